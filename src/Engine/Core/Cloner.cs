@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Copies an object tree with its components. Each component is copied field by field; references to objects or
+/// components inside the copied tree are pointed at their copies, arrays and lists are copied so that copies never
+/// share them, and everything else (assets, texts, data records) is shared as a reference.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_Fields = new();
+    private static readonly MethodInfo s_MemberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject Clone(SceneObject original, SceneObject? parent) => Clone(original, parent, out _);
+
+    public static SceneObject Clone(SceneObject original, SceneObject? parent, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var pair in map)
+        {
+            if (pair.Value is Component component) Remap(component, map);
+        }
+
+        var world = World.Current;
+        if (parent is not null)
+        {
+            parent.AddClonedChild(copy);
+            copy.SetSceneRecursive(parent.Scene);
+            copy.SetActiveInHierarchyWithoutCallbacks(false);
+            if (!parent.IsTemplate) copy.UpdateHierarchyActivation(parent.activeInHierarchy);
+        }
+        else
+        {
+            var scene = world.Scenes.SceneForNewObjects;
+            copy.SetSceneRecursive(scene);
+            scene.m_Roots.Add(copy);
+            copy.UpdateHierarchyActivation(true);
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = SceneObject.CreateDetached(source.name, source.activeSelf, source.layer);
+        map[source] = copy;
+        var sourceTransform = source.TransformIfCreated;
+        if (sourceTransform is not null) copy.transform.CopyFrom(sourceTransform);
+        foreach (var component in source.m_Components)
+        {
+            if (component.IsDestroyed) continue;
+            var clone = (Component)s_MemberwiseClone.Invoke(component, null)!;
+            clone.ResetForCopy(copy);
+            copy.m_Components.Add(clone);
+            map[component] = clone;
+        }
+        foreach (var child in source.m_Children)
+        {
+            if (child.IsDestroyed) continue;
+            copy.AddClonedChild(CopyTree(child, map));
+        }
+        return copy;
+    }
+
+    private static void Remap(Component component, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in s_Fields.GetOrAdd(component.GetType(), CollectFields))
+        {
+            var value = field.GetValue(component);
+            if (value is null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) field.SetValue(component, mapped);
+        }
+    }
+
+    private static object MapValue(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case EngineObject engineObject:
+                return map.TryGetValue(engineObject, out var copy) ? copy : engineObject;
+            case Array array:
+            {
+                var result = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (int i = 0; i < result.Length; i++)
+                    {
+                        if (result.GetValue(i) is EngineObject item && map.TryGetValue(item, out var itemCopy)) result.SetValue(itemCopy, i);
+                    }
+                }
+                return result;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                    result.Add(item is EngineObject engineItem && map.TryGetValue(engineItem, out var itemCopy) ? itemCopy : item);
+                return result;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] CollectFields(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.FieldType.IsValueType && !field.FieldType.IsGenericType) continue;
+                if (field.FieldType == typeof(string)) continue;
+                fields.Add(field);
+            }
+        }
+        return fields.ToArray();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent, with the world values derived through the
+/// parent chain. Rotations are quaternions; the forward axis is +Z, up is +Y, right is +X.
+/// </summary>
+public sealed class Transform
+{
+    private readonly SceneObject m_Owner;
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => m_Owner = owner;
+
+    public SceneObject sceneObject => m_Owner;
+    public Transform? parent => m_Owner.parent?.transform;
+
+    public Vector3 localPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+    public Quaternion localRotation { get => m_LocalRotation; set => m_LocalRotation = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => m_LocalScale; set => m_LocalScale = value; }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathEx.ToEulerDegrees(m_LocalRotation);
+        set => localRotation = MathEx.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+            var p = parent;
+            return p is null ? local : local * p.localToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            var p = parent;
+            return p is null ? m_LocalPosition : p.TransformPoint(m_LocalPosition);
+        }
+        set
+        {
+            var p = parent;
+            m_LocalPosition = p is null ? value : p.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            var p = parent;
+            return p is null ? m_LocalRotation : Quaternion.Normalize(p.rotation * m_LocalRotation);
+        }
+        set
+        {
+            var p = parent;
+            localRotation = p is null ? value : Quaternion.Inverse(p.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathEx.ToEulerDegrees(rotation);
+        set => rotation = MathEx.FromEulerDegrees(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var p = parent;
+            return p is null ? m_LocalScale : p.lossyScale * m_LocalScale;
+        }
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    /// <summary>Turns the transform so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathEx.LookRotation(Vector3.Normalize(dir), worldUp);
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    internal void CopyFrom(Transform other)
+    {
+        m_LocalPosition = other.m_LocalPosition;
+        m_LocalRotation = other.m_LocalRotation;
+        m_LocalScale = other.m_LocalScale;
+    }
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Settings of a world: where it keeps its files, its clock and seed, and the application's identity.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The persistent-data folder: saves, preferences, local copies.</summary>
+    public required string DataFolder { get; init; }
+    /// <summary>The cache folder; defaults to "cache" inside the data folder.</summary>
+    public string? CacheFolder { get; init; }
+    /// <summary>Where text and byte assets are read from; defaults to "assets" beside the program.</summary>
+    public string? AssetsFolder { get; init; }
+    /// <summary>The wall clock and device time zone.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>Seed of the engine's global random generator.</summary>
+    public int Seed { get; init; } = 1;
+    /// <summary>The Android package name of the application.</summary>
+    public string Identifier { get; init; } = "com.zorvane.velvetcomet";
+    public string ProductName { get; init; } = "Velvet Comet";
+    public string Version { get; init; } = "1.0.0";
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    public float ScreenDpi { get; init; } = 420f;
+}
+
+/// <summary>
+/// The running world: scenes, objects, clocks, input, native messages and stores. One world is current at a time;
+/// the static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Application"/> …) read the current world.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? s_Current;
+
+    /// <summary>The world the engine is running; set when a world is made.</summary>
+    public static World Current => s_Current ?? throw new InvalidOperationException("No engine world is running.");
+    public static bool HasCurrent => s_Current is not null;
+
+    private readonly List<Behaviour> m_Behaviours = new();
+    private readonly List<Behaviour> m_PendingStart = new();
+    private readonly List<EngineObject> m_DestroyQueue = new();
+    private readonly List<EngineObject> m_DestroyWork = new();
+    private bool m_BehavioursDirty;
+    private bool m_InFrame;
+
+    public World(WorldOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataFolder);
+        s_Current = this;
+        Clock = options.Clock;
+        Time = new TimeState();
+        Random = new EngineRandomState(options.Seed);
+        Application = new ApplicationState(options);
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
+        Input = new InputState();
+        Resources = new ResourceStore(options.AssetsFolder ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"));
+        Prefs = new PreferenceStore(System.IO.Path.Combine(options.DataFolder, PreferenceStore.FileName));
+        NativeMessages = new NativeMessageQueue();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneSystem(this);
+    }
+
+    public WorldOptions Options { get; }
+    public TimeProvider Clock { get; }
+    public TimeState Time { get; }
+    public EngineRandomState Random { get; }
+    public ApplicationState Application { get; }
+    public ScreenState Screen { get; }
+    public InputState Input { get; }
+    public ResourceStore Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public NativeMessageQueue NativeMessages { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneSystem Scenes { get; }
+
+    /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
+    public IFrameStage? PhysicsStage { get; set; }
+    public IFrameStage? AnimationStage { get; set; }
+    public IFrameStage? LayoutStage { get; set; }
+    public IFrameStage? RenderStage { get; set; }
+
+    /// <summary>Asks for a picture at the end of this frame (screenshots, captures).</summary>
+    public void RequestPicture() => m_PictureRequested = true;
+    private bool m_PictureRequested;
+
+    /// <summary>Number of behaviours the world drives (alive or awaiting their destroy).</summary>
+    public int BehaviourCount => m_Behaviours.Count;
+
+    /// <summary>
+    /// One frame: clocks, input, native messages, physics, starts, updates, routines, animation, late updates,
+    /// layout, the picture when one was asked for, then deferred destroys and scene activations.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (m_InFrame) throw new InvalidOperationException("Step is not re-entrant.");
+        m_InFrame = true;
+        try
+        {
+            Time.Advance(dt);
+            Input.BeginFrame();
+            NativeMessages.Deliver(this);
+            PhysicsStage?.Run(this);
+            RunStarts();
+            RunUpdates(late: false);
+            Routines.Resume(RoutineScheduler.Phase.Frame);
+            AnimationStage?.Run(this);
+            RunUpdates(late: true);
+            LayoutStage?.Run(this);
+            if (m_PictureRequested || Routines.HasEndOfFrameWaiters)
+            {
+                m_PictureRequested = false;
+                RenderStage?.Run(this);
+                Routines.Resume(RoutineScheduler.Phase.EndOfFrame);
+            }
+            ApplyDestroys();
+            Scenes.ApplyPending();
+            Routines.Compact();
+            if (m_BehavioursDirty) CompactBehaviours();
+        }
+        finally
+        {
+            m_InFrame = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    private void RunStarts()
+    {
+        var pending = m_PendingStart;
+        int count = pending.Count;
+        if (count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var b = pending[i];
+            if (b.m_Started || !b.isActiveAndEnabled) continue;
+            b.m_Started = true;
+            Invoke(b, Callback.Start);
+        }
+        // Keep the ones that could not start yet (disabled or inactive) and those added meanwhile.
+        int write = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var b = pending[i];
+            if (!b.m_Started && !b.IsDestroyed) pending[write++] = b;
+        }
+        pending.RemoveRange(write, pending.Count - write);
+    }
+
+    private void RunUpdates(bool late)
+    {
+        var list = m_Behaviours;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.m_Started || !b.isActiveAndEnabled) continue;
+            Invoke(b, late ? Callback.LateUpdate : Callback.Update);
+        }
+    }
+
+    internal enum Callback { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    internal static void Invoke(Behaviour b, Callback callback)
+    {
+        try
+        {
+            b.Dispatch(callback);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Creation and enabling of a component whose object has become active.</summary>
+    internal void AwakeAndEnable(Component component)
+    {
+        if (component.IsDestroyed) return;
+        if (!component.m_Awakened)
+        {
+            component.m_Awakened = true;
+            if (component is Behaviour b)
+            {
+                b.m_ExecutionOrder = ExecutionOrderAttribute.Of(b.GetType());
+                InsertBehaviour(b);
+                m_PendingStart.Add(b);
+                Invoke(b, Callback.Awake);
+            }
+        }
+        if (component is Behaviour behaviour && behaviour.enabled && !behaviour.m_EnabledCallbackDone && behaviour.sceneObject.activeInHierarchy && !behaviour.IsDestroyed)
+        {
+            Enable(behaviour);
+        }
+    }
+
+    /// <summary>Keeps the update list ordered by execution order, then by creation.</summary>
+    private void InsertBehaviour(Behaviour b)
+    {
+        var list = m_Behaviours;
+        int index = list.Count;
+        while (index > 0 && list[index - 1].m_ExecutionOrder > b.m_ExecutionOrder) index--;
+        list.Insert(index, b);
+    }
+
+    internal void Enable(Behaviour b)
+    {
+        if (b.m_EnabledCallbackDone) return;
+        b.m_EnabledCallbackDone = true;
+        if (!b.m_Started && !m_PendingStart.Contains(b)) m_PendingStart.Add(b);
+        Invoke(b, Callback.OnEnable);
+    }
+
+    internal void Disable(Behaviour b)
+    {
+        b.StopAllRoutines();
+        if (!b.m_EnabledCallbackDone) return;
+        b.m_EnabledCallbackDone = false;
+        Invoke(b, Callback.OnDisable);
+    }
+
+    internal void DisableForDeactivation(Component component)
+    {
+        if (component is Behaviour b && b.m_Awakened) Disable(b);
+    }
+
+    internal void RequestDestroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        m_DestroyQueue.Add(obj);
+    }
+
+    private void ApplyDestroys()
+    {
+        while (m_DestroyQueue.Count > 0)
+        {
+            m_DestroyWork.AddRange(m_DestroyQueue);
+            m_DestroyQueue.Clear();
+            foreach (var obj in m_DestroyWork)
+            {
+                if (obj.IsDestroyed) continue;
+                if (obj is SceneObject so) DestroyNow(so);
+                else if (obj is Component c) DestroyNow(c, detach: true);
+            }
+            m_DestroyWork.Clear();
+        }
+    }
+
+    /// <summary>Destroys an object tree at once: disable and destroy callbacks, routines stopped, detached from its parent.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        for (int i = obj.m_Children.Count - 1; i >= 0; i--) DestroyNow(obj.m_Children[i]);
+        for (int i = 0; i < obj.m_Components.Count; i++) DestroyNow(obj.m_Components[i], detach: false);
+        obj.DetachFromParentOrScene();
+        obj.IsDestroyed = true;
+    }
+
+    private void DestroyNow(Component c, bool detach)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.m_Awakened)
+            {
+                Disable(b);
+                Invoke(b, Callback.OnDestroy);
+            }
+            m_BehavioursDirty = true;
+        }
+        c.IsDestroyed = true;
+        if (detach) c.sceneObject.m_Components.Remove(c);
+    }
+
+    private void CompactBehaviours()
+    {
+        m_Behaviours.RemoveAll(static b => b.IsDestroyed);
+        m_PendingStart.RemoveAll(static b => b.IsDestroyed);
+        m_BehavioursDirty = false;
+    }
+
+    /// <summary>Creation of every component of a freshly built scene, ordered by execution order, then object and component order.</summary>
+    internal void AwakeAll(List<Component> components)
+    {
+        var ordered = new List<(int order, int index, Component component)>(components.Count);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            int order = c is Behaviour ? ExecutionOrderAttribute.Of(c.GetType()) : 0;
+            ordered.Add((order, i, c));
+        }
+        ordered.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        foreach (var entry in ordered)
+        {
+            if (entry.component.sceneObject.activeInHierarchy) AwakeAndEnable(entry.component);
+        }
+    }
+
+    /// <summary>The app goes to the background (true) or comes back (false).</summary>
+    public void SetApplicationPaused(bool paused) => ForEachAwake(b => b.DispatchPause(paused));
+
+    public void SetApplicationFocus(bool focused) => ForEachAwake(b => b.DispatchFocus(focused));
+
+    /// <summary>The app quits: every component hears it, then the world stops taking frames from the host.</summary>
+    public void Quit()
+    {
+        if (Application.IsQuitting) return;
+        Application.IsQuitting = true;
+        ForEachAwake(static b => b.DispatchQuit());
+    }
+
+    private void ForEachAwake(Action<Behaviour> action)
+    {
+        var snapshot = m_Behaviours.ToArray();
+        foreach (var b in snapshot)
+        {
+            if (b.IsDestroyed || !b.m_Awakened) continue;
+            try { action(b); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        Routines.StopAll();
+        if (ReferenceEquals(s_Current, this)) s_Current = null;
+    }
+}
+
+/// <summary>A stage of the frame that an engine feature runs (physics, animation, layout, rendering).</summary>
+public interface IFrameStage
+{
+    void Run(World world);
+}

@@ -1,0 +1,109 @@
+namespace Engine;
+
+public enum LogType { Info, Warning, Error, Exception }
+
+/// <summary>One line of the engine log.</summary>
+public readonly record struct LogEntry(LogType Type, string Message, string? StackTrace);
+
+/// <summary>Where log lines go: the console, a file, a test's capture.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine log: info, warning, error and exception lines, raised as <see cref="MessageLogged"/> and written
+/// to every registered sink. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_Lock = new();
+    private static ILogSink[] s_Sinks = [];
+
+    /// <summary>Raised for every line (the in-game log console listens).</summary>
+    public static event Action<LogEntry>? MessageLogged;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_Lock) s_Sinks = [.. s_Sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_Lock) s_Sinks = Array.FindAll(s_Sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    public static void Info(object? message) => Write(LogType.Info, message?.ToString() ?? "Null", null);
+    public static void Warning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
+    public static void Error(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", null);
+    public static void Exception(Exception exception) => Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace);
+
+    private static void Write(LogType type, string message, string? stackTrace)
+    {
+        var entry = new LogEntry(type, message, stackTrace);
+        var sinks = s_Sinks;
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            try { sinks[i].Write(entry); }
+            catch (Exception) { /* a broken sink must not take the game down */ }
+        }
+        try { MessageLogged?.Invoke(entry); }
+        catch (Exception) { /* listeners are isolated the same way */ }
+    }
+}
+
+/// <summary>Writes log lines to the console's standard error, warnings and errors marked.</summary>
+public sealed class ConsoleLogSink(TextWriter? writer = null, LogType minimum = LogType.Info) : ILogSink
+{
+    private readonly TextWriter m_Writer = writer ?? Console.Error;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Type < minimum) return;
+        var prefix = entry.Type switch { LogType.Warning => "warning: ", LogType.Error => "error: ", LogType.Exception => "exception: ", _ => string.Empty };
+        lock (m_Writer) m_Writer.WriteLine(prefix + entry.Message);
+    }
+}
+
+/// <summary>Appends log lines to a text file.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter m_Writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        m_Writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (m_Writer) m_Writer.WriteLine($"[{entry.Type}] {entry.Message}");
+    }
+
+    public void Dispose()
+    {
+        lock (m_Writer) m_Writer.Dispose();
+    }
+}
+
+/// <summary>Keeps every line for a test to read.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    private readonly List<LogEntry> m_Entries = new();
+
+    public void Write(in LogEntry entry)
+    {
+        lock (m_Entries) m_Entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (m_Entries) return m_Entries.ToArray(); }
+    }
+
+    public bool Contains(LogType type, string fragment) => Entries.Any(e => e.Type == type && e.Message.Contains(fragment, StringComparison.Ordinal));
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public IEnumerable<string> Messages(LogType type) => Entries.Where(e => e.Type == type).Select(e => e.Message);
+    public void Clear() { lock (m_Entries) m_Entries.Clear(); }
+}

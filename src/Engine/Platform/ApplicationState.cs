@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The application's identity, folders, opened addresses and quit state.</summary>
+public sealed class ApplicationState
+{
+    private readonly List<string> m_OpenedUrls = new();
+
+    internal ApplicationState(WorldOptions options)
+    {
+        identifier = options.Identifier;
+        productName = options.ProductName;
+        version = options.Version;
+        persistentDataPath = options.DataFolder;
+        temporaryCachePath = options.CacheFolder ?? Path.Combine(options.DataFolder, "cache");
+        Directory.CreateDirectory(temporaryCachePath);
+    }
+
+    /// <summary>The Android package name.</summary>
+    public string identifier { get; set; }
+    public string productName { get; set; }
+    public string version { get; set; }
+    public string persistentDataPath { get; }
+    public string temporaryCachePath { get; }
+    public bool isMobilePlatform { get; set; } = true;
+    public bool IsQuitting { get; internal set; }
+    /// <summary>Every address the program asked the system to open, in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => m_OpenedUrls;
+
+    public void OpenURL(string url)
+    {
+        m_OpenedUrls.Add(url);
+        Log.Info("Application.OpenURL " + url);
+    }
+}
+
+/// <summary>The current world's application.</summary>
+public static class Application
+{
+    private static ApplicationState State => World.Current.Application;
+    public static string identifier => State.identifier;
+    public static string productName => State.productName;
+    public static string version => State.version;
+    public static string persistentDataPath => State.persistentDataPath;
+    public static string temporaryCachePath => State.temporaryCachePath;
+    public static bool isMobilePlatform => State.isMobilePlatform;
+    public static void OpenURL(string url) => State.OpenURL(url);
+    public static void Quit() => World.Current.Quit();
+}
+
+/// <summary>The device screen: size in pixels, density, safe area and resolution.</summary>
+public sealed class ScreenState
+{
+    internal ScreenState(int width, int height, float dpi) => Configure(width, height, dpi, null);
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public float dpi { get; private set; }
+    public Rect safeArea { get; private set; }
+    public int refreshRate { get; set; } = 60;
+    public event Action? Changed;
+
+    public void Configure(int width, int height, float dpi, Rect? safeArea)
+    {
+        this.width = width;
+        this.height = height;
+        this.dpi = dpi;
+        this.safeArea = safeArea ?? new Rect(0, 0, width, height);
+        Changed?.Invoke();
+    }
+
+    public void SetResolution(int width, int height) => Configure(width, height, dpi, null);
+}
+
+public static class Screen
+{
+    private static ScreenState State => World.Current.Screen;
+    public static int width => State.width;
+    public static int height => State.height;
+    public static float dpi => State.dpi;
+    public static Rect safeArea => State.safeArea;
+    public static Vector2 size => new(State.width, State.height);
+}

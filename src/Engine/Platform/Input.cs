@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen in this frame, in pixels from the lower-left corner.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+public enum KeyCode { None, Escape, Space, Return, Backspace, LeftArrow, RightArrow, UpArrow, DownArrow, Tab, F1, F2, F3, F4, A, D, P, Q, S, W }
+
+/// <summary>
+/// Touches and keys injected by the host or a test. What is injected between two frames becomes readable at the
+/// start of the next frame and stays readable for that whole frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly object m_Lock = new();
+    private readonly List<Touch> m_PendingTouches = new();
+    private readonly List<Touch> m_Touches = new();
+    private readonly List<(KeyCode key, bool down)> m_PendingKeys = new();
+    private readonly HashSet<KeyCode> m_Held = new();
+    private readonly HashSet<KeyCode> m_Down = new();
+    private readonly HashSet<KeyCode> m_Up = new();
+
+    public void InjectTouch(Touch touch)
+    {
+        lock (m_Lock) m_PendingTouches.Add(touch);
+    }
+
+    /// <summary>A tap: a touch that begins in one frame and ends in the next.</summary>
+    public void InjectTap(Vector2 position, int fingerId = 0)
+    {
+        InjectTouch(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
+    }
+
+    public void PressKey(KeyCode key) { lock (m_Lock) m_PendingKeys.Add((key, true)); }
+    public void ReleaseKey(KeyCode key) { lock (m_Lock) m_PendingKeys.Add((key, false)); }
+
+    internal void BeginFrame()
+    {
+        m_Touches.Clear();
+        m_Down.Clear();
+        m_Up.Clear();
+        lock (m_Lock)
+        {
+            if (m_PendingTouches.Count > 0)
+            {
+                m_Touches.AddRange(m_PendingTouches);
+                m_PendingTouches.Clear();
+            }
+            for (int i = 0; i < m_PendingKeys.Count; i++)
+            {
+                var (key, down) = m_PendingKeys[i];
+                if (down) { if (m_Held.Add(key)) m_Down.Add(key); }
+                else if (m_Held.Remove(key)) m_Up.Add(key);
+            }
+            m_PendingKeys.Clear();
+        }
+    }
+
+    public int touchCount => m_Touches.Count;
+    public Touch GetTouch(int index) => m_Touches[index];
+    public bool GetKey(KeyCode key) => m_Held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => m_Down.Contains(key);
+    public bool GetKeyUp(KeyCode key) => m_Up.Contains(key);
+}
+
+public static class Input
+{
+    private static InputState State => World.Current.Input;
+    public static int touchCount => State.touchCount;
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+}

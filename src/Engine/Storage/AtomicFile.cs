@@ -1,0 +1,98 @@
+namespace Engine;
+
+/// <summary>
+/// The one writer of persistent files: the new contents go to a temporary file in the same folder, are flushed to
+/// disk, then renamed over the old file, so a crash or a failure mid-write leaves the previous file whole.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>
+    /// A test hook: called with the target path and the number of bytes written so far before each write to the
+    /// temporary file; throwing from it simulates a failure mid-write.
+    /// </summary>
+    public static Action<string, long>? FaultInjector { get; set; }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
+    {
+        var bytes = contents.ToArray();
+        Write(path, stream => stream.Write(bytes, 0, bytes.Length));
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes a file through <paramref name="writer"/>; on any failure the old file is untouched and the error is thrown.</summary>
+    public static void Write(string path, Action<Stream> writer)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                Stream target = FaultInjector is null ? file : new FaultingStream(file, path, FaultInjector);
+                writer(target);
+                target.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Moves an unreadable file out of the way under a new name so nothing overwrites it; returns that name.</summary>
+    public static string? SetAside(string path, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var target = path + ".damaged-" + stamp;
+        for (int i = 1; File.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
+        try
+        {
+            File.Move(path, target);
+            Log.Warning($"Set aside unreadable file {path} as {Path.GetFileName(target)}: {reason}");
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not set aside unreadable file {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private sealed class FaultingStream(Stream inner, string path, Action<string, long> hook) : Stream
+    {
+        private long m_Written;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => m_Written;
+        public override long Position { get => m_Written; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            // Write byte by byte past the hook so a failure can land in the middle of one write call.
+            for (int i = 0; i < count; i++)
+            {
+                hook(path, m_Written);
+                inner.WriteByte(buffer[offset + i]);
+                m_Written++;
+            }
+        }
+    }
+}

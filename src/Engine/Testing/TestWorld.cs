@@ -1,0 +1,77 @@
+namespace Engine.Testing;
+
+/// <summary>
+/// A fresh engine world for a test: a temporary data folder, a fixed clock and time zone, fixed seeds, captured log
+/// lines and frame stepping. Dispose removes the world, its folder and every test hook.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public static readonly DateTimeOffset DefaultNow = new(2026, 1, 15, 12, 0, 0, TimeSpan.Zero);
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Work that a test project registers to reset its static state (service locators, hooks) with every world.</summary>
+    public static event Action? Resetting;
+
+    private readonly bool m_OwnsFolder;
+
+    public TestWorld(DateTimeOffset? now = null, TimeZoneInfo? timeZone = null, int seed = 1, string? dataFolder = null, string? assetsFolder = null)
+    {
+        m_OwnsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velvetcomet-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Clock = new ManualTimeProvider(now ?? DefaultNow, timeZone ?? TimeZoneInfo.Utc);
+        Seed = seed;
+        AssetsFolder = assetsFolder;
+        Log = new CapturingLogSink();
+        Engine.Log.AddSink(Log);
+        Resetting?.Invoke();
+        World = CreateWorld();
+    }
+
+    public World World { get; private set; }
+    public ManualTimeProvider Clock { get; }
+    public CapturingLogSink Log { get; }
+    public string DataFolder { get; }
+    public int Seed { get; }
+    public string? AssetsFolder { get; }
+
+    private World CreateWorld() => new(new WorldOptions
+    {
+        DataFolder = DataFolder,
+        Clock = Clock,
+        Seed = Seed,
+        AssetsFolder = AssetsFolder,
+    });
+
+    /// <summary>Steps frames of 1/60 s (or <paramref name="dt"/>).</summary>
+    public void Step(int frames = 1, float dt = FrameTime)
+    {
+        for (int i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds, float dt = FrameTime) => Step((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+
+    /// <summary>Ends this world and starts a fresh one on the same data folder, as an app restart does.</summary>
+    public World Restart()
+    {
+        World.Dispose();
+        Resetting?.Invoke();
+        World = CreateWorld();
+        return World;
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        AtomicFile.FaultInjector = null;
+        Engine.Log.RemoveSink(Log);
+        Resetting?.Invoke();
+        if (m_OwnsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

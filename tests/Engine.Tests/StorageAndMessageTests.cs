@@ -1,0 +1,98 @@
+using Engine.Testing;
+
+namespace Engine.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class StorageAndMessageTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void Preferences_are_flushed_by_save_and_read_back_by_a_fresh_engine()
+    {
+        Prefs.SetInt("runs", 7);
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetString("name", "Zoë");
+        Assert.False(m_World.World.Prefs.IsFlushed("runs"));
+        Prefs.Save();
+        Assert.True(m_World.World.Prefs.IsFlushed("runs"));
+        Prefs.SetInt("runs", 8);
+        Assert.False(m_World.World.Prefs.IsFlushed("runs"));
+
+        m_World.Restart();
+        Assert.Equal(7, Prefs.GetInt("runs"));
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal("Zoë", Prefs.GetString("name"));
+        Assert.Equal(0, Prefs.GetInt("name"));
+        Assert.Equal(-1, Prefs.GetInt("missing", -1));
+        Prefs.DeleteKey("runs");
+        Assert.False(Prefs.HasKey("runs"));
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("name"));
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_is_set_aside_and_the_store_starts_empty()
+    {
+        File.WriteAllText(m_World.World.Prefs.FilePath, "{ not json");
+        m_World.Restart();
+        Assert.False(Prefs.HasKey("anything"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Set aside unreadable file"));
+        Assert.Single(Directory.GetFiles(m_World.DataFolder, PreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void The_atomic_writer_keeps_the_old_file_whole_when_a_write_fails_midway()
+    {
+        var path = Path.Combine(m_World.DataFolder, "save.bin");
+        AtomicFile.WriteAllText(path, "old contents");
+        AtomicFile.FaultInjector = (_, written) => { if (written == 5) throw new IOException("disk full"); };
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new contents that never land"));
+        AtomicFile.FaultInjector = null;
+
+        Assert.Equal("old contents", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(m_World.DataFolder), f => !f.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Native_messages_from_another_thread_arrive_in_order_on_the_main_thread()
+    {
+        var receiver = new SceneObject("Bridge").AddComponent<NativeReceiver>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var sender = new Thread(() =>
+        {
+            for (int i = 0; i < 100; i++) NativeMessages.Send("Bridge", "OnMessage", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            NativeMessages.Send("Bridge", "NotMarked", "x");
+            NativeMessages.Send("Nobody", "OnMessage", "x");
+        });
+        sender.Start();
+        sender.Join();
+        Assert.Empty(receiver.Received);
+
+        m_World.Step();
+
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), receiver.Received);
+        Assert.All(receiver.Threads, id => Assert.Equal(mainThread, id));
+        Assert.False(receiver.NotMarkedCalled);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "NotMarked has no receiver"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "unknown object Nobody"));
+    }
+
+    private sealed class NativeReceiver : Behaviour
+    {
+        public readonly List<string> Received = new();
+        public readonly List<int> Threads = new();
+        public bool NotMarkedCalled;
+
+        [NativeCallback]
+        public void OnMessage(string text)
+        {
+            Received.Add(text);
+            Threads.Add(Environment.CurrentManagedThreadId);
+        }
+
+        public void NotMarked(string text) => NotMarkedCalled = true;
+    }
+}
