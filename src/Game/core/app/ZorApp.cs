@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class ZorApp : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.ZorApp = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cTimeManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.TimeManager = this;
+    }
+}

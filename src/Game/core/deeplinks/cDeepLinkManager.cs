@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cDeepLinkManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.DeepLinkManager = this;
+    }
+}

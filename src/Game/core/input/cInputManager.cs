@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cInputManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.InputManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cQualityManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.QualityManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cPrivacyScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.PrivacyScreen = this;
+    }
+}

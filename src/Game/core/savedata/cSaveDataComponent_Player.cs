@@ -1,0 +1,17 @@
+namespace Zorvane.SaveData;
+
+/// <summary>The player's save component and its record.</summary>
+public class cSaveDataComponent_Player : cSaveDataComponent
+{
+    /// <summary>The player record.</summary>
+    [Serializable]
+    public class cSaveDataPlayer : cSaveData
+    {
+    }
+
+    protected override void Awake()
+    {
+        Main.SaveDataComponentPlayer = this;
+        m_SaveData = new cSaveDataPlayer();
+    }
+}

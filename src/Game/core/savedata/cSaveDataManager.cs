@@ -1,0 +1,9 @@
+namespace Zorvane.SaveData;
+
+public class cSaveDataManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.SaveDataManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cDebugConsoleManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.DebugConsole = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cUserHistoryManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.UserHistoryManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cUserNotificationManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.UserNotificationManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cAudioManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.AudioManager = this;
+    }
+}

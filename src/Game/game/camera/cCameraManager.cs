@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cCameraManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.CameraManager = this;
+    }
+}

@@ -1,0 +1,6 @@
+namespace VelvetComet;
+
+/// <summary>The designer-set tuning of runs.</summary>
+public class cGameplayConfiguration
+{
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cFTUEScreen : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.FTUEScreen = this;
+    }
+}

@@ -1,0 +1,6 @@
+namespace VelvetComet;
+
+/// <summary>The ship.</summary>
+public class cPlayer : Behaviour
+{
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cChallengeManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.ChallengeManager = this;
+    }
+}

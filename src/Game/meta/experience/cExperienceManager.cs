@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cExperienceManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.ExpManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cFreeGiftManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.FreeGiftManager = this;
+    }
+}

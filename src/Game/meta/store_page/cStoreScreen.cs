@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cStoreScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.StoreScreen = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cFreeGiftWheelScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.FreeGiftWheelScreen = this;
+    }
+}

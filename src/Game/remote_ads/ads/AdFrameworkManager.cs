@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class AdFrameworkManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.AdFrameworkManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cNoAdScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.NoAdScreen = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane;
+
+public class cVideoAdsManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.VideoAdsManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Zorvane.RemoteData;
+
+public class cCrossPromoVideoPlayer : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.CrossPromoVideoPlayer = this;
+    }
+}

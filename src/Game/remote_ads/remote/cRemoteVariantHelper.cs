@@ -1,0 +1,9 @@
+namespace Zorvane.RemoteData;
+
+public class cRemoteVariantHelper : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.RemoteVariantHelper = this;
+    }
+}

@@ -1,0 +1,22 @@
+using Zorvane.SaveData;
+
+namespace Zorvane.ZVSocial;
+
+/// <summary>The achievements save component; it makes its own default record when it has none.</summary>
+public class cSaveDataComponent_Achievements : cSaveDataComponent
+{
+    /// <summary>The achievement record.</summary>
+    [Serializable]
+    public class cSaveDataAchievements : cSaveData
+    {
+    }
+
+    protected override void Awake()
+    {
+        Main.SaveDataComponentAchievements = this;
+        m_SaveData ??= new cSaveDataAchievements();
+    }
+
+    /// <summary>The loaded record, or null when none is loaded.</summary>
+    public cSaveDataAchievements? GetSaveData() => m_SaveData as cSaveDataAchievements;
+}

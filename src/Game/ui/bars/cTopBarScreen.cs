@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cTopBarScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.TopBar = this;
+    }
+}

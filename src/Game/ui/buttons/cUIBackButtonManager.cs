@@ -1,0 +1,9 @@
+namespace Zorvane.UI;
+
+public class cUIBackButtonManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.BackButtonManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cUIManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.UIManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cPopupManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.PopupManager = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cContinueScreen : Behaviour, IPageInit
+{
+    public void OnPageInit()
+    {
+        Main.ContinueScreen = this;
+    }
+}

@@ -1,0 +1,9 @@
+namespace VelvetComet;
+
+public class cGlobalTextParametersManager : Behaviour
+{
+    protected override void Awake()
+    {
+        Main.GlobalTextParameters = this;
+    }
+}
