@@ -1,0 +1,71 @@
+using Engine.Testing;
+using Zorvane;
+
+namespace Game.Tests.Game;
+
+[Collection(EngineCollection.Name)]
+public sealed class DataAssetJsonTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void A_configuration_loads_by_field_name_and_round_trips_fields_no_code_reads()
+    {
+        var config = DataAssetJson.Load<cGameplayConfiguration>("""
+            { "m_StartingSpeed": 25.5, "m_iRetriesPerRun": 2, "m_MinObstaclesPerRow": 7,
+              "m_iRequiredScoresOnInnerWheel": [10, 20, 30] }
+            """);
+        Assert.Equal(25.5f, config.m_StartingSpeed);
+        Assert.Equal(2, config.m_iRetriesPerRun);
+        Assert.Equal([10, 20, 30], config.m_iRequiredScoresOnInnerWheel);
+        Assert.Equal(60f, config.m_MaxSpeed);
+
+        var again = DataAssetJson.Load<cGameplayConfiguration>(DataAssetJson.Write(config));
+        Assert.Equal(7, again.m_MinObstaclesPerRow);
+        Assert.Equal(DataAssetJson.Write(config), DataAssetJson.Write(again));
+    }
+
+    [Fact]
+    public void Enums_templates_and_lists_map_by_name()
+    {
+        var template = SceneObject.CreateTemplate("GemRow");
+        var obstacle = template.AddComponent<cObstacle>();
+        TemplateResolver resolver = (name, type) => name == "GemRow" ? obstacle : null;
+
+        var entries = DataAssetJson.Load<Holder>("""
+            { "m_Entries": [ { "m_eDifficulty": "Third", "m_Template": "GemRow", "m_iSpawnChance": 4 },
+                             { "m_eDifficulty": 1, "m_bBoostModeObstacle": true } ] }
+            """, resolver);
+
+        Assert.Equal(eObstacleDIfficulty.Third, entries.m_Entries[0].m_eDifficulty);
+        Assert.Same(obstacle, entries.m_Entries[0].m_Template);
+        Assert.Equal(eObstacleDIfficulty.Second, entries.m_Entries[1].m_eDifficulty);
+        Assert.True(entries.m_Entries[1].m_bBoostModeObstacle);
+        Assert.Contains("\"m_Template\": \"GemRow\"", DataAssetJson.Write(entries));
+    }
+
+    public static TheoryData<string, string> BadInputs => new()
+    {
+        { "not json", "malformed JSON" },
+        { "[1, 2]", "expected a JSON object" },
+        { """{ "m_StartingSpeed": "fast" }""", "does not hold a Single" },
+        { """{ "m_NoSuchField": 1 }""", "no field named m_NoSuchField" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Bad_overrides_are_logged_and_leave_the_fields_as_they_were(string json, string logged)
+    {
+        var config = new cGameplayConfiguration();
+        DataAssetJson.Overwrite(config, json);
+        Assert.Equal(30f, config.m_StartingSpeed);
+        Assert.True(m_World.Log.Contains(LogType.Warning, logged));
+    }
+
+    public sealed class Holder
+    {
+        public List<cObstacleData> m_Entries = new();
+    }
+}
