@@ -45,7 +45,7 @@ internal static class Cloner
 
     private static SceneObject CopyTree(SceneObject source, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = SceneObject.CreateDetached(source.name, source.activeSelf, source.layer);
+        var copy = SceneObject.CreateDetached(source.name, source.activeSelf, source.layer, source.tag);
         map[source] = copy;
         var sourceTransform = source.TransformIfCreated;
         if (sourceTransform is not null) copy.transform.CopyFrom(sourceTransform);

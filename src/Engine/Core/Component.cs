@@ -16,6 +16,9 @@ public abstract class Component : EngineObject
 
     internal bool m_Awakened;
 
+    /// <summary>Called once, when the component's object is first active (the moment a behaviour gets its Awake).</summary>
+    internal virtual void OnFirstActivation(World world) { }
+
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
@@ -75,6 +78,12 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
+    /// <summary>A collider of this object began touching <paramref name="other"/>, at least one of them a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The contact with <paramref name="other"/> goes on; raised at every physics stage while it lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+    /// <summary>The contact ended: the boxes parted, or a collider was disabled, deactivated or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
 
     internal void Dispatch(World.Callback callback)
     {
@@ -87,6 +96,16 @@ public abstract class Behaviour : Component
             case World.Callback.LateUpdate: LateUpdate(); break;
             case World.Callback.OnDisable: OnDisable(); break;
             case World.Callback.OnDestroy: OnDestroy(); break;
+        }
+    }
+
+    internal void DispatchTrigger(TriggerPhase phase, Collider other)
+    {
+        switch (phase)
+        {
+            case TriggerPhase.Enter: OnTriggerEnter(other); break;
+            case TriggerPhase.Stay: OnTriggerStay(other); break;
+            case TriggerPhase.Exit: OnTriggerExit(other); break;
         }
     }
 

@@ -59,6 +59,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Physics layer (0 to 31) of this object.</summary>
     public int layer { get; set; }
 
+    /// <summary>A role name that code looks objects up by ("MainCamera" marks the main camera); empty when untagged.</summary>
+    public string tag
+    {
+        get => m_Tag;
+        set => m_Tag = value ?? string.Empty;
+    }
+    private string m_Tag = string.Empty;
+
     /// <summary>The spatial part of this object: position, rotation and scale.</summary>
     public Transform transform => m_Transform ??= new Transform(this);
 
@@ -275,9 +283,9 @@ public sealed class SceneObject : EngineObject
         m_Children.Add(child);
     }
 
-    internal static SceneObject CreateDetached(string name, bool activeSelf, int layer)
+    internal static SceneObject CreateDetached(string name, bool activeSelf, int layer, string tag)
     {
-        var obj = new SceneObject(name, template: false) { m_ActiveSelf = activeSelf, layer = layer };
+        var obj = new SceneObject(name, template: false) { m_ActiveSelf = activeSelf, layer = layer, m_Tag = tag };
         return obj;
     }
 

@@ -59,6 +59,10 @@ public sealed partial class World : IDisposable
         NativeMessages = new NativeMessageQueue();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneSystem(this);
+        Physics = new PhysicsState();
+        Cameras = new CameraState();
+        Haptics = new HapticsState(Time);
+        PhysicsStage = Physics;
     }
 
     public WorldOptions Options { get; }
@@ -73,6 +77,12 @@ public sealed partial class World : IDisposable
     public NativeMessageQueue NativeMessages { get; }
     public RoutineScheduler Routines { get; }
     public SceneSystem Scenes { get; }
+    /// <summary>Colliders, trigger contacts and ray casts; also the default <see cref="PhysicsStage"/>.</summary>
+    public PhysicsState Physics { get; }
+    /// <summary>The enabled cameras.</summary>
+    public CameraState Cameras { get; }
+    /// <summary>The device's haptic actuator and what it played.</summary>
+    public HapticsState Haptics { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }
@@ -185,6 +195,7 @@ public sealed partial class World : IDisposable
         if (!component.m_Awakened)
         {
             component.m_Awakened = true;
+            component.OnFirstActivation(this);
             if (component is Behaviour b)
             {
                 b.m_ExecutionOrder = ExecutionOrderAttribute.Of(b.GetType());
