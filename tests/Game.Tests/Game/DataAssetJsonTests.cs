@@ -15,12 +15,15 @@ public sealed class DataAssetJsonTests : IDisposable
     {
         var config = DataAssetJson.Load<cGameplayConfiguration>("""
             { "m_StartingSpeed": 25.5, "m_iRetriesPerRun": 2, "m_MinObstaclesPerRow": 7,
-              "m_iRequiredScoresOnInnerWheel": [10, 20, 30] }
+              "m_iRequiredScoresOnInnerWheel": [10, 20, 30],
+              "m_SpawningTimeCurve": { "keys": [ { "time": 0, "value": 1.2 }, { "time": 120, "value": 0.6 } ] } }
             """);
         Assert.Equal(25.5f, config.m_StartingSpeed);
         Assert.Equal(2, config.m_iRetriesPerRun);
         Assert.Equal([10, 20, 30], config.m_iRequiredScoresOnInnerWheel);
         Assert.Equal(60f, config.m_MaxSpeed);
+        Assert.Equal(0.6f, config.m_SpawningTimeCurve!.Evaluate(500f));
+        Assert.Equal(2, config.m_SpawningTimeCurve.length);
 
         var again = DataAssetJson.Load<cGameplayConfiguration>(DataAssetJson.Write(config));
         Assert.Equal(7, again.m_MinObstaclesPerRow);

@@ -44,6 +44,8 @@ public class cGameplayConfiguration : IRemoteAsset
     public float m_fScorePerDistanceMul = 1f;
     public int m_iRequiredFTUERuns = 4;
     public int m_iRequiredChallengeRuns = 3;
+    /// <summary>Spawn interval in seconds over the run time in seconds.</summary>
+    public AnimationCurve? m_SpawningTimeCurve;
 }
 
 /// <summary>The difficulty of obstacle entries and windows.</summary>
