@@ -1,0 +1,39 @@
+using System.Security.Cryptography;
+
+namespace Zorvane;
+
+/// <summary>
+/// The envelope of encrypted saves and caches: a 16-byte initialisation vector of random non-zero bytes, then the
+/// AES-256-CBC ciphertext of the payload with PKCS7 padding. It has no header, length or checksum of its own.
+/// </summary>
+public static class StreamEncryption
+{
+    public const int keySize = 256;
+    public const int ivSize = 16;
+
+    /// <summary>
+    /// Writes a fresh vector to <paramref name="outputStream"/> and returns a stream that encrypts what is written to it
+    /// into <paramref name="outputStream"/>. Closing it writes the final padded block and closes the output.
+    /// </summary>
+    public static Stream CreateEncryptionStream(byte[] key, Stream outputStream)
+    {
+        var iv = new byte[ivSize];
+        using (var random = RandomNumberGenerator.Create()) random.GetNonZeroBytes(iv);
+        outputStream.Write(iv, 0, iv.Length);
+        using var aes = AesCbc.Create(key, iv);
+        return new CryptoStream(outputStream, aes.CreateEncryptor(), CryptoStreamMode.Write);
+    }
+
+    /// <summary>
+    /// Reads the vector from <paramref name="inputStream"/> and returns a stream of the decrypted payload. The vector is
+    /// read across as many reads as the stream needs; only a stream that ends before 16 bytes fails.
+    /// </summary>
+    public static Stream CreateDecryptionStream(byte[] key, Stream inputStream)
+    {
+        var iv = new byte[ivSize];
+        if (inputStream.ReadAtLeast(iv, ivSize, throwOnEndOfStream: false) < ivSize)
+            throw new InvalidDataException("Failed to read IV from stream.");
+        using var aes = AesCbc.Create(key, iv);
+        return new CryptoStream(inputStream, aes.CreateDecryptor(), CryptoStreamMode.Read);
+    }
+}
