@@ -1,0 +1,115 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Reflection.Metadata;
+
+namespace Zorvane.SaveData;
+
+/// <summary>
+/// The record types that may be written to and read from save files, each with the type name and library it is stored
+/// under. The reader builds objects of these types only; every other type named in a file is refused. The field
+/// layout of each type is worked out once and kept.
+/// </summary>
+public sealed class NrbfRecordMap
+{
+    /// <summary>
+    /// The library that the game's own record types are stored under. It is fixed rather than taken from the running
+    /// assembly, so that renaming or versioning the program never orphans the files already on players' devices.
+    /// </summary>
+    public const string GameLibrary = "VelvetComet, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<Type, (string TypeName, string Library)> _names = [];
+    private readonly Dictionary<(string TypeName, string Library), Type> _types = [];
+    private readonly Dictionary<Type, NrbfShape> _shapes = [];
+
+    /// <summary>Registers <typeparamref name="T"/> under the names of its <see cref="NrbfRecordAttribute"/>.</summary>
+    public NrbfRecordMap Add<T>() => Add(typeof(T));
+
+    /// <summary>
+    /// Registers a type under the names of its <see cref="NrbfRecordAttribute"/>, together with the attributed record
+    /// and enumeration types that its fields use (directly, as array elements or as list elements).
+    /// </summary>
+    public NrbfRecordMap Add(Type type)
+    {
+        var tag = type.GetCustomAttribute<NrbfRecordAttribute>(false)
+            ?? throw new ArgumentException($"{type} carries no {nameof(NrbfRecordAttribute)}.", nameof(type));
+        return Add(type, tag.TypeName, tag.Library);
+    }
+
+    /// <summary>Registers a record class or enumeration under the given stored type name and library.</summary>
+    public NrbfRecordMap Add(Type type, string typeName, string library = GameLibrary)
+    {
+        if (!(type.IsEnum || (type.IsClass && !type.IsAbstract && !type.IsGenericType && !type.IsArray && type != typeof(string))))
+        {
+            throw new ArgumentException($"{type} is neither a concrete non-generic class nor an enumeration.", nameof(type));
+        }
+        if (!TypeName.TryParse(typeName, out var parsed) || parsed.AssemblyName is not null || parsed.IsArray)
+        {
+            throw new ArgumentException($"\"{typeName}\" is not a plain type name.", nameof(typeName));
+        }
+        if (!AssemblyNameInfo.TryParse(library, out var assembly))
+        {
+            throw new ArgumentException($"\"{library}\" is not a library name.", nameof(library));
+        }
+        var key = (parsed.FullName, assembly.Name);
+        lock (_gate)
+        {
+            if (_names.TryGetValue(type, out var known))
+            {
+                if (known == (typeName, library)) return this;
+                throw new InvalidOperationException($"{type} is already registered as \"{known.TypeName}\".");
+            }
+            if (_types.TryGetValue(key, out var other))
+            {
+                throw new InvalidOperationException($"\"{typeName}\" is already registered for {other}.");
+            }
+            _names.Add(type, (typeName, library));
+            _types.Add(key, type);
+        }
+        if (!type.IsEnum)
+        {
+            foreach (var field in NrbfShape.StoredFields(type))
+            {
+                var used = NrbfShape.ElementOf(field.FieldType);
+                if (used.GetCustomAttribute<NrbfRecordAttribute>(false) is not null && !Contains(used)) Add(used);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Whether the type is registered.</summary>
+    public bool Contains(Type type)
+    {
+        lock (_gate) return _names.ContainsKey(type);
+    }
+
+    /// <summary>The stored type name and library of a registered type.</summary>
+    public bool TryGetName(Type type, out string typeName, out string library)
+    {
+        lock (_gate)
+        {
+            var found = _names.TryGetValue(type, out var names);
+            (typeName, library) = found ? names : ("", "");
+            return found;
+        }
+    }
+
+    /// <summary>The registered type stored under a type name read from a file: matched on the full type name and the simple library name.</summary>
+    internal bool TryResolve(TypeName name, [NotNullWhen(true)] out Type? type)
+    {
+        lock (_gate) return _types.TryGetValue((name.FullName, name.AssemblyName?.Name ?? ""), out type);
+    }
+
+    /// <summary>The cached layout of a registered type; a type that is not registered or not storable fails with <see cref="NrbfRecordException"/>.</summary>
+    internal NrbfShape Shape(Type type)
+    {
+        lock (_gate)
+        {
+            if (_shapes.TryGetValue(type, out var shape)) return shape;
+            if (!_names.TryGetValue(type, out var names)) throw new NrbfRecordException($"{type} is not a registered record type.");
+            shape = NrbfShape.Build(this, type, names.TypeName, names.Library);
+            _shapes.Add(type, shape);
+            return shape;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Formats.Nrbf;
+using System.Runtime.CompilerServices;
+
+namespace Zorvane.SaveData;
+
+/// <summary>
+/// Reads a save record from a binary object graph. The graph is decoded without loading any type; then only the
+/// registered record types (and the arrays and lists of them that their fields declare) are built, field by field by
+/// name. As the format's readers do, no constructor runs: members missing from the file keep their zero value (0,
+/// false, null), members the type no longer has are ignored. Any other type, a member of the wrong kind, or short or
+/// damaged data fails with <see cref="NrbfRecordException"/>, and nothing else escapes.
+/// </summary>
+public sealed class NrbfRecordReader
+{
+    /// <summary>Nesting of records within records beyond this is refused rather than risking the stack.</summary>
+    private const int MaxDepth = 64;
+
+    private static readonly PayloadOptions Options = new();
+
+    private readonly NrbfRecordMap _map;
+
+    public NrbfRecordReader(NrbfRecordMap map) => _map = map;
+
+    /// <summary>Reads one record graph from <paramref name="stream"/>, which stays open.</summary>
+    public object Read(Stream stream)
+    {
+        SerializationRecord root;
+        try
+        {
+            root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
+        }
+        catch (Exception e)
+        {
+            throw new NrbfRecordException("The data is not a readable object graph.", e);
+        }
+        if (root is not ClassRecord record)
+        {
+            throw new NrbfRecordException($"The data holds {root.RecordType}, not a record.");
+        }
+        try
+        {
+            return ReadRecord(record, typeof(object), new Dictionary<SerializationRecord, object>(ReferenceEqualityComparer.Instance), 0);
+        }
+        catch (NrbfRecordException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            throw new NrbfRecordException("The record graph does not match the record types.", e);
+        }
+    }
+
+    private object ReadRecord(ClassRecord record, Type expected, Dictionary<SerializationRecord, object> made, int depth)
+    {
+        if (made.TryGetValue(record, out var known)) return Expect(known, expected);
+        if (depth > MaxDepth) throw new NrbfRecordException("The records are nested too deeply.");
+        if (!_map.TryResolve(record.TypeName, out var type) || type.IsEnum || !expected.IsAssignableFrom(type))
+        {
+            throw new NrbfRecordException($"\"{record.TypeName.AssemblyQualifiedName}\" is not a record type that may be read here.");
+        }
+        var shape = _map.Shape(type);
+        var target = RuntimeHelpers.GetUninitializedObject(type);
+        made.Add(record, target);
+        foreach (var member in shape.Members)
+        {
+            if (record.HasMember(member.Name)) member.Field.SetValue(target, ReadMember(record, member, made, depth));
+        }
+        return target;
+    }
+
+    private object? ReadMember(ClassRecord record, NrbfMember member, Dictionary<SerializationRecord, object> made, int depth)
+    {
+        var name = member.Name;
+        switch (member.Kind)
+        {
+            case NrbfKind.Primitive:
+                var value = record.GetRawValue(name);
+                return value is not null && value.GetType() == member.FieldType ? value : throw Mismatch(member);
+            case NrbfKind.String:
+                return record.GetString(name);
+            case NrbfKind.Enum:
+                return ReadEnum(record.GetClassRecord(name) ?? throw Mismatch(member), member);
+            case NrbfKind.Record:
+                var nested = record.GetClassRecord(name);
+                return nested is null ? null : ReadRecord(nested, member.FieldType, made, depth + 1);
+            case NrbfKind.Array:
+                var array = record.GetArrayRecord(name);
+                return array is null ? null : ReadArray(array, member.Array!, made, depth);
+            default:
+                var list = record.GetClassRecord(name);
+                return list is null ? null : ReadList(list, member, made, depth);
+        }
+    }
+
+    private object ReadEnum(ClassRecord record, NrbfMember member)
+    {
+        if (!_map.TryResolve(record.TypeName, out var type) || type != member.FieldType) throw Mismatch(member);
+        var value = record.GetRawValue("value__");
+        if (value is null || value.GetType() != Enum.GetUnderlyingType(type)) throw Mismatch(member);
+        return Enum.ToObject(type, value);
+    }
+
+    private object ReadList(ClassRecord record, NrbfMember member, Dictionary<SerializationRecord, object> made, int depth)
+    {
+        if (made.TryGetValue(record, out var known)) return Expect(known, member.FieldType);
+        var array = member.Array!;
+        var name = record.TypeName;
+        if (!name.IsConstructedGenericType
+            || name.GetGenericTypeDefinition().FullName != NrbfFormat.ListTypeName
+            || name.GetGenericArguments() is not [var element]
+            || element.FullName != array.ElementName
+            || !IsLibrary(element, array))
+        {
+            throw Mismatch(member);
+        }
+        var items = ReadArray(record.GetArrayRecord("_items") ?? throw Mismatch(member), array, made, depth);
+        var size = record.GetInt32("_size");
+        if (size < 0 || size > items.Length) throw Mismatch(member);
+        var list = array.ToList(items, size);
+        made.Add(record, list);
+        return list;
+    }
+
+    private static bool IsLibrary(System.Reflection.Metadata.TypeName element, NrbfArrayInfo array)
+    {
+        var library = element.AssemblyName?.Name;
+        return array.ElementKind == NrbfKind.Record
+            ? library == System.Reflection.Metadata.AssemblyNameInfo.Parse(array.ElementLibrary).Name
+            : library is null or NrbfFormat.SystemLibraryName;
+    }
+
+    private Array ReadArray(ArrayRecord record, NrbfArrayInfo array, Dictionary<SerializationRecord, object> made, int depth)
+    {
+        if (made.TryGetValue(record, out var known)) return (Array)Expect(known, array.ElementType.MakeArrayType());
+        Array result;
+        if (array.ReadItems is not null)
+        {
+            result = array.ReadItems(record);
+        }
+        else
+        {
+            var items = record is SZArrayRecord<SerializationRecord> records
+                ? records.GetArray()
+                : throw new NrbfRecordException($"An array of records was expected, the data holds {record.TypeName.FullName}.");
+            result = Array.CreateInstance(array.ElementType, items.Length);
+            for (var i = 0; i < items.Length; i++)
+            {
+                result.SetValue(items[i] switch
+                {
+                    null => null,
+                    ClassRecord item => ReadRecord(item, array.ElementType, made, depth + 1),
+                    var other => throw new NrbfRecordException($"An array of records holds {other.RecordType}."),
+                }, i);
+            }
+        }
+        made.Add(record, result);
+        return result;
+    }
+
+    private static object Expect(object known, Type expected) =>
+        expected.IsInstanceOfType(known) ? known : throw new NrbfRecordException($"A shared object is not a {expected}.");
+
+    private static NrbfRecordException Mismatch(NrbfMember member) =>
+        new($"The member \"{member.Name}\" does not hold a {member.FieldType}.");
+}

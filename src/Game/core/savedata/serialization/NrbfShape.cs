@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Formats.Nrbf;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Zorvane.SaveData;
+
+/// <summary>The kinds of stored fields.</summary>
+internal enum NrbfKind : byte
+{
+    Primitive,
+    String,
+    Enum,
+    Record,
+    Array,
+    List,
+}
+
+/// <summary>How a class record declares one member: its member type and the extra type information that goes with it.</summary>
+internal readonly record struct NrbfMemberType(byte BinaryType, byte Code = 0, string? ClassName = null, string? Library = null);
+
+/// <summary>The class metadata written at the first object of a type: name, library (none for system classes) and members.</summary>
+internal sealed class NrbfLayout
+{
+    public NrbfLayout(string typeName, string? library, string[] memberNames, NrbfMemberType[] memberTypes)
+    {
+        TypeName = typeName;
+        Library = library;
+        MemberNames = memberNames;
+        MemberTypes = memberTypes;
+        var libraries = new List<string>();
+        if (library is not null) libraries.Add(library);
+        foreach (var member in memberTypes)
+        {
+            if (member.Library is not null && !libraries.Contains(member.Library)) libraries.Add(member.Library);
+        }
+        Libraries = [.. libraries];
+    }
+
+    public string TypeName { get; }
+    public string? Library { get; }
+    public string[] MemberNames { get; }
+    public NrbfMemberType[] MemberTypes { get; }
+
+    /// <summary>Every library the class record refers to, which must be declared before it.</summary>
+    public string[] Libraries { get; }
+}
+
+/// <summary>A single-dimension array of one element kind, as a field of its own or as the item store of a list.</summary>
+internal sealed class NrbfArrayInfo
+{
+    public required NrbfKind ElementKind { get; init; }
+    public required Type ElementType { get; init; }
+    public byte Code { get; init; }
+
+    /// <summary>Stored name and library of the element type, as a list's generic argument names them.</summary>
+    public required string ElementName { get; init; }
+    public required string ElementLibrary { get; init; }
+
+    /// <summary>How a member holding such an array is declared.</summary>
+    public required NrbfMemberType MemberType { get; init; }
+
+    /// <summary>Writes the array record for an array object (id given).</summary>
+    public required Action<NrbfRecordWriter, object, int> WriteArray { get; init; }
+
+    /// <summary>Writes the array record for the items of a list object (id given).</summary>
+    public required Action<NrbfRecordWriter, object, int> WriteListItems { get; init; }
+
+    /// <summary>Reads a decoded primitive or text array into a CLR array; null for record elements, which the reader maps itself.</summary>
+    public Func<ArrayRecord, Array>? ReadItems { get; init; }
+
+    /// <summary>Makes the CLR list from the first <c>size</c> items.</summary>
+    public required Func<Array, int, object> ToList { get; init; }
+}
+
+/// <summary>One stored field of a record type.</summary>
+internal sealed class NrbfMember
+{
+    public NrbfMember(FieldInfo field, NrbfKind kind, NrbfMemberType memberType)
+    {
+        Field = field;
+        Kind = kind;
+        MemberType = memberType;
+    }
+
+    public FieldInfo Field { get; }
+    public string Name => Field.Name;
+    public Type FieldType => Field.FieldType;
+    public NrbfKind Kind { get; }
+    public NrbfMemberType MemberType { get; }
+
+    /// <summary>Arrays and lists: the array (or item store).</summary>
+    public NrbfArrayInfo? Array { get; init; }
+
+    /// <summary>Lists: the class metadata of the list type.</summary>
+    public NrbfLayout? ListLayout { get; init; }
+
+    /// <summary>Reads this field from its owner and writes the member value (compiled once, no boxing).</summary>
+    public Action<NrbfRecordWriter, object> Write { get; set; } = static (_, _) => { };
+}
+
+/// <summary>The cached layout of one registered record class or enumeration.</summary>
+internal sealed class NrbfShape
+{
+    private NrbfShape(Type type, NrbfLayout layout, NrbfMember[] members, byte enumCode)
+    {
+        Type = type;
+        Layout = layout;
+        Members = members;
+        EnumCode = enumCode;
+    }
+
+    public Type Type { get; }
+    public NrbfLayout Layout { get; }
+    public NrbfMember[] Members { get; }
+    public bool IsEnum => Type.IsEnum;
+
+    /// <summary>Enumerations: the primitive code of the underlying type (the member "value__").</summary>
+    public byte EnumCode { get; }
+
+    /// <summary>The fields a record stores: its own instance fields, not marked non-serialised, in declaration order.</summary>
+    public static FieldInfo[] StoredFields(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        var stored = new List<FieldInfo>(fields.Length);
+        foreach (var field in fields)
+        {
+            if (!field.IsDefined(typeof(NonSerializedAttribute), false)) stored.Add(field);
+        }
+        stored.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        return [.. stored];
+    }
+
+    /// <summary>The element type of an array or list type, or the type itself.</summary>
+    public static Type ElementOf(Type type)
+    {
+        if (type.IsArray) return type.GetElementType()!;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        return type;
+    }
+
+    public static NrbfShape Build(NrbfRecordMap map, Type type, string typeName, string library)
+    {
+        if (type.IsEnum)
+        {
+            var code = NrbfFormat.Primitive(Enum.GetUnderlyingType(type)).Code;
+            var layout = new NrbfLayout(typeName, library, ["value__"], [new NrbfMemberType(NrbfFormat.TypePrimitive, code)]);
+            return new NrbfShape(type, layout, [], code);
+        }
+        for (var parent = type.BaseType; parent is not null && parent != typeof(object); parent = parent.BaseType)
+        {
+            if (StoredFields(parent).Length != 0)
+            {
+                throw new NrbfRecordException($"{type} inherits stored fields from {parent}; record bases must have no fields.");
+            }
+        }
+        var fields = StoredFields(type);
+        var members = new NrbfMember[fields.Length];
+        var names = new string[fields.Length];
+        var types = new NrbfMemberType[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            members[i] = BuildMember(map, fields[i]);
+            names[i] = members[i].Name;
+            types[i] = members[i].MemberType;
+        }
+        return new NrbfShape(type, new NrbfLayout(typeName, library, names, types), members, 0);
+    }
+
+    private static NrbfMember BuildMember(NrbfRecordMap map, FieldInfo field)
+    {
+        var type = field.FieldType;
+        var owner = Expression.Parameter(typeof(object), "owner");
+        var writer = Expression.Parameter(typeof(NrbfRecordWriter), "writer");
+        var value = Expression.Field(Expression.Convert(owner, field.DeclaringType!), field);
+        NrbfMember member;
+        Expression body;
+
+        var code = NrbfFormat.Primitive(type).Code;
+        if (code != 0)
+        {
+            member = new NrbfMember(field, NrbfKind.Primitive, new NrbfMemberType(NrbfFormat.TypePrimitive, code));
+            var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [type])!;
+            body = Expression.Call(Expression.Field(writer, nameof(NrbfRecordWriter.Out)), write, value);
+        }
+        else if (type == typeof(string))
+        {
+            member = new NrbfMember(field, NrbfKind.String, new NrbfMemberType(NrbfFormat.TypeString));
+            body = Expression.Call(writer, typeof(NrbfRecordWriter).GetMethod(nameof(NrbfRecordWriter.WriteString), BindingFlags.Instance | BindingFlags.NonPublic)!, value);
+        }
+        else
+        {
+            if (type.IsEnum)
+            {
+                var (name, library) = Named(map, type, field);
+                member = new NrbfMember(field, NrbfKind.Enum, new NrbfMemberType(NrbfFormat.TypeClass, 0, name, library));
+            }
+            else if (type.IsArray && type == type.GetElementType()!.MakeArrayType())
+            {
+                var array = ArrayOf(map, type.GetElementType()!, field);
+                member = new NrbfMember(field, NrbfKind.Array, array.MemberType) { Array = array };
+            }
+            else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var array = ArrayOf(map, type.GetGenericArguments()[0], field);
+                var listName = $"{NrbfFormat.ListTypeName}[[{array.ElementName}, {array.ElementLibrary}]]";
+                var sizeType = new NrbfMemberType(NrbfFormat.TypePrimitive, NrbfFormat.Primitive(typeof(int)).Code);
+                member = new NrbfMember(field, NrbfKind.List, new NrbfMemberType(NrbfFormat.TypeSystemClass, 0, listName))
+                {
+                    Array = array,
+                    ListLayout = new NrbfLayout(listName, null, ["_items", "_size", "_version"], [array.MemberType, sizeType, sizeType]),
+                };
+            }
+            else if (type.IsClass)
+            {
+                var (name, library) = Named(map, type, field);
+                member = new NrbfMember(field, NrbfKind.Record, new NrbfMemberType(NrbfFormat.TypeClass, 0, name, library));
+            }
+            else
+            {
+                throw Unstorable(field);
+            }
+            var self = Expression.Constant(member);
+            body = member.Kind == NrbfKind.Enum
+                ? Expression.Call(writer, Method(nameof(NrbfRecordWriter.WriteEnum)), self, Expression.Convert(value, typeof(long)))
+                : Expression.Call(writer, Method(nameof(NrbfRecordWriter.WriteReference)), self, Expression.Convert(value, typeof(object)));
+        }
+        member.Write = Expression.Lambda<Action<NrbfRecordWriter, object>>(body, writer, owner).Compile();
+        return member;
+    }
+
+    private static NrbfArrayInfo ArrayOf(NrbfRecordMap map, Type element, FieldInfo field)
+    {
+        var (code, systemName) = NrbfFormat.Primitive(element);
+        if (code != 0)
+        {
+            return new NrbfArrayInfo
+            {
+                ElementKind = NrbfKind.Primitive,
+                ElementType = element,
+                Code = code,
+                ElementName = systemName,
+                ElementLibrary = NrbfFormat.SystemLibrary,
+                MemberType = new NrbfMemberType(NrbfFormat.TypePrimitiveArray, code),
+                WriteArray = Generic<Action<NrbfRecordWriter, object, int>>(nameof(PrimitiveArrayWriter), element, code),
+                WriteListItems = Generic<Action<NrbfRecordWriter, object, int>>(nameof(PrimitiveListWriter), element, code),
+                ReadItems = Generic<Func<ArrayRecord, Array>>(nameof(ItemsReader), element),
+                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+            };
+        }
+        if (element == typeof(string))
+        {
+            Action<NrbfRecordWriter, object, int> write = static (w, items, id) => w.WriteStringArray(id, (IList)items);
+            return new NrbfArrayInfo
+            {
+                ElementKind = NrbfKind.String,
+                ElementType = element,
+                ElementName = "System.String",
+                ElementLibrary = NrbfFormat.SystemLibrary,
+                MemberType = new NrbfMemberType(NrbfFormat.TypeStringArray),
+                WriteArray = write,
+                WriteListItems = write,
+                ReadItems = Generic<Func<ArrayRecord, Array>>(nameof(ItemsReader), element),
+                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+            };
+        }
+        if (element.IsClass && !element.IsArray && !element.IsGenericType)
+        {
+            var (name, library) = Named(map, element, field);
+            var info = default(NrbfArrayInfo);
+            Action<NrbfRecordWriter, object, int> write = (w, items, id) => w.WriteRecordArray(id, info!, (IList)items);
+            info = new NrbfArrayInfo
+            {
+                ElementKind = NrbfKind.Record,
+                ElementType = element,
+                ElementName = name,
+                ElementLibrary = library,
+                MemberType = new NrbfMemberType(NrbfFormat.TypeClass, 0, name + "[]", library),
+                WriteArray = write,
+                WriteListItems = write,
+                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+            };
+            return info;
+        }
+        throw Unstorable(field);
+    }
+
+    private static (string Name, string Library) Named(NrbfRecordMap map, Type type, FieldInfo field)
+    {
+        if (map.TryGetName(type, out var name, out var library)) return (name, library);
+        throw new NrbfRecordException($"{field.DeclaringType}.{field.Name} uses {type}, which is not a registered record type.");
+    }
+
+    private static NrbfRecordException Unstorable(FieldInfo field) =>
+        new($"{field.DeclaringType}.{field.Name} of type {field.FieldType} cannot be stored in a save record.");
+
+    private static MethodInfo Method(string name) =>
+        typeof(NrbfRecordWriter).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static T Generic<T>(string factory, Type element, params object[] arguments) where T : Delegate =>
+        (T)typeof(NrbfShape).GetMethod(factory, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element).Invoke(null, arguments)!;
+
+    private static Action<NrbfRecordWriter, object, int> PrimitiveArrayWriter<T>(byte code) where T : unmanaged =>
+        (w, items, id) => w.WritePrimitiveArray(id, code, new ReadOnlySpan<T>((T[])items));
+
+    private static Action<NrbfRecordWriter, object, int> PrimitiveListWriter<T>(byte code) where T : unmanaged =>
+        (w, items, id) => w.WritePrimitiveArray(id, code, (ReadOnlySpan<T>)CollectionsMarshal.AsSpan((List<T>)items));
+
+    private static Func<ArrayRecord, Array> ItemsReader<T>() =>
+        static record => record is SZArrayRecord<T> items
+            ? items.GetArray()
+            : throw new NrbfRecordException($"An array of {typeof(T)} was expected, the data holds {record.TypeName.FullName}.");
+
+    private static Func<Array, int, object> ListMaker<T>() =>
+        static (items, size) => new List<T>(new ArraySegment<T>((T[])items, 0, size));
+}
