@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+
+namespace Zorvane;
+
+/// <summary>The project's named physics layers, registered once when the program's code is loaded.</summary>
+public static class GameLayers
+{
+    public const int UI = 5;
+    public const int Player = 8;
+
+#pragma warning disable CA2255 // The layer names are a project setting: they must exist before any scene is built.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        LayerTable.Register(UI, "UI");
+        LayerTable.Register(Player, "Player");
+    }
+}
