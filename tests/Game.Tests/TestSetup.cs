@@ -11,5 +11,6 @@ internal static class TestSetup
     {
         TestWorld.Resetting += Main.Reset;
         TestWorld.Resetting += Zorvane.Platform.Platform.Reset;
+        TestWorld.Resetting += Zorvane.ZorApp.ResetRunState;
     }
 }
