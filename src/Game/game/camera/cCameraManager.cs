@@ -1,9 +1,15 @@
 namespace VelvetComet;
 
+/// <summary>The gameplay camera.</summary>
 public class cCameraManager : Behaviour
 {
     protected override void Awake()
     {
         Main.CameraManager = this;
+    }
+
+    /// <summary>Puts the camera back to its start of run.</summary>
+    public void Restart()
+    {
     }
 }
