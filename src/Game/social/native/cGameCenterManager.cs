@@ -1,6 +1,7 @@
 namespace Zorvane.ZVSocial;
 
-public class cGameCenterManager : Behaviour
+/// <summary>The platform agent for Game Center; it never registers as the agent.</summary>
+public class cGameCenterManager : cNativeSocialManager
 {
     protected override void Awake()
     {

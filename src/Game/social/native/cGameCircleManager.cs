@@ -1,6 +1,7 @@
 namespace Zorvane.ZVSocial;
 
-public class cGameCircleManager : Behaviour
+/// <summary>The platform agent for GameCircle; it never registers as the agent.</summary>
+public class cGameCircleManager : cNativeSocialManager
 {
     protected override void Awake()
     {

@@ -1,6 +1,7 @@
 namespace Zorvane.ZVSocial;
 
-public class cGoogleServicesManager : Behaviour
+/// <summary>The platform agent for the Play Games service; its service work comes with the game-services module.</summary>
+public class cGoogleServicesManager : cNativeSocialManager
 {
     protected override void Awake()
     {

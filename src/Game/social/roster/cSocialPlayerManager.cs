@@ -1,9 +1,92 @@
+using Zorvane.SaveData;
+
 namespace Zorvane.ZVSocial;
 
+/// <summary>
+/// The social roster: the people the game knows through its social services, the local player always among them.
+/// It lives in memory only; every app run starts with the local player alone, at score 0 on every board. An
+/// improved score of the local player is passed on to the platform agent.
+/// </summary>
 public class cSocialPlayerManager : Behaviour
 {
+    public enum eSetScoreResult
+    {
+        NO_CHANGE = 0,
+        SCORE_UPDATED = 1,
+        HIGHSCORE_UPDATED = 2,
+    }
+
+    /// <summary>Designer-set: the boards every record carries. Names must be distinct.</summary>
+    public List<cLeaderboardModes> m_LeaderboardModes = new();
+
+    /// <summary>Designer-set: hook the database upload to the save framework's saved event.</summary>
+    public bool m_SyncToDatabaseOnGameSave = true;
+
+    private readonly List<cSocialPlayer> m_SocialPlayers = new();
+    private cSocialPlayer? m_Me;
+
     protected override void Awake()
     {
+        // First, because building a record reads this roster's board definitions.
         Main.SocialPlayerManager = this;
+        m_Me = new cSocialPlayer(eSocialType.SOCIAL_SELF, "Me", "Me", "Me");
+        m_SocialPlayers.Add(m_Me);
+    }
+
+    protected override void Start()
+    {
+        if (EngineObject.IsAlive(Main.SaveDataManager) && m_SyncToDatabaseOnGameSave)
+            cSaveDataManager.OnGameDataSaved += RequestDatabaseUpload;
+    }
+
+    /// <summary>The local player's record; made when the component is created.</summary>
+    public cSocialPlayer GetMe() => m_Me!;
+
+    /// <summary>
+    /// Merges the local player's score into a board's slot (highscore included). A change is submitted through the
+    /// agent when the local player holds a platform account. Without a local player, or without a change, NO_CHANGE.
+    /// </summary>
+    public eSetScoreResult UpdateMyScore(int score, string leaderboardName, int historyIndex, int additionalData)
+    {
+        var me = m_Me;
+        if (me is null) return eSetScoreResult.NO_CHANGE;
+        var result = me.SetScore(score, leaderboardName, historyIndex, additionalData, -1, true, false);
+        if (result == eSetScoreResult.NO_CHANGE) return result;
+        if (me.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE))
+            cNativeSocial.Agent.SubmitScore(leaderboardName, score, additionalData);
+        return result;
+    }
+
+    /// <summary>The first definition whose name equals the board name, ignoring case; null when none does.</summary>
+    public cLeaderboardModes? GetLeaderboardMode(string leaderboardName)
+    {
+        for (int i = 0; i < m_LeaderboardModes.Count; i++)
+        {
+            if (string.Equals(m_LeaderboardModes[i].Name, leaderboardName, StringComparison.OrdinalIgnoreCase)) return m_LeaderboardModes[i];
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Fills a record's tables: per definition, in list order, HistoryLength fresh slots, and a fresh highscore when
+    /// there is none yet. A name already in the history table fails.
+    /// </summary>
+    /// <exception cref="ArgumentException">Two definitions share a name.</exception>
+    public void BuildLeaderboards(ref Dictionary<string, List<cSocialPlayerScores>> scores, ref Dictionary<string, cSocialPlayerScores> highscores)
+    {
+        for (int i = 0; i < m_LeaderboardModes.Count; i++)
+        {
+            var mode = m_LeaderboardModes[i];
+            int length = mode.HistoryLength;
+            var history = new List<cSocialPlayerScores>(length);
+            for (int k = 0; k < length; k++) history.Add(new cSocialPlayerScores());
+            scores.Add(mode.Name, history);
+            highscores.TryAdd(mode.Name, new cSocialPlayerScores());
+        }
+    }
+
+    /// <summary>Handler of the save framework's saved event. No database client exists, so there is nothing to upload.</summary>
+    public void RequestDatabaseUpload()
+    {
     }
 }

@@ -1,0 +1,217 @@
+using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
+
+namespace Zorvane.ZVSocial;
+
+public enum eSocialType
+{
+    SOCIAL_INVALID = 0,
+    /// <summary>The local player's own account; only the local player holds one.</summary>
+    SOCIAL_SELF = 1,
+    SOCIAL_FACEBOOK = 2,
+    /// <summary>The platform game service of the registered agent.</summary>
+    SOCIAL_NATIVE = 3,
+}
+
+/// <summary>One score slot: a score, an extra data value and a platform rank; -1 means none for the last two.</summary>
+public class cSocialPlayerScores
+{
+    private int m_Score;
+    private int m_AdditionalData = -1;
+    private int m_NativeRank = -1;
+
+    public int Score { get => m_Score; set => m_Score = value; }
+    public int AdditionalData { get => m_AdditionalData; set => m_AdditionalData = value; }
+    public int NativeRank { get => m_NativeRank; set => m_NativeRank = value; }
+
+    /// <summary>Back to (0, -1, -1).</summary>
+    internal void Clear()
+    {
+        m_Score = 0;
+        m_AdditionalData = -1;
+        m_NativeRank = -1;
+    }
+
+    /// <summary>A reported rank is better when there is one and the slot has none or a larger one.</summary>
+    internal static bool IsBetterRank(int stored, int reported) => reported != -1 && (stored == -1 || reported < stored);
+}
+
+/// <summary>One account of a person on one social service.</summary>
+public class cSocialPlayerData
+{
+    private readonly string m_ID;
+    private readonly List<string> m_AdditionalIDs = new();
+    private readonly string m_FirstName;
+    private readonly string m_LastName;
+    private bool m_Underage;
+
+    public cSocialPlayerData(string id, string firstname, string lastname, bool underage)
+    {
+        m_ID = id;
+        m_FirstName = firstname;
+        m_LastName = lastname;
+        m_Underage = underage;
+    }
+
+    public string ID => m_ID;
+    public string FirstName => m_FirstName;
+    public string LastName => m_LastName;
+
+    /// <summary>The ids of the same person's other accounts; never this account's own id, no duplicates.</summary>
+    public List<string> AdditionalIDs => m_AdditionalIDs;
+
+    public bool Underage { get => m_Underage; set => m_Underage = value; }
+
+    public void AddAdditionalId(string id)
+    {
+        if (id != m_ID && !m_AdditionalIDs.Contains(id)) m_AdditionalIDs.Add(id);
+    }
+}
+
+/// <summary>The small per-player game-data block.</summary>
+public class cSocialPlayerGameData
+{
+    public const string m_HighestLevelKey = "HighestLevel";
+
+    private int m_HighestLevel;
+
+    public void ClearData() => m_HighestLevel = 0;
+
+    public int GetHighestLevel() => m_HighestLevel;
+}
+
+/// <summary>
+/// One person of the social roster: at most one account per service, a score history and an all-time highscore per
+/// roster board, and a game-data block. Scores from several sources merge by fixed rules (a larger score, a larger
+/// data value, a smaller rank), so the same result may be reported again without harm. Nothing of it is saved.
+/// </summary>
+public class cSocialPlayer
+{
+    internal readonly Dictionary<eSocialType, cSocialPlayerData> m_PlayerData = new();
+
+    /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
+    internal Dictionary<string, List<cSocialPlayerScores>> m_PlayerScores = new();
+
+    internal Dictionary<string, cSocialPlayerScores> m_PlayerHighscores = new();
+
+    private readonly cSocialPlayerGameData m_PlayerGameData = new();
+
+    /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
+    public cSocialPlayer(eSocialType type, string id, string firstName, string lastName)
+    {
+        AddSocialAccount(type, id, firstName, lastName);
+        Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
+    }
+
+    /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names.</summary>
+    public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName)
+    {
+        if (m_PlayerData.ContainsKey(type)) return;
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false));
+        ResolveAdditionalIDs();
+    }
+
+    /// <summary>Makes every account list the ids of all the person's other accounts.</summary>
+    public void ResolveAdditionalIDs()
+    {
+        var ids = new List<string>(m_PlayerData.Count);
+        foreach (var account in m_PlayerData.Values) ids.Add(account.ID);
+        foreach (var id in ids)
+        {
+            foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
+        }
+    }
+
+    public bool IsConnectedToSocialService(eSocialType type) => m_PlayerData.ContainsKey(type);
+
+    public cSocialPlayerGameData GetPlayerGameData() => m_PlayerGameData;
+
+    /// <summary>The slot's score; 0 for an unknown board or a slot out of range.</summary>
+    public int GetScore(string leaderboardName, int historyIndex) => TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.Score : 0;
+
+    /// <summary>The slot's platform rank (-1 for none); 0 for an unknown board or a slot out of range.</summary>
+    public int GetRank(string leaderboardName, int historyIndex) => TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.NativeRank : 0;
+
+    /// <summary>The all-time best score of the board; 0 for an unknown board.</summary>
+    public int GetHighscore(string leaderboardName) => m_PlayerHighscores.TryGetValue(leaderboardName, out var best) ? best.Score : 0;
+
+    /// <summary>
+    /// Merges a reported result into one history slot: a larger score, a larger data value (or any value where the
+    /// slot has none) and a smaller rank count as a change. On a weekly board with <paramref name="ignoreIfWeeklyLeaderboard"/>
+    /// the slot is left as it is, but the change is still reported and still reaches the highscore.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The board has a history but the roster no longer defines it.</exception>
+    public eSetScoreResult SetScore(int score, string leaderboardName, int historyIndex, int additionalData, int nativeRank, bool updateHighscore, bool ignoreIfWeeklyLeaderboard)
+    {
+        if (!TryGetSlot(leaderboardName, historyIndex, out var slot)) return eSetScoreResult.NO_CHANGE;
+        var mode = Main.SocialPlayerManager?.GetLeaderboardMode(leaderboardName)
+            ?? throw new InvalidOperationException("No leaderboard definition for " + leaderboardName);
+        bool write = !(ignoreIfWeeklyLeaderboard && mode.IsWeeklyTournament);
+
+        bool changed = false;
+        if (score > slot.Score)
+        {
+            changed = true;
+            if (write) slot.Score = score;
+        }
+        if (slot.AdditionalData < additionalData || (additionalData != -1 && slot.AdditionalData == -1))
+        {
+            changed = true;
+            if (write) slot.AdditionalData = additionalData;
+        }
+        if (cSocialPlayerScores.IsBetterRank(slot.NativeRank, nativeRank))
+        {
+            changed = true;
+            if (write) slot.NativeRank = nativeRank;
+        }
+
+        if (!changed) return eSetScoreResult.NO_CHANGE;
+        if (updateHighscore && SetHighscore(score, leaderboardName, additionalData, nativeRank) == eSetScoreResult.HIGHSCORE_UPDATED)
+            return eSetScoreResult.HIGHSCORE_UPDATED;
+        return eSetScoreResult.SCORE_UPDATED;
+    }
+
+    /// <summary>Merges into the board's highscore; a data value of 0 or less never reaches it. Never answers SCORE_UPDATED.</summary>
+    public eSetScoreResult SetHighscore(int score, string leaderboardName, int additionalData, int nativeRank)
+    {
+        if (!m_PlayerHighscores.TryGetValue(leaderboardName, out var best)) return eSetScoreResult.NO_CHANGE;
+        bool changed = false;
+        if (score > best.Score)
+        {
+            best.Score = score;
+            changed = true;
+        }
+        if (additionalData > 0 && additionalData > best.AdditionalData)
+        {
+            best.AdditionalData = additionalData;
+            changed = true;
+        }
+        if (cSocialPlayerScores.IsBetterRank(best.NativeRank, nativeRank))
+        {
+            best.NativeRank = nativeRank;
+            changed = true;
+        }
+        return changed ? eSetScoreResult.HIGHSCORE_UPDATED : eSetScoreResult.NO_CHANGE;
+    }
+
+    /// <summary>Highest level 0; every slot and highscore of every board back to (0, -1, -1).</summary>
+    public void ResetAllData()
+    {
+        m_PlayerGameData.ClearData();
+        foreach (var history in m_PlayerScores.Values)
+        {
+            for (int i = 0; i < history.Count; i++) history[i].Clear();
+        }
+        foreach (var best in m_PlayerHighscores.Values) best.Clear();
+    }
+
+    private bool TryGetSlot(string leaderboardName, int historyIndex, out cSocialPlayerScores slot)
+    {
+        if (m_PlayerScores.TryGetValue(leaderboardName, out var history) && historyIndex >= 0 && historyIndex < history.Count)
+        {
+            slot = history[historyIndex];
+            return true;
+        }
+        slot = null!;
+        return false;
+    }
+}

@@ -1,0 +1,62 @@
+using Engine.Testing;
+using Zorvane.ZVSocial;
+
+namespace Game.Tests.Social;
+
+[Collection(EngineCollection.Name)]
+public sealed class NativeSocialRegistryTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void Before_any_registration_the_null_agent_answers_every_query_negatively_and_ignores_actions()
+    {
+        var agent = cNativeSocial.Agent;
+        Assert.IsType<NoNativeSocialAgent>(agent);
+        Assert.False(cNativeSocial.AgentSet);
+        Assert.Equal("(null)", agent.SocialName);
+        Assert.False(agent.IsLoggedIn());
+        Assert.False(agent.IsBusy());
+        Assert.Null(agent.GetLeaderboardWithName("Main", false, cNativeSocialManager.eLeaderboardPlayerScope.COLLECTION_GLOBAL));
+
+        agent.DoLogInButtonAction();
+        agent.ShowLeaderboard(null);
+        agent.SubmitScore("Main", 10, 0);
+        agent.SubmitAchievements(new Dictionary<string, double> { ["a"] = 1 }, true);
+        Assert.Same(agent, cNativeSocial.Agent);
+    }
+
+    [Fact]
+    public void The_first_agent_stays_a_repeat_is_silent_and_a_second_agent_fails()
+    {
+        var order = new List<string>();
+        cNativeSocial.DoAfterAgentIsSet(() => order.Add("first"));
+        cNativeSocial.DoAfterAgentIsSet(() => order.Add("second"));
+        var first = new SceneObject("First").AddComponent<RecordingAgent>();
+        var other = new SceneObject("Other").AddComponent<RecordingAgent>();
+
+        first.becomeAgent();
+        cNativeSocial.setAgent(first);
+        var error = Assert.Throws<ApplicationException>(() => cNativeSocial.setAgent(other));
+        cNativeSocial.DoAfterAgentIsSet(() => order.Add("late"));
+
+        Assert.Equal("More than 1 attempt to register an agent for native social network operations", error.Message);
+        Assert.True(cNativeSocial.AgentSet);
+        Assert.Same(first, cNativeSocial.Agent);
+        Assert.Equal(["first", "second", "late"], order);
+    }
+
+    [Fact]
+    public void A_manager_that_is_not_an_agent_fails_to_register_and_changes_nothing()
+    {
+        var manager = new SceneObject("NotAnAgent").AddComponent<NotAnAgent>();
+        Assert.Throws<InvalidCastException>(() => cNativeSocial.setAgent(manager));
+        Assert.False(cNativeSocial.AgentSet);
+    }
+
+    private sealed class NotAnAgent : cNativeSocialManager
+    {
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Engine.Testing;
+using Zorvane.ZVSocial;
+
+namespace Game.Tests.Social;
+
+internal static class SocialFixture
+{
+    /// <summary>Every fresh test world also starts with the null agent and an empty waiting list.</summary>
+    [ModuleInitializer]
+    internal static void Init() => TestWorld.Resetting += cNativeSocial.Reset;
+
+    /// <summary>A roster created with the boards "Main" (one slot) and "Weekly" (a weekly board of three slots).</summary>
+    public static cSocialPlayerManager MakeRoster(bool active = true)
+    {
+        var obj = new SceneObject("Social");
+        obj.SetActive(false);
+        var roster = obj.AddComponent<cSocialPlayerManager>();
+        roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Main" });
+        roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Weekly", m_IsWeeklyTournament = true, m_HistoryLength = 3 });
+        if (active) obj.SetActive(true);
+        return roster;
+    }
+
+    /// <summary>A slot as "score data rank".</summary>
+    public static string Show(cSocialPlayerScores slot) => slot.Score + " " + slot.AdditionalData + " " + slot.NativeRank;
+
+    /// <summary>Writes "score data rank" into a slot.</summary>
+    public static void Fill(cSocialPlayerScores slot, string values)
+    {
+        var v = values.Split(' ');
+        slot.Score = int.Parse(v[0], CultureInfo.InvariantCulture);
+        slot.AdditionalData = int.Parse(v[1], CultureInfo.InvariantCulture);
+        slot.NativeRank = int.Parse(v[2], CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A platform agent that records what it is asked to do.</summary>
+public class RecordingAgent : cNativeSocialManager, NativeSocialAgent
+{
+    public readonly List<string> Calls = new();
+    public readonly List<(Dictionary<string, double> Progress, bool ShowNotification)> Batches = new();
+
+    public string SocialName => "Recording";
+    public bool IsLoggedIn() => true;
+    public bool IsBusy() => false;
+    public void DoLogInButtonAction() => Calls.Add("LogIn");
+    public void DoLogOutButtonAction() => Calls.Add("LogOut");
+    public void ShowGame() => Calls.Add("ShowGame");
+    public void ShowLeaderboard(string? leaderboard) => Calls.Add("ShowLeaderboard " + leaderboard);
+    public void ShowAchievements() => Calls.Add("ShowAchievements");
+    public void ClearAllLoadedLeaderboards() => Calls.Add("ClearAll");
+    public void ClearGlobalLoadedLeaderboards() => Calls.Add("ClearGlobal");
+    public void ClearLoadedLeaderboard(string name, bool reload) => Calls.Add("Clear " + name);
+    public cNativeSocialLeaderboard? GetLeaderboardWithName(string name, bool useScopeFilter, eLeaderboardPlayerScope scopeFilter) => null;
+    public void GetLeaderboardScores(cNativeSocialLeaderboard leaderboard) => Calls.Add("GetScores");
+    public void SubmitScore(string name, int score, int additionalData) => Calls.Add("SubmitScore " + name + " " + score + " " + additionalData);
+    public void SubmitAchievement(string achievementId, double percentageComplete, bool showNotification) => Calls.Add("SubmitAchievement " + achievementId);
+    public void SubmitAchievements(Dictionary<string, double> achievementProgress, bool showNotification) => Batches.Add((new(achievementProgress), showNotification));
+    public void ResetAchievements() => Calls.Add("ResetAchievements");
+
+    public static RecordingAgent Register()
+    {
+        var agent = new SceneObject("Agent").AddComponent<RecordingAgent>();
+        cNativeSocial.setAgent(agent);
+        return agent;
+    }
+}
