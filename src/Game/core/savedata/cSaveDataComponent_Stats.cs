@@ -7,6 +7,10 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
     [Serializable]
     public class cSaveDataStats : cSaveData
     {
+        public int m_nNumberOfCompletedRuns;
+
+        /// <summary>The lifetime count of completed runs.</summary>
+        public int GetNumberOfCompletedRuns() => m_nNumberOfCompletedRuns;
     }
 
     protected override void Awake()

@@ -1,9 +1,142 @@
 namespace Zorvane;
 
+/// <summary>
+/// Keeps the player's answer to the rate prompt, when it was last shown and the build it belongs to, in the
+/// preference store, and decides with its rules whether the prompt may show now. Every new build forgets the
+/// previous answer.
+/// </summary>
 public class cRateMeManager : Behaviour
 {
+    /// <summary>Stored as int.</summary>
+    public enum eRateMeStatus
+    {
+        NOT_ASKED = -1,
+        RATED = 0,
+        LATER = 1,
+        DENIED = 2,
+        DID_NOT_LIKE = 3,
+    }
+
+    public const string m_RateMeVersionKey = "RateMeP4Version";
+    public const string m_RateMeStatusKey = "RateMeStatus";
+    public const string m_RateMeLastAskedKey = "RateMeLastAsked";
+
+    /// <summary>The rules; none until the component starts.</summary>
+    public cRateMeRules? m_RateMeRules;
+
+    /// <summary>The build number the prompt state belongs to.</summary>
+    public int m_RateMeVersion;
+
+    public eRateMeStatus m_Status = eRateMeStatus.NOT_ASKED;
+
+    /// <summary>When the prompt was last shown, whole seconds since 1970-01-01 UTC.</summary>
+    public int m_RateMeLastAsked;
+
+    /// <summary>This launch is the first of a new build.</summary>
+    public bool m_IsAppUpdate;
+
     protected override void Awake()
     {
         Main.RateMeManager = this;
     }
+
+    protected override void Start()
+    {
+        m_RateMeRules = new cRateMeRules(86400, 2);
+
+        int build = CurrentBuild();
+        m_RateMeLastAsked = ReadOrStore(m_RateMeLastAskedKey, 0);
+        m_RateMeVersion = ReadOrStore(m_RateMeVersionKey, build);
+        m_Status = (eRateMeStatus)ReadOrStore(m_RateMeStatusKey, (int)eRateMeStatus.NOT_ASKED);
+
+        if (build != m_RateMeVersion)
+        {
+            m_IsAppUpdate = true;
+            UpdateStatus(eRateMeStatus.NOT_ASKED);
+            m_RateMeLastAsked = 0;
+            Prefs.SetInt(m_RateMeLastAskedKey, 0);
+            m_RateMeRules.OnVersionUpgraded();
+            UpdateVersionAsked();
+        }
+
+        m_RateMeRules.SetupRules();
+        enabled = false;
+    }
+
+    private static int ReadOrStore(string key, int valueWhenAbsent)
+    {
+        if (Prefs.HasKey(key)) return Prefs.GetInt(key);
+        Prefs.SetInt(key, valueWhenAbsent);
+        return valueWhenAbsent;
+    }
+
+    private static int CurrentBuild() => Main.ZorApp?.GetP4Version() ?? 0;
+
+    /// <summary>Whole seconds since 1970-01-01 UTC now.</summary>
+    internal static int UnixNow() => (int)WallClock.UnixSeconds;
+
+    /// <summary>
+    /// Whether the rate popup should show now; consumes the recorded good moment. When it answers true the time and
+    /// build of this request are stored.
+    /// </summary>
+    public bool TryShowRateMePopupAndClearConditions()
+    {
+        if (m_RateMeRules is null || !CheckRules()) return false;
+        UpdateTimeAsked();
+        UpdateVersionAsked();
+        return true;
+    }
+
+    public bool CheckRules() => m_Status switch
+    {
+        eRateMeStatus.NOT_ASKED => m_RateMeRules!.PassRulesForFirstRequest(),
+        eRateMeStatus.LATER => m_RateMeRules!.PassRulesForReRequest(),
+        eRateMeStatus.DID_NOT_LIKE when m_IsAppUpdate => m_RateMeRules!.PassRulesForFirstRequest(),
+        _ => false,
+    };
+
+    public void PlayerResponse_DoRateMe()
+    {
+        UpdateStatus(eRateMeStatus.RATED);
+        Main.FreeGiftManager?.SetTimeRemainingToZero();
+        if (!(Main.ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
+    }
+
+    public void PlayerResponse_Later() => UpdateStatus(eRateMeStatus.LATER);
+
+    public void PlayerResponse_DontRateMe() => UpdateStatus(eRateMeStatus.DENIED);
+
+    public void PlayerResponse_DidNotLike() => UpdateStatus(eRateMeStatus.DID_NOT_LIKE);
+
+    /// <summary>Opens the app's store page; an empty address opens nothing.</summary>
+    public void OpenRateMeViaURL()
+    {
+        var url = Main.ZorApp?.RATE_APP_URL;
+        if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
+    }
+
+    public void UpdateStatus(eRateMeStatus status)
+    {
+        m_Status = status;
+        Prefs.SetInt(m_RateMeStatusKey, (int)status);
+    }
+
+    public void UpdateTimeAsked()
+    {
+        m_RateMeLastAsked = UnixNow();
+        Prefs.SetInt(m_RateMeLastAskedKey, m_RateMeLastAsked);
+    }
+
+    public void UpdateVersionAsked()
+    {
+        m_RateMeVersion = CurrentBuild();
+        Prefs.SetInt(m_RateMeVersionKey, m_RateMeVersion);
+    }
+
+    public int GetTimeSinceLastAsked() => UnixNow() - m_RateMeLastAsked;
+
+    /// <summary>The rules made when the component started; none before that.</summary>
+    public cRateMeRules? GetRateMeRules() => m_RateMeRules;
+
+    public bool HasRatingBeenGiven() => m_Status == eRateMeStatus.RATED;
 }

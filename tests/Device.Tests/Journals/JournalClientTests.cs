@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Device;
+using Device.Analytics;
+using Device.Attribution;
+using Engine.Testing;
+using Zorvane;
+
+namespace Device.Tests.Journals;
+
+[Collection(EngineCollection.Name)]
+public sealed class JournalClientTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private JsonElement[] JournalLines(string fileName)
+    {
+        var lines = File.ReadAllLines(Path.Combine(m_World.DataFolder, fileName));
+        return Array.ConvertAll(lines, line => JsonDocument.Parse(line).RootElement.Clone());
+    }
+
+    [Fact]
+    public void Every_call_is_appended_as_one_json_line_across_runs_and_kept_in_memory()
+    {
+        var first = new JournalAnalyticsClient();
+        first.NewDesignEvent("early", null, null);
+        first.Start();
+        first.NewDesignEvent("Death:Score:0", 1.5f, new Dictionary<string, object> { ["extra"] = 2 });
+        first.NewResourceEvent(eResourceFlowType.Source, "Diamonds", 12f, "Play", "ResultsPage", null);
+
+        Prefs.Save();
+        m_World.Restart();
+        new JournalAnalyticsClient().SetErrorReporting(true);
+
+        var lines = JournalLines(JournalAnalyticsClient.JournalFileName);
+        Assert.Equal(["design", "start", "design", "resource", "errorReporting"], Array.ConvertAll(lines, l => l.GetProperty("call").GetString()!));
+        Assert.False(lines[0].GetProperty("accepted").GetBoolean());
+        Assert.Equal(("Death:Score:0", 1.5f, 2), (lines[2].GetProperty("name").GetString(), lines[2].GetProperty("value").GetSingle(), lines[2].GetProperty("fields").GetProperty("extra").GetInt32()));
+        Assert.Equal("Source", lines[3].GetProperty("flow").GetString());
+        Assert.Equal(["Death:Score:0", "ResultsPage"], first.Events.Select(e => (string)(e["name"] ?? e["itemId"])!));
+    }
+
+    [Fact]
+    public void A_faulted_call_throws_has_no_effect_and_is_journaled_as_failed()
+    {
+        var client = new JournalAnalyticsClient();
+        client.Journal.Fault = call => call.Name == "start" ? new TimeoutException("no answer") : null;
+
+        Assert.Throws<TimeoutException>(client.Start);
+        Assert.False(client.IsStarted);
+        Assert.True(JournalLines(JournalAnalyticsClient.JournalFileName)[0].GetProperty("failed").GetBoolean());
+
+        client.Journal.Fault = null;
+        client.Start();
+        Assert.Equal(1, client.StartCount);
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_written_is_logged_and_the_call_still_takes_effect()
+    {
+        var blocked = Path.Combine(m_World.DataFolder, "blocked");
+        Directory.CreateDirectory(Path.Combine(blocked, JournalAttributionClient.JournalFileName));
+        var client = new JournalAttributionClient(blocked);
+
+        client.StopTracking(true);
+
+        Assert.True(client.IsTrackingStopped);
+        Assert.Single(client.Journal.Calls);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Could not append to the journal"));
+    }
+
+    [Fact]
+    public void Attribution_events_count_only_while_started_and_tracking_and_the_key_stays_out_of_the_journal()
+    {
+        var client = new JournalAttributionClient();
+        var parameters = new Dictionary<string, string> { ["af_content_type"] = "Interstitial", ["af_content_id"] = "Results_Int" };
+        client.TrackEvent("af_content_view", parameters);
+        client.SetDeveloperKey("AbCdEfGhIjKlMnOpQrStUv");
+        client.Start("AbCdEfGhIjKlMnOpQrStUv", "Callbacks");
+        client.TrackEvent("af_content_view", parameters);
+        client.StopTracking(true);
+        client.TrackEvent("af_content_view", parameters);
+
+        Assert.Equal([4L], client.TrackedEvents.Select(e => e.Sequence));
+        Assert.DoesNotContain("AbCdEf", File.ReadAllText(client.Journal.FilePath!), StringComparison.Ordinal);
+        Assert.Equal("Results_Int", JournalLines(JournalAttributionClient.JournalFileName)[3].GetProperty("parameters").GetProperty("af_content_id").GetString());
+    }
+}
