@@ -112,7 +112,7 @@ public static class Main
     public static cGameplayConfiguration? GameConfig => PrototypeGameManager!.m_Configuration;
 
     /// <summary>The inventory item id of the no-ads good.</summary>
-    public static string NoAdsItemID => cZorStoreManager.NO_ADS_ITEM_ID;
+    public static string NoAdsItemID => ZorStore.REMOVE_ADVERTS_01_ITEM_ID;
 
     /// <summary>Whether the store reports the no-ads good as owned (a balance above 0).</summary>
     public static bool NoAdsItemOwned => ZorStoreManager!.GetItemBalance(NoAdsItemID) > 0;

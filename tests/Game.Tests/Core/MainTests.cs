@@ -43,10 +43,10 @@ public sealed class MainTests : IDisposable
     public void The_store_facade_makes_the_five_inventory_mirrors()
     {
         new SceneObject("Store").AddComponent<Zorvane.Store.cZorStoreManager>();
-        Assert.Equal("currency_coins", Main.Coins!.m_ItemId);
-        Assert.Equal("vel_noads", Main.NoAds!.m_ItemId);
-        Assert.Equal("coin_doubler_01", Main.CoinDoubler!.m_ItemId);
-        Assert.Equal(("currency_lcoker_keys", 3), (Main.LockerKeys!.m_ItemId, Main.LockerKeys.m_Limit));
+        Assert.Equal("currency_coins", Main.Coins!.currencyID);
+        Assert.Equal("vel_noads", Main.NoAds!.itemID);
+        Assert.Equal("coin_doubler_01", Main.CoinDoubler!.itemID);
+        Assert.Equal(("currency_lcoker_keys", 3), (Main.LockerKeys!.currencyID, Main.LockerKeys.Limit));
         Assert.NotNull(Main.Characters);
     }
 
@@ -124,5 +124,19 @@ public sealed class MainTests : IDisposable
     private sealed class FixedInventory(int balance) : IInventoryPackage
     {
         public int GetBalance(string itemId) => itemId == "vel_noads" ? balance : 0;
+
+        public event Action Initialised { add { } remove { } }
+        public event Action<InventoryCurrency, int, int> CurrencyBalanceChanged { add { } remove { } }
+        public event Action<InventoryGood, int, int> GoodBalanceChanged { add { } remove { } }
+        public event Action<InventoryEquippableGood> GoodEquipped { add { } remove { } }
+        public event Action<InventoryPurchasable, string> ItemPurchased { add { } remove { } }
+        public void Initialise(IInventoryCatalogue catalogue) => throw new NotSupportedException();
+        public void Give(string itemId, int amount) => throw new NotSupportedException();
+        public void Take(string itemId, int amount) => throw new NotSupportedException();
+        public void Buy(string itemId, string payload) => throw new NotSupportedException();
+        public void Equip(string itemId) => throw new NotSupportedException();
+        public bool IsEquipped(string itemId) => throw new NotSupportedException();
+        public InventoryItem GetItem(string itemId) => throw new NotSupportedException();
+        public IReadOnlyList<InventoryCategory> GetCategories() => throw new NotSupportedException();
     }
 }

@@ -1,0 +1,229 @@
+using Device.Inventory;
+using Engine.Testing;
+using Zorvane.Platform;
+
+namespace Device.Tests.Inventory;
+
+[Collection(EngineCollection.Name)]
+public sealed class InventoryPackageTests : IDisposable
+{
+    private sealed class Catalogue : IInventoryCatalogue
+    {
+        public static readonly InventoryCurrency Coins = new("Coins", "", "coins");
+        public static readonly InventoryCurrency Keys = new("Keys", "", "keys");
+        public static readonly InventoryLifetimeGood Shield = new("Shield", "", "shield", new InventoryPrice("coins", 5));
+        public static readonly InventoryLifetimeGood Gift = new("Gift", "", "gift", null);
+        public static readonly InventorySingleUseGood Bomb = new("Bomb", "", "bomb", new InventoryPrice("keys", 2));
+        public static readonly InventoryEquippableGood Red = new("Red", "", "red", null);
+        public static readonly InventoryEquippableGood Blue = new("Blue", "", "blue", new InventoryPrice("coins", 0));
+        public static readonly InventoryCurrencyPack Chest = new("Chest", "", "chest", new InventoryPrice("keys", 1), "coins", 50);
+
+        public int GetVersion() => 3;
+        public IReadOnlyList<InventoryCurrency> GetCurrencies() => [Coins, Keys];
+        public IReadOnlyList<InventoryGood> GetGoods() => [Shield, Gift, Bomb, Red, Blue];
+        public IReadOnlyList<InventoryCurrencyPack> GetCurrencyPacks() => [Chest];
+        public IReadOnlyList<InventoryCategory> GetCategories() => [new("Ships", ["red", "blue"])];
+    }
+
+    private readonly TestWorld m_World = new();
+    private readonly List<string> m_Events = new();
+    private InventoryPackage m_Package = null!;
+
+    public InventoryPackageTests() => Boot();
+
+    public void Dispose() => m_World.Dispose();
+
+    private void Boot()
+    {
+        m_Package = new InventoryPackage();
+        m_Package.Initialised += () => m_Events.Add("initialised");
+        m_Package.CurrencyBalanceChanged += (c, b, a) => m_Events.Add($"{c.ItemId} {b} {a}");
+        m_Package.GoodBalanceChanged += (g, b, a) => m_Events.Add($"{g.ItemId} {b} {a}");
+        m_Package.GoodEquipped += g => m_Events.Add("equipped " + g.ItemId);
+        m_Package.ItemPurchased += (i, p) => m_Events.Add($"bought {i.ItemId} {p}");
+        m_Package.Initialise(new Catalogue());
+        m_World.Step();
+        m_Events.Clear();
+    }
+
+    private void Restart()
+    {
+        m_World.Restart();
+        Boot();
+    }
+
+    private string FilePath => Path.Combine(m_World.DataFolder, InventoryPackage.FileName);
+
+    [Fact]
+    public void Changes_are_written_at_once_and_announced_in_order_at_the_next_frame()
+    {
+        var onDisk = new List<int>();
+        m_Package.CurrencyBalanceChanged += (_, _, _) => onDisk.Add(InventoryState.Load(FilePath).Balance("coins"));
+
+        m_Package.Give("coins", 7);
+        m_Package.Give("red", 1);
+        m_Package.Equip("red");
+        m_Package.Take("coins", 2);
+        Assert.Equal(5, InventoryState.Load(FilePath).Balance("coins"));
+        Assert.Empty(m_Events);
+
+        m_World.Step();
+        Assert.Equal(["coins 7 7", "red 1 1", "equipped red", "coins 5 -2"], m_Events);
+        Assert.Equal([5, 5], onDisk);
+    }
+
+    [Fact]
+    public void An_event_caused_by_a_handler_arrives_a_frame_later_and_a_throwing_handler_harms_no_other()
+    {
+        m_Package.CurrencyBalanceChanged += (c, _, _) =>
+        {
+            if (c.ItemId == "coins") m_Package.Give("keys", 1);
+            throw new InvalidOperationException("handler failure");
+        };
+        m_Package.Give("coins", 1);
+        m_Package.Give("red", 1);
+
+        m_World.Step();
+        Assert.Equal(["coins 1 1", "red 1 1"], m_Events);
+        m_World.Step();
+        Assert.Equal(["coins 1 1", "red 1 1", "keys 1 1"], m_Events);
+        Assert.True(m_World.Log.Contains(LogType.Exception, "handler failure"));
+    }
+
+    [Fact]
+    public void Balances_and_the_equipped_good_survive_a_restart_even_when_the_events_were_lost()
+    {
+        m_Package.Give("coins", 12);
+        m_Package.Give("blue", 1);
+        m_Package.Equip("blue");
+        m_Package.Give("gift", 1);
+        Restart();
+
+        Assert.Equal((12, 1, 1), (m_Package.GetBalance("coins"), m_Package.GetBalance("blue"), m_Package.GetBalance("gift")));
+        Assert.True(m_Package.IsEquipped("blue"));
+        Assert.Empty(m_Events);
+    }
+
+    public static TheoryData<string, int, string[], int, int> Purchases => new()
+    {
+        // item, coins before, events, coins after, keys after (3 keys before)
+        { "shield", 5, ["coins 0 -5", "shield 1 1", "bought shield p"], 0, 3 },
+        { "bomb", 0, ["keys 1 -2", "bomb 1 1", "bought bomb p"], 0, 1 },
+        { "chest", 0, ["keys 2 -1", "coins 50 50", "bought chest p"], 50, 2 },
+        { "blue", 0, ["blue 1 1", "bought blue p"], 0, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public void Buying_takes_the_price_and_gives_the_item(string itemId, int coins, string[] events, int coinsAfter, int keysAfter)
+    {
+        if (coins > 0) m_Package.Give("coins", coins);
+        m_Package.Give("keys", 3);
+        m_World.Step();
+        m_Events.Clear();
+
+        m_Package.Buy(itemId, "p");
+        m_World.Step();
+        Assert.Equal(events, m_Events);
+        Assert.Equal((coinsAfter, keysAfter), (m_Package.GetBalance("coins"), m_Package.GetBalance("keys")));
+    }
+
+    [Fact]
+    public void A_purchase_that_cannot_be_made_changes_nothing()
+    {
+        m_Package.Give("coins", 4);
+        m_Package.Give("gift", 1);
+        m_World.Step();
+        m_Events.Clear();
+
+        var shortFunds = Assert.Throws<InventoryInsufficientFundsException>(() => m_Package.Buy("shield", ""));
+        Assert.Equal("coins", shortFunds.PayingItemId);
+        Assert.Throws<InventoryItemNotFoundException>(() => m_Package.Buy("sword", ""));
+        m_Package.Buy("red", "");
+        m_Package.Buy("gift", "");
+        m_Package.Give("coins", 1);
+        m_Package.Buy("shield", "");
+        m_Package.Buy("shield", "");
+        m_World.Step();
+
+        Assert.Equal(["coins 5 1", "coins 0 -5", "shield 1 1", "bought shield "], m_Events);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "'red' has no price"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "'shield' is already owned"));
+    }
+
+    [Fact]
+    public void Unknown_ids_balances_below_zero_and_owned_goods_given_again_are_refused_or_bounded()
+    {
+        Assert.Equal(0, m_Package.GetBalance("sword"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "unknown item 'sword' is 0"));
+        Assert.False(m_Package.IsEquipped("sword"));
+        Assert.Throws<InventoryItemNotFoundException>(() => m_Package.Give("sword", 1));
+        Assert.Throws<InventoryItemNotFoundException>(() => m_Package.Take("sword", 1));
+        Assert.Equal("sword", Assert.Throws<InventoryItemNotFoundException>(() => m_Package.GetItem("sword")).ItemId);
+
+        m_Package.Give("coins", 3);
+        m_Package.Take("coins", 5);
+        m_Package.Take("coins", 1);
+        m_Package.Give("coins", -4);
+        m_Package.Give("gift", 1);
+        m_Package.Give("gift", 2);
+        m_World.Step();
+
+        Assert.Equal(["coins 3 3", "coins 0 -3", "gift 1 1"], m_Events);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "taking 5 of 'coins' from a balance of 3"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "negative amount (-4)"));
+    }
+
+    [Fact]
+    public void One_good_of_a_category_is_equipped_and_only_while_it_is_owned()
+    {
+        m_Package.Equip("red");
+        m_Package.Give("red", 1);
+        m_Package.Give("blue", 1);
+        m_Package.Equip("red");
+        m_Package.Equip("blue");
+        Assert.Equal((false, true), (m_Package.IsEquipped("red"), m_Package.IsEquipped("blue")));
+        m_Package.Equip("blue");
+        m_Package.Take("blue", 1);
+        Assert.False(m_Package.IsEquipped("blue"));
+        m_World.Step();
+
+        Assert.Equal(["red 1 1", "blue 1 1", "equipped red", "equipped blue", "blue 0 -1"], m_Events);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "'red' is not owned"));
+        Assert.Equal(["Ships"], m_Package.GetCategories().Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[]")]
+    [InlineData("{\"version\":3,\"balances\":{\"coins\":-2},\"equipped\":[]}")]
+    [InlineData("{\"version\":3,\"balances\":{\"coins\":1.5},\"equipped\":[]}")]
+    [InlineData("{\"version\":3,\"balances\":{\"coins\":2}}")]
+    public void A_damaged_file_is_set_aside_and_the_package_starts_empty(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        Restart();
+
+        Assert.Equal(0, m_Package.GetBalance("coins"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "is damaged"));
+        Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(m_World.DataFolder, InventoryPackage.FileName + ".damaged-*"))));
+        m_Package.Give("coins", 2);
+        Assert.Equal(2, InventoryState.Load(FilePath).Balance("coins"));
+    }
+
+    [Fact]
+    public void A_change_that_cannot_be_written_is_not_made_nor_announced()
+    {
+        m_Package.Give("coins", 4);
+        AtomicFile.FaultInjector = (_, written) => { if (written == 10) throw new IOException("disk full"); };
+        m_Package.Give("coins", 6);
+        m_Package.Give("red", 1);
+        AtomicFile.FaultInjector = null;
+        m_World.Step();
+
+        Assert.Equal(["coins 4 4"], m_Events);
+        Assert.Equal((4, 0), (m_Package.GetBalance("coins"), m_Package.GetBalance("red")));
+        Assert.Equal(4, InventoryState.Load(FilePath).Balance("coins"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "disk full"));
+    }
+}
