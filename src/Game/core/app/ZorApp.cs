@@ -26,6 +26,8 @@ public class ZorApp : Behaviour
     /// <summary>The build number; 0 while the version data holds none.</summary>
     public int m_P4Version;
 
+    private const string UNIQUE_ID_FILE = "/zouid.txt";
+
     protected override void Awake()
     {
         Main.ZorApp = this;
@@ -65,4 +67,55 @@ public class ZorApp : Behaviour
 
     /// <summary>The device's time-zone id (for example an id of the form region/city).</summary>
     public string GetNativeTimeZone() => WallClock.TimeZone.Id;
+
+    /// <summary>
+    /// The per-install id: a GUID in its hyphenated lower-case form, kept as one line in the persistent-data folder
+    /// and created on first use. A file holding no GUID is set aside and replaced by a new id; a file that cannot be
+    /// read is kept and a new, unsaved id is returned. File errors never reach the caller.
+    /// </summary>
+    public static string GetUniqueID()
+    {
+        string path = Application.persistentDataPath + UNIQUE_ID_FILE;
+        string? id = null;
+        if (File.Exists(path))
+        {
+            string? line = null;
+            bool readable = true;
+            try
+            {
+                using var reader = new StreamReader(path);
+                line = reader.ReadLine();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                readable = false;
+                Log.Warning("Could not read the install id file: " + e.Message);
+            }
+            if (readable)
+            {
+                if (line is null) TryDelete(path);
+                else if (Guid.TryParse(line, out var guid)) id = guid.ToString("D");
+                else AtomicFile.SetAside(path, "no install id in it");
+            }
+        }
+        id ??= Guid.NewGuid().ToString("D");
+        if (!File.Exists(path))
+        {
+            try
+            {
+                AtomicFile.WriteAllText(path, id + Environment.NewLine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not write the install id file: " + e.Message);
+            }
+        }
+        return id;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -1,14 +1,313 @@
+using Zorvane.Platform;
+
 namespace Zorvane;
 
-public class AdFrameworkInterface : Behaviour
+/// <summary>
+/// The one component through which the game talks to the studio's native ad library. It pre-initialises the
+/// library when it is created, initialises it once the consent answer is known, drains the library's message queue
+/// on the frame after the library asked for it, stops the library at quit, and forwards every other operation one
+/// to one to the library's C entry point of the same role.
+/// </summary>
+/// <remarks>
+/// Entry points are exported as "_AdFramework_" + name and looked up one by one on first use; a found address is
+/// kept for the bridge's life, a missing one is logged with its name and looked up again on the next call, which
+/// answers the neutral value (false, 0, no text). Texts go over as NUL-terminated UTF-8 (null as a null pointer),
+/// booleans as 32-bit integers 1 and 0; a returned text belongs to the library and is copied at once.
+/// </remarks>
+public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
 {
+    public const string FRAMEWORK_DLL = "zorappads-plugin";
+    private const string ENTRY_POINT_PREFIX = "_AdFramework_";
+
+    public bool m_InitialiseCalled;
+    public string m_IOS_InitialiserJSON = "{}";
+    public string m_Google_InitialiserJSON = "{}";
+    public string m_Amazon_InitialiserJSON = "{}";
+    public string m_RewardCallbackObject = string.Empty;
+    public string m_RewardQueuedFunction = string.Empty;
+    public string m_RewardGivenFunction = string.Empty;
+    public string m_RewardOfferWallGivenFunction = string.Empty;
+    public string m_AdvertHasAudioFunction = string.Empty;
+    public string m_BannerAdShowingFunction = string.Empty;
+    public bool m_MessageQueueNeedsDraining;
+
+    /// <summary>The library's entry points, each named by its suffix after <see cref="ENTRY_POINT_PREFIX"/>.</summary>
+    private enum eEntryPoint
+    {
+        preInit, init, setRewardCallbacks, drainMessageQueue, kill, setGDPRConsent, initCrossPromoOnly,
+        setListenToReachability, setNewData, isActive, showNetworkStatus, setDeviceOrientation,
+        enableVideoLogMessages, getTimerEvent, setTimerEvent, paymentMade,
+        showInterstitial, canShowInterstitial, hasInterstitialCache, getInterstitialAvailableTime,
+        getTimeSinceInterstitial, getInterstitialsRemaining, setInterstitialBlockTime, getInterstitialBlockTime,
+        getInterstitialPaymentBlock, getInterstitialSkipCount, resetInterstitialShownCounter,
+        testCanShowInterstitial, getInterstitialBlockInterstitialsTime, getVideosBlockInterstitialsTime,
+        getInterstitialLocations,
+        showRewardedVideo, canShowRewardedVideo, hasRewardedVideoCache, getRewardedVideoAvailableTime,
+        getTimeSinceRewardedVideo, getRewardedVideosRemaining, getRewardForNonPremiumCurrency,
+        getRewardCurrencyForLocation, getRewardValueForLocation, getRewardFallbackForLocation,
+        testCanShowRewardedVideo, getRewardedVideoLocations,
+        showAdBanner, cacheAdBanner, hideAdBanner, setBannerBlockTime, getBannerBlockTime, getBannerPaymentBlock,
+        testCanShowBanner, getBannerLocations,
+        showOfferWall, canShowOfferWall, enableOfferWallVCSCheck, testCanShowOfferWall, getOfferWallLocations,
+        canShowZVMessage, showZVMessage, hasZVMessageCache, getZVMessageBlockInterstitialsTime,
+        canShowCrossPromo, isCrossPromoLoading, showCrossPromo, getCrossPromoPaymentBlock,
+        getCrossPromoBlockInterstitialsTime,
+    }
+
+    /// <summary>The exported name of every entry point, by <see cref="eEntryPoint"/>.</summary>
+    private static readonly string[] s_EntryPointNames = Array.ConvertAll(Enum.GetNames<eEntryPoint>(), static n => ENTRY_POINT_PREFIX + n);
+
+    private readonly nint[] m_EntryPoints = new nint[s_EntryPointNames.Length];
+
     protected override void Awake()
     {
         Main.AdFrameworkInterface = this;
+        Call(eEntryPoint.preInit, sceneObject.name);
+        cPrivacyHelper.RegisterListener(this);
+    }
+
+    protected override void Update()
+    {
+        if (!m_MessageQueueNeedsDraining) return;
+        m_MessageQueueNeedsDraining = false;
+        Call(eEntryPoint.drainMessageQueue);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Call(eEntryPoint.kill);
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Main.AdFrameworkInterface, this)) Main.AdFrameworkInterface = null;
+    }
+
+    /// <summary>The library asks for its queued callbacks to be delivered; the drain runs on the next per-frame step.</summary>
+    [NativeCallback]
+    public void DrainMessageQueue(string message)
+    {
+        m_MessageQueueNeedsDraining = true;
+    }
+
+    public void OnConsentGiven(bool bConsented)
+    {
+        Call(eEntryPoint.setGDPRConsent, B(bConsented));
+        Initialise();
+    }
+
+    public void OnConsentBypassed()
+    {
+        Initialise();
+    }
+
+    public void UnregisterPrivacyListener()
+    {
+        cPrivacyHelper.UnregisterPrivacyListener(this);
+    }
+
+    private void Initialise()
+    {
+        if (m_InitialiseCalled) return;
+        string uuid = ZorApp.GetUniqueID();
+        Call(eEntryPoint.init, sceneObject.name, m_Google_InitialiserJSON, uuid);
+        SetRewardCallbacks(m_RewardCallbackObject, m_RewardQueuedFunction, m_RewardGivenFunction, m_RewardOfferWallGivenFunction,
+            string.Empty, m_AdvertHasAudioFunction, m_BannerAdShowingFunction);
+        SetListenToReachability(true);
+        m_MessageQueueNeedsDraining = true;
+        m_InitialiseCalled = true;
+    }
+
+    /// <summary>Initialises the library for cross-promotion alone; the game initialises fully and never calls it.</summary>
+    internal void InitCrossPromoOnly(string json, bool fromJson) => Call(eEntryPoint.initCrossPromoOnly, json, B(fromJson));
+
+    public void SetListenToReachability(bool bListen) => Call(eEntryPoint.setListenToReachability, B(bListen));
+    public void SetNewData(string strData) => Call(eEntryPoint.setNewData, strData);
+    public bool IsActive() => CallInt(eEntryPoint.isActive) != 0;
+    public void ShowNetworkStatus() => Call(eEntryPoint.showNetworkStatus);
+    public void SetDeviceOrientation(bool bPortrait) => Call(eEntryPoint.setDeviceOrientation, B(bPortrait));
+    public void EnableVideoLogMessages(bool bEnable) => Call(eEntryPoint.enableVideoLogMessages, B(bEnable));
+    public int GetTimerEvent(string name) => CallInt(eEntryPoint.getTimerEvent, name);
+    public void SetTimerEvent(string name) => Call(eEntryPoint.setTimerEvent, name);
+    public void SetPaymentMade(bool nValue) => Call(eEntryPoint.paymentMade, B(nValue));
+
+    public bool ShowInterstitial(string pszLocation) => CallInt(eEntryPoint.showInterstitial, pszLocation) != 0;
+    public bool CanShowInterstitial(string pszLocation) => CallInt(eEntryPoint.canShowInterstitial, pszLocation) != 0;
+    public bool HasInterstitialCache() => CallInt(eEntryPoint.hasInterstitialCache) != 0;
+    public int GetInterstitialAvailableTime(string pszLocation) => CallInt(eEntryPoint.getInterstitialAvailableTime, pszLocation);
+    public int GetTimeSinceInterstitial() => CallInt(eEntryPoint.getTimeSinceInterstitial);
+    public int GetInterstitialsRemaining(string pszLocation) => CallInt(eEntryPoint.getInterstitialsRemaining, pszLocation);
+    public void SetInterstitialBlockTime(int nSeconds) => Call(eEntryPoint.setInterstitialBlockTime, nSeconds);
+    public int GetInterstitialBlockTime() => CallInt(eEntryPoint.getInterstitialBlockTime);
+    public bool GetInterstitialPaymentBlock() => CallInt(eEntryPoint.getInterstitialPaymentBlock) != 0;
+    public int GetInterstitialSkipCount(string pszLocation) => CallInt(eEntryPoint.getInterstitialSkipCount, pszLocation);
+    public void ResetInterstitialShownCounter(string pszLocation, bool bUseRemoteOffset) => Call(eEntryPoint.resetInterstitialShownCounter, pszLocation, B(bUseRemoteOffset));
+    public string? TestCanShowInterstitial(string pszLocation) => CallText(eEntryPoint.testCanShowInterstitial, pszLocation);
+    public int GetInterstitialBlockedByInterstitialTime() => CallInt(eEntryPoint.getInterstitialBlockInterstitialsTime);
+    public int GetInterstitialBlockedByRewardedVideoTime() => CallInt(eEntryPoint.getVideosBlockInterstitialsTime);
+    public string? GetInterstitialLocations() => CallText(eEntryPoint.getInterstitialLocations);
+
+    public bool ShowRewardedVideo(string pszLocation, string pszCurrency) => CallInt(eEntryPoint.showRewardedVideo, pszLocation, pszCurrency) != 0;
+    public bool CanShowRewardedVideo(string pszLocation) => CallInt(eEntryPoint.canShowRewardedVideo, pszLocation) != 0;
+    public bool HasRewardedVideoCache() => CallInt(eEntryPoint.hasRewardedVideoCache) != 0;
+    public int GetRewardedVideoAvailableTime(string pszLocation) => CallInt(eEntryPoint.getRewardedVideoAvailableTime, pszLocation);
+    public int GetTimeSinceRewardedVideo() => CallInt(eEntryPoint.getTimeSinceRewardedVideo);
+    public int GetRewardedVideosRemaining(string pszLocation) => CallInt(eEntryPoint.getRewardedVideosRemaining, pszLocation);
+    public int GetRewardForNonPremiumCurrency(string pszCurrency) => CallInt(eEntryPoint.getRewardForNonPremiumCurrency, pszCurrency);
+    public string? GetRewardCurrencyForLocation(string pszLocation) => CallText(eEntryPoint.getRewardCurrencyForLocation, pszLocation);
+    public int GetRewardValueForLocation(string pszLocation) => CallInt(eEntryPoint.getRewardValueForLocation, pszLocation);
+    public string? GetRewardFallbackForLocation(string pszLocation) => CallText(eEntryPoint.getRewardFallbackForLocation, pszLocation);
+    public string? TestCanShowRewardedVideo(string pszLocation) => CallText(eEntryPoint.testCanShowRewardedVideo, pszLocation);
+    public string? GetRewardedVideoLocations() => CallText(eEntryPoint.getRewardedVideoLocations);
+
+    public bool ShowBanner(string pszLocation) => CallInt(eEntryPoint.showAdBanner, pszLocation) != 0;
+    public void CacheBanner() => Call(eEntryPoint.cacheAdBanner);
+    public void HideBanner() => Call(eEntryPoint.hideAdBanner);
+    public void SetBannerBlockTime(int nSeconds) => Call(eEntryPoint.setBannerBlockTime, nSeconds);
+    public int GetBannerBlockTime() => CallInt(eEntryPoint.getBannerBlockTime);
+    public bool GetBannerPaymentBlock() => CallInt(eEntryPoint.getBannerPaymentBlock) != 0;
+    public string? TestCanShowBanner(string pszLocation) => CallText(eEntryPoint.testCanShowBanner, pszLocation);
+    public string? GetBannerLocations() => CallText(eEntryPoint.getBannerLocations);
+
+    public bool ShowOfferWall(string pszLocation) => CallInt(eEntryPoint.showOfferWall, pszLocation) != 0;
+    public bool CanShowOfferWall(string pszLocation) => CallInt(eEntryPoint.canShowOfferWall, pszLocation) != 0;
+    public void EnableOfferWallVCSCheck(bool bEnable, float fSetTickTimer) => Call(eEntryPoint.enableOfferWallVCSCheck, B(bEnable), fSetTickTimer);
+    public string? TestCanShowOfferWall(string pszLocation) => CallText(eEntryPoint.testCanShowOfferWall, pszLocation);
+    public string? GetOfferWallLocations() => CallText(eEntryPoint.getOfferWallLocations);
+
+    public bool CanShowZVMessage(bool bForced) => CallInt(eEntryPoint.canShowZVMessage, B(bForced)) != 0;
+    public bool ShowZVMessage(bool bForced) => CallInt(eEntryPoint.showZVMessage, B(bForced)) != 0;
+    public bool HasZVMessageCache() => CallInt(eEntryPoint.hasZVMessageCache) != 0;
+    public int GetInterstitialBlockedByZVMessageTime() => CallInt(eEntryPoint.getZVMessageBlockInterstitialsTime);
+
+    public bool CanShowCrossPromo() => CallInt(eEntryPoint.canShowCrossPromo) != 0;
+    public bool IsCrossPromoLoading() => CallInt(eEntryPoint.isCrossPromoLoading) != 0;
+    public bool ShowCrossPromo() => CallInt(eEntryPoint.showCrossPromo) != 0;
+    public bool GetCrossPromoPaymentBlock() => CallInt(eEntryPoint.getCrossPromoPaymentBlock) != 0;
+    public int GetInterstitialBlockedByCrossPromoTime() => CallInt(eEntryPoint.getCrossPromoBlockInterstitialsTime);
+
+    private void SetRewardCallbacks(string callbackClass, string callbackRewardQueuedFunction, string callbackRewardFunction,
+        string callbackRewardOfferWallFunction, string reserved, string callbackAdHasAudioFunction, string callbackBannerAdShowingFunction)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, byte*, byte*, byte*, byte*, byte*, void>)Resolve(eEntryPoint.setRewardCallbacks);
+        if (fn == null) return;
+        byte* a = NativeText.Allocate(callbackClass), b = NativeText.Allocate(callbackRewardQueuedFunction);
+        byte* c = NativeText.Allocate(callbackRewardFunction), d = NativeText.Allocate(callbackRewardOfferWallFunction);
+        byte* e = NativeText.Allocate(reserved), f = NativeText.Allocate(callbackAdHasAudioFunction);
+        byte* g = NativeText.Allocate(callbackBannerAdShowingFunction);
+        try { fn(a, b, c, d, e, f, g); }
+        finally
+        {
+            NativeText.Free(a); NativeText.Free(b); NativeText.Free(c); NativeText.Free(d);
+            NativeText.Free(e); NativeText.Free(f); NativeText.Free(g);
+        }
+    }
+
+    private static int B(bool value) => value ? 1 : 0;
+
+    /// <summary>The address of an entry point, looked up on first use; 0 (logged) while it cannot be found.</summary>
+    private nint Resolve(eEntryPoint entry)
+    {
+        nint address = m_EntryPoints[(int)entry];
+        if (address != 0) return address;
+        var resolver = Platform.Platform.NativeLibraries;
+        string name = s_EntryPointNames[(int)entry];
+        if (resolver is null || !resolver.TryGetExport(FRAMEWORK_DLL, name, out address) || address == 0)
+        {
+            Log.Error("AdFramework - entry point " + name + " not found in " + FRAMEWORK_DLL);
+            return 0;
+        }
+        m_EntryPoints[(int)entry] = address;
+        return address;
+    }
+
+    private void Call(eEntryPoint entry)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<void>)Resolve(entry);
+        if (fn != null) fn();
+    }
+
+    private void Call(eEntryPoint entry, int value)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<int, void>)Resolve(entry);
+        if (fn != null) fn(value);
+    }
+
+    private void Call(eEntryPoint entry, int value, float number)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<int, float, void>)Resolve(entry);
+        if (fn != null) fn(value, number);
+    }
+
+    private void Call(eEntryPoint entry, string? text)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, void>)Resolve(entry);
+        if (fn == null) return;
+        byte* a = NativeText.Allocate(text);
+        try { fn(a); }
+        finally { NativeText.Free(a); }
+    }
+
+    private void Call(eEntryPoint entry, string? text, int value)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, int, void>)Resolve(entry);
+        if (fn == null) return;
+        byte* a = NativeText.Allocate(text);
+        try { fn(a, value); }
+        finally { NativeText.Free(a); }
+    }
+
+    private void Call(eEntryPoint entry, string? first, string? second, string? third)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, byte*, void>)Resolve(entry);
+        if (fn == null) return;
+        byte* a = NativeText.Allocate(first), b = NativeText.Allocate(second), c = NativeText.Allocate(third);
+        try { fn(a, b, c); }
+        finally { NativeText.Free(a); NativeText.Free(b); NativeText.Free(c); }
+    }
+
+    private int CallInt(eEntryPoint entry)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<int>)Resolve(entry);
+        return fn == null ? 0 : fn();
+    }
+
+    private int CallInt(eEntryPoint entry, int value)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<int, int>)Resolve(entry);
+        return fn == null ? 0 : fn(value);
+    }
+
+    private int CallInt(eEntryPoint entry, string? text)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, int>)Resolve(entry);
+        if (fn == null) return 0;
+        byte* a = NativeText.Allocate(text);
+        try { return fn(a); }
+        finally { NativeText.Free(a); }
+    }
+
+    private int CallInt(eEntryPoint entry, string? first, string? second)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)Resolve(entry);
+        if (fn == null) return 0;
+        byte* a = NativeText.Allocate(first), b = NativeText.Allocate(second);
+        try { return fn(a, b); }
+        finally { NativeText.Free(a); NativeText.Free(b); }
+    }
+
+    private string? CallText(eEntryPoint entry)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*>)Resolve(entry);
+        return fn == null ? null : NativeText.Read(fn());
+    }
+
+    private string? CallText(eEntryPoint entry, string? text)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*>)Resolve(entry);
+        if (fn == null) return null;
+        byte* a = NativeText.Allocate(text);
+        try { return NativeText.Read(fn(a)); }
+        finally { NativeText.Free(a); }
     }
 }
