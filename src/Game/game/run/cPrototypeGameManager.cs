@@ -14,6 +14,7 @@ public class cPrototypeGameManager : Behaviour
         FTUE = 5,
     }
 
+    public cEnvironmentMaterialManager? m_TrippyManager;
     public cObstacleSpawner? m_ObstacleSpawner;
     public cCameraManager? m_CameraManager;
     public cPlayer? m_Player;
@@ -42,4 +43,10 @@ public class cPrototypeGameManager : Behaviour
     public eState GetState() => m_eState;
 
     public int GetScore() => m_iCurrentScore;
+
+    /// <summary>Whether the run is in boost mode: the obstacle spawner's flag.</summary>
+    public bool GetisInBoostMode() => m_ObstacleSpawner!.GetIsInBoostMode();
+
+    /// <summary>Always false, also while the developer render mode is on.</summary>
+    public bool GetIsInDebugRenderMode() => false;
 }

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>A surface description that renderers draw with; several renderers may share one.</summary>
+public class Material : EngineObject
+{
+    public Material(string name) => this.name = name;
+
+    /// <summary>A new material made from <paramref name="source"/>, independent of it from then on.</summary>
+    public Material(Material source) => name = source.name;
+}
