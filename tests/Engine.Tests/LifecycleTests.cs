@@ -121,6 +121,8 @@ public sealed class LifecycleTests : IDisposable
         holder.Outside = m_World.World.Scenes.ActiveScene.name;
         holder.Values = [1, 2, 3];
         holder.Children.Add(model);
+        holder.Pivot = model.transform;
+        holder.Pivots = [model.transform];
 
         var copy = SceneObject.Instantiate(template);
         var copied = copy.GetComponent<Holder>()!;
@@ -129,6 +131,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(copy.FindChild("model"), copied.Target);
         Assert.Same(copied, copied.Self);
         Assert.Same(copy.FindChild("model"), Assert.Single(copied.Children));
+        Assert.Same(copy.FindChild("model")!.transform, copied.Pivot);
+        Assert.Same(copied.Pivot, Assert.Single(copied.Pivots));
         Assert.NotSame(holder.Values, copied.Values);
         Assert.Equal(1, copied.AwakeCount);
         Assert.Equal(0, holder.AwakeCount);
@@ -164,6 +168,8 @@ public sealed class LifecycleTests : IDisposable
         public string? Outside;
         public int[] Values = [];
         public List<SceneObject> Children = new();
+        public Transform? Pivot;
+        public Transform[] Pivots = [];
         public int AwakeCount;
         protected override void Awake() => AwakeCount++;
     }

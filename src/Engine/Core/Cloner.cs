@@ -80,8 +80,8 @@ internal static class Cloner
     {
         switch (value)
         {
-            case EngineObject engineObject:
-                return map.TryGetValue(engineObject, out var copy) ? copy : engineObject;
+            case EngineObject or Transform:
+                return MapElement(value, map);
             case Array array:
             {
                 var result = (Array)array.Clone();
@@ -89,7 +89,8 @@ internal static class Cloner
                 {
                     for (int i = 0; i < result.Length; i++)
                     {
-                        if (result.GetValue(i) is EngineObject item && map.TryGetValue(item, out var itemCopy)) result.SetValue(itemCopy, i);
+                        var item = result.GetValue(i);
+                        if (item is not null) result.SetValue(MapElement(item, map), i);
                     }
                 }
                 return result;
@@ -98,13 +99,21 @@ internal static class Cloner
             {
                 var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
-                    result.Add(item is EngineObject engineItem && map.TryGetValue(engineItem, out var itemCopy) ? itemCopy : item);
+                    result.Add(item is null ? null : MapElement(item, map));
                 return result;
             }
             default:
                 return value;
         }
     }
+
+    /// <summary>An element of a copied array or list: objects, components and transforms of the tree map to their copies.</summary>
+    private static object MapElement(object item, Dictionary<EngineObject, EngineObject> map) => item switch
+    {
+        EngineObject engineObject => map.TryGetValue(engineObject, out var copy) ? copy : engineObject,
+        Transform transform => map.TryGetValue(transform.sceneObject, out var owner) ? ((SceneObject)owner).transform : transform,
+        _ => item,
+    };
 
     private static FieldInfo[] CollectFields(Type type)
     {
