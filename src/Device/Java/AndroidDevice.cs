@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using Zorvane.Platform;
+
+namespace Device.Java;
+
+/// <summary>How the Android side of the device is set up.</summary>
+public sealed record AndroidDeviceOptions
+{
+    /// <summary>Whether the app's activity carries the studio's input agent in its field "mInputAgent".</summary>
+    public bool HasInputAgent { get; init; } = true;
+    /// <summary>The package name; defaults to the engine world's application identifier.</summary>
+    public string? PackageName { get; init; }
+    /// <summary>The size of the activity window's root view; defaults to the engine world's screen.</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    /// <summary>The clock that stamps touches; defaults to the engine world's clock.</summary>
+    public TimeProvider? Clock { get; init; }
+    public int JournalCapacity { get; init; } = 4096;
+}
+
+/// <summary>
+/// The Android side of the device: a Java machine with the engine's player class, the app's activity (its window,
+/// its UI thread and, when present, the studio's input agent), the main looper's class loader and the studio's
+/// trunk module. It is connected to one engine world (native messages, touches) or, made without one, stands
+/// alone. <see cref="Install"/> makes it the game's Java bridge.
+/// </summary>
+public sealed class AndroidDevice : IDisposable
+{
+    public const string ActivityClass = "android.app.Activity";
+    public const string EngineActivityClass = "engine.android.EnginePlayerActivity";
+    public const string InputAgentField = "mInputAgent";
+
+    public AndroidDevice(World? engine, AndroidDeviceOptions? options = null)
+    {
+        options ??= new AndroidDeviceOptions();
+        Engine = engine;
+        PackageName = options.PackageName ?? engine?.Application.identifier ?? "com.zorvane.velvetcomet";
+        Vm = new FakeJavaVM(options.JournalCapacity);
+        RegisterSystem(Vm);
+        TouchAgent.Register(Vm);
+        Trunk.Register(Vm);
+
+        var launcher = new FakeClass(PackageName + ".LauncherActivity", EngineActivityClass);
+        if (options.HasInputAgent) launcher.Field(InputAgentField, "Lcom/zorvane/inputagent/InputAgent;");
+        Vm.Register(launcher);
+        var view = new AndroidView(Vm.Class("android.view.View"))
+        {
+            Width = options.WindowWidth ?? engine?.Screen.width ?? 1080,
+            Height = options.WindowHeight ?? engine?.Screen.height ?? 1920,
+        };
+        var agent = options.HasInputAgent ? new TouchAgent(Vm.Class(TouchAgent.ClassName), options.Clock ?? engine?.Clock ?? TimeProvider.System) : null;
+        Activity = new AndroidActivity(launcher, new AndroidWindow(Vm.Class("android.view.Window"), view), agent, PackageName, engine);
+        if (agent is not null) Activity.Set(launcher.DeclaredField(InputAgentField), agent);
+        Vm.Class(EngineJava.PlayerClass).StaticField(EngineJava.CurrentActivityField, "Landroid/app/Activity;", Activity);
+    }
+
+    /// <summary>A device connected to <paramref name="engine"/>, made the game's Java bridge (<see cref="Platform.Java"/>).</summary>
+    public static AndroidDevice Install(World engine, AndroidDeviceOptions? options = null)
+    {
+        var device = new AndroidDevice(engine, options);
+        Platform.Java = device.Vm;
+        return device;
+    }
+
+    public FakeJavaVM Vm { get; }
+    /// <summary>The engine world the device is connected to, if any.</summary>
+    public World? Engine { get; }
+    public string PackageName { get; }
+    public AndroidActivity Activity { get; }
+    public TouchAgent? InputAgent => Activity.InputAgent;
+    public TrunkModule Trunk { get; } = new();
+
+    private void RegisterSystem(FakeJavaVM vm)
+    {
+        vm.Register(new FakeClass(ActivityClass)
+            .Method<AndroidActivity>("runOnUiThread", "(Ljava/lang/Runnable;)V", (activity, args) =>
+            {
+                var runnable = args[0].AsObjectOrNull() ?? throw new JavaException("java.lang.NullPointerException", "runnable");
+                vm.UiThread.RunOrPost(() => runnable.InvokeVoid("run"));
+                return JavaValue.Void;
+            })
+            .Method<AndroidActivity>("getWindow", "()Landroid/view/Window;", static (activity, _) => activity.Window)
+            .Method<AndroidActivity>("getPackageName", "()Ljava/lang/String;", static (activity, _) => activity.PackageName));
+        vm.Register(new FakeClass(EngineActivityClass, ActivityClass));
+        vm.Register(new FakeClass("android.view.Window")
+            .Method<AndroidWindow>("getDecorView", "()Landroid/view/View;", static (window, _) => window.DecorView));
+        vm.Register(new FakeClass("android.view.View")
+            .Method<AndroidView>("getWidth", "()I", static (view, _) => view.Width)
+            .Method<AndroidView>("getHeight", "()I", static (view, _) => view.Height));
+
+        // The engine's player class; its current activity is set once the activity exists.
+        vm.Register(new FakeClass(EngineJava.PlayerClass)
+            .Static(EngineJava.SendMessageMethod, "(Ljava/lang/String;Ljava/lang/String;Ljava/lang/String;)V", args =>
+            {
+                var engine = Engine ?? throw new JavaException(JavaException.IllegalState, "the engine is not running");
+                engine.NativeMessages.Send(args[0].AsString() ?? "", args[1].AsString() ?? "", args[2].AsString());
+                return JavaValue.Void;
+            }));
+
+        // The main looper runs on the UI thread, whose context class loader sees the app's classes.
+        var loader = vm.Register(new FakeClass("dalvik.system.PathClassLoader", JavaLang.ClassLoader));
+        var thread = new FakeClass("java.lang.Thread").Field("contextClassLoader", "Ljava/lang/ClassLoader;");
+        vm.Register(thread.Method<FakeObject>("getContextClassLoader", "()Ljava/lang/ClassLoader;", (t, _) => t.Get(thread.DeclaredField("contextClassLoader"))));
+        var mainThread = new FakeObject(thread);
+        mainThread.Set(thread.DeclaredField("contextClassLoader"), new FakeObject(loader));
+        var looper = new FakeClass("android.os.Looper").Method<FakeObject>("getThread", "()Ljava/lang/Thread;", (_, _) => mainThread);
+        var mainLooper = new FakeObject(vm.Register(looper));
+        looper.Static("getMainLooper", "()Landroid/os/Looper;", _ => mainLooper);
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(Platform.Java, Vm)) Platform.Java = null;
+        Vm.Dispose();
+    }
+}
+
+/// <summary>
+/// The app's activity. <see cref="Touch"/> is a touch on its window: it goes to the input agent, when the activity
+/// has one, and to the engine's own touch list, as a phone's touch system delivers it to both.
+/// </summary>
+public sealed class AndroidActivity : FakeObject
+{
+    private readonly Dictionary<int, Vector2> m_EnginePositions = new();
+    private readonly World? m_Engine;
+
+    internal AndroidActivity(FakeClass cls, AndroidWindow window, TouchAgent? agent, string packageName, World? engine) : base(cls)
+    {
+        Window = window;
+        InputAgent = agent;
+        PackageName = packageName;
+        m_Engine = engine;
+    }
+
+    public AndroidWindow Window { get; }
+    public TouchAgent? InputAgent { get; }
+    public string PackageName { get; }
+
+    /// <summary>A touch at window pixel (<paramref name="x"/>, <paramref name="y"/>), measured from the window's top-left corner.</summary>
+    public void Touch(int fingerId, TouchPhase phase, float x, float y)
+    {
+        float width = Window.DecorView.Width, height = Window.DecorView.Height;
+        InputAgent?.Post(fingerId, phase, x / width, 1f - y / height);
+        if (m_Engine is null) return;
+        var screen = m_Engine.Screen;
+        var position = new Vector2(x * screen.width / width, (height - y) * screen.height / height);
+        Vector2 delta;
+        lock (m_EnginePositions)
+        {
+            delta = phase != TouchPhase.Began && m_EnginePositions.TryGetValue(fingerId, out var last) ? position - last : Vector2.Zero;
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) m_EnginePositions.Remove(fingerId);
+            else m_EnginePositions[fingerId] = position;
+        }
+        m_Engine.Input.InjectTouch(new Engine.Touch(fingerId, position, delta, phase));
+    }
+}
+
+public sealed class AndroidWindow : FakeObject
+{
+    internal AndroidWindow(FakeClass cls, AndroidView decorView) : base(cls) => DecorView = decorView;
+
+    public AndroidView DecorView { get; }
+}
+
+/// <summary>A view; its size in pixels can be changed by a test (a window resized, a resolution changed).</summary>
+public sealed class AndroidView : FakeObject
+{
+    internal AndroidView(FakeClass cls) : base(cls) { }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+}
