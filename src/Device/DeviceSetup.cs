@@ -1,0 +1,43 @@
+using Device.Ads;
+using Device.Analytics;
+using Device.Attribution;
+using Device.Inventory;
+using Device.Java;
+using Engine;
+using Zorvane.Platform;
+
+namespace Device;
+
+/// <summary>
+/// The phone around the program: every outside service of this machine's stand-ins, installed into the game's
+/// platform slots for one engine world. The host and end-to-end tests call it before the first scene loads.
+/// </summary>
+public sealed class DeviceSetup : IDisposable
+{
+    private DeviceSetup(World world, AndroidDeviceOptions? android)
+    {
+        Android = AndroidDevice.Install(world, android);
+        AdLibrary = SimulatedAdLibrary.Install();
+        Analytics = new JournalAnalyticsClient(world.Application.persistentDataPath);
+        Attribution = new JournalAttributionClient(world.Application.persistentDataPath);
+        Inventory = new InventoryPackage();
+        Platform.Analytics = Analytics;
+        Platform.Attribution = Attribution;
+        Platform.Inventory = Inventory;
+    }
+
+    public AndroidDevice Android { get; }
+    public SimulatedAdLibrary AdLibrary { get; }
+    public JournalAnalyticsClient Analytics { get; }
+    public JournalAttributionClient Attribution { get; }
+    public InventoryPackage Inventory { get; }
+
+    /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
+    public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null) => new(world, android);
+
+    public void Dispose()
+    {
+        Android.Dispose();
+        Platform.Reset();
+    }
+}
