@@ -124,5 +124,7 @@ public sealed class MainTests : IDisposable
     private sealed class FixedInventory(int balance) : IInventoryPackage
     {
         public int GetBalance(string itemId) => itemId == "vel_noads" ? balance : 0;
+
+        public event Action<string, int, int>? CurrencyBalanceChanged { add { } remove { } }
     }
 }

@@ -5,6 +5,7 @@ public class cSaveDataComponent_Player : cSaveDataComponent
 {
     /// <summary>The player record.</summary>
     [Serializable]
+    [NrbfRecord("cSaveDataComponent_Player+cSaveDataPlayer")]
     public class cSaveDataPlayer : cSaveData
     {
     }
@@ -13,5 +14,10 @@ public class cSaveDataComponent_Player : cSaveDataComponent
     {
         Main.SaveDataComponentPlayer = this;
         m_SaveData = new cSaveDataPlayer();
+    }
+
+    public override void ObjectToSaveData(object obj)
+    {
+        if (obj is cSaveDataPlayer record) m_SaveData = record;
     }
 }

@@ -5,6 +5,7 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
 {
     /// <summary>The run-statistics record.</summary>
     [Serializable]
+    [NrbfRecord("cSaveDataComponent_Stats+cSaveDataStats")]
     public class cSaveDataStats : cSaveData
     {
     }
@@ -13,5 +14,10 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
     {
         Main.SaveDataComponentStats = this;
         m_SaveData = new cSaveDataStats();
+    }
+
+    public override void ObjectToSaveData(object obj)
+    {
+        if (obj is cSaveDataStats record) m_SaveData = record;
     }
 }

@@ -19,4 +19,10 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
 
     /// <summary>The loaded record, or null when none is loaded.</summary>
     public cSaveDataAchievements? GetSaveData() => m_SaveData as cSaveDataAchievements;
+
+    /// <summary>Takes a read object as the record when it is an achievement record.</summary>
+    public override void ObjectToSaveData(object obj)
+    {
+        if (obj is cSaveDataAchievements record) m_SaveData = record;
+    }
 }
