@@ -23,11 +23,12 @@ public abstract class cSaveDataComponent : Behaviour
 
     /// <summary>
     /// Every record type a save file may hold, with the type name it is stored under. Reading builds objects of these
-    /// types only. A save component of another subsystem adds its record type here.
+    /// types only.
     /// </summary>
     public static NrbfRecordMap RecordMap { get; } = new NrbfRecordMap()
         .Add<cSaveDataComponent_Player.cSaveDataPlayer>()
-        .Add<cSaveDataComponent_Stats.cSaveDataStats>();
+        .Add<cSaveDataComponent_Stats.cSaveDataStats>()
+        .Add<ZVSocial.cSaveDataComponent_Achievements.cSaveDataAchievements>();
 
     private static readonly NrbfRecordReader s_Reader = new(RecordMap);
 

@@ -79,7 +79,7 @@ public class cSaveDataManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_SaveGameOnPurchaseEvent && m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
+        if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
         m_Inventory = null;
     }
 

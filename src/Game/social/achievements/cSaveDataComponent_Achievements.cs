@@ -7,6 +7,7 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
 {
     /// <summary>The achievement record.</summary>
     [Serializable]
+    [NrbfRecord("cSaveDataComponent_Achievements+cSaveDataAchievements")]
     public class cSaveDataAchievements : cSaveData
     {
     }
