@@ -3,6 +3,7 @@ using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.SaveData;
+using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 
@@ -82,7 +83,7 @@ public sealed class MainTests : IDisposable
     [InlineData(7, true)]
     public void No_ads_is_owned_from_a_balance_of_one(int balance, bool owned)
     {
-        Platform.Inventory = new FixedInventory(balance);
+        Platform.Inventory = new FakeInventory().With("vel_noads", balance);
         new SceneObject("Store").AddComponent<Zorvane.Store.cZorStoreManager>();
         Assert.Equal(owned, Main.NoAdsItemOwned);
     }
@@ -119,24 +120,5 @@ public sealed class MainTests : IDisposable
         Assert.Same(a, Main.m_InitialisedClasses[typeof(cGameManager)]);
         Assert.True(m_World.Log.Contains(LogType.Error, "Class B already initialised -> A"));
         Assert.Equal("[0] A\n[0] B\n", Main.m_ScriptExecutionDebugMessage);
-    }
-
-    private sealed class FixedInventory(int balance) : IInventoryPackage
-    {
-        public int GetBalance(string itemId) => itemId == "vel_noads" ? balance : 0;
-
-        public event Action Initialised { add { } remove { } }
-        public event Action<InventoryCurrency, int, int> CurrencyBalanceChanged { add { } remove { } }
-        public event Action<InventoryGood, int, int> GoodBalanceChanged { add { } remove { } }
-        public event Action<InventoryEquippableGood> GoodEquipped { add { } remove { } }
-        public event Action<InventoryPurchasable, string> ItemPurchased { add { } remove { } }
-        public void Initialise(IInventoryCatalogue catalogue) => throw new NotSupportedException();
-        public void Give(string itemId, int amount) => throw new NotSupportedException();
-        public void Take(string itemId, int amount) => throw new NotSupportedException();
-        public void Buy(string itemId, string payload) => throw new NotSupportedException();
-        public void Equip(string itemId) => throw new NotSupportedException();
-        public bool IsEquipped(string itemId) => throw new NotSupportedException();
-        public InventoryItem GetItem(string itemId) => throw new NotSupportedException();
-        public IReadOnlyList<InventoryCategory> GetCategories() => throw new NotSupportedException();
     }
 }

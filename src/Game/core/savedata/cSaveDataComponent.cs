@@ -2,22 +2,190 @@ namespace Zorvane.SaveData;
 
 /// <summary>
 /// The base of a save component: one record, one file named by its save key, optionally in the encrypted envelope,
-/// and the hooks its subclasses override around saving, loading and deleting.
+/// and the hooks its subclasses override around saving, loading and deleting. A subclass sits on the save manager's
+/// scene object; the manager calls the file operations with its file names.
 /// </summary>
 public abstract class cSaveDataComponent : Behaviour
 {
-    /// <summary>The base of every save record.</summary>
+    /// <summary>The base of every save record. Records hold only plain values, texts, arrays and lists of further records.</summary>
     [Serializable]
     public class cSaveData
     {
+        /// <summary>A deep copy made by writing the object as a record graph into memory and reading it back.</summary>
+        public static T DeepClone<T>(T obj) where T : class
+        {
+            using var buffer = new MemoryStream();
+            Writer.Write(buffer, obj);
+            buffer.Position = 0;
+            return (T)s_Reader.Read(buffer);
+        }
     }
 
+    /// <summary>
+    /// Every record type a save file may hold, with the type name it is stored under. Reading builds objects of these
+    /// types only.
+    /// </summary>
+    public static NrbfRecordMap RecordMap { get; } = new NrbfRecordMap()
+        .Add<cSaveDataComponent_Player.cSaveDataPlayer>()
+        .Add<cSaveDataComponent_Stats.cSaveDataStats>()
+        .Add<ZVSocial.cSaveDataComponent_Achievements.cSaveDataAchievements>();
+
+    private static readonly NrbfRecordReader s_Reader = new(RecordMap);
+
+    [ThreadStatic] private static NrbfRecordWriter? t_Writer;
+
+    private static NrbfRecordWriter Writer => t_Writer ??= new NrbfRecordWriter(RecordMap);
+
     /// <summary>Designer-set; names the file; unique among the manager's components and not empty.</summary>
-    public string m_SaveKey = string.Empty;
+    public string m_SaveKey;
 
     /// <summary>Designer-set; the file is written and read through the encrypted envelope.</summary>
     public bool m_UseEncryption;
 
     /// <summary>The current record; replaced when a file is loaded.</summary>
     public cSaveData? m_SaveData;
+
+    /// <summary>A slot for a downloaded copy of the record; nothing fills it yet.</summary>
+    public cSaveData? m_DownloadedSaveData;
+
+    public bool m_HasDownloadedSaveData;
+
+    protected cSaveDataComponent()
+    {
+        m_SaveKey = string.Empty;
+    }
+
+    public string SaveKey => m_SaveKey;
+
+    public cSaveData? SaveData
+    {
+        get => m_SaveData;
+        set => m_SaveData = value;
+    }
+
+    public cSaveData? DownloadedSaveData
+    {
+        get => m_DownloadedSaveData;
+        set => m_DownloadedSaveData = value;
+    }
+
+    /// <summary>Keeps the object alive across scene changes once the save manager exists.</summary>
+    protected override void Awake()
+    {
+        if (Main.SaveDataManager is not null) SceneManager.KeepAlive(sceneObject);
+    }
+
+    public virtual void BeforeSave() { }
+    public virtual void AfterSave() { }
+    public virtual void BeforeLoad() { }
+    public virtual void AfterLoad() { }
+    public virtual void BeforeDelete() { }
+    public virtual void AfterDelete() { }
+
+    /// <summary>Takes a freshly read object graph as the record when it is of this component's record type.</summary>
+    public abstract void ObjectToSaveData(object obj);
+
+    /// <summary>
+    /// Writes the record to the file, plain or in the envelope, through the atomic writer: a failure at any point
+    /// leaves the previous file whole and is passed to the caller, and <see cref="AfterSave"/> then does not run.
+    /// </summary>
+    public void SaveFile(string fileName)
+    {
+        BeforeSave();
+        var path = PathOf(fileName);
+        var record = m_SaveData ?? throw new InvalidOperationException("The save component " + m_SaveKey + " holds no record to save.");
+        if (m_UseEncryption)
+        {
+            var key = GameKey();
+            AtomicFile.Write(path, file =>
+            {
+                using var cipher = StreamEncryption.CreateEncryptionStream(key, new KeepOpenStream(file));
+                Writer.Write(cipher, record);
+            });
+        }
+        else
+        {
+            AtomicFile.Write(path, file => Writer.Write(file, record));
+        }
+        AfterSave();
+    }
+
+    /// <summary>
+    /// Reads the file (which exists) and hands its record to <see cref="ObjectToSaveData"/>. A file that cannot be
+    /// read, decoded or taken as this component's record is set aside under a new name, with a warning, so no later
+    /// save overwrites it; the record held before stays. <see cref="AfterLoad"/> runs either way.
+    /// </summary>
+    public void LoadFile(string fileName)
+    {
+        BeforeLoad();
+        var path = PathOf(fileName);
+        string? failure = null;
+        try
+        {
+            object graph;
+            using (var file = File.OpenRead(path))
+            {
+                if (m_UseEncryption)
+                {
+                    using var plain = StreamEncryption.CreateDecryptionStream(GameKey(), file);
+                    graph = s_Reader.Read(plain);
+                }
+                else
+                {
+                    graph = s_Reader.Read(file);
+                }
+            }
+            ObjectToSaveData(graph);
+            if (!ReferenceEquals(m_SaveData, graph)) failure = "it holds a record of another kind";
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+        if (failure is not null) AtomicFile.SetAside(path, failure);
+        AfterLoad();
+    }
+
+    /// <summary>Deletes the file between the delete hooks; a missing file is no error.</summary>
+    public void DeleteFile(string fileName)
+    {
+        BeforeDelete();
+        File.Delete(PathOf(fileName));
+        AfterDelete();
+    }
+
+    /// <summary>The Base64 text of the object's record graph; null when its type is not marked serialisable.</summary>
+    public string? SerializeObjectToString(object o)
+    {
+        if (!o.GetType().IsDefined(typeof(SerializableAttribute), false)) return null;
+        using var buffer = new MemoryStream();
+        Writer.Write(buffer, o);
+        return Convert.ToBase64String(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Reads one record graph from Base64 text; failures reach the caller.</summary>
+    public object DeserializeObjectFromString(string str) => s_Reader.Read(new MemoryStream(Convert.FromBase64String(str)));
+
+    public string GetXMLSerialisationString() => "Can't get xml serialsation in non editor builds";
+
+    private static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
+
+    /// <summary>The 32-byte key of the envelope, decoded afresh for each use.</summary>
+    private static byte[] GameKey() => Convert.FromBase64String(ZorApp.GetUniqueGameID());
+
+    /// <summary>Passes writes through and leaves the wrapped stream open when it is closed, so the atomic writer can finish the file.</summary>
+    private sealed class KeepOpenStream(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+        public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
+    }
 }

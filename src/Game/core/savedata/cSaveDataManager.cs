@@ -1,12 +1,211 @@
+using Zorvane.Platform;
+
 namespace Zorvane.SaveData;
 
+/// <summary>
+/// The save manager: collects the save components on its own scene object when it starts, checks their keys, reads
+/// every file that exists and announces that the save data is ready; then writes every component's file on each full
+/// save and counts the saves in the preference "savedata_ver". It also saves the whole game whenever the inventory
+/// package reports a changed currency balance.
+/// </summary>
 public class cSaveDataManager : Behaviour
 {
+    /// <summary>The preference key of the save counter.</summary>
+    public const string m_SaveDataVersionKey = "savedata_ver";
+
+    /// <summary>Raised when every existing file has been read.</summary>
+    public static event Action OnGameDataLoaded = delegate { };
+
+    /// <summary>Raised right after <see cref="OnGameDataLoaded"/>: the save data is ready for use.</summary>
+    public static event Action OnGameDataStart = delegate { };
+
     /// <summary>Raised at the end of every full save pass; starts with an empty handler, so raising it needs no check.</summary>
     public static event Action OnGameDataSaved = delegate { };
+
+    /// <summary>The save components on this object, in component order; absent until the manager has started.</summary>
+    public cSaveDataComponent[]? m_SaveDataComponents;
+
+    public string m_SaveFilePrefix = "zvsvg01";
+    public string m_FileExtension = "zvg";
+
+    /// <summary>A full save also flushes the preference store to disk.</summary>
+    public bool m_SavePreferencesToo = true;
+
+    /// <summary>Save the whole game whenever the inventory package reports a changed currency balance.</summary>
+    public bool m_SaveGameOnPurchaseEvent = true;
+
+    public bool m_RegistrationComplete;
+
+    /// <summary>The save counter, mirrored in the preference "savedata_ver".</summary>
+    public int m_SaveDataVersion;
+
+    /// <summary>
+    /// The key check failed at start, so no file was read and the records are defaults: every save is refused so the
+    /// files on disk are not replaced by them.
+    /// </summary>
+    private bool m_KeyCheckFailed;
+
+    private IInventoryPackage? m_Inventory;
 
     protected override void Awake()
     {
         Main.SaveDataManager = this;
+        if (!Prefs.HasKey(m_SaveDataVersionKey)) Prefs.SetInt(m_SaveDataVersionKey, 0);
+        else m_SaveDataVersion = Prefs.GetInt(m_SaveDataVersionKey);
+    }
+
+    protected override void Start()
+    {
+        if (m_SaveGameOnPurchaseEvent)
+        {
+            m_Inventory = Platform.Platform.Inventory;
+            if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged += OnCurrencyChanged;
+        }
+        if (!m_RegistrationComplete)
+        {
+            m_SaveDataComponents = sceneObject.GetComponents<cSaveDataComponent>();
+            m_RegistrationComplete = true;
+        }
+        if (CheckKeys())
+        {
+            LoadSaveGame();
+            OnGameDataStart();
+        }
+        else
+        {
+            m_KeyCheckFailed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
+        m_Inventory = null;
+    }
+
+    /// <summary>Every key must be set and unique; the first failure is logged and ends the check.</summary>
+    private bool CheckKeys()
+    {
+        var seen = new List<string>();
+        foreach (var component in m_SaveDataComponents!)
+        {
+            if (!EngineObject.IsAlive(component)) continue;
+            var key = component.SaveKey;
+            if (seen.Contains(key))
+            {
+                Log.Error("A duplicate save game component with game key " + key + " has been found");
+                return false;
+            }
+            if (string.IsNullOrEmpty(key))
+            {
+                Log.Error("Save Data must have a key set");
+                return false;
+            }
+            seen.Add(key);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
+    /// Nothing happens before the manager has started. A failed write ends the pass at once and reaches the caller.
+    /// </summary>
+    public void SaveGame()
+    {
+        if (m_SaveDataComponents is not { } components) return;
+        if (Refused("the game")) return;
+        foreach (var component in components)
+        {
+            if (EngineObject.IsAlive(component)) component.SaveFile(GetFileName(component));
+        }
+        SetSaveDataVersion(m_SaveDataVersion + 1, false);
+        if (m_SavePreferencesToo) Prefs.Save();
+        OnGameDataSaved();
+    }
+
+    /// <summary>Writes that one component's file and nothing else: no counter, no flush, no event.</summary>
+    public void SaveGame(cSaveDataComponent saveDataComponent)
+    {
+        if (Refused(GetFileName(saveDataComponent))) return;
+        saveDataComponent.SaveFile(GetFileName(saveDataComponent));
+    }
+
+    /// <summary>Writes the file of the first present component with that key; nothing when there is none.</summary>
+    public void SaveGame(string key)
+    {
+        var component = GetSaveDataComponent(key);
+        if (component is not null) SaveGame(component);
+    }
+
+    private bool Refused(string what)
+    {
+        if (!m_KeyCheckFailed) return false;
+        Log.Error("Save of " + what + " refused: the save components failed their key check, so no save file was read and the files on disk are kept");
+        return true;
+    }
+
+    /// <summary>Reads the file of every present component, then raises <see cref="OnGameDataLoaded"/>.</summary>
+    public void LoadSaveGame()
+    {
+        if (m_SaveDataComponents is { } components)
+        {
+            foreach (var component in components)
+            {
+                if (EngineObject.IsAlive(component)) LoadSaveGame(component);
+            }
+        }
+        OnGameDataLoaded();
+    }
+
+    /// <summary>Reads that component's file when it exists; otherwise nothing happens, not even its load hooks.</summary>
+    public void LoadSaveGame(cSaveDataComponent saveDataComponent)
+    {
+        var fileName = GetFileName(saveDataComponent);
+        if (File.Exists(Application.persistentDataPath + "/" + fileName)) saveDataComponent.LoadFile(fileName);
+    }
+
+    public void LoadSaveGame(string key)
+    {
+        var component = GetSaveDataComponent(key);
+        if (component is not null) LoadSaveGame(component);
+    }
+
+    /// <summary>Deletes the file of every present component, with each component's delete hooks.</summary>
+    public void DeleteSave()
+    {
+        if (m_SaveDataComponents is not { } components) return;
+        foreach (var component in components)
+        {
+            if (EngineObject.IsAlive(component)) component.DeleteFile(GetFileName(component));
+        }
+    }
+
+    /// <summary>The first present component whose key equals <paramref name="key"/>, or null.</summary>
+    public cSaveDataComponent? GetSaveDataComponent(string key)
+    {
+        if (m_SaveDataComponents is not { } components) return null;
+        foreach (var component in components)
+        {
+            if (EngineObject.IsAlive(component) && component.SaveKey == key) return component;
+        }
+        return null;
+    }
+
+    public string GetFileName(cSaveDataComponent saveDataComponent) =>
+        m_SaveFilePrefix + "_" + saveDataComponent.SaveKey + "." + m_FileExtension;
+
+    public int GetSaveDataVersion() => m_SaveDataVersion;
+
+    public void SetSaveDataVersion(int versionNum, bool commit)
+    {
+        m_SaveDataVersion = versionNum;
+        Prefs.SetInt(m_SaveDataVersionKey, versionNum);
+        if (commit) Prefs.Save();
+    }
+
+    /// <summary>The inventory package's currency-balance event: any change of any currency saves the whole game.</summary>
+    public void OnCurrencyChanged(InventoryCurrency currency, int balance, int amountAdded)
+    {
+        if (m_SaveGameOnPurchaseEvent) SaveGame();
     }
 }

@@ -27,6 +27,7 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
 
     /// <summary>The achievement record: entry i is the progress of achievement i as a percentage from 0 to 100.</summary>
     [Serializable]
+    [NrbfRecord("cSaveDataComponent_Achievements+cSaveDataAchievements")]
     public class cSaveDataAchievements : cSaveData
     {
         public float[] m_AchievementProgressData = new float[128];
@@ -44,7 +45,7 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
 
     /// <summary>Takes a loaded record as the current one.</summary>
     /// <exception cref="InvalidCastException">The object is not an achievement record; the record held before stays.</exception>
-    public void ObjectToSaveData(object obj) => m_SaveData = (cSaveDataAchievements)obj;
+    public override void ObjectToSaveData(object obj) => m_SaveData = (cSaveDataAchievements)obj;
 
     /// <summary>
     /// Sends every achievement whose stored progress is at least 1 (percent), with that progress, to the agent in one

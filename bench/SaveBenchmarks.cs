@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Testing;
+using Zorvane.SaveData;
+
+namespace Bench;
+
+/// <summary>
+/// One full save pass as the game makes it on every gem change, setting toggle and currency event: the player and
+/// run-statistics files written atomically, the counter advanced and the preference store flushed.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private TestWorld? m_World;
+    private cSaveDataManager? m_Manager;
+
+    [Params(false, true)]
+    public bool Encrypted { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_World = new TestWorld();
+        var owner = new SceneObject("SaveData");
+        m_Manager = owner.AddComponent<cSaveDataManager>();
+        var player = owner.AddComponent<cSaveDataComponent_Player>();
+        player.m_SaveKey = "player";
+        player.m_UseEncryption = Encrypted;
+        var stats = owner.AddComponent<cSaveDataComponent_Stats>();
+        stats.m_SaveKey = "stats";
+        stats.m_UseEncryption = Encrypted;
+        m_World.Step();
+        m_Manager.SaveGame();
+    }
+
+    [Benchmark(Description = "full save pass, player + statistics")]
+    public void FullSave() => m_Manager!.SaveGame();
+
+    [GlobalCleanup]
+    public void Cleanup() => m_World?.Dispose();
+}
