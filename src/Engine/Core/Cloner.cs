@@ -5,9 +5,9 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Copies an object tree with its components. Each component is copied field by field; references to objects or
-/// components inside the copied tree are pointed at their copies, arrays and lists are copied so that copies never
-/// share them, and everything else (assets, texts, data records) is shared as a reference.
+/// Copies an object tree with its components. Each component is copied field by field; references to objects,
+/// components or transforms inside the copied tree are pointed at their copies, arrays and lists are copied so that
+/// copies never share them, and everything else (assets, texts, data records) is shared as a reference.
 /// </summary>
 internal static class Cloner
 {
@@ -80,8 +80,6 @@ internal static class Cloner
     {
         switch (value)
         {
-            case EngineObject engineObject:
-                return map.TryGetValue(engineObject, out var copy) ? copy : engineObject;
             case Array array:
             {
                 var result = (Array)array.Clone();
@@ -89,7 +87,8 @@ internal static class Cloner
                 {
                     for (int i = 0; i < result.Length; i++)
                     {
-                        if (result.GetValue(i) is EngineObject item && map.TryGetValue(item, out var itemCopy)) result.SetValue(itemCopy, i);
+                        var item = result.GetValue(i);
+                        if (item is not null) result.SetValue(MapItem(item, map), i);
                     }
                 }
                 return result;
@@ -98,13 +97,25 @@ internal static class Cloner
             {
                 var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
-                    result.Add(item is EngineObject engineItem && map.TryGetValue(engineItem, out var itemCopy) ? itemCopy : item);
+                    result.Add(item is null ? null : MapItem(item, map));
                 return result;
             }
             default:
-                return value;
+                return MapItem(value, map);
         }
     }
+
+    /// <summary>A single value or an element of a copied array or list: objects, components and transforms of the tree map to their copies.</summary>
+    private static object MapItem(object item, Dictionary<EngineObject, EngineObject> map) => item switch
+    {
+        EngineObject engineObject => map.TryGetValue(engineObject, out var copy) ? copy : engineObject,
+        Transform transform => MapTransform(transform, map),
+        _ => item,
+    };
+
+    /// <summary>A transform belongs to its object, so a transform inside the copied tree maps to the copied object's transform.</summary>
+    private static Transform MapTransform(Transform transform, Dictionary<EngineObject, EngineObject> map) =>
+        map.TryGetValue(transform.sceneObject, out var copy) ? ((SceneObject)copy).transform : transform;
 
     private static FieldInfo[] CollectFields(Type type)
     {
