@@ -7,6 +7,9 @@ public static class GameLayers
 {
     public const int UI = 5;
     public const int Player = 8;
+    public const int Obstacle = 9;
+    public const int GemPickup = 10;
+    public const int BoostPickup = 11;
 
 #pragma warning disable CA2255 // The layer names are a project setting: they must exist before any scene is built.
     [ModuleInitializer]
@@ -15,5 +18,8 @@ public static class GameLayers
     {
         LayerTable.Register(UI, "UI");
         LayerTable.Register(Player, "Player");
+        LayerTable.Register(Obstacle, "Obstacle");
+        LayerTable.Register(GemPickup, "GemPickup");
+        LayerTable.Register(BoostPickup, "BoostPickup");
     }
 }

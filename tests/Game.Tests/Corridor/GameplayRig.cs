@@ -37,14 +37,16 @@ internal sealed class GameplayRig
     {
         Quality = EngagementScene.Designed<cQualityManager>("Quality", q => q.m_CurrentQuality = quality);
         Materials = EngagementScene.Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall"));
-        Obstacles = EngagementScene.Designed<cObstacleSpawner>("Obstacles");
         Ship = EngagementScene.Designed<cPlayer>("Ship", s => s.m_CurrentDirection = eCorridorSide.DOWN);
+        // The run manager comes first: the spawner reads the configuration when it is created.
         Run = EngagementScene.Designed<cPrototypeGameManager>("Run", r =>
         {
             r.m_TrippyManager = Materials;
-            r.m_ObstacleSpawner = Obstacles;
             r.m_Player = Ship;
+            r.m_Configuration = new cGameplayConfiguration();
         });
+        Obstacles = EngagementScene.Designed<cObstacleSpawner>("Obstacles");
+        Run.m_ObstacleSpawner = Obstacles;
         MoveShip(shipZ);
 
         var rig = new SceneObject("CameraRig");

@@ -77,8 +77,9 @@ public class cCameraManager : Behaviour
     /// <summary>Follows the ship along z after the frame's other work, in every state.</summary>
     protected override void LateUpdate()
     {
+        if (m_FollowTarget is null) return;
         var local = m_Transform!.localPosition;
-        local.Z = m_FollowTarget!.localPosition.Z - m_Offset;
+        local.Z = m_FollowTarget.localPosition.Z - m_Offset;
         m_Transform.localPosition = local;
     }
 
@@ -136,7 +137,7 @@ public class cCameraManager : Behaviour
     {
         HideFtueMarker();
         HideCountDownText();
-        m_BoostModeEffects!.SetActive(false);
+        m_BoostModeEffects?.SetActive(false);
         SetRoll(0f);
         m_RotateSpeed = m_StartingRotateSpeed;
         m_ChangeTime = m_StartingChangeTime;
@@ -156,9 +157,9 @@ public class cCameraManager : Behaviour
         other.sceneObject.SetActive(false);
     }
 
-    public void StartBoostMode() => m_BoostModeEffects!.SetActive(true);
+    public void StartBoostMode() => m_BoostModeEffects?.SetActive(true);
 
-    public void StopBoostMode() => m_BoostModeEffects!.SetActive(false);
+    public void StopBoostMode() => m_BoostModeEffects?.SetActive(false);
 
     public void OnGameover() => HideCountDownText();
 

@@ -40,6 +40,13 @@ public class cPrototypeGameManager : Behaviour
         m_eState = newState;
     }
 
+    /// <summary>Boost mode has run out: the camera stops its boost effects, then the spawner restores its choice.</summary>
+    public void EndBoostMode()
+    {
+        m_CameraManager?.StopBoostMode();
+        m_ObstacleSpawner?.EndBoostMode();
+    }
+
     public eState GetState() => m_eState;
 
     public int GetScore() => m_iCurrentScore;

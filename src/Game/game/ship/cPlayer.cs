@@ -12,4 +12,10 @@ public class cPlayer : Behaviour
     public Vector3 m_Position;
 
     public eCorridorSide GetCurrentSide() => m_CurrentDirection;
+
+    /// <summary>Distance flown in the gameplay state of this run.</summary>
+    public float m_fAbsoluteDistanceTravelled;
+
+    /// <summary>Distance flown past the start line; 0 before it.</summary>
+    public float m_fDistanceTravelledFromStartline => MathF.Max(0f, m_fAbsoluteDistanceTravelled - Main.GameConfig!.m_fStartlineDistance);
 }

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Zorvane;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The obstacle, gem-row and pickup templates, built in code the way a designer would lay them out, and the lookup
+/// from a template name to its <see cref="cObstacle"/> that designer data resolves its entries through.
+/// <para>
+/// Every template is laid out for the floor: the spawner places it at x = y = 0 and its wall's roll turns it onto
+/// that wall, so "the drawn wall" below is the floor of the layout. The corridor is square with its walls
+/// <see cref="CorridorHalfWidth"/> from the axis; the ship rides close to its wall, inside <see cref="LaneHeight"/>.
+/// Colliders are triggers on the "Obstacle", "GemPickup" and "BoostPickup" layers. Contents lie between 16 units
+/// before and 1 unit past the root, so a copy is still whole when the ship reaches it and is retired only once the
+/// ship has passed all of it. Every obstacle leaves at least one wall free over its whole length.
+/// </para>
+/// </summary>
+public sealed class ObstacleTemplates
+{
+    public const string Single = "Obstacle_Single";
+    public const string Double = "Obstacle_Double";
+    public const string Gate = "Obstacle_Gate";
+    public const string Slalom = "Obstacle_Slalom";
+    public const string Wall3 = "Obstacle_Wall3";
+    public const string GemLine = "GemRow_Line";
+    public const string GemArc = "GemRow_Arc";
+    public const string BoostPickup = "BoostPickup";
+    public const string DebugObstacle = "DebugObstacle";
+
+    /// <summary>Distance from the corridor's axis to each wall.</summary>
+    public const float CorridorHalfWidth = 5f;
+
+    /// <summary>How far from its wall a block, gem or pickup reaches: the band in which the ship rides.</summary>
+    public const float LaneHeight = 2.5f;
+
+    private const float BlockWidth = 6f;
+    private const float BlockDepth = 2f;
+
+    /// <summary>The walls of the layout: the drawn wall (floor), its opposite and its two neighbours.</summary>
+    private enum eFace { Drawn, Opposite, LeftNeighbour, RightNeighbour }
+
+    private readonly Dictionary<string, cObstacle> m_Templates = new(StringComparer.Ordinal);
+
+    private ObstacleTemplates() { }
+
+    /// <summary>Every template name, in the order they are built.</summary>
+    public static IReadOnlyList<string> Names { get; } = [Single, Double, Gate, Slalom, Wall3, GemLine, GemArc, BoostPickup, DebugObstacle];
+
+    /// <summary>Builds a fresh set of every template.</summary>
+    public static ObstacleTemplates Build()
+    {
+        var set = new ObstacleTemplates();
+        set.Add(Obstacle(Single, (eFace.Drawn, 0f)));
+        set.Add(Obstacle(Double, (eFace.Drawn, 0f), (eFace.Opposite, 0f)));
+        // A gate to fly through on the drawn wall: every other wall is closed.
+        set.Add(Obstacle(Gate, (eFace.Opposite, 0f), (eFace.LeftNeighbour, 0f), (eFace.RightNeighbour, 0f)));
+        // A spiral of blocks 8 units apart; the right neighbour stays free throughout.
+        set.Add(Obstacle(Slalom, (eFace.Drawn, -16f), (eFace.LeftNeighbour, -8f), (eFace.Opposite, 0f)));
+        // Three blocks end to end: a long barrier on the drawn wall.
+        set.Add(Obstacle(Wall3, (eFace.Drawn, -2f * BlockDepth), (eFace.Drawn, -BlockDepth), (eFace.Drawn, 0f)));
+        set.Add(GemRow(GemLine, [(-8f, 0f), (-4f, 0f), (0f, 0f)]));
+        set.Add(GemRow(GemArc, [(-12f, 0f), (-9f, 0.75f), (-6f, 1f), (-3f, 0.75f), (0f, 0f)]));
+        set.Add(Pickup());
+        set.Add(Debug());
+        return set;
+    }
+
+    /// <summary>The template of that name, or null.</summary>
+    public cObstacle? Resolve(string name) => m_Templates.TryGetValue(name, out var template) ? template : null;
+
+    /// <summary>The resolver designer data uses: a template name asked for as an obstacle gives its template.</summary>
+    public object? Resolve(string name, Type type) => type.IsAssignableFrom(typeof(cObstacle)) ? Resolve(name) : null;
+
+    /// <summary>The four walls with the roll that turns the floor layout onto each.</summary>
+    public static cObstacleSpawner.cSpawnPosition[] SpawnPositions() =>
+    [
+        new() { m_SpawnPosition = eCorridorSide.DOWN, m_Rotation = 0f },
+        new() { m_SpawnPosition = eCorridorSide.RIGHT, m_Rotation = 90f },
+        new() { m_SpawnPosition = eCorridorSide.UP, m_Rotation = 180f },
+        new() { m_SpawnPosition = eCorridorSide.LEFT, m_Rotation = 270f },
+    ];
+
+    private void Add(cObstacle template) => m_Templates.Add(template.sceneObject.name, template);
+
+    private static cObstacle Obstacle(string name, params (eFace face, float z)[] blocks)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        var obstacle = root.AddComponent<cObstacle>();
+        for (int i = 0; i < blocks.Length; i++)
+            Trigger(root, "Block" + i, GameLayers.Obstacle, blocks[i].face, blocks[i].z, BlockWidth, LaneHeight, BlockDepth);
+        return obstacle;
+    }
+
+    /// <summary>A row of gems along the drawn wall, collected together, with its burst placed at the row's middle.</summary>
+    private static cObstacle GemRow(string name, (float z, float lift)[] gems)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        var obstacle = root.AddComponent<cObstacle>();
+        float first = gems[0].z, last = gems[^1].z;
+        float middle = 0.5f * (first + last);
+
+        var pickupObject = Trigger(root, "Gems", GameLayers.GemPickup, eFace.Drawn, middle, 3f, LaneHeight, last - first + 2f);
+        var model = new SceneObject("Model", pickupObject);
+        for (int i = 0; i < gems.Length; i++)
+        {
+            var gem = new SceneObject("Gem" + i, model);
+            gem.transform.localPosition = new Vector3(0f, gems[i].lift, gems[i].z - middle);
+        }
+        var pickup = pickupObject.AddComponent<cGemPickup>();
+        pickup.m_fSpinTransform = model.transform;
+        pickup.m_fSpinSpeed = 90f;
+        pickup.m_Obstacle = obstacle;
+        pickup.m_iValue = gems.Length;
+
+        var anchor = new SceneObject("BurstAnchor", root);
+        anchor.transform.localPosition = pickupObject.transform.localPosition;
+
+        var burst = new SceneObject("Burst", root);
+        burst.transform.localPosition = anchor.transform.localPosition;
+        var particles = burst.AddComponent<ParticleSystem>();
+        particles.burstCount = 4 * gems.Length;
+        particles.duration = 0.5f;
+        particles.startLifetime = 1f;
+        var effects = burst.AddComponent<cGemEffects>();
+        effects.m_Particles = particles;
+        effects.m_Obstacle = obstacle;
+
+        obstacle.m_ParticleEffectHolder = burst;
+        obstacle.m_GemPickup = effects;
+        obstacle.m_ReferenceSpawnObject = anchor;
+        return obstacle;
+    }
+
+    private static cObstacle Pickup()
+    {
+        var root = SceneObject.CreateTemplate(BoostPickup);
+        var obstacle = root.AddComponent<cObstacle>();
+        var pickupObject = Trigger(root, "Pickup", GameLayers.BoostPickup, eFace.Drawn, 0f, 3f, LaneHeight, 3f);
+        new SceneObject("Model", pickupObject);
+        pickupObject.AddComponent<cBoostModePickup>().m_Obstacle = obstacle;
+        return obstacle;
+    }
+
+    /// <summary>A wide, easy to see block across the whole drawn wall.</summary>
+    private static cObstacle Debug()
+    {
+        var root = SceneObject.CreateTemplate(DebugObstacle);
+        var obstacle = root.AddComponent<cObstacle>();
+        Trigger(root, "Block", GameLayers.Obstacle, eFace.Drawn, 0f, 2f * CorridorHalfWidth, LaneHeight, BlockDepth);
+        return obstacle;
+    }
+
+    /// <summary>
+    /// A trigger box standing on a wall of the layout: <paramref name="width"/> along the wall, <paramref name="height"/>
+    /// from the wall toward the axis, <paramref name="depth"/> along the corridor, centred at <paramref name="z"/>.
+    /// </summary>
+    private static SceneObject Trigger(SceneObject root, string name, int layer, eFace face, float z, float width, float height, float depth)
+    {
+        float inward = CorridorHalfWidth - 0.5f * height;
+        var (position, size) = face switch
+        {
+            eFace.Drawn => (new Vector3(0f, -inward, z), new Vector3(width, height, depth)),
+            eFace.Opposite => (new Vector3(0f, inward, z), new Vector3(width, height, depth)),
+            eFace.LeftNeighbour => (new Vector3(-inward, 0f, z), new Vector3(height, width, depth)),
+            _ => (new Vector3(inward, 0f, z), new Vector3(height, width, depth)),
+        };
+        var obj = new SceneObject(name, root) { layer = layer };
+        obj.transform.localPosition = position;
+        var box = obj.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return obj;
+    }
+}
