@@ -7,6 +7,10 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
     [Serializable]
     public class cSaveDataStats : cSaveData
     {
+        /// <summary>Runs completed over the game's life.</summary>
+        public int m_nNumberOfCompletedRuns;
+
+        public int GetNumberOfCompletedRuns() => m_nNumberOfCompletedRuns;
     }
 
     protected override void Awake()
