@@ -48,6 +48,7 @@ public sealed class CameraManagerTests : WorldTest
     {
         var rig = new GameplayRig(shipZ: 11f, cameraBehind: 8f);
         rig.Camera.transform.localPosition = new Vector3(0.5f, 1.5f, 3f);
+        m_World.Step();
 
         rig.MoveShip(250f);
         m_World.Step();

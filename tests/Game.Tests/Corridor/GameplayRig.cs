@@ -47,6 +47,8 @@ internal sealed class GameplayRig
         });
         Obstacles = EngagementScene.Designed<cObstacleSpawner>("Obstacles");
         Run.m_ObstacleSpawner = Obstacles;
+        // The rig drives the corridor and camera itself; the run manager only answers queries.
+        Run.enabled = false;
         MoveShip(shipZ);
 
         var rig = new SceneObject("CameraRig");

@@ -27,6 +27,8 @@ public sealed class SpawnerRig : IDisposable
         Config = new cGameplayConfiguration { m_SpawningTimeCurve = new AnimationCurve(new Keyframe(0f, 1f)) };
 
         Run = new SceneObject("Run").AddComponent<cPrototypeGameManager>();
+        // The rig drives the spawner itself; the run manager only lends its configuration.
+        Run.enabled = false;
         Run.m_Configuration = Config;
         Run.m_eState = cPrototypeGameManager.eState.Gameplay;
         Run.m_CameraManager = new SceneObject("Camera").AddComponent<cCameraManager>();

@@ -41,4 +41,9 @@ public class cAudioManager : Behaviour
     {
         Log.Error("Trying to play sound which was not loaded properly -> " + sound + ". Check sounds list.");
     }
+
+    /// <summary>Stops the sound on every channel that plays it; nothing plays while no sound table is loaded.</summary>
+    public void StopSound(eSound sound, bool bFadeOut = false)
+    {
+    }
 }

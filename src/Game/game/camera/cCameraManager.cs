@@ -84,7 +84,7 @@ public class cCameraManager : Behaviour
     }
 
     /// <summary>One frame of the run: pointers, field of view and roll.</summary>
-    public void DoUpdate(float fDeltaTime)
+    public virtual void DoUpdate(float fDeltaTime)
     {
         switch (m_eLastFtueSide)
         {
@@ -130,10 +130,10 @@ public class cCameraManager : Behaviour
         SetRoll(m_Transform!.localEulerAngles.Z + m_CurrentRotateSpeed * fDeltaTime);
     }
 
-    public void SetShouldRotate(bool bRotate) => m_RotateEnabled = bRotate;
+    public virtual void SetShouldRotate(bool bRotate) => m_RotateEnabled = bRotate;
 
     /// <summary>Puts the rig back to its start of run: no pointers, label or boost effects, no roll.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
         HideFtueMarker();
         HideCountDownText();
@@ -147,29 +147,32 @@ public class cCameraManager : Behaviour
     }
 
     /// <summary>The high-quality camera at HIGH, the low/medium one otherwise; only the chosen one stays active.</summary>
-    public void CheckQualityCameraShouldBeEnabled()
+    public virtual void CheckQualityCameraShouldBeEnabled()
     {
-        bool high = Main.QualityManager!.GetQualityLevel() > cQualityManager.eQuality.MEDIUM;
-        var chosen = high ? m_HighQualityCamera! : m_LowMidQualityCamera!;
-        var other = high ? m_LowMidQualityCamera! : m_HighQualityCamera!;
+        // Without a quality manager the app runs at its default quality, MEDIUM.
+        var quality = Main.QualityManager?.GetQualityLevel() ?? cQualityManager.eQuality.MEDIUM;
+        bool high = quality > cQualityManager.eQuality.MEDIUM;
+        var chosen = high ? m_HighQualityCamera : m_LowMidQualityCamera;
+        var other = high ? m_LowMidQualityCamera : m_HighQualityCamera;
+        if (chosen is null) return;
         m_MainCamera = chosen;
         chosen.sceneObject.SetActive(true);
-        other.sceneObject.SetActive(false);
+        other?.sceneObject.SetActive(false);
     }
 
-    public void StartBoostMode() => m_BoostModeEffects?.SetActive(true);
+    public virtual void StartBoostMode() => m_BoostModeEffects?.SetActive(true);
 
-    public void StopBoostMode() => m_BoostModeEffects?.SetActive(false);
+    public virtual void StopBoostMode() => m_BoostModeEffects?.SetActive(false);
 
-    public void OnGameover() => HideCountDownText();
+    public virtual void OnGameover() => HideCountDownText();
 
-    public void SetFtueSide(eCorridorSide eSide) => m_eLastFtueSide = eSide;
+    public virtual void SetFtueSide(eCorridorSide eSide) => m_eLastFtueSide = eSide;
 
     /// <summary>
     /// Steps the tutorial pointers by at most one wall: left, then up, then right, each once the ship is on the wall
     /// its pointer shows. True when the ship has reached the third wall.
     /// </summary>
-    public bool UpdateFTUEPointers()
+    public virtual bool UpdateFTUEPointers()
     {
         var side = Main.Player!.GetCurrentSide();
         if (m_FtuePointer!.activeSelf && side == eCorridorSide.LEFT)
@@ -192,7 +195,7 @@ public class cCameraManager : Behaviour
         return false;
     }
 
-    public void HideFtueMarker()
+    public virtual void HideFtueMarker()
     {
         m_FtuePointer!.SetActive(false);
         m_FtuePointer2!.SetActive(false);
@@ -208,7 +211,7 @@ public class cCameraManager : Behaviour
     }
 
     /// <summary>Runs the skybox animation again from its start at its designer-set speed.</summary>
-    public void RestartSkyBoxCycling()
+    public virtual void RestartSkyBoxCycling()
     {
         m_SkyBoxMaterialTimer!.m_TimeMultiplier = m_fSkyBoxMaterialRefTime;
         m_SkyBoxMaterialTimer.m_CurrentTime = 0f;

@@ -39,7 +39,7 @@ public class cLevelSpawner : Behaviour
     }
 
     /// <summary>Lays the segments out end to end from z = 0, in list order.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
         m_Position = 0f;
         for (int i = 0; i < m_Corridors.Count; i++)
@@ -51,7 +51,7 @@ public class cLevelSpawner : Behaviour
     }
 
     /// <summary>Moves the rearmost segment to the front when the camera has passed it; the frame time is not used.</summary>
-    public void DoUpdate(float fDeltaTime)
+    public virtual void DoUpdate(float fDeltaTime)
     {
         if (m_Corridor >= m_Corridors.Count) m_Corridor = 0;
         if (m_Corridors.Count == 0) return;
@@ -67,7 +67,7 @@ public class cLevelSpawner : Behaviour
     }
 
     /// <summary>Shifts every segment and the front end by the floating-origin displacement.</summary>
-    public void DoWarpFromFarDistances(Vector3 warpDisplacement)
+    public virtual void DoWarpFromFarDistances(Vector3 warpDisplacement)
     {
         for (int i = 0; i < m_Corridors.Count; i++)
         {

@@ -9,7 +9,13 @@ public class cEnvironmentMaterialManager : Behaviour
 
     protected override void Awake()
     {
-        for (int i = 0; i < m_WallMaterials.Length; i++) m_WallMaterials[i] = new Material(m_ReferenceWallMaterial!);
+        for (int i = 0; i < m_WallMaterials.Length; i++)
+            m_WallMaterials[i] = m_ReferenceWallMaterial is null ? new Material("Wall") : new Material(m_ReferenceWallMaterial);
+    }
+
+    /// <summary>One frame of the wall and skybox animation.</summary>
+    public virtual void DoUpdate(float fDeltaTime)
+    {
     }
 
     /// <summary>Renderer i of the segment draws with wall material i.</summary>

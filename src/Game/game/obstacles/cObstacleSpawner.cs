@@ -116,7 +116,7 @@ public class cObstacleSpawner : Behaviour
     }
 
     /// <summary>Starts a run: every copy retired, markers and boost state reset, the windows that begin at 0 open.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
         KillAllObstacles();
         m_BoostPickup?.Kill(true);
@@ -146,7 +146,7 @@ public class cObstacleSpawner : Behaviour
     }
 
     /// <summary>One frame of the gameplay state.</summary>
-    public void DoUpdate(float fDeltaTime)
+    public virtual void DoUpdate(float fDeltaTime)
     {
         var config = Config;
         if (m_bBoostModeActive) UpdateBoostMode(fDeltaTime, config);
@@ -339,12 +339,12 @@ public class cObstacleSpawner : Behaviour
     }
 
     /// <summary>Every pooled copy is retired without effects; the boost pickup is left alone.</summary>
-    public void KillAllObstacles()
+    public virtual void KillAllObstacles()
     {
         for (int i = 0; i < m_ObstaclePool.Count; i++) m_ObstaclePool[i].Kill(false);
     }
 
-    public void StartBoostMode()
+    public virtual void StartBoostMode()
     {
         PlaySound(eSound.BOOST_START);
         m_bBoostModeActive = true;
@@ -352,7 +352,7 @@ public class cObstacleSpawner : Behaviour
     }
 
     /// <summary>Boost mode is over: the open windows' entries return and the next spawn waits the post-boost delay.</summary>
-    public void EndBoostMode()
+    public virtual void EndBoostMode()
     {
         var config = Config;
         m_CurrentObstacles.Clear();
@@ -371,7 +371,7 @@ public class cObstacleSpawner : Behaviour
     }
 
     /// <summary>After a revive the next spawn waits the configured delay.</summary>
-    public void OnResurrect()
+    public virtual void OnResurrect()
     {
         float delay = Config.m_fResurrectObstacleSpawnDelay;
         m_SpawnTimer = delay;
@@ -382,7 +382,7 @@ public class cObstacleSpawner : Behaviour
     /// The world moved back toward the origin: every copy, burst, the boost pickup and both markers move by the same
     /// displacement; a marker that ends up behind the ship is hidden.
     /// </summary>
-    public void DoWarpFromFarDistances(Vector3 warpDisplacement)
+    public virtual void DoWarpFromFarDistances(Vector3 warpDisplacement)
     {
         for (int i = 0; i < m_ObstaclePool.Count; i++) m_ObstaclePool[i].WarpBy(warpDisplacement);
         for (int i = 0; i < m_GemPickups.Count; i++) m_GemPickups[i].transform.position += warpDisplacement;
@@ -403,7 +403,7 @@ public class cObstacleSpawner : Behaviour
     public bool GetIsInBoostMode() => m_bBoostModeActive;
 
     /// <summary>The developer render mode: three debug obstacles ahead of the ship on the floor.</summary>
-    public void SpawnDebugRenderingObstacles()
+    public virtual void SpawnDebugRenderingObstacles()
     {
         float roll = m_SpawnPositions[eCorridorSide.DOWN].m_Rotation;
         float shipZ = GetShipZ();

@@ -2,6 +2,15 @@ namespace Zorvane;
 
 public class AdFrameworkManager : Behaviour
 {
+    /// <summary>What a rewarded-video location can offer: a video, a price instead of one, or nothing.</summary>
+    public enum eVideoAvailability
+    {
+        VIDEO = 0,
+        FALLBACK = 1,
+        NONE = 2,
+    }
+
+
     /// <summary>The currency under which the ad library reports offer-wall rewards.</summary>
     private const string OfferWallCurrency = "offerwall_gems";
 

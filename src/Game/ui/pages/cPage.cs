@@ -3,6 +3,12 @@ namespace VelvetComet;
 /// <summary>A page of the interface, shown and hidden by the page manager.</summary>
 public class cPage : Behaviour
 {
+    /// <summary>Which page this is.</summary>
+    public ePage m_Page;
+
+    /// <summary>The part of the page that becomes visible; active exactly while the page shows.</summary>
+    public SceneObject? m_PageObject;
+
     /// <summary>The page vocabulary of the whole program; value 23 is reserved.</summary>
     public enum ePage
     {
