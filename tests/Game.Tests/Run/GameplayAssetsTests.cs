@@ -7,23 +7,23 @@ namespace Game.Tests.Run;
 public sealed class GameplayAssetsTests : IDisposable
 {
     private static readonly string[] s_Templates =
-        ["GemRow_Line", "GemRow_Long", "Obstacle_Corner", "Obstacle_Double", "Obstacle_Gate", "Obstacle_Moving", "Obstacle_Single"];
+        ["GemRow_Arc", "GemRow_Line", "Obstacle_Double", "Obstacle_Gate", "Obstacle_Single", "Obstacle_Slalom", "Obstacle_Wall3"];
 
     private readonly TestWorld m_World = new();
     private readonly Dictionary<string, cObstacle> m_Resolved = new();
 
     public void Dispose() => m_World.Dispose();
 
-    /// <summary>The scene's part: every template name the data asks for becomes a template with an obstacle component.</summary>
+    /// <summary>The scene's part: every template name the data asks for is one of the authored obstacle templates.</summary>
     private object? Resolve(string name, Type type)
     {
-        if (!m_Resolved.TryGetValue(name, out var template))
-        {
-            template = SceneObject.CreateTemplate(name).AddComponent<cObstacle>();
-            m_Resolved[name] = template;
-        }
-        return type.IsInstanceOfType(template) ? template : null;
+        m_Templates ??= ObstacleTemplates.Build();
+        var template = m_Templates.Resolve(name);
+        if (template is not null) m_Resolved[name] = template;
+        return template is not null && type.IsInstanceOfType(template) ? template : null;
     }
+
+    private ObstacleTemplates? m_Templates;
 
     private cGameplayAssets LoadAuthored() => cGameplayAssets.Load(Resolve);
 
