@@ -134,6 +134,35 @@ public sealed class RemoteDataItemTests
         Assert.Equal(cRemoteDataManager.eState.STATE_NONE, h.Manager.m_State);
     }
 
+    public static TheoryData<string, string, string, int> Messages => new()
+    {
+        // message document, stored title afterwards, stored message afterwards, state afterwards
+        { "<MoreGames><GameNotification ID=\"8\" Title=\"New\" URL=\"https://x\" Message=\"Play\" /></MoreGames>", "New", "Play", 1 },
+        { "<MoreGames><GameNotification ID=\"8\" Title=\"\" Message=\"Play\" /></MoreGames>", "", "Play", 0 },
+        { "<MoreGames><GameNotification ID=\"7\" Title=\"Same\" Message=\"Again\" /></MoreGames>", "Old", "Text", 2 },
+        { "<MoreGames><GameNotification ID=\"6\" Title=\"Older\" Message=\"Text\" /></MoreGames>", "Old", "Text", 2 },
+        { "<MoreGames />", "Old", "Text", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Only_a_message_with_a_larger_id_replaces_the_stored_one(string document, string title, string message, int state)
+    {
+        using var w = new TestWorld();
+        var client = new SceneObject("RemoteData").AddComponent<cRemoteDataManager>();
+        var item = client.sceneObject.AddComponent<cRemoteData>();
+        Prefs.SetInt(cRemoteDataManager.m_zv_message_id_key, 7);
+        Prefs.SetString(cRemoteDataManager.m_zv_message_title_key, "Old");
+        Prefs.SetString(cRemoteDataManager.m_zv_message_message_key, "Text");
+        Prefs.SetInt(cRemoteDataManager.m_zv_message_state_key, 2);
+        item.SetData(document);
+
+        client.ProcessZVMessgeJson(item, "zv_message");
+
+        client.GetZVMessageContents(out var storedTitle, out var storedMessage, out _);
+        Assert.Equal((title, message, state), (storedTitle, storedMessage, Prefs.GetInt(cRemoteDataManager.m_zv_message_state_key)));
+    }
+
     private const string Document = "<root><i>12</i><bad>x</bad><f>1.5</f><b>TRUE</b><s>text</s><n a=\"3\" z=\"q\" f=\"2.5\"/></root>";
 
     public static TheoryData<string, string, string> Getters => new()

@@ -23,6 +23,7 @@ public sealed class RemoteHarness : IDisposable
     private readonly TimeSpan m_Timeout;
     private HttpContentClient? m_Client;
     private Action<SceneObject>? m_Build;
+    private Action<SceneObject>? m_More;
 
     public RemoteHarness(ContentServer? server = null, TimeSpan? timeout = null, string? assetsFolder = null)
     {
@@ -52,29 +53,22 @@ public sealed class RemoteHarness : IDisposable
             client.m_InitialDownloadRoots = roots;
             client.m_AutomaticallyAddConfigAtRunTime = false;
             client.m_AutomaticallyAddZVMessageAtRunTime = false;
-            foreach (var spec in items)
+            foreach (var entry in items)
             {
                 var item = root.AddComponent<cRemoteData>();
-                item.m_CRCName = spec.Name;
-                item.m_FileType = spec.Type;
-                item.m_SaveAsFileName = spec.SaveAs ?? spec.Name + ".dat";
-                item.m_SaveDownloadedFile = spec.SaveDownloadedFile;
+                item.m_CRCName = entry.Name;
+                item.m_FileType = entry.Type;
+                item.m_SaveAsFileName = entry.SaveAs ?? entry.Name + ".dat";
+                item.m_SaveDownloadedFile = entry.SaveDownloadedFile;
             }
             configure?.Invoke(client);
+            m_More?.Invoke(root);
         };
         return BuildScene();
     }
 
-    /// <summary>Builds more components on the client's object after the client (a consumer, a second manager).</summary>
-    public void Add(Action<SceneObject> more)
-    {
-        var earlier = m_Build!;
-        m_Build = root =>
-        {
-            earlier(root);
-            more(root);
-        };
-    }
+    /// <summary>More components for the client's object (a manager, a consumer), added when <see cref="Build"/> runs.</summary>
+    public void Add(Action<SceneObject> more) => m_More += more;
 
     private cRemoteDataManager BuildScene()
     {

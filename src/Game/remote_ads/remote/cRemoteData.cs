@@ -8,7 +8,7 @@ using Zorvane.Platform;
 namespace Zorvane.RemoteData;
 
 /// <summary>
-/// One named piece of remote data (an XML document, a JSON text or a plain CRC text) on the remote-data client's scene
+/// One named remote data item (an XML document, a JSON text or a plain CRC text) on the remote-data client's scene
 /// object. It restores its data at start from its local copy or the enciphered fallback copy in the app package,
 /// downloads when the CRC index lists a CRC other than the one stored for it, accepts a body only when its CRC text
 /// matches, keeps a local copy, and reports every outcome through the client's processed-data event.
