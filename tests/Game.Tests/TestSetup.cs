@@ -12,5 +12,6 @@ internal static class TestSetup
         TestWorld.Resetting += Main.Reset;
         TestWorld.Resetting += Zorvane.Platform.Platform.Reset;
         TestWorld.Resetting += Zorvane.ZorApp.ResetRunState;
+        TestWorld.Resetting += Zorvane.RemoteData.cRemoteDataManager.ResetRunState;
     }
 }

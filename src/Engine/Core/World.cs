@@ -110,6 +110,7 @@ public sealed partial class World : IDisposable
             Time.Advance(dt);
             Input.BeginFrame();
             NativeMessages.Deliver(this);
+            CompleteFinishedOperations();
             PhysicsStage?.Run(this);
             RunStarts();
             RunUpdates(late: false);
@@ -138,6 +139,17 @@ public sealed partial class World : IDisposable
     public void Run(int frames, float dt = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Operations whose work ended on another thread since the last frame, completed at its start.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentQueue<AsyncOperation> m_FinishedOperations = new();
+
+    internal void QueueCompletion(AsyncOperation operation) => m_FinishedOperations.Enqueue(operation);
+
+    private void CompleteFinishedOperations()
+    {
+        int count = m_FinishedOperations.Count;
+        for (int i = 0; i < count && m_FinishedOperations.TryDequeue(out var operation); i++) operation.Complete();
     }
 
     private void RunStarts()

@@ -41,6 +41,9 @@ public class AsyncOperation
 {
     private Action<AsyncOperation>? m_Completed;
 
+    /// <summary>The world the operation was made in; work finished on another thread completes in its next frame.</summary>
+    private readonly World? m_World = World.HasCurrent ? World.Current : null;
+
     public bool isDone { get; private set; }
     public float progress { get; protected set; }
 
@@ -54,6 +57,12 @@ public class AsyncOperation
         }
         remove => m_Completed -= value;
     }
+
+    /// <summary>
+    /// Marks work that finished on another thread: callable from any thread, the operation completes on the main thread
+    /// at the start of the next frame of the world it was made in (never, once that world has ended).
+    /// </summary>
+    protected void CompleteOnMainThread() => m_World?.QueueCompletion(this);
 
     protected internal void Complete()
     {

@@ -1,13 +1,8 @@
-using System.Text;
-
 namespace Zorvane;
 
 /// <summary>The platform-services component on the scene object named "ZorApp".</summary>
 public class ZorApp : Behaviour
 {
-    /// <summary>Bits of each generator output that form one key byte. Every build that reads the same files must agree on it.</summary>
-    private const int KeyByteShift = 8;
-
     /// <summary>The run-time key as Base64 text; built on first use.</summary>
     private static string m_UniqueGameID = string.Empty;
 
@@ -43,14 +38,7 @@ public class ZorApp : Behaviour
         return m_UniqueGameID;
     }
 
-    internal static string BuildGameKey(string identifier)
-    {
-        uint seed = new Crc32().ComputeChecksum(Encoding.ASCII.GetBytes(identifier));
-        var generator = new cRandomNumberGenerator(unchecked((int)seed));
-        Span<byte> key = stackalloc byte[32];
-        for (int i = 0; i < key.Length; i++) key[i] = (byte)(generator.Random() >> KeyByteShift);
-        return Convert.ToBase64String(key);
-    }
+    internal static string BuildGameKey(string identifier) => GameKey.Build(identifier);
 
     /// <summary>Forgets the key built in this run (tests change the application identifier between runs).</summary>
     internal static void ResetRunState() => m_UniqueGameID = string.Empty;
