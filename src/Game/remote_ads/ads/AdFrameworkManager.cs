@@ -1,8 +1,29 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Zorvane.RemoteData;
+using Zorvane.SaveData;
+
 namespace Zorvane;
 
+/// <summary>
+/// The game's advert policy over the native ad library bridge: it pushes the remote advert configuration with the
+/// library's two pacing timers forced on, gates and reports interstitials, starts rewarded videos and falls back to
+/// the library's fallback offer when none can play, turns the library's callback messages (rewards, advert audio,
+/// banner state) into stored rewards and class-wide events, credits offer-wall gems to the player record, and tells
+/// the library when the no-ads good is owned. Its scene object receives the library's callback messages.
+/// </summary>
 public class AdFrameworkManager : Behaviour
 {
-    /// <summary>What a rewarded-video location can offer: a video, a price instead of one, or nothing.</summary>
+    /// <summary>The last reward the library reported for one currency.</summary>
+    public struct sRewardData
+    {
+        public int m_Amount;
+        /// <summary>The library's error code; 0 for none.</summary>
+        public int m_Error;
+    }
+
     public enum eVideoAvailability
     {
         VIDEO = 0,
@@ -10,26 +31,275 @@ public class AdFrameworkManager : Behaviour
         NONE = 2,
     }
 
+    /// <summary>The currency under which the library reports offer-wall rewards.</summary>
+    public const string OFFER_WALL_CURRENCY = "offerwall_gems";
 
-    /// <summary>The currency under which the ad library reports offer-wall rewards.</summary>
-    private const string OfferWallCurrency = "offerwall_gems";
+    /// <summary>The fallback's time in seconds when its offer names none.</summary>
+    public const int DEFAULT_FALLBACK_TIME = 30;
 
-    /// <summary>One reward from the ad library: its amount and the library's error code (0 for none).</summary>
-    public struct sRewardData
-    {
-        public int m_Amount;
-        public int m_Error;
-    }
-
+    /// <summary>Designer-set; the remote data item that holds the advert configuration.</summary>
+    public string m_RemoteDataName = string.Empty;
+    public cRemoteData? m_RemoteData;
+    /// <summary>The last queued-reward message, as the library sent it.</summary>
+    public string? m_QueuedString;
+    public bool m_AdHasAudio;
+    public bool m_BannerAdShowing;
+    /// <summary>A fallback offer runs in place of a rewarded video; <see cref="IsActive"/> stays true until <see cref="CompleteFallback"/>.</summary>
+    public bool m_FallbackActive;
+    /// <summary>The currency of the rewarded video that the running fallback replaces; its reward is stored under it.</summary>
+    public string m_FallbackCurrency = string.Empty;
+    /// <summary>What a completed fallback gives: the library's reward value for the location.</summary>
+    public int m_FallbackReward = 1;
+    /// <summary>The fallback's wait in seconds.</summary>
+    public int m_FallbackTime = DEFAULT_FALLBACK_TIME;
+    /// <summary>What skipping the fallback's wait costs; -1 when the offer names no cost.</summary>
+    public int m_FallbackSkipCost;
+    /// <summary>The currency of the skip cost; null when the offer's value is not a text.</summary>
+    public string? m_FallbackSkipCurrency = string.Empty;
+    /// <summary>Designer-set; the bridge to the native ad library.</summary>
+    public AdFrameworkInterface? m_AdNetworkInterface;
     /// <summary>The last reward received per currency, removed when read.</summary>
-    private readonly Dictionary<string, sRewardData> m_Rewards = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, sRewardData> m_Rewards = new(StringComparer.Ordinal);
+
+    /// <summary>The library reported whether the advert on screen plays audio.</summary>
+    public static event Action<bool> AdvertsHaveAudio = delegate { };
+
+    /// <summary>The library reported the banner's state: showing, at the top (else the bottom), height in screen pixels.</summary>
+    public static event Action<bool, bool, int> BannerAdvertOpened = delegate { };
+
+    /// <summary>
+    /// The currency of the rewarded video the library is playing, from its start until its reward message: a message
+    /// that carries only an error belongs to that video.
+    /// </summary>
+    private string? m_VideoCurrency;
+
+    private Action<cRemoteData, string>? m_RemoteDataListener;
+
+    /// <summary>Configuration texts keep their characters as they are; the library reads plain UTF-8.</summary>
+    private static readonly JsonSerializerOptions s_WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>A fixed sample configuration for trying the library out by hand.</summary>
+    private const string TEST_FAKE_DATA =
+        """
+        {"ads":{"adsstart":0,"adstimer":10,"noadspaid":1,
+        "networks":[{"name":"NetworkA","weight":1},{"name":"NetworkB","weight":1}],
+        "premiumcurrencies":["gems"],"nonpremiumcurrencies":["coins"],
+        "locations":{"Startup":{"type":"interstitial","enabled":1},"Results":{"type":"interstitial","enabled":1}}}}
+        """;
 
     protected override void Awake()
     {
         Main.AdFrameworkManager = this;
     }
 
-    /// <summary>Takes the reward stored for the currency and removes it; 0 and 0 when none is stored.</summary>
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(m_RemoteDataName) || Main.RemoteDataManager is not { } client) return;
+        m_RemoteData = client.GetRemoteDataSetWithName(m_RemoteDataName);
+        if (m_RemoteData is null) return;
+        Log.Info("Registering for remote data callback");
+        m_RemoteDataListener = OnRemoteDataProcessed;
+        cRemoteDataManager.RegisterComponent(m_RemoteDataListener, m_RemoteDataName);
+        PushConfiguration();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_RemoteDataListener is not null) cRemoteDataManager.UnregisterComponent(m_RemoteDataListener);
+    }
+
+    private void OnRemoteDataProcessed(cRemoteData item, string itemName)
+    {
+        if (itemName != m_RemoteDataName) return;
+        Log.Info("Received callback as remote data has been processed - update the adFramework!");
+        PushConfiguration();
+    }
+
+    private void PushConfiguration()
+    {
+        if (m_RemoteData is null) return;
+        string? configuration = ForceTimers(m_RemoteData.GetJsonString());
+        if (configuration is not null) m_AdNetworkInterface?.SetNewData(configuration);
+    }
+
+    /// <summary>
+    /// The configuration as the library receives it: inside "ads", "adstimer" of "interstitials" and
+    /// "blockinterstitialtimer" of "videos" set to 1 wherever those objects exist; every other value as the item has
+    /// it, and the item's own text when nothing was set. Null, logged, when the text is not a JSON object or "ads",
+    /// "interstitials" or "videos" is present but not an object.
+    /// </summary>
+    public static string? ForceTimers(string? text)
+    {
+        try
+        {
+            if (JsonNode.Parse(text ?? string.Empty) is not JsonObject root) throw new FormatException("the configuration is not a JSON object");
+            if (!root.TryGetPropertyValue("ads", out var adsNode)) return text;
+            if (adsNode is not JsonObject ads) throw new FormatException("\"ads\" is not a JSON object");
+            bool forced = ForceTimer(ads, "interstitials", "adstimer") | ForceTimer(ads, "videos", "blockinterstitialtimer");
+            return forced ? root.ToJsonString(s_WriteOptions) : text;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error("AdFramework - advert configuration not pushed: " + e.Message);
+            return null;
+        }
+    }
+
+    private static bool ForceTimer(JsonObject ads, string section, string timer)
+    {
+        if (!ads.TryGetPropertyValue(section, out var node)) return false;
+        if (node is not JsonObject settings) throw new FormatException("\"" + section + "\" is not a JSON object");
+        settings[timer] = 1;
+        return true;
+    }
+
+    /// <summary>Pushes <see cref="TEST_FAKE_DATA"/> to the library; a developer operation.</summary>
+    public void TestFakeData() => m_AdNetworkInterface?.SetNewData(TEST_FAKE_DATA);
+
+    /// <summary>
+    /// An interstitial at the location when the app flow's advert gate allows one: reported to analytics as requested
+    /// and then shown, blocked (one is loaded but the library refused) or unavailable; while it shows, touches are
+    /// blocked. A gated request sends nothing.
+    /// </summary>
+    public bool ShowInterstitial(string location)
+    {
+        if (Main.GameManager is not { } flow || !flow.ShouldShowAdverts())
+        {
+            Log.Info("AdFramework - Show Interstitial failed - interstitials currently blocked");
+            return false;
+        }
+
+        var analytics = Main.AnalyticsManager;
+        analytics?.NewDesignEvent("Interstitial:Requested:" + location);
+        Log.Info("AdFramework - Show Interstitial started");
+
+        var bridge = m_AdNetworkInterface;
+        if (bridge is not null && bridge.ShowInterstitial(location))
+        {
+            analytics?.NewDesignEvent("Interstitial:Shown:" + location);
+            cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            TrackContentView("Interstitial", location);
+            return true;
+        }
+
+        if (bridge is not null && bridge.HasInterstitialCache())
+        {
+            analytics?.NewDesignEvent("Interstitial:Blocked:" + location);
+        }
+        else if (analytics is not null)
+        {
+            var status = Main.ZorApp?.GetOnlineStatus() ?? ZorApp.eOnlineStatus.ONLINE_STATUS_NONE;
+            analytics.NewDesignEvent("Interstitial:Unavailable:" + location + ":" + analytics.GetOnlineStatusString(status));
+        }
+        Log.Info("Skip location for " + location + " = " + Text(bridge?.GetInterstitialSkipCount(location) ?? 0));
+        Log.Info("Interstitial block time = " + Text(bridge?.GetInterstitialBlockTime() ?? 0));
+        return false;
+    }
+
+    public bool CanShowInterstitial(string location) => m_AdNetworkInterface?.CanShowInterstitial(location) ?? false;
+
+    /// <summary>
+    /// A rewarded video at the location, its reward to be reported under the currency; when none can play, the
+    /// location's fallback offer. Nothing starts while an advert or a fallback is active.
+    /// </summary>
+    public bool ShowRewardedVideo(string location, string strCurrency)
+    {
+        if (IsActive()) return false;
+        if (m_AdNetworkInterface?.ShowRewardedVideo(location, strCurrency) == true)
+        {
+            m_VideoCurrency = strCurrency;
+            cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            return true;
+        }
+        return AttemptFallback(location, strCurrency);
+    }
+
+    public bool CanShowRewardedVideo(string location) => m_AdNetworkInterface?.CanShowRewardedVideo(location) ?? false;
+
+    /// <summary>
+    /// <see cref="eVideoAvailability.VIDEO"/> when a video can play at the location; else
+    /// <see cref="eVideoAvailability.FALLBACK"/> with the fallback offer's cost and currency written into the two
+    /// arguments when the offer names both; else <see cref="eVideoAvailability.NONE"/>, the arguments untouched.
+    /// </summary>
+    public eVideoAvailability CheckVideoAvailability(string location, ref string strCurrency, ref int nCost)
+    {
+        var bridge = m_AdNetworkInterface;
+        if (bridge is null) return eVideoAvailability.NONE;
+        if (bridge.CanShowRewardedVideo(location)) return eVideoAvailability.VIDEO;
+        string? offer = bridge.GetRewardFallbackForLocation(location);
+        if (string.IsNullOrEmpty(offer)) return eVideoAvailability.NONE;
+        try
+        {
+            using var json = JsonDocument.Parse(offer);
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("cost", out var cost) || !root.TryGetProperty("currency", out var currency))
+                return eVideoAvailability.NONE;
+            int amount = ToInt(cost);
+            strCurrency = AsText(currency) ?? string.Empty;
+            nCost = amount;
+            return eVideoAvailability.FALLBACK;
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            Log.Error(e.Message);
+            return eVideoAvailability.NONE;
+        }
+    }
+
+    /// <summary>
+    /// Starts the location's fallback offer in place of a rewarded video: its wait ("time", 30 s when absent; 0 means
+    /// no fallback), skip cost and skip currency are stored with the library's reward value for the location, and the
+    /// fallback stays active until <see cref="CompleteFallback"/>. False when the location has no usable offer.
+    /// </summary>
+    public bool AttemptFallback(string location, string strCurrency)
+    {
+        var bridge = m_AdNetworkInterface;
+        string? offer = bridge?.GetRewardFallbackForLocation(location);
+        if (bridge is null || string.IsNullOrEmpty(offer)) return false;
+        try
+        {
+            using var json = JsonDocument.Parse(offer);
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            int time = root.TryGetProperty("time", out var value) ? ToInt(value) : DEFAULT_FALLBACK_TIME;
+            if (time == 0)
+            {
+                m_FallbackActive = false;
+                return false;
+            }
+            m_FallbackTime = time;
+            m_FallbackSkipCost = -1;
+            m_FallbackSkipCurrency = string.Empty;
+            m_FallbackReward = bridge.GetRewardValueForLocation(location);
+            if (root.TryGetProperty("cost", out value)) m_FallbackSkipCost = ToInt(value);
+            if (root.TryGetProperty("currency", out value)) m_FallbackSkipCurrency = AsText(value);
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            Log.Warning("AdFramework - fallback offer for " + location + " not usable: " + e.Message);
+            return false;
+        }
+        m_FallbackCurrency = strCurrency;
+        m_FallbackActive = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the running fallback: its reward (<see cref="m_FallbackReward"/> when given, else 0) is stored under the
+    /// replaced video's currency with error 0, as a video's would be.
+    /// </summary>
+    public void CompleteFallback(bool bGiveReward)
+    {
+        SetupReward(m_FallbackCurrency, bGiveReward ? m_FallbackReward : 0, 0);
+        m_FallbackActive = false;
+    }
+
+    /// <summary>True while the library has an advert on screen or a fallback offer runs.</summary>
+    public bool IsActive() => (m_AdNetworkInterface?.IsActive() ?? false) || m_FallbackActive;
+
+    public bool IsFallbackActive() => m_FallbackActive;
+
+    /// <summary>Hands out and forgets the reward stored for the currency; 0 and 0 when none is.</summary>
     public void GetLastReward(string currency, out int amount, out int error)
     {
         m_Rewards.Remove(currency, out var reward);
@@ -38,23 +308,173 @@ public class AdFrameworkManager : Behaviour
     }
 
     /// <summary>
-    /// Stores a reward, replacing an unread one of the same currency. An offer-wall reward is also credited to the
-    /// player record at once and the player file saved, when the record exists.
+    /// Stores a reward under its currency, replacing an unread one. Offer-wall gems go straight to the player record,
+    /// saved at once, and are not kept; before the record exists they wait here, added up, for the record's load step.
+    /// Offer-wall amounts of 0 or less are ignored.
     /// </summary>
     public void SetupReward(string currency, int amount, int error)
     {
-        m_Rewards[currency] = new sRewardData { m_Amount = amount, m_Error = error };
-        if (currency != OfferWallCurrency) return;
-        var component = Main.SaveDataComponentPlayer;
-        var record = component?.GetSaveData();
-        if (component is not null && record is not null)
+        if (currency == OFFER_WALL_CURRENCY)
         {
-            record.AddOfferWallGems(amount);
-            Main.SaveDataManager?.SaveGame(component);
+            if (amount <= 0)
+            {
+                Log.Warning("AdFramework - offer wall reward of " + Text(amount) + " gems ignored.");
+                return;
+            }
+            if (Main.SaveDataComponentPlayer is { m_SaveData: cSaveDataComponent_Player.cSaveDataPlayer record } player)
+            {
+                record.AddOfferWallGems(amount);
+                try { Main.SaveDataManager?.SaveGame(player); }
+                catch (Exception e) { Log.Error("AdFramework - offer wall gems added, the player file not saved: " + e.Message); }
+                return;
+            }
+            Log.Info("Offer wall gem reward received before save data is ready.  Will be collected later.");
+            if (m_Rewards.TryGetValue(currency, out var waiting)) amount += waiting.m_Amount;
+        }
+        m_Rewards[currency] = new sRewardData { m_Amount = amount, m_Error = error };
+    }
+
+    /// <summary>Opens the library's offer wall; while it shows, touches are blocked.</summary>
+    public bool ShowOfferWall(string location)
+    {
+        if (m_AdNetworkInterface?.ShowOfferWall(location) != true) return false;
+        cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+        return true;
+    }
+
+    public bool CanShowOfferWall(string location) => m_AdNetworkInterface?.CanShowOfferWall(location) ?? false;
+
+    /// <summary>The no-ads good is owned: the library's payment blocks apply.</summary>
+    public void SetPaymentMade() => m_AdNetworkInterface?.SetPaymentMade(true);
+
+    public bool DoesAdvertHaveAudio() => m_AdHasAudio;
+    public bool IsBannerAdvertShowing() => m_BannerAdShowing;
+    public string? GetQueuedString() => m_QueuedString;
+
+    [NativeCallback]
+    public void RewardQueuedCallBack(string message)
+    {
+        m_QueuedString = message;
+    }
+
+    /// <summary>
+    /// A reward message: {currency: amount, "error": code, "extra": anything}, keys in any order, the last currency
+    /// key winning. A message without a currency key is the outcome of the rewarded video on screen and is stored
+    /// under that video's currency, so an error-only message reaches the video's caller as a failed video.
+    /// </summary>
+    [NativeCallback]
+    public void RewardGivenCallBack(string message)
+    {
+        Log.Info("AdFramework - reward given callback - message: " + message);
+        string? currency = null;
+        double amount = 0;
+        int whole = 0;
+        int error = 0;
+        try
+        {
+            using var json = JsonDocument.Parse(message);
+            if (json.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var entry in json.RootElement.EnumerateObject())
+            {
+                if (entry.NameEquals("extra")) continue;
+                if (entry.NameEquals("error"))
+                {
+                    error = ToInt(entry.Value);
+                }
+                else
+                {
+                    currency = entry.Name;
+                    amount = ToNumber(entry.Value);
+                }
+            }
+            whole = checked((int)amount);
+        }
+        catch (JsonException)
+        {
+            Log.Warning("AdFramework - failed to parse reward message.");
+            return;
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            Log.Error("AdFramework - reward message not stored: " + e.Message);
+            return;
+        }
+
+        currency ??= m_VideoCurrency;
+        m_VideoCurrency = null;
+        if (currency is null)
+        {
+            Log.Warning("AdFramework - reward message names no currency and no rewarded video is playing; ignored.");
         }
         else
         {
-            Log.Info("Offer wall gem reward received before save data is ready.  Will be collected later.");
+            Log.Info("AdFramework - reward - currency = " + currency + " amount = " + amount.ToString(CultureInfo.InvariantCulture) + " - error = " + Text(error));
+            SetupReward(currency, whole, error);
+        }
+        m_QueuedString = null;
+        m_AdHasAudio = false;
+    }
+
+    [NativeCallback]
+    public void AdvertHasAudioCallBack(string message)
+    {
+        m_AdHasAudio = message == "1";
+        AdvertsHaveAudio(m_AdHasAudio);
+    }
+
+    /// <summary>A banner message {"banners": {"showing", "top", "height"}}; anything unreadable reports no banner.</summary>
+    [NativeCallback]
+    public void BannerAdvertOpenedCallback(string message)
+    {
+        m_BannerAdShowing = false;
+        bool showing = false, top = false;
+        int height = 0;
+        try
+        {
+            using var json = JsonDocument.Parse(message);
+            var root = json.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("banners", out var banners) && banners.ValueKind == JsonValueKind.Object)
+            {
+                if (banners.TryGetProperty("showing", out var value)) showing = ToNumber(value) != 0;
+                if (banners.TryGetProperty("top", out value)) top = ToNumber(value) != 0;
+                if (banners.TryGetProperty("height", out value)) height = ToInt(value);
+            }
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            Log.Warning("AdFramework - failed to parse banner message.");
+            showing = top = false;
+            height = 0;
+        }
+        m_BannerAdShowing = showing;
+        BannerAdvertOpened(m_BannerAdShowing, top, height);
+    }
+
+    /// <summary>Sends the install-attribution content-view event straight to the attribution client.</summary>
+    private static void TrackContentView(string contentType, string contentId)
+    {
+        var client = Platform.Platform.Attribution;
+        if (client is null) return;
+        try
+        {
+            client.TrackEvent("af_content_view", new Dictionary<string, string> { ["af_content_type"] = contentType, ["af_content_id"] = contentId });
+        }
+        catch (Exception e)
+        {
+            Log.Error("AdFramework - the install-attribution client failed: " + e.Message);
         }
     }
+
+    private static bool IsBadInput(Exception e) => e is JsonException or FormatException or OverflowException;
+
+    /// <summary>A JSON number; anything else fails with <see cref="FormatException"/>.</summary>
+    private static double ToNumber(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number ? value.GetDouble() : throw new FormatException(value.GetRawText() + " is not a number");
+
+    /// <summary>A JSON number truncated toward zero; out of the int range fails with <see cref="OverflowException"/>.</summary>
+    private static int ToInt(JsonElement value) => checked((int)ToNumber(value));
+
+    private static string? AsText(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
