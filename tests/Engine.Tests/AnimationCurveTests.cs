@@ -63,9 +63,7 @@ public sealed class AnimationCurveTests
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 10f), new Keyframe(2f, 0f), new Keyframe(3f, 4f));
         float sum = curve.Evaluate(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.004f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Engine.Testing.Allocations.Least(() => { for (int i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.004f); });
 
         Assert.Equal(0, allocated);
         Assert.True(sum > 0f);

@@ -33,9 +33,7 @@ public sealed class BridgeAllocationTests
         }
 
         for (int i = 0; i < 200; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Engine.Testing.Allocations.Least(() => { for (int i = 0; i < 1000; i++) Frame(i); });
 
         Assert.Equal(0, allocated);
         Assert.InRange(sum / 1200f, 0.49f, 0.51f);

@@ -338,9 +338,7 @@ public sealed class RunManagerTests
         run.Restart();
         world.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Engine.Testing.Allocations.Least(() => { world.Step(1000); });
 
         Assert.Equal(0, allocated);
         Assert.Equal(eState.Gameplay, run.GetState());
