@@ -9,7 +9,7 @@ public class cCameraManager : Behaviour
     }
 
     /// <summary>Puts the camera back to its start of run.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
     }
 }

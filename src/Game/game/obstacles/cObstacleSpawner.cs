@@ -4,7 +4,7 @@ namespace VelvetComet;
 public class cObstacleSpawner : Behaviour
 {
     /// <summary>Retires every pooled obstacle.</summary>
-    public void KillAllObstacles()
+    public virtual void KillAllObstacles()
     {
     }
 }

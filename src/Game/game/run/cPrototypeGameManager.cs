@@ -23,6 +23,9 @@ public class cPrototypeGameManager : Behaviour
     public bool m_bCompleteFTUEThisRun;
     public bool m_bNewHighscoreThisRun;
 
+    /// <summary>Runs started since the app started.</summary>
+    public int m_iRunCount;
+
     protected override void Awake()
     {
         Main.PrototypeGameManager = this;
@@ -31,6 +34,7 @@ public class cPrototypeGameManager : Behaviour
     /// <summary>Starts a run.</summary>
     public void Restart()
     {
+        m_iRunCount += 1;
     }
 
     /// <summary>Changes the run state and runs its entry action.</summary>

@@ -1,0 +1,13 @@
+namespace VelvetComet;
+
+/// <summary>The top bar's parts, chosen per situation by the app flow and the run.</summary>
+[Flags]
+public enum eTopBarFlags
+{
+    SCORE = 1,
+    BEST_SCORE = 2,
+    CURRENCY = 4,
+    PAUSE = 8,
+    NO_ADS = 16,
+    FREE_CURRENCY_VIDEO = 32,
+}
