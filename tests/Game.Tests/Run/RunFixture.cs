@@ -26,6 +26,10 @@ internal sealed class RunFixture : IDisposable
     public readonly cTopBarScreen TopBar;
     public readonly cContinueScreen Continue;
     public readonly SceneObject ContinuePage;
+    private readonly cPage m_ContinuePageScript;
+
+    /// <summary>The continue page is up: shown and not on its way out (hiding completes over a few frames).</summary>
+    public bool ContinueShowing => ContinuePage.activeSelf && !m_ContinuePageScript.m_bIsTransitioningOUT;
 
     public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0)
     {
@@ -43,6 +47,7 @@ internal sealed class RunFixture : IDisposable
         var ui = new SceneObject("UI").AddComponent<cUIManager>();
         var pageRoot = new SceneObject("ContinueScreen");
         var page = pageRoot.AddComponent<cPage>();
+        m_ContinuePageScript = page;
         ContinuePage = new SceneObject("Page", pageRoot);
         ContinuePage.SetActive(false);
         page.m_Page = cPage.ePage.CONTINUE_SCREEN;

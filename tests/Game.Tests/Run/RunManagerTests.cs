@@ -38,12 +38,12 @@ public sealed class RunManagerTests
         f.Run.TriggerBoostMode();
         f.Run.OnDeath();
         f.StepUntilDead();
-        Assert.True(f.ContinuePage.activeSelf);
+        Assert.True(f.ContinueShowing);
         f.Player.m_iCurrency = 50;
 
         f.Run.Restart();
 
-        Assert.False(f.ContinuePage.activeSelf);
+        Assert.False(f.ContinueShowing);
         Assert.Equal((0, 0, 0, 0, 0), (f.Run.GetScore(), f.Run.m_iDeathThisRun, f.Run.GetCurrencyCollectedThisRun(), f.Run.GetSideSwapsThisRun(), f.Run.m_iBoostModesThisRun));
         Assert.Equal(50, f.Run.GetTotalCurrency());
         Assert.Equal(2, f.Run.m_iRunCount);
@@ -183,7 +183,7 @@ public sealed class RunManagerTests
         f.StepUntilDead();
 
         Assert.Equal(eState.Dead, f.Run.GetState());
-        Assert.Equal(offered, f.ContinuePage.activeSelf);
+        Assert.Equal(offered, f.ContinueShowing);
         Assert.Equal(DeathBar, f.TopBar.m_Flags);
         Assert.Equal(offered ? cGameManager.eState.LOADING : cGameManager.eState.LEVEL_COMPLETE, f.Flow.m_AdsFollowOnState);
     }
@@ -196,14 +196,14 @@ public sealed class RunManagerTests
         f.Run.SetScore(90);
         f.Run.OnDeath();
         f.StepUntilDead();
-        Assert.True(f.ContinuePage.activeSelf);
+        Assert.True(f.ContinueShowing);
         f.Ship.m_Position = new Vector3(0f, 0f, 400f);
         f.Journal.Clear();
 
         f.Run.OnResurrect();
 
         Assert.Equal(eState.Gameplay, f.Run.GetState());
-        Assert.False(f.ContinuePage.activeSelf);
+        Assert.False(f.ContinueShowing);
         Assert.Equal(RunBar, f.TopBar.m_Flags);
         Assert.Equal(["ship.Resurrect", "spawner.KillAllObstacles", "spawner.OnResurrect", "corridor.Warp -400", "spawner.Warp -400"], f.Journal);
         Assert.Equal(90, f.Run.GetScore());
@@ -213,7 +213,7 @@ public sealed class RunManagerTests
         f.Run.OnDeath();
         f.StepUntilDead();
         Assert.Equal(2, f.Run.m_iDeathThisRun);
-        Assert.False(f.ContinuePage.activeSelf);
+        Assert.False(f.ContinueShowing);
         Assert.Equal(cGameManager.eState.LEVEL_COMPLETE, f.Flow.m_AdsFollowOnState);
     }
 

@@ -22,6 +22,26 @@ public class ZorApp : Behaviour
     public int m_P4Version;
 
     private const string UNIQUE_ID_FILE = "/zouid.txt";
+    /// <summary>What the answer of the alert on screen means; value 4 is reserved and answered as standard.</summary>
+    public enum eNativeMessageType
+    {
+        NATIVE_MESSAGE_STANDARD = 0,
+        NATIVE_MESSAGE_GO_TO_SETTINGS = 1,
+        NATIVE_MESSAGE_FORCE_UPDATE_VERSION = 2,
+        NATIVE_MESSAGE_SUGGEST_UPDATE_VERSION = 3,
+    }
+
+    /// <summary>One dialog handed to the platform layer.</summary>
+    public readonly record struct NativeAlertRequest(string Title, string Message, string CancelButton, string? OtherButton);
+
+    /// <summary>Type of the native alert shown last.</summary>
+    public eNativeMessageType m_LastNativeMessageType = eNativeMessageType.NATIVE_MESSAGE_STANDARD;
+
+    /// <summary>A native alert is on screen and its answer has not come back.</summary>
+    public bool m_ShowingNativeMessage;
+
+    /// <summary>The dialog last queued through the platform layer; the Android bridge builds it on its UI thread.</summary>
+    public NativeAlertRequest? m_LastQueuedAlert;
 
     protected override void Awake()
     {
@@ -44,6 +64,38 @@ public class ZorApp : Behaviour
     internal static void ResetRunState() => m_UniqueGameID = string.Empty;
 
     public eOnlineStatus GetOnlineStatus() => m_OnlineStatus;
+
+    /// <summary>A one-button alert of the given type.</summary>
+    public void ShowNativeAlert(eNativeMessageType messageType, string title, string message, string cancelButton)
+    {
+        m_LastNativeMessageType = messageType;
+        _ShowNativeAlert(title, message, cancelButton);
+        m_ShowingNativeMessage = true;
+    }
+
+    /// <summary>Queues a one-button dialog through the platform layer.</summary>
+    public void _ShowNativeAlert(string title, string message, string cancelButton) =>
+        m_LastQueuedAlert = new NativeAlertRequest(title, message, cancelButton, null);
+
+    /// <summary>Protection against touches at the screen edges; nothing on this platform.</summary>
+    public virtual void EnableScreenEdgeProtection(bool enable)
+    {
+    }
+
+    /// <summary>Screen recording is not available on this platform.</summary>
+    public bool IsReplayKitAvailable() => false;
+
+    public bool IsReplayKitRecording() => false;
+
+    /// <summary>Nothing on this platform.</summary>
+    public void ReplayKitStartRecording(bool useMicrophone)
+    {
+    }
+
+    /// <summary>Nothing on this platform.</summary>
+    public void ReplayKitStopRecording()
+    {
+    }
 
     public int GetP4Version() => m_P4Version;
 

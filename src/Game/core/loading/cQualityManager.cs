@@ -10,6 +10,9 @@ public class cQualityManager : Behaviour
         HIGH = 2,
     }
 
+    /// <summary>Preference entry: the chosen quality level.</summary>
+    public const string PREFS_KEY_QUALITY_LEVEL = "prefs_key_quality_level";
+
     /// <summary>The current level.</summary>
     public eQuality m_CurrentQuality = eQuality.HIGH;
 
@@ -19,4 +22,13 @@ public class cQualityManager : Behaviour
     }
 
     public eQuality GetQualityLevel() => m_CurrentQuality;
+
+    /// <summary>Applies a level: the frame rate it asks for, and the stored choice, flushed at once.</summary>
+    public void SetQualityLevel(eQuality newQuality)
+    {
+        m_CurrentQuality = newQuality;
+        Time.targetFrameRate = newQuality == eQuality.LOW ? 30 : 60;
+        Prefs.SetInt(PREFS_KEY_QUALITY_LEVEL, (int)newQuality);
+        Prefs.Save();
+    }
 }

@@ -1,5 +1,10 @@
 namespace VelvetComet;
 
+/// <summary>
+/// The game's one audio component: sound effects by <see cref="eSound"/>, the music by <see cref="eMusic"/> and the
+/// background ambience by <see cref="eAmbient"/>. This build keeps which music and ambience are chosen; the sources,
+/// clips and fades come with the engine's audio.
+/// </summary>
 public class cAudioManager : Behaviour
 {
     /// <summary>The sound effects the game plays by identifier.</summary>
@@ -28,6 +33,60 @@ public class cAudioManager : Behaviour
         COUNT = 19,
     }
 
+    public enum eMusic
+    {
+        NOT_SET = -1,
+        MAIN_MENU = 0,
+        COUNT = 1,
+    }
+
+    public enum eAmbient
+    {
+        NOT_SET = -1,
+        HUMMING = 0,
+        COUNT = 1,
+    }
+
+    public enum eGroup
+    {
+        NONE = 0,
+    }
+
+    public enum eAmbientTransitionType
+    {
+        FADE_IN_OUT = 0,
+        CROSS_FADE = 1,
+    }
+
+    public enum eAmbientSwitchState
+    {
+        FADE_OUT = 0,
+        RELOAD = 1,
+        FADE_IN = 2,
+        CROSS_FADE = 3,
+        DONE = 4,
+    }
+
+    public enum eMusicSwitchState
+    {
+        FADE_OUT_THEN_IN = 0,
+        FADE_IN = 1,
+        FADE_OUT = 2,
+        DONE = 3,
+    }
+
+    /// <summary>Designer-set: music changes made without an explicit fade time fade.</summary>
+    public bool m_MusicShouldFadeInOut = true;
+
+    /// <summary>Designer-set: seconds of the default music fade.</summary>
+    public float m_MusicFadeTime = 0.5f;
+
+    /// <summary>The music chosen last.</summary>
+    public eMusic m_CurrentMusic = eMusic.NOT_SET;
+
+    /// <summary>The ambience chosen last.</summary>
+    public eAmbient m_CurrentAmbient = eAmbient.NOT_SET;
+
     protected override void Awake()
     {
         Main.AudioManager = this;
@@ -45,5 +104,20 @@ public class cAudioManager : Behaviour
     /// <summary>Stops the sound on every channel that plays it; nothing plays while no sound table is loaded.</summary>
     public void StopSound(eSound sound, bool bFadeOut = false)
     {
+    }
+
+    /// <summary>Switches the music with the default fade.</summary>
+    public void PlayMusic(eMusic music) => PlayMusic(music, m_MusicShouldFadeInOut ? m_MusicFadeTime : 0f);
+
+    /// <summary>Switches the music with the given fade time.</summary>
+    public virtual void PlayMusic(eMusic music, float fFadeTime)
+    {
+        m_CurrentMusic = music;
+    }
+
+    /// <summary>Switches the ambience; asking for the current one again changes nothing.</summary>
+    public virtual void ChangeAmbient(eAmbient newAmbient, float fFadeTime = 0f, eAmbientTransitionType transitionType = eAmbientTransitionType.FADE_IN_OUT)
+    {
+        m_CurrentAmbient = newAmbient;
     }
 }

@@ -128,7 +128,7 @@ public class cPrototypeGameManager : Behaviour
     }
 
     /// <summary>Starts a run: the core objects restart, the tallies clear, and the tutorial phase runs for the first runs.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
         if (m_eState == eState.Dead) Main.UIManager?.HidePage(cPage.ePage.CONTINUE_SCREEN, false);
         Main.ChallengeManager?.ClearRunFlag();
@@ -158,7 +158,7 @@ public class cPrototypeGameManager : Behaviour
     }
 
     /// <summary>Changes the run state and runs its entry action; the current state again only logs a warning.</summary>
-    public void SetState(eState newState)
+    public virtual void SetState(eState newState)
     {
         if (newState == m_eState)
         {

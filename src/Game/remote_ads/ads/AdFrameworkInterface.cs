@@ -123,24 +123,24 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
 
     public void SetListenToReachability(bool bListen) => Call(eEntryPoint.setListenToReachability, B(bListen));
     public void SetNewData(string strData) => Call(eEntryPoint.setNewData, strData);
-    public bool IsActive() => CallInt(eEntryPoint.isActive) != 0;
+    public virtual bool IsActive() => CallInt(eEntryPoint.isActive) != 0;
     public void ShowNetworkStatus() => Call(eEntryPoint.showNetworkStatus);
     public void SetDeviceOrientation(bool bPortrait) => Call(eEntryPoint.setDeviceOrientation, B(bPortrait));
     public void EnableVideoLogMessages(bool bEnable) => Call(eEntryPoint.enableVideoLogMessages, B(bEnable));
     public int GetTimerEvent(string name) => CallInt(eEntryPoint.getTimerEvent, name);
     public void SetTimerEvent(string name) => Call(eEntryPoint.setTimerEvent, name);
-    public void SetPaymentMade(bool nValue) => Call(eEntryPoint.paymentMade, B(nValue));
+    public virtual void SetPaymentMade(bool nValue) => Call(eEntryPoint.paymentMade, B(nValue));
 
-    public bool ShowInterstitial(string pszLocation) => CallInt(eEntryPoint.showInterstitial, pszLocation) != 0;
+    public virtual bool ShowInterstitial(string pszLocation) => CallInt(eEntryPoint.showInterstitial, pszLocation) != 0;
     public bool CanShowInterstitial(string pszLocation) => CallInt(eEntryPoint.canShowInterstitial, pszLocation) != 0;
-    public bool HasInterstitialCache() => CallInt(eEntryPoint.hasInterstitialCache) != 0;
+    public virtual bool HasInterstitialCache() => CallInt(eEntryPoint.hasInterstitialCache) != 0;
     public int GetInterstitialAvailableTime(string pszLocation) => CallInt(eEntryPoint.getInterstitialAvailableTime, pszLocation);
     public int GetTimeSinceInterstitial() => CallInt(eEntryPoint.getTimeSinceInterstitial);
     public int GetInterstitialsRemaining(string pszLocation) => CallInt(eEntryPoint.getInterstitialsRemaining, pszLocation);
     public void SetInterstitialBlockTime(int nSeconds) => Call(eEntryPoint.setInterstitialBlockTime, nSeconds);
-    public int GetInterstitialBlockTime() => CallInt(eEntryPoint.getInterstitialBlockTime);
+    public virtual int GetInterstitialBlockTime() => CallInt(eEntryPoint.getInterstitialBlockTime);
     public bool GetInterstitialPaymentBlock() => CallInt(eEntryPoint.getInterstitialPaymentBlock) != 0;
-    public int GetInterstitialSkipCount(string pszLocation) => CallInt(eEntryPoint.getInterstitialSkipCount, pszLocation);
+    public virtual int GetInterstitialSkipCount(string pszLocation) => CallInt(eEntryPoint.getInterstitialSkipCount, pszLocation);
     public void ResetInterstitialShownCounter(string pszLocation, bool bUseRemoteOffset) => Call(eEntryPoint.resetInterstitialShownCounter, pszLocation, B(bUseRemoteOffset));
     public string? TestCanShowInterstitial(string pszLocation) => CallText(eEntryPoint.testCanShowInterstitial, pszLocation);
     public int GetInterstitialBlockedByInterstitialTime() => CallInt(eEntryPoint.getInterstitialBlockInterstitialsTime);
@@ -160,8 +160,8 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     public string? TestCanShowRewardedVideo(string pszLocation) => CallText(eEntryPoint.testCanShowRewardedVideo, pszLocation);
     public string? GetRewardedVideoLocations() => CallText(eEntryPoint.getRewardedVideoLocations);
 
-    public bool ShowBanner(string pszLocation) => CallInt(eEntryPoint.showAdBanner, pszLocation) != 0;
-    public void CacheBanner() => Call(eEntryPoint.cacheAdBanner);
+    public virtual bool ShowBanner(string pszLocation) => CallInt(eEntryPoint.showAdBanner, pszLocation) != 0;
+    public virtual void CacheBanner() => Call(eEntryPoint.cacheAdBanner);
     public void HideBanner() => Call(eEntryPoint.hideAdBanner);
     public void SetBannerBlockTime(int nSeconds) => Call(eEntryPoint.setBannerBlockTime, nSeconds);
     public int GetBannerBlockTime() => CallInt(eEntryPoint.getBannerBlockTime);
@@ -175,8 +175,8 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     public string? TestCanShowOfferWall(string pszLocation) => CallText(eEntryPoint.testCanShowOfferWall, pszLocation);
     public string? GetOfferWallLocations() => CallText(eEntryPoint.getOfferWallLocations);
 
-    public bool CanShowZVMessage(bool bForced) => CallInt(eEntryPoint.canShowZVMessage, B(bForced)) != 0;
-    public bool ShowZVMessage(bool bForced) => CallInt(eEntryPoint.showZVMessage, B(bForced)) != 0;
+    public virtual bool CanShowZVMessage(bool bForced) => CallInt(eEntryPoint.canShowZVMessage, B(bForced)) != 0;
+    public virtual bool ShowZVMessage(bool bForced) => CallInt(eEntryPoint.showZVMessage, B(bForced)) != 0;
     public bool HasZVMessageCache() => CallInt(eEntryPoint.hasZVMessageCache) != 0;
     public int GetInterstitialBlockedByZVMessageTime() => CallInt(eEntryPoint.getZVMessageBlockInterstitialsTime);
 

@@ -1,9 +1,103 @@
 namespace Zorvane;
 
+/// <summary>
+/// Decides when the studio's own message may show, and shows it: the native ad library's message creative, or the
+/// stored text message on the game's own page. It counts the app's sessions since install (or since the first
+/// update) and lets the message show unasked only after enough sessions, at most once per app run.
+/// </summary>
 public class ZVMessageManager : Behaviour
 {
+    public string m_zv_message_noupdate_count = "crc_zv_message_no_update_count";
+    public string m_zv_message_updated_count = "crc_zv_message_updated_count";
+    public string m_zv_message_last_p4_key = "crc_zv_message_last_p4_key";
+
+    /// <summary>This app run counts on the post-update counter.</summary>
+    public bool m_bAppHasBeenUpdated;
+
+    /// <summary>This run's session number on the counter in use.</summary>
+    public int m_nSessions;
+
+    /// <summary>The runs-this-session value at the last accepted request in this app run; -1 = none yet.</summary>
+    public int m_LastSessionRunCount = -1;
+
     protected override void Awake()
     {
         Main.ZVMessageManager = this;
     }
+
+    protected override void Start()
+    {
+        CountSession();
+    }
+
+    /// <summary>Counts this app run on the never-updated or the post-update counter and remembers the build.</summary>
+    private void CountSession()
+    {
+        int build = Main.ZorApp?.GetP4Version() ?? 0;
+        if (!Prefs.HasKey(m_zv_message_last_p4_key))
+        {
+            Prefs.SetInt(m_zv_message_noupdate_count, 0);
+            m_bAppHasBeenUpdated = false;
+            m_nSessions = 0;
+        }
+        else if (Prefs.HasKey(m_zv_message_updated_count))
+        {
+            m_nSessions = Prefs.GetInt(m_zv_message_updated_count) + 1;
+            Prefs.SetInt(m_zv_message_updated_count, m_nSessions);
+            m_bAppHasBeenUpdated = true;
+        }
+        else if (build != Prefs.GetInt(m_zv_message_last_p4_key))
+        {
+            Prefs.SetInt(m_zv_message_updated_count, 0);
+            m_bAppHasBeenUpdated = true;
+            m_nSessions = 0;
+        }
+        else
+        {
+            m_nSessions = Prefs.GetInt(m_zv_message_noupdate_count) + 1;
+            Prefs.SetInt(m_zv_message_noupdate_count, m_nSessions);
+            m_bAppHasBeenUpdated = false;
+        }
+        Prefs.SetInt(m_zv_message_last_p4_key, build);
+    }
+
+    /// <summary>Whether <see cref="ShowInterstitial"/> would try.</summary>
+    public bool CanShowInterstitial(bool bForced)
+    {
+        if (IsBusy() || (Main.AdFrameworkManager?.IsActive() ?? false)) return false;
+        var library = Main.AdFrameworkInterface;
+        if (bForced) return library?.CanShowZVMessage(true) ?? false;
+        int runs = Prefs.GetInt(cGlobalData.PREFS_KEY_RUNS_PER_SESSION);
+        var tweakables = Main.TweakablesManager;
+        int runsNeeded = tweakables?.m_NumberOfRunsBeforeZVMessage ?? 0;
+        if (runs < runsNeeded || runs <= m_LastSessionRunCount) return false;
+        int sessionsNeeded = m_bAppHasBeenUpdated
+            ? tweakables?.m_NumberOfPostUpdateSessionsBeforeZVMessage ?? 1
+            : tweakables?.m_NumberOfSessionsBeforeZVMessage ?? 1;
+        if (m_nSessions < sessionsNeeded) return false;
+        if (HasNewStoredMessage()) return true;
+        return library?.CanShowZVMessage(false) ?? false;
+    }
+
+    /// <summary>Shows the message when it may; true when something was shown.</summary>
+    public bool ShowInterstitial(bool bForced)
+    {
+        if (!CanShowInterstitial(bForced)) return false;
+        // Recorded before the showing is tried: a request that passed counts even when nothing shows.
+        m_LastSessionRunCount = Prefs.GetInt(cGlobalData.PREFS_KEY_RUNS_PER_SESSION);
+        if (Main.AdFrameworkInterface?.ShowZVMessage(bForced) ?? false) return true;
+        if (!bForced && HasNewStoredMessage())
+        {
+            Main.UIManager?.ShowPage(cPage.ePage.ZORVANE_MESSAGE_SCREEN, false);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the message page is on screen.</summary>
+    public bool IsBusy() => Main.UIManager?.IsPageActive(cPage.ePage.ZORVANE_MESSAGE_SCREEN) ?? false;
+
+    public int GetSessionCount() => m_nSessions;
+
+    private static bool HasNewStoredMessage() => Main.RemoteDataManager?.HasGotNewZVMessage() ?? false;
 }

@@ -497,4 +497,7 @@ public class cRemoteDataManager : Behaviour
         s_OnRemoteDataProcessed = static delegate { };
         cRemoteData.ResetRunState();
     }
+
+    /// <summary>True when the stored message's state exists and is new.</summary>
+    public bool HasGotNewZVMessage() => Prefs.HasKey(m_zv_message_state_key) && Prefs.GetInt(m_zv_message_state_key) == 1;
 }

@@ -1,29 +1,75 @@
 namespace VelvetComet;
 
+/// <summary>
+/// The page manager: every page registers here when it is created, and any subsystem shows or hides a page by its
+/// value. The app-flow state machine hears every page that starts to show or to hide.
+/// </summary>
 public class cUIManager : Behaviour
 {
     /// <summary>Registered pages.</summary>
     public readonly Dictionary<cPage.ePage, cPage> m_Pages = new(32);
+
+    /// <summary>Registered pages in registration order.</summary>
+    public readonly List<cPage> m_PageList = new(32);
 
     protected override void Awake()
     {
         Main.UIManager = this;
     }
 
-    /// <summary>Shows a registered page: its page object becomes active.</summary>
+    /// <summary>Adds a page; a value may be registered once only.</summary>
+    public void RegisterPage(cPage.ePage page, cPage pageObject)
+    {
+        if (!m_Pages.TryAdd(page, pageObject))
+        {
+            Log.Error("[RegisterPage] Page " + page + " is already registered!");
+            return;
+        }
+        m_PageList.Add(pageObject);
+    }
+
     public void ShowPage(cPage.ePage page, bool bIsPopupManager)
     {
-        if (!m_Pages.TryGetValue(page, out var registered))
+        if (!bIsPopupManager && IsPopupManaged(page))
+            Log.Error(string.Format("Trying to show a page that is managed by the PopupManager outside of popupManager {0}", page));
+        if (!m_Pages.TryGetValue(page, out var target))
         {
             Log.Error("[ShowPage] Page " + page + " doesn't exist in the scene!");
             return;
         }
-        registered.m_PageObject?.SetActive(true);
+        Main.GameManager?.PageTransitionInStarted(page);
+        target.Show();
     }
 
-    /// <summary>Hides a registered page; an unregistered one is ignored.</summary>
     public void HidePage(cPage.ePage page, bool bIsPopupManager)
     {
-        if (m_Pages.TryGetValue(page, out var registered)) registered.m_PageObject?.SetActive(false);
+        if (!bIsPopupManager && IsPopupManaged(page))
+            Log.Error(string.Format("Trying to close a page that is managed by the PopupManager outside of popupManager {0}", page));
+        if (!m_Pages.TryGetValue(page, out var target)) return;
+        Main.GameManager?.PageTransitionOutStarted(page);
+        target.Hide();
     }
+
+    /// <summary>True while the page is shown or transitioning in or out.</summary>
+    public bool IsPageActive(cPage.ePage page)
+    {
+        if (m_Pages.TryGetValue(page, out var target)) return target.IsPageActive();
+        Log.Error("[IsPageActive] Page " + page + " doesn't exist in the scene!");
+        return false;
+    }
+
+    public cPage? TryGetPage(cPage.ePage page) => m_Pages.TryGetValue(page, out var target) ? target : null;
+
+    /// <summary>True while any registered page is transitioning in or out.</summary>
+    public bool IsTransitioning()
+    {
+        var pages = m_PageList;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].IsInTransition()) return true;
+        }
+        return false;
+    }
+
+    private static bool IsPopupManaged(cPage.ePage page) => Main.PopupManager?.IsPageManagedByPopupManager(page) ?? false;
 }

@@ -1,9 +1,107 @@
 namespace VelvetComet;
 
+/// <summary>
+/// Keeps at most one popup on screen, queues or defers the others, and holds the app flow in
+/// <see cref="cGameManager.eState.SHOWING_POPUP"/> while a popup shows, writing the former state back when it closes.
+/// </summary>
 public class cPopupManager : Behaviour
 {
+    public enum ePopup
+    {
+        NOT_SHOWN = 0,
+        RATE_ME_SCREEN_TITLE = 1,
+        ALLOW_NOTIFICATIONS_SCREEN = 2,
+        OFFER_WALL_GEMS = 3,
+        NO_AD_POPUP = 4,
+    }
+
+    /// <summary>The popup-managed pages over the page values 30 to 46, bit i standing for page 30 + i.</summary>
+    private const int ManagedPagesMask = 0x10005;
+    private const int FirstManagedPage = 30;
+
+    /// <summary>The popup on screen.</summary>
+    public ePopup m_CurrentPopup = ePopup.NOT_SHOWN;
+
+    /// <summary>The app flow's state when the current popup was shown.</summary>
+    public cGameManager.eState m_PreviousState = cGameManager.eState.NONE;
+
+    /// <summary>Popups waiting their turn.</summary>
+    public readonly Queue<ePopup> m_PopupQueue = new();
+
+    /// <summary>Popups interrupted by a priority popup.</summary>
+    public readonly Stack<ePopup> m_PopupStack = new();
+
     protected override void Awake()
     {
         Main.PopupManager = this;
     }
+
+    /// <summary>Shows the popup now, queues it, defers the current one, or refuses; true only when shown at once.</summary>
+    public bool TryShowPopup(ePopup popup, bool bQueue, bool bPriority)
+    {
+        if (popup == m_CurrentPopup) return false;
+        if (m_CurrentPopup == ePopup.NOT_SHOWN)
+        {
+            ShowPopup(popup);
+            return true;
+        }
+        if (!bQueue) return false;
+        if (!bPriority)
+        {
+            m_PopupQueue.Enqueue(popup);
+            return false;
+        }
+        var current = m_CurrentPopup;
+        m_PopupStack.Push(current);
+        HidePopup(current, false);
+        ShowPopup(popup);
+        return true;
+    }
+
+    /// <summary>Puts the popup's page up and the app flow into its popup state, without exit or entry actions.</summary>
+    public void ShowPopup(ePopup popup)
+    {
+        m_CurrentPopup = popup;
+        var flow = Main.GameManager;
+        if (flow is not null) m_PreviousState = flow.m_State;
+        var page = PageOf(popup);
+        if (page != cPage.ePage.NOT_SET) Main.UIManager?.ShowPage(page, true);
+        if (flow is not null) flow.m_State = cGameManager.eState.SHOWING_POPUP;
+    }
+
+    /// <summary>Closes the popup, writes the remembered state back and, when asked, shows the next waiting popup.</summary>
+    public void HidePopup(ePopup popup, bool bProcessQueue)
+    {
+        if (popup == m_CurrentPopup)
+        {
+            m_CurrentPopup = ePopup.NOT_SHOWN;
+            var page = PageOf(popup);
+            if (page != cPage.ePage.NOT_SET) Main.UIManager?.HidePage(page, true);
+            if (popup == ePopup.RATE_ME_SCREEN_TITLE) Main.UIManager?.HidePage(cPage.ePage.RATE_ME_SCREEN, false);
+        }
+        else
+        {
+            Log.Error("Trying to hide popup " + popup + ", but it's not being shown!");
+        }
+        var flow = Main.GameManager;
+        if (flow is not null) flow.m_State = m_PreviousState;
+        if (!bProcessQueue) return;
+        if (m_PopupStack.Count > 0) TryShowPopup(m_PopupStack.Pop(), false, false);
+        else if (m_PopupQueue.Count > 0) TryShowPopup(m_PopupQueue.Dequeue(), false, false);
+    }
+
+    /// <summary>True for the pages only this manager may show or hide.</summary>
+    public bool IsPageManagedByPopupManager(cPage.ePage ePage)
+    {
+        int bit = (int)ePage - FirstManagedPage;
+        return bit is >= 0 and < 31 && ((ManagedPagesMask >> bit) & 1) != 0;
+    }
+
+    private static cPage.ePage PageOf(ePopup popup) => popup switch
+    {
+        ePopup.RATE_ME_SCREEN_TITLE => cPage.ePage.RATE_ME_PROMPT_SCREEN,
+        ePopup.ALLOW_NOTIFICATIONS_SCREEN => cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN,
+        ePopup.NO_AD_POPUP => cPage.ePage.NO_ADVERTS_SCREEN,
+        _ => cPage.ePage.NOT_SET,
+    };
 }

@@ -1,9 +1,27 @@
 namespace VelvetComet;
 
+/// <summary>The settings page: applies a changed graphics quality when the player leaves it.</summary>
 public class cSettingsScreen : Behaviour, IPageInit
 {
+    /// <summary>The quality level last applied or read; -1 at first.</summary>
+    public int m_iSliderValueOriginal = -1;
+
+    /// <summary>The quality level chosen on the slider; -1 at first.</summary>
+    public int m_iSliderValueAltered = -1;
+
     public void OnPageInit()
     {
         Main.SettingsScreen = this;
+        var quality = Main.QualityManager;
+        if (quality is null) return;
+        m_iSliderValueOriginal = m_iSliderValueAltered = (int)quality.GetQualityLevel();
+    }
+
+    /// <summary>Switches the quality to the chosen level when it differs from the one last applied.</summary>
+    public virtual void TryApplyQualityChanges()
+    {
+        if (m_iSliderValueAltered == m_iSliderValueOriginal) return;
+        m_iSliderValueOriginal = m_iSliderValueAltered;
+        Main.QualityManager?.SetQualityLevel((Zorvane.cQualityManager.eQuality)m_iSliderValueAltered);
     }
 }
