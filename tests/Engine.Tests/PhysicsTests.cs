@@ -124,6 +124,27 @@ public sealed class PhysicsTests : IDisposable
             []
         },
         {
+            "a collider put down on the far side has no path through the trigger",
+            (w, a, b) =>
+            {
+                w.Step();
+                b.transform.position = -Far;
+                b.ResetSweep();
+                w.Step(2);
+            },
+            []
+        },
+        {
+            "a collider moved to the far side within one step passes through the trigger",
+            (w, a, b) =>
+            {
+                w.Step();
+                b.transform.position = -Far;
+                w.Step(2);
+            },
+            ["b.Enter(a)", "a.Enter(b)", "b.Exit(a)", "a.Exit(b)"]
+        },
+        {
             "two colliders that are not triggers report nothing",
             (w, a, b) =>
             {

@@ -21,9 +21,16 @@ public abstract class Collider : Component
     internal Vector3 m_Motion;
     internal Vector3 m_SweptMin;
     internal Vector3 m_SweptMax;
+    internal bool m_SkipSweep;
 
     /// <summary>Whether the collider counts now: not destroyed, enabled, on an active object.</summary>
     internal bool IsLive => !IsDestroyed && enabled && sceneObject.activeInHierarchy;
+
+    /// <summary>
+    /// The collider was put somewhere rather than moved there: at the next physics stage it starts where it is then,
+    /// and the path from where it was is not tested against anything.
+    /// </summary>
+    public void ResetSweep() => m_SkipSweep = true;
 
     /// <summary>The collider's volume in world space as its transform places it now.</summary>
     internal abstract OrientedBox ComputeWorldBox();

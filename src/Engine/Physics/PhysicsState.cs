@@ -77,8 +77,10 @@ public sealed class PhysicsState : IFrameStage
             }
             c.m_Box = c.ComputeWorldBox();
             var center = c.m_Box.Center;
-            // A collider that just came to count starts where it is: no path from wherever it was before.
-            c.m_Motion = wasLive ? center - c.m_PreviousCenter : Vector3.Zero;
+            // A collider that just came to count, or was put down somewhere, starts where it is: no path from
+            // wherever it was before.
+            c.m_Motion = wasLive && !c.m_SkipSweep ? center - c.m_PreviousCenter : Vector3.Zero;
+            c.m_SkipSweep = false;
             c.m_PreviousCenter = center;
             var half = c.m_Box.AlignedHalf;
             var start = center - c.m_Motion;

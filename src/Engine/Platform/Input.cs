@@ -11,7 +11,8 @@ public enum KeyCode { None, Escape, Space, Return, Backspace, LeftArrow, RightAr
 
 /// <summary>
 /// Touches and keys injected by the host or a test. What is injected between two frames becomes readable at the
-/// start of the next frame and stays readable for that whole frame.
+/// start of the next frame and stays readable for that whole frame. With multi-touch off only one finger is tracked:
+/// the first to go down while none is, until it lifts; touches of other fingers are dropped.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +23,10 @@ public sealed class InputState
     private readonly HashSet<KeyCode> m_Held = new();
     private readonly HashSet<KeyCode> m_Down = new();
     private readonly HashSet<KeyCode> m_Up = new();
+    private int m_TrackedFinger = -1;
+
+    /// <summary>Whether every finger is reported (true) or only the one being tracked.</summary>
+    public bool multiTouchEnabled { get; set; } = true;
 
     public void InjectTouch(Touch touch)
     {
@@ -46,7 +51,8 @@ public sealed class InputState
         {
             if (m_PendingTouches.Count > 0)
             {
-                m_Touches.AddRange(m_PendingTouches);
+                if (multiTouchEnabled) m_Touches.AddRange(m_PendingTouches);
+                else TakeTrackedFinger();
                 m_PendingTouches.Clear();
             }
             for (int i = 0; i < m_PendingKeys.Count; i++)
@@ -56,6 +62,25 @@ public sealed class InputState
                 else if (m_Held.Remove(key)) m_Up.Add(key);
             }
             m_PendingKeys.Clear();
+        }
+    }
+
+    private void TakeTrackedFinger()
+    {
+        for (int i = 0; i < m_PendingTouches.Count; i++)
+        {
+            var touch = m_PendingTouches[i];
+            if (m_TrackedFinger < 0)
+            {
+                if (touch.phase != TouchPhase.Began) continue;
+                m_TrackedFinger = touch.fingerId;
+            }
+            else if (touch.fingerId != m_TrackedFinger)
+            {
+                continue;
+            }
+            m_Touches.Add(touch);
+            if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled) m_TrackedFinger = -1;
         }
     }
 
@@ -69,6 +94,7 @@ public sealed class InputState
 public static class Input
 {
     private static InputState State => World.Current.Input;
+    public static bool multiTouchEnabled { get => State.multiTouchEnabled; set => State.multiTouchEnabled = value; }
     public static int touchCount => State.touchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool GetKey(KeyCode key) => State.GetKey(key);

@@ -10,6 +10,11 @@ public static class GameLayers
     public const int Obstacle = 9;
     public const int GemPickup = 10;
     public const int BoostPickup = 11;
+    /// <summary>The corridor's walls, one layer each, which a tap's ray looks for.</summary>
+    public const int Floor = 12;
+    public const int Ceiling = 13;
+    public const int LeftWall = 14;
+    public const int RightWall = 15;
 
 #pragma warning disable CA2255 // The layer names are a project setting: they must exist before any scene is built.
     [ModuleInitializer]
@@ -21,5 +26,9 @@ public static class GameLayers
         LayerTable.Register(Obstacle, "Obstacle");
         LayerTable.Register(GemPickup, "GemPickup");
         LayerTable.Register(BoostPickup, "BoostPickup");
+        LayerTable.Register(Floor, "Floor");
+        LayerTable.Register(Ceiling, "Ceiling");
+        LayerTable.Register(LeftWall, "LeftWall");
+        LayerTable.Register(RightWall, "RightWall");
     }
 }

@@ -93,7 +93,7 @@ public sealed class AdFrameworkManagerTests
 
         Assert.Equal(events, rig.DesignEvents());
         Assert.Equal(shown, rig.Policy.IsActive());
-        Assert.Equal(shown, cInputManager.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
+        Assert.Equal(shown, Main.InputManager!.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
         var attribution = rig.AttributionEvents();
         if (shown)
         {
@@ -151,7 +151,7 @@ public sealed class AdFrameworkManagerTests
         });
         Assert.True(rig.Policy.ShowRewardedVideo("ResultsDoubleReward", "FreeGift"));
         Assert.False(rig.Policy.ShowRewardedVideo("ResultsDoubleReward", "FreeGift"));
-        Assert.True(cInputManager.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
+        Assert.True(Main.InputManager!.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
         rig.Settle();
         Assert.True(rig.Policy.DoesAdvertHaveAudio());
         rig.Callback("RewardQueuedCallBack", "queued");
@@ -217,7 +217,7 @@ public sealed class AdFrameworkManagerTests
 
         Assert.Equal(runs, rig.Policy.IsFallbackActive());
         Assert.Equal(runs, rig.Policy.IsActive());
-        Assert.False(cInputManager.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework), row);
+        Assert.False(Main.InputManager!.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework), row);
         if (stored is not { } expected) return;
         var policy = rig.Policy;
         Assert.Equal(expected, (policy.m_FallbackTime, policy.m_FallbackSkipCost, policy.m_FallbackSkipCurrency));
@@ -426,7 +426,7 @@ public sealed class AdFrameworkManagerTests
         using var rig = new AdPolicyRig(script: l => l.Location("ingame", AdKind.OfferWall).OfferWallGems = 40);
 
         Assert.True(rig.Policy.ShowOfferWall("ingame"));
-        Assert.True(cInputManager.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
+        Assert.True(Main.InputManager!.IsInputBlockerActive(cInputManager.InputBlocker.AdFramework));
         rig.Library.EndAdvert();
         rig.Settle();
 

@@ -50,6 +50,7 @@ internal sealed class AdPolicyRig : IDisposable
         Designed<cAnalyticsManager>("Analytics");
         Designed<cTweakablesManager>("Tweakables");
         Designed<cGameManager>("GameManager");
+        new SceneObject("Input").AddComponent<cInputManager>();
 
         var save = new SceneObject("SaveData");
         save.AddComponent<cSaveDataManager>();

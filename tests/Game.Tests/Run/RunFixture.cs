@@ -184,6 +184,15 @@ internal sealed class RecordingShip : cPlayer, IRecording
     public override void Restart() => Journal.Add("ship.Restart");
     public override void Resurrect() => Journal.Add("ship.Resurrect");
     public override void OnDeath() => Journal.Add("ship.OnDeath");
+    public override void ClearTrailsOnTheGo() { }
+
+    public override void SetCurentSideInstantly(eCorridorSide side)
+    {
+        m_CurrentDirection = side;
+        m_TargetDirection = side;
+        m_Position.Z = 0f;
+        transform.position = m_Position;
+    }
     public override void OnGameover()
     {
         base.OnGameover();

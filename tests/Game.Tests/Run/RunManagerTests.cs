@@ -330,7 +330,7 @@ public sealed class RunManagerTests
         run.m_ObstacleSpawner = new SceneObject("Spawner").AddComponent<QuietSpawner>();
         run.m_LevelSpawner = new SceneObject("Corridor").AddComponent<QuietCorridor>();
         run.m_CameraManager = new SceneObject("Camera").AddComponent<QuietCamera>();
-        run.m_Player = new SceneObject("Ship").AddComponent<cPlayer>();
+        run.m_Player = new SceneObject("Ship").AddComponent<QuietShip>();
         run.m_StartlineMilestone = new SceneObject("Startline").AddComponent<cMilestone>();
         run.m_Configuration = new cGameplayConfiguration();
         new SceneObject("Mover").AddComponent<Mover>().Ship = run.m_Player;
@@ -359,6 +359,23 @@ public sealed class RunManagerTests
         public override void Restart() { }
         public override void DoUpdate(float fDeltaTime) { }
         public override void DoWarpFromFarDistances(System.Numerics.Vector3 warpDisplacement) { }
+    }
+
+    /// <summary>A ship that only keeps its stored position; the mover flies it.</summary>
+    private sealed class QuietShip : cPlayer
+    {
+        public override void Restart() { }
+        public override void DoUpdate(float fDeltaTime) => transform.position = m_Position;
+        public override void Resurrect() { }
+        public override void OnDeath() { }
+        public override void OnGameover() { }
+        public override void ClearTrailsOnTheGo() { }
+
+        public override void SetCurentSideInstantly(eCorridorSide side)
+        {
+            m_CurrentDirection = side;
+            m_Position.Z = 0f;
+        }
     }
 
     private sealed class QuietCamera : cCameraManager

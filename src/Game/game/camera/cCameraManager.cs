@@ -197,23 +197,25 @@ public class cCameraManager : Behaviour
 
     public virtual void HideFtueMarker()
     {
-        m_FtuePointer!.SetActive(false);
-        m_FtuePointer2!.SetActive(false);
-        m_FtuePointer3!.SetActive(false);
+        m_FtuePointer?.SetActive(false);
+        m_FtuePointer2?.SetActive(false);
+        m_FtuePointer3?.SetActive(false);
         m_eLastFtueSide = eCorridorSide.NONE;
     }
 
     /// <summary>Stops the skybox animation at its start.</summary>
     public void DisableSkyBoxCycling()
     {
-        m_SkyBoxMaterialTimer!.m_TimeMultiplier = 0f;
+        if (m_SkyBoxMaterialTimer is null) return;
+        m_SkyBoxMaterialTimer.m_TimeMultiplier = 0f;
         m_SkyBoxMaterialTimer.m_CurrentTime = 0f;
     }
 
     /// <summary>Runs the skybox animation again from its start at its designer-set speed.</summary>
     public virtual void RestartSkyBoxCycling()
     {
-        m_SkyBoxMaterialTimer!.m_TimeMultiplier = m_fSkyBoxMaterialRefTime;
+        if (m_SkyBoxMaterialTimer is null) return;
+        m_SkyBoxMaterialTimer.m_TimeMultiplier = m_fSkyBoxMaterialRefTime;
         m_SkyBoxMaterialTimer.m_CurrentTime = 0f;
     }
 
@@ -229,9 +231,9 @@ public class cCameraManager : Behaviour
 
     private void ShowOnlyPointer(SceneObject shown)
     {
-        m_FtuePointer!.SetActive(ReferenceEquals(shown, m_FtuePointer));
-        m_FtuePointer2!.SetActive(ReferenceEquals(shown, m_FtuePointer2));
-        m_FtuePointer3!.SetActive(ReferenceEquals(shown, m_FtuePointer3));
+        m_FtuePointer?.SetActive(ReferenceEquals(shown, m_FtuePointer));
+        m_FtuePointer2?.SetActive(ReferenceEquals(shown, m_FtuePointer2));
+        m_FtuePointer3?.SetActive(ReferenceEquals(shown, m_FtuePointer3));
     }
 
     /// <summary>Sets the rig's local roll (Euler z) in degrees, keeping its pitch and yaw.</summary>

@@ -3,8 +3,12 @@ using Zorvane.RemoteData;
 namespace VelvetComet;
 
 /// <summary>A designer-set ship or trail theme: its id, the key of its save record and of the equipped-theme text.</summary>
+[Serializable]
 public class cBaseTheme : IRemoteAsset
 {
+    /// <summary>The ship model (ship theme) or the trail effect (trail theme).</summary>
+    public SceneObject? m_Template;
+
     /// <summary>Hash of <see cref="m_sID"/> by <see cref="GetIDHash"/>, stored with the asset.</summary>
     public int m_iHash;
 
@@ -30,6 +34,8 @@ public class cShipTheme : cBaseTheme
 {
 }
 
+/// <summary>A trail theme: its template is the effect mounted at each of the model's trail attach points.</summary>
+[Serializable]
 public class cTrailTheme : cBaseTheme
 {
 }

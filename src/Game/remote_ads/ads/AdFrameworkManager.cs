@@ -177,7 +177,7 @@ public class AdFrameworkManager : Behaviour
         if (bridge is not null && bridge.ShowInterstitial(location))
         {
             analytics?.NewDesignEvent("Interstitial:Shown:" + location);
-            cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             TrackContentView("Interstitial", location);
             return true;
         }
@@ -208,7 +208,7 @@ public class AdFrameworkManager : Behaviour
         if (m_AdNetworkInterface?.ShowRewardedVideo(location, strCurrency) == true)
         {
             m_VideoCurrency = strCurrency;
-            cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             return true;
         }
         return AttemptFallback(location, strCurrency);
@@ -338,7 +338,7 @@ public class AdFrameworkManager : Behaviour
     public bool ShowOfferWall(string location)
     {
         if (m_AdNetworkInterface?.ShowOfferWall(location) != true) return false;
-        cInputManager.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+        Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
         return true;
     }
 
