@@ -1,3 +1,4 @@
+using static Game.Tests.Engagement.EngagementScene;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -90,16 +91,6 @@ internal sealed class ShipRig : IDisposable
         var effects = model.AddComponent<cShipEffects>();
         effects.m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
         return new cShipTheme { m_Template = model };
-    }
-
-    public static T Designed<T>(string name, Action<T> design) where T : Component, new()
-    {
-        var obj = new SceneObject(name);
-        obj.SetActive(false);
-        var component = obj.AddComponent<T>();
-        design(component);
-        obj.SetActive(true);
-        return component;
     }
 
     /// <summary>A run as the run manager starts one: the ship restarted, the run state set, one frame stepped.</summary>
