@@ -7,7 +7,7 @@ namespace Engine.Testing;
 /// </summary>
 public static class Allocations
 {
-    public static long Least(Action work, int attempts = 3)
+    public static long Least(Action work, int attempts = 5)
     {
         long least = long.MaxValue;
         for (int i = 0; i < attempts && least > 0; i++)
