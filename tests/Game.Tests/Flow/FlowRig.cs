@@ -104,13 +104,8 @@ internal sealed class FlowRig : IDisposable
         }
     }
 
-    private static void AddPage(cPage.ePage type)
+    private static void AddPage(cPage.ePage type) => AddPage(type, content =>
     {
-        var root = new SceneObject(type.ToString());
-        root.SetActive(false);
-        root.AddComponent<cPage>().m_Page = type;
-        var content = new SceneObject(type + "_Content", root);
-        content.SetActive(false);
         switch (type)
         {
             case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<RecordingTopBar>(); break;
@@ -118,6 +113,17 @@ internal sealed class FlowRig : IDisposable
             case cPage.ePage.SETTINGS_SCREEN: content.AddComponent<RecordingSettings>(); break;
             case cPage.ePage.RESULTS_SCREEN: content.AddComponent<RecordingResults>(); break;
         }
+    });
+
+    /// <summary>A page with its content object; <paramref name="fill"/> puts components on the content before the page is created.</summary>
+    internal static void AddPage(cPage.ePage type, Action<SceneObject> fill)
+    {
+        var root = new SceneObject(type.ToString());
+        root.SetActive(false);
+        root.AddComponent<cPage>().m_Page = type;
+        var content = new SceneObject(type + "_Content", root);
+        content.SetActive(false);
+        fill(content);
         root.SetActive(true);
     }
 

@@ -37,8 +37,10 @@ internal sealed class AdPolicyRig : IDisposable
 
     /// <param name="configuration">The "ads" item's text.</param>
     /// <param name="script">Scripts the library before it is initialised, so its fill settings apply from the start.</param>
+    /// <param name="scene">Adds further components once the rig's own exist, before any of them starts.</param>
     public AdPolicyRig(string configuration = "{}", Action<SimulatedAdLibrary>? script = null,
-        ZorApp.eOnlineStatus status = ZorApp.eOnlineStatus.ONLINE_STATUS_WIFI, bool itemProcessedEarlier = false)
+        ZorApp.eOnlineStatus status = ZorApp.eOnlineStatus.ONLINE_STATUS_WIFI, bool itemProcessedEarlier = false,
+        Action<AdPolicyRig>? scene = null)
     {
         Library.RecordCalls = true;
         Platform.Analytics = Analytics;
@@ -90,6 +92,7 @@ internal sealed class AdPolicyRig : IDisposable
         });
         AdFrameworkManager.AdvertsHaveAudio += OnAudio;
         AdFrameworkManager.BannerAdvertOpened += OnBanner;
+        scene?.Invoke(this);
         World.Step();
     }
 

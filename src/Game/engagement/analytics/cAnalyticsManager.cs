@@ -159,6 +159,22 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
         NewDesignEvent(m_StringBuilder.ToString());
     }
 
+    /// <summary>The player was told that no video is available; a fallback name, when given, follows the online status.</summary>
+    public void LogVideoUnavailable(string location, string fallback, int fallbackCost)
+    {
+        string status = CurrentOnlineStatusString();
+        NewDesignEvent("Video:Unavailable:" + location + ":" + (string.IsNullOrEmpty(fallback) ? status : status + " - " + fallback));
+    }
+
+    /// <summary>A rewarded video paid its reward; the install-attribution service hears it as a content view.</summary>
+    public void LogVideoWatched(string location)
+    {
+        NewDesignEvent("Video:Watched:" + location);
+        AdFrameworkManager.TrackContentView("Video", location);
+    }
+
+    public void LogVideoNotComplete(string location) => NewDesignEvent("Video:NotComplete:" + location);
+
     /// <summary>The free-gift page was left: remembers the first time, at once on disk. No event is sent.</summary>
     public void LogFreeGift()
     {

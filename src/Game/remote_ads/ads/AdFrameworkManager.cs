@@ -451,7 +451,7 @@ public class AdFrameworkManager : Behaviour
     }
 
     /// <summary>Sends the install-attribution content-view event straight to the attribution client.</summary>
-    private static void TrackContentView(string contentType, string contentId)
+    internal static void TrackContentView(string contentType, string contentId)
     {
         var client = Platform.Platform.Attribution;
         if (client is null) return;

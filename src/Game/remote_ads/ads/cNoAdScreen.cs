@@ -1,9 +1,137 @@
+using System.Globalization;
+
 namespace Zorvane;
 
+/// <summary>
+/// The no-video popup. Without a fallback offer it only says that no video is available. While the advert policy runs
+/// a fallback offer it shows the offer's wait instead: the time counts down on unscaled time and pays the offer's
+/// reward when it runs out; the skip button pays it at once for the offer's skip cost when the player holds enough
+/// gems; the OK button closes the popup without it. However the popup goes away, the fallback ends through the policy,
+/// so adverts never stay blocked by a wait nobody sees.
+/// </summary>
 public class cNoAdScreen : Behaviour, IPageInit
 {
+    /// <summary>The only skip currency the game can charge: gems, from the run manager's wallet.</summary>
+    public const string SKIP_CURRENCY_GEMS = "gems";
+
+    public TextLabel? m_AltDescriptionText;
+    public TextLabel? m_DescriptionText;
+    public TextLabel? m_TimerText;
+    public TextLabel? m_SkipCost;
+    public SceneObject? m_TimerPanel;
+    public SceneObject? m_NoTimerPanel;
+    public cVideoAdsManager.eAdType m_AdType;
+    /// <summary>Seconds left of the fallback's wait.</summary>
+    public float m_fTime;
+
+    /// <summary>The last whole second written to the timer text; the text is rewritten only when it changes.</summary>
+    private int m_iShownSeconds = -1;
+
+    /// <summary>A fallback's wait runs on this popup.</summary>
+    public bool IsWaiting { get; private set; }
+
     public void OnPageInit()
     {
         Main.NoAdScreen = this;
+        enabled = false;
     }
+
+    /// <summary>
+    /// Sets the popup up for a purpose. With a fallback offer running for a purpose the popup shows its wait;
+    /// otherwise (and always for <see cref="cVideoAdsManager.eAdType.NONE"/>) only the no-video panel.
+    /// </summary>
+    public void SetupPopup(cVideoAdsManager.eAdType adType, string description)
+    {
+        m_AdType = adType;
+        var policy = Main.AdFrameworkManager;
+        // The wait runs only while the popup is on screen: its page object must be up.
+        bool fallback = adType != cVideoAdsManager.eAdType.NONE && policy is not null && policy.IsFallbackActive() && sceneObject.activeInHierarchy;
+        m_TimerPanel?.SetActive(fallback);
+        m_NoTimerPanel?.SetActive(!fallback);
+        if (!fallback)
+        {
+            IsWaiting = false;
+            enabled = false;
+            return;
+        }
+        m_fTime = policy!.m_FallbackTime;
+        m_iShownSeconds = -1;
+        if (m_DescriptionText is not null) m_DescriptionText.text = description;
+        if (m_SkipCost is not null) m_SkipCost.text = CanSkip(policy) ? Text(policy.m_FallbackSkipCost) : string.Empty;
+        ShowTime();
+        IsWaiting = true;
+        enabled = true;
+    }
+
+    /// <summary>The skip button: pays the skip cost and ends the wait with the reward; nothing when it cannot be paid.</summary>
+    public void AttemptToGiveReward()
+    {
+        var policy = Main.AdFrameworkManager;
+        if (!IsWaiting || policy is null) return;
+        var run = Main.PrototypeGameManager;
+        if (!CanSkip(policy) || run is null || run.GetTotalCurrency() < policy.m_FallbackSkipCost)
+        {
+            Log.Info("[cNoAdScreen] The fallback cannot be skipped: its cost cannot be paid.");
+            return;
+        }
+        if (policy.m_FallbackSkipCost > 0) run.SpendCurrency(policy.m_FallbackSkipCost, true);
+        GiveReward();
+    }
+
+    /// <summary>Ends the wait with the fallback's reward.</summary>
+    public void GiveReward() => EndWait(true);
+
+    /// <summary>The OK button: closes the popup; a running wait ends without its reward.</summary>
+    public void ClosePopup()
+    {
+        if (IsWaiting) EndWait(false);
+        else HidePopup();
+    }
+
+    protected override void Update()
+    {
+        if (!IsWaiting) return;
+        m_fTime -= Time.unscaledDeltaTime;
+        if (m_fTime <= 0f)
+        {
+            m_fTime = 0f;
+            GiveReward();
+            return;
+        }
+        ShowTime();
+    }
+
+    /// <summary>The popup's page went away (closed or pushed aside by another popup) while the wait ran: no reward.</summary>
+    protected override void OnDisable()
+    {
+        if (IsWaiting) EndWait(false);
+    }
+
+    private void EndWait(bool bGiveReward)
+    {
+        IsWaiting = false;
+        enabled = false;
+        Main.AdFrameworkManager?.CompleteFallback(bGiveReward);
+        HidePopup();
+    }
+
+    private static void HidePopup()
+    {
+        var popups = Main.PopupManager;
+        if (popups is not null && popups.m_CurrentPopup == cPopupManager.ePopup.NO_AD_POPUP) popups.HidePopup(cPopupManager.ePopup.NO_AD_POPUP, true);
+    }
+
+    /// <summary>The offer names a cost (-1 means none) in a currency the game holds.</summary>
+    private static bool CanSkip(AdFrameworkManager policy) =>
+        policy.m_FallbackSkipCost >= 0 && string.Equals(policy.m_FallbackSkipCurrency, SKIP_CURRENCY_GEMS, StringComparison.OrdinalIgnoreCase);
+
+    private void ShowTime()
+    {
+        int seconds = (int)MathF.Ceiling(m_fTime);
+        if (seconds == m_iShownSeconds || m_TimerText is null) return;
+        m_iShownSeconds = seconds;
+        m_TimerText.text = Text(seconds);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

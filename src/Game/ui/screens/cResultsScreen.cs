@@ -9,9 +9,26 @@ public class cResultsScreen : Behaviour, IPageInit
     /// <summary>The fill of that level when the results tally started.</summary>
     public float m_fStartLevelProgress;
 
+    /// <summary>The double-gems video of this run was watched.</summary>
+    public bool m_bWatchedVideo;
+
     public void OnPageInit()
     {
         Main.ResultScreen = this;
+    }
+
+    /// <summary>
+    /// The double-gems video's reward: the run's gems are credited once more, stored in the player record and saved,
+    /// so that the reward outlives the next run's start, and reported as twice the run's gems.
+    /// </summary>
+    public void OnDoubleCurrencyVideoWatched()
+    {
+        var run = Main.PrototypeGameManager;
+        if (run is null) return;
+        m_bWatchedVideo = true;
+        int gems = run.GetCurrencyCollectedThisRun();
+        run.AddCurrencyAndAddToSaveData(gems, true);
+        Main.AnalyticsManager?.NewResourceEvent(Zorvane.eResourceFlowType.Source, "Diamonds", gems * 2, "DoubleDiamonds", "ResultsPage");
     }
 
     /// <summary>Records the level and its fill before the run's experience is added.</summary>

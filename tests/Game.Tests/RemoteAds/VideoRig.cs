@@ -1,0 +1,110 @@
+using Device.Ads;
+using Zorvane;
+using Zorvane.SaveData;
+using static Game.Tests.Engagement.EngagementScene;
+using RunDoubles = Game.Tests.Run;
+
+namespace Game.Tests.RemoteAds;
+
+/// <summary>
+/// The advert policy's corner of the main scene with what rewarded videos reach: the popup and page managers with
+/// every page (the no-video popup, results, reward wheel, store and top bar carrying their components), a run manager
+/// over recording core objects, and the rewarded-video manager. Every rewarded-video location of the game exists in
+/// the simulated library and pays <see cref="Reward"/> when watched.
+/// </summary>
+internal sealed class VideoRig : IDisposable
+{
+    public const int Reward = 3;
+
+    public readonly AdPolicyRig Ads;
+    public cVideoAdsManager Videos = null!;
+    public cPopupManager Popups = null!;
+    public cUIManager Pages = null!;
+    public cPrototypeGameManager Run = null!;
+    public cNoAdScreen NoAds = null!;
+    public TextLabel Timer = null!;
+
+    public VideoRig(Action<SimulatedAdLibrary>? script = null)
+    {
+        Ads = new AdPolicyRig(script: library =>
+        {
+            foreach (var type in Enum.GetValues<cVideoAdsManager.eAdType>())
+            {
+                if (type != cVideoAdsManager.eAdType.NONE) library.Location(cVideoAdsManager.GetLocation(type), AdKind.RewardedVideo).RewardValue = Reward;
+            }
+            script?.Invoke(library);
+        }, scene: Build);
+        Ads.Stats.m_nNumberOfCompletedRuns = 10;
+    }
+
+    public SimulatedAdLibrary Library => Ads.Library;
+    public AdFrameworkManager Policy => Ads.Policy;
+    public cGameManager Flow => Main.GameManager!;
+    public cSaveDataComponent_Player.cSaveDataPlayer Player => (cSaveDataComponent_Player.cSaveDataPlayer)Ads.Player.m_SaveData!;
+
+    public AdLocation Location(cVideoAdsManager.eAdType type) => Library.Location(cVideoAdsManager.GetLocation(type), AdKind.RewardedVideo);
+
+    private void Build(AdPolicyRig rig)
+    {
+        Popups = new SceneObject("Popups").AddComponent<cPopupManager>();
+        Pages = new SceneObject("UI").AddComponent<cUIManager>();
+        foreach (var page in Enum.GetValues<cPage.ePage>())
+        {
+            if (page != cPage.ePage.NOT_SET) AddPage(page);
+        }
+        Run = Designed<cPrototypeGameManager>("Run", r =>
+        {
+            r.m_TrippyManager = new SceneObject("Materials").AddComponent<RunDoubles.RecordingMaterials>();
+            r.m_ObstacleSpawner = new SceneObject("Spawner").AddComponent<RunDoubles.RecordingSpawner>();
+            r.m_LevelSpawner = new SceneObject("Corridor").AddComponent<RunDoubles.RecordingCorridor>();
+            r.m_CameraManager = new SceneObject("Camera").AddComponent<RunDoubles.RecordingCamera>();
+            r.m_Player = new SceneObject("Ship").AddComponent<RunDoubles.RecordingShip>();
+            r.m_Configuration = new cGameplayConfiguration { m_SpawningTimeCurve = AnimationCurve.Linear(0f, 1f, 120f, 0.6f) };
+            // Only the run's operations matter here, not its frame work.
+            r.enabled = false;
+        });
+        Videos = new SceneObject("Videos").AddComponent<cVideoAdsManager>();
+    }
+
+    private void AddPage(cPage.ePage type) => global::Game.Tests.Flow.FlowRig.AddPage(type, content =>
+    {
+        switch (type)
+        {
+            case cPage.ePage.NO_ADVERTS_SCREEN:
+                NoAds = content.AddComponent<cNoAdScreen>();
+                NoAds.m_TimerPanel = new SceneObject("TimerPanel", content);
+                NoAds.m_NoTimerPanel = new SceneObject("NoTimerPanel", content);
+                Timer = NoAds.m_TimerPanel.AddComponent<TextLabel>();
+                NoAds.m_TimerText = Timer;
+                break;
+            case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
+            case cPage.ePage.FREE_GIFT_SCREEN: content.AddComponent<cFreeGiftWheelScreen>(); break;
+            case cPage.ePage.STORE_SCREEN: content.AddComponent<cStoreScreen>(); break;
+            case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<cTopBarScreen>(); break;
+        }
+    });
+
+    /// <summary>The page is up: its object active and not on its way out.</summary>
+    public bool Showing(cPage.ePage page) => Pages.TryGetPage(page) is { } p && p.IsPageActive() && !p.IsInTransitionOut();
+
+    /// <summary>Lets the player finish the video on screen, if any, and steps until the attempt has settled.</summary>
+    public void Finish()
+    {
+        if (Library.Showing is not null) Library.EndAdvert();
+        for (int i = 0; i < 60 && Videos.IsBusy(); i++) Ads.World.Step();
+        Ads.World.Step(20); // page transitions end
+    }
+
+    public string[] DesignEvents() => Ads.Analytics.Events.Where(c => c.Name == "design").Select(c => (string)c["name"]!).ToArray();
+
+    public (string currency, float amount, string itemType)[] ResourceEvents() => Ads.Analytics.Events
+        .Where(c => c.Name == "resource")
+        .Select(c => ((string)c["currency"]!, Convert.ToSingle(c["amount"], System.Globalization.CultureInfo.InvariantCulture), (string)c["itemType"]!))
+        .ToArray();
+
+    public void Dispose()
+    {
+        EngineObject.Destroy(Videos.sceneObject);
+        Ads.Dispose();
+    }
+}
