@@ -3,18 +3,23 @@ using System.Globalization;
 namespace Host;
 
 /// <summary>Command-line options of the host.</summary>
-internal sealed record HostOptions
+public sealed record HostOptions
 {
     public string DataFolder { get; init; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "VelvetComet");
-    public int Seed { get; init; } = Environment.TickCount;
-    public int Frames { get; init; } = 600;
+    public int Seed { get; init; } = 1;
+    public int Runs { get; init; } = 3;
+    /// <summary>The most frames the whole session may take at 60 frames per second.</summary>
+    public int Frames { get; init; } = 60 * 60 * 10;
+    public bool Hash { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
         Usage: dotnet run --project src/Host -- [options]
+          --runs N       runs the automatic player plays (default 3)
+          --seed N       seed of the engine's random generator and the obstacle bag (default 1)
           --data DIR     folder for saves and preferences (default: the user's local application-data folder)
-          --seed N       seed of the engine's random generator
-          --frames N     frames to run at 60 frames per second (default 600)
+          --frames N     the most frames to run at 60 frames per second (default 36000)
+          --hash         print a hash of every run's end state
           --help         this text
         """;
 
@@ -24,11 +29,14 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            int Count() => int.Parse(Value(), CultureInfo.InvariantCulture) is var n and >= 0 ? n : throw new ArgumentException($"{args[i - 1]} must not be negative.");
             options = args[i] switch
             {
                 "--data" => options with { DataFolder = Path.GetFullPath(Value()) },
                 "--seed" => options with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
-                "--frames" => options with { Frames = int.Parse(Value(), CultureInfo.InvariantCulture) },
+                "--runs" => options with { Runs = Count() },
+                "--frames" => options with { Frames = Count() },
+                "--hash" => options with { Hash = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Engine;
 using Host;
+using VelvetComet;
 
 HostOptions options;
 try
@@ -18,13 +20,15 @@ if (options.Help)
     return 0;
 }
 
-Log.AddSink(new ConsoleLogSink(Console.Error, LogType.Warning));
+Log.AddSink(new OnceLogSink(Console.Error));
 using var world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
-Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}");
-BootSequence.Reported += Console.WriteLine;
-BootScenes.Register(world.Scenes);
-world.Scenes.Load(BootScenes.Loading);
-for (int frame = 0; frame < options.Frames && !world.Application.IsQuitting; frame++) world.Step(1f / 60f);
+Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
+SceneBoot.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
+using var session = new GameSession(world, options.Seed);
+Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
+var player = new AutoPlayer(session, options.Runs, Console.WriteLine);
+player.Play(options.Frames);
 world.Quit();
-Console.WriteLine($"stopped after {world.Time.frameCount} frames; scenes: {string.Join(", ", world.Scenes.LoadedScenes.Select(s => s.name))}");
+Console.WriteLine($"stopped after {world.Time.frameCount} frames, {player.Results.Count} runs");
+if (options.Hash) Console.WriteLine("end-state hash " + player.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
 return 0;

@@ -98,7 +98,25 @@ public class cAudioManager : Behaviour
     /// </summary>
     public void TryPlaySound(eSound sound, float? delay = null, bool allowDuplicates = true, bool bypassReverb = true, float fPitch = 1f, float? volume = null, bool bFadeIn = false)
     {
-        Log.Error("Trying to play sound which was not loaded properly -> " + sound + ". Check sounds list.");
+        Log.Error(NotLoadedMessage(sound));
+    }
+
+    /// <summary>The not-loaded report of every sound, made once: sounds are asked for during runs, where nothing may allocate.</summary>
+    private static readonly string[] s_NotLoadedMessages = BuildNotLoadedMessages();
+
+    private static string[] BuildNotLoadedMessages()
+    {
+        var messages = new string[(int)eSound.COUNT + 2];
+        for (int i = 0; i < messages.Length; i++) messages[i] = NotLoadedText((eSound)(i - 1));
+        return messages;
+    }
+
+    private static string NotLoadedText(eSound sound) => "Trying to play sound which was not loaded properly -> " + sound + ". Check sounds list.";
+
+    private static string NotLoadedMessage(eSound sound)
+    {
+        int index = (int)sound + 1;
+        return (uint)index < (uint)s_NotLoadedMessages.Length ? s_NotLoadedMessages[index] : NotLoadedText(sound);
     }
 
     /// <summary>Stops the sound on every channel that plays it; nothing plays while no sound table is loaded.</summary>

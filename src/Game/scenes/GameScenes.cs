@@ -1,0 +1,38 @@
+namespace VelvetComet;
+
+/// <summary>
+/// The app's two scenes, registered with the engine's scene registry: "Loading", the small scene the app starts in,
+/// and "Main", the game. Each has one builder that lays out its objects, components and designer values the way a
+/// scene file would hold them.
+/// </summary>
+public static class GameScenes
+{
+    public const string Loading = "Loading";
+    public const string Main = "Main";
+
+    /// <summary>Registers both builders; <paramref name="options"/> chooses what a scene file cannot (the spawn bag's seed).</summary>
+    public static void Register(SceneSystem scenes, MainSceneOptions? options = null)
+    {
+        var chosen = options ?? new MainSceneOptions();
+        scenes.Register(Loading, _ => LoadingScene.Build());
+        scenes.Register(Main, _ => MainScene.Build(chosen));
+    }
+
+    /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>
+    internal static T Designed<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new()
+    {
+        var obj = new SceneObject(name, parent);
+        obj.SetActive(false);
+        var component = obj.AddComponent<T>();
+        design?.Invoke(component);
+        obj.SetActive(true);
+        return component;
+    }
+}
+
+/// <summary>What the main scene's builder takes from outside.</summary>
+public sealed record MainSceneOptions
+{
+    /// <summary>Seed of the obstacle spawner's wall bag; null seeds it from the local time, as the app does.</summary>
+    public int? SpawnSeed { get; init; }
+}

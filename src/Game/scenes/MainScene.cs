@@ -1,0 +1,221 @@
+using System.Numerics;
+using Zorvane;
+using Zorvane.RemoteData;
+using Zorvane.Store;
+using static VelvetComet.GameScenes;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The main scene, in creation order: the app's framework managers, the app flow with the page and popup managers and
+/// the pages it shows, then the run (corridor materials, ship, run manager with the designer data, obstacle spawner,
+/// markers, camera rig, corridor) and the touch router. Managers that others reach while they are created come first:
+/// the tweakables before the app flow, the page manager and the app flow before the pages, the run manager (whose
+/// configuration the spawner reads) before the spawner.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>The remote item that holds the tunable numbers, and its local copy.</summary>
+    private const string TweakablesItem = "tweakables";
+    private const string TweakablesCopy = "zvtweakables01.dat";
+
+    /// <summary>The object the ad library calls back, and its handlers.</summary>
+    private const string AdPolicyObject = "AdFrameworkManager";
+
+    /// <summary>The pages the app flow shows and hides; the bars and screens on theirs register themselves.</summary>
+    private static readonly cPage.ePage[] s_Pages =
+    [
+        cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN, cPage.ePage.CONTINUE_SCREEN,
+        cPage.ePage.RESULTS_SCREEN, cPage.ePage.PAUSE_SCREEN, cPage.ePage.SETTINGS_SCREEN, cPage.ePage.STORE_SCREEN,
+        cPage.ePage.FREE_GIFT_SCREEN, cPage.ePage.TRANSITION_SCREEN, cPage.ePage.DISABLE_ADS_SCREEN,
+        cPage.ePage.CHARACTER_SELECT_SCREEN, cPage.ePage.ZORVANE_MESSAGE_SCREEN,
+    ];
+
+    public static void Build(MainSceneOptions options)
+    {
+        BuildFramework();
+        BuildFlow();
+        BuildRun(options);
+    }
+
+    private static void BuildFramework()
+    {
+        Designed<ZorApp>("ZorApp");
+        new SceneObject("TimeManager").AddComponent<cTimeManager>();
+        new SceneObject("DeepLinks").AddComponent<cDeepLinkManager>();
+        Designed<cTweakablesManager>("Tweakables");
+        var remote = new SceneObject("RemoteData");
+        remote.AddComponent<cRemoteDataManager>();
+        var tweakables = remote.AddComponent<cRemoteData>();
+        tweakables.m_CRCName = TweakablesItem;
+        tweakables.m_FileType = cRemoteData.eFileType.XML;
+        tweakables.m_SaveAsFileName = TweakablesCopy;
+        new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
+        // No consent zones: consent is not asked on this build.
+        Designed<cPrivacyHelper>("PrivacyHelper");
+        Designed<cAnalyticsManager>("Analytics");
+        var bridge = Designed<AdFrameworkInterface>("AdFramework", b =>
+        {
+            b.m_RewardCallbackObject = AdPolicyObject;
+            b.m_RewardQueuedFunction = "RewardQueuedCallBack";
+            b.m_RewardGivenFunction = "RewardGivenCallBack";
+            b.m_RewardOfferWallGivenFunction = "RewardGivenCallBack";
+            b.m_AdvertHasAudioFunction = "AdvertHasAudioCallBack";
+            b.m_BannerAdShowingFunction = "BannerAdvertOpenedCallback";
+        });
+        Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
+        new SceneObject("Store").AddComponent<cZorStoreManager>();
+        new SceneObject("Audio").AddComponent<cAudioManager>();
+        Designed<cExperienceManager>("Experience",
+            e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
+        var model = SceneObject.CreateTemplate("Ship_Default");
+        model.AddComponent<cShipEffects>().m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
+        Designed<cThemeManager>("Themes", t =>
+        {
+            t.m_DefaultShipTheme = new cShipTheme { m_Template = model, m_sID = "Ship_Default" };
+            t.m_DefaultTrailTheme = new cTrailTheme { m_Template = SceneObject.CreateTemplate("Trail_Default"), m_sID = "Trail_Default" };
+        });
+    }
+
+    private static void BuildFlow()
+    {
+        new SceneObject("Popups").AddComponent<cPopupManager>();
+        new SceneObject("UI").AddComponent<cUIManager>();
+        new SceneObject("GameManager").AddComponent<cGameManager>();
+        foreach (var page in s_Pages) Page(page);
+    }
+
+    /// <summary>A page root with its page object (inactive until shown) and the page's own screen component, if it has one.</summary>
+    private static void Page(cPage.ePage type)
+    {
+        var root = new SceneObject(type.ToString());
+        root.SetActive(false);
+        root.AddComponent<cPage>().m_Page = type;
+        var content = new SceneObject(type + "_Content", root);
+        content.SetActive(false);
+        switch (type)
+        {
+            case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<cTopBarScreen>(); break;
+            case cPage.ePage.BOTTOM_BAR_SCREEN: content.AddComponent<cBottomBarScreen>(); break;
+            case cPage.ePage.CONTINUE_SCREEN: content.AddComponent<cContinueScreen>(); break;
+            case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
+            case cPage.ePage.SETTINGS_SCREEN: content.AddComponent<cSettingsScreen>(); break;
+        }
+        root.SetActive(true);
+    }
+
+    private static void BuildRun(MainSceneOptions options)
+    {
+        var templates = ObstacleTemplates.Build();
+        var assets = cGameplayAssets.Load(templates.Resolve);
+
+        var materials = Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall"));
+        ShipLayout.BuildWalls();
+        var ship = ShipLayout.BuildShip();
+
+        var run = Designed<cPrototypeGameManager>("PrototypeGameManager", r =>
+        {
+            r.m_TrippyManager = materials;
+            r.m_Player = ship;
+            r.m_Configuration = assets.m_Configuration;
+        });
+        var startline = Milestone("StartlineMilestone");
+        var best = Milestone("HighscoreMilestone");
+        var daily = Milestone("DailyHighscoreMilestone");
+        run.m_StartlineMilestone = startline;
+
+        run.m_ObstacleSpawner = Designed<cObstacleSpawner>("ObstacleSpawner", s =>
+        {
+            s.m_StartingCapacity = 10;
+            s.m_AllSpawnPositions = ObstacleTemplates.SpawnPositions();
+            s.m_DifficultyData = assets.m_DifficultyData;
+            s.m_AllObstacles = assets.m_AllObstacles;
+            s.m_BoostModeTemplate = templates.Resolve(ObstacleTemplates.BoostPickup);
+            s.m_DebugRenderObstacle = templates.Resolve(ObstacleTemplates.DebugObstacle);
+            s.m_Player = ship.transform;
+            s.m_HighscoreMilestone = best;
+            s.m_DailyHighscoreMilestone = daily;
+            if (options.SpawnSeed is int seed) s.m_SpawnBag = new cShuffleBag<eCorridorSide>(seed);
+        });
+        run.m_CameraManager = CameraRig(ship);
+        run.m_LevelSpawner = Corridor();
+
+        var input = new SceneObject("InputManager");
+        input.SetActive(false);
+        input.AddComponent<UIEventSystem>();
+        input.AddComponent<UIInputModule>();
+        input.AddComponent<cInputManager>();
+        input.SetActive(true);
+    }
+
+    private static cMilestone Milestone(string name)
+    {
+        var marker = new SceneObject(name);
+        var milestone = marker.AddComponent<cMilestone>();
+        milestone.m_CenterTexts = [new SceneObject("Center", marker).AddComponent<TextLabel>()];
+        milestone.m_BorderTexts = [new SceneObject("Border", marker).AddComponent<TextLabel>()];
+        marker.SetActive(false);
+        return milestone;
+    }
+
+    /// <summary>The camera rig 8 units behind the ship: the two quality cameras, tutorial pointers, boost effects, count-down label, sky.</summary>
+    private static cCameraManager CameraRig(cPlayer ship)
+    {
+        var rig = new SceneObject("CameraRig");
+        rig.SetActive(false);
+        rig.transform.localPosition = new Vector3(0f, 0f, ship.transform.localPosition.Z - 8f);
+        var high = QualityCamera(rig, "HighQualityCamera");
+        var lowMid = QualityCamera(rig, "LowMidQualityCamera");
+        var sky = new SceneObject("SkyBox").AddComponent<cMaterialTimeProperty>();
+        sky.m_TimeMultiplier = 0.25f;
+        var camera = rig.AddComponent<cCameraManager>();
+        camera.m_FollowTarget = ship.transform;
+        camera.m_MainCamera = lowMid;
+        camera.m_HighQualityCamera = high;
+        camera.m_LowMidQualityCamera = lowMid;
+        camera.m_FtuePointer = Hidden("FtuePointer", rig);
+        camera.m_FtuePointer2 = Hidden("FtuePointer2", rig);
+        camera.m_FtuePointer3 = Hidden("FtuePointer3", rig);
+        camera.m_BoostModeEffects = Hidden("BoostEffects", rig);
+        camera.m_CountDownText = new SceneObject("CountDown", rig).AddComponent<TextLabel>();
+        camera.m_SkyBoxMaterialTimer = sky;
+        camera.m_BoostModeFOV = AnimationCurve.Linear(0f, 60f, 1f, 90f);
+        camera.m_BoostModeOffFOV = AnimationCurve.Linear(0f, 90f, 1f, 60f);
+        camera.m_RotationChangeSpeed = 10f;
+        camera.m_RotateSpeedIncrement = 5f;
+        camera.m_StartingRotateSpeed = 10f;
+        camera.m_MaxRotateSpeed = 30f;
+        camera.m_ChangeTimeDecrement = 0.5f;
+        camera.m_StartingChangeTime = 4f;
+        camera.m_MinChangeTime = 1f;
+        camera.m_InitialDelay = 2f;
+        rig.SetActive(true);
+        return camera;
+    }
+
+    private static Camera QualityCamera(SceneObject rig, string name) =>
+        new SceneObject(name, rig) { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+
+    private static SceneObject Hidden(string name, SceneObject parent)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>Ten corridor segments of 50 units, each with its four wall renderers.</summary>
+    private static cLevelSpawner Corridor()
+    {
+        var template = SceneObject.CreateTemplate("CorridorSegment");
+        var segment = template.AddComponent<cCorridor>();
+        var walls = new Renderer[4];
+        for (int i = 0; i < walls.Length; i++) walls[i] = new SceneObject("Wall" + i, template).AddComponent<Renderer>();
+        segment.m_Renderers = walls;
+        return Designed<cLevelSpawner>("LevelSpawner", l =>
+        {
+            l.m_CorridorTemplate = segment;
+            l.m_CorridorSize = 50f;
+            l.m_NumCorridors = 10;
+        });
+    }
+}

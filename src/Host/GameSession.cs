@@ -1,0 +1,56 @@
+using System.Numerics;
+using Device;
+using Engine;
+using VelvetComet;
+using Zorvane;
+
+namespace Host;
+
+/// <summary>
+/// One app run on this machine: the device's stand-ins installed into an engine world, the game's scenes registered,
+/// and the boot from the loading scene into the main scene's title state. Frames are stepped at a fixed 1/60 s so that
+/// the same seed and the same touches give the same frames. Touches go in as a person's finger would: at window pixels
+/// on the phone's activity.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private const int BootFrameLimit = 600;
+
+    private readonly DeviceSetup m_Device;
+
+    public GameSession(World world, int seed)
+    {
+        World = world;
+        m_Device = DeviceSetup.Install(world);
+        GameScenes.Register(world.Scenes, new MainSceneOptions { SpawnSeed = seed });
+        world.Scenes.Load(GameScenes.Loading);
+        for (int i = 0; i < BootFrameLimit && !InTitle; i++) Step();
+        if (!InTitle) throw new InvalidOperationException("The app did not reach its title state.");
+        // The locator seeds the engine's generator from the clock at its first registration; the session's seed rules.
+        EngineRandom.InitState(seed);
+    }
+
+    public World World { get; }
+
+    public static cGameManager Flow => Main.GameManager!;
+    public static cPrototypeGameManager Run => Main.PrototypeGameManager!;
+    public static cPlayer Ship => Main.PrototypeGameManager!.m_Player!;
+
+    public bool InTitle => Main.GameManager is { m_State: cGameManager.eState.TITLE_SCREEN };
+
+    public void Step() => World.Step(FrameTime);
+
+    /// <summary>A press and its release at a screen point (pixels from the lower left) within one frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        var activity = m_Device.Android.Activity;
+        var window = activity.Window.DecorView;
+        float x = screen.X * window.Width / World.Screen.width;
+        float y = window.Height - screen.Y * window.Height / World.Screen.height;
+        activity.Touch(0, TouchPhase.Began, x, y);
+        activity.Touch(0, TouchPhase.Ended, x, y);
+    }
+
+    public void Dispose() => m_Device.Dispose();
+}

@@ -1,0 +1,87 @@
+using Engine.Testing;
+using Host;
+using Zorvane;
+
+namespace Game.Tests.Scenes;
+
+[Collection(EngineCollection.Name)]
+public sealed class SceneTests
+{
+    /// <summary>Every manager the main scene and the loading scene register, by its locator slot.</summary>
+    private static readonly (string Name, Func<object?> Slot)[] s_Managers =
+    [
+        ("ZorApp", () => Main.ZorApp), ("TimeManager", () => Main.TimeManager), ("DeepLinkManager", () => Main.DeepLinkManager),
+        ("TweakablesManager", () => Main.TweakablesManager), ("RemoteDataManager", () => Main.RemoteDataManager),
+        ("ZVMessageManager", () => Main.ZVMessageManager), ("AnalyticsManager", () => Main.AnalyticsManager),
+        ("AdFrameworkInterface", () => Main.AdFrameworkInterface), ("AdFrameworkManager", () => Main.AdFrameworkManager),
+        ("ZorStoreManager", () => Main.ZorStoreManager), ("AudioManager", () => Main.AudioManager), ("ExpManager", () => Main.ExpManager),
+        ("ThemeManager", () => Main.ThemeManager), ("PopupManager", () => Main.PopupManager), ("UIManager", () => Main.UIManager),
+        ("GameManager", () => Main.GameManager), ("TopBar", () => Main.TopBar), ("BottomBar", () => Main.BottomBar),
+        ("ContinueScreen", () => Main.ContinueScreen), ("ResultScreen", () => Main.ResultScreen), ("SettingsScreen", () => Main.SettingsScreen),
+        ("PrototypeGameManager", () => Main.PrototypeGameManager), ("CameraManager", () => Main.CameraManager),
+        ("InputManager", () => Main.InputManager), ("SaveDataManager", () => Main.SaveDataManager),
+        ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
+        ("QualityManager", () => Main.QualityManager),
+    ];
+
+    [Fact]
+    public void The_app_boots_from_the_loading_scene_into_the_title_with_every_manager_registered()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+        Assert.Equal(cPrototypeGameManager.eState.Intro, GameSession.Run.GetState());
+        var scenes = world.World.Scenes;
+        Assert.Equal(GameScenes.Main, scenes.ActiveScene.name);
+        Assert.Null(scenes.GetSceneByName(GameScenes.Loading));
+        Assert.Subset(scenes.KeptAliveScene.rootObjects.Select(o => o.name).ToHashSet(), new HashSet<string> { "SaveData", "QualityManager" });
+        Assert.Empty(s_Managers.Where(m => m.Slot() is null).Select(m => m.Name));
+        Assert.True(Main.CameraManager!.m_MainCamera!.sceneObject.activeInHierarchy);
+        Assert.Equal(5, GameSession.Run.m_ObstacleSpawner!.m_DifficultyData.Count);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    private static (RunResult Run, string Hash) PlayOneRun(int seed)
+    {
+        using var world = new TestWorld(seed: seed);
+        using var session = new GameSession(world.World, seed);
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 12f };
+        player.Play(frameCap: 60 * 60);
+        Assert.True(player.Done);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+        return (Assert.Single(player.Results), player.EndStateHash().ToString("x16"));
+    }
+
+    [Fact]
+    public void A_seeded_run_of_the_automatic_player_ends_in_a_death_and_repeats_exactly()
+    {
+        var first = PlayOneRun(7);
+        var again = PlayOneRun(7);
+        var other = PlayOneRun(8);
+
+        Assert.StartsWith("obstacle", first.Run.EndedBy);
+        Assert.Equal(1, first.Run.Deaths);
+        Assert.True(first.Run.Score > 0 && first.Run.WallSwitches >= 3, first.Run.Describe());
+        Assert.Equal(first, again);
+        Assert.NotEqual(first.Hash, other.Hash);
+    }
+
+    [Fact]
+    public void Gameplay_frames_allocate_nothing_after_warm_up()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 3);
+        // Past the tutorial runs, and a ship that survives what it meets, so every frame is a gameplay frame.
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
+        GameSession.Ship.m_GodMode = true;
+        GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
+        world.Step(1200);
+        Assert.Equal(cPrototypeGameManager.eState.Gameplay, GameSession.Run.GetState());
+
+        long allocated = Allocations.Least(() => world.Step(1000));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(cPrototypeGameManager.eState.Gameplay, GameSession.Run.GetState());
+    }
+}
