@@ -121,6 +121,23 @@ public sealed class RoutineAndSceneTests : IDisposable
         Assert.Null(SceneManager.GetSceneByName("Loading"));
     }
 
+    [Fact]
+    public void An_object_kept_alive_while_its_scene_is_built_is_created_with_the_scene()
+    {
+        Recorder? kept = null;
+        m_World.World.Scenes.Register("Loading", _ =>
+        {
+            var obj = new SceneObject("Saves");
+            kept = obj.AddComponent<Recorder>();
+            SceneManager.KeepAlive(obj);
+        });
+        Recorder.Journal.Clear();
+        m_World.World.Scenes.Load("Loading");
+        m_World.Step();
+        Assert.Equal(["Saves.Awake", "Saves.OnEnable", "Saves.Start", "Saves.Update", "Saves.LateUpdate"], Recorder.Journal);
+        Assert.Same(m_World.World.Scenes.KeptAliveScene, kept!.sceneObject.Scene);
+    }
+
     private sealed class ManualOperation : AsyncOperation
     {
         public void Finish() => Complete();

@@ -55,6 +55,7 @@ public sealed class SceneSystem
     private readonly List<(Scene scene, SceneUnloadOperation op)> m_Unloading = new();
     private readonly Scene m_KeptAlive = new("KeptAlive") { isLoaded = true };
     private Scene? m_Building;
+    private readonly List<SceneObject> m_KeptWhileBuilding = new();
     private Scene m_Active;
 
     internal SceneSystem(World world)
@@ -125,6 +126,8 @@ public sealed class SceneSystem
     {
         var root = obj.root;
         if (ReferenceEquals(root.Scene, m_KeptAlive)) return;
+        // An object of a scene being built still belongs to that build: its components are created with the scene's.
+        if (IsBuilding(root.Scene)) m_KeptWhileBuilding.Add(root);
         root.Scene?.m_Roots.Remove(root);
         root.SetSceneRecursive(m_KeptAlive);
         m_KeptAlive.m_Roots.Add(root);
@@ -148,6 +151,8 @@ public sealed class SceneSystem
         m_Loaded.Add(scene);
         var components = new List<Component>();
         foreach (var root in scene.m_Roots) Collect(root, components);
+        foreach (var root in m_KeptWhileBuilding) Collect(root, components);
+        m_KeptWhileBuilding.Clear();
         m_World.AwakeAll(components);
         return scene;
     }
