@@ -43,6 +43,20 @@ public sealed class SceneObject : EngineObject
         m_ActiveInHierarchy = false;
     }
 
+    /// <summary>
+    /// Makes an object with one component whose designer values are set before its creation callback runs, as a scene
+    /// file's loading does.
+    /// </summary>
+    public static T Create<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new()
+    {
+        var obj = new SceneObject(name, parent);
+        obj.SetActive(false);
+        var component = obj.AddComponent<T>();
+        design?.Invoke(component);
+        obj.SetActive(true);
+        return component;
+    }
+
     /// <summary>Makes a template object: it belongs to no scene, runs nothing, and serves as the source of copies.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, template: true);
 

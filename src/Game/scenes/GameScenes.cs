@@ -19,15 +19,8 @@ public static class GameScenes
     }
 
     /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>
-    internal static T Designed<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new()
-    {
-        var obj = new SceneObject(name, parent);
-        obj.SetActive(false);
-        var component = obj.AddComponent<T>();
-        design?.Invoke(component);
-        obj.SetActive(true);
-        return component;
-    }
+    internal static T Designed<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new() =>
+        SceneObject.Create(name, design, parent);
 }
 
 /// <summary>What the main scene's builder takes from outside.</summary>

@@ -38,6 +38,8 @@ public static class MainScene
         BuildRun(options);
     }
 
+    private const string RemoteGameFolder = "velvetcomet";
+
     private static void BuildFramework()
     {
         Designed<ZorApp>("ZorApp");
@@ -45,7 +47,8 @@ public static class MainScene
         new SceneObject("DeepLinks").AddComponent<cDeepLinkManager>();
         Designed<cTweakablesManager>("Tweakables");
         var remote = new SceneObject("RemoteData");
-        remote.AddComponent<cRemoteDataManager>();
+        // The game's folder on the content servers.
+        remote.AddComponent<cRemoteDataManager>().m_RemoteGameName = RemoteGameFolder;
         var tweakables = remote.AddComponent<cRemoteData>();
         tweakables.m_CRCName = TweakablesItem;
         tweakables.m_FileType = cRemoteData.eFileType.XML;

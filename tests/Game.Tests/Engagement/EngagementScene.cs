@@ -15,15 +15,7 @@ public abstract class WorldTest : IDisposable
 internal static class EngagementScene
 {
     /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>
-    public static T Designed<T>(string name, Action<T>? design = null) where T : Component, new()
-    {
-        var obj = new SceneObject(name);
-        obj.SetActive(false);
-        var component = obj.AddComponent<T>();
-        design?.Invoke(component);
-        obj.SetActive(true);
-        return component;
-    }
+    public static T Designed<T>(string name, Action<T>? design = null) where T : Component, new() => SceneObject.Create(name, design);
 
     public static ZorApp App(int build = 0, ZorApp.eOnlineStatus status = ZorApp.eOnlineStatus.ONLINE_STATUS_NONE) =>
         Designed<ZorApp>("ZorApp", z =>
