@@ -182,6 +182,18 @@ public static class MainScene
         camera.m_BoostModeEffects = Hidden("BoostEffects", rig);
         camera.m_CountDownText = new SceneObject("CountDown", rig).AddComponent<TextLabel>();
         camera.m_SkyBoxMaterialTimer = sky;
+        TuneCamera(camera);
+        rig.SetActive(true);
+        return camera;
+    }
+
+    /// <summary>
+    /// The gameplay camera's designer tuning: the boost-mode field of view (60° to 90° over its phase and back) and
+    /// the roll schedule (the first change 6 s into a run, the roll speed rising by 5 from 10 to at most 30, the wait
+    /// between changes starting at 4 s and shortening by 0.5 s to at least 1 s).
+    /// </summary>
+    internal static void TuneCamera(cCameraManager camera)
+    {
         camera.m_BoostModeFOV = AnimationCurve.Linear(0f, 60f, 1f, 90f);
         camera.m_BoostModeOffFOV = AnimationCurve.Linear(0f, 90f, 1f, 60f);
         camera.m_RotationChangeSpeed = 10f;
@@ -192,8 +204,6 @@ public static class MainScene
         camera.m_StartingChangeTime = 4f;
         camera.m_MinChangeTime = 1f;
         camera.m_InitialDelay = 2f;
-        rig.SetActive(true);
-        return camera;
     }
 
     private static Camera QualityCamera(SceneObject rig, string name) =>

@@ -72,16 +72,7 @@ internal sealed class GameplayRig
         Camera.m_BoostModeEffects = BoostEffects;
         Camera.m_CountDownText = CountDown;
         Camera.m_SkyBoxMaterialTimer = SkyBox;
-        Camera.m_BoostModeFOV = AnimationCurve.Linear(0f, 60f, 1f, 90f);
-        Camera.m_BoostModeOffFOV = AnimationCurve.Linear(0f, 90f, 1f, 60f);
-        Camera.m_RotationChangeSpeed = 10f;
-        Camera.m_RotateSpeedIncrement = 5f;
-        Camera.m_StartingRotateSpeed = 10f;
-        Camera.m_MaxRotateSpeed = 30f;
-        Camera.m_ChangeTimeDecrement = 0.5f;
-        Camera.m_StartingChangeTime = 4f;
-        Camera.m_MinChangeTime = 1f;
-        Camera.m_InitialDelay = 2f;
+        MainScene.TuneCamera(Camera);
         rig.SetActive(true);
         Run.m_CameraManager = Camera;
 
