@@ -79,6 +79,26 @@ public sealed class LifecycleTests : IDisposable
             },
             ["x.Awake", "x.OnEnable", "y.Awake", "y.OnEnable", "x.Start", "y.Start", "x.Update", "y.Update", "x.LateUpdate", "y.LateUpdate"]
         },
+        {
+            "disposing the world disables and destroys every object, kept-alive and deactivated ones too, once",
+            world =>
+            {
+                var scene = new SceneObject("s");
+                new SceneObject("c", scene).AddComponent<Recorder>();
+                var kept = new SceneObject("k");
+                kept.AddComponent<Recorder>();
+                world.World.Scenes.KeepAlive(kept);
+                var off = new SceneObject("o");
+                off.AddComponent<Recorder>();
+                off.SetActive(false);
+                world.Step();
+                Recorder.Journal.Clear();
+                world.World.Dispose();
+                world.World.Dispose();
+                Recorder.Journal.Add("alive:" + EngineObject.IsAlive(scene) + EngineObject.IsAlive(kept) + EngineObject.IsAlive(off));
+            },
+            ["c.OnDisable", "c.OnDestroy", "o.OnDestroy", "k.OnDisable", "k.OnDestroy", "alive:FalseFalseFalse"]
+        },
     };
 
     [Theory]

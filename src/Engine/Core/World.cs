@@ -63,6 +63,8 @@ public sealed partial class World : IDisposable
         Cameras = new CameraState();
         Haptics = new HapticsState(Time);
         PhysicsStage = Physics;
+        Animation = new AnimationSystem();
+        AnimationStage = Animation;
     }
 
     public WorldOptions Options { get; }
@@ -83,6 +85,8 @@ public sealed partial class World : IDisposable
     public CameraState Cameras { get; }
     /// <summary>The device's haptic actuator and what it played.</summary>
     public HapticsState Haptics { get; }
+    /// <summary>Animators, legacy animations and trails; also the default <see cref="AnimationStage"/>.</summary>
+    public AnimationSystem Animation { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }
@@ -349,10 +353,30 @@ public sealed partial class World : IDisposable
         }
     }
 
+    /// <summary>True once the world has been torn down.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Tears the world down as an unload does: every scene's objects, those kept alive included, are disabled and
+    /// destroyed with their callbacks, so nothing of this world stays subscribed to anything outside it. The world is
+    /// current while its components hear their last callbacks.
+    /// </summary>
     public void Dispose()
     {
-        Routines.StopAll();
-        if (ReferenceEquals(s_Current, this)) s_Current = null;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = s_Current;
+        s_Current = this;
+        try
+        {
+            Scenes.UnloadAll();
+            ApplyDestroys();
+            Routines.StopAll();
+        }
+        finally
+        {
+            s_Current = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }
 

@@ -172,6 +172,15 @@ public sealed class SceneSystem
         m_Active = scene;
     }
 
+    /// <summary>Unloads every scene at once, the one of objects kept alive last.</summary>
+    internal void UnloadAll()
+    {
+        m_Loading.Clear();
+        m_Unloading.Clear();
+        foreach (var scene in m_Loaded.ToArray()) UnloadNow(scene);
+        UnloadNow(m_KeptAlive);
+    }
+
     private void UnloadNow(Scene scene)
     {
         foreach (var root in scene.m_Roots.ToArray()) m_World.DestroyNow(root);

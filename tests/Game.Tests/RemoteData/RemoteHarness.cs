@@ -76,9 +76,12 @@ public sealed class RemoteHarness : IDisposable
         World.World.Scenes.Load(SceneName);
         Manager = SceneObject.Find("RemoteData")!.GetComponent<cRemoteDataManager>()!;
         Outcomes.Clear();
-        cRemoteDataManager.OnRemoteDataProcessed += (item, name) => Outcomes.Add((name, item.m_bDataChanged));
+        cRemoteDataManager.OnRemoteDataProcessed -= Record;
+        cRemoteDataManager.OnRemoteDataProcessed += Record;
         return Manager;
     }
+
+    private void Record(cRemoteData item, string name) => Outcomes.Add((name, item.m_bDataChanged));
 
     /// <summary>An app restart on the same data folder: the same scene is built again in a fresh world.</summary>
     public cRemoteDataManager Restart()
@@ -128,6 +131,7 @@ public sealed class RemoteHarness : IDisposable
 
     public void Dispose()
     {
+        cRemoteDataManager.OnRemoteDataProcessed -= Record;
         World.Dispose();
         m_Client?.Dispose();
     }

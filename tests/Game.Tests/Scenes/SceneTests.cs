@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Testing;
 using Host;
 using Zorvane;
@@ -83,5 +84,47 @@ public sealed class SceneTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(cPrototypeGameManager.eState.Gameplay, GameSession.Run.GetState());
+    }
+
+    /// <summary>
+    /// Every class-wide event of the game with the handlers it holds beyond its empty default one (a handler whose body
+    /// does nothing), as "Type.Event: n".
+    /// </summary>
+    private static List<string> SubscribedClassWideEvents()
+    {
+        const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var found = new List<string>();
+        foreach (var type in typeof(Main).Assembly.GetTypes())
+        {
+            foreach (var e in type.GetEvents(Static))
+            {
+                // A field-like event keeps its list in a field of its own name; one with its own accessors in "s_" + name.
+                var field = type.GetField(e.Name, Static) ?? type.GetField("s_" + e.Name, Static);
+                Assert.True(field is not null, "no handler list found for " + type.Name + "." + e.Name);
+                var handlers = ((Delegate?)field.GetValue(null))?.GetInvocationList() ?? [];
+                int live = handlers.Count(h => !IsEmptyHandler(h));
+                bool onlyDefault = live == 0 && handlers.Length <= 1;
+                if (!onlyDefault) found.Add(type.Name + "." + e.Name + ": " + handlers.Length);
+            }
+        }
+        return found;
+    }
+
+    private static bool IsEmptyHandler(Delegate handler) =>
+        handler.Method.GetMethodBody()?.GetILAsByteArray() is { } il && il.All(op => op is 0x00 or 0x2A);
+
+    [Fact]
+    public void A_disposed_world_leaves_no_handler_on_any_class_wide_event_of_the_game()
+    {
+        using var world = new TestWorld();
+        using (var session = new GameSession(world.World, seed: 1))
+        {
+            // The booted app listens to the class-wide events, and the check sees it.
+            Assert.Contains(SubscribedClassWideEvents(), e => e.StartsWith("cDeepLinkManager.OnDeepLinkReceived", StringComparison.Ordinal));
+            world.World.Dispose();
+        }
+
+        Assert.Empty(SubscribedClassWideEvents());
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 }

@@ -1,7 +1,5 @@
 using static Game.Tests.Engagement.EngagementScene;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Device.Java;
 using Engine.Testing;
 using Game.Tests.TouchInput;
@@ -33,14 +31,6 @@ internal sealed class ShipRig : IDisposable
     public readonly cCameraManager CameraRig;
     public readonly Engine.Camera Camera;
     public readonly SceneObject BoostEffects;
-
-    /// <summary>Clears the theme events of earlier worlds: each world starts with no handler, as the app does.</summary>
-    [ModuleInitializer]
-    internal static void ResetThemeEventsWithEveryWorld() => TestWorld.Resetting += () =>
-    {
-        foreach (var name in new[] { nameof(cThemeManager.OnShipChanged), nameof(cThemeManager.OnTrailChanged) })
-            typeof(cThemeManager).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
-    };
 
     public ShipRig(TestWorld world, AndroidDeviceOptions? android = null)
     {

@@ -78,14 +78,7 @@ public sealed class SocialPlayerManagerTests : IDisposable
         roster.m_SyncToDatabaseOnGameSave = flag;
         roster.sceneObject.SetActive(true);
         m_World.Step();
-        try
-        {
-            var handlers = ((Action)typeof(cSaveDataManager).GetField(nameof(cSaveDataManager.OnGameDataSaved), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).GetInvocationList();
-            Assert.Equal(hooked, handlers.Any(h => h.Target == roster));
-        }
-        finally
-        {
-            cSaveDataManager.OnGameDataSaved -= roster.RequestDatabaseUpload;
-        }
+        var handlers = ((Action)typeof(cSaveDataManager).GetField(nameof(cSaveDataManager.OnGameDataSaved), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).GetInvocationList();
+        Assert.Equal(hooked, handlers.Any(h => h.Target == roster));
     }
 }

@@ -134,6 +134,13 @@ public class cRemoteDataManager : Behaviour
         StartCRCDownload();
     }
 
+    /// <summary>The client's own handlers leave the class-wide event with it.</summary>
+    protected override void OnDestroy()
+    {
+        OnRemoteDataProcessed -= ProcessConfigJson;
+        OnRemoteDataProcessed -= ProcessZVMessgeJson;
+    }
+
     private void AddItem(string name, cRemoteData.eFileType type, string saveAsFileName)
     {
         var item = sceneObject.AddComponent<cRemoteData>();
@@ -491,12 +498,8 @@ public class cRemoteDataManager : Behaviour
         url = Prefs.GetString(m_zv_message_url_key, string.Empty);
     }
 
-    /// <summary>Forgets every listener of the class-wide event (a new app run).</summary>
-    internal static void ResetRunState()
-    {
-        s_OnRemoteDataProcessed = static delegate { };
-        cRemoteData.ResetRunState();
-    }
+    /// <summary>Forgets what the remote items keep class-wide (a new app run).</summary>
+    internal static void ResetRunState() => cRemoteData.ResetRunState();
 
     /// <summary>True when the stored message's state exists and is new.</summary>
     public bool HasGotNewZVMessage() => Prefs.HasKey(m_zv_message_state_key) && Prefs.GetInt(m_zv_message_state_key) == 1;

@@ -39,6 +39,8 @@ public class cSocialPlayerManager : Behaviour
             cSaveDataManager.OnGameDataSaved += RequestDatabaseUpload;
     }
 
+    protected override void OnDestroy() => cSaveDataManager.OnGameDataSaved -= RequestDatabaseUpload;
+
     /// <summary>The local player's record; made when the component is created.</summary>
     public cSocialPlayer GetMe() => m_Me!;
 
