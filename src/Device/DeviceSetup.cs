@@ -3,6 +3,7 @@ using Device.Analytics;
 using Device.Attribution;
 using Device.Inventory;
 using Device.Java;
+using Device.Localisation;
 using Engine;
 using Zorvane.Platform;
 
@@ -21,9 +22,11 @@ public sealed class DeviceSetup : IDisposable
         Analytics = new JournalAnalyticsClient(world.Application.persistentDataPath);
         Attribution = new JournalAttributionClient(world.Application.persistentDataPath);
         Inventory = new InventoryPackage();
+        Localisation = new LocalisationPackage(world.Resources, world.Prefs);
         Platform.Analytics = Analytics;
         Platform.Attribution = Attribution;
         Platform.Inventory = Inventory;
+        Platform.Localisation = Localisation;
     }
 
     public AndroidDevice Android { get; }
@@ -31,6 +34,7 @@ public sealed class DeviceSetup : IDisposable
     public JournalAnalyticsClient Analytics { get; }
     public JournalAttributionClient Attribution { get; }
     public InventoryPackage Inventory { get; }
+    public LocalisationPackage Localisation { get; }
 
     /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
     public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null) => new(world, android);

@@ -43,6 +43,7 @@ public static class MainScene
     private static void BuildFramework()
     {
         Designed<ZorApp>("ZorApp");
+        new SceneObject("GlobalTextParameters").AddComponent<cGlobalTextParametersManager>();
         new SceneObject("TimeManager").AddComponent<cTimeManager>();
         new SceneObject("DeepLinks").AddComponent<cDeepLinkManager>();
         Designed<cTweakablesManager>("Tweakables");

@@ -235,6 +235,25 @@ public sealed class VideoAdsManagerTests
     }
 
     [Fact]
+    public void The_fallback_popup_describes_its_wait_in_the_current_language()
+    {
+        using var rig = AfterARun(l =>
+        {
+            var location = l.Location("StoreFreeGems", AdKind.RewardedVideo);
+            location.Fill = false;
+            location.Fallback = """{"time": 2}""";
+        });
+        var package = new Device.Localisation.LocalisationPackage(rig.Ads.World.World.Resources, rig.Ads.World.World.Prefs, "fr");
+        Zorvane.Platform.Platform.Localisation = package;
+
+        rig.Videos.AttemptToWatchVideo(eAdType.STORE_FREE_COINS, FlowState.NONE, Page.NOT_SET);
+
+        Assert.True(rig.NoAds.IsWaiting);
+        Assert.StartsWith("Aucune vidéo pour le moment", rig.Description.text, StringComparison.Ordinal);
+        Assert.Empty(package.UntranslatedTerms);
+    }
+
+    [Fact]
     public void A_video_that_breaks_off_falls_back_once_and_the_fallback_pays_through_the_same_dispatch()
     {
         using var rig = AfterARun(l =>

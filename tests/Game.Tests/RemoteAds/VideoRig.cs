@@ -23,6 +23,7 @@ internal sealed class VideoRig : IDisposable
     public cPrototypeGameManager Run = null!;
     public cNoAdScreen NoAds = null!;
     public TextLabel Timer = null!;
+    public TextLabel Description = null!;
 
     public VideoRig(Action<SimulatedAdLibrary>? script = null)
     {
@@ -76,6 +77,8 @@ internal sealed class VideoRig : IDisposable
                 NoAds.m_NoTimerPanel = new SceneObject("NoTimerPanel", content);
                 Timer = NoAds.m_TimerPanel.AddComponent<TextLabel>();
                 NoAds.m_TimerText = Timer;
+                Description = new SceneObject("Description", NoAds.m_TimerPanel).AddComponent<TextLabel>();
+                NoAds.m_DescriptionText = Description;
                 break;
             case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
             case cPage.ePage.FREE_GIFT_SCREEN: content.AddComponent<cFreeGiftWheelScreen>(); break;

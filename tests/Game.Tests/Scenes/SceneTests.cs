@@ -22,7 +22,7 @@ public sealed class SceneTests
         ("PrototypeGameManager", () => Main.PrototypeGameManager), ("CameraManager", () => Main.CameraManager),
         ("InputManager", () => Main.InputManager), ("SaveDataManager", () => Main.SaveDataManager),
         ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
-        ("QualityManager", () => Main.QualityManager),
+        ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
     ];
 
     [Fact]
@@ -38,6 +38,8 @@ public sealed class SceneTests
         Assert.Null(scenes.GetSceneByName(GameScenes.Loading));
         Assert.Subset(scenes.KeptAliveScene.rootObjects.Select(o => o.name).ToHashSet(), new HashSet<string> { "SaveData", "QualityManager" });
         Assert.Empty(s_Managers.Where(m => m.Slot() is null).Select(m => m.Name));
+        var localisation = Assert.IsType<Device.Localisation.LocalisationPackage>(Zorvane.Platform.Platform.Localisation);
+        Assert.Contains(Main.GlobalTextParameters!, localisation.ParameterProviders);
         Assert.True(Main.CameraManager!.m_MainCamera!.sceneObject.activeInHierarchy);
         Assert.Equal(5, GameSession.Run.m_ObstacleSpawner!.m_DifficultyData.Count);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);

@@ -37,9 +37,6 @@ public class cVideoAdsManager : Behaviour
         public readonly string m_Currency = currency;
     }
 
-    /// <summary>The term of the fallback popup's description.</summary>
-    public const string FALLBACK_DESCRIPTION_TERM = "UI/Video/Fallback/Default";
-
     /// <summary>The purpose table. The third ship and trail slots share the second slot's location.</summary>
     public static readonly IReadOnlyDictionary<eAdType, sAdsData> m_AdsData = new Dictionary<eAdType, sAdsData>
     {
@@ -229,14 +226,14 @@ public class cVideoAdsManager : Behaviour
     }
 
     /// <summary>
-    /// Puts the running fallback offer on the no-video popup, which runs its wait. Without a popup to run it on, the
+    /// Puts the running fallback offer, with its translated description, on the no-video popup, which runs its wait. Without a popup to run it on, the
     /// fallback ends at once unpaid, so the policy never stays active for a wait nobody can see.
     /// </summary>
     private void ShowFallbackPopup()
     {
         Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
         var screen = Main.NoAdScreen;
-        screen?.SetupPopup(m_CurrentAdType, FALLBACK_DESCRIPTION_TERM);
+        screen?.SetupPopup(m_CurrentAdType, TermCatalogue.UI_Video_Fallback.Default);
         if (screen is { IsWaiting: true }) return;
         Log.Warning("[cVideoAdsManager] The fallback offer has no popup to run on; it ends without a reward.");
         Main.AdFrameworkManager?.CompleteFallback(false);

@@ -76,6 +76,9 @@ public class cPage : Behaviour
     public cGameManager? m_GameManager;
     public cUIManager? m_UIManager;
 
+    /// <summary>The text updaters below the page that it refreshes each time it is shown.</summary>
+    public readonly List<cTextUpdater> m_TextToUpdate = new(8);
+
     private WaitSecondsUnscaled m_TransitionWait = null!;
     private Routine? m_Transition;
 
@@ -95,6 +98,12 @@ public class cPage : Behaviour
     {
         var scripts = GetComponentsInChildren<IPageInit>(true);
         for (int i = 0; i < scripts.Length; i++) scripts[i].OnPageInit();
+        m_TextToUpdate.Clear();
+        var texts = GetComponentsInChildren<cTextUpdater>(true);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (texts[i].m_bRefreshOnPageTransition) m_TextToUpdate.Add(texts[i]);
+        }
     }
 
     /// <summary>Starts the show transition; a page already shown and not hiding stays as it is.</summary>
@@ -103,6 +112,7 @@ public class cPage : Behaviour
         if (m_PageObject is null) return;
         if (m_PageObject.activeSelf && !m_bIsTransitioningOUT) return;
         m_PageObject.SetActive(true);
+        for (int i = 0; i < m_TextToUpdate.Count; i++) m_TextToUpdate[i].RefreshText();
         m_bIsTransitioningIN = true;
         m_bIsTransitioningOUT = false;
         RunTransition(entering: true);

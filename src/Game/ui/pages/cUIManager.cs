@@ -12,9 +12,30 @@ public class cUIManager : Behaviour
     /// <summary>Registered pages in registration order.</summary>
     public readonly List<cPage> m_PageList = new(32);
 
+    /// <summary>Text updaters registered for number updates, by kind.</summary>
+    public readonly Dictionary<cTextUpdater.eText, List<cTextUpdater>> m_TextToUpdate = new(64);
+
     protected override void Awake()
     {
         Main.UIManager = this;
+    }
+
+    /// <summary>Adds a text updater to the list of its kind.</summary>
+    public void RegisterText(cTextUpdater.eText text, cTextUpdater textUpdater)
+    {
+        if (!m_TextToUpdate.TryGetValue(text, out var updaters)) m_TextToUpdate.Add(text, updaters = new List<cTextUpdater>(4));
+        updaters.Add(textUpdater);
+    }
+
+    /// <summary>Shows <paramref name="amount"/> on every updater of a kind whose object is active, or on all of them with <paramref name="bUpdateInactive"/>.</summary>
+    public void UpdateText(cTextUpdater.eText text, int amount, bool bUpdateInactive)
+    {
+        if (!m_TextToUpdate.TryGetValue(text, out var updaters)) return;
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var updater = updaters[i];
+            if (bUpdateInactive || updater.sceneObject.activeSelf) updater.SetFormattedNumber(amount);
+        }
     }
 
     /// <summary>Adds a page; a value may be registered once only.</summary>

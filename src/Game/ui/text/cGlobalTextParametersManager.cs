@@ -1,9 +1,35 @@
+using System.Globalization;
+using Zorvane.Platform;
+
 namespace VelvetComet;
 
-public class cGlobalTextParametersManager : Behaviour
+/// <summary>
+/// The game's provider of translation parameters: "HIGHSCORE" is the better of the current run's score and the saved
+/// high score, in plain digits. It registers with the localisation package when it is created and serves for the rest
+/// of the app's run.
+/// </summary>
+public class cGlobalTextParametersManager : Behaviour, ILocalisationParameterProvider
 {
+    public const string HIGHSCORE = "HIGHSCORE";
+
     protected override void Awake()
     {
         Main.GlobalTextParameters = this;
+        Platform.Localisation?.AddParameterProvider(this);
+    }
+
+    /// <summary>The value of a parameter the game supplies, or null (with an error) for any other name.</summary>
+    public string? GetParameterValue(string name)
+    {
+        if (name == HIGHSCORE) return GetHighScore().ToString(CultureInfo.InvariantCulture);
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Global Parameter Value not found: {0}!", name));
+        return null;
+    }
+
+    private static int GetHighScore()
+    {
+        int runScore = Main.PrototypeGameManager?.GetScore() ?? 0;
+        var record = Main.SaveDataComponentPlayer?.m_SaveData as Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
+        return Math.Max(runScore, record?.GetHighScore() ?? 0);
     }
 }
