@@ -1,6 +1,8 @@
 using Device.Ads;
 using Device.Analytics;
 using Device.Attribution;
+using Device.CrashReports;
+using Device.Facebook;
 using Device.Inventory;
 using Device.Java;
 using Engine;
@@ -21,7 +23,11 @@ public sealed class DeviceSetup : IDisposable
         Analytics = new JournalAnalyticsClient(world.Application.persistentDataPath);
         Attribution = new JournalAttributionClient(world.Application.persistentDataPath);
         Inventory = new InventoryPackage();
+        CrashReports = new JournalCrashReportClient(world.Application.persistentDataPath);
+        Facebook = new FacebookClient();
         Platform.Analytics = Analytics;
+        Platform.CrashReports = CrashReports;
+        Platform.Facebook = Facebook;
         Platform.Attribution = Attribution;
         Platform.Inventory = Inventory;
     }
@@ -31,6 +37,8 @@ public sealed class DeviceSetup : IDisposable
     public JournalAnalyticsClient Analytics { get; }
     public JournalAttributionClient Attribution { get; }
     public InventoryPackage Inventory { get; }
+    public JournalCrashReportClient CrashReports { get; }
+    public FacebookClient Facebook { get; }
 
     /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
     public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null) => new(world, android);

@@ -21,7 +21,7 @@ public sealed class SceneTests
         ("PrototypeGameManager", () => Main.PrototypeGameManager), ("CameraManager", () => Main.CameraManager),
         ("InputManager", () => Main.InputManager), ("SaveDataManager", () => Main.SaveDataManager),
         ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
-        ("QualityManager", () => Main.QualityManager),
+        ("QualityManager", () => Main.QualityManager), ("PrivacyScreen", () => Main.PrivacyScreen),
     ];
 
     [Fact]
@@ -39,6 +39,8 @@ public sealed class SceneTests
         Assert.Empty(s_Managers.Where(m => m.Slot() is null).Select(m => m.Name));
         Assert.True(Main.CameraManager!.m_MainCamera!.sceneObject.activeInHierarchy);
         Assert.Equal(5, GameSession.Run.m_ObstacleSpawner!.m_DifficultyData.Count);
+        Assert.Equal((1, "1.0 (1)"), (Main.ZorApp!.GetP4Version(), Main.ZorApp.GetBundleVersion()));
+        Assert.True(SceneObject.Find("CrashReports")!.GetComponent<CrashReportInit>()!.m_Initialised);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 

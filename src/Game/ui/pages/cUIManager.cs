@@ -12,9 +12,21 @@ public class cUIManager : Behaviour
     /// <summary>Registered pages in registration order.</summary>
     public readonly List<cPage> m_PageList = new(32);
 
+    /// <summary>The safe-area insets in native screen pixels as the platform last reported them; kept across page managers.</summary>
+    public static float m_SafeBorderTop, m_SafeBorderBottom, m_SafeBorderLeft, m_SafeBorderRight;
+
     protected override void Awake()
     {
         Main.UIManager = this;
+    }
+
+    /// <summary>Stores the safe-area insets the platform reports (native pixels); the layout borders are computed from them.</summary>
+    public static void SetSafeAreas(float fTop, float fBottom, float fLeft, float fRight)
+    {
+        m_SafeBorderTop = fTop;
+        m_SafeBorderBottom = fBottom;
+        m_SafeBorderLeft = fLeft;
+        m_SafeBorderRight = fRight;
     }
 
     /// <summary>Adds a page; a value may be registered once only.</summary>
