@@ -1,6 +1,8 @@
 using Device.Ads;
 using Device.Analytics;
 using Device.Attribution;
+using Device.CrashReports;
+using Device.Facebook;
 using Device.Inventory;
 using Device.Java;
 using Device.Localisation;
@@ -23,7 +25,11 @@ public sealed class DeviceSetup : IDisposable
         Attribution = new JournalAttributionClient(world.Application.persistentDataPath);
         Inventory = new InventoryPackage();
         Localisation = new LocalisationPackage(world.Resources, world.Prefs);
+        CrashReports = new JournalCrashReportClient(world.Application.persistentDataPath);
+        Facebook = new FacebookClient();
         Platform.Analytics = Analytics;
+        Platform.CrashReports = CrashReports;
+        Platform.Facebook = Facebook;
         Platform.Attribution = Attribution;
         Platform.Inventory = Inventory;
         Platform.Localisation = Localisation;
@@ -35,6 +41,8 @@ public sealed class DeviceSetup : IDisposable
     public JournalAttributionClient Attribution { get; }
     public InventoryPackage Inventory { get; }
     public LocalisationPackage Localisation { get; }
+    public JournalCrashReportClient CrashReports { get; }
+    public FacebookClient Facebook { get; }
 
     /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
     public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null) => new(world, android);

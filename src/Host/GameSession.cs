@@ -1,5 +1,6 @@
 using System.Numerics;
 using Device;
+using Device.Java;
 using Engine;
 using VelvetComet;
 using Zorvane;
@@ -19,10 +20,11 @@ public sealed class GameSession : IDisposable
 
     private readonly DeviceSetup m_Device;
 
-    public GameSession(World world, int seed)
+    /// <param name="online">Whether the device reports a network connection; offline by default.</param>
+    public GameSession(World world, int seed, bool online = false)
     {
         World = world;
-        m_Device = DeviceSetup.Install(world);
+        m_Device = DeviceSetup.Install(world, new AndroidDeviceOptions { Network = online ? NetworkConnection.Online : NetworkConnection.Offline });
         GameScenes.Register(world.Scenes, new MainSceneOptions { SpawnSeed = seed });
         world.Scenes.Load(GameScenes.Loading);
         for (int i = 0; i < BootFrameLimit && !InTitle; i++) Step();

@@ -24,7 +24,7 @@ Log.AddSink(new OnceLogSink(Console.Error));
 using var world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 SceneBoot.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
-using var session = new GameSession(world, options.Seed);
+using var session = new GameSession(world, options.Seed, options.Online);
 Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
 var player = new AutoPlayer(session, options.Runs, Console.WriteLine);
 player.Play(options.Frames);

@@ -17,6 +17,12 @@ public sealed record AndroidDeviceOptions
     /// <summary>The clock that stamps touches; defaults to the engine world's clock.</summary>
     public TimeProvider? Clock { get; init; }
     public int JournalCapacity { get; init; } = 4096;
+    /// <summary>How the device is connected when it starts; offline unless asked.</summary>
+    public NetworkConnection Network { get; init; } = NetworkConnection.Offline;
+    /// <summary>Whether the app declares a file provider for its cache files (shares attach images through it).</summary>
+    public bool DeclaresFileProvider { get; init; } = true;
+    /// <summary>The activity's cache folder; defaults to the engine world's cache folder.</summary>
+    public string? CacheFolder { get; init; }
 }
 
 /// <summary>
@@ -30,14 +36,31 @@ public sealed class AndroidDevice : IDisposable
     public const string ActivityClass = "android.app.Activity";
     public const string EngineActivityClass = "engine.android.EnginePlayerActivity";
     public const string InputAgentField = "mInputAgent";
+    public const string ContextClass = "android.content.Context";
+
+    private readonly object m_Lock = new();
+    private readonly List<AndroidDialog> m_Dialogs = new();
+    private readonly List<AndroidShare> m_Shares = new();
+    private readonly List<AndroidIntent> m_Started = new();
+    private readonly List<SystemLogLine> m_SystemLog = new();
+    private readonly Func<NetworkReachability>? m_ReachabilitySource;
 
     public AndroidDevice(World? engine, AndroidDeviceOptions? options = null)
     {
         options ??= new AndroidDeviceOptions();
         Engine = engine;
         PackageName = options.PackageName ?? engine?.Application.identifier ?? "com.zorvane.velvetcomet";
+        CacheFolder = options.CacheFolder ?? engine?.Application.temporaryCachePath ?? Path.Combine(Path.GetTempPath(), PackageName, "cache");
+        Connectivity = new AndroidConnectivity(engine, options.Network);
+        Packages = new AndroidPackages(PackageName, options.DeclaresFileProvider ? PackageName + ".fileprovider" : null);
         Vm = new FakeJavaVM(options.JournalCapacity);
         RegisterSystem(Vm);
+        AndroidIntent.Register(Vm);
+        JavaFile.Register(Vm);
+        AndroidDialog.Register(Vm, this);
+        AndroidConnectivity.Register(Vm, Connectivity);
+        Packages.Register(Vm);
+        RegisterServices(Vm);
         TouchAgent.Register(Vm);
         Trunk.Register(Vm);
 
@@ -53,6 +76,11 @@ public sealed class AndroidDevice : IDisposable
         Activity = new AndroidActivity(launcher, new AndroidWindow(Vm.Class("android.view.Window"), view), agent, PackageName, engine);
         if (agent is not null) Activity.Set(launcher.DeclaredField(InputAgentField), agent);
         Vm.Class(EngineJava.PlayerClass).StaticField(EngineJava.CurrentActivityField, "Landroid/app/Activity;", Activity);
+        if (engine is not null)
+        {
+            m_ReachabilitySource = () => Connectivity.Reachability;
+            engine.Application.ReachabilitySource = m_ReachabilitySource;
+        }
     }
 
     /// <summary>A device connected to <paramref name="engine"/>, made the game's Java bridge (<see cref="Platform.Java"/>).</summary>
@@ -70,10 +98,142 @@ public sealed class AndroidDevice : IDisposable
     public AndroidActivity Activity { get; }
     public TouchAgent? InputAgent => Activity.InputAgent;
     public TrunkModule Trunk { get; } = new();
+    /// <summary>The device's network, scriptable at any time or per frame.</summary>
+    public AndroidConnectivity Connectivity { get; }
+    /// <summary>The installed apps.</summary>
+    public AndroidPackages Packages { get; }
+    /// <summary>Whether the player allows the app's notifications.</summary>
+    public bool NotificationsEnabled { get; set; } = true;
+    public string CacheFolder { get; }
+
+    /// <summary>Every alert dialog shown, oldest first (the newest lies on top).</summary>
+    public IReadOnlyList<AndroidDialog> Dialogs
+    {
+        get { lock (m_Lock) return m_Dialogs.ToArray(); }
+    }
+
+    /// <summary>The dialogs on screen now, oldest first.</summary>
+    public IReadOnlyList<AndroidDialog> ShowingDialogs => Dialogs.Where(d => d.IsShowing).ToArray();
+
+    /// <summary>Every share offered through the system chooser, in order.</summary>
+    public IReadOnlyList<AndroidShare> Shares
+    {
+        get { lock (m_Lock) return m_Shares.ToArray(); }
+    }
+
+    /// <summary>Every activity the app started (settings, choosers), in order.</summary>
+    public IReadOnlyList<AndroidIntent> StartedActivities
+    {
+        get { lock (m_Lock) return m_Started.ToArray(); }
+    }
+
+    /// <summary>The Android system log the app wrote to.</summary>
+    public IReadOnlyList<SystemLogLine> SystemLog
+    {
+        get { lock (m_Lock) return m_SystemLog.ToArray(); }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the UI thread, as a person's touch is handled there, and waits for it and everything posted before it.</summary>
+    public void OnUiThread(Action action)
+    {
+        Vm.UiThread.Post(action);
+        WaitForUiThread();
+    }
+
+    /// <summary>Waits until the UI thread has run every task posted so far.</summary>
+    public void WaitForUiThread()
+    {
+        if (!Vm.UiThread.WaitIdle(TimeSpan.FromSeconds(10))) throw new TimeoutException("Android's UI thread did not become idle.");
+    }
+
+    internal void AddDialog(AndroidDialog dialog)
+    {
+        lock (m_Lock) m_Dialogs.Add(dialog);
+    }
+
+    /// <summary>The app's system services, its cache folder and content, the file provider, the system log and started activities.</summary>
+    private void RegisterServices(FakeJavaVM vm)
+    {
+        var notifications = vm.Register(new FakeClass("android.app.NotificationManager")
+            .Method<FakeObject>("areNotificationsEnabled", "()Z", (_, _) => NotificationsEnabled));
+        var notificationService = new FakeObject(notifications);
+        var connectivityService = new FakeObject(vm.Class("android.net.ConnectivityManager"));
+        var packageService = new FakeObject(vm.Class("android.content.pm.PackageManager"));
+        var resolver = vm.Register(new FakeClass("android.content.ContentResolver")
+            .Method<FakeObject>("getType", "(Landroid/net/Uri;)Ljava/lang/String;", static (_, args) =>
+                args[0].AsObjectOrNull() is ContentUri uri && Path.GetExtension(uri.FilePath).Equals(".png", StringComparison.OrdinalIgnoreCase) ? "image/png" : JavaValue.NullOf(JavaType.String)));
+        var contentResolver = new FakeObject(resolver);
+        var uris = vm.Register(new FakeClass("android.net.Uri", JavaTypeRef.ObjectClass, "android.os.Parcelable"));
+
+        vm.Register(new FakeClass(AndroidPackages.FileProviderClass)
+            .Static("getUriForFile", "(Landroid/content/Context;Ljava/lang/String;Ljava/io/File;)Landroid/net/Uri;", args =>
+            {
+                string authority = args[1].AsString() ?? "";
+                var file = args[2].AsObjectOrNull() as JavaFile ?? throw new JavaException("java.lang.NullPointerException", "file");
+                if (authority != Packages.FileProviderAuthority) throw new JavaException("java.lang.IllegalArgumentException", "Couldn't find meta-data for provider with authority " + authority);
+                string root = Path.GetFullPath(CacheFolder) + Path.DirectorySeparatorChar;
+                if (!Path.GetFullPath(file.FilePath).StartsWith(root, StringComparison.Ordinal))
+                    throw new JavaException("java.lang.IllegalArgumentException", "Failed to find configured root that contains " + file.FilePath);
+                return new ContentUri(uris, authority, Path.GetFullPath(file.FilePath));
+            }));
+
+        vm.Register(new FakeClass("android.util.Log")
+            .Static("i", "(Ljava/lang/String;Ljava/lang/String;)I", args =>
+            {
+                string message = args[1].AsString() ?? "null";
+                lock (m_Lock) m_SystemLog.Add(new SystemLogLine('I', args[0].AsString() ?? "null", message));
+                return message.Length;
+            }));
+
+        vm.Class(ActivityClass)
+            .Method<AndroidActivity>("getCacheDir", "()Ljava/io/File;", (_, _) => new JavaFile(vm.Class(JavaFile.ClassName), CacheFolder))
+            .Method<AndroidActivity>("getContentResolver", "()Landroid/content/ContentResolver;", (_, _) => contentResolver)
+            .Method<AndroidActivity>("getPackageManager", "()Landroid/content/pm/PackageManager;", (_, _) => packageService)
+            .Method<AndroidActivity>("getSystemService", "(Ljava/lang/String;)Ljava/lang/Object;", (_, args) => args[0].AsString() switch
+            {
+                "notification" => notificationService,
+                "connectivity" => connectivityService,
+                _ => JavaValue.Null,
+            })
+            .Method<AndroidActivity>("startActivity", "(Landroid/content/Intent;)V", (_, args) =>
+            {
+                var intent = args[0].AsObjectOrNull() as AndroidIntent ?? throw new JavaException("java.lang.NullPointerException", "intent");
+                Start(intent);
+                return JavaValue.Void;
+            });
+    }
+
+    /// <summary>Starts an activity; a chooser offers its share, and the image is read as the receiving app would read it.</summary>
+    private void Start(AndroidIntent intent)
+    {
+        AndroidShare? share = null;
+        if (intent.Action == AndroidIntent.ACTION_CHOOSER && intent.ObjectExtra(AndroidIntent.EXTRA_INTENT) is AndroidIntent sent)
+        {
+            byte[]? image = null;
+            bool readable = false;
+            if (sent.ObjectExtra(AndroidIntent.EXTRA_STREAM) is ContentUri uri && (sent.Flags & AndroidIntent.FLAG_GRANT_READ_URI_PERMISSION) != 0)
+            {
+                try
+                {
+                    image = File.ReadAllBytes(uri.FilePath);
+                    readable = true;
+                }
+                catch (IOException) { }
+            }
+            share = new AndroidShare(intent.TextExtra(AndroidIntent.EXTRA_TITLE), sent.TextExtra(AndroidIntent.EXTRA_TEXT),
+                sent.TextExtra(AndroidIntent.EXTRA_SUBJECT), sent.Type, image, readable);
+        }
+        lock (m_Lock)
+        {
+            m_Started.Add(intent);
+            if (share is not null) m_Shares.Add(share);
+        }
+    }
 
     private void RegisterSystem(FakeJavaVM vm)
     {
-        vm.Register(new FakeClass(ActivityClass)
+        vm.Register(new FakeClass(ContextClass));
+        vm.Register(new FakeClass(ActivityClass, ContextClass)
             .Method<AndroidActivity>("runOnUiThread", "(Ljava/lang/Runnable;)V", (activity, args) =>
             {
                 var runnable = args[0].AsObjectOrNull() ?? throw new JavaException("java.lang.NullPointerException", "runnable");
@@ -112,6 +272,7 @@ public sealed class AndroidDevice : IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Platform.Java, Vm)) Platform.Java = null;
+        if (Engine is not null && ReferenceEquals(Engine.Application.ReachabilitySource, m_ReachabilitySource)) Engine.Application.ReachabilitySource = null;
         Vm.Dispose();
     }
 }

@@ -15,11 +15,18 @@ public sealed class TrunkModule
     public const string ClassName = "com.zorvane.zorapptrunk.a";
 
     private readonly object m_Lock = new();
+    private readonly List<TrunkState> m_History = new();
     private TrunkState m_State;
 
     public TrunkState State
     {
         get { lock (m_Lock) return m_State; }
+    }
+
+    /// <summary>The module's lifecycle journal: every state it entered, in order.</summary>
+    public IReadOnlyList<TrunkState> History
+    {
+        get { lock (m_Lock) return m_History.ToArray(); }
     }
 
     /// <summary>What the last start was given.</summary>
@@ -38,6 +45,7 @@ public sealed class TrunkModule
                 PlayerClass = player;
                 Activity = activity;
                 m_State = TrunkState.Running;
+                m_History.Add(m_State);
             }
             return JavaValue.Void;
         })
@@ -50,6 +58,7 @@ public sealed class TrunkModule
         {
             if (m_State is not (TrunkState.Running or TrunkState.Paused)) throw new JavaException(JavaException.IllegalState, "not started");
             m_State = next;
+            m_History.Add(next);
         }
         return JavaValue.Void;
     }

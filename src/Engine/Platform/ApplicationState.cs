@@ -33,6 +33,20 @@ public sealed class ApplicationState
         m_OpenedUrls.Add(url);
         Log.Info("Application.OpenURL " + url);
     }
+
+    /// <summary>Where the device's network state is read from; without one the device is not reachable.</summary>
+    public Func<NetworkReachability>? ReachabilitySource { get; set; }
+
+    /// <summary>How the device reaches the internet now, as its connectivity reports it.</summary>
+    public NetworkReachability internetReachability => ReachabilitySource?.Invoke() ?? NetworkReachability.NotReachable;
+}
+
+/// <summary>How the device can reach the internet.</summary>
+public enum NetworkReachability
+{
+    NotReachable = 0,
+    ReachableViaCarrierDataNetwork = 1,
+    ReachableViaLocalAreaNetwork = 2,
 }
 
 /// <summary>The current world's application.</summary>
@@ -46,6 +60,7 @@ public static class Application
     public static string temporaryCachePath => State.temporaryCachePath;
     public static bool isMobilePlatform => State.isMobilePlatform;
     public static void OpenURL(string url) => State.OpenURL(url);
+    public static NetworkReachability internetReachability => State.internetReachability;
     public static void Quit() => World.Current.Quit();
 }
 

@@ -28,8 +28,11 @@ public static class MainScene
         cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN, cPage.ePage.CONTINUE_SCREEN,
         cPage.ePage.RESULTS_SCREEN, cPage.ePage.PAUSE_SCREEN, cPage.ePage.SETTINGS_SCREEN, cPage.ePage.STORE_SCREEN,
         cPage.ePage.FREE_GIFT_SCREEN, cPage.ePage.TRANSITION_SCREEN, cPage.ePage.DISABLE_ADS_SCREEN,
-        cPage.ePage.CHARACTER_SELECT_SCREEN, cPage.ePage.ZORVANE_MESSAGE_SCREEN,
+        cPage.ePage.CHARACTER_SELECT_SCREEN, cPage.ePage.ZORVANE_MESSAGE_SCREEN, cPage.ePage.PRIVACY_SCREEN,
     ];
+
+    /// <summary>The version asset: the build number and the version text.</summary>
+    private const string VersionAsset = "settings/Version";
 
     public static void Build(MainSceneOptions options)
     {
@@ -42,7 +45,7 @@ public static class MainScene
 
     private static void BuildFramework()
     {
-        Designed<ZorApp>("ZorApp");
+        Designed<ZorApp>("ZorApp", z => z.m_VersionXML = Resources.LoadText(VersionAsset));
         new SceneObject("GlobalTextParameters").AddComponent<cGlobalTextParametersManager>();
         new SceneObject("TimeManager").AddComponent<cTimeManager>();
         new SceneObject("DeepLinks").AddComponent<cDeepLinkManager>();
@@ -57,6 +60,7 @@ public static class MainScene
         new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
         // No consent zones: consent is not asked on this build.
         Designed<cPrivacyHelper>("PrivacyHelper");
+        new SceneObject("CrashReports").AddComponent<CrashReportInit>();
         Designed<cAnalyticsManager>("Analytics");
         var bridge = Designed<AdFrameworkInterface>("AdFramework", b =>
         {
@@ -84,7 +88,9 @@ public static class MainScene
     private static void BuildFlow()
     {
         new SceneObject("Popups").AddComponent<cPopupManager>();
-        new SceneObject("UI").AddComponent<cUIManager>();
+        var ui = new SceneObject("UI");
+        ui.AddComponent<cUIManager>();
+        ui.AddComponent<cGetUIReferenceRes>();
         new SceneObject("GameManager").AddComponent<cGameManager>();
         foreach (var page in s_Pages) Page(page);
     }
@@ -104,6 +110,7 @@ public static class MainScene
             case cPage.ePage.CONTINUE_SCREEN: content.AddComponent<cContinueScreen>(); break;
             case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
             case cPage.ePage.SETTINGS_SCREEN: content.AddComponent<cSettingsScreen>(); break;
+            case cPage.ePage.PRIVACY_SCREEN: content.AddComponent<cPrivacyScreen>(); break;
         }
         root.SetActive(true);
     }

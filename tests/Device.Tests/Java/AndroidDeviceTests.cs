@@ -138,4 +138,45 @@ public sealed class AndroidDeviceTests : IDisposable
         Assert.Equal(4, runs.Length);
         Assert.All(runs, c => Assert.Equal((JavaCallKind.ProxyCall, ui), (c.Kind, c.ThreadId)));
     }
+
+    [Fact]
+    public void The_connectivity_service_and_the_engines_reachability_follow_the_scripted_network_frame_by_frame()
+    {
+        using var device = AndroidDevice.Install(m_World.World, new AndroidDeviceOptions { Network = NetworkConnection.Metered });
+        var service = device.Activity.Invoke<JavaObject>("getSystemService", "connectivity");
+        string Seen()
+        {
+            var info = service.Invoke("getActiveNetworkInfo", JavaType.Object, []).AsObjectOrNull();
+            string type = info is null ? "none" : info.Invoke<int>("getType").ToString();
+            return type + (service.Invoke<bool>("isActiveNetworkMetered") ? " metered " : " ") + Application.internetReachability;
+        }
+        device.Connectivity.SetAt(2, NetworkConnection.Online);
+        device.Connectivity.SetAt(4, NetworkConnection.Offline);
+
+        var seen = new List<string> { Seen() };
+        for (int i = 0; i < 4; i++)
+        {
+            m_World.Step();
+            seen.Add(Seen());
+        }
+
+        Assert.Equal(["0 metered ReachableViaCarrierDataNetwork", "0 metered ReachableViaCarrierDataNetwork", "1 ReachableViaLocalAreaNetwork",
+            "1 ReachableViaLocalAreaNetwork", "none NotReachable"], seen);
+        device.Dispose();
+        Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+    }
+
+    [Fact]
+    public void A_dialog_is_built_only_on_the_UI_thread()
+    {
+        using var device = AndroidDevice.Install(m_World.World);
+        var builder = Platform.Java!.FindClass("android.app.AlertDialog$Builder").New(device.Activity);
+        var dialog = builder.Invoke<JavaObject>("create");
+
+        var failure = Assert.Throws<JavaException>(() => dialog.InvokeVoid("show"));
+
+        Assert.Equal("android.view.ViewRootImpl$CalledFromWrongThreadException", failure.JavaClassName);
+        device.OnUiThread(() => dialog.InvokeVoid("show"));
+        Assert.True(Assert.Single(device.ShowingDialogs).IsShowing);
+    }
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Device.CrashReports;
 using Engine.Testing;
 using Zorvane;
+using Zorvane.Platform;
 using static Game.Tests.Engagement.EngagementScene;
 
 namespace Game.Tests.Engagement;
@@ -100,5 +103,43 @@ public sealed class PrivacyConsentTests
         Assert.True(w.Log.Contains(LogType.Error, "time zone"));
         cPrivacyHelper.SetConsentGiven(true);
         Assert.Equal(["given"], listener.Heard);
+    }
+
+    [Theory]
+    [InlineData(null, new string[0], 1)]
+    [InlineData(null, new[] { "" }, 0)]
+    [InlineData(1, new[] { "" }, 1)]
+    [InlineData(0, new string[0], 0)]
+    public void The_crash_reporter_starts_once_when_consent_is_given_or_not_needed(int? stored, string[] zones, int starts)
+    {
+        using var w = new TestWorld();
+        var client = new JournalCrashReportClient();
+        Platform.CrashReports = client;
+        if (stored is int choice) Prefs.SetInt("PREFS_PRIVACY_CONSENT_GIVEN", choice);
+        App();
+        var starter = Designed<CrashReportInit>("CrashReports");
+        Privacy(zones);
+
+        Assert.Equal(starts, client.StartCount);
+        Assert.Equal(starts == 1, starter.m_Initialised);
+        cPrivacyHelper.SetConsentGiven(true);
+        Assert.Equal(1, client.StartCount);
+        Assert.Single(File.ReadAllLines(Path.Combine(w.DataFolder, JournalCrashReportClient.JournalFileName)));
+    }
+
+    [Theory]
+    [InlineData(1280f, 1136f, 1f)]
+    [InlineData(640f, 1136f, 1f)]
+    [InlineData(750f, 568f, 0.5f)]
+    public void The_privacy_page_scales_evenly_by_the_smaller_ratio_of_the_canvas_to_its_layout(float width, float height, float scale)
+    {
+        using var w = new TestWorld();
+        Designed<cGetUIReferenceRes>("UI", r => r.m_ReferenceResolution = new Vector2(width, height));
+        w.Step();
+        var page = Designed<cPrivacyScreen>("PrivacyPage");
+        w.Step();
+
+        Assert.Equal(new Vector3(width / 640f, height / 1136f, 1f), page.m_NewScale);
+        Assert.Equal(new Vector3(scale, scale, 1f), page.transform.localScale);
     }
 }

@@ -23,6 +23,19 @@ public sealed class DeepLinkTests
         Assert.Equal("", rig.DeepLinks.GetDeepLinkTag(false));
     }
 
+    [Theory]
+    [InlineData("velvetcomet://FreeGift", null, eState.FREE_GIFT)]
+    [InlineData(null, null, eState.TITLE_SCREEN)]
+    [InlineData("velvetcomet://FreeGift", "network down", eState.TITLE_SCREEN)]
+    public void The_launch_app_link_is_asked_of_Facebooks_client_when_the_manager_starts(string? url, string? error, eState state)
+    {
+        var facebook = new Device.Facebook.FacebookClient { LaunchUrl = url, AppLinkError = error };
+        using var rig = new FlowRig(new FlowRig.Options { BeforeStart = _ => Zorvane.Platform.Platform.Facebook = facebook });
+
+        Assert.Equal((1, 1), (facebook.InitCount, facebook.AppLinkRequests));
+        Assert.Equal(state, rig.Flow.m_State);
+    }
+
     [Fact]
     public void A_tag_arriving_while_running_is_announced_and_leaves_the_pending_tag_alone()
     {
@@ -61,7 +74,7 @@ public sealed class DeepLinkTests
         if (state == eState.FREE_GIFT)
             Assert.Equal(["hide TITLE_SCREEN", "state FREE_GIFT", "edge off", "show FREE_GIFT_SCREEN", "topbar 4"], journal[..5]);
         var app = rig.App;
-        Assert.Equal(alert is null ? null : new ZorApp.NativeAlertRequest("Deep Link", alert, "OK", null), app.m_LastQueuedAlert);
+        Assert.Equal(alert is null ? [] : ["Deep Link / " + alert + " / OK"], rig.ShowingAlerts());
         Assert.Equal(alert is not null, app.m_ShowingNativeMessage);
         Assert.Equal(alert is not null, rig.World.Log.Contains("Deep Link: " + alert));
     }
@@ -86,7 +99,7 @@ public sealed class DeepLinkTests
         rig.DeepLinks.SetDeepLinkTag(tag, false);
 
         Assert.Equal(after, rig.Flow.m_State);
-        Assert.Equal(alert, rig.App.m_LastQueuedAlert is not null);
+        Assert.Equal(alert, rig.ShowingAlerts().Length == 1);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Device.Inventory;
+using Device.Java;
 using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
@@ -35,6 +36,7 @@ internal sealed class FlowRig : IDisposable
         cSaveDataManager.OnGameDataSaved += OnSaved;
         Package = new InventoryPackage();
         Platform.Inventory = Package;
+        Device = AndroidDevice.Install(World.World);
         Build(options);
         options.BeforeStart?.Invoke(this);
         World.Step();
@@ -49,6 +51,15 @@ internal sealed class FlowRig : IDisposable
     public TestWorld World { get; } = new();
     public FlowJournal Journal { get; } = new();
     public InventoryPackage Package { get; }
+    /// <summary>The phone's Android side: the alerts the flow shows appear on it.</summary>
+    public AndroidDevice Device { get; }
+
+    /// <summary>The alert dialogs on screen, as title / message / buttons, once the UI thread has built them.</summary>
+    public string[] ShowingAlerts()
+    {
+        Device.WaitForUiThread();
+        return Device.ShowingDialogs.Select(d => d.Title + " / " + d.Message + " / " + string.Join(", ", d.Buttons)).ToArray();
+    }
     public RecordingGameManager Flow { get; private set; } = null!;
     public FakeAdLibrary Library { get; private set; } = null!;
     public cPrototypeGameManager Run { get; private set; } = null!;
@@ -168,6 +179,7 @@ internal sealed class FlowRig : IDisposable
         World.Step();
         cSaveDataManager.OnGameDataSaved -= OnSaved;
         FlowJournal.Current = null;
+        Device.Dispose();
         World.Dispose();
     }
 }

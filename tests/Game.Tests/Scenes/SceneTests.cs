@@ -23,6 +23,7 @@ public sealed class SceneTests
         ("InputManager", () => Main.InputManager), ("SaveDataManager", () => Main.SaveDataManager),
         ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
         ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
+        ("PrivacyScreen", () => Main.PrivacyScreen),
     ];
 
     [Fact]
@@ -42,6 +43,8 @@ public sealed class SceneTests
         Assert.Contains(Main.GlobalTextParameters!, localisation.ParameterProviders);
         Assert.True(Main.CameraManager!.m_MainCamera!.sceneObject.activeInHierarchy);
         Assert.Equal(5, GameSession.Run.m_ObstacleSpawner!.m_DifficultyData.Count);
+        Assert.Equal((1, "1.0 (1)"), (Main.ZorApp!.GetP4Version(), Main.ZorApp.GetBundleVersion()));
+        Assert.True(SceneObject.Find("CrashReports")!.GetComponent<CrashReportInit>()!.m_Initialised);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 

@@ -20,6 +20,14 @@ public class cDeepLinkManager : Behaviour
         Main.DeepLinkManager = this;
     }
 
+    /// <summary>Asks Facebook's client library, once it has initialised, for the app link that launched the app.</summary>
+    protected override void Start()
+    {
+        var facebook = Platform.Platform.Facebook;
+        if (facebook is null) return;
+        facebook.Init(() => facebook.GetAppLink(result => OnAppLinkResult(result.Url)));
+    }
+
     /// <summary>At launch the tag becomes the pending one, replacing any earlier; otherwise it is announced at once.</summary>
     public void SetDeepLinkTag(string strTag, bool bOnLaunch)
     {

@@ -13,6 +13,10 @@ public class cQualityManager : Behaviour
     /// <summary>Preference entry: the chosen quality level.</summary>
     public const string PREFS_KEY_QUALITY_LEVEL = "prefs_key_quality_level";
 
+    /// <summary>The last device score the quality was adjusted by.</summary>
+    [DebugMenuField("Performance", "PerformanceScore")]
+    public float m_fPerformanceScore;
+
     /// <summary>The current level.</summary>
     public eQuality m_CurrentQuality = eQuality.HIGH;
 

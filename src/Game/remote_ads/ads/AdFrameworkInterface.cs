@@ -62,6 +62,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     protected override void Awake()
     {
         Main.AdFrameworkInterface = this;
+        ZorAppTrunkInterface.clientAwake();
         Call(eEntryPoint.preInit, sceneObject.name);
         cPrivacyHelper.RegisterListener(this);
     }
@@ -73,9 +74,16 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         Call(eEntryPoint.drainMessageQueue);
     }
 
+    /// <summary>The library gets no call; the studio's trunk module follows the app's pauses and resumes.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        ZorAppTrunkInterface.clientPause(paused);
+    }
+
     protected override void OnApplicationQuit()
     {
         Call(eEntryPoint.kill);
+        ZorAppTrunkInterface.clientDestroy();
     }
 
     protected override void OnDestroy()

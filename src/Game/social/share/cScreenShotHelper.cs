@@ -44,8 +44,11 @@ public class cScreenShotHelper : Behaviour
     public void shareScreenshot(string shareText)
     {
         Log.Info("Trying to Share Screenshot");
-        // The capture (ZorApp.TakeScreenshot) and the share sheet (ZorApp.ShowShareSheet with shareText, the game's
-        // name and ZorApp.SHARE_APP_URL) are called here once the platform share is in place.
+        var app = Main.ZorApp;
+        if (app is null) return;
+        string subject = app.m_GameName;
+        var picture = app.TakeScreenshot();
+        app.ShowShareSheet(shareText, subject, picture, app.SHARE_APP_URL);
     }
 
     private IEnumerator WaitForDrawnFrame()

@@ -15,6 +15,9 @@ public class cUIManager : Behaviour
     /// <summary>Text updaters registered for number updates, by kind.</summary>
     public readonly Dictionary<cTextUpdater.eText, List<cTextUpdater>> m_TextToUpdate = new(64);
 
+    /// <summary>The safe-area insets in native screen pixels as the platform last reported them; kept across page managers.</summary>
+    public static float m_SafeBorderTop, m_SafeBorderBottom, m_SafeBorderLeft, m_SafeBorderRight;
+
     protected override void Awake()
     {
         Main.UIManager = this;
@@ -36,6 +39,15 @@ public class cUIManager : Behaviour
             var updater = updaters[i];
             if (bUpdateInactive || updater.sceneObject.activeSelf) updater.SetFormattedNumber(amount);
         }
+    }
+
+    /// <summary>Stores the safe-area insets the platform reports (native pixels); the layout borders are computed from them.</summary>
+    public static void SetSafeAreas(float fTop, float fBottom, float fLeft, float fRight)
+    {
+        m_SafeBorderTop = fTop;
+        m_SafeBorderBottom = fBottom;
+        m_SafeBorderLeft = fLeft;
+        m_SafeBorderRight = fRight;
     }
 
     /// <summary>Adds a page; a value may be registered once only.</summary>
