@@ -63,6 +63,7 @@ public sealed partial class World : IDisposable
         Cameras = new CameraState();
         Haptics = new HapticsState(Time);
         PhysicsStage = Physics;
+        LayoutStage = UI;
     }
 
     public WorldOptions Options { get; }
