@@ -82,6 +82,8 @@ internal static class Cloner
         {
             case EngineObject or Transform:
                 return MapElement(value, map);
+            case ITreeCopyable copyable:
+                return copyable.CopyInto(map);
             case Array array:
             {
                 var result = (Array)array.Clone();
@@ -129,4 +131,10 @@ internal static class Cloner
         }
         return fields.ToArray();
     }
+}
+
+/// <summary>A field value that a copied tree must not share with its original (events bound to components of the tree).</summary>
+internal interface ITreeCopyable
+{
+    object CopyInto(IReadOnlyDictionary<EngineObject, EngineObject> map);
 }

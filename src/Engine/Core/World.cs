@@ -65,6 +65,7 @@ public sealed partial class World : IDisposable
         PhysicsStage = Physics;
         Animation = new AnimationSystem();
         AnimationStage = Animation;
+        LayoutStage = UI;
     }
 
     public WorldOptions Options { get; }

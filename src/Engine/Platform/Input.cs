@@ -24,6 +24,11 @@ public sealed class InputState
     private readonly HashSet<KeyCode> m_Down = new();
     private readonly HashSet<KeyCode> m_Up = new();
     private int m_TrackedFinger = -1;
+    private Vector2 m_PendingMouse;
+    private bool m_HasPendingMouse;
+    private Vector2 m_PendingScroll;
+    private readonly List<(int button, bool down)> m_PendingMouseButtons = new();
+    private readonly bool[] m_MouseHeld = new bool[3];
 
     /// <summary>Whether every finger is reported (true) or only the one being tracked.</summary>
     public bool multiTouchEnabled { get; set; } = true;
@@ -38,6 +43,13 @@ public sealed class InputState
     {
         InjectTouch(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
     }
+
+    /// <summary>Moves the mouse pointer to a screen point (pixels from the lower left).</summary>
+    public void MoveMouse(Vector2 position) { lock (m_Lock) { m_PendingMouse = position; m_HasPendingMouse = true; } }
+    public void PressMouseButton(int button) { lock (m_Lock) m_PendingMouseButtons.Add((button, true)); }
+    public void ReleaseMouseButton(int button) { lock (m_Lock) m_PendingMouseButtons.Add((button, false)); }
+    /// <summary>Turns the scroll wheel; the turn is read in the next frame only.</summary>
+    public void ScrollMouse(Vector2 delta) { lock (m_Lock) m_PendingScroll += delta; }
 
     public void PressKey(KeyCode key) { lock (m_Lock) m_PendingKeys.Add((key, true)); }
     public void ReleaseKey(KeyCode key) { lock (m_Lock) m_PendingKeys.Add((key, false)); }
@@ -62,7 +74,24 @@ public sealed class InputState
                 else if (m_Held.Remove(key)) m_Up.Add(key);
             }
             m_PendingKeys.Clear();
+            mouseScrollDelta = m_PendingScroll;
+            m_PendingScroll = Vector2.Zero;
+            if (m_HasPendingMouse)
+            {
+                mousePosition = m_PendingMouse;
+                mousePresent = true;
+                m_HasPendingMouse = false;
+            }
+            for (int i = 0; i < m_PendingMouseButtons.Count; i++)
+            {
+                var (button, down) = m_PendingMouseButtons[i];
+                if ((uint)button < (uint)m_MouseHeld.Length) m_MouseHeld[button] = down;
+                mousePresent = true;
+            }
+            m_PendingMouseButtons.Clear();
         }
+        // As on a phone, the pointer position follows the first finger.
+        if (m_Touches.Count > 0) mousePosition = m_Touches[0].position;
     }
 
     private void TakeTrackedFinger()
@@ -86,6 +115,12 @@ public sealed class InputState
 
     public int touchCount => m_Touches.Count;
     public Touch GetTouch(int index) => m_Touches[index];
+    /// <summary>The mouse pointer, or the first finger's last position.</summary>
+    public Vector2 mousePosition { get; private set; }
+    /// <summary>Whether a mouse has been used (moved or pressed) in this world.</summary>
+    public bool mousePresent { get; private set; }
+    public Vector2 mouseScrollDelta { get; private set; }
+    public bool GetMouseButton(int button) => (uint)button < (uint)m_MouseHeld.Length && m_MouseHeld[button];
     public bool GetKey(KeyCode key) => m_Held.Contains(key);
     public bool GetKeyDown(KeyCode key) => m_Down.Contains(key);
     public bool GetKeyUp(KeyCode key) => m_Up.Contains(key);
@@ -97,6 +132,9 @@ public static class Input
     public static bool multiTouchEnabled { get => State.multiTouchEnabled; set => State.multiTouchEnabled = value; }
     public static int touchCount => State.touchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static Vector2 mousePosition => State.mousePosition;
+    public static Vector2 mouseScrollDelta => State.mouseScrollDelta;
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);

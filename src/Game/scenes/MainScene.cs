@@ -153,8 +153,8 @@ public static class MainScene
 
         var input = new SceneObject("InputManager");
         input.SetActive(false);
-        input.AddComponent<UIEventSystem>();
-        input.AddComponent<UIInputModule>();
+        input.AddComponent<Engine.UI.EventSystem>();
+        input.AddComponent<Engine.UI.PointerInputModule>();
         input.AddComponent<cInputManager>();
         input.SetActive(true);
     }

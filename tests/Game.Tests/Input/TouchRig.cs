@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Device.Java;
 using Engine.Testing;
+using Engine.UI;
 using Zorvane;
 
 namespace Game.Tests.TouchInput;
@@ -41,8 +42,9 @@ internal sealed class TouchRig : IDisposable
     public readonly TestWorld World;
     public readonly AndroidDevice Device;
     public readonly cInputManager Router;
-    public readonly UIEventSystem EventSystem;
-    public readonly UIInputModule InputModule;
+    public readonly EventSystem EventSystem;
+    public readonly PointerInputModule InputModule;
+    private Canvas? m_Canvas;
 
     public TouchRig(TestWorld world, AndroidDeviceOptions? options = null)
     {
@@ -50,10 +52,23 @@ internal sealed class TouchRig : IDisposable
         Device = AndroidDevice.Install(world.World, options);
         var obj = new SceneObject("InputManager");
         obj.SetActive(false);
-        EventSystem = obj.AddComponent<UIEventSystem>();
-        InputModule = obj.AddComponent<UIInputModule>();
+        EventSystem = obj.AddComponent<EventSystem>();
+        InputModule = obj.AddComponent<PointerInputModule>();
         Router = obj.AddComponent<cInputManager>();
         obj.SetActive(true);
+    }
+
+    /// <summary>A UI button with an image over <paramref name="screenRect"/> (pixels from the lower left), on an overlay canvas.</summary>
+    public Button AddButton(string name, Rect screenRect)
+    {
+        m_Canvas ??= new SceneObject("UI").AddComponent<Canvas>();
+        var obj = new SceneObject(name, m_Canvas.sceneObject);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(screenRect.x, screenRect.y);
+        rect.sizeDelta = new Vector2(screenRect.width, screenRect.height);
+        obj.AddComponent<Image>();
+        return obj.AddComponent<Button>();
     }
 
     /// <summary>

@@ -158,20 +158,39 @@ public sealed class TouchRouterTests : IDisposable
     }
 
     /// <summary>
-    /// A button covers the middle of the screen: a press that begins on it never becomes a gesture, even when released
-    /// elsewhere; with the event system off, or the button hidden, it is a press like any other.
+    /// A button covers the middle of the screen: a press that begins on it (or on its label) never becomes a gesture,
+    /// even when released elsewhere; with the event system off, the button hidden, or only a panel there, it is a press
+    /// like any other.
     /// </summary>
     [Theory]
     [InlineData("on a button", false, false, "", "")]
+    [InlineData("on a button's label", false, false, "", "")]
     [InlineData("beside a button", false, false, "D100,400", "S540,960 U540,960")]
     [InlineData("on a button with the event system off", true, false, "D540,960", "S100,400 U100,400")]
     [InlineData("on a hidden button", false, true, "D540,960", "S100,400 U100,400")]
+    [InlineData("on a panel", false, false, "D540,960", "S100,400 U100,400")]
     public void Presses_that_begin_on_a_ui_button_are_not_game_gestures(string scenario, bool eventSystemOff, bool buttonHidden, string down, string up)
     {
         using var rig = new TouchRig(m_World);
-        var button = new SceneObject("PlayButton");
-        rig.EventSystem.RegisterButton(button, new Rect(440, 860, 200, 200));
-        button.SetActive(!buttonHidden);
+        var button = rig.AddButton("PlayButton", new Rect(440, 860, 200, 200));
+        if (scenario == "on a panel")
+        {
+            // A plain image where the button was: it is hit, but is no button.
+            button.sceneObject.AddComponent<Engine.UI.CanvasGroup>().blocksRaycasts = false;
+            var panel = new SceneObject("Panel", button.sceneObject.parent);
+            var panelRect = panel.AddComponent<Engine.UI.RectTransform>();
+            panelRect.sizeDelta = new Vector2(400f, 400f);
+            panel.AddComponent<Engine.UI.Image>();
+        }
+        if (scenario == "on a button's label")
+        {
+            button.GetComponent<Engine.UI.Image>()!.raycastTarget = false;
+            var label = new SceneObject("Label", button.sceneObject).AddComponent<Engine.UI.Text>();
+            label.rectTransform.anchorMin = Vector2.Zero;
+            label.rectTransform.anchorMax = Vector2.One;
+            label.rectTransform.sizeDelta = Vector2.Zero;
+        }
+        button.sceneObject.SetActive(!buttonHidden);
         rig.Router.SetInputBlockerActive(InputBlocker.GameEventSystem, eventSystemOff);
         var receiver = new RecordingReceiver();
         rig.Router.RegisterInputReceiver(receiver, true);

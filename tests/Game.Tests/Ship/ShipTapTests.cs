@@ -94,7 +94,7 @@ public sealed class ShipTapTests : ShipTest
         m_Rig.StartRun();
         var at = m_Rig.WallPoint(eCorridorSide.LEFT);
         if (reason == "dead zone") at.X = 8f;
-        if (reason == "button") m_Rig.Touch.EventSystem.RegisterButton(new SceneObject("Button"), new Rect(at.X - 50f, at.Y - 50f, 100f, 100f));
+        if (reason == "button") m_Rig.Touch.AddButton("Button", new Rect(at.X - 50f, at.Y - 50f, 100f, 100f));
         m_Rig.Touch.Router.SetInputBlockerActive(blocker, true);
 
         m_Rig.Tap(at);

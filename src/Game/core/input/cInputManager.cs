@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Zorvane;
 
@@ -46,15 +47,15 @@ public class cInputManager : Behaviour
     public float m_fSwipeMinimumLength;
     public Vector2 m_EndPosition;
     public Vector2 m_StartPosition;
-    public UIEventSystem? m_EventSystem;
-    public UIInputModule? m_InputModule;
+    public EventSystem? m_EventSystem;
+    public PointerInputModule? m_InputModule;
     public IReceiveInput? m_InputReceiver;
     public int m_InputBlockers;
 
     protected override void Awake()
     {
-        m_EventSystem = GetComponent<UIEventSystem>();
-        m_InputModule = GetComponent<UIInputModule>();
+        m_EventSystem = GetComponent<EventSystem>();
+        m_InputModule = GetComponent<PointerInputModule>();
         if (m_InputModule is not null) m_InputModule.forceModuleActive = false;
         Main.InputManager = this;
         // Only the first finger is followed.
@@ -140,9 +141,26 @@ public class cInputManager : Behaviour
         return distance >= m_fSwipeMinimumLength;
     }
 
-    /// <summary>No event system switched on: nothing on screen takes presses.</summary>
-    private bool IsOverUIButton(Vector2 position) =>
-        m_EventSystem is not null && m_EventSystem.isActiveAndEnabled && m_EventSystem.IsPointerOverButton(position);
+    private PointerEventData? m_ButtonTestPointer;
+    private readonly List<RaycastResult> m_ButtonTestHits = new(8);
+
+    /// <summary>
+    /// Whether the UI's ray cast at the position hits something that is, or lies below, a UI button. Panels, images and
+    /// texts alone do not stop a press; with no event system switched on nothing does.
+    /// </summary>
+    private bool IsOverUIButton(Vector2 position)
+    {
+        var eventSystem = EventSystem.current;
+        if (eventSystem is null) return false;
+        m_ButtonTestPointer ??= new PointerEventData(eventSystem);
+        m_ButtonTestPointer.position = position;
+        eventSystem.RaycastAll(m_ButtonTestPointer, m_ButtonTestHits);
+        for (int i = 0; i < m_ButtonTestHits.Count; i++)
+        {
+            if (m_ButtonTestHits[i].gameObject.GetComponentInParent<Button>() is not null) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// The bands along the edges where presses are ignored: h ÷ 16 at the bottom and top, w ÷ 64 at the left and right

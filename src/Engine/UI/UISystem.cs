@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The world's UI: its enabled canvases and event systems, the graphic ray cast in draw order, the layout pass of the
+/// frame's layout stage, and the dump of what is on screen.
+/// </summary>
+public sealed class UISystem : IFrameStage
+{
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly List<EventSystem> m_EventSystems = new();
+    private readonly List<Canvas> m_Batches = new();
+
+    internal UISystem() { }
+
+    /// <summary>The enabled canvases on active objects, roots and nested ones.</summary>
+    public IReadOnlyList<Canvas> canvases => m_Canvases;
+
+    /// <summary>The current event system: the first enabled one, or null.</summary>
+    public EventSystem? eventSystem => m_EventSystems.Count > 0 ? m_EventSystems[0] : null;
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!m_Canvases.Contains(canvas)) m_Canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => m_Canvases.Remove(canvas);
+
+    internal void AddEventSystem(EventSystem system)
+    {
+        if (!m_EventSystems.Contains(system)) m_EventSystems.Add(system);
+    }
+
+    internal void RemoveEventSystem(EventSystem system) => m_EventSystems.Remove(system);
+
+    /// <summary>
+    /// The canvases that draw as batches, bottom first: by sorting order, then in hierarchy order. Each batch draws its
+    /// own elements and those of nested canvases that do not override sorting.
+    /// </summary>
+    private List<Canvas> Batches()
+    {
+        var batches = m_Batches;
+        batches.Clear();
+        for (int i = 0; i < m_Canvases.Count; i++)
+        {
+            var canvas = m_Canvases[i];
+            if (!canvas.isActiveAndEnabled || !canvas.IsSortingRoot) continue;
+            // Insertion keeps the order stable and allocates nothing.
+            int at = batches.Count;
+            int order = canvas.effectiveSortingOrder;
+            while (at > 0 && Before(canvas, order, batches[at - 1])) at--;
+            batches.Insert(at, canvas);
+        }
+        return batches;
+    }
+
+    private static bool Before(Canvas canvas, int order, Canvas other)
+    {
+        int otherOrder = other.effectiveSortingOrder;
+        if (order != otherOrder) return order < otherOrder;
+        return SiblingIndex.CompareHierarchy(canvas.sceneObject, other.sceneObject) < 0;
+    }
+
+    /// <summary>Every ray-cast target under the screen point, top-most first.</summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        var batches = Batches();
+        for (int b = batches.Count - 1; b >= 0; b--)
+        {
+            var canvas = batches[b];
+            int first = results.Count;
+            int depth = 0;
+            RaycastTree(canvas.sceneObject, canvas, canvas.EventCamera(), canvas.effectiveSortingOrder, screenPoint, blocks: true, results, ref depth, isBatchRoot: true);
+            results.Reverse(first, results.Count - first);
+        }
+    }
+
+    private static void RaycastTree(SceneObject obj, Canvas batch, Camera? camera, int order, Vector2 point, bool blocks, List<RaycastResult> results, ref int depth, bool isBatchRoot)
+    {
+        if (!obj.activeInHierarchy) return;
+        if (!isBatchRoot)
+        {
+            var nested = obj.GetComponent<Canvas>();
+            if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
+        }
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.isActiveAndEnabled) blocks = (blocks || group.ignoreParentGroups) && group.blocksRaycasts;
+        var graphic = obj.GetComponent<Graphic>();
+        if (graphic is not null && graphic.isActiveAndEnabled)
+        {
+            depth++;
+            if (blocks && graphic.raycastTarget && graphic.Raycast(point, camera))
+                results.Add(new RaycastResult(obj, graphic, order, depth, point));
+        }
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++)
+            RaycastTree(children[i], batch, camera, order, point, blocks, results, ref depth, isBatchRoot: false);
+    }
+
+    /// <summary>The layout stage: every root canvas's tree is laid out, widths first, then heights, and its rectangles placed.</summary>
+    public void Run(World world)
+    {
+        var list = m_Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var canvas = list[i];
+            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
+            var root = canvas.sceneObject;
+            for (int axis = 0; axis < 2; axis++)
+            {
+                CalculateInput(root, axis);
+                SetLayout(root, axis);
+            }
+            Place(root);
+        }
+    }
+
+    /// <summary>Children before parents: a group's sizes come from its children's.</summary>
+    private static void CalculateInput(SceneObject obj, int axis)
+    {
+        if (!obj.activeInHierarchy) return;
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) CalculateInput(children[i], axis);
+        var group = obj.GetComponent<LayoutGroup>();
+        if (group is not null && group.isActiveAndEnabled) group.CalculateLayoutInput(axis);
+    }
+
+    /// <summary>Parents before children: an object sizes itself, then places its children.</summary>
+    private static void SetLayout(SceneObject obj, int axis)
+    {
+        if (!obj.activeInHierarchy) return;
+        var fitter = obj.GetComponent<ContentSizeFitter>();
+        if (fitter is not null && fitter.isActiveAndEnabled) fitter.SetLayout(axis);
+        var group = obj.GetComponent<LayoutGroup>();
+        if (group is not null && group.isActiveAndEnabled) group.SetLayout(axis);
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) SetLayout(children[i], axis);
+    }
+
+    private static void Place(SceneObject obj)
+    {
+        if (!obj.activeInHierarchy) return;
+        obj.GetComponent<RectTransform>()?.Sync();
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) Place(children[i]);
+    }
+
+    /// <summary>
+    /// One line per element a person can see or press, in draw order (bottom first): its path, screen rectangle in
+    /// pixels, text, whether it takes input, and its canvas's sorting order. Elements under a canvas group of opacity
+    /// 0 are left out; so are disabled graphics that are not controls.
+    /// </summary>
+    public string Dump()
+    {
+        var text = new StringBuilder();
+        var batches = Batches();
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var canvas = batches[b];
+            DumpTree(canvas.sceneObject, canvas.EventCamera(), canvas.effectiveSortingOrder, 1f, text, isBatchRoot: true);
+        }
+        return text.ToString();
+    }
+
+    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, StringBuilder text, bool isBatchRoot)
+    {
+        if (!obj.activeInHierarchy) return;
+        if (!isBatchRoot)
+        {
+            var nested = obj.GetComponent<Canvas>();
+            if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
+        }
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.isActiveAndEnabled) alpha = (group.ignoreParentGroups ? 1f : alpha) * group.alpha;
+        if (alpha <= 0f) return;
+        var graphic = obj.GetComponent<Graphic>();
+        var selectable = obj.GetComponent<Selectable>();
+        bool shown = graphic is not null && graphic.isActiveAndEnabled;
+        bool control = selectable is not null && selectable.isActiveAndEnabled;
+        if (shown || control)
+        {
+            var rect = obj.GetComponent<RectTransform>();
+            var screen = rect is null ? default : RectTransformUtility.ScreenRect(rect, camera);
+            var inv = CultureInfo.InvariantCulture;
+            text.Append(obj.Path)
+                .Append(" rect=(").Append(MathF.Round(screen.x).ToString(inv)).Append(',').Append(MathF.Round(screen.y).ToString(inv))
+                .Append(',').Append(MathF.Round(screen.width).ToString(inv)).Append(',').Append(MathF.Round(screen.height).ToString(inv)).Append(')')
+                .Append(" text=\"");
+            if (shown && graphic is Text label) AppendEscaped(text, label.visibleCharacters);
+            else if (control) AppendChildText(obj, text);
+            text.Append('"')
+                .Append(" interactable=").Append(control && selectable!.IsInteractable() ? "true" : "false")
+                .Append(" order=").Append(order.ToString(inv))
+                .Append('\n');
+        }
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, text, isBatchRoot: false);
+    }
+
+    /// <summary>A control without text of its own shows the first active text below it (a button's label).</summary>
+    private static void AppendChildText(SceneObject obj, StringBuilder text)
+    {
+        var label = obj.GetComponentInChildren<Text>();
+        if (label is not null && label.isActiveAndEnabled) AppendEscaped(text, label.visibleCharacters);
+    }
+
+    private static void AppendEscaped(StringBuilder text, ReadOnlySpan<char> characters)
+    {
+        foreach (char c in characters)
+        {
+            switch (c)
+            {
+                case '\n': text.Append("\\n"); break;
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                default: text.Append(c); break;
+            }
+        }
+    }
+}
