@@ -11,6 +11,8 @@ public sealed record HostOptions
     /// <summary>The most frames the whole session may take at 60 frames per second.</summary>
     public int Frames { get; init; } = 60 * 60 * 10;
     public bool Hash { get; init; }
+    /// <summary>A folder for a PNG of the screen at every app-state change and at the end; none when null.</summary>
+    public string? Pictures { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -20,6 +22,7 @@ public sealed record HostOptions
           --data DIR     folder for saves and preferences (default: the user's local application-data folder)
           --frames N     the most frames to run at 60 frames per second (default 36000)
           --hash         print a hash of every run's end state
+          --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
           --help         this text
         """;
 
@@ -37,6 +40,7 @@ public sealed record HostOptions
                 "--runs" => options with { Runs = Count() },
                 "--frames" => options with { Frames = Count() },
                 "--hash" => options with { Hash = true },
+                "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };

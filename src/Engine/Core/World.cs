@@ -63,6 +63,8 @@ public sealed partial class World : IDisposable
         Cameras = new CameraState();
         Haptics = new HapticsState(Time);
         PhysicsStage = Physics;
+        Rendering = new RenderingState(this);
+        RenderStage = Rendering;
     }
 
     public WorldOptions Options { get; }
@@ -83,6 +85,8 @@ public sealed partial class World : IDisposable
     public CameraState Cameras { get; }
     /// <summary>The device's haptic actuator and what it played.</summary>
     public HapticsState Haptics { get; }
+    /// <summary>What pictures show, and the default <see cref="RenderStage"/> that draws them when asked.</summary>
+    public RenderingState Rendering { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }
