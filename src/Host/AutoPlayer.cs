@@ -42,6 +42,7 @@ public sealed class AutoPlayer
     private readonly List<RunResult> m_Results = new();
     private readonly Dictionary<eCorridorSide, Vector2> m_Lanes = new();
     private FlowState m_LastFlow = FlowState.NONE;
+    private RunState m_LastRun;
     private int m_RunStartFrame;
     private int m_StateFrames;
     private bool m_GaveUp;
@@ -54,12 +55,19 @@ public sealed class AutoPlayer
         m_Report = report ?? (_ => { });
         foreach (var position in ShipLayout.MovePositions()) m_Lanes[position.m_MoveDirection] = position.m_Position;
         m_LastFlow = GameSession.Flow.m_State;
+        m_LastRun = GameSession.Run.GetState();
     }
 
     /// <summary>Seconds into a run after which the player stops dodging.</summary>
     public float GiveUpSeconds { get; init; } = 60f;
 
     public IReadOnlyList<RunResult> Results => m_Results;
+
+    /// <summary>
+    /// Told, after the frame in which it changed, the new app state's name, or within a run the app state and the
+    /// run's new state (as "PLAYING_Gameplay").
+    /// </summary>
+    public Action<string>? StateChanged { get; init; }
 
     /// <summary>True once every run has been played and the app is back in its title state.</summary>
     public bool Done => m_Results.Count >= m_Runs && m_Session.InTitle;
@@ -78,10 +86,14 @@ public sealed class AutoPlayer
         m_Session.Step();
         m_StateFrames++;
         var state = GameSession.Flow.m_State;
+        var runState = GameSession.Run.GetState();
+        if (state == FlowState.PLAYING && runState != m_LastRun && state == m_LastFlow) StateChanged?.Invoke(state + "_" + runState);
+        m_LastRun = runState;
         if (state == m_LastFlow) return;
         m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] app state {state}"));
         m_LastFlow = state;
         m_StateFrames = 0;
+        StateChanged?.Invoke(state.ToString());
     }
 
     private void Act()

@@ -13,6 +13,8 @@ public sealed record HostOptions
     public bool Hash { get; init; }
     /// <summary>The device reports a network connection; without it the device is offline.</summary>
     public bool Online { get; init; }
+    /// <summary>A folder for a PNG of the screen at every app-state change and at the end; none when null.</summary>
+    public string? Pictures { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -23,6 +25,7 @@ public sealed record HostOptions
           --frames N     the most frames to run at 60 frames per second (default 36000)
           --hash         print a hash of every run's end state
           --online       the device reports a network connection (default: offline)
+          --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
           --help         this text
         """;
 
@@ -41,6 +44,7 @@ public sealed record HostOptions
                 "--frames" => options with { Frames = Count() },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
+                "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };

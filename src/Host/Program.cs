@@ -26,8 +26,15 @@ Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.
 SceneBoot.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
 using var session = new GameSession(world, options.Seed, options.Online);
 Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
-var player = new AutoPlayer(session, options.Runs, Console.WriteLine);
+var pictures = options.Pictures is null ? null : new PictureTaker(world, options.Pictures);
+void Picture(string state)
+{
+    if (pictures?.Take(state) is string path) Console.WriteLine($"[{Time.frameCount}] picture {path}");
+}
+Picture(GameSession.Flow.m_State.ToString());
+var player = new AutoPlayer(session, options.Runs, Console.WriteLine) { StateChanged = pictures is null ? null : Picture };
 player.Play(options.Frames);
+Picture(GameSession.Flow.m_State + "_end");
 world.Quit();
 Console.WriteLine($"stopped after {world.Time.frameCount} frames, {player.Results.Count} runs");
 if (options.Hash) Console.WriteLine("end-state hash " + player.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));

@@ -66,6 +66,8 @@ public sealed partial class World : IDisposable
         Animation = new AnimationSystem();
         AnimationStage = Animation;
         LayoutStage = UI;
+        Rendering = new RenderingState(this);
+        RenderStage = Rendering;
     }
 
     public WorldOptions Options { get; }
@@ -88,6 +90,8 @@ public sealed partial class World : IDisposable
     public HapticsState Haptics { get; }
     /// <summary>Animators, legacy animations and trails; also the default <see cref="AnimationStage"/>.</summary>
     public AnimationSystem Animation { get; }
+    /// <summary>What pictures show, and the default <see cref="RenderStage"/> that draws them when asked.</summary>
+    public RenderingState Rendering { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }

@@ -27,6 +27,8 @@ public sealed class Camera : Behaviour
     public bool orthographic { get; set; }
     /// <summary>Half the view's height in world units when <see cref="orthographic"/>.</summary>
     public float orthographicSize { get; set; } = 5f;
+    /// <summary>The colour the picture starts from; only the first camera in depth order clears with it, later ones draw over.</summary>
+    public Color backgroundColor { get; set; } = new(0.03f, 0.02f, 0.08f);
 
     private static ScreenState Screen => World.Current.Screen;
     public int pixelWidth => Screen.width;
@@ -44,7 +46,7 @@ public sealed class Camera : Behaviour
     protected override void OnDisable() => World.Current.Cameras.Remove(this);
 
     /// <summary>Half the view's width and height at one unit of depth (perspective) or in world units (orthographic).</summary>
-    private Vector2 HalfExtent()
+    internal Vector2 HalfExtent()
     {
         float halfHeight = orthographic ? orthographicSize : MathF.Tan(0.5f * m_FieldOfView * MathEx.Deg2Rad);
         return new Vector2(halfHeight * aspect, halfHeight);

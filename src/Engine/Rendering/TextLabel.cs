@@ -1,11 +1,12 @@
 namespace Engine;
 
 /// <summary>
-/// A text drawn in the world on its object's transform: what it shows is <see cref="text"/>. A text given as characters
-/// (<see cref="SetText(char[], int)"/>) is copied into the label's own buffer, which grows only when a longer text
-/// arrives, so a text rewritten every frame allocates nothing; the string form is made only when it is read.
+/// A renderer of a text in the world on its object's transform: what it shows is <see cref="text"/>, centred on the
+/// object and facing the camera, <see cref="characterSize"/> world units high per line, in <see cref="color"/>. A text
+/// given as characters (<see cref="SetText(char[], int)"/>) is copied into the label's own buffer, which grows only
+/// when a longer text arrives, so a text rewritten every frame allocates nothing; the string form is made only when read.
 /// </summary>
-public class TextLabel : Behaviour
+public class TextLabel : Renderer
 {
     private string? m_Text = string.Empty;
     private char[] m_Chars = [];
@@ -36,4 +37,9 @@ public class TextLabel : Behaviour
         m_CharCount = length;
         m_Text = null;
     }
+
+    /// <summary>Height of one line of text in world units.</summary>
+    public float characterSize { get; set; } = 1f;
+
+    public Color color { get; set; } = Color.white;
 }

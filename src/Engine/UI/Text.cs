@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-public enum TextAnchor
-{
-    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
-    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
-    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
-}
-
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
 
 /// <summary>Glyph measures of the typeface texts are laid out in, in ems (multiples of the font size).</summary>

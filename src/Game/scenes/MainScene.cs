@@ -78,6 +78,7 @@ public static class MainScene
             e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
         var model = SceneObject.CreateTemplate("Ship_Default");
         model.AddComponent<cShipEffects>().m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
+        ShipLayout.AddShipShape(model);
         Designed<cThemeManager>("Themes", t =>
         {
             t.m_DefaultShipTheme = new cShipTheme { m_Template = model, m_sID = "Ship_Default" };
@@ -120,7 +121,7 @@ public static class MainScene
         var templates = ObstacleTemplates.Build();
         var assets = cGameplayAssets.Load(templates.Resolve);
 
-        var materials = Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall"));
+        var materials = Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall") { color = ShipLayout.WallColor });
         ShipLayout.BuildWalls();
         var ship = ShipLayout.BuildShip();
 
@@ -224,18 +225,18 @@ public static class MainScene
         return obj;
     }
 
-    /// <summary>Ten corridor segments of 50 units, each with its four wall renderers.</summary>
+    private const float CorridorSegmentLength = 50f;
+
+    /// <summary>Ten corridor segments of 50 units, each with its four drawn walls.</summary>
     private static cLevelSpawner Corridor()
     {
         var template = SceneObject.CreateTemplate("CorridorSegment");
         var segment = template.AddComponent<cCorridor>();
-        var walls = new Renderer[4];
-        for (int i = 0; i < walls.Length; i++) walls[i] = new SceneObject("Wall" + i, template).AddComponent<Renderer>();
-        segment.m_Renderers = walls;
+        segment.m_Renderers = ShipLayout.BuildSegmentWalls(template, CorridorSegmentLength);
         return Designed<cLevelSpawner>("LevelSpawner", l =>
         {
             l.m_CorridorTemplate = segment;
-            l.m_CorridorSize = 50f;
+            l.m_CorridorSize = CorridorSegmentLength;
             l.m_NumCorridors = 10;
         });
     }

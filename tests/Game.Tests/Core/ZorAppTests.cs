@@ -247,11 +247,11 @@ public sealed class ZorAppTests : IDisposable
     public void A_share_carries_its_text_subject_url_and_image(string? title, string? url, bool image, bool provider, string? text, string chooser)
     {
         using var device = Reinstall(new AndroidDeviceOptions { DeclaresFileProvider = provider });
-        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
         var app = App();
-        app.m_ScreenCapture = (w, h) => w == Screen.width && h == Screen.height ? png : null;
+        var screenshot = image ? app.TakeScreenshot() : null;
+        byte[]? png = screenshot?.EncodeToPNG();
 
-        app.ShowShareSheet(title, app.m_GameName, image ? app.TakeScreenshot() : null, url);
+        app.ShowShareSheet(title, app.m_GameName, screenshot, url);
         device.WaitForUiThread();
 
         var share = Assert.Single(device.Shares);
@@ -279,7 +279,6 @@ public sealed class ZorAppTests : IDisposable
     public void The_results_share_sends_the_captured_screen_with_the_games_store_page()
     {
         var app = App();
-        app.m_ScreenCapture = (_, _) => [1, 2, 3];
         var helper = new SceneObject("UICamera").AddComponent<Zorvane.ZVSocial.cScreenShotHelper>();
 
         helper.shareScreenshot("My score");
@@ -287,7 +286,9 @@ public sealed class ZorAppTests : IDisposable
 
         var share = Assert.Single(m_Device.Shares);
         Assert.Equal(("My score http://play.google.com/store/apps/details?id=com.zorvane.velvetcomet", "Velvet Comet"), (share.Text, share.Subject));
-        Assert.Equal([1, 2, 3], share.Image);
+        var shared = new Texture2D("shared");
+        Assert.True(shared.LoadImage(share.Image));
+        Assert.Equal((Screen.width, Screen.height), (shared.width, shared.height));
     }
 
     [Fact]
@@ -298,7 +299,7 @@ public sealed class ZorAppTests : IDisposable
         Assert.Same(first, app.TakeScreenshot());
 
         m_World.World.Screen.SetResolution(720, 1280);
-        var resized = (ZorApp.ScreenshotTexture)app.TakeScreenshot();
+        var resized = app.TakeScreenshot();
         m_World.Step();
 
         Assert.NotSame(first, resized);

@@ -79,9 +79,7 @@ internal sealed class GameplayRig
         var template = SceneObject.CreateTemplate("Segment");
         template.transform.position = TemplatePlacement;
         Template = template.AddComponent<cCorridor>();
-        var walls = new Renderer[4];
-        for (int i = 0; i < walls.Length; i++) walls[i] = new SceneObject("Wall" + i, template).AddComponent<Renderer>();
-        Template.m_Renderers = walls;
+        Template.m_Renderers = ShipLayout.BuildSegmentWalls(template, segmentLength);
         Corridor = EngagementScene.Designed<cLevelSpawner>("LevelSpawner", l =>
         {
             l.m_CorridorTemplate = Template;

@@ -102,13 +102,7 @@ public class ZorApp : Behaviour
     public bool m_HasCheckedForFacebookAppInstalled;
 
     /// <summary>The reusable screenshot, owned by the component.</summary>
-    public ScreenshotTexture? m_ScreenshotTexture;
-
-    /// <summary>
-    /// The engine's capture of the current frame's rectangle (0, 0, width, height) as PNG bytes; null when nothing
-    /// could be read. The renderer's screen capture is plugged in here.
-    /// </summary>
-    public Func<int, int, byte[]?> m_ScreenCapture = static (_, _) => null;
+    public Texture2D? m_ScreenshotTexture;
 
     /// <summary>The alerts waiting for their answer, by the dialog id their answer carries, oldest first.</summary>
     private readonly List<(int Id, eNativeMessageType Type)> m_PendingAlerts = new();
@@ -494,9 +488,11 @@ public class ZorApp : Behaviour
         if (m_ScreenshotTexture is null || m_ScreenshotTexture.width != width || m_ScreenshotTexture.height != height)
         {
             if (m_ScreenshotTexture is not null) Destroy(m_ScreenshotTexture);
-            m_ScreenshotTexture = new ScreenshotTexture(width, height);
+            m_ScreenshotTexture = new Texture2D(width, height, "Screenshot");
         }
-        m_ScreenshotTexture.Apply(m_ScreenCapture(width, height));
+        var frame = ScreenCapture.CaptureScreenshotAsTexture();
+        m_ScreenshotTexture.CopyPixels(frame);
+        Destroy(frame);
         return m_ScreenshotTexture;
     }
 
@@ -510,25 +506,9 @@ public class ZorApp : Behaviour
     private static byte[]? EncodeToPNG(Texture2D? texture)
     {
         if (texture is null) return null;
-        if (texture is ScreenshotTexture { Png: { } png }) return png;
-        Log.Warning("ZorApp - the picture " + texture.name + " has no PNG form; sharing without it.");
+        if (texture.hasPixels) return texture.EncodeToPNG();
+        Log.Warning("ZorApp - the picture " + texture.name + " has no pixels; sharing without it.");
         return null;
-    }
-
-    /// <summary>A screenshot: its size in pixels and the captured frame as PNG bytes (none before a capture succeeded).</summary>
-    public sealed class ScreenshotTexture : Texture2D
-    {
-        public ScreenshotTexture(int width, int height) : base("Screenshot")
-        {
-            this.width = width;
-            this.height = height;
-        }
-
-        public int width { get; }
-        public int height { get; }
-        public byte[]? Png { get; private set; }
-
-        internal void Apply(byte[]? png) => Png = png;
     }
 
     // ----- Other platforms' features -----

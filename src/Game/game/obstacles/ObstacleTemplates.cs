@@ -39,7 +39,20 @@ public sealed class ObstacleTemplates
     /// <summary>The walls of the layout: the drawn wall (floor), its opposite and its two neighbours.</summary>
     private enum eFace { Drawn, Opposite, LeftNeighbour, RightNeighbour }
 
+    /// <summary>The colours obstacles, gems and boost pickups are drawn in.</summary>
+    public static readonly Color BlockColor = new(1f, 0.32f, 0.18f);
+    public static readonly Color GemColor = new(0.2f, 1f, 0.55f);
+    public static readonly Color BoostColor = new(1f, 0.85f, 0.1f);
+    public static readonly Color DebugColor = new(1f, 0f, 1f);
+
+    private const float GemSize = 0.8f;
+    private const float BoostSize = 1.5f;
+
     private readonly Dictionary<string, cObstacle> m_Templates = new(StringComparer.Ordinal);
+    private readonly Material m_Block = new("Block") { color = BlockColor };
+    private readonly Material m_Gem = new("Gem") { color = GemColor };
+    private readonly Material m_Boost = new("Boost") { color = BoostColor };
+    private readonly Material m_Debug = new("Debug") { color = DebugColor };
 
     private ObstacleTemplates() { }
 
@@ -50,18 +63,18 @@ public sealed class ObstacleTemplates
     public static ObstacleTemplates Build()
     {
         var set = new ObstacleTemplates();
-        set.Add(Obstacle(Single, (eFace.Drawn, 0f)));
-        set.Add(Obstacle(Double, (eFace.Drawn, 0f), (eFace.Opposite, 0f)));
+        set.Add(set.Obstacle(Single, (eFace.Drawn, 0f)));
+        set.Add(set.Obstacle(Double, (eFace.Drawn, 0f), (eFace.Opposite, 0f)));
         // A gate to fly through on the drawn wall: every other wall is closed.
-        set.Add(Obstacle(Gate, (eFace.Opposite, 0f), (eFace.LeftNeighbour, 0f), (eFace.RightNeighbour, 0f)));
+        set.Add(set.Obstacle(Gate, (eFace.Opposite, 0f), (eFace.LeftNeighbour, 0f), (eFace.RightNeighbour, 0f)));
         // A spiral of blocks 8 units apart; the right neighbour stays free throughout.
-        set.Add(Obstacle(Slalom, (eFace.Drawn, -16f), (eFace.LeftNeighbour, -8f), (eFace.Opposite, 0f)));
+        set.Add(set.Obstacle(Slalom, (eFace.Drawn, -16f), (eFace.LeftNeighbour, -8f), (eFace.Opposite, 0f)));
         // Three blocks end to end: a long barrier on the drawn wall.
-        set.Add(Obstacle(Wall3, (eFace.Drawn, -2f * BlockDepth), (eFace.Drawn, -BlockDepth), (eFace.Drawn, 0f)));
-        set.Add(GemRow(GemLine, [(-8f, 0f), (-4f, 0f), (0f, 0f)]));
-        set.Add(GemRow(GemArc, [(-12f, 0f), (-9f, 0.75f), (-6f, 1f), (-3f, 0.75f), (0f, 0f)]));
-        set.Add(Pickup());
-        set.Add(Debug());
+        set.Add(set.Obstacle(Wall3, (eFace.Drawn, -2f * BlockDepth), (eFace.Drawn, -BlockDepth), (eFace.Drawn, 0f)));
+        set.Add(set.GemRow(GemLine, [(-8f, 0f), (-4f, 0f), (0f, 0f)]));
+        set.Add(set.GemRow(GemArc, [(-12f, 0f), (-9f, 0.75f), (-6f, 1f), (-3f, 0.75f), (0f, 0f)]));
+        set.Add(set.Pickup());
+        set.Add(set.Debug());
         return set;
     }
 
@@ -82,17 +95,25 @@ public sealed class ObstacleTemplates
 
     private void Add(cObstacle template) => m_Templates.Add(template.sceneObject.name, template);
 
-    private static cObstacle Obstacle(string name, params (eFace face, float z)[] blocks)
+    private cObstacle Obstacle(string name, params (eFace face, float z)[] blocks)
     {
         var root = SceneObject.CreateTemplate(name);
         var obstacle = root.AddComponent<cObstacle>();
         for (int i = 0; i < blocks.Length; i++)
-            Trigger(root, "Block" + i, GameLayers.Obstacle, blocks[i].face, blocks[i].z, BlockWidth, LaneHeight, BlockDepth);
+            AddShape(Trigger(root, "Block" + i, GameLayers.Obstacle, blocks[i].face, blocks[i].z, BlockWidth, LaneHeight, BlockDepth), m_Block);
         return obstacle;
     }
 
+    /// <summary>Draws the object as a box of its trigger volume's size, or of <paramref name="size"/> when given.</summary>
+    private static void AddShape(SceneObject obj, Material material, float? size = null)
+    {
+        var box = obj.AddComponent<BoxRenderer>();
+        box.size = size is float s ? new Vector3(s) : obj.GetComponent<BoxCollider>()!.size;
+        box.sharedMaterial = material;
+    }
+
     /// <summary>A row of gems along the drawn wall, collected together, with its burst placed at the row's middle.</summary>
-    private static cObstacle GemRow(string name, (float z, float lift)[] gems)
+    private cObstacle GemRow(string name, (float z, float lift)[] gems)
     {
         var root = SceneObject.CreateTemplate(name);
         var obstacle = root.AddComponent<cObstacle>();
@@ -105,6 +126,7 @@ public sealed class ObstacleTemplates
         {
             var gem = new SceneObject("Gem" + i, model);
             gem.transform.localPosition = new Vector3(0f, gems[i].lift, gems[i].z - middle);
+            AddShape(gem, m_Gem, GemSize);
         }
         var pickup = pickupObject.AddComponent<cGemPickup>();
         pickup.m_fSpinTransform = model.transform;
@@ -131,22 +153,22 @@ public sealed class ObstacleTemplates
         return obstacle;
     }
 
-    private static cObstacle Pickup()
+    private cObstacle Pickup()
     {
         var root = SceneObject.CreateTemplate(BoostPickup);
         var obstacle = root.AddComponent<cObstacle>();
         var pickupObject = Trigger(root, "Pickup", GameLayers.BoostPickup, eFace.Drawn, 0f, 3f, LaneHeight, 3f);
-        new SceneObject("Model", pickupObject);
+        AddShape(new SceneObject("Model", pickupObject), m_Boost, BoostSize);
         pickupObject.AddComponent<cBoostModePickup>().m_Obstacle = obstacle;
         return obstacle;
     }
 
     /// <summary>A wide, easy to see block across the whole drawn wall.</summary>
-    private static cObstacle Debug()
+    private cObstacle Debug()
     {
         var root = SceneObject.CreateTemplate(DebugObstacle);
         var obstacle = root.AddComponent<cObstacle>();
-        Trigger(root, "Block", GameLayers.Obstacle, eFace.Drawn, 0f, 2f * CorridorHalfWidth, LaneHeight, BlockDepth);
+        AddShape(Trigger(root, "Block", GameLayers.Obstacle, eFace.Drawn, 0f, 2f * CorridorHalfWidth, LaneHeight, BlockDepth), m_Debug);
         return obstacle;
     }
 

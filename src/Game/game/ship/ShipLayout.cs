@@ -63,6 +63,50 @@ public static class ShipLayout
         return walls;
     }
 
+    /// <summary>The colours the corridor and the ship are drawn in.</summary>
+    public static readonly Color WallColor = new(0.36f, 0.22f, 0.62f);
+    public static readonly Color ShipBodyColor = new(0.9f, 0.93f, 1f);
+    public static readonly Color ShipWingColor = new(0.25f, 0.8f, 1f);
+
+    /// <summary>The walls of one corridor segment, in <see cref="eCorridorSide"/> order, as their thickness in x and y and their centre.</summary>
+    private static readonly (Vector2 Size, Vector2 Center)[] s_SegmentWalls =
+    [
+        (new(WallThickness, 2f * CorridorHalfWidth), new(-CorridorHalfWidth - WallThickness / 2f, 0f)),
+        (new(WallThickness, 2f * CorridorHalfWidth), new(CorridorHalfWidth + WallThickness / 2f, 0f)),
+        (new(2f * CorridorHalfWidth, WallThickness), new(0f, CorridorHalfWidth + WallThickness / 2f)),
+        (new(2f * CorridorHalfWidth, WallThickness), new(0f, -CorridorHalfWidth - WallThickness / 2f)),
+    ];
+
+    /// <summary>
+    /// The drawn walls of a corridor segment that reaches <paramref name="length"/> along z from its object: one box per
+    /// wall renderer, just outside the corridor, in <see cref="eCorridorSide"/> order.
+    /// </summary>
+    public static BoxRenderer[] BuildSegmentWalls(SceneObject segment, float length)
+    {
+        var walls = new BoxRenderer[s_SegmentWalls.Length];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            var (size, center) = s_SegmentWalls[i];
+            var wall = new SceneObject("Wall" + i, segment).AddComponent<BoxRenderer>();
+            wall.size = new Vector3(size, length);
+            wall.center = new Vector3(center, length / 2f);
+            walls[i] = wall;
+        }
+        return walls;
+    }
+
+    /// <summary>The drawn ship on a ship model: a body along the corridor with wings across it, its underside toward the wall.</summary>
+    public static void AddShipShape(SceneObject model)
+    {
+        var body = model.AddComponent<BoxRenderer>();
+        body.size = new Vector3(0.7f, 0.4f, 2f);
+        body.sharedMaterial = new Material("ShipBody") { color = ShipBodyColor };
+        var wings = new SceneObject("Wings", model).AddComponent<BoxRenderer>();
+        wings.center = new Vector3(0f, -0.1f, -0.4f);
+        wings.size = new Vector3(ShipSize.X, 0.12f, 0.8f);
+        wings.sharedMaterial = new Material("ShipWings") { color = ShipWingColor };
+    }
+
     /// <summary>
     /// The ship: its trigger volume on the "Player" layer, the animator of its effects, the holder of its model, and
     /// its designer values. It starts on the floor.

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Testing;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(EngineCollection.Name)]
+public sealed class ScreenCaptureTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public ScreenCaptureTests()
+    {
+        m_World.World.Screen.SetResolution(90, 160);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var box = new SceneObject("Box").AddComponent<BoxRenderer>();
+        box.transform.position = new Vector3(0.5f, -0.3f, 6f);
+        box.transform.eulerAngles = new Vector3(20f, 30f, 10f);
+        box.sharedMaterial = new Material("Box") { color = new Color(0.9f, 0.5f, 0.1f) };
+        var label = new SceneObject("Label").AddComponent<TextLabel>();
+        label.transform.position = new Vector3(0f, 1.5f, 8f);
+        label.text = "1234";
+        m_World.World.Rendering.AddOverlay(new TestOverlay(0, p =>
+        {
+            p.FillRect(new Rect(5, 5, 40, 20), new Color(0.2f, 0.4f, 0.9f, 0.7f), new ImageFill(FillMethod.Radial360, 0.6f));
+            p.DrawText(new Rect(5, 130, 80, 25), "Score 42", Color.white, 12f, TextAnchor.MiddleCenter);
+        }));
+        _ = camera;
+    }
+
+    public void Dispose() => m_World.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_capture_is_the_screen_times_its_super_size(int superSize)
+    {
+        var texture = ScreenCapture.CaptureScreenshotAsTexture(superSize);
+
+        Assert.Equal(90 * superSize, texture.width);
+        Assert.Equal(160 * superSize, texture.height);
+
+        ScreenCapture.CaptureScreenshot("shots/frame.png", superSize);
+        m_World.Step();
+        var written = new Texture2D("written");
+        Assert.True(written.LoadImage(File.ReadAllBytes(Path.Combine(m_World.DataFolder, "shots", "frame.png"))));
+        Assert.Equal(90 * superSize, written.width);
+        Assert.Equal(160 * superSize, written.height);
+    }
+
+    [Fact]
+    public void The_same_frame_gives_the_same_bytes()
+    {
+        var first = m_World.World.Rendering.RenderPng();
+        var second = m_World.World.Rendering.RenderPng();
+        var viaTexture = ScreenCapture.CaptureScreenshotAsTexture().EncodeToPNG();
+
+        Assert.Equal(first, second);
+        Assert.Equal(first, viaTexture);
+        // A different frame gives different bytes.
+        m_World.World.Rendering.renderers[0].transform.position += new Vector3(0.2f, 0f, 0f);
+        Assert.NotEqual(first, m_World.World.Rendering.RenderPng());
+    }
+
+    [Fact]
+    public void A_capture_that_cannot_be_written_is_logged_and_the_frame_goes_on()
+    {
+        // A folder stands where the file should go.
+        Directory.CreateDirectory(Path.Combine(m_World.DataFolder, "taken.png"));
+        ScreenCapture.CaptureScreenshot("taken.png");
+        ScreenCapture.CaptureScreenshot("fine.png");
+        m_World.Step();
+
+        Assert.True(m_World.Log.Contains(LogType.Error, "taken.png"));
+        Assert.True(File.Exists(Path.Combine(m_World.DataFolder, "fine.png")));
+    }
+}
