@@ -62,6 +62,8 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsState();
         Cameras = new CameraState();
         Haptics = new HapticsState(Time);
+        Audio = new AudioState(this);
+        Quality = new QualityState();
         PhysicsStage = Physics;
     }
 
@@ -83,6 +85,10 @@ public sealed partial class World : IDisposable
     public CameraState Cameras { get; }
     /// <summary>The device's haptic actuator and what it played.</summary>
     public HapticsState Haptics { get; }
+    /// <summary>The audio clock, listeners, sources and loaded clips.</summary>
+    public AudioState Audio { get; }
+    /// <summary>The quality presets and the render-pipeline asset in use.</summary>
+    public QualityState Quality { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }
