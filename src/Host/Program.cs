@@ -23,7 +23,7 @@ if (options.Help)
 Log.AddSink(new OnceLogSink(Console.Error));
 using var world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
-SceneBoot.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
+Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
 using var session = new GameSession(world, options.Seed, options.Online);
 Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
 var pictures = options.Pictures is null ? null : new PictureTaker(world, options.Pictures);

@@ -62,6 +62,8 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsState();
         Cameras = new CameraState();
         Haptics = new HapticsState(Time);
+        Audio = new AudioState(this);
+        Quality = new QualityState();
         PhysicsStage = Physics;
         Animation = new AnimationSystem();
         AnimationStage = Animation;
@@ -92,6 +94,10 @@ public sealed partial class World : IDisposable
     public AnimationSystem Animation { get; }
     /// <summary>What pictures show, and the default <see cref="RenderStage"/> that draws them when asked.</summary>
     public RenderingState Rendering { get; }
+    /// <summary>The audio clock, listeners, sources and loaded clips.</summary>
+    public AudioState Audio { get; }
+    /// <summary>The quality presets and the render-pipeline asset in use.</summary>
+    public QualityState Quality { get; }
 
     /// <summary>Optional frame stages that later engine features plug in: physics, animation, UI layout and rendering.</summary>
     public IFrameStage? PhysicsStage { get; set; }

@@ -67,7 +67,19 @@ public static class Application
 /// <summary>The device screen: size in pixels, density, safe area and resolution.</summary>
 public sealed class ScreenState
 {
-    internal ScreenState(int width, int height, float dpi) => Configure(width, height, dpi, null);
+    internal ScreenState(int width, int height, float dpi)
+    {
+        nativeWidth = width;
+        nativeHeight = height;
+        Configure(width, height, dpi, null);
+    }
+
+    /// <summary>The display's own pixels, which a lower drawing resolution does not change.</summary>
+    public int nativeWidth { get; }
+    public int nativeHeight { get; }
+    /// <summary>The display's native mode.</summary>
+    public Resolution currentResolution => new(nativeWidth, nativeHeight, refreshRate);
+    public bool fullScreen { get; private set; } = true;
 
     public int width { get; private set; }
     public int height { get; private set; }
@@ -86,6 +98,13 @@ public sealed class ScreenState
     }
 
     public void SetResolution(int width, int height) => Configure(width, height, dpi, null);
+
+    /// <summary>Draws at <paramref name="width"/> × <paramref name="height"/>, scaled to the display when full screen.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        this.fullScreen = fullScreen;
+        SetResolution(width, height);
+    }
 }
 
 public static class Screen
@@ -96,4 +115,7 @@ public static class Screen
     public static float dpi => State.dpi;
     public static Rect safeArea => State.safeArea;
     public static Vector2 size => new(State.width, State.height);
+    public static Resolution currentResolution => State.currentResolution;
+    public static bool fullScreen => State.fullScreen;
+    public static void SetResolution(int width, int height, bool fullScreen) => State.SetResolution(width, height, fullScreen);
 }

@@ -1,60 +1,39 @@
 using Zorvane;
 using Zorvane.SaveData;
+using static VelvetComet.GameScenes;
 
 namespace VelvetComet;
 
 /// <summary>
 /// The loading scene: the save manager with the player and statistics components and the graphics-quality manager,
-/// both kept alive for the whole app run, and the boot object that brings up the main scene.
+/// both kept alive for the whole app run, and the loading screen (its backdrop and progress bar) that brings up the
+/// main scene.
 /// </summary>
 public static class LoadingScene
 {
+    /// <summary>The render-pipeline settings of the three quality levels.</summary>
+    private static readonly RenderPipelineAsset s_LowPipeline = new() { name = "Pipeline_Low", renderScale = 0.75f, msaaSampleCount = 1, shadowDistance = 0f };
+    private static readonly RenderPipelineAsset s_MidPipeline = new() { name = "Pipeline_Mid", renderScale = 1f, msaaSampleCount = 2, shadowDistance = 20f };
+    private static readonly RenderPipelineAsset s_HighPipeline = new() { name = "Pipeline_High", renderScale = 1f, msaaSampleCount = 4, supportsHDR = true, shadowDistance = 50f };
+
     public static void Build()
     {
         var saves = new SceneObject("SaveData");
+        saves.AddComponent<cPersistAcrossScenes>();
         saves.AddComponent<cSaveDataManager>();
         saves.AddComponent<cSaveDataComponent_Player>().m_SaveKey = "player";
         saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = "stats";
 
-        var quality = new SceneObject("QualityManager");
-        quality.AddComponent<cQualityManager>();
+        Designed<cQualityManager>("QualityManager", q =>
+        {
+            q.m_LowQualityPipelineAsset = s_LowPipeline;
+            q.m_MidQualityPipelineAsset = s_MidPipeline;
+            q.m_HighQualityPipelineAsset = s_HighPipeline;
+        }).sceneObject.AddComponent<cPersistAcrossScenes>();
 
-        new SceneObject("LoadingScreen").AddComponent<SceneBoot>().m_KeptAlive = [saves, quality];
+        var screen = Designed<cLoadingScreen>("LoadingScreen");
+        new SceneObject("Backdrop", screen.sceneObject);
+        // The bar shows the screen's progress value.
+        new SceneObject("ProgressBar", screen.sceneObject);
     }
-}
-
-/// <summary>
-/// Loads the main scene additively with its activation held until it has loaded, lets it activate, makes it the
-/// active scene and unloads the loading scene, which takes this object with it.
-/// </summary>
-public sealed class SceneBoot : Behaviour
-{
-    /// <summary>Raised with each step of the boot, for the host's report.</summary>
-    public static event Action<string>? Reported;
-
-    /// <summary>The loading scene's objects that live for the whole app run.</summary>
-    public SceneObject[] m_KeptAlive = [];
-
-    /// <summary>Moves the long-lived objects out of the loading scene once every component of the scene is created.</summary>
-    protected override void Awake()
-    {
-        for (int i = 0; i < m_KeptAlive.Length; i++) SceneManager.KeepAlive(m_KeptAlive[i]);
-    }
-
-    protected override void Start() => StartRoutine(Boot());
-
-    private System.Collections.IEnumerator Boot()
-    {
-        var load = SceneManager.LoadSceneAsync(GameScenes.Main, LoadSceneMode.Additive);
-        load.allowSceneActivation = false;
-        while (load.progress < 0.9f) yield return null;
-        Reported?.Invoke("main scene loaded, activation held");
-        load.allowSceneActivation = true;
-        yield return load;
-        SceneManager.SetActiveScene(load.Scene!);
-        Reported?.Invoke("main scene active");
-        yield return SceneManager.UnloadSceneAsync(GameScenes.Loading);
-    }
-
-    protected override void OnDestroy() => Reported?.Invoke("loading scene unloaded");
 }

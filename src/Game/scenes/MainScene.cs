@@ -9,9 +9,9 @@ namespace VelvetComet;
 /// <summary>
 /// The main scene, in creation order: the app's framework managers, the app flow with the page and popup managers and
 /// the pages it shows, then the run (corridor materials, ship, run manager with the designer data, obstacle spawner,
-/// markers, camera rig, corridor) and the touch router. Managers that others reach while they are created come first:
-/// the tweakables before the app flow, the page manager and the app flow before the pages, the run manager (whose
-/// configuration the spawner reads) before the spawner.
+/// markers, camera rig with the audio listener, corridor and its hum) and the touch router. Managers that others
+/// reach while they are created come first: the tweakables before the app flow, the page manager and the app flow
+/// before the pages, the run manager (whose configuration the spawner reads) before the spawner.
 /// </summary>
 public static class MainScene
 {
@@ -73,7 +73,7 @@ public static class MainScene
         });
         Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
         new SceneObject("Store").AddComponent<cZorStoreManager>();
-        new SceneObject("Audio").AddComponent<cAudioManager>();
+        Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience",
             e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
         var model = SceneObject.CreateTemplate("Ship_Default");
@@ -151,6 +151,7 @@ public static class MainScene
         });
         run.m_CameraManager = CameraRig(ship);
         run.m_LevelSpawner = Corridor();
+        CorridorHum();
 
         var input = new SceneObject("InputManager");
         input.SetActive(false);
@@ -175,6 +176,8 @@ public static class MainScene
     {
         var rig = new SceneObject("CameraRig");
         rig.SetActive(false);
+        // The ear rides with the rig, which stays active whichever quality camera is in use.
+        rig.AddComponent<AudioListener>();
         rig.transform.localPosition = new Vector3(0f, 0f, ship.transform.localPosition.Z - 8f);
         var high = QualityCamera(rig, "HighQualityCamera");
         var lowMid = QualityCamera(rig, "LowMidQualityCamera");
@@ -226,6 +229,21 @@ public static class MainScene
     }
 
     private const float CorridorSegmentLength = 50f;
+
+    /// <summary>The corridor's own looping hum, following the sound switch; the music visualisers read its spectrum.</summary>
+    private static void CorridorHum()
+    {
+        var hum = new SceneObject("CorridorHum");
+        hum.SetActive(false);
+        var source = hum.AddComponent<AudioSource>();
+        source.clip = AudioClips.Load("Audio/Ambient/CorridorHum");
+        source.loop = true;
+        source.playOnAwake = false;
+        source.volume = 0.3f;
+        hum.AddComponent<cIngameSound>();
+        hum.AddComponent<cAudio>();
+        hum.SetActive(true);
+    }
 
     /// <summary>Ten corridor segments of 50 units, each with its four drawn walls.</summary>
     private static cLevelSpawner Corridor()

@@ -35,7 +35,9 @@ internal sealed class GameplayRig
         float cameraBehind = 8f,
         float shipZ = 0f)
     {
-        Quality = EngagementScene.Designed<cQualityManager>("Quality", q => q.m_CurrentQuality = quality);
+        // The player's stored choice, which the quality manager applies when it is created.
+        Prefs.SetInt(cQualityManager.PREFS_KEY_QUALITY_LEVEL, (int)quality);
+        Quality = EngagementScene.Designed<cQualityManager>("Quality");
         Materials = EngagementScene.Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall"));
         Ship = EngagementScene.Designed<cPlayer>("Ship", s => s.m_CurrentDirection = eCorridorSide.DOWN);
         // The run manager comes first: the spawner reads the configuration when it is created.

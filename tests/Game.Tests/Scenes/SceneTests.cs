@@ -56,6 +56,7 @@ public sealed class SceneTests
         player.Play(frameCap: 60 * 60);
         Assert.True(player.Done);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Error);
         return (Assert.Single(player.Results), player.EndStateHash().ToString("x16"));
     }
 

@@ -185,13 +185,13 @@ public sealed class LocalisedTextTests : IDisposable
         var control = obj.AddComponent<SliderControl>();
         obj.AddComponent<cSlider>().m_Slider = cSlider.eSlider.GRAPHICS_QUALITY;
         obj.SetActive(true);
-        Assert.Equal((2f, 1), (control.value, control.Listeners));
+        Assert.Equal((1f, 1), (control.value, control.Listeners));
 
-        control.value = 0f;
-        quality.m_CurrentQuality = Zorvane.cQualityManager.eQuality.MEDIUM;
+        control.value = 2f;
+        quality.m_CurrentQuality = Zorvane.cQualityManager.eQuality.LOW;
         obj.SetActive(false);
         obj.SetActive(true);
-        Assert.Equal(1f, control.value);
+        Assert.Equal(0f, control.value);
 
         obj.GetComponent<cSlider>()!.SetInteractable(false);
         Assert.False(control.interactable);

@@ -1,141 +1,206 @@
+using Zorvane;
+using Zorvane.SaveData;
+
 namespace VelvetComet;
 
 /// <summary>
-/// The game's one audio component: sound effects by <see cref="eSound"/>, the music by <see cref="eMusic"/> and the
-/// background ambience by <see cref="eAmbient"/>. This build keeps which music and ambience are chosen; the sources,
-/// clips and fades come with the engine's audio.
+/// The game's one audio component: a bank of sound-effect channels played by <see cref="eSound"/>, two music sources
+/// switched by <see cref="eMusic"/> with fades, two ambience sources switched by <see cref="eAmbient"/> with fades or a
+/// cross-fade, and the player's music and sound switches. The clips of the designer's sound and music tables load
+/// when it is created; an ambience clip loads in the background when it is asked for and is unloaded when its source
+/// is released. It lives for the whole app run.
 /// </summary>
-public class cAudioManager : Behaviour
+public partial class cAudioManager : Behaviour
 {
-    /// <summary>The sound effects the game plays by identifier.</summary>
-    public enum eSound
-    {
-        NOT_SET = -1,
-        BUTTON_PRESS = 0,
-        BUTTON_PRESS_NEGATIVE = 1,
-        RUN_START = 2,
-        CURRENCY_COLLECT = 3,
-        BOOST_START = 4,
-        BOOST_END = 5,
-        DEATH = 6,
-        REVIVE = 7,
-        PASSING_HIGHSCORE = 8,
-        CHANGE_WALL = 9,
-        ENGINE = 10,
-        MOVING_OBSTACLE = 11,
-        PASSING_OBSTACLE = 12,
-        VACANT_2 = 13,
-        SKIN_UNLOCKED = 14,
-        WHEEL_SPIN = 15,
-        WHEEL_PRIZE = 16,
-        WHEEL_BONUS_SPIN = 17,
-        WHEEL_BONUS_PRIZE = 18,
-        COUNT = 19,
-    }
+    private const float SoundFadeSpeed = 3f;
+    private const float CrossFadeSpeed = 0.5f;
 
-    public enum eMusic
-    {
-        NOT_SET = -1,
-        MAIN_MENU = 0,
-        COUNT = 1,
-    }
-
-    public enum eAmbient
-    {
-        NOT_SET = -1,
-        HUMMING = 0,
-        COUNT = 1,
-    }
-
-    public enum eGroup
-    {
-        NONE = 0,
-    }
-
-    public enum eAmbientTransitionType
-    {
-        FADE_IN_OUT = 0,
-        CROSS_FADE = 1,
-    }
-
-    public enum eAmbientSwitchState
-    {
-        FADE_OUT = 0,
-        RELOAD = 1,
-        FADE_IN = 2,
-        CROSS_FADE = 3,
-        DONE = 4,
-    }
-
-    public enum eMusicSwitchState
-    {
-        FADE_OUT_THEN_IN = 0,
-        FADE_IN = 1,
-        FADE_OUT = 2,
-        DONE = 3,
-    }
-
+    /// <summary>Designer-set: when starting, move under the scene's audio listener.</summary>
+    public bool m_AutoAttachToAudioListener = true;
+    /// <summary>Designer-set: number of sound-effect channels.</summary>
+    public int m_AudioChannels = 32;
     /// <summary>Designer-set: music changes made without an explicit fade time fade.</summary>
     public bool m_MusicShouldFadeInOut = true;
-
-    /// <summary>Designer-set: seconds of the default music fade.</summary>
+    /// <summary>Designer-set: seconds of the default music fade, and of every ambience fade-in.</summary>
     public float m_MusicFadeTime = 0.5f;
+    public List<cSoundClipInfo> m_SoundsList = new();
+    public List<cMusicClipInfo> m_MusicList = new();
+    public List<cAmbientClipInfo> m_AmbientList = new();
 
-    /// <summary>The music chosen last.</summary>
+    public readonly Dictionary<eGroup, cShuffleBag<cSoundClipInfo>> m_GroupDictionary = new();
+    public cAmbientClipInfo? m_CurrentAmbient;
     public eMusic m_CurrentMusic = eMusic.NOT_SET;
+    public int m_NextFreeChannel;
+    public int m_CurrentMusicSource;
+    private cSoundData m_TemporarySoundData;
+    public AudioSource[] m_Ambient = new AudioSource[2];
+    public int m_nActiveAmbient;
+    public bool[] m_ChannelAudioPaused = [];
+    public eSound[] m_SoundsPlayedOnChannel = [];
+    public AudioSource[] m_Channels = [];
+    public AudioClipRequest? m_AmbientRequest;
+    public bool m_bMusicEnabled = true;
+    public bool m_bSoundEnabled = true;
+    public bool m_bSoundsPaused;
+    public AudioClip?[] m_Musiclips = [];
+    public AudioSource[] m_MusicSource = new AudioSource[2];
+    public readonly Dictionary<eSound, cSoundData> m_SoundsLoaded = new();
+    public readonly List<int> m_SoundsToFadeOut = new();
+    public readonly List<sSoundFade> m_SoundsToFade = new();
+    public readonly List<cIngameSound> m_IngameSounds = new();
+    public eAmbientSwitchState m_AmbientSwitchState = eAmbientSwitchState.DONE;
+    public eMusicSwitchState m_MusicSwitchState = eMusicSwitchState.DONE;
+    public float m_fCurrentMusicFadeTime;
+    public float m_fMusicFadeTimer;
+    public float m_fMusicFadeStartVolume;
+    public float m_fMusicFadeEndVolume;
+    public float m_fCurrentAmbientFadeTime;
+    public float m_fAmbientFadeTimer;
+    public float m_fAmbientStartVolume;
+    public readonly Dictionary<eSound, bool> m_SoundIsUsedInUI = new();
+    public readonly Dictionary<eSound, float> m_SoundIsDelayed = new();
+    public readonly Dictionary<eSound, bool> m_SoundIsLooped = new();
+    public readonly Dictionary<eSound, float> m_SoundVolume = new();
+    public readonly Dictionary<eSound, string> m_SoundsPath = new();
+    public readonly Dictionary<eAmbient, cAmbientClipInfo> m_AmbientClipInfo = new();
+    public readonly Dictionary<eMusic, cMusicClipInfo> m_MusicClipInfo = new();
+    private sQueue m_BatchQueue;
+    public readonly List<sQueue> m_MusicQueue = new();
 
-    /// <summary>The ambience chosen last.</summary>
-    public eAmbient m_CurrentAmbient = eAmbient.NOT_SET;
+    private AudioSource CurrentMusicSource => m_MusicSource[m_CurrentMusicSource];
+    private AudioSource OtherMusicSource => m_MusicSource[1 - m_CurrentMusicSource];
+    private AudioSource ActiveAmbient => m_Ambient[m_nActiveAmbient];
+    private AudioSource OtherAmbient => m_Ambient[1 - m_nActiveAmbient];
 
     protected override void Awake()
     {
+        AdFrameworkManager.AdvertsHaveAudio += AdvertsHaveAudio;
         Main.AudioManager = this;
+        SceneManager.KeepAlive(sceneObject);
+        BuildTables();
+        CreateSources();
+        LoadClips();
     }
 
-    /// <summary>
-    /// Plays a loaded sound on a channel. No sound table is loaded yet, so every request is reported as a sound that
-    /// was not loaded and nothing plays.
-    /// </summary>
-    public void TryPlaySound(eSound sound, float? delay = null, bool allowDuplicates = true, bool bypassReverb = true, float fPitch = 1f, float? volume = null, bool bFadeIn = false)
+    protected override void OnDestroy() => AdFrameworkManager.AdvertsHaveAudio -= AdvertsHaveAudio;
+
+    /// <summary>The designer's lists as maps by identifier; entries without one are skipped.</summary>
+    private void BuildTables()
     {
-        Log.Error(NotLoadedMessage(sound));
+        foreach (var info in m_SoundsList)
+        {
+            if (info.sound == eSound.NOT_SET) continue;
+            if (info.looped) m_SoundIsLooped[info.sound] = true;
+            m_SoundVolume[info.sound] = info.volume;
+            m_SoundsPath[info.sound] = info.filePath;
+            if (info.delay > 0f) m_SoundIsDelayed[info.sound] = info.delay;
+            if (info.UISound) m_SoundIsUsedInUI[info.sound] = true;
+            if (info.group != eGroup.NONE)
+            {
+                if (!m_GroupDictionary.TryGetValue(info.group, out var bag)) m_GroupDictionary[info.group] = bag = new cShuffleBag<cSoundClipInfo>();
+                bag.Add(info);
+            }
+        }
+        foreach (var info in m_MusicList)
+        {
+            if (info.music != eMusic.NOT_SET) m_MusicClipInfo[info.music] = info;
+        }
+        foreach (var info in m_AmbientList)
+        {
+            if (info.ambient != eAmbient.NOT_SET) m_AmbientClipInfo[info.ambient] = info;
+        }
     }
 
-    /// <summary>The not-loaded report of every sound, made once: sounds are asked for during runs, where nothing may allocate.</summary>
-    private static readonly string[] s_NotLoadedMessages = BuildNotLoadedMessages();
-
-    private static string[] BuildNotLoadedMessages()
+    /// <summary>The channels, the two ambience sources and the two music sources, as children of this object.</summary>
+    private void CreateSources()
     {
-        var messages = new string[(int)eSound.COUNT + 2];
-        for (int i = 0; i < messages.Length; i++) messages[i] = NotLoadedText((eSound)(i - 1));
-        return messages;
+        int channels = Math.Max(1, m_AudioChannels);
+        m_AudioChannels = channels;
+        m_ChannelAudioPaused = new bool[channels];
+        m_SoundsPlayedOnChannel = new eSound[channels];
+        m_Channels = new AudioSource[channels];
+        m_Musiclips = new AudioClip?[(int)eMusic.COUNT];
+        for (int i = 0; i < channels; i++)
+        {
+            m_Channels[i] = Source("Channel_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            m_SoundsPlayedOnChannel[i] = eSound.COUNT;
+        }
+        m_Ambient[0] = Source("Ambient_01");
+        m_Ambient[1] = Source("Ambient_02");
+        foreach (var ambient in m_Ambient)
+        {
+            ambient.loop = true;
+            ambient.bypassReverbZones = false;
+            ambient.ignoreListenerVolume = true;
+        }
+        for (int i = 0; i < m_MusicSource.Length; i++)
+        {
+            var music = Source("Music_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            music.ignoreListenerVolume = true;
+            music.bypassReverbZones = true;
+            m_MusicSource[i] = music;
+        }
     }
 
-    private static string NotLoadedText(eSound sound) => "Trying to play sound which was not loaded properly -> " + sound + ". Check sounds list.";
-
-    private static string NotLoadedMessage(eSound sound)
+    private AudioSource Source(string name)
     {
-        int index = (int)sound + 1;
-        return (uint)index < (uint)s_NotLoadedMessages.Length ? s_NotLoadedMessages[index] : NotLoadedText(sound);
+        var child = new SceneObject(name, sceneObject);
+        child.transform.localPosition = System.Numerics.Vector3.Zero;
+        var source = child.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        return source;
     }
 
-    /// <summary>Stops the sound on every channel that plays it; nothing plays while no sound table is loaded.</summary>
-    public void StopSound(eSound sound, bool bFadeOut = false)
+    /// <summary>Every sound with a path, and the title music, loaded now; a path that loads nothing leaves the clip empty.</summary>
+    private void LoadClips()
     {
+        for (var sound = (eSound)0; sound < eSound.COUNT; sound++)
+        {
+            if (!m_SoundsPath.TryGetValue(sound, out var path)) continue;
+            m_SoundsLoaded[sound] = new cSoundData
+            {
+                m_Type = sound,
+                m_bLoop = m_SoundIsLooped.ContainsKey(sound),
+                m_AudioClip = AudioClips.Load(path),
+                volume = m_SoundVolume[sound],
+            };
+        }
+        if (m_MusicClipInfo.TryGetValue(eMusic.MAIN_MENU, out var menu)) m_Musiclips[(int)eMusic.MAIN_MENU] = AudioClips.Load(menu.filePath);
     }
 
-    /// <summary>Switches the music with the default fade.</summary>
-    public void PlayMusic(eMusic music) => PlayMusic(music, m_MusicShouldFadeInOut ? m_MusicFadeTime : 0f);
-
-    /// <summary>Switches the music with the given fade time.</summary>
-    public virtual void PlayMusic(eMusic music, float fFadeTime)
+    protected override void Start()
     {
-        m_CurrentMusic = music;
+        var player = Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+        if (player is not null)
+        {
+            m_bMusicEnabled = !player.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_AUDIO);
+            m_bSoundEnabled = !player.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_SFX);
+        }
+        if (!m_AutoAttachToAudioListener) return;
+        var listener = AudioListener.current;
+        if (listener is null)
+        {
+            Log.Error("There is no Audio Listener in the scene!");
+            return;
+        }
+        sceneObject.SetParent(listener.sceneObject);
+        transform.localPosition = System.Numerics.Vector3.Zero;
     }
 
-    /// <summary>Switches the ambience; asking for the current one again changes nothing.</summary>
-    public virtual void ChangeAmbient(eAmbient newAmbient, float fFadeTime = 0f, eAmbientTransitionType transitionType = eAmbientTransitionType.FADE_IN_OUT)
+    /// <summary>Ambience, music fades, sound fade-outs, sound fades, then the music queue.</summary>
+    protected override void Update()
     {
-        m_CurrentAmbient = newAmbient;
+        UpdateAmbient(Time.deltaTime);
+        // Music fades run on real time, so a change made while the game is paused still completes.
+        UpdateMusic(Time.unscaledDeltaTime);
+        UpdateSoundFades(Time.deltaTime);
+        UpdateMusicQueue();
     }
+
+    public bool IsAudioEnabled() => m_bSoundEnabled;
+
+    public bool IsMusicEnabled() => m_bMusicEnabled;
+
+    /// <summary>The advert on screen plays audio: every game sound, music and ambience included, holds until it has gone.</summary>
+    public void AdvertsHaveAudio(bool bHaveAudio) => AudioListener.pause = bHaveAudio;
 }

@@ -33,10 +33,12 @@ public class cTweakablesManager : Behaviour
     public int m_FreeCoinsWatchedOneVideoThreshold = 3;
     public int m_FreeCoinsContinuingThreshold = 5;
     public int m_nInitialCoins = 5;
+    public const float DefaultAndroidLowDeviceScore = 17f;
+    public const float DefaultAndroidHighDeviceScore = 19.5f;
     /// <summary>A device score below this chooses the LOW quality.</summary>
-    public float m_fAndroidLowDeviceScore = 17f;
+    public float m_fAndroidLowDeviceScore = DefaultAndroidLowDeviceScore;
     /// <summary>A device score above this chooses the HIGH quality; scores from the low limit up to it choose MEDIUM.</summary>
-    public float m_fAndroidHighDeviceScore = 19.5f;
+    public float m_fAndroidHighDeviceScore = DefaultAndroidHighDeviceScore;
 
     /// <summary>The loading-screen wait in seconds by quality level, from the last reading.</summary>
     internal readonly Dictionary<cQualityManager.eQuality, float> m_QualityTimer = new();

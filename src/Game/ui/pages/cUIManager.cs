@@ -104,5 +104,13 @@ public class cUIManager : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Recomputes the four layout borders from the safe area, the open banner and the window's native height, which
+    /// the quality manager holds; called again after every quality change. The borders arrive with the layout.
+    /// </summary>
+    public void RecalculateUIBorders()
+    {
+    }
+
     private static bool IsPopupManaged(cPage.ePage page) => Main.PopupManager?.IsPageManagedByPopupManager(page) ?? false;
 }

@@ -1,0 +1,56 @@
+using Device;
+using Engine.Testing;
+using Zorvane;
+
+namespace Game.Tests.Core.Loading;
+
+/// <summary>
+/// One launch of the app on a test world's data folder: the device's stand-ins installed and the loading scene
+/// loaded, as the phone starts the app; the test steps the frames.
+/// </summary>
+internal sealed class Launch : IDisposable
+{
+    public Launch(TestWorld world)
+    {
+        World = world;
+        Device = DeviceSetup.Install(world.World);
+        GameScenes.Register(world.World.Scenes, new MainSceneOptions { SpawnSeed = 1 });
+        world.World.Scenes.Load(GameScenes.Loading);
+    }
+
+    public TestWorld World { get; }
+    public DeviceSetup Device { get; }
+
+    public static cLoadingScreen? Screen => SceneObject.Find("LoadingScreen")?.GetComponent<cLoadingScreen>();
+
+    /// <summary>Steps until the title shows, closing the studio's message as a person would when it comes first.</summary>
+    public void StepToTitle()
+    {
+        for (int i = 0; i < 600 && Main.GameManager is not { m_State: cGameManager.eState.TITLE_SCREEN }; i++)
+        {
+            if (Main.GameManager is { m_State: cGameManager.eState.ZVMESSAGE_SCREEN } && Device.AdLibrary.Showing is not null) Device.AdLibrary.EndAdvert();
+            World.Step();
+        }
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager?.m_State);
+    }
+
+    /// <summary>
+    /// Ends this launch after its preferences reached the disk, as the first save of a session does. Every object is
+    /// destroyed, as the app's process ends, so no manager stays subscribed to a class-wide event after its world.
+    /// </summary>
+    public void Dispose()
+    {
+        Prefs.Save();
+        DestroyEverything(World);
+        Device.Dispose();
+    }
+
+    public static void DestroyEverything(TestWorld world)
+    {
+        var scenes = world.World.Scenes;
+        foreach (var scene in scenes.LoadedScenes)
+            foreach (var root in scene.rootObjects.ToArray()) EngineObject.Destroy(root);
+        foreach (var root in scenes.KeptAliveScene.rootObjects.ToArray()) EngineObject.Destroy(root);
+        world.Step();
+    }
+}

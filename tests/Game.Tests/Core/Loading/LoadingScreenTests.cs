@@ -1,0 +1,66 @@
+using Device.Analytics;
+using Engine.Testing;
+using Zorvane;
+
+namespace Game.Tests.Core.Loading;
+
+[Collection(EngineCollection.Name)]
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose()
+    {
+        Launch.DestroyEverything(m_World);
+        m_World.Dispose();
+    }
+
+    private string AnalyticsJournal()
+    {
+        var path = Path.Combine(m_World.DataFolder, JournalAnalyticsClient.JournalFileName);
+        return File.Exists(path) ? File.ReadAllText(path) : string.Empty;
+    }
+
+    [Fact]
+    public void The_first_launch_counts_itself_and_hands_over_as_soon_as_the_main_scene_has_loaded()
+    {
+        using var launch = new Launch(m_World);
+        launch.StepToTitle();
+
+        Assert.Equal(1, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
+        Assert.Null(m_World.World.Scenes.GetSceneByName(GameScenes.Loading));
+        Assert.Equal(GameScenes.Main, m_World.World.Scenes.ActiveScene.name);
+        Assert.True(cLoadingScreen.m_CrossPromoFinished);
+        Assert.Contains("AppTime:Loading:FirstTime", AnalyticsJournal());
+        Assert.DoesNotContain("CrossPromo", AnalyticsJournal());
+    }
+
+    [Fact]
+    public void A_later_launch_waits_for_the_loading_cross_promotion_until_the_time_out()
+    {
+        using (var first = new Launch(m_World)) first.StepToTitle();
+        m_World.Restart();
+        // The clock stands still, so the ad library's cross-promotion never finishes loading.
+        using var launch = new Launch(m_World);
+        launch.StepToTitle();
+        var screen = Launch.Screen!;
+        Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
+        Assert.False(cLoadingScreen.m_CrossPromoFinished);
+        // Once the main scene is in, the remote time-out of the level replaces the default 18 s of MEDIUM.
+        float timeOut = Main.TweakablesManager!.GetQualityRemoteTimer(cQualityManager.eQuality.MEDIUM);
+        Assert.InRange(timeOut, 1f, 17f);
+        Assert.Equal(timeOut, screen.m_fTimeoutTimeEnd);
+
+        // The time-out runs on real time: a paused game does not hold it.
+        m_World.World.Time.timeScale = 0f;
+        m_World.StepSeconds(timeOut - 0.5f - Time.unscaledTime);
+        Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
+        Assert.InRange(screen.m_fProgress, 0.9f, 1f);
+
+        m_World.StepSeconds(1.5f);
+        Assert.Null(m_World.World.Scenes.GetSceneByName(GameScenes.Loading));
+        Assert.True(cLoadingScreen.m_CrossPromoFinished);
+        Assert.Contains("CrossPromo:TimedOut:", AnalyticsJournal());
+        Assert.Equal(2, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
+    }
+}
