@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Game.Tests.RemoteData.Server;
 using Zorvane.RemoteData;
+using static Game.Tests.RemoteData.RemoteHarness;
 using static Zorvane.RemoteData.cRemoteDataManager;
 
 namespace Game.Tests.RemoteData;
@@ -13,13 +14,6 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
 
     private const string Body = "123456789";
     private const string BodyCRC = "-873187034";
-
-    private static string Index(params (string Name, string CRC)[] entries) =>
-        "{\"crcs\":{" + string.Join(",", entries.Select(static e => "\"" + e.Name + "\":" + e.CRC)) + "}}";
-
-    private string IndexPath(string prefix) => ContentServer.PathOf(prefix, RemoteHarness.GameFolder, "crc.json");
-
-    private string ItemPath(string prefix, string file) => ContentServer.PathOf(prefix, RemoteHarness.GameFolder, file);
 
     private string[] Roots(params string[] prefixes) => prefixes.Select(m_Server.Root).ToArray();
 

@@ -17,6 +17,16 @@ public sealed record ItemSpec(string Name, cRemoteData.eFileType Type = cRemoteD
 public sealed class RemoteHarness : IDisposable
 {
     public const string GameFolder = "vc";
+
+    /// <summary>A CRC index body listing the entries in the given order.</summary>
+    public static string Index(params (string Name, string CRC)[] entries) =>
+        "{\"crcs\":{" + string.Join(",", entries.Select(static e => "\"" + e.Name + "\":" + e.CRC)) + "}}";
+
+    /// <summary>The server path of the CRC index under a root's prefix.</summary>
+    public static string IndexPath(string prefix) => ContentServer.PathOf(prefix, GameFolder, "crc.json");
+
+    /// <summary>The server path of an item file under a root's prefix.</summary>
+    public static string ItemPath(string prefix, string file) => ContentServer.PathOf(prefix, GameFolder, file);
     private const string SceneName = "Remote";
 
     private readonly ContentServer? m_Server;

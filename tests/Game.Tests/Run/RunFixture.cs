@@ -139,8 +139,8 @@ internal sealed class RecordingSpawner : cObstacleSpawner, IRecording
     public override void OnResurrect() => Journal.Add("spawner.OnResurrect");
     public override void SpawnDebugRenderingObstacles() => Journal.Add("spawner.SpawnDebugRenderingObstacles");
     public override void DoWarpFromFarDistances(Vector3 warpDisplacement) => Journal.Add("spawner.Warp " + RunFixture.Z(warpDisplacement));
-    public override void StartBoostMode() { }
-    public override void EndBoostMode() { }
+    public override void StartBoostMode() => Journal.Add("spawner.StartBoostMode");
+    public override void EndBoostMode() => Journal.Add("spawner.EndBoostMode");
 }
 
 internal sealed class RecordingCorridor : cLevelSpawner, IRecording
@@ -162,8 +162,8 @@ internal sealed class RecordingCamera : cCameraManager, IRecording
     public override void OnGameover() => Journal.Add("camera.OnGameover");
     public override void HideFtueMarker() => Journal.Add("camera.HideFtueMarker");
     public override void CheckQualityCameraShouldBeEnabled() { }
-    public override void StartBoostMode() { }
-    public override void StopBoostMode() { }
+    public override void StartBoostMode() => Journal.Add("camera.StartBoostMode");
+    public override void StopBoostMode() => Journal.Add("camera.StopBoostMode");
     public override void RestartSkyBoxCycling() { }
     public override bool UpdateFTUEPointers()
     {

@@ -57,7 +57,14 @@ public class RecordingAgent : cNativeSocialManager, NativeSocialAgent
     public void GetLeaderboardScores(cNativeSocialLeaderboard leaderboard) => Calls.Add("GetScores");
     public void SubmitScore(string name, int score, int additionalData) => Calls.Add("SubmitScore " + name + " " + score + " " + additionalData);
     public void SubmitAchievement(string achievementId, double percentageComplete, bool showNotification) => Calls.Add("SubmitAchievement " + achievementId);
-    public void SubmitAchievements(Dictionary<string, double> achievementProgress, bool showNotification) => Batches.Add((new(achievementProgress), showNotification));
+    public void SubmitAchievements(Dictionary<string, double> achievementProgress, bool showNotification)
+    {
+        Batches.Add((new(achievementProgress), showNotification));
+        Sent?.Invoke();
+    }
+
+    /// <summary>Raised after each batch of achievements arrives.</summary>
+    public event Action? Sent;
     public void ResetAchievements() => Calls.Add("ResetAchievements");
 
     public static RecordingAgent Register()

@@ -1,0 +1,92 @@
+using Game.Tests.Run;
+using Zorvane;
+using static VelvetComet.cPrototypeGameManager;
+
+namespace Game.Tests.Game.Run;
+
+/// <summary>What each change of the run state leaves behind: the top bar's controls and the challenge run flag.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class RunStateEffectsTests
+{
+    private const eTopBarFlags RunBar = eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE;
+    private const eTopBarFlags DeathBar = eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY;
+
+    /// <summary>What the app flow shows before the change; a change that leaves the bar alone leaves this.</summary>
+    private const eTopBarFlags Before = eTopBarFlags.NO_ADS | eTopBarFlags.FREE_CURRENCY_VIDEO;
+
+    public static TheoryData<string, eState, string, eState, eTopBarFlags, bool> Changes => new()
+    {
+        // run so far, state before, change, state after, top bar after, challenge run flag cleared
+        { "started", eState.Intro, "restart", eState.Gameplay, RunBar, true },
+        { "tutorial", eState.Intro, "restart", eState.FTUE, RunBar, true },
+        { "started", eState.Gameplay, "obstacle contact", eState.DeathDelay, DeathBar, false },
+        { "started", eState.Dead, "revive", eState.Gameplay, RunBar, false },
+        { "started", eState.Dead, "restart", eState.Gameplay, RunBar, true },
+        { "started", eState.Gameplay, "pause", eState.Paused, Before, false },
+        { "started", eState.Paused, "resume", eState.Gameplay, RunBar, false },
+        { "tutorial", eState.Paused, "resume", eState.FTUE, RunBar, false },
+        { "started", eState.Paused, "quit to the title", eState.Intro, Before, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_run_state_change_sets_the_top_bar_and_clears_the_challenge_run_flag_as_its_entry_says(
+        string run, eState from, string change, eState to, eTopBarFlags bar, bool cleared)
+    {
+        using var f = new RunFixture(completedRuns: run == "tutorial" ? 2 : 9, highScore: 100);
+        Reach(f, from);
+        Assert.Equal(from, f.Run.GetState());
+        f.TopBar.Setup(Before);
+        var challenges = Main.ChallengeManager!;
+        challenges.m_bDontSaveTemporaryRunStatsThisTime = true;
+
+        switch (change)
+        {
+            case "restart": f.Run.Restart(); break;
+            case "obstacle contact": f.Run.OnDeath(); break;
+            case "revive": f.Run.OnResurrect(); break;
+            case "pause": f.Run.SetState(eState.Paused); break;
+            case "resume": f.Run.SetState(f.Run.GetIsFtueModeComplete() ? eState.Gameplay : eState.FTUE); break;
+            default: f.Run.SetState(eState.Intro); break;
+        }
+
+        Assert.Equal(to, f.Run.GetState());
+        Assert.Equal(bar, f.TopBar.m_Flags);
+        Assert.Equal(!cleared, challenges.m_bDontSaveTemporaryRunStatsThisTime);
+        Assert.Equal(to is eState.Gameplay or eState.FTUE, f.Run.GetIsInputEnabled());
+    }
+
+    /// <summary>From the intro, through the moves a player makes.</summary>
+    private static void Reach(RunFixture f, eState state)
+    {
+        if (state == eState.Intro) return;
+        f.Run.Restart();
+        if (state == eState.Paused)
+        {
+            f.Run.SetState(eState.Paused);
+        }
+        else if (state == eState.Dead)
+        {
+            f.Run.SetScore(150);
+            f.Run.OnDeath();
+            f.StepUntilDead();
+            Assert.True(f.ContinueShowing);
+        }
+    }
+
+    [Fact]
+    public void Boost_mode_pulls_the_camera_back_when_it_starts_and_lets_it_go_before_the_spawner_ends_it()
+    {
+        using var f = new RunFixture(completedRuns: 9);
+        f.Run.Restart();
+        f.Journal.Clear();
+
+        f.Run.TriggerBoostMode();
+        f.Run.EndBoostMode();
+        f.Run.TriggerBoostMode();
+
+        Assert.Equal(["spawner.StartBoostMode", "camera.StartBoostMode", "camera.StopBoostMode", "spawner.EndBoostMode",
+            "spawner.StartBoostMode", "camera.StartBoostMode"], f.Journal);
+        Assert.Equal(2, f.Run.m_iBoostModesThisRun);
+    }
+}
