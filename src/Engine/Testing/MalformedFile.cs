@@ -60,6 +60,30 @@ public static class MalformedFile
     public static byte[] DeepJson(string member, int depth) =>
         Encoding.UTF8.GetBytes("{\"" + member + "\":" + new string('[', depth) + new string(']', depth) + "}");
 
+    /// <summary>
+    /// A binary object graph (the format of the save records) of <paramref name="depth"/> single-item object arrays, each
+    /// holding the next: 9 bytes a level, nested without end.
+    /// </summary>
+    public static byte[] DeepObjectGraph(int depth)
+    {
+        using var buffer = new MemoryStream();
+        using var writer = new BinaryWriter(buffer);
+        writer.Write((byte)0); // stream header: root 1, header -1, version 1.0
+        writer.Write(1);
+        writer.Write(-1);
+        writer.Write(1);
+        writer.Write(0);
+        for (int id = 1; id <= depth; id++)
+        {
+            writer.Write((byte)16); // an object array of one item, the next record
+            writer.Write(id);
+            writer.Write(1);
+        }
+        writer.Write((byte)10); // null
+        writer.Write((byte)11); // end
+        return buffer.ToArray();
+    }
+
     /// <summary>The bytes set aside for <paramref name="path"/>, or null when nothing was.</summary>
     public static byte[]? SetAside(string path)
     {

@@ -25,14 +25,17 @@ public static class HostileSaves
 
     public static cSaveDataStats Stats() => new() { m_nNumberOfCompletedRuns = Runs };
 
-    /// <summary>The samples for the player file ("player") or the statistics file ("stats").</summary>
+    /// <summary>
+    /// The samples for the player file ("player") or the statistics file ("stats"); the nested graph stays under the
+    /// save files' size limit, so it is decoded and refused rather than set aside unread.
+    /// </summary>
     public static MalformedFile.Samples Samples(string key)
     {
         var player = Bytes(Player(), encrypted: false);
         var stats = Bytes(Stats(), encrypted: false);
         return key == "player"
-            ? new(player, stats, HugeList(), DeepArrays(100_000))
-            : new(stats, player, ReplaceInt32(stats, 50, 50_000_000), DeepArrays(100_000));
+            ? new(player, stats, HugeList(), MalformedFile.DeepObjectGraph(25_000))
+            : new(stats, player, ReplaceInt32(stats, 50, 50_000_000), MalformedFile.DeepObjectGraph(25_000));
     }
 
     /// <summary>A player record of 2 KB whose ship-save list declares 50,000,000 entries, all but none of them a run of nulls.</summary>
@@ -53,26 +56,6 @@ public static class HostileSaves
         return copy;
     }
 
-    /// <summary>A graph of <paramref name="depth"/> object arrays each holding the next: nested without end, in under 1 MB.</summary>
-    public static byte[] DeepArrays(int depth)
-    {
-        using var buffer = new MemoryStream();
-        using var writer = new BinaryWriter(buffer);
-        writer.Write((byte)0);
-        writer.Write(1);
-        writer.Write(-1);
-        writer.Write(1);
-        writer.Write(0);
-        for (int id = 1; id <= depth; id++)
-        {
-            writer.Write((byte)16);
-            writer.Write(id);
-            writer.Write(1);
-        }
-        writer.Write((byte)10);
-        writer.Write((byte)11);
-        return buffer.ToArray();
-    }
 
     /// <summary>The bytes with every copy of a length-prefixed text replaced, its prefix written anew.</summary>
     public static byte[] ReplaceText(byte[] bytes, string from, string to)

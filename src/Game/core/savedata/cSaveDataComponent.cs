@@ -36,6 +36,12 @@ public abstract class cSaveDataComponent : Behaviour
 
     private static NrbfRecordWriter Writer => t_Writer ??= new NrbfRecordWriter(RecordMap);
 
+    /// <summary>
+    /// A save record is a few kilobytes of flat fields, 50-entry arrays and short lists; a file far larger is not one the
+    /// game wrote, and is set aside unread rather than decoded at the cost of a frame.
+    /// </summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Designer-set; names the file; unique among the manager's components and not empty.</summary>
     public string m_SaveKey;
 
@@ -128,7 +134,7 @@ public abstract class cSaveDataComponent : Behaviour
     {
         BeforeLoad();
         var path = PathOf(fileName);
-        var read = StoredFile.Read(path);
+        var read = StoredFile.Read(path, MaxFileBytes);
         if (read.Status == StoredFileStatus.Unreadable)
         {
             ReadFailed = true;
@@ -136,9 +142,10 @@ public abstract class cSaveDataComponent : Behaviour
         }
         else if (read.Status != StoredFileStatus.Absent)
         {
-            string? failure = null;
+            string? failure = read.IsRead ? null : read.Failure;
             try
             {
+                if (failure is not null) throw new NrbfRecordException(failure);
                 object graph;
                 using (var file = new MemoryStream(read.Bytes, writable: false))
                 {

@@ -317,7 +317,7 @@ public class cRemoteData : Behaviour
         m_DownloadStatus = eDownloadStatus.DOWNLOADING;
         var client = Main.RemoteDataManager;
         var url = GetDownloadPath();
-        var request = HttpGetOperation.Get(client is null ? url : client.WithCacheSuffix(url));
+        var request = HttpGetOperation.Get(client is null ? url : client.WithCacheSuffix(url), MaxBytes);
         yield return request;
         if (request.error is not null)
         {
