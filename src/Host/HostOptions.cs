@@ -29,26 +29,55 @@ public sealed record HostOptions
           --help         this text
         """;
 
+    /// <summary>
+    /// Reads the options; an unknown option, a missing value (the next word being another option counts as missing), a
+    /// number that does not parse or is out of range, or a data folder that cannot be one fails with an
+    /// <see cref="ArgumentException"/> whose message names the option.
+    /// </summary>
     public static HostOptions Parse(string[] args)
     {
         var options = new HostOptions();
         for (int i = 0; i < args.Length; i++)
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            int Count() => int.Parse(Value(), CultureInfo.InvariantCulture) is var n and >= 0 ? n : throw new ArgumentException($"{args[i - 1]} must not be negative.");
-            options = args[i] switch
+            var option = args[i];
+            string Value() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new ArgumentException($"{option} needs a value.");
+            int Number(int least) => int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                ? n >= least ? n : throw new ArgumentException($"{option} must be at least {least}, not {args[i]}.")
+                : throw new ArgumentException($"{option} needs a whole number, not \"{args[i]}\".");
+            options = option switch
             {
-                "--data" => options with { DataFolder = Path.GetFullPath(Value()) },
-                "--seed" => options with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
-                "--runs" => options with { Runs = Count() },
-                "--frames" => options with { Frames = Count() },
+                "--data" => options with { DataFolder = DataFolderOf(option, Value()) },
+                "--seed" => options with { Seed = Number(int.MinValue) },
+                "--runs" => options with { Runs = Number(0) },
+                "--frames" => options with { Frames = Number(0) },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
                 "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
                 "--help" or "-h" => options with { Help = true },
-                _ => throw new ArgumentException($"Unknown option {args[i]}."),
+                _ => throw new ArgumentException($"Unknown option {option}."),
             };
         }
         return options;
+    }
+
+    /// <summary>The full path of a data folder: an existing folder, or a new one whose parent is an existing folder.</summary>
+    private static string DataFolderOf(string option, string value)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"{option}: \"{value}\" is not a folder path ({e.Message}).");
+        }
+        if (Directory.Exists(full)) return full;
+        if (File.Exists(full) || Path.Exists(full)) throw new ArgumentException($"{option}: {full} is not a folder.");
+        var parent = Path.GetDirectoryName(full);
+        if (parent is null || !Directory.Exists(parent)) throw new ArgumentException($"{option}: the folder {parent ?? full} that would hold {full} does not exist.");
+        return full;
     }
 }

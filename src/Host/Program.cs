@@ -21,7 +21,22 @@ if (options.Help)
 }
 
 Log.AddSink(new OnceLogSink(Console.Error));
-using var world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
+World world;
+try
+{
+    world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
+}
+catch (DataFolderInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"--data: the folder {options.DataFolder} cannot be used: {e.Message}");
+    return 2;
+}
+using var running = world;
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
 using var session = new GameSession(world, options.Seed, options.Online);

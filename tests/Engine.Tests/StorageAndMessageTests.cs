@@ -53,7 +53,7 @@ public sealed class StorageAndMessageTests : IDisposable
         AtomicFile.FaultInjector = null;
 
         Assert.Equal("old contents", File.ReadAllText(path));
-        Assert.Single(Directory.GetFiles(m_World.DataFolder), f => !f.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal));
+        Assert.Equal([path], Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal) && !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)));
     }
 
     [Fact]

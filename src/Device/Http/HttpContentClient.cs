@@ -21,12 +21,38 @@ public sealed class HttpContentClient : IHttpClient, IDisposable
 
     public TimeSpan Timeout => m_Client.Timeout;
 
-    public async Task<HttpGetResponse> GetAsync(string url, CancellationToken cancellationToken)
+    /// <summary>
+    /// Sends the GET and reads the body as it arrives; a body announced or found longer than
+    /// <paramref name="maxBodyBytes"/> ends the request at once, before more of it is taken in.
+    /// </summary>
+    public async Task<HttpGetResponse> GetAsync(string url, long maxBodyBytes, CancellationToken cancellationToken)
     {
-        using var response = await m_Client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
-        var body = await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
-        return new HttpGetResponse((int)response.StatusCode, body);
+        // One deadline over the whole request: the client's own time-out covers only the wait for the headers here.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        deadline.CancelAfter(m_Client.Timeout);
+        try
+        {
+            using var response = await m_Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long announced && announced > maxBodyBytes) throw TooLong(maxBodyBytes);
+            await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+            using var body = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > maxBodyBytes) throw TooLong(maxBodyBytes);
+                body.Write(chunk, 0, read);
+            }
+            return new HttpGetResponse((int)response.StatusCode, body.ToArray());
+        }
+        catch (OperationCanceledException e) when (deadline.IsCancellationRequested && !cancellationToken.IsCancellationRequested && e.InnerException is not TimeoutException)
+        {
+            throw new TaskCanceledException("The request timed out.", new TimeoutException(), deadline.Token);
+        }
     }
+
+    private static HttpRequestException TooLong(long maxBodyBytes) =>
+        new(FormattableString.Invariant($"The body is longer than the {maxBodyBytes} bytes accepted"));
 
     public void Dispose() => m_Client.Dispose();
 }

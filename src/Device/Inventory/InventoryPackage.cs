@@ -210,6 +210,13 @@ public sealed class InventoryPackage : IInventoryPackage
     private void Commit()
     {
         if (m_Staged.Count == 0) return;
+        if (m_State.ReadFailed)
+        {
+            m_State = m_Before!;
+            m_Staged.Clear();
+            Log.Error("Inventory: " + m_FilePath + " could not be read at start and is kept; the change was not made");
+            return;
+        }
         try
         {
             m_State.Version = CatalogueVersion;

@@ -23,6 +23,7 @@ internal sealed class InventoryState
     public InventoryState Copy() => new()
     {
         Version = Version,
+        ReadFailed = ReadFailed,
         Balances = new Dictionary<string, int>(Balances, StringComparer.Ordinal),
         Equipped = new HashSet<string>(Equipped, StringComparer.Ordinal),
     };
@@ -45,31 +46,61 @@ internal sealed class InventoryState
         AtomicFile.WriteAllBytes(path, buffer.ToArray());
     }
 
-    /// <summary>Reads the file; an absent file gives an empty state, a damaged one is set aside and gives an empty state.</summary>
+    /// <summary>
+    /// The file was there but could not be read (permission, a lock, an I/O error): it is kept and nothing may be written
+    /// over it, since this state is not what it holds.
+    /// </summary>
+    public bool ReadFailed { get; private init; }
+
+    /// <summary>
+    /// Reads the file; an absent file gives an empty state, a damaged one is set aside and gives an empty state, and
+    /// one that cannot be read is kept and gives an empty state that refuses to be saved.
+    /// </summary>
     public static InventoryState Load(string path)
     {
-        var state = new InventoryState();
-        if (!File.Exists(path)) return state;
+        var read = StoredFile.Read(path);
+        switch (read.Status)
+        {
+            case StoredFileStatus.Absent:
+                return new InventoryState();
+            case StoredFileStatus.Unreadable:
+                Log.Error("Inventory: the file " + path + " cannot be read (" + read.Failure + "); it is kept, and no change is made this session");
+                return new InventoryState { ReadFailed = true };
+        }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = document.RootElement;
-            state.Version = root.GetProperty("version").GetInt32();
-            foreach (var entry in root.GetProperty("balances").EnumerateObject())
-            {
-                int balance = entry.Value.GetInt32();
-                if (balance < 0) throw new FormatException("negative balance of '" + entry.Name + "'");
-                state.Balances[entry.Name] = balance;
-            }
-            foreach (var entry in root.GetProperty("equipped").EnumerateArray())
-                state.Equipped.Add(entry.GetString() ?? throw new FormatException("an equipped id is not a text"));
-            return state;
+            if (!read.IsRead) throw new FormatException(read.Failure);
+            return Parse(read.Bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Log.Error("Inventory: the file " + path + " is damaged (" + e.Message + "); it is set aside and the inventory starts empty");
             AtomicFile.SetAside(path, e.Message);
             return new InventoryState();
         }
     }
+
+    private static InventoryState Parse(byte[] bytes)
+    {
+        var state = new InventoryState();
+        using var document = JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
+        state.Version = Property(root, "version", JsonValueKind.Number).GetInt32();
+        foreach (var entry in Property(root, "balances", JsonValueKind.Object).EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int balance) || balance < 0)
+                throw new FormatException("the balance of '" + entry.Name + "' is not a whole number of at least 0");
+            state.Balances[entry.Name] = balance;
+        }
+        foreach (var entry in Property(root, "equipped", JsonValueKind.Array).EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.String) throw new FormatException("an equipped id is not a text");
+            state.Equipped.Add(entry.GetString()!);
+        }
+        return state;
+    }
+
+    private static JsonElement Property(JsonElement owner, string name, JsonValueKind kind) =>
+        owner.TryGetProperty(name, out var value) && value.ValueKind == kind ? value : throw new FormatException("'" + name + "' is missing or of another kind");
 }

@@ -43,10 +43,16 @@ public sealed partial class World : IDisposable
     private bool m_BehavioursDirty;
     private bool m_InFrame;
 
+    /// <summary>
+    /// Makes the world current. It holds its data folder for as long as it lives (see <see cref="DataFolderLock"/>):
+    /// a second world or process on the same folder fails with <see cref="DataFolderInUseException"/>. Holding the
+    /// folder, it first removes the temporary files of writes that an earlier run did not finish.
+    /// </summary>
     public World(WorldOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
+        m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
+        AtomicFile.RemoveTemporaryFiles(options.DataFolder);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();
@@ -71,6 +77,8 @@ public sealed partial class World : IDisposable
         Rendering = new RenderingState(this);
         RenderStage = Rendering;
     }
+
+    private readonly DataFolderLock m_FolderLock;
 
     public WorldOptions Options { get; }
     public TimeProvider Clock { get; }
@@ -387,6 +395,7 @@ public sealed partial class World : IDisposable
         finally
         {
             s_Current = ReferenceEquals(previous, this) ? null : previous;
+            m_FolderLock.Dispose();
         }
     }
 }

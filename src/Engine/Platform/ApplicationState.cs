@@ -14,7 +14,15 @@ public sealed class ApplicationState
         version = options.Version;
         persistentDataPath = options.DataFolder;
         temporaryCachePath = options.CacheFolder ?? Path.Combine(options.DataFolder, "cache");
-        Directory.CreateDirectory(temporaryCachePath);
+        try
+        {
+            Directory.CreateDirectory(temporaryCachePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Something else in the cache folder's place: caching fails, the game goes on.
+            Log.Warning("The cache folder " + temporaryCachePath + " cannot be made: " + e.Message);
+        }
     }
 
     /// <summary>The Android package name.</summary>

@@ -7,10 +7,15 @@ namespace Engine;
 public static class AtomicFile
 {
     /// <summary>
-    /// A test hook: called with the target path and the number of bytes written so far before each write to the
-    /// temporary file; throwing from it simulates a failure mid-write.
+    /// A test hook: called with the target path and the number of bytes written so far before each byte written to the
+    /// temporary file, and once more with the whole count before the file replaces the old one. Throwing from it
+    /// simulates a failure mid-write; throwing <see cref="SimulatedCrashException"/> simulates the process dying there,
+    /// so the temporary file stays behind.
     /// </summary>
     public static Action<string, long>? FaultInjector { get; set; }
+
+    /// <summary>How the temporary file of a write ends: a dot, 32 hexadecimal digits, ".tmp".</summary>
+    private const string TemporarySuffix = ".tmp";
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
     {
@@ -25,21 +30,23 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
-                Stream target = FaultInjector is null ? file : new FaultingStream(file, path, FaultInjector);
+                var hook = FaultInjector;
+                Stream target = hook is null ? file : new FaultingStream(file, path, hook);
                 writer(target);
                 target.Flush();
                 file.Flush(flushToDisk: true);
+                hook?.Invoke(path, file.Length);
             }
             File.Move(temporary, path, overwrite: true);
         }
-        catch
+        catch (Exception e)
         {
-            TryDelete(temporary);
+            if (e is not SimulatedCrashException) TryDelete(temporary);
             throw;
         }
     }
@@ -62,6 +69,54 @@ public static class AtomicFile
             Log.Error($"Could not set aside unreadable file {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes interrupted by a crash or a killed process left in <paramref name="folder"/>
+    /// and its subfolders (links are not followed). Only the one instance that holds the folder may call this: another
+    /// instance's write in progress would lose its file. Returns how many were removed.
+    /// </summary>
+    public static int RemoveTemporaryFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        int removed = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, ".*" + TemporarySuffix, options))
+        {
+            if (!IsTemporaryName(Path.GetFileName(file))) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not remove the temporary file " + file + " of an interrupted write: " + e.Message);
+            }
+        }
+        if (removed > 0) Log.Info(FormattableString.Invariant($"Removed {removed} temporary files of interrupted writes from {folder}"));
+        return removed;
+    }
+
+    /// <summary>Whether a file name has the form "." + name + "." + 32 hexadecimal digits + ".tmp".</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        const int Digits = 32;
+        int end = name.Length - TemporarySuffix.Length;
+        int start = end - Digits;
+        if (name.Length < 1 + 1 + 1 + Digits + TemporarySuffix.Length || name[0] != '.' || name[start - 1] != '.') return false;
+        if (!name.EndsWith(TemporarySuffix, StringComparison.Ordinal)) return false;
+        for (int i = start; i < end; i++)
+        {
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        }
+        return true;
     }
 
     private static void TryDelete(string path)
@@ -96,3 +151,6 @@ public static class AtomicFile
         }
     }
 }
+
+/// <summary>What a test's fault hook throws to stand for the process dying in the middle of a write.</summary>
+public sealed class SimulatedCrashException() : Exception("The process died in the middle of a write.");

@@ -50,9 +50,23 @@ public sealed class PreferenceStore
         return inMemory == onDisk && (!inMemory || memory == disk);
     }
 
-    /// <summary>Writes every value to the file, atomically.</summary>
-    public void Save()
+    /// <summary>
+    /// The file was there but could not be read (permission, a lock, an I/O error): it is kept, and this store never
+    /// writes over it, since what it holds in memory is not what the file holds.
+    /// </summary>
+    public bool ReadFailed { get; private set; }
+
+    /// <summary>
+    /// Writes every value to the file, atomically; false, logged, when it could not be written (the values stay in
+    /// memory and the next save tries again) or when the file could not be read at start and is kept.
+    /// </summary>
+    public bool Save()
     {
+        if (ReadFailed)
+        {
+            Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
+            return false;
+        }
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -70,36 +84,74 @@ public sealed class PreferenceStore
             }
             json.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
-        m_Flushed = new Dictionary<string, Entry>(m_Values, StringComparer.Ordinal);
-        SaveCount++;
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                var type = property.Value.GetProperty("t").GetString();
-                var value = property.Value.GetProperty("v");
-                m_Values[property.Name] = type switch
-                {
-                    "int" => new Entry(Kind.Int, value.GetInt32(), 0f, null),
-                    "float" => new Entry(Kind.Float, 0, float.Parse(value.GetString()!, CultureInfo.InvariantCulture), null),
-                    "string" => new Entry(Kind.String, 0, 0f, value.GetString() ?? string.Empty),
-                    _ => throw new FormatException($"Unknown preference type '{type}'."),
-                };
-            }
+            AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences not saved: " + FilePath + " cannot be written (" + e.Message + ")");
+            return false;
+        }
+        m_Flushed = new Dictionary<string, Entry>(m_Values, StringComparer.Ordinal);
+        SaveCount++;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the file. One that does not hold an object of typed entries is set aside whole and the store starts
+    /// empty; one that cannot be read stays where it is (<see cref="ReadFailed"/>).
+    /// </summary>
+    private void Load()
+    {
+        var read = StoredFile.Read(FilePath);
+        switch (read.Status)
+        {
+            case StoredFileStatus.Absent:
+                return;
+            case StoredFileStatus.Unreadable:
+                ReadFailed = true;
+                Log.Error("Preferences: " + FilePath + " cannot be read (" + read.Failure + "); it is kept, the game starts from defaults and does not save over it");
+                return;
+        }
+        try
+        {
+            if (!read.IsRead) throw new FormatException(read.Failure);
+            using var document = JsonDocument.Parse(read.Bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
+            foreach (var property in document.RootElement.EnumerateObject()) m_Values[property.Name] = ParseEntry(property);
             m_Flushed = new Dictionary<string, Entry>(m_Values, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             m_Values.Clear();
             m_Flushed.Clear();
+            Log.Error("Preferences: " + FilePath + " is damaged (" + e.Message + "); it is set aside and the game starts from defaults");
             AtomicFile.SetAside(FilePath, e.Message);
+        }
+    }
+
+    /// <summary>One stored entry, <c>{"t":type,"v":value}</c>; anything else is a <see cref="FormatException"/>.</summary>
+    private static Entry ParseEntry(JsonProperty property)
+    {
+        var entry = property.Value;
+        if (entry.ValueKind != JsonValueKind.Object
+            || !entry.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String
+            || !entry.TryGetProperty("v", out var value))
+        {
+            throw new FormatException($"the entry '{property.Name}' is not a typed value");
+        }
+        switch (type.GetString())
+        {
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number):
+                return new Entry(Kind.Int, number, 0f, null);
+            case "float" when value.ValueKind == JsonValueKind.String
+                && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real):
+                return new Entry(Kind.Float, 0, real, null);
+            case "string" when value.ValueKind == JsonValueKind.String:
+                return new Entry(Kind.String, 0, 0f, value.GetString()!);
+            default:
+                throw new FormatException($"the entry '{property.Name}' does not hold a value of its type");
         }
     }
 }
@@ -117,5 +169,5 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    public static bool Save() => Store.Save();
 }

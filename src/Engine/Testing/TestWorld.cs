@@ -65,6 +65,7 @@ public sealed class TestWorld : IDisposable
     {
         World.Dispose();
         AtomicFile.FaultInjector = null;
+        StoredFile.ReadFault = null;
         Engine.Log.RemoveSink(Log);
         Resetting?.Invoke();
         if (m_OwnsFolder)

@@ -12,7 +12,16 @@ public sealed class HttpGetOperation : AsyncOperation
 {
     private string? m_Text;
 
-    private HttpGetOperation(string url) => this.url = url;
+    /// <summary>The most bytes a body may hold unless the caller's setting says otherwise: 4 MB.</summary>
+    public const long DefaultMaxBodyBytes = 4 * 1024 * 1024;
+
+    private readonly long m_MaxBodyBytes;
+
+    private HttpGetOperation(string url, long maxBodyBytes)
+    {
+        this.url = url;
+        m_MaxBodyBytes = maxBodyBytes;
+    }
 
     public string url { get; }
 
@@ -25,10 +34,10 @@ public sealed class HttpGetOperation : AsyncOperation
     /// <summary>The body decoded as UTF-8.</summary>
     public string text => m_Text ??= Encoding.UTF8.GetString(bytes);
 
-    /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static HttpGetOperation Get(string url)
+    /// <summary>Starts a GET of <paramref name="url"/>; a body longer than <paramref name="maxBodyBytes"/> fails the request.</summary>
+    public static HttpGetOperation Get(string url, long maxBodyBytes = DefaultMaxBodyBytes)
     {
-        var operation = new HttpGetOperation(url);
+        var operation = new HttpGetOperation(url, maxBodyBytes);
         var client = Platform.Http;
         if (client is null)
         {
@@ -46,7 +55,7 @@ public sealed class HttpGetOperation : AsyncOperation
     {
         try
         {
-            var response = await client.GetAsync(url, CancellationToken.None).ConfigureAwait(false);
+            var response = await client.GetAsync(url, m_MaxBodyBytes, CancellationToken.None).ConfigureAwait(false);
             if (response.StatusCode is >= 200 and <= 299) bytes = response.Body;
             else error = "HTTP " + response.StatusCode;
         }

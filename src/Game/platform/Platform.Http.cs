@@ -2,11 +2,13 @@ namespace Zorvane.Platform;
 
 /// <summary>
 /// The outside world's HTTP: GET requests answered with a status code and the whole body. Transport failures, refused
-/// connections, cut-off bodies and time-outs end the task with an exception. Any thread may complete the task.
+/// connections, cut-off bodies, bodies longer than the caller accepts and time-outs end the task with an exception.
+/// Any thread may complete the task.
 /// </summary>
 public interface IHttpClient
 {
-    Task<HttpGetResponse> GetAsync(string url, CancellationToken cancellationToken);
+    /// <summary>A GET whose body may hold at most <paramref name="maxBodyBytes"/> bytes; a longer one is not read on.</summary>
+    Task<HttpGetResponse> GetAsync(string url, long maxBodyBytes, CancellationToken cancellationToken);
 }
 
 /// <summary>One answered GET: the status code and the body bytes.</summary>

@@ -193,22 +193,61 @@ public sealed class InventoryPackageTests : IDisposable
         Assert.Equal(["Ships"], m_Package.GetCategories().Select(c => c.Name));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[]")]
-    [InlineData("{\"version\":3,\"balances\":{\"coins\":-2},\"equipped\":[]}")]
-    [InlineData("{\"version\":3,\"balances\":{\"coins\":1.5},\"equipped\":[]}")]
-    [InlineData("{\"version\":3,\"balances\":{\"coins\":2}}")]
-    public void A_damaged_file_is_set_aside_and_the_package_starts_empty(string contents)
+    private static readonly MalformedFile.Samples s_Samples = new(
+        Valid: "{\"version\":3,\"balances\":{\"coins\":7},\"equipped\":[]}"u8.ToArray(),
+        OtherKind: "{\"coins\":{\"t\":\"int\",\"v\":7}}"u8.ToArray(),
+        HugeDeclared: "{\"version\":3,\"balances\":{\"coins\":99999999999999999999},\"equipped\":[]}"u8.ToArray(),
+        Deep: MalformedFile.DeepJson("balances", 100_000));
+
+    public static TheoryData<string> HostileFiles()
     {
-        File.WriteAllText(FilePath, contents);
+        var rows = new TheoryData<string>();
+        foreach (var kind in MalformedFile.Kinds) rows.Add(kind);
+        rows.Add("[]");
+        rows.Add("{\"version\":3,\"balances\":{\"coins\":-2},\"equipped\":[]}");
+        rows.Add("{\"version\":3,\"balances\":{\"coins\":1.5},\"equipped\":[]}");
+        rows.Add("{\"version\":3,\"balances\":{\"coins\":2}}");
+        rows.Add("{\"version\":3,\"balances\":{},\"equipped\":[null]}");
+        return rows;
+    }
+
+    /// <summary>
+    /// A file that does not parse is set aside and the package starts empty and goes on; one that cannot be read is
+    /// kept as it is and no change is made over it this session.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_file_is_set_aside_or_kept_and_the_package_goes_on(string kind)
+    {
+        var placed = MalformedFile.Kinds.Contains(kind) ? MalformedFile.Place(FilePath, kind, s_Samples) : Write(kind);
         Restart();
 
         Assert.Equal(0, m_Package.GetBalance("coins"));
-        Assert.True(m_World.Log.Contains(LogType.Error, "is damaged"));
-        Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(m_World.DataFolder, InventoryPackage.FileName + ".damaged-*"))));
+        Assert.Empty(m_World.Log.Messages(LogType.Exception));
         m_Package.Give("coins", 2);
-        Assert.Equal(2, InventoryState.Load(FilePath).Balance("coins"));
+        m_World.Step();
+        if (MalformedFile.IsUnreadable(kind))
+        {
+            Assert.True(m_World.Log.Contains(LogType.Error, "cannot be read"));
+            Assert.Empty(m_Events);
+            Assert.Equal(0, m_Package.GetBalance("coins"));
+            if (placed is null) Assert.True(Directory.Exists(FilePath));
+            else Assert.Equal(placed, File.ReadAllBytes(FilePath));
+            Assert.Null(MalformedFile.SetAside(FilePath));
+        }
+        else
+        {
+            Assert.True(m_World.Log.Contains(LogType.Error, "is damaged"));
+            Assert.Equal(placed, MalformedFile.SetAside(FilePath));
+            Assert.Equal(["coins 2 2"], m_Events);
+            Assert.Equal(2, InventoryState.Load(FilePath).Balance("coins"));
+        }
+    }
+
+    private byte[] Write(string contents)
+    {
+        File.WriteAllText(FilePath, contents);
+        return File.ReadAllBytes(FilePath);
     }
 
     [Fact]

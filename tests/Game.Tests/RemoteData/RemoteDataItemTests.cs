@@ -24,6 +24,7 @@ public sealed class RemoteDataItemTests
     {
         "nothing", "fallback", "garbage fallback", "fallback under another key", "fallback that is not XML",
         "local copy", "empty local copy", "damaged local copy", "copies switched off", "name outside the data folder",
+        "local copy of other text", "local copy with bytes after its text", "local copy declaring a huge length",
     };
 
     /// <summary>What an item holds and which CRC it stores after its start, from each state of its local and shipped copies.</summary>
@@ -58,11 +59,24 @@ public sealed class RemoteDataItemTests
                     File.WriteAllBytes(fallback, RemoteDataFormat.EncipherFallback(Text, RunTimeKey()));
                     break;
                 case "local copy":
+                    item.SetCRCValue(RemoteDataFormat.CrcText(Text));
                     File.WriteAllBytes(copy, LengthPrefixed(Text));
                     File.WriteAllBytes(fallback, RemoteDataFormat.EncipherFallback("{\"other\":2}", RunTimeKey()));
                     break;
                 case "empty local copy":
+                    item.SetCRCValue(RemoteDataFormat.CrcText(string.Empty));
                     File.WriteAllBytes(copy, LengthPrefixed(string.Empty));
+                    break;
+                case "local copy of other text":
+                    File.WriteAllBytes(copy, LengthPrefixed("{\"k\":2}"));
+                    File.WriteAllBytes(fallback, RemoteDataFormat.EncipherFallback(Text, RunTimeKey()));
+                    break;
+                case "local copy with bytes after its text":
+                    item.SetCRCValue(RemoteDataFormat.CrcText(Text));
+                    File.WriteAllBytes(copy, [.. LengthPrefixed(Text), 0]);
+                    break;
+                case "local copy declaring a huge length":
+                    File.WriteAllBytes(copy, [0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'x']);
                     break;
                 case "damaged local copy":
                     File.WriteAllBytes(copy, [0xFF, 0xFF, 0x03]);
@@ -73,16 +87,18 @@ public sealed class RemoteDataItemTests
 
             var (data, crc) = situation switch
             {
-                "fallback" => (Text, RemoteDataFormat.CrcText(Text)),
-                "local copy" => (Text, EarlierCRC),
-                "empty local copy" => (string.Empty, EarlierCRC),
+                "fallback" or "local copy of other text" => (Text, RemoteDataFormat.CrcText(Text)),
+                "local copy" => (Text, RemoteDataFormat.CrcText(Text)),
+                "empty local copy" => (string.Empty, RemoteDataFormat.CrcText(string.Empty)),
                 _ => (string.Empty, string.Empty),
             };
             Assert.Equal(data, item.m_FileType == cRemoteData.eFileType.XML ? item.m_DownloadedXml!.OuterXml : item.GetJsonString());
             Assert.Equal(crc, item.GetSavedCRCValue());
-            bool unreadable = situation is "garbage fallback" or "fallback under another key" or "fallback that is not XML" or "damaged local copy" or "name outside the data folder";
+            bool damagedCopy = situation is "damaged local copy" or "local copy with bytes after its text" or "local copy declaring a huge length";
+            bool unreadable = damagedCopy || situation is "garbage fallback" or "fallback under another key" or "fallback that is not XML" or "name outside the data folder";
             Assert.Equal(unreadable, w.Log.Entries.Any(static e => e.Type == LogType.Error));
-            Assert.Equal(situation == "damaged local copy", Directory.EnumerateFiles(w.DataFolder, "item.dat.damaged-*").Any());
+            Assert.Equal(damagedCopy, Directory.EnumerateFiles(w.DataFolder, "item.dat.damaged-*").Any());
+            Assert.Equal(situation is "local copy" or "empty local copy", File.Exists(copy));
 
             item.SaveAsFile();
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(w.DataFolder)!, "escape.dat")));

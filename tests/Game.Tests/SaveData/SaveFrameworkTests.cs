@@ -189,13 +189,12 @@ public sealed class SaveFrameworkTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_write_failing_midway_keeps_the_earlier_file_and_ends_the_pass(bool encrypted)
+    public void A_write_failing_midway_keeps_the_earlier_file_and_the_pass_neither_counts_nor_announces(bool encrypted)
     {
         var (manager, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
         parts[0].Record.m_iValue = 5;
         manager.SaveGame();
-        var other = File.ReadAllBytes(PathOf(m_World, "b"));
         m_Events.Clear();
 
         parts[0].Record.m_iValue = 6;
@@ -204,19 +203,20 @@ public sealed class SaveFrameworkTests : IDisposable
         {
             if (path.EndsWith("zvsvg01_a.zvg", StringComparison.Ordinal) && written == 20) throw new IOException("disk full");
         };
-        Assert.Throws<IOException>(() => manager.SaveGame());
+        Assert.False(manager.SaveGame());
         AtomicFile.FaultInjector = null;
 
         Assert.Equal(1, SaveCounter);
         Assert.Empty(m_Events);
         Assert.Equal("BeforeSave", parts[0].Hooks[^1]);
-        Assert.Equal(other, File.ReadAllBytes(PathOf(m_World, "b")));
+        Assert.Equal("AfterSave", parts[1].Hooks[^1]);
         Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "disk full"));
 
         m_World.Restart();
         (_, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
-        Assert.Equal(5, parts[0].Record.m_iValue);
+        Assert.Equal((5, 6), (parts[0].Record.m_iValue, parts[1].Record.m_iValue));
     }
 
     [Fact]

@@ -590,29 +590,24 @@ public class ZorApp : Behaviour
     {
         string path = Application.persistentDataPath + UNIQUE_ID_FILE;
         string? id = null;
-        if (File.Exists(path))
+        var read = StoredFile.Read(path, MaxInstallIdFileBytes);
+        switch (read.Status)
         {
-            string? line = null;
-            bool readable = true;
-            try
-            {
-                using var reader = new StreamReader(path);
-                line = reader.ReadLine();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                readable = false;
-                Log.Warning("Could not read the install id file: " + e.Message);
-            }
-            if (readable)
-            {
+            case StoredFileStatus.Unreadable:
+                Log.Warning("Could not read the install id file: " + read.Failure);
+                break;
+            case StoredFileStatus.TooLarge:
+                AtomicFile.SetAside(path, read.Failure);
+                break;
+            case StoredFileStatus.Read:
+                var line = FirstLine(read.Bytes);
                 if (line is null) TryDelete(path);
                 else if (Guid.TryParse(line, out var guid)) id = guid.ToString("D");
                 else AtomicFile.SetAside(path, "no install id in it");
-            }
+                break;
         }
         id ??= Guid.NewGuid().ToString("D");
-        if (!File.Exists(path))
+        if (read.Status != StoredFileStatus.Unreadable && !File.Exists(path))
         {
             try
             {
@@ -624,6 +619,18 @@ public class ZorApp : Behaviour
             }
         }
         return id;
+    }
+
+    /// <summary>The install id file holds one line of a few dozen characters; anything much larger is not one.</summary>
+    private const int MaxInstallIdFileBytes = 4096;
+
+    /// <summary>The first line of the file's text; null for an empty file.</summary>
+    private static string? FirstLine(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        int end = text.AsSpan().IndexOfAny('\r', '\n');
+        return end < 0 ? text : text[..end];
     }
 
     private static void TryDelete(string path)

@@ -36,6 +36,12 @@ public abstract class cSaveDataComponent : Behaviour
 
     private static NrbfRecordWriter Writer => t_Writer ??= new NrbfRecordWriter(RecordMap);
 
+    /// <summary>
+    /// A save record is a few kilobytes of flat fields, 50-entry arrays and short lists; a file far larger is not one the
+    /// game wrote, and is set aside unread rather than decoded at the cost of a frame.
+    /// </summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Designer-set; names the file; unique among the manager's components and not empty.</summary>
     public string m_SaveKey;
 
@@ -86,13 +92,21 @@ public abstract class cSaveDataComponent : Behaviour
     public abstract void ObjectToSaveData(object obj);
 
     /// <summary>
+    /// The file was there at start but could not be read (permission, a lock, an I/O error): it is kept as it is, and
+    /// this session never writes over it with a record that is not what it holds.
+    /// </summary>
+    public bool ReadFailed { get; private set; }
+
+    /// <summary>
     /// Writes the record to the file, plain or in the envelope, through the atomic writer: a failure at any point
-    /// leaves the previous file whole and is passed to the caller, and <see cref="AfterSave"/> then does not run.
+    /// leaves the previous file whole and is passed to the caller, and <see cref="AfterSave"/> then does not run. A
+    /// file that could not be read at start is not written over.
     /// </summary>
     public void SaveFile(string fileName)
     {
         BeforeSave();
         var path = PathOf(fileName);
+        if (ReadFailed) throw new IOException("The save file " + path + " could not be read at start and is kept as it is.");
         var record = m_SaveData ?? throw new InvalidOperationException("The save component " + m_SaveKey + " holds no record to save.");
         if (m_UseEncryption)
         {
@@ -111,38 +125,49 @@ public abstract class cSaveDataComponent : Behaviour
     }
 
     /// <summary>
-    /// Reads the file (which exists) and hands its record to <see cref="ObjectToSaveData"/>. A file that cannot be
-    /// read, decoded or taken as this component's record is set aside under a new name, with a warning, so no later
-    /// save overwrites it; the record held before stays. <see cref="AfterLoad"/> runs either way.
+    /// Reads the file and hands its record to <see cref="ObjectToSaveData"/>. A file that cannot be decoded or taken as
+    /// this component's record is set aside under a new name, with a warning, so no later save overwrites it; a file that
+    /// cannot be read at all stays in place and is not saved over (<see cref="ReadFailed"/>). Either way the record held
+    /// before stays. <see cref="AfterLoad"/> runs in every case.
     /// </summary>
     public void LoadFile(string fileName)
     {
         BeforeLoad();
         var path = PathOf(fileName);
-        string? failure = null;
-        try
+        var read = StoredFile.Read(path, MaxFileBytes);
+        if (read.Status == StoredFileStatus.Unreadable)
         {
-            object graph;
-            using (var file = File.OpenRead(path))
+            ReadFailed = true;
+            Log.Error("The save file " + path + " cannot be read (" + read.Failure + "); it is kept, and the player's progress in it is not saved this session");
+        }
+        else if (read.Status != StoredFileStatus.Absent)
+        {
+            string? failure = read.IsRead ? null : read.Failure;
+            try
             {
-                if (m_UseEncryption)
+                if (failure is not null) throw new NrbfRecordException(failure);
+                object graph;
+                using (var file = new MemoryStream(read.Bytes, writable: false))
                 {
-                    using var plain = StreamEncryption.CreateDecryptionStream(GameKey(), file);
-                    graph = s_Reader.Read(plain);
+                    if (m_UseEncryption)
+                    {
+                        using var plain = StreamEncryption.CreateDecryptionStream(GameKey(), file);
+                        graph = s_Reader.Read(plain);
+                    }
+                    else
+                    {
+                        graph = s_Reader.Read(file);
+                    }
                 }
-                else
-                {
-                    graph = s_Reader.Read(file);
-                }
+                ObjectToSaveData(graph);
+                if (!ReferenceEquals(m_SaveData, graph)) failure = "it holds a record of another kind";
             }
-            ObjectToSaveData(graph);
-            if (!ReferenceEquals(m_SaveData, graph)) failure = "it holds a record of another kind";
+            catch (Exception e)
+            {
+                failure = e.Message;
+            }
+            if (failure is not null) AtomicFile.SetAside(path, failure);
         }
-        catch (Exception e)
-        {
-            failure = e.Message;
-        }
-        if (failure is not null) AtomicFile.SetAside(path, failure);
         AfterLoad();
     }
 

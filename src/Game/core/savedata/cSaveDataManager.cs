@@ -106,35 +106,62 @@ public class cSaveDataManager : Behaviour
         return true;
     }
 
+    /// <summary>The components whose last write failed; the log says once per failing streak that progress is not being saved.</summary>
+    private readonly HashSet<cSaveDataComponent> m_FailingSaves = new();
+
     /// <summary>
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
-    /// Nothing happens before the manager has started. A failed write ends the pass at once and reaches the caller.
+    /// Nothing happens before the manager has started. A file that cannot be written does not keep the others from
+    /// being written, nor the preferences from being flushed; the pass then does not count, raises nothing and returns
+    /// false, and the next save point tries that file again. Returns whether every file was written.
     /// </summary>
-    public void SaveGame()
+    public bool SaveGame()
     {
-        if (m_SaveDataComponents is not { } components) return;
-        if (Refused("the game")) return;
+        if (m_SaveDataComponents is not { } components) return false;
+        if (Refused("the game")) return false;
+        bool written = true;
         foreach (var component in components)
         {
-            if (EngineObject.IsAlive(component)) component.SaveFile(GetFileName(component));
+            if (EngineObject.IsAlive(component)) written &= TrySave(component);
         }
-        SetSaveDataVersion(m_SaveDataVersion + 1, false);
+        if (written) SetSaveDataVersion(m_SaveDataVersion + 1, false);
         if (m_SavePreferencesToo) Prefs.Save();
-        OnGameDataSaved();
+        if (written) OnGameDataSaved();
+        return written;
     }
 
-    /// <summary>Writes that one component's file and nothing else: no counter, no flush, no event.</summary>
-    public void SaveGame(cSaveDataComponent saveDataComponent)
+    /// <summary>Writes that one component's file and nothing else: no counter, no flush, no event. Returns whether it was written.</summary>
+    public bool SaveGame(cSaveDataComponent saveDataComponent)
     {
-        if (Refused(GetFileName(saveDataComponent))) return;
-        saveDataComponent.SaveFile(GetFileName(saveDataComponent));
+        if (Refused(GetFileName(saveDataComponent))) return false;
+        return TrySave(saveDataComponent);
     }
 
-    /// <summary>Writes the file of the first present component with that key; nothing when there is none.</summary>
-    public void SaveGame(string key)
+    /// <summary>Writes the file of the first present component with that key; nothing (false) when there is none.</summary>
+    public bool SaveGame(string key)
     {
         var component = GetSaveDataComponent(key);
-        if (component is not null) SaveGame(component);
+        return component is not null && SaveGame(component);
+    }
+
+    /// <summary>One component's file; a failure is logged (once until the file is written again) and gives false.</summary>
+    private bool TrySave(cSaveDataComponent component)
+    {
+        var fileName = GetFileName(component);
+        try
+        {
+            component.SaveFile(fileName);
+        }
+        catch (Exception e)
+        {
+            if (m_FailingSaves.Add(component))
+            {
+                Log.Error("Could not save " + fileName + " (" + e.Message + "): the player's progress is not being saved; every save point tries again");
+            }
+            return false;
+        }
+        if (m_FailingSaves.Remove(component)) Log.Info("Saved " + fileName + " again: the player's progress is being saved");
+        return true;
     }
 
     private bool Refused(string what)

@@ -41,6 +41,18 @@ public static class RemoteDataFormat
         return reader.ReadString();
     }
 
+    /// <summary>
+    /// The one string of a whole local copy; anything but exactly one length-prefixed string of valid UTF-8 (a short
+    /// file, a damaged prefix, bytes after the string) is an <see cref="IOException"/> or a <see cref="FormatException"/>.
+    /// </summary>
+    public static string ReadLocalCopy(byte[] bytes)
+    {
+        using var input = new MemoryStream(bytes, writable: false);
+        var text = ReadLengthPrefixed(input);
+        if (input.Position != input.Length) throw new FormatException("The local copy holds more than its one text.");
+        return text;
+    }
+
     /// <summary>The fallback copy of a text: its UTF-8 bytes in the AES envelope under the 32-byte key.</summary>
     public static byte[] EncipherFallback(string text, byte[] key)
     {
@@ -80,10 +92,23 @@ public static class RemoteDataFormat
         }
     }
 
-    /// <summary>Parses XML text with document type definitions refused and no resolver, so nothing outside the text is read.</summary>
+    /// <summary>Elements nested deeper than this make a document malformed: no remote item comes near it.</summary>
+    public const int MaxXmlDepth = 64;
+
+    /// <summary>
+    /// Parses XML text with document type definitions refused and no resolver, so nothing outside the text is read. A
+    /// document nested deeper than <see cref="MaxXmlDepth"/> is refused in one pass before it is built.
+    /// </summary>
     public static XmlDocument LoadXml(string text)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using (var scan = XmlReader.Create(new StringReader(text), settings))
+        {
+            while (scan.Read())
+            {
+                if (scan.Depth > MaxXmlDepth) throw new XmlException(FormattableString.Invariant($"The document nests deeper than {MaxXmlDepth} levels."));
+            }
+        }
         var document = new XmlDocument { XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(text), settings);
         document.Load(reader);

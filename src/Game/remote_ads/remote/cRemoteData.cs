@@ -43,6 +43,18 @@ public class cRemoteData : Behaviour
 
     private string PrefKey => "m_Prefs_" + m_CRCName;
 
+    /// <summary>The text an XML item's document was read from: its local copy is that text, as the CRC was taken over it.</summary>
+    private string m_DownloadedXmlText = string.Empty;
+
+    /// <summary>The local copy was there at start but could not be read: it is kept and not written over this session.</summary>
+    private bool m_LocalCopyReadFailed;
+
+    /// <summary>The most bytes a body or a local copy may hold: the client's setting.</summary>
+    private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
+
+    /// <summary>The length prefix of a local copy: at most five bytes of a 7-bit variable-length integer.</summary>
+    private const int LengthPrefixBytes = 5;
+
     /// <summary>Clears the outcome flag, sets the extension from the type and restores the saved or shipped data.</summary>
     public virtual void Init()
     {
@@ -131,8 +143,15 @@ public class cRemoteData : Behaviour
     /// <summary>Keeps a JSON or CRC text; an XML item parses it (document type definitions refused) and replaces its document.</summary>
     public void SetData(string text)
     {
-        if (m_FileType == eFileType.XML) m_DownloadedXml = RemoteDataFormat.LoadXml(text);
-        else m_DownloadedJson = text;
+        if (m_FileType == eFileType.XML)
+        {
+            m_DownloadedXml = RemoteDataFormat.LoadXml(text);
+            m_DownloadedXmlText = text;
+        }
+        else
+        {
+            m_DownloadedJson = text;
+        }
     }
 
     public string GetJsonString() => m_DownloadedJson;
@@ -149,7 +168,7 @@ public class cRemoteData : Behaviour
         ? m_DownloadedXml?.DocumentElement is not null
         : m_DownloadedJson.Length > 0;
 
-    private string DataText() => m_FileType == eFileType.XML ? m_DownloadedXml?.OuterXml ?? string.Empty : m_DownloadedJson;
+    private string DataText() => m_FileType == eFileType.XML ? m_DownloadedXmlText : m_DownloadedJson;
 
     /// <summary>The local copy's path, or null (logged) when the designer-set name would leave the data folder.</summary>
     private string? LocalCopyPath()
@@ -166,6 +185,13 @@ public class cRemoteData : Behaviour
         var path = LocalCopyPath();
         if (path is null)
         {
+            SetCRCValue(string.Empty);
+            return;
+        }
+        if (m_LocalCopyReadFailed)
+        {
+            Log.Error("Error trying to save downloaded file");
+            Log.Error("Remote data " + m_CRCName + ": " + path + " could not be read at start and is kept as it is");
             SetCRCValue(string.Empty);
             return;
         }
@@ -200,23 +226,7 @@ public class cRemoteData : Behaviour
             SetCRCValue(string.Empty);
             return;
         }
-        if (File.Exists(path))
-        {
-            try
-            {
-                string text;
-                using (var file = File.OpenRead(path)) text = RemoteDataFormat.ReadLengthPrefixed(file);
-                if (text.Length > 0) SetData(text);
-            }
-            catch (Exception e)
-            {
-                Log.Error("Error trying to load saved downloaded file");
-                Log.Exception(e);
-                AtomicFile.SetAside(path, e.Message);
-                SetCRCValue(string.Empty);
-            }
-            return;
-        }
+        if (RestoreLocalCopy(path)) return;
         var fallback = ReadEmbeddedFallback();
         if (fallback.Length > 0 && TryApply(fallback, "embedded copy"))
         {
@@ -224,6 +234,49 @@ public class cRemoteData : Behaviour
             return;
         }
         SetCRCValue(string.Empty);
+    }
+
+    /// <summary>
+    /// Restores the data from the local copy; true when that settled the item's start. A copy that does not hold the
+    /// text of the stored CRC is dropped, so the fallback copy and then the next poll take over; a damaged or oversized
+    /// one is set aside and the empty CRC is stored; one that cannot be read is kept, not written over this session, and
+    /// the empty CRC is stored.
+    /// </summary>
+    private bool RestoreLocalCopy(string path)
+    {
+        var read = StoredFile.Read(path, MaxBytes + LengthPrefixBytes);
+        if (read.Status == StoredFileStatus.Absent) return false;
+        string failure;
+        if (read.Status == StoredFileStatus.Unreadable)
+        {
+            m_LocalCopyReadFailed = true;
+            failure = read.Failure;
+        }
+        else
+        {
+            try
+            {
+                if (!read.IsRead) throw new FormatException(read.Failure);
+                var text = RemoteDataFormat.ReadLocalCopy(read.Bytes);
+                if (RemoteDataFormat.CrcText(text) != GetSavedCRCValue())
+                {
+                    Log.Warning("Remote data " + m_CRCName + ": the local copy " + path + " does not match its stored CRC; it is dropped and fetched again");
+                    File.Delete(path);
+                    return false;
+                }
+                if (text.Length > 0) SetData(text);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or FormatException or ArgumentException or XmlException)
+            {
+                failure = e.Message;
+                AtomicFile.SetAside(path, e.Message);
+            }
+        }
+        Log.Error("Error trying to load saved downloaded file");
+        Log.Error("Remote data " + m_CRCName + ": " + path + ": " + failure);
+        SetCRCValue(string.Empty);
+        return true;
     }
 
     /// <summary>The text of the fallback copy in the app package; empty when it is missing or cannot be deciphered (logged).</summary>
@@ -264,7 +317,7 @@ public class cRemoteData : Behaviour
         m_DownloadStatus = eDownloadStatus.DOWNLOADING;
         var client = Main.RemoteDataManager;
         var url = GetDownloadPath();
-        var request = HttpGetOperation.Get(client is null ? url : client.WithCacheSuffix(url));
+        var request = HttpGetOperation.Get(client is null ? url : client.WithCacheSuffix(url), MaxBytes);
         yield return request;
         if (request.error is not null)
         {

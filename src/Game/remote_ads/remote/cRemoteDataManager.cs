@@ -56,6 +56,11 @@ public class cRemoteDataManager : Behaviour
     public string m_RemotePlatformNameAmazon = "amazon";
     public string m_RemotePlatformNameAmazon_Dev = "amazon_dev";
     public string m_CrcFileName = "crc.json";
+    /// <summary>
+    /// The most bytes the index, an item's body or an item's local copy may hold (4 MB unless set); anything longer is
+    /// refused as a failed download or a damaged copy.
+    /// </summary>
+    public long m_MaxDownloadBytes = HttpGetOperation.DefaultMaxBodyBytes;
     /// <summary>Seconds of game time between polls; below 1 there are no timed polls.</summary>
     public int m_NextRunTimeInSeconds = 600;
     public bool m_ReRunOnAppResume = true;
@@ -252,7 +257,7 @@ public class cRemoteDataManager : Behaviour
             m_State = eState.STATE_NONE;
             yield break;
         }
-        var request = HttpGetOperation.Get(WithCacheSuffix(path));
+        var request = HttpGetOperation.Get(WithCacheSuffix(path), m_MaxDownloadBytes);
         yield return request;
         m_Timer = 0f;
         if (request.error is not null)

@@ -32,6 +32,12 @@ internal static class NrbfFormat
     public const string SystemLibraryName = "mscorlib";
     public const string ListTypeName = "System.Collections.Generic.List`1";
 
+    /// <summary>
+    /// Whether a simple library name is the core library of some runtime: the desktop framework's, the newer runtimes'
+    /// own, or the standard facade. Their writers name the system types of a record under any of them.
+    /// </summary>
+    public static bool IsCoreLibrary(string name) => name is SystemLibraryName or "System.Private.CoreLib" or "netstandard";
+
     /// <summary>Primitive code and system type name of a primitive CLR type; code 0 when the format has no such primitive.</summary>
     public static (byte Code, string Name) Primitive(Type type)
     {

@@ -10,12 +10,43 @@ namespace Zorvane.SaveData;
 /// false, null), members the type no longer has are ignored. Any other type, a member of the wrong kind, or short or
 /// damaged data fails with <see cref="NrbfRecordException"/>, and nothing else escapes.
 /// </summary>
+/// <remarks>
+/// The format lets a few bytes declare an array of any length (a run of nulls is one record), so every array is
+/// measured before it is built: all the array items of one graph together may not outnumber
+/// <see cref="ItemsPerByte"/> items for each byte of the input (plus a little slack for the spare capacity of short
+/// lists). Spare list capacity written as runs of nulls stays well within that, and what reading allocates stays a
+/// bounded multiple of the input's size. The system types are accepted under the core-library name of any runtime.
+/// </remarks>
 public sealed class NrbfRecordReader
 {
     /// <summary>Nesting of records within records beyond this is refused rather than risking the stack.</summary>
     private const int MaxDepth = 64;
 
     private static readonly PayloadOptions Options = new();
+
+    /// <summary>
+    /// Array items allowed per input byte. Writers store a list's spare capacity as runs of nulls, up to 255 of them in
+    /// two bytes, so items may outnumber bytes; a list's capacity is a small multiple of its count, and each real item
+    /// takes bytes of its own.
+    /// </summary>
+    private const long ItemsPerByte = 16;
+
+    /// <summary>Input bytes added to the budget: spare list capacity in the smallest files.</summary>
+    private const long ItemSlack = 64;
+
+    /// <summary>The objects built so far from one graph, and how many array items it may still build.</summary>
+    private sealed class Graph(long itemBudget)
+    {
+        public Dictionary<SerializationRecord, object> Made { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public void Spend(ArrayRecord array)
+        {
+            long items = 1;
+            foreach (var length in array.Lengths) items *= length;
+            itemBudget -= items;
+            if (itemBudget < 0) throw new NrbfRecordException("The data declares more array items than it can hold.");
+        }
+    }
 
     private readonly NrbfRecordMap _map;
 
@@ -24,6 +55,22 @@ public sealed class NrbfRecordReader
     /// <summary>Reads one record graph from <paramref name="stream"/>, which stays open.</summary>
     public object Read(Stream stream)
     {
+        if (!stream.CanSeek)
+        {
+            // The input's size bounds what is built from it, so a stream of unknown length is taken into memory first.
+            var buffer = new MemoryStream();
+            try
+            {
+                stream.CopyTo(buffer);
+            }
+            catch (Exception e) when (e is not IOException || e is EndOfStreamException)
+            {
+                throw new NrbfRecordException("The data is not a readable object graph.", e);
+            }
+            buffer.Position = 0;
+            return Read(buffer);
+        }
+        var graph = new Graph((Math.Max(0, stream.Length - stream.Position) + ItemSlack) * ItemsPerByte);
         SerializationRecord root;
         try
         {
@@ -39,7 +86,7 @@ public sealed class NrbfRecordReader
         }
         try
         {
-            return ReadRecord(record, typeof(object), new Dictionary<SerializationRecord, object>(ReferenceEqualityComparer.Instance), 0);
+            return ReadRecord(record, typeof(object), graph, 0);
         }
         catch (NrbfRecordException)
         {
@@ -51,9 +98,9 @@ public sealed class NrbfRecordReader
         }
     }
 
-    private object ReadRecord(ClassRecord record, Type expected, Dictionary<SerializationRecord, object> made, int depth)
+    private object ReadRecord(ClassRecord record, Type expected, Graph graph, int depth)
     {
-        if (made.TryGetValue(record, out var known)) return Expect(known, expected);
+        if (graph.Made.TryGetValue(record, out var known)) return Expect(known, expected);
         if (depth > MaxDepth) throw new NrbfRecordException("The records are nested too deeply.");
         if (!_map.TryResolve(record.TypeName, out var type) || type.IsEnum || !expected.IsAssignableFrom(type))
         {
@@ -61,15 +108,15 @@ public sealed class NrbfRecordReader
         }
         var shape = _map.Shape(type);
         var target = RuntimeHelpers.GetUninitializedObject(type);
-        made.Add(record, target);
+        graph.Made.Add(record, target);
         foreach (var member in shape.Members)
         {
-            if (record.HasMember(member.Name)) member.Field.SetValue(target, ReadMember(record, member, made, depth));
+            if (record.HasMember(member.Name)) member.Field.SetValue(target, ReadMember(record, member, graph, depth));
         }
         return target;
     }
 
-    private object? ReadMember(ClassRecord record, NrbfMember member, Dictionary<SerializationRecord, object> made, int depth)
+    private object? ReadMember(ClassRecord record, NrbfMember member, Graph graph, int depth)
     {
         var name = member.Name;
         switch (member.Kind)
@@ -83,13 +130,13 @@ public sealed class NrbfRecordReader
                 return ReadEnum(record.GetClassRecord(name) ?? throw Mismatch(member), member);
             case NrbfKind.Record:
                 var nested = record.GetClassRecord(name);
-                return nested is null ? null : ReadRecord(nested, member.FieldType, made, depth + 1);
+                return nested is null ? null : ReadRecord(nested, member.FieldType, graph, depth + 1);
             case NrbfKind.Array:
                 var array = record.GetArrayRecord(name);
-                return array is null ? null : ReadArray(array, member.Array!, made, depth);
+                return array is null ? null : ReadArray(array, member.Array!, graph, depth);
             default:
                 var list = record.GetClassRecord(name);
-                return list is null ? null : ReadList(list, member, made, depth);
+                return list is null ? null : ReadList(list, member, graph, depth);
         }
     }
 
@@ -101,9 +148,9 @@ public sealed class NrbfRecordReader
         return Enum.ToObject(type, value);
     }
 
-    private object ReadList(ClassRecord record, NrbfMember member, Dictionary<SerializationRecord, object> made, int depth)
+    private object ReadList(ClassRecord record, NrbfMember member, Graph graph, int depth)
     {
-        if (made.TryGetValue(record, out var known)) return Expect(known, member.FieldType);
+        if (graph.Made.TryGetValue(record, out var known)) return Expect(known, member.FieldType);
         var array = member.Array!;
         var name = record.TypeName;
         if (!name.IsConstructedGenericType
@@ -114,11 +161,11 @@ public sealed class NrbfRecordReader
         {
             throw Mismatch(member);
         }
-        var items = ReadArray(record.GetArrayRecord("_items") ?? throw Mismatch(member), array, made, depth);
+        var items = ReadArray(record.GetArrayRecord("_items") ?? throw Mismatch(member), array, graph, depth);
         var size = record.GetInt32("_size");
         if (size < 0 || size > items.Length) throw Mismatch(member);
         var list = array.ToList(items, size);
-        made.Add(record, list);
+        graph.Made.Add(record, list);
         return list;
     }
 
@@ -127,12 +174,13 @@ public sealed class NrbfRecordReader
         var library = element.AssemblyName?.Name;
         return array.ElementKind == NrbfKind.Record
             ? library == System.Reflection.Metadata.AssemblyNameInfo.Parse(array.ElementLibrary).Name
-            : library is null or NrbfFormat.SystemLibraryName;
+            : library is null || NrbfFormat.IsCoreLibrary(library);
     }
 
-    private Array ReadArray(ArrayRecord record, NrbfArrayInfo array, Dictionary<SerializationRecord, object> made, int depth)
+    private Array ReadArray(ArrayRecord record, NrbfArrayInfo array, Graph graph, int depth)
     {
-        if (made.TryGetValue(record, out var known)) return (Array)Expect(known, array.ElementType.MakeArrayType());
+        if (graph.Made.TryGetValue(record, out var known)) return (Array)Expect(known, array.ElementType.MakeArrayType());
+        graph.Spend(record);
         Array result;
         if (array.ReadItems is not null)
         {
@@ -149,12 +197,12 @@ public sealed class NrbfRecordReader
                 result.SetValue(items[i] switch
                 {
                     null => null,
-                    ClassRecord item => ReadRecord(item, array.ElementType, made, depth + 1),
+                    ClassRecord item => ReadRecord(item, array.ElementType, graph, depth + 1),
                     var other => throw new NrbfRecordException($"An array of records holds {other.RecordType}."),
                 }, i);
             }
         }
-        made.Add(record, result);
+        graph.Made.Add(record, result);
         return result;
     }
 

@@ -1,0 +1,103 @@
+using System.Text;
+using Device.Inventory;
+using Engine.Testing;
+using Game.Tests.RemoteData;
+using Game.Tests.SaveData;
+using Host;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>The booted game on a data folder holding one hostile file: it starts, plays, and keeps or sets aside the bytes.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class HostileBootTests
+{
+    /// <summary>More than any one frame may allocate because of a hostile input of under 1 MB.</summary>
+    private const long FrameAllocationLimit = 50_000_000;
+
+    private static readonly string[] s_FileNames = [PreferenceStore.FileName, InventoryPackage.FileName, "zouid.txt", "zvsvg01_player.zvg", "zvsvg01_stats.zvg"];
+
+    /// <summary>The samples of each file (the save records are built in a running world).</summary>
+    private static Dictionary<string, MalformedFile.Samples> Files() => new()
+    {
+        [PreferenceStore.FileName] = new(
+            Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4},"volume":{"t":"float","v":"0.5"}}"""),
+            Encoding.UTF8.GetBytes("""{"version":3,"balances":{},"equipped":[]}"""),
+            Encoding.UTF8.GetBytes("""{"x":{"t":"float","v":null}}"""),
+            MalformedFile.DeepJson("savedata_ver", 100_000)),
+        [InventoryPackage.FileName] = new(
+            Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":7},"equipped":[]}"""),
+            Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4}}"""),
+            Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":1e999},"equipped":[]}"""),
+            MalformedFile.DeepJson("balances", 100_000)),
+        ["zouid.txt"] = new(
+            Encoding.UTF8.GetBytes("3f2504e0-4f89-11d3-9a0c-0305e82c3301\n"),
+            Encoding.UTF8.GetBytes("""{"version":1}"""),
+            new byte[900_000],
+            Encoding.UTF8.GetBytes(new string('(', 500_000))),
+        ["zvsvg01_player.zvg"] = HostileSaves.Samples("player"),
+        ["zvsvg01_stats.zvg"] = HostileSaves.Samples("stats"),
+    };
+
+    public static TheoryData<string, string> Rows()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var file in s_FileNames)
+            foreach (var kind in MalformedFile.Kinds) rows.Add(file, kind);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_game_starts_and_plays_beside_a_hostile_file(string file, string kind)
+    {
+        long baseline = BaselineBoot;
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, file);
+        var placed = MalformedFile.Place(path, kind, Files()[file]);
+        world.Restart();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var session = new GameSession(world.World, seed: 5);
+        long boot = GC.GetAllocatedBytesForCurrentThread() - before;
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        long worst = 0;
+        for (int frame = 0; frame < 60 * 40 && !player.Done; frame++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            player.Frame();
+            worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+
+        Assert.True(player.Done, "the run did not end");
+        Assert.Single(player.Results);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+        Assert.True(worst < FrameAllocationLimit, $"a frame of play allocated {worst} bytes");
+        Assert.True(boot < baseline + FrameAllocationLimit, $"the boot allocated {boot} bytes, a clean one {baseline}");
+        if (MalformedFile.IsUnreadable(kind))
+        {
+            if (placed is null) Assert.True(Directory.Exists(path));
+            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.Null(MalformedFile.SetAside(path));
+        }
+        else if (!(file == "zouid.txt" && kind == MalformedFile.Empty))
+        {
+            // An empty install id file holds nothing to keep: it is replaced by a new id.
+            Assert.Equal(placed, MalformedFile.SetAside(path));
+        }
+    }
+
+    private static long s_BaselineBoot;
+
+    /// <summary>What a boot on an empty data folder allocates, measured once.</summary>
+    private static long BaselineBoot
+    {
+        get
+        {
+            if (s_BaselineBoot != 0) return s_BaselineBoot;
+            using var world = new TestWorld();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            using (new GameSession(world.World, seed: 5)) s_BaselineBoot = GC.GetAllocatedBytesForCurrentThread() - before;
+            return s_BaselineBoot;
+        }
+    }
+}
