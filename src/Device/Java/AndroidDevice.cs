@@ -67,6 +67,7 @@ public sealed class AndroidDevice : IDisposable
         var launcher = new FakeClass(PackageName + ".LauncherActivity", EngineActivityClass);
         if (options.HasInputAgent) launcher.Field(InputAgentField, "Lcom/zorvane/inputagent/InputAgent;");
         Vm.Register(launcher);
+        Notifications = new AndroidNotifications(Vm, launcher, options.Clock ?? engine?.Clock ?? TimeProvider.System);
         var view = new AndroidView(Vm.Class("android.view.View"))
         {
             Width = options.WindowWidth ?? engine?.Screen.width ?? 1080,
@@ -98,6 +99,8 @@ public sealed class AndroidDevice : IDisposable
     public AndroidActivity Activity { get; }
     public TouchAgent? InputAgent => Activity.InputAgent;
     public TrunkModule Trunk { get; } = new();
+    /// <summary>Alarms, pending broadcasts, posted notifications and the notification that opened the app.</summary>
+    public AndroidNotifications Notifications { get; }
     /// <summary>The device's network, scriptable at any time or per frame.</summary>
     public AndroidConnectivity Connectivity { get; }
     /// <summary>The installed apps.</summary>
@@ -191,7 +194,8 @@ public sealed class AndroidDevice : IDisposable
             .Method<AndroidActivity>("getPackageManager", "()Landroid/content/pm/PackageManager;", (_, _) => packageService)
             .Method<AndroidActivity>("getSystemService", "(Ljava/lang/String;)Ljava/lang/Object;", (_, args) => args[0].AsString() switch
             {
-                "notification" => notificationService,
+                "notification" => Notifications.HasNotificationService ? notificationService : JavaValue.Null,
+                "alarm" => Notifications.AlarmService,
                 "connectivity" => connectivityService,
                 _ => JavaValue.Null,
             })

@@ -23,6 +23,10 @@ public sealed class AndroidIntent : FakeObject
     public string? Type { get; private set; }
     public string? Package { get; internal set; }
     public int Flags { get; private set; }
+    /// <summary>The class the intent is addressed to, when it names one.</summary>
+    public string? Component { get; internal set; }
+    /// <summary>The intent's data address, as text.</summary>
+    public string? Data { get; internal set; }
 
     public IReadOnlyDictionary<string, JavaValue> Extras
     {
@@ -33,7 +37,20 @@ public sealed class AndroidIntent : FakeObject
 
     public JavaObject? ObjectExtra(string key) => Extras.TryGetValue(key, out var v) && v.Type == JavaType.Object ? v.AsObjectOrNull() : null;
 
-    private AndroidIntent Put(string? key, in JavaValue value)
+    /// <summary>Android's identity of intents for pending intents: action, data, type and receiver class; extras do not count.</summary>
+    public bool FilterEquals(AndroidIntent other) => Action == other.Action && Data == other.Data && Type == other.Type && Component == other.Component;
+
+    internal AndroidIntent Copy()
+    {
+        var copy = new AndroidIntent(FakeClass) { Action = Action, Type = Type, Package = Package, Flags = Flags, Component = Component, Data = Data };
+        lock (m_Extras)
+        {
+            foreach (var (key, value) in m_Extras) copy.m_Extras[key] = value;
+        }
+        return copy;
+    }
+
+    internal AndroidIntent Put(string? key, in JavaValue value)
     {
         lock (m_Extras) m_Extras[key ?? throw new JavaException("java.lang.NullPointerException", "extra name")] = value;
         return this;

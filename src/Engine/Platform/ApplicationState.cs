@@ -32,6 +32,8 @@ public sealed class ApplicationState
     public string persistentDataPath { get; }
     public string temporaryCachePath { get; }
     public bool isMobilePlatform { get; set; } = true;
+    /// <summary>The device's language, named as the engine names languages ("English", "French" …).</summary>
+    public string systemLanguage { get; set; } = "English";
     public bool IsQuitting { get; internal set; }
     /// <summary>Every address the program asked the system to open, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => m_OpenedUrls;
@@ -67,6 +69,7 @@ public static class Application
     public static string persistentDataPath => State.persistentDataPath;
     public static string temporaryCachePath => State.temporaryCachePath;
     public static bool isMobilePlatform => State.isMobilePlatform;
+    public static string systemLanguage => State.systemLanguage;
     public static void OpenURL(string url) => State.OpenURL(url);
     public static NetworkReachability internetReachability => State.internetReachability;
     public static void Quit() => World.Current.Quit();

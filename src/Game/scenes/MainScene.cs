@@ -62,6 +62,7 @@ public static class MainScene
         Designed<cPrivacyHelper>("PrivacyHelper");
         new SceneObject("CrashReports").AddComponent<CrashReportInit>();
         Designed<cAnalyticsManager>("Analytics");
+        EngagementObjects.Build();
         var bridge = Designed<AdFrameworkInterface>("AdFramework", b =>
         {
             b.m_RewardCallbackObject = AdPolicyObject;

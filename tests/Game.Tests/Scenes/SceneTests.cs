@@ -23,7 +23,8 @@ public sealed class SceneTests
         ("InputManager", () => Main.InputManager), ("SaveDataManager", () => Main.SaveDataManager),
         ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
         ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
-        ("PrivacyScreen", () => Main.PrivacyScreen),
+        ("PrivacyScreen", () => Main.PrivacyScreen), ("RateMeManager", () => Main.RateMeManager),
+        ("UserNotificationManager", () => Main.UserNotificationManager), ("FreeGiftManager", () => Main.FreeGiftManager),
     ];
 
     [Fact]
@@ -45,7 +46,42 @@ public sealed class SceneTests
         Assert.Equal(5, GameSession.Run.m_ObstacleSpawner!.m_DifficultyData.Count);
         Assert.Equal((1, "1.0 (1)"), (Main.ZorApp!.GetP4Version(), Main.ZorApp.GetBundleVersion()));
         Assert.True(SceneObject.Find("CrashReports")!.GetComponent<CrashReportInit>()!.m_Initialised);
+        var attribution = Assert.IsType<Device.Attribution.JournalAttributionClient>(Zorvane.Platform.Platform.Attribution);
+        Assert.True(attribution.IsTracking);
+        Assert.IsType<cLocalNotificationRules>(Main.UserNotificationManager!.GetLocalNotificationRules());
+        Assert.NotNull(Main.RateMeManager!.GetRateMeRules());
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    /// <summary>Five completed runs and a new best score, then the title is entered again: whether the rate prompt was requested.</summary>
+    private static bool RatePromptAfterAGoodMoment(TestWorld world)
+    {
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 5;
+        Main.SaveDataPlayer!.TrySetHighScore(Main.SaveDataPlayer.GetHighScore() + 100);
+        GameSession.Flow.StartState(cGameManager.eState.TITLE_SCREEN, false);
+        world.Step();
+        return Main.PopupManager!.m_CurrentPopup == cPopupManager.ePopup.RATE_ME_SCREEN_TITLE;
+    }
+
+    [Fact]
+    public void The_rate_prompt_shows_at_the_title_after_a_good_moment_from_the_second_launch_on()
+    {
+        using var world = new TestWorld();
+        using (new GameSession(world.World, seed: 1))
+        {
+            Assert.False(RatePromptAfterAGoodMoment(world));
+        }
+        world.Restart();
+        using var session = new GameSession(world.World, seed: 1);
+
+        Assert.True(RatePromptAfterAGoodMoment(world));
+        Assert.Equal(Main.ZorApp!.GetP4Version(), Prefs.GetInt(cRateMeManager.m_RateMeVersionKey));
+        // The good moment was used: the next title entry asks for a new one.
+        Main.PopupManager!.HidePopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false);
+        Main.RateMeManager!.PlayerResponse_Later();
+        GameSession.Flow.StartState(cGameManager.eState.TITLE_SCREEN, false);
+        world.Step();
+        Assert.Equal(cPopupManager.ePopup.NOT_SHOWN, Main.PopupManager.m_CurrentPopup);
     }
 
     private static (RunResult Run, string Hash) PlayOneRun(int seed)

@@ -95,6 +95,14 @@ public class cRateMeManager : Behaviour
         _ => false,
     };
 
+    /// <summary>The same question as <see cref="CheckRules"/> without consuming the good moment.</summary>
+    public bool CanShowRateMePopup() => m_RateMeRules is { } rules && m_Status switch
+    {
+        eRateMeStatus.LATER => rules.HasPassedRulesForReRequest(),
+        eRateMeStatus.NOT_ASKED or eRateMeStatus.DID_NOT_LIKE => rules.HasPassedRulesForFirstRequest(),
+        _ => false,
+    };
+
     public void PlayerResponse_DoRateMe()
     {
         UpdateStatus(eRateMeStatus.RATED);
@@ -114,6 +122,9 @@ public class cRateMeManager : Behaviour
         var url = Main.ZorApp?.RATE_APP_URL;
         if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
     }
+
+    /// <summary>This platform has no game-centre rating.</summary>
+    public void OpenRateMeViaGameCenter() { }
 
     public void UpdateStatus(eRateMeStatus status)
     {
@@ -138,5 +149,13 @@ public class cRateMeManager : Behaviour
     /// <summary>The rules made when the component started; none before that.</summary>
     public cRateMeRules? GetRateMeRules() => m_RateMeRules;
 
+    public int GetTimeLastAsked() => m_RateMeLastAsked;
+
+    /// <summary>This launch is the first of a new build.</summary>
+    public bool IsAppUpdate() => m_IsAppUpdate;
+
     public bool HasRatingBeenGiven() => m_Status == eRateMeStatus.RATED;
+    public bool HasRatingBeenDenied() => m_Status == eRateMeStatus.DENIED;
+    public bool IsWaitingToBeAsked() => m_Status == eRateMeStatus.NOT_ASKED;
+    public bool HasRatingBeenDisliked() => m_Status == eRateMeStatus.DID_NOT_LIKE;
 }

@@ -46,17 +46,29 @@ public class cRateMeRules
     {
         bool moment = m_PassedAdditionalConditions;
         m_PassedAdditionalConditions = false;
+        return FirstRequestHolds(moment);
+    }
+
+    /// <summary>Too soon after the last ask keeps the good moment; otherwise the first-request test decides.</summary>
+    public bool PassRulesForReRequest() => !TooSoonAfterLastAsk() && PassRulesForFirstRequest();
+
+    /// <summary>A new build asks as a first request does.</summary>
+    public bool PassRulesForNewVersionRequest() => PassRulesForFirstRequest();
+
+    /// <summary>The first-request test without consuming the good moment.</summary>
+    public bool HasPassedRulesForFirstRequest() => FirstRequestHolds(m_PassedAdditionalConditions);
+
+    public bool HasPassedRulesForReRequest() => !TooSoonAfterLastAsk() && HasPassedRulesForFirstRequest();
+
+    public bool HasPassedRulesForNewVersionRequest() => HasPassedRulesForFirstRequest();
+
+    private bool FirstRequestHolds(bool moment)
+    {
         if (Prefs.GetInt(m_SessionsStartedKey) < m_DontShowBeforePlaySessions) return false;
         return moment && CompletedRuns() >= RunsNeeded();
     }
 
-    /// <summary>Too soon after the last ask keeps the good moment; otherwise the first-request test decides.</summary>
-    public bool PassRulesForReRequest()
-    {
-        var manager = Main.RateMeManager;
-        if (manager is not null && manager.GetTimeSinceLastAsked() < m_TimeBetwenRequests) return false;
-        return PassRulesForFirstRequest();
-    }
+    private bool TooSoonAfterLastAsk() => Main.RateMeManager is { } manager && manager.GetTimeSinceLastAsked() < m_TimeBetwenRequests;
 
     public void SetHasPassedAdditionalConditions(bool bPassed) => m_PassedAdditionalConditions = bPassed;
 

@@ -451,19 +451,7 @@ public class AdFrameworkManager : Behaviour
     }
 
     /// <summary>Sends the install-attribution content-view event straight to the attribution client.</summary>
-    internal static void TrackContentView(string contentType, string contentId)
-    {
-        var client = Platform.Platform.Attribution;
-        if (client is null) return;
-        try
-        {
-            client.TrackEvent("af_content_view", new Dictionary<string, string> { ["af_content_type"] = contentType, ["af_content_id"] = contentId });
-        }
-        catch (Exception e)
-        {
-            Log.Error("AdFramework - the install-attribution client failed: " + e.Message);
-        }
-    }
+    internal static void TrackContentView(string contentType, string contentId) => cAnalyticsManager.TrackContentView(contentType, contentId, null);
 
     private static bool IsBadInput(Exception e) => e is JsonException or FormatException or OverflowException;
 

@@ -123,6 +123,12 @@ public class cSocialPlayer
 
     public bool IsConnectedToSocialService(eSocialType type) => m_PlayerData.ContainsKey(type);
 
+    /// <summary>The number of accounts the person holds (the local player counts its own).</summary>
+    public int GetNumberOfSocialServices() => m_PlayerData.Count;
+
+    /// <summary>The first name of the person's account of that type; empty when there is none.</summary>
+    public string GetFirstName(eSocialType type) => m_PlayerData.TryGetValue(type, out var account) ? account.FirstName : string.Empty;
+
     public cSocialPlayerGameData GetPlayerGameData() => m_PlayerGameData;
 
     /// <summary>The slot's score; 0 for an unknown board or a slot out of range.</summary>

@@ -16,6 +16,14 @@ public class cSocialPlayerManager : Behaviour
         HIGHSCORE_UPDATED = 2,
     }
 
+    /// <summary>The tie rule of the sorts.</summary>
+    public enum eEqualResult
+    {
+        FIRST_FOUND = 0,
+        ME_FIRST = 1,
+        ME_LAST = 2,
+    }
+
     /// <summary>Designer-set: the boards every record carries. Names must be distinct.</summary>
     public List<cLeaderboardModes> m_LeaderboardModes = new();
 
@@ -43,6 +51,47 @@ public class cSocialPlayerManager : Behaviour
 
     /// <summary>The local player's record; made when the component is created.</summary>
     public cSocialPlayer GetMe() => m_Me!;
+
+    /// <summary>I hold a Facebook account.</summary>
+    public bool IsConnetedToFacebook() => m_Me?.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK) ?? false;
+
+    /// <summary>Entries in the roster, me included.</summary>
+    public int GetNumberOfSocialPlayers() => m_SocialPlayers.Count;
+
+    /// <summary>The roster entry at the index in its current order; none out of range.</summary>
+    public cSocialPlayer? GetPlayerAtIndex(int index) => index >= 0 && index < m_SocialPlayers.Count ? m_SocialPlayers[index] : null;
+
+    /// <summary>Roster records holding an account of the type, me included when I hold one.</summary>
+    public int GetNumberOfSocialPlayersForSocialService(eSocialType type)
+    {
+        int count = 0;
+        foreach (var player in m_SocialPlayers)
+        {
+            if (player.IsConnectedToSocialService(type)) count++;
+        }
+        return count;
+    }
+
+    /// <summary>The index-th record (from 0), in roster order, holding an account of the type; none when there are not that many.</summary>
+    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType type)
+    {
+        if (index < 0 || index >= m_SocialPlayers.Count) return null;
+        foreach (var player in m_SocialPlayers)
+        {
+            if (player.IsConnectedToSocialService(type) && index-- == 0) return player;
+        }
+        return null;
+    }
+
+    /// <summary>Orders the roster by a board's history slot, highest first; the tie rule puts me before my equals (ME_LAST does the same).</summary>
+    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
+    {
+        var ordered = m_SocialPlayers.OrderByDescending(p => p.GetScore(leaderboardName, historyIndex))
+            .ThenBy(p => equalResolver != eEqualResult.FIRST_FOUND && ReferenceEquals(p, m_Me) ? 0 : 1)
+            .ToList();
+        m_SocialPlayers.Clear();
+        m_SocialPlayers.AddRange(ordered);
+    }
 
     /// <summary>
     /// Merges the local player's score into a board's slot (highscore included). A change is submitted through the
