@@ -4,7 +4,7 @@ using Zorvane.SaveData;
 namespace VelvetComet;
 
 /// <summary>
-/// The loading scene: the save manager with the player and statistics components and the graphics-quality manager,
+/// The loading scene: the save manager with the player, statistics and achievement components and the graphics-quality manager,
 /// both kept alive for the whole app run, and the boot object that brings up the main scene.
 /// </summary>
 public static class LoadingScene
@@ -15,6 +15,7 @@ public static class LoadingScene
         saves.AddComponent<cSaveDataManager>();
         saves.AddComponent<cSaveDataComponent_Player>().m_SaveKey = "player";
         saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = "stats";
+        saves.AddComponent<Zorvane.ZVSocial.cSaveDataComponent_Achievements>().m_SaveKey = "achievements";
 
         var quality = new SceneObject("QualityManager");
         quality.AddComponent<cQualityManager>();
