@@ -35,6 +35,9 @@ public sealed class GameSession : IDisposable
 
     public World World { get; }
 
+    /// <summary>The phone's outside services, for scripting the world around the game.</summary>
+    public DeviceSetup Device => m_Device;
+
     public static cGameManager Flow => Main.GameManager!;
     public static cPrototypeGameManager Run => Main.PrototypeGameManager!;
     public static cPlayer Ship => Main.PrototypeGameManager!.m_Player!;

@@ -27,8 +27,8 @@ public sealed record AndroidDeviceOptions
 
 /// <summary>
 /// The Android side of the device: a Java machine with the engine's player class, the app's activity (its window,
-/// its UI thread and, when present, the studio's input agent), the main looper's class loader and the studio's
-/// trunk module. It is connected to one engine world (native messages, touches) or, made without one, stands
+/// its UI thread and, when present, the studio's input agent), the main looper's class loader, the studio's
+/// trunk module and its game-services module. It is connected to one engine world (native messages, touches) or, made without one, stands
 /// alone. <see cref="Install"/> makes it the game's Java bridge.
 /// </summary>
 public sealed class AndroidDevice : IDisposable
@@ -63,6 +63,8 @@ public sealed class AndroidDevice : IDisposable
         RegisterServices(Vm);
         TouchAgent.Register(Vm);
         Trunk.Register(Vm);
+        GameServices = new GameServicesModule(engine);
+        GameServices.Register(Vm);
 
         var launcher = new FakeClass(PackageName + ".LauncherActivity", EngineActivityClass);
         if (options.HasInputAgent) launcher.Field(InputAgentField, "Lcom/zorvane/inputagent/InputAgent;");
@@ -101,6 +103,8 @@ public sealed class AndroidDevice : IDisposable
     public TrunkModule Trunk { get; } = new();
     /// <summary>Alarms, pending broadcasts, posted notifications and the notification that opened the app.</summary>
     public AndroidNotifications Notifications { get; }
+    /// <summary>The studio's game-services module and the game service behind it.</summary>
+    public GameServicesModule GameServices { get; }
     /// <summary>The device's network, scriptable at any time or per frame.</summary>
     public AndroidConnectivity Connectivity { get; }
     /// <summary>The installed apps.</summary>

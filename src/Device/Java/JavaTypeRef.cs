@@ -3,7 +3,7 @@ using Zorvane.Platform;
 namespace Device.Java;
 
 /// <summary>
-/// One type of a Java type signature: a primitive ("Z", "I", "J", "F", "V"), a class ("Ljava/lang/String;", kept
+/// One type of a Java type signature: a primitive ("Z", "I", "J", "F", "D", "V"), a class ("Ljava/lang/String;", kept
 /// with its dotted name) or an array ("[Landroid/content/pm/ProviderInfo;"). Parsed once when a member is declared.
 /// </summary>
 internal readonly struct JavaTypeRef
@@ -22,7 +22,7 @@ internal readonly struct JavaTypeRef
     public char Kind { get; }
     /// <summary>The dotted class name of a class type.</summary>
     public string? ClassName { get; }
-    /// <summary>The bridge kind, or null for types that do not cross the bridge (double, short, primitive arrays …).</summary>
+    /// <summary>The bridge kind, or null for types that do not cross the bridge (byte, char, short, primitive arrays …).</summary>
     public JavaType? Type { get; }
 
     public bool IsReference => Kind is 'L' or '[';
@@ -61,7 +61,8 @@ internal readonly struct JavaTypeRef
             case 'J': i++; return new(kind, null, JavaType.Long);
             case 'F': i++; return new(kind, null, JavaType.Float);
             case 'V': i++; return new(kind, null, JavaType.Void);
-            case 'B' or 'C' or 'S' or 'D': i++; return new(kind, null, null);
+            case 'D': i++; return new(kind, null, JavaType.Double);
+            case 'B' or 'C' or 'S': i++; return new(kind, null, null);
             case 'L':
                 {
                     int end = text.IndexOf(';', i);
@@ -106,6 +107,7 @@ internal readonly struct JavaTypeRef
         JavaType.Int => 0,
         JavaType.Long => 0L,
         JavaType.Float => 0f,
+        JavaType.Double => 0d,
         { } t when t >= JavaType.String => JavaValue.NullOf(t),
         _ => JavaValue.Void,
     };

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Zorvane.Platform;
 
 /// <summary>The kinds of values that cross the Java bridge: the result kinds of calls and the kinds of fields.</summary>
-public enum JavaType : byte { Void, Boolean, Int, Long, Float, String, Object, ObjectArray }
+public enum JavaType : byte { Void, Boolean, Int, Long, Float, Double, String, Object, ObjectArray }
 
 /// <summary>
 /// One value passed to or returned from Java: a primitive, a text, an object reference, an array of object
@@ -36,6 +36,7 @@ public readonly struct JavaValue
     public static implicit operator JavaValue(int value) => new(JavaType.Int, value, null);
     public static implicit operator JavaValue(long value) => new(JavaType.Long, value, null);
     public static implicit operator JavaValue(float value) => new(JavaType.Float, BitConverter.SingleToInt32Bits(value), null);
+    public static implicit operator JavaValue(double value) => new(JavaType.Double, BitConverter.DoubleToInt64Bits(value), null);
     public static implicit operator JavaValue(string? value) => new(JavaType.String, 0, value);
     public static implicit operator JavaValue(JavaObject? value) => new(JavaType.Object, 0, value);
     /// <summary>A C# object standing for a Java interface; Java sees it as an object implementing that interface.</summary>
@@ -54,6 +55,7 @@ public readonly struct JavaValue
     public int AsInt() => Type == JavaType.Int ? (int)m_Bits : throw Mismatch(JavaType.Int);
     public long AsLong() => Type == JavaType.Long ? m_Bits : throw Mismatch(JavaType.Long);
     public float AsFloat() => Type == JavaType.Float ? BitConverter.Int32BitsToSingle((int)m_Bits) : throw Mismatch(JavaType.Float);
+    public double AsDouble() => Type == JavaType.Double ? BitConverter.Int64BitsToDouble(m_Bits) : throw Mismatch(JavaType.Double);
     public string? AsString() => Type == JavaType.String ? (string?)m_Ref : throw Mismatch(JavaType.String);
     public JavaObject?[]? AsArray() => Type == JavaType.ObjectArray ? (JavaObject?[]?)m_Ref : throw Mismatch(JavaType.ObjectArray);
 
@@ -72,6 +74,7 @@ public readonly struct JavaValue
         if (typeof(T) == typeof(int)) { int v = AsInt(); return Unsafe.As<int, T>(ref v); }
         if (typeof(T) == typeof(long)) { long v = AsLong(); return Unsafe.As<long, T>(ref v); }
         if (typeof(T) == typeof(float)) { float v = AsFloat(); return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(double)) { double v = AsDouble(); return Unsafe.As<double, T>(ref v); }
         return TypeOf<T>() switch
         {
             JavaType.String => (T)(object?)AsString()!,
@@ -80,7 +83,7 @@ public readonly struct JavaValue
         };
     }
 
-    /// <summary>The bridge kind of a C# type: bool, int, long, float, string, a Java object type, or an array of them.</summary>
+    /// <summary>The bridge kind of a C# type: bool, int, long, float, double, string, a Java object type, or an array of them.</summary>
     public static JavaType TypeOf<T>() => Kind<T>.Value;
 
     private static class Kind<T>
@@ -90,6 +93,7 @@ public readonly struct JavaValue
             typeof(T) == typeof(int) ? JavaType.Int :
             typeof(T) == typeof(long) ? JavaType.Long :
             typeof(T) == typeof(float) ? JavaType.Float :
+            typeof(T) == typeof(double) ? JavaType.Double :
             typeof(T) == typeof(string) ? JavaType.String :
             typeof(JavaObject).IsAssignableFrom(typeof(T)) ? JavaType.Object :
             typeof(T) == typeof(JavaObject[]) ? JavaType.ObjectArray :
@@ -105,6 +109,7 @@ public readonly struct JavaValue
         JavaType.Boolean => m_Bits != 0 ? "true" : "false",
         JavaType.Int or JavaType.Long => m_Bits.ToString(CultureInfo.InvariantCulture),
         JavaType.Float => AsFloat().ToString("R", CultureInfo.InvariantCulture),
+        JavaType.Double => AsDouble().ToString("R", CultureInfo.InvariantCulture),
         JavaType.String => m_Ref is string s ? "\"" + s + "\"" : "null",
         JavaType.ObjectArray => m_Ref is JavaObject?[] a ? "array[" + a.Length.ToString(CultureInfo.InvariantCulture) + "]" : "null",
         _ => m_Ref?.ToString() ?? "null",

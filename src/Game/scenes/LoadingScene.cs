@@ -5,9 +5,9 @@ using static VelvetComet.GameScenes;
 namespace VelvetComet;
 
 /// <summary>
-/// The loading scene: the save manager with the player and statistics components and the graphics-quality manager,
-/// both kept alive for the whole app run, and the loading screen (its backdrop and progress bar) that brings up the
-/// main scene.
+/// The loading scene: the save manager with the player, statistics and achievement components and the graphics-quality
+/// manager, both kept alive for the whole app run, and the loading screen (its backdrop and progress bar) that brings up
+/// the main scene.
 /// </summary>
 public static class LoadingScene
 {
@@ -23,6 +23,7 @@ public static class LoadingScene
         saves.AddComponent<cSaveDataManager>();
         saves.AddComponent<cSaveDataComponent_Player>().m_SaveKey = "player";
         saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = "stats";
+        saves.AddComponent<Zorvane.ZVSocial.cSaveDataComponent_Achievements>().m_SaveKey = "achievements";
 
         Designed<cQualityManager>("QualityManager", q =>
         {

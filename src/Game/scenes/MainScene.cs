@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvane;
 using Zorvane.RemoteData;
 using Zorvane.Store;
+using Zorvane.ZVSocial;
 using static VelvetComet.GameScenes;
 
 namespace VelvetComet;
@@ -74,6 +75,7 @@ public static class MainScene
         });
         Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
         new SceneObject("Store").AddComponent<cZorStoreManager>();
+        BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience",
             e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
@@ -85,6 +87,28 @@ public static class MainScene
             t.m_DefaultShipTheme = new cShipTheme { m_Template = model, m_sID = "Ship_Default" };
             t.m_DefaultTrailTheme = new cTrailTheme { m_Template = SceneObject.CreateTemplate("Trail_Default"), m_sID = "Trail_Default" };
         });
+    }
+
+    /// <summary>The game's one leaderboard, and its id on the Play Games service.</summary>
+    private const string MainBoard = "Main";
+    private const string MainBoardPlatformId = "velvetcomet_main_leaderboard";
+
+    /// <summary>
+    /// The social roster with the game's board, then the platform agents: the Play Games agent, which registers as
+    /// the agent, and the other platforms' agents, which do not (GameCircle's switches its object off).
+    /// </summary>
+    private static void BuildSocial()
+    {
+        Designed<cSocialPlayerManager>("SocialPlayerManager", r => r.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = MainBoard }));
+        Designed<cGoogleServicesManager>(cGoogleServicesManager.CallbackObjectName, g => g.m_GPGSLeaderboardDefinitions.Add(new cGoogleServicesLeaderboard
+        {
+            m_Name = MainBoardPlatformId,
+            m_LinkToLeaderboardName = MainBoard,
+            m_PlayerScope = cNativeSocialManager.eLeaderboardPlayerScope.COLLECTION_GLOBAL,
+            m_TimeScope = cNativeSocialManager.eLeaderboardTimeScope.SCORE_ALL_TIME,
+        }));
+        new SceneObject("GameCenterManager").AddComponent<cGameCenterManager>();
+        new SceneObject("GameCircleManager").AddComponent<cGameCircleManager>();
     }
 
     private static void BuildFlow()
@@ -111,10 +135,21 @@ public static class MainScene
             case cPage.ePage.BOTTOM_BAR_SCREEN: content.AddComponent<cBottomBarScreen>(); break;
             case cPage.ePage.CONTINUE_SCREEN: content.AddComponent<cContinueScreen>(); break;
             case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
-            case cPage.ePage.SETTINGS_SCREEN: content.AddComponent<cSettingsScreen>(); break;
+            case cPage.ePage.SETTINGS_SCREEN:
+                content.AddComponent<cSettingsScreen>();
+                NativeLoginButton(content);
+                break;
             case cPage.ePage.PRIVACY_SCREEN: content.AddComponent<cPrivacyScreen>(); break;
         }
         root.SetActive(true);
+    }
+
+    /// <summary>The platform game-service log-in button's label, which follows the agent's sign-in state.</summary>
+    private static void NativeLoginButton(SceneObject page)
+    {
+        var button = new SceneObject("NativeLoginButton", page);
+        var label = new SceneObject("Label", button).AddComponent<TextLabel>();
+        button.AddComponent<cNativeSocialLoginStatusDisplay>().m_BasicLoginText = label;
     }
 
     private static void BuildRun(MainSceneOptions options)

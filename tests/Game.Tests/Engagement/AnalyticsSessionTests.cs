@@ -34,8 +34,9 @@ public sealed class AnalyticsSessionTests
             "FTUE:Game0" + n + ":GameOverScreen", "FTUE:Game0" + n + ":Score:" + run.Score,
             "Death:Score:" + run.Score, "Death:Diamonds:" + run.Gems, "Boost:" + run.Boosts,
         ];
-        // The run count grows on the results page, whose events are its own: both runs here are the first.
-        string[] expected = ["FTUE:Game01:Start", .. Death(first, 1), "FTUE:Game01:Start", .. Death(second, 1)];
+        // The loading screen reports the first launch's load time; the run count grows on the results page, whose
+        // events are its own, so both runs here are the first.
+        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), "FTUE:Game01:Start", .. Death(second, 1)];
 
         Assert.Equal(expected, client.Events.Select(Describe));
         Assert.Equal(1, client.StartCount);

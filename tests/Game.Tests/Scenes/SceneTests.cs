@@ -2,6 +2,7 @@ using System.Reflection;
 using Engine.Testing;
 using Host;
 using Zorvane;
+using Zorvane.ZVSocial;
 
 namespace Game.Tests.Scenes;
 
@@ -25,6 +26,9 @@ public sealed class SceneTests
         ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
         ("PrivacyScreen", () => Main.PrivacyScreen), ("RateMeManager", () => Main.RateMeManager),
         ("UserNotificationManager", () => Main.UserNotificationManager), ("FreeGiftManager", () => Main.FreeGiftManager),
+        ("PrivacyScreen", () => Main.PrivacyScreen), ("SocialPlayerManager", () => Main.SocialPlayerManager),
+        ("GoogleServicesManager", () => Main.GoogleServicesManager), ("GameCenterManager", () => Main.GameCenterManager),
+        ("GameCircleManager", () => Main.GameCircleManager), ("SaveDataComponentAchievements", () => Main.SaveDataComponentAchievements),
     ];
 
     [Fact]
@@ -82,6 +86,43 @@ public sealed class SceneTests
         GameSession.Flow.StartState(cGameManager.eState.TITLE_SCREEN, false);
         world.Step();
         Assert.Equal(cPopupManager.ePopup.NOT_SHOWN, Main.PopupManager.m_CurrentPopup);
+    }
+
+    [Fact]
+    public void The_booted_game_signs_in_through_its_agent_and_loads_its_achievement_record_again_on_the_next_launch()
+    {
+        using var world = new TestWorld();
+        using (var session = new GameSession(world.World, seed: 1))
+        {
+            var agent = Assert.IsType<cGoogleServicesManager>(cNativeSocial.Agent);
+            Assert.Same(Main.GoogleServicesManager, agent);
+            Assert.NotNull(Main.SaveDataAchievements);
+            var services = session.Device.Android.GameServices;
+            services.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+
+            agent.DoLogInButtonAction();
+            session.Step();
+            Assert.True(agent.IsLoggedIn());
+            Assert.True(Main.SocialPlayerManager!.GetMe().IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE));
+            Main.SaveDataComponentAchievements!.SetAchievementProgress(cSaveDataComponent_Achievements.cAchievements.eAchievements.ACHIEVEMENT_2, 0.5f, true);
+            Main.SaveDataManager!.SaveGame();
+            Assert.Equal(new Dictionary<string, double> { ["achievement_2_ID"] = 50 }, services.Achievements);
+            Assert.False(SceneObject.Find("GameCircleManager")?.activeSelf ?? false);
+        }
+
+        // The second launch may stop at the studio's message before the title, so it is booted by hand.
+        world.Restart();
+        using (Device.DeviceSetup.Install(world.World))
+        {
+            GameScenes.Register(world.World.Scenes);
+            world.World.Scenes.Load(GameScenes.Loading);
+            world.Step(120);
+            Assert.True(cNativeSocial.AgentSet);
+            Assert.False(cNativeSocial.Agent.IsLoggedIn());
+            Assert.Equal(50f, Main.SaveDataAchievements!.m_AchievementProgressData[1]);
+            Assert.Equal(1, Prefs.GetInt(cGoogleServicesManager.m_GPGSFirstTimeKey));
+        }
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 
     private static (RunResult Run, string Hash) PlayOneRun(int seed)

@@ -1,6 +1,7 @@
 using Engine.Testing;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
+using static Zorvane.ZVSocial.cSaveDataComponent_Achievements.cAchievements.eAchievements;
 
 namespace Game.Tests.Social;
 
@@ -25,10 +26,52 @@ public sealed class AchievementsTests : IDisposable
 
         component.ResubmitCompletedAchievements();
 
-        var sent = agent.Batches.Select(b => string.Join(";", b.Progress.Select(p => p.Key + "=" + p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        var sent = agent.Batches.Select(Show);
         Assert.Equal(batch == "" ? [] : new[] { batch }, sent);
         Assert.All(agent.Batches, b => Assert.True(b.ShowNotification));
     }
+
+    [Theory]
+    // progress reported in turn (the last with forced submission or not), then a submission → stored percentage, results, batches sent
+    [InlineData(new[] { 0.5f }, false, 50f, new[] { true }, new[] { "achievement_2_ID=50" })]
+    [InlineData(new[] { 0.5f, 0.5f }, false, 50f, new[] { true, false }, new[] { "achievement_2_ID=50" })]
+    [InlineData(new[] { 1.7f }, false, 100f, new[] { true }, new[] { "achievement_2_ID=100" })]
+    [InlineData(new[] { -0.2f }, false, 0f, new[] { false }, new string[0])]
+    [InlineData(new[] { 0.75f, 0.25f }, true, 25f, new[] { true, true }, new[] { "achievement_2_ID=25" })]
+    [InlineData(new[] { 0.5f, 0.5f }, true, 50f, new[] { true, false }, new[] { "achievement_2_ID=50" })]
+    [InlineData(new[] { 0f }, true, 0f, new[] { false }, new string[0])]
+    public void Progress_is_stored_as_a_clamped_percentage_and_submitted_once_while_flagged(float[] reports, bool forceLast, float stored, bool[] results, string[] batches)
+    {
+        var agent = RecordingAgent.Register();
+        var component = new SceneObject("Achievements").AddComponent<cSaveDataComponent_Achievements>();
+
+        var got = reports.Select((p, i) => component.SetAchievementProgress(ACHIEVEMENT_2, p, forceLast && i == reports.Length - 1)).ToArray();
+        component.SubmitAchievements();
+
+        Assert.Equal(results, got);
+        Assert.Equal(stored, Main.SaveDataAchievements!.m_AchievementProgressData[1]);
+        Assert.Equal(batches, agent.Batches.Select(Show));
+        Assert.All(agent.Batches, b => Assert.True(b.ShowNotification));
+        Assert.Equal(new bool[3], component.m_bAchievementChanged);
+    }
+
+    [Fact]
+    public void Changed_achievements_go_in_one_batch_in_table_order_and_unchanged_ones_stay_out()
+    {
+        var agent = RecordingAgent.Register();
+        var component = new SceneObject("Achievements").AddComponent<cSaveDataComponent_Achievements>();
+        component.SetAchievementProgress(ACHIEVEMENT_3, 1f, false);
+        component.SetAchievementProgress(ACHIEVEMENT_1, 0.25f, false);
+
+        component.SubmitAchievements();
+        component.SubmitAchievements();
+
+        Assert.Equal(["achievement_1_ID=25;achievement_3_ID=100"], agent.Batches.Select(Show));
+        Assert.Throws<ArgumentOutOfRangeException>(() => component.SetAchievementProgress(ACHIEVEMENT_COUNT, 1f, false));
+    }
+
+    private static string Show((Dictionary<string, double> Progress, bool ShowNotification) batch) =>
+        string.Join(";", batch.Progress.Select(p => p.Key + "=" + p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public void The_component_makes_a_default_record_and_takes_only_achievement_records_when_loaded()

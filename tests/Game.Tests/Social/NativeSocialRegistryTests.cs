@@ -56,6 +56,52 @@ public sealed class NativeSocialRegistryTests : IDisposable
         Assert.False(cNativeSocial.AgentSet);
     }
 
+    [Fact]
+    public void A_waiting_action_that_fails_is_logged_and_the_actions_after_it_still_run()
+    {
+        var ran = new List<string>();
+        cNativeSocial.DoAfterAgentIsSet(() => throw new InvalidOperationException("broken"));
+        cNativeSocial.DoAfterAgentIsSet(() => ran.Add("second"));
+        cNativeSocial.DoAfterAgentIsSet(() => ran.Add("third"));
+
+        var agent = RecordingAgent.Register();
+        cNativeSocial.DoAfterAgentIsSet(() => ran.Add("late"));
+
+        Assert.Same(agent, cNativeSocial.Agent);
+        Assert.Equal(["second", "third", "late"], ran);
+        Assert.Equal(["InvalidOperationException: broken"], m_World.Log.Messages(LogType.Exception));
+    }
+
+    [Theory]
+    // seconds since the last refresh (null: never refreshed) → may refresh again
+    [InlineData(null, true)]
+    [InlineData(0.0, false)]
+    [InlineData(120.0, false)]
+    [InlineData(120.001, true)]
+    public void A_board_may_be_refreshed_once_more_than_its_interval_has_passed(double? secondsSince, bool allowed)
+    {
+        var board = new cGoogleServicesLeaderboard();
+        if (secondsSince is double seconds)
+        {
+            board.LeaderboardHasRefreshed();
+            m_World.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        }
+        Assert.Equal(allowed, board.CanLeaderboardBeRefreshed());
+        Assert.Equal(secondsSince is null ? 0 : 1, board.m_TimesRefreshed);
+
+    }
+
+    [Fact]
+    public void A_forced_refresh_is_allowed_as_soon_as_any_time_passes()
+    {
+        var board = new cGameCenterLeaderboard();
+        board.LeaderboardHasRefreshed();
+        board.ForceAllowRefresh();
+        Assert.False(board.CanLeaderboardBeRefreshed());
+        m_World.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(board.CanLeaderboardBeRefreshed());
+    }
+
     private sealed class NotAnAgent : cNativeSocialManager
     {
     }

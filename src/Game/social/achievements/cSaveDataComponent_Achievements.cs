@@ -33,9 +33,13 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
         public float[] m_AchievementProgressData = new float[128];
     }
 
+    /// <summary>Per achievement: its progress changed and was not submitted yet. Not saved.</summary>
+    public readonly bool[] m_bAchievementChanged = new bool[(int)cAchievements.eAchievements.ACHIEVEMENT_COUNT];
+
     protected override void Awake()
     {
         Main.SaveDataComponentAchievements = this;
+        Array.Clear(m_bAchievementChanged);
         m_SaveData ??= new cSaveDataAchievements();
     }
 
@@ -48,19 +52,61 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
     public override void ObjectToSaveData(object obj) => m_SaveData = (cSaveDataAchievements)obj;
 
     /// <summary>
+    /// Records an achievement's progress given as a fraction (1 = complete), stored as a percentage clamped to 0 to
+    /// 100; any different value replaces the stored one and flags the achievement. With <paramref name="forceSubmit"/>
+    /// the flagged achievements are submitted at once. Returns whether the stored value changed.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not one of the three achievements.</exception>
+    public bool SetAchievementProgress(cAchievements.eAchievements achievement, float progress, bool forceSubmit)
+    {
+        int index = (int)achievement;
+        ArgumentOutOfRangeException.ThrowIfNegative(index, nameof(achievement));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, m_bAchievementChanged.Length, nameof(achievement));
+        var record = GetSaveData()!;
+        float value = Math.Clamp(progress * 100f, 0f, 100f);
+        bool changed = record.m_AchievementProgressData[index] != value;
+        if (changed)
+        {
+            record.m_AchievementProgressData[index] = value;
+            m_bAchievementChanged[index] = true;
+        }
+        if (forceSubmit) SubmitAchievements();
+        return changed;
+    }
+
+    /// <summary>Sends the flagged achievements with their stored progress to the agent in one batch and clears the flags; nothing when none is flagged.</summary>
+    public void SubmitAchievements() => Submit(changedOnly: true);
+
+    /// <summary>
     /// Sends every achievement whose stored progress is at least 1 (percent), with that progress, to the agent in one
     /// batch; nothing when none is.
     /// </summary>
-    public void ResubmitCompletedAchievements()
+    public void ResubmitCompletedAchievements() => Submit(changedOnly: false);
+
+    /// <summary>
+    /// One batch to the agent, in table order: the flagged achievements (their flags cleared), or every entry of the id
+    /// table whose stored progress is at least 1; no call when the batch is empty.
+    /// </summary>
+    private void Submit(bool changedOnly)
     {
         var record = GetSaveData();
         if (record is null) return;
         var ids = cAchievements.achievementIDs;
+        int count = changedOnly ? m_bAchievementChanged.Length : ids.Length;
         var progress = new Dictionary<string, double>();
-        for (int i = 0; i < ids.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             float value = record.m_AchievementProgressData[i];
-            if (value >= 1f) progress.Add(ids[i], value);
+            if (changedOnly)
+            {
+                if (!m_bAchievementChanged[i]) continue;
+                m_bAchievementChanged[i] = false;
+            }
+            else if (value < 1f)
+            {
+                continue;
+            }
+            progress.Add(ids[i], value);
         }
         if (progress.Count > 0) cNativeSocial.Agent.SubmitAchievements(progress, true);
     }

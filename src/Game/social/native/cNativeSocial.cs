@@ -22,7 +22,8 @@ public static class cNativeSocial
 
     /// <summary>
     /// Registers a platform agent. The same agent again is ignored; a different one after a platform agent has
-    /// registered fails and leaves the first in place. The waiting actions run in queue order once the agent is stored.
+    /// registered fails and leaves the first in place. The waiting actions run in queue order once the agent is stored; one that fails
+    /// is logged and dropped and the rest still run.
     /// </summary>
     /// <exception cref="InvalidCastException">The manager does not implement <see cref="NativeSocialAgent"/>.</exception>
     /// <exception cref="ApplicationException">Another platform agent is registered already.</exception>
@@ -33,12 +34,20 @@ public static class cNativeSocial
         if (AgentSet) throw new ApplicationException("More than 1 attempt to register an agent for native social network operations");
         g_Agent = agent;
         var waiting = g_WaitingList;
-        if (waiting is not null)
-        {
-            // A failing action reaches the caller; the rest stay queued with the list.
-            for (int i = 0; i < waiting.Count; i++) waiting[i]();
-        }
         g_WaitingList = null;
+        if (waiting is null) return;
+        // A failing action is logged and dropped; the ones queued after it still run.
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            try
+            {
+                waiting[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     /// <summary>Runs the action once an agent has registered: at registration while none has, at once afterwards.</summary>
@@ -48,10 +57,11 @@ public static class cNativeSocial
         else action();
     }
 
-    /// <summary>The state of a fresh app run: an empty waiting list, then a fresh null agent.</summary>
+    /// <summary>The state of a fresh app run: an empty waiting list, then a fresh null agent, and no one signed in.</summary>
     internal static void Reset()
     {
         g_WaitingList = new List<Action>();
         g_Agent = new NoNativeSocialAgent();
+        cGoogleServicesManager.ResetRunState();
     }
 }

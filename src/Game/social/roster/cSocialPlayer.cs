@@ -43,12 +43,14 @@ public class cSocialPlayerData
     private readonly string m_FirstName;
     private readonly string m_LastName;
     private bool m_Underage;
+    private Texture2D? m_Avatar;
 
-    public cSocialPlayerData(string id, string firstname, string lastname, bool underage)
+    public cSocialPlayerData(string id, string firstname, string lastname, Texture2D? avatar, bool underage)
     {
         m_ID = id;
         m_FirstName = firstname;
         m_LastName = lastname;
+        m_Avatar = avatar;
         m_Underage = underage;
     }
 
@@ -60,6 +62,9 @@ public class cSocialPlayerData
     public List<string> AdditionalIDs => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
+
+    /// <summary>The account's picture; shared, never copied; may be absent.</summary>
+    public Texture2D? Avatar { get => m_Avatar; set => m_Avatar = value; }
 
     public void AddAdditionalId(string id)
     {
@@ -96,18 +101,44 @@ public class cSocialPlayer
     private readonly cSocialPlayerGameData m_PlayerGameData = new();
 
     /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
-    public cSocialPlayer(eSocialType type, string id, string firstName, string lastName)
+    public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
-        AddSocialAccount(type, id, firstName, lastName);
+        AddSocialAccount(type, id, firstName, lastName, avatar);
         Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
     }
 
-    /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names.</summary>
-    public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName)
+    /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names and picture.</summary>
+    public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (m_PlayerData.ContainsKey(type)) return;
-        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false));
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, avatar, false));
         ResolveAdditionalIDs();
+    }
+
+    /// <summary>Removes the account of a type; the local player's own account stays. Its id stays among the other accounts' additional ids.</summary>
+    public void RemoveSocialAccount(eSocialType type)
+    {
+        if (type != eSocialType.SOCIAL_SELF) m_PlayerData.Remove(type);
+    }
+
+    /// <summary>Some account's id equals <paramref name="id"/>.</summary>
+    public bool CheckForID(string id)
+    {
+        foreach (var account in m_PlayerData.Values)
+        {
+            if (account.ID == id) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Some account lists <paramref name="id"/> among its additional ids.</summary>
+    public bool CheckForAdditionalID(string id)
+    {
+        foreach (var account in m_PlayerData.Values)
+        {
+            if (account.AdditionalIDs.Contains(id)) return true;
+        }
+        return false;
     }
 
     /// <summary>Makes every account list the ids of all the person's other accounts.</summary>
@@ -174,6 +205,16 @@ public class cSocialPlayer
         if (updateHighscore && SetHighscore(score, leaderboardName, additionalData, nativeRank) == eSetScoreResult.HIGHSCORE_UPDATED)
             return eSetScoreResult.HIGHSCORE_UPDATED;
         return eSetScoreResult.SCORE_UPDATED;
+    }
+
+    /// <summary>
+    /// Merges a result reported by a platform service: for the local player exactly <see cref="SetScore"/>; for anyone
+    /// else without the weekly suppression, so the slot always takes what passes the merge.
+    /// </summary>
+    public eSetScoreResult SetScoreFromExternalSource(int score, string leaderboardName, int historyIndex, int additionalData, int nativeRank, bool updateHighscore, bool ignoreIfWeeklyLeaderboard)
+    {
+        bool me = ReferenceEquals(Main.SocialPlayerManager?.GetMe(), this);
+        return SetScore(score, leaderboardName, historyIndex, additionalData, nativeRank, updateHighscore, me && ignoreIfWeeklyLeaderboard);
     }
 
     /// <summary>Merges into the board's highscore; a data value of 0 or less never reaches it. Never answers SCORE_UPDATED.</summary>

@@ -30,14 +30,22 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Designer-set: hook the database upload to the save framework's saved event.</summary>
     public bool m_SyncToDatabaseOnGameSave = true;
 
+    /// <summary>Designer-set: the picture of people without one.</summary>
+    public Texture2D? m_DefaultPlayerTexture;
+
     private readonly List<cSocialPlayer> m_SocialPlayers = new();
+
+    /// <summary>People of the platform's global board, in order of arrival; the list never shrinks.</summary>
+    private readonly List<cSocialPlayer> m_GlobalSocialPlayers = new();
+
+    private int m_MyGlobalNativeRank = 1;
     private cSocialPlayer? m_Me;
 
     protected override void Awake()
     {
         // First, because building a record reads this roster's board definitions.
         Main.SocialPlayerManager = this;
-        m_Me = new cSocialPlayer(eSocialType.SOCIAL_SELF, "Me", "Me", "Me");
+        m_Me = new cSocialPlayer(eSocialType.SOCIAL_SELF, "Me", "Me", "Me", m_DefaultPlayerTexture);
         m_SocialPlayers.Add(m_Me);
     }
 
@@ -83,6 +91,101 @@ public class cSocialPlayerManager : Behaviour
         return null;
     }
 
+    /// <summary>The people of the roster, the local player among them.</summary>
+    public IReadOnlyList<cSocialPlayer> SocialPlayers => m_SocialPlayers;
+
+    /// <summary>The people met on the platform's global board.</summary>
+    public IReadOnlyList<cSocialPlayer> GlobalSocialPlayers => m_GlobalSocialPlayers;
+
+    public bool HasDefaultTexture() => m_DefaultPlayerTexture is not null;
+
+    public Texture2D? GetDefaultTexture() => m_DefaultPlayerTexture;
+
+    /// <summary>
+    /// Adds an account from a service's answer to the person who holds its id (or lists it among their other ids), to
+    /// the local player for the player's own accounts, or as a new person. A native answer carries "id", "username" and
+    /// "avatar" (Base64 image bytes, may be empty); the user name serves as first and last name. A Facebook answer
+    /// carries "id", "first_name" and "last_name"; a friend joins only when "installed" reads true. Other types add nothing.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">The answer lacks a key its type reads.</exception>
+    public void AddSocialPlayer(eSocialType socialType, Dictionary<string, string> dict, bool isMe)
+    {
+        string id, firstName, lastName;
+        Texture2D? picture = null;
+        switch (socialType)
+        {
+            case eSocialType.SOCIAL_NATIVE:
+                id = dict["id"];
+                firstName = lastName = dict["username"];
+                picture = DecodeAvatar(dict["avatar"]) ?? m_DefaultPlayerTexture;
+                break;
+            case eSocialType.SOCIAL_FACEBOOK:
+                id = dict["id"];
+                firstName = dict["first_name"];
+                lastName = dict["last_name"];
+                if (!isMe && !(dict.TryGetValue("installed", out var installed) && bool.TryParse(installed?.Trim(), out bool yes) && yes)) return;
+                break;
+            default:
+                return;
+        }
+
+        var person = GetSocialPlayerWithID(id, true, null);
+        if (person is null && isMe) person = m_Me;
+        if (person is not null) person.AddSocialAccount(socialType, id, firstName, lastName, picture);
+        else m_SocialPlayers.Add(new cSocialPlayer(socialType, id, firstName, lastName, picture));
+    }
+
+    /// <summary>
+    /// A service's avatar text as a picture: none for an empty text, and none, with a warning, for text that is not
+    /// Base64. The picture keeps the encoded image bytes as they came.
+    /// </summary>
+    private static Texture2D? DecodeAvatar(string avatar)
+    {
+        if (avatar.Length == 0) return null;
+        try
+        {
+            return new cEncodedAvatar(Convert.FromBase64String(avatar));
+        }
+        catch (FormatException)
+        {
+            Log.Warning("cSocialPlayerManager - avatar is not Base64 and was ignored");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A person met on the platform's global board: the record already in the global list with that id, or a new one
+    /// appended to it. None while the local player holds no platform account.
+    /// </summary>
+    public cSocialPlayer? AddNativeGlobalPlayer(string id, string username)
+    {
+        if (m_Me is null || !m_Me.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE)) return null;
+        var known = GetSocialPlayerWithID(id, false, m_GlobalSocialPlayers);
+        if (known is not null) return known;
+        var player = new cSocialPlayer(eSocialType.SOCIAL_NATIVE, id, username, username);
+        m_GlobalSocialPlayers.Add(player);
+        return player;
+    }
+
+    /// <summary>
+    /// The first person of <paramref name="socialPlayers"/> (the roster when null) with an account of that id, else,
+    /// when <paramref name="searchAdditionalIDs"/>, the first whose accounts list it among their other ids; none otherwise.
+    /// </summary>
+    public cSocialPlayer? GetSocialPlayerWithID(string id, bool searchAdditionalIDs, List<cSocialPlayer>? socialPlayers)
+    {
+        var list = socialPlayers ?? m_SocialPlayers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].CheckForID(id)) return list[i];
+        }
+        if (!searchAdditionalIDs) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].CheckForAdditionalID(id)) return list[i];
+        }
+        return null;
+    }
+
     /// <summary>Orders the roster by a board's history slot, highest first; the tie rule puts me before my equals (ME_LAST does the same).</summary>
     public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
     {
@@ -92,6 +195,31 @@ public class cSocialPlayerManager : Behaviour
         m_SocialPlayers.Clear();
         m_SocialPlayers.AddRange(ordered);
     }
+
+    /// <summary>The first person of the roster holding an account of <paramref name="type"/> and some account with that id.</summary>
+    public cSocialPlayer? GetSocialPlayerWithID(string id, eSocialType type)
+    {
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            var player = m_SocialPlayers[i];
+            if (player.IsConnectedToSocialService(type) && player.CheckForID(id)) return player;
+        }
+        return null;
+    }
+
+    /// <summary>Takes the account of <paramref name="type"/> from the person holding <paramref name="id"/>; a person left without an account leaves the roster.</summary>
+    public void RemoveSocialPlayer(eSocialType type, string id)
+    {
+        var player = GetSocialPlayerWithID(id, false, null);
+        if (player is null) return;
+        player.RemoveSocialAccount(type);
+        if (player.m_PlayerData.Count == 0) m_SocialPlayers.Remove(player);
+    }
+
+    /// <summary>My rank on the platform's global board; 1 until a platform reports one.</summary>
+    public void SetMyGlobalRank(int rank) => m_MyGlobalNativeRank = rank;
+
+    public int GetMyGlobalRank() => m_MyGlobalNativeRank;
 
     /// <summary>
     /// Merges the local player's score into a board's slot (highscore included). A change is submitted through the
