@@ -133,6 +133,7 @@ public sealed partial class World : IDisposable
             Scenes.ApplyPending();
             Routines.Compact();
             if (m_BehavioursDirty) CompactBehaviours();
+            RunDeferred(finish: false);
         }
         finally
         {
@@ -349,7 +350,11 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
-    public void SetApplicationPaused(bool paused) => ForEachAwake(b => b.DispatchPause(paused));
+    public void SetApplicationPaused(bool paused)
+    {
+        ForEachAwake(b => b.DispatchPause(paused));
+        if (paused) RunDeferred(finish: true);
+    }
 
     public void SetApplicationFocus(bool focused) => ForEachAwake(b => b.DispatchFocus(focused));
 
@@ -359,6 +364,7 @@ public sealed partial class World : IDisposable
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
         ForEachAwake(static b => b.DispatchQuit());
+        RunDeferred(finish: true);
     }
 
     private void ForEachAwake(Action<Behaviour> action)
@@ -374,6 +380,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        RunDeferred(finish: true);
         Routines.StopAll();
         if (ReferenceEquals(s_Current, this)) s_Current = null;
     }
