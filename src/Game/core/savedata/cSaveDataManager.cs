@@ -79,6 +79,7 @@ public class cSaveDataManager : Behaviour
 
     protected override void OnDestroy()
     {
+        m_Commits.CommitAll();
         if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
         m_Inventory = null;
     }
@@ -109,6 +110,8 @@ public class cSaveDataManager : Behaviour
     /// <summary>
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
     /// Nothing happens before the manager has started. A failed write ends the pass at once and reaches the caller.
+    /// The files are written beside their targets now and put in place over the following frames, one a frame, so
+    /// that the frame that saves waits for no disk; a pause or quit puts them in place at once.
     /// </summary>
     public void SaveGame()
     {
@@ -116,10 +119,10 @@ public class cSaveDataManager : Behaviour
         if (Refused("the game")) return;
         foreach (var component in components)
         {
-            if (EngineObject.IsAlive(component)) component.SaveFile(GetFileName(component));
+            if (EngineObject.IsAlive(component)) m_Commits.Add(component.StageFile(GetFileName(component)));
         }
         SetSaveDataVersion(m_SaveDataVersion + 1, false);
-        if (m_SavePreferencesToo) Prefs.Save();
+        if (m_SavePreferencesToo) m_Commits.AddPreferenceFlush();
         OnGameDataSaved();
     }
 
@@ -127,8 +130,15 @@ public class cSaveDataManager : Behaviour
     public void SaveGame(cSaveDataComponent saveDataComponent)
     {
         if (Refused(GetFileName(saveDataComponent))) return;
-        saveDataComponent.SaveFile(GetFileName(saveDataComponent));
+        var fileName = GetFileName(saveDataComponent);
+        m_Commits.Drop(cSaveDataComponent.PathOf(fileName));
+        saveDataComponent.SaveFile(fileName);
     }
+
+    private readonly SaveCommitQueue m_Commits = new();
+
+    /// <summary>Files of full saves written but not yet put in place.</summary>
+    public int PendingSaveFiles => m_Commits.Count;
 
     /// <summary>Writes the file of the first present component with that key; nothing when there is none.</summary>
     public void SaveGame(string key)
@@ -160,6 +170,7 @@ public class cSaveDataManager : Behaviour
     /// <summary>Reads that component's file when it exists; otherwise nothing happens, not even its load hooks.</summary>
     public void LoadSaveGame(cSaveDataComponent saveDataComponent)
     {
+        m_Commits.CommitAll();
         var fileName = GetFileName(saveDataComponent);
         if (File.Exists(Application.persistentDataPath + "/" + fileName)) saveDataComponent.LoadFile(fileName);
     }
@@ -173,6 +184,7 @@ public class cSaveDataManager : Behaviour
     /// <summary>Deletes the file of every present component, with each component's delete hooks.</summary>
     public void DeleteSave()
     {
+        m_Commits.CommitAll();
         if (m_SaveDataComponents is not { } components) return;
         foreach (var component in components)
         {
