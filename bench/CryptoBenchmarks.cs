@@ -28,6 +28,9 @@ public class Crc32Benchmarks
 
     [Benchmark(Description = "CRC-32")]
     public uint Checksum() => m_Crc.ComputeChecksum(m_Data);
+
+    [Benchmark(Baseline = true, Description = "System.IO.Hashing CRC-32")]
+    public uint Library() => System.IO.Hashing.Crc32.HashToUInt32(m_Data);
 }
 
 /// <summary>Sealing and opening an envelope of a few kilobytes, as one save file or cached item.</summary>

@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// One full save pass as the game makes it on every gem change, setting toggle and currency event: the player and
-/// run-statistics files written atomically, the counter advanced and the preference store flushed.
+/// run-statistics files written atomically, the counter advanced and the preference store flushed; the saving frame's
+/// part apart from the whole pass.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -34,8 +35,17 @@ public class SaveBenchmarks
         m_Manager.SaveGame();
     }
 
-    [Benchmark(Description = "full save pass, player + statistics")]
-    public void FullSave() => m_Manager!.SaveGame();
+    /// <summary>What the saving frame pays: the records written beside their files (replacing the last call's, still waiting).</summary>
+    [Benchmark(Description = "full save pass, the saving frame's part")]
+    public void FullSaveCall() => m_Manager!.SaveGame();
+
+    /// <summary>The whole pass: the files flushed and put in place over the following frames, and the preferences flushed.</summary>
+    [Benchmark(Description = "full save pass, files in place")]
+    public void FullSave()
+    {
+        m_Manager!.SaveGame();
+        while (m_Manager.PendingSaveFiles > 0) m_World!.Step();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => m_World?.Dispose();

@@ -12,6 +12,8 @@ internal sealed class OnceLogSink(TextWriter writer) : ILogSink
     private readonly HashSet<string> m_Seen = new(StringComparer.Ordinal);
     private readonly ConsoleLogSink m_Console = new(writer, LogType.Warning);
 
+    public bool Wants(LogType type, string? channel) => type >= LogType.Warning && channel != Zorvane.DebugExtensions.SpamChannel;
+
     public void Write(in LogEntry entry)
     {
         if (entry.Type < LogType.Warning || entry.Message.StartsWith(SpamMark, StringComparison.Ordinal)) return;

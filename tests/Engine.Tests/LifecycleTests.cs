@@ -55,6 +55,22 @@ public sealed class LifecycleTests : IDisposable
             ["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate"]
         },
         {
+            "a component disabled before its first frame starts once enabled, and updates in creation order",
+            world =>
+            {
+                new SceneObject("a").AddComponent<Recorder>();
+                var b = new SceneObject("b").AddComponent<Recorder>();
+                b.enabled = false;
+                new SceneObject("c").AddComponent<Recorder>();
+                world.Step();
+                world.Step();
+                Recorder.Journal.Clear();
+                b.enabled = true;
+                world.Step();
+            },
+            ["b.OnEnable", "b.Start", "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"]
+        },
+        {
             "destroy takes effect at the end of the frame",
             world =>
             {

@@ -297,6 +297,53 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
     }
 
+    /// <summary>
+    /// A box one unit along +Z under "parent" at z 5, under "grand" at the origin, over a small trigger; the change
+    /// moves or reshapes it. Expected: the ray's distance to it (-1: missed) and whether it leaves the trigger.
+    /// </summary>
+    public static TheoryData<string, Action<SceneObject, SceneObject, BoxCollider>, float, bool> HierarchyCases => new()
+    {
+        { "nothing changed", (_, _, _) => { }, 5.5f, false },
+        { "parent moved", (_, p, _) => p.transform.localPosition = new Vector3(0f, 0f, 8f), 8.5f, true },
+        { "grandparent moved", (g, _, _) => g.transform.localPosition = new Vector3(0f, 0f, 2f), 7.5f, true },
+        { "grandparent scaled", (g, _, _) => g.transform.localScale = new Vector3(2f), 11f, true },
+        { "grandparent turned away", (g, _, _) => g.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), -1f, true },
+        { "box grown", (_, _, b) => b.size = new Vector3(1f, 1f, 3f), 4.5f, false },
+        { "box centre shifted", (_, _, b) => b.center = new Vector3(0f, 0f, -2f), 3.5f, true },
+        { "box moved under the grandparent", (g, _, b) => b.sceneObject.SetParent(g), 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HierarchyCases))]
+    public void Boxes_follow_every_change_that_reaches_them_through_the_hierarchy(string description, Action<SceneObject, SceneObject, BoxCollider> change, float expected, bool leavesGate)
+    {
+        var grand = new SceneObject("grand");
+        var parent = new SceneObject("parent", grand);
+        parent.transform.localPosition = new Vector3(0f, 0f, 5f);
+        var box = new SceneObject("box", parent).AddComponent<BoxCollider>();
+        box.transform.localPosition = Vector3.UnitZ;
+        Box("gate", new Vector3(0f, 0f, 6f), new Vector3(0.2f), trigger: true);
+        box.sceneObject.AddComponent<ContactRecorder>();
+        m_World.Step(2);
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 100f, hitTriggers: false));
+        ContactRecorder.Journal.Clear();
+
+        change(grand, parent, box);
+        bool hitNow = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var now, 100f, hitTriggers: false);
+        m_World.Step();
+        bool hitLater = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var later, 100f, hitTriggers: false);
+
+        Assert.True(hitNow == expected >= 0f, description);
+        Assert.Equal(hitNow, hitLater);
+        if (hitNow)
+        {
+            Assert.Equal(expected, now.distance, 4);
+            Assert.Equal(expected, later.distance, 4);
+        }
+        string phase = leavesGate ? "Exit" : "Stay";
+        Assert.Equal(new[] { "box." + phase + "(gate)", "gate." + phase + "(box)" }, ContactRecorder.Journal.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Layer_names_map_to_layers_and_masks()
     {

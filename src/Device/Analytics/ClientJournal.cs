@@ -24,15 +24,18 @@ public sealed record ClientCall(long Sequence, DateTimeOffset At, string Name, I
 /// <summary>
 /// What a stand-in client got: every call kept in memory and appended as one JSON object per line to a journal in
 /// the persistent-data folder, so a run can be read afterwards; and a failure hook that makes chosen calls throw.
-/// The journal is an append-only record of the run, not state the game reads back.
+/// The journal is an append-only record of the run, not state the game reads back: the lines of a frame are buffered
+/// and appended together at the end of that frame, and flushed to disk when the app pauses or quits. Without a
+/// running world each call is appended at once. A symbolic link at the journal's name is never followed.
 /// </summary>
-public sealed class ClientJournal
+public sealed class ClientJournal : IDeferredWork
 {
     private static readonly JsonSerializerOptions s_Options = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     private readonly string m_FileName;
     private readonly string? m_Folder;
     private readonly List<ClientCall> m_Calls = new();
+    private readonly List<ClientCall> m_Unwritten = new();
     private long m_Sequence;
 
     /// <param name="fileName">The journal's file name in the persistent-data folder.</param>
@@ -85,28 +88,63 @@ public sealed class ClientJournal
         lock (m_Calls) call = new ClientCall(++m_Sequence, World.HasCurrent ? WallClock.UtcNow : DateTimeOffset.UtcNow, name, arguments, false);
         var failure = Fault?.Invoke(call);
         if (failure is not null) call = call with { Failed = true };
-        lock (m_Calls) m_Calls.Add(call);
-        Append(call);
+        lock (m_Calls)
+        {
+            m_Calls.Add(call);
+            m_Unwritten.Add(call);
+        }
+        if (World.HasCurrent) World.Current.Defer(this);
+        else Flush(toDisk: true);
         if (failure is not null) throw failure;
     }
 
-    private void Append(ClientCall call)
+    void IDeferredWork.RunDeferred(bool finish) => Flush(toDisk: finish);
+
+    /// <summary>Appends the calls not yet written, in one write, and flushes them to disk when asked.</summary>
+    public void Flush(bool toDisk = true)
     {
+        ClientCall[] calls;
+        lock (m_Calls)
+        {
+            if (m_Unwritten.Count == 0) return;
+            calls = m_Unwritten.ToArray();
+            m_Unwritten.Clear();
+        }
         var path = FilePath;
         if (path is null) return;
         try
         {
-            var line = Encoding.UTF8.GetBytes(ToJson(call) + "\n");
+            var lines = new StringBuilder();
+            foreach (var call in calls) lines.Append(ToJson(call)).Append('\n');
+            var bytes = Encoding.UTF8.GetBytes(lines.ToString());
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // One write of the whole line, so a reader sees whole lines except possibly a torn last one after a crash.
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(line, 0, line.Length);
-            file.Flush(flushToDisk: true);
+            // One write of the whole batch, so a reader sees whole lines except possibly a torn last one after a crash.
+            using var file = OpenForAppend(path);
+            file.Write(bytes, 0, bytes.Length);
+            file.Flush(flushToDisk: toDisk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Could not append to the journal " + path + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Opens the journal for appending, creating it when missing. A symbolic link at its name is refused rather than
+    /// followed, so the journal never writes outside its folder.
+    /// </summary>
+    private static FileStream OpenForAppend(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null) throw new IOException("the name is a symbolic link, which is not followed");
+        var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // A link made between the check and the open would have been followed: the opened file must be the one at the
+        // name, not a link's target.
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            file.Dispose();
+            throw new IOException("the name is a symbolic link, which is not followed");
+        }
+        return file;
     }
 
     private static string ToJson(ClientCall call)

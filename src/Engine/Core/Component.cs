@@ -45,6 +45,9 @@ public abstract class Behaviour : Component
     internal bool m_Started;
     internal bool m_EnabledCallbackDone;
     internal int m_ExecutionOrder;
+    internal long m_Sequence;
+    internal bool m_InPendingStart;
+    internal BehaviourType? m_Type;
     internal List<Routine>? m_Routines;
 
     public bool enabled
@@ -131,6 +134,7 @@ public abstract class Behaviour : Component
         base.ResetForCopy(owner);
         m_Started = false;
         m_EnabledCallbackDone = false;
+        m_InPendingStart = false;
         m_Routines = null;
     }
 }

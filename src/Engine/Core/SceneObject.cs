@@ -208,6 +208,7 @@ public sealed class SceneObject : EngineObject
         else Scene?.m_Roots.Remove(this);
 
         m_Parent = newParent;
+        m_Transform?.MarkWorldChanged();
         if (newParent is not null)
         {
             newParent.m_Children.Add(this);
@@ -295,6 +296,7 @@ public sealed class SceneObject : EngineObject
     {
         child.m_Parent = this;
         m_Children.Add(child);
+        child.m_Transform?.MarkWorldChanged();
     }
 
     internal static SceneObject CreateDetached(string name, bool activeSelf, int layer, string tag)

@@ -5,6 +5,8 @@ namespace Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent, with the world values derived through the
 /// parent chain. Rotations are quaternions; the forward axis is +Z, up is +Y, right is +X.
+/// The world matrix is cached: a change of a local value or of the parent marks this transform and everything below it
+/// as changed, and the matrix is worked out again when it is next read.
 /// </summary>
 public sealed class Transform
 {
@@ -12,15 +14,58 @@ public sealed class Transform
     private Vector3 m_LocalPosition;
     private Quaternion m_LocalRotation = Quaternion.Identity;
     private Vector3 m_LocalScale = Vector3.One;
+    private Matrix4x4 m_LocalToWorld;
+    // Set while the cached matrix is out of date; a changed transform's whole subtree is out of date with it.
+    private bool m_WorldDirty = true;
+    private int m_Version;
 
     internal Transform(SceneObject owner) => m_Owner = owner;
+
+    /// <summary>Changes each time the world placement changes, so that what is derived from it can tell it is stale.</summary>
+    internal int Version => m_Version;
+
+    /// <summary>The world placement of this transform and everything below it has changed.</summary>
+    internal void MarkWorldChanged()
+    {
+        if (m_WorldDirty) return;
+        m_WorldDirty = true;
+        m_Version++;
+        var children = m_Owner.m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].TransformIfCreated?.MarkWorldChanged();
+    }
 
     public SceneObject sceneObject => m_Owner;
     public Transform? parent => m_Owner.parent?.transform;
 
-    public Vector3 localPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
-    public Quaternion localRotation { get => m_LocalRotation; set => m_LocalRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => m_LocalScale; set => m_LocalScale = value; }
+    public Vector3 localPosition
+    {
+        get => m_LocalPosition;
+        set
+        {
+            m_LocalPosition = value;
+            MarkWorldChanged();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_LocalRotation;
+        set
+        {
+            m_LocalRotation = Quaternion.Normalize(value);
+            MarkWorldChanged();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_LocalScale;
+        set
+        {
+            m_LocalScale = value;
+            MarkWorldChanged();
+        }
+    }
 
     public Vector3 localEulerAngles
     {
@@ -32,9 +77,14 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
-            var p = parent;
-            return p is null ? local : local * p.localToWorldMatrix;
+            if (m_WorldDirty)
+            {
+                var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+                var p = parent;
+                m_LocalToWorld = p is null ? local : local * p.localToWorldMatrix;
+                m_WorldDirty = false;
+            }
+            return m_LocalToWorld;
         }
     }
 
@@ -57,7 +107,7 @@ public sealed class Transform
         set
         {
             var p = parent;
-            m_LocalPosition = p is null ? value : p.InverseTransformPoint(value);
+            localPosition = p is null ? value : p.InverseTransformPoint(value);
         }
     }
 
@@ -122,5 +172,6 @@ public sealed class Transform
         m_LocalPosition = other.m_LocalPosition;
         m_LocalRotation = other.m_LocalRotation;
         m_LocalScale = other.m_LocalScale;
+        MarkWorldChanged();
     }
 }

@@ -37,7 +37,12 @@ public sealed partial class World : IDisposable
     public static bool HasCurrent => s_Current is not null;
 
     private readonly List<Behaviour> m_Behaviours = new();
+    // Behaviours that may start at the next frame (enabled on an active object, not started yet).
     private readonly List<Behaviour> m_PendingStart = new();
+    // Started behaviours whose type defines Update, and those whose type defines LateUpdate, in update order.
+    private readonly List<Behaviour> m_Updating = new();
+    private readonly List<Behaviour> m_LateUpdating = new();
+    private long m_NextSequence;
     private readonly List<EngineObject> m_DestroyQueue = new();
     private readonly List<EngineObject> m_DestroyWork = new();
     private bool m_BehavioursDirty;
@@ -151,6 +156,7 @@ public sealed partial class World : IDisposable
             Scenes.ApplyPending();
             Routines.Compact();
             if (m_BehavioursDirty) CompactBehaviours();
+            RunDeferred(finish: false);
         }
         finally
         {
@@ -185,29 +191,49 @@ public sealed partial class World : IDisposable
             var b = pending[i];
             if (b.m_Started || !b.isActiveAndEnabled) continue;
             b.m_Started = true;
+            var type = b.m_Type!;
+            if (type.HasUpdate) InsertOrdered(m_Updating, b);
+            if (type.HasLateUpdate) InsertOrdered(m_LateUpdating, b);
             Invoke(b, Callback.Start);
         }
-        // Keep the ones that could not start yet (disabled or inactive) and those added meanwhile.
+        // Keep those added meanwhile and those enabled again during the pass; one that cannot start now (disabled
+        // or deactivated) leaves the list and comes back when it is enabled again.
         int write = 0;
         for (int i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
-            if (!b.m_Started && !b.IsDestroyed) pending[write++] = b;
+            if (!b.m_Started && !b.IsDestroyed && (i >= count || b.isActiveAndEnabled)) pending[write++] = b;
+            else b.m_InPendingStart = false;
         }
         pending.RemoveRange(write, pending.Count - write);
     }
 
-    private void RunUpdates(bool late)
+    private static void RunUpdates(List<Behaviour> list, Callback callback)
     {
-        var list = m_Behaviours;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b.m_Started || !b.isActiveAndEnabled) continue;
-            Invoke(b, late ? Callback.LateUpdate : Callback.Update);
+            if (b.isActiveAndEnabled) Invoke(b, callback);
         }
     }
+
+    private void RunUpdates(bool late)
+    {
+        if (late) RunUpdates(m_LateUpdating, Callback.LateUpdate);
+        else RunUpdates(m_Updating, Callback.Update);
+    }
+
+    /// <summary>Keeps an update list ordered by execution order, then by creation.</summary>
+    private static void InsertOrdered(List<Behaviour> list, Behaviour b)
+    {
+        int index = list.Count;
+        while (index > 0 && Before(b, list[index - 1])) index--;
+        list.Insert(index, b);
+    }
+
+    private static bool Before(Behaviour a, Behaviour b) =>
+        a.m_ExecutionOrder != b.m_ExecutionOrder ? a.m_ExecutionOrder < b.m_ExecutionOrder : a.m_Sequence < b.m_Sequence;
 
     internal enum Callback { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
 
@@ -233,9 +259,10 @@ public sealed partial class World : IDisposable
             component.OnFirstActivation(this);
             if (component is Behaviour b)
             {
-                b.m_ExecutionOrder = ExecutionOrderAttribute.Of(b.GetType());
-                InsertBehaviour(b);
-                m_PendingStart.Add(b);
+                b.m_Type = BehaviourType.Of(b.GetType());
+                b.m_ExecutionOrder = b.m_Type.ExecutionOrder;
+                b.m_Sequence = ++m_NextSequence;
+                InsertOrdered(m_Behaviours, b);
                 Invoke(b, Callback.Awake);
             }
         }
@@ -245,20 +272,15 @@ public sealed partial class World : IDisposable
         }
     }
 
-    /// <summary>Keeps the update list ordered by execution order, then by creation.</summary>
-    private void InsertBehaviour(Behaviour b)
-    {
-        var list = m_Behaviours;
-        int index = list.Count;
-        while (index > 0 && list[index - 1].m_ExecutionOrder > b.m_ExecutionOrder) index--;
-        list.Insert(index, b);
-    }
-
     internal void Enable(Behaviour b)
     {
         if (b.m_EnabledCallbackDone) return;
         b.m_EnabledCallbackDone = true;
-        if (!b.m_Started && !m_PendingStart.Contains(b)) m_PendingStart.Add(b);
+        if (!b.m_Started && !b.m_InPendingStart)
+        {
+            b.m_InPendingStart = true;
+            m_PendingStart.Add(b);
+        }
         Invoke(b, Callback.OnEnable);
     }
 
@@ -328,6 +350,8 @@ public sealed partial class World : IDisposable
     {
         m_Behaviours.RemoveAll(static b => b.IsDestroyed);
         m_PendingStart.RemoveAll(static b => b.IsDestroyed);
+        m_Updating.RemoveAll(static b => b.IsDestroyed);
+        m_LateUpdating.RemoveAll(static b => b.IsDestroyed);
         m_BehavioursDirty = false;
     }
 
@@ -338,7 +362,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            int order = c is Behaviour ? ExecutionOrderAttribute.Of(c.GetType()) : 0;
+            int order = c is Behaviour ? BehaviourType.Of(c.GetType()).ExecutionOrder : 0;
             ordered.Add((order, i, c));
         }
         ordered.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
@@ -349,7 +373,11 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
-    public void SetApplicationPaused(bool paused) => ForEachAwake(b => b.DispatchPause(paused));
+    public void SetApplicationPaused(bool paused)
+    {
+        ForEachAwake(b => b.DispatchPause(paused));
+        if (paused) RunDeferred(finish: true);
+    }
 
     public void SetApplicationFocus(bool focused) => ForEachAwake(b => b.DispatchFocus(focused));
 
@@ -359,6 +387,7 @@ public sealed partial class World : IDisposable
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
         ForEachAwake(static b => b.DispatchQuit());
+        RunDeferred(finish: true);
     }
 
     private void ForEachAwake(Action<Behaviour> action)
@@ -388,8 +417,10 @@ public sealed partial class World : IDisposable
         s_Current = this;
         try
         {
+            RunDeferred(finish: true);
             Scenes.UnloadAll();
             ApplyDestroys();
+            RunDeferred(finish: true);
             Routines.StopAll();
         }
         finally

@@ -9,6 +9,12 @@ public readonly record struct LogEntry(LogType Type, string Message, string? Sta
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>
+    /// Whether the sink would keep a line of <paramref name="type"/> on the developer <paramref name="channel"/> (null:
+    /// a plain line). Callers that build a line only for its sinks ask first and skip the building otherwise.
+    /// </summary>
+    bool Wants(LogType type, string? channel) => true;
 }
 
 /// <summary>
@@ -31,6 +37,18 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (s_Lock) s_Sinks = Array.FindAll(s_Sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    /// <summary>Whether any sink or listener would take a line of <paramref name="type"/> on <paramref name="channel"/>.</summary>
+    public static bool IsWanted(LogType type, string? channel = null)
+    {
+        if (MessageLogged is not null) return true;
+        var sinks = s_Sinks;
+        for (int i = 0; i < sinks.Length; i++)
+        {
+            if (sinks[i].Wants(type, channel)) return true;
+        }
+        return false;
     }
 
     public static void Info(object? message) => Write(LogType.Info, message?.ToString() ?? "Null", null);
@@ -56,6 +74,8 @@ public static class Log
 public sealed class ConsoleLogSink(TextWriter? writer = null, LogType minimum = LogType.Info) : ILogSink
 {
     private readonly TextWriter m_Writer = writer ?? Console.Error;
+
+    public bool Wants(LogType type, string? channel) => type >= minimum;
 
     public void Write(in LogEntry entry)
     {
@@ -87,13 +107,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 }
 
-/// <summary>Keeps every line for a test to read.</summary>
-public sealed class CapturingLogSink : ILogSink
+/// <summary>Keeps every line from <paramref name="minimum"/> up for a test to read.</summary>
+public sealed class CapturingLogSink(LogType minimum = LogType.Info) : ILogSink
 {
     private readonly List<LogEntry> m_Entries = new();
 
+    public bool Wants(LogType type, string? channel) => type >= minimum;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Type < minimum) return;
         lock (m_Entries) m_Entries.Add(entry);
     }
 

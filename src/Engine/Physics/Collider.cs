@@ -14,6 +14,8 @@ public abstract class Collider : Component
 
     // Physics bookkeeping, refreshed at every physics stage.
     internal int m_Id;
+    // The stage's box was taken at this version of the world box (see WorldBox).
+    internal int m_StageBoxVersion = -1;
     internal bool m_Registered;
     internal bool m_Live;
     internal OrientedBox m_Box;
@@ -32,8 +34,36 @@ public abstract class Collider : Component
     /// </summary>
     public void ResetSweep() => m_SkipSweep = true;
 
-    /// <summary>The collider's volume in world space as its transform places it now.</summary>
-    internal abstract OrientedBox ComputeWorldBox();
+    // The world box as last worked out, valid while the transform keeps the version it had then and the shape is
+    // unchanged; m_BoxVersion counts the times the box was worked out again.
+    private OrientedBox m_WorldBox;
+    private int m_TransformVersion;
+    private bool m_BoxStale = true;
+    internal int m_BoxVersion;
+
+    /// <summary>The collider's volume in world space as its transform places it now, worked out again only after a change.</summary>
+    internal ref readonly OrientedBox WorldBox
+    {
+        get
+        {
+            var t = transform;
+            if (m_BoxStale || m_TransformVersion != t.Version)
+            {
+                m_WorldBox = ComputeWorldBox(t.localToWorldMatrix);
+                // Reading the matrix brings the transform up to date; its version now stays until it next changes.
+                m_TransformVersion = t.Version;
+                m_BoxStale = false;
+                m_BoxVersion++;
+            }
+            return ref m_WorldBox;
+        }
+    }
+
+    /// <summary>The shape in local space changed: the world box is worked out again at its next use.</summary>
+    protected void ShapeChanged() => m_BoxStale = true;
+
+    /// <summary>The collider's volume in world space under <paramref name="localToWorld"/>.</summary>
+    internal abstract OrientedBox ComputeWorldBox(in Matrix4x4 localToWorld);
 
     internal override void OnFirstActivation(World world) => world.Physics.Register(this);
 
@@ -43,14 +73,36 @@ public abstract class Collider : Component
         m_Id = 0;
         m_Registered = false;
         m_Live = false;
+        m_BoxStale = true;
+        m_StageBoxVersion = -1;
     }
 }
 
 /// <summary>A box collider: a box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    private Vector3 m_Center;
+    private Vector3 m_Size = Vector3.One;
 
-    internal override OrientedBox ComputeWorldBox() => OrientedBox.FromLocal(center, size, transform.localToWorldMatrix);
+    public Vector3 center
+    {
+        get => m_Center;
+        set
+        {
+            m_Center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => m_Size;
+        set
+        {
+            m_Size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override OrientedBox ComputeWorldBox(in Matrix4x4 localToWorld) => OrientedBox.FromLocal(m_Center, m_Size, localToWorld);
 }

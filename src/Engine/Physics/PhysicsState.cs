@@ -7,9 +7,10 @@ internal enum TriggerPhase : byte { Enter, Stay, Exit }
 
 /// <summary>
 /// The world's physics: every collider that has been active, the trigger contacts between them, and ray casts.
-/// As a frame stage it refreshes the colliders' boxes, finds the pairs that touch (at least one a trigger) and raises
-/// enter, stay and exit on the behaviours of both objects. A collider that moved since the last stage is tested over
-/// its whole path, so a fast box cannot pass through a thin one between two frames.
+/// As a frame stage it takes the colliders' boxes (worked out again only for those whose transform or shape changed),
+/// finds the pairs that touch (at least one a trigger) and raises enter, stay and exit on the behaviours of both
+/// objects. A collider that moved since the last stage is tested over its whole path, so a fast box cannot pass
+/// through a thin one between two frames.
 /// </summary>
 public sealed class PhysicsState : IFrameStage
 {
@@ -34,6 +35,7 @@ public sealed class PhysicsState : IFrameStage
     private readonly List<TriggerEvent> m_Events = new(512);
     private int m_NextId;
     private int m_Stage;
+    private bool m_HasDestroyed;
 
     /// <summary>Colliders the physics knows (alive or awaiting removal at the next stage).</summary>
     public int ColliderCount => m_Colliders.Count;
@@ -72,10 +74,15 @@ public sealed class PhysicsState : IFrameStage
             c.m_Live = c.IsLive;
             if (!c.m_Live)
             {
+                if (c.IsDestroyed) m_HasDestroyed = true;
                 c.m_SweptMin = new Vector3(float.PositiveInfinity);
                 continue;
             }
-            c.m_Box = c.ComputeWorldBox();
+            ref readonly var box = ref c.WorldBox;
+            // A collider that stood still through the last stage and has not moved since keeps its swept box.
+            if (wasLive && !c.m_SkipSweep && c.m_StageBoxVersion == c.m_BoxVersion && c.m_Motion == Vector3.Zero) continue;
+            c.m_StageBoxVersion = c.m_BoxVersion;
+            c.m_Box = box;
             var center = c.m_Box.Center;
             // A collider that just came to count, or was put down somewhere, starts where it is: no path from
             // wherever it was before.
@@ -89,7 +96,10 @@ public sealed class PhysicsState : IFrameStage
         }
     }
 
-    /// <summary>Insertion sort: the order changes little from one stage to the next, so this is close to linear.</summary>
+    /// <summary>
+    /// Insertion sort: the order changes little from one stage to the next, so this is close to linear, and only the
+    /// colliders that overtook another are moved.
+    /// </summary>
     private void SortBySweptMinX()
     {
         var list = m_Colliders;
@@ -97,6 +107,7 @@ public sealed class PhysicsState : IFrameStage
         {
             var item = list[i];
             float key = item.m_SweptMin.X;
+            if (!(list[i - 1].m_SweptMin.X > key)) continue;
             int j = i - 1;
             while (j >= 0 && list[j].m_SweptMin.X > key)
             {
@@ -174,11 +185,15 @@ public sealed class PhysicsState : IFrameStage
         }
     }
 
+    /// <summary>Drops the colliders destroyed since the last stage, when there are any; the others keep their order.</summary>
     private void RemoveDestroyed()
     {
+        if (!m_HasDestroyed) return;
+        m_HasDestroyed = false;
         var list = m_Colliders;
         int write = 0;
-        for (int i = 0; i < list.Count; i++)
+        while (write < list.Count && !list[write].IsDestroyed) write++;
+        for (int i = write; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed)
@@ -188,7 +203,7 @@ public sealed class PhysicsState : IFrameStage
             }
             list[write++] = c;
         }
-        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        list.RemoveRange(write, list.Count - write);
     }
 
     /// <summary>Raises the callbacks once every contact is known, so that what they change cannot disturb the search.</summary>
@@ -245,8 +260,7 @@ public sealed class PhysicsState : IFrameStage
             if (!c.IsLive || (!hitTriggers && c.isTrigger)) continue;
             int layer = c.sceneObject.layer;
             if ((uint)layer >= 32u || (layerMask & (1 << layer)) == 0) continue;
-            var box = c.ComputeWorldBox();
-            if (!box.Raycast(ray, best, out float distance, out var normal)) continue;
+            if (!c.WorldBox.Raycast(ray, best, out float distance, out var normal)) continue;
             if (found && distance >= best) continue;
             found = true;
             best = distance;

@@ -26,28 +26,80 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Writes a file through <paramref name="writer"/>; on any failure the old file is untouched and the error is thrown.</summary>
-    public static void Write(string path, Action<Stream> writer)
+    public static void Write(string path, Action<Stream> writer) => Stage(path, writer).Commit();
+
+    /// <summary>
+    /// The first half of a write: the new contents go to a temporary file beside <paramref name="path"/>, which stays
+    /// as it was until <see cref="PendingWrite.Commit"/> flushes them to disk and renames them over it. A failure here
+    /// removes the temporary file and is thrown.
+    /// </summary>
+    public static PendingWrite Stage(string path, Action<Stream> writer)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
+        // Nothing could be renamed over a folder: say so now rather than when the write is committed.
+        if (Directory.Exists(path)) throw new IOException("A folder stands at the name of the file " + path + ".");
         var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                var hook = FaultInjector;
-                Stream target = hook is null ? file : new FaultingStream(file, path, hook);
-                writer(target);
-                target.Flush();
-                file.Flush(flushToDisk: true);
-                hook?.Invoke(path, file.Length);
-            }
-            File.Move(temporary, path, overwrite: true);
+            using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+            Stream target = FaultInjector is null ? file : new FaultingStream(file, path, FaultInjector);
+            writer(target);
+            target.Flush();
         }
         catch (Exception e)
         {
             if (e is not SimulatedCrashException) TryDelete(temporary);
             throw;
+        }
+        return new PendingWrite(path, temporary);
+    }
+
+    /// <summary>A file written beside its target and not yet in place: commit it, or discard it and keep the old file.</summary>
+    public sealed class PendingWrite
+    {
+        private readonly string m_Temporary;
+        private bool m_Done;
+
+        internal PendingWrite(string path, string temporary)
+        {
+            Path = path;
+            m_Temporary = temporary;
+        }
+
+        /// <summary>The file the contents are meant for.</summary>
+        public string Path { get; }
+
+        /// <summary>
+        /// Flushes the new contents to disk, then renames them over the target; the rename never carries unflushed
+        /// data. On failure the old file is untouched, the temporary file is removed and the error is thrown.
+        /// </summary>
+        public void Commit()
+        {
+            if (m_Done) return;
+            m_Done = true;
+            try
+            {
+                using (var file = new FileStream(m_Temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                {
+                    file.Flush(flushToDisk: true);
+                    FaultInjector?.Invoke(Path, file.Length);
+                }
+                File.Move(m_Temporary, Path, overwrite: true);
+            }
+            catch (Exception e)
+            {
+                if (e is not SimulatedCrashException) TryDelete(m_Temporary);
+                throw;
+            }
+        }
+
+        /// <summary>Drops the new contents; the target keeps what it had.</summary>
+        public void Discard()
+        {
+            if (m_Done) return;
+            m_Done = true;
+            TryDelete(m_Temporary);
         }
     }
 

@@ -14,8 +14,10 @@ public sealed class JournalClientTests : IDisposable
 
     public void Dispose() => m_World.Dispose();
 
+    /// <summary>The journal's lines once the frame in which the calls were made has ended.</summary>
     private JsonElement[] JournalLines(string fileName)
     {
+        m_World.Step();
         var lines = File.ReadAllLines(Path.Combine(m_World.DataFolder, fileName));
         return Array.ConvertAll(lines, line => JsonDocument.Parse(line).RootElement.Clone());
     }
@@ -64,6 +66,7 @@ public sealed class JournalClientTests : IDisposable
         var client = new JournalAttributionClient(blocked);
 
         client.StopTracking(true);
+        m_World.Step();
 
         Assert.True(client.IsTrackingStopped);
         Assert.Single(client.Journal.Calls);
@@ -83,7 +86,47 @@ public sealed class JournalClientTests : IDisposable
         client.TrackEvent("af_content_view", parameters);
 
         Assert.Equal([4L], client.TrackedEvents.Select(e => e.Sequence));
-        Assert.DoesNotContain("AbCdEf", File.ReadAllText(client.Journal.FilePath!), StringComparison.Ordinal);
         Assert.Equal("Results_Int", JournalLines(JournalAttributionClient.JournalFileName)[3].GetProperty("parameters").GetProperty("af_content_id").GetString());
+        Assert.DoesNotContain("AbCdEf", File.ReadAllText(client.Journal.FilePath!), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_frames_calls_reach_the_file_at_its_end_and_a_pause_writes_what_is_left()
+    {
+        var client = new JournalAnalyticsClient();
+        var path = Path.Combine(m_World.DataFolder, JournalAnalyticsClient.JournalFileName);
+        client.Start();
+        client.NewDesignEvent("one", null, null);
+
+        Assert.False(File.Exists(path));
+        m_World.Step();
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+
+        client.NewDesignEvent("two", null, null);
+        m_World.World.SetApplicationPaused(true);
+        Assert.Equal(3, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
+    public void A_symbolic_link_at_the_journals_name_is_not_followed()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "kept\n");
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(m_World.DataFolder, JournalAttributionClient.JournalFileName), outside);
+            var client = new JournalAttributionClient();
+
+            client.StopTracking(true);
+            m_World.Step();
+
+            Assert.True(client.IsTrackingStopped);
+            Assert.Equal("kept\n", File.ReadAllText(outside));
+            Assert.True(m_World.Log.Contains(LogType.Warning, "Could not append to the journal"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 }

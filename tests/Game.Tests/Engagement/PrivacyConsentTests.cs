@@ -124,6 +124,8 @@ public sealed class PrivacyConsentTests
         Assert.Equal(starts == 1, starter.m_Initialised);
         cPrivacyHelper.SetConsentGiven(true);
         Assert.Equal(1, client.StartCount);
+        // The journal reaches its file at the end of the frame.
+        w.Step();
         Assert.Single(File.ReadAllLines(Path.Combine(w.DataFolder, JournalCrashReportClient.JournalFileName)));
     }
 

@@ -150,6 +150,7 @@ public sealed class PlayerRecordTests : IDisposable
         var record = player.GetSaveData()!;
 
         record.SetPlayerSetting(setting, true);
+        Settle(m_World);
 
         Assert.Equal(stored, record.GetPlayerSetting(setting));
         Assert.Equal(stored ? 1 : 0, SaveCounter);

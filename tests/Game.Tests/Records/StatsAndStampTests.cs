@@ -78,6 +78,7 @@ public sealed class StatsAndStampTests : IDisposable
         s.AddToTotalChallengeScore(300);
         s.AddToTotalChallengeGems(12);
         manager.SaveGame();
+        Settle(m_World);
 
         Assert.Equal(s_PlayerMembers, Decode(PathOf(m_World, "player"), encrypted).MemberNames);
         Assert.Equal(s_StatsMembers, Decode(PathOf(m_World, "stats"), encrypted).MemberNames);

@@ -165,6 +165,7 @@ public sealed class HostileSaveTests : IDisposable
         Assert.False(manager.SaveGame(player));
         Assert.Equal(0, manager.GetSaveDataVersion());
         Assert.Single(m_World.Log.Messages(LogType.Error), m => m.Contains("zvsvg01_player.zvg", StringComparison.Ordinal) && m.Contains("progress is not being saved", StringComparison.Ordinal));
+        Settle(m_World);
         Assert.True(File.Exists(PathOf(m_World, "stats")));
 
         Directory.Delete(path);
@@ -235,12 +236,15 @@ public sealed class HostileSaveTests : IDisposable
         m_World.Step();
         Dirty(player, stats, 100);
         Assert.True(manager.SaveGame());
+        Settle(m_World);
         var saved = Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)).ToDictionary(static f => f, File.ReadAllBytes);
 
         var steps = new List<(string Path, long Written)>();
         Dirty(player, stats, 200);
         AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
         Assert.True(manager.SaveGame());
+        // The files go into place over the next frames.
+        Settle(m_World);
         AtomicFile.FaultInjector = null;
         var crashes = Enumerable.Range(0, steps.Count).Where(i => i % 61 == 0 || steps[i].Written == 0 || i + 1 == steps.Count || steps[i + 1].Path != steps[i].Path).ToArray();
         Assert.Contains(steps, static s => s.Path.EndsWith("prefs.json", StringComparison.Ordinal));
@@ -260,7 +264,11 @@ public sealed class HostileSaveTests : IDisposable
                 // From the crash on, the process is gone: nothing it does reaches the disk.
                 if (step++ >= crash) throw new SimulatedCrashException();
             };
-            try { manager.SaveGame(); }
+            try
+            {
+                manager.SaveGame();
+                for (int frame = 0; frame < 10 && manager.PendingSaveFiles > 0; frame++) m_World.Step();
+            }
             catch (SimulatedCrashException) { }
             AtomicFile.FaultInjector = null;
 

@@ -59,6 +59,13 @@ public static class SaveScene
         return (manager, components);
     }
 
+    /// <summary>Steps the frames over which the last save passes put their files in place, one a frame.</summary>
+    public static void Settle(TestWorld world)
+    {
+        for (int i = 0; i < 8 && Main.SaveDataManager is { PendingSaveFiles: > 0 }; i++) world.Step();
+        Assert.Equal(0, Main.SaveDataManager?.PendingSaveFiles ?? 0);
+    }
+
     /// <summary>The record graph inside a save file, decrypted first when it is enveloped.</summary>
     public static System.Formats.Nrbf.ClassRecord Decode(string path, bool encrypted)
     {

@@ -45,6 +45,7 @@ public sealed class SaveFrameworkTests : IDisposable
         parts[0].Record.m_sName = "Ünïcode ✓";
         parts[0].Record.m_Stats = [1.5f, -2f, 0f];
         manager.SaveGame();
+        Settle(m_World);
 
         var path = PathOf(m_World, "player");
         var root = Decode(path, encrypted);
@@ -129,6 +130,7 @@ public sealed class SaveFrameworkTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
 
         manager.SaveGame();
+        Settle(m_World);
         Assert.Equal(1, Decode(path, readEncrypted).GetInt32("m_iValue"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
     }
@@ -175,6 +177,7 @@ public sealed class SaveFrameworkTests : IDisposable
         Assert.True(File.Exists(PathOf(m_World, "b")));
 
         for (int i = 0; i < 3; i++) manager.SaveGame();
+        Settle(m_World);
         Assert.Equal(3, SaveCounter);
         Assert.Equal(3, manager.GetSaveDataVersion());
         Assert.True(m_World.World.Prefs.IsFlushed("savedata_ver"));
@@ -186,6 +189,66 @@ public sealed class SaveFrameworkTests : IDisposable
         Assert.Equal(3, restarted.GetSaveDataVersion());
     }
 
+    /// <summary>
+    /// A pass writes nothing over the old files in the frame that saves; the following frames put one file each in
+    /// place, then flush the preferences, and at every frame each file decodes whole, old or new. A pause finishes
+    /// whatever is left at once.
+    /// </summary>
+    [Fact]
+    public void A_pass_puts_one_file_a_frame_in_place_whole_and_a_pause_finishes_it()
+    {
+        var (manager, parts) = Build(("a", false), ("b", true));
+        m_World.Step();
+        manager.SaveGame();
+        Settle(m_World);
+        m_Events.Clear();
+        int Value(string key, bool encrypted) => Decode(PathOf(m_World, key), encrypted).GetInt32("m_iValue");
+
+        parts[0].Record.m_iValue = parts[1].Record.m_iValue = 2;
+        manager.SaveGame();
+        parts[0].Record.m_iValue = 3;
+        manager.SaveGame();
+        var seen = new List<string> { $"{Value("a", false)}{Value("b", true)}{m_World.World.Prefs.IsFlushed("savedata_ver")}" };
+        for (int frame = 0; frame < 3; frame++)
+        {
+            m_World.Step();
+            seen.Add($"{Value("a", false)}{Value("b", true)}{m_World.World.Prefs.IsFlushed("savedata_ver")}");
+        }
+
+        Assert.Equal(["11False", "31False", "32False", "32True"], seen);
+        Assert.Equal(["saved", "saved"], m_Events);
+        Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
+
+        parts[0].Record.m_iValue = 4;
+        manager.SaveGame();
+        m_World.World.SetApplicationPaused(true);
+        Assert.Equal(0, manager.PendingSaveFiles);
+        Assert.Equal(4, Value("a", false));
+        Assert.True(m_World.World.Prefs.IsFlushed("savedata_ver"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_put_in_place_is_logged_and_ends_the_rest_of_the_pass()
+    {
+        var (manager, parts) = Build(("a", false), ("b", false));
+        m_World.Step();
+        manager.SaveGame();
+        Settle(m_World);
+        var before = File.ReadAllBytes(PathOf(m_World, "b"));
+
+        parts[1].Record.m_iValue = 7;
+        manager.SaveGame();
+        File.Delete(PathOf(m_World, "a"));
+        Directory.CreateDirectory(Path.Combine(PathOf(m_World, "a"), "in the way"));
+        m_World.Step(3);
+
+        Assert.Equal(0, manager.PendingSaveFiles);
+        Assert.Single(m_World.Log.Messages(LogType.Error), m => m.StartsWith("Save of " + PathOf(m_World, "a") + " failed", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(PathOf(m_World, "b")));
+        Assert.False(m_World.World.Prefs.IsFlushed("savedata_ver"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -195,6 +258,7 @@ public sealed class SaveFrameworkTests : IDisposable
         m_World.Step();
         parts[0].Record.m_iValue = 5;
         manager.SaveGame();
+        Settle(m_World);
         m_Events.Clear();
 
         parts[0].Record.m_iValue = 6;

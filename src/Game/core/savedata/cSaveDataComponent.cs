@@ -105,30 +105,41 @@ public abstract class cSaveDataComponent : Behaviour
     public void SaveFile(string fileName)
     {
         BeforeSave();
-        var path = PathOf(fileName);
+        WriteRecord(PathOf(fileName)).Commit();
+        AfterSave();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="SaveFile"/>: the record written beside the file, which keeps its old contents
+    /// until the returned write is committed. Failures reach the caller as they do there.
+    /// </summary>
+    internal AtomicFile.PendingWrite StageFile(string fileName)
+    {
+        BeforeSave();
+        var write = WriteRecord(PathOf(fileName));
+        AfterSave();
+        return write;
+    }
+
+    private AtomicFile.PendingWrite WriteRecord(string path)
+    {
         if (ReadFailed) throw new IOException("The save file " + path + " could not be read at start and is kept as it is.");
         var record = m_SaveData ?? throw new InvalidOperationException("The save component " + m_SaveKey + " holds no record to save.");
-        if (m_UseEncryption)
+        if (!m_UseEncryption) return AtomicFile.Stage(path, file => Writer.Write(file, record));
+        var key = GameKey();
+        return AtomicFile.Stage(path, file =>
         {
-            var key = GameKey();
-            AtomicFile.Write(path, file =>
-            {
-                using var cipher = StreamEncryption.CreateEncryptionStream(key, new KeepOpenStream(file));
-                Writer.Write(cipher, record);
-            });
-        }
-        else
-        {
-            AtomicFile.Write(path, file => Writer.Write(file, record));
-        }
-        AfterSave();
+            using var cipher = StreamEncryption.CreateEncryptionStream(key, new KeepOpenStream(file));
+            Writer.Write(cipher, record);
+        });
     }
 
     /// <summary>
     /// Reads the file and hands its record to <see cref="ObjectToSaveData"/>. A file that cannot be decoded or taken as
     /// this component's record is set aside under a new name, with a warning, so no later save overwrites it; a file that
     /// cannot be read at all stays in place and is not saved over (<see cref="ReadFailed"/>). Either way the record held
-    /// before stays. <see cref="AfterLoad"/> runs in every case.
+    /// before stays. <see cref="AfterLoad"/> runs in every case. An enciphered file is deciphered into memory whole
+    /// before its record is decoded.
     /// </summary>
     public void LoadFile(string fileName)
     {
@@ -147,17 +158,19 @@ public abstract class cSaveDataComponent : Behaviour
             {
                 if (failure is not null) throw new NrbfRecordException(failure);
                 object graph;
-                using (var file = new MemoryStream(read.Bytes, writable: false))
+                if (m_UseEncryption)
                 {
-                    if (m_UseEncryption)
+                    var plain = new MemoryStream(read.Bytes.Length);
+                    using (var decipher = StreamEncryption.CreateDecryptionStream(GameKey(), new MemoryStream(read.Bytes, writable: false)))
                     {
-                        using var plain = StreamEncryption.CreateDecryptionStream(GameKey(), file);
-                        graph = s_Reader.Read(plain);
+                        decipher.CopyTo(plain);
                     }
-                    else
-                    {
-                        graph = s_Reader.Read(file);
-                    }
+                    plain.Position = 0;
+                    graph = s_Reader.Read(plain);
+                }
+                else
+                {
+                    graph = s_Reader.Read(new MemoryStream(read.Bytes, writable: false));
                 }
                 ObjectToSaveData(graph);
                 if (!ReferenceEquals(m_SaveData, graph)) failure = "it holds a record of another kind";
@@ -193,10 +206,19 @@ public abstract class cSaveDataComponent : Behaviour
 
     public string GetXMLSerialisationString() => "Can't get xml serialsation in non editor builds";
 
-    private static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
+    internal static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
 
-    /// <summary>The 32-byte key of the envelope, decoded afresh for each use.</summary>
-    private static byte[] GameKey() => Convert.FromBase64String(ZorApp.GetUniqueGameID());
+    private static (string Text, byte[] Key)? s_Key;
+
+    /// <summary>The 32-byte key of the envelope, decoded once for each key text the run builds.</summary>
+    private static byte[] GameKey()
+    {
+        var text = ZorApp.GetUniqueGameID();
+        if (s_Key is { } cached && string.Equals(cached.Text, text, StringComparison.Ordinal)) return cached.Key;
+        var key = Convert.FromBase64String(text);
+        s_Key = (text, key);
+        return key;
+    }
 
     /// <summary>Passes writes through and leaves the wrapped stream open when it is closed, so the atomic writer can finish the file.</summary>
     private sealed class KeepOpenStream(Stream inner) : Stream

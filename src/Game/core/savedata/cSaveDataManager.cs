@@ -79,6 +79,7 @@ public class cSaveDataManager : Behaviour
 
     protected override void OnDestroy()
     {
+        m_Commits.CommitAll();
         if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
         m_Inventory = null;
     }
@@ -113,7 +114,9 @@ public class cSaveDataManager : Behaviour
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
     /// Nothing happens before the manager has started. A file that cannot be written does not keep the others from
     /// being written, nor the preferences from being flushed; the pass then does not count, raises nothing and returns
-    /// false, and the next save point tries that file again. Returns whether every file was written.
+    /// false, and the next save point tries that file again. Returns whether every file was written. The files are
+    /// written beside their targets now and put in place over the following frames, one a frame, so that the frame
+    /// that saves waits for no disk; a pause or quit puts them in place at once.
     /// </summary>
     public bool SaveGame()
     {
@@ -122,10 +125,10 @@ public class cSaveDataManager : Behaviour
         bool written = true;
         foreach (var component in components)
         {
-            if (EngineObject.IsAlive(component)) written &= TrySave(component);
+            if (EngineObject.IsAlive(component)) written &= TrySave(component, staged: true);
         }
         if (written) SetSaveDataVersion(m_SaveDataVersion + 1, false);
-        if (m_SavePreferencesToo) Prefs.Save();
+        if (m_SavePreferencesToo) m_Commits.AddPreferenceFlush();
         if (written) OnGameDataSaved();
         return written;
     }
@@ -134,8 +137,14 @@ public class cSaveDataManager : Behaviour
     public bool SaveGame(cSaveDataComponent saveDataComponent)
     {
         if (Refused(GetFileName(saveDataComponent))) return false;
-        return TrySave(saveDataComponent);
+        m_Commits.Drop(cSaveDataComponent.PathOf(GetFileName(saveDataComponent)));
+        return TrySave(saveDataComponent, staged: false);
     }
+
+    private readonly SaveCommitQueue m_Commits = new();
+
+    /// <summary>Files of full saves written but not yet put in place.</summary>
+    public int PendingSaveFiles => m_Commits.Count;
 
     /// <summary>Writes the file of the first present component with that key; nothing (false) when there is none.</summary>
     public bool SaveGame(string key)
@@ -144,13 +153,17 @@ public class cSaveDataManager : Behaviour
         return component is not null && SaveGame(component);
     }
 
-    /// <summary>One component's file; a failure is logged (once until the file is written again) and gives false.</summary>
-    private bool TrySave(cSaveDataComponent component)
+    /// <summary>
+    /// One component's file, written in place or staged for the commit queue; a failure is logged (once until the file
+    /// is written again) and gives false.
+    /// </summary>
+    private bool TrySave(cSaveDataComponent component, bool staged)
     {
         var fileName = GetFileName(component);
         try
         {
-            component.SaveFile(fileName);
+            if (staged) m_Commits.Add(component.StageFile(fileName));
+            else component.SaveFile(fileName);
         }
         catch (Exception e)
         {
@@ -187,6 +200,7 @@ public class cSaveDataManager : Behaviour
     /// <summary>Reads that component's file when it exists; otherwise nothing happens, not even its load hooks.</summary>
     public void LoadSaveGame(cSaveDataComponent saveDataComponent)
     {
+        m_Commits.CommitAll();
         var fileName = GetFileName(saveDataComponent);
         if (File.Exists(Application.persistentDataPath + "/" + fileName)) saveDataComponent.LoadFile(fileName);
     }
@@ -200,6 +214,7 @@ public class cSaveDataManager : Behaviour
     /// <summary>Deletes the file of every present component, with each component's delete hooks.</summary>
     public void DeleteSave()
     {
+        m_Commits.CommitAll();
         if (m_SaveDataComponents is not { } components) return;
         foreach (var component in components)
         {

@@ -138,7 +138,7 @@ public class cPlayer : Behaviour, IReceiveInput
             Log.Error("Tap did not hit part of corridor");
             return;
         }
-        DebugExtensions.LogSpam("Tap hit corridor moving to side:" + side.ToString());
+        DebugExtensions.LogSpam("Tap hit corridor moving to side:", side);
         run.IncreaseSideSwapsThisRun();
         Main.AudioManager!.TryPlaySound(eSound.CHANGE_WALL);
         ProcessMove(side, false);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Formats.Nrbf;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -171,23 +170,18 @@ internal sealed class NrbfShape
     private static NrbfMember BuildMember(NrbfRecordMap map, FieldInfo field)
     {
         var type = field.FieldType;
-        var owner = Expression.Parameter(typeof(object), "owner");
-        var writer = Expression.Parameter(typeof(NrbfRecordWriter), "writer");
-        var value = Expression.Field(Expression.Convert(owner, field.DeclaringType!), field);
         NrbfMember member;
-        Expression body;
 
         var code = NrbfFormat.Primitive(type).Code;
         if (code != 0)
         {
             member = new NrbfMember(field, NrbfKind.Primitive, new NrbfMemberType(NrbfFormat.TypePrimitive, code));
-            var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [type])!;
-            body = Expression.Call(Expression.Field(writer, nameof(NrbfRecordWriter.Out)), write, value);
+            member.Write = PrimitiveWriter(field, code);
         }
         else if (type == typeof(string))
         {
             member = new NrbfMember(field, NrbfKind.String, new NrbfMemberType(NrbfFormat.TypeString));
-            body = Expression.Call(writer, typeof(NrbfRecordWriter).GetMethod(nameof(NrbfRecordWriter.WriteString), BindingFlags.Instance | BindingFlags.NonPublic)!, value);
+            member.Write = (w, owner) => w.WriteString((string?)field.GetValue(owner));
         }
         else
         {
@@ -221,14 +215,45 @@ internal sealed class NrbfShape
             {
                 throw Unstorable(field);
             }
-            var self = Expression.Constant(member);
-            body = member.Kind == NrbfKind.Enum
-                ? Expression.Call(writer, Method(nameof(NrbfRecordWriter.WriteEnum)), self, Expression.Convert(value, typeof(long)))
-                : Expression.Call(writer, Method(nameof(NrbfRecordWriter.WriteReference)), self, Expression.Convert(value, typeof(object)));
+            var self = member;
+            member.Write = member.Kind == NrbfKind.Enum
+                ? (w, owner) => w.WriteEnum(self, EnumValue(field.GetValue(owner)!))
+                : (w, owner) => w.WriteReference(self, field.GetValue(owner));
         }
-        member.Write = Expression.Lambda<Action<NrbfRecordWriter, object>>(body, writer, owner).Compile();
         return member;
     }
+
+    /// <summary>
+    /// Writes a primitive field in the format's encoding. Fields are read through reflection, which needs no code
+    /// made at run time: a save reads a few dozen fields, so building an accessor per member would cost more than it
+    /// saves.
+    /// </summary>
+    private static Action<NrbfRecordWriter, object> PrimitiveWriter(FieldInfo field, byte code) => code switch
+    {
+        1 => (w, owner) => w.Out.Write((bool)field.GetValue(owner)!),
+        2 => (w, owner) => w.Out.Write((byte)field.GetValue(owner)!),
+        3 => (w, owner) => w.Out.Write((char)field.GetValue(owner)!),
+        6 => (w, owner) => w.Out.Write((double)field.GetValue(owner)!),
+        7 => (w, owner) => w.Out.Write((short)field.GetValue(owner)!),
+        8 => (w, owner) => w.Out.Write((int)field.GetValue(owner)!),
+        9 => (w, owner) => w.Out.Write((long)field.GetValue(owner)!),
+        10 => (w, owner) => w.Out.Write((sbyte)field.GetValue(owner)!),
+        11 => (w, owner) => w.Out.Write((float)field.GetValue(owner)!),
+        14 => (w, owner) => w.Out.Write((ushort)field.GetValue(owner)!),
+        15 => (w, owner) => w.Out.Write((uint)field.GetValue(owner)!),
+        16 => (w, owner) => w.Out.Write((ulong)field.GetValue(owner)!),
+        _ => throw Unstorable(field),
+    };
+
+    /// <summary>An enumeration value as a 64-bit integer, its bits kept whatever its underlying type.</summary>
+    private static long EnumValue(object value) => Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) switch
+    {
+        TypeCode.UInt64 => unchecked((long)(ulong)value),
+        TypeCode.UInt32 => (uint)value,
+        TypeCode.UInt16 => (ushort)value,
+        TypeCode.Byte => (byte)value,
+        _ => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     private static NrbfArrayInfo ArrayOf(NrbfRecordMap map, Type element, FieldInfo field)
     {
@@ -294,9 +319,6 @@ internal sealed class NrbfShape
 
     private static NrbfRecordException Unstorable(FieldInfo field) =>
         new($"{field.DeclaringType}.{field.Name} of type {field.FieldType} cannot be stored in a save record.");
-
-    private static MethodInfo Method(string name) =>
-        typeof(NrbfRecordWriter).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static T Generic<T>(string factory, Type element, params object[] arguments) where T : Delegate =>
         (T)typeof(NrbfShape).GetMethod(factory, BindingFlags.Static | BindingFlags.NonPublic)!

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Testing;
+using Host;
+using VelvetComet;
+using Zorvane.SaveData;
+
+namespace Bench;
+
+/// <summary>
+/// The figures BenchmarkDotNet cannot take: costs that happen once in a process (the first save, the boot), single
+/// frames picked out of a session (the frame that enters the results) and the spread of frame times (median and
+/// 99th percentile) over a long steady run. Run with "--figures"; each figure is measured in this process as the
+/// game would meet it, except the boot, which starts the host itself.
+/// </summary>
+public static class Figures
+{
+    public static void Run()
+    {
+        // First in the process, before anything else has touched the save code.
+        var (firstSave, firstPass) = FirstSave();
+        Report("first save: SaveGame call", firstSave);
+        Report("first save: whole pass, files in place", firstPass);
+        var (median, p99) = GameplayFrames();
+        Report("gameplay frame median", median);
+        Report("gameplay frame p99", p99);
+        var (results, speed) = Session();
+        Report("results-entry frame median", Percentile(results, 0.5));
+        Report("results-entry frame max", results.Max());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session: {speed:F0}x real time"));
+        Report("boot to title, process time (median of 5)", Boot());
+    }
+
+    private static void Report(string what, TimeSpan time) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {FormatTime(time)}"));
+
+    private static string FormatTime(TimeSpan time) => time.TotalMilliseconds >= 1
+        ? string.Create(CultureInfo.InvariantCulture, $"{time.TotalMilliseconds:F2} ms")
+        : string.Create(CultureInfo.InvariantCulture, $"{time.TotalMicroseconds:F2} us");
+
+    private static (TimeSpan Call, TimeSpan Pass) FirstSave()
+    {
+        using var world = new TestWorld();
+        var owner = new SceneObject("SaveData");
+        var manager = owner.AddComponent<cSaveDataManager>();
+        var player = owner.AddComponent<cSaveDataComponent_Player>();
+        player.m_SaveKey = "player";
+        player.m_UseEncryption = true;
+        var stats = owner.AddComponent<cSaveDataComponent_Stats>();
+        stats.m_SaveKey = "stats";
+        world.Step();
+        long start = Stopwatch.GetTimestamp();
+        manager.SaveGame();
+        var call = Stopwatch.GetElapsedTime(start);
+        while (manager.PendingSaveFiles > 0) world.Step();
+        return (call, Stopwatch.GetElapsedTime(start));
+    }
+
+    /// <summary>A run that cannot end, as in the gameplay-frame benchmark: three rounds of 20,000 timed frames after warm-up.</summary>
+    private static (TimeSpan Median, TimeSpan P99) GameplayFrames()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
+        GameSession.Ship.m_GodMode = true;
+        GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
+        for (int i = 0; i < 5000; i++) session.Step();
+        var times = new List<TimeSpan>(60_000);
+        for (int i = 0; i < 60_000; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            session.Step();
+            times.Add(Stopwatch.GetElapsedTime(start));
+        }
+        return (Percentile(times, 0.5), Percentile(times, 0.99));
+    }
+
+    /// <summary>Ten minutes of the automatic player: the time of every frame that entered the results, and the speed.</summary>
+    private static (List<TimeSpan> Results, double Speed) Session()
+    {
+        const int frames = 10 * 60 * 60;
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        var player = new AutoPlayer(session, runs: int.MaxValue) { GiveUpSeconds = 30f };
+        var results = new List<TimeSpan>();
+        long begin = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            var before = GameSession.Flow.m_State;
+            long start = Stopwatch.GetTimestamp();
+            player.Frame();
+            var took = Stopwatch.GetElapsedTime(start);
+            if (before != cGameManager.eState.LEVEL_COMPLETE && GameSession.Flow.m_State == cGameManager.eState.LEVEL_COMPLETE) results.Add(took);
+        }
+        var elapsed = Stopwatch.GetElapsedTime(begin);
+        return (results, frames / 60.0 / elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The host booted to its title and quit at once (no runs), as a process of its own: its user and system processor
+    /// time as /usr/bin/time reports it once the process has ended.
+    /// </summary>
+    private static TimeSpan Boot()
+    {
+        var host = Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
+        var times = new List<TimeSpan>();
+        for (int i = 0; i < 5; i++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "velvetcomet-boot-" + Guid.NewGuid().ToString("N"));
+            var info = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var argument in new[] { "-f", "cpu %U %S", "dotnet", host, "--runs", "0", "--data", data }) info.ArgumentList.Add(argument);
+            using var process = Process.Start(info)!;
+            process.StandardOutput.ReadToEnd();
+            var errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            var line = errors.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal)).Split(' ');
+            times.Add(TimeSpan.FromSeconds(double.Parse(line[1], CultureInfo.InvariantCulture) + double.Parse(line[2], CultureInfo.InvariantCulture)));
+            Directory.Delete(data, recursive: true);
+        }
+        return Percentile(times, 0.5);
+    }
+
+    private static TimeSpan Percentile(List<TimeSpan> times, double fraction)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
+    }
+}
