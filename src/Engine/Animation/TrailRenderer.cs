@@ -19,8 +19,18 @@ public sealed class TrailRenderer : PathRenderer, IAnimated
     private List<Point> m_Points = new(64);
     internal bool m_Registered;
 
-    /// <summary>Seconds a point lives.</summary>
-    public float time { get; set; } = 5f;
+    private float m_Time = 5f;
+
+    /// <summary>Seconds a point lives; setting 0 or less erases the trail at once.</summary>
+    public float time
+    {
+        get => m_Time;
+        set
+        {
+            m_Time = value;
+            if (value <= 0f) m_Points.Clear();
+        }
+    }
     public float minVertexDistance { get; set; } = 0.1f;
     public bool emitting { get; set; } = true;
 

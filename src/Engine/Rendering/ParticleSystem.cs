@@ -5,15 +5,23 @@ namespace Engine;
 /// particles that live for <see cref="startLifetime"/> seconds; the system counts as playing for <see cref="duration"/>
 /// seconds (always while <see cref="loop"/> is set) or until stopped. The clock runs on game time times
 /// <see cref="simulationSpeed"/>, stands still while paused, and can be moved by hand with <see cref="Simulate"/>.
-/// Play, stop, pause, clear and simulate reach the systems on the children too unless told otherwise. Nothing is drawn
-/// here; tests and tools read the state.
+/// Play, stop, pause, clear and simulate reach the systems on the children too unless told otherwise. With
+/// <see cref="playOnAwake"/> a system starts by itself each time it is enabled. Nothing is drawn here; tests and tools
+/// read the state.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Behaviour
 {
     public float duration { get; set; } = 1f;
     public float startLifetime { get; set; } = 1f;
     public int burstCount { get; set; } = 10;
     public bool loop { get; set; }
+    /// <summary>Starts this system (not its children's) whenever it is enabled.</summary>
+    public bool playOnAwake { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake) Play(false);
+    }
 
     private bool m_Emitting;
     private bool m_HasParticles;

@@ -1,15 +1,68 @@
 namespace Engine;
 
 /// <summary>
-/// Draws its object with a material; <see cref="sharedMaterial"/> may be shared by many renderers. Enabled renderers
-/// on active objects are the ones the picture shows; what shape they draw is up to the kind of renderer.
+/// Draws its object with a material; <see cref="sharedMaterial"/> may be shared by many renderers, while
+/// <see cref="material"/> is this renderer's own copy, made the first time it is asked for. A property block lays
+/// values over the material for this renderer alone. Enabled renderers on active objects are the ones the picture
+/// shows; what shape they draw is up to the kind of renderer.
 /// </summary>
 public class Renderer : Behaviour
 {
+    private static readonly Color s_NoMaterial = Color.grey;
+
     public Material? sharedMaterial { get; set; }
+
+    /// <summary>The copy <see cref="material"/> made, while it is still the one drawn with.</summary>
+    private Material? m_Instance;
+    private MaterialPropertyBlock? m_PropertyBlock;
 
     /// <summary>Position in the world's list of drawn renderers, -1 while not in it.</summary>
     internal int m_DrawIndex = -1;
+
+    /// <summary>
+    /// This renderer's own material: the first time (and whenever another shared material has been set since), a copy
+    /// of the shared material named "(Instance)" is made and drawn with from then on; changing it changes no other
+    /// renderer. Setting it sets the shared material.
+    /// </summary>
+    public Material? material
+    {
+        get
+        {
+            var shared = sharedMaterial;
+            if (shared is null || ReferenceEquals(shared, m_Instance)) return shared;
+            m_Instance = new Material(shared) { name = shared.name + " (Instance)" };
+            sharedMaterial = m_Instance;
+            return m_Instance;
+        }
+        set => sharedMaterial = value;
+    }
+
+    public bool HasPropertyBlock() => m_PropertyBlock is { isEmpty: false };
+
+    /// <summary>Fills <paramref name="properties"/> with a copy of this renderer's block (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties)
+    {
+        if (m_PropertyBlock is null) properties.Clear();
+        else properties.CopyFromBlock(m_PropertyBlock);
+    }
+
+    /// <summary>Takes a copy of <paramref name="properties"/> as this renderer's block; null removes it.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null)
+        {
+            m_PropertyBlock?.Clear();
+            return;
+        }
+        (m_PropertyBlock ??= new MaterialPropertyBlock()).CopyFromBlock(properties);
+    }
+
+    /// <summary>The colour the 3D pass shades this renderer's shapes in: its material's shader over what it reads, else "_Color".</summary>
+    internal Color DrawnColor(ShaderPropertyStore globals)
+    {
+        var shared = sharedMaterial;
+        return shared is null ? s_NoMaterial : ShaderInputs.ShadedColor(m_PropertyBlock, shared, globals);
+    }
 
     protected override void OnEnable() => World.Current.Rendering.Add(this);
     protected override void OnDisable() => World.Current.Rendering.Remove(this);
@@ -18,6 +71,13 @@ public class Renderer : Behaviour
     {
         base.ResetForCopy(owner);
         m_DrawIndex = -1;
+        // The copy draws with the same material as its original, but as a shared one; its block is its own.
+        m_Instance = null;
+        if (m_PropertyBlock is { } block)
+        {
+            m_PropertyBlock = new MaterialPropertyBlock();
+            m_PropertyBlock.CopyFromBlock(block);
+        }
     }
 }
 

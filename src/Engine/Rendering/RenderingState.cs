@@ -23,6 +23,19 @@ public sealed class RenderingState : IFrameStage
 
     internal RenderingState(World world) => m_World = world;
 
+    /// <summary>The values every shader reads where neither a renderer's block nor its material sets them.</summary>
+    internal readonly GlobalShaderProperties m_GlobalProperties = new();
+
+    /// <summary>
+    /// The sky behind everything: when set, pictures are cleared to its shaded colour and faces fade into it with
+    /// distance, in place of the cameras' background colour.
+    /// </summary>
+    public Material? skybox { get; set; }
+
+    /// <summary>The colour a camera's view is cleared to and fades into.</summary>
+    private Color Background(Camera? camera) =>
+        skybox is { } sky ? ShaderInputs.ShadedColor(null, sky, m_GlobalProperties) : camera?.backgroundColor ?? Color.black;
+
     /// <summary>Pictures drawn since the world began.</summary>
     public int picturesDrawn { get; private set; }
 
@@ -124,13 +137,13 @@ public sealed class RenderingState : IFrameStage
         var pixels = (uint*)bitmap.GetPixels();
 
         SortCameras();
-        SceneRasterizer.Clear(pixels, width, height, m_CameraOrder.Count > 0 ? m_CameraOrder[0].backgroundColor : Color.black);
+        SceneRasterizer.Clear(pixels, width, height, Background(m_CameraOrder.Count > 0 ? m_CameraOrder[0] : null));
         using (var canvas = new SKCanvas(bitmap))
         {
             for (int c = 0; c < m_CameraOrder.Count; c++)
             {
                 var camera = m_CameraOrder[c];
-                m_Rasterizer.Draw(pixels, width, height, camera, m_Renderers);
+                m_Rasterizer.Draw(pixels, width, height, camera, m_Renderers, m_GlobalProperties, Background(camera));
                 bitmap.NotifyPixelsChanged();
                 DrawLabels(canvas, camera, screen, scale);
             }

@@ -21,8 +21,6 @@ internal sealed class SceneRasterizer
     public const float FogStart = 20f;
     public const float FogEnd = 600f;
 
-    private static readonly Color s_NoMaterial = Color.grey;
-
     /// <summary>Corner i of a box lies at +x when bit 0 is set, +y for bit 1, +z for bit 2; each face lists four corners in order around it.</summary>
     private static readonly int[] s_Faces =
     [
@@ -44,6 +42,7 @@ internal sealed class SceneRasterizer
     private bool m_Orthographic;
     private Vector3 m_LightInCamera;
     private Color m_Fog;
+    private ShaderPropertyStore? m_Globals;
     private readonly Vector3[] m_Corners = new Vector3[8];
 
     /// <summary>Clears the picture to one colour.</summary>
@@ -54,16 +53,17 @@ internal sealed class SceneRasterizer
     }
 
     /// <summary>Draws every renderer in <paramref name="renderers"/> as <paramref name="camera"/> sees it.</summary>
-    public unsafe void Draw(uint* pixels, int width, int height, Camera camera, IReadOnlyList<Renderer> renderers)
+    public unsafe void Draw(uint* pixels, int width, int height, Camera camera, IReadOnlyList<Renderer> renderers, ShaderPropertyStore globals, Color background)
     {
-        Begin(width, height, camera);
+        Begin(width, height, camera, background);
+        m_Globals = globals;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is BoxRenderer box && box.isActiveAndEnabled) DrawBox(pixels, box);
         }
     }
 
-    private void Begin(int width, int height, Camera camera)
+    private void Begin(int width, int height, Camera camera, Color background)
     {
         m_Width = width;
         m_Height = height;
@@ -79,7 +79,7 @@ internal sealed class SceneRasterizer
         m_Far = camera.farClipPlane;
         m_Orthographic = camera.orthographic;
         m_LightInCamera = Vector3.Transform(TowardLight, inverse);
-        m_Fog = camera.backgroundColor;
+        m_Fog = background;
     }
 
     private unsafe void DrawBox(uint* pixels, BoxRenderer box)
@@ -93,7 +93,7 @@ internal sealed class SceneRasterizer
             m_Corners[i] = Vector3.Transform(local, toCamera);
         }
         var boxCenter = Vector3.Transform(center, toCamera);
-        var color = box.sharedMaterial?.color ?? s_NoMaterial;
+        var color = box.DrawnColor(m_Globals!);
 
         Span<Vector3> face = stackalloc Vector3[4];
         for (int f = 0; f < 6; f++)

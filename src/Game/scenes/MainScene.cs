@@ -85,7 +85,7 @@ public static class MainScene
         Designed<cThemeManager>("Themes", t =>
         {
             t.m_DefaultShipTheme = new cShipTheme { m_Template = model, m_sID = "Ship_Default" };
-            t.m_DefaultTrailTheme = new cTrailTheme { m_Template = SceneObject.CreateTemplate("Trail_Default"), m_sID = "Trail_Default" };
+            t.m_DefaultTrailTheme = new cTrailTheme { m_Template = ShipLayout.BuildTrail("Trail_Default"), m_sID = "Trail_Default" };
         });
     }
 
@@ -157,7 +157,8 @@ public static class MainScene
         var templates = ObstacleTemplates.Build();
         var assets = cGameplayAssets.Load(templates.Resolve);
 
-        var materials = Designed<cEnvironmentMaterialManager>("Trippy", m => m.m_ReferenceWallMaterial = new Material("Wall") { color = ShipLayout.WallColor });
+        var materials = Designed<cEnvironmentMaterialManager>("Trippy", EffectsLayout.DesignMaterials);
+        EffectsLayout.Build(materials, templates.GemMaterial);
         ShipLayout.BuildWalls();
         var ship = ShipLayout.BuildShip();
 

@@ -77,7 +77,8 @@ public sealed class ShipRunTests : ShipTest
         var holder = Ship.m_ShipHolder!.sceneObject;
         animator.SetTrigger("Death");
         m_Rig.StartRun();
-        var afterRestart = (router.m_InputReceiver, animator.IsTriggerSet("Reset"), animator.IsTriggerSet("Death"), holder.activeSelf);
+        // The reset has taken the effects out of their death and back to cruising.
+        var afterRestart = (router.m_InputReceiver, animator.GetCurrentAnimatorStateInfo(0).IsName("Cruise"), animator.IsTriggerSet("Death"), holder.activeSelf);
         Assert.Equal(((Zorvane.IReceiveInput?)Ship, true, false, true), afterRestart);
         Assert.Equal((eCorridorSide.DOWN, 11f, 30f, 30f), (Ship.GetCurrentSide(), Ship.m_Position.Z, Ship.m_ForwardSpeed, Ship.m_fNormalModeSpeed));
 

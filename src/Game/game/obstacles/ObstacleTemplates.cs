@@ -50,11 +50,14 @@ public sealed class ObstacleTemplates
 
     private readonly Dictionary<string, cObstacle> m_Templates = new(StringComparer.Ordinal);
     private readonly Material m_Block = new("Block") { color = BlockColor };
-    private readonly Material m_Gem = new("Gem") { color = GemColor };
+    private readonly Material m_Gem = new(EffectShaders.Gem) { name = "Gem", color = GemColor };
     private readonly Material m_Boost = new("Boost") { color = BoostColor };
     private readonly Material m_Debug = new("Debug") { color = DebugColor };
 
     private ObstacleTemplates() { }
+
+    /// <summary>The material every gem shares; its glint is driven in place.</summary>
+    public Material GemMaterial => m_Gem;
 
     /// <summary>Every template name, in the order they are built.</summary>
     public static IReadOnlyList<string> Names { get; } = [Single, Double, Gate, Slalom, Wall3, GemLine, GemArc, BoostPickup, DebugObstacle];
@@ -143,6 +146,10 @@ public sealed class ObstacleTemplates
         particles.burstCount = 4 * gems.Length;
         particles.duration = 0.5f;
         particles.startLifetime = 1f;
+        // The burst flies out fast and slows to a drift over its first second.
+        var speed = burst.AddComponent<cParticleSystemCustomSpeed>();
+        speed.m_Curve = AnimationCurve.Linear(0f, 1.5f, 1f, 0.5f);
+        speed.m_ParticleSystem = [particles];
         var effects = burst.AddComponent<cGemEffects>();
         effects.m_Particles = particles;
         effects.m_Obstacle = obstacle;

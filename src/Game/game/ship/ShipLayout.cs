@@ -100,11 +100,68 @@ public static class ShipLayout
     {
         var body = model.AddComponent<BoxRenderer>();
         body.size = new Vector3(0.7f, 0.4f, 2f);
-        body.sharedMaterial = new Material("ShipBody") { color = ShipBodyColor };
+        var bodyMaterial = new Material(EffectShaders.ShipBody) { name = "ShipBody", color = ShipBodyColor };
+        bodyMaterial.SetColor(EffectShaders.GlowColor, ShipWingColor);
+        body.sharedMaterial = bodyMaterial;
+        // The body glows with the corridor's hum: the low mids' falling buffer.
+        var visualiser = model.AddComponent<cParamCube>();
+        visualiser._band = 2;
+        visualiser._useBuffer = true;
         var wings = new SceneObject("Wings", model).AddComponent<BoxRenderer>();
         wings.center = new Vector3(0f, -0.1f, -0.4f);
         wings.size = new Vector3(ShipSize.X, 0.12f, 0.8f);
         wings.sharedMaterial = new Material("ShipWings") { color = ShipWingColor };
+    }
+
+    /// <summary>Seconds a trail point lives, and the distance the ship flies before the trail takes a new point.</summary>
+    public const float TrailTime = 0.3f;
+    public const float TrailVertexDistance = 0.5f;
+
+    /// <summary>A trail theme's template: a strip from the ship's tail, wiped whenever it is switched on.</summary>
+    public static SceneObject BuildTrail(string name)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        var strip = new SceneObject("Strip", template).AddComponent<TrailRenderer>();
+        strip.time = TrailTime;
+        strip.minVertexDistance = TrailVertexDistance;
+        strip.startWidth = 0.5f;
+        strip.endWidth = 0f;
+        strip.sharedMaterial = new Material("Trail") { color = ShipWingColor };
+        template.AddComponent<cTrailObject>();
+        return template;
+    }
+
+    /// <summary>Seconds the ship cruises between barrel rolls, and the length of one roll.</summary>
+    public const float CruiseTime = 6f;
+    public const float RollTime = 0.6f;
+
+    /// <summary>
+    /// The ship's effects: it cruises, now and then rolls (one of three rolls, chosen at random as the roll starts) and
+    /// cruises on; death holds it until a reset or a revival.
+    /// </summary>
+    public static AnimatorController ShipEffectsController()
+    {
+        var controller = new AnimatorController("ShipEffects")
+            .AddParameter("Death", AnimatorControllerParameterType.Trigger)
+            .AddParameter("Reset", AnimatorControllerParameterType.Trigger)
+            .AddParameter("Resurrect", AnimatorControllerParameterType.Trigger)
+            .AddParameter("BarrelRoll", AnimatorControllerParameterType.Int);
+        var cruise = controller.AddState("Cruise", CruiseTime);
+        var roll = controller.AddState("BarrelRoll", 0.05f).AddStateMachineBehaviour<ShipBarrelRollRandomAnim>();
+        cruise.AddTransition(roll).AtEnd();
+        string[] rolls = ["RollLeft", "RollRight", "RollDouble"];
+        for (int i = 0; i < rolls.Length; i++)
+        {
+            var clip = controller.AddState(rolls[i], RollTime);
+            roll.AddTransition(clip).AddCondition(AnimatorConditionMode.Equals, i, "BarrelRoll");
+            clip.AddTransition(cruise).AtEnd();
+        }
+        var dead = controller.AddState("Dead", 1f, loop: true);
+        controller.AddAnyStateTransition(dead).When("Death");
+        controller.AddAnyStateTransition(cruise).When("Reset");
+        controller.AddAnyStateTransition(cruise).When("Resurrect");
+        controller.defaultState = cruise;
+        return controller;
     }
 
     /// <summary>
@@ -119,6 +176,7 @@ public static class ShipLayout
         volume.isTrigger = true;
         volume.size = ShipSize;
         var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = ShipEffectsController();
         var holder = new SceneObject("ShipHolder", obj);
         var ship = obj.AddComponent<cPlayer>();
         ship.m_StartingPosition = eCorridorSide.DOWN;
