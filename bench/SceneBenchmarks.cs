@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
+using System.Numerics;
 using Engine.Testing;
+using Engine.UI;
 using Host;
 using VelvetComet;
 
@@ -8,7 +10,7 @@ namespace Bench;
 
 /// <summary>
 /// The game as the host boots it: one gameplay frame of a run that cannot end (the ship survives what it meets), a
-/// 1080x1920 picture of that frame with a page-like overlay on top (as a texture, and as PNG bytes), and a whole minute
+/// 1080x1920 picture of that frame with a page's canvas on top (as a texture, and as PNG bytes), and a whole minute
 /// of play by the automatic player (runs, deaths, results and retries included).
 /// </summary>
 [MemoryDiagnoser]
@@ -31,30 +33,58 @@ public class SceneBenchmarks
         GameSession.Ship.m_GodMode = true;
         GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
         m_GameplayWorld.Step(1200);
-        m_GameplayWorld.World.Rendering.AddOverlay(new PageLikeOverlay());
+        BuildPage();
+        m_GameplayWorld.Step();
     }
 
-    /// <summary>What a page puts on the screen: a top bar with texts, a panel, three buttons with labels.</summary>
-    private sealed class PageLikeOverlay : IOverlayDrawer
+    /// <summary>A page's canvas: a top bar with texts, a panel in a canvas group, three buttons with labels.</summary>
+    private static void BuildPage()
     {
-        public int sortingOrder => 0;
+        var root = new SceneObject("Page");
+        root.SetActive(false);
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        root.SetActive(true);
 
-        public void DrawOverlay(ScreenPainter painter)
+        var bar = Element(root, "Bar", new Rect(0, 1760, 1080, 160));
+        bar.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.5f);
+        Label(bar, "SCORE 12345   BEST 67890", 56);
+        var panel = Element(root, "Panel", new Rect(90, 500, 900, 1000));
+        panel.AddComponent<CanvasGroup>().alpha = 0.9f;
+        panel.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.2f, 0.8f);
+        var message = Element(panel, "Message", new Rect(50, 700, 800, 250));
+        Label(message, "Run complete! You collected 42 gems on the way.", 48).alignment = TextAnchor.UpperCenter;
+        for (int i = 0; i < 3; i++)
         {
-            var bar = new Rect(0, 1760, 1080, 160);
-            painter.FillRect(bar, new Color(0f, 0f, 0f, 0.5f));
-            painter.DrawText(bar, "SCORE 12345   BEST 67890", Color.white, 56f, TextAnchor.MiddleCenter);
-            painter.PushAlpha(0.9f);
-            painter.FillRect(new Rect(90, 500, 900, 1000), new Color(0.1f, 0.1f, 0.2f, 0.8f));
-            painter.DrawText(new Rect(140, 1200, 800, 250), "Run complete! You collected 42 gems on the way.", Color.white, 48f, TextAnchor.UpperCenter);
-            for (int i = 0; i < 3; i++)
-            {
-                var button = new Rect(190, 600 + 180 * i, 700, 140);
-                painter.FillRect(button, new Color(0.9f, 0.5f, 0.1f));
-                painter.DrawText(button, "BUTTON", Color.white, 64f, TextAnchor.MiddleCenter);
-            }
-            painter.PopAlpha();
+            var button = Element(panel, "Button", new Rect(100, 100 + 180 * i, 700, 140));
+            button.AddComponent<Image>().color = new Color(0.9f, 0.5f, 0.1f);
+            button.AddComponent<Button>();
+            Label(button, "BUTTON", 64);
         }
+    }
+
+    private static SceneObject Element(SceneObject parent, string name, Rect area)
+    {
+        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(area.x, area.y);
+        rect.sizeDelta = new Vector2(area.width, area.height);
+        return rect.sceneObject;
+    }
+
+    private static Text Label(SceneObject parent, string text, int fontSize)
+    {
+        var rect = new SceneObject("Label", parent).AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        var label = rect.sceneObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.alignment = TextAnchor.MiddleCenter;
+        return label;
     }
 
     [GlobalSetup(Target = nameof(MinuteOfPlay))]

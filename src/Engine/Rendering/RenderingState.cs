@@ -214,7 +214,7 @@ public sealed class RenderingState : IFrameStage
         {
             var overlay = m_Overlays[i];
             int at = order.Count;
-            while (at > 0 && order[at - 1].sortingOrder > overlay.sortingOrder) at--;
+            while (at > 0 && Under(overlay, order[at - 1])) at--;
             order.Insert(at, overlay);
         }
         m_Painter.Begin(canvas, screen.width, screen.height, scale);
@@ -226,5 +226,11 @@ public sealed class RenderingState : IFrameStage
         }
         m_Painter.End();
         order.Clear();
+    }
+
+    private static bool Under(IOverlayDrawer overlay, IOverlayDrawer other)
+    {
+        int order = overlay.sortingOrder, otherOrder = other.sortingOrder;
+        return order != otherOrder ? order < otherOrder : overlay.DrawsBefore(other);
     }
 }

@@ -14,31 +14,37 @@ public enum TextAnchor
 /// <summary>How an image is cut down to its fill amount.</summary>
 public enum FillMethod
 {
-    /// <summary>Not cut: the whole rectangle.</summary>
-    None,
     /// <summary>A part of the width, from the left (origin 0) or the right (origin 1).</summary>
-    Horizontal,
+    Horizontal = 0,
     /// <summary>A part of the height, from the bottom (origin 0) or the top (origin 1).</summary>
-    Vertical,
-    /// <summary>A sector around the centre, starting at the bottom (origin 0), right (1), top (2) or left (3).</summary>
-    Radial360,
+    Vertical = 1,
+    /// <summary>A quarter turn around a corner: bottom left (origin 0), top left (1), top right (2) or bottom right (3).</summary>
+    Radial90 = 2,
+    /// <summary>A half turn around the middle of an edge: bottom (origin 0), left (1), top (2) or right (3).</summary>
+    Radial180 = 3,
+    /// <summary>A whole turn around the centre, starting at the bottom (origin 0), right (1), top (2) or left (3).</summary>
+    Radial360 = 4,
 }
 
-/// <summary>The part of a rectangle an image fills; the default fills all of it.</summary>
+/// <summary>The part of a rectangle an image fills: <paramref name="amount"/> of it (0 to 1) cut by <paramref name="method"/>.</summary>
 public readonly record struct ImageFill(FillMethod method, float amount, int origin = 0, bool clockwise = true)
 {
-    public static ImageFill Whole => default;
+    /// <summary>The whole rectangle.</summary>
+    public static ImageFill Whole => new(FillMethod.Horizontal, 1f);
 }
 
 /// <summary>
 /// Something drawn on top of the 3D scene, such as a canvas of the user interface. The picture draws every overlay
-/// after the scene, lowest <see cref="sortingOrder"/> first (overlays of equal order in the order they were added), so
-/// a higher order covers a lower one.
+/// after the scene, lowest <see cref="sortingOrder"/> first (overlays of equal order in the order they were added, unless
+/// <see cref="DrawsBefore"/> says otherwise), so a higher order covers a lower one.
 /// </summary>
 public interface IOverlayDrawer
 {
     int sortingOrder { get; }
     void DrawOverlay(ScreenPainter painter);
+
+    /// <summary>Whether this overlay goes under <paramref name="other"/>, of the same order, though added after it.</summary>
+    bool DrawsBefore(IOverlayDrawer other) => false;
 }
 
 /// <summary>
@@ -134,8 +140,11 @@ public sealed class ScreenPainter
         canvas.Restore();
     }
 
+    /// <summary>Fills <paramref name="rect"/> with <paramref name="color"/>.</summary>
+    public void FillRect(Rect rect, Color color) => FillRect(rect, color, ImageFill.Whole);
+
     /// <summary>Fills <paramref name="rect"/> with <paramref name="color"/>, cut down to <paramref name="fill"/>.</summary>
-    public void FillRect(Rect rect, Color color, ImageFill fill = default)
+    public void FillRect(Rect rect, Color color, ImageFill fill)
     {
         if (!Visible(rect, color)) return;
         var canvas = Canvas;
@@ -146,12 +155,15 @@ public sealed class ScreenPainter
         canvas.RestoreToCount(save);
     }
 
+    /// <summary>Draws the whole of <paramref name="texture"/> stretched over <paramref name="rect"/>, its pixels multiplied by <paramref name="tint"/>.</summary>
+    public void DrawTexture(Rect rect, Texture2D? texture, Color tint) => DrawTexture(rect, texture, s_WholeTexture, tint, ImageFill.Whole);
+
     /// <summary>
-    /// Draws <paramref name="texture"/> stretched over <paramref name="rect"/>, its pixels multiplied by
-    /// <paramref name="tint"/>, cut down to <paramref name="fill"/>. A texture without pixels (or none) fills the
-    /// rectangle with the tint, as a plain image does.
+    /// Draws the part <paramref name="uv"/> of <paramref name="texture"/> (in fractions of its size, from its lower left
+    /// corner) stretched over <paramref name="rect"/>, its pixels multiplied by <paramref name="tint"/>, cut down to
+    /// <paramref name="fill"/>. A texture without pixels (or none) fills the rectangle with the tint, as a plain image does.
     /// </summary>
-    public void DrawTexture(Rect rect, Texture2D? texture, Color tint, ImageFill fill = default)
+    public void DrawTexture(Rect rect, Texture2D? texture, Rect uv, Color tint, ImageFill fill)
     {
         var image = texture?.Image;
         if (image is null)
@@ -170,10 +182,13 @@ public sealed class ScreenPainter
         m_Paint.Color = SKColors.White;
         using var filter = tinted == SKColors.White ? null : SKColorFilter.CreateBlendMode(tinted, SKBlendMode.Modulate);
         m_Paint.ColorFilter = filter;
-        canvas.DrawImage(image, ToSk(rect), m_Sampling, m_Paint);
+        var source = new SKRect(uv.xMin * image.Width, (1f - uv.yMax) * image.Height, uv.xMax * image.Width, (1f - uv.yMin) * image.Height);
+        canvas.DrawImage(image, source, ToSk(rect), m_Sampling, m_Paint);
         m_Paint.ColorFilter = null;
         canvas.RestoreToCount(save);
     }
+
+    private static readonly Rect s_WholeTexture = new(0f, 0f, 1f, 1f);
 
     /// <summary>
     /// Draws <paramref name="text"/> in the engine's font at <paramref name="fontSize"/> pixels, placed in
@@ -254,7 +269,6 @@ public sealed class ScreenPainter
     private int BeginFill(Rect rect, ImageFill fill)
     {
         var canvas = Canvas;
-        if (fill.method == FillMethod.None) return canvas.Save();
         float amount = Math.Clamp(fill.amount, 0f, 1f);
         if (amount <= 0f) return -1;
         int save = canvas.Save();
@@ -269,29 +283,59 @@ public sealed class ScreenPainter
                 float h = rect.height * amount;
                 canvas.ClipRect(ToSk(fill.origin == 1 ? new Rect(rect.x, rect.yMax - h, rect.width, h) : rect with { height = h }), SKClipOperation.Intersect, antialias: true);
                 break;
-            case FillMethod.Radial360:
-                using (var sector = Sector(rect, amount, fill.origin, fill.clockwise))
+            default:
+                using (var sector = Sector(rect, fill, amount))
                     canvas.ClipPath(sector, SKClipOperation.Intersect, antialias: true);
                 break;
         }
         return save;
     }
 
-    /// <summary>The sector of <paramref name="amount"/> turns around the rectangle's centre, reaching past its corners.</summary>
-    private SKPath Sector(Rect rect, float amount, int origin, bool clockwise)
+    /// <summary>
+    /// The sector a radial fill shows, reaching past the rectangle's corners. A whole turn goes around the centre from
+    /// the origin's edge; a half turn around the origin edge's middle and a quarter turn around the origin corner each
+    /// sweep the rectangle's side of that point, clockwise from its one end or counter-clockwise from the other.
+    /// </summary>
+    private SKPath Sector(Rect rect, ImageFill fill, float amount)
     {
         const int StepsPerTurn = 72;
-        var centre = rect.center;
+        int origin = fill.origin & 3;
+        Vector2 pivot;
+        float start, span;
+        if (fill.method == FillMethod.Radial360)
+        {
+            pivot = rect.center;
+            span = 2f * MathF.PI;
+            start = origin switch { 0 => -0.5f * MathF.PI, 1 => 0f, 2 => 0.5f * MathF.PI, _ => MathF.PI };
+        }
+        else
+        {
+            bool half = fill.method == FillMethod.Radial180;
+            span = half ? MathF.PI : 0.5f * MathF.PI;
+            pivot = (half, origin) switch
+            {
+                (true, 0) => new Vector2(rect.center.X, rect.yMin),
+                (true, 1) => new Vector2(rect.xMin, rect.center.Y),
+                (true, 2) => new Vector2(rect.center.X, rect.yMax),
+                (true, _) => new Vector2(rect.xMax, rect.center.Y),
+                (false, 0) => new Vector2(rect.xMin, rect.yMin),
+                (false, 1) => new Vector2(rect.xMin, rect.yMax),
+                (false, 2) => new Vector2(rect.xMax, rect.yMax),
+                (false, _) => new Vector2(rect.xMax, rect.yMin),
+            };
+            // The counter-clockwise end of the side the sector sweeps: right of a lower pivot, below a left one, and so on.
+            float low = origin switch { 0 => 0f, 1 => -0.5f * MathF.PI, 2 => -MathF.PI, _ => 0.5f * MathF.PI };
+            start = fill.clockwise ? low + span : low;
+        }
         float radius = new Vector2(rect.width, rect.height).Length();
-        float start = (origin & 3) switch { 0 => -0.5f * MathF.PI, 1 => 0f, 2 => 0.5f * MathF.PI, _ => MathF.PI };
-        float sweep = (clockwise ? -2f : 2f) * MathF.PI * amount;
-        int steps = Math.Max(1, (int)MathF.Ceiling(StepsPerTurn * amount));
+        float sweep = (fill.clockwise ? -span : span) * amount;
+        int steps = Math.Max(1, (int)MathF.Ceiling(StepsPerTurn * amount * span / (2f * MathF.PI)));
         var path = m_Path;
-        path.MoveTo(centre.X, centre.Y);
+        path.MoveTo(pivot.X, pivot.Y);
         for (int i = 0; i <= steps; i++)
         {
             float angle = start + sweep * i / steps;
-            path.LineTo(centre.X + radius * MathF.Cos(angle), centre.Y + radius * MathF.Sin(angle));
+            path.LineTo(pivot.X + radius * MathF.Cos(angle), pivot.Y + radius * MathF.Sin(angle));
         }
         path.Close();
         return path.Detach();

@@ -16,9 +16,10 @@ public enum RenderMode
 /// The surface UI elements are drawn on. A root canvas in a screen mode covers the screen: its rectangle is the screen
 /// divided by its scale factor, and its transform maps canvas units to screen pixels (overlay) or onto a plane in front
 /// of its camera. Canvases draw in sorting order, lower first; a nested canvas draws with its root unless it overrides
-/// sorting.
+/// sorting. An enabled canvas is one of the picture's overlays: a root (or an overriding canvas) draws its elements on
+/// top of the 3D scene, canvases of equal order in hierarchy order.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IOverlayDrawer
 {
     private RectTransform? m_Rect;
     private float m_ScaleFactor = 1f;
@@ -136,8 +137,24 @@ public sealed class Canvas : Behaviour
         rectTransform.m_DrivingCanvas = this;
     }
 
-    protected override void OnEnable() => World.Current.UI.AddCanvas(this);
-    protected override void OnDisable() => World.Current.UI.RemoveCanvas(this);
+    void IOverlayDrawer.DrawOverlay(ScreenPainter painter) => CanvasDrawing.Draw(this, painter);
+
+    bool IOverlayDrawer.DrawsBefore(IOverlayDrawer other) =>
+        other is Canvas canvas && SiblingIndex.CompareHierarchy(sceneObject, canvas.sceneObject) < 0;
+
+    protected override void OnEnable()
+    {
+        var world = World.Current;
+        world.UI.AddCanvas(this);
+        world.Rendering.AddOverlay(this);
+    }
+
+    protected override void OnDisable()
+    {
+        var world = World.Current;
+        world.UI.RemoveCanvas(this);
+        world.Rendering.RemoveOverlay(this);
+    }
 }
 
 /// <summary>How a canvas scaler sizes the canvas.</summary>

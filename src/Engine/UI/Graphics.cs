@@ -76,8 +76,6 @@ public abstract class Graphic : Behaviour
 
 public enum ImageType { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
 
-public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
-
 /// <summary>A sprite drawn over the rectangle; a filled image shows only <see cref="fillAmount"/> of it.</summary>
 public class Image : Graphic, ILayoutElement
 {

@@ -12,20 +12,21 @@ public interface ITextMetrics
 }
 
 /// <summary>
-/// The typeface measures UI texts are laid out with. The default is a fixed-pitch face (every glyph 0.55 em wide,
-/// lines 1.2 em apart); the renderer installs its typeface's measures so that layout and picture agree.
+/// The typeface measures UI texts are laid out with: by default the engine's bitmap font, the one texts are drawn in,
+/// so that layout and picture agree.
 /// </summary>
 public static class TextMetrics
 {
-    private sealed class FixedPitch : ITextMetrics
+    private sealed class BitmapFace : ITextMetrics
     {
-        public float Advance(char c) => c == '\n' ? 0f : 0.55f;
-        public float lineHeight => 1.2f;
+        public float Advance(char c) => c == '\n' ? 0f : BitmapFont.AdvanceCells / BitmapFont.CellsPerEm;
+        public float lineHeight => BitmapFont.LineCells / BitmapFont.CellsPerEm;
     }
 
-    public static readonly ITextMetrics FixedPitchFace = new FixedPitch();
+    /// <summary>The measures of <see cref="BitmapFont"/>.</summary>
+    public static readonly ITextMetrics BitmapFontFace = new BitmapFace();
 
-    public static ITextMetrics Current { get; set; } = FixedPitchFace;
+    public static ITextMetrics Current { get; set; } = BitmapFontFace;
 }
 
 /// <summary>
@@ -170,9 +171,17 @@ public class Text : Graphic, ILayoutElement
         box = default;
         LayoutInRect();
         if (index < 0 || index >= m_VisibleCount) return false;
-        var r = rectTransform.rect;
         float lineHeight = LineHeight;
         int line = m_GlyphLine[index];
+        var top = LineTopLeft(rectTransform.rect, line);
+        box = new Rect(top.X + m_GlyphX[index], top.Y - lineHeight, m_GlyphAdvance[index], lineHeight);
+        return true;
+    }
+
+    /// <summary>The top left corner of a laid-out line in the rectangle's space, placed by the alignment.</summary>
+    private Vector2 LineTopLeft(Rect r, int line)
+    {
+        float lineHeight = LineHeight;
         float blockHeight = m_LineCount * lineHeight;
         int row = (int)alignment / 3;
         int column = (int)alignment % 3;
@@ -189,7 +198,29 @@ public class Text : Graphic, ILayoutElement
             1 => r.center.X - width * 0.5f,
             _ => r.xMax - width,
         };
-        box = new Rect(left + m_GlyphX[index], top - (line + 1) * lineHeight, m_GlyphAdvance[index], lineHeight);
+        return new Vector2(left, top - line * lineHeight);
+    }
+
+    /// <summary>
+    /// The laid-out line that begins at drawn character <paramref name="position"/>, then moves past it: its characters
+    /// (a closing line feed left out) and the top left corner and width of its box in the rectangle's space. Call
+    /// <see cref="LayoutInRect"/> before the first line. False after the last line.
+    /// </summary>
+    internal bool NextLine(ref int position, out int start, out int length, out Vector2 topLeft, out float width)
+    {
+        start = position;
+        length = 0;
+        topLeft = default;
+        width = 0f;
+        if (position >= m_VisibleCount) return false;
+        int line = m_GlyphLine[position];
+        int end = position;
+        while (end < m_VisibleCount && m_GlyphLine[end] == line) end++;
+        position = end;
+        length = end - start;
+        if (m_Visible[end - 1] == '\n') length--;
+        topLeft = LineTopLeft(rectTransform.rect, line);
+        width = m_LineWidth[line];
         return true;
     }
 
@@ -206,7 +237,8 @@ public class Text : Graphic, ILayoutElement
         return -1;
     }
 
-    private void LayoutInRect()
+    /// <summary>Lays the text out at its rectangle's width (unless it overflows); nothing when that is already done.</summary>
+    internal void LayoutInRect()
     {
         float width = horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
         Layout(width);

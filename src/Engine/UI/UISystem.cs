@@ -165,17 +165,26 @@ public sealed class UISystem : IFrameStage
         return text.ToString();
     }
 
-    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, StringBuilder text, bool isBatchRoot)
+    /// <summary>
+    /// Whether a batch's walk shows the object and those below it, with the opacity its canvas group leaves them: not
+    /// when it is inactive, a nested canvas drawn as its own batch, or faded out entirely.
+    /// </summary>
+    internal static bool Shows(SceneObject obj, bool isBatchRoot, ref float alpha)
     {
-        if (!obj.activeInHierarchy) return;
+        if (!obj.activeInHierarchy) return false;
         if (!isBatchRoot)
         {
             var nested = obj.GetComponent<Canvas>();
-            if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
+            if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return false;
         }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is not null && group.isActiveAndEnabled) alpha = (group.ignoreParentGroups ? 1f : alpha) * group.alpha;
-        if (alpha <= 0f) return;
+        return alpha > 0f;
+    }
+
+    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, StringBuilder text, bool isBatchRoot)
+    {
+        if (!Shows(obj, isBatchRoot, ref alpha)) return;
         var graphic = obj.GetComponent<Graphic>();
         var selectable = obj.GetComponent<Selectable>();
         bool shown = graphic is not null && graphic.isActiveAndEnabled;

@@ -61,6 +61,12 @@ public sealed class ScreenPainterTests : IDisposable
         { "quarter turn clockwise from the top", new ImageFill(FillMethod.Radial360, 0.25f, origin: 2), new(45, 45), new(15, 45) },
         { "quarter turn counter-clockwise from the top", new ImageFill(FillMethod.Radial360, 0.25f, origin: 2, clockwise: false), new(15, 45), new(45, 45) },
         { "three quarters clockwise from the bottom", new ImageFill(FillMethod.Radial360, 0.75f), new(45, 45), new(45, 15) },
+        { "half a quarter turn clockwise about the lower left corner", new ImageFill(FillMethod.Radial90, 0.5f), new(15, 45), new(45, 15) },
+        { "half a quarter turn counter-clockwise about the lower left corner", new ImageFill(FillMethod.Radial90, 0.5f, clockwise: false), new(45, 15), new(15, 45) },
+        { "half a quarter turn clockwise about the upper right corner", new ImageFill(FillMethod.Radial90, 0.5f, origin: 2), new(45, 15), new(15, 45) },
+        { "half a half turn clockwise about the bottom edge", new ImageFill(FillMethod.Radial180, 0.5f), new(15, 30), new(45, 30) },
+        { "half a half turn clockwise about the top edge", new ImageFill(FillMethod.Radial180, 0.5f, origin: 2), new(45, 30), new(15, 30) },
+        { "half a half turn counter-clockwise about the left edge", new ImageFill(FillMethod.Radial180, 0.5f, origin: 1, clockwise: false), new(30, 15), new(30, 45) },
         { "nothing", new ImageFill(FillMethod.Horizontal, 0f), new(-1, -1), new(30, 30) },
     };
 

@@ -12,13 +12,13 @@ public sealed class TextTests : IDisposable
     public void Dispose() => m_World.Dispose();
 
     /// <summary>
-    /// A 20-point text (glyphs 11 wide, lines 24 high) in a 440 × 100 box whose upper-left corner is at (100, 500) on the
+    /// A 20-point text (glyphs 12 wide, lines 24 high) in a 480 × 100 box whose upper-left corner is at (100, 500) on the
     /// screen: 40 glyphs to a line.
     /// </summary>
     private RichText Paragraph(string markup, TextAnchor alignment = TextAnchor.UpperLeft)
     {
         var canvas = UIRig.Canvas();
-        var text = UIRig.Element(canvas.sceneObject, "Body", new Rect(100f, 400f, 440f, 100f)).sceneObject.AddComponent<RichText>();
+        var text = UIRig.Element(canvas.sceneObject, "Body", new Rect(100f, 400f, 480f, 100f)).sceneObject.AddComponent<RichText>();
         text.fontSize = 20;
         text.alignment = alignment;
         text.text = markup;
@@ -26,7 +26,7 @@ public sealed class TextTests : IDisposable
     }
 
     /// <summary>The screen point in the middle of glyph <paramref name="column"/> of line <paramref name="line"/> of a left-aligned paragraph.</summary>
-    private static Vector2 Glyph(int column, int line = 0) => new(100f + 11f * column + 5.5f, 500f - 24f * line - 12f);
+    private static Vector2 Glyph(int column, int line = 0) => new(100f + 12f * column + 6f, 500f - 24f * line - 12f);
 
     [Theory]
     [InlineData(0, 0, "")]
@@ -56,7 +56,7 @@ public sealed class TextTests : IDisposable
         var text = Paragraph("<link=a>ab</link>", TextAnchor.MiddleRight);
 
         // Two glyphs at the right edge, the line centred in the 100-high box.
-        Assert.Equal(0, text.FindIntersectingLink(new Vector2(540f - 5f, 450f), null));
+        Assert.Equal(0, text.FindIntersectingLink(new Vector2(580f - 5f, 450f), null));
         Assert.Equal(-1, text.FindIntersectingLink(Glyph(0), null));
     }
 
@@ -95,7 +95,7 @@ public sealed class TextTests : IDisposable
 
         Assert.Equal(0, allocated);
         Assert.Equal("1099", text.text);
-        Assert.Equal(44f, text.preferredWidth, 3);
+        Assert.Equal(48f, text.preferredWidth, 3);
         text.SetText("12".AsSpan());
         Assert.Equal("12", text.text);
     }

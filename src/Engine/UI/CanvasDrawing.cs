@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Draws a canvas on the picture: its elements in hierarchy order, each graphic in its rectangle, through the canvas's
+/// transform to screen pixels (an overlay's transform is in screen pixels; a camera canvas is seen through its
+/// camera), so sizes and font sizes scale with the canvas scale factor. Canvas groups multiply their alpha down the
+/// tree; inactive objects, disabled graphics and nested canvases that sort on their own (drawn as their own overlay)
+/// are left out.
+/// </summary>
+internal static class CanvasDrawing
+{
+    /// <summary>Draws the canvas when it is a sorting root; the elements of a nested canvas that follows its parent's order draw with the parent.</summary>
+    public static void Draw(Canvas canvas, ScreenPainter painter)
+    {
+        if (!canvas.isActiveAndEnabled || !canvas.IsSortingRoot) return;
+        var root = canvas.rootCanvas;
+        // World-space canvases stand in the scene rather than on the screen; the picture shows the screen modes.
+        if (root.renderMode == RenderMode.WorldSpace) return;
+        var camera = root.EventCamera();
+        if (camera is not null && !camera.isActiveAndEnabled) return;
+        canvas.rectTransform.SyncChain();
+        DrawTree(canvas.sceneObject, camera, painter, 1f, isBatchRoot: true);
+    }
+
+    private static void DrawTree(SceneObject obj, Camera? camera, ScreenPainter painter, float alpha, bool isBatchRoot)
+    {
+        if (!UISystem.Shows(obj, isBatchRoot, ref alpha)) return;
+        var rect = obj.GetComponent<RectTransform>();
+        // Brings the element to its parent's current rectangle when the picture is drawn outside a frame's layout.
+        if (!isBatchRoot) rect?.Sync();
+        var graphic = obj.GetComponent<Graphic>();
+        if (rect is not null && graphic is not null && graphic.isActiveAndEnabled && ToScreen(rect, camera, out var toScreen))
+        {
+            painter.PushTransform(toScreen);
+            DrawGraphic(graphic, rect.rect, painter, alpha);
+            painter.PopTransform();
+        }
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], camera, painter, alpha, isBatchRoot: false);
+    }
+
+    /// <summary>
+    /// The map from the element's own space to screen pixels: its transform for an overlay, and for a camera canvas the
+    /// affine map the camera's view gives the element's plane, measured at its rectangle's corners. False when the
+    /// element is flattened to nothing.
+    /// </summary>
+    private static bool ToScreen(RectTransform rect, Camera? camera, out Matrix3x2 toScreen)
+    {
+        var m = rect.transform.localToWorldMatrix;
+        if (camera is null)
+        {
+            toScreen = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        }
+        else
+        {
+            var r = rect.rect;
+            float across = r.width > 0f ? r.width : 1f, up = r.height > 0f ? r.height : 1f;
+            var origin = Project(camera, m, r.xMin, r.yMin);
+            var x = (Project(camera, m, r.xMin + across, r.yMin) - origin) / across;
+            var y = (Project(camera, m, r.xMin, r.yMin + up) - origin) / up;
+            var offset = origin - x * r.xMin - y * r.yMin;
+            toScreen = new Matrix3x2(x.X, x.Y, y.X, y.Y, offset.X, offset.Y);
+        }
+        return MathF.Abs(toScreen.GetDeterminant()) > 1e-12f;
+    }
+
+    private static Vector2 Project(Camera camera, Matrix4x4 toWorld, float x, float y) =>
+        RectTransformUtility.WorldToScreenPoint(camera, Vector3.Transform(new Vector3(x, y, 0f), toWorld));
+
+    private static void DrawGraphic(Graphic graphic, Rect rect, ScreenPainter painter, float alpha)
+    {
+        var color = graphic.color.WithAlphaTimes(alpha);
+        switch (graphic)
+        {
+            case Image image:
+                DrawImage(image, rect, color, painter);
+                break;
+            case RawImage raw:
+                painter.DrawTexture(rect, raw.texture, raw.uvRect, color, ImageFill.Whole);
+                break;
+            case Text text:
+                DrawText(text, rect, color, painter);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// An image is its sprite's region of its texture stretched over the rectangle and tinted by its colour, or the
+    /// colour alone without a textured sprite; a filled image shows its fill amount, and one that preserves its aspect
+    /// keeps the sprite's proportions, centred. Sliced and tiled images are stretched whole.
+    /// </summary>
+    private static void DrawImage(Image image, Rect rect, Color color, ScreenPainter painter)
+    {
+        var fill = image.type == ImageType.Filled
+            ? new ImageFill(image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise)
+            : ImageFill.Whole;
+        var sprite = image.sprite;
+        if (sprite is null)
+        {
+            painter.FillRect(rect, color, fill);
+            return;
+        }
+        if (image.preserveAspect) rect = FitAspect(rect, sprite.size);
+        var texture = sprite.texture;
+        var uv = texture is { hasPixels: true }
+            ? new Rect(sprite.rect.x / texture.width, sprite.rect.y / texture.height, sprite.rect.width / texture.width, sprite.rect.height / texture.height)
+            : new Rect(0f, 0f, 1f, 1f);
+        painter.DrawTexture(rect, texture, uv, color, fill);
+    }
+
+    /// <summary>The largest rectangle of <paramref name="size"/>'s proportions centred in <paramref name="rect"/>.</summary>
+    private static Rect FitAspect(Rect rect, Vector2 size)
+    {
+        if (size.X <= 0f || size.Y <= 0f || rect.width <= 0f || rect.height <= 0f) return rect;
+        float scale = MathF.Min(rect.width / size.X, rect.height / size.Y);
+        float w = size.X * scale, h = size.Y * scale;
+        return new Rect(rect.center.X - 0.5f * w, rect.center.Y - 0.5f * h, w, h);
+    }
+
+    /// <summary>A text draws line by line where its own layout puts them, so the picture matches its measures and hit tests; nothing leaves its rectangle.</summary>
+    private static void DrawText(Text text, Rect rect, Color color, ScreenPainter painter)
+    {
+        float fontSize = text.fontSize;
+        if (fontSize <= 0f || rect.width <= 0f || rect.height <= 0f) return;
+        text.LayoutInRect();
+        var characters = text.visibleCharacters;
+        float lineHeight = BitmapFont.LineHeight(fontSize);
+        painter.PushClip(rect);
+        for (int position = 0; text.NextLine(ref position, out int start, out int length, out var topLeft, out float width);)
+        {
+            if (length == 0) continue;
+            var line = new Rect(topLeft.X, topLeft.Y - lineHeight, width, lineHeight);
+            painter.DrawText(line, characters.Slice(start, length), color, fontSize, TextAnchor.UpperLeft, wrap: false);
+        }
+        painter.PopClip();
+    }
+}
