@@ -4,4 +4,8 @@ namespace Engine;
 public class Renderer : Behaviour
 {
     public Material? sharedMaterial { get; set; }
+
+    /// <summary>Whether the object casts shadows and shows those cast on it.</summary>
+    public bool castShadows { get; set; } = true;
+    public bool receiveShadows { get; set; } = true;
 }

@@ -22,6 +22,8 @@ public static class BottomBarTemplate
     public static void Build(PageTemplate t, cBottomBarScreen bar)
     {
         var row = t.Holder("ButtonRow", null, Bottom, new Vector2(0f, 110f), new Vector2(1080f, 200f));
+        // The row moves above the home indicator or a banner at the bottom.
+        row.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.BOTTOM;
         var background = row.AddComponent<Image>();
         background.color = Panel;
         background.raycastTarget = false;

@@ -13,6 +13,8 @@ public static class TopBarTemplate
     public static void Build(PageTemplate t, cTopBarScreen bar)
     {
         var band = t.Holder("Bar", null, Top, new Vector2(0f, -110f), new Vector2(1080f, 220f));
+        // The bar moves below a notch or a banner at the top.
+        band.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.TOP;
 
         bar.m_RunScoreHolder = t.Holder("RunScoreHolder", band, Centre, new Vector2(0f, 10f), new Vector2(400f, 140f));
         t.Label("RunScoreText", "0", bar.m_RunScoreHolder, Centre, Vector2.Zero, new Vector2(400f, 140f), TitleSize);
