@@ -12,6 +12,10 @@ public class Renderer : Behaviour
 
     public Material? sharedMaterial { get; set; }
 
+    /// <summary>Whether the object casts shadows and shows those cast on it.</summary>
+    public bool castShadows { get; set; } = true;
+    public bool receiveShadows { get; set; } = true;
+
     /// <summary>The copy <see cref="material"/> made, while it is still the one drawn with.</summary>
     private Material? m_Instance;
     private MaterialPropertyBlock? m_PropertyBlock;

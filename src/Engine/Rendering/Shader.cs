@@ -14,6 +14,9 @@ public sealed class Shader
 
     private readonly ShadeFunction m_Shade;
 
+    /// <summary>A shader that shows the material's "_Color" as it is.</summary>
+    public Shader(string name) : this(name, static (in ShaderInputs inputs) => inputs.GetColor(Material.ColorID)) { }
+
     public Shader(string name, ShadeFunction shade)
     {
         this.name = name;

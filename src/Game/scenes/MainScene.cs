@@ -23,23 +23,16 @@ public static class MainScene
     /// <summary>The object the ad library calls back, and its handlers.</summary>
     private const string AdPolicyObject = "AdFrameworkManager";
 
-    /// <summary>The pages the app flow shows and hides; the bars and screens on theirs register themselves.</summary>
-    private static readonly cPage.ePage[] s_Pages =
-    [
-        cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN, cPage.ePage.CONTINUE_SCREEN,
-        cPage.ePage.RESULTS_SCREEN, cPage.ePage.PAUSE_SCREEN, cPage.ePage.SETTINGS_SCREEN, cPage.ePage.STORE_SCREEN,
-        cPage.ePage.FREE_GIFT_SCREEN, cPage.ePage.TRANSITION_SCREEN, cPage.ePage.DISABLE_ADS_SCREEN,
-        cPage.ePage.CHARACTER_SELECT_SCREEN, cPage.ePage.ZORVANE_MESSAGE_SCREEN, cPage.ePage.PRIVACY_SCREEN,
-    ];
-
     /// <summary>The version asset: the build number and the version text.</summary>
     private const string VersionAsset = "settings/Version";
 
     public static void Build(MainSceneOptions options)
     {
         BuildFramework();
-        BuildFlow();
+        BuildServices();
+        BuildFlow(PageRegistry.CreateDrawOrder());
         BuildRun(options);
+        new SceneObject("CollaboratorCheck").AddComponent<CollaboratorCheck>();
     }
 
     private const string RemoteGameFolder = "velvetcomet";
@@ -111,46 +104,52 @@ public static class MainScene
         new SceneObject("GameCircleManager").AddComponent<cGameCircleManager>();
     }
 
-    private static void BuildFlow()
+    /// <summary>
+    /// The managers that other subsystems reach through the service locator and that nothing in the scene needs while it
+    /// is created, one line each, grouped by subsystem.
+    /// </summary>
+    private static void BuildServices()
+    {
+        // Advertising.
+        new SceneObject("VideoAds").AddComponent<cVideoAdsManager>();
+        // Developer tools.
+        new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
+        new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();
+    }
+
+
+    /// <summary>The popup manager, the UI with every page of <paramref name="drawOrder"/>, and the app flow.</summary>
+    internal static void BuildFlow(List<cUIManager.sPageResource> drawOrder)
     {
         new SceneObject("Popups").AddComponent<cPopupManager>();
-        var ui = new SceneObject("UI");
-        ui.AddComponent<cUIManager>();
-        ui.AddComponent<cGetUIReferenceRes>();
+        BuildUI(drawOrder);
         new SceneObject("GameManager").AddComponent<cGameManager>();
-        foreach (var page in s_Pages) Page(page);
     }
 
-    /// <summary>A page root with its page object (inactive until shown) and the page's own screen component, if it has one.</summary>
-    private static void Page(cPage.ePage type)
+    /// <summary>The reference screen the pages are laid out for: a 1080 x 1920 phone held upright.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    /// <summary>
+    /// The UI root "UI": an overlay canvas whose scaler keeps the reference width (taller screens get more height),
+    /// the page manager with its draw order, and the recorder of the reference resolution.
+    /// </summary>
+    public static cUIManager BuildUI(List<cUIManager.sPageResource> drawOrder)
     {
-        var root = new SceneObject(type.ToString());
-        root.SetActive(false);
-        root.AddComponent<cPage>().m_Page = type;
-        var content = new SceneObject(type + "_Content", root);
-        content.SetActive(false);
-        switch (type)
-        {
-            case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<cTopBarScreen>(); break;
-            case cPage.ePage.BOTTOM_BAR_SCREEN: content.AddComponent<cBottomBarScreen>(); break;
-            case cPage.ePage.CONTINUE_SCREEN: content.AddComponent<cContinueScreen>(); break;
-            case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
-            case cPage.ePage.SETTINGS_SCREEN:
-                content.AddComponent<cSettingsScreen>();
-                NativeLoginButton(content);
-                break;
-            case cPage.ePage.PRIVACY_SCREEN: content.AddComponent<cPrivacyScreen>(); break;
-        }
-        root.SetActive(true);
+        var ui = new SceneObject(cUIManager.UIHolderName);
+        ui.SetActive(false);
+        ui.AddComponent<Engine.UI.RectTransform>();
+        ui.AddComponent<Engine.UI.Canvas>().renderMode = Engine.UI.RenderMode.ScreenSpaceOverlay;
+        var scaler = ui.AddComponent<Engine.UI.CanvasScaler>();
+        scaler.uiScaleMode = Engine.UI.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = ReferenceResolution;
+        scaler.matchWidthOrHeight = 0f;
+        var pages = ui.AddComponent<cUIManager>();
+        pages.m_PageDrawOrder = drawOrder;
+        ui.AddComponent<cGetUIReferenceRes>();
+        ui.SetActive(true);
+        return pages;
     }
 
-    /// <summary>The platform game-service log-in button's label, which follows the agent's sign-in state.</summary>
-    private static void NativeLoginButton(SceneObject page)
-    {
-        var button = new SceneObject("NativeLoginButton", page);
-        var label = new SceneObject("Label", button).AddComponent<TextLabel>();
-        button.AddComponent<cNativeSocialLoginStatusDisplay>().m_BasicLoginText = label;
-    }
 
     private static void BuildRun(MainSceneOptions options)
     {

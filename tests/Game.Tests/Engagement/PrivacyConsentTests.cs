@@ -136,7 +136,9 @@ public sealed class PrivacyConsentTests
     public void The_privacy_page_scales_evenly_by_the_smaller_ratio_of_the_canvas_to_its_layout(float width, float height, float scale)
     {
         using var w = new TestWorld();
-        Designed<cGetUIReferenceRes>("UI", r => r.m_ReferenceResolution = new Vector2(width, height));
+        var ui = new SceneObject("UI");
+        ui.AddComponent<Engine.UI.CanvasScaler>().referenceResolution = new Vector2(width, height);
+        ui.AddComponent<cGetUIReferenceRes>();
         w.Step();
         var page = Designed<cPrivacyScreen>("PrivacyPage");
         w.Step();

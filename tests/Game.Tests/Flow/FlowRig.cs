@@ -11,8 +11,8 @@ using static Game.Tests.Engagement.EngagementScene;
 namespace Game.Tests.Flow;
 
 /// <summary>
-/// The main scene as the app flow meets it: every manager it reaches through the service locator, every page (with
-/// the bars and screens on theirs), the inventory package, a scripted ad library and recording stand-ins that write
+/// The main scene as the app flow meets it: every manager it reaches through the service locator, every page of the
+/// game's page registry (with recording bars and screens), the inventory package, a scripted ad library and recording stand-ins that write
 /// to <see cref="Journal"/>. The flow starts, and the inventory settles, before the constructor returns.
 /// </summary>
 internal sealed class FlowRig : IDisposable
@@ -107,36 +107,18 @@ internal sealed class FlowRig : IDisposable
             RateMe = new SceneObject("RateMe").AddComponent<cRateMeManager>();
         }
         Popups = new SceneObject("Popups").AddComponent<cPopupManager>();
-        Pages = new SceneObject("UI").AddComponent<cUIManager>();
+        Pages = MainScene.BuildUI(PageRegistry.CreateDrawOrder(s_RecordingScripts));
         Flow = new SceneObject("GameManager").AddComponent<RecordingGameManager>();
-        foreach (var page in Enum.GetValues<cPage.ePage>())
-        {
-            if (page != cPage.ePage.NOT_SET) AddPage(page);
-        }
     }
 
-    private static void AddPage(cPage.ePage type) => AddPage(type, content =>
+    /// <summary>The game's pages with recording scripts in place of the bars, settings and results.</summary>
+    private static readonly Dictionary<Type, Type> s_RecordingScripts = new()
     {
-        switch (type)
-        {
-            case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<RecordingTopBar>(); break;
-            case cPage.ePage.BOTTOM_BAR_SCREEN: content.AddComponent<RecordingBottomBar>(); break;
-            case cPage.ePage.SETTINGS_SCREEN: content.AddComponent<RecordingSettings>(); break;
-            case cPage.ePage.RESULTS_SCREEN: content.AddComponent<RecordingResults>(); break;
-        }
-    });
-
-    /// <summary>A page with its content object; <paramref name="fill"/> puts components on the content before the page is created.</summary>
-    internal static void AddPage(cPage.ePage type, Action<SceneObject> fill)
-    {
-        var root = new SceneObject(type.ToString());
-        root.SetActive(false);
-        root.AddComponent<cPage>().m_Page = type;
-        var content = new SceneObject(type + "_Content", root);
-        content.SetActive(false);
-        fill(content);
-        root.SetActive(true);
-    }
+        [typeof(cTopBarScreen)] = typeof(RecordingTopBar),
+        [typeof(cBottomBarScreen)] = typeof(RecordingBottomBar),
+        [typeof(cSettingsScreen)] = typeof(RecordingSettings),
+        [typeof(cResultsScreen)] = typeof(RecordingResults),
+    };
 
     private static void OnSaved() => FlowJournal.Write("save");
 

@@ -70,6 +70,25 @@ public sealed class ScreenServiceTests : IDisposable
         Assert.True(m_Rig.World.Log.Contains(LogType.Error, "Trying to hide popup NO_AD_POPUP, but it's not being shown!"));
     }
 
+    [Fact]
+    public void Hiding_a_popup_that_is_not_on_screen_leaves_the_app_state_and_the_popup_on_screen_alone()
+    {
+        var popups = m_Rig.Popups;
+        Assert.True(popups.TryShowPopup(ePopup.NO_AD_POPUP, false, false));
+        popups.HidePopup(ePopup.NO_AD_POPUP, false);
+        m_Rig.Flow.m_State = eState.PLAYING;
+
+        popups.HidePopup(ePopup.RATE_ME_SCREEN_TITLE, false);
+        Assert.Equal((ePopup.NOT_SHOWN, eState.PLAYING), (popups.m_CurrentPopup, m_Rig.Flow.m_State));
+        Assert.True(m_Rig.World.Log.Contains(LogType.Error, "Trying to hide popup RATE_ME_SCREEN_TITLE, but it's not being shown!"));
+
+        // A popup on screen is not the one hidden: it stays, and so does the state it holds.
+        Assert.True(popups.TryShowPopup(ePopup.ALLOW_NOTIFICATIONS_SCREEN, false, false));
+        popups.HidePopup(ePopup.RATE_ME_SCREEN_TITLE, false);
+        Assert.Equal((ePopup.ALLOW_NOTIFICATIONS_SCREEN, eState.SHOWING_POPUP), (popups.m_CurrentPopup, m_Rig.Flow.m_State));
+        Assert.True(m_Rig.Pages.IsPageActive(cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN));
+    }
+
     public static TheoryData<int?, int?, int?, int, int, bool> SessionCases => new()
     {
         { null, null, null, 7, 0, false },

@@ -8,7 +8,7 @@ namespace Game.Tests.RemoteAds;
 
 /// <summary>
 /// The advert policy's corner of the main scene with what rewarded videos reach: the popup and page managers with
-/// every page (the no-video popup, results, reward wheel, store and top bar carrying their components), a run manager
+/// every page of the game's page registry, a run manager
 /// over recording core objects, and the rewarded-video manager. Every rewarded-video location of the game exists in
 /// the simulated library and pays <see cref="Reward"/> when watched.
 /// </summary>
@@ -21,9 +21,9 @@ internal sealed class VideoRig : IDisposable
     public cPopupManager Popups = null!;
     public cUIManager Pages = null!;
     public cPrototypeGameManager Run = null!;
-    public cNoAdScreen NoAds = null!;
-    public TextLabel Timer = null!;
-    public TextLabel Description = null!;
+    public cNoAdScreen NoAds => Main.NoAdScreen!;
+    public Engine.UI.Text Timer => NoAds.m_TimerText!;
+    public Engine.UI.Text Description => NoAds.m_DescriptionText!;
 
     public VideoRig(Action<SimulatedAdLibrary>? script = null)
     {
@@ -48,11 +48,7 @@ internal sealed class VideoRig : IDisposable
     private void Build(AdPolicyRig rig)
     {
         Popups = new SceneObject("Popups").AddComponent<cPopupManager>();
-        Pages = new SceneObject("UI").AddComponent<cUIManager>();
-        foreach (var page in Enum.GetValues<cPage.ePage>())
-        {
-            if (page != cPage.ePage.NOT_SET) AddPage(page);
-        }
+        Pages = MainScene.BuildUI(PageRegistry.CreateDrawOrder());
         Run = Designed<cPrototypeGameManager>("Run", r =>
         {
             r.m_TrippyManager = new SceneObject("Materials").AddComponent<RunDoubles.RecordingMaterials>();
@@ -66,26 +62,6 @@ internal sealed class VideoRig : IDisposable
         });
         Videos = new SceneObject("Videos").AddComponent<cVideoAdsManager>();
     }
-
-    private void AddPage(cPage.ePage type) => global::Game.Tests.Flow.FlowRig.AddPage(type, content =>
-    {
-        switch (type)
-        {
-            case cPage.ePage.NO_ADVERTS_SCREEN:
-                NoAds = content.AddComponent<cNoAdScreen>();
-                NoAds.m_TimerPanel = new SceneObject("TimerPanel", content);
-                NoAds.m_NoTimerPanel = new SceneObject("NoTimerPanel", content);
-                Timer = NoAds.m_TimerPanel.AddComponent<TextLabel>();
-                NoAds.m_TimerText = Timer;
-                Description = new SceneObject("Description", NoAds.m_TimerPanel).AddComponent<TextLabel>();
-                NoAds.m_DescriptionText = Description;
-                break;
-            case cPage.ePage.RESULTS_SCREEN: content.AddComponent<cResultsScreen>(); break;
-            case cPage.ePage.FREE_GIFT_SCREEN: content.AddComponent<cFreeGiftWheelScreen>(); break;
-            case cPage.ePage.STORE_SCREEN: content.AddComponent<cStoreScreen>(); break;
-            case cPage.ePage.TOP_BAR_SCREEN: content.AddComponent<cTopBarScreen>(); break;
-        }
-    });
 
     /// <summary>The page is up: its object active and not on its way out.</summary>
     public bool Showing(cPage.ePage page) => Pages.TryGetPage(page) is { } p && p.IsPageActive() && !p.IsInTransitionOut();

@@ -26,9 +26,13 @@ public sealed class SceneTests
         ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
         ("PrivacyScreen", () => Main.PrivacyScreen), ("RateMeManager", () => Main.RateMeManager),
         ("UserNotificationManager", () => Main.UserNotificationManager), ("FreeGiftManager", () => Main.FreeGiftManager),
-        ("PrivacyScreen", () => Main.PrivacyScreen), ("SocialPlayerManager", () => Main.SocialPlayerManager),
+        ("SocialPlayerManager", () => Main.SocialPlayerManager),
         ("GoogleServicesManager", () => Main.GoogleServicesManager), ("GameCenterManager", () => Main.GameCenterManager),
         ("GameCircleManager", () => Main.GameCircleManager), ("SaveDataComponentAchievements", () => Main.SaveDataComponentAchievements),
+        ("VideoAdsManager", () => Main.VideoAdsManager), ("DebugConsole", () => Main.DebugConsole),
+        ("UserHistoryManager", () => Main.UserHistoryManager), ("StoreScreen", () => Main.StoreScreen),
+        ("StoreCTAHandler", () => Main.StoreCTAHandler), ("FreeGiftWheelScreen", () => Main.FreeGiftWheelScreen),
+        ("NoAdScreen", () => Main.NoAdScreen), ("PickupManager", () => Main.PickupManager),
     ];
 
     [Fact]
@@ -54,6 +58,8 @@ public sealed class SceneTests
         Assert.True(attribution.IsTracking);
         Assert.IsType<cLocalNotificationRules>(Main.UserNotificationManager!.GetLocalNotificationRules());
         Assert.NotNull(Main.RateMeManager!.GetRateMeRules());
+        Assert.Empty(CollaboratorCheck.FindMissing(scenes.ActiveScene));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("is missing its collaborator", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 
@@ -123,6 +129,25 @@ public sealed class SceneTests
             Assert.Equal(1, Prefs.GetInt(cGoogleServicesManager.m_GPGSFirstTimeKey));
         }
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void The_booted_game_has_every_page_of_the_registry_and_the_title_shows_its_buttons_where_a_player_taps()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        world.Step(60);
+
+        var pages = Main.UIManager!;
+        Assert.Equal(PageRegistry.Pages.Select(p => p.Page), pages.m_PageList.Select(p => p.m_Page));
+        Assert.All(PageRegistry.Pages, entry => Assert.True(entry.Script is null
+            || pages.TryGetPage(entry.Page)!.GetComponentsInChildren<Component>(true).Any(entry.Script.IsInstanceOfType), entry.Page.ToString()));
+        var dump = world.World.DumpUI();
+        // On the 1080 x 1920 screen the canvas is the reference screen: the play button sits 80 units below the centre.
+        Assert.Contains("/UI/TITLE_SCREEN/Page/PlayButton rect=(260,780,560,200) text=\"Play\" interactable=true", dump);
+        Assert.Contains("/UI/BOTTOM_BAR_SCREEN/Page/ButtonRow/SettingsButton", dump);
+        Assert.Contains("/UI/TOP_BAR_SCREEN/Page/Bar/CurrencyHolder/CurrencyText", dump);
+        Assert.DoesNotContain("/UI/SETTINGS_SCREEN/", dump);
     }
 
     private static (RunResult Run, string Hash) PlayOneRun(int seed)

@@ -27,10 +27,10 @@ public sealed class NativeSocialLoginStatusDisplayTests : IDisposable
         }
     }
 
-    private static (cNativeSocialLoginStatusDisplay Display, TextLabel Label) Button()
+    private static (cNativeSocialLoginStatusDisplay Display, Engine.UI.Text Label) Button()
     {
         var button = new SceneObject("NativeLoginButton");
-        var label = new SceneObject("Label", button).AddComponent<TextLabel>();
+        var label = new SceneObject("Label", button).AddComponent<Engine.UI.Text>();
         var display = SceneObject.Create<cNativeSocialLoginStatusDisplay>("Status", d => d.m_BasicLoginText = label, button);
         return (display, label);
     }

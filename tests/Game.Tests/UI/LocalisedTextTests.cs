@@ -83,7 +83,7 @@ public sealed class LocalisedTextTests : IDisposable
     {
         var obj = new SceneObject(type + "Text", parent);
         obj.SetActive(false);
-        obj.AddComponent<TextLabel>();
+        obj.AddComponent<Engine.UI.Text>();
         var updater = obj.AddComponent<cTextUpdater>();
         updater.m_TextType = type;
         updater.m_bUpdateEnabled = everyFrame;
@@ -168,24 +168,17 @@ public sealed class LocalisedTextTests : IDisposable
         Assert.Equal(error, m_World.Log.Contains(LogType.Error, "Unexpected Link ID: " + id));
     }
 
-    private sealed class SliderControl : Behaviour, ISliderControl
-    {
-        public float value { get; set; }
-        public bool interactable { get; set; } = true;
-        public event Action<float>? onValueChanged;
-        public int Listeners => onValueChanged?.GetInvocationList().Length ?? 0;
-    }
-
     [Fact]
     public void The_quality_slider_shows_the_current_level_each_time_it_is_shown()
     {
         var quality = new SceneObject("Quality").AddComponent<Zorvane.cQualityManager>();
         var obj = new SceneObject("QualitySlider");
         obj.SetActive(false);
-        var control = obj.AddComponent<SliderControl>();
+        var control = obj.AddComponent<Engine.UI.Slider>();
+        control.maxValue = 2f;
         obj.AddComponent<cSlider>().m_Slider = cSlider.eSlider.GRAPHICS_QUALITY;
         obj.SetActive(true);
-        Assert.Equal((1f, 1), (control.value, control.Listeners));
+        Assert.Equal(1f, control.value);
 
         control.value = 2f;
         quality.m_CurrentQuality = Zorvane.cQualityManager.eQuality.LOW;

@@ -52,7 +52,7 @@ public sealed class SpeedStringTests
     public void A_score_appended_and_shown_every_frame_allocates_nothing()
     {
         using var world = new TestWorld();
-        var label = new SceneObject("Score").AddComponent<TextLabel>();
+        var label = new SceneObject("Score").AddComponent<Engine.UI.Text>();
         var builder = new cSpeedString(64);
         int score = 0;
         void Frame()

@@ -40,7 +40,7 @@ public static class cGlobalData
     }
 
     /// <summary>Shows <paramref name="number"/>, grouped, on a label.</summary>
-    public static void SetFormattedNumber(TextLabel textObject, int number)
+    public static void SetFormattedNumber(Engine.UI.Text textObject, int number)
     {
         FormatNumber(number, m_SpeedString);
         textObject.SetText(m_SpeedString.Buffer, m_SpeedString.Length);
@@ -81,7 +81,7 @@ public static class cGlobalData
     }
 
     /// <summary>Shows a duration (see <see cref="FormatTime"/>) on a label.</summary>
-    public static void SetFormattedTime(TextLabel textObject, float seconds, bool bIncludeHours)
+    public static void SetFormattedTime(Engine.UI.Text textObject, float seconds, bool bIncludeHours)
     {
         FormatTime(seconds, bIncludeHours);
         textObject.SetText(m_SpeedString.Buffer, m_SpeedString.Length);

@@ -453,7 +453,7 @@ public class cGameManager : Behaviour, ITweakable
     }
 
     /// <summary>A page has finished hiding: the disable-adverts page and the rating page are acted on.</summary>
-    public void PageTransitionOutEnded(cPage.ePage page)
+    public virtual void PageTransitionOutEnded(cPage.ePage page)
     {
         switch (page)
         {

@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Globalization;
 
 namespace Zorvane;
@@ -14,10 +15,10 @@ public class cNoAdScreen : Behaviour, IPageInit
     /// <summary>The only skip currency the game can charge: gems, from the run manager's wallet.</summary>
     public const string SKIP_CURRENCY_GEMS = "gems";
 
-    public TextLabel? m_AltDescriptionText;
-    public TextLabel? m_DescriptionText;
-    public TextLabel? m_TimerText;
-    public TextLabel? m_SkipCost;
+    public Text? m_AltDescriptionText;
+    public Text? m_DescriptionText;
+    public Text? m_TimerText;
+    public Text? m_SkipCost;
     public SceneObject? m_TimerPanel;
     public SceneObject? m_NoTimerPanel;
     public cVideoAdsManager.eAdType m_AdType;
@@ -57,7 +58,7 @@ public class cNoAdScreen : Behaviour, IPageInit
         m_fTime = policy!.m_FallbackTime;
         m_iShownSeconds = -1;
         if (m_DescriptionText is not null) m_DescriptionText.text = description;
-        if (m_SkipCost is not null) m_SkipCost.text = CanSkip(policy) ? Text(policy.m_FallbackSkipCost) : string.Empty;
+        if (m_SkipCost is not null) m_SkipCost.text = CanSkip(policy) ? Digits(policy.m_FallbackSkipCost) : string.Empty;
         ShowTime();
         IsWaiting = true;
         enabled = true;
@@ -130,8 +131,8 @@ public class cNoAdScreen : Behaviour, IPageInit
         int seconds = (int)MathF.Ceiling(m_fTime);
         if (seconds == m_iShownSeconds || m_TimerText is null) return;
         m_iShownSeconds = seconds;
-        m_TimerText.text = Text(seconds);
+        m_TimerText.text = Digits(seconds);
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Zorvane.ZVSocial;
 
 /// <summary>
@@ -16,10 +18,10 @@ public class cNativeSocialLoginStatusDisplay : Behaviour
     public string m_LoggedInText = "Open";
 
     /// <summary>Designer-set: the plain text to write to; may be missing.</summary>
-    public TextLabel? m_BasicLoginText;
+    public Text? m_BasicLoginText;
 
     /// <summary>Designer-set: the rich text to write to; may be missing. Either or both may be set.</summary>
-    public TextLabel? m_RichLoginText;
+    public RichText? m_RichLoginText;
 
     /// <summary>Game time gathered since the last poll.</summary>
     public float m_Timer;

@@ -3,6 +3,32 @@ namespace VelvetComet;
 /// <summary>A button of a page: it carries one action of <see cref="eButton"/>, which the dispatcher performs on a press.</summary>
 public class cButton : Behaviour
 {
+    /// <summary>Designer-set: the action.</summary>
+    public eButton m_Button;
+
+    /// <summary>Designer-set: the button answers the back key.</summary>
+    public bool m_RespondToBackButton;
+
+    /// <summary>Designer-set: the press sound is the negative one.</summary>
+    public bool m_bIsNegative;
+
+    /// <summary>Designer-set: the page lists the button under its action.</summary>
+    public bool m_bAccessButtonGlobally;
+
+    /// <summary>Designer-set; nothing acts on it.</summary>
+    public bool m_bSelectedOnScreenEnter;
+
+    /// <summary>Designer-set; nothing acts on it.</summary>
+    public bool m_EnableAutomaticNavigation;
+
+    /// <summary>The UI button on the same object, taken when the component is created.</summary>
+    public Engine.UI.Button? m_ButtonComponent;
+
+    protected override void Awake()
+    {
+        m_ButtonComponent = GetComponent<Engine.UI.Button>();
+    }
+
     /// <summary>The button actions; 67 and 73 are reserved. COUNT stands for no action.</summary>
     public enum eButton
     {

@@ -1,16 +1,7 @@
+using Engine.UI;
 using Zorvane;
 
 namespace VelvetComet;
-
-/// <summary>
-/// The face of a UI slider that its tag uses: its value, whether it takes input, and the event of a changed value.
-/// </summary>
-public interface ISliderControl
-{
-    float value { get; set; }
-    bool interactable { get; set; }
-    event Action<float>? onValueChanged;
-}
 
 /// <summary>
 /// A tag on a UI slider naming what it controls. The graphics-quality slider shows the current quality level each
@@ -32,12 +23,12 @@ public class cSlider : Behaviour
     public bool m_bAccessSliderGlobally;
 
     /// <summary>The slider on the same object.</summary>
-    public ISliderControl? m_SliderComponent;
+    public Slider? m_SliderComponent;
 
     protected override void Awake()
     {
-        m_SliderComponent = GetComponent<ISliderControl>();
-        if (m_SliderComponent is not null) m_SliderComponent.onValueChanged += SliderValueChanged;
+        m_SliderComponent = GetComponent<Slider>();
+        m_SliderComponent?.onValueChanged.AddListener(SliderValueChanged);
     }
 
     protected override void OnEnable()
@@ -49,7 +40,7 @@ public class cSlider : Behaviour
     /// <summary>Switches the slider's input on or off.</summary>
     public void SetInteractable(bool bInteractable)
     {
-        m_SliderComponent ??= GetComponent<ISliderControl>();
+        m_SliderComponent ??= GetComponent<Slider>();
         if (m_SliderComponent is not null) m_SliderComponent.interactable = bInteractable;
     }
 

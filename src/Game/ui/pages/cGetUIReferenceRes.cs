@@ -1,20 +1,27 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace VelvetComet;
 
 /// <summary>
-/// Records the reference resolution of the UI root's canvas when it starts, for the pages that scale themselves by
-/// it. A second recorder replaces the first.
+/// Records the canvas scaler of the UI root when it starts, for the pages that scale themselves by its reference
+/// resolution. A second recorder replaces the first.
 /// </summary>
 public class cGetUIReferenceRes : Behaviour
 {
-    /// <summary>Designer-set: the canvas's reference resolution.</summary>
-    public Vector2 m_ReferenceResolution = new(640f, 1136f);
+    /// <summary>The resolution the pages are laid out for: what a reader gets before a scaler is recorded, or without one.</summary>
+    public static readonly Vector2 LayoutResolution = new(1080f, 1920f);
 
-    private static Vector2 s_Recorded = new(640f, 1136f);
+    /// <summary>The UI root's canvas scaler, recorded when the recorder starts.</summary>
+    public static CanvasScaler? m_CanvasScaler;
 
-    protected override void Start() => s_Recorded = m_ReferenceResolution;
+    protected override void Start()
+    {
+        m_CanvasScaler = GetComponent<CanvasScaler>();
+        if (m_CanvasScaler is null) Log.Error("Attach this script to the 'UI' object in Main Scene");
+    }
 
-    /// <summary>The recorded reference resolution; needs the recorder on the UI root to have started first.</summary>
-    public static void GetReferenceResolution(out Vector2 size) => size = s_Recorded;
+    /// <summary>The recorded scaler's reference resolution; needs the recorder on the UI root to have started first.</summary>
+    public static void GetReferenceResolution(out Vector2 size) =>
+        size = m_CanvasScaler is { IsDestroyed: false } scaler ? scaler.referenceResolution : LayoutResolution;
 }

@@ -1,11 +1,29 @@
+using System.Numerics;
+using Engine.UI;
+using Zorvane;
+
 namespace VelvetComet;
 
 /// <summary>
-/// The page manager: every page registers here when it is created, and any subsystem shows or hides a page by its
-/// value. The app-flow state machine hears every page that starts to show or to hide.
+/// The page manager: when it starts it creates one page per draw-order entry under the "UI" canvas, each hidden, and
+/// any subsystem then shows or hides a page by its value. The app-flow state machine hears every page that starts to
+/// show or to hide. It also turns the platform's safe-area insets and an open advert banner into the four UI borders
+/// (canvas units) that the layout components keep clear of, and widens the gameplay camera once on screens taller
+/// than 16:9.
 /// </summary>
-public class cUIManager : Behaviour
+public class cUIManager : Behaviour, IRequiresCollaborators
 {
+    /// <summary>One entry of the draw order: a page value and its template.</summary>
+    public sealed record sPageResource(cPage.ePage m_Type, SceneObject? m_Template);
+
+    /// <summary>Name of the canvas object the pages are placed under.</summary>
+    public const string UIHolderName = "UI";
+    public const string UICameraName = "UICamera";
+
+    /// <summary>Height over width of a 16:9 portrait screen; taller screens widen the gameplay camera.</summary>
+    private const float TallScreenRatio = 1.7777778f;
+    private const float TallScreenCameraScale = 1.15f;
+
     /// <summary>Registered pages.</summary>
     public readonly Dictionary<cPage.ePage, cPage> m_Pages = new(32);
 
@@ -15,12 +33,122 @@ public class cUIManager : Behaviour
     /// <summary>Text updaters registered for number updates, by kind.</summary>
     public readonly Dictionary<cTextUpdater.eText, List<cTextUpdater>> m_TextToUpdate = new(64);
 
+    /// <summary>Designer-set: the pages to create, bottom first; a later entry draws above an earlier one.</summary>
+    public List<sPageResource> m_PageDrawOrder = new();
+
+    /// <summary>The camera the UI is seen through; designer-set, else the camera named "UICamera" (none for an overlay UI).</summary>
+    public Camera? m_UICamera;
+
+    public bool m_AdBannerOpen;
+    public bool m_AdBannerTop;
+    /// <summary>Height of the open banner in native screen pixels.</summary>
+    public int m_AdBannerHeight;
+
+    /// <summary>The UI borders in canvas units: safe-area insets plus the open banner.</summary>
+    public float m_UIBorderTop, m_UIBorderBottom, m_UIBorderLeft, m_UIBorderRight;
+
+    public RectTransform? m_UIHolder;
+    public CanvasScaler? m_CanvasScaler;
+    public Vector2 m_OriginalReferenceRes;
+
+    /// <summary>Designer-set factors of the safe-area insets: x top, y bottom, z left, w right.</summary>
+    public Vector4 m_SafeBorderScaling = Vector4.One;
+
     /// <summary>The safe-area insets in native screen pixels as the platform last reported them; kept across page managers.</summary>
     public static float m_SafeBorderTop, m_SafeBorderBottom, m_SafeBorderLeft, m_SafeBorderRight;
+
+    private bool m_SubscribedToBanner;
 
     protected override void Awake()
     {
         Main.UIManager = this;
+    }
+
+    /// <summary>The pages report to the app flow, the transition page blocks the touch router's UI input, popups own their pages, and tall screens widen the gameplay camera.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, Main.GameManager, nameof(Main.GameManager));
+        CollaboratorCheck.Require(missing, Main.InputManager, nameof(Main.InputManager));
+        CollaboratorCheck.Require(missing, Main.PopupManager, nameof(Main.PopupManager));
+        CollaboratorCheck.Require(missing, Main.CameraManager, nameof(Main.CameraManager));
+        CollaboratorCheck.Require(missing, m_UIHolder, UIHolderName);
+    }
+
+    protected override void Start()
+    {
+        CreatePages();
+        AdFrameworkManager.BannerAdvertOpened += OnBannerAdvertOpened;
+        m_SubscribedToBanner = true;
+        RecalculateUIBorders();
+        WidenCameraOnTallScreens();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_SubscribedToBanner) AdFrameworkManager.BannerAdvertOpened -= OnBannerAdvertOpened;
+        m_SubscribedToBanner = false;
+    }
+
+    /// <summary>Creates one hidden page per draw-order entry under the UI holder, placed in draw order.</summary>
+    private void CreatePages()
+    {
+        m_UICamera ??= FindCamera(UICameraName);
+        var holder = SceneObject.Find(UIHolderName)?.GetComponent<CanvasScaler>();
+        if (holder is null)
+        {
+            Log.Error("Couldn't find UI holder object, make sure that it is present in the scene and has Canvas Scaler component assigned");
+            return;
+        }
+        m_CanvasScaler = holder;
+        m_UIHolder = holder.sceneObject.GetComponent<RectTransform>() ?? holder.sceneObject.AddComponent<RectTransform>();
+        m_OriginalReferenceRes = holder.referenceResolution;
+
+        var placed = new Dictionary<cPage.ePage, int>(m_PageDrawOrder.Count);
+        var copies = new List<SceneObject>(m_PageDrawOrder.Count);
+        for (int i = 0; i < m_PageDrawOrder.Count; i++)
+        {
+            var entry = m_PageDrawOrder[i];
+            if (entry.m_Template is null)
+            {
+                Log.Error("UI page template was not found for the page " + entry.m_Type);
+                continue;
+            }
+            if (entry.m_Type == cPage.ePage.NOT_SET)
+            {
+                Log.Error("Page enum on the " + entry.m_Template.name + " was not set");
+                continue;
+            }
+            var copy = SceneObject.Instantiate(entry.m_Template, holder.sceneObject);
+            copy.name = entry.m_Template.name;
+            if (copy.childCount > 0) copy.GetChild(0).SetActive(false);
+            placed.TryAdd(entry.m_Type, i);
+            copies.Add(copy);
+        }
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var page = copies[i].GetComponent<cPage>();
+            if (page is not null && placed.TryGetValue(page.m_Page, out int index)) copies[i].transform.SetSiblingIndex(index);
+        }
+    }
+
+    private static Camera? FindCamera(string name)
+    {
+        var cameras = Camera.allCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].sceneObject.name == name) return cameras[i];
+        }
+        return null;
+    }
+
+    /// <summary>On a screen taller than 16:9 the gameplay camera sees 15 % more, once.</summary>
+    private static void WidenCameraOnTallScreens()
+    {
+        if ((float)Screen.height / (float)Screen.width / TallScreenRatio <= 1f) return;
+        var camera = Main.CameraManager?.m_MainCamera;
+        if (camera is null) return;
+        if (camera.orthographic) camera.orthographicSize *= TallScreenCameraScale;
+        else camera.fieldOfView *= TallScreenCameraScale;
     }
 
     /// <summary>Adds a text updater to the list of its kind.</summary>
@@ -41,16 +169,52 @@ public class cUIManager : Behaviour
         }
     }
 
-    /// <summary>Stores the safe-area insets the platform reports (native pixels); the layout borders are computed from them.</summary>
+    /// <summary>Stores the safe-area insets the platform reports (native pixels) and refits the borders when the page manager exists.</summary>
     public static void SetSafeAreas(float fTop, float fBottom, float fLeft, float fRight)
     {
         m_SafeBorderTop = fTop;
         m_SafeBorderBottom = fBottom;
         m_SafeBorderLeft = fLeft;
         m_SafeBorderRight = fRight;
+        Main.UIManager?.RecalculateUIBorders();
     }
 
-    /// <summary>Adds a page; a value may be registered once only.</summary>
+    /// <summary>The advert banner opened or closed: its place and height count in the top or bottom border.</summary>
+    public void OnBannerAdvertOpened(bool bOpened, bool bTop, int nHeight)
+    {
+        Log.Info("Banner ad was " + (bOpened ? "opened" : "closed"));
+        m_AdBannerOpen = bOpened;
+        m_AdBannerTop = bTop;
+        m_AdBannerHeight = nHeight;
+        RecalculateUIBorders();
+    }
+
+    /// <summary>
+    /// The four borders: the insets scale by the holder's height in canvas units per native pixel (and by the designer
+    /// factors, except at the edge an open banner takes), the banner's height by the reference resolution's.
+    /// </summary>
+    public void RecalculateUIBorders()
+    {
+        if (m_UIHolder is null) return;
+        float nativeHeight = NativeScreenHeight();
+        if (nativeHeight <= 0f) return;
+        float canvasPerPixel = m_UIHolder.rect.height / nativeHeight;
+        float referencePerPixel = m_OriginalReferenceRes.Y / nativeHeight;
+        bool bannerTop = m_AdBannerOpen && m_AdBannerTop;
+        bool bannerBottom = m_AdBannerOpen && !m_AdBannerTop;
+        float top = bannerTop ? 1f : m_SafeBorderScaling.X;
+        float bottom = bannerBottom ? 1f : m_SafeBorderScaling.Y;
+        m_UIBorderTop = canvasPerPixel * top * m_SafeBorderTop + (bannerTop ? referencePerPixel * m_AdBannerHeight : 0f);
+        m_UIBorderBottom = canvasPerPixel * bottom * m_SafeBorderBottom + (bannerBottom ? referencePerPixel * m_AdBannerHeight : 0f);
+        m_UIBorderLeft = canvasPerPixel * m_SafeBorderLeft * m_SafeBorderScaling.Z;
+        m_UIBorderRight = canvasPerPixel * m_SafeBorderRight * m_SafeBorderScaling.W;
+    }
+
+    /// <summary>The height of the app's window in native pixels: the screen the engine draws on.</summary>
+    /// <summary>The window's native height in pixels as the quality manager read it; the screen's height without one.</summary>
+    private static float NativeScreenHeight() => Main.QualityManager is { m_NativeResolution.height: > 0 } quality ? quality.m_NativeResolution.height : Screen.height;
+
+    /// <summary>Adds a page; a value may be registered once only, and a second registration keeps the first.</summary>
     public void RegisterPage(cPage.ePage page, cPage pageObject)
     {
         if (!m_Pages.TryAdd(page, pageObject))
@@ -93,6 +257,24 @@ public class cUIManager : Behaviour
 
     public cPage? TryGetPage(cPage.ePage page) => m_Pages.TryGetValue(page, out var target) ? target : null;
 
+    public Animator? TryGetPageAnimator(cPage.ePage page) => TryGetPage(page)?.GetAnimator();
+
+    public List<sPageResource> GetPageDrawOrder() => m_PageDrawOrder;
+
+    public int GetPageShownCount(cPage.ePage page) => TryGetPage(page)?.GetShownCount() ?? 0;
+
+    /// <summary>The number of registered pages that are shown or transitioning.</summary>
+    public int GetActivePageCount()
+    {
+        int count = 0;
+        var pages = m_PageList;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].IsPageActive()) count++;
+        }
+        return count;
+    }
+
     /// <summary>True while any registered page is transitioning in or out.</summary>
     public bool IsTransitioning()
     {
@@ -104,13 +286,6 @@ public class cUIManager : Behaviour
         return false;
     }
 
-    /// <summary>
-    /// Recomputes the four layout borders from the safe area, the open banner and the window's native height, which
-    /// the quality manager holds; called again after every quality change. The borders arrive with the layout.
-    /// </summary>
-    public void RecalculateUIBorders()
-    {
-    }
 
     private static bool IsPopupManaged(cPage.ePage page) => Main.PopupManager?.IsPageManagedByPopupManager(page) ?? false;
 }

@@ -4,7 +4,7 @@ namespace VelvetComet;
 /// Keeps at most one popup on screen, queues or defers the others, and holds the app flow in
 /// <see cref="cGameManager.eState.SHOWING_POPUP"/> while a popup shows, writing the former state back when it closes.
 /// </summary>
-public class cPopupManager : Behaviour
+public class cPopupManager : Behaviour, IRequiresCollaborators
 {
     public enum ePopup
     {
@@ -34,6 +34,13 @@ public class cPopupManager : Behaviour
     protected override void Awake()
     {
         Main.PopupManager = this;
+    }
+
+    /// <summary>Popups hold the app flow's state and show their pages through the page manager.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, Main.GameManager, nameof(Main.GameManager));
+        CollaboratorCheck.Require(missing, Main.UIManager, nameof(Main.UIManager));
     }
 
     /// <summary>Shows the popup now, queues it, defers the current one, or refuses; true only when shown at once.</summary>
@@ -69,10 +76,11 @@ public class cPopupManager : Behaviour
         if (flow is not null) flow.m_State = cGameManager.eState.SHOWING_POPUP;
     }
 
-    /// <summary>Closes the popup, writes the remembered state back and, when asked, shows the next waiting popup.</summary>
+    /// <summary>Closes the current popup, writes the remembered state back and, when asked, shows the next waiting popup.</summary>
     public void HidePopup(ePopup popup, bool bProcessQueue)
     {
-        if (popup == m_CurrentPopup)
+        bool current = popup == m_CurrentPopup;
+        if (current)
         {
             m_CurrentPopup = ePopup.NOT_SHOWN;
             var page = PageOf(popup);
@@ -81,10 +89,11 @@ public class cPopupManager : Behaviour
         }
         else
         {
+            // The state remembered belongs to the popup on screen (or to one long closed): writing it back would undo
+            // the app flow's own changes, so a popup that is not current leaves the state alone.
             Log.Error("Trying to hide popup " + popup + ", but it's not being shown!");
         }
-        var flow = Main.GameManager;
-        if (flow is not null) flow.m_State = m_PreviousState;
+        if (current && popup != ePopup.NOT_SHOWN && Main.GameManager is { } flow) flow.m_State = m_PreviousState;
         if (!bProcessQueue) return;
         if (m_PopupStack.Count > 0) TryShowPopup(m_PopupStack.Pop(), false, false);
         else if (m_PopupQueue.Count > 0) TryShowPopup(m_PopupQueue.Dequeue(), false, false);

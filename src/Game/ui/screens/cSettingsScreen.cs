@@ -3,6 +3,18 @@ namespace VelvetComet;
 /// <summary>The settings page: applies a changed graphics quality when the player leaves it.</summary>
 public class cSettingsScreen : Behaviour, IPageInit
 {
+    /// <summary>Designer-set: the platform game-service button (optional).</summary>
+    public SceneObject? m_GooglePlayButton;
+    /// <summary>Designer-set: the markers shown while music, sounds, haptics or the battery saver are off (optional).</summary>
+    public SceneObject? m_MusicDisabledHolder;
+    public SceneObject? m_SoundDisabledHolder;
+    public SceneObject? m_HapticDisabledHolder;
+    public SceneObject? m_BatterySaverDisabledHolder;
+    /// <summary>Designer-set: the haptics row.</summary>
+    public SceneObject? m_HapticRootObject;
+    /// <summary>Designer-set: the graphics-quality slider.</summary>
+    public Engine.UI.Slider? m_QualitySlider;
+
     /// <summary>The quality level last applied or read; -1 at first.</summary>
     public int m_iSliderValueOriginal = -1;
 

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Zorvane;
 using Zorvane.SaveData;
 
@@ -24,7 +25,7 @@ public class cTextUpdater : Behaviour
     public eText m_TextType;
 
     /// <summary>The text it writes, found on its own object when it is created.</summary>
-    public TextLabel? m_Text;
+    public Text? m_Text;
 
     /// <summary>Designer-set: whether the text is recomputed every frame.</summary>
     public bool m_bUpdateEnabled = true;
@@ -37,7 +38,7 @@ public class cTextUpdater : Behaviour
 
     protected override void Awake()
     {
-        m_Text = GetComponent<TextLabel>();
+        m_Text = GetComponent<Text>();
         if (m_TextType == eText.NOT_SET)
         {
             Log.Error("Text type not set!" + sceneObject.name);

@@ -1,6 +1,6 @@
 namespace VelvetComet;
 
-/// <summary>Keeps its object alive when other scenes load and its own scene unloads.</summary>
+/// <summary>Keeps its object alive when other scenes load and unload.</summary>
 public class cPersistAcrossScenes : Behaviour
 {
     protected override void Awake() => SceneManager.KeepAlive(sceneObject);

@@ -1,0 +1,77 @@
+using Zorvane;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The pages of the game in draw order (bottom first; a later page draws above an earlier one), each with its template
+/// and the script on its page object. The main scene gives this table to the page manager, and test rigs build their
+/// pages from it. A new page adds its row here and its own template file, nothing else.
+/// </summary>
+public static class PageRegistry
+{
+    /// <summary>One page: its value, the type of its script (none for a page without one) and the template's builder.</summary>
+    public sealed record Entry(cPage.ePage Page, Type? Script, Action<PageTemplate> Build);
+
+    public static readonly Entry[] Pages =
+    [
+        Page(cPage.ePage.TITLE_SCREEN, TitleScreenTemplate.Build),
+        Page(cPage.ePage.CHARACTER_SELECT_SCREEN, CharacterSelectTemplate.Build),
+        Scripted<cStoreScreen>(cPage.ePage.STORE_SCREEN, StoreTemplate.Build),
+        Scripted<cFreeGiftWheelScreen>(cPage.ePage.FREE_GIFT_SCREEN, FreeGiftTemplate.Build),
+        Scripted<cResultsScreen>(cPage.ePage.RESULTS_SCREEN, ResultsTemplate.Build),
+        Scripted<cContinueScreen>(cPage.ePage.CONTINUE_SCREEN, ContinueTemplate.Build),
+        Page(cPage.ePage.CHALLENGE_COMPLETE_SCREEN, ChallengeCompleteTemplate.Build),
+        Page(cPage.ePage.PAUSE_SCREEN, PauseTemplate.Build),
+        Page<cSettingsScreen>(cPage.ePage.SETTINGS_SCREEN, SettingsTemplate.Build),
+        Page(cPage.ePage.CREDITS_SCREEN, CreditsTemplate.Build),
+        Page(cPage.ePage.LANGUAGE_SELECT_SCREEN, LanguageSelectTemplate.Build),
+        Scripted<cPickupManager>(cPage.ePage.PICKUP_OVERLAY_SCREEN, PickupOverlayTemplate.Build),
+        Page<cBottomBarScreen>(cPage.ePage.BOTTOM_BAR_SCREEN, BottomBarTemplate.Build),
+        Page<cTopBarScreen>(cPage.ePage.TOP_BAR_SCREEN, TopBarTemplate.Build),
+        Page(cPage.ePage.DISABLE_ADS_SCREEN, DisableAdsTemplate.Build),
+        Page(cPage.ePage.ZORVANE_MESSAGE_SCREEN, StudioMessageTemplate.Build),
+        new(cPage.ePage.PRIVACY_SCREEN, typeof(cPrivacyScreen), PrivacyTemplate.Build),
+        Page(cPage.ePage.RATE_ME_SCREEN, RateMeTemplate.Build),
+        Page(cPage.ePage.RATE_ME_PROMPT_SCREEN, RateMePromptTemplate.Build),
+        Page(cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN, AllowNotificationsTemplate.Build),
+        Page<cNoAdScreen>(cPage.ePage.NO_ADVERTS_SCREEN, NoAdvertsTemplate.Build),
+        Page(cPage.ePage.QUIT_APP_CONFIRM_SCREEN, QuitConfirmTemplate.Build),
+        Page(cPage.ePage.VIDEO_LOADING_SCREEN, VideoLoadingTemplate.Build),
+        Page(cPage.ePage.ADVERTS_TEST_SCREEN, AdvertsTestTemplate.Build),
+        Page(cPage.ePage.DEBUG_MENU_SCREEN, DebugMenuTemplate.Build),
+        Page(cPage.ePage.DEBUG_CONSOLE_SCREEN, DebugConsoleTemplate.Build),
+        Page(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, UserHistoryTemplate.Build),
+        Page(cPage.ePage.FRAMERATE_OVERLAY_SCREEN, FramerateOverlayTemplate.Build),
+        Page(cPage.ePage.TRANSITION_SCREEN, TransitionTemplate.Build),
+    ];
+
+    private static Entry Page(cPage.ePage page, Action<PageTemplate> build) => new(page, null, build);
+
+    /// <summary>A page whose template wires its script's designer fields.</summary>
+    private static Entry Page<TScript>(cPage.ePage page, Action<PageTemplate, TScript> build) where TScript : Component, new() =>
+        new(page, typeof(TScript), t => build(t, t.Script<TScript>()));
+
+    /// <summary>A page whose script finds what it needs by itself.</summary>
+    private static Entry Scripted<TScript>(cPage.ePage page, Action<PageTemplate> build) where TScript : Component, new() =>
+        new(page, typeof(TScript), t =>
+        {
+            t.Script<TScript>();
+            build(t);
+        });
+
+    /// <summary>The template of one page; <paramref name="scripts"/> puts subclasses in place of the template's scripts.</summary>
+    public static SceneObject BuildTemplate(Entry entry, IReadOnlyDictionary<Type, Type>? scripts = null)
+    {
+        var template = new PageTemplate(entry.Page, scripts);
+        entry.Build(template);
+        return template.Root;
+    }
+
+    /// <summary>The page manager's draw order: every page of the table with its template, bottom first.</summary>
+    public static List<cUIManager.sPageResource> CreateDrawOrder(IReadOnlyDictionary<Type, Type>? scripts = null)
+    {
+        var order = new List<cUIManager.sPageResource>(Pages.Length);
+        foreach (var entry in Pages) order.Add(new cUIManager.sPageResource(entry.Page, BuildTemplate(entry, scripts)));
+        return order;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.UI;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The bottom bar: a row of five navigation buttons in the order of <see cref="eBottomBarButton"/>, laid out by a
+/// horizontal group; the active one is drawn wider and shows its active-state image.
+/// </summary>
+public static class BottomBarTemplate
+{
+    private static readonly (string Name, cButton.eButton Action, string Label)[] s_Buttons =
+    [
+        ("TrailShopButton", cButton.eButton.STORE_TRAILS, "Trails"),
+        ("ShipShopButton", cButton.eButton.STORE_SHIPS, "Ships"),
+        ("PlayButton", cButton.eButton.TITLE_SCREEN_ENTER, TermCatalogue.UI_General.Play),
+        ("LeaderboardButton", cButton.eButton.SHOW_LEADERBOARDS, TermCatalogue.UI_SettingsScreen.Leaderboard),
+        ("SettingsButton", cButton.eButton.SETTINGS_SCREEN_ENTER, TermCatalogue.UI_SettingsScreen.Settings),
+    ];
+
+    public static void Build(PageTemplate t, cBottomBarScreen bar)
+    {
+        var row = t.Holder("ButtonRow", null, Bottom, new Vector2(0f, 110f), new Vector2(1080f, 200f));
+        // The row moves above the home indicator or a banner at the bottom.
+        row.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.BOTTOM;
+        var background = row.AddComponent<Image>();
+        background.color = Panel;
+        background.raycastTarget = false;
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.padding = new RectOffset(12, 12, 16, 16);
+        layout.spacing = 8f;
+        layout.childForceExpandWidth = false;
+        bar.m_LayoutGroup = layout;
+        bar.m_LayoutElements = new LayoutElement[s_Buttons.Length];
+        bar.m_ActiveElementImages = new SceneObject[s_Buttons.Length];
+        for (int i = 0; i < s_Buttons.Length; i++)
+        {
+            var (name, action, label) = s_Buttons[i];
+            var button = t.Button(name, action, label, row, Centre, Vector2.Zero, new Vector2(200f, 168f));
+            var element = button.sceneObject.AddComponent<LayoutElement>();
+            element.flexibleWidth = bar.m_fPassiveFlexSize;
+            bar.m_LayoutElements[i] = element;
+            var active = t.Image("ActiveImage", button.sceneObject, Top, new Vector2(0f, -6f), new Vector2(120f, 8f), Accent);
+            bar.m_ActiveElementImages[i] = active.sceneObject;
+            active.sceneObject.SetActive(false);
+        }
+    }
+}

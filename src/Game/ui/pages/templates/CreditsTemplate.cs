@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine.UI;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>The credits: a scrolled column of roles and names, the version line at its foot, and the back button.</summary>
+public static class CreditsTemplate
+{
+    public static void Build(PageTemplate t)
+    {
+        t.Fill("Backdrop", Backdrop);
+        t.Title(TermCatalogue.UI_Credits_General.Credits);
+        var view = t.Holder("ScrollView", null, Centre, new Vector2(0f, -40f), new Vector2(960f, 1100f));
+        var viewport = t.FullScreen("Viewport", view);
+        var viewportImage = viewport.AddComponent<Image>();
+        viewportImage.color = Color.clear;
+        var content = t.Holder("Content", viewport, Top, Vector2.Zero, new Vector2(960f, 1100f));
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 12f;
+        column.childForceExpandHeight = false;
+        var fit = content.AddComponent<ContentSizeFitter>();
+        fit.verticalFit = FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.viewport = viewport.GetComponent<RectTransform>();
+        scroll.content = content.GetComponent<RectTransform>();
+        scroll.horizontal = false;
+        t.Label("VersionText", string.Empty, null, Bottom, new Vector2(0f, 360f), new Vector2(960f, 60f));
+        t.Button("BackButton", cButton.eButton.CREDITS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 200f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
+    }
+}

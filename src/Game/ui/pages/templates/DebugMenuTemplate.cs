@@ -1,0 +1,19 @@
+using System.Numerics;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>The developers' debug menu: switches of the frame-rate overlay, console and action history, and its close button.</summary>
+public static class DebugMenuTemplate
+{
+    public static void Build(PageTemplate t)
+    {
+        var panel = t.Popup(new Vector2(900f, 900f));
+        t.Label("Title", "Debug", panel, Top, new Vector2(0f, -90f), new Vector2(860f, 120f), HeadingSize);
+        t.Button("FramerateButton", cButton.eButton.SHOW_DEBUG_INFO, "Frame rate", panel, Top, new Vector2(0f, -250f), new Vector2(600f, 120f));
+        t.Button("ConsoleButton", cButton.eButton.SHOW_DEBUG_CONSOLE, "Console", panel, Top, new Vector2(0f, -390f), new Vector2(600f, 120f));
+        t.Button("HistoryButton", cButton.eButton.SHOW_DEBUG_HISTORY, "History", panel, Top, new Vector2(0f, -530f), new Vector2(600f, 120f));
+        t.Button("AdvertsTestButton", cButton.eButton.TEST_ADS_SCREEN_ENTER, "Adverts", panel, Top, new Vector2(0f, -670f), new Vector2(600f, 120f));
+        t.Button("CloseButton", cButton.eButton.SHOW_DEBUG_MENU, TermCatalogue.UI_General.OKButton, panel, Bottom, new Vector2(0f, 90f), new Vector2(400f, 110f), Accent, backKey: true);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>The language select page: the list of the package's languages and the leave button.</summary>
+public static class LanguageSelectTemplate
+{
+    public static void Build(PageTemplate t)
+    {
+        t.Fill("Backdrop", Backdrop);
+        t.Title(TermCatalogue.UI_LanguageSelect.Title);
+        t.Holder("Languages", null, Centre, Vector2.Zero, new Vector2(960f, 1100f));
+        t.Button("LeaveButton", cButton.eButton.LANGUAGE_SELECT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(480f, 140f), backKey: true, negative: true);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The results of a run: the game-over or new-best header, the level bar and caption, the gems collected with the
+/// double-gems video button (or its not-available holder), the challenge panel, the retry, continue and share buttons,
+/// and the blocker that covers the page while its tallies run.
+/// </summary>
+public static class ResultsTemplate
+{
+    public static void Build(PageTemplate t)
+    {
+        t.Fill("Backdrop", Backdrop);
+        var over = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f));
+        t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
+        var best = t.Holder("NewHighscoreTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f), active: false);
+        t.Label("NewHighscoreText", TermCatalogue.UI_General.NewHighscore, best, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
+
+        t.Label("LevelText", "1", null, Top, new Vector2(0f, -500f), new Vector2(600f, 80f), HeadingSize);
+        t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, null, Top, new Vector2(0f, -590f), new Vector2(800f, 50f), 0f, 1f, wholeNumbers: false);
+
+        var gems = t.Holder("CurrencyPanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
+        t.Label("CollectedCurrencyText", "0", gems, Top, new Vector2(0f, -60f), new Vector2(600f, 120f), TitleSize);
+        var doubled = t.Holder("DoubleGemsPanelHolder", gems, Bottom, new Vector2(0f, 70f), new Vector2(900f, 140f));
+        t.Button("DoubleCurrencyButton", cButton.eButton.RESULTS_DOUBLE_CURRENCY, "x2 " + TermCatalogue.UI_General.Watch, doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), Positive);
+        var unavailable = t.Holder("DoubleCurrencyNotAvailableHolder", doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), active: false);
+        t.Label("NotAvailableText", TermCatalogue.UI_Video.VideoUnavailable, unavailable, Centre, Vector2.Zero, new Vector2(520f, 130f));
+
+        var challenge = t.Holder("ChallengePanelHolder", null, Centre, new Vector2(0f, -90f), new Vector2(900f, 300f));
+        t.Label("ChallengeCompleteText", TermCatalogue.UI_Challenges.ChallengesComplete, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
+        t.Label("ChallengeCompleteRewardText", string.Empty, challenge, Top, new Vector2(0f, -130f), new Vector2(860f, 70f));
+        t.Label("ChallengeInProgressText", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
+        t.Label("ChallengeInProgressValueText", string.Empty, challenge, Bottom, new Vector2(0f, 80f), new Vector2(860f, 70f));
+        t.Label("ChallengeFailed", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
+        t.Label("ChallengeFailedText", string.Empty, challenge, Bottom, new Vector2(0f, 30f), new Vector2(860f, 60f));
+        t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
+
+        t.Button("RetryButton", cButton.eButton.RESULTS_RETRY, TermCatalogue.UI_General.TryAgain, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 170f), Accent);
+        t.Button("ContinueButton", cButton.eButton.RESULTS_CONTINUE, TermCatalogue.UI_General.NextButton, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 170f), backKey: true);
+        t.Button("ShareButton", cButton.eButton.GAME_RESULT_SHARE, TermCatalogue.UI_General.Share, null, Bottom, new Vector2(0f, 230f), new Vector2(400f, 120f));
+        var blocker = t.Fill("InputBlocker", Color.clear);
+        blocker.raycastTarget = true;
+        blocker.sceneObject.SetActive(false);
+    }
+}

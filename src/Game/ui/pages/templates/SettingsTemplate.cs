@@ -1,0 +1,62 @@
+using System.Numerics;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The settings page: one row per switch (music, sound effects, haptics, battery saver, screen recording), each with
+/// its button, the text of its state and the marker shown while it is off; the graphics-quality slider; the
+/// game-service, achievements, language, credits and privacy-policy buttons; and the back button.
+/// </summary>
+public static class SettingsTemplate
+{
+    private const float RowHeight = 150f;
+
+    public static void Build(PageTemplate t, cSettingsScreen settings)
+    {
+        t.Fill("Backdrop", Backdrop);
+        t.Title(TermCatalogue.UI_SettingsScreen.Settings);
+        var list = t.Holder("Rows", null, Top, new Vector2(0f, -1000f), new Vector2(960f, 1100f));
+
+        settings.m_MusicDisabledHolder = Row(t, list, 0, "Music", cButton.eButton.TOGGLE_MUSIC, TermCatalogue.UI_SettingsScreen.Music, cTextUpdater.eText.SETTINGS_MUSIC);
+        settings.m_SoundDisabledHolder = Row(t, list, 1, "Sfx", cButton.eButton.TOGGLE_SFX, TermCatalogue.UI_SettingsScreen.SFX, cTextUpdater.eText.SETTINGS_SFX);
+        settings.m_HapticDisabledHolder = Row(t, list, 2, "Haptic", cButton.eButton.SETTINGS_HAPTICS_TOGGLE, TermCatalogue.UI_SettingsScreen.HapticFeedback, cTextUpdater.eText.NOT_SET);
+        settings.m_HapticRootObject = settings.m_HapticDisabledHolder.parent!;
+        settings.m_BatterySaverDisabledHolder = Row(t, list, 3, "BatterySaver", cButton.eButton.SETTINGS_TOGGLE_BATTERY_SAVER, "Battery saver", cTextUpdater.eText.NOT_SET);
+        Row(t, list, 4, "ReplayKit", cButton.eButton.TOGGLE_REPLAY_KIT, TermCatalogue.UI_SettingsScreen.ReplayKit, cTextUpdater.eText.SETTINGS_REPLAYKIT);
+
+        var quality = t.Holder("QualityRow", list, Top, new Vector2(0f, -(5 * RowHeight + RowHeight / 2f)), new Vector2(960f, RowHeight));
+        t.Label("QualityLabel", TermCatalogue.UI_QualityScreen.QualitySettings, quality, Centre, new Vector2(-260f, 0f), new Vector2(420f, 100f), BodySize, Engine.TextAnchor.MiddleLeft);
+        var slider = t.Slider("QualitySlider", cSlider.eSlider.GRAPHICS_QUALITY, quality, Centre, new Vector2(220f, 0f), new Vector2(460f, 60f), 0f, 2f, wholeNumbers: true);
+        settings.m_QualitySlider = slider.GetComponent<Engine.UI.Slider>();
+
+        settings.m_GooglePlayButton = t.Button("GooglePlayButton", cButton.eButton.NATIVE_SERVICE_LOGIN, TermCatalogue.UI_SettingsScreen.SignIn, null, Bottom, new Vector2(-250f, 640f), new Vector2(440f, 130f)).sceneObject;
+        // The button's label follows the platform game service's sign-in state.
+        var login = settings.m_GooglePlayButton.AddComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>();
+        login.m_BasicLoginText = settings.m_GooglePlayButton.GetComponentInChildren<Engine.UI.Text>(true);
+        t.Button("AchievementsButton", cButton.eButton.VIEW_ACHIEVEMENTS, TermCatalogue.UI_SettingsScreen.Achievements, null, Bottom, new Vector2(250f, 640f), new Vector2(440f, 130f));
+        t.Button("LanguageButton", cButton.eButton.LANGUAGE_SELECT_ENTER, TermCatalogue.UI_SettingsScreen.LanguageSelect, null, Bottom, new Vector2(-250f, 480f), new Vector2(440f, 130f));
+        t.Button("CreditsButton", cButton.eButton.CREDITS_SCREEN_ENTER, TermCatalogue.UI_Credits_General.Credits, null, Bottom, new Vector2(250f, 480f), new Vector2(440f, 130f));
+        t.Button("PrivacyPolicyButton", cButton.eButton.SHOW_PRIVACY_POLICY, TermCatalogue.UI_PrivacyScreen.PrivacyLink, null, Bottom, new Vector2(0f, 330f), new Vector2(600f, 110f));
+        t.Button("BackButton", cButton.eButton.SETTINGS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 160f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
+    }
+
+    /// <summary>A switch row: its caption, its button with the state text, and the marker shown while it is off (returned).</summary>
+    private static SceneObject Row(PageTemplate t, SceneObject list, int index, string name, cButton.eButton action, string caption, cTextUpdater.eText state)
+    {
+        var row = t.Holder(name + "Row", list, Top, new Vector2(0f, -(index * RowHeight + RowHeight / 2f)), new Vector2(960f, RowHeight));
+        t.Label(name + "Label", caption, row, Centre, new Vector2(-260f, 0f), new Vector2(420f, 100f), BodySize, Engine.TextAnchor.MiddleLeft);
+        var button = t.Button(name + "Button", action, string.Empty, row, Centre, new Vector2(260f, 0f), new Vector2(320f, 120f));
+        var text = t.Label("StateText", TermCatalogue.UI_General.On, button.sceneObject, Centre, Vector2.Zero, new Vector2(320f, 120f), ButtonLabelSize);
+        if (state != cTextUpdater.eText.NOT_SET)
+        {
+            var updater = text.sceneObject.AddComponent<cTextUpdater>();
+            updater.m_TextType = state;
+            updater.m_bUpdateEnabled = false;
+            updater.m_bRefreshOnPageTransition = true;
+        }
+        var marker = t.Image(name + "DisabledHolder", row, Centre, new Vector2(460f, 0f), new Vector2(40f, 40f), Negative).sceneObject;
+        marker.SetActive(false);
+        return marker;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The title page over the cruising ship: the game's name, the play button, the current challenge's panel (or the
+/// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, and a back-key button
+/// that asks whether to quit.
+/// </summary>
+public static class TitleScreenTemplate
+{
+    public static void Build(PageTemplate t)
+    {
+        t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -420f), new Vector2(1000f, 200f), TitleSize);
+        t.Button("PlayButton", cButton.eButton.TITLE_SCREEN_PLAY, TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, -80f), new Vector2(560f, 200f), Accent);
+
+        var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
+        t.Image("ChallengeBackground", challenge, Centre, Vector2.Zero, new Vector2(900f, 300f), Panel);
+        t.Label("ChallengeTitle", string.Empty, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
+        t.Image("ChallengeHeaderDevider", challenge, Top, new Vector2(0f, -100f), new Vector2(760f, 6f), Accent);
+        t.Label("ChallengeProgress", string.Empty, challenge, Bottom, new Vector2(0f, 50f), new Vector2(860f, 60f));
+        t.Label("ChallengeDescription", string.Empty, challenge, Centre, new Vector2(0f, -10f), new Vector2(860f, 120f));
+        t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 260f), new Vector2(900f, 120f), HeadingSize).sceneObject.SetActive(false);
+
+        t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
+        t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f));
+        // The back key asks whether to leave the app; the button has no picture of its own.
+        var quit = t.Button("QuitAppButton", cButton.eButton.TITLE_QUIT_APP, string.Empty, null, TopLeft, Vector2.Zero, Vector2.Zero, backKey: true);
+        quit.GetComponent<Engine.UI.Image>()!.enabled = false;
+    }
+}
