@@ -73,6 +73,8 @@ public static class MainScene
         });
         Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
         new SceneObject("Store").AddComponent<cZorStoreManager>();
+        // Social services: the roster and the Facebook session.
+        SocialObjects.Build();
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience",
             e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });

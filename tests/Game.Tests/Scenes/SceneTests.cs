@@ -24,6 +24,7 @@ public sealed class SceneTests
         ("SaveDataComponentPlayer", () => Main.SaveDataComponentPlayer), ("SaveDataComponentStats", () => Main.SaveDataComponentStats),
         ("QualityManager", () => Main.QualityManager), ("GlobalTextParameters", () => Main.GlobalTextParameters),
         ("PrivacyScreen", () => Main.PrivacyScreen),
+        ("SocialPlayerManager", () => Main.SocialPlayerManager), ("FacebookManager", () => Main.FacebookManager),
     ];
 
     [Fact]
