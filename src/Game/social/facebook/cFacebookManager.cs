@@ -166,6 +166,8 @@ public partial class cFacebookManager : Behaviour
     {
         if (m_LogInPending) return;
         OnManualFBLoginCall();
+        // The watch after initialisation looks for log-ins made elsewhere; this one brings its own friend query.
+        m_CheckLoginAfterInit = false;
         m_State = eFacebookState.STATE_LOGGING_IN;
         if (Client is not { } client)
         {
