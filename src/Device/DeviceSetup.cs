@@ -26,7 +26,8 @@ public sealed class DeviceSetup : IDisposable
         Inventory = new InventoryPackage();
         Localisation = new LocalisationPackage(world.Resources, world.Prefs);
         CrashReports = new JournalCrashReportClient(world.Application.persistentDataPath);
-        Facebook = new FacebookClient();
+        // Signed out: nobody is signed in to Facebook on this device unless a test or the host sets an account.
+        Facebook = new FacebookClient(new FacebookClientOptions { SessionFolder = world.Application.persistentDataPath, Clock = world.Clock });
         Platform.Analytics = Analytics;
         Platform.CrashReports = CrashReports;
         Platform.Facebook = Facebook;
@@ -50,6 +51,7 @@ public sealed class DeviceSetup : IDisposable
     public void Dispose()
     {
         Android.Dispose();
+        Facebook.Dispose();
         Platform.Reset();
     }
 }

@@ -68,6 +68,8 @@ public static class MainScene
         });
         Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
         new SceneObject("Store").AddComponent<cZorStoreManager>();
+        // Social services: the roster and the Facebook session, then the platform game-service agents.
+        SocialObjects.Build();
         BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience",
@@ -87,12 +89,11 @@ public static class MainScene
     private const string MainBoardPlatformId = "velvetcomet_main_leaderboard";
 
     /// <summary>
-    /// The social roster with the game's board, then the platform agents: the Play Games agent, which registers as
-    /// the agent, and the other platforms' agents, which do not (GameCircle's switches its object off).
+    /// The platform agents: the Play Games agent, which registers as the agent, and the other platforms' agents, which
+    /// do not (GameCircle's switches its object off). The roster they fill exists by then.
     /// </summary>
     private static void BuildSocial()
     {
-        Designed<cSocialPlayerManager>("SocialPlayerManager", r => r.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = MainBoard }));
         Designed<cGoogleServicesManager>(cGoogleServicesManager.CallbackObjectName, g => g.m_GPGSLeaderboardDefinitions.Add(new cGoogleServicesLeaderboard
         {
             m_Name = MainBoardPlatformId,

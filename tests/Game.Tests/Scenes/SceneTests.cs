@@ -33,6 +33,7 @@ public sealed class SceneTests
         ("UserHistoryManager", () => Main.UserHistoryManager), ("StoreScreen", () => Main.StoreScreen),
         ("StoreCTAHandler", () => Main.StoreCTAHandler), ("FreeGiftWheelScreen", () => Main.FreeGiftWheelScreen),
         ("NoAdScreen", () => Main.NoAdScreen), ("PickupManager", () => Main.PickupManager),
+        ("FacebookManager", () => Main.FacebookManager),
     ];
 
     [Fact]

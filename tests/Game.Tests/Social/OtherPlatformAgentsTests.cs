@@ -31,7 +31,7 @@ public sealed class OtherPlatformAgentsTests : IDisposable
     {
         var roster = SocialFixture.MakeRoster();
         foreach (var (id, name, me) in new[] { ("ME", "Me", true), ("F1", "Fay", false), ("F2", "Gus", false) })
-            roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new() { ["id"] = id, ["username"] = name, ["avatar"] = "" }, me);
+            roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = id, ["username"] = name, ["avatar"] = "" }, me);
         var agent = new SceneObject("GameCenterManager").AddComponent<cGameCenterManager>();
         agent.AddLeaderboard("gc_friends", "Main", eLeaderboardPlayerScope.COLLECTION_FRIENDS_ONLY, eLeaderboardTimeScope.SCORE_ALL_TIME);
         agent.AddLeaderboard("gc_global", "Main", eLeaderboardPlayerScope.COLLECTION_GLOBAL, eLeaderboardTimeScope.SCORE_ALL_TIME);

@@ -42,16 +42,16 @@ public class cSocialPlayerData
     private readonly List<string> m_AdditionalIDs = new();
     private readonly string m_FirstName;
     private readonly string m_LastName;
-    private bool m_Underage;
     private Texture2D? m_Avatar;
+    private bool m_Underage;
 
-    public cSocialPlayerData(string id, string firstname, string lastname, Texture2D? avatar, bool underage)
+    public cSocialPlayerData(string id, string firstname, string lastname, bool underage, Texture2D? avatar = null)
     {
         m_ID = id;
         m_FirstName = firstname;
         m_LastName = lastname;
-        m_Avatar = avatar;
         m_Underage = underage;
+        m_Avatar = avatar;
     }
 
     public string ID => m_ID;
@@ -63,7 +63,7 @@ public class cSocialPlayerData
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
 
-    /// <summary>The account's picture; shared, never copied; may be absent.</summary>
+    /// <summary>The account's picture, shared with whoever else shows it; may be absent.</summary>
     public Texture2D? Avatar { get => m_Avatar; set => m_Avatar = value; }
 
     public void AddAdditionalId(string id)
@@ -107,31 +107,35 @@ public class cSocialPlayer
         Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
     }
 
-    /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names and picture.</summary>
+    /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names.</summary>
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (m_PlayerData.ContainsKey(type)) return;
-        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, avatar, false));
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
         ResolveAdditionalIDs();
     }
 
-    /// <summary>Removes the account of a type; the local player's own account stays. Its id stays among the other accounts' additional ids.</summary>
+    /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
         if (type != eSocialType.SOCIAL_SELF) m_PlayerData.Remove(type);
     }
 
-    /// <summary>Some account's id equals <paramref name="id"/>.</summary>
-    public bool CheckForID(string id)
+    public int GetNumberOfSocialServices() => m_PlayerData.Count;
+
+    /// <summary>The first account whose id equals <paramref name="id"/> (case-sensitive); null when none has it.</summary>
+    public cSocialPlayerData? GetPlayerDataForID(string id)
     {
         foreach (var account in m_PlayerData.Values)
         {
-            if (account.ID == id) return true;
+            if (account.ID == id) return account;
         }
-        return false;
+        return null;
     }
 
-    /// <summary>Some account lists <paramref name="id"/> among its additional ids.</summary>
+    public bool CheckForID(string id) => GetPlayerDataForID(id) is not null;
+
+    /// <summary>Some account lists <paramref name="id"/> among the ids of the person's other accounts.</summary>
     public bool CheckForAdditionalID(string id)
     {
         foreach (var account in m_PlayerData.Values)
@@ -139,6 +143,32 @@ public class cSocialPlayer
             if (account.AdditionalIDs.Contains(id)) return true;
         }
         return false;
+    }
+
+    /// <summary>The account of a type; null when the person holds none.</summary>
+    public cSocialPlayerData? GetPlayerData(eSocialType type) => m_PlayerData.GetValueOrDefault(type);
+
+    public string GetId(eSocialType type) => GetPlayerData(type)?.ID ?? string.Empty;
+    public string GetFirstName(eSocialType type) => GetPlayerData(type)?.FirstName ?? string.Empty;
+    public string GetLastName(eSocialType type) => GetPlayerData(type)?.LastName ?? string.Empty;
+
+    /// <summary>
+    /// The picture of the account of a type: false without such an account; an account without a picture shows the
+    /// roster's default picture when there is one, otherwise false.
+    /// </summary>
+    public bool GetAvatar(eSocialType type, out Texture2D? picture)
+    {
+        picture = null;
+        if (GetPlayerData(type) is not { } account) return false;
+        picture = account.Avatar ?? Main.SocialPlayerManager?.GetDefaultTexture();
+        return picture is not null;
+    }
+
+    public bool HasAvatar(eSocialType type) => GetPlayerData(type)?.Avatar is not null;
+
+    /// <summary>Pictures are fetched by the service that owns the account, not by the record, so this does nothing.</summary>
+    public void UpdateAvatar(bool force)
+    {
     }
 
     /// <summary>Makes every account list the ids of all the person's other accounts.</summary>
@@ -153,12 +183,6 @@ public class cSocialPlayer
     }
 
     public bool IsConnectedToSocialService(eSocialType type) => m_PlayerData.ContainsKey(type);
-
-    /// <summary>The number of accounts the person holds (the local player counts its own).</summary>
-    public int GetNumberOfSocialServices() => m_PlayerData.Count;
-
-    /// <summary>The first name of the person's account of that type; empty when there is none.</summary>
-    public string GetFirstName(eSocialType type) => m_PlayerData.TryGetValue(type, out var account) ? account.FirstName : string.Empty;
 
     public cSocialPlayerGameData GetPlayerGameData() => m_PlayerGameData;
 

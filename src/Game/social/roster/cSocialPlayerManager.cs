@@ -30,7 +30,7 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Designer-set: hook the database upload to the save framework's saved event.</summary>
     public bool m_SyncToDatabaseOnGameSave = true;
 
-    /// <summary>Designer-set: the picture of people without one.</summary>
+    /// <summary>Designer-set: the picture of people who have none; may be absent.</summary>
     public Texture2D? m_DefaultPlayerTexture;
 
     private readonly List<cSocialPlayer> m_SocialPlayers = new();
@@ -105,31 +105,34 @@ public class cSocialPlayerManager : Behaviour
     /// Adds an account from a service's answer to the person who holds its id (or lists it among their other ids), to
     /// the local player for the player's own accounts, or as a new person. A native answer carries "id", "username" and
     /// "avatar" (Base64 image bytes, may be empty); the user name serves as first and last name. A Facebook answer
-    /// carries "id", "first_name" and "last_name"; a friend joins only when "installed" reads true. Other types add nothing.
+    /// carries "id", "first_name" and "last_name"; a friend joins only when "installed" reads true. Other types add
+    /// nothing; an answer without an id adds nothing, and a missing name or picture reads as empty.
     /// </summary>
-    /// <exception cref="KeyNotFoundException">The answer lacks a key its type reads.</exception>
-    public void AddSocialPlayer(eSocialType socialType, Dictionary<string, string> dict, bool isMe)
+    public void AddSocialPlayer(eSocialType socialType, IReadOnlyDictionary<string, string> dict, bool isMe)
     {
-        string id, firstName, lastName;
+        string firstName, lastName;
         Texture2D? picture = null;
+        if (!dict.TryGetValue("id", out var id) || string.IsNullOrEmpty(id))
+        {
+            Log.Warning("AddSocialPlayer: an account without an id is not added");
+            return;
+        }
         switch (socialType)
         {
             case eSocialType.SOCIAL_NATIVE:
-                id = dict["id"];
-                firstName = lastName = dict["username"];
-                picture = DecodeAvatar(dict["avatar"]) ?? m_DefaultPlayerTexture;
+                firstName = lastName = dict.GetValueOrDefault("username") ?? string.Empty;
+                picture = DecodeAvatar(dict.GetValueOrDefault("avatar") ?? string.Empty) ?? m_DefaultPlayerTexture;
                 break;
             case eSocialType.SOCIAL_FACEBOOK:
-                id = dict["id"];
-                firstName = dict["first_name"];
-                lastName = dict["last_name"];
-                if (!isMe && !(dict.TryGetValue("installed", out var installed) && bool.TryParse(installed?.Trim(), out bool yes) && yes)) return;
+                if (!isMe && !(dict.TryGetValue("installed", out var installed) && bool.TryParse(installed?.Trim(), out bool plays) && plays)) return;
+                firstName = dict.GetValueOrDefault("first_name") ?? string.Empty;
+                lastName = dict.GetValueOrDefault("last_name") ?? string.Empty;
                 break;
             default:
                 return;
         }
 
-        var person = GetSocialPlayerWithID(id, true, null);
+        var person = GetSocialPlayerWithID(id, true);
         if (person is null && isMe) person = m_Me;
         if (person is not null) person.AddSocialAccount(socialType, id, firstName, lastName, picture);
         else m_SocialPlayers.Add(new cSocialPlayer(socialType, id, firstName, lastName, picture));
@@ -171,7 +174,7 @@ public class cSocialPlayerManager : Behaviour
     /// The first person of <paramref name="socialPlayers"/> (the roster when null) with an account of that id, else,
     /// when <paramref name="searchAdditionalIDs"/>, the first whose accounts list it among their other ids; none otherwise.
     /// </summary>
-    public cSocialPlayer? GetSocialPlayerWithID(string id, bool searchAdditionalIDs, List<cSocialPlayer>? socialPlayers)
+    public cSocialPlayer? GetSocialPlayerWithID(string id, bool searchAdditionalIDs, List<cSocialPlayer>? socialPlayers = null)
     {
         var list = socialPlayers ?? m_SocialPlayers;
         for (int i = 0; i < list.Count; i++)
@@ -263,6 +266,37 @@ public class cSocialPlayerManager : Behaviour
             highscores.TryAdd(mode.Name, new cSocialPlayerScores());
         }
     }
+
+    public bool IsConnectedToSocialService(eSocialType type) => m_Me is not null && m_Me.IsConnectedToSocialService(type);
+
+    // ---- Accounts from the Facebook session ----
+
+    /// <summary>Takes every account of the type out of the roster; the local player keeps its own account.</summary>
+    public void RemoveAllSocialPlayersWithService(eSocialType type)
+    {
+        if (type == eSocialType.SOCIAL_SELF) return;
+        var ids = new List<string>();
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            if (m_SocialPlayers[i].GetPlayerData(type) is { } account) ids.Add(account.ID);
+        }
+        foreach (var id in ids) RemoveSocialPlayer(type, id);
+    }
+
+    /// <summary>Asks every person with an account of the type to refresh its picture; the records fetch none themselves.</summary>
+    public void RefreshAllAvatarsForSocialService(eSocialType type, bool force)
+    {
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            if (m_SocialPlayers[i].IsConnectedToSocialService(type)) m_SocialPlayers[i].UpdateAvatar(force);
+        }
+    }
+
+    /// <summary>Only the platform service holds lists back, while its agent is logged in and a board request is in flight.</summary>
+    public bool IsWaitingForServiceRefresh(eSocialType type) =>
+        type == eSocialType.SOCIAL_NATIVE && cNativeSocial.Agent.IsLoggedIn() && cNativeSocial.Agent.IsBusy();
+
+    // ---- end of the Facebook session's accounts ----
 
     /// <summary>Handler of the save framework's saved event. No database client exists, so there is nothing to upload.</summary>
     public void RequestDatabaseUpload()

@@ -1,14 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Security;
-using System.Security.Cryptography;
-using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Device.Http;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
+using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace Game.Tests.RemoteData.Server;
 
@@ -44,8 +38,7 @@ public sealed class ContentServer : IDisposable
 {
     private const string HtmlPage = "<!DOCTYPE html><html><body><h1>Service unavailable</h1></body></html>";
 
-    private readonly WebApplication m_App;
-    private readonly X509Certificate2 m_Certificate;
+    private readonly LocalHttpsHost m_Host;
     private readonly ConcurrentDictionary<string, Reply> m_Replies = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> m_Requests = new();
     private int m_ItemsInFlight;
@@ -53,15 +46,8 @@ public sealed class ContentServer : IDisposable
 
     public ContentServer()
     {
-        m_Certificate = MakeCertificate();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0, listen => listen.UseHttps(m_Certificate)));
-        m_App = builder.Build();
-        m_App.Run(Answer);
-        m_App.StartAsync().GetAwaiter().GetResult();
-        Port = new Uri(m_App.Urls.First()).Port;
+        m_Host = new LocalHttpsHost(Answer);
+        Port = m_Host.Port;
     }
 
     public int Port { get; }
@@ -92,18 +78,7 @@ public sealed class ContentServer : IDisposable
     }
 
     /// <summary>A client that trusts exactly this server's certificate, with the given time-out.</summary>
-    public HttpContentClient CreateClient(TimeSpan timeout)
-    {
-        var expected = m_Certificate.RawData;
-        var handler = new SocketsHttpHandler
-        {
-            SslOptions = new SslClientAuthenticationOptions
-            {
-                RemoteCertificateValidationCallback = (_, certificate, _, _) => certificate is not null && certificate.GetRawCertData().AsSpan().SequenceEqual(expected),
-            },
-        };
-        return new HttpContentClient(handler, timeout);
-    }
+    public HttpContentClient CreateClient(TimeSpan timeout) => new(m_Host.TrustingHandler(), timeout);
 
     private async Task Answer(HttpContext context)
     {
@@ -175,26 +150,7 @@ public sealed class ContentServer : IDisposable
         return response.Body.WriteAsync(bytes).AsTask();
     }
 
-    private static X509Certificate2 MakeCertificate()
-    {
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, false));
-        request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
-        var now = DateTimeOffset.UtcNow;
-        using var created = request.CreateSelfSigned(now.AddDays(-1), now.AddDays(1));
-        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pfx), null);
-    }
-
-    public void Dispose()
-    {
-        m_App.StopAsync().GetAwaiter().GetResult();
-        ((IDisposable)m_App).Dispose();
-        m_Certificate.Dispose();
-    }
+    public void Dispose() => m_Host.Dispose();
 }
 
 /// <summary>One content server for every test of a class; each test starts it afresh with <see cref="ContentServer.Reset"/>.</summary>

@@ -1,0 +1,120 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Zorvane.Platform;
+
+namespace Device.Facebook;
+
+public sealed partial class FacebookClient
+{
+    private readonly HttpClient m_Http;
+
+    /// <summary>
+    /// Sends one Graph request. A path goes under the Graph root and carries the access token; a whole address must be
+    /// https and carries the token only when it lies under the Graph root, so a picture host never sees it. The answer
+    /// arrives on the main thread at the start of a frame after the last byte came.
+    /// </summary>
+    public void GraphRequest(string path, FacebookHttpMethod method, Action<FacebookResult>? callback, IReadOnlyDictionary<string, string>? formData = null)
+    {
+        var reply = new FacebookReply(callback);
+        if (!TryAddress(path, out var address, out bool toGraph))
+        {
+            reply.Deliver(new FacebookResult("Unsupported Graph address", false, string.Empty));
+            return;
+        }
+        var request = new HttpRequestMessage(method switch
+        {
+            FacebookHttpMethod.POST => HttpMethod.Post,
+            FacebookHttpMethod.DELETE => HttpMethod.Delete,
+            _ => HttpMethod.Get,
+        }, address);
+        if (method == FacebookHttpMethod.POST) request.Content = new FormUrlEncodedContent(formData ?? new Dictionary<string, string>());
+        if (toGraph && IsLoggedIn) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CurrentAccessToken!.TokenString);
+        _ = Send(request, reply);
+    }
+
+    private bool TryAddress(string path, out Uri address, out bool toGraph)
+    {
+        var root = new Uri(m_Options.GraphRoot.TrimEnd('/') + "/");
+        toGraph = false;
+        if (Uri.TryCreate(path, UriKind.Absolute, out var whole) && whole.Scheme is "https" or "http")
+        {
+            address = whole;
+            toGraph = root.IsBaseOf(whole);
+            return whole.Scheme == "https";
+        }
+        if (!path.StartsWith('/'))
+        {
+            address = root;
+            return false;
+        }
+        address = new Uri(root, path.Substring(1));
+        toGraph = true;
+        return true;
+    }
+
+    private async Task Send(HttpRequestMessage request, FacebookReply reply)
+    {
+        FacebookResult result;
+        try
+        {
+            using (request)
+            using (var response = await m_Http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false))
+            {
+                var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                result = status is >= 200 and <= 299
+                    ? new FacebookResult(null, false, body)
+                    : new FacebookResult(ErrorMessage(body) ?? "HTTP " + status, false, body);
+            }
+        }
+        catch (TaskCanceledException)
+        {
+            result = new FacebookResult("Request timed out", false, string.Empty);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            result = new FacebookResult(e.Message.Length == 0 ? e.GetType().Name : e.Message, false, string.Empty);
+        }
+        reply.Deliver(result);
+    }
+
+    /// <summary>The message of a Graph error answer ({"error": {"message": ...}}); null when the body is not one.</summary>
+    private static string? ErrorMessage(string body)
+    {
+        try
+        {
+            return JsonNode.Parse(body) is JsonObject root && root["error"] is JsonObject error
+                && error["message"] is JsonValue message && message.TryGetValue<string>(out var text) ? text : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// One answer of the library on its way to the main thread: delivered from any thread, it completes at the start of
+/// the next frame of the world it was made in, where it first applies its change of the client's state (a granted
+/// token) and then calls the handler.
+/// </summary>
+internal sealed class FacebookReply(Action<FacebookResult>? callback) : Engine.AsyncOperation
+{
+    private FacebookResult? m_Result;
+    private Action? m_Apply;
+
+    public void Deliver(FacebookResult result, Action? apply = null)
+    {
+        m_Result = result;
+        m_Apply = apply;
+        completed += Answer;
+        CompleteOnMainThread();
+    }
+
+    private void Answer(Engine.AsyncOperation _)
+    {
+        m_Apply?.Invoke();
+        callback?.Invoke(m_Result!);
+    }
+}

@@ -1,0 +1,59 @@
+using Zorvane.ZVSocial.ZVFacebook;
+
+namespace Game.Tests.Social.Facebook;
+
+public sealed class FacebookUtilTests
+{
+    [Theory]
+    [InlineData(128, 128, null, "/42/picture?g&width=128&height=128&redirect=false")]
+    [InlineData(64, null, null, "/42/picture?g&width=64&redirect=false")]
+    [InlineData(null, null, "large", "/42/picture?g&type=large&redirect=false")]
+    [InlineData(null, null, null, "/42/picture?g&redirect=false")]
+    public void The_picture_path_puts_the_given_parts_in_order_before_redirect_false(int? width, int? height, string? type, string expected) =>
+        Assert.Equal(expected, cFacebookUtil.GetPictureURL("42", width, height, type));
+
+    private static string Show(Dictionary<string, string>? fields) =>
+        fields is null ? "none" : string.Join(" ", fields.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => f.Key + "=" + f.Value));
+
+    [Theory]
+    [InlineData("{\"id\":\"1\",\"first_name\":\"Ada\"}", "first_name=Ada id=1")]
+    [InlineData("{\"id\":1,\"first_name\":null,\"last_name\":\"L\"}", "last_name=L")]
+    [InlineData("[1,2]", "")]
+    [InlineData("<html>", "")]
+    public void The_profile_holds_only_the_members_present_as_texts(string answer, string expected) =>
+        Assert.Equal(expected, Show(cFacebookUtil.DeserializeJSONProfile(answer)));
+
+    [Fact]
+    public void Friend_lists_give_invitable_entries_then_friends_and_each_entry_its_present_members()
+    {
+        var answer = "{\"friends\":{\"data\":[" + Graph.Friend("2", "Bo", installed: "true", picture: "https://p/2.png") + "," + Graph.Friend("3", null, installed: "1") + "]},"
+            + "\"invitable_friends\":{\"data\":[{\"id\":\"tok\",\"name\":\"Kat Jones\",\"picture\":{\"data\":{\"url\":\"https://p/k.png\"}}},\"odd\"]}}";
+
+        var entries = cFacebookUtil.DeserializeJSONFriends(answer);
+
+        Assert.Equal(4, entries.Count);
+        Assert.Equal("id=tok image_url=https://p/k.png installed=false name=Kat Jones", Show(cFacebookUtil.GetInvitableFriendAtIndex(entries, 0)));
+        Assert.Equal("installed=false", Show(cFacebookUtil.GetInvitableFriendAtIndex(entries, 1)));
+        Assert.Equal("first_name=Bo id=2 image_url=https://p/2.png installed=True last_name=Smith", Show(cFacebookUtil.GetFriendAtIndex(entries, 2)));
+        Assert.Equal("id=3 last_name=Smith", Show(cFacebookUtil.GetFriendAtIndex(entries, 3)));
+        Assert.Equal("none", Show(cFacebookUtil.GetFriendAtIndex(entries, 4)));
+        Assert.Equal("none", Show(cFacebookUtil.GetFriendAtIndex(entries, -1)));
+        Assert.Empty(cFacebookUtil.DeserializeJSONFriends("{\"id\":\"1\"}"));
+        Assert.Null(cFacebookUtil.RandomFriend([]));
+    }
+
+    [Theory]
+    [InlineData("{\"data\":{\"url\":\"https://p/1.png\"}}", "https://p/1.png")]
+    [InlineData("{\"data\":{}}", null)]
+    [InlineData("{\"data\":[]}", null)]
+    [InlineData("not json", null)]
+    public void The_picture_address_is_data_url_or_none(string answer, string? expected) =>
+        Assert.Equal(expected, cFacebookUtil.DeserializePictureURLString(answer));
+
+    [Fact]
+    public void Score_and_request_lists_are_the_data_entries_or_empty()
+    {
+        Assert.Equal(2, cFacebookUtil.DeserializeScores("{\"data\":[{},{}]}").Count);
+        Assert.Empty(cFacebookUtil.DeserializeJSONAppRequests("{\"data\":{}}"));
+    }
+}
