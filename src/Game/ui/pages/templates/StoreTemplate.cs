@@ -72,9 +72,10 @@ public static class StoreTemplate
         size.preferredHeight = CardSize.Y;
         var card = obj.AddComponent<cStoreItemCard>();
 
-        var panelImage = obj.AddComponent<Image>();
-        panelImage.color = Panel;
-        card.m_PanelPurchaseButton = obj.AddComponent<Button>();
+        t.Fill("Background", Panel, obj);
+        var panelImage = t.Fill("Panel", Color.clear, obj);
+        panelImage.raycastTarget = true;
+        card.m_PanelPurchaseButton = panelImage.sceneObject.AddComponent<Button>();
         card.m_PanelPurchaseButton.targetGraphic = panelImage;
         card.m_PanelPurchaseButton.onClick.AddPersistentListener(card, static c => c.OnPanelPurchaseButtonPressed());
 
