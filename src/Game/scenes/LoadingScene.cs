@@ -18,12 +18,17 @@ public static class LoadingScene
 
     public static void Build()
     {
+        // Designer values are in place before the components are created: a new player record reads the theme lists.
         var saves = new SceneObject("SaveData");
+        saves.SetActive(false);
         saves.AddComponent<cPersistAcrossScenes>();
         saves.AddComponent<cSaveDataManager>();
-        saves.AddComponent<cSaveDataComponent_Player>().m_SaveKey = "player";
+        var player = saves.AddComponent<cSaveDataComponent_Player>();
+        player.m_SaveKey = "player";
+        player.m_ThemeManager = ThemeLayout.BuildTemplate();
         saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = "stats";
         saves.AddComponent<Zorvane.ZVSocial.cSaveDataComponent_Achievements>().m_SaveKey = "achievements";
+        saves.SetActive(true);
 
         Designed<cQualityManager>("QualityManager", q =>
         {

@@ -74,14 +74,7 @@ public static class MainScene
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience",
             e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
-        var model = SceneObject.CreateTemplate("Ship_Default");
-        model.AddComponent<cShipEffects>().m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
-        ShipLayout.AddShipShape(model);
-        Designed<cThemeManager>("Themes", t =>
-        {
-            t.m_DefaultShipTheme = new cShipTheme { m_Template = model, m_sID = "Ship_Default" };
-            t.m_DefaultTrailTheme = new cTrailTheme { m_Template = ShipLayout.BuildTrail("Trail_Default"), m_sID = "Trail_Default" };
-        });
+        Designed<cThemeManager>("Themes", ThemeLayout.Design);
     }
 
     /// <summary>The game's one leaderboard, and its id on the Play Games service.</summary>
@@ -113,6 +106,10 @@ public static class MainScene
     {
         // Advertising.
         new SceneObject("VideoAds").AddComponent<cVideoAdsManager>();
+        // Meta-game: the character roster (the catalogue's template character, which starts selected) and the free-coins pacing.
+        Designed<cCharacterManager>("CharacterManager", c =>
+            c.m_Characters = [new cCharacterManager.cCharacterItem { m_StoreItemId = ZorStore.CHARACTER_TEMPLATE_ITEM_ID }]);
+        new SceneObject("FreeCoins").AddComponent<cFreeCoinsManager>();
         // Developer tools.
         new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();

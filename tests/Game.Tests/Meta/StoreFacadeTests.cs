@@ -122,3 +122,34 @@ public sealed class StoreFacadeTests : IDisposable
         Assert.Null(store.GetCurrencyIconSmall("Gems"));
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class StoreFacadeWithoutInventoryTests
+{
+    [Fact]
+    public void Without_an_inventory_package_writes_are_refused_with_a_log_and_questions_answer_neutrally()
+    {
+        using var world = new Engine.Testing.TestWorld();
+        var store = new SceneObject("Store").AddComponent<cZorStoreManager>();
+        var gifts = 0;
+        Action<string, int, string> onGift = (_, _, _) => gifts++;
+        cZorStoreManager.OnGiveCurrencyForFree += onGift;
+        try
+        {
+            store.GiveItemForFree("currency_coins", 5, "why", false);
+            store.TakeItem("currency_coins", 1, "why");
+            store.StartPurchaseAttempt("template_character");
+            world.Step();
+        }
+        finally
+        {
+            cZorStoreManager.OnGiveCurrencyForFree -= onGift;
+        }
+
+        Assert.Equal(0, gifts);
+        Assert.Equal((0, "", false), (store.GetItemBalance("currency_coins"), store.GetItemName("currency_coins", false), store.CanAffordItem("currency_coins", 1)));
+        foreach (var operation in new[] { "GiveItemForFree 'currency_coins'", "TakeItem 'currency_coins'", "StartPurchaseAttempt 'template_character'" })
+            Assert.True(world.Log.Contains(LogType.Error, "[cZorStoreManager] " + operation + " refused: no inventory package is installed"), operation);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+}

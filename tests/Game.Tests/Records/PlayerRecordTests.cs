@@ -243,8 +243,10 @@ public sealed class PlayerRecordTests : IDisposable
     [InlineData("Ω€😀", 37724870)]
     public void The_theme_id_hash_is_the_31_polynomial_over_utf16_units_with_wrap_around(string id, int hash)
     {
-        var theme = new cShipTheme { m_sID = id, m_iHash = 12345 };
-        theme.OnValidate();
+        var theme = new cShipTheme { m_sID = "stale" };
+        Assert.Equal(cBaseTheme.GetIDHash("stale"), theme.m_iHash);
+        // The theme's hash follows its id whenever the id changes.
+        theme.m_sID = id;
         Assert.Equal(hash, cBaseTheme.GetIDHash(id));
         Assert.Equal(hash, theme.m_iHash);
     }

@@ -95,13 +95,16 @@ public static class ShipLayout
         return walls;
     }
 
-    /// <summary>The drawn ship on a ship model: a body along the corridor with wings across it, its underside toward the wall.</summary>
-    public static void AddShipShape(SceneObject model)
+    /// <summary>
+    /// The drawn ship on a ship model in a theme's colours: a body along the corridor, glowing in the wing colour, with
+    /// wings across it that span <paramref name="wingSpan"/>, its underside toward the wall.
+    /// </summary>
+    public static void AddShipShape(SceneObject model, Color bodyColor, Color wingColor, float wingSpan)
     {
         var body = model.AddComponent<BoxRenderer>();
         body.size = new Vector3(0.7f, 0.4f, 2f);
-        var bodyMaterial = new Material(EffectShaders.ShipBody) { name = "ShipBody", color = ShipBodyColor };
-        bodyMaterial.SetColor(EffectShaders.GlowColor, ShipWingColor);
+        var bodyMaterial = new Material(EffectShaders.ShipBody) { name = "ShipBody", color = bodyColor };
+        bodyMaterial.SetColor(EffectShaders.GlowColor, wingColor);
         body.sharedMaterial = bodyMaterial;
         // The body glows with the corridor's hum: the low mids' falling buffer.
         var visualiser = model.AddComponent<cParamCube>();
@@ -109,24 +112,24 @@ public static class ShipLayout
         visualiser._useBuffer = true;
         var wings = new SceneObject("Wings", model).AddComponent<BoxRenderer>();
         wings.center = new Vector3(0f, -0.1f, -0.4f);
-        wings.size = new Vector3(ShipSize.X, 0.12f, 0.8f);
-        wings.sharedMaterial = new Material("ShipWings") { color = ShipWingColor };
+        wings.size = new Vector3(wingSpan, 0.12f, 0.8f);
+        wings.sharedMaterial = new Material("ShipWings") { color = wingColor };
     }
 
     /// <summary>Seconds a trail point lives, and the distance the ship flies before the trail takes a new point.</summary>
     public const float TrailTime = 0.3f;
     public const float TrailVertexDistance = 0.5f;
 
-    /// <summary>A trail theme's template: a strip from the ship's tail, wiped whenever it is switched on.</summary>
-    public static SceneObject BuildTrail(string name)
+    /// <summary>A trail theme's template: a strip from the ship's tail in its colour, <paramref name="width"/> wide there, wiped whenever it is switched on.</summary>
+    public static SceneObject BuildTrail(string name, Color color, float width)
     {
         var template = SceneObject.CreateTemplate(name);
         var strip = new SceneObject("Strip", template).AddComponent<TrailRenderer>();
         strip.time = TrailTime;
         strip.minVertexDistance = TrailVertexDistance;
-        strip.startWidth = 0.5f;
+        strip.startWidth = width;
         strip.endWidth = 0f;
-        strip.sharedMaterial = new Material("Trail") { color = ShipWingColor };
+        strip.sharedMaterial = new Material("Trail") { color = color };
         template.AddComponent<cTrailObject>();
         return template;
     }

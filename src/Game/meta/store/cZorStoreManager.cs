@@ -38,6 +38,15 @@ public class cZorStoreManager : Behaviour
     private static IInventoryPackage RequiredInventory =>
         Inventory ?? throw new InvalidOperationException("No inventory package is installed.");
 
+    /// <summary>The package for a write; without one the write is refused with a logged error and changes nothing.</summary>
+    private static bool TryGetInventoryFor(string operation, string itemId, out IInventoryPackage inventory)
+    {
+        inventory = Inventory!;
+        if (inventory is not null) return true;
+        Log.Error("[cZorStoreManager] " + operation + " '" + itemId + "' refused: no inventory package is installed");
+        return false;
+    }
+
     protected override void Awake()
     {
         Main.ZorStoreManager = this;
@@ -76,10 +85,11 @@ public class cZorStoreManager : Behaviour
     /// <summary>Gives an item by id; an id the package does not know is logged and gives nothing.</summary>
     public void GiveItemForFree(string itemId, int amount, string why, bool bSilent)
     {
+        if (!TryGetInventoryFor("GiveItemForFree", itemId, out var inventory)) return;
         InventoryItem item;
         try
         {
-            item = RequiredInventory.GetItem(itemId);
+            item = inventory.GetItem(itemId);
         }
         catch (InventoryItemNotFoundException)
         {
@@ -91,8 +101,8 @@ public class cZorStoreManager : Behaviour
 
     public void GiveItemForFree(InventoryItem? item, int amount, string why, bool bSilent)
     {
-        if (item is null) return;
-        RequiredInventory.Give(item.ItemId, amount);
+        if (item is null || !TryGetInventoryFor("GiveItemForFree", item.ItemId, out var inventory)) return;
+        inventory.Give(item.ItemId, amount);
         if (item is InventoryCurrency) OnGiveCurrencyForFree(item.ItemId, amount, why);
         else OnGiveItemForFree(item.ItemId, why, bSilent);
     }
@@ -100,11 +110,15 @@ public class cZorStoreManager : Behaviour
     /// <summary>Takes an amount of an item; an unknown id raises the package's not-found error. The reason is not used.</summary>
     public void TakeItem(string itemId, int amount, string why)
     {
-        var item = RequiredInventory.GetItem(itemId);
-        RequiredInventory.Take(item.ItemId, amount);
+        if (!TryGetInventoryFor("TakeItem", itemId, out var inventory)) return;
+        var item = inventory.GetItem(itemId);
+        inventory.Take(item.ItemId, amount);
     }
 
-    public void TakeItem(InventoryGood good, int amount, string why) => RequiredInventory.Take(good.ItemId, amount);
+    public void TakeItem(InventoryGood good, int amount, string why)
+    {
+        if (TryGetInventoryFor("TakeItem", good.ItemId, out var inventory)) inventory.Take(good.ItemId, amount);
+    }
 
     public bool CanAffordItem(string currencyId, int amountNeeded) => GetItemBalance(currencyId) >= amountNeeded;
 
@@ -118,10 +132,10 @@ public class cZorStoreManager : Behaviour
 
     private static InventoryItem? FindItem(string itemId)
     {
-        if (string.IsNullOrEmpty(itemId)) return null;
+        if (string.IsNullOrEmpty(itemId) || Inventory is not { } inventory) return null;
         try
         {
-            return RequiredInventory.GetItem(itemId);
+            return inventory.GetItem(itemId);
         }
         catch (InventoryItemNotFoundException)
         {
@@ -144,11 +158,12 @@ public class cZorStoreManager : Behaviour
     /// <summary>Buys a good with its virtual price; an owned lifetime good is not bought again, short funds change nothing.</summary>
     public void StartPurchaseAttempt(string itemId)
     {
-        var item = RequiredInventory.GetItem(itemId);
+        if (!TryGetInventoryFor("StartPurchaseAttempt", itemId, out var inventory)) return;
+        var item = inventory.GetItem(itemId);
         if (item is InventoryLifetimeGood && GetItemBalance(itemId) > 0) return;
         try
         {
-            RequiredInventory.Buy(itemId, string.Empty);
+            inventory.Buy(itemId, string.Empty);
         }
         catch (InventoryInsufficientFundsException)
         {

@@ -1,26 +1,118 @@
 using System.Numerics;
+using Engine.UI;
 using static VelvetComet.PageTemplate;
 
 namespace VelvetComet;
 
 /// <summary>
-/// The ship and trail store: the ship and trail tabs with their titles, the card list of the open tab, the
-/// gems-awarded effect, the call-to-action handler and the back button.
+/// The ship and trail store: the ship and trail tabs with their titles, the scrolled list of theme cards of the open
+/// tab (made from one card template), the gems-awarded effect, the call-to-action badges and the back button.
 /// </summary>
 public static class StoreTemplate
 {
-    public static void Build(PageTemplate t)
+    private static readonly Vector2 CardSize = new(940f, 230f);
+
+    public static void Build(PageTemplate t, cStoreScreen store)
     {
         t.Fill("Backdrop", Backdrop);
         var tabs = t.Holder("Tabs", null, Top, new Vector2(0f, -300f), new Vector2(960f, 130f));
-        t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f), Accent);
-        t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, "Trails", tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
+        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f), Accent);
+        var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, "Trails", tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
         var titles = t.Holder("TabTitles", null, Top, new Vector2(0f, -430f), new Vector2(960f, 100f));
-        t.Label("ShipsTitle", "Ships", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
-        t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize).sceneObject.SetActive(false);
-        t.Holder("Cards", null, Centre, new Vector2(0f, -60f), new Vector2(960f, 1000f));
-        t.Holder("GemsAwarded", null, Centre, Vector2.Zero, new Vector2(600f, 200f), active: false);
-        t.Script<cStoreCTAHandler>(t.Holder("CallToAction", null, Bottom, new Vector2(0f, 420f), new Vector2(900f, 120f)));
+        var shipsTitle = t.Label("ShipsTitle", "Ships", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
+        var trailsTitle = t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
+        trailsTitle.sceneObject.SetActive(false);
+        store.m_TabTitles = [shipsTitle.sceneObject, trailsTitle.sceneObject];
+
+        var view = t.Holder("Cards", null, Centre, new Vector2(0f, -60f), new Vector2(960f, 1000f));
+        var viewport = t.FullScreen("Viewport", view);
+        viewport.AddComponent<Image>().color = Color.clear;
+        var content = t.Holder("Content", viewport, Top, Vector2.Zero, new Vector2(960f, 1000f));
+        content.GetComponent<RectTransform>()!.pivot = Top;
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 16f;
+        column.childForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.viewport = viewport.GetComponent<RectTransform>();
+        scroll.content = content.GetComponent<RectTransform>();
+        scroll.horizontal = false;
+        store.m_ScrollRect = scroll;
+        store.m_StoreItemCardTemplate = Card(t, content);
+
+        var gems = t.Holder("GemsAwarded", null, Centre, Vector2.Zero, new Vector2(600f, 200f), active: false);
+        t.Label("GemsAwardedText", "+", gems, Centre, Vector2.Zero, new Vector2(600f, 200f), TitleSize);
+        store.m_GemsAwardedObject = gems;
+
+        var badges = t.Script<cStoreCTAHandler>(t.Holder("CallToAction", null, Bottom, new Vector2(0f, 420f), new Vector2(900f, 120f)));
+        badges.m_ShipCTAHolder = Badge(t, "ShipCTA", shipsTab.sceneObject);
+        badges.m_TrailsCTAHolder = Badge(t, "TrailCTA", trailsTab.sceneObject);
         t.Button("BackButton", cButton.eButton.STORE_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 290f), new Vector2(480f, 130f), backKey: true, negative: true);
+    }
+
+    /// <summary>A badge in the corner of a tab button.</summary>
+    private static SceneObject Badge(PageTemplate t, string name, SceneObject tab)
+    {
+        var badge = t.Image(name, tab, TopRight, new Vector2(-30f, -30f), new Vector2(50f, 50f), Negative).sceneObject;
+        t.Label("Mark", "!", badge, Centre, Vector2.Zero, new Vector2(50f, 50f), BodySize);
+        badge.SetActive(false);
+        return badge;
+    }
+
+    /// <summary>
+    /// The card template: its panel (which presses the shown unlock button), the theme's pictures, the lock, the
+    /// unlock buttons of each method, the equip button and the equipped decorations, each bound to the card.
+    /// </summary>
+    private static cStoreItemCard Card(PageTemplate t, SceneObject list)
+    {
+        var obj = new SceneObject("StoreItemCard", list);
+        obj.AddComponent<RectTransform>().sizeDelta = CardSize;
+        var size = obj.AddComponent<LayoutElement>();
+        size.preferredWidth = CardSize.X;
+        size.preferredHeight = CardSize.Y;
+        var card = obj.AddComponent<cStoreItemCard>();
+
+        t.Fill("Background", Panel, obj);
+        var panelImage = t.Fill("Panel", Color.clear, obj);
+        panelImage.raycastTarget = true;
+        card.m_PanelPurchaseButton = panelImage.sceneObject.AddComponent<Button>();
+        card.m_PanelPurchaseButton.targetGraphic = panelImage;
+        card.m_PanelPurchaseButton.onClick.AddPersistentListener(card, static c => c.OnPanelPurchaseButtonPressed());
+
+        card.m_ActiveBackground = t.Fill("ActiveBackground", new Color(0.3f, 0.16f, 0.42f, 1f), obj).sceneObject;
+        card.m_ActiveGlowBorder = t.Image("ActiveGlowBorder", obj, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(CardSize.X, 12f), Accent).sceneObject;
+        var left = new Vector2(0.17f, 0.5f);
+        card.m_FullSizeImage = t.Image("FullSizeImage", obj, left, Vector2.Zero, new Vector2(280f, 200f), Color.white);
+        card.m_IconOutlineImage = t.Image("IconOutline", obj, left, Vector2.Zero, new Vector2(150f, 150f), Color.white);
+        card.m_IconImage = t.Image("Icon", obj, left, Vector2.Zero, new Vector2(130f, 130f), Color.white);
+        var locked = t.Image("LockedIcon", obj, left, Vector2.Zero, new Vector2(200f, 200f), Neutral).sceneObject;
+        t.Label("LockedText", "Locked", locked, Centre, Vector2.Zero, new Vector2(200f, 200f), BodySize);
+        card.m_LockedIcon = locked;
+
+        var right = new Vector2(0.72f, 0.5f);
+        var buttonSize = new Vector2(420f, 130f);
+        card.m_FreeLabel = t.Label("FreeLabel", TermCatalogue.UI_Store.Free, obj, new Vector2(0.72f, 0.88f), Vector2.Zero, new Vector2(420f, 50f)).sceneObject;
+        (card.m_CurrencyButton, card.m_CurrencyButtonValueText) = CardButton(t, "CurrencyButton", obj, right, buttonSize, Positive, card, static c => c.TryUnlockWithCurrency());
+        (card.m_VideoButton, card.m_VideoButtonText) = CardButton(t, "VideoButton", obj, right, buttonSize, Accent, card, static c => c.TryUnlockWithVideos());
+        (card.m_LikeButton, card.m_LikeButtonText) = CardButton(t, "LikeButton", obj, right, buttonSize, Neutral, card, static c => c.TryUnlockWithLikes());
+        card.m_LikeButtonIcon = t.Image("LikeIcon", card.m_LikeButton.sceneObject, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f), Color.white);
+        card.m_SelectButtonHolder = t.Holder("SelectButtonHolder", obj, right, Vector2.Zero, buttonSize);
+        (card.m_EquipButton, _) = CardButton(t, "EquipButton", card.m_SelectButtonHolder, Centre, buttonSize, Neutral, card, static c => c.Equip());
+        card.m_EquipButton.GetComponentInChildren<Text>()!.text = "Equip";
+        card.m_ActiveIndicator = t.Label("ActiveIndicator", TermCatalogue.UI_Store.Active, obj, right, Vector2.Zero, buttonSize, ButtonLabelSize).sceneObject;
+        return card;
+    }
+
+    /// <summary>A card's button with its label, bound to one handler of the card.</summary>
+    private static (Button, Text) CardButton(PageTemplate t, string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color,
+        cStoreItemCard card, Action<cStoreItemCard> press)
+    {
+        var image = t.Image(name, parent, anchor, Vector2.Zero, size, color);
+        image.raycastTarget = true;
+        var button = image.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddPersistentListener(card, press);
+        var label = t.Label("Label", string.Empty, image.sceneObject, Centre, Vector2.Zero, size, ButtonLabelSize);
+        return (button, label);
     }
 }
