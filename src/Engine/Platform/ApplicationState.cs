@@ -32,6 +32,8 @@ public sealed class ApplicationState
     public string persistentDataPath { get; }
     public string temporaryCachePath { get; }
     public bool isMobilePlatform { get; set; } = true;
+    /// <summary>Whether this is a development build, in which the developer keys act; a store build is not.</summary>
+    public bool isDebugBuild { get; set; }
     /// <summary>The device's language, named as the engine names languages ("English", "French" …).</summary>
     public string systemLanguage { get; set; } = "English";
     public bool IsQuitting { get; internal set; }
@@ -69,6 +71,7 @@ public static class Application
     public static string persistentDataPath => State.persistentDataPath;
     public static string temporaryCachePath => State.temporaryCachePath;
     public static bool isMobilePlatform => State.isMobilePlatform;
+    public static bool isDebugBuild => State.isDebugBuild;
     public static string systemLanguage => State.systemLanguage;
     public static void OpenURL(string url) => State.OpenURL(url);
     public static NetworkReachability internetReachability => State.internetReachability;

@@ -70,8 +70,8 @@ public static class MainScene
         new SceneObject("Store").AddComponent<cZorStoreManager>();
         BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
-        Designed<cExperienceManager>("Experience",
-            e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
+        Designed<cExperienceManager>("Experience", e => e.m_ExperienceLevelRequirements = cExperienceLevelRequirements.Load());
+        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = cChallengeList.Load());
         var model = SceneObject.CreateTemplate("Ship_Default");
         model.AddComponent<cShipEffects>().m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
         ShipLayout.AddShipShape(model);
