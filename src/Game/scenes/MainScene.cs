@@ -72,8 +72,8 @@ public static class MainScene
         SocialObjects.Build();
         BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
-        Designed<cExperienceManager>("Experience",
-            e => e.m_ExperienceLevelRequirements = new cExperienceLevelRequirements { m_ExperienceReqPerLevelArray = [500, 1000, 2000, 4000, 8000] });
+        Designed<cExperienceManager>("Experience", e => e.m_ExperienceLevelRequirements = cExperienceLevelRequirements.Load());
+        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = cChallengeList.Load());
         Designed<cThemeManager>("Themes", ThemeLayout.Design);
     }
 

@@ -25,13 +25,14 @@ internal sealed class RunFixture : IDisposable
     public readonly cGameManager Flow;
     public readonly cTopBarScreen TopBar;
     public readonly cContinueScreen Continue;
+    public readonly cChallengeManager Challenges;
     public readonly SceneObject ContinuePage;
     private readonly cPage m_ContinuePageScript;
 
     /// <summary>The continue page is up: shown and not on its way out (hiding completes over a few frames).</summary>
     public bool ContinueShowing => ContinuePage.activeSelf && !m_ContinuePageScript.m_bIsTransitioningOUT;
 
-    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0)
+    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, List<cChallengeData>? challenges = null)
     {
         var saves = new SceneObject("Saves");
         Saves = saves.AddComponent<cSaveDataManager>();
@@ -42,7 +43,7 @@ internal sealed class RunFixture : IDisposable
         Stats.m_nNumberOfCompletedRuns = completedRuns;
 
         Flow = new SceneObject("Flow").AddComponent<cGameManager>();
-        new SceneObject("Challenges").AddComponent<cChallengeManager>();
+        Challenges = SceneObject.Create<cChallengeManager>("Challenges", c => c.m_ChallengeList = challenges ?? new List<cChallengeData>());
 
         var ui = new SceneObject("UI").AddComponent<cUIManager>();
         var pageRoot = new SceneObject("ContinueScreen");

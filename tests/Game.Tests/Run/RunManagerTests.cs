@@ -277,6 +277,7 @@ public sealed class RunManagerTests
     public void Developer_keys_restart_the_run_set_a_small_best_and_freeze_the_world_for_rendering_once()
     {
         using var f = new RunFixture(completedRuns: 9);
+        f.World.World.Application.isDebugBuild = true;
         f.Run.Restart();
 
         f.PressKey(KeyCode.R);

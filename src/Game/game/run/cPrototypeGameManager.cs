@@ -91,7 +91,8 @@ public class cPrototypeGameManager : Behaviour
     {
         float dt = Time.deltaTime;
         m_fTimeInState += dt;
-        if (Input.GetKeyDown(KeyCode.T)) EnableDebugRenderMode();
+        bool developerKeys = Application.isDebugBuild;
+        if (developerKeys && Input.GetKeyDown(KeyCode.T)) EnableDebugRenderMode();
 
         switch (m_eState)
         {
@@ -102,8 +103,8 @@ public class cPrototypeGameManager : Behaviour
                 CheckOriginDistance();
                 break;
             case eState.Gameplay:
-                if (Input.GetKeyDown(KeyCode.R)) Restart();
-                if (Input.GetKeyDown(KeyCode.O)) SetDeveloperHighscore();
+                if (developerKeys && Input.GetKeyDown(KeyCode.R)) Restart();
+                if (developerKeys && Input.GetKeyDown(KeyCode.O)) SetDeveloperHighscore();
                 Materials.DoUpdate(dt);
                 Spawner.DoUpdate(dt);
                 Corridor.DoUpdate(dt);

@@ -35,7 +35,10 @@ public static class ResultsTemplate
         t.Label("ChallengeInProgressValueText", string.Empty, challenge, Bottom, new Vector2(0f, 80f), new Vector2(860f, 70f));
         t.Label("ChallengeFailed", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
         t.Label("ChallengeFailedText", string.Empty, challenge, Bottom, new Vector2(0f, 30f), new Vector2(860f, 60f));
-        t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
+        // The challenge reward bursts from the challenge panel, gathers above it and flies into the gem count.
+        var gemAnimator = t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
+        var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
+        RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
 
         t.Button("RetryButton", cButton.eButton.RESULTS_RETRY, TermCatalogue.UI_General.TryAgain, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 170f), Accent);
         t.Button("ContinueButton", cButton.eButton.RESULTS_CONTINUE, TermCatalogue.UI_General.NextButton, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 170f), backKey: true);

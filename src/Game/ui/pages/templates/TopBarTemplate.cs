@@ -26,8 +26,13 @@ public static class TopBarTemplate
 
         bar.m_CurrencyHolder = t.Holder("CurrencyHolder", band, TopRight, new Vector2(-170f, -90f), new Vector2(300f, 100f));
         t.Image("GemIcon", bar.m_CurrencyHolder, Centre, new Vector2(-100f, 0f), new Vector2(70f, 70f), Accent);
-        t.Label("CurrencyText", "0", bar.m_CurrencyHolder, Centre, new Vector2(40f, 0f), new Vector2(200f, 100f), HeadingSize, Engine.TextAnchor.MiddleRight);
-        t.Holder("GemAnim", bar.m_CurrencyHolder, Centre, Vector2.Zero, new Vector2(100f, 100f));
+        var balance = t.Label("CurrencyText", "0", bar.m_CurrencyHolder, Centre, new Vector2(40f, 0f), new Vector2(200f, 100f), HeadingSize, Engine.TextAnchor.MiddleRight);
+        balance.sceneObject.AddComponent<cCurrencyDisplay>();
+        // Rewards credited elsewhere fly from the middle of the screen into the balance.
+        var burst = t.Holder("GemBurst", null, Centre, Vector2.Zero, new Vector2(100f, 100f));
+        var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 200f), new Vector2(100f, 100f));
+        var gemAnim = t.Holder("GemAnim", bar.m_CurrencyHolder, Centre, Vector2.Zero, new Vector2(100f, 100f));
+        RewardParticlesTemplate.Build(gemAnim, burst.transform, gather.transform, gemAnim.transform);
 
         bar.m_PauseButton = t.Button("PauseButton", cButton.eButton.GAMEPLAY_PAUSE, "II", band, TopLeft, new Vector2(110f, -90f), new Vector2(140f, 140f), backKey: true).sceneObject;
 
