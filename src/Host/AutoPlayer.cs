@@ -112,6 +112,25 @@ public sealed class AutoPlayer
             case FlowState.LEVEL_COMPLETE when settled && m_StateFrames >= ReadingFrames:
                 LeaveResults(flow);
                 break;
+            case FlowState.ZVMESSAGE_SCREEN when settled && m_StateFrames >= ReadingFrames:
+                CloseStudioMessage();
+                break;
+        }
+    }
+
+    /// <summary>Reads the studio's message and taps its close button where it shows on screen.</summary>
+    private void CloseStudioMessage()
+    {
+        if (Main.UIManager is not { } pages || !pages.m_Pages.TryGetValue(cPage.ePage.ZORVANE_MESSAGE_SCREEN, out var page) || !page.IsPageActive()) return;
+        foreach (var button in page.GetComponentsInChildren<cButton>())
+        {
+            if (button.m_Button != cButton.eButton.ZV_MESSAGE_CLOSE || !button.sceneObject.activeInHierarchy) continue;
+            if (button.GetComponent<Engine.UI.RectTransform>() is not { } rect) continue;
+            var area = Engine.UI.RectTransformUtility.ScreenRect(rect, null);
+            m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] tap the studio's message close button at ({area.center.X:0}, {area.center.Y:0})"));
+            m_Session.Tap(area.center);
+            m_StateFrames = 0;
+            return;
         }
     }
 

@@ -2,7 +2,8 @@ using System.Xml;
 using Zorvane;
 using Zorvane.RemoteData;
 
-// Makes the fallback copies of the remote items. Each plain source (.json, .xml or .crc; other files are notes) is named after the item's local copy plus the
+// Makes the fallback copies of the remote items, and the manifest of the asset texts the app ships
+// ("RemoteAssetManifest.dat.json" becomes "RemoteAssetManifest.dat", without the prefix). Each plain source (.json, .xml or .crc; other files are notes) is named after the item's local copy plus the
 // extension of its content ("zvconf01.dat.json"); its copy is "EmbeddedRemoteData_" + the local-copy name, the UTF-8
 // text in the AES envelope under the run-time key of the application identifier.
 //   RemoteFallbacks --sources DIR --out DIR --identifier APP_ID
@@ -16,6 +17,7 @@ var (sources, output, identifier) = options.Value;
 var key = Convert.FromBase64String(GameKey.Build(identifier));
 Directory.CreateDirectory(output);
 foreach (var stale in Directory.EnumerateFiles(output, RemoteDataFormat.EmbeddedFilePrefix + "*")) File.Delete(stale);
+File.Delete(Path.Combine(output, RemoteDataFormat.AssetManifestFileName));
 
 int failures = 0;
 foreach (var source in Directory.EnumerateFiles(sources).Order(StringComparer.Ordinal))
@@ -29,7 +31,8 @@ foreach (var source in Directory.EnumerateFiles(sources).Order(StringComparer.Or
         failures++;
         continue;
     }
-    var name = RemoteDataFormat.EmbeddedFilePrefix + Path.GetFileNameWithoutExtension(source);
+    var plainName = Path.GetFileNameWithoutExtension(source);
+    var name = plainName == RemoteDataFormat.AssetManifestFileName ? plainName : RemoteDataFormat.EmbeddedFilePrefix + plainName;
     File.WriteAllBytes(Path.Combine(output, name), RemoteDataFormat.EncipherFallback(text, key));
     Console.WriteLine($"{name} <- {Path.GetFileName(source)} (CRC {RemoteDataFormat.CrcText(text)})");
 }

@@ -20,6 +20,14 @@ public static class MainScene
     private const string TweakablesItem = "tweakables";
     private const string TweakablesCopy = "zvtweakables01.dat";
 
+    /// <summary>The remote item of the advert configuration pushed to the ad library, and its local copy.</summary>
+    private const string AdsItem = "ads";
+    private const string AdsCopy = "zvads01.dat";
+
+    /// <summary>The remote asset set of designer-data overrides, and its local copy.</summary>
+    private const string AssetSetItem = "remote_data";
+    private const string AssetSetCopy = "zvremotedata01.dat";
+
     /// <summary>The object the ad library calls back, and its handlers.</summary>
     private const string AdPolicyObject = "AdFrameworkManager";
 
@@ -51,6 +59,14 @@ public static class MainScene
         tweakables.m_CRCName = TweakablesItem;
         tweakables.m_FileType = cRemoteData.eFileType.XML;
         tweakables.m_SaveAsFileName = TweakablesCopy;
+        var ads = remote.AddComponent<cRemoteData>();
+        ads.m_CRCName = AdsItem;
+        ads.m_FileType = cRemoteData.eFileType.JSON;
+        ads.m_SaveAsFileName = AdsCopy;
+        var assetSet = remote.AddComponent<cRemoteAssetData>();
+        assetSet.m_CRCName = AssetSetItem;
+        assetSet.m_SaveAsFileName = AssetSetCopy;
+        remote.AddComponent<cRemoteVariantHelper>();
         new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
         // No consent zones: consent is not asked on this build.
         Designed<cPrivacyHelper>("PrivacyHelper");
@@ -66,7 +82,11 @@ public static class MainScene
             b.m_AdvertHasAudioFunction = "AdvertHasAudioCallBack";
             b.m_BannerAdShowingFunction = "BannerAdvertOpenedCallback";
         });
-        Designed<AdFrameworkManager>(AdPolicyObject, p => p.m_AdNetworkInterface = bridge);
+        Designed<AdFrameworkManager>(AdPolicyObject, p =>
+        {
+            p.m_AdNetworkInterface = bridge;
+            p.m_RemoteDataName = AdsItem;
+        });
         new SceneObject("Store").AddComponent<cZorStoreManager>();
         // Social services: the roster and the Facebook session, then the platform game-service agents.
         SocialObjects.Build();
@@ -153,6 +173,12 @@ public static class MainScene
     {
         var templates = ObstacleTemplates.Build();
         var assets = cGameplayAssets.Load(templates.Resolve);
+        // Remote overrides of the run's designer data, by asset name.
+        Designed<cRemoteDataObjectManager>("RemoteDataObjects", m =>
+        {
+            m.m_RemoteDataName = AssetSetItem;
+            foreach (var (name, asset) in assets.Assets) m.m_RemoteAssets.Add(new(name, asset));
+        });
 
         var materials = Designed<cEnvironmentMaterialManager>("Trippy", EffectsLayout.DesignMaterials);
         EffectsLayout.Build(materials, templates.GemMaterial);

@@ -293,4 +293,28 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
         Assert.Equal(IndexPath("a"), m_Server.Paths[^1]);
         Assert.Contains(("x", false), h.Outcomes);
     }
+
+    /// <summary>A forced poll while an item downloads restarts the poll; the item is not fetched a second time beside the first.</summary>
+    [Fact]
+    public void A_forced_poll_during_a_download_waits_for_it_instead_of_fetching_the_item_again()
+    {
+        using var h = new RemoteHarness(m_Server);
+        Serve(IndexPath("a"), Index(("a", BodyCRC), ("b", BodyCRC)));
+        Serve(ItemPath("a", "a.json"), Body, delay: 600);
+        Serve(ItemPath("a", "b.json"), Body, delay: 100);
+        h.Build(Roots("a"), null, new ItemSpec("a"), new ItemSpec("b"));
+        h.StepUntil(() => m_Server.Paths.Contains(ItemPath("a", "a.json")), "the first item requested");
+        Assert.True(h.Item("a").IsDownloading());
+
+        h.World.World.SetApplicationPaused(true);
+        h.World.World.SetApplicationPaused(false);
+        h.StepUntil(() => m_Server.Paths.Count(static p => p.EndsWith("crc.json", StringComparison.Ordinal)) == 2, "the forced poll's index");
+        Assert.True(h.Item("a").IsDownloading());
+        h.StepUntilIdle();
+
+        Assert.Equal(1, m_Server.MaxItemsInFlight);
+        Assert.Equal(1, m_Server.Paths.Count(static p => p == ItemPath("a", "a.json")));
+        Assert.Equal(1, m_Server.Paths.Count(static p => p == ItemPath("a", "b.json")));
+        Assert.Equal((BodyCRC, BodyCRC), (h.Item("a").GetSavedCRCValue(), h.Item("b").GetSavedCRCValue()));
+    }
 }

@@ -117,7 +117,8 @@ public sealed class RemoteDataItemTests
         Assert.NotEmpty(sources);
         foreach (var source in sources)
         {
-            var shipped = Resources.LoadBytes(RemoteDataFormat.EmbeddedFilePrefix + Path.GetFileNameWithoutExtension(source));
+            var name = Path.GetFileNameWithoutExtension(source);
+            var shipped = Resources.LoadBytes(name == RemoteDataFormat.AssetManifestFileName ? name : RemoteDataFormat.EmbeddedFilePrefix + name);
             Assert.NotNull(shipped);
             Assert.Equal(File.ReadAllText(source), RemoteDataFormat.DecipherFallback(shipped, RunTimeKey()));
         }

@@ -85,7 +85,12 @@ public class ZVMessageManager : Behaviour
         if (!CanShowInterstitial(bForced)) return false;
         // Recorded before the showing is tried: a request that passed counts even when nothing shows.
         m_LastSessionRunCount = Prefs.GetInt(cGlobalData.PREFS_KEY_RUNS_PER_SESSION);
-        if (Main.AdFrameworkInterface?.ShowZVMessage(bForced) ?? false) return true;
+        if (Main.AdFrameworkInterface?.ShowZVMessage(bForced) ?? false)
+        {
+            // The library's message is on screen: touches stay off the game until it reports nothing showing.
+            Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            return true;
+        }
         if (!bForced && HasNewStoredMessage())
         {
             Main.UIManager?.ShowPage(cPage.ePage.ZORVANE_MESSAGE_SCREEN, false);

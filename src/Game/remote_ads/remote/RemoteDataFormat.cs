@@ -16,6 +16,9 @@ public static class RemoteDataFormat
     /// <summary>Name prefix of the fallback copies in the app package; the local-copy name follows it.</summary>
     public const string EmbeddedFilePrefix = "EmbeddedRemoteData_";
 
+    /// <summary>The shipped manifest of a remote asset set's texts (asset key to CRC), in the same envelope.</summary>
+    public const string AssetManifestFileName = "RemoteAssetManifest.dat";
+
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly JsonDocumentOptions s_JsonOptions = new() { AllowDuplicateProperties = false };

@@ -105,10 +105,13 @@ public class cRemoteData : Behaviour
 
     /// <summary>
     /// Reports "unchanged" at once and returns false when <paramref name="expectedCRC"/> is the stored CRC text;
-    /// otherwise starts the download that must match it and returns true.
+    /// otherwise starts the download that must match it and returns true. While a download of this item runs (a poll
+    /// restarted under it), no second one starts: the caller waits for the running one, and a CRC that changed again is
+    /// fetched by the next poll.
     /// </summary>
     public bool RequestDownload(string expectedCRC)
     {
+        if (IsDownloading()) return true;
         if (expectedCRC == GetSavedCRCValue())
         {
             DataHasNotChanged();

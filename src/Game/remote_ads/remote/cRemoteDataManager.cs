@@ -20,6 +20,14 @@ public class cRemoteDataManager : Behaviour
     /// <summary>Created and started before the tweakables manager and every other reader of remote data.</summary>
     public const int ExecutionOrderValue = -200;
 
+    /// <summary>The stored message's state, under "crc_zv_message_state_key".</summary>
+    public enum eZVMessageState
+    {
+        STATE_NO_MESSAGE = 0,
+        STATE_GOT_NEW_MESSAGE = 1,
+        STATE_DISPLAYED_MESSAGE = 2,
+    }
+
     public enum eState
     {
         STATE_NONE = 0,
@@ -66,7 +74,10 @@ public class cRemoteDataManager : Behaviour
     public bool m_ReRunOnAppResume = true;
     /// <summary>Seconds of game time that must pass between two forced polls.</summary>
     public float m_MinTimeBetweenForceRequests = 10f;
+    /// <summary>Show the update prompt at every gate check, not once per run.</summary>
     public bool m_ShowVMinMessageWhenResuming;
+    /// <summary>The update prompt has been shown in this run.</summary>
+    public bool m_HasShownVMinMessage;
     /// <summary>Append "?rnd=" and a fresh random number to every index, item and asset request.</summary>
     public bool m_AddRandomSeedToAvoidCache = true;
     public bool m_AutomaticallyAddConfigAtRunTime = true;
@@ -204,6 +215,7 @@ public class cRemoteDataManager : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
+        ProcessKMinVMin();
         if (m_ReRunOnAppResume) ForceDownload();
     }
 
@@ -222,6 +234,7 @@ public class cRemoteDataManager : Behaviour
         {
             // The cycle has used up its requests: end it, so the timed and forced polls can start the next one.
             GiveUpCycle();
+            ProcessKMinVMin();
             return;
         }
         StopCRCDownload();
@@ -248,6 +261,7 @@ public class cRemoteDataManager : Behaviour
         if (m_CRCAttempts > MaxCRCAttempts)
         {
             GiveUpCycle();
+            ProcessKMinVMin();
             yield break;
         }
         m_CRCAttempts++;
@@ -263,14 +277,14 @@ public class cRemoteDataManager : Behaviour
         if (request.error is not null)
         {
             Log.Warning("CRC index request to " + request.url + " failed: " + request.error);
-            IndexRequestFailed();
+            IndexRequestFailed(networkError: true);
             yield break;
         }
         var index = RemoteDataFormat.ParseJsonObject(request.text);
         if (index is null)
         {
             Log.Warning("CRC index from " + request.url + " is not a JSON object");
-            IndexRequestFailed();
+            IndexRequestFailed(networkError: false);
             yield break;
         }
         m_State = eState.STATE_DOWNLOADED_CRC;
@@ -304,7 +318,7 @@ public class cRemoteDataManager : Behaviour
             }
         }
         if (generation != m_PollGeneration) yield break;
-        if (!m_AutomaticallyAddConfigAtRunTime && index["misc"] is JsonObject misc) ParseConfigJson(misc);
+        if (!m_AutomaticallyAddConfigAtRunTime && index["misc"] is JsonObject misc && HasGateValue(misc)) ReadIndexGates(misc);
         m_FailureCount = 0;
         m_CurrentDownloadRoot = 0;
         m_CRCRoutine = null;
@@ -322,12 +336,22 @@ public class cRemoteDataManager : Behaviour
         return false;
     }
 
-    /// <summary>A failed or unusable index request: retry on the next root, or give up once the roots have wrapped.</summary>
-    private void IndexRequestFailed()
+    /// <summary>
+    /// A failed or unusable index request: retry on the next root, or give up once the roots have wrapped (a network
+    /// error then runs the build gate, so an offline launch still enforces the stored gates).
+    /// </summary>
+    private void IndexRequestFailed(bool networkError)
     {
         m_CRCRoutine = null;
-        if (m_FailureCount >= m_FailureMaxLimit) GiveUpCycle();
-        else m_State = eState.STATE_DOWNLOAD_CRC_REQUEST;
+        if (m_FailureCount >= m_FailureMaxLimit)
+        {
+            GiveUpCycle();
+            if (networkError) ProcessKMinVMin();
+        }
+        else
+        {
+            m_State = eState.STATE_DOWNLOAD_CRC_REQUEST;
+        }
         m_CurrentDownloadRoot++;
         if (m_CurrentDownloadRoot >= m_DownloadRoots.Count)
         {
@@ -451,12 +475,51 @@ public class cRemoteDataManager : Behaviour
         return (string[])m_InitialDownloadRoots.Clone();
     }
 
-    /// <summary>Stores the build-gate values "v", "vmin" and "kmin" that are present.</summary>
+    /// <summary>Stores the build-gate values "v", "vmin" and "kmin" that are present, then runs the build gate.</summary>
     public void ParseConfigJson(JsonObject misc)
     {
         StoreGateValue(misc, "v", m_config_v_key);
         StoreGateValue(misc, "vmin", m_config_vmin_key);
         StoreGateValue(misc, "kmin", m_config_kmin_key);
+        ProcessKMinVMin();
+    }
+
+    private static bool HasGateValue(JsonObject misc) => misc.ContainsKey("v") || misc.ContainsKey("vmin") || misc.ContainsKey("kmin");
+
+    /// <summary>The gate values of the index's own "misc"; values that do not fit end the reading, logged.</summary>
+    private void ReadIndexGates(JsonObject misc)
+    {
+        try
+        {
+            ParseConfigJson(misc);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+        {
+            Log.Error("CRC index \"misc\" is unusable: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The build gate: a build below the remote "kmin" gets the force-update alert at every check; otherwise a build
+    /// below the remote "v" gets the update prompt, once per run unless <see cref="m_ShowVMinMessageWhenResuming"/>. A
+    /// value of 0, and a build number of 0 (no version data), turn a gate off.
+    /// </summary>
+    public void ProcessKMinVMin()
+    {
+        if (Main.ZorApp is not { } app) return;
+        int build = app.GetP4Version();
+        int v = Prefs.GetInt(m_config_v_key, 0);
+        int kmin = Prefs.GetInt(m_config_kmin_key, 0);
+        if (kmin != 0 && build != 0 && build < kmin)
+        {
+            app.ShowVersionForceUpdate();
+            return;
+        }
+        if (build != 0 && v != 0 && build < v && (m_ShowVMinMessageWhenResuming || !m_HasShownVMinMessage))
+        {
+            m_HasShownVMinMessage = true;
+            app.ShowVersionUpdate();
+        }
     }
 
     private static void StoreGateValue(JsonObject misc, string name, string key)
@@ -492,7 +555,7 @@ public class cRemoteDataManager : Behaviour
         Prefs.SetString(m_zv_message_title_key, title);
         Prefs.SetString(m_zv_message_url_key, url);
         Prefs.SetString(m_zv_message_message_key, message);
-        Prefs.SetInt(m_zv_message_state_key, title.Length > 0 && message.Length > 0 ? 1 : 0);
+        Prefs.SetInt(m_zv_message_state_key, (int)(title.Length > 0 && message.Length > 0 ? eZVMessageState.STATE_GOT_NEW_MESSAGE : eZVMessageState.STATE_NO_MESSAGE));
     }
 
     /// <summary>The stored texts of the studio's message, each empty when there is none.</summary>
@@ -507,5 +570,23 @@ public class cRemoteDataManager : Behaviour
     internal static void ResetRunState() => cRemoteData.ResetRunState();
 
     /// <summary>True when the stored message's state exists and is new.</summary>
-    public bool HasGotNewZVMessage() => Prefs.HasKey(m_zv_message_state_key) && Prefs.GetInt(m_zv_message_state_key) == 1;
+    public bool HasGotNewZVMessage() => Prefs.HasKey(m_zv_message_state_key) && Prefs.GetInt(m_zv_message_state_key) == (int)eZVMessageState.STATE_GOT_NEW_MESSAGE;
+
+    /// <summary>True when a message has been taken (new or shown).</summary>
+    public bool HasGotAnyZVMessage() => Prefs.HasKey(m_zv_message_state_key) && Prefs.GetInt(m_zv_message_state_key) != (int)eZVMessageState.STATE_NO_MESSAGE;
+
+    /// <summary>Marks the stored message shown, now (whole seconds since 1970 UTC).</summary>
+    public void SetZVMessageShown()
+    {
+        Prefs.SetInt(m_zv_message_state_key, (int)eZVMessageState.STATE_DISPLAYED_MESSAGE);
+        Prefs.SetInt(m_zv_message_shown_time_key, (int)WallClock.UnixSeconds);
+    }
+
+    /// <summary>Seconds since the stored message was shown, or -1 when it never was.</summary>
+    public int GetTimeSinceZVMessageShown()
+    {
+        int shown = Prefs.GetInt(m_zv_message_shown_time_key, -1);
+        if (shown < 0) return -1;
+        return (int)(WallClock.UnixSeconds - shown);
+    }
 }

@@ -29,7 +29,7 @@ public static class PageRegistry
         Page<cBottomBarScreen>(cPage.ePage.BOTTOM_BAR_SCREEN, BottomBarTemplate.Build),
         Page<cTopBarScreen>(cPage.ePage.TOP_BAR_SCREEN, TopBarTemplate.Build),
         Page(cPage.ePage.DISABLE_ADS_SCREEN, DisableAdsTemplate.Build),
-        Page(cPage.ePage.ZORVANE_MESSAGE_SCREEN, StudioMessageTemplate.Build),
+        Page<Zorvane.cZVMessageScreen>(cPage.ePage.ZORVANE_MESSAGE_SCREEN, StudioMessageTemplate.Build),
         new(cPage.ePage.PRIVACY_SCREEN, typeof(cPrivacyScreen), PrivacyTemplate.Build),
         Page(cPage.ePage.RATE_ME_SCREEN, RateMeTemplate.Build),
         Page(cPage.ePage.RATE_ME_PROMPT_SCREEN, RateMePromptTemplate.Build),

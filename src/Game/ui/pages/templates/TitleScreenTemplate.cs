@@ -24,7 +24,9 @@ public static class TitleScreenTemplate
         t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 260f), new Vector2(900f, 120f), HeadingSize).sceneObject.SetActive(false);
 
         t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
-        t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f));
+        // Greyed out while the studio's message cannot show.
+        t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f))
+            .sceneObject.AddComponent<Zorvane.cZVMessageButton>();
         // The back key asks whether to leave the app; the button has no picture of its own.
         var quit = t.Button("QuitAppButton", cButton.eButton.TITLE_QUIT_APP, string.Empty, null, TopLeft, Vector2.Zero, Vector2.Zero, backKey: true);
         quit.GetComponent<Engine.UI.Image>()!.enabled = false;
