@@ -26,18 +26,7 @@ public sealed class RectMaskTests : IDisposable
         m_World.Step();
 
         var picture = ScreenCapture.CaptureScreenshotAsTexture();
-        var white = new Color32(255, 255, 255);
-        int covered = 0;
-        bool inside = true;
-        for (int y = 0; y < picture.height; y++)
-        {
-            for (int x = 0; x < picture.width; x++)
-            {
-                if (picture.GetPixel(x, y) != white) continue;
-                covered++;
-                inside &= x >= 100 && x < 400 && y >= 200 && y < 400;
-            }
-        }
+        var (covered, inside) = CanvasDrawingTests.Covered(picture, new Color32(255, 255, 255), new Rect(100f, 200f, 300f, 200f));
         Assert.Equal(300 * 200, covered);
         Assert.True(inside);
 
