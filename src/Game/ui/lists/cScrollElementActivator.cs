@@ -8,35 +8,19 @@ namespace Zorvane.UI;
 /// on both sides, and off otherwise; the rows all exist. Their positions are measured from the content's start (its
 /// bottom edge for a vertical list, its left edge for a horizontal one), where its pivot sits.
 /// </summary>
-public class cScrollElementActivator : Behaviour
+public class cScrollElementActivator : cScrollPlacementBase
 {
-    public cScrollViewScroller? m_ScrollView;
     public float m_fHolderSizeBuffer = 50f;
     /// <summary>Designer-set: the row objects it manages.</summary>
     public List<RectTransform> m_HolderList = new();
 
-    private Action<Vector2>? m_OnScroll;
+    protected override void Awake() => SubscribeToScroll();
 
-    protected override void Awake()
-    {
-        var scrollRect = m_ScrollView?.m_ScrollRect;
-        if (scrollRect is null) return;
-        m_OnScroll = OnScrollValueChanged;
-        scrollRect.onValueChanged.AddListener(m_OnScroll);
-    }
-
+    /// <summary>The rows all exist, so a pass runs at once each time the activator is enabled.</summary>
     protected override void OnEnable() => UpdateElementActivations();
 
-    protected override void OnDestroy()
-    {
-        var scrollRect = m_ScrollView?.m_ScrollRect;
-        if (scrollRect is not null && m_OnScroll is not null) scrollRect.onValueChanged.RemoveListener(m_OnScroll);
-    }
-
-    public void OnScrollValueChanged(Vector2 scrollVector) => UpdateElementActivations();
-
     /// <summary>One activation pass over the listed rows.</summary>
-    public void UpdateElementActivations()
+    public override void UpdateElementActivations()
     {
         if (m_HolderList.Count == 0 || !ScrollWindow.Measure(m_ScrollView, m_fHolderSizeBuffer, out var window)) return;
         bool vertical = window.Vertical;

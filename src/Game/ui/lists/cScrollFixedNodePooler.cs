@@ -12,12 +12,11 @@ namespace Zorvane.UI;
 /// sit at the content's top edge) and at the left end of a horizontal one (at its left edge). Once the pool suffices,
 /// scrolling creates nothing and allocates nothing.
 /// </summary>
-public class cScrollFixedNodePooler : Behaviour
+public class cScrollFixedNodePooler : cScrollPlacementBase
 {
     /// <summary>Told of every row placed, after its <see cref="cRepeatingElementBase.Setup"/>.</summary>
     public delegate void OnNodeFillInRequest(int index, cRepeatingElementBase row);
 
-    public cScrollViewScroller? m_ScrollView;
     /// <summary>The scroll view's content, where the rows live; taken when the list is created.</summary>
     public Transform? m_ContentHolder;
     /// <summary>Designer-set: the row copied into the pool.</summary>
@@ -36,15 +35,9 @@ public class cScrollFixedNodePooler : Behaviour
     public readonly Queue<cRepeatingElementBase> m_PooledNodesQueue = new();
     public OnNodeFillInRequest? m_NodeFillInRequest;
 
-    /// <summary>Seconds of game time until the pass that follows an enabling; 0 when none is pending.</summary>
-    private float m_fEnabledPassTimer;
     private readonly List<int> m_ReturnScratch = new();
-    private Action<Vector2>? m_OnScroll;
 
     private bool Vertical => m_ScrollView is null || m_ScrollView.m_bVerticalScrollStyle;
-
-    /// <summary>Rows this many seconds after the list is enabled are placed, so the page's layout has settled.</summary>
-    private const float EnabledPassDelay = 0.1f;
 
     protected override void Awake()
     {
@@ -54,32 +47,8 @@ public class cScrollFixedNodePooler : Behaviour
         SetNodeMaxTotal(m_iNodeMaxTotal);
         m_ScrollView?.SetNormalizedScrollValue(0f);
         PopulatePools();
-        var scrollRect = m_ScrollView?.m_ScrollRect;
-        if (scrollRect is not null)
-        {
-            m_OnScroll = OnScrollValueChanged;
-            scrollRect.onValueChanged.AddListener(m_OnScroll);
-        }
+        SubscribeToScroll();
         if (m_bDisableTemplateOnLoad && m_NodeTemplate is not null) m_NodeTemplate.sceneObject.SetActive(false);
-    }
-
-    protected override void OnEnable() => m_fEnabledPassTimer = EnabledPassDelay;
-
-    protected override void OnDestroy()
-    {
-        var scrollRect = m_ScrollView?.m_ScrollRect;
-        if (scrollRect is not null && m_OnScroll is not null) scrollRect.onValueChanged.RemoveListener(m_OnScroll);
-    }
-
-    protected override void Update()
-    {
-        if (m_fEnabledPassTimer <= 0f) return;
-        m_fEnabledPassTimer -= Time.deltaTime;
-        if (m_fEnabledPassTimer <= 0f)
-        {
-            m_fEnabledPassTimer = 0f;
-            UpdateElementActivations();
-        }
     }
 
     protected override void LateUpdate()
@@ -128,10 +97,8 @@ public class cScrollFixedNodePooler : Behaviour
         else m_ScrollView.ScrollToValue(target);
     }
 
-    public void OnScrollValueChanged(Vector2 scrollVector) => UpdateElementActivations();
-
     /// <summary>One placement pass: rows for the slots in view plus the margins, none for the others.</summary>
-    public void UpdateElementActivations()
+    public override void UpdateElementActivations()
     {
         if (m_iNodeMaxTotal <= 0 || !ScrollWindow.Measure(m_ScrollView, m_fViewBuffer, out var window, m_fViewportSize)) return;
         bool vertical = window.Vertical;

@@ -94,6 +94,23 @@ internal static class ScrollListRig
         return (list, log, content);
     }
 
+    /// <summary>A vertical scroll view 600 by 1000 over content 3000 high whose pivot is its bottom edge, as level maps lay theirs out.</summary>
+    public static (RectTransform view, ScrollRect scrollRect, RectTransform content) BottomAnchored(SceneObject parent)
+    {
+        var view = new SceneObject("View", parent).AddComponent<RectTransform>();
+        PageTemplate.Place(view, PageTemplate.Centre, Vector2.Zero, new Vector2(600f, 1000f));
+        var scrollRect = view.sceneObject.AddComponent<ScrollRect>();
+        scrollRect.horizontal = false;
+        scrollRect.movementType = ScrollRect.MovementType.Clamped;
+        var content = new SceneObject("Content", view.sceneObject).AddComponent<RectTransform>();
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(1f, 0f);
+        content.pivot = new Vector2(0.5f, 0f);
+        content.sizeDelta = new Vector2(0f, 3000f);
+        scrollRect.content = content;
+        return (view, scrollRect, content);
+    }
+
     private static void TopAnchored(RectTransform rect, float height)
     {
         rect.anchorMin = new Vector2(0f, 1f);
