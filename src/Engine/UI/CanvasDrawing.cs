@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// Draws a canvas on the picture: its elements in hierarchy order, each graphic in its rectangle, through the canvas's
 /// transform to screen pixels (an overlay's transform is in screen pixels; a camera canvas is seen through its
 /// camera), so sizes and font sizes scale with the canvas scale factor. Canvas groups multiply their alpha down the
-/// tree; inactive objects, disabled graphics and nested canvases that sort on their own (drawn as their own overlay)
+/// tree and masks clip it; inactive objects, disabled graphics and nested canvases that sort on their own (drawn as their own overlay)
 /// are left out.
 /// </summary>
 internal static class CanvasDrawing
@@ -30,6 +30,9 @@ internal static class CanvasDrawing
         var rect = obj.GetComponent<RectTransform>();
         // Brings the element to its parent's current rectangle when the picture is drawn outside a frame's layout.
         if (!isBatchRoot) rect?.Sync();
+        // A mask clips this element and everything below it to its rectangle on the screen.
+        var mask = RectMask2D.On(obj);
+        if (mask is not null) painter.PushClip(RectTransformUtility.ScreenRect(mask.rectTransform, camera));
         var graphic = obj.GetComponent<Graphic>();
         if (rect is not null && graphic is not null && graphic.isActiveAndEnabled && ToScreen(rect, camera, out var toScreen))
         {
@@ -39,6 +42,7 @@ internal static class CanvasDrawing
         }
         var children = obj.children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], camera, painter, alpha, isBatchRoot: false);
+        if (mask is not null) painter.PopClip();
     }
 
     /// <summary>

@@ -86,6 +86,9 @@ public sealed class UISystem : IFrameStage
             var nested = obj.GetComponent<Canvas>();
             if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
         }
+        // A pointer outside a mask hits nothing the mask clips.
+        var mask = RectMask2D.On(obj);
+        if (mask is not null && !RectTransformUtility.RectangleContainsScreenPoint(mask.rectTransform, point, camera)) return;
         var group = obj.GetComponent<CanvasGroup>();
         if (group is not null && group.isActiveAndEnabled) blocks = (blocks || group.ignoreParentGroups) && group.blocksRaycasts;
         var graphic = obj.GetComponent<Graphic>();
@@ -160,7 +163,7 @@ public sealed class UISystem : IFrameStage
         for (int b = 0; b < batches.Count; b++)
         {
             var canvas = batches[b];
-            DumpTree(canvas.sceneObject, canvas.EventCamera(), canvas.effectiveSortingOrder, 1f, text, isBatchRoot: true);
+            DumpTree(canvas.sceneObject, canvas.EventCamera(), canvas.effectiveSortingOrder, 1f, null, text, isBatchRoot: true);
         }
         return text.ToString();
     }
@@ -182,17 +185,29 @@ public sealed class UISystem : IFrameStage
         return alpha > 0f;
     }
 
-    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, StringBuilder text, bool isBatchRoot)
+    /// <summary>The screen rectangle the object's mask leaves visible within <paramref name="clip"/> (none: the whole screen).</summary>
+    private static Rect? ClipOf(SceneObject obj, Camera? camera, Rect? clip)
+    {
+        var mask = RectMask2D.On(obj);
+        if (mask is null) return clip;
+        var area = RectTransformUtility.ScreenRect(mask.rectTransform, camera);
+        if (clip is Rect outer) RectMask2D.Intersect(area, outer, out area);
+        return area;
+    }
+
+    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, Rect? clip, StringBuilder text, bool isBatchRoot)
     {
         if (!Shows(obj, isBatchRoot, ref alpha)) return;
+        clip = ClipOf(obj, camera, clip);
         var graphic = obj.GetComponent<Graphic>();
         var selectable = obj.GetComponent<Selectable>();
         bool shown = graphic is not null && graphic.isActiveAndEnabled;
         bool control = selectable is not null && selectable.isActiveAndEnabled;
-        if (shown || control)
+        var rect = obj.GetComponent<RectTransform>();
+        var screen = rect is null ? default : RectTransformUtility.ScreenRect(rect, camera);
+        // An element a mask hides wholly is not seen; one it cuts shows its visible part.
+        if ((shown || control) && (rect is null || clip is not Rect visible || RectMask2D.Intersect(screen, visible, out screen)))
         {
-            var rect = obj.GetComponent<RectTransform>();
-            var screen = rect is null ? default : RectTransformUtility.ScreenRect(rect, camera);
             var inv = CultureInfo.InvariantCulture;
             text.Append(obj.Path)
                 .Append(" rect=(").Append(MathF.Round(screen.x).ToString(inv)).Append(',').Append(MathF.Round(screen.y).ToString(inv))
@@ -206,7 +221,7 @@ public sealed class UISystem : IFrameStage
                 .Append('\n');
         }
         var children = obj.children;
-        for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, text, isBatchRoot: false);
+        for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, clip, text, isBatchRoot: false);
     }
 
     /// <summary>A control without text of its own shows the first active text below it (a button's label).</summary>

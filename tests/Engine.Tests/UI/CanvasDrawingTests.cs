@@ -32,7 +32,7 @@ public sealed class CanvasDrawingTests : IDisposable
     }
 
     /// <summary>The pixels of <paramref name="color"/>, and whether all of them lie in <paramref name="area"/>.</summary>
-    private static (int Count, bool AllInside) Covered(Texture2D picture, Color32 color, Rect area)
+    internal static (int Count, bool AllInside) Covered(Texture2D picture, Color32 color, Rect area)
     {
         int count = 0;
         bool inside = true;

@@ -25,7 +25,7 @@ public static class PageRegistry
         Page<cSettingsScreen>(cPage.ePage.SETTINGS_SCREEN, SettingsTemplate.Build),
         Page(cPage.ePage.CREDITS_SCREEN, CreditsTemplate.Build),
         Page(cPage.ePage.LANGUAGE_SELECT_SCREEN, LanguageSelectTemplate.Build),
-        Scripted<cPickupManager>(cPage.ePage.PICKUP_OVERLAY_SCREEN, PickupOverlayTemplate.Build),
+        Page<cPickupManager>(cPage.ePage.PICKUP_OVERLAY_SCREEN, PickupOverlayTemplate.Build),
         Page<cBottomBarScreen>(cPage.ePage.BOTTOM_BAR_SCREEN, BottomBarTemplate.Build),
         Page<cTopBarScreen>(cPage.ePage.TOP_BAR_SCREEN, TopBarTemplate.Build),
         Page(cPage.ePage.DISABLE_ADS_SCREEN, DisableAdsTemplate.Build),
