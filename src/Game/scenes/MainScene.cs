@@ -122,6 +122,7 @@ public static class MainScene
     internal static void BuildFlow(List<cUIManager.sPageResource> drawOrder)
     {
         new SceneObject("Popups").AddComponent<cPopupManager>();
+        new SceneObject("BackButtonManager").AddComponent<Zorvane.UI.cUIBackButtonManager>();
         BuildUI(drawOrder);
         new SceneObject("GameManager").AddComponent<cGameManager>();
     }

@@ -31,4 +31,20 @@ public class cStoreScreen : Behaviour, IPageInit
         }
         Main.SaveDataManager?.SaveGame();
     }
+
+    // --- Reached from the store buttons ---
+
+    /// <summary>The ship tab: the press sound, and the player has seen the ship store's call to action (not saved).</summary>
+    public virtual void GoToShipTab()
+    {
+        Main.AudioManager?.TryPlaySound(cAudioManager.eSound.BUTTON_PRESS);
+        if (Main.SaveDataComponentPlayer is not null && Main.SaveDataPlayer is { } player) player.SeenShipStoreCTA = true;
+    }
+
+    /// <summary>The trail tab: the press sound, and the player has seen the trail store's call to action (not saved).</summary>
+    public virtual void GoToTrailTab()
+    {
+        Main.AudioManager?.TryPlaySound(cAudioManager.eSound.BUTTON_PRESS);
+        if (Main.SaveDataComponentPlayer is not null && Main.SaveDataPlayer is { } player) player.SeenTrailStoreCTA = true;
+    }
 }
