@@ -112,6 +112,7 @@ public static class MainScene
     {
         // Advertising.
         new SceneObject("VideoAds").AddComponent<cVideoAdsManager>();
+        new SceneObject("CrossPromoVideoPlayer").AddComponent<cCrossPromoVideoPlayer>();
         // Developer tools.
         new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();

@@ -44,7 +44,8 @@ public class cScoreUI : Behaviour
             var effect = EffectObject();
             if (effect is not null)
             {
-                if (m_nLastScore > m_nLastHighScore && !effect.activeSelf)
+                // Only a run that has scored can pass the best: at 0 the first frame would otherwise beat the unset -1.
+                if (m_nLastScore > 0 && m_nLastScore > m_nLastHighScore && !effect.activeSelf)
                 {
                     effect.SetActive(true);
                     m_HighscoreSFXAnim!.SetTrigger(m_HighscoreSFXTrigger);
