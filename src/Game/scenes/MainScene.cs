@@ -130,6 +130,7 @@ public static class MainScene
         Designed<cCharacterManager>("CharacterManager", c =>
             c.m_Characters = [new cCharacterManager.cCharacterItem { m_StoreItemId = ZorStore.CHARACTER_TEMPLATE_ITEM_ID }]);
         new SceneObject("FreeCoins").AddComponent<cFreeCoinsManager>();
+        new SceneObject("CrossPromoVideoPlayer").AddComponent<cCrossPromoVideoPlayer>();
         // Developer tools.
         new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();
@@ -140,6 +141,7 @@ public static class MainScene
     internal static void BuildFlow(List<cUIManager.sPageResource> drawOrder)
     {
         new SceneObject("Popups").AddComponent<cPopupManager>();
+        new SceneObject("BackButtonManager").AddComponent<Zorvane.UI.cUIBackButtonManager>();
         BuildUI(drawOrder);
         new SceneObject("GameManager").AddComponent<cGameManager>();
     }

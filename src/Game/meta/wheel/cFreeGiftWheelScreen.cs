@@ -23,4 +23,13 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit
 
     /// <summary>The bonus-spin video was watched: the outer multiplier ring may be spun, whatever the state.</summary>
     public void OnWatchedBonusSpinAd() => m_eState = eState.WaitingForSecondSpin;
+
+    // --- The collect button ---
+
+    /// <summary>Collects the wheel's reward: the free gift counts as collected and its countdown restarts, and the wheel ends.</summary>
+    public virtual void CollectReward()
+    {
+        Main.FreeGiftManager?.CollectedFreeGift();
+        m_eState = eState.End;
+    }
 }

@@ -1,7 +1,14 @@
+using Zorvane;
+using Zorvane.UI;
+
 namespace VelvetComet;
 
-/// <summary>A button of a page: it carries one action of <see cref="eButton"/>, which the dispatcher performs on a press.</summary>
-public class cButton : Behaviour
+/// <summary>
+/// A button of a page: it carries one action of <see cref="eButton"/>, which the dispatcher performs when the UI button
+/// on the same object is clicked, or when the back key reaches a button flagged to answer it. While its object is
+/// active a flagged button is registered with the back-key manager, so the newest page's back button answers first.
+/// </summary>
+public partial class cButton : Behaviour, IUIBackButtonListener
 {
     /// <summary>Designer-set: the action.</summary>
     public eButton m_Button;
@@ -24,9 +31,88 @@ public class cButton : Behaviour
     /// <summary>The UI button on the same object, taken when the component is created.</summary>
     public Engine.UI.Button? m_ButtonComponent;
 
+    /// <summary>Whether this button is in the back-key manager's list now.</summary>
+    private bool m_bRegisteredForBackKey;
+
+    /// <summary>Flagged buttons that became active while no back-key manager existed; they register when one is created.</summary>
+    private static readonly List<cButton> s_WaitingForBackKeyManager = new(8);
+
     protected override void Awake()
     {
         m_ButtonComponent = GetComponent<Engine.UI.Button>();
+        m_ButtonComponent?.onClick.AddListener(ButtonPressed);
+    }
+
+    protected override void OnEnable() => RegisterBackButton();
+
+    protected override void OnDisable() => DeregisterBackButton();
+
+    /// <summary>Registers a flagged button with the back-key manager; without a manager it waits for one.</summary>
+    public void RegisterBackButton()
+    {
+        if (!m_RespondToBackButton || m_bRegisteredForBackKey) return;
+        var manager = Main.BackButtonManager;
+        if (manager is null || manager.IsDestroyed)
+        {
+            if (!s_WaitingForBackKeyManager.Contains(this)) s_WaitingForBackKeyManager.Add(this);
+            return;
+        }
+        manager.RegisterBackButton(this);
+        m_bRegisteredForBackKey = true;
+    }
+
+    public void DeregisterBackButton()
+    {
+        s_WaitingForBackKeyManager.Remove(this);
+        if (!m_bRegisteredForBackKey) return;
+        m_bRegisteredForBackKey = false;
+        var manager = Main.BackButtonManager;
+        if (manager is not null && !manager.IsDestroyed) manager.DeRegisterBackButton(this);
+    }
+
+    /// <summary>A back-key manager was created: the buttons that became active before it register now, in their order.</summary>
+    internal static void RegisterWaitingButtons(cUIBackButtonManager manager)
+    {
+        var waiting = s_WaitingForBackKeyManager;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var button = waiting[i];
+            if (button.IsDestroyed || !button.isActiveAndEnabled || button.m_bRegisteredForBackKey) continue;
+            manager.RegisterBackButton(button);
+            button.m_bRegisteredForBackKey = true;
+        }
+        waiting.Clear();
+    }
+
+    /// <summary>
+    /// Takes the back key when the button answers it, its object is active, its UI button takes input and no page
+    /// transitions; true only when the press was then carried out.
+    /// </summary>
+    public bool BackButtonPressed()
+    {
+        if (!m_RespondToBackButton || !sceneObject.activeInHierarchy) return false;
+        if (m_ButtonComponent is null || m_ButtonComponent.IsDestroyed || !m_ButtonComponent.IsInteractable()) return false;
+        if (Main.UIManager?.IsTransitioning() ?? false) return false;
+        return Press();
+    }
+
+    /// <summary>The dispatcher of a click.</summary>
+    public void ButtonPressed() => Press();
+
+    /// <summary>
+    /// The dispatcher: dropped while the app flow transitions; otherwise the press sound (unless the action switches
+    /// the sounds itself), the touch router forgets the touch that hit the button, the action runs, and the selection
+    /// pulse is felt. True when the press was carried out.
+    /// </summary>
+    private bool Press()
+    {
+        if (Main.GameManager?.IsTransitioning() ?? false) return false;
+        if (m_Button != eButton.TOGGLE_SFX)
+            Main.AudioManager?.TryPlaySound(m_bIsNegative ? cAudioManager.eSound.BUTTON_PRESS_NEGATIVE : cAudioManager.eSound.BUTTON_PRESS);
+        Main.InputManager?.ResetInput();
+        RunAction(m_Button);
+        Haptics.Play(HapticType.SelectionChange);
+        return true;
     }
 
     /// <summary>The button actions; 67 and 73 are reserved. COUNT stands for no action.</summary>

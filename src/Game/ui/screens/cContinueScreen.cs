@@ -30,4 +30,17 @@ public class cContinueScreen : Behaviour, IPageInit
         }
         return m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.NONE;
     }
+
+    // --- The paid revive's button ---
+
+    /// <summary>With enough saved gems: the price is spent from the gem wallet with saving, the run revives and every gem counter refreshes.</summary>
+    public virtual void PayGemsAndRevive()
+    {
+        var run = Main.PrototypeGameManager;
+        int savedGems = Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
+        if (run is null || savedGems < m_ReviveVideoCost) return;
+        run.SpendCurrency(m_ReviveVideoCost, true);
+        run.OnResurrect();
+        cCurrencyDisplay.RefreshAll();
+    }
 }

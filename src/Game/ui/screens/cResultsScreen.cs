@@ -39,4 +39,9 @@ public class cResultsScreen : Behaviour, IPageInit
         m_iStartLevel = experience.m_nCurrentLevel;
         m_fStartLevelProgress = experience.GetCurrentExperiencePercent();
     }
+
+    // --- Read by the results page's continue button ---
+
+    /// <summary>The run raised the player's level.</summary>
+    public bool m_bLeveledUp { get; protected set; }
 }

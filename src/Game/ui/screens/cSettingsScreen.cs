@@ -36,4 +36,23 @@ public class cSettingsScreen : Behaviour, IPageInit
         m_iSliderValueOriginal = m_iSliderValueAltered;
         Main.QualityManager?.SetQualityLevel((Zorvane.cQualityManager.eQuality)m_iSliderValueAltered);
     }
+
+    // --- Reached from the settings buttons ---
+
+    /// <summary>
+    /// Re-reads every indicator: the applied and chosen quality levels, the game-service button, the haptics row, and
+    /// the markers of disabled music, sounds, haptics and battery saver.
+    /// </summary>
+    public virtual void Refresh()
+    {
+        if (Main.QualityManager is { } quality) m_iSliderValueOriginal = m_iSliderValueAltered = (int)quality.GetQualityLevel();
+        m_GooglePlayButton?.SetActive(true);
+        m_HapticRootObject?.SetActive(Haptics.IsSupported);
+        var audio = Main.AudioManager;
+        m_MusicDisabledHolder?.SetActive(!(audio?.IsMusicEnabled() ?? true));
+        m_SoundDisabledHolder?.SetActive(!(audio?.IsAudioEnabled() ?? true));
+        var player = Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+        m_HapticDisabledHolder?.SetActive(player?.GetPlayerSetting(Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_HAPTIC_DISABLED) ?? false);
+        m_BatterySaverDisabledHolder?.SetActive(Prefs.GetInt(Zorvane.cQualityManager.PREFS_BATTERY_SAVER, 0) == 0);
+    }
 }

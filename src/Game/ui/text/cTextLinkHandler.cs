@@ -11,7 +11,7 @@ public class cTextLinkHandler : Behaviour, IPointerClickHandler
     public const string PRIVACY_POLICY_LINK_ID = "ZVPolicy";
 
     /// <summary>Setting: the studio's privacy-policy page.</summary>
-    public string m_PrivacyPolicyURL = "https://www.zorvane.example/privacy-policy/";
+    public string m_PrivacyPolicyURL = cButton.PRIVACY_POLICY_URL;
 
     /// <summary>The rich text below this object, found when the component is created.</summary>
     public RichText? m_Text;

@@ -17,12 +17,18 @@ public static class TopBarTemplate
         band.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.TOP;
 
         bar.m_RunScoreHolder = t.Holder("RunScoreHolder", band, Centre, new Vector2(0f, 10f), new Vector2(400f, 140f));
-        t.Label("RunScoreText", "0", bar.m_RunScoreHolder, Centre, Vector2.Zero, new Vector2(400f, 140f), TitleSize);
+        bar.m_RunScoreText = t.Label("RunScoreText", "0", bar.m_RunScoreHolder, Centre, Vector2.Zero, new Vector2(400f, 140f), TitleSize);
 
         bar.m_BestScoreHolder = t.Holder("BestScoreHolder", band, Bottom, new Vector2(0f, -20f), new Vector2(500f, 60f));
         t.Label("BestScoreLabel", TermCatalogue.UI_TitleScreen.Best_, bar.m_BestScoreHolder, Centre, new Vector2(-100f, 0f), new Vector2(200f, 60f));
-        t.Label("BestScoreText", "0", bar.m_BestScoreHolder, Centre, new Vector2(110f, 0f), new Vector2(220f, 60f));
-        t.Holder("HighscoreSFX", bar.m_BestScoreHolder, Centre, Vector2.Zero, new Vector2(500f, 60f), active: false);
+        var bestText = t.Label("BestScoreText", "0", bar.m_BestScoreHolder, Centre, new Vector2(110f, 0f), new Vector2(220f, 60f));
+        var highscoreEffect = t.Holder("HighscoreSFX", bar.m_BestScoreHolder, Centre, Vector2.Zero, new Vector2(500f, 60f), active: false);
+        // The score widget sits on the band, so it keeps counting while the best score is hidden.
+        var score = t.Script<cScoreUI>(band);
+        score.m_ScoreText = bar.m_RunScoreText;
+        score.m_HighScoreText = bestText;
+        score.m_HighscoreSFXAnim = highscoreEffect.AddComponent<Animator>();
+        bar.m_ScoreUI = score;
 
         bar.m_CurrencyHolder = t.Holder("CurrencyHolder", band, TopRight, new Vector2(-170f, -90f), new Vector2(300f, 100f));
         t.Image("GemIcon", bar.m_CurrencyHolder, Centre, new Vector2(-100f, 0f), new Vector2(70f, 70f), Accent);
@@ -32,7 +38,7 @@ public static class TopBarTemplate
         var burst = t.Holder("GemBurst", null, Centre, Vector2.Zero, new Vector2(100f, 100f));
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 200f), new Vector2(100f, 100f));
         var gemAnim = t.Holder("GemAnim", bar.m_CurrencyHolder, Centre, Vector2.Zero, new Vector2(100f, 100f));
-        RewardParticlesTemplate.Build(gemAnim, burst.transform, gather.transform, gemAnim.transform);
+        bar.m_GemAnim = RewardParticlesTemplate.Build(gemAnim, burst.transform, gather.transform, gemAnim.transform);
 
         bar.m_PauseButton = t.Button("PauseButton", cButton.eButton.GAMEPLAY_PAUSE, "II", band, TopLeft, new Vector2(110f, -90f), new Vector2(140f, 140f), backKey: true).sceneObject;
 
@@ -40,7 +46,8 @@ public static class TopBarTemplate
         t.Label("NoAdsText", TermCatalogue.UI_Adverts.Title, bar.m_NoAdsHolder, Centre, Vector2.Zero, new Vector2(300f, 90f));
 
         var video = t.Button("FreeGemsVideoButton", cButton.eButton.FREE_CURRENCY_VIDEO_AD, string.Empty, band, TopRight, new Vector2(-170f, -200f), new Vector2(300f, 90f), Positive);
-        t.Label("FreeGemsVideoText", "+0", video.sceneObject, Centre, Vector2.Zero, new Vector2(300f, 90f));
+        bar.m_FreeGemsVideoText = t.Label("FreeGemsVideoText", "+0", video.sceneObject, Centre, Vector2.Zero, new Vector2(300f, 90f));
+        bar.m_FreeGemsVideoHolder = video.sceneObject;
         video.sceneObject.SetActive(false);
     }
 }
