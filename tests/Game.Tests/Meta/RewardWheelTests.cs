@@ -85,7 +85,10 @@ public sealed class RewardWheelTests
     {
         using var game = new GiftGame();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).RewardValue = 1;
+        // As after a run: the ship was the touch receiver when the wheel opened.
+        Main.InputManager!.RegisterInputReceiver(Main.Player!, true);
         game.OpenWheel();
+        Assert.Same(GiftGame.Wheel, Main.InputManager.m_InputReceiver);
         int gems = GiftGame.Player.Gems;
         game.SwipeAndWaitForTheSpin();
         Assert.Equal(25, GiftGame.Wheel.m_iRewardAmount);
@@ -105,6 +108,8 @@ public sealed class RewardWheelTests
         Assert.Equal((gems + 50, 1, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins, GiftGame.Player.GiftsReceived));
         game.World.StepSeconds(1.2f);
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
+        game.World.StepSeconds(1f);
+        Assert.Same(Main.Player, Main.InputManager.m_InputReceiver);
     }
 
     [Fact]
