@@ -1,4 +1,5 @@
 using Zorvane;
+using Zorvane.Store;
 using static VelvetComet.GameScenes;
 using static Zorvane.cUserNotificationManager;
 
@@ -15,6 +16,14 @@ internal static class EngagementObjects
 
     /// <summary>The waits between free gifts: 10 minutes for the first, then 1, 3 and 6 hours.</summary>
     private static readonly int[] s_FreeGiftIntervals = [600, 3600, 10800, 21600];
+
+    /// <summary>What a gift after the second holds: mostly a handful of coins, sometimes a locker key or a bigger purse.</summary>
+    private static cFreeGiftManager.cFreeGiftItems[] FreeGiftItems() =>
+    [
+        new() { m_StoreItemId = ZorStore.COINS_CURRENCY_ITEM_ID, m_Weighting = 6f, m_AmountMin = 10, m_AmountMax = 25 },
+        new() { m_StoreItemId = ZorStore.COINS_CURRENCY_ITEM_ID, m_Weighting = 2f, m_AmountMin = 40, m_AmountMax = 60 },
+        new() { m_StoreItemId = ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID, m_Weighting = 2f, m_AmountMin = 1, m_AmountMax = 1 },
+    ];
 
     /// <summary>Gifts collected before each notification-permission request: the first gift, then every third.</summary>
     private static readonly int[] s_GiftsBetweenRequests = [1, 3];
@@ -33,7 +42,11 @@ internal static class EngagementObjects
     {
         Designed<cAttributionSetup>(AttributionObject, a => a.m_CallbackObjectName = AttributionObject);
         new SceneObject("RateMe").AddComponent<cRateMeManager>();
-        Designed<cFreeGiftManager>("FreeGift", f => f.m_FreeGiftTimeIntervals = s_FreeGiftIntervals);
+        Designed<cFreeGiftManager>("FreeGift", f =>
+        {
+            f.m_FreeGiftTimeIntervals = (int[])s_FreeGiftIntervals.Clone();
+            f.m_FreeGiftItems = FreeGiftItems();
+        });
 
         var notifications = new SceneObject("UserNotifications");
         notifications.SetActive(false);

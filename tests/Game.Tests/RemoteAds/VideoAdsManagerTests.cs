@@ -69,6 +69,8 @@ public sealed class VideoAdsManagerTests
         using var rig = AfterARun();
         Assert.Equal(FlowState.TITLE_SCREEN, rig.Flow.m_State);
         if (controlling != Page.NOT_SET) rig.Pages.ShowPage(controlling, false);
+        // The wheel offers its bonus spin once the inner prize is shown.
+        Main.FreeGiftWheelScreen!.m_eState = cFreeGiftWheelScreen.eState.PostInnerCircleSpin;
 
         rig.Videos.AttemptToWatchVideo(type, onSuccess, controlling);
 

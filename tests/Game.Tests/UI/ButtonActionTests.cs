@@ -162,6 +162,10 @@ public sealed class ButtonActionTests
             case B.CONTINUE_PAY_CURRENCY:
                 Main.SaveDataPlayer!.m_iCurrency = 50;
                 break;
+            case B.FREE_GIFT_WHEEL_COLLECT_REWARD:
+                // The reward can be collected once the wheel has stopped on it.
+                Main.FreeGiftWheelScreen!.m_eState = cFreeGiftWheelScreen.eState.PostInnerCircleSpin;
+                break;
         }
     }
 }

@@ -222,6 +222,8 @@ public class cVideoAdsManager : Behaviour
         Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
         Main.NoAdScreen?.SetupPopup(eAdType.NONE, string.Empty);
         Main.AnalyticsManager?.LogVideoUnavailable(GetCurrentLocation(), string.Empty, 0);
+        // The reward wheel's buttons were held back for the video; they take presses again.
+        if (Main.UIManager?.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN) is { } freeGift && freeGift.IsPageActive()) freeGift.SetButtonsInteractable(true);
         enabled = false;
     }
 

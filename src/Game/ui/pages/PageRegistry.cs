@@ -17,7 +17,7 @@ public static class PageRegistry
         Page(cPage.ePage.TITLE_SCREEN, TitleScreenTemplate.Build),
         Page(cPage.ePage.CHARACTER_SELECT_SCREEN, CharacterSelectTemplate.Build),
         Page<cStoreScreen>(cPage.ePage.STORE_SCREEN, StoreTemplate.Build),
-        Scripted<cFreeGiftWheelScreen>(cPage.ePage.FREE_GIFT_SCREEN, FreeGiftTemplate.Build),
+        Page<cFreeGiftWheelScreen>(cPage.ePage.FREE_GIFT_SCREEN, FreeGiftTemplate.Build),
         Scripted<cResultsScreen>(cPage.ePage.RESULTS_SCREEN, ResultsTemplate.Build),
         Scripted<cContinueScreen>(cPage.ePage.CONTINUE_SCREEN, ContinueTemplate.Build),
         Page(cPage.ePage.CHALLENGE_COMPLETE_SCREEN, ChallengeCompleteTemplate.Build),

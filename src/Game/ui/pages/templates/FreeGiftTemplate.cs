@@ -1,26 +1,83 @@
 using System.Numerics;
+using Engine.UI;
+using Zorvane;
 using static VelvetComet.PageTemplate;
 
 namespace VelvetComet;
 
 /// <summary>
-/// The reward wheel: the inner wheel and the outer multiplier ring with their segment label template, the pointer,
-/// the bonus-spin video button, the collect button and the leave button.
+/// The reward wheel: the outer multiplier ring and the inner gem wheel, each turning with its segment labels, with
+/// their dark overlays and gold highlights; the pointer at the top; the prize text, the swipe tip and hand, the
+/// gems-awarded burst; the bonus-spin video button, the collect button and the leave button. The rings' segments come
+/// from the designer files "wheel/InnerWheel" and "wheel/OuterWheel".
 /// </summary>
 public static class FreeGiftTemplate
 {
-    public static void Build(PageTemplate t)
+    public const string InnerWheelAsset = "wheel/InnerWheel";
+    public const string OuterWheelAsset = "wheel/OuterWheel";
+
+    private static readonly Color Gold = new(1f, 0.84f, 0.2f, 0.8f);
+
+    public static void Build(PageTemplate t, cFreeGiftWheelScreen screen)
     {
         t.Fill("Backdrop", Backdrop);
         t.Title(TermCatalogue.UI_FreeGiftScreen.FreeGift);
-        var wheel = t.Image("Wheel", null, Centre, new Vector2(0f, 120f), new Vector2(820f, 820f), Panel);
-        t.Image("OuterWheel", wheel.sceneObject, Centre, Vector2.Zero, new Vector2(820f, 820f), Neutral);
-        t.Image("InnerWheel", wheel.sceneObject, Centre, Vector2.Zero, new Vector2(560f, 560f), Panel);
-        t.Label("SegmentLabelTemplate", string.Empty, wheel.sceneObject, Centre, new Vector2(0f, 200f), new Vector2(200f, 70f)).sceneObject.SetActive(false);
+        var wheel = t.Holder("Wheel", null, Centre, new Vector2(0f, 120f), new Vector2(820f, 820f));
+
+        screen.m_OuterWheel = Ring(t, wheel, "OuterWheel", 820f, 340f, Neutral, OuterWheelAsset, bonus: true);
+        screen.m_OuterRingDarkOverlayImage = Overlay(t, wheel, "OuterRingDarkOverlay", 820f);
+        screen.m_OuterRingGoldHighlightImage = Highlight(t, wheel, "OuterRingGoldHighlight", 820f);
+        screen.m_InnerWheel = Ring(t, wheel, "InnerWheel", 560f, 190f, Panel, InnerWheelAsset, bonus: false);
+        screen.m_InnerRingDarkOverlayImage = Overlay(t, wheel, "InnerRingDarkOverlay", 560f);
+        screen.m_InnerRingDarkOverlayImage.type = ImageType.Filled;
+        screen.m_InnerRingGoldHighlightImage = Highlight(t, wheel, "InnerRingGoldHighlight", 560f);
         t.Image("Pointer", null, Centre, new Vector2(0f, 560f), new Vector2(80f, 100f), Accent);
-        t.Label("RewardText", string.Empty, null, Centre, new Vector2(0f, -380f), new Vector2(900f, 100f), HeadingSize);
-        t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 160f), Positive);
-        t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 160f), Accent);
+
+        screen.m_RewardAmountText = t.Label("RewardText", string.Empty, null, Centre, new Vector2(0f, -380f), new Vector2(900f, 100f), HeadingSize);
+        screen.m_BottomTipText = t.Label("SwipeTip", "Swipe to spin!", null, Bottom, new Vector2(0f, 620f), new Vector2(900f, 90f));
+        screen.m_SwipeHand = t.Image("SwipeHand", null, Centre, new Vector2(220f, -200f), new Vector2(120f, 160f), Color.white).sceneObject;
+        screen.m_GemsAwardedObject = t.Image("GemsAwarded", null, Centre, new Vector2(0f, 120f), new Vector2(900f, 900f), Gold.WithAlpha(0.35f)).sceneObject;
+        screen.m_GemsAwardedObject.SetActive(false);
+
+        screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 160f), Positive).sceneObject;
+        screen.m_CollectButton = t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 160f), Accent).sceneObject;
         t.Button("LeaveButton", cButton.eButton.FREE_GIFT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(440f, 130f), backKey: true, negative: true);
+    }
+
+    /// <summary>A turning ring with its wheel component, its data and the template of its segment labels.</summary>
+    private static cFreeGiftWheel Ring(PageTemplate t, SceneObject parent, string name, float size, float labelRadius, Color color, string asset, bool bonus)
+    {
+        var disc = t.Image(name, parent, Centre, Vector2.Zero, new Vector2(size, size), color);
+        var label = t.Label("SegmentLabelTemplate", string.Empty, disc.sceneObject, Centre, new Vector2(0f, labelRadius), new Vector2(180f, 70f));
+        var ring = disc.sceneObject.AddComponent<cFreeGiftWheel>();
+        ring.m_WheelRectTransform = disc.rectTransform;
+        ring.m_TemplateTextLabel = label;
+        ring.m_bIsBonusWheel = bonus;
+        ring.m_GiftsData = LoadData(asset);
+        return ring;
+    }
+
+    private static Image Overlay(PageTemplate t, SceneObject parent, string name, float size)
+    {
+        var image = t.Image(name, parent, Centre, Vector2.Zero, new Vector2(size, size), Color.black.WithAlpha(0f));
+        image.sceneObject.SetActive(false);
+        return image;
+    }
+
+    private static Image Highlight(PageTemplate t, SceneObject parent, string name, float size)
+    {
+        var image = t.Image(name, parent, Centre, Vector2.Zero, new Vector2(size, size), Gold.WithAlpha(0.25f));
+        image.sceneObject.SetActive(false);
+        return image;
+    }
+
+    /// <summary>A ring's designer data; an empty ring (logged) when its file is missing or damaged.</summary>
+    private static cFreeGiftData LoadData(string asset)
+    {
+        var data = new cFreeGiftData();
+        var text = Resources.LoadText(asset);
+        if (text is null) Log.Error("[FreeGiftTemplate] No wheel data named '" + asset + "'.");
+        else DataAssetJson.Overwrite(data, text, null, asset);
+        return data;
     }
 }
