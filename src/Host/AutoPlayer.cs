@@ -17,11 +17,12 @@ public sealed record RunResult(int Number, int Score, int Gems, int Deaths, int 
 
 /// <summary>
 /// Plays the game as a person would: it reads what the screen shows (the app and run states, the ship's wall and
-/// move, the obstacles ahead on each wall, boost) and acts only by touches at screen points. From the title it starts
-/// a run the way the play button does; in the tutorial it taps the wall the pointer shows; in a run it taps the
-/// projected middle of a free wall when its own wall is blocked ahead; after a death it declines the continue and,
-/// from the results, alternately retries and returns to the title. After <see cref="GiveUpSeconds"/> of a run it
-/// stops dodging, so that every run ends by itself.
+/// move, the obstacles ahead on each wall, boost, the pages' buttons) and acts only by touches at screen points. From
+/// the title it taps the play button; in the tutorial it taps the wall the pointer shows; in a run it taps the
+/// projected middle of a free wall when its own wall is blocked ahead; after a death it takes every other continue
+/// offer (watching the revive video to its end) and declines the rest; from the results it taps the play button for
+/// the next run and, after the last, the continue button back to the title. Adverts on screen are watched to their
+/// end. After <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -35,6 +36,7 @@ public sealed class AutoPlayer
     private static readonly eCorridorSide[] s_Sides = [eCorridorSide.DOWN, eCorridorSide.RIGHT, eCorridorSide.UP, eCorridorSide.LEFT];
     private static readonly int s_ObstacleMask = 1 << GameLayers.Obstacle;
     private static readonly int s_GemMask = 1 << GameLayers.GemPickup;
+    private static readonly List<Engine.UI.RaycastResult> s_Hits = new();
 
     private readonly GameSession m_Session;
     private readonly int m_Runs;
@@ -47,6 +49,11 @@ public sealed class AutoPlayer
     private int m_StateFrames;
     private bool m_GaveUp;
     private bool m_RunOpen;
+    private int m_ContinueOffers;
+    private int m_LastCompletedRuns = -1;
+    private int m_AdvertFrames;
+    /// <summary>A button tapped in the last frame: what its press does, checked once the frame has run.</summary>
+    private (Func<bool> Happened, Action Action)? m_Pressed;
 
     public AutoPlayer(GameSession session, int runs, Action<string>? report = null)
     {
@@ -56,6 +63,16 @@ public sealed class AutoPlayer
         foreach (var position in ShipLayout.MovePositions()) m_Lanes[position.m_MoveDirection] = position.m_Position;
         m_LastFlow = GameSession.Flow.m_State;
         m_LastRun = GameSession.Run.GetState();
+        ConfigureAdNetwork(session.Device.AdLibrary);
+    }
+
+    /// <summary>The interstitial locations after a run, and the revive and double-gems videos that pay when watched to the end.</summary>
+    public static void ConfigureAdNetwork(Device.Ads.SimulatedAdLibrary ads)
+    {
+        ads.Location("Results_Int", Device.Ads.AdKind.Interstitial);
+        ads.Location("Results_Alt_Int", Device.Ads.AdKind.Interstitial);
+        ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.DOUBLE_REWARD), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
     }
 
     /// <summary>Seconds into a run after which the player stops dodging.</summary>
@@ -98,19 +115,36 @@ public sealed class AutoPlayer
 
     private void Act()
     {
+        if (m_Pressed is { } pressed)
+        {
+            // A build without the button dispatcher: the tap reached the button and nothing acted, so the action is
+            // performed as the dispatcher would.
+            m_Pressed = null;
+            if (!pressed.Happened()) pressed.Action();
+        }
         var flow = GameSession.Flow;
         bool settled = !(Main.UIManager?.IsTransitioning() ?? false);
-        if (m_RunOpen && GameSession.Run.GetState() == RunState.Dead) Finish(m_GaveUp ? "obstacle, after giving up" : "obstacle");
+        // A run is over once the app has left it for its results; a death with a continue offer may still be revived.
+        if (m_RunOpen && flow.m_State != FlowState.PLAYING && GameSession.Run.GetState() == RunState.Dead)
+            Finish(m_GaveUp ? "obstacle, after giving up" : "obstacle");
+        if (!m_RunOpen && flow.m_State == FlowState.PLAYING && GameSession.Run.GetState() != RunState.Dead) BeginRun();
+        ReportCompletedRuns();
+        if (WatchAdvert()) return;
         switch (flow.m_State)
         {
             case FlowState.TITLE_SCREEN when settled && m_Results.Count < m_Runs:
-                BeginRun(flow);
+                Press(cPage.ePage.TITLE_SCREEN, cButton.eButton.TITLE_SCREEN_PLAY, () => flow.m_State != FlowState.TITLE_SCREEN,
+                    () => flow.StartState(FlowState.PLAYING, false));
                 break;
             case FlowState.PLAYING:
                 Fly();
                 break;
             case FlowState.LEVEL_COMPLETE when settled && m_StateFrames >= ReadingFrames:
                 LeaveResults(flow);
+                break;
+            case FlowState.FREE_GIFT when settled && m_StateFrames >= ReadingFrames:
+                Press(cPage.ePage.FREE_GIFT_SCREEN, cButton.eButton.FREE_GIFT_LEAVE, () => flow.m_State != FlowState.FREE_GIFT,
+                    () => flow.StartState(FlowState.TITLE_SCREEN, false));
                 break;
             case FlowState.ZVMESSAGE_SCREEN when settled && m_StateFrames >= ReadingFrames:
                 CloseStudioMessage();
@@ -134,25 +168,100 @@ public sealed class AutoPlayer
         }
     }
 
-    /// <summary>What the play and retry buttons do.</summary>
-    private void BeginRun(cGameManager flow)
+    private void BeginRun()
     {
         m_RunStartFrame = Time.frameCount;
         m_GaveUp = false;
         m_RunOpen = true;
-        flow.StartState(FlowState.PLAYING, false);
     }
 
+    /// <summary>The results page's play button for the next run; after the last run its continue button.</summary>
     private void LeaveResults(cGameManager flow)
     {
-        if (m_Results.Count < m_Runs && m_Results.Count % 2 == 1)
+        if (m_Results.Count < m_Runs)
         {
-            BeginRun(flow);
+            Press(cPage.ePage.RESULTS_SCREEN, cButton.eButton.RESULTS_RETRY, () => flow.m_State != FlowState.LEVEL_COMPLETE,
+                () => flow.StartStateAfterAds("Results_Alt_Int", FlowState.PLAYING));
             return;
         }
-        // The results page's continue button.
-        flow.m_ReturningFromGame = true;
-        flow.StartState(FlowState.TITLE_SCREEN, false);
+        Press(cPage.ePage.RESULTS_SCREEN, cButton.eButton.RESULTS_CONTINUE, () => flow.m_State != FlowState.LEVEL_COMPLETE, () =>
+        {
+            if (Main.ResultScreen?.m_bLeveledUp ?? false)
+            {
+                flow.StartState(FlowState.FREE_GIFT, false);
+                return;
+            }
+            flow.m_ReturningFromGame = true;
+            flow.StartStateAfterAds("Results_Alt_Int", FlowState.TITLE_SCREEN);
+        });
+    }
+
+    /// <summary>An advert on screen is watched to its end, two seconds in; true while one shows.</summary>
+    private bool WatchAdvert()
+    {
+        var ads = m_Session.Device.AdLibrary;
+        if (ads.Showing is not { } kind)
+        {
+            m_AdvertFrames = 0;
+            return false;
+        }
+        if (m_AdvertFrames++ == 0) m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] {Describe(kind)} {ads.ShowingLocation?.Name}"));
+        if (m_AdvertFrames == 120) ads.EndAdvert();
+        return true;
+    }
+
+    private static string Describe(Device.Ads.AdKind kind) => kind switch
+    {
+        Device.Ads.AdKind.Interstitial => "interstitial",
+        Device.Ads.AdKind.RewardedVideo => "rewarded video",
+        _ => kind.ToString(),
+    };
+
+    /// <summary>The statistics record's completed runs, reported when the results page counted one more.</summary>
+    private void ReportCompletedRuns()
+    {
+        int completed = Main.SaveDataComponentStats is null ? -1 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? -1;
+        if (completed == m_LastCompletedRuns) return;
+        if (m_LastCompletedRuns >= 0) m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] completed runs {completed}"));
+        m_LastCompletedRuns = completed;
+    }
+
+    /// <summary>
+    /// Taps the middle of a page's button where the screen shows it; false when the button is not on screen. What the
+    /// press must bring about is checked after the frame (see <see cref="Act"/>).
+    /// </summary>
+    private bool Press(cPage.ePage page, cButton.eButton action, Func<bool> happened, Action perform)
+    {
+        var button = Main.UIManager?.TryGetPage(page)?.TryGetButton(action) ?? FindButton(page, action);
+        if (button is null || TapPoint(button) is not Vector2 point) return false;
+        m_Session.Tap(point);
+        m_Pressed = (happened, perform);
+        return true;
+    }
+
+    /// <summary>
+    /// The middle of a button on screen, when a tap there reaches it: it is shown and nothing lies over it (a page's
+    /// input blocker while its tallies run, a popup); null otherwise.
+    /// </summary>
+    public static Vector2? TapPoint(cButton button)
+    {
+        if (!button.sceneObject.activeInHierarchy) return null;
+        var rect = Engine.UI.RectTransformUtility.ScreenRect(button.GetComponent<Engine.UI.RectTransform>()!, Main.UIManager?.m_UICamera);
+        var point = new Vector2(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
+        s_Hits.Clear();
+        World.Current.UI.Raycast(point, s_Hits);
+        for (var node = s_Hits.Count == 0 ? null : s_Hits[0].gameObject; node is not null; node = node.parent)
+            if (node == button.sceneObject) return point;
+        return null;
+    }
+
+    private static cButton? FindButton(cPage.ePage page, cButton.eButton action)
+    {
+        var root = Main.UIManager?.TryGetPage(page);
+        if (root is null) return null;
+        foreach (var button in root.GetComponentsInChildren<cButton>(false))
+            if (button.m_Button == action) return button;
+        return null;
     }
 
     private void Fly()
@@ -168,10 +277,33 @@ public sealed class AutoPlayer
                 if ((Time.frameCount - m_RunStartFrame) * GameSession.FrameTime >= GiveUpSeconds) m_GaveUp = true;
                 if (!m_GaveUp) Dodge();
                 break;
-            case RunState.Dead when Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false:
-                // The continue page's decline.
-                GameSession.Flow.StartStateAfterAds("Results_Int", FlowState.LEVEL_COMPLETE);
+            case RunState.Dead when (Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false) && !(Main.UIManager?.IsTransitioning() ?? false):
+                Continue();
                 break;
+        }
+    }
+
+    /// <summary>Every other continue offer is taken (the video, or the price when no video can show); the others are declined.</summary>
+    private void Continue()
+    {
+        if (m_StateFrames < ReadingFrames || (Main.VideoAdsManager?.IsBusy() ?? false)) return;
+        m_StateFrames = 0;
+        var flow = GameSession.Flow;
+        var videos = Main.VideoAdsManager;
+        if (m_ContinueOffers++ % 2 == 1)
+        {
+            m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] continue declined"));
+            Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_EXIT, () => flow.m_State != FlowState.PLAYING,
+                () => flow.StartStateAfterAds("Results_Int", FlowState.LEVEL_COMPLETE));
+            return;
+        }
+        m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] continue taken"));
+        if (!Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_WATCH_AD, () => videos?.m_ViewAttempted ?? true,
+                () => videos?.AttemptToWatchVideo(cVideoAdsManager.eAdType.CONTINUE_GAME, FlowState.NONE, cPage.ePage.NOT_SET)))
+        {
+            var run = GameSession.Run;
+            Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_PAY_CURRENCY, () => run.GetState() != RunState.Dead,
+                () => Main.ContinueScreen?.PayGemsAndRevive());
         }
     }
 

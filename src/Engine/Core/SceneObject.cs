@@ -197,6 +197,17 @@ public sealed class SceneObject : EngineObject
         UpdateHierarchyActivation(parentActive);
     }
 
+    /// <summary>The object's place among its parent's children (or its scene's roots); -1 when it has neither.</summary>
+    public int GetSiblingIndex() => m_Parent is not null ? m_Parent.m_Children.IndexOf(this) : Scene?.m_Roots.IndexOf(this) ?? -1;
+
+    /// <summary>Moves the object to a place among its siblings, clamped to the list; layout and drawing follow that order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = m_Parent is not null ? m_Parent.m_Children : Scene?.m_Roots;
+        if (siblings is null || !siblings.Remove(this)) return;
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     /// <summary>Moves the object under another parent (or to the root of its scene when null).</summary>
     public void SetParent(SceneObject? newParent)
     {

@@ -24,6 +24,8 @@ public sealed class AnalyticsSessionTests
         using var session = new GameSession(world.World, 7);
         var client = Assert.IsType<JournalAnalyticsClient>(Platform.Analytics);
         var player = new AutoPlayer(session, runs: 2) { GiveUpSeconds = 12f };
+        // No revive video: each run ends at its one death.
+        session.Device.AdLibrary.Location("Continue", Device.Ads.AdKind.RewardedVideo).Fill = false;
         player.Play(frameCap: 60 * 120);
         Assert.True(player.Done);
 
@@ -34,9 +36,11 @@ public sealed class AnalyticsSessionTests
             "FTUE:Game0" + n + ":GameOverScreen", "FTUE:Game0" + n + ":Score:" + run.Score,
             "Death:Score:" + run.Score, "Death:Diamonds:" + run.Gems, "Boost:" + run.Boosts,
         ];
-        // The loading screen reports the first launch's load time; the run count grows on the results page, whose
-        // events are its own, so both runs here are the first.
-        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), "FTUE:Game01:Start", .. Death(second, 1)];
+        string Results(RunResult run) => "Source Diamonds " + run.Gems + " Play ResultsPage";
+        // The loading screen reports the first launch's load time; the results page counts each run and reports its gems.
+        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
+            // The two runs' experience raises the first level, and the first launch's level-up opens the reward wheel.
+            "Complete Level_1", "Start Level_2", "FTUE:LevelUp"];
 
         Assert.Equal(expected, client.Events.Select(Describe));
         Assert.Equal(1, client.StartCount);

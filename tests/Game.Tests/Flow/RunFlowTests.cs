@@ -35,6 +35,8 @@ public sealed class RunFlowTests : IDisposable
             "state TITLE_SCREEN", "edge off", "kill obstacles", "camera restart",
             "show TITLE_SCREEN", "show BOTTOM_BAR_SCREEN", "show TOP_BAR_SCREEN", "bottombar Play", "topbar 22",
             "music MAIN_MENU", "banner Menus", "cache banner", "ambient HUMMING 0 FADE_IN_OUT",
+            // The title page asks for consent at its first start while it is required.
+            "show PRIVACY_SCREEN",
             // The fresh install's starting balances reach the inventory; each currency change saves the game.
             "save", "save",
         ], rig.Journal.Take());
@@ -57,7 +59,7 @@ public sealed class RunFlowTests : IDisposable
         Assert.Equal(
         [
             "state LEVEL_COMPLETE", "edge off", "new best True", "results start values", "experience +120 capped",
-            "hide CONTINUE_SCREEN", "show RESULTS_SCREEN", "topbar 7", "high score 120", "daily best 120", "save",
+            "hide CONTINUE_SCREEN", "show RESULTS_SCREEN", "hide CONTINUE_SCREEN", "topbar 7", "high score 120", "daily best 120", "save",
             "banner Menus", "cache banner",
         ], rig.Journal.Take());
 

@@ -54,7 +54,7 @@ internal sealed class RunFixture : IDisposable
         page.m_Page = cPage.ePage.CONTINUE_SCREEN;
         page.m_PageObject = ContinuePage;
         ui.m_Pages[cPage.ePage.CONTINUE_SCREEN] = page;
-        Continue = ContinuePage.AddComponent<cContinueScreen>();
+        Continue = ContinuePage.AddComponent<FixedOfferContinueScreen>();
         Continue.OnPageInit();
         Continue.m_ReviveVideoType = AdFrameworkManager.eVideoAvailability.VIDEO;
         TopBar = new SceneObject("TopBar").AddComponent<cTopBarScreen>();
@@ -199,4 +199,10 @@ internal sealed class RecordingShip : cPlayer, IRecording
         base.OnGameover();
         Journal.Add("ship.OnGameover");
     }
+}
+
+/// <summary>The continue page with the advert services' answer set by the test in its availability field.</summary>
+public sealed class FixedOfferContinueScreen : cContinueScreen
+{
+    protected override AdFrameworkManager.eVideoAvailability CheckVideoAvailability() => m_ReviveVideoType;
 }

@@ -66,6 +66,8 @@ internal sealed class BootedButtons : IDisposable
         for (var node = button.sceneObject; node is not null && node != page.sceneObject; node = node.parent) node.SetActive(true);
         Step();
         Settle();
+        // A page may hold its buttons under an input blocker for a moment (the results page while its tallies run).
+        for (int i = 0; i < 600 && AutoPlayer.TapPoint(button) is null; i++) Step();
         Assert.True(index >= 0 && page.IsPageActive());
     }
 

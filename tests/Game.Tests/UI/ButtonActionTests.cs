@@ -88,7 +88,8 @@ public sealed class ButtonActionTests
         (B.CONTINUE_WATCH_AD, State.NONE, ["ad _AdFramework_showRewardedVideo(\"Continue\", \"Continue\")"]),
         (B.CONTINUE_EXIT, State.NONE, ["state LEVEL_COMPLETE", "show RESULTS_SCREEN"]),
         (B.RESULTS_RETRY, State.NONE, ["state PLAYING"]),
-        (B.RESULTS_CONTINUE, State.LEVEL_COMPLETE, ["state TITLE_SCREEN", "analytics design FTUE:Game01:TitleScreen"]),
+        // The results page counted its run when it showed, so the title event names the next game.
+        (B.RESULTS_CONTINUE, State.LEVEL_COMPLETE, ["state TITLE_SCREEN", "analytics design FTUE:Game02:TitleScreen"]),
         ((B)73, State.NONE, []),
         (B.RESULTS_DOUBLE_CURRENCY, State.NONE, ["ad _AdFramework_showRewardedVideo(\"ResultsDoubleReward\", \"FreeGift\")"]),
         (B.FREE_CURRENCY_VIDEO_AD, State.NONE, ["ad _AdFramework_showRewardedVideo(\"StoreFreeGems\", \"StoreFreeGems\")"]),
@@ -126,6 +127,10 @@ public sealed class ButtonActionTests
     {
         var (action, from, expected) = s_Table[value];
         using var game = new BootedButtons();
+        // No run has been played: the results page starts from the current level, as the flow sets it at a run's start.
+        Main.ResultScreen!.UpdateLevelExpRunStartValues();
+        // The continue page offers the revive by video (rather than by gems) when a video can be had.
+        if (action == B.CONTINUE_WATCH_AD) Main.ContinueScreen!.m_ReviveVideoType = AdFrameworkManager.eVideoAvailability.VIDEO;
         var button = game.ButtonFor(action);
         Arrange(game, action, from);
         var haptics = game.World.World.Haptics;

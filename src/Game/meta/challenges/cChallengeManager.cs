@@ -86,7 +86,7 @@ public class cChallengeManager : Behaviour
 
     public int GetCurrentRequiredValue() => m_Current.m_iRequiredValue;
 
-    public int GetCurrentChallengeReward() => HasList ? m_ChallengeList[m_iCurrentArrayIndex].m_iRewardValue : 0;
+    public virtual int GetCurrentChallengeReward() => HasList ? m_ChallengeList[m_iCurrentArrayIndex].m_iRewardValue : 0;
 
     public int GetTotalNumberOfChallengesCompleted()
     {
@@ -156,7 +156,7 @@ public class cChallengeManager : Behaviour
     private static bool PastRunGate => CompletedRuns > RequiredChallengeRuns;
 
     /// <summary>Whether the finished run meets the current challenge.</summary>
-    public bool EvaluateCurrentChallenge()
+    public virtual bool EvaluateCurrentChallenge()
     {
         if (!PastRunGate) return false;
         if (m_bDebugCompleteChallenge) return true;
@@ -189,7 +189,7 @@ public class cChallengeManager : Behaviour
     }
 
     /// <summary>Completes the current challenge when the finished run meets it, chooses the next one and saves.</summary>
-    public void CompleteCurrentChallenge()
+    public virtual void CompleteCurrentChallenge()
     {
         if (!EvaluateCurrentChallenge() || PlayerRecord is not { } record) return;
         record.AddChallengeToCompletedChallengeList(m_iCurrentArrayIndex);

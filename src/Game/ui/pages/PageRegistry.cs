@@ -14,16 +14,16 @@ public static class PageRegistry
 
     public static readonly Entry[] Pages =
     [
-        Page(cPage.ePage.TITLE_SCREEN, TitleScreenTemplate.Build),
+        Page<cTitleScreen>(cPage.ePage.TITLE_SCREEN, TitleScreenTemplate.Build),
         Page(cPage.ePage.CHARACTER_SELECT_SCREEN, CharacterSelectTemplate.Build),
         Page<cStoreScreen>(cPage.ePage.STORE_SCREEN, StoreTemplate.Build),
         Page<cFreeGiftWheelScreen>(cPage.ePage.FREE_GIFT_SCREEN, FreeGiftTemplate.Build),
-        Scripted<cResultsScreen>(cPage.ePage.RESULTS_SCREEN, ResultsTemplate.Build),
-        Scripted<cContinueScreen>(cPage.ePage.CONTINUE_SCREEN, ContinueTemplate.Build),
+        Page<cResultsScreen>(cPage.ePage.RESULTS_SCREEN, ResultsTemplate.Build),
+        Page<cContinueScreen>(cPage.ePage.CONTINUE_SCREEN, ContinueTemplate.Build),
         Page(cPage.ePage.CHALLENGE_COMPLETE_SCREEN, ChallengeCompleteTemplate.Build),
         Page(cPage.ePage.PAUSE_SCREEN, PauseTemplate.Build),
         Page<cSettingsScreen>(cPage.ePage.SETTINGS_SCREEN, SettingsTemplate.Build),
-        Page(cPage.ePage.CREDITS_SCREEN, CreditsTemplate.Build),
+        Page<cCreditsScreen>(cPage.ePage.CREDITS_SCREEN, CreditsTemplate.Build),
         Page(cPage.ePage.LANGUAGE_SELECT_SCREEN, LanguageSelectTemplate.Build),
         Page<cPickupManager>(cPage.ePage.PICKUP_OVERLAY_SCREEN, PickupOverlayTemplate.Build),
         Page<cBottomBarScreen>(cPage.ePage.BOTTOM_BAR_SCREEN, BottomBarTemplate.Build),

@@ -1,9 +1,35 @@
+using System.Globalization;
+using Engine.UI;
 using Zorvane;
 
 namespace VelvetComet;
 
+/// <summary>
+/// The continue offer after a death: one revive for a rewarded video or, when no video can show, for the price the ad
+/// library names, while a count-down runs. When the count-down ends the app goes on to the results. The count-down is
+/// a page timer on unscaled time, and it stands still while the page transitions, a video is under way or a popup
+/// covers the page, so the player never loses the offer to something shown over it.
+/// </summary>
 public class cContinueScreen : Behaviour, IPageInit
 {
+    /// <summary>The gem currency's names in a fallback offer; any other name is one of the store's currencies.</summary>
+    private static readonly string[] s_GemCurrencyNames = ["gems", "gem", "diamonds"];
+
+    /// <summary>Designer-set: the revive-for-a-video and revive-for-gems buttons, and the price.</summary>
+    public SceneObject? m_VideoReviveButton;
+    public SceneObject? m_GemsReviveButton;
+    public Text? m_GemsReviveText;
+    /// <summary>Designer-set: the count-down ring (drawn by its fill) and the whole seconds left.</summary>
+    public Image? m_CountdownCircleImage;
+    public Text? m_CountdownText;
+
+    public float m_fCountdownDuration = 1f;
+    public float m_fCountdownTimer;
+    public int m_iLastCountdownNumber = -1;
+    public cPage? m_Page;
+
+    private readonly cSpeedString m_CountdownDigits = new(11);
+
     /// <summary>What the revive's video location offers, as last asked.</summary>
     public AdFrameworkManager.eVideoAvailability m_ReviveVideoType = AdFrameworkManager.eVideoAvailability.NONE;
 
@@ -13,34 +39,93 @@ public class cContinueScreen : Behaviour, IPageInit
 
     public void OnPageInit()
     {
+        m_Page = GetComponentInParent<cPage>();
         Main.ContinueScreen = this;
     }
 
     /// <summary>
-    /// Whether a revive can be offered: always when a video can show; for a price only when the player's saved gems
-    /// cover it; never when the location offers nothing. Asking the advert services for the availability belongs to
-    /// the advert bridge; until it answers, the last availability stands.
+    /// Whether a revive can be offered: always when a video can show at the continue location; for the library's price
+    /// only when the player holds that much of the price's currency; never when the location offers nothing.
     /// </summary>
     public bool PrepareForContinue()
     {
-        if (m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.VIDEO)
-        {
-            int savedGems = Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
-            if (savedGems < m_ReviveVideoCost) return false;
-        }
+        m_ReviveVideoType = CheckVideoAvailability();
+        if (m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.VIDEO && Balance(m_ReviveVideoCurrency) < m_ReviveVideoCost) return false;
+        if (m_GemsReviveText is not null) m_GemsReviveText.text = m_ReviveVideoCost.ToString(CultureInfo.InvariantCulture);
         return m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.NONE;
     }
 
-    // --- The paid revive's button ---
+    /// <summary>What the continue location offers; a fallback offer writes its currency and price into the page's fields.</summary>
+    protected virtual AdFrameworkManager.eVideoAvailability CheckVideoAvailability() =>
+        Main.AdFrameworkManager?.CheckVideoAvailability(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME),
+            ref m_ReviveVideoCurrency, ref m_ReviveVideoCost) ?? AdFrameworkManager.eVideoAvailability.NONE;
 
-    /// <summary>With enough saved gems: the price is spent from the gem wallet with saving, the run revives and every gem counter refreshes.</summary>
-    public virtual void PayGemsAndRevive()
+    protected override void OnEnable()
     {
+        int configured = Main.PrototypeGameManager?.m_Configuration?.m_iRetryCountdownTime ?? 0;
+        m_fCountdownDuration = m_fCountdownTimer = MathF.Max(0.1f, configured);
+        m_iLastCountdownNumber = -1;
+        bool video = m_ReviveVideoType == AdFrameworkManager.eVideoAvailability.VIDEO;
+        m_VideoReviveButton?.SetActive(video);
+        m_GemsReviveButton?.SetActive(!video);
+    }
+
+    protected override void Update()
+    {
+        if (IsHeld() || !(m_fCountdownTimer > 0f)) return;
+        m_fCountdownTimer -= Time.unscaledDeltaTime;
+        int shown = (int)MathF.Ceiling(m_fCountdownTimer);
+        if (shown != m_iLastCountdownNumber && m_CountdownText is not null)
+        {
+            m_iLastCountdownNumber = shown;
+            ScreenText.SetNumber(m_CountdownText, m_CountdownDigits, shown);
+        }
+        if (m_CountdownCircleImage is not null) m_CountdownCircleImage.fillAmount = MathEx.Clamp01(m_fCountdownTimer / m_fCountdownDuration);
+        if (!(m_fCountdownTimer > 0f)) Main.GameManager?.StartStateAfterAds("Results_Int", cGameManager.eState.LEVEL_COMPLETE);
+    }
+
+    /// <summary>The count-down stands still while the page moves, a video or fallback is under way, or a popup shows.</summary>
+    private bool IsHeld() =>
+        (m_Page?.IsInTransition() ?? false)
+        || (Main.VideoAdsManager?.IsBusy() ?? false)
+        || (Main.PopupManager is { } popups && popups.m_CurrentPopup != cPopupManager.ePopup.NOT_SHOWN);
+
+    /// <summary>
+    /// The paid revive: with enough of the price's currency, the count-down stops for good, the price is taken from that
+    /// currency and saved, and the run goes on. With too little nothing happens.
+    /// </summary>
+    public void PayGemsAndRevive()
+    {
+        if (Balance(m_ReviveVideoCurrency) < m_ReviveVideoCost) return;
         var run = Main.PrototypeGameManager;
-        int savedGems = Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
-        if (run is null || savedGems < m_ReviveVideoCost) return;
-        run.SpendCurrency(m_ReviveVideoCost, true);
+        if (run is null) return;
+        m_fCountdownTimer = 0f;
+        var dealer = StoreCurrency(m_ReviveVideoCurrency);
+        if (dealer is null) run.SpendCurrency(m_ReviveVideoCost, true);
+        else dealer.Draw(m_ReviveVideoCost, "Continue");
         run.OnResurrect();
         cCurrencyDisplay.RefreshAll();
+    }
+
+    /// <summary>The player's balance of a price's currency; a currency the game does not hold counts as none.</summary>
+    private static int Balance(string currency)
+    {
+        if (IsGems(currency)) return Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
+        return StoreCurrency(currency)?.BalanceToReport() ?? 0;
+    }
+
+    private static bool IsGems(string currency)
+    {
+        foreach (var name in s_GemCurrencyNames)
+            if (string.Equals(name, currency, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The store's dealer of a currency by its item id, or null for the gems and for unknown names.</summary>
+    private static Zorvane.Store.cCurrencyDealer? StoreCurrency(string currency)
+    {
+        if (Main.Coins is { } coins && coins.currencyID == currency) return coins;
+        if (Main.LockerKeys is { } keys && keys.currencyID == currency) return keys;
+        return null;
     }
 }

@@ -1,8 +1,19 @@
+using Engine.UI;
+using Zorvane;
+using Zorvane.SaveData;
+
 namespace VelvetComet;
 
-/// <summary>The settings page: applies a changed graphics quality when the player leaves it.</summary>
+/// <summary>
+/// The settings page: the markers of the music, sound, haptics and battery-saver switches (the switches themselves are
+/// button actions, which refresh the page after they switched), and the graphics-quality slider, whose choice is
+/// applied only when the player leaves the page.
+/// </summary>
 public class cSettingsScreen : Behaviour, IPageInit
 {
+    /// <summary>The integer preference of the battery saver; missing reads as 0, which shows its marker.</summary>
+    public const string PREFS_BATTERY_SAVER = "prefs_battery_saver";
+
     /// <summary>Designer-set: the platform game-service button (optional).</summary>
     public SceneObject? m_GooglePlayButton;
     /// <summary>Designer-set: the markers shown while music, sounds, haptics or the battery saver are off (optional).</summary>
@@ -13,7 +24,7 @@ public class cSettingsScreen : Behaviour, IPageInit
     /// <summary>Designer-set: the haptics row.</summary>
     public SceneObject? m_HapticRootObject;
     /// <summary>Designer-set: the graphics-quality slider.</summary>
-    public Engine.UI.Slider? m_QualitySlider;
+    public Slider? m_QualitySlider;
 
     /// <summary>The quality level last applied or read; -1 at first.</summary>
     public int m_iSliderValueOriginal = -1;
@@ -24,9 +35,43 @@ public class cSettingsScreen : Behaviour, IPageInit
     public void OnPageInit()
     {
         Main.SettingsScreen = this;
-        var quality = Main.QualityManager;
-        if (quality is null) return;
-        m_iSliderValueOriginal = m_iSliderValueAltered = (int)quality.GetQualityLevel();
+        int level = CurrentLevel();
+        if (level < 0) return;
+        if (m_QualitySlider is not null) m_QualitySlider.SetValueWithoutNotify(level);
+        m_iSliderValueOriginal = m_iSliderValueAltered = level;
+    }
+
+    /// <summary>Each showing starts from the applied level: the slider shows it again and nothing is chosen.</summary>
+    protected override void OnEnable()
+    {
+        m_iSliderValueAltered = CurrentLevel();
+        Refresh();
+    }
+
+    /// <summary>
+    /// Re-reads every indicator. The applied level is read again; a level chosen on the slider and not yet applied is
+    /// kept, so that switching music or sounds on the page does not undo the player's choice.
+    /// </summary>
+    public void Refresh()
+    {
+        int level = CurrentLevel();
+        if (m_iSliderValueAltered < 0 || m_iSliderValueAltered == m_iSliderValueOriginal) m_iSliderValueAltered = level;
+        m_iSliderValueOriginal = level;
+        m_GooglePlayButton?.SetActive(true);
+        m_HapticRootObject?.SetActive(Haptics.IsSupported);
+        var audio = Main.AudioManager;
+        m_MusicDisabledHolder?.SetActive(!(audio?.IsMusicEnabled() ?? true));
+        m_SoundDisabledHolder?.SetActive(!(audio?.IsAudioEnabled() ?? true));
+        var player = Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+        m_HapticDisabledHolder?.SetActive(player?.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_HAPTIC_DISABLED) ?? false);
+        m_BatterySaverDisabledHolder?.SetActive(Prefs.GetInt(PREFS_BATTERY_SAVER, 0) == 0);
+    }
+
+    /// <summary>The slider moved: its value, rounded half to even, becomes the chosen level.</summary>
+    public void OnQualitySliderChanged(Slider slider)
+    {
+        int chosen = (int)MathF.Round(slider.value);
+        if (chosen != m_iSliderValueAltered) m_iSliderValueAltered = chosen;
     }
 
     /// <summary>Switches the quality to the chosen level when it differs from the one last applied.</summary>
@@ -34,25 +79,8 @@ public class cSettingsScreen : Behaviour, IPageInit
     {
         if (m_iSliderValueAltered == m_iSliderValueOriginal) return;
         m_iSliderValueOriginal = m_iSliderValueAltered;
-        Main.QualityManager?.SetQualityLevel((Zorvane.cQualityManager.eQuality)m_iSliderValueAltered);
+        Main.QualityManager?.SetQualityLevel((cQualityManager.eQuality)m_iSliderValueAltered);
     }
 
-    // --- Reached from the settings buttons ---
-
-    /// <summary>
-    /// Re-reads every indicator: the applied and chosen quality levels, the game-service button, the haptics row, and
-    /// the markers of disabled music, sounds, haptics and battery saver.
-    /// </summary>
-    public virtual void Refresh()
-    {
-        if (Main.QualityManager is { } quality) m_iSliderValueOriginal = m_iSliderValueAltered = (int)quality.GetQualityLevel();
-        m_GooglePlayButton?.SetActive(true);
-        m_HapticRootObject?.SetActive(Haptics.IsSupported);
-        var audio = Main.AudioManager;
-        m_MusicDisabledHolder?.SetActive(!(audio?.IsMusicEnabled() ?? true));
-        m_SoundDisabledHolder?.SetActive(!(audio?.IsAudioEnabled() ?? true));
-        var player = Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
-        m_HapticDisabledHolder?.SetActive(player?.GetPlayerSetting(Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_HAPTIC_DISABLED) ?? false);
-        m_BatterySaverDisabledHolder?.SetActive(Prefs.GetInt(Zorvane.cQualityManager.PREFS_BATTERY_SAVER, 0) == 0);
-    }
+    private static int CurrentLevel() => Main.QualityManager is { } quality ? (int)quality.GetQualityLevel() : -1;
 }

@@ -10,17 +10,18 @@ namespace VelvetComet;
 /// </summary>
 public static class ContinueTemplate
 {
-    public static void Build(PageTemplate t)
+    public static void Build(PageTemplate t, cContinueScreen screen)
     {
         t.Fill("Backdrop", Dim);
         t.Title(TermCatalogue.UI_General.Continue_, 420f);
-        var ring = t.Image("CountdownCircle", null, Centre, new Vector2(0f, 300f), new Vector2(360f, 360f), Accent);
+        var ring = screen.m_CountdownCircleImage = t.Image("CountdownCircle", null, Centre, new Vector2(0f, 300f), new Vector2(360f, 360f), Accent);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
-        t.Label("CountdownText", "5", ring.sceneObject, Centre, Vector2.Zero, new Vector2(300f, 300f), TitleSize);
-        t.Button("VideoReviveButton", cButton.eButton.CONTINUE_WATCH_AD, TermCatalogue.UI_General.Watch, null, Centre, new Vector2(0f, -80f), new Vector2(600f, 170f), Positive);
+        screen.m_CountdownText = t.Label("CountdownText", "5", ring.sceneObject, Centre, Vector2.Zero, new Vector2(300f, 300f), TitleSize);
+        screen.m_VideoReviveButton = t.Button("VideoReviveButton", cButton.eButton.CONTINUE_WATCH_AD, TermCatalogue.UI_General.Watch, null, Centre, new Vector2(0f, -80f), new Vector2(600f, 170f), Positive).sceneObject;
         var gems = t.Button("GemsReviveButton", cButton.eButton.CONTINUE_PAY_CURRENCY, string.Empty, null, Centre, new Vector2(0f, -80f), new Vector2(600f, 170f), Accent);
-        t.Label("GemsReviveText", "10", gems.sceneObject, Centre, Vector2.Zero, new Vector2(600f, 170f), ButtonLabelSize);
+        screen.m_GemsReviveButton = gems.sceneObject;
+        screen.m_GemsReviveText = t.Label("GemsReviveText", "10", gems.sceneObject, Centre, Vector2.Zero, new Vector2(600f, 170f), ButtonLabelSize);
         gems.sceneObject.SetActive(false);
         t.Button("ExitButton", cButton.eButton.CONTINUE_EXIT, TermCatalogue.UI_General.NoThanks, null, Centre, new Vector2(0f, -320f), new Vector2(480f, 130f), backKey: true, negative: true);
     }

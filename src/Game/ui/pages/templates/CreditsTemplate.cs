@@ -7,7 +7,7 @@ namespace VelvetComet;
 /// <summary>The credits: a scrolled column of roles and names, the version line at its foot, and the back button.</summary>
 public static class CreditsTemplate
 {
-    public static void Build(PageTemplate t)
+    public static void Build(PageTemplate t, cCreditsScreen credits)
     {
         t.Fill("Backdrop", Backdrop);
         t.Title(TermCatalogue.UI_Credits_General.Credits);
@@ -21,11 +21,28 @@ public static class CreditsTemplate
         column.childForceExpandHeight = false;
         var fit = content.AddComponent<ContentSizeFitter>();
         fit.verticalFit = FitMode.PreferredSize;
+        credits.m_ScrollLayout = column;
+        credits.m_RoleGroupTemplate = RoleGroup(t, content);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.viewport = viewport.GetComponent<RectTransform>();
         scroll.content = content.GetComponent<RectTransform>();
         scroll.horizontal = false;
-        t.Label("VersionText", string.Empty, null, Bottom, new Vector2(0f, 360f), new Vector2(960f, 60f));
+        var version = t.Label("VersionText", string.Empty, null, Bottom, new Vector2(0f, 360f), new Vector2(960f, 60f));
+        version.sceneObject.AddComponent<cGetVersionForCredits>().m_CreditsText = version;
         t.Button("BackButton", cButton.eButton.CREDITS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 200f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
+    }
+
+    /// <summary>The role group template: the role's title above the first member's one-line text box.</summary>
+    private static cCreditScreenRoleGroup RoleGroup(PageTemplate t, SceneObject content)
+    {
+        var group = t.Holder("RoleGroup", content, Top, Vector2.Zero, new Vector2(960f, 140f));
+        var column = group.AddComponent<VerticalLayoutGroup>();
+        column.childForceExpandHeight = false;
+        var fit = group.AddComponent<ContentSizeFitter>();
+        fit.verticalFit = FitMode.PreferredSize;
+        var role = group.AddComponent<cCreditScreenRoleGroup>();
+        role.m_RoleText = t.Label("RoleText", string.Empty, group, Top, Vector2.Zero, new Vector2(960f, 70f), HeadingSize);
+        role.m_StaffText = t.Label("StaffText", string.Empty, group, Top, Vector2.Zero, new Vector2(960f, 56f));
+        return role;
     }
 }

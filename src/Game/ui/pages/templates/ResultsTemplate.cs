@@ -10,31 +10,32 @@ namespace VelvetComet;
 /// </summary>
 public static class ResultsTemplate
 {
-    public static void Build(PageTemplate t)
+    public static void Build(PageTemplate t, cResultsScreen results)
     {
         t.Fill("Backdrop", Backdrop);
-        var over = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f));
+        var over = results.m_GameOverTextHolder = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f));
         t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
-        var best = t.Holder("NewHighscoreTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f), active: false);
+        var best = results.m_NewHighscoreTextHolder = t.Holder("NewHighscoreTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f), active: false);
         t.Label("NewHighscoreText", TermCatalogue.UI_General.NewHighscore, best, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
 
-        t.Label("LevelText", "1", null, Top, new Vector2(0f, -500f), new Vector2(600f, 80f), HeadingSize);
-        t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, null, Top, new Vector2(0f, -590f), new Vector2(800f, 50f), 0f, 1f, wholeNumbers: false);
+        results.m_LevelText = t.Label("LevelText", "1", null, Top, new Vector2(0f, -500f), new Vector2(600f, 80f), HeadingSize);
+        results.m_LevelSlider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, null, Top, new Vector2(0f, -590f), new Vector2(800f, 50f), 0f, 1f, wholeNumbers: false)
+            .GetComponent<Engine.UI.Slider>();
 
         var gems = t.Holder("CurrencyPanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
-        t.Label("CollectedCurrencyText", "0", gems, Top, new Vector2(0f, -60f), new Vector2(600f, 120f), TitleSize);
-        var doubled = t.Holder("DoubleGemsPanelHolder", gems, Bottom, new Vector2(0f, 70f), new Vector2(900f, 140f));
-        t.Button("DoubleCurrencyButton", cButton.eButton.RESULTS_DOUBLE_CURRENCY, "x2 " + TermCatalogue.UI_General.Watch, doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), Positive);
-        var unavailable = t.Holder("DoubleCurrencyNotAvailableHolder", doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), active: false);
+        results.m_CollectedCurrencyText = t.Label("CollectedCurrencyText", "0", gems, Top, new Vector2(0f, -60f), new Vector2(600f, 120f), TitleSize);
+        var doubled = results.m_DoubleGemsPanelHolder = t.Holder("DoubleGemsPanelHolder", gems, Bottom, new Vector2(0f, 70f), new Vector2(900f, 140f));
+        results.m_DoubleCurrencyButton = t.Button("DoubleCurrencyButton", cButton.eButton.RESULTS_DOUBLE_CURRENCY, "x2 " + TermCatalogue.UI_General.Watch, doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), Positive).sceneObject;
+        var unavailable = results.m_DoubleCurrencyNotAvailableHolder = t.Holder("DoubleCurrencyNotAvailableHolder", doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), active: false);
         t.Label("NotAvailableText", TermCatalogue.UI_Video.VideoUnavailable, unavailable, Centre, Vector2.Zero, new Vector2(520f, 130f));
 
-        var challenge = t.Holder("ChallengePanelHolder", null, Centre, new Vector2(0f, -90f), new Vector2(900f, 300f));
-        t.Label("ChallengeCompleteText", TermCatalogue.UI_Challenges.ChallengesComplete, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
-        t.Label("ChallengeCompleteRewardText", string.Empty, challenge, Top, new Vector2(0f, -130f), new Vector2(860f, 70f));
-        t.Label("ChallengeInProgressText", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
-        t.Label("ChallengeInProgressValueText", string.Empty, challenge, Bottom, new Vector2(0f, 80f), new Vector2(860f, 70f));
-        t.Label("ChallengeFailed", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
-        t.Label("ChallengeFailedText", string.Empty, challenge, Bottom, new Vector2(0f, 30f), new Vector2(860f, 60f));
+        var challenge = results.m_ChallengePanelHolder = t.Holder("ChallengePanelHolder", null, Centre, new Vector2(0f, -90f), new Vector2(900f, 300f));
+        results.m_ChallengeCompleteText = t.Label("ChallengeCompleteText", TermCatalogue.UI_Challenges.ChallengesComplete, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
+        results.m_ChallengeCompleteRewardText = t.Label("ChallengeCompleteRewardText", string.Empty, challenge, Top, new Vector2(0f, -130f), new Vector2(860f, 70f));
+        results.m_ChallengeInProgressText = t.Label("ChallengeInProgressText", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
+        results.m_ChallengeInProgressValueText = t.Label("ChallengeInProgressValueText", string.Empty, challenge, Bottom, new Vector2(0f, 80f), new Vector2(860f, 70f));
+        results.m_ChallengeFailed = t.Label("ChallengeFailed", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
+        results.m_ChallengeFailedText = t.Label("ChallengeFailedText", string.Empty, challenge, Bottom, new Vector2(0f, 30f), new Vector2(860f, 60f));
         // The challenge reward bursts from the challenge panel, gathers above it and flies into the gem count.
         var gemAnimator = t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
@@ -46,5 +47,9 @@ public static class ResultsTemplate
         var blocker = t.Fill("InputBlocker", Color.clear);
         blocker.raycastTarget = true;
         blocker.sceneObject.SetActive(false);
+        results.m_InputBlocker = blocker.sceneObject;
+        // The level-up effect: a burst behind the level caption while the bar fills past a level.
+        results.m_LevelUpSFX = t.Image("LevelUpEffect", null, Top, new Vector2(0f, -500f), new Vector2(700f, 110f), Positive).sceneObject;
+        results.m_LevelUpSFX.SetActive(false);
     }
 }

@@ -29,6 +29,7 @@ public static class SettingsTemplate
         t.Label("QualityLabel", TermCatalogue.UI_QualityScreen.QualitySettings, quality, Centre, new Vector2(-260f, 0f), new Vector2(420f, 100f), BodySize, Engine.TextAnchor.MiddleLeft);
         var slider = t.Slider("QualitySlider", cSlider.eSlider.GRAPHICS_QUALITY, quality, Centre, new Vector2(220f, 0f), new Vector2(460f, 60f), 0f, 2f, wholeNumbers: true);
         settings.m_QualitySlider = slider.GetComponent<Engine.UI.Slider>();
+        settings.m_QualitySlider!.onValueChanged.AddPersistentListener(settings, static (s, _) => s.OnQualitySliderChanged(s.m_QualitySlider!));
 
         settings.m_GooglePlayButton = t.Button("GooglePlayButton", cButton.eButton.NATIVE_SERVICE_LOGIN, TermCatalogue.UI_SettingsScreen.SignIn, null, Bottom, new Vector2(-250f, 640f), new Vector2(440f, 130f)).sceneObject;
         // The button's label follows the platform game service's sign-in state.

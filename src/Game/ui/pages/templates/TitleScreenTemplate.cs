@@ -10,18 +10,24 @@ namespace VelvetComet;
 /// </summary>
 public static class TitleScreenTemplate
 {
-    public static void Build(PageTemplate t)
+    public static void Build(PageTemplate t, cTitleScreen title)
     {
         t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -420f), new Vector2(1000f, 200f), TitleSize);
         t.Button("PlayButton", cButton.eButton.TITLE_SCREEN_PLAY, TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, -80f), new Vector2(560f, 200f), Accent);
 
         var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
         t.Image("ChallengeBackground", challenge, Centre, Vector2.Zero, new Vector2(900f, 300f), Panel);
-        t.Label("ChallengeTitle", string.Empty, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
-        t.Image("ChallengeHeaderDevider", challenge, Top, new Vector2(0f, -100f), new Vector2(760f, 6f), Accent);
-        t.Label("ChallengeProgress", string.Empty, challenge, Bottom, new Vector2(0f, 50f), new Vector2(860f, 60f));
-        t.Label("ChallengeDescription", string.Empty, challenge, Centre, new Vector2(0f, -10f), new Vector2(860f, 120f));
-        t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 260f), new Vector2(900f, 120f), HeadingSize).sceneObject.SetActive(false);
+        title.m_ChallengeRootObject = challenge;
+        title.m_ChallengeTitleText = t.Label("ChallengeTitle", string.Empty, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
+        title.m_ChallengeHeaderDeviderObject = t.Image("ChallengeHeaderDevider", challenge, Top, new Vector2(0f, -100f), new Vector2(760f, 6f), Accent).sceneObject;
+        title.m_ChallengeProgressText = t.Label("ChallengeProgress", string.Empty, challenge, Bottom, new Vector2(0f, 50f), new Vector2(860f, 60f));
+        title.m_ChallengeDescText = t.Label("ChallengeDescription", string.Empty, challenge, Centre, new Vector2(0f, -10f), new Vector2(860f, 120f));
+        title.m_TapToPlayHolder = t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 260f), new Vector2(900f, 120f), HeadingSize).sceneObject;
+        title.m_TapToPlayHolder.SetActive(false);
+        // Taps on free space count while only the title and its bars are up, half a second after the title shows.
+        var tap = t.Script<cTapToPlay>();
+        tap.m_Pages = [cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN];
+        tap.m_fInputDelayTime = 0.5f;
 
         t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
         // Greyed out while the studio's message cannot show.
