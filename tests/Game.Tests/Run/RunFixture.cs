@@ -31,7 +31,10 @@ internal sealed class RunFixture : IDisposable
     /// <summary>The continue page is up: shown and not on its way out (hiding completes over a few frames).</summary>
     public bool ContinueShowing => ContinuePage.activeSelf && !m_ContinuePageScript.m_bIsTransitioningOUT;
 
-    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0)
+    /// <summary>The audio manager with the game's tables, when the fixture was asked for sound.</summary>
+    public readonly cAudioManager? Audio;
+
+    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, bool audio = false)
     {
         var saves = new SceneObject("Saves");
         Saves = saves.AddComponent<cSaveDataManager>();
@@ -67,6 +70,12 @@ internal sealed class RunFixture : IDisposable
         var holder = new SceneObject("ShipHolder", Ship.sceneObject);
         Ship.m_ShipHolder = holder.transform;
         Startline = new SceneObject("Startline").AddComponent<cMilestone>();
+
+        if (audio)
+        {
+            new SceneObject("Listener").AddComponent<AudioListener>();
+            Audio = SceneObject.Create<cAudioManager>("Audio", AudioTables.Design);
+        }
 
         Run = new SceneObject("Run").AddComponent<cPrototypeGameManager>();
         Run.m_TrippyManager = Materials;
