@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.UI;
 using Zorvane;
 using Zorvane.SaveData;
 using static VelvetComet.GameScenes;
@@ -37,9 +39,56 @@ public static class LoadingScene
             q.m_HighQualityPipelineAsset = s_HighPipeline;
         }).sceneObject.AddComponent<cPersistAcrossScenes>();
 
-        var screen = Designed<cLoadingScreen>("LoadingScreen");
-        new SceneObject("Backdrop", screen.sceneObject);
-        // The bar shows the screen's progress value.
-        new SceneObject("ProgressBar", screen.sceneObject);
+        BuildScreen();
     }
+
+    /// <summary>
+    /// The loading screen: an overlay canvas laid out for the reference screen, drawn above the main scene's pages
+    /// while both scenes are open, holding the backdrop, the game's title and the progress bar. Its children are
+    /// what the screen hides during its first frames.
+    /// </summary>
+    private static void BuildScreen()
+    {
+        var obj = new SceneObject("LoadingScreen");
+        PageTemplate.Stretch(obj.AddComponent<RectTransform>());
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = OverlaySortingOrder;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = MainScene.ReferenceResolution;
+        scaler.matchWidthOrHeight = 0f;
+
+        var backdrop = new SceneObject("Backdrop", obj).AddComponent<Image>();
+        PageTemplate.Stretch(backdrop.rectTransform);
+        backdrop.color = PageTemplate.Backdrop with { a = 1f };
+
+        var title = new SceneObject("Title", obj).AddComponent<Text>();
+        PageTemplate.Place(title.rectTransform, PageTemplate.Centre, new Vector2(0f, 240f), new Vector2(960f, 160f));
+        title.text = Application.productName;
+        title.fontSize = PageTemplate.TitleSize;
+        title.alignment = TextAnchor.MiddleCenter;
+        title.raycastTarget = false;
+
+        // The bar only shows progress: it takes no touches.
+        var bar = new SceneObject("ProgressBar", obj);
+        var track = bar.AddComponent<Image>();
+        track.color = PageTemplate.Neutral;
+        track.raycastTarget = false;
+        var slider = bar.AddComponent<Slider>();
+        slider.interactable = false;
+        PageTemplate.Place(slider.rectTransform, PageTemplate.Bottom, new Vector2(0f, 320f), new Vector2(720f, 36f));
+        var fillArea = new SceneObject("FillArea", bar);
+        PageTemplate.Stretch(fillArea.AddComponent<RectTransform>());
+        var fill = new SceneObject("Fill", fillArea).AddComponent<Image>();
+        PageTemplate.Stretch(fill.rectTransform);
+        fill.color = PageTemplate.Accent;
+        fill.raycastTarget = false;
+        slider.fillRect = fill.rectTransform;
+
+        obj.AddComponent<cLoadingScreen>().m_ProgressSlider = slider;
+    }
+
+    /// <summary>Above the main scene's page canvases, which are open at the same time during the hand-over.</summary>
+    private const int OverlaySortingOrder = 1000;
 }

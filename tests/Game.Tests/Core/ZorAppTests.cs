@@ -19,6 +19,7 @@ public sealed class ZorAppTests : IDisposable
 
     public void Dispose()
     {
+        Zorvane.Platform.Platform.Localisation = null;
         m_Device.Dispose();
         m_World.Dispose();
     }
@@ -234,12 +235,12 @@ public sealed class ZorAppTests : IDisposable
 
     public static TheoryData<string?, string?, bool, bool, string?, string> Shares => new()
     {
-        // title, url, image, file provider → shared text, chooser title
-        { "Beat my 120!", "http://store.example/app", true, true, "Beat my 120! http://store.example/app", "System/SYS_SHARE_IMAGE" },
-        { "Beat my 120!", null, false, true, "Beat my 120!", "System/SYS_SHARE_TEXT" },
-        { null, "http://store.example/app", false, true, "http://store.example/app", "System/SYS_SHARE_TEXT" },
-        { null, null, false, true, null, "System/SYS_SHARE_OTHER" },
-        { "Beat my 120!", null, true, false, "Beat my 120!", "System/SYS_SHARE_TEXT" },
+        // title, url, image, file provider → shared text, chooser title (in the player's language)
+        { "Beat my 120!", "http://store.example/app", true, true, "Beat my 120! http://store.example/app", "Share image" },
+        { "Beat my 120!", null, false, true, "Beat my 120!", "Share text" },
+        { null, "http://store.example/app", false, true, "http://store.example/app", "Share text" },
+        { null, null, false, true, null, "Share with" },
+        { "Beat my 120!", null, true, false, "Beat my 120!", "Share text" },
     };
 
     [Theory]
@@ -247,6 +248,7 @@ public sealed class ZorAppTests : IDisposable
     public void A_share_carries_its_text_subject_url_and_image(string? title, string? url, bool image, bool provider, string? text, string chooser)
     {
         using var device = Reinstall(new AndroidDeviceOptions { DeclaresFileProvider = provider });
+        Zorvane.Platform.Platform.Localisation = new Device.Localisation.LocalisationPackage(m_World.World.Resources, m_World.World.Prefs);
         var app = App();
         var screenshot = image ? app.TakeScreenshot() : null;
         byte[]? png = screenshot?.EncodeToPNG();

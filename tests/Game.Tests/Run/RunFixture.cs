@@ -32,7 +32,10 @@ internal sealed class RunFixture : IDisposable
     /// <summary>The continue page is up: shown and not on its way out (hiding completes over a few frames).</summary>
     public bool ContinueShowing => ContinuePage.activeSelf && !m_ContinuePageScript.m_bIsTransitioningOUT;
 
-    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, List<cChallengeData>? challenges = null)
+    /// <summary>The audio manager with the game's tables, when the fixture was asked for sound.</summary>
+    public readonly cAudioManager? Audio;
+
+    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, List<cChallengeData>? challenges = null, bool audio = false)
     {
         var saves = new SceneObject("Saves");
         Saves = saves.AddComponent<cSaveDataManager>();
@@ -68,6 +71,12 @@ internal sealed class RunFixture : IDisposable
         var holder = new SceneObject("ShipHolder", Ship.sceneObject);
         Ship.m_ShipHolder = holder.transform;
         Startline = new SceneObject("Startline").AddComponent<cMilestone>();
+
+        if (audio)
+        {
+            new SceneObject("Listener").AddComponent<AudioListener>();
+            Audio = SceneObject.Create<cAudioManager>("Audio", AudioTables.Design);
+        }
 
         Run = new SceneObject("Run").AddComponent<cPrototypeGameManager>();
         Run.m_TrippyManager = Materials;

@@ -156,6 +156,8 @@ public sealed class ButtonActionTests
         {
             case B.ZV_MESSAGE_OK:
                 Prefs.SetString(cRemoteDataManager.m_zv_message_url_key, "https://news.zorvane.example/velvet");
+                // The page read its message when it showed; it shows this one.
+                Main.UIManager!.TryGetPage(cPage.ePage.ZORVANE_MESSAGE_SCREEN)!.GetComponentInChildren<cZVMessageScreen>(true)!.m_Url = "https://news.zorvane.example/velvet";
                 break;
             case B.TEST_ADS_SCREEN_LEAVE:
                 game.Pages.HidePage(cPage.ePage.TITLE_SCREEN, false);

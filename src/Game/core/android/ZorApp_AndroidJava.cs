@@ -1,3 +1,4 @@
+using VelvetComet;
 using Zorvane.Platform;
 
 namespace Zorvane;
@@ -32,9 +33,6 @@ public static partial class ZorApp_AndroidJava
     private const int PositiveButton = -1;
 
     /// <summary>The localised titles of the share chooser: any share, a share with an image, a text share.</summary>
-    private const string ShareOtherTerm = "System/SYS_SHARE_OTHER";
-    private const string ShareImageTerm = "System/SYS_SHARE_IMAGE";
-    private const string ShareTextTerm = "System/SYS_SHARE_TEXT";
 
     /// <summary>One dialog waiting for the UI thread; <paramref name="OtherButton"/> null gives a one-button alert.</summary>
     public readonly record struct NativeAlertRequest(string Title, string Message, string CancelButton, string? OtherButton, int AlertId);
@@ -135,7 +133,7 @@ public static partial class ZorApp_AndroidJava
             var activity = GetCurrentActivity();
             string? imagePath = encodedImage is null ? null : WriteShareImage(activity, encodedImage);
             string? text = title is not null && url is not null ? title + " " + url : title ?? url;
-            var request = new ShareSheetRequest(text, subject, imagePath, [Term(ShareOtherTerm), Term(ShareImageTerm), Term(ShareTextTerm)]);
+            var request = new ShareSheetRequest(text, subject, imagePath, [TermCatalogue.System.SYS_SHARE_OTHER, TermCatalogue.System.SYS_SHARE_IMAGE, TermCatalogue.System.SYS_SHARE_TEXT]);
             Post(activity, m_ShareSheetQueue, request, s_ShowShareTask);
         }
         catch (Exception e) when (IsJavaFailure(e))
@@ -160,10 +158,6 @@ public static partial class ZorApp_AndroidJava
             return null;
         }
     }
-
-    /// <summary>The text of a localised term of the share chooser.</summary>
-    /// <remarks>The term catalogue answers it once localisation is in place; until then the term's key stands in.</remarks>
-    private static string Term(string key) => key;
 
     /// <summary>UI thread: takes one alert request and builds, fills and shows its dialog.</summary>
     private static void showNativeAlertOnUiThread()

@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Zorvane;
 
 /// <summary>
@@ -44,6 +46,8 @@ public class cLoadingScreen : Behaviour
     public eState m_State = eState.INIT;
     /// <summary>What the progress bar shows, 0.05 to 1: the share of the time-out that has passed.</summary>
     public float m_fProgress;
+    /// <summary>Designer-set: the progress bar, showing <see cref="m_fProgress"/>.</summary>
+    public Slider? m_ProgressSlider;
     public SceneLoadOperation? m_LoadingProgress;
     /// <summary>Designer-set: seconds of game time before the main scene's load begins.</summary>
     public float m_DelayLoadingTime = 0.2f;
@@ -63,7 +67,7 @@ public class cLoadingScreen : Behaviour
         Prefs.SetInt(LS_SESSION_COUNT, sessions + 1);
         m_bShowCrossPromo = sessions > 0;
         m_CrossPromoFinished = sessions <= 0;
-        m_fProgress = 0f;
+        SetProgress(0f);
         SetChildrenActive(false);
         var quality = Main.QualityManager;
         if (quality is not null) m_fTimeoutTimeEnd = quality.GetQualityDefaultTimer(quality.GetQualityLevel());
@@ -93,7 +97,13 @@ public class cLoadingScreen : Behaviour
                 if (m_LoadingProgress is { isDone: true }) m_State = eState.DONE;
                 break;
         }
-        m_fProgress = Math.Clamp(m_fTimeoutTimer / m_fTimeoutTimeEnd, MinimumProgress, 1f);
+        SetProgress(Math.Clamp(m_fTimeoutTimer / m_fTimeoutTimeEnd, MinimumProgress, 1f));
+    }
+
+    private void SetProgress(float progress)
+    {
+        m_fProgress = progress;
+        if (m_ProgressSlider is { IsDestroyed: false } bar) bar.value = progress;
     }
 
     /// <summary>The delay runs on game time; the time-out clock is held at the delay until the load begins.</summary>

@@ -10,9 +10,6 @@ namespace Zorvane;
 /// </summary>
 public class cZVMessageScreen : Behaviour
 {
-    /// <summary>Link schemes the message may open; anything else in a downloaded message is not followed.</summary>
-    private static readonly string[] s_LinkSchemes = ["https", "http", "market"];
-
     public Text? m_Title;
     public Text? m_Body;
     public SceneObject? m_OneButtonLayout;
@@ -46,11 +43,8 @@ public class cZVMessageScreen : Behaviour
     public void OnOkPressed()
     {
         if (m_bClosed) return;
-        if (m_Url.Length > 0)
-        {
-            if (IsAllowedLink(m_Url)) Application.OpenURL(m_Url);
-            else Log.Warning("The studio's message links to " + m_Url + ", which is not a web or store link; it is not opened");
-        }
+        // The link is downloaded content: only secure web and store links are opened.
+        if (m_Url.Length > 0) RemoteLink.TryOpen(m_Url);
         OnClosePressed();
     }
 
@@ -62,7 +56,4 @@ public class cZVMessageScreen : Behaviour
         Main.GameManager?.StartState(cGameManager.eState.TITLE_SCREEN, false);
         Main.UIManager?.HidePage(cPage.ePage.ZORVANE_MESSAGE_SCREEN, false);
     }
-
-    private static bool IsAllowedLink(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var link) && Array.IndexOf(s_LinkSchemes, link.Scheme) >= 0;
 }

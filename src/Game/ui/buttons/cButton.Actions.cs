@@ -38,11 +38,10 @@ public partial class cButton
                 Main.ZVMessageManager?.ShowInterstitial(true);
                 break;
             case eButton.ZV_MESSAGE_OK:
-                OpenStudioMessageLink();
-                CloseStudioMessage(flow);
+                if (StudioMessagePage() is { } okPage) okPage.OnOkPressed();
                 break;
             case eButton.ZV_MESSAGE_CLOSE:
-                CloseStudioMessage(flow);
+                if (StudioMessagePage() is { } closePage) closePage.OnClosePressed();
                 break;
             case eButton.RATE_ME_SCREEN_OK:
                 Main.RateMeManager?.PlayerResponse_DoRateMe();
@@ -340,19 +339,9 @@ public partial class cButton
     }
 
     /// <summary>The studio's message names a link: it opens when it is one the device may open.</summary>
-    private static void OpenStudioMessageLink()
-    {
-        var remote = Main.RemoteDataManager;
-        if (remote is null) return;
-        remote.GetZVMessageContents(out _, out _, out var url);
-        if (!string.IsNullOrEmpty(url)) RemoteLink.TryOpen(url);
-    }
-
-    private static void CloseStudioMessage(cGameManager? flow)
-    {
-        flow?.StartState(eState.TITLE_SCREEN, false);
-        HidePage(Page.ZORVANE_MESSAGE_SCREEN);
-    }
+    /// <summary>The studio's message page's own script, which opens the message's link and closes the page.</summary>
+    private static cZVMessageScreen? StudioMessagePage() =>
+        Main.UIManager?.TryGetPage(Page.ZORVANE_MESSAGE_SCREEN)?.GetComponentInChildren<cZVMessageScreen>(true);
 
     private static void LeaveRatingPage(cGameManager? flow)
     {

@@ -56,11 +56,47 @@ public sealed class LoadingScreenTests : IDisposable
         m_World.StepSeconds(timeOut - 0.5f - Time.unscaledTime);
         Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
         Assert.InRange(screen.m_fProgress, 0.9f, 1f);
+        AssertBarShows(screen.m_fProgress);
 
         m_World.StepSeconds(1.5f);
         Assert.Null(m_World.World.Scenes.GetSceneByName(GameScenes.Loading));
         Assert.True(cLoadingScreen.m_CrossPromoFinished);
         Assert.Contains("CrossPromo:TimedOut:", AnalyticsJournal());
         Assert.Equal(2, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
+    }
+
+    [Fact]
+    public void The_bar_appears_after_the_blanking_frames_and_shows_the_elapsed_share_of_the_time_out()
+    {
+        using (var first = new Launch(m_World)) first.StepToTitle();
+        m_World.Restart();
+        // A later launch waits for the cross-promotion, which never loads while the clock stands still.
+        using var launch = new Launch(m_World);
+        var bar = SceneObject.Find("ProgressBar")!;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            m_World.Step();
+            Assert.False(bar.activeSelf);
+        }
+        m_World.Step();
+        Assert.True(bar.activeSelf);
+        var screen = Launch.Screen!;
+        // The time-out clock is held at the delay at first, so the bar starts at its least share.
+        Assert.Equal(0.05f, screen.m_fProgress);
+        AssertBarShows(0.05f);
+
+        m_World.StepSeconds(3f);
+        Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
+        Assert.True(screen.m_fProgress > 0.05f);
+        Assert.Equal(MathF.Min(1f, screen.m_fTimeoutTimer / screen.m_fTimeoutTimeEnd), screen.m_fProgress, 5);
+        AssertBarShows(screen.m_fProgress);
+    }
+
+    /// <summary>The slider holds the progress and its fill spans that share of the bar.</summary>
+    private static void AssertBarShows(float progress)
+    {
+        var slider = SceneObject.Find("ProgressBar")!.GetComponent<Engine.UI.Slider>()!;
+        Assert.Equal(progress, slider.value);
+        Assert.Equal(progress, slider.fillRect!.anchorMax.X);
     }
 }

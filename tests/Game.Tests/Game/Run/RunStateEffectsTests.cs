@@ -4,7 +4,7 @@ using static VelvetComet.cPrototypeGameManager;
 
 namespace Game.Tests.Game.Run;
 
-/// <summary>What each change of the run state leaves behind: the top bar's controls and the challenge run flag.</summary>
+/// <summary>What each change of the run state leaves behind: the top bar's controls, the challenge run flag and the sounds playing.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class RunStateEffectsTests
 {
@@ -14,31 +14,33 @@ public sealed class RunStateEffectsTests
     /// <summary>What the app flow shows before the change; a change that leaves the bar alone leaves this.</summary>
     private const eTopBarFlags Before = eTopBarFlags.NO_ADS | eTopBarFlags.FREE_CURRENCY_VIDEO;
 
-    public static TheoryData<string, eState, string, eState, eTopBarFlags, bool> Changes => new()
+    public static TheoryData<string, eState, string, eState, eTopBarFlags, bool, string> Changes => new()
     {
-        // run so far, state before, change, state after, top bar after, challenge run flag cleared
-        { "started", eState.Intro, "restart", eState.Gameplay, RunBar, true },
-        { "tutorial", eState.Intro, "restart", eState.FTUE, RunBar, true },
-        { "started", eState.Gameplay, "obstacle contact", eState.DeathDelay, DeathBar, false },
-        { "started", eState.Dead, "revive", eState.Gameplay, RunBar, false },
-        { "started", eState.Dead, "restart", eState.Gameplay, RunBar, true },
-        { "started", eState.Gameplay, "pause", eState.Paused, Before, false },
-        { "started", eState.Paused, "resume", eState.Gameplay, RunBar, false },
-        { "tutorial", eState.Paused, "resume", eState.FTUE, RunBar, false },
-        { "started", eState.Paused, "quit to the title", eState.Intro, Before, false },
+        // run so far, state before, change, state after, top bar after, challenge run flag cleared, sounds it starts
+        { "started", eState.Intro, "restart", eState.Gameplay, RunBar, true, "ENGINE RUN_START" },
+        { "tutorial", eState.Intro, "restart", eState.FTUE, RunBar, true, "RUN_START" },
+        { "started", eState.Gameplay, "obstacle contact", eState.DeathDelay, DeathBar, false, "DEATH" },
+        { "started", eState.Dead, "revive", eState.Gameplay, RunBar, false, "ENGINE REVIVE" },
+        { "started", eState.Dead, "restart", eState.Gameplay, RunBar, true, "ENGINE RUN_START" },
+        { "started", eState.Gameplay, "pause", eState.Paused, Before, false, "" },
+        // Entering gameplay again starts a second engine loop beside the one still playing.
+        { "started", eState.Paused, "resume", eState.Gameplay, RunBar, false, "ENGINE" },
+        { "tutorial", eState.Paused, "resume", eState.FTUE, RunBar, false, "" },
+        { "started", eState.Paused, "quit to the title", eState.Intro, Before, false, "" },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_run_state_change_sets_the_top_bar_and_clears_the_challenge_run_flag_as_its_entry_says(
-        string run, eState from, string change, eState to, eTopBarFlags bar, bool cleared)
+    public void A_run_state_change_sets_the_top_bar_clears_the_challenge_run_flag_and_plays_its_sounds_as_its_entry_says(
+        string run, eState from, string change, eState to, eTopBarFlags bar, bool cleared, string sounds)
     {
-        using var f = new RunFixture(completedRuns: run == "tutorial" ? 2 : 9, highScore: 100);
+        using var f = new RunFixture(completedRuns: run == "tutorial" ? 2 : 9, highScore: 100, audio: true);
         Reach(f, from);
         Assert.Equal(from, f.Run.GetState());
         f.TopBar.Setup(Before);
         var challenges = Main.ChallengeManager!;
         challenges.m_bDontSaveTemporaryRunStatsThisTime = true;
+        var before = Playing(f.Audio!);
 
         switch (change)
         {
@@ -54,6 +56,27 @@ public sealed class RunStateEffectsTests
         Assert.Equal(bar, f.TopBar.m_Flags);
         Assert.Equal(!cleared, challenges.m_bDontSaveTemporaryRunStatsThisTime);
         Assert.Equal(to is eState.Gameplay or eState.FTUE, f.Run.GetIsInputEnabled());
+        // Every sound that played before still plays; the change adds its own.
+        var after = Playing(f.Audio!);
+        foreach (var sound in before) Assert.True(after.Remove(sound), sound + " stopped");
+        Assert.Equal(sounds, string.Join(" ", after));
+    }
+
+    /// <summary>The clips the audio manager's channels are playing now, by the sound each channel was given, in name order.</summary>
+    private static List<string> Playing(VelvetComet.cAudioManager audio)
+    {
+        var playing = new List<string>();
+        for (int i = 0; i < audio.m_AudioChannels; i++)
+        {
+            var channel = audio.m_Channels[i];
+            if (!channel.isPlaying) continue;
+            var sound = audio.m_SoundsPlayedOnChannel[i];
+            // The channel plays the clip of the sound's table entry.
+            Assert.Same(AudioClips.Load(audio.m_SoundsList.Find(s => s.sound == sound)!.filePath), channel.clip);
+            playing.Add(sound.ToString());
+        }
+        playing.Sort(StringComparer.Ordinal);
+        return playing;
     }
 
     /// <summary>From the intro, through the moves a player makes.</summary>

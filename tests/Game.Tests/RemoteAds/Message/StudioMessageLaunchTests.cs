@@ -50,7 +50,9 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         Main.RateMeManager = null;
         for (int i = 0; i < 600 && Main.GameManager!.m_State != cGameManager.eState.ZVMESSAGE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.ZVMESSAGE_SCREEN, Main.GameManager!.m_State);
-        for (int i = 0; i < 120 && Main.UIManager!.IsTransitioning(); i++) m_World.Step();
+        for (int i = 0; i < 300 && (Main.UIManager!.IsTransitioning() || Main.GameManager.IsTransitioning()); i++) m_World.Step();
+        // A later launch keeps its loading screen over the game until the cross-promotion wait ends; then the message shows.
+        for (int i = 0; i < 1200 && SceneObject.Find("LoadingScreen") is not null; i++) m_World.Step();
 
         var page = Main.UIManager!.m_Pages[cPage.ePage.ZORVANE_MESSAGE_SCREEN];
         var screen = page.GetComponentsInChildren<cZVMessageScreen>()[0];
@@ -58,9 +60,6 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         Assert.True(screen.m_OneButtonLayout!.activeInHierarchy);
         Assert.False(Main.RemoteDataManager!.HasGotNewZVMessage());
         var close = page.GetComponentsInChildren<cButton>().Single(static b => b.m_Button == cButton.eButton.ZV_MESSAGE_CLOSE);
-        // What the button dispatcher does for the close action.
-        close.m_ButtonComponent!.onClick.AddListener(screen.OnClosePressed);
-
         Tap(second, Engine.UI.RectTransformUtility.ScreenRect(close.GetComponent<Engine.UI.RectTransform>()!, null).center);
         for (int i = 0; i < 120 && Main.GameManager.m_State != cGameManager.eState.TITLE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);

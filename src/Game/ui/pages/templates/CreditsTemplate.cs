@@ -27,8 +27,8 @@ public static class CreditsTemplate
         scroll.viewport = viewport.GetComponent<RectTransform>();
         scroll.content = content.GetComponent<RectTransform>();
         scroll.horizontal = false;
-        var version = t.Label("VersionText", string.Empty, null, Bottom, new Vector2(0f, 360f), new Vector2(960f, 60f));
-        version.sceneObject.AddComponent<cGetVersionForCredits>().m_CreditsText = version;
+        var version = t.RichLabel("VersionText", string.Empty, null, Bottom, new Vector2(0f, 360f), new Vector2(960f, 60f));
+        t.Script<cGetVersionForCredits>(version.sceneObject);
         t.Button("BackButton", cButton.eButton.CREDITS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 200f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
     }
 
