@@ -20,7 +20,7 @@ public static class PageRegistry
         Page<cFreeGiftWheelScreen>(cPage.ePage.FREE_GIFT_SCREEN, FreeGiftTemplate.Build),
         Page<cResultsScreen>(cPage.ePage.RESULTS_SCREEN, ResultsTemplate.Build),
         Page<cContinueScreen>(cPage.ePage.CONTINUE_SCREEN, ContinueTemplate.Build),
-        Page(cPage.ePage.CHALLENGE_COMPLETE_SCREEN, ChallengeCompleteTemplate.Build),
+        Page<cChallengeCompleteScreen>(cPage.ePage.CHALLENGE_COMPLETE_SCREEN, ChallengeCompleteTemplate.Build),
         Page(cPage.ePage.PAUSE_SCREEN, PauseTemplate.Build),
         Page<cSettingsScreen>(cPage.ePage.SETTINGS_SCREEN, SettingsTemplate.Build),
         Page<cCreditsScreen>(cPage.ePage.CREDITS_SCREEN, CreditsTemplate.Build),
