@@ -67,6 +67,8 @@ public static class MainScene
         assetSet.m_CRCName = AssetSetItem;
         assetSet.m_SaveAsFileName = AssetSetCopy;
         remote.AddComponent<cRemoteVariantHelper>();
+        // The shared cross-promotion folder's index, manifest, catalogue and videos.
+        remote.AddComponent<cRemoteCrossPromoData>();
         new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
         // No consent zones: consent is not asked on this build.
         Designed<cPrivacyHelper>("PrivacyHelper");

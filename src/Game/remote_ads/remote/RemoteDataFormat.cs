@@ -95,6 +95,27 @@ public static class RemoteDataFormat
         }
     }
 
+    /// <summary>A JSON value as text: a string as it is, anything else (such as a CRC number) as its JSON text.</summary>
+    public static string ValueText(JsonNode? value) =>
+        value is JsonValue text && text.GetValueKind() == JsonValueKind.String ? text.GetValue<string>() : value?.ToJsonString() ?? string.Empty;
+
+    /// <summary>The string member of a JSON object, or null when the node is no object or the member is no string.</summary>
+    public static string? StringMember(JsonNode? node, string member) =>
+        node is JsonObject values && values[member] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+
+    /// <summary>The JSON text of an asset manifest: each key mapping to an object of its text members.</summary>
+    public static string ManifestJson(Dictionary<string, Dictionary<string, string>> manifest)
+    {
+        var document = new JsonObject();
+        foreach (var (key, entry) in manifest)
+        {
+            var values = new JsonObject();
+            foreach (var (member, text) in entry) values[member] = text;
+            document[key] = values;
+        }
+        return document.ToJsonString();
+    }
+
     /// <summary>Elements nested deeper than this make a document malformed: no remote item comes near it.</summary>
     public const int MaxXmlDepth = 64;
 

@@ -110,7 +110,7 @@ public class cRemoteAssetData : cRemoteData
             {
                 var manifest = RemoteDataFormat.ParseJsonObject(RemoteDataFormat.DecipherFallback(bytes, Key()))
                     ?? throw new FormatException("not a JSON object");
-                foreach (var (key, value) in manifest) m_BaseAssetManifest[key] = ValueText(value);
+                foreach (var (key, value) in manifest) m_BaseAssetManifest[key] = RemoteDataFormat.ValueText(value);
             }
         }
         catch (Exception e)
@@ -129,7 +129,7 @@ public class cRemoteAssetData : cRemoteData
                 ?? throw new FormatException("not a JSON object");
             foreach (var (key, entry) in saved)
             {
-                SetAsset(key, MemberText(entry, AssetDataMember), MemberText(entry, CrcMember), false);
+                SetAsset(key, RemoteDataFormat.StringMember(entry, AssetDataMember), RemoteDataFormat.StringMember(entry, CrcMember), false);
             }
         }
         catch (Exception e)
@@ -140,26 +140,12 @@ public class cRemoteAssetData : cRemoteData
         m_bRefreshAssets = true;
     }
 
-    private static string? MemberText(JsonNode? entry, string member) =>
-        entry is JsonObject values && values[member] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
-
-    /// <summary>A JSON value as text: a string as it is, anything else as its JSON text.</summary>
-    private static string ValueText(JsonNode? value) =>
-        value is JsonValue text && text.GetValueKind() == JsonValueKind.String ? text.GetValue<string>() : value?.ToJsonString() ?? string.Empty;
-
     /// <summary>Writes the manifest in its envelope, atomically; a failure is logged and the manifest in memory stays.</summary>
     public void SaveManifest()
     {
         try
         {
-            var manifest = new JsonObject();
-            foreach (var (key, entry) in m_AssetManifest)
-            {
-                var values = new JsonObject();
-                foreach (var (member, text) in entry) values[member] = text;
-                manifest[key] = values;
-            }
-            var bytes = RemoteDataFormat.EncipherFallback(manifest.ToJsonString(), Key());
+            var bytes = RemoteDataFormat.EncipherFallback(RemoteDataFormat.ManifestJson(m_AssetManifest), Key());
             AtomicFile.WriteAllBytes(m_AssetManifestFile, bytes);
         }
         catch (Exception e)
@@ -185,7 +171,7 @@ public class cRemoteAssetData : cRemoteData
         foreach (var (key, value) in crcs)
         {
             if (key.StartsWith('.')) continue;
-            listed.Add(new(key, ValueText(value)));
+            listed.Add(new(key, RemoteDataFormat.ValueText(value)));
         }
         bool removed = false;
         foreach (var key in m_AssetManifest.Keys.ToArray())

@@ -423,6 +423,20 @@ public class cRemoteDataManager : Behaviour
         return componentPath.Length == 0 ? string.Empty : componentPath + m_CrcFileName;
     }
 
+    /// <summary>The studio's shared cross-promotion folder: "https://" + root + "/res/CrossPromo/live/"; empty while there is no root.</summary>
+    public string GetCrossPromoPath()
+    {
+        var root = GetDownloadRoot();
+        return root.Length == 0 ? string.Empty : "https://" + root + "/res/CrossPromo/live/";
+    }
+
+    /// <summary>The cross-promotion folder's own CRC index.</summary>
+    public string GetCRCCrossPromoPath()
+    {
+        var path = GetCrossPromoPath();
+        return path.Length == 0 ? string.Empty : path + m_CrcFileName;
+    }
+
     public string GetComponentPathFBStories() => "https://" + GetDownloadRoot() + "/" + m_RemoteGameName + "/external/fbstories/img/";
 
     /// <summary>Reads the configuration item: its content roots (restarting the poll when they changed) and its build gates.</summary>

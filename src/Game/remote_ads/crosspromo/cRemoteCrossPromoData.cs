@@ -1,0 +1,411 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Zorvane.Platform;
+
+namespace Zorvane.RemoteData;
+
+/// <summary>
+/// The cross-promotion content the device holds: an enciphered manifest (asset key to its file and CRC) compared with
+/// every downloaded index, the new and changed assets downloaded one at a time and accepted only when their CRC matches
+/// (taken on the text for JSON assets, on the bytes for the videos), where each asset's file is, and the catalogue of
+/// promoted games read from "Catalog.json".
+/// </summary>
+public class cRemoteCrossPromoData : cCrossPromoCRC
+{
+    /// <summary>One queued asset download: the name the index lists and the CRC text it lists.</summary>
+    public struct sRemoteAsset
+    {
+        public string assetName;
+        public string crc;
+    }
+
+    /// <summary>One promoted game of the catalogue.</summary>
+    public struct sCatalogItem
+    {
+        public string m_iosBundleID;
+        public string m_AndroidBundleID;
+        public string m_Video;
+        public string m_IOSID;
+        public int m_iPriority;
+        public List<string?> m_Tags;
+        public List<string?> m_URLSchemes;
+
+        public sCatalogItem(string iosBundleID, string androidBundleID, string video, string iosID, int priority, List<string?> tags, List<string?> urlSchemes)
+        {
+            m_iosBundleID = iosBundleID;
+            m_AndroidBundleID = androidBundleID;
+            m_Video = video;
+            m_IOSID = iosID;
+            m_iPriority = priority;
+            m_Tags = tags;
+            m_URLSchemes = urlSchemes;
+        }
+
+        public readonly bool DoesTagExist(string tag) => m_Tags is not null && m_Tags.Contains(tag);
+    }
+
+    public const string ManifestFileName = "CrossPromoData_manifest.dat";
+    public const string CatalogAsset = "Catalog.json";
+    /// <summary>The priority of an entry that gives none, or none that parses: after every listed one.</summary>
+    public const int LastPriority = 9999;
+
+    private const string AssetDataMember = "assetData";
+    private const string CrcMember = "crc";
+
+    public readonly List<sRemoteAsset> m_AssetsToProcess = new();
+    public eDownloadStatus m_AssetDownloadStatus;
+    public readonly Dictionary<string, Dictionary<string, string>> m_AssetManifest = new(StringComparer.Ordinal);
+    public string m_AssetManifestFile = string.Empty;
+
+    private static Action<string, string, bool> s_OnAssetDataDownloaded = static delegate { };
+    private static Action s_OnStartDownloadingAssets = static delegate { };
+    private static Action<bool> s_OnFinishedDownloadingAssets = static delegate { };
+
+    /// <summary>(asset name, body text, last of the queue) after each accepted asset.</summary>
+    public static event Action<string, string, bool> OnAssetDataDownloaded
+    {
+        add => s_OnAssetDataDownloaded += value;
+        remove => s_OnAssetDataDownloaded = (s_OnAssetDataDownloaded - value) ?? (static delegate { });
+    }
+
+    /// <summary>An index was processed and assets are queued.</summary>
+    public static event Action OnStartDownloadingAssets
+    {
+        add => s_OnStartDownloadingAssets += value;
+        remove => s_OnStartDownloadingAssets = (s_OnStartDownloadingAssets - value) ?? (static delegate { });
+    }
+
+    /// <summary>True once the last queued asset has been handled; false after any failure.</summary>
+    public static event Action<bool> OnFinishedDownloadingAssets
+    {
+        add => s_OnFinishedDownloadingAssets += value;
+        remove => s_OnFinishedDownloadingAssets = (s_OnFinishedDownloadingAssets - value) ?? (static delegate { });
+    }
+
+    private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
+
+    protected override void Awake()
+    {
+        m_AssetManifestFile = Application.persistentDataPath + "/" + ManifestFileName;
+        LoadManifest();
+    }
+
+    protected override void Update()
+    {
+        if (m_AssetsToProcess.Count > 0 && m_AssetDownloadStatus == eDownloadStatus.IDLE)
+        {
+            m_AssetDownloadStatus = eDownloadStatus.DOWNLOADING;
+            var head = m_AssetsToProcess[0];
+            StartRoutine(DoAssetDownload(head.assetName, head.crc));
+        }
+    }
+
+    public override void DataHasChanged()
+    {
+        ProcessCRCJson();
+        m_DownloadStatus = eDownloadStatus.IDLE;
+    }
+
+    public override void DataHasNotChanged()
+    {
+        ProcessCRCJson();
+        m_DownloadStatus = eDownloadStatus.IDLE;
+    }
+
+    private static byte[] Key() => Convert.FromBase64String(ZorApp.GetUniqueGameID());
+
+    /// <summary>
+    /// Reads the saved manifest; on the first launch of an install, or when the saved one is damaged (set aside and
+    /// logged), builds it from the embedded index, every listed asset pointing at its file in the app package.
+    /// </summary>
+    public void LoadManifest()
+    {
+        var read = StoredFile.Read(m_AssetManifestFile, MaxBytes);
+        if (read.Status != StoredFileStatus.Absent)
+        {
+            m_AssetManifest.Clear();
+            try
+            {
+                if (!read.IsRead) throw new IOException(read.Failure);
+                var saved = RemoteDataFormat.ParseJsonObject(RemoteDataFormat.DecipherFallback(read.Bytes, Key()))
+                    ?? throw new FormatException("not a JSON object");
+                foreach (var (key, entry) in saved)
+                {
+                    SetAsset(key, RemoteDataFormat.StringMember(entry, AssetDataMember) ?? throw new FormatException(key + " has no \"assetData\""),
+                        RemoteDataFormat.StringMember(entry, CrcMember) ?? throw new FormatException(key + " has no \"crc\""), false);
+                }
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Error trying to load " + m_AssetManifestFile + ": " + e.Message + "; it is rebuilt from the embedded index");
+                if (read.Status != StoredFileStatus.Unreadable) AtomicFile.SetAside(m_AssetManifestFile, e.Message);
+                m_AssetManifest.Clear();
+            }
+        }
+        BuildEmbeddedManifest();
+        SaveManifest();
+    }
+
+    private void BuildEmbeddedManifest()
+    {
+        var text = ReadEmbeddedText(RemoteDataFormat.EmbeddedFilePrefix + m_SaveAsFileName);
+        if (text.Length == 0)
+        {
+            Log.Error("ERROR - No embedded crcs");
+            return;
+        }
+        if (RemoteDataFormat.ParseJsonObject(text)?["crcs"] is not JsonObject crcs)
+        {
+            Log.Error("ERROR - embedded crc corrupted");
+            return;
+        }
+        foreach (var (name, value) in crcs)
+        {
+            var key = name.Contains("json", StringComparison.Ordinal) ? name + ".dat" : name;
+            SetAsset(key, RemoteDataFormat.EmbeddedFilePrefix + key, RemoteDataFormat.ValueText(value), false);
+        }
+    }
+
+    /// <summary>Writes the whole manifest in its envelope, atomically; a failure is logged and the manifest in memory stays.</summary>
+    public void SaveManifest()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(m_AssetManifestFile, RemoteDataFormat.EncipherFallback(RemoteDataFormat.ManifestJson(m_AssetManifest), Key()));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error trying to save " + m_AssetManifestFile + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The manifest key of an index name: JSON assets are kept as "name.dat".</summary>
+    private static string KeyOf(string name) => name.Contains(".json", StringComparison.Ordinal) ? name + ".dat" : name;
+
+    /// <summary>
+    /// Compares a downloaded index with the manifest: drops the records it no longer lists and queues every listed asset
+    /// whose CRC differs. An index without "crcs" changes nothing, so the assets held stay in use.
+    /// </summary>
+    public void ProcessCRCJson()
+    {
+        if (ParseJsonString()?["crcs"] is not JsonObject crcs)
+        {
+            Log.Warning("The cross-promotion index lists no \"crcs\"; the assets held stay");
+            s_OnFinishedDownloadingAssets(false);
+            return;
+        }
+        var listed = new List<KeyValuePair<string, string>>(crcs.Count);
+        foreach (var (name, value) in crcs)
+        {
+            if (name.StartsWith('.')) continue;
+            if (RemoteDataFormat.PathInFolder(Application.persistentDataPath, DownloadPrefix + KeyOf(name)) is null || name.Contains('/') || name.Contains('\\'))
+            {
+                Log.Warning("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
+                continue;
+            }
+            listed.Add(new(name, RemoteDataFormat.ValueText(value)));
+        }
+        bool removed = false;
+        foreach (var key in m_AssetManifest.Keys.ToArray())
+        {
+            var name = key.Contains(".json.dat", StringComparison.Ordinal) ? key[..key.LastIndexOf('.')] : key;
+            if (listed.Exists(entry => entry.Key == name)) continue;
+            m_AssetManifest.Remove(key);
+            removed = true;
+        }
+        if (removed) SaveManifest();
+        foreach (var (name, crc) in listed)
+        {
+            var held = GetAssetCRCValue(KeyOf(name));
+            if (held.Length > 0 && held == crc) continue;
+            // One entry per name and CRC: a running download of the same asset is kept, not queued twice.
+            if (m_AssetsToProcess.Exists(entry => entry.assetName == name && entry.crc == crc)) continue;
+            m_AssetsToProcess.Add(new sRemoteAsset { assetName = name, crc = crc });
+        }
+        if (m_AssetsToProcess.Count > 0) s_OnStartDownloadingAssets();
+    }
+
+    public string GetAssetCRCValue(string assetName) =>
+        m_AssetManifest.TryGetValue(assetName, out var entry) ? entry.GetValueOrDefault(CrcMember) ?? string.Empty : string.Empty;
+
+    public void SetAsset(string assetName, string assetData, string crcValue, bool bSave)
+    {
+        m_AssetManifest[assetName] = new Dictionary<string, string>(StringComparer.Ordinal) { [AssetDataMember] = assetData, [CrcMember] = crcValue };
+        Log.Info("SetAsset(" + assetName + ")");
+        if (bSave) SaveManifest();
+    }
+
+    /// <summary>Where an asset's file is: in the app package for an embedded record, else in the download folder; null without a record.</summary>
+    public string? GetAssetPath(string assetName, out bool bIsEmbedded)
+    {
+        bIsEmbedded = false;
+        if (!m_AssetManifest.TryGetValue(assetName, out var entry) || entry.GetValueOrDefault(AssetDataMember) is not { } data)
+        {
+            Log.Warning("GetAsset(" + assetName + ") failed");
+            return null;
+        }
+        if (data.Contains(RemoteDataFormat.EmbeddedFilePrefix, StringComparison.Ordinal))
+        {
+            bIsEmbedded = true;
+            return GetEmbeddedFileNamePath() + data;
+        }
+        return GetDLFileNamePath() + data;
+    }
+
+    public string GetAssetDownloadPath(string assetName) => (Main.RemoteDataManager?.GetCrossPromoPath() ?? string.Empty) + assetName;
+
+    public void AssetDownloadFailed(string assetName, string error)
+    {
+    }
+
+    /// <summary>
+    /// Downloads one queued asset; accepted only when its CRC matches the listed one. Only the entry downloaded leaves
+    /// the queue, so the same asset queued again with another CRC meanwhile is downloaded next.
+    /// </summary>
+    public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
+    {
+        m_AssetDownloadStatus = eDownloadStatus.DOWNLOADING;
+        var client = Main.RemoteDataManager;
+        var address = GetAssetDownloadPath(assetName);
+        if (client is not null) address = client.WithCacheSuffix(address);
+        var request = HttpGetOperation.Get(address, MaxBytes);
+        yield return request;
+        bool success = false;
+        if (request.error is not null)
+        {
+            Log.Warning("Error in request to " + address + ". Response is: " + request.error);
+        }
+        else
+        {
+            bool json = assetName.Contains(".json", StringComparison.Ordinal);
+            var crc = json ? RemoteDataFormat.CrcText(request.text) : CrcText(request.bytes);
+            if (crc != expectedCRCValue)
+            {
+                Log.Warning("Expected and calculated CRC values do not match! Will not process " + assetName + ". Expected: " + expectedCRCValue + " Calcualated: " + crc);
+            }
+            else
+            {
+                success = true;
+                try
+                {
+                    var key = KeyOf(assetName);
+                    if (json) SaveAsFile(GetDLFileNamePath() + key, request.text);
+                    else SaveBinaryFile(GetDLFileNamePath() + key, request.bytes);
+                    SetAsset(key, key, crc, true);
+                    s_OnAssetDataDownloaded(assetName, request.text, m_AssetsToProcess.Count == 1);
+                }
+                catch (Exception e)
+                {
+                    Log.Error("Error in Downloaded File");
+                    Log.Exception(e);
+                }
+            }
+        }
+        int index = m_AssetsToProcess.FindIndex(entry => entry.assetName == assetName && entry.crc == expectedCRCValue);
+        if (index >= 0) m_AssetsToProcess.RemoveAt(index);
+        m_AssetDownloadStatus = eDownloadStatus.IDLE;
+        if (!success) s_OnFinishedDownloadingAssets(false);
+        else if (m_AssetsToProcess.Count == 0) s_OnFinishedDownloadingAssets(true);
+    }
+
+    private static string CrcText(byte[] bytes) => unchecked((int)new Crc32().ComputeChecksum(bytes)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Fills <paramref name="items"/> from the catalogue. A catalogue that cannot be read or parsed leaves the list as
+    /// it was; an entry that lacks a needed member or has members of other types is left out (logged), the rest kept.
+    /// </summary>
+    public void GetCatalogItems(ref List<sCatalogItem> items)
+    {
+        var path = GetAssetPath(CatalogAsset + ".dat", out bool embedded);
+        Log.Info("GetCatalogItems : Started - path = " + path);
+        if (path is null || !File.Exists(path))
+        {
+            Log.Warning("GetCatalogItems - Catalog doesnt exist at " + path);
+            return;
+        }
+        string text;
+        try
+        {
+            var read = StoredFile.Read(path, MaxBytes + 5);
+            if (!read.IsRead) throw new IOException(read.Failure);
+            text = embedded ? Encoding.UTF8.GetString(read.Bytes) : RemoteDataFormat.ReadLocalCopy(read.Bytes);
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException)
+        {
+            Log.Error("GetCatalogItems - Error - path: " + path + ": " + e.Message);
+            return;
+        }
+        var document = RemoteDataFormat.ParseJsonObject(text);
+        if (document is null)
+        {
+            Log.Warning("GetCatalogItems : Json was null");
+            return;
+        }
+        if (!document.ContainsKey("catalog"))
+        {
+            Log.Warning("GetCatalogItems : Doesnt contain catalog");
+            return;
+        }
+        if (document["catalog"] is not JsonArray catalog)
+        {
+            Log.Warning("GetCatalogItems : catalogItems = null");
+            return;
+        }
+        items.Clear();
+        foreach (var element in catalog)
+        {
+            var item = ReadCatalogItem(element);
+            if (item is not null) items.Add(item.Value);
+        }
+    }
+
+    private static sCatalogItem? ReadCatalogItem(JsonNode? element)
+    {
+        if (element is not JsonObject entry) return Skip("an entry is not an object");
+        var iosBundleID = Text(entry, "iosBundleID");
+        var video = Text(entry, "video");
+        var iosID = Text(entry, "iosID");
+        if (iosBundleID is null || video is null || iosID is null) return Skip("an entry lacks \"iosBundleID\", \"video\" or \"iosID\"");
+        var androidBundleID = iosBundleID;
+        if (entry.ContainsKey("androidBundleID"))
+        {
+            if (Text(entry, "androidBundleID") is not { } android) return Skip(iosBundleID + ": \"androidBundleID\" is not a text");
+            androidBundleID = android;
+        }
+        if (!TryList(entry, "tags", out var tags) || !TryList(entry, "urlSchemes", out var schemes)) return Skip(iosBundleID + ": \"tags\" or \"urlSchemes\" is not an array");
+        int priority = LastPriority;
+        if (entry["priority"] is { } priorityNode && !(priorityNode is JsonValue value && value.GetValueKind() == JsonValueKind.String
+            && int.TryParse(value.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out priority)))
+        {
+            Log.Warning("GetCatalogItems : " + iosBundleID + " has a priority that is not a whole number; it sorts last");
+            priority = LastPriority;
+        }
+        var dot = iosBundleID.LastIndexOf('.');
+        var scheme = "zorvane" + (dot < 0 ? iosBundleID : iosBundleID[(dot + 1)..]);
+        if (!schemes.Contains(scheme)) schemes.Add(scheme);
+        return new sCatalogItem(iosBundleID, androidBundleID, video, iosID, priority, tags, schemes);
+    }
+
+    private static sCatalogItem? Skip(string why)
+    {
+        Log.Warning("GetCatalogItems : " + why + "; it is skipped");
+        return null;
+    }
+
+    private static string? Text(JsonObject entry, string member) =>
+        entry[member] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+
+    private static bool TryList(JsonObject entry, string member, out List<string?> list)
+    {
+        list = new List<string?>();
+        if (!entry.ContainsKey(member)) return true;
+        if (entry[member] is not JsonArray array) return false;
+        foreach (var element in array)
+            list.Add(element is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null);
+        return true;
+    }
+}
