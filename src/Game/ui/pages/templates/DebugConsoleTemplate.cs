@@ -14,20 +14,9 @@ public static class DebugConsoleTemplate
         t.Title("Console", 200f);
         screen.m_DisabledMessage = t.Label("DisabledMessage", "The console is off in this build.", null, Top, new Vector2(0f, -340f), new Vector2(1000f, 80f)).sceneObject;
         var lines = t.Holder("ConsoleLines", null, Centre, new Vector2(120f, -40f), new Vector2(780f, 1200f));
-        screen.m_ConsolePooler = PooledListTemplate.Build<cConsoleLine>(t, lines, 48f, 30, (row, parts) =>
-        {
-            row.m_Text = parts.Label;
-            row.m_Background = parts.Background;
-            row.m_CategoryColor = parts.Swatch;
-        });
+        screen.m_ConsolePooler = PooledListTemplate.Lines<cConsoleLine>(t, lines);
         var categories = t.Holder("ConsoleCategories", null, Centre, new Vector2(-400f, -40f), new Vector2(220f, 1200f));
-        screen.m_CategoryPooler = PooledListTemplate.Build<cConsoleCategory>(t, categories, 64f, 30, (row, parts) =>
-        {
-            parts.Row.AddComponent<Button>();
-            row.m_Text = parts.Label;
-            row.m_Image = parts.Background;
-            row.m_ColorImage = parts.Swatch;
-        });
+        screen.m_CategoryPooler = PooledListTemplate.Categories<cConsoleCategory>(t, categories);
         DebugControls.Add(t, screen, "AllOnButton", "All on", new Vector2(-360f, 760f), s => s.ToggleAll(true));
         DebugControls.Add(t, screen, "AllOffButton", "All off", new Vector2(-120f, 760f), s => s.ToggleAll(false));
         DebugControls.Add(t, screen, "ClearButton", "Clear", new Vector2(120f, 760f), s => s.ClearAll());

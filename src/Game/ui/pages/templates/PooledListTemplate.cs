@@ -48,6 +48,25 @@ public static class PooledListTemplate
         return list;
     }
 
+    /// <summary>A list of line rows, 48 high.</summary>
+    public static cScrollFixedNodePooler Lines<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugLineRow, new() =>
+        Build<TRow>(t, holder, 48f, 30, (row, parts) =>
+        {
+            row.m_Text = parts.Label;
+            row.m_Background = parts.Background;
+            row.m_CategoryColor = parts.Swatch;
+        });
+
+    /// <summary>A list of category rows, 64 high, each a button whose background shows the switch.</summary>
+    public static cScrollFixedNodePooler Categories<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugCategoryRow, new() =>
+        Build<TRow>(t, holder, 64f, 30, (row, parts) =>
+        {
+            parts.Row.AddComponent<Button>();
+            row.m_Text = parts.Label;
+            row.m_Image = parts.Background;
+            row.m_ColorImage = parts.Swatch;
+        });
+
     private static Vector2 Centre => PageTemplate.Centre;
 
     /// <summary>Anchors <paramref name="rect"/> across the top edge of its parent, <paramref name="height"/> high.</summary>
