@@ -39,8 +39,8 @@ public static class PageRegistry
         Page(cPage.ePage.VIDEO_LOADING_SCREEN, VideoLoadingTemplate.Build),
         Page(cPage.ePage.ADVERTS_TEST_SCREEN, AdvertsTestTemplate.Build),
         Page(cPage.ePage.DEBUG_MENU_SCREEN, DebugMenuTemplate.Build),
-        Page(cPage.ePage.DEBUG_CONSOLE_SCREEN, DebugConsoleTemplate.Build),
-        Page(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, UserHistoryTemplate.Build),
+        Page<cDebugConsoleScreen>(cPage.ePage.DEBUG_CONSOLE_SCREEN, DebugConsoleTemplate.Build),
+        Page<cUserHistoryScreen>(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, UserHistoryTemplate.Build),
         Page(cPage.ePage.FRAMERATE_OVERLAY_SCREEN, FramerateOverlayTemplate.Build),
         Page(cPage.ePage.TRANSITION_SCREEN, TransitionTemplate.Build),
     ];

@@ -111,12 +111,5 @@ internal static class ScrollListRig
         return (view, scrollRect, content);
     }
 
-    private static void TopAnchored(RectTransform rect, float height)
-    {
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = Vector2.One;
-        rect.pivot = new Vector2(0.5f, 1f);
-        rect.sizeDelta = new Vector2(0f, height);
-        rect.anchoredPosition = Vector2.Zero;
-    }
+    private static void TopAnchored(RectTransform rect, float height) => VelvetComet.PooledListTemplate.TopAnchored(rect, height);
 }

@@ -1,0 +1,19 @@
+namespace Zorvane;
+
+/// <summary>One category of the log console; a tap shows or hides its lines.</summary>
+public class cConsoleCategory : cDebugCategoryRow
+{
+    public override void Setup(int iIndex)
+    {
+        var console = Main.DebugConsole;
+        if (console is not { m_bDisabled: false }) return;
+        Show(iIndex, console.GetCategoryNameFromDisplayIndex(iIndex), console.GetCategoryEnabled(iIndex), console.GetCategoryColorFromDisplayIndex(iIndex));
+    }
+
+    public override void OnPressed()
+    {
+        var console = Main.DebugConsole;
+        if (console is not { m_bDisabled: false }) return;
+        ShowSwitch(console.ToggleCategory(m_iIndex));
+    }
+}

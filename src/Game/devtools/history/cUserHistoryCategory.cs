@@ -1,0 +1,22 @@
+namespace Zorvane;
+
+/// <summary>One category of the action history; a tap shows or hides its entries.</summary>
+public class cUserHistoryCategory : cDebugCategoryRow
+{
+    public bool m_bEnabled = true;
+
+    public override void Setup(int iIndex)
+    {
+        var history = Main.UserHistoryManager;
+        if (history is null) return;
+        m_bEnabled = history.GetIsCategoryEnabled(iIndex);
+        Show(iIndex, history.GetCategoryName(iIndex), m_bEnabled, history.GetCategoryColor(iIndex));
+    }
+
+    public override void OnPressed()
+    {
+        m_bEnabled = !m_bEnabled;
+        Main.UserHistoryManager?.SetCategoryEnabled(m_iIndex, m_bEnabled);
+        ShowSwitch(m_bEnabled);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Zorvane;
+
+/// <summary>One entry of the action history.</summary>
+public class cUserHistoryLine : cDebugLineRow
+{
+    public override void Setup(int index)
+    {
+        var history = Main.UserHistoryManager;
+        if (history is null) return;
+        Show(index, history.GetHistoryLine(index), history.GetHistoryLineColor(index));
+    }
+}

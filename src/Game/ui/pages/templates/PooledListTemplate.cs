@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.UI;
+using Zorvane.UI;
+
+namespace VelvetComet;
+
+/// <summary>
+/// A vertical pooled scroll list inside a holder of a page: a masked viewport, content anchored to its top, and a row
+/// template of the given height carrying a background, a small colour square at its left and a one-line label.
+/// </summary>
+public static class PooledListTemplate
+{
+    /// <summary>The parts of one row template, for the row script to wire.</summary>
+    public readonly record struct RowParts(SceneObject Row, Image Background, Image Swatch, Text Label);
+
+    public static cScrollFixedNodePooler Build<TRow>(PageTemplate t, SceneObject holder, float rowHeight, int fontSize, Action<TRow, RowParts> wire)
+        where TRow : cRepeatingElementBase, new()
+    {
+        holder.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
+        holder.AddComponent<RectMask2D>();
+        var scroll = holder.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var content = new SceneObject("Content", holder).AddComponent<RectTransform>();
+        TopAnchored(content, 0f);
+        scroll.content = content;
+
+        var row = new SceneObject("Row", content.sceneObject);
+        TopAnchored(row.AddComponent<RectTransform>(), rowHeight);
+        var background = row.AddComponent<Image>();
+        var swatch = t.Image("Colour", row, new Vector2(0f, 0.5f), new Vector2(rowHeight * 0.5f, 0f), new Vector2(rowHeight * 0.6f, rowHeight * 0.6f), Color.grey);
+        var label = t.Label("Text", string.Empty, row, Centre, new Vector2(rowHeight * 0.5f, 0f), Vector2.Zero, fontSize, TextAnchor.MiddleLeft);
+        label.rectTransform.anchorMin = Vector2.Zero;
+        label.rectTransform.anchorMax = Vector2.One;
+        label.rectTransform.sizeDelta = new Vector2(-rowHeight * 1.2f, 0f);
+        var script = t.Script<TRow>(row);
+        wire(script, new RowParts(row, background, swatch, label));
+
+        var scroller = holder.AddComponent<cScrollViewScroller>();
+        scroller.m_ScrollRect = scroll;
+        scroller.m_ScrollStyle = cScrollViewScroller.eScrollStyle.Vertical;
+        var list = holder.AddComponent<cScrollFixedNodePooler>();
+        list.m_ScrollView = scroller;
+        list.m_NodeTemplate = script;
+        list.m_iNodeMaxTotal = 0;
+        list.m_bDisableTemplateOnLoad = true;
+        list.m_bLogCreateNew = false;
+        return list;
+    }
+
+    /// <summary>A list of line rows, 48 high.</summary>
+    public static cScrollFixedNodePooler Lines<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugLineRow, new() =>
+        Build<TRow>(t, holder, 48f, 30, (row, parts) =>
+        {
+            row.m_Text = parts.Label;
+            row.m_Background = parts.Background;
+            row.m_CategoryColor = parts.Swatch;
+        });
+
+    /// <summary>A list of category rows, 64 high, each a button whose background shows the switch.</summary>
+    public static cScrollFixedNodePooler Categories<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugCategoryRow, new() =>
+        Build<TRow>(t, holder, 64f, 30, (row, parts) =>
+        {
+            parts.Row.AddComponent<Button>();
+            row.m_Text = parts.Label;
+            row.m_Image = parts.Background;
+            row.m_ColorImage = parts.Swatch;
+        });
+
+    private static Vector2 Centre => PageTemplate.Centre;
+
+    /// <summary>Anchors <paramref name="rect"/> across the top edge of its parent, <paramref name="height"/> high.</summary>
+    public static void TopAnchored(RectTransform rect, float height)
+    {
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = Vector2.One;
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(0f, height);
+        rect.anchoredPosition = Vector2.Zero;
+    }
+}
