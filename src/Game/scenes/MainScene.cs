@@ -132,7 +132,11 @@ public static class MainScene
         Designed<cCharacterManager>("CharacterManager", c =>
             c.m_Characters = [new cCharacterManager.cCharacterItem { m_StoreItemId = ZorStore.CHARACTER_TEMPLATE_ITEM_ID }]);
         new SceneObject("FreeCoins").AddComponent<cFreeCoinsManager>();
-        new SceneObject("CrossPromoVideoPlayer").AddComponent<cCrossPromoVideoPlayer>();
+        // The cross-promotion video: the engine player, the remote location settings, then the playlist that uses both.
+        var crossPromo = new SceneObject("CrossPromoVideoPlayer");
+        crossPromo.AddComponent<VideoPlayer>();
+        crossPromo.AddComponent<cCrossPromoVideoLocations>();
+        crossPromo.AddComponent<cCrossPromoVideoPlayer>();
         // Developer tools.
         new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();

@@ -164,7 +164,7 @@ public sealed class ButtonActionTests
                 game.Settle();
                 break;
             case B.CROSS_PROMO_VIDEO_TAPPED:
-                Main.CrossPromoVideoPlayer!.m_Playlist.Add(new cCrossPromoVideoPlayer.cPlaylistEntry("other.mp4", "com.zorvane.other"));
+                Main.CrossPromoVideoPlayer!.m_AvailableVideos.Add(new cRemoteCrossPromoData.sCatalogItem("com.zorvane.other", "com.zorvane.other", "other.mp4", "1", 0, [], []));
                 break;
             case B.CONTINUE_PAY_CURRENCY:
                 Main.SaveDataPlayer!.m_iCurrency = 50;

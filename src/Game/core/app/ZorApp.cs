@@ -439,6 +439,24 @@ public class ZorApp : Behaviour
         return ZorApp_AndroidJava.CallNullableMethod(packages, "getLaunchIntentForPackage", packageName) is not null;
     }
 
+    /// <summary>Opens an installed app through its launch intent; false, logged, when it has none or Java fails.</summary>
+    public bool LaunchApp(string packageName)
+    {
+        try
+        {
+            var packages = ZorApp_AndroidJava.GetCurrentActivity().Invoke<JavaObject>("getPackageManager");
+            if (ZorApp_AndroidJava.CallNullableMethod(packages, "getLaunchIntentForPackage", packageName) is not { } intent) return false;
+            ZorApp_AndroidJava.GetCurrentActivity().InvokeVoid("startActivity", intent);
+            return true;
+        }
+        catch (Exception e) when (ZorApp_AndroidJava.IsJavaFailure(e))
+        {
+            Log.Error("ZorApp - " + packageName + " could not be opened");
+            Log.Exception(e);
+            return false;
+        }
+    }
+
     public bool _CanOpenSettings() => true;
 
     /// <summary>Opens the device's settings screen; a Java failure is logged.</summary>
