@@ -24,6 +24,10 @@ public static class MainScene
     private const string AdsItem = "ads";
     private const string AdsCopy = "zvads01.dat";
 
+    /// <summary>The remote item of the cross-promotion video locations, and its local copy.</summary>
+    private const string CrossPromoLocationsItem = "xpro";
+    private const string CrossPromoLocationsCopy = "zvxpro01.dat";
+
     /// <summary>The remote asset set of designer-data overrides, and its local copy.</summary>
     private const string AssetSetItem = "remote_data";
     private const string AssetSetCopy = "zvremotedata01.dat";
@@ -63,6 +67,10 @@ public static class MainScene
         ads.m_CRCName = AdsItem;
         ads.m_FileType = cRemoteData.eFileType.JSON;
         ads.m_SaveAsFileName = AdsCopy;
+        var crossPromoLocations = remote.AddComponent<cRemoteData>();
+        crossPromoLocations.m_CRCName = CrossPromoLocationsItem;
+        crossPromoLocations.m_FileType = cRemoteData.eFileType.JSON;
+        crossPromoLocations.m_SaveAsFileName = CrossPromoLocationsCopy;
         var assetSet = remote.AddComponent<cRemoteAssetData>();
         assetSet.m_CRCName = AssetSetItem;
         assetSet.m_SaveAsFileName = AssetSetCopy;

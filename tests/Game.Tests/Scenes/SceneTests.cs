@@ -59,6 +59,8 @@ public sealed class SceneTests
         Assert.True(attribution.IsTracking);
         Assert.IsType<cLocalNotificationRules>(Main.UserNotificationManager!.GetLocalNotificationRules());
         Assert.NotNull(Main.RateMeManager!.GetRateMeRules());
+        // The cross-promotion player reads its locations from the shipped "xpro" item.
+        Assert.Single(SceneObject.Find("CrossPromoVideoPlayer")!.GetComponent<Zorvane.RemoteData.cCrossPromoVideoLocations>()!.m_Locations);
         Assert.Empty(CollaboratorCheck.FindMissing(scenes.ActiveScene));
         Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("is missing its collaborator", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
