@@ -111,7 +111,7 @@ internal static class ScrollListRig
         return (view, scrollRect, content);
     }
 
-    private static void TopAnchored(RectTransform rect, float height)
+    internal static void TopAnchored(RectTransform rect, float height)
     {
         rect.anchorMin = new Vector2(0f, 1f);
         rect.anchorMax = Vector2.One;
