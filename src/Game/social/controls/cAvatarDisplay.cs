@@ -32,6 +32,10 @@ public class cAvatarDisplay : cRepeatingElementBase
     public eSocialType m_SocialType = eSocialType.SOCIAL_INVALID;
     /// <summary>Shown while the score is 0.</summary>
     public SceneObject? m_NoScoreSetObject;
+    /// <summary>The picture target.</summary>
+    public Image? m_Avatar;
+    /// <summary>The picture shown.</summary>
+    public Texture2D? m_Texture;
 
     /// <summary>The list fills its rows itself, through its fill-in hook.</summary>
     public override void Setup(int index)
@@ -42,6 +46,8 @@ public class cAvatarDisplay : cRepeatingElementBase
     public virtual void ResetToDefault()
     {
         m_SocialType = eSocialType.SOCIAL_INVALID;
+        if (m_Avatar is not null) m_Avatar.sprite = null;
+        m_Texture = null;
         if (m_PlayerName is not null) m_PlayerName.text = string.Empty;
         if (m_Score is not null) m_Score.text = string.Empty;
         if (m_Rank is not null) m_Rank.text = string.Empty;
@@ -62,6 +68,7 @@ public class cAvatarDisplay : cRepeatingElementBase
         m_LeaderboardName = leaderboardName;
         UpdateName(type);
         ChangeSocialType(type);
+        UpdateAvatar(type);
         UpdateScore(m_LeaderboardName, historyIndex);
         UpdateRank(rank);
         UpdateBackgrounds();
@@ -82,6 +89,21 @@ public class cAvatarDisplay : cRepeatingElementBase
             };
         if (m_PlayerName.text.StartsWith("WaitingForName", StringComparison.Ordinal)) m_PlayerName.text = "Waiting For Name";
     }
+
+    /// <summary>The person's picture of the account kind, as a sprite of the whole picture; without one the image stays as it is.</summary>
+    public virtual void UpdateAvatar(eSocialType type)
+    {
+        if (m_SocialPlayer is null || m_Avatar is null || !m_SocialPlayer.GetAvatar(type, out var picture) || picture is null) return;
+        ShowPicture(picture);
+    }
+
+    protected void ShowPicture(Texture2D picture)
+    {
+        m_Texture = picture;
+        m_Avatar!.sprite = new Sprite(picture.name, new Rect(0f, 0f, picture.width, picture.height), new System.Numerics.Vector2(0.5f, 0.5f), picture);
+    }
+
+    public bool IsTextureValid() => m_Texture is not null;
 
     /// <summary>The board's highscore, or the history slot's score for a weekly list; the no-score marker shows for 0.</summary>
     public void UpdateScore(string leaderboardName, int historyIndex)
