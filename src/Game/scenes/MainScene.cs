@@ -165,7 +165,7 @@ public static class MainScene
 
     /// <summary>
     /// The UI root "UI": an overlay canvas whose scaler keeps the reference width (taller screens get more height),
-    /// the page manager with its draw order, and the recorder of the reference resolution.
+    /// the page manager with its draw order, the recorder of the reference resolution and the screenshot share.
     /// </summary>
     public static cUIManager BuildUI(List<cUIManager.sPageResource> drawOrder)
     {
@@ -180,6 +180,8 @@ public static class MainScene
         var pages = ui.AddComponent<cUIManager>();
         pages.m_PageDrawOrder = drawOrder;
         ui.AddComponent<cGetUIReferenceRes>();
+        // The UI is drawn as an overlay, seen through no camera: the share's screenshot helper sits on the UI root.
+        ui.AddComponent<Zorvane.ZVSocial.cScreenShotHelper>();
         ui.SetActive(true);
         return pages;
     }

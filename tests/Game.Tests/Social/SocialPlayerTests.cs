@@ -105,4 +105,51 @@ public sealed class SocialPlayerTests : IDisposable
         var all = me.m_PlayerScores.Values.SelectMany(h => h).Concat(me.m_PlayerHighscores.Values).Select(SocialFixture.Show);
         Assert.Equal(Enumerable.Repeat("0 -1 -1", 6), all);
     }
+
+    [Theory]
+    // weekly slots "score data rank" from slot 0, last processed week, current week → slots after
+    [InlineData(new[] { "30 4 2", "20 -1 -1", "10 -1 -1" }, 5, 7, new[] { "0 -1 -1", "0 -1 -1", "30 4 2" })]
+    [InlineData(new[] { "30 4 2", "20 -1 -1", "10 -1 -1" }, 5, 6, new[] { "0 -1 -1", "30 4 2", "20 -1 -1" })]
+    [InlineData(new[] { "30 4 2", "20 -1 -1", "10 -1 -1" }, 5, 5, new[] { "30 4 2", "20 -1 -1", "10 -1 -1" })]
+    [InlineData(new[] { "30 4 2", "20 -1 -1", "10 -1 -1" }, 5, 2, new[] { "30 4 2", "20 -1 -1", "10 -1 -1" })]
+    public void Weekly_scores_move_one_slot_back_per_week_crossed_and_the_week_stays_for_the_caller_to_record(string[] before, int lastWeek, int week, string[] after)
+    {
+        SocialFixture.MakeRoster();
+        var player = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee");
+        player.GetAllPlayerData(out _, out var scores, out _);
+        for (int i = 0; i < before.Length; i++) SocialFixture.Fill(scores["Weekly"][i], before[i]);
+        player.SetLastProcessedWeek(lastWeek);
+
+        player.MoveAlongWeeklyScores("Weekly", week);
+        player.MoveAlongWeeklyScores("Unknown", week);
+
+        Assert.Equal(after, scores["Weekly"].Select(SocialFixture.Show));
+        Assert.Equal(lastWeek, player.GetLastProcessedWeek());
+    }
+
+    [Fact]
+    public void Accounts_name_the_person_list_each_other_and_hand_out_their_ids_enciphered_on_request()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        me.AddSocialAccount(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee");
+        me.AddSocialAccount(eSocialType.SOCIAL_FACEBOOK, "43", "Bea", "Kay");
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        me.RemoveSocialAccount(eSocialType.SOCIAL_SELF);
+
+        Assert.Equal(("Ann Lee", "Zed", ""), (me.GetFullName(eSocialType.SOCIAL_FACEBOOK), me.GetFullName(eSocialType.SOCIAL_NATIVE), me.GetFullName(eSocialType.SOCIAL_INVALID)));
+        Assert.Equal(["42", "X"], me.GetAdditionalIDsForService(eSocialType.SOCIAL_SELF)!);
+        me.RemoveSocialAccount(eSocialType.SOCIAL_FACEBOOK);
+        Assert.True(me.CheckForAdditionalID("42"));
+        Assert.False(me.CheckForID("42"));
+
+        var plain = new Dictionary<string, string>();
+        me.GetConnectedServicesIDs(ref plain, useEncryption: false, includeFacebookID: true);
+        Assert.Equal(new Dictionary<string, string> { ["SOCIAL_NATIVE"] = "X" }, plain);
+        var enciphered = new Dictionary<string, string>();
+        me.GetConnectedServicesIDs(ref enciphered, useEncryption: true, includeFacebookID: true);
+        Assert.Equal("X", roster.GetSimplerAESEncryption().Decrypt(enciphered["SOCIAL_NATIVE"]));
+        Assert.NotEqual("X", enciphered["SOCIAL_NATIVE"]);
+        Assert.Throws<ArgumentException>(() => me.GetConnectedServicesIDs(ref plain, false, false));
+    }
 }

@@ -119,6 +119,7 @@ internal sealed class BootedButtons : IDisposable
     public Snapshot Read()
     {
         var player = Main.SaveDataPlayer!;
+        Session.Device.Android.WaitForUiThread();
         return new Snapshot(
             GameSession.Flow.m_State,
             Pages.m_PageList.Where(p => p.IsPageActive()).Select(p => p.m_Page).ToHashSet(),
@@ -127,11 +128,12 @@ internal sealed class BootedButtons : IDisposable
             Session.Device.Analytics.Events.Count,
             s_Settings.ToDictionary(s => s, player.GetPlayerSetting),
             Prefs.HasKey(cQualityManager.PREFS_BATTERY_SAVER) ? Prefs.GetInt(cQualityManager.PREFS_BATTERY_SAVER) : -1,
-            World.Log.Entries.Count);
+            World.Log.Entries.Count,
+            Session.Device.Android.Shares.Count);
     }
 
     public sealed record Snapshot(cGameManager.eState State, HashSet<cPage.ePage> Pages, int Urls, int AdCalls, int Events,
-        Dictionary<cSaveDataComponent_Player.ePlayerSettings, bool> Settings, int BatterySaver, int Logs);
+        Dictionary<cSaveDataComponent_Player.ePlayerSettings, bool> Settings, int BatterySaver, int Logs, int Shares);
 
     /// <summary>What changed between <paramref name="before"/> and now, one line per change.</summary>
     public List<string> Changes(Snapshot before)
@@ -152,6 +154,8 @@ internal sealed class BootedButtons : IDisposable
             if (before.Settings[setting] != value) lines.Add("setting " + setting + " " + value);
         if (now.BatterySaver != before.BatterySaver) lines.Add("battery saver " + now.BatterySaver);
         if (World.World.Application.IsQuitting) lines.Add("quit");
+        var shares = Session.Device.Android.Shares;
+        for (int i = before.Shares; i < shares.Count; i++) lines.Add("share " + shares[i].Subject);
         var logs = World.Log.Entries;
         for (int i = before.Logs; i < logs.Count; i++)
             if (logs[i].Type >= LogType.Warning) lines.Add(logs[i].Type.ToString().ToLowerInvariant() + " " + logs[i].Message);

@@ -17,8 +17,8 @@ public sealed class ButtonActionTests
     private static readonly (B Action, State From, string[] Expected)[] s_Table =
     [
         (B.NOT_SET, State.NONE, ["error Button not set! PlayButton"]),
-        (B.GAME_RESULT_SHARE, State.NONE, ["warning No screenshot helper on the UI camera for ShareButton"]),
-        (B.SHARE_CHARACTER_SHARE, State.NONE, ["warning No screenshot helper on the UI camera for PlayButton"]),
+        (B.GAME_RESULT_SHARE, State.NONE, ["share Velvet Comet"]),
+        (B.SHARE_CHARACTER_SHARE, State.NONE, []),
         (B.FB_INVITE, State.NONE, []),
         (B.ZV_MESSAGE_SHOW, State.NONE, ["ad _AdFramework_showZVMessage(1)"]),
         (B.ZV_MESSAGE_OK, State.ZVMESSAGE_SCREEN, ["state TITLE_SCREEN", "url https://news.zorvane.example/velvet"]),
@@ -145,7 +145,7 @@ public sealed class ButtonActionTests
         Assert.False(Main.InputManager!.IsPressed());
         foreach (var line in expected) Assert.Contains(line, lines);
         if (expected.Length == 0)
-            Assert.DoesNotContain(lines, l => l.StartsWith("state", StringComparison.Ordinal) || l.StartsWith("url", StringComparison.Ordinal) || l.StartsWith("setting", StringComparison.Ordinal) || l.StartsWith("error", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("state", StringComparison.Ordinal) || l.StartsWith("url", StringComparison.Ordinal) || l.StartsWith("setting", StringComparison.Ordinal) || l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("share", StringComparison.Ordinal));
     }
 
     /// <summary>The app state and the outside world an action is pressed in.</summary>

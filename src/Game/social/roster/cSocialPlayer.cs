@@ -1,4 +1,6 @@
 using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
+using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
+using eSortResult = Zorvane.ZVSocial.cSocialPlayerManager.eSortResult;
 
 namespace Zorvane.ZVSocial;
 
@@ -24,11 +26,13 @@ public class cSocialPlayerScores
     public int NativeRank { get => m_NativeRank; set => m_NativeRank = value; }
 
     /// <summary>Back to (0, -1, -1).</summary>
-    internal void Clear()
+    internal void Clear() => Set(0, -1, -1);
+
+    internal void Set(int score, int additionalData, int nativeRank)
     {
-        m_Score = 0;
-        m_AdditionalData = -1;
-        m_NativeRank = -1;
+        m_Score = score;
+        m_AdditionalData = additionalData;
+        m_NativeRank = nativeRank;
     }
 
     /// <summary>A reported rank is better when there is one and the slot has none or a larger one.</summary>
@@ -42,6 +46,7 @@ public class cSocialPlayerData
     private readonly List<string> m_AdditionalIDs = new();
     private readonly string m_FirstName;
     private readonly string m_LastName;
+    private string m_ProfileUID = string.Empty;
     private Texture2D? m_Avatar;
     private bool m_Underage;
 
@@ -58,6 +63,14 @@ public class cSocialPlayerData
     public string FirstName => m_FirstName;
     public string LastName => m_LastName;
 
+    /// <summary>The first and last names with one blank between; the first name alone when the two are the same.</summary>
+    public string FullName => m_FirstName == m_LastName ? m_FirstName : m_FirstName + " " + m_LastName;
+
+    /// <summary>The social-profile package's user id; empty until one is stored.</summary>
+    public string ProfileUID => m_ProfileUID;
+
+    public void AddProfileUID(string uid) => m_ProfileUID = uid;
+
     /// <summary>The ids of the same person's other accounts; never this account's own id, no duplicates.</summary>
     public List<string> AdditionalIDs => m_AdditionalIDs;
 
@@ -70,6 +83,13 @@ public class cSocialPlayerData
     {
         if (id != m_ID && !m_AdditionalIDs.Contains(id)) m_AdditionalIDs.Add(id);
     }
+
+    /// <summary>The other id at the index; empty text outside the list.</summary>
+    public string GetAdditionalId(int index) => index >= 0 && index < m_AdditionalIDs.Count ? m_AdditionalIDs[index] : string.Empty;
+
+    public int GetNumberOfAdditioalIds() => m_AdditionalIDs.Count;
+
+    public bool ContainsAdditionalId(string id) => m_AdditionalIDs.Contains(id);
 }
 
 /// <summary>The small per-player game-data block.</summary>
@@ -77,11 +97,55 @@ public class cSocialPlayerGameData
 {
     public const string m_HighestLevelKey = "HighestLevel";
 
+    public enum eUpdateDataRules
+    {
+        ALWAYS = 0,
+        ONLY_IF_LARGER = 1,
+        ONLY_IF_SMALLER = 2,
+    }
+
     private int m_HighestLevel;
 
     public void ClearData() => m_HighestLevel = 0;
 
+    public void CopyData(cSocialPlayerGameData? other)
+    {
+        if (other is not null) m_HighestLevel = other.m_HighestLevel;
+    }
+
     public int GetHighestLevel() => m_HighestLevel;
+
+    public void UpdateHighestLevel(int value, eUpdateDataRules rule)
+    {
+        bool take = rule switch
+        {
+            eUpdateDataRules.ALWAYS => true,
+            eUpdateDataRules.ONLY_IF_LARGER => value > m_HighestLevel,
+            eUpdateDataRules.ONLY_IF_SMALLER => value < m_HighestLevel,
+            _ => false,
+        };
+        if (take) m_HighestLevel = value;
+    }
+
+    /// <summary>The block as a sync sends it: "HighestLevel" with the level.</summary>
+    public Dictionary<string, object> GetDataForSync() => new() { [m_HighestLevelKey] = m_HighestLevel };
+
+    /// <summary>Takes a synced highest level when it is larger; a value that is not a 32-bit number is ignored with a warning.</summary>
+    public void UpdateDataFromSync(IReadOnlyDictionary<string, object> data)
+    {
+        if (!data.TryGetValue(m_HighestLevelKey, out var value)) return;
+        int level;
+        try
+        {
+            level = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            Log.Warning("cSocialPlayerGameData - synced " + m_HighestLevelKey + " is not a number and was ignored");
+            return;
+        }
+        if (level > m_HighestLevel) m_HighestLevel = level;
+    }
 }
 
 /// <summary>
@@ -99,6 +163,9 @@ public class cSocialPlayer
     internal Dictionary<string, cSocialPlayerScores> m_PlayerHighscores = new();
 
     private readonly cSocialPlayerGameData m_PlayerGameData = new();
+
+    /// <summary>The week up to which the weekly slots have been moved along.</summary>
+    private int m_LastProcessedWeek;
 
     /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
     public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
@@ -122,6 +189,66 @@ public class cSocialPlayer
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
+
+    /// <summary>Adds the accounts of the types this person lacks; the account objects are shared, not copied.</summary>
+    public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
+    {
+        ArgumentNullException.ThrowIfNull(accounts);
+        foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
+    }
+
+    public bool IsConnectedToSocialService(IReadOnlyList<eSocialType> types)
+    {
+        for (int i = 0; i < types.Count; i++)
+        {
+            if (m_PlayerData.ContainsKey(types[i])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The record's own three tables.</summary>
+    public void GetAllPlayerData(out Dictionary<eSocialType, cSocialPlayerData> accounts, out Dictionary<string, List<cSocialPlayerScores>> scores,
+        out Dictionary<string, cSocialPlayerScores> highscores)
+    {
+        accounts = m_PlayerData;
+        scores = m_PlayerScores;
+        highscores = m_PlayerHighscores;
+    }
+
+    /// <summary>Every account with another id lists <paramref name="id"/> among the person's other ids.</summary>
+    public void AddAdditionalSocialID(string id)
+    {
+        foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
+    }
+
+    /// <summary>The other ids listed by the account of a type (the list itself); null without such an account.</summary>
+    public List<string>? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+
+    /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
+    public void AddProfileUID(string socialId, string uid)
+    {
+        foreach (var account in m_PlayerData.Values)
+        {
+            if (account.ID != socialId) account.AddProfileUID(uid);
+        }
+    }
+
+    /// <summary>
+    /// Adds the id of each service account (not the local player's own) under its type's name, enciphered with the
+    /// roster's id cipher when asked. A key already present fails.
+    /// </summary>
+    /// <exception cref="ArgumentException">The map already holds one of the keys.</exception>
+    public void GetConnectedServicesIDs(ref Dictionary<string, string> dict, bool useEncryption, bool includeFacebookID)
+    {
+        foreach (var (type, account) in m_PlayerData)
+        {
+            if (type is eSocialType.SOCIAL_SELF or eSocialType.SOCIAL_INVALID) continue;
+            string id = useEncryption
+                ? (Main.SocialPlayerManager?.GetSimplerAESEncryption() ?? throw new InvalidOperationException("No roster to encipher ids")).Encrypt(account.ID)
+                : account.ID;
+            dict.Add(type.ToString(), id);
+        }
+    }
 
     /// <summary>The first account whose id equals <paramref name="id"/> (case-sensitive); null when none has it.</summary>
     public cSocialPlayerData? GetPlayerDataForID(string id)
@@ -151,6 +278,7 @@ public class cSocialPlayer
     public string GetId(eSocialType type) => GetPlayerData(type)?.ID ?? string.Empty;
     public string GetFirstName(eSocialType type) => GetPlayerData(type)?.FirstName ?? string.Empty;
     public string GetLastName(eSocialType type) => GetPlayerData(type)?.LastName ?? string.Empty;
+    public string GetFullName(eSocialType type) => GetPlayerData(type)?.FullName ?? string.Empty;
 
     /// <summary>
     /// The picture of the account of a type: false without such an account; an account without a picture shows the
@@ -194,6 +322,87 @@ public class cSocialPlayer
 
     /// <summary>The all-time best score of the board; 0 for an unknown board.</summary>
     public int GetHighscore(string leaderboardName) => m_PlayerHighscores.TryGetValue(leaderboardName, out var best) ? best.Score : 0;
+
+    public int GetScore_Highscore(string leaderboardName) => GetHighscore(leaderboardName);
+
+    public eSetScoreResult SetScore_Highscore(int score, string leaderboardName, int additionalData, int nativeRank) =>
+        SetHighscore(score, leaderboardName, additionalData, nativeRank);
+
+    /// <summary>Writes the three values into the slot; nothing for an unknown board or a slot out of range.</summary>
+    public void ForceScoreUpdate(int score, string leaderboardName, int historyIndex, int additionalData, int nativeRank)
+    {
+        if (TryGetSlot(leaderboardName, historyIndex, out var slot)) slot.Set(score, additionalData, nativeRank);
+    }
+
+    /// <summary>Writes the three values into the board's highscore; nothing for an unknown board.</summary>
+    public void ForceHighScoreUpdate(int score, string leaderboardName, int additionalData, int nativeRank)
+    {
+        if (m_PlayerHighscores.TryGetValue(leaderboardName, out var best)) best.Set(score, additionalData, nativeRank);
+    }
+
+    /// <summary>
+    /// Moves the board's history one slot back for each week from the last processed week to the one before
+    /// <paramref name="currentWeek"/>; the oldest slot falls off and slot 0 starts empty. The caller records the week.
+    /// </summary>
+    public void MoveAlongWeeklyScores(string leaderboardName, int currentWeek)
+    {
+        if (!m_PlayerScores.TryGetValue(leaderboardName, out var history)) return;
+        for (int week = m_LastProcessedWeek; week < currentWeek; week++)
+        {
+            for (int i = history.Count - 1; i > 0; i--) history[i].Set(history[i - 1].Score, history[i - 1].AdditionalData, history[i - 1].NativeRank);
+            history[0].Clear();
+        }
+    }
+
+    public int GetLastProcessedWeek() => m_LastProcessedWeek;
+
+    public void SetLastProcessedWeek(int week) => m_LastProcessedWeek = week;
+
+    public static SortByLeaderboardScoreHelper SortByLeaderboardScore(string leaderboardName, int historyIndex, eEqualResult equalResolver, bool descending) =>
+        new() { m_SortLeaderboardName = leaderboardName, m_SortHistoryIndex = historyIndex, m_SortEqualResolver = equalResolver, m_SortDescending = descending };
+
+    public static SortByAllTimeHighscoreHelper SortByAllTimeHighscore(string leaderboardName, eEqualResult equalResolver, bool descending) =>
+        new() { m_SortLeaderboardName = leaderboardName, m_SortEqualResolver = equalResolver, m_SortDescending = descending };
+
+    /// <summary>Orders records by one history slot of a board.</summary>
+    public sealed class SortByLeaderboardScoreHelper : IComparer<cSocialPlayer>
+    {
+        public string m_SortLeaderboardName = string.Empty;
+        public int m_SortHistoryIndex;
+        public eEqualResult m_SortEqualResolver;
+        public bool m_SortDescending;
+
+        public int Compare(cSocialPlayer? x, cSocialPlayer? y) =>
+            CompareValues(x, y, x?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0, y?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0,
+                m_SortEqualResolver, m_SortDescending);
+    }
+
+    /// <summary>Orders records by the all-time highscore of a board.</summary>
+    public sealed class SortByAllTimeHighscoreHelper : IComparer<cSocialPlayer>
+    {
+        public string m_SortLeaderboardName = string.Empty;
+        public eEqualResult m_SortEqualResolver;
+        public bool m_SortDescending;
+
+        public int Compare(cSocialPlayer? x, cSocialPlayer? y) =>
+            CompareValues(x, y, x?.GetHighscore(m_SortLeaderboardName) ?? 0, y?.GetHighscore(m_SortLeaderboardName) ?? 0, m_SortEqualResolver, m_SortDescending);
+    }
+
+    /// <summary>
+    /// Different values order by value (the higher first when descending); equal ones by the tie rule: the local
+    /// player first for ME_FIRST and ME_LAST, in no defined order for FIRST_FOUND.
+    /// </summary>
+    private static int CompareValues(cSocialPlayer? x, cSocialPlayer? y, int xValue, int yValue, eEqualResult equalResolver, bool descending)
+    {
+        if (ReferenceEquals(x, y)) return (int)eSortResult.RETURN_EQUAL;
+        int order = descending ? yValue.CompareTo(xValue) : xValue.CompareTo(yValue);
+        if (order != 0) return order < 0 ? (int)eSortResult.RETURN_X : (int)eSortResult.RETURN_Y;
+        if (equalResolver == eEqualResult.FIRST_FOUND) return (int)eSortResult.RETURN_EQUAL;
+        var me = Main.SocialPlayerManager?.GetMe();
+        if (ReferenceEquals(x, me)) return (int)eSortResult.RETURN_X;
+        if (ReferenceEquals(y, me)) return (int)eSortResult.RETURN_Y;
+        return (int)eSortResult.RETURN_EQUAL;
+    }
 
     /// <summary>
     /// Merges a reported result into one history slot: a larger score, a larger data value (or any value where the

@@ -16,6 +16,31 @@ public class cSocialPlayerManager : Behaviour
         HIGHSCORE_UPDATED = 2,
     }
 
+    /// <summary>Comparison results of the sorts.</summary>
+    public enum eSortResult
+    {
+        RETURN_X = -1,
+        RETURN_EQUAL = 0,
+        RETURN_Y = 1,
+    }
+
+    /// <summary>A person and a score.</summary>
+    public struct sPreviousResultScores
+    {
+        public cSocialPlayer m_Player;
+        public int m_Score;
+
+        public sPreviousResultScores(cSocialPlayer player, int score)
+        {
+            m_Player = player;
+            m_Score = score;
+        }
+    }
+
+    /// <summary>Preference keys of a new weekly best of the local player.</summary>
+    public const string m_NewWeeklyScoreKey = "NewWeeklyScoreAchievedKey";
+    public const string m_NewWeeklyScoreTime = "NewWeeklyScoreAchieveTimeKey";
+
     /// <summary>The tie rule of the sorts.</summary>
     public enum eEqualResult
     {
@@ -41,13 +66,23 @@ public class cSocialPlayerManager : Behaviour
     private int m_MyGlobalNativeRank = 1;
     private cSocialPlayer? m_Me;
 
+    /// <summary>The id cipher of service ids.</summary>
+    private SimplerAES? m_SimplerAESEncryption;
+
+    /// <summary>Other ids read from outside arrive enciphered.</summary>
+    public bool m_EncryptAssociatedIDs;
+
     protected override void Awake()
     {
         // First, because building a record reads this roster's board definitions.
         Main.SocialPlayerManager = this;
+        m_EncryptAssociatedIDs = false;
         m_Me = new cSocialPlayer(eSocialType.SOCIAL_SELF, "Me", "Me", "Me", m_DefaultPlayerTexture);
         m_SocialPlayers.Add(m_Me);
+        m_SimplerAESEncryption = new SimplerAES();
     }
+
+    public SimplerAES GetSimplerAESEncryption() => m_SimplerAESEncryption ??= new SimplerAES();
 
     protected override void Start()
     {
@@ -134,8 +169,29 @@ public class cSocialPlayerManager : Behaviour
 
         var person = GetSocialPlayerWithID(id, true);
         if (person is null && isMe) person = m_Me;
-        if (person is not null) person.AddSocialAccount(socialType, id, firstName, lastName, picture);
-        else m_SocialPlayers.Add(new cSocialPlayer(socialType, id, firstName, lastName, picture));
+        if (person is null)
+        {
+            m_SocialPlayers.Add(new cSocialPlayer(socialType, id, firstName, lastName, picture));
+            return;
+        }
+        bool signingIn = socialType == eSocialType.SOCIAL_NATIVE && ReferenceEquals(person, m_Me) && !person.IsConnectedToSocialService(socialType);
+        person.AddSocialAccount(socialType, id, firstName, lastName, picture);
+        if (signingIn) SubmitScoresReportedBeforeSignIn();
+    }
+
+    /// <summary>
+    /// The best scores I reported before the platform sign-in reached no platform, and the same score reported again
+    /// is no change: at sign-in each board I reported to is submitted once.
+    /// </summary>
+    private void SubmitScoresReportedBeforeSignIn()
+    {
+        m_Me!.GetAllPlayerData(out _, out var scores, out _);
+        for (int i = 0; i < m_LeaderboardModes.Count; i++)
+        {
+            string board = m_LeaderboardModes[i].Name;
+            if (!scores.TryGetValue(board, out var history) || history[0].AdditionalData == -1) continue;
+            cNativeSocial.Agent.SubmitScore(board, history[0].Score, history[0].AdditionalData);
+        }
     }
 
     /// <summary>
@@ -189,15 +245,25 @@ public class cSocialPlayerManager : Behaviour
         return null;
     }
 
-    /// <summary>Orders the roster by a board's history slot, highest first; the tie rule puts me before my equals (ME_LAST does the same).</summary>
-    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
-    {
-        var ordered = m_SocialPlayers.OrderByDescending(p => p.GetScore(leaderboardName, historyIndex))
-            .ThenBy(p => equalResolver != eEqualResult.FIRST_FOUND && ReferenceEquals(p, m_Me) ? 0 : 1)
-            .ToList();
-        m_SocialPlayers.Clear();
-        m_SocialPlayers.AddRange(ordered);
-    }
+    /// <summary>Orders the roster by a board's history slot, highest first, with the tie rule for equal scores.</summary>
+    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
+        m_SocialPlayers.Sort(cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
+
+    /// <summary>Orders the roster by a board's all-time highscore, highest first.</summary>
+    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
+        m_SocialPlayers.Sort(cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
+
+    /// <summary>Orders the global list by a board's history slot, highest first.</summary>
+    public void SortGlobalListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
+        m_GlobalSocialPlayers.Sort(cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
+
+    /// <summary>Orders the global list by a board's all-time highscore, highest first.</summary>
+    public void SortGlobalListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
+        m_GlobalSocialPlayers.Sort(cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
+
+    /// <summary>The global list by all-time highscore, as <see cref="SortGlobalListByAllTimeHighScore"/>.</summary>
+    public void SortListByScore_Highscore(string leaderboardName, eEqualResult equalResolver) =>
+        SortGlobalListByAllTimeHighScore(leaderboardName, equalResolver);
 
     /// <summary>The first person of the roster holding an account of <paramref name="type"/> and some account with that id.</summary>
     public cSocialPlayer? GetSocialPlayerWithID(string id, eSocialType type)
@@ -217,6 +283,190 @@ public class cSocialPlayerManager : Behaviour
         if (player is null) return;
         player.RemoveSocialAccount(type);
         if (player.m_PlayerData.Count == 0) m_SocialPlayers.Remove(player);
+    }
+
+    /// <summary>Drops the record from the roster.</summary>
+    public void RemoveSocialPlayer(cSocialPlayer? player)
+    {
+        if (player is not null) m_SocialPlayers.Remove(player);
+    }
+
+    /// <summary>In roster order, each record's id on the service (records without one skipped); my id left out when asked.</summary>
+    public List<string> GetSocialPlayerIds(eSocialType type, bool excludeMe)
+    {
+        string mine = m_Me?.GetId(type) ?? string.Empty;
+        var ids = new List<string>(m_SocialPlayers.Count);
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            string id = m_SocialPlayers[i].GetId(type);
+            if (id.Length == 0 || (excludeMe && id == mine)) continue;
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    public bool GetIsConnectedToSocialService(eSocialType type) => IsConnectedToSocialService(type);
+
+    public bool FacebookIsConnected() => IsConnetedToFacebook();
+
+    public int GetNumberOfSocialPlayersForSocialService(IReadOnlyList<eSocialType> types)
+    {
+        int count = 0;
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            if (m_SocialPlayers[i].IsConnectedToSocialService(types)) count++;
+        }
+        return count;
+    }
+
+    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, IReadOnlyList<eSocialType> types)
+    {
+        if (index < 0 || index >= m_SocialPlayers.Count) return null;
+        for (int i = 0; i < m_SocialPlayers.Count; i++)
+        {
+            if (m_SocialPlayers[i].IsConnectedToSocialService(types) && index-- == 0) return m_SocialPlayers[i];
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The number of entries of the global board's list: 0 while I hold no platform account; otherwise the list's
+    /// count, plus me at the end when I am not in it.
+    /// </summary>
+    public int GetNumberOfGlobalNativeSocialPlayers(out bool m_NeedToAddMeAtEnd)
+    {
+        m_NeedToAddMeAtEnd = false;
+        if (m_Me?.GetPlayerData(eSocialType.SOCIAL_NATIVE) is not { } mine) return 0;
+        for (int i = 0; i < m_GlobalSocialPlayers.Count; i++)
+        {
+            if (m_GlobalSocialPlayers[i].GetId(eSocialType.SOCIAL_NATIVE) == mine.ID) return m_GlobalSocialPlayers.Count;
+        }
+        m_NeedToAddMeAtEnd = true;
+        return m_GlobalSocialPlayers.Count + 1;
+    }
+
+    /// <summary>The global list's entry at the index, me just after its end, none otherwise.</summary>
+    public cSocialPlayer? GetPlayerAtIndexForGlobalNativeService(int index)
+    {
+        if (index >= 0 && index < m_GlobalSocialPlayers.Count) return m_GlobalSocialPlayers[index];
+        return index == m_GlobalSocialPlayers.Count ? m_Me : null;
+    }
+
+    /// <summary>Asks the agent to drop its loaded global boards when there are global players; the records stay for reuse.</summary>
+    public void ClearGlobalNativePlayers()
+    {
+        if (m_GlobalSocialPlayers.Count > 0) cNativeSocial.Agent.ClearGlobalLoadedLeaderboards();
+    }
+
+    public int GetNumberOfLeaderboardModes() => m_LeaderboardModes.Count;
+
+    public void RefreshAllAvatars(bool force)
+    {
+        for (int i = 0; i < m_SocialPlayers.Count; i++) m_SocialPlayers[i].UpdateAvatar(force);
+    }
+
+    public bool WaitingForServiceRefresh(eSocialType type) => IsWaitingForServiceRefresh(type);
+
+    /// <summary>Every slot and highscore of mine back to (0, -1, -1).</summary>
+    public void ResetAllScores()
+    {
+        if (m_Me is null) return;
+        for (int i = 0; i < m_LeaderboardModes.Count; i++)
+        {
+            var mode = m_LeaderboardModes[i];
+            for (int k = 0; k < mode.HistoryLength; k++) m_Me.ForceScoreUpdate(0, mode.Name, k, -1, -1);
+            m_Me.ForceHighScoreUpdate(0, mode.Name, -1, -1);
+        }
+    }
+
+    /// <summary>Moves the weekly boards of my Facebook friends along to week 0.</summary>
+    public void AlignFriendsScores()
+    {
+        for (int i = 0; i < m_LeaderboardModes.Count; i++)
+        {
+            if (!m_LeaderboardModes[i].IsWeeklyTournament) continue;
+            for (int k = 0; k < m_SocialPlayers.Count; k++)
+            {
+                var player = m_SocialPlayers[k];
+                if (!ReferenceEquals(player, m_Me) && player.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK))
+                    player.MoveAlongWeeklyScores(m_LeaderboardModes[i].Name, 0);
+            }
+        }
+    }
+
+    /// <summary>Records a new weekly best of mine in the preferences.</summary>
+    public void SetHasReceivedNewWeeklyHighscore(cSocialPlayer player, int score)
+    {
+        if (!ReferenceEquals(player, m_Me)) return;
+        Prefs.SetInt(m_NewWeeklyScoreKey, score);
+        Prefs.SetInt(m_NewWeeklyScoreTime, 0);
+    }
+
+    public void ResetReceivedNewWeeklyHighscore(cSocialPlayer player)
+    {
+    }
+
+    /// <summary>
+    /// Moves <paramref name="p1"/>'s accounts and scores into the roster record holding <paramref name="additionalId"/>;
+    /// <paramref name="bRemove"/> tells whether <paramref name="p1"/> is left without an account.
+    /// </summary>
+    public void MergeSocialPlayer(cSocialPlayer? p1, string additionalId, out bool bRemove)
+    {
+        bRemove = false;
+        if (p1 is null) return;
+        var target = GetSocialPlayerWithID(additionalId, false);
+        if (target is null || ReferenceEquals(target, p1)) return;
+        p1.GetAllPlayerData(out var accounts, out var scores, out var highscores);
+        target.AddPlayerDataToPlayer(accounts);
+        foreach (var (board, history) in scores)
+        {
+            for (int k = 0; k < history.Count; k++)
+                target.SetScore(history[k].Score, board, k, history[k].AdditionalData, history[k].NativeRank, true, false);
+        }
+        foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
+        var types = new List<eSocialType>(accounts.Keys);
+        foreach (var type in types) p1.RemoveSocialAccount(type);
+        bRemove = p1.GetNumberOfSocialServices() == 0;
+        if (ReferenceEquals(p1, m_Me)) m_Me = target;
+    }
+
+    /// <summary>Merges each record with the first other record its Facebook account lists, then drops the records left empty.</summary>
+    public void HasDownloadedDataFromDatabase()
+    {
+        var removed = new List<cSocialPlayer>();
+        int count = m_SocialPlayers.Count;
+        for (int i = 0; i < count && i < m_SocialPlayers.Count; i++)
+        {
+            var record = m_SocialPlayers[i];
+            if (record.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK) is not { } others) continue;
+            foreach (var other in others.ToArray())
+            {
+                string id = m_EncryptAssociatedIDs ? GetSimplerAESEncryption().Decrypt(other) : other;
+                if (record.CheckForID(id)) continue;
+                MergeSocialPlayer(record, id, out bool remove);
+                if (remove) removed.Add(record);
+                break;
+            }
+        }
+        for (int i = 0; i < removed.Count && i < 10000; i++) m_SocialPlayers.Remove(removed[i]);
+    }
+
+    public bool HasGotInvitableFriends() => false;
+
+    public bool IsDownloadingListOfInvitableFriends() => false;
+
+    public int GetNumberOfInvitableFriends() => 0;
+
+    /// <summary>Invitable friends and story posts belong to the Facebook session.</summary>
+    public void DownloadInvitableFriends()
+    {
+    }
+
+    public bool ShareStory(string storyID, string replaceSource, string replaceWith, string imageKey) => false;
+
+    /// <summary>No database client exists, so there are no synced scores to take.</summary>
+    public void ReceiveScoresFromDBSync(IReadOnlyDictionary<string, object> dict)
+    {
     }
 
     /// <summary>My rank on the platform's global board; 1 until a platform reports one.</summary>

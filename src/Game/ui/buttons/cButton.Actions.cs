@@ -326,10 +326,14 @@ public partial class cButton
         return pages.m_AdBannerTop == top;
     }
 
-    /// <summary>The screenshot component on the page manager's UI camera arms a capture of this type.</summary>
+    /// <summary>
+    /// The screenshot component on the page manager's UI camera (on the page manager's own object for a UI seen
+    /// through no camera) arms a capture of this type.
+    /// </summary>
     private void TakeScreenshot(eButton type)
     {
-        var helper = Main.UIManager?.m_UICamera?.GetComponent<cScreenShotHelper>();
+        var pages = Main.UIManager;
+        var helper = pages?.m_UICamera?.GetComponent<cScreenShotHelper>() ?? pages?.GetComponent<cScreenShotHelper>();
         if (helper is null)
         {
             Log.Warning("No screenshot helper on the UI camera for " + sceneObject.name);

@@ -111,5 +111,5 @@ internal static class ScrollListRig
         return (view, scrollRect, content);
     }
 
-    private static void TopAnchored(RectTransform rect, float height) => VelvetComet.PooledListTemplate.TopAnchored(rect, height);
+    internal static void TopAnchored(RectTransform rect, float height) => VelvetComet.PooledListTemplate.TopAnchored(rect, height);
 }
