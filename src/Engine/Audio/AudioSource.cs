@@ -171,7 +171,7 @@ public sealed class AudioSource : Behaviour
         if ((uint)channel >= (uint)played.channels) throw new ArgumentOutOfRangeException(nameof(channel));
         double now = Audio.dspTime;
         if (now < m_MarkClock) return;
-        Spectrum.Analyse(played, (int)(time * played.frequency), samples, window, effectiveVolume, Audio);
+        FrequencyAnalysis.Analyse(played, (int)(time * played.frequency), samples, window, effectiveVolume, Audio);
     }
 
     protected override void Awake() => Audio.Add(this);

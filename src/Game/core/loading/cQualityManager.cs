@@ -31,10 +31,10 @@ public class cQualityManager : Behaviour
     }
 
     /// <summary>Preference entry: the chosen quality level.</summary>
-    public const string PREFS_KEY_QUALITY_LEVEL = "prefs_key_quality_level";
+    public const string PREFS_KEY_QUALITY_LEVEL = cGlobalData.PREF_KEY_QUALITY_LEVEL;
 
     /// <summary>Preference entry: the battery saver, 0 = off; on, it caps the frame rate at 30.</summary>
-    public const string PREFS_BATTERY_SAVER = "prefs_battery_saver";
+    public const string PREFS_BATTERY_SAVER = cGlobalData.PREF_KEY_BATTERY_SAVER;
 
     /// <summary>The last device score passed to <see cref="AdjustQualityBasedOnDeviceScore"/>.</summary>
     [DebugMenuField("Performance", "PerformanceScore")]

@@ -12,7 +12,7 @@ namespace VelvetComet;
 public class cSettingsScreen : Behaviour, IPageInit
 {
     /// <summary>The integer preference of the battery saver; missing reads as 0, which shows its marker.</summary>
-    public const string PREFS_BATTERY_SAVER = "prefs_battery_saver";
+    public const string PREFS_BATTERY_SAVER = cGlobalData.PREF_KEY_BATTERY_SAVER;
 
     /// <summary>Designer-set: the platform game-service button (optional).</summary>
     public SceneObject? m_GooglePlayButton;

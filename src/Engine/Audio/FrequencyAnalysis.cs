@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The windowed Fourier transform behind <see cref="AudioSource.GetSpectrumData"/>.</summary>
-internal static class Spectrum
+internal static class FrequencyAnalysis
 {
     /// <summary>Fills <paramref name="bins"/> with the magnitudes of 2 × bins samples of <paramref name="clip"/> from <paramref name="start"/>.</summary>
     public static void Analyse(AudioClip clip, int start, float[] bins, FFTWindow window, float volume, AudioState audio)
