@@ -1,4 +1,4 @@
-using Game.Tests.UI;
+using Game.Tests.Ui;
 using Zorvane;
 
 namespace Game.Tests.Meta;

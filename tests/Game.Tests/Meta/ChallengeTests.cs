@@ -1,6 +1,6 @@
-using Game.Tests.Records;
-using Game.Tests.Run;
-using Game.Tests.SaveData;
+using Game.Tests.Core.SaveData.Records;
+using Game.Tests.Game.Run;
+using Game.Tests.Core.SaveData;
 using Zorvane.SaveData;
 
 namespace Game.Tests.Meta;

@@ -1,6 +1,6 @@
 using Engine.Testing;
-using Game.Tests.Records;
-using Game.Tests.SaveData;
+using Game.Tests.Core.SaveData.Records;
+using Game.Tests.Core.SaveData;
 using Milestone = VelvetComet.cExperienceLevelRequirements.sExperienceMilestone;
 
 namespace Game.Tests.Meta;

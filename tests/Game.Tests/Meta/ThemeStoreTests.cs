@@ -1,6 +1,6 @@
 using Device.Ads;
 using Engine.Testing;
-using Game.Tests.SaveData;
+using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
 using Zorvane.SaveData;

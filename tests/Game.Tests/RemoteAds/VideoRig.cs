@@ -2,7 +2,7 @@ using Device.Ads;
 using Zorvane;
 using Zorvane.SaveData;
 using static Game.Tests.Engagement.EngagementScene;
-using RunDoubles = Game.Tests.Run;
+using RunDoubles = Game.Tests.Game.Run;
 
 namespace Game.Tests.RemoteAds;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Device.Inventory;
 using Engine.Testing;
-using Game.Tests.RemoteData;
-using Game.Tests.SaveData;
+using Game.Tests.RemoteAds.Remote;
+using Game.Tests.Core.SaveData;
 using Host;
 
 namespace Game.Tests.Scenes;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 using Engine.UI;
-using Game.Tests.UI.Lists;
+using Game.Tests.Ui.Lists;
 using Zorvane.UI;
 using Zorvane.ZVSocial;
 using Mode = Zorvane.ZVSocial.cLeaderboardDisplay.eLeaderboardDisplayType;

@@ -1,6 +1,6 @@
 using Device.Java;
 using Engine.Testing;
-using Game.Tests.UI.Screens;
+using Game.Tests.Ui.Screens;
 using Host;
 using Zorvane;
 using Zorvane.ZVSocial;

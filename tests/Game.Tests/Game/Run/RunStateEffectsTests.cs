@@ -1,4 +1,4 @@
-using Game.Tests.Run;
+using Game.Tests.Game.Run;
 using Zorvane;
 using static VelvetComet.cPrototypeGameManager;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 using Game.Tests.Core.Loading;
-using Game.Tests.RemoteData.Server;
+using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;

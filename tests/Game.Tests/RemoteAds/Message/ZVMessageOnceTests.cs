@@ -1,4 +1,4 @@
-using Game.Tests.Flow;
+using Game.Tests.Game.Flow;
 using Zorvane;
 
 namespace Game.Tests.RemoteAds.Message;

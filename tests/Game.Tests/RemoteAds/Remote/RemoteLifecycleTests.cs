@@ -1,7 +1,7 @@
-using Game.Tests.RemoteData;
-using Game.Tests.RemoteData.Server;
+using Game.Tests.RemoteAds.Remote;
+using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane.RemoteData;
-using static Game.Tests.RemoteData.RemoteHarness;
+using static Game.Tests.RemoteAds.Remote.RemoteHarness;
 using static Zorvane.RemoteData.cRemoteDataManager;
 
 namespace Game.Tests.RemoteAds.Remote;

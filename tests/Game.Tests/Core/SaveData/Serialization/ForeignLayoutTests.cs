@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 using System.Text;
-using Game.Tests.SaveData;
+using Game.Tests.Core.SaveData;
 using Zorvane.SaveData;
 using static Game.Tests.Core.SaveData.Serialization.HandBuiltGraph;
 

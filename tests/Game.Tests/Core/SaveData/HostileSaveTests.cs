@@ -1,0 +1,296 @@
+using System.Text;
+using Engine.Testing;
+using Zorvane.SaveData;
+using static Game.Tests.Core.SaveData.Records.RecordScene;
+using static Game.Tests.Core.SaveData.SaveScene;
+using cSaveDataPlayer = Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
+using cSaveDataStats = Zorvane.SaveData.cSaveDataComponent_Stats.cSaveDataStats;
+
+namespace Game.Tests.Core.SaveData;
+
+/// <summary>Hostile forms of the game's own save files, for the tables of the save and start-up tests.</summary>
+public static class HostileSaves
+{
+    public const int HighScore = 1234;
+    public const int Runs = 5;
+
+    public static cSaveDataPlayer Player()
+    {
+        var (_, player, _) = Build();
+        var record = player.GetSaveData()!;
+        record.m_HighScore = HighScore;
+        record.m_iCompletedChallenges = [1, 2];
+        return record;
+    }
+
+    public static cSaveDataStats Stats() => new() { m_nNumberOfCompletedRuns = Runs };
+
+    /// <summary>
+    /// The samples for the player file ("player") or the statistics file ("stats"); the nested graph stays under the
+    /// save files' size limit, so it is decoded and refused rather than set aside unread.
+    /// </summary>
+    public static MalformedFile.Samples Samples(string key)
+    {
+        var player = Bytes(Player(), encrypted: false);
+        var stats = Bytes(Stats(), encrypted: false);
+        return key == "player"
+            ? new(player, stats, HugeList(), MalformedFile.DeepObjectGraph(25_000))
+            : new(stats, player, ReplaceInt32(stats, 50, 50_000_000), MalformedFile.DeepObjectGraph(25_000));
+    }
+
+    /// <summary>A player record of 2 KB whose ship-save list declares 50,000,000 entries, all but none of them a run of nulls.</summary>
+    public static byte[] HugeList()
+    {
+        var record = Player();
+        record.m_ShipThemeSaves = [.. Enumerable.Repeat<cSaveDataComponent_Player.cThemeSaveData>(null!, 300)];
+        return ReplaceInt32(Bytes(record, encrypted: false), 300, 50_000_000);
+    }
+
+    /// <summary>Every 32-bit little-endian <paramref name="from"/> in the bytes replaced by <paramref name="to"/>.</summary>
+    public static byte[] ReplaceInt32(byte[] bytes, int from, int to)
+    {
+        var copy = (byte[])bytes.Clone();
+        var old = BitConverter.GetBytes(from);
+        for (int i = copy.AsSpan().IndexOf(old); i >= 0; i = copy.AsSpan(i + 4).IndexOf(old) is var next and >= 0 ? i + 4 + next : -1)
+            BitConverter.GetBytes(to).CopyTo(copy, i);
+        return copy;
+    }
+
+
+    /// <summary>The bytes with every copy of a length-prefixed text replaced, its prefix written anew.</summary>
+    public static byte[] ReplaceText(byte[] bytes, string from, string to)
+    {
+        static byte[] Prefixed(string text)
+        {
+            using var buffer = new MemoryStream();
+            using (var writer = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true)) writer.Write(text);
+            return buffer.ToArray();
+        }
+        var old = Prefixed(from);
+        var result = new List<byte>(bytes.Length);
+        int replaced = 0;
+        for (int i = 0; i < bytes.Length;)
+        {
+            if (bytes.AsSpan(i).StartsWith(old))
+            {
+                result.AddRange(Prefixed(to));
+                i += old.Length;
+                replaced++;
+            }
+            else
+            {
+                result.Add(bytes[i++]);
+            }
+        }
+        Assert.True(replaced > 0, "the text " + from + " is not in the bytes");
+        return [.. result];
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class HostileSaveTests : IDisposable
+{
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    public static TheoryData<string, string> Rows()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var key in new[] { "player", "stats" })
+            foreach (var kind in MalformedFile.Kinds) rows.Add(key, kind);
+        return rows;
+    }
+
+    /// <summary>
+    /// Each hostile form of one record's file leaves that record at its defaults and the other record as it was saved.
+    /// A file that does not parse is set aside and replaced at the next save; one that cannot be read is kept as it is,
+    /// while the other record is still saved and the caller hears that not everything was.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_hostile_save_file_costs_its_own_record_only(string key, string kind)
+    {
+        var other = key == "player" ? "stats" : "player";
+        File.WriteAllBytes(PathOf(m_World, other), HostileSaves.Samples(other).Valid);
+        var path = PathOf(m_World, key);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var placed = MalformedFile.Place(path, kind, HostileSaves.Samples(key));
+        var (manager, player, stats) = Build();
+        m_World.Step();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(allocated < 50_000_000, $"reading allocated {allocated} bytes");
+        Assert.Empty(m_World.Log.Messages(LogType.Exception));
+        Assert.Equal(key == "player" ? 0 : HostileSaves.HighScore, player.GetSaveData()!.m_HighScore);
+        Assert.Equal(key == "stats" ? 0 : HostileSaves.Runs, stats.GetSaveData()!.GetNumberOfCompletedRuns());
+
+        player.GetSaveData()!.m_HighScore = 77;
+        stats.GetSaveData()!.m_nNumberOfCompletedRuns = 8;
+        bool saved = manager.SaveGame();
+
+        Assert.Equal(!MalformedFile.IsUnreadable(kind), saved);
+        if (MalformedFile.IsUnreadable(kind))
+        {
+            Assert.True(m_World.Log.Contains(LogType.Error, "progress is not being saved"));
+            if (placed is null) Assert.True(Directory.Exists(path));
+            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.Null(MalformedFile.SetAside(path));
+        }
+        else
+        {
+            Assert.Equal(placed, MalformedFile.SetAside(path));
+        }
+
+        StoredFile.ReadFault = null;
+        m_World.Restart();
+        (_, player, stats) = Build();
+        m_World.Step();
+        // What reached the disk: both new records, except that a file which could not be read still holds what it held.
+        int expectedScore = key == "player" && MalformedFile.IsUnreadable(kind) ? (placed is null ? 0 : HostileSaves.HighScore) : 77;
+        int expectedRuns = key == "stats" && MalformedFile.IsUnreadable(kind) ? (placed is null ? 0 : HostileSaves.Runs) : 8;
+        Assert.Equal((expectedScore, expectedRuns), (player.GetSaveData()!.m_HighScore, stats.GetSaveData()!.GetNumberOfCompletedRuns()));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_reported_and_written_at_the_next_save_point_once_it_can()
+    {
+        var (manager, player, _) = Build();
+        m_World.Step();
+        var path = PathOf(m_World, "player");
+        Directory.CreateDirectory(path);
+        player.GetSaveData()!.m_HighScore = 50;
+
+        Assert.False(manager.SaveGame());
+        Assert.False(manager.SaveGame(player));
+        Assert.Equal(0, manager.GetSaveDataVersion());
+        Assert.Single(m_World.Log.Messages(LogType.Error), m => m.Contains("zvsvg01_player.zvg", StringComparison.Ordinal) && m.Contains("progress is not being saved", StringComparison.Ordinal));
+        Settle(m_World);
+        Assert.True(File.Exists(PathOf(m_World, "stats")));
+
+        Directory.Delete(path);
+        Assert.True(manager.SaveGame());
+        Assert.Equal(1, manager.GetSaveDataVersion());
+        Assert.True(m_World.Log.Contains(LogType.Info, "progress is being saved"));
+        m_World.Restart();
+        (_, player, _) = Build();
+        m_World.Step();
+        Assert.Equal(50, player.GetSaveData()!.m_HighScore);
+    }
+
+    public static TheoryData<string> CoreLibraries => new()
+    {
+        "mscorlib, Version=2.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089",
+        "System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e",
+        "netstandard, Version=2.0.0.0, Culture=neutral, PublicKeyToken=cc7b13ffcd2ddd51",
+    };
+
+    /// <summary>Writers of other runtimes name the system element type of a list under their own core library.</summary>
+    [Theory]
+    [MemberData(nameof(CoreLibraries))]
+    public void A_player_record_naming_the_core_library_of_any_runtime_is_read(string library)
+    {
+        const string Written = "System.Collections.Generic.List`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
+        var bytes = HostileSaves.ReplaceText(Bytes(HostileSaves.Player(), encrypted: false), Written, Written.Replace("mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089", library, StringComparison.Ordinal));
+        File.WriteAllBytes(PathOf(m_World, "player"), bytes);
+        var (_, player, _) = Build();
+        m_World.Step();
+
+        Assert.Equal(HostileSaves.HighScore, player.GetSaveData()!.m_HighScore);
+        Assert.Equal([1, 2], player.GetSaveData()!.m_iCompletedChallenges);
+        Assert.False(File.Exists(PathOf(m_World, "player") + ".damaged"));
+        Assert.Null(MalformedFile.SetAside(PathOf(m_World, "player")));
+    }
+
+    [Theory]
+    [InlineData("System.Collections.Generic.List`1[[System.Int64, System.Private.CoreLib]]")]
+    [InlineData("System.Collections.Generic.List`1[[System.Int32, System.Private.Something]]")]
+    [InlineData("System.Collections.Generic.SortedSet`1[[System.Int32, System.Private.CoreLib]]")]
+    public void A_list_of_another_type_under_a_core_library_name_is_still_refused(string name)
+    {
+        const string Written = "System.Collections.Generic.List`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
+        var bytes = HostileSaves.ReplaceText(Bytes(HostileSaves.Player(), encrypted: false), Written, name);
+        Assert.Throws<NrbfRecordException>(() => new NrbfRecordReader(cSaveDataComponent.RecordMap).Read(new MemoryStream(bytes)));
+    }
+
+    [Fact]
+    public void A_list_declaring_fifty_million_entries_in_two_kilobytes_is_refused_without_allocating_them()
+    {
+        var bytes = HostileSaves.HugeList();
+        Assert.InRange(bytes.Length, 1, 4096);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var failure = Assert.Throws<NrbfRecordException>(() => new NrbfRecordReader(cSaveDataComponent.RecordMap).Read(new MemoryStream(bytes)));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * bytes.Length + 1_000_000);
+        Assert.Contains("more array items", failure.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A crash at each step of a full save pass (every file's bytes, its flush and its replacing the old file, the
+    /// preferences too), then a relaunch: each record is the old one or the new one, whole, and no temporary file
+    /// remains.
+    /// </summary>
+    [Fact]
+    public void A_crash_at_any_step_of_a_save_pass_leaves_each_record_old_or_new_and_no_temporary_file()
+    {
+        var (manager, player, stats) = Build();
+        m_World.Step();
+        Dirty(player, stats, 100);
+        Assert.True(manager.SaveGame());
+        Settle(m_World);
+        var saved = Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)).ToDictionary(static f => f, File.ReadAllBytes);
+
+        var steps = new List<(string Path, long Written)>();
+        Dirty(player, stats, 200);
+        AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
+        Assert.True(manager.SaveGame());
+        // The files go into place over the next frames.
+        Settle(m_World);
+        AtomicFile.FaultInjector = null;
+        var crashes = Enumerable.Range(0, steps.Count).Where(i => i % 61 == 0 || steps[i].Written == 0 || i + 1 == steps.Count || steps[i + 1].Path != steps[i].Path).ToArray();
+        Assert.Contains(steps, static s => s.Path.EndsWith("prefs.json", StringComparison.Ordinal));
+
+        foreach (var crash in crashes)
+        {
+            foreach (var file in Directory.GetFiles(m_World.DataFolder)) if (!file.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)) File.Delete(file);
+            foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);
+            m_World.Restart();
+            (manager, player, stats) = Build();
+            m_World.Step();
+            Assert.Equal(100, player.GetSaveData()!.m_HighScore);
+            Dirty(player, stats, 200);
+            int step = 0;
+            AtomicFile.FaultInjector = (_, _) =>
+            {
+                // From the crash on, the process is gone: nothing it does reaches the disk.
+                if (step++ >= crash) throw new SimulatedCrashException();
+            };
+            try
+            {
+                manager.SaveGame();
+                for (int frame = 0; frame < 10 && manager.PendingSaveFiles > 0; frame++) m_World.Step();
+            }
+            catch (SimulatedCrashException) { }
+            AtomicFile.FaultInjector = null;
+
+            m_World.Restart();
+            Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+            (_, player, stats) = Build();
+            m_World.Step();
+            var record = player.GetSaveData()!;
+            Assert.Contains(record.m_HighScore, new[] { 100, 200 });
+            Assert.Equal(record.m_HighScore, record.m_iLevel);
+            var runs = stats.GetSaveData()!;
+            Assert.Contains(runs.m_nNumberOfCompletedRuns, new[] { 100, 200 });
+            Assert.Equal(runs.m_nNumberOfCompletedRuns, runs.m_nChallengeTotalGems);
+            Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+        }
+    }
+
+    private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)
+    {
+        player.GetSaveData()!.m_HighScore = value;
+        player.GetSaveData()!.m_iLevel = value;
+        stats.GetSaveData()!.m_nNumberOfCompletedRuns = value;
+        stats.GetSaveData()!.m_nChallengeTotalGems = value;
+    }
+}

@@ -1,0 +1,164 @@
+using Game.Tests.RemoteAds.Remote;
+using Game.Tests.RemoteAds.Remote.Server;
+using Zorvane;
+using Zorvane.RemoteData;
+using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+
+namespace Game.Tests.RemoteAds.CrossPromo;
+
+[Collection(EngineCollection.Name)]
+public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFixture<ContentServerFixture>, IDisposable
+{
+    private readonly ContentServer m_Server = fixture.Server;
+    private readonly DirectoryInfo m_Assets = Directory.CreateTempSubdirectory("velvetcomet-xpro-");
+
+    private const string ShippedCatalog = "{\"catalog\":[{\"iosBundleID\":\"com.studio.shipped\",\"video\":\"shipped.mp4\",\"iosID\":\"1\"}]}";
+    private const string Video = "a few bytes of video";
+
+    private static string Crc(string text) => RemoteDataFormat.CrcText(text);
+
+    private static string XproPath(string file) => "/a/QD/res/CrossPromo/live/" + file;
+
+    public void Dispose() => m_Assets.Delete(recursive: true);
+
+    /// <summary>The app package as shipped: the enciphered index listing the plain catalogue beside it.</summary>
+    private void Ship()
+    {
+        File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_Catalog.json.dat"), ShippedCatalog);
+        File.WriteAllBytes(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_CrossPromo001.dat"),
+            RemoteDataFormat.EncipherFallback(Index(("Catalog.json", Crc(ShippedCatalog))), Convert.FromBase64String(ZorApp.GetUniqueGameID())));
+    }
+
+    private RemoteHarness Launch()
+    {
+        var h = new RemoteHarness(m_Server, assetsFolder: m_Assets.FullName);
+        Ship();
+        h.Add(static root => root.AddComponent<cRemoteCrossPromoData>());
+        return h;
+    }
+
+    private static cRemoteCrossPromoData Data() => SceneObject.Find("RemoteData")!.GetComponent<cRemoteCrossPromoData>()!;
+
+    private static List<string> Videos()
+    {
+        var items = new List<cRemoteCrossPromoData.sCatalogItem>();
+        Data().GetCatalogItems(ref items);
+        return items.ConvertAll(static i => i.m_Video);
+    }
+
+    private void ServeGoodIndex(string catalog)
+    {
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), Reply.Ok(Index(("Catalog.json", Crc(catalog)), ("promo.mp4", Crc(Video)), (".hidden", "1"))));
+        m_Server.Set(XproPath("Catalog.json"), Reply.Ok(catalog));
+        m_Server.Set(XproPath("promo.mp4"), Reply.Ok(Video));
+    }
+
+    [Fact]
+    public void A_downloaded_index_fetches_changed_assets_and_a_relaunch_offline_keeps_them()
+    {
+        const string catalog = "{\"catalog\":[{\"iosBundleID\":\"com.studio.promo\",\"video\":\"promo.mp4\",\"iosID\":\"2\"}]}";
+        using var h = Launch();
+        ServeGoodIndex(catalog);
+        var finished = new List<bool>();
+        Action<bool> record = finished.Add;
+        cRemoteCrossPromoData.OnFinishedDownloadingAssets += record;
+        try
+        {
+            h.Build([m_Server.Root("a")]);
+            Assert.Equal(["shipped.mp4"], Videos());
+            h.StepUntil(() => finished.Count > 0, "the assets handled");
+            Assert.Equal([true], finished);
+            Assert.Equal(["promo.mp4"], Videos());
+            var video = Data().GetAssetPath("promo.mp4", out bool embedded);
+            Assert.False(embedded);
+            Assert.Equal(Video, File.ReadAllText(video!));
+            Assert.DoesNotContain(".hidden", Data().m_AssetManifest.Keys);
+
+            h.Restart();
+            h.SetOnline(false);
+            h.World.Step();
+            Assert.Equal(["promo.mp4"], Videos());
+            Assert.Equal(Index(("Catalog.json", Crc(catalog)), ("promo.mp4", Crc(Video)), (".hidden", "1")), Data().GetJsonString());
+        }
+        finally
+        {
+            cRemoteCrossPromoData.OnFinishedDownloadingAssets -= record;
+        }
+    }
+
+    public static TheoryData<string> BadIndexes => new() { "html page", "not found", "no crcs", "crc mismatch" };
+
+    /// <summary>Whatever goes wrong with a download, the catalogue in use stays the one held.</summary>
+    [Theory]
+    [MemberData(nameof(BadIndexes))]
+    public void A_bad_download_keeps_the_manifest_and_the_catalogue(string fault)
+    {
+        using var h = Launch();
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), fault switch
+        {
+            "html page" => Reply.Of(ReplyKind.Html),
+            "not found" => Reply.Of(ReplyKind.NotFound),
+            "no crcs" => Reply.Ok("{\"other\":{}}"),
+            _ => Reply.Ok(Index(("Catalog.json", "12345"))),
+        });
+        m_Server.Set(XproPath("Catalog.json"), Reply.Ok("{\"catalog\":[]}"));
+        h.Build([m_Server.Root("a")]);
+        h.StepUntil(() => m_Server.Paths.Contains(XproPath("crc.json")) && !Data().IsDownloading()
+            && Data().m_AssetsToProcess.Count == 0 && Data().m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE, "the index handled");
+        for (int i = 0; i < 5; i++) h.World.Step();
+
+        Assert.Equal(["shipped.mp4"], Videos());
+        // A download that is no index leaves the index text too; an index whose asset fails its check is kept.
+        if (fault != "crc mismatch") Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+    }
+
+    [Fact]
+    public void Damaged_local_files_fall_back_to_what_the_app_ships()
+    {
+        using var h = Launch();
+        Directory.CreateDirectory(h.World.DataFolder);
+        File.WriteAllBytes(Path.Combine(h.World.DataFolder, "CrossPromoData_manifest.dat"), new byte[40]);
+        File.WriteAllBytes(Path.Combine(h.World.DataFolder, "_crossPromo_CrossPromo001.dat"), [0]);
+        h.SetOnline(false);
+        h.Build([m_Server.Root("a")]);
+        h.World.Step();
+
+        Assert.Equal(["shipped.mp4"], Videos());
+        Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+        // The rebuilt manifest is saved whole: the next launch reads it as it is.
+        h.Restart();
+        h.World.Step();
+        Assert.Equal(["shipped.mp4"], Videos());
+    }
+
+    [Fact]
+    public void Catalogue_entries_are_read_one_by_one_and_a_bad_one_is_skipped()
+    {
+        const string catalog = """
+            {"catalog":[
+              {"iosBundleID":"com.studio.first","video":"first.mp4","iosID":"1","priority":"3","tags":["arcade",5],"urlSchemes":["zorvanefirst"]},
+              {"iosBundleID":"com.studio.nameless","iosID":"2"},
+              {"iosBundleID":"com.studio.numeric","video":"numeric.mp4","iosID":"3","priority":2},
+              {"iosBundleID":"studio","video":"plain.mp4","iosID":"4","androidBundleID":"com.studio.android","priority":"x"},
+              {"iosBundleID":"com.studio.badtags","video":"bad.mp4","iosID":"5","tags":"arcade"},
+              7
+            ]}
+            """;
+        using var h = Launch();
+        ServeGoodIndex(catalog);
+        h.Build([m_Server.Root("a")]);
+        h.StepUntil(() => Videos().Contains("first.mp4"), "the catalogue downloaded");
+
+        var items = new List<cRemoteCrossPromoData.sCatalogItem>();
+        Data().GetCatalogItems(ref items);
+        Assert.Equal(["first.mp4", "numeric.mp4", "plain.mp4"], items.ConvertAll(static i => i.m_Video));
+        Assert.Equal([3, cRemoteCrossPromoData.LastPriority, cRemoteCrossPromoData.LastPriority], items.ConvertAll(static i => i.m_iPriority));
+        Assert.Equal(["com.studio.first", "com.studio.numeric", "com.studio.android"], items.ConvertAll(static i => i.m_AndroidBundleID));
+        Assert.Equal(["arcade", null], items[0].m_Tags);
+        Assert.True(items[0].DoesTagExist("arcade"));
+        Assert.Equal(["zorvanefirst"], items[0].m_URLSchemes);
+        Assert.Equal(["zorvanestudio"], items[2].m_URLSchemes);
+    }
+}

@@ -1,0 +1,103 @@
+using Game.Tests.RemoteAds.Remote;
+using Zorvane;
+using Zorvane.RemoteData;
+
+namespace Game.Tests.RemoteAds.CrossPromo;
+
+[Collection(EngineCollection.Name)]
+public sealed class CrossPromoVideoPlayerTests : IDisposable
+{
+    private readonly DirectoryInfo m_Assets = Directory.CreateTempSubdirectory("velvetcomet-xpro-video-");
+    private readonly RemoteHarness m_Harness;
+
+    private static readonly string[] Games = ["alpha", "beta", "gamma", "delta"];
+
+    public CrossPromoVideoPlayerTests()
+    {
+        m_Harness = new RemoteHarness(assetsFolder: m_Assets.FullName);
+        // The shipped catalogue: four promoted games, priorities in reverse of their listing, each video in the package.
+        var entries = new List<string>();
+        for (int i = 0; i < Games.Length; i++)
+        {
+            entries.Add("{\"iosBundleID\":\"com.studio." + Games[i] + "\",\"video\":\"" + Games[i] + ".mp4\",\"iosID\":\"" + i + "\",\"priority\":\"" + (Games.Length - i) + "\",\"tags\":[\"arcade\"]}");
+            File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_" + Games[i] + ".mp4"), VideoClip.Describe(2.0));
+        }
+        var catalog = "{\"catalog\":[" + string.Join(",", entries) + "]}";
+        File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_Catalog.json.dat"), catalog);
+        var index = new List<(string, string)> { ("Catalog.json", RemoteDataFormat.CrcText(catalog)) };
+        foreach (var game in Games) index.Add((game + ".mp4", "1"));
+        File.WriteAllBytes(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_CrossPromo001.dat"),
+            RemoteDataFormat.EncipherFallback(RemoteHarness.Index([.. index]), Convert.FromBase64String(ZorApp.GetUniqueGameID())));
+        m_Harness.Add(static root =>
+        {
+            root.AddComponent<cRemoteCrossPromoData>();
+            root.AddComponent<VideoPlayer>();
+            root.AddComponent<cCrossPromoVideoLocations>().m_RemoteTags.Add("arcade");
+            root.AddComponent<cCrossPromoVideoPlayer>();
+        });
+        m_Harness.Build([]);
+        m_Harness.World.Step();
+        Player.UpdateCatalog();
+    }
+
+    public void Dispose()
+    {
+        m_Harness.Dispose();
+        m_Assets.Delete(recursive: true);
+    }
+
+    private static cCrossPromoVideoPlayer Player => Main.CrossPromoVideoPlayer!;
+
+    private static List<string> Playlist() => Player.m_AvailableVideos.ConvertAll(static v => v.m_Video);
+
+    private void Missing(string game) => File.Delete(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_" + game + ".mp4"));
+
+    [Fact]
+    public void The_playlist_is_sorted_by_priority_and_a_missing_file_leaves_without_skipping_the_entry_after_it()
+    {
+        Assert.Equal(["delta.mp4", "gamma.mp4", "beta.mp4", "alpha.mp4"], Playlist());
+        Missing("delta");
+        Missing("beta");
+        Player.PlayNextVideo(1);
+        Assert.Equal(["gamma.mp4", "beta.mp4", "alpha.mp4"], Playlist());
+        Assert.EndsWith("gamma.mp4", Player.m_VideoPlayer!.url);
+        Player.PlayNextVideo(1);
+        Assert.Equal(["gamma.mp4", "alpha.mp4"], Playlist());
+        Assert.EndsWith("alpha.mp4", Player.m_VideoPlayer.url);
+        Assert.True(Player.m_VideoPlayer.isPlaying);
+    }
+
+    [Fact]
+    public void Each_loop_point_after_the_last_playthrough_moves_to_the_next_video_and_wraps()
+    {
+        Player.PlayNextVideo(2);
+        var played = new List<string> { Player.m_VideoPlayer!.url };
+        for (int i = 0; i < 60 * 60 && played.Count < 5; i++)
+        {
+            m_Harness.World.Step();
+            if (Player.m_VideoPlayer.url != played[^1]) played.Add(Player.m_VideoPlayer.url);
+        }
+        Assert.Equal(["delta", "gamma", "beta", "alpha", "delta"], played.ConvertAll(static u => Path.GetFileNameWithoutExtension(u)["EmbeddedRemoteData_".Length..]));
+    }
+
+    [Fact]
+    public void A_tap_opens_the_store_page_of_the_playing_game_and_never_reads_past_a_shrunk_playlist()
+    {
+        Player.PlayNextVideo(1);
+        var expected = new List<string>();
+        for (int i = 0; i < Games.Length; i++)
+        {
+            expected.Add("market://details?id=com.studio." + Games[Games.Length - 1 - i]);
+            Player.OnButtonPressed();
+            Player.OnLoopPointReached(Player.m_VideoPlayer!);
+        }
+        Assert.Equal(expected, m_Harness.World.World.Application.OpenedUrls);
+
+        // The playlist shrinks under the current index (the last entry): the tap opens the entry that plays next.
+        Player.m_iCurrentVideoIndex = 3;
+        Player.m_AvailableVideos.RemoveRange(1, 3);
+        Player.OnButtonPressed();
+        expected.Add("market://details?id=com.studio.delta");
+        Assert.Equal(expected, m_Harness.World.World.Application.OpenedUrls);
+    }
+}

@@ -1,0 +1,141 @@
+using Game.Tests.RemoteAds.Remote.Server;
+using VelvetComet;
+using Zorvane.RemoteData;
+using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+
+namespace Game.Tests.RemoteAds.Remote;
+
+[Collection(EngineCollection.Name)]
+public sealed class RemoteAssetSetTests(ContentServerFixture fixture) : IClassFixture<ContentServerFixture>
+{
+    private const string Set = "remote_data";
+    private const string Config = "GameplayConfiguration";
+    private const string Difficulty = "Difficulty_First";
+    private readonly ContentServer m_Server = fixture.Server;
+
+    private static string Crc(string text) => RemoteDataFormat.CrcText(text);
+
+    private static string SetDocument(params (string Key, string Text)[] assets) =>
+        "{\"crcs\":{" + string.Join(",", assets.Select(static a => "\"" + a.Key + "\":" + Crc(a.Text))) + "}}";
+
+    /// <summary>Serves the index listing the set, the set document, and the asset texts (a null text is not found).</summary>
+    private void Serve(string document, params (string Key, string? Text)[] files)
+    {
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index((Set, Crc(document)))));
+        m_Server.Set(ItemPath("a", Set + ".json"), Reply.Ok(document));
+        foreach (var (key, text) in files)
+            m_Server.Set(ItemPath("a", Set + "/files/" + key), text is null ? Reply.Of(ReplyKind.NotFound) : Reply.Ok(text));
+    }
+
+    /// <summary>The launch's designer assets, registered with the set by the override manager.</summary>
+    private sealed class Assets
+    {
+        public cGameplayConfiguration Configuration = new();
+        public cDifficultyData Window = new();
+    }
+
+    private static void Place(RemoteHarness h, Func<Assets> current)
+    {
+        h.Add(root =>
+        {
+            var set = root.AddComponent<cRemoteAssetData>();
+            set.m_CRCName = Set;
+            set.m_SaveAsFileName = Set + ".dat";
+            var overrides = root.AddComponent<cRemoteDataObjectManager>();
+            overrides.m_RemoteDataName = Set;
+            overrides.m_RemoteAssets.Add(new(Config, current().Configuration));
+            overrides.m_RemoteAssets.Add(new(Difficulty + "(Clone)", current().Window));
+        });
+    }
+
+    [Fact]
+    public void An_override_changes_a_designer_value_and_is_applied_again_at_the_next_launch()
+    {
+        using var h = new RemoteHarness(m_Server);
+        var assets = new Assets();
+        Place(h, () => assets);
+        const string text = "{\"m_iRetriesPerRun\": 3}";
+        Serve(SetDocument((Config + ".json", text)), (Config + ".json", text));
+        h.Build([m_Server.Root("a")]);
+
+        Assert.Equal(1, assets.Configuration.m_iRetriesPerRun);
+        h.StepUntil(() => assets.Configuration.m_iRetriesPerRun == 3, "the override applied");
+        Assert.Equal(2f, assets.Configuration.m_StartingObstaclesPerRow);
+
+        // A relaunch offline: fresh designer values, overwritten from the saved manifest as they register.
+        assets = new Assets();
+        h.Restart();
+        h.SetOnline(false);
+        h.World.Step();
+        Assert.Equal(3, assets.Configuration.m_iRetriesPerRun);
+    }
+
+    public static TheoryData<string> Faults => new() { "crc mismatch", "last of batch fails", "no crcs later", "unreadable base manifest" };
+
+    /// <summary>Each fault, then what a relaunch on the same data folder applies: the texts accepted before it stay in force.</summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Manifest_faults_keep_what_was_accepted(string fault)
+    {
+        var assetsFolder = Directory.CreateTempSubdirectory("assets").FullName;
+        using var h = new RemoteHarness(m_Server, assetsFolder: assetsFolder);
+        var assets = new Assets();
+        Place(h, () => assets);
+        const string good = "{\"m_iRetriesPerRun\": 4}";
+        const string window = "{\"m_fStartTime\": 7}";
+        switch (fault)
+        {
+            case "crc mismatch":
+                Serve(SetDocument((Config + ".json", good), (Difficulty + ".json", window)), (Config + ".json", good), (Difficulty + ".json", window + " "));
+                break;
+            case "last of batch fails":
+                Serve(SetDocument((Config + ".json", good), (Difficulty + ".json", window)), (Config + ".json", good), (Difficulty + ".json", null));
+                break;
+            default:
+                Serve(SetDocument((Config + ".json", good)), (Config + ".json", good));
+                break;
+        }
+        if (fault == "unreadable base manifest") File.WriteAllBytes(Path.Combine(assetsFolder, RemoteDataFormat.AssetManifestFileName), [1, 2, 3, 4, 5]);
+        h.Build([m_Server.Root("a")]);
+        h.StepUntilIdle();
+        var set = (cRemoteAssetData)h.Item(Set);
+        h.StepUntil(() => set.m_AssetsToProcess.Count == 0 && set.m_AssetDownloadStatus == cRemoteData.eDownloadStatus.IDLE, "the asset downloads done");
+        h.World.Step();
+        Assert.Equal(4, assets.Configuration.m_iRetriesPerRun);
+        Assert.False(set.m_AssetManifest.ContainsKey(Difficulty + ".json"));
+
+        if (fault == "no crcs later")
+        {
+            const string empty = "{\"other\": 1}";
+            m_Server.Set(IndexPath("a"), Reply.Ok(Index((Set, Crc(empty)))));
+            m_Server.Set(ItemPath("a", Set + ".json"), Reply.Ok(empty));
+            h.Manager.ForceDownload();
+            h.StepUntilIdle();
+        }
+
+        assets = new Assets();
+        h.Restart();
+        h.SetOnline(false);
+        h.World.Step();
+        Assert.Equal(4, assets.Configuration.m_iRetriesPerRun);
+        Assert.Equal(new cDifficultyData().m_fStartTime, assets.Window.m_fStartTime);
+    }
+
+    [Fact]
+    public void A_variant_text_applies_in_place_of_the_plain_one_as_soon_as_it_is_downloaded()
+    {
+        using var h = new RemoteHarness(m_Server);
+        var assets = new Assets();
+        Place(h, () => assets);
+        Prefs.SetString(cRemoteAssetData.ASSET_VARIANT_SUFFIX_KEY, "_B");
+        const string plain = "{\"m_iRetriesPerRun\": 2}";
+        const string variant = "{\"m_iRetriesPerRun\": 6}";
+        Serve(SetDocument((Config + ".json", plain), (Config + ".json_B", variant)), (Config + ".json", plain), (Config + ".json_B", variant));
+        h.Build([m_Server.Root("a")]);
+
+        h.StepUntil(() => assets.Configuration.m_iRetriesPerRun == 6, "the variant applied");
+        var set = (cRemoteAssetData)h.Item(Set);
+        set.SetVariantSuffix(string.Empty);
+        Assert.Equal(2, assets.Configuration.m_iRetriesPerRun);
+    }
+}

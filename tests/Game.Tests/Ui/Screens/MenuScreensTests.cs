@@ -1,0 +1,127 @@
+using System.Numerics;
+using Device.Ads;
+using Engine.Testing;
+using Zorvane;
+using Zorvane.Store;
+using FlowState = VelvetComet.cGameManager.eState;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
+using Page = VelvetComet.cPage.ePage;
+using Action = VelvetComet.cButton.eButton;
+
+namespace Game.Tests.Ui.Screens;
+
+[Collection(EngineCollection.Name)]
+public sealed class MenuScreensTests
+{
+    [Fact]
+    public void A_quality_level_chosen_on_the_settings_page_survives_a_switch_refresh_and_is_applied_once_on_leaving()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world);
+        var quality = Main.QualityManager!;
+        var settings = Main.SettingsScreen!;
+        var before = quality.GetQualityLevel();
+        var chosen = before == cQualityManager.eQuality.HIGH ? cQualityManager.eQuality.LOW : cQualityManager.eQuality.HIGH;
+
+        ScreenPlayer.Flow.StartState(FlowState.SETTINGS);
+        world.Step(60);
+        settings.m_QualitySlider!.value = (int)chosen;
+        Main.AudioManager!.m_bMusicEnabled = false;
+        settings.Refresh();
+        Assert.True(settings.m_MusicDisabledHolder!.activeSelf);
+        Assert.Equal(before, quality.GetQualityLevel());
+
+        ScreenPlayer.Flow.StartState(FlowState.TITLE_SCREEN);
+        Assert.Equal(chosen, quality.GetQualityLevel());
+        quality.SetQualityLevel(before);
+        settings.TryApplyQualityChanges();
+        Assert.Equal(before, quality.GetQualityLevel());
+    }
+
+    [Fact]
+    public void A_fallback_revive_is_charged_in_the_offer_currency_and_not_in_gems()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
+        var video = player.Ads.Location("Continue", AdKind.RewardedVideo);
+        video.Fill = false;
+        video.Fallback = "{\"cost\": 3, \"currency\": \"" + ZorStore.COINS_CURRENCY_ITEM_ID + "\"}";
+        Main.Coins!.DepositReward(10, "test");
+        world.Step(5);
+        int coins = Main.Coins.BalanceToReport();
+        int gems = Main.SaveDataPlayer!.m_iCurrency;
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        var offer = Main.ContinueScreen!;
+        Assert.Equal(AdFrameworkManager.eVideoAvailability.FALLBACK, offer.m_ReviveVideoType);
+        Assert.True(offer.m_GemsReviveButton!.activeSelf);
+        Assert.Equal("3", offer.m_GemsReviveText!.text);
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
+        world.Step(5);
+
+        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+        Assert.Equal(coins - 3, Main.Coins.BalanceToReport());
+        Assert.Equal(gems, Main.SaveDataPlayer.m_iCurrency);
+    }
+
+    [Fact]
+    public void Tap_to_play_never_counts_a_tap_on_a_button_or_one_that_began_at_the_screen_edge_even_the_first()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world);
+        var tap = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTapToPlay>()!;
+        var play = TapPoint(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        int edge = Screen.height / 16;
+
+        tap.m_InputStart = play;
+        Assert.False(tap.TappedToPlay(play.X, play.Y));
+        tap.m_InputStart = new Vector2(540f, edge - 1);
+        Assert.False(tap.TappedToPlay(540f, edge - 1));
+        tap.m_InputStart = new Vector2(540f, Screen.height - edge);
+        Assert.False(tap.TappedToPlay(540f, Screen.height - edge));
+        tap.m_InputStart = new Vector2(540f, edge + 1);
+        Assert.True(tap.TappedToPlay(540f, 1200f));
+        // The title's own watcher waits for the generic title page, so a counted tap starts nothing by itself.
+        Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
+    }
+
+    private static Vector2 TapPoint(Page page, Action action) => global::Host.AutoPlayer.TapPoint(ScreenPlayer.Button(page, action))!.Value;
+
+    [Fact]
+    public void The_credits_show_one_group_per_role_with_an_active_member_in_the_asset_order_built_once()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world);
+        var credits = Main.UIManager!.TryGetPage(Page.CREDITS_SCREEN)!.GetComponentInChildren<cCreditsScreen>(true)!;
+        var asset = new cCreditsSettings();
+        asset.m_Categories.Add(Role("UI/Credits/Roles/Design", ("UI/Credits/Staff/AdaMorrow", true), ("UI/Credits/Staff/BramKettle", true)));
+        asset.m_Categories.Add(Role("UI/Credits/Roles/QA", ("UI/Credits/Staff/CaraVoss", false)));
+        asset.m_Categories.Add(Role("UI/Credits/Roles/Code", ("UI/Credits/Staff/DaxHollin", true)));
+        credits.m_CreditsSettings = asset;
+
+        Main.UIManager.ShowPage(Page.CREDITS_SCREEN, false);
+        world.Step(30);
+        Main.UIManager.HidePage(Page.CREDITS_SCREEN, false);
+        world.Step(30);
+        Main.UIManager.ShowPage(Page.CREDITS_SCREEN, false);
+        world.Step(30);
+
+        var groups = credits.m_RoleGroupTemplate!.sceneObject.parent!.children
+            .Select(c => c.GetComponent<cCreditScreenRoleGroup>()).Where(g => g is not null && g.sceneObject.activeSelf).ToList();
+        Assert.Equal(["Design", "Code"], groups.Select(g => g!.m_RoleText!.text));
+        Assert.Equal(["Ada Morrow", "Bram Kettle"], groups[0]!.m_StaffText!.sceneObject.parent!.GetComponentsInChildren<Engine.UI.Text>()
+            .Where(t => t != groups[0]!.m_RoleText).Select(t => t.text));
+        Assert.Empty(groups[1]!.m_ExtraStaffTextList);
+        Assert.Equal(2, credits.m_RoleGroupInstances.Count);
+        Assert.False(credits.m_RoleGroupTemplate.sceneObject.activeSelf);
+    }
+
+    private static cCreditsSettings.cRole Role(string name, params (string Name, bool Active)[] staff)
+    {
+        var role = new cCreditsSettings.cRole { m_Name = name };
+        foreach (var (member, active) in staff) role.m_StaffList.Add(new cCreditsSettings.cStaff { m_Name = member, m_bActive = active });
+        return role;
+    }
+}

@@ -1,0 +1,223 @@
+using Device.Ads;
+using Engine.Testing;
+using Game.Tests.Core.Loading;
+using Game.Tests.Core.SaveData;
+using Host;
+using Zorvane;
+using FlowState = VelvetComet.cGameManager.eState;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
+using Page = VelvetComet.cPage.ePage;
+using Action = VelvetComet.cButton.eButton;
+
+namespace Game.Tests.Ui.Screens;
+
+[Collection(EngineCollection.Name)]
+public sealed class RunScreensTests
+{
+    /// <summary>Past the tutorial runs and short of the interstitial gate; a best score any run beats.</summary>
+    private const int PastTutorial = 5;
+
+    [Fact]
+    public void A_run_is_played_by_taps_from_the_title_through_a_video_revive_and_a_declined_continue_to_the_results_and_the_next_run()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
+        ScreenPlayer.Run.m_Configuration!.m_iRetriesPerRun = 2;
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
+        int run = ScreenPlayer.Run.m_iRunCount;
+
+        player.Die();
+        var offer = Main.ContinueScreen!;
+        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.Equal(AdFrameworkManager.eVideoAvailability.VIDEO, offer.m_ReviveVideoType);
+        Assert.True(offer.m_VideoReviveButton!.activeSelf);
+        Assert.False(offer.m_GemsReviveButton!.activeSelf);
+        Assert.Equal("5", offer.m_CountdownText!.text);
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
+        player.WatchVideo();
+        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+        Assert.False(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.Equal(1, ScreenPlayer.Run.m_iDeathThisRun);
+
+        player.Die();
+        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
+        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        Assert.Equal(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+        Assert.Equal(PastTutorial + 1, Main.SaveDataStats!.GetNumberOfCompletedRuns());
+        var results = Main.ResultScreen!;
+        Assert.True(results.m_NewHighscoreTextHolder!.activeSelf);
+        Assert.False(results.m_GameOverTextHolder!.activeSelf);
+        Assert.Equal(ScreenPlayer.Run.GetScore(), Main.SaveDataStats.GetScoreLastRun());
+
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
+        Assert.Equal(run + 1, ScreenPlayer.Run.m_iRunCount);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
+    }
+
+    [Fact]
+    public void Completed_runs_are_counted_at_the_results_and_only_the_first_runs_are_tutorials()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 5);
+        GameSession.Run.m_Configuration!.m_iRequiredFTUERuns = 1;
+        var lines = new List<string>();
+        var player = new AutoPlayer(session, runs: 3, lines.Add) { GiveUpSeconds = 4f };
+        // The runs (counted from 0) in which a tutorial pointer showed.
+        var tutorials = new SortedSet<int>();
+        var pointer = Main.CameraManager!.m_FtuePointer!;
+        for (int frame = 0; frame < 60 * 60 * 6 && !player.Done; frame++)
+        {
+            player.Frame();
+            if (pointer.activeInHierarchy) tutorials.Add(player.Results.Count);
+        }
+
+        Assert.True(player.Done);
+        Assert.Equal([0, 1], tutorials);
+        Assert.Equal(3, Main.SaveDataStats!.GetNumberOfCompletedRuns());
+        Assert.Equal(player.Results[^1].Score, Main.SaveDataStats.GetScoreLastRun());
+        Assert.Equal(["completed runs 1", "completed runs 2", "completed runs 3"], lines.Where(l => l.Contains("completed runs")).Select(l => l[(l.IndexOf(']') + 2)..]));
+    }
+
+    [Fact]
+    public void The_eighth_completed_run_opens_the_interstitial_gate_on_the_way_to_the_next_run()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 7);
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        // A first best score earns no continue: the run goes straight on to its results, short of the gate.
+        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        Assert.Null(player.Ads.Showing);
+        Assert.Equal(8, Main.SaveDataStats!.GetNumberOfCompletedRuns());
+
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+
+        Assert.Equal(AdKind.Interstitial, player.Ads.Showing);
+        Assert.Equal("Results_Alt_Int", player.Ads.ShowingLocation!.Name);
+        Assert.Equal(FlowState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON, ScreenPlayer.Flow.m_State);
+        player.Ads.EndAdvert();
+        player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.PLAYING, "the run did not follow the interstitial");
+    }
+
+    [Fact]
+    public void The_continue_count_down_runs_on_unscaled_time_and_stands_still_while_a_popup_shows()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        var offer = Main.ContinueScreen!;
+        world.StepSeconds(1.5f);
+        Assert.Equal("4", offer.m_CountdownText!.text);
+
+        Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, false, false);
+        float held = offer.m_fCountdownTimer;
+        world.StepSeconds(8f);
+        Assert.Equal(held, offer.m_fCountdownTimer);
+        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+
+        Main.PopupManager.HidePopup(cPopupManager.ePopup.NO_AD_POPUP, false);
+        Time.timeScale = 0f;
+        world.StepSeconds(2f);
+        Assert.Equal("2", offer.m_CountdownText.text);
+        Assert.Equal(1.5f, offer.m_fCountdownTimer, 0.05f);
+        Time.timeScale = 1f;
+        world.StepSeconds(3f);
+        player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.LEVEL_COMPLETE, "the count-down did not lead to the results");
+        Assert.Equal(0f, offer.m_CountdownCircleImage!.fillAmount);
+    }
+
+    [Fact]
+    public void The_double_gems_video_credits_the_run_gems_once_and_the_credit_is_saved()
+    {
+        using var world = new TestWorld();
+        int saved;
+        using (var player = new ScreenPlayer(world, PastTutorial))
+        {
+            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+            ScreenPlayer.Run.AddCurrency(7);
+            player.Die();
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+            var results = Main.ResultScreen!;
+            int gems = results.m_iCurrencyCollectedThisRun;
+            int before = Main.SaveDataPlayer!.m_iCurrency;
+            Assert.True(gems >= 7);
+            Assert.True(results.m_DoubleCurrencyButton!.activeSelf);
+
+            player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
+            player.WatchVideo();
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !results.m_CurrencyTally.IsBusy(), "the tally did not finish");
+
+            Assert.Equal(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+            Assert.Equal(before + gems, Main.SaveDataPlayer.m_iCurrency);
+            Assert.False(results.m_DoubleCurrencyButton.activeSelf);
+            Assert.Equal((2 * gems).ToString(System.Globalization.CultureInfo.InvariantCulture), results.m_CollectedCurrencyText!.text);
+            // The page came back for the same run: it was not counted again.
+            Assert.Equal(PastTutorial + 1, Main.SaveDataStats!.GetNumberOfCompletedRuns());
+            results.OnDoubleCurrencyVideoWatched();
+            Assert.Equal(before + gems, Main.SaveDataPlayer.m_iCurrency);
+            SaveScene.Settle(world);
+            saved = Main.SaveDataPlayer.m_iCurrency;
+        }
+
+        world.Restart();
+        using var again = new Launch(world);
+        again.StepToTitle();
+        Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    /// <summary>A challenge that the next finished run meets, as the challenge list would define it, paying 25 gems.</summary>
+    private sealed class MetChallenge : cChallengeManager
+    {
+        public override bool EvaluateCurrentChallenge() =>
+            !Main.SaveDataPlayer!.GetCompletedChallenges().Contains(0) && Main.SaveDataStats!.GetNumberOfCompletedRuns() > 3;
+
+        public override int GetCurrentChallengeReward() => 25;
+
+        public override void CompleteCurrentChallenge()
+        {
+            if (!EvaluateCurrentChallenge()) return;
+            Main.SaveDataPlayer!.AddChallengeToCompletedChallengeList(0);
+            Main.SaveDataPlayer.SetCurrentChallengeIndex(1);
+            Main.SaveDataManager!.SaveGame();
+        }
+    }
+
+    [Fact]
+    public void A_kill_right_after_a_challenge_completes_at_the_results_keeps_its_reward()
+    {
+        using var world = new TestWorld();
+        int expected;
+        var launch = new Launch(world);
+        launch.StepToTitle();
+        AutoPlayer.ConfigureAdNetwork(launch.Device.AdLibrary);
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = PastTutorial;
+        new SceneObject("Challenges").AddComponent<MetChallenge>();
+        world.Step();
+        int start = Main.SaveDataPlayer!.m_iCurrency;
+        GameSession.Flow.StartState(FlowState.PLAYING);
+        for (int i = 0; i < 60 * 240 && GameSession.Flow.m_State != FlowState.LEVEL_COMPLETE; i++) world.Step();
+        var results = Main.ResultScreen!;
+        Assert.True(results.m_ChallengePanelHolder!.activeSelf);
+        Assert.Equal("Challenge 1 complete!", results.m_ChallengeCompleteText!.text);
+        Assert.Equal("25", results.m_ChallengeCompleteRewardText!.text);
+        Assert.True(results.m_fGemAnimStartTimer > 0f);
+        expected = Main.SaveDataPlayer!.m_iCurrency;
+        Assert.Equal(start + results.m_iCurrencyCollectedThisRun + 25, expected);
+        // The save passes of the results entry reach the disk; the app is then killed before the reward's particles fly.
+        SaveScene.Settle(world);
+        launch.Device.Dispose();
+
+        world.Restart();
+        using var again = new Launch(world);
+        again.StepToTitle();
+        Assert.Equal(expected, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.Contains(0, Main.SaveDataPlayer.GetCompletedChallenges());
+    }
+}

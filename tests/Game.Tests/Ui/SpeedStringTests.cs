@@ -1,0 +1,75 @@
+using Engine.Testing;
+using Zorvane;
+
+namespace Game.Tests.Ui;
+
+[Collection(EngineCollection.Name)]
+public sealed class SpeedStringTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "7")]
+    [InlineData(-7, "-7")]
+    [InlineData(1234, "1234")]
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void Integers_are_written_in_decimal(int value, string expected)
+    {
+        var builder = new cSpeedString(64);
+        builder.Append(value);
+        Assert.Equal(expected, builder.ToString());
+    }
+
+    [Fact]
+    public void Digits_are_written_into_a_buffer_from_an_index_and_a_short_buffer_is_an_error()
+    {
+        var buffer = "xxxxxxxxxxxx".ToCharArray();
+        Assert.Equal(1, cSpeedString.ToCharArray(0, buffer, 2));
+        Assert.Equal(10, cSpeedString.ToCharArray(uint.MaxValue, buffer, 2));
+        Assert.Equal("xx4294967295", new string(buffer));
+        Assert.Throws<ArgumentOutOfRangeException>(() => cSpeedString.ToCharArray(123, new char[4], 2));
+    }
+
+    [Fact]
+    public void The_buffer_never_moves_inserts_shift_the_text_and_the_capacity_is_a_hard_limit()
+    {
+        var builder = new cSpeedString(8);
+        var storage = builder.Buffer;
+        builder.Append("123456");
+        builder.Insert(3, ',');
+        builder.Insert(0, '-');
+        Assert.True(builder.Equals("-123,456"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => builder.Append('7'));
+        Assert.True(builder.Equals("-123,456"));
+
+        builder.Clear();
+        builder.Append(42);
+        Assert.Same(storage, builder.Buffer);
+        Assert.Equal("42", builder.AsSpan().ToString());
+    }
+
+    [Fact]
+    public void A_score_appended_and_shown_every_frame_allocates_nothing()
+    {
+        using var world = new TestWorld();
+        var label = new SceneObject("Score").AddComponent<Engine.UI.Text>();
+        var builder = new cSpeedString(64);
+        int score = 0;
+        void Frame()
+        {
+            builder.Clear();
+            builder.Append("Score ").Append(score += 977);
+            label.SetText(builder.Buffer, builder.Length);
+            cGlobalData.SetFormattedNumber(label, score);
+            cGlobalData.SetFormattedTime(label, score * 0.37f, true);
+        }
+        for (int i = 0; i < 10; i++) Frame();
+
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 1000; i++) Frame();
+        }));
+        cGlobalData.SetFormattedNumber(label, 1234567);
+        Assert.Equal("1,234,567", label.text);
+    }
+}

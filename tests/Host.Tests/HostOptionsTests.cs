@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Engine.Testing;
+using Host;
+
+namespace Host.Tests;
+
+public sealed class HostOptionsTests
+{
+    public static TheoryData<string[], string> Invalid()
+    {
+        var file = Path.GetTempFileName();
+        return new()
+        {
+            { ["--data", file], "--data" },
+            { ["--data", "/dev/null"], "--data" },
+            { ["--data", Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "deeper")], "--data" },
+            { ["--data", "--hash"], "--data" },
+            { ["--data"], "--data" },
+            { ["--seed", "abc"], "--seed" },
+            { ["--seed", "99999999999"], "--seed" },
+            { ["--runs", "-1"], "--runs" },
+            { ["--frames", "1.5"], "--frames" },
+            { ["--frames"], "--frames" },
+            { ["--colour"], "--colour" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Invalid))]
+    public void An_invalid_option_fails_with_a_message_naming_it(string[] args, string option)
+    {
+        var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.StartsWith(option, failure.Message.Replace("Unknown option ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Valid_options_are_taken_and_a_new_data_folder_may_be_named_in_an_existing_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velvetcomet-new-" + Guid.NewGuid().ToString("N"));
+        var options = HostOptions.Parse(["--data", folder, "--seed", "-4", "--runs", "0", "--frames", "10", "--hash"]);
+        Assert.Equal((folder, -4, 0, 10, true), (options.DataFolder, options.Seed, options.Runs, options.Frames, options.Hash));
+        Assert.False(Directory.Exists(folder));
+    }
+}
+
+/// <summary>The host as a separate process: the options' exit code, and a second instance on a folder another holds.</summary>
+public sealed class HostProcessTests
+{
+    private static (int Code, string Error) RunHost(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the host did not end");
+        return (process.ExitCode, error.Result);
+    }
+
+    [Fact]
+    public void A_second_instance_on_a_held_data_folder_is_refused_with_a_message_and_an_exit_code()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-held-").FullName;
+        try
+        {
+            using (DataFolderLock.Acquire(folder))
+            {
+                var (code, error) = RunHost("--data", folder, "--runs", "0");
+                Assert.Equal(3, code);
+                Assert.Contains("in use by another instance", error, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName)));
+            }
+            var (bad, message) = RunHost("--data", folder, "--seed", "x");
+            Assert.Equal((2, true), (bad, message.StartsWith("--seed", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
