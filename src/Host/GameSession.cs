@@ -21,9 +21,11 @@ public sealed class GameSession : IDisposable
     private readonly DeviceSetup m_Device;
 
     /// <param name="online">Whether the device reports a network connection; offline by default.</param>
-    public GameSession(World world, int seed, bool online = false)
+    /// <param name="beforeStep">Called before every frame, the boot's included.</param>
+    public GameSession(World world, int seed, bool online = false, Action? beforeStep = null)
     {
         World = world;
+        m_BeforeStep = beforeStep;
         m_Device = DeviceSetup.Install(world, new AndroidDeviceOptions { Network = online ? NetworkConnection.Online : NetworkConnection.Offline });
         GameScenes.Register(world.Scenes, new MainSceneOptions { SpawnSeed = seed });
         world.Scenes.Load(GameScenes.Loading);
@@ -44,7 +46,13 @@ public sealed class GameSession : IDisposable
 
     public bool InTitle => Main.GameManager is { m_State: cGameManager.eState.TITLE_SCREEN };
 
-    public void Step() => World.Step(FrameTime);
+    private readonly Action? m_BeforeStep;
+
+    public void Step()
+    {
+        m_BeforeStep?.Invoke();
+        World.Step(FrameTime);
+    }
 
     /// <summary>A press and its release at a screen point (pixels from the lower left) within one frame.</summary>
     public void Tap(Vector2 screen)

@@ -15,6 +15,8 @@ public sealed record HostOptions
     public bool Online { get; init; }
     /// <summary>A folder for a PNG of the screen at every app-state change and at the end; none when null.</summary>
     public string? Pictures { get; init; }
+    /// <summary>A development build whose screenshot keys are held on this frame; none when null.</summary>
+    public int? Screenshots { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -26,6 +28,8 @@ public sealed record HostOptions
           --hash         print a hash of every run's end state
           --online       the device reports a network connection (default: offline)
           --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
+          --screenshots FRAME  run a development build and hold its screenshot keys on frame FRAME (captures go
+                         into Screenshots/ in the data folder)
           --help         this text
         """;
 
@@ -55,6 +59,7 @@ public sealed record HostOptions
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
                 "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
+                "--screenshots" => options with { Screenshots = Number(1) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option {option}."),
             };

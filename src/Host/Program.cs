@@ -39,7 +39,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 using var running = world;
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
-using var session = new GameSession(world, options.Seed, options.Online);
+var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
+using var session = new GameSession(world, options.Seed, options.Online, screenshotKeys is null ? null : screenshotKeys.BeforeStep);
 Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
 var pictures = options.Pictures is null ? null : new PictureTaker(world, options.Pictures);
 void Picture(string state)

@@ -22,6 +22,7 @@ public sealed class HostOptionsTests
             { ["--frames", "1.5"], "--frames" },
             { ["--frames"], "--frames" },
             { ["--colour"], "--colour" },
+            { ["--screenshots", "0"], "--screenshots" },
         };
     }
 

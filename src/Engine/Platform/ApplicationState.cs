@@ -13,6 +13,7 @@ public sealed class ApplicationState
         productName = options.ProductName;
         version = options.Version;
         persistentDataPath = options.DataFolder;
+        dataPath = options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         temporaryCachePath = options.CacheFolder ?? Path.Combine(options.DataFolder, "cache");
         try
         {
@@ -31,6 +32,10 @@ public sealed class ApplicationState
     public string version { get; set; }
     public string persistentDataPath { get; }
     public string temporaryCachePath { get; }
+    /// <summary>The folder of the app's own shipped data (the assets the resources are read from).</summary>
+    public string dataPath { get; }
+    /// <summary>The kind of player the app runs in; a phone by default.</summary>
+    public RuntimePlatform platform { get; set; } = RuntimePlatform.Android;
     public bool isMobilePlatform { get; set; } = true;
     /// <summary>A developer build: developer keys and tools act. A release build (the default) ignores them.</summary>
     public bool isDebugBuild { get; set; }
@@ -53,6 +58,16 @@ public sealed class ApplicationState
     public NetworkReachability internetReachability => ReachabilitySource?.Invoke() ?? NetworkReachability.NotReachable;
 }
 
+/// <summary>The players the app is built for.</summary>
+public enum RuntimePlatform
+{
+    Android = 0,
+    IPhonePlayer = 1,
+    WindowsPlayer = 2,
+    OSXPlayer = 3,
+    LinuxPlayer = 4,
+}
+
 /// <summary>How the device can reach the internet.</summary>
 public enum NetworkReachability
 {
@@ -70,6 +85,8 @@ public static class Application
     public static string version => State.version;
     public static string persistentDataPath => State.persistentDataPath;
     public static string temporaryCachePath => State.temporaryCachePath;
+    public static string dataPath => State.dataPath;
+    public static RuntimePlatform platform => State.platform;
     public static bool isMobilePlatform => State.isMobilePlatform;
     public static bool isDebugBuild => State.isDebugBuild;
     public static string systemLanguage => State.systemLanguage;
@@ -119,6 +136,13 @@ public sealed class ScreenState
         this.fullScreen = fullScreen;
         SetResolution(width, height);
     }
+
+    /// <summary>Sets the window's size, full-screen flag and refresh rate; the display's own pixels stay as they are.</summary>
+    public void SetResolution(int width, int height, bool fullScreen, int refreshRate)
+    {
+        this.refreshRate = refreshRate;
+        SetResolution(width, height, fullScreen);
+    }
 }
 
 public static class Screen
@@ -132,4 +156,5 @@ public static class Screen
     public static Resolution currentResolution => State.currentResolution;
     public static bool fullScreen => State.fullScreen;
     public static void SetResolution(int width, int height, bool fullScreen) => State.SetResolution(width, height, fullScreen);
+    public static void SetResolution(int width, int height, bool fullScreen, int refreshRate) => State.SetResolution(width, height, fullScreen, refreshRate);
 }

@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen in this frame, in pixels from the lower-left corner.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
-public enum KeyCode { None, Escape, Space, Return, Backspace, LeftArrow, RightArrow, UpArrow, DownArrow, Tab, F1, F2, F3, F4, A, D, P, Q, S, W, J, K, O, R, T, U, N, M }
+public enum KeyCode { None, Escape, Space, Return, Backspace, LeftArrow, RightArrow, UpArrow, DownArrow, Tab, F1, F2, F3, F4, A, D, P, Q, S, W, J, K, O, R, T, U, N, M, LeftShift }
 
 /// <summary>
 /// Touches and keys injected by the host or a test. What is injected between two frames becomes readable at the

@@ -29,6 +29,12 @@ public sealed class Camera : Behaviour
     public float orthographicSize { get; set; } = 5f;
     /// <summary>The colour the picture starts from; only the first camera in depth order clears with it, later ones draw over.</summary>
     public Color backgroundColor { get; set; } = new(0.03f, 0.02f, 0.08f);
+    /// <summary>What the camera clears before it draws: a picture starts from the first camera that clears its colour.</summary>
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    /// <summary>The layers the camera draws, as a layer mask; every layer by default.</summary>
+    public int cullingMask { get; set; } = LayerMask.Everything;
+    /// <summary>A texture the camera draws into in place of the screen; the screen's picture leaves such cameras out.</summary>
+    public RenderTexture? targetTexture { get; set; }
 
     private static ScreenState Screen => World.Current.Screen;
     public int pixelWidth => Screen.width;
@@ -98,6 +104,23 @@ public sealed class Camera : Behaviour
             : Vector3.Transform(CameraSpacePoint(new Vector3(pixel, 1f)), rotation);
         return new Ray(origin, direction);
     }
+}
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum CameraClearFlags
+{
+    Skybox = 1,
+    SolidColor = 2,
+    /// <summary>Only depth: the camera draws over what earlier cameras drew.</summary>
+    Depth = 3,
+    Nothing = 4,
+}
+
+/// <summary>A picture a camera can draw into in place of the screen.</summary>
+public sealed class RenderTexture(int width, int height)
+{
+    public int width { get; } = width;
+    public int height { get; } = height;
 }
 
 /// <summary>The world's enabled cameras.</summary>

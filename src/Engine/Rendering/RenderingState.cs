@@ -137,7 +137,7 @@ public sealed class RenderingState : IFrameStage
         var pixels = (uint*)bitmap.GetPixels();
 
         SortCameras();
-        SceneRasterizer.Clear(pixels, width, height, Background(m_CameraOrder.Count > 0 ? m_CameraOrder[0] : null));
+        SceneRasterizer.Clear(pixels, width, height, Background(FirstClearing()));
         using (var canvas = new SKCanvas(bitmap))
         {
             for (int c = 0; c < m_CameraOrder.Count; c++)
@@ -169,7 +169,18 @@ public sealed class RenderingState : IFrameStage
         return m_Bitmap = bitmap;
     }
 
-    /// <summary>The enabled cameras by depth, those of equal depth in the order they were enabled.</summary>
+    /// <summary>The first camera of the picture that clears its colour; the first camera when none does.</summary>
+    private Camera? FirstClearing()
+    {
+        for (int i = 0; i < m_CameraOrder.Count; i++)
+            if (m_CameraOrder[i].clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) return m_CameraOrder[i];
+        return m_CameraOrder.Count > 0 ? m_CameraOrder[0] : null;
+    }
+
+    /// <summary>
+    /// The enabled cameras that draw on the screen (not into a texture) by depth, those of equal depth in the order
+    /// they were enabled.
+    /// </summary>
     private void SortCameras()
     {
         m_CameraOrder.Clear();
@@ -177,6 +188,7 @@ public sealed class RenderingState : IFrameStage
         for (int i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
+            if (camera.targetTexture is not null) continue;
             int at = m_CameraOrder.Count;
             while (at > 0 && m_CameraOrder[at - 1].depth > camera.depth) at--;
             m_CameraOrder.Insert(at, camera);
@@ -190,6 +202,7 @@ public sealed class RenderingState : IFrameStage
         for (int i = 0; i < m_Renderers.Count; i++)
         {
             if (m_Renderers[i] is not TextLabel label || label.text.Length == 0 || !label.isActiveAndEnabled) continue;
+            if (!new LayerMask(camera.cullingMask).Contains(label.sceneObject.layer)) continue;
             var at = camera.WorldToScreenPoint(label.transform.position);
             if (at.Z < camera.nearClipPlane || at.Z > camera.farClipPlane) continue;
             float unitsHigh = 2f * camera.HalfExtent().Y * (camera.orthographic ? 1f : at.Z);

@@ -59,7 +59,7 @@ internal sealed class SceneRasterizer
         m_Globals = globals;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is BoxRenderer box && box.isActiveAndEnabled) DrawBox(pixels, box);
+            if (renderers[i] is BoxRenderer box && box.isActiveAndEnabled && new LayerMask(camera.cullingMask).Contains(box.sceneObject.layer)) DrawBox(pixels, box);
         }
     }
 

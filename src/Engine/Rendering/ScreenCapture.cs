@@ -4,7 +4,8 @@ namespace Engine;
 public static class ScreenCapture
 {
     /// <summary>
-    /// Writes a PNG of the screen to <paramref name="path"/> (a relative path lies in the persistent-data folder),
+    /// Writes a PNG of the screen to <paramref name="path"/> (on a phone a relative path lies in the persistent-data
+    /// folder; elsewhere it is taken from the working folder, as a desktop player does),
     /// <paramref name="superSize"/> times the screen's width and height, once this frame is drawn: at the end of
     /// this frame, or of the next one when this frame's picture is already done.
     /// </summary>
@@ -12,7 +13,8 @@ public static class ScreenCapture
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var world = World.Current;
-        world.Rendering.QueueFile(Path.Combine(world.Application.persistentDataPath, path), superSize);
+        var full = world.Application.isMobilePlatform ? Path.Combine(world.Application.persistentDataPath, path) : Path.GetFullPath(path);
+        world.Rendering.QueueFile(full, superSize);
     }
 
     /// <summary>

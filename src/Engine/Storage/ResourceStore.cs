@@ -31,6 +31,33 @@ public sealed class ResourceStore
 
     public bool Exists(string name) => m_Overrides.ContainsKey(Normalise(name)) || Resolve(name) is not null;
 
+    /// <summary>
+    /// The names of every asset in <paramref name="folder"/> and its subfolders ("" for all), each without its file
+    /// extension, in ordinal order; the assets put in place by <see cref="SetText"/> included.
+    /// </summary>
+    public IReadOnlyList<string> NamesIn(string folder)
+    {
+        var prefix = Normalise(folder).TrimEnd('/');
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var name in m_Overrides.Keys)
+            if (prefix.Length == 0 || name.StartsWith(prefix + "/", StringComparison.Ordinal)) names.Add(StripExtension(name));
+        if (!prefix.Contains("..", StringComparison.Ordinal))
+        {
+            var root = Path.GetFullPath(Root);
+            var directory = Path.Combine(root, prefix);
+            if (Directory.Exists(directory))
+                foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories))
+                    names.Add(StripExtension(Path.GetRelativePath(root, file).Replace('\\', '/')));
+        }
+        return [.. names];
+    }
+
+    private static string StripExtension(string name)
+    {
+        int slash = name.LastIndexOf('/'), dot = name.LastIndexOf('.');
+        return dot > slash + 1 ? name[..dot] : name;
+    }
+
     private static string Normalise(string name) => name.Replace('\\', '/').TrimStart('/');
 
     private string? Resolve(string name)
@@ -55,4 +82,5 @@ public static class Resources
 {
     public static string? LoadText(string name) => World.Current.Resources.LoadText(name);
     public static byte[]? LoadBytes(string name) => World.Current.Resources.LoadBytes(name);
+    public static IReadOnlyList<string> NamesIn(string folder) => World.Current.Resources.NamesIn(folder);
 }

@@ -148,6 +148,8 @@ public static class MainScene
         // Developer tools.
         new SceneObject("DebugConsole").AddComponent<cDebugConsoleManager>();
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();
+        // The screenshot tool acts on keys alone, so only a development build carries it.
+        if (Application.isDebugBuild) new SceneObject("ScreenshotsTool").AddComponent<Zorvane.Screenshots.ScreenshotsTool>();
     }
 
 
