@@ -165,6 +165,9 @@ public sealed class ButtonActionTests
                 break;
             case B.CROSS_PROMO_VIDEO_TAPPED:
                 Main.CrossPromoVideoPlayer!.m_AvailableVideos.Add(new cRemoteCrossPromoData.sCatalogItem("com.zorvane.other", "com.zorvane.other", "other.mp4", "1", 0, [], []));
+                // The title's display takes taps once it has faded in.
+                Main.UIManager!.TryGetPage(cPage.ePage.TITLE_SCREEN)!.GetComponentInChildren<cCrossPromoVideoDisplay>(true)!.m_Animator!.SetTrigger(cCrossPromoVideoDisplay.ShowTrigger);
+                game.Step(30);
                 break;
             case B.CONTINUE_PAY_CURRENCY:
                 Main.SaveDataPlayer!.m_iCurrency = 50;

@@ -61,7 +61,12 @@ public class cCrossPromoVideoLocations : Behaviour
             Log.Error("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not JSON; the locations are kept: " + e.Message);
             return;
         }
-        if (document is not JsonObject root || root["crosspromo"] is not { } crosspromo)
+        if (document is not JsonObject root)
+        {
+            Log.Error("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not a JSON object; the locations are kept");
+            return;
+        }
+        if (root["crosspromo"] is not { } crosspromo)
         {
             m_RemoteTags.Clear();
             m_Locations.Clear();

@@ -87,6 +87,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
 
+    /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
+    private bool m_bManifestFileKept;
+
     protected override void Awake()
     {
         m_AssetManifestFile = Application.persistentDataPath + "/" + ManifestFileName;
@@ -119,7 +122,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     /// <summary>
     /// Reads the saved manifest; on the first launch of an install, or when the saved one is damaged (set aside and
-    /// logged), builds it from the embedded index, every listed asset pointing at its file in the app package.
+    /// logged), builds it from the embedded index, every listed asset pointing at its file in the app package. A saved
+    /// manifest that cannot be read at all is left in place: this run keeps its manifest in memory only.
     /// </summary>
     public void LoadManifest()
     {
@@ -142,7 +146,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             catch (Exception e)
             {
                 Log.Error("Error trying to load " + m_AssetManifestFile + ": " + e.Message + "; it is rebuilt from the embedded index");
-                if (read.Status != StoredFileStatus.Unreadable) AtomicFile.SetAside(m_AssetManifestFile, e.Message);
+                if (read.Status == StoredFileStatus.Unreadable) m_bManifestFileKept = true;
+                else AtomicFile.SetAside(m_AssetManifestFile, e.Message);
                 m_AssetManifest.Clear();
             }
         }
@@ -173,6 +178,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>Writes the whole manifest in its envelope, atomically; a failure is logged and the manifest in memory stays.</summary>
     public void SaveManifest()
     {
+        if (m_bManifestFileKept)
+        {
+            DebugExtensions.LogCrossPromo("The manifest " + m_AssetManifestFile + " could not be read; it is not saved over");
+            return;
+        }
         try
         {
             AtomicFile.WriteAllBytes(m_AssetManifestFile, RemoteDataFormat.EncipherFallback(RemoteDataFormat.ManifestJson(m_AssetManifest), Key()));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Device;
 using Engine.Testing;
 using Zorvane;
@@ -32,6 +33,19 @@ internal sealed class Launch : IDisposable
             World.Step();
         }
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager?.m_State);
+    }
+
+    /// <summary>A finger's press and release at a screen point (pixels from the lower left), on the phone's activity, then two frames.</summary>
+    public void Tap(Vector2 screen)
+    {
+        var activity = Device.Android.Activity;
+        var window = activity.Window.DecorView;
+        float x = screen.X * window.Width / World.World.Screen.width;
+        float y = window.Height - screen.Y * window.Height / World.World.Screen.height;
+        activity.Touch(0, TouchPhase.Began, x, y);
+        activity.Touch(0, TouchPhase.Ended, x, y);
+        World.Step();
+        World.Step();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Game.Tests.RemoteAds.Remote;
 using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane;
@@ -60,6 +61,22 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         const string catalog = "{\"catalog\":[{\"iosBundleID\":\"com.studio.promo\",\"video\":\"promo.mp4\",\"iosID\":\"2\"}]}";
         using var h = Launch();
         ServeGoodIndex(catalog);
+        BuildAndDownload(h);
+        var video = Data().GetAssetPath("promo.mp4", out bool embedded);
+        Assert.False(embedded);
+        Assert.Equal(Video, File.ReadAllText(video!));
+        Assert.DoesNotContain(".hidden", Data().m_AssetManifest.Keys);
+
+        h.Restart();
+        h.SetOnline(false);
+        h.World.Step();
+        Assert.Equal(["promo.mp4"], Videos());
+        Assert.Equal(Index(("Catalog.json", Crc(catalog)), ("promo.mp4", Crc(Video)), (".hidden", "1")), Data().GetJsonString());
+    }
+
+    /// <summary>Builds the client on the shipped catalogue and steps until the served assets were handled, all with success.</summary>
+    private void BuildAndDownload(RemoteHarness h)
+    {
         var finished = new List<bool>();
         Action<bool> record = finished.Add;
         cRemoteCrossPromoData.OnFinishedDownloadingAssets += record;
@@ -68,23 +85,14 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
             h.Build([m_Server.Root("a")]);
             Assert.Equal(["shipped.mp4"], Videos());
             h.StepUntil(() => finished.Count > 0, "the assets handled");
-            Assert.Equal([true], finished);
-            Assert.Equal(["promo.mp4"], Videos());
-            var video = Data().GetAssetPath("promo.mp4", out bool embedded);
-            Assert.False(embedded);
-            Assert.Equal(Video, File.ReadAllText(video!));
-            Assert.DoesNotContain(".hidden", Data().m_AssetManifest.Keys);
-
-            h.Restart();
-            h.SetOnline(false);
-            h.World.Step();
-            Assert.Equal(["promo.mp4"], Videos());
-            Assert.Equal(Index(("Catalog.json", Crc(catalog)), ("promo.mp4", Crc(Video)), (".hidden", "1")), Data().GetJsonString());
         }
         finally
         {
             cRemoteCrossPromoData.OnFinishedDownloadingAssets -= record;
         }
+        Assert.Equal([true], finished);
+        Assert.Equal(["promo.mp4"], Videos());
+        Assert.Empty(h.World.Log.Messages(LogType.Exception));
     }
 
     public static TheoryData<string> BadIndexes => new() { "html page", "not found", "no crcs", "crc mismatch" };
@@ -131,6 +139,56 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         h.Restart();
         h.World.Step();
         Assert.Equal(["shipped.mp4"], Videos());
+    }
+
+    private const string WrongCipher = "wrong cipher";
+
+    public static TheoryData<string> DamagedManifests => new()
+    {
+        MalformedFile.Truncated, MalformedFile.Empty, MalformedFile.RandomBytes, WrongCipher, MalformedFile.AnotherKind,
+        MalformedFile.Directory, MalformedFile.NoPermission,
+    };
+
+    /// <summary>
+    /// Each hostile form of the saved manifest: the app boots on the manifest rebuilt from what it ships, downloads the
+    /// assets the index lists and, where the manifest could be read as a file, sets the damaged one aside and keeps the
+    /// new one for the next launch; one it cannot read at all stays in place, untouched.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedManifests))]
+    public void A_damaged_manifest_is_rebuilt_and_the_downloads_go_on(string damage)
+    {
+        const string catalog = "{\"catalog\":[{\"iosBundleID\":\"com.studio.promo\",\"video\":\"promo.mp4\",\"iosID\":\"2\"}]}";
+        using var h = Launch();
+        var path = Path.Combine(h.World.DataFolder, cRemoteCrossPromoData.ManifestFileName);
+        var key = Convert.FromBase64String(ZorApp.GetUniqueGameID());
+        var good = RemoteDataFormat.EncipherFallback("{\"Catalog.json.dat\":{\"assetData\":\"Catalog.json.dat\",\"crc\":\"1\"}}", key);
+        Directory.CreateDirectory(h.World.DataFolder);
+        byte[]? placed;
+        if (damage == WrongCipher)
+        {
+            placed = RemoteDataFormat.EncipherFallback("{}", new byte[key.Length]);
+            File.WriteAllBytes(path, placed);
+        }
+        else
+        {
+            placed = MalformedFile.Place(path, damage, new MalformedFile.Samples(good, RemoteDataFormat.EncipherFallback(Index(("Catalog.json", "1")), key), [], []));
+        }
+        ServeGoodIndex(catalog);
+        BuildAndDownload(h);
+
+        if (MalformedFile.IsUnreadable(damage))
+        {
+            if (placed is null) Assert.True(Directory.Exists(path));
+            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.Null(MalformedFile.SetAside(path));
+            return;
+        }
+        Assert.Equal(placed, MalformedFile.SetAside(path));
+        h.Restart();
+        h.SetOnline(false);
+        h.World.Step();
+        Assert.Equal(["promo.mp4"], Videos());
     }
 
     [Fact]

@@ -100,4 +100,30 @@ public sealed class CrossPromoVideoPlayerTests : IDisposable
         expected.Add("market://details?id=com.studio.delta");
         Assert.Equal(expected, m_Harness.World.World.Application.OpenedUrls);
     }
+
+    public static TheoryData<string> MalformedLocations => new()
+    {
+        "{\"crosspromo\":", "[1,2]", "{\"crosspromo\":{\"tags\":\"arcade\",\"locations\":{}}}",
+        "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":3}}}",
+        "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":{\"videoloops\":\"often\"}}}}",
+    };
+
+    /// <summary>A document that cannot be read whole changes neither the tags nor the locations.</summary>
+    [Theory]
+    [MemberData(nameof(MalformedLocations))]
+    public void A_malformed_locations_document_leaves_the_locations_as_they_were(string document)
+    {
+        var locations = Player.m_LocationInfo!;
+        var item = new SceneObject("xpro").AddComponent<cRemoteData>();
+        item.m_FileType = cRemoteData.eFileType.JSON;
+        item.m_bDataChanged = true;
+        item.SetData("{\"crosspromo\":{\"tags\":[\"arcade\"],\"locations\":{\"TitleScreen\":{\"videoloops\":\"3\",\"gamesplayed\":2}}}}");
+        locations.OnRemoteDataProcessed(item, "xpro");
+        item.SetData(document);
+        locations.OnRemoteDataProcessed(item, "xpro");
+
+        Assert.Equal(["arcade"], locations.m_RemoteTags);
+        var info = Assert.Single(locations.m_Locations);
+        Assert.Equal(("TitleScreen", 3, 2), (info.name, info.m_NumberOfLoops, info.m_NumberOfGames));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Testing;
 using Game.Tests.Core.Loading;
 using Game.Tests.RemoteAds.Remote.Server;
@@ -60,23 +59,10 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         Assert.True(screen.m_OneButtonLayout!.activeInHierarchy);
         Assert.False(Main.RemoteDataManager!.HasGotNewZVMessage());
         var close = page.GetComponentsInChildren<cButton>().Single(static b => b.m_Button == cButton.eButton.ZV_MESSAGE_CLOSE);
-        Tap(second, Engine.UI.RectTransformUtility.ScreenRect(close.GetComponent<Engine.UI.RectTransform>()!, null).center);
+        second.Tap(Engine.UI.RectTransformUtility.ScreenRect(close.GetComponent<Engine.UI.RectTransform>()!, null).center);
         for (int i = 0; i < 120 && Main.GameManager.m_State != cGameManager.eState.TITLE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);
         for (int i = 0; i < 120 && Main.UIManager.IsTransitioning(); i++) m_World.Step();
         Assert.False(Main.ZVMessageManager!.IsBusy());
-    }
-
-    /// <summary>A finger's press and release at a screen point, on the phone's activity.</summary>
-    private void Tap(Launch launch, Vector2 screen)
-    {
-        var activity = launch.Device.Android.Activity;
-        var window = activity.Window.DecorView;
-        float x = screen.X * window.Width / m_World.World.Screen.width;
-        float y = window.Height - screen.Y * window.Height / m_World.World.Screen.height;
-        activity.Touch(0, TouchPhase.Began, x, y);
-        activity.Touch(0, TouchPhase.Ended, x, y);
-        m_World.Step();
-        m_World.Step();
     }
 }
