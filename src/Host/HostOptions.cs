@@ -16,6 +16,10 @@ public sealed record HostOptions
     /// <summary>A folder for a PNG of the screen at every app-state change and at the end; none when null.</summary>
     public string? Pictures { get; init; }
     public bool Help { get; init; }
+    /// <summary>A session scenario file to play instead of the unscripted session; none when null.</summary>
+    public string? Script { get; init; }
+    /// <summary>Whether --runs was given: with a script, the runs it bounds the session to.</summary>
+    public bool RunsGiven { get; init; }
 
     public const string Usage = """
         Usage: dotnet run --project src/Host -- [options]
@@ -26,6 +30,7 @@ public sealed record HostOptions
           --hash         print a hash of every run's end state
           --online       the device reports a network connection (default: offline)
           --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
+          --script FILE  play the session scenario in FILE (steps such as "play 3 runs", "buy theme Trail_Flame", "relaunch")
           --help         this text
         """;
 
@@ -50,12 +55,13 @@ public sealed record HostOptions
             {
                 "--data" => options with { DataFolder = DataFolderOf(option, Value()) },
                 "--seed" => options with { Seed = Number(int.MinValue) },
-                "--runs" => options with { Runs = Number(0) },
+                "--runs" => options with { Runs = Number(0), RunsGiven = true },
                 "--frames" => options with { Frames = Number(0) },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
                 "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
                 "--help" or "-h" => options with { Help = true },
+                "--script" => options with { Script = Path.GetFullPath(Value()) },
                 _ => throw new ArgumentException($"Unknown option {option}."),
             };
         }
