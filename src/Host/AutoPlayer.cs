@@ -15,14 +15,39 @@ public sealed record RunResult(int Number, int Score, int Gems, int Deaths, int 
         $"run {Number}: score {Score}, gems {Gems}, deaths {Deaths}, wall switches {WallSwitches}, boosts {Boosts}, {Frames} frames, ended by {EndedBy}");
 }
 
+/// <summary>What the player is set to do; <see cref="eGoal.Session"/> is the whole unscripted session.</summary>
+public enum eGoal
+{
+    /// <summary>Plays the session's runs and ends at the title (the wheel after a level-up is left unspun).</summary>
+    Session,
+    /// <summary>Plays runs until the goal's count is reached and stops at that run's results.</summary>
+    PlayRuns,
+    /// <summary>Goes back to the title.</summary>
+    Title,
+    /// <summary>On the results page, watches the double-gems video.</summary>
+    DoubleGems,
+    /// <summary>Opens the reward wheel (after a level-up, or by the title's free-gift button), spins it and collects.</summary>
+    SpinWheel,
+    OpenStore,
+    /// <summary>In the store, buys the theme named by the goal with gems.</summary>
+    BuyTheme,
+    OpenSettings,
+    /// <summary>Presses the back key once.</summary>
+    Back,
+}
+
+/// <summary>How a continue offer is taken.</summary>
+public enum eRevive { Video, Gems }
+
 /// <summary>
-/// Plays the game as a person would: it reads what the screen shows (the app and run states, the ship's wall and
-/// move, the obstacles ahead on each wall, boost, the pages' buttons) and acts only by touches at screen points. From
-/// the title it taps the play button; in the tutorial it taps the wall the pointer shows; in a run it taps the
-/// projected middle of a free wall when its own wall is blocked ahead; after a death it takes every other continue
-/// offer (watching the revive video to its end) and declines the rest; from the results it taps the play button for
-/// the next run and, after the last, the continue button back to the title. Adverts on screen are watched to their
-/// end. After <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself.
+/// Plays the game as a person would. It reads what the screen shows from the UI-tree dump (the pages and their buttons'
+/// rectangles) and acts only by touches at screen points and the back key: it taps a button at the middle of its
+/// rectangle once nothing lies over it, swipes the reward wheel, taps the corridor's walls in a run (the wall the
+/// tutorial's pointer shows, or a free wall when its own is blocked ahead), watches adverts to their end and closes
+/// them, and closes the studio's message and popups. It reports every tap with the button's text and where it pressed
+/// ("tap PLAY at 540,880") and what came next. Unscripted, it plays <c>runs</c> runs, takes every other continue offer
+/// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. After
+/// <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -30,8 +55,34 @@ public sealed class AutoPlayer
     private const float LookAheadSeconds = 0.55f;
     /// <summary>Distance ahead of the ship at which a wall is tapped.</summary>
     private const float TapAhead = 30f;
-    /// <summary>Frames a person takes to read a results page before pressing on.</summary>
+    /// <summary>Frames a person takes to read a page before pressing on.</summary>
     private const int ReadingFrames = 30;
+    /// <summary>Frames an advert plays before the player closes it.</summary>
+    private const int AdvertFrames = 120;
+    /// <summary>Frames after a tap at which what followed it is reported.</summary>
+    private const int AfterTapFrames = 2;
+
+    private const string TitlePage = nameof(cPage.ePage.TITLE_SCREEN);
+    private const string ResultsPage = nameof(cPage.ePage.RESULTS_SCREEN);
+    private const string Wheel = nameof(cPage.ePage.FREE_GIFT_SCREEN);
+    private const string Store = nameof(cPage.ePage.STORE_SCREEN);
+    private const string Settings = nameof(cPage.ePage.SETTINGS_SCREEN);
+    private const string Offer = nameof(cPage.ePage.CONTINUE_SCREEN);
+    private const string BottomBar = nameof(cPage.ePage.BOTTOM_BAR_SCREEN);
+
+    /// <summary>Pages that stand over the others and the button that closes each, as a person would close it.</summary>
+    private static readonly (string Page, string Button)[] s_Closers =
+    [
+        (nameof(cPage.ePage.ZORVANE_MESSAGE_SCREEN), "CloseButton"), (nameof(cPage.ePage.ZORVANE_MESSAGE_SCREEN), "OkButton"),
+        (nameof(cPage.ePage.RATE_ME_PROMPT_SCREEN), "NoButton"), (nameof(cPage.ePage.RATE_ME_SCREEN), "LaterButton"),
+        (nameof(cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN), "LaterButton"), (nameof(cPage.ePage.NO_ADVERTS_SCREEN), "OkButton"),
+        (nameof(cPage.ePage.PRIVACY_SCREEN), "AcceptButton"), (nameof(cPage.ePage.QUIT_APP_CONFIRM_SCREEN), "CancelButton"),
+        (nameof(cPage.ePage.CHALLENGE_COMPLETE_SCREEN), "ContinueButton"), (nameof(cPage.ePage.DISABLE_ADS_SCREEN), "NoThanksButton"),
+    ];
+
+    /// <summary>Pages that frame the others rather than being visited: they take no picture of their own.</summary>
+    private static readonly cPage.ePage[] s_Frames =
+        [cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN, cPage.ePage.PICKUP_OVERLAY_SCREEN, cPage.ePage.TRANSITION_SCREEN];
 
     private static readonly eCorridorSide[] s_Sides = [eCorridorSide.DOWN, eCorridorSide.RIGHT, eCorridorSide.UP, eCorridorSide.LEFT];
     private static readonly int s_ObstacleMask = 1 << GameLayers.Obstacle;
@@ -39,10 +90,11 @@ public sealed class AutoPlayer
     private static readonly List<Engine.UI.RaycastResult> s_Hits = new();
 
     private readonly GameSession m_Session;
-    private readonly int m_Runs;
     private readonly Action<string> m_Report;
     private readonly List<RunResult> m_Results = new();
     private readonly Dictionary<eCorridorSide, Vector2> m_Lanes = new();
+    private readonly Queue<eRevive> m_Revives = new();
+    private int m_Runs;
     private FlowState m_LastFlow = FlowState.NONE;
     private RunState m_LastRun;
     private int m_RunStartFrame;
@@ -50,10 +102,19 @@ public sealed class AutoPlayer
     private bool m_GaveUp;
     private bool m_RunOpen;
     private int m_ContinueOffers;
+    private int m_OfferFrames;
     private int m_LastCompletedRuns = -1;
     private int m_AdvertFrames;
-    /// <summary>A button tapped in the last frame: what its press does, checked once the frame has run.</summary>
-    private (Func<bool> Happened, Action Action)? m_Pressed;
+    private int m_Wait;
+    private bool m_ThenPending;
+    private int m_ThenFrames;
+    private bool m_TriedTapToPlay;
+    private long m_Pages;
+    private int m_Swipe;
+    private Vector2 m_SwipeFrom;
+    private bool m_BackHeld;
+    private string? m_Goal;
+    private int m_Stage;
 
     public AutoPlayer(GameSession session, int runs, Action<string>? report = null)
     {
@@ -63,10 +124,11 @@ public sealed class AutoPlayer
         foreach (var position in ShipLayout.MovePositions()) m_Lanes[position.m_MoveDirection] = position.m_Position;
         m_LastFlow = GameSession.Flow.m_State;
         m_LastRun = GameSession.Run.GetState();
+        m_Pages = ShownPages();
         ConfigureAdNetwork(session.Device.AdLibrary);
     }
 
-    /// <summary>The interstitial locations after a run, and the revive and double-gems videos that pay when watched to the end.</summary>
+    /// <summary>The interstitial locations after a run, and the revive, double-gems and bonus-spin videos that pay when watched to the end.</summary>
     public static void ConfigureAdNetwork(Device.Ads.SimulatedAdLibrary ads)
     {
         ads.Location("Results_Int", Device.Ads.AdKind.Interstitial);
@@ -81,19 +143,46 @@ public sealed class AutoPlayer
     public IReadOnlyList<RunResult> Results => m_Results;
 
     /// <summary>
-    /// Told, after the frame in which it changed, the new app state's name, or within a run the app state and the
-    /// run's new state (as "PLAYING_Gameplay").
+    /// Told, after the frame in which it changed, the new app state's name; within a run the app state and the run's new
+    /// state (as "PLAYING_Gameplay"); and, once the pages have settled, a newly shown page with its app state (as
+    /// "SETTINGS_SETTINGS_SCREEN").
     /// </summary>
     public Action<string>? StateChanged { get; init; }
 
-    /// <summary>True once every run has been played and the app is back in its title state.</summary>
-    public bool Done => m_Results.Count >= m_Runs && m_Session.InTitle;
+    /// <summary>The goal being played; <see cref="eGoal.Session"/> until a scenario sets one.</summary>
+    public eGoal Goal { get; private set; } = eGoal.Session;
 
-    /// <summary>Plays until every run is done or the frame cap is reached; a run cut off by the cap is reported as such.</summary>
+    /// <summary>True once the goal is reached: for the session, every run played and the app back in its title state.</summary>
+    public bool Done => Goal == eGoal.Session ? m_Results.Count >= m_Runs && m_Session.InTitle : GoalDone;
+
+    /// <summary>True once the goal set last is reached.</summary>
+    public bool GoalDone { get; private set; }
+
+    /// <summary>Why the goal cannot be reached, when the screen shows that it cannot; null otherwise.</summary>
+    public string? GoalFailure { get; private set; }
+
+    /// <summary>
+    /// Sets the next goal: <paramref name="count"/> more runs for <see cref="eGoal.PlayRuns"/>, the theme's id for
+    /// <see cref="eGoal.BuyTheme"/>. Continue offers are declined from now on unless <see cref="OrderRevive"/> asked for one.
+    /// </summary>
+    public void Begin(eGoal goal, int count = 0, string? theme = null)
+    {
+        Goal = goal;
+        GoalDone = false;
+        GoalFailure = null;
+        m_Goal = theme;
+        m_Stage = 0;
+        if (goal == eGoal.PlayRuns) m_Runs = m_Results.Count + count;
+    }
+
+    /// <summary>Takes the next continue offer this way (in order, one order an offer).</summary>
+    public void OrderRevive(eRevive by) => m_Revives.Enqueue(by);
+
+    /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)
     {
-        for (int frame = 0; frame < frameCap && !Done; frame++) Frame();
-        if (m_RunOpen) Finish("frame cap");
+        for (int frame = 0; frame < frameCap && !Done && GoalFailure is null; frame++) Frame();
+        if (m_RunOpen && !Done) Finish("frame cap");
     }
 
     /// <summary>One frame: look, touch, step, and report what changed.</summary>
@@ -102,69 +191,331 @@ public sealed class AutoPlayer
         Act();
         m_Session.Step();
         m_StateFrames++;
+        if (m_BackHeld)
+        {
+            m_Session.World.Input.ReleaseKey(KeyCode.Escape);
+            m_BackHeld = false;
+        }
         var state = GameSession.Flow.m_State;
         var runState = GameSession.Run.GetState();
         if (state == FlowState.PLAYING && runState != m_LastRun && state == m_LastFlow) StateChanged?.Invoke(state + "_" + runState);
         m_LastRun = runState;
-        if (state == m_LastFlow) return;
-        m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] app state {state}"));
-        m_LastFlow = state;
-        m_StateFrames = 0;
-        StateChanged?.Invoke(state.ToString());
+        bool settled = !(Main.UIManager?.IsTransitioning() ?? false);
+        if (state != m_LastFlow)
+        {
+            Say($"app state {state}");
+            m_LastFlow = state;
+            m_StateFrames = 0;
+            m_TriedTapToPlay = false;
+            StateChanged?.Invoke(state.ToString());
+        }
+        else if (settled) ReportNewPage(state);
+        if (m_ThenPending && settled && ++m_ThenFrames >= AfterTapFrames && m_Session.Device.AdLibrary.Showing is null)
+        {
+            m_ThenPending = false;
+            m_ThenFrames = 0;
+            Say($"then {state}: {string.Join(", ", PageNames(ShownPages()))}");
+        }
     }
+
+    /// <summary>A page that came up once the pages settled, within one app state, is reported to <see cref="StateChanged"/>.</summary>
+    private void ReportNewPage(FlowState state)
+    {
+        long pages = ShownPages();
+        long added = pages & ~m_Pages;
+        m_Pages = pages;
+        if (added == 0) return;
+        foreach (var page in Enum.GetValues<cPage.ePage>())
+            if (Bit(page) is long bit && (added & bit) != 0 && Array.IndexOf(s_Frames, page) < 0) StateChanged?.Invoke(state + "_" + page);
+    }
+
+    /// <summary>The pages shown now, one bit a page.</summary>
+    private static long ShownPages()
+    {
+        long pages = 0;
+        if (Main.UIManager is not { } ui) return 0;
+        foreach (var page in ui.m_PageList)
+            if (page.IsPageActive() && Bit(page.m_Page) is long bit) pages |= bit;
+        return pages;
+    }
+
+    private static long? Bit(cPage.ePage page) => (int)page is >= 0 and < 64 ? 1L << (int)page : null;
+
+    private static List<string> PageNames(long pages)
+    {
+        var names = new List<string>();
+        foreach (var page in Main.UIManager!.m_PageList)
+            if (Bit(page.m_Page) is long bit && (pages & bit) != 0) names.Add(page.m_Page.ToString());
+        return names;
+    }
+
+    private void Say(string line) => m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] {line}"));
 
     private void Act()
     {
-        if (m_Pressed is { } pressed)
-        {
-            // A build without the button dispatcher: the tap reached the button and nothing acted, so the action is
-            // performed as the dispatcher would.
-            m_Pressed = null;
-            if (!pressed.Happened()) pressed.Action();
-        }
         var flow = GameSession.Flow;
-        bool settled = !(Main.UIManager?.IsTransitioning() ?? false);
         // A run is over once the app has left it for its results; a death with a continue offer may still be revived.
         if (m_RunOpen && flow.m_State != FlowState.PLAYING && GameSession.Run.GetState() == RunState.Dead)
             Finish(m_GaveUp ? "obstacle, after giving up" : "obstacle");
         if (!m_RunOpen && flow.m_State == FlowState.PLAYING && GameSession.Run.GetState() != RunState.Dead) BeginRun();
         ReportCompletedRuns();
-        if (WatchAdvert()) return;
-        switch (flow.m_State)
+        if (m_Swipe > 0)
         {
-            case FlowState.TITLE_SCREEN when settled && m_Results.Count < m_Runs:
-                Press(cPage.ePage.TITLE_SCREEN, cButton.eButton.TITLE_SCREEN_PLAY, () => flow.m_State != FlowState.TITLE_SCREEN,
-                    () => flow.StartState(FlowState.PLAYING, false));
+            Swipe();
+            return;
+        }
+        if (WatchAdvert()) return;
+        if (m_Wait > 0)
+        {
+            m_Wait--;
+            return;
+        }
+        if (flow.m_State == FlowState.PLAYING)
+        {
+            Fly();
+            return;
+        }
+        if ((Main.UIManager?.IsTransitioning() ?? false) || m_StateFrames < ReadingFrames) return;
+        var screen = ScreenDump.Parse(m_Session.World.DumpUI());
+        if (Close(screen)) return;
+        switch (Goal)
+        {
+            case eGoal.Session:
+            case eGoal.PlayRuns:
+                PlayRuns(screen);
                 break;
-            case FlowState.PLAYING:
-                Fly();
+            case eGoal.Title:
+                if (ToTitle(screen)) GoalDone = true;
                 break;
-            case FlowState.LEVEL_COMPLETE when settled && m_StateFrames >= ReadingFrames:
-                LeaveResults(flow);
+            case eGoal.DoubleGems:
+                DoubleGems(screen);
                 break;
-            case FlowState.FREE_GIFT when settled && m_StateFrames >= ReadingFrames:
-                Press(cPage.ePage.FREE_GIFT_SCREEN, cButton.eButton.FREE_GIFT_LEAVE, () => flow.m_State != FlowState.FREE_GIFT,
-                    () => flow.StartState(FlowState.TITLE_SCREEN, false));
+            case eGoal.SpinWheel:
+                SpinWheel(screen);
                 break;
-            case FlowState.ZVMESSAGE_SCREEN when settled && m_StateFrames >= ReadingFrames:
-                CloseStudioMessage();
+            case eGoal.OpenStore:
+            case eGoal.BuyTheme:
+                if (flow.m_State != FlowState.STORE)
+                {
+                    if (ToTitle(screen)) Press(screen, BottomBar, m_Goal is { } id && id.StartsWith("Trail", StringComparison.OrdinalIgnoreCase) ? "TrailShopButton" : "ShipShopButton");
+                }
+                else if (Goal == eGoal.OpenStore) GoalDone = true;
+                else BuyTheme(screen);
+                break;
+            case eGoal.OpenSettings:
+                if (flow.m_State == FlowState.SETTINGS) GoalDone = true;
+                else if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
+                break;
+            case eGoal.Back:
+                if (m_Stage++ > 0)
+                {
+                    GoalDone = true;
+                    break;
+                }
+                Say("back key");
+                m_Session.World.Input.PressKey(KeyCode.Escape);
+                m_BackHeld = true;
+                m_ThenPending = true;
+                m_Wait = ReadingFrames;
                 break;
         }
     }
 
-    /// <summary>Reads the studio's message and taps its close button where it shows on screen.</summary>
-    private void CloseStudioMessage()
+    /// <summary>Closes the studio's message or a popup that stands over the page; true when it tapped one.</summary>
+    private bool Close(ScreenDump screen)
     {
-        if (Main.UIManager is not { } pages || !pages.m_Pages.TryGetValue(cPage.ePage.ZORVANE_MESSAGE_SCREEN, out var page) || !page.IsPageActive()) return;
-        foreach (var button in page.GetComponentsInChildren<cButton>())
+        foreach (var (page, button) in s_Closers)
+            if (screen.Button(page, button) is not null) return Press(screen, page, button);
+        return false;
+    }
+
+    /// <summary>From the title the play button (or, in the first runs, a tap on the screen); from the results the next run or the title.</summary>
+    private void PlayRuns(ScreenDump screen)
+    {
+        bool more = m_Results.Count < m_Runs;
+        switch (GameSession.Flow.m_State)
         {
-            if (button.m_Button != cButton.eButton.ZV_MESSAGE_CLOSE || !button.sceneObject.activeInHierarchy) continue;
-            if (button.GetComponent<Engine.UI.RectTransform>() is not { } rect) continue;
-            var area = Engine.UI.RectTransformUtility.ScreenRect(rect, null);
-            m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] tap the studio's message close button at ({area.center.X:0}, {area.center.Y:0})"));
-            m_Session.Tap(area.center);
-            m_StateFrames = 0;
+            case FlowState.TITLE_SCREEN when more:
+                // The tutorial's hint asks for a tap on the screen; when that starts nothing, the play button does.
+                if (!m_TriedTapToPlay && screen.Element(TitlePage, "TapToPlay") is { } hint)
+                {
+                    m_TriedTapToPlay = true;
+                    Tap(hint, "tap to play");
+                }
+                else Press(screen, TitlePage, "PlayButton");
+                break;
+            case FlowState.TITLE_SCREEN:
+            case FlowState.LEVEL_COMPLETE when Goal == eGoal.PlayRuns && !more:
+                GoalDone = Goal == eGoal.PlayRuns;
+                break;
+            case FlowState.LEVEL_COMPLETE:
+                Press(screen, ResultsPage, more ? "RetryButton" : "ContinueButton");
+                break;
+            case FlowState.FREE_GIFT:
+                Press(screen, Wheel, "LeaveButton");
+                break;
+            case FlowState.STORE:
+            case FlowState.SETTINGS:
+                ToTitle(screen);
+                break;
+        }
+    }
+
+    /// <summary>Heads for the title by the page's way out; true once the title shows.</summary>
+    private bool ToTitle(ScreenDump screen)
+    {
+        switch (GameSession.Flow.m_State)
+        {
+            case FlowState.TITLE_SCREEN:
+                return true;
+            case FlowState.LEVEL_COMPLETE:
+                Press(screen, ResultsPage, "ContinueButton");
+                break;
+            case FlowState.FREE_GIFT:
+                Press(screen, Wheel, "LeaveButton");
+                break;
+            case FlowState.STORE:
+                Press(screen, Store, "BackButton");
+                break;
+            case FlowState.SETTINGS:
+                Press(screen, Settings, "BackButton");
+                break;
+        }
+        return false;
+    }
+
+    /// <summary>The results page's double-gems button, and back on the results once its video has been watched.</summary>
+    private void DoubleGems(ScreenDump screen)
+    {
+        if (GameSession.Flow.m_State != FlowState.LEVEL_COMPLETE)
+        {
+            GoalFailure = "the results page is not showing";
             return;
+        }
+        if (m_Stage == 0)
+        {
+            if (Press(screen, ResultsPage, "DoubleCurrencyButton")) m_Stage = 1;
+            else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = "the results page shows no double-gems button";
+            return;
+        }
+        if (!(Main.VideoAdsManager?.m_ViewAttempted ?? false)) GoalDone = true;
+    }
+
+    /// <summary>To the wheel (after a level-up the results lead there; otherwise the title's free-gift button), a swipe, and collect.</summary>
+    private void SpinWheel(ScreenDump screen)
+    {
+        switch (GameSession.Flow.m_State)
+        {
+            case FlowState.FREE_GIFT:
+                if (Press(screen, Wheel, "CollectButton")) m_Stage = 1;
+                else if (m_Stage == 0 && screen.Element(Wheel, "SwipeTip") is { } tip) BeginSwipe(tip);
+                break;
+            case FlowState.TITLE_SCREEN when m_Stage == 1:
+                GoalDone = true;
+                break;
+            case FlowState.TITLE_SCREEN:
+                if (!Press(screen, TitlePage, "FreeGiftButton") && m_StateFrames > 20 * ReadingFrames) GoalFailure = "the title shows no free-gift button";
+                break;
+            default:
+                ToTitle(screen);
+                break;
+        }
+    }
+
+    /// <summary>The store's card of the goal's theme: its gems button, or the other tab when the open one does not hold it.</summary>
+    private void BuyTheme(ScreenDump screen)
+    {
+        var themes = Main.ThemeManager!;
+        var ship = themes.m_ShipThemes.Find(t => string.Equals(t.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase));
+        var trail = themes.m_TrailThemes.Find(t => string.Equals(t.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase));
+        if (ship is null && trail is null)
+        {
+            GoalFailure = $"there is no theme {m_Goal}";
+            return;
+        }
+        if (ship is not null ? themes.IsShipThememUnlocked(ship) : themes.IsTrailThememUnlocked(trail!))
+        {
+            if (m_Stage == 0) Say($"theme {m_Goal} is owned already");
+            GoalDone = true;
+            return;
+        }
+        foreach (var element in screen.Elements)
+        {
+            if (element.Page != Store || element.Name != "CurrencyButton" || !element.Interactable) continue;
+            var card = HitObject(element.Centre)?.GetComponentInParent<cStoreItemCard>();
+            if (card?.m_BaseThemeData is not { } theme || !string.Equals(theme.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase)) continue;
+            if (m_Stage >= 3)
+            {
+                GoalFailure = $"too few gems for theme {m_Goal}: {Main.SaveDataPlayer?.m_iCurrency ?? 0} of {theme.m_iCurrencyPrice}";
+                return;
+            }
+            Tap(element, element.Text);
+            m_Stage = 3;
+            return;
+        }
+        if (m_Stage < 3 && Press(screen, Store, ship is not null ? "ShipsTab" : "TrailsTab"))
+        {
+            if (++m_Stage > 2) GoalFailure = $"no card of theme {m_Goal} shows in the store";
+        }
+    }
+
+    /// <summary>Taps the middle of a page's button where the dump shows it, when nothing lies over it; false otherwise.</summary>
+    private bool Press(ScreenDump screen, string page, string name)
+    {
+        if (screen.Button(page, name) is not { } button || !Reaches(button)) return false;
+        Tap(button, button.Text.Length > 0 ? button.Text : name);
+        return true;
+    }
+
+    private void Tap(ScreenElement element, string label)
+    {
+        var point = new Vector2(MathF.Round(element.Centre.X), MathF.Round(element.Centre.Y));
+        Say(string.Create(CultureInfo.InvariantCulture, $"tap {label.Replace('\n', ' ').ToUpperInvariant()} at {point.X:0},{point.Y:0}"));
+        m_Session.Tap(point);
+        m_Wait = ReadingFrames;
+        m_ThenPending = true;
+    }
+
+    /// <summary>Whether a tap at the middle of the element reaches it: the top-most thing there is the element or lies within it.</summary>
+    private static bool Reaches(ScreenElement element)
+    {
+        for (var node = HitObject(element.Centre); node is not null; node = node.parent)
+            if (node.Path == element.Path) return true;
+        return false;
+    }
+
+    private static SceneObject? HitObject(Vector2 point)
+    {
+        s_Hits.Clear();
+        World.Current.UI.Raycast(point, s_Hits);
+        return s_Hits.Count == 0 ? null : s_Hits[0].gameObject;
+    }
+
+    /// <summary>A finger drawn across the wheel from the swipe tip to the right, over three frames.</summary>
+    private void BeginSwipe(ScreenElement tip)
+    {
+        m_SwipeFrom = new Vector2(MathF.Round(m_Session.World.Screen.width * 0.3f), MathF.Round(tip.Centre.Y + 500f));
+        Say(string.Create(CultureInfo.InvariantCulture, $"swipe at {m_SwipeFrom.X:0},{m_SwipeFrom.Y:0}"));
+        m_Swipe = 1;
+    }
+
+    private void Swipe()
+    {
+        var to = m_SwipeFrom + new Vector2(400f, 0f);
+        switch (m_Swipe++)
+        {
+            case 1:
+                m_Session.Touch(TouchPhase.Began, m_SwipeFrom);
+                break;
+            case 2:
+                m_Session.Touch(TouchPhase.Moved, to);
+                break;
+            default:
+                m_Session.Touch(TouchPhase.Ended, to);
+                m_Swipe = 0;
+                m_Wait = 4 * ReadingFrames;
+                m_ThenPending = true;
+                break;
         }
     }
 
@@ -175,28 +526,7 @@ public sealed class AutoPlayer
         m_RunOpen = true;
     }
 
-    /// <summary>The results page's play button for the next run; after the last run its continue button.</summary>
-    private void LeaveResults(cGameManager flow)
-    {
-        if (m_Results.Count < m_Runs)
-        {
-            Press(cPage.ePage.RESULTS_SCREEN, cButton.eButton.RESULTS_RETRY, () => flow.m_State != FlowState.LEVEL_COMPLETE,
-                () => flow.StartStateAfterAds("Results_Alt_Int", FlowState.PLAYING));
-            return;
-        }
-        Press(cPage.ePage.RESULTS_SCREEN, cButton.eButton.RESULTS_CONTINUE, () => flow.m_State != FlowState.LEVEL_COMPLETE, () =>
-        {
-            if (Main.ResultScreen?.m_bLeveledUp ?? false)
-            {
-                flow.StartState(FlowState.FREE_GIFT, false);
-                return;
-            }
-            flow.m_ReturningFromGame = true;
-            flow.StartStateAfterAds("Results_Alt_Int", FlowState.TITLE_SCREEN);
-        });
-    }
-
-    /// <summary>An advert on screen is watched to its end, two seconds in; true while one shows.</summary>
+    /// <summary>An advert on screen is watched for two seconds and closed; true while one shows.</summary>
     private bool WatchAdvert()
     {
         var ads = m_Session.Device.AdLibrary;
@@ -205,8 +535,13 @@ public sealed class AutoPlayer
             m_AdvertFrames = 0;
             return false;
         }
-        if (m_AdvertFrames++ == 0) m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] {Describe(kind)} {ads.ShowingLocation?.Name}"));
-        if (m_AdvertFrames == 120) ads.EndAdvert();
+        if (m_AdvertFrames++ == 0) Say($"{Describe(kind)} {ads.ShowingLocation?.Name}");
+        if (m_AdvertFrames == AdvertFrames)
+        {
+            Say("close the advert");
+            ads.EndAdvert();
+            m_ThenPending = true;
+        }
         return true;
     }
 
@@ -222,21 +557,8 @@ public sealed class AutoPlayer
     {
         int completed = Main.SaveDataComponentStats is null ? -1 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? -1;
         if (completed == m_LastCompletedRuns) return;
-        if (m_LastCompletedRuns >= 0) m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] completed runs {completed}"));
+        if (m_LastCompletedRuns >= 0) Say($"completed runs {completed}");
         m_LastCompletedRuns = completed;
-    }
-
-    /// <summary>
-    /// Taps the middle of a page's button where the screen shows it; false when the button is not on screen. What the
-    /// press must bring about is checked after the frame (see <see cref="Act"/>).
-    /// </summary>
-    private bool Press(cPage.ePage page, cButton.eButton action, Func<bool> happened, Action perform)
-    {
-        var button = Main.UIManager?.TryGetPage(page)?.TryGetButton(action) ?? FindButton(page, action);
-        if (button is null || TapPoint(button) is not Vector2 point) return false;
-        m_Session.Tap(point);
-        m_Pressed = (happened, perform);
-        return true;
     }
 
     /// <summary>
@@ -248,25 +570,17 @@ public sealed class AutoPlayer
         if (!button.sceneObject.activeInHierarchy) return null;
         var rect = Engine.UI.RectTransformUtility.ScreenRect(button.GetComponent<Engine.UI.RectTransform>()!, Main.UIManager?.m_UICamera);
         var point = new Vector2(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
-        s_Hits.Clear();
-        World.Current.UI.Raycast(point, s_Hits);
-        for (var node = s_Hits.Count == 0 ? null : s_Hits[0].gameObject; node is not null; node = node.parent)
+        for (var node = HitObject(point); node is not null; node = node.parent)
             if (node == button.sceneObject) return point;
-        return null;
-    }
-
-    private static cButton? FindButton(cPage.ePage page, cButton.eButton action)
-    {
-        var root = Main.UIManager?.TryGetPage(page);
-        if (root is null) return null;
-        foreach (var button in root.GetComponentsInChildren<cButton>(false))
-            if (button.m_Button == action) return button;
         return null;
     }
 
     private void Fly()
     {
         var run = GameSession.Run;
+        bool offered = run.GetState() == RunState.Dead && (Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false)
+            && !(Main.UIManager?.IsTransitioning() ?? false) && !(Main.VideoAdsManager?.IsBusy() ?? false);
+        m_OfferFrames = offered ? m_OfferFrames + 1 : 0;
         switch (run.GetState())
         {
             case RunState.FTUE:
@@ -277,34 +591,32 @@ public sealed class AutoPlayer
                 if ((Time.frameCount - m_RunStartFrame) * GameSession.FrameTime >= GiveUpSeconds) m_GaveUp = true;
                 if (!m_GaveUp) Dodge();
                 break;
-            case RunState.Dead when (Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false) && !(Main.UIManager?.IsTransitioning() ?? false):
-                Continue();
+            case RunState.Dead when m_OfferFrames == ReadingFrames:
+                Continue(ScreenDump.Parse(m_Session.World.DumpUI()));
                 break;
         }
     }
 
-    /// <summary>Every other continue offer is taken (the video, or the price when no video can show); the others are declined.</summary>
-    private void Continue()
+    /// <summary>
+    /// A continue offer: unscripted, every other one is taken (the video, or the gems when no video shows); with a goal,
+    /// the next revive order is followed and without one the offer is declined.
+    /// </summary>
+    private void Continue(ScreenDump screen)
     {
-        if (m_StateFrames < ReadingFrames || (Main.VideoAdsManager?.IsBusy() ?? false)) return;
-        m_StateFrames = 0;
-        var flow = GameSession.Flow;
-        var videos = Main.VideoAdsManager;
-        if (m_ContinueOffers++ % 2 == 1)
+        eRevive? by = Goal == eGoal.Session ? (m_ContinueOffers % 2 == 0 ? eRevive.Video : null) : m_Revives.Count > 0 ? m_Revives.Dequeue() : null;
+        m_ContinueOffers++;
+        if (by is null)
         {
-            m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] continue declined"));
-            Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_EXIT, () => flow.m_State != FlowState.PLAYING,
-                () => flow.StartStateAfterAds("Results_Int", FlowState.LEVEL_COMPLETE));
+            Say("continue declined");
+            Press(screen, Offer, "ExitButton");
             return;
         }
-        m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] continue taken"));
-        if (!Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_WATCH_AD, () => videos?.m_ViewAttempted ?? true,
-                () => videos?.AttemptToWatchVideo(cVideoAdsManager.eAdType.CONTINUE_GAME, FlowState.NONE, cPage.ePage.NOT_SET)))
-        {
-            var run = GameSession.Run;
-            Press(cPage.ePage.CONTINUE_SCREEN, cButton.eButton.CONTINUE_PAY_CURRENCY, () => run.GetState() != RunState.Dead,
-                () => Main.ContinueScreen?.PayGemsAndRevive());
-        }
+        Say(by == eRevive.Video ? "continue taken by video" : "continue taken by gems");
+        bool taken = by == eRevive.Video && Press(screen, Offer, "VideoReviveButton");
+        if (!taken && (by == eRevive.Gems || Goal == eGoal.Session)) taken = Press(screen, Offer, "GemsReviveButton");
+        if (taken) return;
+        Say("no such revive on screen: continue declined");
+        Press(screen, Offer, "ExitButton");
     }
 
     private void Finish(string endedBy)
@@ -368,8 +680,14 @@ public sealed class AutoPlayer
         m_Session.Tap(new Vector2(screen.X, screen.Y));
     }
 
-    /// <summary>A hash over every run's end state: score, gems, deaths, wall switches, boosts, frames and the ship's position.</summary>
-    public ulong EndStateHash()
+    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
+    public ulong EndStateHash() => EndStateHash(m_Results);
+
+    /// <summary>
+    /// A hash over the runs' end states (score, gems, deaths, wall switches, boosts, frames and the ship's position) and
+    /// the player record as it stands: gems, level and experience, and each theme's unlock and video count.
+    /// </summary>
+    public static ulong EndStateHash(IReadOnlyList<RunResult> results)
     {
         ulong hash = 14695981039346656037UL;
         void Mix(int value)
@@ -380,7 +698,7 @@ public sealed class AutoPlayer
                 hash *= 1099511628211UL;
             }
         }
-        foreach (var r in m_Results)
+        foreach (var r in results)
         {
             Mix(r.Score);
             Mix(r.Gems);
@@ -391,6 +709,15 @@ public sealed class AutoPlayer
             Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.X));
             Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.Y));
             Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.Z));
+        }
+        if (Main.SaveDataComponentPlayer is null || Main.SaveDataPlayer is not { } player) return hash;
+        Mix(player.m_iCurrency);
+        Mix(player.GetLevel());
+        Mix(player.GetLevelExperience());
+        foreach (var theme in player.GetShipThemesList().Concat(player.GetTrailThemesList()))
+        {
+            Mix(theme.m_bUnlocked ? 1 : 0);
+            Mix(theme.m_iVideosWatched);
         }
         return hash;
     }

@@ -57,12 +57,32 @@ public sealed class GameSession : IDisposable
     /// <summary>A press and its release at a screen point (pixels from the lower left) within one frame.</summary>
     public void Tap(Vector2 screen)
     {
+        Touch(TouchPhase.Began, screen);
+        Touch(TouchPhase.Ended, screen);
+    }
+
+    /// <summary>One phase of a finger's touch at a screen point (pixels from the lower left), on the phone's window.</summary>
+    public void Touch(TouchPhase phase, Vector2 screen)
+    {
         var activity = m_Device.Android.Activity;
         var window = activity.Window.DecorView;
         float x = screen.X * window.Width / World.Screen.width;
         float y = window.Height - screen.Y * window.Height / World.Screen.height;
-        activity.Touch(0, TouchPhase.Began, x, y);
-        activity.Touch(0, TouchPhase.Ended, x, y);
+        activity.Touch(0, phase, x, y);
+    }
+
+    /// <summary>
+    /// Clears what the game keeps in static state across one app run (the service locator, the installed outside
+    /// services, the run's flags and the native social agent), so that a world made after this one starts as a new
+    /// process would: for a launch after a disposed one in the same process.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        Main.Reset();
+        Zorvane.Platform.Platform.Reset();
+        ZorApp.ResetRunState();
+        Zorvane.RemoteData.cRemoteDataManager.ResetRunState();
+        Zorvane.ZVSocial.cNativeSocial.Reset();
     }
 
     public void Dispose() => m_Device.Dispose();

@@ -18,6 +18,10 @@ public sealed record HostOptions
     /// <summary>A development build whose screenshot keys are held on this frame; none when null.</summary>
     public int? Screenshots { get; init; }
     public bool Help { get; init; }
+    /// <summary>A session scenario file to play instead of the unscripted session; none when null.</summary>
+    public string? Script { get; init; }
+    /// <summary>Whether --runs was given: with a script, the runs it bounds the session to.</summary>
+    public bool RunsGiven { get; init; }
 
     public const string Usage = """
         Usage: dotnet run --project src/Host -- [options]
@@ -30,6 +34,7 @@ public sealed record HostOptions
           --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
           --screenshots FRAME  run a development build and hold its screenshot keys on frame FRAME (captures go
                          into Screenshots/ in the data folder)
+          --script FILE  play the session scenario in FILE (steps such as "play 3 runs", "buy theme Trail_Flame", "relaunch")
           --help         this text
         """;
 
@@ -54,13 +59,14 @@ public sealed record HostOptions
             {
                 "--data" => options with { DataFolder = DataFolderOf(option, Value()) },
                 "--seed" => options with { Seed = Number(int.MinValue) },
-                "--runs" => options with { Runs = Number(0) },
+                "--runs" => options with { Runs = Number(0), RunsGiven = true },
                 "--frames" => options with { Frames = Number(0) },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
                 "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
                 "--screenshots" => options with { Screenshots = Number(1) },
                 "--help" or "-h" => options with { Help = true },
+                "--script" => options with { Script = Path.GetFullPath(Value()) },
                 _ => throw new ArgumentException($"Unknown option {option}."),
             };
         }

@@ -19,12 +19,23 @@ if (options.Help)
     Console.WriteLine(HostOptions.Usage);
     return 0;
 }
+List<ScenarioStep>? script = null;
+try
+{
+    if (options.Script is string file) script = Scenario.Load(file);
+}
+catch (ScenarioException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 
 Log.AddSink(new OnceLogSink(Console.Error));
+World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
 World world;
 try
 {
-    world = new World(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
+    world = NewWorld();
 }
 catch (DataFolderInUseException e)
 {
@@ -36,19 +47,49 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"--data: the folder {options.DataFolder} cannot be used: {e.Message}");
     return 2;
 }
-using var running = world;
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
-var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
-using var session = new GameSession(world, options.Seed, options.Online, screenshotKeys is null ? null : screenshotKeys.BeforeStep);
-Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
-var pictures = options.Pictures is null ? null : new PictureTaker(world, options.Pictures);
+PictureTaker? pictures = null;
 void Picture(string state)
 {
     if (pictures?.Take(state) is string path) Console.WriteLine($"[{Time.frameCount}] picture {path}");
 }
+Action<string>? stateChanged = options.Pictures is null ? null : Picture;
+if (script is not null)
+{
+    // Each launch's world is ended by the next launch or at the end.
+    var runner = new ScenarioRunner(world, old =>
+    {
+        old.Dispose();
+        GameSession.ResetProcessState();
+        return world = NewWorld();
+    }, options.Seed, options.Online, Console.WriteLine)
+    {
+        StateChanged = stateChanged,
+        Launched = launched =>
+        {
+            if (options.Pictures is not null) pictures = new PictureTaker(launched, options.Pictures);
+            Picture(GameSession.Flow.m_State.ToString());
+        },
+    };
+    string? failure = runner.Play(script, options.Frames, options.RunsGiven ? options.Runs : null);
+    Picture(GameSession.Flow.m_State + "_end");
+    world.Quit();
+    Console.WriteLine($"stopped after {world.Time.frameCount} frames of the last launch, {runner.Results.Count + runner.Player.Results.Count} runs");
+    if (options.Hash) Console.WriteLine("end-state hash " + runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
+    runner.Dispose();
+    world.Dispose();
+    if (failure is null) return 0;
+    Console.Error.WriteLine(failure);
+    return 1;
+}
+using var running = world;
+var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
+using var session = new GameSession(world, options.Seed, options.Online, screenshotKeys is null ? null : screenshotKeys.BeforeStep);
+Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
+if (options.Pictures is not null) pictures = new PictureTaker(world, options.Pictures);
 Picture(GameSession.Flow.m_State.ToString());
-var player = new AutoPlayer(session, options.Runs, Console.WriteLine) { StateChanged = pictures is null ? null : Picture };
+var player = new AutoPlayer(session, options.Runs, Console.WriteLine) { StateChanged = stateChanged };
 player.Play(options.Frames);
 Picture(GameSession.Flow.m_State + "_end");
 world.Quit();

@@ -45,6 +45,7 @@ public sealed class HostOptionsTests
 }
 
 /// <summary>The host as a separate process: the options' exit code, and a second instance on a folder another holds.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class HostProcessTests
 {
     private static (int Code, string Error) RunHost(params string[] args)
@@ -74,6 +75,11 @@ public sealed class HostProcessTests
             }
             var (bad, message) = RunHost("--data", folder, "--seed", "x");
             Assert.Equal((2, true), (bad, message.StartsWith("--seed", StringComparison.Ordinal)));
+            var script = Path.Combine(folder, "session.txt");
+            File.WriteAllLines(script, ["play 1 run", "jump"]);
+            var (badScript, scriptMessage) = RunHost("--data", folder, "--script", script);
+            Assert.Equal(2, badScript);
+            Assert.Contains("session.txt line 2: unknown step \"jump\"", scriptMessage, StringComparison.Ordinal);
         }
         finally
         {

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+using VelvetComet;
+
+namespace Host;
+
+/// <summary>What one line of a session scenario asks for.</summary>
+public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, OpenStore, BuyTheme, OpenSettings, Back, Relaunch }
+
+/// <summary>One step of a scenario, with the line it came from.</summary>
+public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Theme = null, eRevive Revive = eRevive.Video);
+
+/// <summary>A scenario line that is not a step: the message names the line.</summary>
+public sealed class ScenarioException(string message) : ArgumentException(message);
+
+/// <summary>
+/// A session scenario: short steps, one a line, such as "play 3 runs", "revive with video", "revive with gems",
+/// "double gems", "spin the wheel", "open store", "buy theme Trail_Flame", "open settings", "back" and "relaunch"
+/// (a new app on the same data folder, as a second launch). Blank lines and lines that begin with '#' are skipped;
+/// words are matched without regard to case.
+/// </summary>
+public static partial class Scenario
+{
+    [GeneratedRegex(@"^play (\d{1,6}) runs?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex PlayRuns();
+
+    [GeneratedRegex(@"^buy theme (\S+)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex BuyTheme();
+
+    private static readonly (string Text, eStep Kind, eRevive Revive)[] s_Fixed =
+    [
+        ("revive with video", eStep.Revive, eRevive.Video), ("revive with gems", eStep.Revive, eRevive.Gems),
+        ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("open store", eStep.OpenStore, default),
+        ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
+    ];
+
+    /// <summary>The steps of a scenario's lines; a line that is no step fails with a message naming its number and text.</summary>
+    public static List<ScenarioStep> Parse(IReadOnlyList<string> lines, string source = "script")
+    {
+        var steps = new List<ScenarioStep>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var text = string.Join(' ', lines[i].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            steps.Add(ParseStep(i + 1, text) ?? throw new ScenarioException(
+                string.Create(CultureInfo.InvariantCulture, $"--script: {source} line {i + 1}: unknown step \"{text}\".")));
+        }
+        return steps;
+    }
+
+    private static ScenarioStep? ParseStep(int line, string text)
+    {
+        foreach (var (name, kind, revive) in s_Fixed)
+            if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase)) return new ScenarioStep(line, text, kind, Revive: revive);
+        if (PlayRuns().Match(text) is { Success: true } play && int.Parse(play.Groups[1].Value, CultureInfo.InvariantCulture) is > 0 and var runs)
+            return new ScenarioStep(line, text, eStep.PlayRuns, Count: runs);
+        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, eStep.BuyTheme, Theme: buy.Groups[1].Value);
+        return null;
+    }
+
+    /// <summary>Reads a scenario file; a file that cannot be read fails like a bad line.</summary>
+    public static List<ScenarioStep> Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScenarioException($"--script: {path} cannot be read ({e.Message}).");
+        }
+        return Parse(lines, Path.GetFileName(path));
+    }
+}
+
+/// <summary>
+/// Plays a scenario's steps one after the other through an <see cref="AutoPlayer"/>, launching the app again on the
+/// same data folder for "relaunch". Every line it reports goes to one transcript; the same steps and seed give the
+/// same transcript and the same end-state hash.
+/// </summary>
+public sealed class ScenarioRunner : IDisposable
+{
+    private readonly Func<World, World> m_Relaunch;
+    private readonly int m_Seed;
+    private readonly bool m_Online;
+    private readonly Action<string> m_Report;
+    private readonly List<RunResult> m_Results = new();
+
+    /// <param name="world">The first launch's world.</param>
+    /// <param name="relaunch">Ends the given world and starts a new one on the same data folder.</param>
+    public ScenarioRunner(World world, Func<World, World> relaunch, int seed, bool online, Action<string> report)
+    {
+        m_Relaunch = relaunch;
+        m_Seed = seed;
+        m_Online = online;
+        m_Report = report;
+        Launch(world);
+    }
+
+    public GameSession Session { get; private set; } = null!;
+    public AutoPlayer Player { get; private set; } = null!;
+
+    /// <summary>Seconds into a run after which the player stops dodging.</summary>
+    public float GiveUpSeconds { get; init; } = 60f;
+
+    /// <summary>Told what <see cref="AutoPlayer.StateChanged"/> is told, in every launch.</summary>
+    public Action<string>? StateChanged { get; init; }
+
+    /// <summary>Told of each new launch's world, before its first state is reported.</summary>
+    public Action<World>? Launched { get; init; }
+
+    /// <summary>Every run played, in every launch.</summary>
+    public IReadOnlyList<RunResult> Results => m_Results;
+
+    private void Launch(World world)
+    {
+        Session = new GameSession(world, m_Seed, m_Online);
+        Player = null!;
+    }
+
+    private AutoPlayer NewPlayer()
+    {
+        var player = new AutoPlayer(Session, 0, m_Report) { GiveUpSeconds = GiveUpSeconds, StateChanged = StateChanged };
+        m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] app state {GameSession.Flow.m_State}"));
+        return player;
+    }
+
+    /// <summary>
+    /// Plays the steps within <paramref name="frameCap"/> frames in all (and, when <paramref name="runCap"/> is set, until
+    /// that many runs have been played); answers why it stopped short, or null when every step was done.
+    /// </summary>
+    public string? Play(IReadOnlyList<ScenarioStep> steps, int frameCap, int? runCap = null)
+    {
+        Launched?.Invoke(Session.World);
+        Player = NewPlayer();
+        int frames = 0;
+        foreach (var step in steps)
+        {
+            m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] step {step.Line}: {step.Text}"));
+            switch (step.Kind)
+            {
+                case eStep.Revive:
+                    Player.OrderRevive(step.Revive);
+                    continue;
+                case eStep.Relaunch:
+                    Relaunch();
+                    continue;
+            }
+            Player.Begin(GoalOf(step.Kind), step.Count, step.Theme);
+            while (!Player.GoalDone && Player.GoalFailure is null && frames < frameCap)
+            {
+                Player.Frame();
+                frames++;
+                if (runCap is not int cap || Total < cap || Player.GoalDone) continue;
+                m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] the session's {cap} runs are played: the script stops at line {step.Line}"));
+                return null;
+            }
+            if (Player.GoalFailure is { } failure) return Stop(step, failure);
+            if (!Player.GoalDone) return Stop(step, string.Create(CultureInfo.InvariantCulture, $"not done within the session's {frameCap} frames"));
+        }
+        return null;
+    }
+
+    private int Total => m_Results.Count + Player.Results.Count;
+
+    private string Stop(ScenarioStep step, string why) =>
+        string.Create(CultureInfo.InvariantCulture, $"script line {step.Line} \"{step.Text}\": {why}");
+
+    private static eGoal GoalOf(eStep kind) => kind switch
+    {
+        eStep.PlayRuns => eGoal.PlayRuns,
+        eStep.DoubleGems => eGoal.DoubleGems,
+        eStep.SpinWheel => eGoal.SpinWheel,
+        eStep.OpenStore => eGoal.OpenStore,
+        eStep.BuyTheme => eGoal.BuyTheme,
+        eStep.OpenSettings => eGoal.OpenSettings,
+        eStep.Back => eGoal.Back,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    /// <summary>The app is closed (its saves finish) and launched again on the same data folder.</summary>
+    private void Relaunch()
+    {
+        m_Results.AddRange(Player.Results);
+        var world = Session.World;
+        world.Quit();
+        Session.Dispose();
+        var next = m_Relaunch(world);
+        Launch(next);
+        Launched?.Invoke(next);
+        Player = NewPlayer();
+    }
+
+    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="AutoPlayer.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
+    public ulong EndStateHash() => AutoPlayer.EndStateHash([.. m_Results, .. Player.Results]);
+
+    public void Dispose() => Session.Dispose();
+}

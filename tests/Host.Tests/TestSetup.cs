@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Engine.Testing;
+
+namespace Host.Tests;
+
+internal static class TestSetup
+{
+    /// <summary>Every fresh test world starts as a new process would, with none of the game's static state.</summary>
+    [ModuleInitializer]
+    internal static void Init() => TestWorld.Resetting += GameSession.ResetProcessState;
+}
