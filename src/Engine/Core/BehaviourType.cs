@@ -5,24 +5,27 @@ namespace Engine;
 
 /// <summary>
 /// What the frame loop needs to know of a behaviour type, worked out once per type: its execution order and whether it
-/// defines the per-frame callbacks, so that a type without them is never called for them.
+/// defines the per-frame callbacks (updates and the immediate-mode GUI), so that a type without them is never called for them.
 /// </summary>
 internal sealed class BehaviourType
 {
     private static readonly ConcurrentDictionary<Type, BehaviourType> s_Types = new();
     private static readonly MethodInfo s_Update = BaseCallback("Update");
     private static readonly MethodInfo s_LateUpdate = BaseCallback("LateUpdate");
+    private static readonly MethodInfo s_OnGUI = BaseCallback("OnGUI");
 
     private BehaviourType(Type type)
     {
         ExecutionOrder = ExecutionOrderAttribute.Of(type);
         HasUpdate = Overrides(type, s_Update);
         HasLateUpdate = Overrides(type, s_LateUpdate);
+        HasOnGUI = Overrides(type, s_OnGUI);
     }
 
     public int ExecutionOrder { get; }
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
+    public bool HasOnGUI { get; }
 
     public static BehaviourType Of(Type type) => s_Types.GetOrAdd(type, static t => new BehaviourType(t));
 

@@ -76,6 +76,8 @@ public abstract class Behaviour : Component
     protected virtual void Start() { }
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
+    /// <summary>Draws and handles the immediate-mode GUI; called in every GUI pass of the frame (see <see cref="GUI"/>).</summary>
+    protected virtual void OnGUI() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationPause(bool paused) { }
@@ -97,6 +99,7 @@ public abstract class Behaviour : Component
             case World.Callback.Start: Start(); break;
             case World.Callback.Update: Update(); break;
             case World.Callback.LateUpdate: LateUpdate(); break;
+            case World.Callback.OnGUI: OnGUI(); break;
             case World.Callback.OnDisable: OnDisable(); break;
             case World.Callback.OnDestroy: OnDestroy(); break;
         }

@@ -79,6 +79,8 @@ public sealed partial class World : IDisposable
         Animation = new AnimationSystem();
         AnimationStage = Animation;
         LayoutStage = UI;
+        Gui = new ImmediateGuiSystem(this);
+        GuiStage = Gui;
         Rendering = new RenderingState(this);
         RenderStage = Rendering;
     }
@@ -116,6 +118,8 @@ public sealed partial class World : IDisposable
     public IFrameStage? PhysicsStage { get; set; }
     public IFrameStage? AnimationStage { get; set; }
     public IFrameStage? LayoutStage { get; set; }
+    /// <summary>The immediate-mode GUI passes, after the UI layout and before the picture.</summary>
+    public IFrameStage? GuiStage { get; set; }
     public IFrameStage? RenderStage { get; set; }
 
     /// <summary>Asks for a picture at the end of this frame (screenshots, captures).</summary>
@@ -127,7 +131,7 @@ public sealed partial class World : IDisposable
 
     /// <summary>
     /// One frame: clocks, input, native messages, physics, starts, updates, routines, animation, late updates,
-    /// layout, the picture when one was asked for, then deferred destroys and scene activations.
+    /// layout, the immediate-mode GUI passes, the picture when one was asked for, then deferred destroys and scene activations.
     /// </summary>
     public void Step(float dt)
     {
@@ -146,6 +150,7 @@ public sealed partial class World : IDisposable
             AnimationStage?.Run(this);
             RunUpdates(late: true);
             LayoutStage?.Run(this);
+            GuiStage?.Run(this);
             if (m_PictureRequested || Routines.HasEndOfFrameWaiters)
             {
                 m_PictureRequested = false;
@@ -194,6 +199,7 @@ public sealed partial class World : IDisposable
             var type = b.m_Type!;
             if (type.HasUpdate) InsertOrdered(m_Updating, b);
             if (type.HasLateUpdate) InsertOrdered(m_LateUpdating, b);
+            if (type.HasOnGUI) InsertOrdered(Gui.m_Behaviours, b);
             Invoke(b, Callback.Start);
         }
         // Keep those added meanwhile and those enabled again during the pass; one that cannot start now (disabled
@@ -235,7 +241,7 @@ public sealed partial class World : IDisposable
     private static bool Before(Behaviour a, Behaviour b) =>
         a.m_ExecutionOrder != b.m_ExecutionOrder ? a.m_ExecutionOrder < b.m_ExecutionOrder : a.m_Sequence < b.m_Sequence;
 
-    internal enum Callback { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+    internal enum Callback { Awake, OnEnable, Start, Update, LateUpdate, OnGUI, OnDisable, OnDestroy }
 
     internal static void Invoke(Behaviour b, Callback callback)
     {
@@ -352,6 +358,7 @@ public sealed partial class World : IDisposable
         m_PendingStart.RemoveAll(static b => b.IsDestroyed);
         m_Updating.RemoveAll(static b => b.IsDestroyed);
         m_LateUpdating.RemoveAll(static b => b.IsDestroyed);
+        Gui.m_Behaviours.RemoveAll(static b => b.IsDestroyed);
         m_BehavioursDirty = false;
     }
 

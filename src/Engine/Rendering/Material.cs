@@ -35,6 +35,12 @@ public class Material : ShaderPropertyStore
         set => SetColor(ColorID, value);
     }
 
+    /// <summary>
+    /// Makes pass <paramref name="pass"/> the one the next immediate lines draw with (their vertex colours tinted by
+    /// <see cref="color"/>); a material has the one pass 0, so any other is refused.
+    /// </summary>
+    public bool SetPass(int pass) => World.Current.Gui.SetPass(this, pass);
+
     /// <summary>Takes the shader and every property of <paramref name="source"/>.</summary>
     public void CopyPropertiesFromMaterial(Material source)
     {

@@ -188,6 +188,23 @@ public sealed class ScreenPainter
         canvas.RestoreToCount(save);
     }
 
+    /// <summary>A line of <paramref name="width"/> pixels from <paramref name="from"/> to <paramref name="to"/>, its colour running from <paramref name="fromColor"/> to <paramref name="toColor"/>.</summary>
+    public void DrawLine(Vector2 from, Vector2 to, Color fromColor, Color toColor, float width = 1f)
+    {
+        if (width <= 0f || (fromColor.a * alpha <= 0f && toColor.a * alpha <= 0f)) return;
+        var canvas = Canvas;
+        var start = ToSk(fromColor);
+        var end = ToSk(toColor);
+        m_Paint.Style = SKPaintStyle.Stroke;
+        m_Paint.StrokeWidth = width;
+        using var gradient = start == end ? null : SKShader.CreateLinearGradient(new SKPoint(from.X, from.Y), new SKPoint(to.X, to.Y), [start, end], SKShaderTileMode.Clamp);
+        m_Paint.Shader = gradient;
+        m_Paint.Color = gradient is null ? start : SKColors.White;
+        canvas.DrawLine(from.X, from.Y, to.X, to.Y, m_Paint);
+        m_Paint.Shader = null;
+        m_Paint.Style = SKPaintStyle.Fill;
+    }
+
     private static readonly Rect s_WholeTexture = new(0f, 0f, 1f, 1f);
 
     /// <summary>

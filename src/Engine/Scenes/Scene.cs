@@ -222,6 +222,8 @@ public sealed class SceneSystem
 
     internal SceneObject? FindActiveByName(string name)
     {
+        // The builder of a scene reaches the objects it has made so far, as references inside a scene file do.
+        if (m_Building is not null && FindIn(m_Building.m_Roots, name) is { } building) return building;
         foreach (var scene in m_Loaded)
         {
             var found = FindIn(scene.m_Roots, name);

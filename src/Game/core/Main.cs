@@ -94,7 +94,7 @@ public static class Main
     public static cTopBarScreen? TopBar { get; set { SetUp(); field = value; } }
     public static cResultsScreen? ResultScreen { get; set { SetUp(); field = value; } }
     public static cContinueScreen? ContinueScreen { get; set { SetUp(); field = value; } }
-    public static HUDFPS? HUDFPS { get; set { SetUp(); field = value; } }
+    public static cHUDFPS? HUDFPS { get; set { SetUp(); field = value; } }
 
     /// <summary>The current player record, or null while its component holds none. Fetch it at every use: loading replaces it.</summary>
     public static cSaveDataComponent_Player.cSaveDataPlayer? SaveDataPlayer => SaveDataComponentPlayer!.m_SaveData as cSaveDataComponent_Player.cSaveDataPlayer;

@@ -150,8 +150,18 @@ public static class MainScene
         new SceneObject("UserHistory").AddComponent<cUserHistoryManager>();
         // The screenshot tool acts on keys alone, so only a development build carries it.
         if (Application.isDebugBuild) new SceneObject("ScreenshotsTool").AddComponent<Zorvane.Screenshots.ScreenshotsTool>();
+        if (Application.isDebugBuild) BuildDebugBar();
     }
 
+    /// <summary>The object of the developers' bar; the debug menu's button opens it.</summary>
+    public const string DebugBarObject = "DebugBar";
+
+    /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
+    private static void BuildDebugBar() => Designed<cIMGUIBar>(DebugBarObject, bar =>
+    {
+        bar.m_DefaultMaterial = new Material("DebugLines");
+        Designed<cFPS_Window>("FPS_Window", w => w.m_eWindowType = cIMGUIBar.eModes.FPS_Graph, bar.sceneObject);
+    });
 
     /// <summary>The popup manager, the UI with every page of <paramref name="drawOrder"/>, and the app flow.</summary>
     internal static void BuildFlow(List<cUIManager.sPageResource> drawOrder)

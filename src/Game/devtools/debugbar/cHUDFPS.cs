@@ -1,6 +1,6 @@
 namespace Zorvane;
 
 /// <summary>Frame-rate display slot of the service locator; nothing sets or reads it.</summary>
-public class HUDFPS : Behaviour
+public class cHUDFPS : Behaviour
 {
 }
