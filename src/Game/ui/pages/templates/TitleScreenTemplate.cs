@@ -6,7 +6,7 @@ namespace VelvetComet;
 /// <summary>
 /// The title page over the cruising ship: the game's name, the play button, the current challenge's panel (or the
 /// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, and a back-key button
-/// that asks whether to quit.
+/// that asks whether to quit; in a development build, the debug menu's button.
 /// </summary>
 public static class TitleScreenTemplate
 {
@@ -33,6 +33,9 @@ public static class TitleScreenTemplate
         // Greyed out while the studio's message cannot show.
         t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f))
             .sceneObject.AddComponent<Zorvane.cZVMessageButton>();
+        // A development build opens the debug menu from here.
+        if (Application.isDebugBuild)
+            t.Button("DebugMenuButton", cButton.eButton.SHOW_DEBUG_MENU, "Debug", null, TopRight, new Vector2(-110f, -600f), new Vector2(180f, 90f));
         // The back key asks whether to leave the app; the button has no picture of its own.
         var quit = t.Button("QuitAppButton", cButton.eButton.TITLE_QUIT_APP, string.Empty, null, TopLeft, Vector2.Zero, Vector2.Zero, backKey: true);
         quit.GetComponent<Engine.UI.Image>()!.enabled = false;
