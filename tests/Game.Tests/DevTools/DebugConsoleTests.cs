@@ -127,19 +127,13 @@ public sealed class DebugConsoleTests : IDisposable
     }
 
     [Fact]
-    public void A_release_build_shows_the_notice_over_two_empty_lists()
+    public void A_release_build_keeps_the_console_off_and_holds_no_console_page()
     {
         using var session = new GameSession(m_World.World, seed: 3);
         m_World.Step(30);
         DebugExtensions.LogThemes("theme line");
-        Main.UIManager!.ShowPage(cPage.ePage.DEBUG_CONSOLE_SCREEN, false);
-        m_World.Step(3);
-        var screen = Main.UIManager.TryGetPage(cPage.ePage.DEBUG_CONSOLE_SCREEN)!.GetComponentInChildren<cDebugConsoleScreen>()!;
-        Assert.True(screen.m_DisabledMessage!.activeSelf);
-        screen.ToggleAll(false);
-        screen.ClearAll();
-        Assert.Equal(0, screen.m_ConsolePooler!.m_iNodeMaxTotal);
-        Assert.Equal(0, screen.m_CategoryPooler!.m_iNodeMaxTotal);
-        Assert.Equal(0, Main.DebugConsole!.GetMessageCount());
+        Assert.True(Main.DebugConsole!.m_bDisabled);
+        Assert.Equal(0, Main.DebugConsole.GetMessageCount());
+        Assert.Null(Main.UIManager!.TryGetPage(cPage.ePage.DEBUG_CONSOLE_SCREEN));
     }
 }

@@ -51,6 +51,7 @@ public sealed class UserHistoryTests : IDisposable
     [Fact]
     public void The_page_of_the_booted_game_shows_two_empty_lists_whatever_its_buttons_do()
     {
+        m_World.World.Application.isDebugBuild = true;
         using var session = new GameSession(m_World.World, seed: 3);
         m_World.Step(30);
         Main.UIManager!.ShowPage(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, false);

@@ -142,8 +142,8 @@ public sealed class SceneTests
         world.Step(60);
 
         var pages = Main.UIManager!;
-        Assert.Equal(PageRegistry.Pages.Select(p => p.Page), pages.m_PageList.Select(p => p.m_Page));
-        Assert.All(PageRegistry.Pages, entry => Assert.True(entry.Script is null
+        Assert.Equal(PageRegistry.InThisBuild().Select(p => p.Page), pages.m_PageList.Select(p => p.m_Page));
+        Assert.All(PageRegistry.InThisBuild(), entry => Assert.True(entry.Script is null
             || pages.TryGetPage(entry.Page)!.GetComponentsInChildren<Component>(true).Any(entry.Script.IsInstanceOfType), entry.Page.ToString()));
         var dump = world.World.DumpUI();
         // On the 1080 x 1920 screen the canvas is the reference screen: the play button sits 80 units below the centre.

@@ -17,8 +17,10 @@ internal sealed class BootedButtons : IDisposable
     private static readonly cSaveDataComponent_Player.ePlayerSettings[] s_Settings =
         Enum.GetValues<cSaveDataComponent_Player.ePlayerSettings>().Where(s => s != cSaveDataComponent_Player.ePlayerSettings.PLAYER_SETTINGS_COUNT).ToArray();
 
-    public BootedButtons()
+    /// <param name="developmentBuild">Boots a development build, which holds the developers' pages.</param>
+    public BootedButtons(bool developmentBuild = false)
     {
+        World.World.Application.isDebugBuild = developmentBuild;
         Session = new GameSession(World.World, seed: 1);
         Session.Device.AdLibrary.RecordCalls = true;
     }
@@ -72,7 +74,7 @@ internal sealed class BootedButtons : IDisposable
     }
 
     /// <summary>The middle of the button's rectangle on screen, in pixels from the lower left.</summary>
-    public static Vector2 Centre(cButton button)
+    public static Vector2 Centre(Component button)
     {
         var rect = button.GetComponent<RectTransform>()!;
         var screen = RectTransformUtility.ScreenRect(rect, rect.GetComponentInParent<Canvas>()?.EventCamera());
@@ -86,7 +88,7 @@ internal sealed class BootedButtons : IDisposable
         return screen.width >= 1f && screen.height >= 1f;
     }
 
-    public void Tap(cButton button) => Session.Tap(Centre(button));
+    public void Tap(Component button) => Session.Tap(Centre(button));
 
     /// <summary>
     /// The button of <paramref name="action"/> on its page, put on screen; an action that no page carries (or whose

@@ -69,7 +69,7 @@ public sealed class ButtonActionTests
         (B.TEST_ADS_TOGGLE_PAYMENT, State.NONE, ["ad _AdFramework_paymentMade(1)"]),
         (B.TEST_ADS_RESET_ZVMESSAGE, State.NONE, []),
         (B.SHOW_DEBUG_INFO, State.NONE, ["show FRAMERATE_OVERLAY_SCREEN"]),
-        (B.SHOW_DEBUG_MENU, State.NONE, ["hide DEBUG_MENU_SCREEN"]),
+        (B.SHOW_DEBUG_MENU, State.NONE, ["show DEBUG_MENU_SCREEN"]),
         (B.SHOW_DEBUG_VISUALISERS, State.NONE, []),
         (B.SHOW_DEBUG_CONSOLE, State.NONE, ["show DEBUG_CONSOLE_SCREEN"]),
         (B.SHOW_DEBUG_HISTORY, State.NONE, ["show DEBUG_USER_HISTORY_SCREEN"]),
@@ -126,7 +126,9 @@ public sealed class ButtonActionTests
     public void A_tap_on_the_button_of_an_action_does_what_the_action_names_with_the_press_feedback(int value)
     {
         var (action, from, expected) = s_Table[value];
-        using var game = new BootedButtons();
+        // The developers' actions are pressed where their buttons are: on the pages of a development build.
+        string name = action.ToString();
+        using var game = new BootedButtons(developmentBuild: name.StartsWith("TEST_ADS", StringComparison.Ordinal) || name.StartsWith("SHOW_DEBUG", StringComparison.Ordinal));
         // No run has been played: the results page starts from the current level, as the flow sets it at a run's start.
         Main.ResultScreen!.UpdateLevelExpRunStartValues();
         // The continue page offers the revive by video (rather than by gems) when a video can be had.

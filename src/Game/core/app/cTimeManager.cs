@@ -28,7 +28,7 @@ public interface ISaveComponent
 public class cTimeManager : Behaviour
 {
     /// <summary>Designer-set: factor applied to the frame time passed to the update components.</summary>
-    [DebugMenuField("Time", "Time Multiplier")]
+    [DebugMenuField("Time", "Time Multiplier", 1.0f)]
     public float m_TimeMultiplier = 1f;
 
     public List<IResumeComponent> m_ResumeComponents = new();

@@ -351,12 +351,14 @@ public class cPrototypeGameManager : Behaviour
     }
 
     /// <summary>A developer aid: 1000 gems, stored and saved.</summary>
+    [DebugMenuMethod("Prototype", "Add 1000 Currency", eDebugMenuType.ACTION)]
     public void AddCurrencyDebug() => AddCurrencyAndAddToSaveData(1000, true);
 
     /// <summary>
     /// The developer render mode, once per app run: game time stops and the ship, corridor, debug obstacles and camera
     /// are laid out still.
     /// </summary>
+    [DebugMenuMethod("Prototype", "Enable Debug Render Mode", eDebugMenuType.ACTION)]
     public void EnableDebugRenderMode()
     {
         if (m_bDebugRenderModeActive) return;

@@ -24,12 +24,14 @@ public class cChallengeManager : Behaviour
     public List<cChallengeData> m_ChallengeList = new();
     public m_WorkingChallengeData m_Current = new();
     /// <summary>Designer-set: a kind to work on in place of the saved one, for trying a challenge out.</summary>
+    [DebugMenuField("Challenges", "Force challenge", typeof(eChallengeType))]
     public eChallengeType m_eDebugChallengeType = eChallengeType.NONE;
     public int m_iCurrentArrayIndex;
     public Rect m_vWindowRect;
     public bool m_bDrawStateInfo;
     /// <summary>While set, every evaluation that passes the run gate succeeds.</summary>
     public bool m_bDebugCompleteChallenge;
+    [DebugMenuField("Challenges", "Number Of sets completed")]
     public int m_iNumberOfCompletedSets;
     /// <summary>The run flag: while set, the results page does not record the finished run into the last-run values and totals.</summary>
     public bool m_bDontSaveTemporaryRunStatsThisTime;
@@ -82,8 +84,10 @@ public class cChallengeManager : Behaviour
 
     private bool HasList => m_ChallengeList.Count > 0;
 
+    [DebugMenuMethod("Challenges", "Current Type", eDebugMenuType.LABEL)]
     public eChallengeType GetCurrentChallengeType() => m_Current.m_eType;
 
+    [DebugMenuMethod("Challenges", "Current required Value", eDebugMenuType.LABEL)]
     public int GetCurrentRequiredValue() => m_Current.m_iRequiredValue;
 
     public virtual int GetCurrentChallengeReward() => HasList ? m_ChallengeList[m_iCurrentArrayIndex].m_iRewardValue : 0;
@@ -321,10 +325,13 @@ public class cChallengeManager : Behaviour
         stats.AddToTotalChallengeGems(run.GetCurrencyCollectedThisRun());
     }
 
+    [DebugMenuMethod("Challenges", "DebugCompleteChallenge", eDebugMenuType.ACTION)]
     public void DebugCompleteChallenge() => m_bDebugCompleteChallenge = true;
 
+    [DebugMenuMethod("Challenges", "Generate challenge again", eDebugMenuType.ACTION)]
     public void RegenerateChallenge() => SetupCurrentChallenge();
 
+    [DebugMenuMethod("Challenges", "Increase Sets complete", eDebugMenuType.ACTION)]
     public void IncreaseSetsCompleted()
     {
         if (PlayerRecord is not { } record) return;

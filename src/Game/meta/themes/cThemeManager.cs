@@ -12,6 +12,7 @@ namespace VelvetComet;
 public class cThemeManager : Behaviour
 {
     /// <summary>Designer-set: log the theme saves once after start.</summary>
+    [DebugMenuField("Themes", "Log themes to console", true)]
     public bool m_bLogUnlockedThemes;
 
     /// <summary>Set once the equipped themes have been restored.</summary>
@@ -217,6 +218,7 @@ public class cThemeManager : Behaviour
     }
 
     /// <summary>The developer step to the next ship theme, wrapping to the first; the ship's model follows through <see cref="OnShipChanged"/>.</summary>
+    [DebugMenuMethod("Themes", "Next Ship Theme", eDebugMenuType.ACTION)]
     public void NextShipTheme()
     {
         int i = GetShipThemeIndex(m_CurrentShipTheme);
@@ -228,6 +230,7 @@ public class cThemeManager : Behaviour
     }
 
     /// <summary>The developer step to the next trail theme; the ship's trails follow through <see cref="OnTrailChanged"/>.</summary>
+    [DebugMenuMethod("Themes", "Next Trail Theme", eDebugMenuType.ACTION)]
     public void NextTrailTheme()
     {
         int i = GetTrailThemeIndex(m_CurrentTrailTheme);
@@ -239,6 +242,7 @@ public class cThemeManager : Behaviour
     }
 
     /// <summary>Nothing calls them; they unlock nothing.</summary>
+    [DebugMenuMethod("Themes", "Unlock All themes", eDebugMenuType.ACTION)]
     public void UnlockAll() { }
     public void UnlockAllShipThemes() { }
     public void UnlockAllTrailThemes() { }

@@ -36,8 +36,10 @@ public class cTweakablesManager : Behaviour
     public const float DefaultAndroidLowDeviceScore = 17f;
     public const float DefaultAndroidHighDeviceScore = 19.5f;
     /// <summary>A device score below this chooses the LOW quality.</summary>
+    [DebugMenuField("Performance", "AndroidLowDeviceScore")]
     public float m_fAndroidLowDeviceScore = DefaultAndroidLowDeviceScore;
     /// <summary>A device score above this chooses the HIGH quality; scores from the low limit up to it choose MEDIUM.</summary>
+    [DebugMenuField("Performance", "AndroidHighDeviceScore")]
     public float m_fAndroidHighDeviceScore = DefaultAndroidHighDeviceScore;
 
     /// <summary>The loading-screen wait in seconds by quality level, from the last reading.</summary>

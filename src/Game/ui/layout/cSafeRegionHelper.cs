@@ -1,4 +1,5 @@
 using Engine.UI;
+using Zorvane;
 
 namespace VelvetComet;
 
@@ -33,6 +34,7 @@ public class cSafeRegionHelper : Behaviour
     public eHelperType m_HelperType = eHelperType.ALL;
 
     /// <summary>Designer-set: which UI borders count.</summary>
+    [EnumFlag(4)]
     public eHelperRespectType m_RespectEdges = eHelperRespectType.TOP | eHelperRespectType.BOTTOM | eHelperRespectType.LEFT | eHelperRespectType.RIGHT;
 
     public float m_fOrigTopBorder, m_fOrigBottomBorder, m_fOrigLeftBorder, m_fOrigRightBorder;

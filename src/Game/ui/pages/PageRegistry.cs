@@ -5,12 +5,14 @@ namespace VelvetComet;
 /// <summary>
 /// The pages of the game in draw order (bottom first; a later page draws above an earlier one), each with its template
 /// and the script on its page object. The main scene gives this table to the page manager, and test rigs build their
-/// pages from it. A new page adds its row here and its own template file, nothing else.
+/// pages from it. A new page adds its row here and its own template file, nothing else. The developers' pages are
+/// built only in a development build: a release build holds none of them, nor any button that leads to them.
 /// </summary>
 public static class PageRegistry
 {
     /// <summary>One page: its value, the type of its script (none for a page without one) and the template's builder.</summary>
-    public sealed record Entry(cPage.ePage Page, Type? Script, Action<PageTemplate> Build);
+    /// <param name="Developer">A developer page, built only in a development build.</param>
+    public sealed record Entry(cPage.ePage Page, Type? Script, Action<PageTemplate> Build, bool Developer = false);
 
     public static readonly Entry[] Pages =
     [
@@ -37,15 +39,27 @@ public static class PageRegistry
         Page<cNoAdScreen>(cPage.ePage.NO_ADVERTS_SCREEN, NoAdvertsTemplate.Build),
         Page(cPage.ePage.QUIT_APP_CONFIRM_SCREEN, QuitConfirmTemplate.Build),
         Page(cPage.ePage.VIDEO_LOADING_SCREEN, VideoLoadingTemplate.Build),
-        Page(cPage.ePage.ADVERTS_TEST_SCREEN, AdvertsTestTemplate.Build),
-        Page(cPage.ePage.DEBUG_MENU_SCREEN, DebugMenuTemplate.Build),
-        Page<cDebugConsoleScreen>(cPage.ePage.DEBUG_CONSOLE_SCREEN, DebugConsoleTemplate.Build),
-        Page<cUserHistoryScreen>(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, UserHistoryTemplate.Build),
-        Page(cPage.ePage.FRAMERATE_OVERLAY_SCREEN, FramerateOverlayTemplate.Build),
+        // The debug menu lies below the pages its buttons open.
+        Developer(Scripted<cDebugMenu>(cPage.ePage.DEBUG_MENU_SCREEN, DebugMenuTemplate.Build)),
+        Developer(Page<cAdsTestScreen>(cPage.ePage.ADVERTS_TEST_SCREEN, AdvertsTestTemplate.Build)),
+        Developer(Page<cDebugConsoleScreen>(cPage.ePage.DEBUG_CONSOLE_SCREEN, DebugConsoleTemplate.Build)),
+        Developer(Page<cUserHistoryScreen>(cPage.ePage.DEBUG_USER_HISTORY_SCREEN, UserHistoryTemplate.Build)),
+        Developer(Page(cPage.ePage.FRAMERATE_OVERLAY_SCREEN, FramerateOverlayTemplate.Build)),
         Page(cPage.ePage.TRANSITION_SCREEN, TransitionTemplate.Build),
     ];
 
     private static Entry Page(cPage.ePage page, Action<PageTemplate> build) => new(page, null, build);
+
+    private static Entry Developer(Entry entry) => entry with { Developer = true };
+
+    /// <summary>The rows of the pages this build holds, bottom first: every page in a development build, else all but the developers'.</summary>
+    public static List<Entry> InThisBuild()
+    {
+        var entries = new List<Entry>(Pages.Length);
+        foreach (var entry in Pages)
+            if (!entry.Developer || Application.isDebugBuild) entries.Add(entry);
+        return entries;
+    }
 
     /// <summary>A page whose template wires its script's designer fields.</summary>
     private static Entry Page<TScript>(cPage.ePage page, Action<PageTemplate, TScript> build) where TScript : Component, new() =>
@@ -67,11 +81,11 @@ public static class PageRegistry
         return template.Root;
     }
 
-    /// <summary>The page manager's draw order: every page of the table with its template, bottom first.</summary>
+    /// <summary>The page manager's draw order: every page of this build with its template, bottom first.</summary>
     public static List<cUIManager.sPageResource> CreateDrawOrder(IReadOnlyDictionary<Type, Type>? scripts = null)
     {
         var order = new List<cUIManager.sPageResource>(Pages.Length);
-        foreach (var entry in Pages) order.Add(new cUIManager.sPageResource(entry.Page, BuildTemplate(entry, scripts)));
+        foreach (var entry in InThisBuild()) order.Add(new cUIManager.sPageResource(entry.Page, BuildTemplate(entry, scripts)));
         return order;
     }
 }

@@ -23,21 +23,26 @@ public static class AdvertsTestTemplate
         (cButton.eButton.TEST_ADS_SHOW_NETWORKS, "Networks"),
     ];
 
-    private static readonly string[] s_Stats = ["StatInfo_Interstitial", "StatInfo_Videos", "StatInfo_Banners", "StatInfo_ZVMessage", "StatInfo_Misc"];
-
-    public static void Build(PageTemplate t)
+    public static void Build(PageTemplate t, Zorvane.cAdsTestScreen stats)
     {
         t.Fill("Backdrop", Backdrop);
-        t.Title("Advert test", 200f);
-        for (int i = 0; i < s_Stats.Length; i++)
-            t.Label(s_Stats[i], string.Empty, null, Top, new Vector2(0f, -320f - i * 70f), new Vector2(1000f, 64f), 32, Engine.TextAnchor.MiddleLeft);
+        t.Title("Advert test", 160f);
+        // Each text is as tall as its lines (five, three, two, two and one), above the grid of buttons.
+        stats.m_StatInfo_Interstitial = Stat(t, "StatInfo_Interstitial", 250f, 5);
+        stats.m_StatInfo_Videos = Stat(t, "StatInfo_Videos", 470f, 3);
+        stats.m_StatInfo_Banners = Stat(t, "StatInfo_Banners", 610f, 2);
+        stats.m_StatInfo_ZVMessage = Stat(t, "StatInfo_ZVMessage", 710f, 2);
+        stats.m_StatInfo_Misc = Stat(t, "StatInfo_Misc", 810f, 1);
         for (int i = 0; i < s_Buttons.Length; i++)
         {
             var (action, label) = s_Buttons[i];
-            var offset = new Vector2(i % 2 == 0 ? -250f : 250f, 640f + (s_Buttons.Length / 2 - i / 2) * 110f);
+            var offset = new Vector2(i % 2 == 0 ? -250f : 250f, 330f + (s_Buttons.Length / 2 - i / 2) * 100f);
             var button = t.Button(action.ToString(), action, label, null, Bottom, offset, new Vector2(460f, 96f));
             button.GetComponentInChildren<Engine.UI.Text>(true)!.fontSize = 36;
         }
         t.Button("LeaveButton", cButton.eButton.TEST_ADS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 180f), new Vector2(480f, 130f), Accent, backKey: true, negative: true);
     }
+
+    private static Engine.UI.Text Stat(PageTemplate t, string name, float fromTop, int lines) =>
+        t.Label(name, string.Empty, null, Top, new Vector2(0f, -fromTop - lines * 20f), new Vector2(1000f, lines * 40f), 30, Engine.TextAnchor.UpperLeft);
 }

@@ -5,8 +5,8 @@ namespace VelvetComet;
 
 /// <summary>
 /// The title page over the cruising ship: the game's name, the play button, the current challenge's panel (or the
-/// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, the cross-promotion video, and a back-key button
-/// that asks whether to quit.
+/// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, the cross-promotion video,
+/// and a back-key button that asks whether to quit; in a development build, the debug menu's button.
 /// </summary>
 public static class TitleScreenTemplate
 {
@@ -35,6 +35,9 @@ public static class TitleScreenTemplate
             .sceneObject.AddComponent<Zorvane.cZVMessageButton>();
         // The cross-promotion video, between the play button and the free-gift button; hidden until it has a game to show.
         Zorvane.RemoteData.CrossPromoVideoLayout.Build(t, "TitleScreen", null, Bottom, new Vector2(0f, 640f), new Vector2(384f, 216f));
+        // A development build opens the debug menu from here.
+        if (Application.isDebugBuild)
+            t.Button("DebugMenuButton", cButton.eButton.SHOW_DEBUG_MENU, "Debug", null, TopRight, new Vector2(-110f, -600f), new Vector2(180f, 90f));
         // The back key asks whether to leave the app; the button has no picture of its own.
         var quit = t.Button("QuitAppButton", cButton.eButton.TITLE_QUIT_APP, string.Empty, null, TopLeft, Vector2.Zero, Vector2.Zero, backKey: true);
         quit.GetComponent<Engine.UI.Image>()!.enabled = false;
