@@ -146,8 +146,8 @@ public sealed class DebugBarTests : IDisposable
         var bar = SceneObject.Find("DebugBar")?.GetComponent<cIMGUIBar>();
         Main.UIManager!.ShowPage(cPage.ePage.DEBUG_MENU_SCREEN, false);
         m_World.Step(60);
-        var page = Main.UIManager.TryGetPage(cPage.ePage.DEBUG_MENU_SCREEN)!;
-        var button = page.GetComponentsInChildren<cButton>(true).SingleOrDefault(b => b.name == "DebugBarButton");
+        var page = Main.UIManager.TryGetPage(cPage.ePage.DEBUG_MENU_SCREEN);
+        var button = page?.GetComponentsInChildren<cButton>(true).SingleOrDefault(b => b.name == "DebugBarButton");
         if (!development)
         {
             Assert.Null(bar);
