@@ -44,23 +44,26 @@ public static class SocialTemplate
         var list = holder.AddComponent<cLeaderboardDisplay>();
         list.m_List = pooler;
         list.m_SocialTypes = [eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK];
-        list.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook to see your friends").sceneObject;
+        list.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook").sceneObject;
         list.m_FacebookLoginIncentiveDisplay.GetComponent<Button>()!.onClick.AddPersistentListener(
             list.m_FacebookLoginIncentiveDisplay.AddComponent<cFacebookLogInOut>(), static l => l.StartFacebookLogin());
         list.m_FacebookLoginIncentivePosition = 1;
         list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
-        Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn);
+        Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
         list.m_GameCenterLoginIncentivePosition = 2;
         holder.AddComponent<cLeaderboardSocialWatch>().m_Leaderboard = list;
         return list;
     }
 
-    /// <summary>The Facebook log-in toggle: a button whose label reads "Log In" or "Log Out" after the session.</summary>
+    /// <summary>The Facebook log-in toggle: a button whose label reads log in or log out after the session.</summary>
     public static Button FacebookLogin(PageTemplate t, SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var button = PlainButton(t, "FacebookLoginButton", parent, anchor, offset, size, Neutral);
         var status = button.sceneObject.AddComponent<cFBLoginStatusDisplay>();
-        status.m_BasicLoginText = t.Label("Label", status.m_NotLoggedInText, button.sceneObject, Centre, Vector2.Zero, size, ButtonLabelSize);
+        // Named apart from the game service's sign-in button beside it.
+        status.m_NotLoggedInText = "Facebook Log In";
+        status.m_LoggedInText = "Facebook Log Out";
+        status.m_BasicLoginText = t.Label("Label", status.m_NotLoggedInText, button.sceneObject, Centre, Vector2.Zero, size, BodySize);
         button.onClick.AddPersistentListener(button.sceneObject.AddComponent<cFacebookLogInOut>(), static l => l.ToggleFacebookLoginState());
         return button;
     }
@@ -74,7 +77,7 @@ public static class SocialTemplate
         var open = t.Button("InviteButton", cButton.eButton.FB_INVITE, "Invite", null, anchor, offset, size, Positive);
 
         var panel = t.FullScreen("InvitePanel");
-        var dim = t.Fill("Backdrop", Backdrop, panel);
+        var dim = t.Fill("Backdrop", new Color(Backdrop.r, Backdrop.g, Backdrop.b, 1f), panel);
         dim.raycastTarget = true;
         t.Label("InviteTitle", "Invite friends", panel, Top, new Vector2(0f, -300f), new Vector2(960f, 140f), HeadingSize);
         var view = t.Holder("InviteList", panel, Centre, new Vector2(0f, 60f), new Vector2(960f, 1100f));
@@ -130,14 +133,14 @@ public static class SocialTemplate
     private static Button Prompt(PageTemplate t, SceneObject content, string name, string label)
     {
         var button = PlainButton(t, name, content, Centre, Vector2.Zero, Vector2.Zero, Positive);
-        Prompt(button.sceneObject, t, label);
+        Prompt(button.sceneObject, t, label, Positive);
         return button;
     }
 
-    private static void Prompt(SceneObject prompt, PageTemplate t, string label)
+    private static void Prompt(SceneObject prompt, PageTemplate t, string label, Color color)
     {
         PooledListTemplate.TopAnchored(prompt.GetComponent<RectTransform>()!, LeaderboardRowHeight);
-        prompt.GetComponent<Image>()!.color = Positive;
+        prompt.GetComponent<Image>()!.color = color;
         t.Label("PromptLabel", label, prompt, Centre, Vector2.Zero, new Vector2(860f, LeaderboardRowHeight), RowTextSize);
         prompt.SetActive(false);
     }
