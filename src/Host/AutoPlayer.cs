@@ -562,10 +562,10 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// The middle of a button on screen, when a tap there reaches it: it is shown and nothing lies over it (a page's
-    /// input blocker while its tallies run, a popup); null otherwise.
+    /// The middle of a button (or any element) on screen, when a tap there reaches it: it is shown and nothing lies over
+    /// it (a page's input blocker while its tallies run, a popup); null otherwise.
     /// </summary>
-    public static Vector2? TapPoint(cButton button)
+    public static Vector2? TapPoint(Component button)
     {
         if (!button.sceneObject.activeInHierarchy) return null;
         var rect = Engine.UI.RectTransformUtility.ScreenRect(button.GetComponent<Engine.UI.RectTransform>()!, Main.UIManager?.m_UICamera);

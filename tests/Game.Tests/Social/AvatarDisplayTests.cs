@@ -63,6 +63,28 @@ public sealed class AvatarDisplayTests : IDisposable
         Assert.Same(person, row.m_SocialPlayer);
     }
 
+    [Theory]
+    // row → its rich text, its alternate-font text
+    [InlineData("leaderboard friend", "", "Ann")]
+    [InlineData("leaderboard me", "", "Me")]
+    [InlineData("invite", "Ann", "")]
+    public void With_an_alternate_font_text_a_leaderboard_row_shows_the_name_only_there_and_an_invite_row_only_in_its_rich_text(string kind, string rich, string alternate)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var row = kind == "invite" ? Row<cInviteFriendsAvatarDisaply>() : Row<cAvatarDisplay>();
+        row.m_PlayerName = new SceneObject("RichName", row.sceneObject).AddComponent<RichText>();
+        row.m_AlternateFontText = new SceneObject("AlternateName", row.sceneObject).AddComponent<Text>();
+        row.m_AlternateFontText.text = "Earlier";
+
+        if (row is cInviteFriendsAvatarDisaply invite) invite.ChangeSocialPlayer(new cFacebookManager.cFBInvitableFriends("tok", "Ann Lee", ""), eSocialType.SOCIAL_FACEBOOK);
+        else row.ChangeSocialPlayer(kind.EndsWith("me") ? roster.GetMe() : new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee"),
+            eSocialType.SOCIAL_FACEBOOK, 1, Mode.ALL_TIME_HIGHSCORES, "Main", 0);
+
+        Assert.Equal((rich, alternate), (row.m_PlayerName.text, row.m_AlternateFontText.text));
+        row.ResetToDefault();
+        Assert.Equal(("", ""), (row.m_PlayerName.text, row.m_AlternateFontText.text));
+    }
+
     [Fact]
     public void A_row_shows_the_roster_default_picture_for_a_person_without_one()
     {

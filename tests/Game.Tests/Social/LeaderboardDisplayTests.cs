@@ -19,16 +19,16 @@ public sealed class LeaderboardDisplayTests : IDisposable
     /// A roster of me (with a Facebook account), the Facebook friends A, B and C and a platform-only player N; "Main"
     /// highscores me 200, A 200, B 300, C 100, N 999; previous weekly slot me 10, A 50, B 20, C 30.
     /// </summary>
-    private static cSocialPlayerManager Roster()
+    private static cSocialPlayerManager Roster(bool meOnFacebook = true)
     {
         var roster = SocialFixture.MakeRoster();
-        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "M", ["first_name"] = "Mia", ["last_name"] = "Moe" }, true);
+        if (meOnFacebook) roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "M", ["first_name"] = "Mia", ["last_name"] = "Moe" }, true);
         foreach (var id in new[] { "A", "B", "C" })
             roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
         roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "N", ["username"] = "N", ["avatar"] = "" }, false);
         foreach (var (id, best, weekly) in new[] { ("M", 200, 10), ("A", 200, 50), ("B", 300, 20), ("C", 100, 30), ("N", 999, 999) })
         {
-            var person = roster.GetSocialPlayerWithID(id, false)!;
+            var person = id == "M" ? roster.GetMe() : roster.GetSocialPlayerWithID(id, false)!;
             person.ForceHighScoreUpdate(best, "Main", -1, -1);
             person.ForceScoreUpdate(weekly, "Weekly", 1, -1, -1);
         }
@@ -76,10 +76,7 @@ public sealed class LeaderboardDisplayTests : IDisposable
 
     private static Text Label(SceneObject row, string name) => new SceneObject(name, row).AddComponent<Text>();
 
-    /// <summary>The placed rows top to bottom as "rank name score".</summary>
-    private static string[] Rows(cLeaderboardDisplay list) =>
-        [.. list.m_List!.m_PlacedNodesLookup.OrderBy(p => p.Key).Select(p => (cAvatarDisplay)p.Value)
-            .Select(r => r.m_Rank!.text + " " + r.m_PlayerName!.text + " " + r.m_Score!.text)];
+    private static string[] Rows(cLeaderboardDisplay list) => SocialFixture.Shown(list);
 
     public static TheoryData<Mode, string, int, string[]> Modes => new()
     {
@@ -138,6 +135,43 @@ public sealed class LeaderboardDisplayTests : IDisposable
         m_World.Step(2);
 
         Assert.Equal(rows, Rows(list));
+    }
+
+    [Theory]
+    // Facebook prompt's position, platform prompt's position → the list top to bottom
+    [InlineData(1, 9, new[] { "1 B 300", "Facebook", "2 A 200", "3 C 100", "Platform" })]
+    [InlineData(0, 1, new[] { "Facebook", "Platform", "1 B 300", "2 A 200", "3 C 100" })]
+    [InlineData(1, 1, new[] { "1 B 300", "Platform", "Facebook", "2 A 200", "3 C 100" })]
+    [InlineData(9, 9, new[] { "1 B 300", "2 A 200", "3 C 100", "Facebook", "Platform" })]
+    public void While_I_am_logged_out_the_prompts_take_a_rows_place_after_their_number_of_shown_places(int facebook, int platform, string[] shown)
+    {
+        Roster(meOnFacebook: false);
+        var list = List<cLeaderboardDisplay>(l =>
+        {
+            l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK];
+            var content = l.m_List!.m_ScrollView!.m_ContentRectTrans!.sceneObject;
+            l.m_FacebookLoginIncentiveDisplay = Prompt(content, "Facebook");
+            l.m_FacebookLoginIncentivePosition = facebook;
+            l.m_GameCenterLoginIncentiveDisplay = Prompt(content, "Platform");
+            l.m_GameCenterLoginIncentivePosition = platform;
+        });
+
+        m_World.Step(2);
+        Assert.Equal(shown, Rows(list));
+
+        // A refresh request hides the prompts until the refresh.
+        list.RequestRefresh(false);
+        m_World.Step();
+        Assert.Empty(Rows(list));
+        m_World.Step(100);
+        Assert.Equal(shown, Rows(list));
+    }
+
+    private static SceneObject Prompt(SceneObject content, string name)
+    {
+        var prompt = new SceneObject(name, content);
+        ScrollListRig.TopAnchored(prompt.AddComponent<RectTransform>(), 100f);
+        return prompt;
     }
 
     [Fact]

@@ -23,6 +23,23 @@ internal static class SocialFixture
         return roster;
     }
 
+    /// <summary>
+    /// A leaderboard list as seen top to bottom: "rank name score" for a row (the name from the alternate-font text when
+    /// the row has one), the object's name for anything else shown among the rows (a log-in prompt).
+    /// </summary>
+    public static string[] Shown(cLeaderboardDisplay list)
+    {
+        var items = new List<(float Y, string Text)>();
+        foreach (var child in list.m_List!.m_ContentHolder!.sceneObject.children)
+        {
+            if (!child.activeSelf) continue;
+            var row = child.GetComponent<cAvatarDisplay>();
+            var name = row?.m_AlternateFontText ?? row?.m_PlayerName;
+            items.Add((child.transform.localPosition.Y, row is null ? child.name : row.m_Rank!.text + " " + name!.text + " " + row.m_Score!.text));
+        }
+        return [.. items.OrderByDescending(i => i.Y).Select(i => i.Text)];
+    }
+
     /// <summary>A slot as "score data rank".</summary>
     public static string Show(cSocialPlayerScores slot) => slot.Score + " " + slot.AdditionalData + " " + slot.NativeRank;
 

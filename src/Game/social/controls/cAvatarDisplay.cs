@@ -25,6 +25,8 @@ public class cAvatarDisplay : cRepeatingElementBase
     /// <summary>Shown in place of the local player's name.</summary>
     public string m_MyName = "Me";
     public Text? m_PlayerName;
+    /// <summary>When set, takes the name in place of <see cref="m_PlayerName"/> (a font that has the name's letters).</summary>
+    public Text? m_AlternateFontText;
     public eNameType m_NameType = eNameType.FIRST_NAME;
     public Text? m_Score;
     public bool m_IncludeCommaSeperatorInScore = true;
@@ -49,6 +51,7 @@ public class cAvatarDisplay : cRepeatingElementBase
         if (m_Avatar is not null) m_Avatar.sprite = null;
         m_Texture = null;
         if (m_PlayerName is not null) m_PlayerName.text = string.Empty;
+        if (m_AlternateFontText is not null) m_AlternateFontText.text = string.Empty;
         if (m_Score is not null) m_Score.text = string.Empty;
         if (m_Rank is not null) m_Rank.text = string.Empty;
         m_LeaderboardName = string.Empty;
@@ -87,6 +90,11 @@ public class cAvatarDisplay : cRepeatingElementBase
                 eNameType.LAST_NAME => m_SocialPlayer.GetLastName(type),
                 _ => m_SocialPlayer.GetFirstName(type),
             };
+        if (m_AlternateFontText is not null)
+        {
+            m_AlternateFontText.text = m_PlayerName.text;
+            m_PlayerName.text = string.Empty;
+        }
         if (m_PlayerName.text.StartsWith("WaitingForName", StringComparison.Ordinal)) m_PlayerName.text = "Waiting For Name";
     }
 

@@ -42,6 +42,8 @@ public class cInviteFriendsAvatarDisaply : cAvatarDisplay
             eNameType.LAST_NAME => name[(name.LastIndexOf(' ') + 1)..],
             _ => name,
         };
+        // An invite row keeps the name in the rich text: the alternate text is emptied.
+        if (m_AlternateFontText is not null) m_AlternateFontText.text = string.Empty;
     }
 
     public override void UpdateAvatar(eSocialType type)

@@ -8,7 +8,9 @@ namespace Zorvane.ZVSocial;
 /// one board's all-time highscore or by one slot of its score history, the local player first among equals, ranked
 /// 1, 2, 3 down the list. The rows are <see cref="cAvatarDisplay"/> copies pooled by the scroll list, filled as they
 /// come into view. Enabling the list asks for a refresh, which runs once no listed platform service is busy, and
-/// each refresh eases the scroll view to the local player's row.
+/// each refresh eases the scroll view to the local player's row. A refresh slots a Facebook log-in prompt and a
+/// platform log-in prompt among the rows while the player is not logged in there: each prompt takes one row's place
+/// after the given number of shown entries (0 = first, beyond the end = last).
 /// </summary>
 public class cLeaderboardDisplay : Behaviour
 {
@@ -36,6 +38,15 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Shown while a refresh is pending.</summary>
     public SceneObject? m_RefreshingDisplay;
     public float m_TimeBetweenInitialRefreshRequests = 1.5f;
+    /// <summary>Designer-set: the Facebook log-in prompt, a row-sized object in the list's content.</summary>
+    public SceneObject? m_FacebookLoginIncentiveDisplay;
+    /// <summary>The prompt goes after this many shown entries (0 = first).</summary>
+    public int m_FacebookLoginIncentivePosition = 1;
+    /// <summary>Designer-set: the platform service's log-in prompt, a row-sized object in the list's content.</summary>
+    public SceneObject? m_GameCenterLoginIncentiveDisplay;
+    public int m_GameCenterLoginIncentivePosition = 1;
+    /// <summary>Run when the list is enabled, before its refresh request.</summary>
+    public event Action? m_BeforeEnable;
     /// <summary>Run after the first refresh since the list was enabled.</summary>
     public event Action? m_AfterRefresh;
 
@@ -47,6 +58,8 @@ public class cLeaderboardDisplay : Behaviour
     public int m_MyPosition;
 
     protected readonly List<Entry> m_Entries = new();
+    /// <summary>The list place each shown prompt takes; -1 while hidden.</summary>
+    private int m_FacebookPromptIndex = -1, m_GameCenterPromptIndex = -1;
     private cScrollFixedNodePooler.OnNodeFillInRequest? m_FillRow;
 
     protected override void Awake()
@@ -61,6 +74,9 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshCount = 0;
         ResetLeaderboardItems();
         ShowRefreshDisplay(true);
+        ShowFacebookLoginIncentive(false);
+        ShowGameCenterLoginIncentive(false);
+        m_BeforeEnable?.Invoke();
         if (m_RefreshOnEnable) RequestRefresh(true);
     }
 
@@ -82,6 +98,8 @@ public class cLeaderboardDisplay : Behaviour
     public virtual void RequestRefresh(bool force)
     {
         ResetLeaderboardItems();
+        ShowFacebookLoginIncentive(false);
+        ShowGameCenterLoginIncentive(false);
         ShowRefreshDisplay(true);
         if (force) m_InitalRefreshRequestTimer = m_TimeBetweenInitialRefreshRequests;
         m_RefreshQueued = true;
@@ -107,7 +125,7 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshQueued = false;
     }
 
-    /// <summary>Sorts the roster by the shown score, fills the entries and shows them, then eases to my row.</summary>
+    /// <summary>Sorts the roster by the shown score, fills the entries and shows them with the due prompts, then eases to my row.</summary>
     public virtual void RefreshLeaderboard()
     {
         var roster = Main.SocialPlayerManager;
@@ -121,6 +139,8 @@ public class cLeaderboardDisplay : Behaviour
         int needed = roster.GetNumberOfSocialPlayersForSocialService(m_SocialTypes);
         ResetLeaderboardItems();
         PopulateLeaderboard(needed);
+        ShowFacebookLoginIncentive(true);
+        ShowGameCenterLoginIncentive(true);
         AfterRefresh();
         if (m_ScrollToMyPosition) ScrollToPosition(m_NumActiveItems, m_MyPosition);
     }
@@ -154,14 +174,78 @@ public class cLeaderboardDisplay : Behaviour
     protected void ShowEntries()
     {
         m_NumActiveItems = m_Entries.Count;
-        m_List?.SetNodeMaxTotal(m_Entries.Count);
+        LayOut();
     }
 
-    /// <summary>Eases the scroll view so that the row is in view.</summary>
+    /// <summary>Eases the scroll view so that the entry's row is in view.</summary>
     public virtual void ScrollToPosition(int numDisplayItemsNeeded, int leaderboardItemPosition)
     {
         if (numDisplayItemsNeeded < 1) return;
-        m_List?.ScrollToIndex(Math.Clamp(leaderboardItemPosition, 0, numDisplayItemsNeeded - 1), false);
+        m_List?.ScrollToIndex(ListIndexOf(Math.Clamp(leaderboardItemPosition, 0, numDisplayItemsNeeded - 1)), false);
+    }
+
+    /// <summary>Shows the Facebook prompt among the rows, unless I am logged in to Facebook; or hides it.</summary>
+    public void ShowFacebookLoginIncentive(bool show)
+    {
+        if (m_FacebookLoginIncentiveDisplay is null) return;
+        if (show && (Main.SocialPlayerManager?.IsConnetedToFacebook() ?? false)) return;
+        ShowPrompt(m_FacebookLoginIncentiveDisplay, show, m_FacebookLoginIncentivePosition, ref m_FacebookPromptIndex, ref m_GameCenterPromptIndex);
+    }
+
+    /// <summary>Shows the platform service's prompt among the rows, unless I am signed in there; or hides it.</summary>
+    public void ShowGameCenterLoginIncentive(bool show)
+    {
+        if (m_GameCenterLoginIncentiveDisplay is null) return;
+        if (show && (Main.SocialPlayerManager?.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE) ?? false)) return;
+        ShowPrompt(m_GameCenterLoginIncentiveDisplay, show, m_GameCenterLoginIncentivePosition, ref m_GameCenterPromptIndex, ref m_FacebookPromptIndex);
+    }
+
+    /// <summary>
+    /// Takes the prompt out of the list, then, when shown, puts it after <paramref name="position"/> shown places (the
+    /// entries and the other prompt; 0 = first, more than there are = last), moving the other prompt down when it sat there.
+    /// </summary>
+    private void ShowPrompt(SceneObject prompt, bool show, int position, ref int index, ref int otherIndex)
+    {
+        if (index >= 0 && otherIndex > index) otherIndex--;
+        index = -1;
+        prompt.SetActive(show);
+        if (show)
+        {
+            int shown = m_Entries.Count + (otherIndex >= 0 ? 1 : 0);
+            index = position == 0 ? 0 : position > 0 && position < shown ? position : shown;
+            if (otherIndex >= index) otherIndex++;
+        }
+        LayOut();
+    }
+
+    /// <summary>The list's length (the entries and the shown prompts), with each shown prompt at its place.</summary>
+    private void LayOut()
+    {
+        int prompts = (m_FacebookPromptIndex >= 0 ? 1 : 0) + (m_GameCenterPromptIndex >= 0 ? 1 : 0);
+        if (m_List is null) return;
+        m_List.SetNodeMaxTotal(m_Entries.Count + prompts);
+        if (m_FacebookPromptIndex >= 0) m_FacebookLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_FacebookPromptIndex);
+        if (m_GameCenterPromptIndex >= 0) m_GameCenterLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_GameCenterPromptIndex);
+    }
+
+    /// <summary>The list place of an entry: its index moved down by each prompt shown at or above it.</summary>
+    private int ListIndexOf(int entry)
+    {
+        int first = Math.Min(m_FacebookPromptIndex, m_GameCenterPromptIndex), second = Math.Max(m_FacebookPromptIndex, m_GameCenterPromptIndex);
+        int index = entry;
+        if (first >= 0 && first <= index) index++;
+        if (second >= 0 && second <= index) index++;
+        return index;
+    }
+
+    /// <summary>The entry shown at a list place; -1 for a prompt's place.</summary>
+    private int EntryAt(int index)
+    {
+        if (index == m_FacebookPromptIndex || index == m_GameCenterPromptIndex) return -1;
+        int entry = index;
+        if (m_FacebookPromptIndex >= 0 && m_FacebookPromptIndex < index) entry--;
+        if (m_GameCenterPromptIndex >= 0 && m_GameCenterPromptIndex < index) entry--;
+        return entry;
     }
 
     public void ScrollToMyPosition(int numDisplayItemsNeeded) => ScrollToPosition(numDisplayItemsNeeded, m_MyPosition);
@@ -171,7 +255,7 @@ public class cLeaderboardDisplay : Behaviour
     {
         m_Entries.Clear();
         m_NumActiveItems = 0;
-        m_List?.SetNodeMaxTotal(0);
+        LayOut();
     }
 
     public void ShowRefreshDisplay(bool show) => m_RefreshingDisplay?.SetActive(show);
@@ -183,16 +267,18 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshCount++;
     }
 
-    /// <summary>The entry of a row the scroll list placed.</summary>
+    /// <summary>The entry of a row the scroll list placed; a row under a prompt is hidden.</summary>
     private void FillRow(int index, cRepeatingElementBase row)
     {
         if (row is not cAvatarDisplay display) return;
-        if (index >= m_Entries.Count)
+        int at = EntryAt(index);
+        if (at < 0 || at >= m_Entries.Count)
         {
             display.ResetToDefault();
+            display.SetVisible(false);
             return;
         }
-        var entry = m_Entries[index];
+        var entry = m_Entries[at];
         display.ChangeSocialPlayer(entry.Player, entry.Type, entry.Rank, m_DisplayType, entry.Board, entry.HistoryIndex);
     }
 
@@ -235,6 +321,7 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
         int needed = Math.Max(1, roster.GetNumberOfGlobalNativeSocialPlayers(out m_bNeedToAddMeAtEnd));
         ResetLeaderboardItems();
         PopulateLeaderboard(needed);
+        ShowGameCenterLoginIncentive(true);
         AfterRefresh();
     }
 

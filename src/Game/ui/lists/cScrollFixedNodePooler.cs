@@ -112,6 +112,9 @@ public class cScrollFixedNodePooler : cScrollPlacementBase
         }
     }
 
+    /// <summary>Where the row of entry <paramref name="index"/> sits in the content: down from the top, or right from the left end.</summary>
+    public Vector3 NodePosition(int index) => Vertical ? new Vector3(0f, -index * m_fNodeSize, 0f) : new Vector3(index * m_fNodeSize, 0f, 0f);
+
     /// <summary>Returns every placed row to the pool.</summary>
     public void DespawnAllNodes() => ReturnPlaced(int.MaxValue);
 
@@ -130,7 +133,7 @@ public class cScrollFixedNodePooler : cScrollPlacementBase
         }
         var row = m_PooledNodesQueue.Dequeue();
         m_PlacedNodesLookup[index] = row;
-        row.transform.localPosition = Vertical ? new Vector3(0f, -index * m_fNodeSize, 0f) : new Vector3(index * m_fNodeSize, 0f, 0f);
+        row.transform.localPosition = NodePosition(index);
         row.sceneObject.SetActive(true);
         row.Setup(index);
         m_NodeFillInRequest?.Invoke(index, row);

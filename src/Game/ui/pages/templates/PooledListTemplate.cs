@@ -16,14 +16,8 @@ public static class PooledListTemplate
     public static cScrollFixedNodePooler Build<TRow>(PageTemplate t, SceneObject holder, float rowHeight, int fontSize, Action<TRow, RowParts> wire)
         where TRow : cRepeatingElementBase, new()
     {
-        holder.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
-        holder.AddComponent<RectMask2D>();
-        var scroll = holder.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = new SceneObject("Content", holder).AddComponent<RectTransform>();
-        TopAnchored(content, 0f);
-        scroll.content = content;
+        var scroll = ScrollView(holder);
+        var content = scroll.content!;
 
         var row = new SceneObject("Row", content.sceneObject);
         TopAnchored(row.AddComponent<RectTransform>(), rowHeight);
@@ -46,6 +40,20 @@ public static class PooledListTemplate
         list.m_bDisableTemplateOnLoad = true;
         list.m_bLogCreateNew = false;
         return list;
+    }
+
+    /// <summary>Makes <paramref name="holder"/> a masked vertical scroll view whose content is anchored to its top.</summary>
+    public static ScrollRect ScrollView(SceneObject holder)
+    {
+        holder.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.35f);
+        holder.AddComponent<RectMask2D>();
+        var scroll = holder.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var content = new SceneObject("Content", holder).AddComponent<RectTransform>();
+        TopAnchored(content, 0f);
+        scroll.content = content;
+        return scroll;
     }
 
     /// <summary>A list of line rows, 48 high.</summary>

@@ -5,8 +5,8 @@ namespace VelvetComet;
 
 /// <summary>
 /// The results of a run: the game-over or new-best header, the level bar and caption, the gems collected with the
-/// double-gems video button (or its not-available holder), the challenge panel, the retry, continue and share buttons,
-/// and the blocker that covers the page while its tallies run.
+/// double-gems video button (or its not-available holder), the challenge panel, the friends' leaderboard, the retry,
+/// continue and share buttons, and the blocker that covers the page while its tallies run.
 /// </summary>
 public static class ResultsTemplate
 {
@@ -41,6 +41,8 @@ public static class ResultsTemplate
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
         RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
 
+        // The friends' best scores, between the challenge panel and the buttons.
+        SocialTemplate.Leaderboard(t, Centre, new Vector2(0f, -350f), new Vector2(900f, 210f));
         t.Button("RetryButton", cButton.eButton.RESULTS_RETRY, TermCatalogue.UI_General.TryAgain, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 170f), Accent);
         t.Button("ContinueButton", cButton.eButton.RESULTS_CONTINUE, TermCatalogue.UI_General.NextButton, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 170f), backKey: true);
         t.Button("ShareButton", cButton.eButton.GAME_RESULT_SHARE, TermCatalogue.UI_General.Share, null, Bottom, new Vector2(0f, 230f), new Vector2(400f, 120f));

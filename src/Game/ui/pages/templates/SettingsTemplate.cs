@@ -6,7 +6,8 @@ namespace VelvetComet;
 /// <summary>
 /// The settings page: one row per switch (music, sound effects, haptics, battery saver, screen recording), each with
 /// its button, the text of its state and the marker shown while it is off; the graphics-quality slider; the
-/// game-service, achievements, language, credits and privacy-policy buttons; and the back button.
+/// game-service, achievements, language, credits and privacy-policy buttons; the Facebook log-in toggle and the
+/// invite button with its panel; and the back button.
 /// </summary>
 public static class SettingsTemplate
 {
@@ -38,8 +39,11 @@ public static class SettingsTemplate
         t.Button("AchievementsButton", cButton.eButton.VIEW_ACHIEVEMENTS, TermCatalogue.UI_SettingsScreen.Achievements, null, Bottom, new Vector2(250f, 640f), new Vector2(440f, 130f));
         t.Button("LanguageButton", cButton.eButton.LANGUAGE_SELECT_ENTER, TermCatalogue.UI_SettingsScreen.LanguageSelect, null, Bottom, new Vector2(-250f, 480f), new Vector2(440f, 130f));
         t.Button("CreditsButton", cButton.eButton.CREDITS_SCREEN_ENTER, TermCatalogue.UI_Credits_General.Credits, null, Bottom, new Vector2(250f, 480f), new Vector2(440f, 130f));
-        t.Button("PrivacyPolicyButton", cButton.eButton.SHOW_PRIVACY_POLICY, TermCatalogue.UI_PrivacyScreen.PrivacyLink, null, Bottom, new Vector2(0f, 330f), new Vector2(600f, 110f));
+        t.Button("PrivacyPolicyButton", cButton.eButton.SHOW_PRIVACY_POLICY, TermCatalogue.UI_PrivacyScreen.PrivacyLink, null, Bottom, new Vector2(-340f, 330f), new Vector2(320f, 110f));
+        SocialTemplate.FacebookLogin(t, null, Bottom, new Vector2(0f, 330f), new Vector2(320f, 110f));
         t.Button("BackButton", cButton.eButton.SETTINGS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 160f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
+        // Last, so that the invite panel it opens covers the page.
+        SocialTemplate.Invite(t, Bottom, new Vector2(340f, 330f), new Vector2(320f, 110f));
     }
 
     /// <summary>A switch row: its caption, its button with the state text, and the marker shown while it is off (returned).</summary>

@@ -1,0 +1,42 @@
+namespace Zorvane.ZVSocial;
+
+/// <summary>
+/// Keeps a leaderboard list up to date while it is on screen: when the people it lists change (friends arriving after a
+/// Facebook log-in, leaving at log-out) or the player logs in or out of Facebook or the platform service, the list is
+/// asked for a refresh, so its rows and log-in prompts follow. Looked at every <see cref="m_CheckFrequency"/> seconds
+/// of game time.
+/// </summary>
+public class cLeaderboardSocialWatch : Behaviour
+{
+    /// <summary>Designer-set: the list to refresh.</summary>
+    public cLeaderboardDisplay? m_Leaderboard;
+    public float m_CheckFrequency = 0.5f;
+
+    private float m_Timer;
+    private (int Listed, bool Facebook, bool Native) m_Seen;
+
+    protected override void OnEnable()
+    {
+        m_Timer = 0f;
+        m_Seen = Look();
+    }
+
+    protected override void Update()
+    {
+        m_Timer += Time.deltaTime;
+        if (m_Timer < m_CheckFrequency || m_Leaderboard is null) return;
+        m_Timer = 0f;
+        var now = Look();
+        if (now == m_Seen) return;
+        m_Seen = now;
+        m_Leaderboard.RequestRefresh(true);
+    }
+
+    private (int, bool, bool) Look()
+    {
+        var roster = Main.SocialPlayerManager;
+        if (roster is null || m_Leaderboard is null) return default;
+        return (roster.GetNumberOfSocialPlayersForSocialService(m_Leaderboard.GetSocialTypes()), roster.IsConnetedToFacebook(),
+            roster.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE));
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine.UI;
+using Zorvane.ZVSocial;
+using static VelvetComet.PageTemplate;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The social parts that pages hold: the friends' leaderboard panel with its log-in prompts among the rows, the
+/// Facebook log-in toggle with its status label, and the invite panel with one tickable row per invitable friend.
+/// </summary>
+public static class SocialTemplate
+{
+    private const float LeaderboardRowHeight = 70f;
+    private const float InviteRowHeight = 120f;
+    private const int RowTextSize = 40;
+
+    /// <summary>
+    /// A scrolling list of the local player and the Facebook friends by their best score on "Main", the player's row on
+    /// its own background, with the Facebook and game-service log-in prompts after the first row while logged out.
+    /// </summary>
+    public static cLeaderboardDisplay Leaderboard(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var holder = t.Holder("LeaderboardPanel", null, anchor, offset, size);
+        cAvatarDisplay? row = null;
+        var pooler = PooledListTemplate.Build<cAvatarDisplay>(t, holder, LeaderboardRowHeight, RowTextSize, (r, parts) =>
+        {
+            row = r;
+            parts.Background.color = Color.clear;
+            r.m_FriendBackgroundVarient = Background(t, parts.Row, "FriendBackground", Panel);
+            r.m_MeBackgroundVarient = Background(t, parts.Row, "MeBackground", Accent);
+            r.m_Avatar = parts.Swatch;
+            parts.Swatch.color = Color.white;
+            // Names may hold any letters, so they show in the basic text's font; the rich text stays empty.
+            r.m_AlternateFontText = parts.Label;
+            parts.Label.rectTransform.sizeDelta = new Vector2(-LeaderboardRowHeight * 1.2f - 420f, 0f);
+            parts.Label.rectTransform.anchoredPosition = new Vector2(LeaderboardRowHeight * 0.5f - 210f, 0f);
+            r.m_PlayerName = t.RichLabel("RichName", string.Empty, parts.Row, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, RowTextSize);
+            r.m_Rank = t.Label("Rank", string.Empty, parts.Row, new Vector2(1f, 0.5f), new Vector2(-360f, 0f), new Vector2(100f, LeaderboardRowHeight), RowTextSize);
+            r.m_Score = t.Label("Score", string.Empty, parts.Row, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(260f, LeaderboardRowHeight), RowTextSize, TextAnchor.MiddleRight);
+        });
+        var content = holder.GetComponent<ScrollRect>()!.content!.sceneObject;
+
+        var list = holder.AddComponent<cLeaderboardDisplay>();
+        list.m_List = pooler;
+        list.m_SocialTypes = [eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK];
+        list.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook").sceneObject;
+        list.m_FacebookLoginIncentiveDisplay.GetComponent<Button>()!.onClick.AddPersistentListener(
+            list.m_FacebookLoginIncentiveDisplay.AddComponent<cFacebookLogInOut>(), static l => l.StartFacebookLogin());
+        list.m_FacebookLoginIncentivePosition = 1;
+        list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
+        Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
+        list.m_GameCenterLoginIncentivePosition = 2;
+        holder.AddComponent<cLeaderboardSocialWatch>().m_Leaderboard = list;
+        return list;
+    }
+
+    /// <summary>The Facebook log-in toggle: a button whose label reads log in or log out after the session.</summary>
+    public static Button FacebookLogin(PageTemplate t, SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var button = PlainButton(t, "FacebookLoginButton", parent, anchor, offset, size, Neutral);
+        var status = button.sceneObject.AddComponent<cFBLoginStatusDisplay>();
+        // Named apart from the game service's sign-in button beside it.
+        status.m_NotLoggedInText = "Facebook Log In";
+        status.m_LoggedInText = "Facebook Log Out";
+        status.m_BasicLoginText = t.Label("Label", status.m_NotLoggedInText, button.sceneObject, Centre, Vector2.Zero, size, BodySize);
+        button.onClick.AddPersistentListener(button.sceneObject.AddComponent<cFacebookLogInOut>(), static l => l.ToggleFacebookLoginState());
+        return button;
+    }
+
+    /// <summary>
+    /// The invite button and the panel it opens over the page: the invitable friends' rows (a tap ticks or unticks one),
+    /// the send button that invites the ticked friends and closes the panel, and the close button.
+    /// </summary>
+    public static cInviteFriendsList Invite(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var open = t.Button("InviteButton", cButton.eButton.FB_INVITE, "Invite", null, anchor, offset, size, Positive);
+
+        var panel = t.FullScreen("InvitePanel");
+        var dim = t.Fill("Backdrop", new Color(Backdrop.r, Backdrop.g, Backdrop.b, 1f), panel);
+        dim.raycastTarget = true;
+        t.Label("InviteTitle", "Invite friends", panel, Top, new Vector2(0f, -300f), new Vector2(960f, 140f), HeadingSize);
+        var view = t.Holder("InviteList", panel, Centre, new Vector2(0f, 60f), new Vector2(960f, 1100f));
+        var content = PooledListTemplate.ScrollView(view).content!;
+
+        var invite = panel.AddComponent<cInviteFriendsList>();
+        invite.m_Content = content;
+        invite.m_RowHeight = InviteRowHeight;
+        invite.m_RowTemplate = InviteRow(t, content.sceneObject);
+        invite.m_EmptyDisplay = t.Label("NobodyToInvite", "Log in to Facebook to invite your friends", view, Centre, Vector2.Zero, new Vector2(900f, 200f)).sceneObject;
+        invite.m_InviteTitle = TermCatalogue.App_Name;
+        invite.m_InviteMessage = "Come and race me!";
+
+        var send = t.Button("SendInvitesButton", cButton.eButton.FB_INVITE, "Send", panel, Bottom, new Vector2(-250f, 240f), new Vector2(440f, 140f), Accent);
+        send.GetComponent<Button>()!.onClick.AddPersistentListener(invite, static i =>
+        {
+            i.SendInvites();
+            i.sceneObject.SetActive(false);
+        });
+        var close = PlainButton(t, "CloseInvitesButton", panel, Bottom, new Vector2(250f, 240f), new Vector2(440f, 140f), Neutral);
+        t.Label("Label", TermCatalogue.UI_General.OKButton, close.sceneObject, Centre, Vector2.Zero, new Vector2(440f, 140f), ButtonLabelSize);
+        close.onClick.AddPersistentListener(panel, static p => p.SetActive(false));
+        open.GetComponent<Button>()!.onClick.AddPersistentListener(panel, static p => p.SetActive(true));
+        panel.SetActive(false);
+        return invite;
+    }
+
+    /// <summary>An invite row: background, picture, name and tick mark; a tap on it ticks or unticks the friend.</summary>
+    private static cInviteFriendsAvatarDisaply InviteRow(PageTemplate t, SceneObject content)
+    {
+        var obj = new SceneObject("InviteRow", content);
+        PooledListTemplate.TopAnchored(obj.AddComponent<RectTransform>(), InviteRowHeight);
+        var background = obj.AddComponent<Image>();
+        background.color = Panel;
+        var row = obj.AddComponent<cInviteFriendsAvatarDisaply>();
+        obj.AddComponent<Button>().onClick.AddPersistentListener(row, static r => r.ToggleTick());
+        row.m_Avatar = t.Image("Avatar", obj, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(96f, 96f), Color.white);
+        row.m_PlayerName = t.RichLabel("Name", string.Empty, obj, Centre, new Vector2(-20f, 0f), new Vector2(640f, InviteRowHeight), BodySize);
+        row.m_AlternateFontText = t.Label("AlternateName", string.Empty, obj, Centre, new Vector2(-20f, 0f), new Vector2(640f, InviteRowHeight), BodySize);
+        t.Image("TickBox", obj, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(72f, 72f), Neutral);
+        row.m_TickIcon = t.Image("Tick", obj, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(48f, 48f), Positive).sceneObject;
+        return row;
+    }
+
+    private static SceneObject Background(PageTemplate t, SceneObject row, string name, Color color)
+    {
+        var image = t.Fill(name, color, row);
+        image.sceneObject.SetSiblingIndex(0);
+        return image.sceneObject;
+    }
+
+    /// <summary>A row-sized prompt button in the list's content, hidden until the list slots it among the rows.</summary>
+    private static Button Prompt(PageTemplate t, SceneObject content, string name, string label)
+    {
+        var button = PlainButton(t, name, content, Centre, Vector2.Zero, Vector2.Zero, Positive);
+        Prompt(button.sceneObject, t, label, Positive);
+        return button;
+    }
+
+    private static void Prompt(SceneObject prompt, PageTemplate t, string label, Color color)
+    {
+        PooledListTemplate.TopAnchored(prompt.GetComponent<RectTransform>()!, LeaderboardRowHeight);
+        prompt.GetComponent<Image>()!.color = color;
+        t.Label("PromptLabel", label, prompt, Centre, Vector2.Zero, new Vector2(860f, LeaderboardRowHeight), RowTextSize);
+        prompt.SetActive(false);
+    }
+
+    /// <summary>A button whose presses run only the bindings it is given.</summary>
+    private static Button PlainButton(PageTemplate t, string name, SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    {
+        var image = t.Image(name, parent, anchor, offset, size, color);
+        image.raycastTarget = true;
+        var button = image.sceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        return button;
+    }
+}

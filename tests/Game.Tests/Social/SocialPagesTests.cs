@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Device.Facebook;
+using Device.Http;
+using Engine.Testing;
+using Engine.UI;
+using Game.Tests.Social.Facebook;
+using Host;
+using Zorvane.Platform;
+using Zorvane.ZVSocial;
+
+namespace Game.Tests.Social;
+
+/// <summary>
+/// The booted game's social pages as a person uses them, on a first launch and again on a second launch on the same
+/// data folder: the friends' leaderboard of the results page with its log-in prompts, the Facebook toggle of the
+/// settings page and its invite panel. Facebook's client talks to a local Graph server for the person on the device.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<GraphServerFixture>, IDisposable
+{
+    private readonly GraphServer m_Server = graph.Fresh();
+    private readonly TestWorld m_World = new();
+    private GameSession? m_Session;
+    private FacebookClient? m_Facebook;
+    private HttpContentClient? m_Pictures;
+
+    private static cUIManager Pages => Main.UIManager!;
+    private static cSocialPlayerManager Roster => Main.SocialPlayerManager!;
+
+    public void Dispose()
+    {
+        EndLaunch();
+        m_World.Dispose();
+    }
+
+    /// <summary>Me and the friends Bea (11) and Cy (12) who play; Kat Ann Jones and Lin to invite.</summary>
+    private void Friends()
+    {
+        var picture = m_Server.Root + "/pictures/friend.png";
+        m_Server.Set("/pictures/friend.png", GraphReply.Picture(Graph.Png(16, 16)));
+        Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: "true"), Graph.Friend("12", "Cy", installed: "true")),
+            Graph.InvitableList(("tok-a", "Kat Ann Jones", picture), ("tok-b", "Lin", picture)));
+    }
+
+    private void Launch()
+    {
+        m_Session = new GameSession(m_World.World, seed: 1);
+        // A later launch keeps its loading screen over the game for a while.
+        StepUntil(() => SceneObject.Find("LoadingScreen") is null);
+        m_Facebook = new FacebookClient(new FacebookClientOptions
+        {
+            GraphRoot = m_Server.Root,
+            Handler = m_Server.Handler(),
+            Timeout = TimeSpan.FromSeconds(5),
+            SessionFolder = m_World.DataFolder,
+            Clock = m_World.Clock,
+        }) { Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken) };
+        Platform.Facebook = m_Facebook;
+        m_Pictures = m_Server.CreatePictureClient(TimeSpan.FromSeconds(5));
+        Platform.Http = m_Pictures;
+    }
+
+    private void EndLaunch()
+    {
+        m_Facebook?.Dispose();
+        m_Pictures?.Dispose();
+        m_Session?.Dispose();
+        m_Session = null;
+    }
+
+    private void Relaunch()
+    {
+        EndLaunch();
+        m_World.Restart();
+        Launch();
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time (answers come over HTTP).</summary>
+    private void StepUntil(Func<bool> done, string? what = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), what ?? "timed out");
+            m_World.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Puts the page on screen alone, freshly shown, and waits until a tap reaches <paramref name="ready"/>'s element.</summary>
+    private cPage Show(cPage.ePage page, Func<cPage, Component> ready)
+    {
+        foreach (var other in Pages.m_PageList)
+            if (other.IsPageActive()) Pages.HidePage(other.m_Page, true);
+        m_World.Step(30);
+        Pages.ShowPage(page, true);
+        var shown = Pages.TryGetPage(page)!;
+        StepUntil(() => !Pages.IsTransitioning() && AutoPlayer.TapPoint(ready(shown)) is not null, "the page did not settle: " + page);
+        return shown;
+    }
+
+    /// <summary>A finger's tap on the middle of the element, which must be reachable.</summary>
+    private void Tap(Component target)
+    {
+        var point = AutoPlayer.TapPoint(target);
+        Assert.True(point is not null, target.sceneObject.name + " cannot be tapped");
+        m_Session!.Tap(point.Value);
+        m_World.Step(2);
+    }
+
+    /// <summary>The leaderboard top to bottom; a row's name shows in its alternate-font text only.</summary>
+    private static string[] Shown(cLeaderboardDisplay list)
+    {
+        foreach (var row in list.GetComponentsInChildren<cAvatarDisplay>()) Assert.Equal("", row.m_PlayerName!.text);
+        return SocialFixture.Shown(list);
+    }
+
+    private static cLeaderboardDisplay Leaderboard(cPage results) => results.GetComponentInChildren<cLeaderboardDisplay>(true)!;
+
+    private static cButton Retry(cPage results) => results.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == cButton.eButton.RESULTS_RETRY);
+
+    private cPage ShowResults() => Show(cPage.ePage.RESULTS_SCREEN, Retry);
+
+    [Fact]
+    public void The_results_leaderboard_shows_me_with_the_log_in_prompts_and_the_friends_by_best_score_after_a_tap_on_the_facebook_prompt()
+    {
+        Friends();
+        Launch();
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            // The stored best reaches the roster; on the second launch it comes from the save.
+            Main.SaveDataPlayer!.TrySetHighScore(launch == 1 ? 250 : 0);
+            Main.SaveDataManager!.SaveGame();
+            var results = ShowResults();
+            var list = Leaderboard(results);
+            StepUntil(() => Shown(list).Length == 3);
+            Assert.Equal(["1 Me 250", "FacebookLoginIncentive", "GameCenterLoginIncentive"], Shown(list));
+
+            Tap(list.m_FacebookLoginIncentiveDisplay!.GetComponent<Button>()!);
+            StepUntil(() => Shown(list).Length == 4, "the list did not refresh with the friends: " + string.Join(" | ", Shown(list)));
+            var afterLogIn = Shown(list);
+            Assert.Equal("1 Me 250", afterLogIn[0]);
+            Assert.Equal("GameCenterLoginIncentive", afterLogIn[2]);
+            // The friends have no score yet, so their order among themselves is open; ranks count down the list.
+            Assert.Equal(("2 ", "3 "), (afterLogIn[1][..2], afterLogIn[3][..2]));
+            Assert.Equal(["Bea 0", "Cy 0"], new[] { afterLogIn[1][2..], afterLogIn[3][2..] }.Order());
+
+            // Scores the friends reached elsewhere order them the next time the page shows.
+            Roster.GetSocialPlayerWithID("11", false)!.ForceHighScoreUpdate(300, "Main", -1, -1);
+            Roster.GetSocialPlayerWithID("12", false)!.ForceHighScoreUpdate(100, "Main", -1, -1);
+            list = Leaderboard(ShowResults());
+            StepUntil(() => Shown(list).Length == 4);
+            Assert.Equal(["1 Bea 300", "2 Me 250", "GameCenterLoginIncentive", "3 Cy 100"], Shown(list));
+
+            // The other prompt signs in to the platform's game service.
+            m_Session!.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+            Tap(list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
+            StepUntil(() => Shown(list).Length == 3, "the platform prompt stayed: " + string.Join(" | ", Shown(list)));
+            Assert.Equal(["1 Bea 300", "2 Me 250", "3 Cy 100"], Shown(list));
+
+            Main.FacebookManager!.CallFBLogout();
+            m_World.Step(5);
+            if (launch == 1) Relaunch();
+        }
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void The_settings_toggle_logs_in_and_out_with_its_label_following_and_the_invite_panel_sends_to_the_ticked_friends()
+    {
+        Friends();
+        Launch();
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            var settings = Show(cPage.ePage.SETTINGS_SCREEN, p => p.GetComponentInChildren<cFBLoginStatusDisplay>(true)!);
+            var toggle = settings.GetComponentInChildren<cFBLoginStatusDisplay>(true)!;
+            var label = toggle.m_BasicLoginText!;
+            Assert.Equal("Facebook Log In", label.text);
+
+            Tap(toggle);
+            StepUntil(() => label.text == "Facebook Log Out" && (Main.FacebookManager!.HasGotListOfInvitableFriends()), "no log-in: " + label.text);
+            Assert.True(Roster.IsConnetedToFacebook());
+
+            var inviteButton = settings.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == cButton.eButton.FB_INVITE && b.sceneObject.name == "InviteButton");
+            Tap(inviteButton);
+            var panel = settings.GetComponentInChildren<cInviteFriendsList>(true)!;
+            Assert.True(panel.sceneObject.activeInHierarchy);
+            var rows = panel.m_Rows.Where(r => r.sceneObject.activeSelf).ToArray();
+            // An invite row keeps the name in its rich text.
+            Assert.Equal([("Kat", "", true), ("Lin", "", true)], rows.Select(r => (r.m_PlayerName!.text, r.m_AlternateFontText!.text, r.m_TickIcon!.activeSelf)));
+            StepUntil(() => rows.All(r => r.IsTextureValid() && r.m_Texture!.width == 16), "the friends' pictures did not arrive");
+
+            Tap(rows[0]);
+            Assert.Equal([false, true], rows.Select(r => r.IsTicked()));
+            int dialogs = m_Facebook!.OpenedDialogs.Count;
+            Tap(settings.GetComponentsInChildren<cButton>(true).First(b => b.sceneObject.name == "SendInvitesButton"));
+            var request = (Zorvane.Platform.FacebookAppRequest)Assert.Single(m_Facebook.OpenedDialogs.Skip(dialogs)).Request;
+            Assert.Equal(["tok-b"], request.To!);
+            Assert.False(panel.sceneObject.activeInHierarchy);
+            m_World.Step(3);
+
+            // The invited friend leaves the list; the other one is ticked again.
+            Tap(inviteButton);
+            Assert.Equal([("Kat", true)], panel.m_Rows.Where(r => r.sceneObject.activeSelf).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
+            Tap(settings.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CloseInvitesButton"));
+
+            Tap(toggle);
+            StepUntil(() => label.text == "Facebook Log In", "no log-out");
+            Assert.False(Roster.IsConnetedToFacebook());
+            if (launch == 1) Relaunch();
+        }
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+}
