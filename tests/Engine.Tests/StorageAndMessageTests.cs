@@ -34,6 +34,49 @@ public sealed class StorageAndMessageTests : IDisposable
     }
 
     [Fact]
+    public void The_preference_file_lists_keys_in_ordinal_order_through_sets_deletes_and_repeated_saves()
+    {
+        var store = m_World.World.Prefs;
+        store.SetString("b", "x");
+        store.SetInt("a", 1);
+        store.SetFloat("C", 0.1f);
+        store.SetInt("ab", 2);
+        store.Save();
+        store.DeleteKey("a");
+        store.SetInt("a", 3);
+        store.DeleteKey("b");
+        Assert.False(store.IsFlushed("b"));
+        store.Save();
+
+        Assert.True(store.IsFlushed("b"));
+        Assert.True(store.IsFlushed("a"));
+        var expected = """
+            {
+              "C": {
+                "t": "float",
+                "v": "0.1"
+              },
+              "a": {
+                "t": "int",
+                "v": 3
+              },
+              "ab": {
+                "t": "int",
+                "v": 2
+              }
+            }
+            """;
+        Assert.Equal(expected.ReplaceLineEndings("\n"), File.ReadAllText(store.FilePath).ReplaceLineEndings("\n"));
+
+        store.DeleteAll();
+        Assert.False(store.IsFlushed("ab"));
+        store.Save();
+        Assert.True(store.IsFlushed("ab"));
+        Assert.Equal("{}", File.ReadAllText(store.FilePath));
+        Assert.Empty(new PreferenceStore(store.FilePath).Keys);
+    }
+
+    [Fact]
     public void A_damaged_preference_file_is_set_aside_and_the_store_starts_empty()
     {
         File.WriteAllText(m_World.World.Prefs.FilePath, "{ not json");

@@ -54,6 +54,7 @@ public sealed class AudioClip : EngineObject
     public bool UnloadAudioData()
     {
         loadState = AudioDataLoadState.Unloaded;
+        m_Blocks = null;
         return true;
     }
 
@@ -75,11 +76,59 @@ public sealed class AudioClip : EngineObject
         return true;
     }
 
-    /// <summary>One sample of the signal: the mean of the clip's sine tones.</summary>
+    /// <summary>
+    /// One sample of the signal. Loaded sample data is held in memory as a decoded clip's would be: each block of
+    /// samples is synthesised the first time it is read and kept until <see cref="UnloadAudioData"/>.
+    /// </summary>
     internal float SampleAt(int index)
     {
+        if (m_Tones.Length == 0) return 0f;
+        return Block(index / BlockSize)[index % BlockSize];
+    }
+
+    private float[] Block(int number)
+    {
+        var blocks = m_Blocks ??= new float[(samples + BlockSize - 1) / BlockSize][];
+        return blocks[number] ??= Synthesise(number * BlockSize);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the samples from <paramref name="start"/> on (taken within the clip's
+    /// length), wrapping to the start at the clip's end.
+    /// </summary>
+    internal void ReadSamples(int start, Span<float> into)
+    {
+        if (m_Tones.Length == 0)
+        {
+            into.Clear();
+            return;
+        }
+        int index = start % samples;
+        while (!into.IsEmpty)
+        {
+            var block = Block(index / BlockSize);
+            int offset = index % BlockSize, count = Math.Min(into.Length, block.Length - offset);
+            block.AsSpan(offset, count).CopyTo(into);
+            into = into[count..];
+            index = (index + count) % samples;
+        }
+    }
+
+    private const int BlockSize = 4096;
+    private float[]?[]? m_Blocks;
+
+    /// <summary>The block of samples from <paramref name="first"/> on (shorter at the clip's end).</summary>
+    private float[] Synthesise(int first)
+    {
+        var block = new float[Math.Min(BlockSize, samples - first)];
+        for (int i = 0; i < block.Length; i++) block[i] = Synthesised(first + i);
+        return block;
+    }
+
+    /// <summary>One sample of the signal: the mean of the clip's sine tones.</summary>
+    private float Synthesised(int index)
+    {
         var tones = m_Tones;
-        if (tones.Length == 0) return 0f;
         double t = (double)index / frequency, sum = 0;
         for (int i = 0; i < tones.Length; i++) sum += Math.Sin(2.0 * Math.PI * tones[i] * t);
         return (float)(sum / tones.Length);

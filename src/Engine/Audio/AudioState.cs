@@ -12,8 +12,6 @@ public sealed class AudioState
     private readonly Dictionary<string, AudioClip> m_Clips = new(StringComparer.Ordinal);
     private bool m_Pause;
     private float m_Volume = 1f;
-    private float[] m_Real = [];
-    private float[] m_Imaginary = [];
 
     internal AudioState(World world) => m_World = world;
 
@@ -88,15 +86,18 @@ public sealed class AudioState
 
     internal void Remove(AudioSource source) => m_Sources.Remove(source);
 
-    /// <summary>Scratch buffers of the spectrum analysis, grown once to the largest size asked for.</summary>
-    internal (float[] Real, float[] Imaginary) SpectrumBuffers(int size)
+    private readonly List<FrequencyAnalysis.Plan> m_SpectrumPlans = [];
+
+    /// <summary>The analysis plan of <paramref name="window"/> over <paramref name="size"/> samples, made once and kept.</summary>
+    internal FrequencyAnalysis.Plan SpectrumPlan(FFTWindow window, int size)
     {
-        if (m_Real.Length < size)
+        foreach (var plan in m_SpectrumPlans)
         {
-            m_Real = new float[size];
-            m_Imaginary = new float[size];
+            if (plan.Window == window && plan.Size == size) return plan;
         }
-        return (m_Real, m_Imaginary);
+        var made = new FrequencyAnalysis.Plan(window, size);
+        m_SpectrumPlans.Add(made);
+        return made;
     }
 }
 

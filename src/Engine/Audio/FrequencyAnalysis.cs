@@ -1,24 +1,97 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
-/// <summary>The windowed Fourier transform behind <see cref="AudioSource.GetSpectrumData"/>.</summary>
+/// <summary>
+/// The windowed Fourier transform behind <see cref="AudioSource.GetSpectrumData"/>. The n real samples are taken as
+/// n/2 complex ones (even samples real, odd imaginary), transformed at half the size and split into the spectrum of
+/// the real signal.
+/// </summary>
 internal static class FrequencyAnalysis
 {
     /// <summary>Fills <paramref name="bins"/> with the magnitudes of 2 × bins samples of <paramref name="clip"/> from <paramref name="start"/>.</summary>
     public static void Analyse(AudioClip clip, int start, float[] bins, FFTWindow window, float volume, AudioState audio)
     {
-        int size = bins.Length * 2;
-        var (re, im) = audio.SpectrumBuffers(size);
-        double weightSum = 0;
-        for (int i = 0; i < size; i++)
+        var plan = audio.SpectrumPlan(window, bins.Length * 2);
+        var samples = plan.Samples;
+        clip.ReadSamples(start, samples);
+        Weigh(samples, plan.Weights);
+        int half = plan.Size / 2;
+        var (re, im, order) = (plan.Real, plan.Imaginary, plan.Order);
+        for (int i = 0; i < half; i++)
         {
-            double w = Weight(window, i, size);
-            weightSum += w;
-            re[i] = (float)(clip.SampleAt((start + i) % clip.samples) * w);
-            im[i] = 0f;
+            re[order[i]] = samples[2 * i];
+            im[order[i]] = samples[2 * i + 1];
         }
-        Transform(re, im, size);
-        float scale = (float)(2.0 * volume / weightSum);
-        for (int k = 0; k < bins.Length; k++) bins[k] = MathF.Sqrt(re[k] * re[k] + im[k] * im[k]) * scale;
+        Transform(re, im, plan);
+        float scale = (float)(2.0 * volume / plan.WeightSum);
+        for (int k = 0; k < half; k++)
+        {
+            // The spectra of the even and the odd samples, from bin k and the mirrored bin; then the odd rotated by k.
+            int mirror = k == 0 ? 0 : half - k;
+            float aRe = re[k], aIm = im[k], bRe = re[mirror], bIm = -im[mirror];
+            float evenRe = aRe + bRe, evenIm = aIm + bIm;
+            float oddRe = aIm - bIm, oddIm = bRe - aRe;
+            float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
+            float xRe = evenRe + oddRe * wRe - oddIm * wIm, xIm = evenIm + oddRe * wIm + oddIm * wRe;
+            bins[k] = 0.5f * MathF.Sqrt(xRe * xRe + xIm * xIm) * scale;
+        }
+    }
+
+    /// <summary>
+    /// What an analysis of one window over one sample count needs that does not change between frames: the window's
+    /// weights and their sum, the rotation factors (the stage of half-length h at [h, 2h)), the bit-reversed order of
+    /// the half-size transform, and its buffers.
+    /// </summary>
+    internal sealed class Plan
+    {
+        public Plan(FFTWindow window, int size)
+        {
+            Window = window;
+            Size = size;
+            Weights = new float[size];
+            for (int i = 0; i < size; i++)
+            {
+                double weight = Weight(window, i, size);
+                Weights[i] = (float)weight;
+                WeightSum += weight;
+            }
+            Cos = new float[size];
+            Sin = new float[size];
+            for (int half = 1; half < size; half <<= 1)
+            {
+                for (int k = 0; k < half; k++)
+                {
+                    double angle = -Math.PI * k / half;
+                    Cos[half + k] = (float)Math.Cos(angle);
+                    Sin[half + k] = (float)Math.Sin(angle);
+                }
+            }
+            int points = size / 2;
+            Order = new int[points];
+            for (int i = 1, j = 0; i < points; i++)
+            {
+                int bit = points >> 1;
+                for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+                j ^= bit;
+                Order[i] = j;
+            }
+            Samples = new float[size];
+            Real = new float[points];
+            Imaginary = new float[points];
+        }
+
+        public FFTWindow Window { get; }
+        public int Size { get; }
+        public float[] Weights { get; }
+        public double WeightSum { get; }
+        public float[] Cos { get; }
+        public float[] Sin { get; }
+        public int[] Order { get; }
+        public float[] Samples { get; }
+        public float[] Real { get; }
+        public float[] Imaginary { get; }
     }
 
     private static double Weight(FFTWindow window, int i, int n)
@@ -35,38 +108,61 @@ internal static class FrequencyAnalysis
         };
     }
 
-    /// <summary>In-place iterative radix-2 transform of the first <paramref name="n"/> values (a power of two).</summary>
-    private static void Transform(float[] re, float[] im, int n)
+    private static void Weigh(float[] samples, float[] weights)
     {
-        for (int i = 1, j = 0; i < n; i++)
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            int bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j)
-            {
-                (re[i], re[j]) = (re[j], re[i]);
-                (im[i], im[j]) = (im[j], im[i]);
-            }
+            ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
+            ref float w = ref MemoryMarshal.GetArrayDataReference(weights);
+            for (; i + Vector<float>.Count <= samples.Length; i += Vector<float>.Count)
+                (Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref w, (nuint)i)).StoreUnsafe(ref s, (nuint)i);
         }
-        for (int length = 2; length <= n; length <<= 1)
+        for (; i < samples.Length; i++) samples[i] *= weights[i];
+    }
+
+    /// <summary>In-place iterative radix-2 transform of values already in bit-reversed order; stages of eight or more lanes in vectors.</summary>
+    private static void Transform(float[] re, float[] im, Plan plan)
+    {
+        int n = re.Length;
+        ref float r = ref MemoryMarshal.GetArrayDataReference(re);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(im);
+        ref float cos = ref MemoryMarshal.GetArrayDataReference(plan.Cos);
+        ref float sin = ref MemoryMarshal.GetArrayDataReference(plan.Sin);
+        int lanes = Vector.IsHardwareAccelerated ? Vector<float>.Count : int.MaxValue;
+        for (int half = 1; half < n; half <<= 1)
         {
-            double angle = -2 * Math.PI / length;
-            float wRe = (float)Math.Cos(angle), wIm = (float)Math.Sin(angle);
-            for (int i = 0; i < n; i += length)
+            for (int i = 0; i < n; i += 2 * half)
             {
-                float cRe = 1f, cIm = 0f;
-                for (int k = 0; k < length / 2; k++)
+                int k = 0;
+                if (half >= lanes)
                 {
-                    int a = i + k, b = a + length / 2;
-                    float tRe = re[b] * cRe - im[b] * cIm, tIm = re[b] * cIm + im[b] * cRe;
+                    for (; k < half; k += lanes)
+                    {
+                        nuint a = (nuint)(i + k), b = a + (nuint)half, t = (nuint)(half + k);
+                        var wRe = Vector.LoadUnsafe(ref cos, t);
+                        var wIm = Vector.LoadUnsafe(ref sin, t);
+                        var bRe = Vector.LoadUnsafe(ref r, b);
+                        var bIm = Vector.LoadUnsafe(ref m, b);
+                        var aRe = Vector.LoadUnsafe(ref r, a);
+                        var aIm = Vector.LoadUnsafe(ref m, a);
+                        var tRe = bRe * wRe - bIm * wIm;
+                        var tIm = bRe * wIm + bIm * wRe;
+                        (aRe - tRe).StoreUnsafe(ref r, b);
+                        (aIm - tIm).StoreUnsafe(ref m, b);
+                        (aRe + tRe).StoreUnsafe(ref r, a);
+                        (aIm + tIm).StoreUnsafe(ref m, a);
+                    }
+                }
+                for (; k < half; k++)
+                {
+                    int a = i + k, b = a + half;
+                    float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
+                    float tRe = re[b] * wRe - im[b] * wIm, tIm = re[b] * wIm + im[b] * wRe;
                     re[b] = re[a] - tRe;
                     im[b] = im[a] - tIm;
                     re[a] += tRe;
                     im[a] += tIm;
-                    float nRe = cRe * wRe - cIm * wIm;
-                    cIm = cRe * wIm + cIm * wRe;
-                    cRe = nRe;
                 }
             }
         }

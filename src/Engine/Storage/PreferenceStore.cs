@@ -12,7 +12,13 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
 
     private readonly Dictionary<string, Entry> m_Values = new(StringComparer.Ordinal);
-    private Dictionary<string, Entry> m_Flushed = new(StringComparer.Ordinal);
+    /// <summary>The keys of <see cref="m_Values"/> in ordinal order, the file's order, kept sorted as keys come and go.</summary>
+    private readonly List<string> m_SortedKeys = [];
+    /// <summary>What the file holds, brought up to date at each save from the keys changed since the last.</summary>
+    private readonly Dictionary<string, Entry> m_Flushed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_Changed = new(StringComparer.Ordinal);
+    private readonly MemoryStream m_Buffer = new();
+    private Utf8JsonWriter? m_Json;
 
     private enum Kind { Int, Float, String }
 
@@ -33,13 +39,33 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     public string GetString(string key, string defaultValue = "") => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => m_Values[key] = new Entry(Kind.Int, value, 0f, null);
-    public void SetFloat(string key, float value) => m_Values[key] = new Entry(Kind.Float, 0, value, null);
-    public void SetString(string key, string value) => m_Values[key] = new Entry(Kind.String, 0, 0f, value ?? string.Empty);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
 
     public bool HasKey(string key) => m_Values.ContainsKey(key);
-    public void DeleteKey(string key) => m_Values.Remove(key);
-    public void DeleteAll() => m_Values.Clear();
+
+    public void DeleteKey(string key)
+    {
+        if (!m_Values.Remove(key)) return;
+        m_SortedKeys.RemoveAt(m_SortedKeys.BinarySearch(key, StringComparer.Ordinal));
+        m_Changed.Add(key);
+    }
+
+    public void DeleteAll()
+    {
+        foreach (var key in m_SortedKeys) m_Changed.Add(key);
+        m_Values.Clear();
+        m_SortedKeys.Clear();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!m_Values.ContainsKey(key)) m_SortedKeys.Insert(~m_SortedKeys.BinarySearch(key, StringComparer.Ordinal), key);
+        m_Values[key] = entry;
+        m_Changed.Add(key);
+    }
     public IEnumerable<string> Keys => m_Values.Keys;
 
     /// <summary>Whether the value of <paramref name="key"/> in memory is the one on disk (both absent counts as flushed).</summary>
@@ -67,23 +93,30 @@ public sealed class PreferenceStore
             Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
             return false;
         }
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var buffer = m_Buffer;
+        buffer.SetLength(0);
+        var json = m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        json.Reset(buffer);
+        json.WriteStartObject();
+        Span<char> number = stackalloc char[32];
+        foreach (var key in m_SortedKeys)
         {
-            json.WriteStartObject();
-            foreach (var (key, entry) in m_Values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            var entry = m_Values[key];
+            json.WriteStartObject(key);
+            switch (entry.Kind)
             {
-                json.WriteStartObject(key);
-                switch (entry.Kind)
-                {
-                    case Kind.Int: json.WriteString("t", "int"); json.WriteNumber("v", entry.Int); break;
-                    case Kind.Float: json.WriteString("t", "float"); json.WriteString("v", entry.Float.ToString("R", CultureInfo.InvariantCulture)); break;
-                    default: json.WriteString("t", "string"); json.WriteString("v", entry.Text); break;
-                }
-                json.WriteEndObject();
+                case Kind.Int: json.WriteString("t", "int"); json.WriteNumber("v", entry.Int); break;
+                case Kind.Float:
+                    entry.Float.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture);
+                    json.WriteString("t", "float");
+                    json.WriteString("v", number[..length]);
+                    break;
+                default: json.WriteString("t", "string"); json.WriteString("v", entry.Text); break;
             }
             json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
         try
         {
             AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
@@ -93,7 +126,12 @@ public sealed class PreferenceStore
             Log.Error("Preferences not saved: " + FilePath + " cannot be written (" + e.Message + ")");
             return false;
         }
-        m_Flushed = new Dictionary<string, Entry>(m_Values, StringComparer.Ordinal);
+        foreach (var key in m_Changed)
+        {
+            if (m_Values.TryGetValue(key, out var entry)) m_Flushed[key] = entry;
+            else m_Flushed.Remove(key);
+        }
+        m_Changed.Clear();
         SaveCount++;
         return true;
     }
@@ -120,12 +158,15 @@ public sealed class PreferenceStore
             using var document = JsonDocument.Parse(read.Bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
             foreach (var property in document.RootElement.EnumerateObject()) m_Values[property.Name] = ParseEntry(property);
-            m_Flushed = new Dictionary<string, Entry>(m_Values, StringComparer.Ordinal);
+            foreach (var (key, entry) in m_Values) m_Flushed[key] = entry;
+            m_SortedKeys.AddRange(m_Values.Keys);
+            m_SortedKeys.Sort(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             m_Values.Clear();
             m_Flushed.Clear();
+            m_SortedKeys.Clear();
             Log.Error("Preferences: " + FilePath + " is damaged (" + e.Message + "); it is set aside and the game starts from defaults");
             AtomicFile.SetAside(FilePath, e.Message);
         }

@@ -127,7 +127,7 @@ public sealed class UISystem : IFrameStage
         if (!obj.activeInHierarchy) return;
         var children = obj.children;
         for (int i = 0; i < children.Count; i++) CalculateInput(children[i], axis);
-        var group = obj.GetComponent<LayoutGroup>();
+        LayoutParts(obj, out _, out var group);
         if (group is not null && group.isActiveAndEnabled) group.CalculateLayoutInput(axis);
     }
 
@@ -135,9 +135,8 @@ public sealed class UISystem : IFrameStage
     private static void SetLayout(SceneObject obj, int axis)
     {
         if (!obj.activeInHierarchy) return;
-        var fitter = obj.GetComponent<ContentSizeFitter>();
+        LayoutParts(obj, out var fitter, out var group);
         if (fitter is not null && fitter.isActiveAndEnabled) fitter.SetLayout(axis);
-        var group = obj.GetComponent<LayoutGroup>();
         if (group is not null && group.isActiveAndEnabled) group.SetLayout(axis);
         var children = obj.children;
         for (int i = 0; i < children.Count; i++) SetLayout(children[i], axis);
@@ -146,9 +145,35 @@ public sealed class UISystem : IFrameStage
     private static void Place(SceneObject obj)
     {
         if (!obj.activeInHierarchy) return;
-        obj.GetComponent<RectTransform>()?.Sync();
+        var components = obj.m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectTransform rect && !rect.IsDestroyed)
+            {
+                rect.Sync();
+                break;
+            }
+        }
         var children = obj.children;
         for (int i = 0; i < children.Count; i++) Place(children[i]);
+    }
+
+    /// <summary>
+    /// The object's first live size fitter and layout group, found in one pass with plain type tests: the layout
+    /// stage visits every shown element of every canvas each frame, where a lookup by type argument costs far more.
+    /// </summary>
+    private static void LayoutParts(SceneObject obj, out ContentSizeFitter? fitter, out LayoutGroup? group)
+    {
+        fitter = null;
+        group = null;
+        var components = obj.m_Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed) continue;
+            if (component is LayoutGroup g) group ??= g;
+            else if (component is ContentSizeFitter f) fitter ??= f;
+        }
     }
 
     /// <summary>
