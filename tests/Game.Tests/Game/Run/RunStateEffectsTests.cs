@@ -1,4 +1,3 @@
-using Engine.UI;
 using Game.Tests.Game.Run;
 using Zorvane;
 using static VelvetComet.cPrototypeGameManager;
@@ -23,11 +22,12 @@ public sealed class RunStateEffectsTests
 
     public static TheoryData<string, eState, string, eState, eTopBarFlags, bool, string, string> Changes => new()
     {
-        // run so far, state before, change, state after, top bar after, challenge run flag cleared, sounds it starts,
-        // what the total and the this-run gem counters show after
+        // run so far, state before, change, state after, top bar after, challenge run flag cleared, sounds it starts
+        // (and, marked "-", stops), what the total and the this-run gem counters show after
         { "started", eState.Intro, "restart", eState.Gameplay, RunBar, true, "ENGINE RUN_START", "40 0" },
         { "tutorial", eState.Intro, "restart", eState.FTUE, RunBar, true, "RUN_START", "40 0" },
         { "started", eState.Gameplay, "obstacle contact", eState.DeathDelay, DeathBar, false, "DEATH", "43 3" },
+        { "started", eState.DeathDelay, "game over", eState.Dead, DeathBar, false, "-ENGINE", "43 3" },
         { "started", eState.Dead, "revive", eState.Gameplay, RunBar, false, "ENGINE REVIVE", "43 3" },
         { "started", eState.Dead, "restart", eState.Gameplay, RunBar, true, "ENGINE RUN_START", "40 0" },
         { "started", eState.Gameplay, "pause", eState.Paused, Before, false, "", "43 3" },
@@ -43,8 +43,8 @@ public sealed class RunStateEffectsTests
         string run, eState from, string change, eState to, eTopBarFlags bar, bool cleared, string sounds, string gems)
     {
         using var f = new RunFixture(completedRuns: run == "tutorial" ? 2 : 9, gems: SavedGems, highScore: 100, audio: true);
-        var total = GemCounter(thisRun: false);
-        var thisRun = GemCounter(thisRun: true);
+        var total = RunFixture.GemCounter(thisRun: false);
+        var thisRun = RunFixture.GemCounter(thisRun: true);
         Reach(f, from);
         Assert.Equal(from, f.Run.GetState());
         f.Run.AddCurrency(3);
@@ -52,13 +52,15 @@ public sealed class RunStateEffectsTests
         f.TopBar.Setup(Before);
         var challenges = Main.ChallengeManager!;
         challenges.m_bDontSaveTemporaryRunStatsThisTime = true;
-        var before = Playing(f.Audio!);
+        var before = f.PlayingSounds();
 
         switch (change)
         {
             case "restart": f.Run.Restart(); break;
             case "obstacle contact": f.Run.OnDeath(); break;
             case "revive": f.Run.OnResurrect(); break;
+            // What the death delay ends in, called at once so that no sound runs out meanwhile.
+            case "game over": f.Run.GameoverInternal(); break;
             case "pause": f.Run.SetState(eState.Paused); break;
             case "resume": f.Run.SetState(f.Run.GetIsFtueModeComplete() ? eState.Gameplay : eState.FTUE); break;
             default: f.Run.SetState(eState.Intro); break;
@@ -68,39 +70,16 @@ public sealed class RunStateEffectsTests
         Assert.Equal(bar, f.TopBar.m_Flags);
         Assert.Equal(!cleared, challenges.m_bDontSaveTemporaryRunStatsThisTime);
         Assert.Equal(to is eState.Gameplay or eState.FTUE, f.Run.GetIsInputEnabled());
-        // Every sound that played before still plays; the change adds its own.
-        var after = Playing(f.Audio!);
-        foreach (var sound in before) Assert.True(after.Remove(sound), sound + " stopped");
+        // Every sound that played before still plays unless the change stops it; the change adds its own.
+        var after = f.PlayingSounds();
+        foreach (var sound in before)
+        {
+            if (!after.Remove(sound)) after.Add("-" + sound);
+        }
         Assert.Equal(sounds, string.Join(" ", after));
         // The counters show the wallet as it is now, without waiting for the next gem.
         Assert.Equal(gems, total.text + " " + thisRun.text);
         Assert.Equal(gems, f.Run.GetTotalCurrency() + " " + f.Run.GetCurrencyCollectedThisRun());
-    }
-
-    /// <summary>A gem counter as a page holds one: a text with its balance display.</summary>
-    private static Text GemCounter(bool thisRun)
-    {
-        var counter = new SceneObject(thisRun ? "RunGems" : "Gems");
-        var text = counter.AddComponent<Text>();
-        counter.AddComponent<VelvetComet.cCurrencyDisplay>().m_bUseCurrentRunAmount = thisRun;
-        return text;
-    }
-
-    /// <summary>The clips the audio manager's channels are playing now, by the sound each channel was given, in name order.</summary>
-    private static List<string> Playing(VelvetComet.cAudioManager audio)
-    {
-        var playing = new List<string>();
-        for (int i = 0; i < audio.m_AudioChannels; i++)
-        {
-            var channel = audio.m_Channels[i];
-            if (!channel.isPlaying) continue;
-            var sound = audio.m_SoundsPlayedOnChannel[i];
-            // The channel plays the clip of the sound's table entry.
-            Assert.Same(AudioClips.Load(audio.m_SoundsList.Find(s => s.sound == sound)!.filePath), channel.clip);
-            playing.Add(sound.ToString());
-        }
-        playing.Sort(StringComparer.Ordinal);
-        return playing;
     }
 
     /// <summary>From the intro, through the moves a player makes.</summary>
@@ -111,6 +90,11 @@ public sealed class RunStateEffectsTests
         if (state == eState.Paused)
         {
             f.Run.SetState(eState.Paused);
+        }
+        else if (state == eState.DeathDelay)
+        {
+            f.Run.SetScore(150);
+            f.Run.OnDeath();
         }
         else if (state == eState.Dead)
         {
