@@ -149,6 +149,8 @@ public class cPrototypeGameManager : Behaviour
         m_bNewHighscoreThisRun = false;
         m_bCompleteFTUEThisRun = true;
         m_iCurrencyCollectedCount = PlayerRecord?.m_iCurrency ?? 0;
+        // The wallet is reloaded and the run's gems are cleared: every gem counter shows them from the run's first frame.
+        cCurrencyDisplay.RefreshAll();
 
         int completed = CompletedRuns;
         SendTutorialEvent(completed + 1, ":Start");

@@ -35,7 +35,9 @@ internal sealed class RunFixture : IDisposable
     /// <summary>The audio manager with the game's tables, when the fixture was asked for sound.</summary>
     public readonly cAudioManager? Audio;
 
-    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, List<cChallengeData>? challenges = null, bool audio = false)
+    /// <param name="beforeRun">Builds what the scene holds before the run manager is created.</param>
+    public RunFixture(int completedRuns = 0, int gems = 0, int highScore = 0, List<cChallengeData>? challenges = null, bool audio = false,
+        Action? beforeRun = null)
     {
         var saves = new SceneObject("Saves");
         Saves = saves.AddComponent<cSaveDataManager>();
@@ -78,6 +80,7 @@ internal sealed class RunFixture : IDisposable
             Audio = SceneObject.Create<cAudioManager>("Audio", AudioTables.Design);
         }
 
+        beforeRun?.Invoke();
         Run = new SceneObject("Run").AddComponent<cPrototypeGameManager>();
         Run.m_TrippyManager = Materials;
         Run.m_ObstacleSpawner = Spawner;
@@ -119,6 +122,33 @@ internal sealed class RunFixture : IDisposable
         var component = new SceneObject(name).AddComponent<T>();
         component.Journal = Journal;
         return component;
+    }
+
+    /// <summary>The sounds the audio manager's channels are playing now, in name order.</summary>
+    public List<string> PlayingSounds()
+    {
+        var audio = Audio!;
+        var playing = new List<string>();
+        for (int i = 0; i < audio.m_AudioChannels; i++)
+        {
+            var channel = audio.m_Channels[i];
+            if (!channel.isPlaying) continue;
+            var sound = audio.m_SoundsPlayedOnChannel[i];
+            // The channel plays the clip of the sound's table entry.
+            Assert.Same(AudioClips.Load(audio.m_SoundsList.Find(s => s.sound == sound)!.filePath), channel.clip);
+            playing.Add(sound.ToString());
+        }
+        playing.Sort(StringComparer.Ordinal);
+        return playing;
+    }
+
+    /// <summary>A gem counter as a page holds one: a text with its balance display.</summary>
+    public static Engine.UI.Text GemCounter(bool thisRun)
+    {
+        var counter = new SceneObject(thisRun ? "RunGems" : "Gems");
+        var text = counter.AddComponent<Engine.UI.Text>();
+        counter.AddComponent<cCurrencyDisplay>().m_bUseCurrentRunAmount = thisRun;
+        return text;
     }
 
     public void Dispose() => World.Dispose();

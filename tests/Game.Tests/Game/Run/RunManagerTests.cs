@@ -28,6 +28,16 @@ public sealed class RunManagerTests
     }
 
     [Fact]
+    public void A_new_run_manager_puts_the_ship_on_the_floor_and_shows_the_saved_gems_on_counters_made_before_it()
+    {
+        Engine.UI.Text? counter = null;
+        using var f = new RunFixture(gems: 25, beforeRun: () => counter = RunFixture.GemCounter(thisRun: false));
+
+        Assert.Equal("25", counter!.text);
+        Assert.Equal(eCorridorSide.DOWN, f.Ship.GetCurrentSide());
+    }
+
+    [Fact]
     public void Restart_clears_the_run_and_reloads_the_wallet_from_the_player_record()
     {
         using var f = new RunFixture(completedRuns: 9, gems: 30, highScore: 100);
@@ -40,6 +50,7 @@ public sealed class RunManagerTests
         f.StepUntilDead();
         Assert.True(f.ContinueShowing);
         f.Player.m_iCurrency = 50;
+        f.Run.m_bNewHighscoreThisRun = true;
 
         f.Run.Restart();
 
@@ -47,6 +58,7 @@ public sealed class RunManagerTests
         Assert.Equal((0, 0, 0, 0, 0), (f.Run.GetScore(), f.Run.m_iDeathThisRun, f.Run.GetCurrencyCollectedThisRun(), f.Run.GetSideSwapsThisRun(), f.Run.m_iBoostModesThisRun));
         Assert.Equal(50, f.Run.GetTotalCurrency());
         Assert.Equal(2, f.Run.m_iRunCount);
+        Assert.False(f.Run.m_bNewHighscoreThisRun);
         Assert.Equal(RunBar, f.TopBar.m_Flags);
         Assert.Equal(eState.Gameplay, f.Run.GetState());
     }
@@ -252,6 +264,8 @@ public sealed class RunManagerTests
         f.Ship.m_CurrentDirection = eCorridorSide.UP;
         f.Camera.transform.position = new Vector3(0f, 0f, 290f);
         f.Startline.sceneObject.SetActive(false);
+        var model = f.Ship.m_ShipHolder!.sceneObject;
+        model.SetActive(false);
 
         f.Run.SetState(to);
 
@@ -259,6 +273,8 @@ public sealed class RunManagerTests
         Assert.Equal(-10f, f.Camera.transform.position.Z);
         Assert.Equal(startline, f.Startline.sceneObject.activeSelf);
         Assert.Equal(to == eState.Intro ? eCorridorSide.DOWN : eCorridorSide.UP, f.Ship.GetCurrentSide());
+        // The title shows the ship's model again.
+        Assert.Equal(to == eState.Intro, model.activeSelf);
     }
 
     [Fact]
@@ -274,11 +290,17 @@ public sealed class RunManagerTests
     }
 
     [Fact]
-    public void Developer_keys_restart_the_run_set_a_small_best_and_freeze_the_world_for_rendering_once()
+    public void Developer_keys_work_only_in_a_debug_build_and_restart_the_run_set_a_small_best_and_freeze_the_world_once()
     {
         using var f = new RunFixture(completedRuns: 9);
-        f.World.World.Application.isDebugBuild = true;
         f.Run.Restart();
+        // A release build ignores them.
+        f.PressKey(KeyCode.R);
+        f.PressKey(KeyCode.O);
+        f.PressKey(KeyCode.T);
+        Assert.Equal((1, 0, 0, 1f), (f.Run.m_iRunCount, f.Player.m_HighScore, f.Saves.m_SaveDataVersion, Time.timeScale));
+
+        f.World.World.Application.isDebugBuild = true;
 
         f.PressKey(KeyCode.R);
         Assert.Equal(2, f.Run.m_iRunCount);

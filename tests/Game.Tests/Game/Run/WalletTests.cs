@@ -19,13 +19,15 @@ public sealed class WalletTests
     [MemberData(nameof(Operations))]
     public void The_wallet_mirrors_the_saved_gems_and_only_the_storing_operations_touch_the_record(string operation, int wallet, int runGems, int record, int saves)
     {
-        using var f = new RunFixture(gems: 10);
+        using var f = new RunFixture(gems: 10, audio: true);
         Assert.Equal(10, f.Run.GetTotalCurrency());
 
         Apply(f.Run, operation);
 
         Assert.Equal((wallet, runGems, record, saves), (f.Run.GetTotalCurrency(), f.Run.GetCurrencyCollectedThisRun(), f.Player.m_iCurrency, f.Saves.m_SaveDataVersion));
         Assert.Equal(wallet, f.Run.GetCurrentPickupCount());
+        // Gained or spent, the gems sound once.
+        Assert.Equal(["CURRENCY_COLLECT"], f.PlayingSounds());
     }
 
     [Theory]
