@@ -59,7 +59,7 @@ public sealed class ScenePlacementTests
         typeof(cCoinsDisplay), typeof(cLockerKeysDisplay), typeof(cLevelProgressBar), typeof(cStoreTab), typeof(cFreeGiftScreen),
         typeof(cFTUEScreen), typeof(cGameoverUI), typeof(Zorvane.cRateMeButtonResponder), typeof(Zorvane.UI.cScrollElementActivator),
         typeof(Zorvane.UI.cScrollLevelNode), typeof(Zorvane.UI.cScrollLinePath), typeof(Zorvane.UI.cScrollNodeHolder),
-        typeof(Zorvane.UI.cScrollNodePooler), typeof(Zorvane.ZVSocial.cLeaderboardDisplay_GlobalNative),
+        typeof(Zorvane.UI.cScrollNodePooler),
     ];
 
     /// <summary>The component classes on every object of every loaded scene and of the kept-alive objects.</summary>
