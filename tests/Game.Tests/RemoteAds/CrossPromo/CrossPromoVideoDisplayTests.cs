@@ -55,6 +55,13 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
             m_World.Step();
             Thread.Sleep(1);
         }
+        // Every asset in (a later one would rebuild the playlist and play again).
+        var assets = Main.RemoteDataManager!.GetComponent<cRemoteCrossPromoData>()!;
+        while ((assets.m_AssetsToProcess.Count > 0 || assets.m_AssetDownloadStatus != cCrossPromoCRC.eDownloadStatus.IDLE) && deadline.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            m_World.Step();
+            Thread.Sleep(1);
+        }
         Assert.True(Video_Player.isPlaying, "the video never played");
         Assert.Equal(1f, group.alpha);
         Assert.Same(Video_Player.texture, display.m_VideoImage!.texture);
