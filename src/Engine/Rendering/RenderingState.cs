@@ -18,7 +18,10 @@ public sealed class RenderingState : IFrameStage
     private readonly List<Camera> m_CameraOrder = new(4);
     private readonly List<(string Path, int SuperSize)> m_PendingFiles = new();
     private readonly SceneRasterizer m_Rasterizer = new();
-    private readonly ScreenPainter m_Painter = new();
+    private ScreenPainter? m_PainterMade;
+
+    /// <summary>Made at the first picture: the drawing library is loaded only when a picture is asked for.</summary>
+    private ScreenPainter m_Painter => m_PainterMade ??= new();
     private SKBitmap? m_Bitmap;
 
     internal RenderingState(World world) => m_World = world;

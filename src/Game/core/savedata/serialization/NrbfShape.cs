@@ -260,18 +260,21 @@ internal sealed class NrbfShape
         var (code, systemName) = NrbfFormat.Primitive(element);
         if (code != 0)
         {
-            return new NrbfArrayInfo
+            return code switch
             {
-                ElementKind = NrbfKind.Primitive,
-                ElementType = element,
-                Code = code,
-                ElementName = systemName,
-                ElementLibrary = NrbfFormat.SystemLibrary,
-                MemberType = new NrbfMemberType(NrbfFormat.TypePrimitiveArray, code),
-                WriteArray = Generic<Action<NrbfRecordWriter, object, int>>(nameof(PrimitiveArrayWriter), element, code),
-                WriteListItems = Generic<Action<NrbfRecordWriter, object, int>>(nameof(PrimitiveListWriter), element, code),
-                ReadItems = Generic<Func<ArrayRecord, Array>>(nameof(ItemsReader), element),
-                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+                1 => PrimitiveArray<bool>(code, systemName),
+                2 => PrimitiveArray<byte>(code, systemName),
+                3 => PrimitiveArray<char>(code, systemName),
+                6 => PrimitiveArray<double>(code, systemName),
+                7 => PrimitiveArray<short>(code, systemName),
+                8 => PrimitiveArray<int>(code, systemName),
+                9 => PrimitiveArray<long>(code, systemName),
+                10 => PrimitiveArray<sbyte>(code, systemName),
+                11 => PrimitiveArray<float>(code, systemName),
+                14 => PrimitiveArray<ushort>(code, systemName),
+                15 => PrimitiveArray<uint>(code, systemName),
+                16 => PrimitiveArray<ulong>(code, systemName),
+                _ => throw Unstorable(field),
             };
         }
         if (element == typeof(string))
@@ -286,8 +289,8 @@ internal sealed class NrbfShape
                 MemberType = new NrbfMemberType(NrbfFormat.TypeStringArray),
                 WriteArray = write,
                 WriteListItems = write,
-                ReadItems = Generic<Func<ArrayRecord, Array>>(nameof(ItemsReader), element),
-                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+                ReadItems = ItemsReader<string>(),
+                ToList = ListMaker<string>(),
             };
         }
         if (element.IsClass && !element.IsArray && !element.IsGenericType)
@@ -304,7 +307,7 @@ internal sealed class NrbfShape
                 MemberType = new NrbfMemberType(NrbfFormat.TypeClass, 0, name + "[]", library),
                 WriteArray = write,
                 WriteListItems = write,
-                ToList = Generic<Func<Array, int, object>>(nameof(ListMaker), element),
+                ToList = RecordListMaker(element),
             };
             return info;
         }
@@ -320,9 +323,38 @@ internal sealed class NrbfShape
     private static NrbfRecordException Unstorable(FieldInfo field) =>
         new($"{field.DeclaringType}.{field.Name} of type {field.FieldType} cannot be stored in a save record.");
 
-    private static T Generic<T>(string factory, Type element, params object[] arguments) where T : Delegate =>
-        (T)typeof(NrbfShape).GetMethod(factory, BindingFlags.Static | BindingFlags.NonPublic)!
-            .MakeGenericMethod(element).Invoke(null, arguments)!;
+    /// <summary>
+    /// The array details of one primitive element type. Every element type is named in <see cref="ArrayOf"/>, so the
+    /// code for each is compiled ahead with the program rather than made for a type found at run time.
+    /// </summary>
+    private static NrbfArrayInfo PrimitiveArray<T>(byte code, string systemName) where T : unmanaged => new()
+    {
+        ElementKind = NrbfKind.Primitive,
+        ElementType = typeof(T),
+        Code = code,
+        ElementName = systemName,
+        ElementLibrary = NrbfFormat.SystemLibrary,
+        MemberType = new NrbfMemberType(NrbfFormat.TypePrimitiveArray, code),
+        WriteArray = PrimitiveArrayWriter<T>(code),
+        WriteListItems = PrimitiveListWriter<T>(code),
+        ReadItems = ItemsReader<T>(),
+        ToList = ListMaker<T>(),
+    };
+
+    /// <summary>
+    /// Makes a list of records from the first <c>size</c> items: the list type's parameterless constructor and the
+    /// list's own <see cref="IList.Add"/>, so no code is made for the element type.
+    /// </summary>
+    private static Func<Array, int, object> RecordListMaker(Type element)
+    {
+        var listType = typeof(List<>).MakeGenericType(element);
+        return (items, size) =>
+        {
+            var list = (IList)Activator.CreateInstance(listType)!;
+            for (int i = 0; i < size; i++) list.Add(items.GetValue(i));
+            return list;
+        };
+    }
 
     private static Action<NrbfRecordWriter, object, int> PrimitiveArrayWriter<T>(byte code) where T : unmanaged =>
         (w, items, id) => w.WritePrimitiveArray(id, code, new ReadOnlySpan<T>((T[])items));
