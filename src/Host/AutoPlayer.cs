@@ -29,9 +29,13 @@ public enum eGoal
     /// <summary>Opens the reward wheel (after a level-up, or by the title's free-gift button), spins it and collects.</summary>
     SpinWheel,
     OpenStore,
-    /// <summary>In the store, buys the theme named by the goal with gems.</summary>
+    /// <summary>In the store, opens the other tab and then the first again.</summary>
+    BrowseStore,
+    /// <summary>In the store, buys the theme named by the goal with gems (with none named, the cheapest its gems cover).</summary>
     BuyTheme,
     OpenSettings,
+    /// <summary>On the settings page, flips the switch whose caption the goal names.</summary>
+    ToggleSetting,
     /// <summary>Presses the back key once.</summary>
     Back,
 }
@@ -61,6 +65,8 @@ public sealed class AutoPlayer
     private const int AdvertFrames = 120;
     /// <summary>Frames after a tap at which what followed it is reported.</summary>
     private const int AfterTapFrames = 2;
+    /// <summary>Drags of a list the player makes in search of a card before it gives up.</summary>
+    private const int MaxScrolls = 12;
 
     private const string TitlePage = nameof(cPage.ePage.TITLE_SCREEN);
     private const string ResultsPage = nameof(cPage.ePage.RESULTS_SCREEN);
@@ -110,8 +116,15 @@ public sealed class AutoPlayer
     private int m_ThenFrames;
     private bool m_TriedTapToPlay;
     private long m_Pages;
-    private int m_Swipe;
-    private Vector2 m_SwipeFrom;
+    private int m_DragFrame;
+    private int m_DragMoves;
+    private int m_DragHold;
+    private int m_DragWait;
+    private Vector2 m_DragFrom;
+    private Vector2 m_DragTo;
+    private int m_Scrolls;
+    private string? m_Before;
+    private bool m_OfferReady = true;
     private bool m_BackHeld;
     private string? m_Goal;
     private int m_Stage;
@@ -162,21 +175,46 @@ public sealed class AutoPlayer
     public string? GoalFailure { get; private set; }
 
     /// <summary>
-    /// Sets the next goal: <paramref name="count"/> more runs for <see cref="eGoal.PlayRuns"/>, the theme's id for
-    /// <see cref="eGoal.BuyTheme"/>. Continue offers are declined from now on unless <see cref="OrderRevive"/> asked for one.
+    /// Sets the next goal: <paramref name="count"/> more runs for <see cref="eGoal.PlayRuns"/>; as <paramref name="name"/>,
+    /// the theme's id for <see cref="eGoal.BuyTheme"/> (null: one it can afford) or the switch's caption for
+    /// <see cref="eGoal.ToggleSetting"/>. Continue offers are declined from now on unless <see cref="OrderRevive"/> asked for one.
     /// </summary>
-    public void Begin(eGoal goal, int count = 0, string? theme = null)
+    public void Begin(eGoal goal, int count = 0, string? name = null)
     {
         Goal = goal;
         GoalDone = false;
         GoalFailure = null;
-        m_Goal = theme;
+        m_Goal = name;
         m_Stage = 0;
+        m_Scrolls = 0;
         if (goal == eGoal.PlayRuns) m_Runs = m_Results.Count + count;
     }
 
-    /// <summary>Takes the next continue offer this way (in order, one order an offer).</summary>
-    public void OrderRevive(eRevive by) => m_Revives.Enqueue(by);
+    /// <summary>
+    /// Takes the next continue offer this way (in order, one order an offer). The page offers gems only where no revive
+    /// video can show: for an order of gems, the ad network has no revive video to give, and offers the revive for
+    /// <see cref="ReviveGems"/> gems instead, until that offer has been made.
+    /// </summary>
+    public void OrderRevive(eRevive by)
+    {
+        m_Revives.Enqueue(by);
+        if (GameSession.Run.GetState() != RunState.Dead) ReadyNextOffer();
+    }
+
+    /// <summary>The price in gems of a revive the ad network offers in place of a video.</summary>
+    public const int ReviveGems = 20;
+
+    private static readonly string s_GemsOffer = string.Create(CultureInfo.InvariantCulture, $"{{\"cost\": {ReviveGems}, \"currency\": \"gems\"}}");
+
+    /// <summary>Sets the ad network's continue location for the next revive order.</summary>
+    private void ReadyNextOffer()
+    {
+        m_OfferReady = true;
+        bool gems = m_Revives.TryPeek(out var next) && next == eRevive.Gems;
+        var location = m_Session.Device.AdLibrary.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
+        location.Fill = !gems;
+        location.Fallback = gems ? s_GemsOffer : string.Empty;
+    }
 
     /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)
@@ -259,9 +297,9 @@ public sealed class AutoPlayer
             Finish(m_GaveUp ? "obstacle, after giving up" : "obstacle");
         if (!m_RunOpen && flow.m_State == FlowState.PLAYING && GameSession.Run.GetState() != RunState.Dead) BeginRun();
         ReportCompletedRuns();
-        if (m_Swipe > 0)
+        if (m_DragFrame > 0)
         {
-            Swipe();
+            Drag();
             return;
         }
         if (WatchAdvert()) return;
@@ -294,17 +332,24 @@ public sealed class AutoPlayer
                 SpinWheel(screen);
                 break;
             case eGoal.OpenStore:
+            case eGoal.BrowseStore:
             case eGoal.BuyTheme:
                 if (flow.m_State != FlowState.STORE)
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, m_Goal is { } id && id.StartsWith("Trail", StringComparison.OrdinalIgnoreCase) ? "TrailShopButton" : "ShipShopButton");
                 }
                 else if (Goal == eGoal.OpenStore) GoalDone = true;
+                else if (Goal == eGoal.BrowseStore) BrowseStore(screen);
                 else BuyTheme(screen);
                 break;
             case eGoal.OpenSettings:
-                if (flow.m_State == FlowState.SETTINGS) GoalDone = true;
-                else if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
+            case eGoal.ToggleSetting:
+                if (flow.m_State != FlowState.SETTINGS)
+                {
+                    if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
+                }
+                else if (Goal == eGoal.OpenSettings) GoalDone = true;
+                else ToggleSetting(screen);
                 break;
             case eGoal.Back:
                 if (m_Stage++ > 0)
@@ -422,10 +467,52 @@ public sealed class AutoPlayer
         }
     }
 
-    /// <summary>The store's card of the goal's theme: its gems button, or the other tab when the open one does not hold it.</summary>
+    /// <summary>In the store, the tab that is not open and then the one that was, each read for a moment.</summary>
+    private void BrowseStore(ScreenDump screen)
+    {
+        bool ships = Main.StoreScreen?.m_eStoreTab == cStoreScreen.eStoreTab.Ships;
+        if (m_Stage == 2) GoalDone = true;
+        else if (Press(screen, Store, ships ? "TrailsTab" : "ShipsTab")) m_Stage++;
+        else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = "the store shows no tabs";
+    }
+
+    /// <summary>
+    /// On the settings page, the switch in the row whose caption reads as the goal's name: a tap on it, and then the
+    /// row must look different (its switch's text or its marker of a switch that is off).
+    /// </summary>
+    private void ToggleSetting(ScreenDump screen)
+    {
+        var caption = screen.Elements.FirstOrDefault(e => e.Page == Settings && !e.Interactable
+            && string.Equals(e.Text, m_Goal, StringComparison.OrdinalIgnoreCase));
+        string row = caption is null ? string.Empty : caption.Path[..(caption.Path.LastIndexOf('/') + 1)];
+        var toggle = caption is null ? null : screen.Elements.FirstOrDefault(e => e.Interactable && e.Path.StartsWith(row, StringComparison.Ordinal));
+        if (toggle is null)
+        {
+            if (m_StateFrames > 20 * ReadingFrames) GoalFailure = $"the settings show no switch \"{m_Goal}\"";
+            return;
+        }
+        // What the row shows: its switch's text and the marker that stands beside a switch that is off.
+        var looks = string.Join('|', screen.Elements.Where(e => e.Path.StartsWith(row, StringComparison.Ordinal)).Select(e => e.Name + "=" + e.Text));
+        if (m_Stage == 0)
+        {
+            if (!Reaches(toggle)) return;
+            m_Before = looks;
+            Tap(toggle, toggle.Text.Length > 0 ? toggle.Text : toggle.Name);
+            m_Stage = 1;
+        }
+        else if (looks != m_Before) GoalDone = true;
+        else GoalFailure = $"the switch \"{m_Goal}\" looks as it did before the tap";
+    }
+
+    /// <summary>
+    /// The store's card of the goal's theme (with no theme named, the cheapest locked one its gems can buy): the other
+    /// tab when the open one does not hold it, a drag of the list until its gems button shows whole within the list's
+    /// view, and a tap on that button.
+    /// </summary>
     private void BuyTheme(ScreenDump screen)
     {
         var themes = Main.ThemeManager!;
+        if (m_Goal is null && !ChooseAffordableTheme(themes)) return;
         var ship = themes.m_ShipThemes.Find(t => string.Equals(t.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase));
         var trail = themes.m_TrailThemes.Find(t => string.Equals(t.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase));
         if (ship is null && trail is null)
@@ -439,24 +526,72 @@ public sealed class AutoPlayer
             GoalDone = true;
             return;
         }
-        foreach (var element in screen.Elements)
+        if (m_Stage >= 3)
         {
-            if (element.Page != Store || element.Name != "CurrencyButton" || !element.Interactable) continue;
-            var card = HitObject(element.Centre)?.GetComponentInParent<cStoreItemCard>();
-            if (card?.m_BaseThemeData is not { } theme || !string.Equals(theme.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase)) continue;
-            if (m_Stage >= 3)
-            {
-                GoalFailure = $"too few gems for theme {m_Goal}: {Main.SaveDataPlayer?.m_iCurrency ?? 0} of {theme.m_iCurrencyPrice}";
-                return;
-            }
-            Tap(element, element.Text);
-            m_Stage = 3;
+            GoalFailure = $"too few gems for theme {m_Goal}: {Main.SaveDataPlayer?.m_iCurrency ?? 0} of {(ship ?? (cBaseTheme)trail!).m_iCurrencyPrice}";
             return;
         }
-        if (m_Stage < 3 && Press(screen, Store, ship is not null ? "ShipsTab" : "TrailsTab"))
+        var store = Main.StoreScreen;
+        var card = store?.m_StoreItemCards.Find(c => c.sceneObject.activeInHierarchy && c.m_BaseThemeData is { } theme
+            && string.Equals(theme.m_sID, m_Goal, StringComparison.OrdinalIgnoreCase));
+        if (card?.m_CurrencyButton is not { } button)
         {
-            if (++m_Stage > 2) GoalFailure = $"no card of theme {m_Goal} shows in the store";
+            if (Press(screen, Store, ship is not null ? "ShipsTab" : "TrailsTab") && ++m_Stage > 2) GoalFailure = $"no card of theme {m_Goal} shows in the store";
+            return;
         }
+        var camera = Main.UIManager?.m_UICamera;
+        var place = Engine.UI.RectTransformUtility.ScreenRect(button.GetComponent<Engine.UI.RectTransform>()!, camera);
+        if (store!.m_ScrollRect is { } list)
+        {
+            var view = Engine.UI.RectTransformUtility.ScreenRect(list.viewport ?? list.rectTransform, camera);
+            // Content moves with the finger: a button below the view comes up when the finger is drawn upwards.
+            float below = view.y - place.y, above = place.y + place.height - (view.y + view.height);
+            if (below > 0.5f || above > 0.5f)
+            {
+                if (m_Scrolls++ == MaxScrolls)
+                {
+                    GoalFailure = $"the card of theme {m_Goal} does not scroll into view";
+                    return;
+                }
+                float distance = MathF.Min(MathF.Max(below, above) + view.height / 4f, view.height * 0.6f) * (below > 0.5f ? 1f : -1f);
+                var from = new Vector2(MathF.Round(view.x + view.width / 2f), MathF.Round(view.y + view.height / 2f - distance / 2f));
+                var to = new Vector2(from.X, MathF.Round(from.Y + distance));
+                Say(string.Create(CultureInfo.InvariantCulture, $"drag the list from {from.X:0},{from.Y:0} to {to.X:0},{to.Y:0}"));
+                BeginDrag(from, to, moves: 8, hold: 4, wait: 2 * ReadingFrames);
+                return;
+            }
+        }
+        if (screen.Elements.FirstOrDefault(e => e.Path == button.sceneObject.Path && e.Interactable) is { } shown && Reaches(shown))
+        {
+            Tap(shown, shown.Text);
+            m_Stage = 3;
+        }
+        else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
+    }
+
+    /// <summary>
+    /// Names the goal's theme as the cheapest locked theme sold for gems that the player's gems cover (ships before trails
+    /// at one price); when there is none, the goal is done with nothing bought. True when one was chosen.
+    /// </summary>
+    private bool ChooseAffordableTheme(cThemeManager themes)
+    {
+        int gems = Main.SaveDataPlayer?.m_iCurrency ?? 0;
+        cBaseTheme? best = null;
+        foreach (var theme in themes.m_ShipThemes.Cast<cBaseTheme>().Concat(themes.m_TrailThemes))
+        {
+            bool owned = theme is cShipTheme ship ? themes.IsShipThememUnlocked(ship) : themes.IsTrailThememUnlocked((cTrailTheme)theme);
+            if (owned || theme.m_eUnlockMethod != eUnlockMethod.InGameCurrency || theme.m_iCurrencyPrice > gems) continue;
+            if (best is null || theme.m_iCurrencyPrice < best.m_iCurrencyPrice) best = theme;
+        }
+        if (best is null)
+        {
+            Say($"no theme for {gems} gems: none bought");
+            GoalDone = true;
+            return false;
+        }
+        m_Goal = best.m_sID;
+        Say(string.Create(CultureInfo.InvariantCulture, $"theme {m_Goal} for {best.m_iCurrencyPrice} of {gems} gems"));
+        return true;
     }
 
     /// <summary>Taps the middle of a page's button where the dump shows it, when nothing lies over it; false otherwise.</summary>
@@ -494,28 +629,38 @@ public sealed class AutoPlayer
     /// <summary>A finger drawn across the wheel from the swipe tip to the right, over three frames.</summary>
     private void BeginSwipe(ScreenElement tip)
     {
-        m_SwipeFrom = new Vector2(MathF.Round(m_Session.World.Screen.width * 0.3f), MathF.Round(tip.Centre.Y + 500f));
-        Say(string.Create(CultureInfo.InvariantCulture, $"swipe at {m_SwipeFrom.X:0},{m_SwipeFrom.Y:0}"));
-        m_Swipe = 1;
+        var from = new Vector2(MathF.Round(m_Session.World.Screen.width * 0.3f), MathF.Round(tip.Centre.Y + 500f));
+        Say(string.Create(CultureInfo.InvariantCulture, $"swipe at {from.X:0},{from.Y:0}"));
+        BeginDrag(from, from + new Vector2(400f, 0f), moves: 1, hold: 0, wait: 4 * ReadingFrames);
     }
 
-    private void Swipe()
+    /// <summary>
+    /// A finger put down at <paramref name="from"/>, moved to <paramref name="to"/> in even steps over
+    /// <paramref name="moves"/> frames, held still there for <paramref name="hold"/> frames and lifted; the player then
+    /// reads the screen for <paramref name="wait"/> frames.
+    /// </summary>
+    private void BeginDrag(Vector2 from, Vector2 to, int moves, int hold, int wait)
     {
-        var to = m_SwipeFrom + new Vector2(400f, 0f);
-        switch (m_Swipe++)
+        m_DragFrom = from;
+        m_DragTo = to;
+        m_DragMoves = moves;
+        m_DragHold = hold;
+        m_DragWait = wait;
+        m_DragFrame = 1;
+    }
+
+    private void Drag()
+    {
+        int frame = m_DragFrame++;
+        if (frame == 1) m_Session.Touch(TouchPhase.Began, m_DragFrom);
+        else if (frame <= 1 + m_DragMoves) m_Session.Touch(TouchPhase.Moved, Vector2.Lerp(m_DragFrom, m_DragTo, (frame - 1f) / m_DragMoves));
+        else if (frame <= 1 + m_DragMoves + m_DragHold) m_Session.Touch(TouchPhase.Stationary, m_DragTo);
+        else
         {
-            case 1:
-                m_Session.Touch(TouchPhase.Began, m_SwipeFrom);
-                break;
-            case 2:
-                m_Session.Touch(TouchPhase.Moved, to);
-                break;
-            default:
-                m_Session.Touch(TouchPhase.Ended, to);
-                m_Swipe = 0;
-                m_Wait = 4 * ReadingFrames;
-                m_ThenPending = true;
-                break;
+            m_Session.Touch(TouchPhase.Ended, m_DragTo);
+            m_DragFrame = 0;
+            m_Wait = m_DragWait;
+            m_ThenPending = true;
         }
     }
 
@@ -588,6 +733,7 @@ public sealed class AutoPlayer
                 Move(pointed == eCorridorSide.NONE ? eCorridorSide.LEFT : pointed);
                 break;
             case RunState.Gameplay:
+                if (!m_OfferReady) ReadyNextOffer();
                 if ((Time.frameCount - m_RunStartFrame) * GameSession.FrameTime >= GiveUpSeconds) m_GaveUp = true;
                 if (!m_GaveUp) Dodge();
                 break;
@@ -605,6 +751,8 @@ public sealed class AutoPlayer
     {
         eRevive? by = Goal == eGoal.Session ? (m_ContinueOffers % 2 == 0 ? eRevive.Video : null) : m_Revives.Count > 0 ? m_Revives.Dequeue() : null;
         m_ContinueOffers++;
+        // The ad network is set for the next order once the run goes on or the next one starts.
+        m_OfferReady = Goal == eGoal.Session;
         if (by is null)
         {
             Say("continue declined");

@@ -19,10 +19,10 @@ if (options.Help)
     Console.WriteLine(HostOptions.Usage);
     return 0;
 }
-List<ScenarioStep>? script = null;
+List<ScenarioStep> script;
 try
 {
-    if (options.Script is string file) script = Scenario.Load(file);
+    script = options.Script is string file ? Scenario.Load(file) : Scenario.DefaultSession(options.Runs);
 }
 catch (ScenarioException e)
 {
@@ -55,44 +55,30 @@ void Picture(string state)
     if (pictures?.Take(state) is string path) Console.WriteLine($"[{Time.frameCount}] picture {path}");
 }
 Action<string>? stateChanged = options.Pictures is null ? null : Picture;
-if (script is not null)
-{
-    // Each launch's world is ended by the next launch or at the end.
-    var runner = new ScenarioRunner(world, old =>
-    {
-        old.Dispose();
-        GameSession.ResetProcessState();
-        return world = NewWorld();
-    }, options.Seed, options.Online, Console.WriteLine)
-    {
-        StateChanged = stateChanged,
-        Launched = launched =>
-        {
-            if (options.Pictures is not null) pictures = new PictureTaker(launched, options.Pictures);
-            Picture(GameSession.Flow.m_State.ToString());
-        },
-    };
-    string? failure = runner.Play(script, options.Frames, options.RunsGiven ? options.Runs : null);
-    Picture(GameSession.Flow.m_State + "_end");
-    world.Quit();
-    Console.WriteLine($"stopped after {world.Time.frameCount} frames of the last launch, {runner.Results.Count + runner.Player.Results.Count} runs");
-    if (options.Hash) Console.WriteLine("end-state hash " + runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
-    runner.Dispose();
-    world.Dispose();
-    if (failure is null) return 0;
-    Console.Error.WriteLine(failure);
-    return 1;
-}
-using var running = world;
+// Each launch's world is ended by the next launch or at the end.
 var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
-using var session = new GameSession(world, options.Seed, options.Online, screenshotKeys is null ? null : screenshotKeys.BeforeStep);
-Console.WriteLine($"[{Time.frameCount}] app state {GameSession.Flow.m_State}");
-if (options.Pictures is not null) pictures = new PictureTaker(world, options.Pictures);
-Picture(GameSession.Flow.m_State.ToString());
-var player = new AutoPlayer(session, options.Runs, Console.WriteLine) { StateChanged = stateChanged };
-player.Play(options.Frames);
+var runner = new ScenarioRunner(world, old =>
+{
+    old.Dispose();
+    GameSession.ResetProcessState();
+    return world = NewWorld();
+}, options.Seed, options.Online, Console.WriteLine, screenshotKeys is null ? null : screenshotKeys.BeforeStep)
+{
+    StateChanged = stateChanged,
+    Launched = launched =>
+    {
+        if (options.Pictures is not null) pictures = new PictureTaker(launched, options.Pictures);
+        Picture(GameSession.Flow.m_State.ToString());
+    },
+};
+// A script's session ends once --runs runs are played; the default session plays that many runs itself.
+string? failure = runner.Play(script, options.Frames, options.Script is not null && options.RunsGiven ? options.Runs : null);
 Picture(GameSession.Flow.m_State + "_end");
 world.Quit();
-Console.WriteLine($"stopped after {world.Time.frameCount} frames, {player.Results.Count} runs");
-if (options.Hash) Console.WriteLine("end-state hash " + player.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
-return 0;
+Console.WriteLine($"stopped after {world.Time.frameCount} frames of the last launch, {runner.Results.Count + runner.Player.Results.Count} runs");
+if (options.Hash) Console.WriteLine("end-state hash " + runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
+runner.Dispose();
+world.Dispose();
+if (failure is null) return 0;
+Console.Error.WriteLine(failure);
+return 1;

@@ -6,18 +6,19 @@ using VelvetComet;
 namespace Host;
 
 /// <summary>What one line of a session scenario asks for.</summary>
-public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, OpenStore, BuyTheme, OpenSettings, Back, Relaunch }
+public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
 
-/// <summary>One step of a scenario, with the line it came from.</summary>
-public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Theme = null, eRevive Revive = eRevive.Video);
+/// <summary>One step of a scenario, with the line it came from; <see cref="Name"/> is the theme to buy or the switch to flip.</summary>
+public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Name = null, eRevive Revive = eRevive.Video);
 
 /// <summary>A scenario line that is not a step: the message names the line.</summary>
 public sealed class ScenarioException(string message) : ArgumentException(message);
 
 /// <summary>
 /// A session scenario: short steps, one a line, such as "play 3 runs", "revive with video", "revive with gems",
-/// "double gems", "spin the wheel", "open store", "buy theme Trail_Flame", "open settings", "back" and "relaunch"
-/// (a new app on the same data folder, as a second launch). Blank lines and lines that begin with '#' are skipped;
+/// "double gems", "spin the wheel", "open store", "browse the store", "buy theme Trail_Flame", "buy a theme" (the
+/// cheapest its gems cover), "open settings", "toggle music" (the switch by its caption), "back" and "relaunch" (a new
+/// app on the same data folder, as a second launch). Blank lines and lines that begin with '#' are skipped;
 /// words are matched without regard to case.
 /// </summary>
 public static partial class Scenario
@@ -28,11 +29,14 @@ public static partial class Scenario
     [GeneratedRegex(@"^buy theme (\S+)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex BuyTheme();
 
+    [GeneratedRegex(@"^toggle (.+)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex Toggle();
+
     private static readonly (string Text, eStep Kind, eRevive Revive)[] s_Fixed =
     [
         ("revive with video", eStep.Revive, eRevive.Video), ("revive with gems", eStep.Revive, eRevive.Gems),
         ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("open store", eStep.OpenStore, default),
-        ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
+        ("browse the store", eStep.BrowseStore, default), ("buy a theme", eStep.BuyTheme, default), ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
     ];
 
     /// <summary>The steps of a scenario's lines; a line that is no step fails with a message naming its number and text.</summary>
@@ -55,9 +59,32 @@ public static partial class Scenario
             if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase)) return new ScenarioStep(line, text, kind, Revive: revive);
         if (PlayRuns().Match(text) is { Success: true } play && int.Parse(play.Groups[1].Value, CultureInfo.InvariantCulture) is > 0 and var runs)
             return new ScenarioStep(line, text, eStep.PlayRuns, Count: runs);
-        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, eStep.BuyTheme, Theme: buy.Groups[1].Value);
+        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, eStep.BuyTheme, Name: buy.Groups[1].Value);
+        if (Toggle().Match(text) is { Success: true } toggle) return new ScenarioStep(line, text, eStep.ToggleSetting, Name: toggle.Groups[1].Value);
         return null;
     }
+
+    /// <summary>
+    /// The session the host plays when no scenario is given: what a person does in one sitting. The first continue offer
+    /// is taken by video and the second by gems; after the runs, the results' double-gems video, the reward wheel, the
+    /// store (both tabs, and the cheapest theme the gems cover), the settings (music off and on again) and the back key
+    /// to the title. No runs: the app boots to its title and the session ends.
+    /// </summary>
+    public static List<ScenarioStep> DefaultSession(int runs) => runs == 0 ? [] : Parse(
+    [
+        "revive with video",
+        "revive with gems",
+        string.Create(CultureInfo.InvariantCulture, $"play {runs} run{(runs == 1 ? "" : "s")}"),
+        "double gems",
+        "spin the wheel",
+        "open store",
+        "browse the store",
+        "buy a theme",
+        "open settings",
+        "toggle music",
+        "toggle music",
+        "back",
+    ], "the default session");
 
     /// <summary>Reads a scenario file; a file that cannot be read fails like a bad line.</summary>
     public static List<ScenarioStep> Load(string path)
@@ -90,13 +117,14 @@ public sealed class ScenarioRunner : IDisposable
 
     /// <param name="world">The first launch's world.</param>
     /// <param name="relaunch">Ends the given world and starts a new one on the same data folder.</param>
-    public ScenarioRunner(World world, Func<World, World> relaunch, int seed, bool online, Action<string> report)
+    /// <param name="beforeStep">Called before every frame of the first launch, its boot included.</param>
+    public ScenarioRunner(World world, Func<World, World> relaunch, int seed, bool online, Action<string> report, Action? beforeStep = null)
     {
         m_Relaunch = relaunch;
         m_Seed = seed;
         m_Online = online;
         m_Report = report;
-        Launch(world);
+        Launch(world, beforeStep);
     }
 
     public GameSession Session { get; private set; } = null!;
@@ -114,9 +142,9 @@ public sealed class ScenarioRunner : IDisposable
     /// <summary>Every run played, in every launch.</summary>
     public IReadOnlyList<RunResult> Results => m_Results;
 
-    private void Launch(World world)
+    private void Launch(World world, Action? beforeStep = null)
     {
-        Session = new GameSession(world, m_Seed, m_Online);
+        Session = new GameSession(world, m_Seed, m_Online, beforeStep);
         Player = null!;
     }
 
@@ -148,7 +176,7 @@ public sealed class ScenarioRunner : IDisposable
                     Relaunch();
                     continue;
             }
-            Player.Begin(GoalOf(step.Kind), step.Count, step.Theme);
+            Player.Begin(GoalOf(step.Kind), step.Count, step.Name);
             while (!Player.GoalDone && Player.GoalFailure is null && frames < frameCap)
             {
                 Player.Frame();
@@ -174,8 +202,10 @@ public sealed class ScenarioRunner : IDisposable
         eStep.DoubleGems => eGoal.DoubleGems,
         eStep.SpinWheel => eGoal.SpinWheel,
         eStep.OpenStore => eGoal.OpenStore,
+        eStep.BrowseStore => eGoal.BrowseStore,
         eStep.BuyTheme => eGoal.BuyTheme,
         eStep.OpenSettings => eGoal.OpenSettings,
+        eStep.ToggleSetting => eGoal.ToggleSetting,
         eStep.Back => eGoal.Back,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };

@@ -34,24 +34,37 @@ public sealed class ScenarioTests
         return (player.m_iCurrency, player.GetLevel(), player.GetLevelExperience(), string.Join(",", unlocked));
     }
 
-    private static (List<string> Transcript, string Hash, (int, int, int, string) Before, (int, int, int, string) After) Play(string[] lines)
+    private sealed record Session(List<string> Transcript, string Hash, (int, int, int, string) Before, (int, int, int, string) After);
+
+    /// <summary>
+    /// Plays the steps from a first launch with a player who has saved up gems before; with <paramref name="pictures"/>,
+    /// a picture at every state and page that comes up, as the host takes them.
+    /// </summary>
+    private static Session Play(IReadOnlyList<ScenarioStep> steps, int gems = 100, string? pictures = null, Action? beforeSteps = null,
+        int seed = 2, float giveUpSeconds = 4f)
     {
         using var world = new TestWorld();
         var transcript = new List<string>();
         (int, int, int, string) before = default;
+        PictureTaker? taker = null;
         var runner = new ScenarioRunner(world.World, _ =>
         {
             before = Records();
             return world.Restart();
-        }, seed: 2, online: false, transcript.Add) { GiveUpSeconds = 4f };
+        }, seed, online: false, transcript.Add)
+        {
+            GiveUpSeconds = giveUpSeconds,
+            StateChanged = pictures is null ? null : state => taker!.Take(state),
+            Launched = launched => taker = pictures is null ? null : new PictureTaker(launched, pictures),
+        };
         try
         {
-            // A player who has saved up gems before, enough for the theme with what the session adds.
-            Main.PrototypeGameManager!.AddCurrencyAndAddToSaveData(100, true);
-            var failure = runner.Play(Scenario.Parse(lines), frameCap: 60 * 60 * 4);
+            Main.PrototypeGameManager!.AddCurrencyAndAddToSaveData(gems, true);
+            beforeSteps?.Invoke();
+            var failure = runner.Play(steps, frameCap: 60 * 60 * 4);
             Assert.True(failure is null, failure);
             Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
-            return (transcript, runner.EndStateHash().ToString("x16"), before, Records());
+            return new(transcript, runner.EndStateHash().ToString("x16"), before, Records());
         }
         finally
         {
@@ -59,12 +72,16 @@ public sealed class ScenarioTests
         }
     }
 
+    /// <summary>The transcript's taps and what the player said, without their frame numbers.</summary>
+    private static List<string> Said(Session session) =>
+        session.Transcript.Select(l => l.StartsWith('[') ? l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..] : l).ToList();
+
     [Fact]
     public void A_scripted_session_plays_through_the_pages_and_the_relaunch_keeps_every_gem_theme_and_level()
     {
-        var first = Play(s_Session);
+        var first = Play(Scenario.Parse(s_Session));
 
-        var taps = first.Transcript.Where(l => l.Contains("] tap ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]).ToList();
+        var taps = Said(first).Where(l => l.StartsWith("tap ", StringComparison.Ordinal)).ToList();
         Assert.Contains("tap WATCH at 540,880", taps);
         Assert.Contains(taps, t => t.StartsWith("tap X2 WATCH at", StringComparison.Ordinal));
         Assert.Contains(taps, t => t.StartsWith("tap COLLECT at", StringComparison.Ordinal));
@@ -76,9 +93,73 @@ public sealed class ScenarioTests
         Assert.True(first.Before.Item2 >= 2, "the runs raised no level");
         Assert.Equal(first.Before, first.After);
 
-        var again = Play(s_Session);
+        var again = Play(Scenario.Parse(s_Session));
         Assert.Equal(first.Transcript, again.Transcript);
         Assert.Equal(first.Hash, again.Hash);
+    }
+
+    /// <summary>A seed and run length at which the second and the third run each earn a continue offer.</summary>
+    private const int Seed = 3;
+    private const float GiveUp = 10f;
+
+    [Fact]
+    public void The_default_session_passes_every_page_of_a_sitting_with_a_picture_of_each_and_the_same_hash_twice()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-pictures-").FullName;
+        try
+        {
+            var first = Play(Scenario.DefaultSession(3), pictures: folder, seed: Seed, giveUpSeconds: GiveUp);
+            var said = Said(first);
+            string[] expected =
+            [
+                "tap TAP TO PLAY at", "tap PLAY at", "continue taken by video", "tap WATCH at", "continue taken by gems", $"tap {AutoPlayer.ReviveGems} at",
+                "tap X2 WATCH at", "swipe at", "tap COLLECT at", "tap TRAILS at", "tap SHIPS at", "theme Trail_Flame for 100 of", "tap 100 at",
+                "tap SETTINGS at", "tap ON at", "back key",
+            ];
+            int at = 0;
+            foreach (var line in expected)
+            {
+                int found = said.FindIndex(at, l => l.StartsWith(line, StringComparison.Ordinal));
+                Assert.True(found >= 0, $"\"{line}\" does not follow in the transcript:\n" + string.Join("\n", said));
+                at = found;
+            }
+            Assert.Equal(3, said.Count(l => l.StartsWith("run ", StringComparison.Ordinal)));
+            Assert.Contains("Trail_Flame", first.After.Item4);
+            Assert.Equal(2, said.Count(l => l.StartsWith("step ", StringComparison.Ordinal) && l.EndsWith(": toggle music", StringComparison.Ordinal)));
+
+            var pictures = Directory.GetFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).ToList();
+            foreach (var page in new[] { "TITLE_SCREEN_TITLE_SCREEN", "PLAYING_CONTINUE_SCREEN", "VIDEO_LOADING_SCREEN", "LEVEL_COMPLETE_RESULTS_SCREEN",
+                "FREE_GIFT_FREE_GIFT_SCREEN", "STORE_STORE_SCREEN", "SETTINGS_SETTINGS_SCREEN" })
+                Assert.Contains(pictures, name => name!.EndsWith(page, StringComparison.Ordinal));
+            Assert.All(Directory.GetFiles(folder), file => Assert.True(new FileInfo(file).Length > 0));
+
+            Assert.Equal(first.Hash, Play(Scenario.DefaultSession(3), seed: Seed, giveUpSeconds: GiveUp).Hash);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_theme_whose_card_lies_below_the_view_of_the_list_is_dragged_into_view_and_bought()
+    {
+        // A short view that shows the first card only; what lies outside it is masked.
+        void ShortList()
+        {
+            var list = Main.StoreScreen!.m_ScrollRect!;
+            list.rectTransform.sizeDelta = new System.Numerics.Vector2(list.rectTransform.sizeDelta.X, 300f);
+            var viewport = (list.viewport ?? list.rectTransform).sceneObject;
+            if (viewport.GetComponent<Engine.UI.RectMask2D>() is null) viewport.AddComponent<Engine.UI.RectMask2D>();
+        }
+
+        var session = Play(Scenario.Parse(["open store", "buy theme Ship_Jade", "back"]), gems: 400, beforeSteps: ShortList);
+
+        var said = Said(session);
+        int drag = said.FindIndex(l => l.StartsWith("drag the list from", StringComparison.Ordinal));
+        int buy = said.FindIndex(l => l.StartsWith("tap 400 at", StringComparison.Ordinal));
+        Assert.True(drag >= 0 && buy > drag, string.Join("\n", said));
+        Assert.Contains("Ship_Jade", session.After.Item4);
     }
 
     [Theory]
