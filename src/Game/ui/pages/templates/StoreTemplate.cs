@@ -16,8 +16,13 @@ public static class StoreTemplate
     {
         t.Fill("Backdrop", Backdrop);
         var tabs = t.Holder("Tabs", null, Top, new Vector2(0f, -300f), new Vector2(960f, 130f));
-        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f), Accent);
+        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f));
         var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, "Trails", tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
+        var shipsLook = TabLook(t, shipsTab, selected: true);
+        var trailsLook = TabLook(t, trailsTab, selected: false);
+        // A tap on a tab marks it selected and the other one not.
+        BindTabLooks(shipsTab, shipsLook, trailsLook);
+        BindTabLooks(trailsTab, trailsLook, shipsLook);
         var titles = t.Holder("TabTitles", null, Top, new Vector2(0f, -430f), new Vector2(960f, 100f));
         var shipsTitle = t.Label("ShipsTitle", "Ships", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
         var trailsTitle = t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
@@ -48,6 +53,25 @@ public static class StoreTemplate
         badges.m_ShipCTAHolder = Badge(t, "ShipCTA", shipsTab.sceneObject);
         badges.m_TrailsCTAHolder = Badge(t, "TrailCTA", trailsTab.sceneObject);
         t.Button("BackButton", cButton.eButton.STORE_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 290f), new Vector2(480f, 130f), backKey: true, negative: true);
+    }
+
+    /// <summary>
+    /// The look of a tab button: a bright band along its foot while selected, a dimming veil over it while not.
+    /// </summary>
+    private static cStoreTab TabLook(PageTemplate t, cButton tab, bool selected)
+    {
+        var look = t.Script<cStoreTab>(tab.sceneObject);
+        look.m_SelectedHolder = t.Image("Selected", tab.sceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(460f, 16f), Accent).sceneObject;
+        look.m_UnselectedHolder = t.Fill("Unselected", Color.black.WithAlpha(0.35f), tab.sceneObject).sceneObject;
+        look.SetSelectedState(selected);
+        return look;
+    }
+
+    private static void BindTabLooks(cButton tab, cStoreTab look, cStoreTab other)
+    {
+        var button = tab.GetComponent<Button>()!;
+        button.onClick.AddPersistentListener(look, static l => l.SetSelectedState(true));
+        button.onClick.AddPersistentListener(other, static l => l.SetSelectedState(false));
     }
 
     /// <summary>A badge in the corner of a tab button.</summary>

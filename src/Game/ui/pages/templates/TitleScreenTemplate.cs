@@ -4,7 +4,7 @@ using static VelvetComet.PageTemplate;
 namespace VelvetComet;
 
 /// <summary>
-/// The title page over the cruising ship: the game's name, the play button, the current challenge's panel (or the
+/// The title page over the cruising ship: the game's name, the player's level bar, the play button, the current challenge's panel (or the
 /// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, the cross-promotion video,
 /// and a back-key button that asks whether to quit; in a development build, the debug menu's button.
 /// </summary>
@@ -13,6 +13,12 @@ public static class TitleScreenTemplate
     public static void Build(PageTemplate t, cTitleScreen title)
     {
         t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -420f), new Vector2(1000f, 200f), TitleSize);
+        // The player's level and the fill of the current level, read each time the title shows.
+        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -600f), new Vector2(800f, 150f)));
+        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -35f), new Vector2(800f, 70f), HeadingSize);
+        level.m_Slider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, level.sceneObject, Bottom, new Vector2(0f, 30f), new Vector2(800f, 40f), 0f, 1f, wholeNumbers: false)
+            .GetComponent<Engine.UI.Slider>();
+        level.m_Slider!.interactable = false;
         t.Button("PlayButton", cButton.eButton.TITLE_SCREEN_PLAY, TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, -80f), new Vector2(560f, 200f), Accent);
 
         var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
