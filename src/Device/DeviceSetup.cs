@@ -6,6 +6,7 @@ using Device.Facebook;
 using Device.Inventory;
 using Device.Java;
 using Device.Localisation;
+using Device.Rating;
 using Engine;
 using Zorvane.Platform;
 
@@ -17,7 +18,7 @@ namespace Device;
 /// </summary>
 public sealed class DeviceSetup : IDisposable
 {
-    private DeviceSetup(World world, AndroidDeviceOptions? android)
+    private DeviceSetup(World world, AndroidDeviceOptions? android, DeviceRatingOptions? rating)
     {
         Android = AndroidDevice.Install(world, android);
         AdLibrary = SimulatedAdLibrary.Install();
@@ -28,12 +29,14 @@ public sealed class DeviceSetup : IDisposable
         CrashReports = new JournalCrashReportClient(world.Application.persistentDataPath);
         // Signed out: nobody is signed in to Facebook on this device unless a test or the host sets an account.
         Facebook = new FacebookClient(new FacebookClientOptions { SessionFolder = world.Application.persistentDataPath, Clock = world.Clock });
+        DeviceRating = new DeviceRatingPackage(world.Application.persistentDataPath, rating);
         Platform.Analytics = Analytics;
         Platform.CrashReports = CrashReports;
         Platform.Facebook = Facebook;
         Platform.Attribution = Attribution;
         Platform.Inventory = Inventory;
         Platform.Localisation = Localisation;
+        Platform.DeviceRating = DeviceRating;
     }
 
     public AndroidDevice Android { get; }
@@ -44,9 +47,10 @@ public sealed class DeviceSetup : IDisposable
     public LocalisationPackage Localisation { get; }
     public JournalCrashReportClient CrashReports { get; }
     public FacebookClient Facebook { get; }
+    public DeviceRatingPackage DeviceRating { get; }
 
     /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
-    public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null) => new(world, android);
+    public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null, DeviceRatingOptions? rating = null) => new(world, android, rating);
 
     public void Dispose()
     {

@@ -12,8 +12,8 @@ namespace Game.Tests.Social;
 
 /// <summary>
 /// The booted game's social pages as a person uses them, on a first launch and again on a second launch on the same
-/// data folder: the friends' leaderboard of the results page with its log-in prompts, the Facebook toggle of the
-/// settings page and its invite panel. Facebook's client talks to a local Graph server for the person on the device.
+/// data folder: the results page's leaderboard with its friends and global tabs and their log-in prompts, the
+/// Facebook toggle of the settings page and its invite panel. Facebook's client talks to a local Graph server for the person on the device.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<GraphServerFixture>, IDisposable
@@ -160,6 +160,42 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
 
             Main.FacebookManager!.CallFBLogout();
             m_World.Step(5);
+            if (launch == 1) Relaunch();
+        }
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    private static Button Tab(cPage results, string name) => results.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == name);
+
+    [Fact]
+    public void The_global_tab_shows_the_game_service_board_with_me_at_my_best_and_its_sign_in_prompt_until_I_sign_in()
+    {
+        Launch();
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            Main.SaveDataPlayer!.TrySetHighScore(launch == 1 ? 250 : 0);
+            Main.SaveDataManager!.SaveGame();
+            var results = ShowResults();
+            var friends = Leaderboard(results);
+            var global = results.GetComponentInChildren<cLeaderboardDisplay_GlobalNative>(true)!;
+            Assert.True(friends.sceneObject.activeInHierarchy);
+            Assert.False(global.sceneObject.activeInHierarchy);
+
+            Tap(Tab(results, "GlobalTab"));
+            Assert.False(friends.sceneObject.activeInHierarchy);
+            StepUntil(() => Shown(global).Length == 2, "the global list did not fill: " + string.Join(" | ", Shown(global)));
+            // The phone's game service answers no global board to the game: the list is me alone, first, at my best.
+            Assert.Equal(["1 Me 250", "GameCenterLoginIncentive"], Shown(global));
+
+            m_Session!.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+            Tap(global.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
+            StepUntil(() => Shown(global).Length == 1, "the sign-in prompt stayed: " + string.Join(" | ", Shown(global)));
+            Assert.Equal(["1 Me 250"], Shown(global));
+
+            Tap(Tab(results, "FriendsTab"));
+            Assert.False(global.sceneObject.activeInHierarchy);
+            StepUntil(() => Shown(friends).Length == 2, "the friends list did not fill: " + string.Join(" | ", Shown(friends)));
+            Assert.Equal(["1 Me 250", "FacebookLoginIncentive"], Shown(friends));
             if (launch == 1) Relaunch();
         }
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);

@@ -118,8 +118,11 @@ public sealed class SafeAreaTests : IDisposable
         Assert.Equal(kept, swapped.receiveShadows);
     }
 
-    [Fact]
-    public void Unscaled_particles_play_on_while_the_game_is_paused()
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0f, 0f)]
+    public void Unscaled_particles_keep_real_time_at_any_time_scale_and_stand_still_while_paused(float timeScale, float advanced)
     {
         var effect = new SceneObject("Effect");
         effect.SetActive(false);
@@ -132,11 +135,11 @@ public sealed class SafeAreaTests : IDisposable
         effect.AddComponent<cUnscaledTimeParticleSystem>();
         effect.SetActive(true);
         system.Play();
-        Time.timeScale = 0f;
+        Time.timeScale = timeScale;
 
         m_World.Step(60);
 
-        Assert.Equal(1f, system.time, 0.02f);
-        Assert.Equal(1f, child.time, 0.02f);
+        Assert.Equal(advanced, system.time, 0.02f);
+        Assert.Equal(advanced, child.time, 0.02f);
     }
 }

@@ -23,6 +23,10 @@ public static class GUI
 
     public static void Box(Rect position, string? text) => System.Box(position, text, System.m_Skin.box);
     public static void Label(Rect position, string? text) => System.Label(position, text, System.m_Skin.label);
+    public static void Label(Rect position, string? text, GUIStyle style) => System.Label(position, text, style);
+
+    /// <summary>Draws <paramref name="image"/> stretched over <paramref name="position"/>; nothing when there is none.</summary>
+    public static void DrawTexture(Rect position, Texture2D? image) => System.DrawTexture(position, image);
     public static bool Button(Rect position, string? text) => System.Button(position, text, System.m_Skin.button);
     public static bool Toggle(Rect position, bool value, string? text) => System.Toggle(position, value, text, System.m_Skin.toggle);
 

@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>What one recorded GUI draw does.</summary>
-public enum GuiCommandKind { Fill, Text, Line, PushClip, PopClip }
+public enum GuiCommandKind { Fill, Text, Line, PushClip, PopClip, Texture }
 
 /// <summary>
 /// One thing the last repaint pass drew, in GUI screen coordinates (pixels from the top left, y downwards): a filled
-/// rectangle, a text in a rectangle, a line from <see cref="from"/> to <see cref="to"/> coloured from
-/// <see cref="color"/> to <see cref="endColor"/> (z is the depth the vertex was given), or the start or end of a clip.
+/// rectangle, a text in a rectangle, a picture stretched over a rectangle, a line from <see cref="from"/> to
+/// <see cref="to"/> coloured from <see cref="color"/> to <see cref="endColor"/> (z is the depth the vertex was given),
+/// or the start or end of a clip.
 /// </summary>
 public readonly record struct GuiCommand(GuiCommandKind kind, Rect rect, Color color, Color endColor, string? text, int fontSize,
-    TextAnchor alignment, Vector3 from, Vector3 to);
+    TextAnchor alignment, Vector3 from, Vector3 to, Texture2D? texture = null);
 
 /// <summary>
 /// The immediate-mode GUI of a world. Each frame, after the UI layout, it runs the GUI passes over every started,
@@ -244,6 +245,12 @@ public sealed class ImmediateGuiSystem : IFrameStage, IOverlayDrawer
     }
 
     internal void Label(Rect rect, string? text, GUIStyle style) => Box(rect, text, style);
+
+    internal void DrawTexture(Rect rect, Texture2D? texture)
+    {
+        if (Repainting && texture is not null)
+            Record(new GuiCommand(GuiCommandKind.Texture, ToScreen(rect), Color.white, Color.white, null, 0, default, default, default, texture));
+    }
 
     /// <summary>
     /// The press of a control: down over it makes it the hot control, up ends the press and is a click when the pointer
@@ -566,6 +573,9 @@ public sealed class ImmediateGuiSystem : IFrameStage, IOverlayDrawer
                     break;
                 case GuiCommandKind.Text:
                     painter.DrawText(Flip(c.rect, height), c.text, c.color, c.fontSize, c.alignment, wrap: false);
+                    break;
+                case GuiCommandKind.Texture:
+                    painter.DrawTexture(Flip(c.rect, height), c.texture, c.color);
                     break;
                 case GuiCommandKind.Line:
                     painter.DrawLine(new Vector2(c.from.X, height - c.from.Y), new Vector2(c.to.X, height - c.to.Y), c.color, c.endColor);

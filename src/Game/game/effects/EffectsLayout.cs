@@ -5,7 +5,7 @@ namespace VelvetComet;
 /// <summary>
 /// The main scene's corridor and sky materials and its small effects as a designer sets them up: the wall and sky
 /// colours, the time values that make the walls pulse and the gems glint, the light that follows the music, and the
-/// pool of spark effects.
+/// pool of spark effects. On low graphics quality the walls and gems stand still and the music light is off.
 /// </summary>
 public static class EffectsLayout
 {
@@ -35,7 +35,7 @@ public static class EffectsLayout
     public static void Build(cEnvironmentMaterialManager materials, Material gems)
     {
         World.Current.Rendering.skybox = materials.m_SkyBoxMaterial;
-        Designed<cSharedMaterialTimeProperty>("MaterialTimers", t =>
+        var timers = Designed<cSharedMaterialTimeProperty>("MaterialTimers", t =>
         {
             t.m_UseGlobalValue = true;
             t.m_GlobalTimeMultiplier = 1f / StripPulseSeconds;
@@ -47,6 +47,9 @@ public static class EffectsLayout
                 },
             ];
         });
+        var stillOnLow = timers.sceneObject.AddComponent<cDisableBasedOnQuality>();
+        stillOnLow.m_ScriptToDisable = timers;
+        stillOnLow.m_DisableBelow = Zorvane.cQualityManager.eQuality.MEDIUM;
 
         var light = new SceneObject("MusicLight");
         light.SetActive(false);
@@ -55,21 +58,36 @@ public static class EffectsLayout
         visualiser._band = 1;
         visualiser._minIntensity = 0.5f;
         visualiser._maxIntensity = 1.5f;
+        light.AddComponent<cDisableOnQuality>().m_bDisableOnLow = true;
+        // The light rolls with the camera, so the walls facing the player stay lit the same way while the view turns.
+        light.AddComponent<cCameraRotationMatcher>();
         light.SetActive(true);
 
         Designed<cEffectManager>("Effects", e => e.m_Effects = [new cGameEffect { m_Effect = Sparks(), m_Copies = 4 }]);
+        // The sparks' particles left in the scene for tuning them by eye; the game does not show them.
+        var preview = new SceneObject(EffectPreviewObject);
+        SparkParticles(preview);
+        preview.AddComponent<cDeactivateOnLoad>();
     }
+
+    /// <summary>The designer's copy of the spark effect, switched off when the scene starts.</summary>
+    public const string EffectPreviewObject = "SparksPreview";
 
     /// <summary>A short burst of sparks that starts whenever it is switched on.</summary>
     private static SceneObject Sparks()
     {
         var template = SceneObject.CreateTemplate("Effect_Sparks");
         template.AddComponent<cEffectType>();
-        var particles = new SceneObject("Particles", template).AddComponent<ParticleSystem>();
+        SparkParticles(template);
+        return template;
+    }
+
+    private static void SparkParticles(SceneObject effect)
+    {
+        var particles = new SceneObject("Particles", effect).AddComponent<ParticleSystem>();
         particles.playOnAwake = true;
         particles.duration = 0.4f;
         particles.startLifetime = 0.6f;
         particles.burstCount = 12;
-        return template;
     }
 }

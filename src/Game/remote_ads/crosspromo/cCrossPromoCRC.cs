@@ -83,17 +83,17 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
                     m_DownloadedCRCJson = text;
                     return;
                 }
-                Log.Warning("The local copy " + path + " is empty; the embedded index is read");
+                DebugExtensions.LogCrossPromo("The local copy " + path + " is empty; the embedded index is read");
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                Log.Error("Error trying to load saved downloaded file");
-                Log.Error(path + ": " + e.Message);
+                DebugExtensions.LogCrossPromo("Error trying to load saved downloaded file");
+                DebugExtensions.LogCrossPromo(path + ": " + e.Message);
             }
         }
         var embedded = ReadEmbeddedText(RemoteDataFormat.EmbeddedFilePrefix + m_SaveAsFileName);
         if (embedded.Length > 0) m_DownloadedCRCJson = embedded;
-        else Log.Warning("No file exists with filename " + path + "\nand could not load embedded file");
+        else DebugExtensions.LogCrossPromo("No file exists with filename " + path + "\nand could not load embedded file");
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         }
         catch (Exception e)
         {
-            Log.Error("The embedded file " + name + " cannot be read: " + e.Message);
+            DebugExtensions.LogCrossPromo("The embedded file " + name + " cannot be read: " + e.Message);
             return string.Empty;
         }
     }
@@ -124,7 +124,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         m_DownloadStatus = eDownloadStatus.DOWNLOADING;
         var client = Main.RemoteDataManager;
         var address = client?.GetCRCCrossPromoPath() ?? string.Empty;
-        Log.Info("Downloading CrossPromo crc from: " + address);
+        DebugExtensions.LogCrossPromo("Downloading CrossPromo crc from: " + address);
         if (client is not null) address = client.WithCacheSuffix(address);
         var request = HttpGetOperation.Get(address, MaxBytes);
         yield return request;
@@ -140,13 +140,13 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                DebugExtensions.LogCrossPromo(e);
             }
             m_DownloadStatus = eDownloadStatus.IDLE;
         }
         else
         {
-            Log.Warning("Error in request to " + address + ". Response is: " + error);
+            DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + error);
             RemoteDataFailed();
             m_DownloadStatus = eDownloadStatus.IDLE;
         }
@@ -167,8 +167,8 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         }
         catch (Exception e)
         {
-            Log.Error("Error trying to save downloaded file");
-            Log.Exception(e);
+            DebugExtensions.LogCrossPromo("Error trying to save downloaded file");
+            DebugExtensions.LogCrossPromo(e);
         }
     }
 
@@ -181,8 +181,8 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         }
         catch (Exception e)
         {
-            Log.Error("Error trying to save downloaded file: " + filename);
-            Log.Exception(e);
+            DebugExtensions.LogCrossPromo("Error trying to save downloaded file: " + filename);
+            DebugExtensions.LogCrossPromo(e);
         }
     }
 }

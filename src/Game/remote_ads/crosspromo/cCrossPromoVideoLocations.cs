@@ -58,12 +58,12 @@ public class cCrossPromoVideoLocations : Behaviour
         try { document = JsonNode.Parse(json); }
         catch (System.Text.Json.JsonException e)
         {
-            Log.Error("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not JSON; the locations are kept: " + e.Message);
+            DebugExtensions.LogCrossPromo("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not JSON; the locations are kept: " + e.Message);
             return;
         }
         if (document is not JsonObject root)
         {
-            Log.Error("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not a JSON object; the locations are kept");
+            DebugExtensions.LogCrossPromo("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not a JSON object; the locations are kept");
             return;
         }
         if (root["crosspromo"] is not { } crosspromo)
@@ -74,7 +74,7 @@ public class cCrossPromoVideoLocations : Behaviour
         }
         if (!TryRead(crosspromo, out var tags, out var locations, out var noAds, out var error))
         {
-            Log.Error("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" " + error + "; the locations are kept");
+            DebugExtensions.LogCrossPromo("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" " + error + "; the locations are kept");
             return;
         }
         m_RemoteTags.Clear();

@@ -78,7 +78,7 @@ public class cCrossPromoVideoPlayer : Behaviour
         try { data.GetCatalogItems(ref m_CatalogItems); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Error("cCrossPromoVideoPlayer: the catalogue could not be read: " + e.Message);
+            DebugExtensions.LogCrossPromo("cCrossPromoVideoPlayer: the catalogue could not be read: " + e.Message);
             return;
         }
         m_AvailableVideos.Clear();

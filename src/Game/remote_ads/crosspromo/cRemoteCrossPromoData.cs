@@ -145,7 +145,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             }
             catch (Exception e)
             {
-                Log.Error("Error trying to load " + m_AssetManifestFile + ": " + e.Message + "; it is rebuilt from the embedded index");
+                DebugExtensions.LogCrossPromo("Error trying to load " + m_AssetManifestFile + ": " + e.Message + "; it is rebuilt from the embedded index");
                 if (read.Status == StoredFileStatus.Unreadable) m_bManifestFileKept = true;
                 else AtomicFile.SetAside(m_AssetManifestFile, e.Message);
                 m_AssetManifest.Clear();
@@ -160,12 +160,12 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         var text = ReadEmbeddedText(RemoteDataFormat.EmbeddedFilePrefix + m_SaveAsFileName);
         if (text.Length == 0)
         {
-            Log.Error("ERROR - No embedded crcs");
+            DebugExtensions.LogCrossPromo("ERROR - No embedded crcs");
             return;
         }
         if (RemoteDataFormat.ParseJsonObject(text)?["crcs"] is not JsonObject crcs)
         {
-            Log.Error("ERROR - embedded crc corrupted");
+            DebugExtensions.LogCrossPromo("ERROR - embedded crc corrupted");
             return;
         }
         foreach (var (name, value) in crcs)
@@ -189,7 +189,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         catch (Exception e)
         {
-            Log.Error("Error trying to save " + m_AssetManifestFile + ": " + e.Message);
+            DebugExtensions.LogCrossPromo("Error trying to save " + m_AssetManifestFile + ": " + e.Message);
         }
     }
 
@@ -204,7 +204,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     {
         if (ParseJsonString()?["crcs"] is not JsonObject crcs)
         {
-            Log.Warning("The cross-promotion index lists no \"crcs\"; the assets held stay");
+            DebugExtensions.LogCrossPromo("The cross-promotion index lists no \"crcs\"; the assets held stay");
             s_OnFinishedDownloadingAssets(false);
             return;
         }
@@ -214,7 +214,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             if (name.StartsWith('.')) continue;
             if (RemoteDataFormat.PathInFolder(Application.persistentDataPath, DownloadPrefix + KeyOf(name)) is null || name.Contains('/') || name.Contains('\\'))
             {
-                Log.Warning("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
+                DebugExtensions.LogCrossPromo("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
                 continue;
             }
             listed.Add(new(name, RemoteDataFormat.ValueText(value)));
@@ -245,7 +245,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     public void SetAsset(string assetName, string assetData, string crcValue, bool bSave)
     {
         m_AssetManifest[assetName] = new Dictionary<string, string>(StringComparer.Ordinal) { [AssetDataMember] = assetData, [CrcMember] = crcValue };
-        Log.Info("SetAsset(" + assetName + ")");
+        DebugExtensions.LogCrossPromo("SetAsset(" + assetName + ")");
         if (bSave) SaveManifest();
     }
 
@@ -255,7 +255,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         bIsEmbedded = false;
         if (!m_AssetManifest.TryGetValue(assetName, out var entry) || entry.GetValueOrDefault(AssetDataMember) is not { } data)
         {
-            Log.Warning("GetAsset(" + assetName + ") failed");
+            DebugExtensions.LogCrossPromo("GetAsset(" + assetName + ") failed");
             return null;
         }
         if (data.Contains(RemoteDataFormat.EmbeddedFilePrefix, StringComparison.Ordinal))
@@ -287,7 +287,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         bool success = false;
         if (request.error is not null)
         {
-            Log.Warning("Error in request to " + address + ". Response is: " + request.error);
+            DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + request.error);
         }
         else
         {
@@ -295,7 +295,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             var crc = json ? RemoteDataFormat.CrcText(request.text) : CrcText(request.bytes);
             if (crc != expectedCRCValue)
             {
-                Log.Warning("Expected and calculated CRC values do not match! Will not process " + assetName + ". Expected: " + expectedCRCValue + " Calcualated: " + crc);
+                DebugExtensions.LogCrossPromo("Expected and calculated CRC values do not match! Will not process " + assetName + ". Expected: " + expectedCRCValue + " Calcualated: " + crc);
             }
             else
             {
@@ -310,8 +310,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 }
                 catch (Exception e)
                 {
-                    Log.Error("Error in Downloaded File");
-                    Log.Exception(e);
+                    DebugExtensions.LogCrossPromo("Error in Downloaded File");
+                    DebugExtensions.LogCrossPromo(e);
                 }
             }
         }
@@ -331,10 +331,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     public void GetCatalogItems(ref List<sCatalogItem> items)
     {
         var path = GetAssetPath(CatalogAsset + ".dat", out bool embedded);
-        Log.Info("GetCatalogItems : Started - path = " + path);
+        DebugExtensions.LogCrossPromo("GetCatalogItems : Started - path = " + path);
         if (path is null || !File.Exists(path))
         {
-            Log.Warning("GetCatalogItems - Catalog doesnt exist at " + path);
+            DebugExtensions.LogCrossPromo("GetCatalogItems - Catalog doesnt exist at " + path);
             return;
         }
         string text;
@@ -346,23 +346,23 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         catch (Exception e) when (e is IOException or FormatException or ArgumentException)
         {
-            Log.Error("GetCatalogItems - Error - path: " + path + ": " + e.Message);
+            DebugExtensions.LogCrossPromo("GetCatalogItems - Error - path: " + path + ": " + e.Message);
             return;
         }
         var document = RemoteDataFormat.ParseJsonObject(text);
         if (document is null)
         {
-            Log.Warning("GetCatalogItems : Json was null");
+            DebugExtensions.LogCrossPromo("GetCatalogItems : Json was null");
             return;
         }
         if (!document.ContainsKey("catalog"))
         {
-            Log.Warning("GetCatalogItems : Doesnt contain catalog");
+            DebugExtensions.LogCrossPromo("GetCatalogItems : Doesnt contain catalog");
             return;
         }
         if (document["catalog"] is not JsonArray catalog)
         {
-            Log.Warning("GetCatalogItems : catalogItems = null");
+            DebugExtensions.LogCrossPromo("GetCatalogItems : catalogItems = null");
             return;
         }
         items.Clear();
@@ -391,7 +391,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         if (entry["priority"] is { } priorityNode && !(priorityNode is JsonValue value && value.GetValueKind() == JsonValueKind.String
             && int.TryParse(value.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out priority)))
         {
-            Log.Warning("GetCatalogItems : " + iosBundleID + " has a priority that is not a whole number; it sorts last");
+            DebugExtensions.LogCrossPromo("GetCatalogItems : " + iosBundleID + " has a priority that is not a whole number; it sorts last");
             priority = LastPriority;
         }
         var dot = iosBundleID.LastIndexOf('.');
@@ -402,7 +402,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     private static sCatalogItem? Skip(string why)
     {
-        Log.Warning("GetCatalogItems : " + why + "; it is skipped");
+        DebugExtensions.LogCrossPromo("GetCatalogItems : " + why + "; it is skipped");
         return null;
     }
 

@@ -8,7 +8,7 @@ namespace Zorvane.ZVSocial;
 /// starting ticked and ticked or unticked by a tap, and the send action that invites the ticked friends through the
 /// Facebook session. With Facebook's own app on the device the friends are not listed: sending opens Facebook's invite
 /// dialog. The rows are copies of a template stacked down the content, made when more are needed and never destroyed;
-/// the list fills again when it is shown, when the friends' list arrives and when an invite went out.
+/// the list fills again when it is shown, when the friends' list arrives and when an invite dialog opens or sends.
 /// </summary>
 public class cInviteFriendsList : Behaviour
 {
@@ -86,7 +86,10 @@ public class cInviteFriendsList : Behaviour
             return;
         }
         var tokens = GetTickedTokens();
-        if (tokens.Count > 0) facebook.SendAppInviteRequest(m_InviteTitle, m_InviteMessage, [.. tokens], m_InviteData);
+        if (tokens.Count == 0) return;
+        facebook.SendAppInviteRequest(m_InviteTitle, m_InviteMessage, [.. tokens], m_InviteData);
+        // The invited friends have left the invitable list, whatever the dialog's answer will be.
+        Refill();
     }
 
     private bool AddRow()

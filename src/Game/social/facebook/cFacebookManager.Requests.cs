@@ -55,12 +55,16 @@ public partial class cFacebookManager
         client.AppRequest(ToUsers(title, message, toPlayers, data), handler);
     }
 
-    /// <summary>A request to invitable friends by their invite tokens; the friends leave the list once the request is sent.</summary>
+    /// <summary>
+    /// A request to invitable friends by their invite tokens. The friends leave the invitable list as soon as the dialog
+    /// opens, whatever its answer, so no one is offered twice; the list fills again at the next download.
+    /// </summary>
     public void SendAppInviteRequest(string title, string message, string[] toPlayerInvoteTokens, string data)
     {
         if (!LoggedInOrStartLogIn(out var client)) return;
         var tokens = (string[])toPlayerInvoteTokens.Clone();
-        client.AppRequest(ToUsers(title, message, tokens, data), result => SendAppInviteRequestCallBack(result, tokens));
+        client.AppRequest(ToUsers(title, message, tokens, data), SendAppInviteRequestCallBack);
+        foreach (var token in tokens) DeleteInvitableFriendWithID(token);
     }
 
     private static FacebookAppRequest ToUsers(string title, string message, string[] recipients, string data) =>
@@ -81,16 +85,7 @@ public partial class cFacebookManager
         else OnAppRequestCancelled();
     }
 
-    public void SendAppInviteRequestCallBack(FacebookResult result) => SendAppInviteRequestCallBack(result, []);
-
-    private void SendAppInviteRequestCallBack(FacebookResult result, string[] tokens)
-    {
-        if (result.IsSuccess)
-        {
-            foreach (var token in tokens) DeleteInvitableFriendWithID(token);
-        }
-        SendAppRequestCallBack(result);
-    }
+    public void SendAppInviteRequestCallBack(FacebookResult result) => SendAppRequestCallBack(result);
 
     /// <summary>Opens Facebook's app-invite dialog with the app link and the preview picture; no log-in is needed.</summary>
     public void InviteFriendsViaFBNativeInterface()

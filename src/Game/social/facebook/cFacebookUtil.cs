@@ -94,6 +94,14 @@ public class cFacebookUtil
 
     public static void LogError(string text) => Engine.Log.Error(text);
 
+    /// <summary>Draws a picture with the immediate-mode GUI at (x, y), <paramref name="scale"/> times its own size.</summary>
+    public static void DrawActualSizeTexture(float x, float y, Texture2D picture, float scale) =>
+        GUI.DrawTexture(new Rect(x, y, picture.width * scale, picture.height * scale), picture);
+
+    /// <summary>An immediate-mode GUI label at (x, y) in <paramref name="style"/>, given the whole screen's size.</summary>
+    public static void DrawSimpleText(float x, float y, GUIStyle style, string text) =>
+        GUI.Label(new Rect(x, y, Screen.width, Screen.height), text, style);
+
     private static List<JsonElement> DataEntries(string response)
     {
         var entries = new List<JsonElement>();

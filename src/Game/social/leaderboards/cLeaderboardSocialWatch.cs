@@ -3,8 +3,8 @@ namespace Zorvane.ZVSocial;
 /// <summary>
 /// Keeps a leaderboard list up to date while it is on screen: when the people it lists change (friends arriving after a
 /// Facebook log-in, leaving at log-out) or the player logs in or out of Facebook or the platform service, the list is
-/// asked for a refresh, so its rows and log-in prompts follow. Looked at every <see cref="m_CheckFrequency"/> seconds
-/// of game time.
+/// asked for a refresh, with its log-in prompts taken down first, so its rows and prompts follow. Looked at every
+/// <see cref="m_CheckFrequency"/> seconds of game time.
 /// </summary>
 public class cLeaderboardSocialWatch : Behaviour
 {
@@ -29,6 +29,10 @@ public class cLeaderboardSocialWatch : Behaviour
         var now = Look();
         if (now == m_Seen) return;
         m_Seen = now;
+        // The prompts go first: a list whose refresh request keeps them shown would otherwise go on offering a log-in
+        // the player has made; the refresh shows them again where still due.
+        m_Leaderboard.ShowFacebookLoginIncentive(false);
+        m_Leaderboard.ShowGameCenterLoginIncentive(false);
         m_Leaderboard.RequestRefresh(true);
     }
 

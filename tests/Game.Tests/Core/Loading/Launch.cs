@@ -11,10 +11,10 @@ namespace Game.Tests.Core.Loading;
 /// </summary>
 internal sealed class Launch : IDisposable
 {
-    public Launch(TestWorld world)
+    public Launch(TestWorld world, Device.Rating.DeviceRatingOptions? rating = null)
     {
         World = world;
-        Device = DeviceSetup.Install(world.World);
+        Device = DeviceSetup.Install(world.World, rating: rating);
         GameScenes.Register(world.World.Scenes, new MainSceneOptions { SpawnSeed = 1 });
         world.World.Scenes.Load(GameScenes.Loading);
     }

@@ -95,12 +95,21 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Empty(h.World.Log.Messages(LogType.Exception));
     }
 
-    public static TheoryData<string> BadIndexes => new() { "html page", "not found", "no crcs", "crc mismatch" };
+    public static TheoryData<string, string> BadIndexes => new()
+    {
+        { "html page", "Error in request to " },
+        { "not found", "Error in request to " },
+        { "no crcs", "Error in request to " },
+        { "crc mismatch", "Expected and calculated CRC values do not match! Will not process Catalog.json. Expected: 12345 Calcualated: " },
+    };
 
-    /// <summary>Whatever goes wrong with a download, the catalogue in use stays the one held.</summary>
+    /// <summary>
+    /// Whatever goes wrong with a download, the catalogue in use stays the one held, and the failure is told on the
+    /// cross-promotion channel, at information level like every line of that channel.
+    /// </summary>
     [Theory]
     [MemberData(nameof(BadIndexes))]
-    public void A_bad_download_keeps_the_manifest_and_the_catalogue(string fault)
+    public void A_bad_download_keeps_the_manifest_and_the_catalogue(string fault, string logged)
     {
         using var h = Launch();
         m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
@@ -120,6 +129,8 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Equal(["shipped.mp4"], Videos());
         // A download that is no index leaves the index text too; an index whose asset fails its check is kept.
         if (fault != "crc mismatch") Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+        Assert.True(h.World.Log.Contains(LogType.Info, "$!$CrossPromo$!$" + logged), fault);
+        Assert.DoesNotContain(h.World.Log.Entries, static e => e.Type != LogType.Info && e.Message.Contains("CrossPromo", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,7 +48,16 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
     private void StepUntilShown(cCrossPromoVideoDisplay display)
     {
         var group = display.GetComponent<CanvasGroup>()!;
-        for (int i = 0; i < 1200 && !(Video_Player.isPlaying && group.alpha >= 1f); i++)
+        // The downloads run on the content server's threads: wait in real time, which a loaded machine stretches.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Video_Player.isPlaying && group.alpha >= 1f) && deadline.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            m_World.Step();
+            Thread.Sleep(1);
+        }
+        // Every asset in (a later one would rebuild the playlist and play again).
+        var assets = Main.RemoteDataManager!.GetComponent<cRemoteCrossPromoData>()!;
+        while ((assets.m_AssetsToProcess.Count > 0 || assets.m_AssetDownloadStatus != cCrossPromoCRC.eDownloadStatus.IDLE) && deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             m_World.Step();
             Thread.Sleep(1);

@@ -143,6 +143,8 @@ public sealed class HostileRemoteTests(ContentServerFixture fixture) : IClassFix
         }
         else
         {
+            // The fetched copy replaced it, and its CRC is stored with it.
+            Assert.Equal(RemoteDataFormat.CrcText(Good), item.GetSavedCRCValue());
             Assert.Equal(kind == MalformedFile.AnotherKind ? null : placed, MalformedFile.SetAside(path));
             Assert.Equal(LengthPrefixed(Good), File.ReadAllBytes(path));
         }

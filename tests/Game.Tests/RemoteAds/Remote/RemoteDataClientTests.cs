@@ -131,6 +131,23 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
         Assert.Equal([("config", true), ("config", false), ("config", false)], h.Outcomes);
     }
 
+    [Fact]
+    public void Each_new_set_of_roots_is_used_from_its_first_root_and_stored_and_the_same_set_again_changes_nothing()
+    {
+        using var h = new RemoteHarness(m_Server);
+        h.SetOnline(false);
+        h.Build(["one.example", "two.example"]);
+        h.Manager.m_CurrentDownloadRoot = 1;
+
+        // Fewer roots than the one in use: the next download starts at the first of them.
+        Assert.True(h.Manager.SetDownloadRoot(["three.example"]));
+        Assert.Equal(("three.example", "[\"three.example\"]"), (h.Manager.GetDownloadRoot(), Prefs.GetString(m_PrefKey_CRC)));
+        Assert.False(h.Manager.SetDownloadRoot(["three.example"]));
+
+        Assert.True(h.Manager.SetDownloadRoot(["four.example", "five.example"]));
+        Assert.Equal(("four.example", "[\"four.example\",\"five.example\"]"), (h.Manager.GetDownloadRoot(), Prefs.GetString(m_PrefKey_CRC)));
+    }
+
     public static TheoryData<ReplyKind, string, bool> ItemAnswers => new()
     {
         { ReplyKind.Ok, BodyCRC, true },

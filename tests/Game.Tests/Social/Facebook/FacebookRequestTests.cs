@@ -42,6 +42,9 @@ public sealed class FacebookRequestTests(GraphServerFixture graph) : IClassFixtu
             case "invite": rig.Manager.SendAppInviteRequest("Title", "Join", ["tok-a", "tok-c"], "data"); break;
             default: Assert.True(rig.Manager.ShareStory("score", "", "", "", "")); break;
         }
+        // The invited friends leave the list as the dialog opens, before and whatever its answer.
+        var expectedLeft = dialog == "invite" ? "tok-b" : "tok-a,tok-b,tok-c";
+        Assert.Equal(expectedLeft, Invitable(rig));
         Assert.True(rig.StepUntil(() => rig.Events.Count > 0));
 
         Assert.Equal([raised], rig.Events);
@@ -49,9 +52,10 @@ public sealed class FacebookRequestTests(GraphServerFixture graph) : IClassFixtu
         if (dialog == "share") return;
         var request = Assert.IsType<FacebookAppRequest>(opened.Request);
         Assert.Equal((1000, "Title", "data"), (request.MaxRecipients, request.Title, request.Data));
-        var left = string.Join(",", rig.Manager.m_InvitableFriends.Select(f => f.m_Id));
-        Assert.Equal(dialog == "invite" && answer == FacebookAnswer.Accept ? "tok-b" : "tok-a,tok-b,tok-c", left);
+        Assert.Equal(expectedLeft, Invitable(rig));
     }
+
+    private static string Invitable(FacebookRig rig) => string.Join(",", rig.Manager.m_InvitableFriends.Select(f => f.m_Id));
 
     [Fact]
     public void A_request_while_logged_out_starts_a_log_in_and_sends_nothing()

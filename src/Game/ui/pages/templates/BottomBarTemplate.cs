@@ -41,6 +41,8 @@ public static class BottomBarTemplate
             var element = button.sceneObject.AddComponent<LayoutElement>();
             element.flexibleWidth = bar.m_fPassiveFlexSize;
             bar.m_LayoutElements[i] = element;
+            // The leaderboards are the platform game service's: without it the button goes and the row closes up.
+            if (action == cButton.eButton.SHOW_LEADERBOARDS) button.sceneObject.AddComponent<cDisableWithoutNativeSocial>().m_DisableWithoutGooglePlay = true;
             var active = t.Image("ActiveImage", button.sceneObject, Top, new Vector2(0f, -6f), new Vector2(120f, 8f), Accent);
             bar.m_ActiveElementImages[i] = active.sceneObject;
             active.sceneObject.SetActive(false);

@@ -38,6 +38,14 @@ public static class FreeGiftTemplate
         screen.m_BottomTipText = t.Label("SwipeTip", "Swipe to spin!", null, Bottom, new Vector2(0f, 620f), new Vector2(900f, 90f));
         screen.m_SwipeHand = t.Image("SwipeHand", null, Centre, new Vector2(220f, -200f), new Vector2(120f, 160f), Color.white).sceneObject;
         screen.m_GemsAwardedObject = t.Image("GemsAwarded", null, Centre, new Vector2(0f, 120f), new Vector2(900f, 900f), Gold.WithAlpha(0.35f)).sceneObject;
+        // Sparkles over the won gems, on real time, so they keep their pace whatever the game's time runs at.
+        var sparkles = new SceneObject("Sparkles", screen.m_GemsAwardedObject).AddComponent<ParticleSystem>();
+        sparkles.loop = true;
+        sparkles.playOnAwake = true;
+        sparkles.duration = 1.5f;
+        sparkles.startLifetime = 1f;
+        sparkles.burstCount = 24;
+        screen.m_GemsAwardedObject.AddComponent<cUnscaledTimeParticleSystem>();
         screen.m_GemsAwardedObject.SetActive(false);
 
         screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 160f), Positive).sceneObject;

@@ -24,7 +24,9 @@ public static class SettingsTemplate
         settings.m_HapticDisabledHolder = Row(t, list, 2, "Haptic", cButton.eButton.SETTINGS_HAPTICS_TOGGLE, TermCatalogue.UI_SettingsScreen.HapticFeedback, cTextUpdater.eText.NOT_SET);
         settings.m_HapticRootObject = settings.m_HapticDisabledHolder.parent!;
         settings.m_BatterySaverDisabledHolder = Row(t, list, 3, "BatterySaver", cButton.eButton.SETTINGS_TOGGLE_BATTERY_SAVER, "Battery saver", cTextUpdater.eText.NOT_SET);
-        Row(t, list, 4, "ReplayKit", cButton.eButton.TOGGLE_REPLAY_KIT, TermCatalogue.UI_SettingsScreen.ReplayKit, cTextUpdater.eText.SETTINGS_REPLAYKIT);
+        // Screen recording is a service of the other platform: the row goes on an Android build.
+        Row(t, list, 4, "ReplayKit", cButton.eButton.TOGGLE_REPLAY_KIT, TermCatalogue.UI_SettingsScreen.ReplayKit, cTextUpdater.eText.SETTINGS_REPLAYKIT)
+            .parent!.AddComponent<cDisableOnDevice>().m_DisableOnAndroid = true;
 
         var quality = t.Holder("QualityRow", list, Top, new Vector2(0f, -(5 * RowHeight + RowHeight / 2f)), new Vector2(960f, RowHeight));
         t.Label("QualityLabel", TermCatalogue.UI_QualityScreen.QualitySettings, quality, Centre, new Vector2(-260f, 0f), new Vector2(420f, 100f), BodySize, Engine.TextAnchor.MiddleLeft);
@@ -36,14 +38,17 @@ public static class SettingsTemplate
         // The button's label follows the platform game service's sign-in state.
         var login = settings.m_GooglePlayButton.AddComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>();
         login.m_BasicLoginText = settings.m_GooglePlayButton.GetComponentInChildren<Engine.UI.Text>(true);
-        t.Button("AchievementsButton", cButton.eButton.VIEW_ACHIEVEMENTS, TermCatalogue.UI_SettingsScreen.Achievements, null, Bottom, new Vector2(250f, 640f), new Vector2(440f, 130f));
+        t.Button("AchievementsButton", cButton.eButton.VIEW_ACHIEVEMENTS, TermCatalogue.UI_SettingsScreen.Achievements, null, Bottom, new Vector2(250f, 640f), new Vector2(440f, 130f))
+            .sceneObject.AddComponent<cDisableWithoutNativeSocial>().m_DisableWithoutGooglePlay = true;
         t.Button("LanguageButton", cButton.eButton.LANGUAGE_SELECT_ENTER, TermCatalogue.UI_SettingsScreen.LanguageSelect, null, Bottom, new Vector2(-250f, 480f), new Vector2(440f, 130f));
         t.Button("CreditsButton", cButton.eButton.CREDITS_SCREEN_ENTER, TermCatalogue.UI_Credits_General.Credits, null, Bottom, new Vector2(250f, 480f), new Vector2(440f, 130f));
         t.Button("PrivacyPolicyButton", cButton.eButton.SHOW_PRIVACY_POLICY, TermCatalogue.UI_PrivacyScreen.PrivacyLink, null, Bottom, new Vector2(-340f, 330f), new Vector2(320f, 110f));
         SocialTemplate.FacebookLogin(t, null, Bottom, new Vector2(0f, 330f), new Vector2(320f, 110f));
         t.Button("BackButton", cButton.eButton.SETTINGS_SCREEN_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 160f), new Vector2(480f, 140f), Accent, backKey: true, negative: true);
         // Last, so that the invite panel it opens covers the page.
-        SocialTemplate.Invite(t, Bottom, new Vector2(340f, 330f), new Vector2(320f, 110f));
+        var invite = SocialTemplate.Invite(t, Bottom, new Vector2(340f, 330f), new Vector2(320f, 110f));
+        // The page opens without the invite panel that was left open when it was last closed.
+        t.Content.AddComponent<Zorvane.cOnEnable>().m_DisableObjects.Add(invite.sceneObject);
     }
 
     /// <summary>A switch row: its caption, its button with the state text, and the marker shown while it is off (returned).</summary>

@@ -6,7 +6,7 @@ using static VelvetComet.PageTemplate;
 namespace VelvetComet;
 
 /// <summary>
-/// The social parts that pages hold: the friends' leaderboard panel with its log-in prompts among the rows, the
+/// The social parts that pages hold: the leaderboard panel with its friends and global tabs and its log-in prompts among the rows, the
 /// Facebook log-in toggle with its status label, and the invite panel with one tickable row per invitable friend.
 /// </summary>
 public static class SocialTemplate
@@ -15,17 +15,62 @@ public static class SocialTemplate
     private const float InviteRowHeight = 120f;
     private const int RowTextSize = 40;
 
+    private const float TabHeight = 60f;
+
     /// <summary>
-    /// A scrolling list of the local player and the Facebook friends by their best score on "Main", the player's row on
-    /// its own background, with the Facebook and game-service log-in prompts after the first row while logged out.
+    /// The leaderboard panel: a friends tab and a global tab over two scrolling lists, the friends tab chosen first.
+    /// The friends list holds the local player and the Facebook friends by their best score on "Main", with the
+    /// Facebook and game-service log-in prompts among the first rows while logged out; the global list holds the game
+    /// service's global board, with its log-in prompt after the first row while signed out. The player's row stands
+    /// on its own background. Returns the friends list.
     /// </summary>
     public static cLeaderboardDisplay Leaderboard(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var holder = t.Holder("LeaderboardPanel", null, anchor, offset, size);
-        cAvatarDisplay? row = null;
+        var panel = t.Holder("LeaderboardPanel", null, anchor, offset, size);
+        var tabs = panel.AddComponent<cLeaderboardTabs>();
+        var listSize = new Vector2(size.X, size.Y - TabHeight);
+        var friendsTab = Tab(t, panel, tabs, static s => s.ShowTab(0), "FriendsTab", "Friends", -size.X * 0.25f, size);
+        var globalTab = Tab(t, panel, tabs, static s => s.ShowTab(1), "GlobalTab", "Global", size.X * 0.25f, size);
+
+        var friends = List<cLeaderboardDisplay>(t, panel, "FriendsLeaderboard", listSize, 2);
+        friends.m_SocialTypes = [eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK];
+        var content = friends.GetComponent<ScrollRect>()!.content!.sceneObject;
+        friends.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook").sceneObject;
+        friends.m_FacebookLoginIncentiveDisplay.GetComponent<Button>()!.onClick.AddPersistentListener(
+            friends.m_FacebookLoginIncentiveDisplay.AddComponent<cFacebookLogInOut>(), static l => l.StartFacebookLogin());
+        friends.m_FacebookLoginIncentivePosition = 1;
+
+        var global = List<cLeaderboardDisplay_GlobalNative>(t, panel, "GlobalLeaderboard", listSize, 1);
+        global.m_SocialTypes = [eSocialType.SOCIAL_NATIVE];
+        global.sceneObject.SetActive(false);
+
+        tabs.m_Lists = [friends.sceneObject, global.sceneObject];
+        tabs.m_Tabs = [friendsTab, globalTab];
+        tabs.m_ChosenColour = Accent;
+        tabs.m_OtherColour = Neutral;
+        return friends;
+    }
+
+    /// <summary>A tab button across half the panel's top edge; a tap shows the tab's list.</summary>
+    private static Image Tab(PageTemplate t, SceneObject panel, cLeaderboardTabs tabs, Action<cLeaderboardTabs> show, string name, string label, float x, Vector2 size)
+    {
+        var tabSize = new Vector2(size.X * 0.5f, TabHeight);
+        var button = PlainButton(t, name, panel, Top, new Vector2(x, -TabHeight * 0.5f), tabSize, Neutral);
+        t.Label("Label", label, button.sceneObject, Centre, Vector2.Zero, tabSize, RowTextSize);
+        button.onClick.AddPersistentListener(tabs, show);
+        return (Image)button.targetGraphic!;
+    }
+
+    /// <summary>
+    /// A leaderboard list below the panel's tabs, its rows made from one row template, with the game-service log-in
+    /// prompt after <paramref name="platformPromptPosition"/> shown places and a watch that refreshes it when the
+    /// people or the log-ins change.
+    /// </summary>
+    private static T List<T>(PageTemplate t, SceneObject panel, string name, Vector2 size, int platformPromptPosition) where T : cLeaderboardDisplay, new()
+    {
+        var holder = t.Holder(name, panel, Bottom, new Vector2(0f, size.Y * 0.5f), size);
         var pooler = PooledListTemplate.Build<cAvatarDisplay>(t, holder, LeaderboardRowHeight, RowTextSize, (r, parts) =>
         {
-            row = r;
             parts.Background.color = Color.clear;
             r.m_FriendBackgroundVarient = Background(t, parts.Row, "FriendBackground", Panel);
             r.m_MeBackgroundVarient = Background(t, parts.Row, "MeBackground", Accent);
@@ -41,16 +86,11 @@ public static class SocialTemplate
         });
         var content = holder.GetComponent<ScrollRect>()!.content!.sceneObject;
 
-        var list = holder.AddComponent<cLeaderboardDisplay>();
+        var list = holder.AddComponent<T>();
         list.m_List = pooler;
-        list.m_SocialTypes = [eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK];
-        list.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook").sceneObject;
-        list.m_FacebookLoginIncentiveDisplay.GetComponent<Button>()!.onClick.AddPersistentListener(
-            list.m_FacebookLoginIncentiveDisplay.AddComponent<cFacebookLogInOut>(), static l => l.StartFacebookLogin());
-        list.m_FacebookLoginIncentivePosition = 1;
         list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
         Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
-        list.m_GameCenterLoginIncentivePosition = 2;
+        list.m_GameCenterLoginIncentivePosition = platformPromptPosition;
         holder.AddComponent<cLeaderboardSocialWatch>().m_Leaderboard = list;
         return list;
     }

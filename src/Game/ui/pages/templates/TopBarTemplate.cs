@@ -13,8 +13,9 @@ public static class TopBarTemplate
     public static void Build(PageTemplate t, cTopBarScreen bar)
     {
         var band = t.Holder("Bar", null, Top, new Vector2(0f, -110f), new Vector2(1080f, 220f));
-        // The bar moves below a notch or a banner at the top.
+        // The bar moves below a notch or a banner at the top, and is drawn smaller on screens taller than 16:9.
         band.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.TOP;
+        band.AddComponent<ciPhoneXScaler>();
 
         bar.m_RunScoreHolder = t.Holder("RunScoreHolder", band, Centre, new Vector2(0f, 10f), new Vector2(400f, 140f));
         bar.m_RunScoreText = t.Label("RunScoreText", "0", bar.m_RunScoreHolder, Centre, Vector2.Zero, new Vector2(400f, 140f), TitleSize);
@@ -36,6 +37,9 @@ public static class TopBarTemplate
         balance.sceneObject.AddComponent<cCurrencyDisplay>();
         // Rewards credited elsewhere fly from the middle of the screen into the balance.
         var burst = t.Holder("GemBurst", null, Centre, Vector2.Zero, new Vector2(100f, 100f));
+        // The same two points serve the reward icons: they start in the middle and land on the balance.
+        burst.AddComponent<cPickupSource>();
+        bar.m_CurrencyHolder.AddComponent<cPickupDestination>();
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 200f), new Vector2(100f, 100f));
         var gemAnim = t.Holder("GemAnim", bar.m_CurrencyHolder, Centre, Vector2.Zero, new Vector2(100f, 100f));
         bar.m_GemAnim = RewardParticlesTemplate.Build(gemAnim, burst.transform, gather.transform, gemAnim.transform);

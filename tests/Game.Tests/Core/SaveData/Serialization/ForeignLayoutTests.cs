@@ -97,6 +97,8 @@ public sealed class ForeignLayoutTests
         { "256 nulls in one long run", Names(256, g => g.Nulls(256, shortForm: false)), "names a,256×null,b" },
         { "256 nulls as a full short run and one null", Names(256, g => g.Nulls(255, shortForm: true).Null()), "names a,256×null,b" },
         { "257 nulls in one long run", Names(257, g => g.Nulls(257, shortForm: false)), "names a,257×null,b" },
+        // Far more items than bytes, yet well inside what a file of this size may declare.
+        { "2500 nulls in one long run of a small file", Names(2500, g => g.Nulls(2500, shortForm: false)), "names a,2500×null,b" },
         {
             "256 nulls before a record in a record array",
             Start().Class(1, "cFixture+cTree", Game, new Member("m_Children", ClassType, ClassName: "cFixture+cTree[]", Library: Game)).Reference(3)
