@@ -9,7 +9,7 @@ namespace Game.Tests.Meta.StorePage;
 public sealed class StoreTabTests
 {
     [Fact]
-    public void A_tap_on_a_store_tab_shows_its_themes_on_the_cards_and_marks_that_tab_selected()
+    public void A_tap_on_a_store_tab_shows_its_themes_on_the_cards_and_the_tab_of_the_open_list_looks_selected()
     {
         using var game = new BootedButtons();
         var store = Main.StoreScreen!;
@@ -17,6 +17,15 @@ public sealed class StoreTabTests
         var tabs = ships.Page.GetComponentsInChildren<cStoreTab>(true);
         var shipsTab = tabs.Single(t => t.sceneObject.name == "ShipsTab");
         var trailsTab = tabs.Single(t => t.sceneObject.name == "TrailsTab");
+
+        // The bottom bar's trail button opens the store on its trail tab, which then looks selected.
+        var bar = game.Pages.TryGetPage(cPage.ePage.BOTTOM_BAR_SCREEN)!;
+        var barTrails = bar.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == Action.STORE_TRAILS);
+        game.Reveal(bar, barTrails);
+        game.Press(barTrails);
+        Assert.Equal(cStoreScreen.eStoreTab.Trails, store.m_eStoreTab);
+        Assert.Equal((true, false, false, true), (trailsTab.m_SelectedHolder!.activeSelf, trailsTab.m_UnselectedHolder!.activeSelf,
+            shipsTab.m_SelectedHolder!.activeSelf, shipsTab.m_UnselectedHolder!.activeSelf));
 
         foreach (var (action, tab, other, count) in new[]
         {

@@ -28,6 +28,9 @@ public static class StoreTemplate
         var trailsTitle = t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
         trailsTitle.sceneObject.SetActive(false);
         store.m_TabTitles = [shipsTitle.sceneObject, trailsTitle.sceneObject];
+        // The store shows the title of the tab it opens on, whichever button opened it: the title brings its tab's look.
+        ShowTabLookWith(t, shipsTitle.sceneObject, shipsLook, trailsLook);
+        ShowTabLookWith(t, trailsTitle.sceneObject, trailsLook, shipsLook);
 
         var view = t.Holder("Cards", null, Centre, new Vector2(0f, -60f), new Vector2(960f, 1000f));
         var viewport = t.FullScreen("Viewport", view);
@@ -72,6 +75,13 @@ public static class StoreTemplate
         var button = tab.GetComponent<Button>()!;
         button.onClick.AddPersistentListener(look, static l => l.SetSelectedState(true));
         button.onClick.AddPersistentListener(other, static l => l.SetSelectedState(false));
+    }
+
+    private static void ShowTabLookWith(PageTemplate t, SceneObject title, cStoreTab look, cStoreTab other)
+    {
+        var switches = t.Script<Zorvane.cOnEnable>(title);
+        switches.m_EnableObjects = [look.m_SelectedHolder!, other.m_UnselectedHolder!];
+        switches.m_DisableObjects = [look.m_UnselectedHolder!, other.m_SelectedHolder!];
     }
 
     /// <summary>A badge in the corner of a tab button.</summary>
