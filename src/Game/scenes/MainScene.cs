@@ -283,6 +283,7 @@ public static class MainScene
         camera.m_FtuePointer = Hidden("FtuePointer", rig);
         camera.m_FtuePointer2 = Hidden("FtuePointer2", rig);
         camera.m_FtuePointer3 = Hidden("FtuePointer3", rig);
+        TutorialOverlay(rig, camera.m_FtuePointer);
         camera.m_BoostModeEffects = Hidden("BoostEffects", rig);
         camera.m_CountDownText = new SceneObject("CountDown", rig).AddComponent<TextLabel>();
         camera.m_SkyBoxMaterialTimer = sky;
@@ -308,6 +309,28 @@ public static class MainScene
         camera.m_StartingChangeTime = 4f;
         camera.m_MinChangeTime = 1f;
         camera.m_InitialDelay = 2f;
+    }
+
+    /// <summary>
+    /// The tutorial overlay of the first runs: its tap-to-start prompt rides with the first wall pointer, so it shows
+    /// while the tutorial asks for the first tap; its tap-to-retry prompt waits hidden for a control to show it.
+    /// </summary>
+    private static void TutorialOverlay(SceneObject rig, SceneObject firstPointer)
+    {
+        var overlay = new SceneObject("FTUEScreen", rig);
+        overlay.SetActive(false);
+        var screen = overlay.AddComponent<cFTUEScreen>();
+        screen.m_TapToStart = Prompt("TapToStart", "Tap to start", firstPointer);
+        screen.m_TapToRetry = Prompt("TapToRetry", "Tap to retry", overlay);
+        screen.SetTapToRetryActive(false);
+        overlay.SetActive(true);
+    }
+
+    private static SceneObject Prompt(string name, string text, SceneObject parent)
+    {
+        var prompt = new SceneObject(name, parent);
+        prompt.AddComponent<TextLabel>().text = text;
+        return prompt;
     }
 
     private static Camera QualityCamera(SceneObject rig, string name) =>

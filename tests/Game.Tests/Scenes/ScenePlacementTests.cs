@@ -31,8 +31,6 @@ public sealed class ScenePlacementTests
         typeof(Zorvane.RemoteData.cCrossPromoCRC),
         // As the debug bar's frame-rate window.
         typeof(Zorvane.cWindowBase),
-        // As the level map's nodes.
-        typeof(Zorvane.UI.cScrollNodeBase),
     ];
 
     /// <summary>Classes the game gives nothing to do in a scene.</summary>
@@ -51,15 +49,10 @@ public sealed class ScenePlacementTests
         // Nothing in the game shatters an object, and no effect type exists for an animation event to spawn.
         typeof(cTriangleExplosion),
         typeof(cEffectAnimationEvent),
-    ];
-
-    /// <summary>Classes placed by pages still being laid out; this list empties as those pages land.</summary>
-    private static readonly Type[] s_PlacedByPagesStillBeingLaidOut =
-    [
-        typeof(cCoinsDisplay), typeof(cLockerKeysDisplay), typeof(cLevelProgressBar), typeof(cStoreTab), typeof(cFreeGiftScreen),
-        typeof(cFTUEScreen), typeof(cGameoverUI), typeof(Zorvane.cRateMeButtonResponder), typeof(Zorvane.UI.cScrollElementActivator),
-        typeof(Zorvane.UI.cScrollLevelNode), typeof(Zorvane.UI.cScrollLinePath), typeof(Zorvane.UI.cScrollNodeHolder),
-        typeof(Zorvane.UI.cScrollNodePooler),
+        // The level-map family: used only with one another and the scroll view wrapper, and no page of the game is a
+        // level map.
+        typeof(Zorvane.UI.cScrollNodePooler), typeof(Zorvane.UI.cScrollNodeHolder), typeof(Zorvane.UI.cScrollNodeBase),
+        typeof(Zorvane.UI.cScrollLevelNode), typeof(Zorvane.UI.cScrollLinePath),
     ];
 
     /// <summary>The component classes on every object of every loaded scene and of the kept-alive objects.</summary>
@@ -94,7 +87,7 @@ public sealed class ScenePlacementTests
     {
         var placed = PlacedInBootedGame(developmentBuild: false);
         placed.UnionWith(PlacedInBootedGame(developmentBuild: true));
-        var exempt = s_MadeDuringPlay.Concat(s_PlacedAsSubclasses).Concat(s_NoScenePlace).Concat(s_PlacedByPagesStillBeingLaidOut).ToHashSet();
+        var exempt = s_MadeDuringPlay.Concat(s_PlacedAsSubclasses).Concat(s_NoScenePlace).ToHashSet();
 
         var missing = typeof(Main).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition)

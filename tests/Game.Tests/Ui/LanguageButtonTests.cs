@@ -22,6 +22,10 @@ public sealed class LanguageButtonTests
         var analytics = Assert.IsType<JournalAnalyticsClient>(Platform.Analytics);
         var package = Platform.Localisation!;
 
+        // The list's slots all lie in its view, so its activator keeps every one of them on.
+        var list = game.Pages.TryGetPage(cPage.ePage.LANGUAGE_SELECT_SCREEN)!.GetComponentInChildren<Zorvane.UI.cScrollElementActivator>()!;
+        Assert.Equal(buttons.Select(b => b.transform.parent), list.m_HolderList.Select(h => h.transform));
+        Assert.All(list.m_HolderList, h => Assert.True(h.sceneObject.activeSelf));
         // Every button whose language the package offers shows; the English one is current and a tap on it sends nothing.
         Assert.All(buttons, b => Assert.Equal(package.GetAllLanguages().Select(package.GetLanguageCode).Contains(b.m_LanguageCode), b.sceneObject.activeSelf));
         var english = buttons.Single(b => b.m_LanguageCode == "en");

@@ -34,6 +34,8 @@ public class cFreeGiftScreen : Behaviour
     public SceneObject? m_DoubleButton;
     public Text? m_RewardText;
     public SceneObject? m_TapToOpen;
+    /// <summary>The coin counter of the page.</summary>
+    public cCoinsDisplay? m_CoinDisplay;
     public string m_StoreItemIdToGive = string.Empty;
     public int m_NumItemsToGive;
     public bool m_bRewardIsLockerKeys;
@@ -123,6 +125,7 @@ public class cFreeGiftScreen : Behaviour
     {
         if (m_StoreItemIdToGive.Length > 0 && m_NumItemsToGive > 0) Main.FreeGiftManager?.AwardFreeGift(m_StoreItemIdToGive, m_NumItemsToGive);
         else Main.FreeGiftManager?.CollectedFreeGift();
+        if (!m_bRewardIsLockerKeys) m_CoinDisplay?.ReleaseDelayedChange();
         if (m_ButtonsAnimator is not null)
         {
             if (m_bRewardIsLockerKeys) m_ButtonsAnimator.SetTrigger(m_LockerKeyButtonsTrigger);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Zorvane;
+using Zorvane.Store;
 using static VelvetComet.PageTemplate;
 
 namespace VelvetComet;
@@ -8,7 +9,7 @@ namespace VelvetComet;
 /// <summary>
 /// The reward wheel: the outer multiplier ring and the inner gem wheel, each turning with its segment labels, with
 /// their dark overlays and gold highlights; the pointer at the top; the prize text, the swipe tip and hand, the
-/// gems-awarded burst; the bonus-spin video button, the collect button and the leave button. The rings' segments come
+/// gems-awarded burst; the bonus-spin video button, the collect button and the leave button; and the gift box, switched off. The rings' segments come
 /// from the designer files "wheel/InnerWheel" and "wheel/OuterWheel".
 /// </summary>
 public static class FreeGiftTemplate
@@ -50,6 +51,67 @@ public static class FreeGiftTemplate
         screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 160f), Positive).sceneObject;
         screen.m_CollectButton = t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 160f), Accent).sceneObject;
         t.Button("LeaveButton", cButton.eButton.FREE_GIFT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(440f, 130f), backKey: true, negative: true);
+        GiftBox(t);
+    }
+
+    /// <summary>Seconds the gift box takes to open.</summary>
+    private const float BoxOpeningTime = 0.6f;
+
+    /// <summary>
+    /// The gift box, over the wheel and switched off: no state of the app flow shows it, so it is never opened in play.
+    /// A tap opens the box; its opening ends in the prize text; its coin counter and the row of locker keys show the
+    /// balances the prize goes to.
+    /// </summary>
+    private static void GiftBox(PageTemplate t)
+    {
+        var panel = t.FullScreen("GiftBox");
+        t.Fill("GiftBoxBackdrop", Backdrop, panel).raycastTarget = true;
+        var box = t.Script<cFreeGiftScreen>(panel);
+        var lid = t.Image("Box", panel, Centre, new Vector2(0f, 100f), new Vector2(420f, 420f), Accent);
+        box.m_Animator = lid.sceneObject.AddComponent<Animator>();
+        box.m_Animator.runtimeAnimatorController = BoxOpening;
+        box.m_TapToOpen = t.Label("TapToOpen", TermCatalogue.UI_FreeGiftScreen.Tap_To_Open, panel, Centre, new Vector2(0f, -220f), new Vector2(900f, 100f), HeadingSize).sceneObject;
+        box.m_RewardText = t.Label("RewardText", string.Empty, panel, Centre, new Vector2(0f, -360f), new Vector2(900f, 100f), HeadingSize);
+
+        var coins = t.Label("CoinsText", string.Empty, panel, TopLeft, new Vector2(220f, -300f), new Vector2(300f, 90f), HeadingSize);
+        box.m_CoinDisplay = t.Script<cCoinsDisplay>(coins.sceneObject);
+        box.m_CoinDisplay.m_Text = coins;
+        // The counter swells at once on a change and settles back over its pulse.
+        box.m_CoinDisplay.m_ScaleCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1f, 0f));
+
+        var keys = t.Holder("LockerKeys", panel, TopRight, new Vector2(-220f, -300f), new Vector2(330f, 100f));
+        var display = t.Script<cLockerKeysDisplay>(keys);
+        int limit = cZorStoreManager.LOCKER_KEYS_LIMIT;
+        display.m_Icons = new SceneObject[limit];
+        display.m_Effects = new ParticleSystem[limit];
+        for (int i = 0; i < limit; i++)
+        {
+            var slot = new Vector2((i - (limit - 1) / 2f) * 110f, 0f);
+            display.m_Icons[i] = t.Image("Key" + i, keys, Centre, slot, new Vector2(90f, 90f), Gold).sceneObject;
+            var effect = t.Holder("KeyEffect" + i, keys, Centre, slot, new Vector2(90f, 90f)).AddComponent<ParticleSystem>();
+            effect.burstCount = 12;
+            effect.duration = 0.5f;
+            effect.startLifetime = 0.5f;
+            display.m_Effects[i] = effect;
+        }
+        panel.SetActive(false);
+    }
+
+    private static AnimatorController? s_BoxOpening;
+
+    /// <summary>The box's animation: closed until "OpenBox", then opening, then opened, which tells the box.</summary>
+    private static AnimatorController BoxOpening => s_BoxOpening ??= CreateBoxOpening();
+
+    private static AnimatorController CreateBoxOpening()
+    {
+        var controller = new AnimatorController("GiftBox").AddParameter("OpenBox", AnimatorControllerParameterType.Trigger);
+        var closed = controller.AddState("Closed");
+        var opening = controller.AddState("Opening", BoxOpeningTime);
+        var opened = controller.AddState("Opened").AddStateMachineBehaviour<cGiftBoxOpened>();
+        controller.defaultState = closed;
+        closed.AddTransition(opening).When("OpenBox");
+        opening.AddTransition(opened).AtEnd();
+        return controller;
     }
 
     /// <summary>A turning ring with its wheel component, its data and the template of its segment labels.</summary>

@@ -14,7 +14,9 @@ public static class ResultsTemplate
     {
         t.Fill("Backdrop", Backdrop);
         var over = results.m_GameOverTextHolder = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f));
-        t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
+        var overText = t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
+        // The header's words show while the run lies dead.
+        t.Script<cGameoverUI>(overText.sceneObject).m_Text = overText;
         var best = results.m_NewHighscoreTextHolder = t.Holder("NewHighscoreTextHolder", null, Top, new Vector2(0f, -330f), new Vector2(960f, 140f), active: false);
         t.Label("NewHighscoreText", TermCatalogue.UI_General.NewHighscore, best, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
 

@@ -16,13 +16,21 @@ public static class StoreTemplate
     {
         t.Fill("Backdrop", Backdrop);
         var tabs = t.Holder("Tabs", null, Top, new Vector2(0f, -300f), new Vector2(960f, 130f));
-        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f), Accent);
+        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f));
         var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, "Trails", tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
+        var shipsLook = TabLook(t, shipsTab, selected: true);
+        var trailsLook = TabLook(t, trailsTab, selected: false);
+        // A tap on a tab marks it selected and the other one not.
+        BindTabLooks(shipsTab, shipsLook, trailsLook);
+        BindTabLooks(trailsTab, trailsLook, shipsLook);
         var titles = t.Holder("TabTitles", null, Top, new Vector2(0f, -430f), new Vector2(960f, 100f));
         var shipsTitle = t.Label("ShipsTitle", "Ships", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
         var trailsTitle = t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
         trailsTitle.sceneObject.SetActive(false);
         store.m_TabTitles = [shipsTitle.sceneObject, trailsTitle.sceneObject];
+        // The store shows the title of the tab it opens on, whichever button opened it: the title brings its tab's look.
+        ShowTabLookWith(t, shipsTitle.sceneObject, shipsLook, trailsLook);
+        ShowTabLookWith(t, trailsTitle.sceneObject, trailsLook, shipsLook);
 
         var view = t.Holder("Cards", null, Centre, new Vector2(0f, -60f), new Vector2(960f, 1000f));
         var viewport = t.FullScreen("Viewport", view);
@@ -48,6 +56,32 @@ public static class StoreTemplate
         badges.m_ShipCTAHolder = Badge(t, "ShipCTA", shipsTab.sceneObject);
         badges.m_TrailsCTAHolder = Badge(t, "TrailCTA", trailsTab.sceneObject);
         t.Button("BackButton", cButton.eButton.STORE_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 290f), new Vector2(480f, 130f), backKey: true, negative: true);
+    }
+
+    /// <summary>
+    /// The look of a tab button: a bright band along its foot while selected, a dimming veil over it while not.
+    /// </summary>
+    private static cStoreTab TabLook(PageTemplate t, cButton tab, bool selected)
+    {
+        var look = t.Script<cStoreTab>(tab.sceneObject);
+        look.m_SelectedHolder = t.Image("Selected", tab.sceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(460f, 16f), Accent).sceneObject;
+        look.m_UnselectedHolder = t.Fill("Unselected", Color.black.WithAlpha(0.35f), tab.sceneObject).sceneObject;
+        look.SetSelectedState(selected);
+        return look;
+    }
+
+    private static void BindTabLooks(cButton tab, cStoreTab look, cStoreTab other)
+    {
+        var button = tab.GetComponent<Button>()!;
+        button.onClick.AddPersistentListener(look, static l => l.SetSelectedState(true));
+        button.onClick.AddPersistentListener(other, static l => l.SetSelectedState(false));
+    }
+
+    private static void ShowTabLookWith(PageTemplate t, SceneObject title, cStoreTab look, cStoreTab other)
+    {
+        var switches = t.Script<Zorvane.cOnEnable>(title);
+        switches.m_EnableObjects = [look.m_SelectedHolder!, other.m_UnselectedHolder!];
+        switches.m_DisableObjects = [look.m_UnselectedHolder!, other.m_SelectedHolder!];
     }
 
     /// <summary>A badge in the corner of a tab button.</summary>

@@ -4,8 +4,8 @@ using static VelvetComet.PageTemplate;
 namespace VelvetComet;
 
 /// <summary>
-/// The title page over the cruising ship: the game's name, the play button, the current challenge's panel (or the
-/// tap-to-play hint during the first-run tutorial), the free-gift and studio-message buttons, the cross-promotion video,
+/// The title page over the cruising ship: the game's name, the player's level bar, the play button, the current challenge's panel (or the
+/// tap-to-play hint during the first-run tutorial), the free-gift, rating and studio-message buttons, the cross-promotion video,
 /// and a back-key button that asks whether to quit; in a development build, the debug menu's button.
 /// </summary>
 public static class TitleScreenTemplate
@@ -13,6 +13,12 @@ public static class TitleScreenTemplate
     public static void Build(PageTemplate t, cTitleScreen title)
     {
         t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -420f), new Vector2(1000f, 200f), TitleSize);
+        // The player's level and the fill of the current level, read each time the title shows.
+        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -600f), new Vector2(800f, 150f)));
+        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -35f), new Vector2(800f, 70f), HeadingSize);
+        level.m_Slider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, level.sceneObject, Bottom, new Vector2(0f, 30f), new Vector2(800f, 40f), 0f, 1f, wholeNumbers: false)
+            .GetComponent<Engine.UI.Slider>();
+        level.m_Slider!.interactable = false;
         t.Button("PlayButton", cButton.eButton.TITLE_SCREEN_PLAY, TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, -80f), new Vector2(560f, 200f), Accent);
 
         var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
@@ -30,6 +36,7 @@ public static class TitleScreenTemplate
         tap.m_fInputDelayTime = 0.5f;
 
         t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
+        RateButton(t);
         // Greyed out while the studio's message cannot show.
         t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f))
             .sceneObject.AddComponent<Zorvane.cZVMessageButton>();
@@ -41,5 +48,17 @@ public static class TitleScreenTemplate
         // The back key asks whether to leave the app; the button has no picture of its own.
         var quit = t.Button("QuitAppButton", cButton.eButton.TITLE_QUIT_APP, string.Empty, null, TopLeft, Vector2.Zero, Vector2.Zero, backKey: true);
         quit.GetComponent<Engine.UI.Image>()!.enabled = false;
+    }
+
+    /// <summary>A control wired in the scene to the rate prompt's answer: a press rates the app in its store now.</summary>
+    private static void RateButton(PageTemplate t)
+    {
+        var image = t.Image("RateButton", null, Bottom, new Vector2(90f, 420f), new Vector2(240f, 140f), Neutral);
+        image.raycastTarget = true;
+        var button = image.sceneObject.AddComponent<Engine.UI.Button>();
+        button.targetGraphic = image;
+        var responder = t.Script<Zorvane.cRateMeButtonResponder>(image.sceneObject);
+        button.onClick.AddPersistentListener(responder, static r => r.DoRateMe());
+        t.Label("Label", TermCatalogue.UI_RateMeScreen.RateButtonYes, image.sceneObject, Centre, Vector2.Zero, new Vector2(240f, 140f), ButtonLabelSize);
     }
 }
