@@ -35,6 +35,8 @@ public static class StoreTemplate
         var view = t.Holder("Cards", null, Centre, new Vector2(0f, -60f), new Vector2(960f, 1000f));
         var viewport = t.FullScreen("Viewport", view);
         viewport.AddComponent<Image>().color = Color.clear;
+        // Cards scrolled past the view's edges are cut off, not drawn (or tapped) over the rest of the page.
+        viewport.AddComponent<RectMask2D>();
         var content = t.Holder("Content", viewport, Top, Vector2.Zero, new Vector2(960f, 1000f));
         content.GetComponent<RectTransform>()!.pivot = Top;
         var column = content.AddComponent<VerticalLayoutGroup>();
