@@ -12,23 +12,23 @@ public static class TitleScreenTemplate
 {
     public static void Build(PageTemplate t, cTitleScreen title)
     {
-        t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -420f), new Vector2(1000f, 200f), TitleSize);
+        t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -380f), new Vector2(1000f, 200f), TitleSize);
         // The player's level and the fill of the current level, read each time the title shows.
-        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -600f), new Vector2(800f, 150f)));
-        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -35f), new Vector2(800f, 70f), HeadingSize);
-        level.m_Slider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, level.sceneObject, Bottom, new Vector2(0f, 30f), new Vector2(800f, 40f), 0f, 1f, wholeNumbers: false)
+        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -540f), new Vector2(800f, 110f)));
+        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -28f), new Vector2(800f, 70f), HeadingSize);
+        level.m_Slider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, level.sceneObject, Bottom, new Vector2(0f, 20f), new Vector2(800f, 30f), 0f, 1f, wholeNumbers: false)
             .GetComponent<Engine.UI.Slider>();
         level.m_Slider!.interactable = false;
         t.Button("PlayButton", cButton.eButton.TITLE_SCREEN_PLAY, TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, -80f), new Vector2(560f, 200f), Accent);
 
-        var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 260f), new Vector2(900f, 300f));
+        var challenge = t.Holder("ChallengePanel", null, Centre, new Vector2(0f, 210f), new Vector2(900f, 300f));
         t.Image("ChallengeBackground", challenge, Centre, Vector2.Zero, new Vector2(900f, 300f), Panel);
         title.m_ChallengeRootObject = challenge;
         title.m_ChallengeTitleText = t.Label("ChallengeTitle", string.Empty, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
         title.m_ChallengeHeaderDeviderObject = t.Image("ChallengeHeaderDevider", challenge, Top, new Vector2(0f, -100f), new Vector2(760f, 6f), Accent).sceneObject;
         title.m_ChallengeProgressText = t.Label("ChallengeProgress", string.Empty, challenge, Bottom, new Vector2(0f, 50f), new Vector2(860f, 60f));
         title.m_ChallengeDescText = t.Label("ChallengeDescription", string.Empty, challenge, Centre, new Vector2(0f, -10f), new Vector2(860f, 120f));
-        title.m_TapToPlayHolder = t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 260f), new Vector2(900f, 120f), HeadingSize).sceneObject;
+        title.m_TapToPlayHolder = t.Label("TapToPlay", TermCatalogue.UI_General.Play, null, Centre, new Vector2(0f, 210f), new Vector2(900f, 120f), HeadingSize).sceneObject;
         title.m_TapToPlayHolder.SetActive(false);
         // Taps on free space count while only the title and its bars are up, half a second after the title shows.
         var tap = t.Script<cTapToPlay>();
