@@ -4,7 +4,7 @@ using Host;
 using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Meta.Experience;
+namespace Game.Tests.Meta;
 
 [Collection(EngineCollection.Name)]
 public sealed class LevelProgressBarTests
