@@ -186,8 +186,8 @@ public sealed class ScenePlacementTests
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(0.25f, 0.5f)]
-    [InlineData(0f, 0f)]
-    public void The_wheel_sparkles_keep_real_time_at_any_time_scale_and_stand_still_while_the_game_is_paused(float timeScale, float advanced)
+    [InlineData(0f, 0.5f)]
+    public void The_wheel_sparkles_keep_real_time_at_any_time_scale_paused_included(float timeScale, float advanced)
     {
         using var world = new TestWorld();
         using var session = new GameSession(world.World, seed: 1);
