@@ -18,12 +18,8 @@ internal static class FrequencyAnalysis
         clip.ReadSamples(start, samples);
         Weigh(samples, plan.Weights);
         int half = plan.Size / 2;
-        var (re, im, order) = (plan.Real, plan.Imaginary, plan.Order);
-        for (int i = 0; i < half; i++)
-        {
-            re[order[i]] = samples[2 * i];
-            im[order[i]] = samples[2 * i + 1];
-        }
+        var (re, im) = (plan.Real, plan.Imaginary);
+        FirstStages(samples, re, im, plan);
         Transform(re, im, plan);
         float scale = (float)(2.0 * volume / plan.WeightSum);
         for (int k = 0; k < half; k++)
@@ -121,7 +117,47 @@ internal static class FrequencyAnalysis
         for (; i < samples.Length; i++) samples[i] *= weights[i];
     }
 
-    /// <summary>In-place iterative radix-2 transform of values already in bit-reversed order; stages of eight or more lanes in vectors.</summary>
+    /// <summary>
+    /// The first three stages of the transform in one pass: each run of eight points, taken from the samples in
+    /// bit-reversed order (even samples real, odd imaginary), gets its eight-point transform with the stages' rotations
+    /// written out (by 1, -i and the two diagonals), so no stage of fewer than eight lanes runs as a loop.
+    /// </summary>
+    private static void FirstStages(float[] samples, float[] re, float[] im, Plan plan)
+    {
+        var order = plan.Order;
+        float c5 = plan.Cos[5], s5 = plan.Sin[5], c7 = plan.Cos[7], s7 = plan.Sin[7];
+        for (int g = 0; g + 8 <= re.Length; g += 8)
+        {
+            // Stage 1: pairs (0,1) (2,3) (4,5) (6,7), rotation 1.
+            int i0 = 2 * order[g], i1 = 2 * order[g + 1], i2 = 2 * order[g + 2], i3 = 2 * order[g + 3];
+            int i4 = 2 * order[g + 4], i5 = 2 * order[g + 5], i6 = 2 * order[g + 6], i7 = 2 * order[g + 7];
+            float a0r = samples[i0] + samples[i1], a0i = samples[i0 + 1] + samples[i1 + 1];
+            float a1r = samples[i0] - samples[i1], a1i = samples[i0 + 1] - samples[i1 + 1];
+            float a2r = samples[i2] + samples[i3], a2i = samples[i2 + 1] + samples[i3 + 1];
+            float a3r = samples[i2] - samples[i3], a3i = samples[i2 + 1] - samples[i3 + 1];
+            float a4r = samples[i4] + samples[i5], a4i = samples[i4 + 1] + samples[i5 + 1];
+            float a5r = samples[i4] - samples[i5], a5i = samples[i4 + 1] - samples[i5 + 1];
+            float a6r = samples[i6] + samples[i7], a6i = samples[i6 + 1] + samples[i7 + 1];
+            float a7r = samples[i6] - samples[i7], a7i = samples[i6 + 1] - samples[i7 + 1];
+            // Stage 2: pairs (0,2) (1,3) (4,6) (5,7), rotations 1 and -i.
+            float b0r = a0r + a2r, b0i = a0i + a2i, b2r = a0r - a2r, b2i = a0i - a2i;
+            float b1r = a1r + a3i, b1i = a1i - a3r, b3r = a1r - a3i, b3i = a1i + a3r;
+            float b4r = a4r + a6r, b4i = a4i + a6i, b6r = a4r - a6r, b6i = a4i - a6i;
+            float b5r = a5r + a7i, b5i = a5i - a7r, b7r = a5r - a7i, b7i = a5i + a7r;
+            // Stage 3: pairs (k, k+4), rotations 1, (1-i)/sqrt 2, -i, (-1-i)/sqrt 2.
+            float t5r = b5r * c5 - b5i * s5, t5i = b5r * s5 + b5i * c5;
+            float t7r = b7r * c7 - b7i * s7, t7i = b7r * s7 + b7i * c7;
+            re[g] = b0r + b4r; im[g] = b0i + b4i; re[g + 4] = b0r - b4r; im[g + 4] = b0i - b4i;
+            re[g + 1] = b1r + t5r; im[g + 1] = b1i + t5i; re[g + 5] = b1r - t5r; im[g + 5] = b1i - t5i;
+            re[g + 2] = b2r + b6i; im[g + 2] = b2i - b6r; re[g + 6] = b2r - b6i; im[g + 6] = b2i + b6r;
+            re[g + 3] = b3r + t7r; im[g + 3] = b3i + t7i; re[g + 7] = b3r - t7r; im[g + 7] = b3i - t7i;
+        }
+    }
+
+    /// <summary>
+    /// In-place iterative radix-2 transform from the fourth stage on (runs of eight already transformed); stages of
+    /// eight or more lanes in vectors.
+    /// </summary>
     private static void Transform(float[] re, float[] im, Plan plan)
     {
         int n = re.Length;
@@ -130,7 +166,7 @@ internal static class FrequencyAnalysis
         ref float cos = ref MemoryMarshal.GetArrayDataReference(plan.Cos);
         ref float sin = ref MemoryMarshal.GetArrayDataReference(plan.Sin);
         int lanes = Vector.IsHardwareAccelerated ? Vector<float>.Count : int.MaxValue;
-        for (int half = 1; half < n; half <<= 1)
+        for (int half = 8; half < n; half <<= 1)
         {
             for (int i = 0; i < n; i += 2 * half)
             {
