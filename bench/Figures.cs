@@ -57,7 +57,11 @@ public static class Figures
         return (call, Stopwatch.GetElapsedTime(start));
     }
 
-    /// <summary>A run that cannot end, as in the gameplay-frame benchmark: three rounds of 20,000 timed frames after warm-up.</summary>
+    /// <summary>
+    /// A run that cannot end, as in the gameplay-frame benchmark: 60,000 timed frames after a warm-up of at least 5,000
+    /// frames and two seconds, so that the runtime has finished re-compiling the frame's hot methods (that waits 100 ms
+    /// after start-up and then compiles in the background) before timing starts.
+    /// </summary>
     private static (TimeSpan Median, TimeSpan P99) GameplayFrames()
     {
         using var world = new TestWorld();
@@ -65,7 +69,8 @@ public static class Figures
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
         GameSession.Ship.m_GodMode = true;
         GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
-        for (int i = 0; i < 5000; i++) session.Step();
+        long warm = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 5000 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 2; i++) session.Step();
         var times = new List<TimeSpan>(60_000);
         for (int i = 0; i < 60_000; i++)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -18,25 +20,63 @@ internal static class FrequencyAnalysis
         clip.ReadSamples(start, samples);
         Weigh(samples, plan.Weights);
         int half = plan.Size / 2;
-        var (re, im, order) = (plan.Real, plan.Imaginary, plan.Order);
-        for (int i = 0; i < half; i++)
-        {
-            re[order[i]] = samples[2 * i];
-            im[order[i]] = samples[2 * i + 1];
-        }
+        var (re, im) = (plan.Real, plan.Imaginary);
+        FirstStages(samples, re, im, plan);
         Transform(re, im, plan);
         float scale = (float)(2.0 * volume / plan.WeightSum);
-        for (int k = 0; k < half; k++)
+        SplitBin(re, im, plan, bins, scale, 0);
+        for (int k = Split(re, im, plan, bins, scale); k < half; k++) SplitBin(re, im, plan, bins, scale, k);
+    }
+
+    /// <summary>Bin k of the real signal's spectrum from the half-size transform.</summary>
+    private static void SplitBin(float[] re, float[] im, Plan plan, float[] bins, float scale, int k)
+    {
+        // The spectra of the even and the odd samples, from bin k and the mirrored bin; then the odd rotated by k.
+        int half = re.Length;
+        int mirror = k == 0 ? 0 : half - k;
+        float aRe = re[k], aIm = im[k], bRe = re[mirror], bIm = -im[mirror];
+        float evenRe = aRe + bRe, evenIm = aIm + bIm;
+        float oddRe = aIm - bIm, oddIm = bRe - aRe;
+        float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
+        float xRe = evenRe + oddRe * wRe - oddIm * wIm, xIm = evenIm + oddRe * wIm + oddIm * wRe;
+        bins[k] = 0.5f * MathF.Sqrt(xRe * xRe + xIm * xIm) * scale;
+    }
+
+    /// <summary>
+    /// <see cref="SplitBin"/> for bins 1 on, eight at a time, the mirrored bins read backwards: the same operations in
+    /// the same order, so the same values. Returns the first bin left to the one-bin form.
+    /// </summary>
+    private static int Split(float[] re, float[] im, Plan plan, float[] bins, float scale)
+    {
+        int half = re.Length;
+        int k = 1;
+        if (!Vector256.IsHardwareAccelerated) return k;
+        ref float r = ref MemoryMarshal.GetArrayDataReference(re);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(im);
+        ref float cos = ref MemoryMarshal.GetArrayDataReference(plan.Cos);
+        ref float sin = ref MemoryMarshal.GetArrayDataReference(plan.Sin);
+        ref float output = ref MemoryMarshal.GetArrayDataReference(bins);
+        var reverse = Vector256.Create(7, 6, 5, 4, 3, 2, 1, 0);
+        var halfScale = Vector256.Create(0.5f);
+        var scaled = Vector256.Create(scale);
+        for (; k + 8 <= half; k += 8)
         {
-            // The spectra of the even and the odd samples, from bin k and the mirrored bin; then the odd rotated by k.
-            int mirror = k == 0 ? 0 : half - k;
-            float aRe = re[k], aIm = im[k], bRe = re[mirror], bIm = -im[mirror];
-            float evenRe = aRe + bRe, evenIm = aIm + bIm;
-            float oddRe = aIm - bIm, oddIm = bRe - aRe;
-            float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
-            float xRe = evenRe + oddRe * wRe - oddIm * wIm, xIm = evenIm + oddRe * wIm + oddIm * wRe;
-            bins[k] = 0.5f * MathF.Sqrt(xRe * xRe + xIm * xIm) * scale;
+            nuint at = (nuint)k, mirror = (nuint)(half - k - 7);
+            var aRe = Vector256.LoadUnsafe(ref r, at);
+            var aIm = Vector256.LoadUnsafe(ref m, at);
+            var bRe = Vector256.Shuffle(Vector256.LoadUnsafe(ref r, mirror), reverse);
+            var bIm = -Vector256.Shuffle(Vector256.LoadUnsafe(ref m, mirror), reverse);
+            var evenRe = aRe + bRe;
+            var evenIm = aIm + bIm;
+            var oddRe = aIm - bIm;
+            var oddIm = bRe - aRe;
+            var wRe = Vector256.LoadUnsafe(ref cos, (nuint)half + at);
+            var wIm = Vector256.LoadUnsafe(ref sin, (nuint)half + at);
+            var xRe = evenRe + oddRe * wRe - oddIm * wIm;
+            var xIm = evenIm + oddRe * wIm + oddIm * wRe;
+            (halfScale * Vector256.Sqrt(xRe * xRe + xIm * xIm) * scaled).StoreUnsafe(ref output, at);
         }
+        return k;
     }
 
     /// <summary>
@@ -121,49 +161,171 @@ internal static class FrequencyAnalysis
         for (; i < samples.Length; i++) samples[i] *= weights[i];
     }
 
-    /// <summary>In-place iterative radix-2 transform of values already in bit-reversed order; stages of eight or more lanes in vectors.</summary>
+    /// <summary>
+    /// The first three stages of the transform in one pass: each run of eight points, taken from the samples in
+    /// bit-reversed order (even samples real, odd imaginary), gets its eight-point transform with the stages' rotations
+    /// written out (by 1, -i and the two diagonals), so no stage of fewer than eight lanes runs as a loop.
+    /// </summary>
+    private static void FirstStages(float[] samples, float[] re, float[] im, Plan plan)
+    {
+        // The plan sizes every buffer, so the reads and writes below stay inside them without bounds checks.
+        ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(re);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(im);
+        ref int order = ref MemoryMarshal.GetArrayDataReference(plan.Order);
+        float c5 = plan.Cos[5], s5 = plan.Sin[5], c7 = plan.Cos[7], s7 = plan.Sin[7];
+        for (int g = 0; g + 8 <= re.Length; g += 8)
+        {
+            // Stage 1: pairs (0,1) (2,3) (4,5) (6,7), rotation 1.
+            ref float x0 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g));
+            ref float x1 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 1));
+            ref float x2 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 2));
+            ref float x3 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 3));
+            ref float x4 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 4));
+            ref float x5 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 5));
+            ref float x6 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 6));
+            ref float x7 = ref Unsafe.Add(ref s, 2 * Unsafe.Add(ref order, g + 7));
+            float a0r = x0 + x1, a0i = Unsafe.Add(ref x0, 1) + Unsafe.Add(ref x1, 1);
+            float a1r = x0 - x1, a1i = Unsafe.Add(ref x0, 1) - Unsafe.Add(ref x1, 1);
+            float a2r = x2 + x3, a2i = Unsafe.Add(ref x2, 1) + Unsafe.Add(ref x3, 1);
+            float a3r = x2 - x3, a3i = Unsafe.Add(ref x2, 1) - Unsafe.Add(ref x3, 1);
+            float a4r = x4 + x5, a4i = Unsafe.Add(ref x4, 1) + Unsafe.Add(ref x5, 1);
+            float a5r = x4 - x5, a5i = Unsafe.Add(ref x4, 1) - Unsafe.Add(ref x5, 1);
+            float a6r = x6 + x7, a6i = Unsafe.Add(ref x6, 1) + Unsafe.Add(ref x7, 1);
+            float a7r = x6 - x7, a7i = Unsafe.Add(ref x6, 1) - Unsafe.Add(ref x7, 1);
+            // Stage 2: pairs (0,2) (1,3) (4,6) (5,7), rotations 1 and -i.
+            float b0r = a0r + a2r, b0i = a0i + a2i, b2r = a0r - a2r, b2i = a0i - a2i;
+            float b1r = a1r + a3i, b1i = a1i - a3r, b3r = a1r - a3i, b3i = a1i + a3r;
+            float b4r = a4r + a6r, b4i = a4i + a6i, b6r = a4r - a6r, b6i = a4i - a6i;
+            float b5r = a5r + a7i, b5i = a5i - a7r, b7r = a5r - a7i, b7i = a5i + a7r;
+            // Stage 3: pairs (k, k+4), rotations 1, (1-i)/sqrt 2, -i, (-1-i)/sqrt 2.
+            float t5r = b5r * c5 - b5i * s5, t5i = b5r * s5 + b5i * c5;
+            float t7r = b7r * c7 - b7i * s7, t7i = b7r * s7 + b7i * c7;
+            ref float yr = ref Unsafe.Add(ref r, g);
+            ref float yi = ref Unsafe.Add(ref m, g);
+            yr = b0r + b4r; yi = b0i + b4i; Unsafe.Add(ref yr, 4) = b0r - b4r; Unsafe.Add(ref yi, 4) = b0i - b4i;
+            Unsafe.Add(ref yr, 1) = b1r + t5r; Unsafe.Add(ref yi, 1) = b1i + t5i; Unsafe.Add(ref yr, 5) = b1r - t5r; Unsafe.Add(ref yi, 5) = b1i - t5i;
+            Unsafe.Add(ref yr, 2) = b2r + b6i; Unsafe.Add(ref yi, 2) = b2i - b6r; Unsafe.Add(ref yr, 6) = b2r - b6i; Unsafe.Add(ref yi, 6) = b2i + b6r;
+            Unsafe.Add(ref yr, 3) = b3r + t7r; Unsafe.Add(ref yi, 3) = b3i + t7i; Unsafe.Add(ref yr, 7) = b3r - t7r; Unsafe.Add(ref yi, 7) = b3i - t7i;
+        }
+    }
+
+    /// <summary>
+    /// In-place iterative radix-2 transform from the fourth stage on (runs of eight already transformed); stages of
+    /// eight or more lanes in vectors, two stages at a time where two are left.
+    /// </summary>
     private static void Transform(float[] re, float[] im, Plan plan)
+    {
+        int n = re.Length;
+        int lanes = Vector.IsHardwareAccelerated ? Vector<float>.Count : int.MaxValue;
+        for (int half = 8; half < n;)
+        {
+            if (half >= lanes && 4 * half <= n)
+            {
+                TwoStages(re, im, plan, half);
+                half <<= 2;
+            }
+            else
+            {
+                Stage(re, im, plan, half, lanes);
+                half <<= 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The stages of half-lengths h and 2h in one pass over each run of 4h points: the same butterflies with the same
+    /// rotations as two passes of <see cref="Stage"/>, held in registers in between, so the same values.
+    /// </summary>
+    private static void TwoStages(float[] re, float[] im, Plan plan, int h)
     {
         int n = re.Length;
         ref float r = ref MemoryMarshal.GetArrayDataReference(re);
         ref float m = ref MemoryMarshal.GetArrayDataReference(im);
         ref float cos = ref MemoryMarshal.GetArrayDataReference(plan.Cos);
         ref float sin = ref MemoryMarshal.GetArrayDataReference(plan.Sin);
-        int lanes = Vector.IsHardwareAccelerated ? Vector<float>.Count : int.MaxValue;
-        for (int half = 1; half < n; half <<= 1)
+        int lanes = Vector<float>.Count;
+        for (int i = 0; i < n; i += 4 * h)
         {
-            for (int i = 0; i < n; i += 2 * half)
+            for (int k = 0; k < h; k += lanes)
             {
-                int k = 0;
-                if (half >= lanes)
+                nuint a = (nuint)(i + k), b = a + (nuint)h, c = b + (nuint)h, d = c + (nuint)h;
+                var aRe = Vector.LoadUnsafe(ref r, a);
+                var aIm = Vector.LoadUnsafe(ref m, a);
+                var bRe = Vector.LoadUnsafe(ref r, b);
+                var bIm = Vector.LoadUnsafe(ref m, b);
+                var cRe = Vector.LoadUnsafe(ref r, c);
+                var cIm = Vector.LoadUnsafe(ref m, c);
+                var dRe = Vector.LoadUnsafe(ref r, d);
+                var dIm = Vector.LoadUnsafe(ref m, d);
+                // Stage h: (a, b) and (c, d), both rotated by the factor of k.
+                var wRe = Vector.LoadUnsafe(ref cos, (nuint)(h + k));
+                var wIm = Vector.LoadUnsafe(ref sin, (nuint)(h + k));
+                Butterfly(ref aRe, ref aIm, ref bRe, ref bIm, wRe, wIm);
+                Butterfly(ref cRe, ref cIm, ref dRe, ref dIm, wRe, wIm);
+                // Stage 2h: (a, c) rotated by the factor of k, (b, d) by that of k + h.
+                Butterfly(ref aRe, ref aIm, ref cRe, ref cIm, Vector.LoadUnsafe(ref cos, (nuint)(2 * h + k)), Vector.LoadUnsafe(ref sin, (nuint)(2 * h + k)));
+                Butterfly(ref bRe, ref bIm, ref dRe, ref dIm, Vector.LoadUnsafe(ref cos, (nuint)(3 * h + k)), Vector.LoadUnsafe(ref sin, (nuint)(3 * h + k)));
+                aRe.StoreUnsafe(ref r, a);
+                aIm.StoreUnsafe(ref m, a);
+                bRe.StoreUnsafe(ref r, b);
+                bIm.StoreUnsafe(ref m, b);
+                cRe.StoreUnsafe(ref r, c);
+                cIm.StoreUnsafe(ref m, c);
+                dRe.StoreUnsafe(ref r, d);
+                dIm.StoreUnsafe(ref m, d);
+            }
+        }
+    }
+
+    /// <summary>a, b := a + w·b, a - w·b.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Butterfly(ref Vector<float> aRe, ref Vector<float> aIm, ref Vector<float> bRe, ref Vector<float> bIm, Vector<float> wRe, Vector<float> wIm)
+    {
+        var tRe = bRe * wRe - bIm * wIm;
+        var tIm = bRe * wIm + bIm * wRe;
+        bRe = aRe - tRe;
+        bIm = aIm - tIm;
+        aRe += tRe;
+        aIm += tIm;
+    }
+
+    /// <summary>One radix-2 stage of half-length <paramref name="half"/>; in vectors when it spans whole vectors.</summary>
+    private static void Stage(float[] re, float[] im, Plan plan, int half, int lanes)
+    {
+        int n = re.Length;
+        ref float r = ref MemoryMarshal.GetArrayDataReference(re);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(im);
+        ref float cos = ref MemoryMarshal.GetArrayDataReference(plan.Cos);
+        ref float sin = ref MemoryMarshal.GetArrayDataReference(plan.Sin);
+        for (int i = 0; i < n; i += 2 * half)
+        {
+            int k = 0;
+            if (half >= lanes)
+            {
+                for (; k < half; k += lanes)
                 {
-                    for (; k < half; k += lanes)
-                    {
-                        nuint a = (nuint)(i + k), b = a + (nuint)half, t = (nuint)(half + k);
-                        var wRe = Vector.LoadUnsafe(ref cos, t);
-                        var wIm = Vector.LoadUnsafe(ref sin, t);
-                        var bRe = Vector.LoadUnsafe(ref r, b);
-                        var bIm = Vector.LoadUnsafe(ref m, b);
-                        var aRe = Vector.LoadUnsafe(ref r, a);
-                        var aIm = Vector.LoadUnsafe(ref m, a);
-                        var tRe = bRe * wRe - bIm * wIm;
-                        var tIm = bRe * wIm + bIm * wRe;
-                        (aRe - tRe).StoreUnsafe(ref r, b);
-                        (aIm - tIm).StoreUnsafe(ref m, b);
-                        (aRe + tRe).StoreUnsafe(ref r, a);
-                        (aIm + tIm).StoreUnsafe(ref m, a);
-                    }
+                    nuint a = (nuint)(i + k), b = a + (nuint)half, t = (nuint)(half + k);
+                    var aRe = Vector.LoadUnsafe(ref r, a);
+                    var aIm = Vector.LoadUnsafe(ref m, a);
+                    var bRe = Vector.LoadUnsafe(ref r, b);
+                    var bIm = Vector.LoadUnsafe(ref m, b);
+                    Butterfly(ref aRe, ref aIm, ref bRe, ref bIm, Vector.LoadUnsafe(ref cos, t), Vector.LoadUnsafe(ref sin, t));
+                    aRe.StoreUnsafe(ref r, a);
+                    aIm.StoreUnsafe(ref m, a);
+                    bRe.StoreUnsafe(ref r, b);
+                    bIm.StoreUnsafe(ref m, b);
                 }
-                for (; k < half; k++)
-                {
-                    int a = i + k, b = a + half;
-                    float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
-                    float tRe = re[b] * wRe - im[b] * wIm, tIm = re[b] * wIm + im[b] * wRe;
-                    re[b] = re[a] - tRe;
-                    im[b] = im[a] - tIm;
-                    re[a] += tRe;
-                    im[a] += tIm;
-                }
+            }
+            for (; k < half; k++)
+            {
+                int a = i + k, b = a + half;
+                float wRe = plan.Cos[half + k], wIm = plan.Sin[half + k];
+                float tRe = re[b] * wRe - im[b] * wIm, tIm = re[b] * wIm + im[b] * wRe;
+                re[b] = re[a] - tRe;
+                im[b] = im[a] - tIm;
+                re[a] += tRe;
+                im[a] += tIm;
             }
         }
     }

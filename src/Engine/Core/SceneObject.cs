@@ -115,6 +115,7 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         m_Components.Add(component);
+        if (component is UI.RectTransform) UI.UISystem.RectsChanged();
         if (!IsTemplate && activeInHierarchy && !World.Current.Scenes.IsBuilding(Scene))
             World.Current.AwakeAndEnable(component);
         return component;
@@ -220,6 +221,7 @@ public sealed class SceneObject : EngineObject
 
         m_Parent = newParent;
         m_Transform?.MarkWorldChanged();
+        if (HasRect) UI.UISystem.RectsChanged();
         if (newParent is not null)
         {
             newParent.m_Children.Add(this);
@@ -246,6 +248,7 @@ public sealed class SceneObject : EngineObject
         {
             return;
         }
+        if (HasRect) UI.UISystem.RectsChanged();
         if (now)
         {
             m_ActiveInHierarchy = true;
@@ -262,6 +265,9 @@ public sealed class SceneObject : EngineObject
             for (int i = 0; i < m_Components.Count; i++) World.Current.DisableForDeactivation(m_Components[i]);
         }
     }
+
+    /// <summary>Whether the object is a UI element: it has a live rectangle transform.</summary>
+    private bool HasRect => GetComponent<UI.RectTransform>() is not null;
 
     internal void SetActiveInHierarchyWithoutCallbacks(bool value) => m_ActiveInHierarchy = value && m_ActiveSelf && !IsTemplate;
 

@@ -24,7 +24,12 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     private RectTransform? m_Rect;
     private float m_ScaleFactor = 1f;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode
+    {
+        get => m_RenderMode;
+        set => UISystem.Change(ref m_RenderMode, value);
+    }
+    private RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>The camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas (and the event camera of a world one).</summary>
     public Camera? worldCamera { get; set; }
     /// <summary>Distance of the camera canvas's plane from its camera, in world units.</summary>
@@ -37,7 +42,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     public float scaleFactor
     {
         get => isRootCanvas ? m_ScaleFactor : rootCanvas.scaleFactor;
-        set => m_ScaleFactor = value > 0f ? value : 1f;
+        set => UISystem.Change(ref m_ScaleFactor, value > 0f ? value : 1f);
     }
 
     public RectTransform rectTransform => m_Rect ??= UIElement.RectOf(sceneObject);
@@ -145,6 +150,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     protected override void OnEnable()
     {
         var world = World.Current;
+        UISystem.RectsChanged();
         world.UI.AddCanvas(this);
         world.Rendering.AddOverlay(this);
     }
@@ -152,6 +158,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     protected override void OnDisable()
     {
         var world = World.Current;
+        UISystem.RectsChanged();
         world.UI.RemoveCanvas(this);
         world.Rendering.RemoveOverlay(this);
     }
@@ -179,13 +186,22 @@ public enum ScreenMatchMode
 /// <summary>Sets the scale factor of the root canvas on its object from the screen size.</summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
-    public Vector2 referenceResolution { get; set; } = new(800f, 600f);
-    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    private ScaleMode m_UiScaleMode = ScaleMode.ConstantPixelSize;
+    private Vector2 m_ReferenceResolution = new(800f, 600f);
+    private ScreenMatchMode m_ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    private float m_MatchWidthOrHeight;
+    private float m_ScaleFactor = 1f;
+
+    public ScaleMode uiScaleMode { get => m_UiScaleMode; set => UISystem.Change(ref m_UiScaleMode, value); }
+    public Vector2 referenceResolution { get => m_ReferenceResolution; set => UISystem.Change(ref m_ReferenceResolution, value); }
+    public ScreenMatchMode screenMatchMode { get => m_ScreenMatchMode; set => UISystem.Change(ref m_ScreenMatchMode, value); }
     /// <summary>0 matches the width, 1 the height, in between a logarithmic blend.</summary>
-    public float matchWidthOrHeight { get; set; }
+    public float matchWidthOrHeight { get => m_MatchWidthOrHeight; set => UISystem.Change(ref m_MatchWidthOrHeight, value); }
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor { get => m_ScaleFactor; set => UISystem.Change(ref m_ScaleFactor, value); }
+
+    protected override void OnEnable() => UISystem.RectsChanged();
+    protected override void OnDisable() => UISystem.RectsChanged();
 
     /// <summary>Screen pixels per canvas unit for the current screen.</summary>
     public float ComputeScaleFactor()

@@ -133,6 +133,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     public int layoutPriority => 0;
 
     protected override void Awake() => _ = rectTransform;
+    protected override void OnEnable() => World.Current.UI.AddLayoutDriver();
+    protected override void OnDisable() => World.Current.UI.RemoveLayoutDriver();
 
     internal void CollectChildren()
     {
@@ -328,6 +330,8 @@ public sealed class ContentSizeFitter : Behaviour
     public RectTransform rectTransform => m_Rect ??= UIElement.RectOf(sceneObject);
 
     protected override void Awake() => _ = rectTransform;
+    protected override void OnEnable() => World.Current.UI.AddLayoutDriver();
+    protected override void OnDisable() => World.Current.UI.RemoveLayoutDriver();
 
     internal void SetLayout(int axis)
     {

@@ -26,32 +26,45 @@ public sealed class RectTransform : Component
     /// <summary>A root canvas centres its rectangle on the screen: centred anchors and pivot.</summary>
     internal void CentreForCanvas()
     {
-        m_AnchorMin = m_AnchorMax = m_Pivot = new Vector2(0.5f);
+        var centre = new Vector2(0.5f);
+        if (m_AnchorMin == centre && m_AnchorMax == centre && m_Pivot == centre) return;
+        m_AnchorMin = m_AnchorMax = m_Pivot = centre;
+        UISystem.RectsChanged();
     }
 
     public Vector2 anchorMin
     {
         get => m_AnchorMin;
-        set { Sync(); m_AnchorMin = value; Sync(); }
+        set => SetShape(ref m_AnchorMin, value);
     }
 
     public Vector2 anchorMax
     {
         get => m_AnchorMax;
-        set { Sync(); m_AnchorMax = value; Sync(); }
+        set => SetShape(ref m_AnchorMax, value);
     }
 
     /// <summary>Changing the pivot keeps the anchored position, so the rectangle moves around it.</summary>
     public Vector2 pivot
     {
         get => m_Pivot;
-        set { Sync(); m_Pivot = value; Sync(); }
+        set => SetShape(ref m_Pivot, value);
     }
 
     public Vector2 sizeDelta
     {
         get => m_SizeDelta;
-        set { Sync(); m_SizeDelta = value; Sync(); }
+        set => SetShape(ref m_SizeDelta, value);
+    }
+
+    /// <summary>Changes one of the values the rectangles below and this one's place are worked out from.</summary>
+    private void SetShape(ref Vector2 field, Vector2 value)
+    {
+        Sync();
+        if (field == value) return;
+        field = value;
+        UISystem.RectsChanged();
+        Sync();
     }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>

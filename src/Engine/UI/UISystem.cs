@@ -13,8 +13,34 @@ public sealed class UISystem : IFrameStage
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<EventSystem> m_EventSystems = new();
     private readonly List<Canvas> m_Batches = new();
+    // Layout groups and size fitters that are enabled on active objects: without one the sizing passes do nothing.
+    private int m_LayoutDrivers;
+    // Rises with every change that can move a rectangle's anchor reference: anchors, pivots, sizes, parents, activation,
+    // canvases and scalers. Rectangles are placed again only when it differs from the value of the last placing.
+    private int m_RectVersion;
+    private int m_PlacedVersion = -1;
+    private int m_ScreenWidth = -1;
+    private int m_ScreenHeight = -1;
 
     internal UISystem() { }
+
+    /// <summary>Something a rectangle's placement depends on has changed in the current world.</summary>
+    internal static void RectsChanged()
+    {
+        if (World.HasCurrent) World.Current.UI.m_RectVersion++;
+    }
+
+    /// <summary>Sets a value rectangles are placed by, noting the change when there is one.</summary>
+    internal static void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        RectsChanged();
+    }
+
+    internal void AddLayoutDriver() => m_LayoutDrivers++;
+
+    internal void RemoveLayoutDriver() => m_LayoutDrivers--;
 
     /// <summary>The enabled canvases on active objects, roots and nested ones.</summary>
     public IReadOnlyList<Canvas> canvases => m_Canvases;
@@ -103,22 +129,39 @@ public sealed class UISystem : IFrameStage
             RaycastTree(children[i], batch, camera, order, point, blocks, results, ref depth, isBatchRoot: false);
     }
 
-    /// <summary>The layout stage: every root canvas's tree is laid out, widths first, then heights, and its rectangles placed.</summary>
+    /// <summary>
+    /// The layout stage: every root canvas's tree is laid out, widths first, then heights, and its rectangles placed.
+    /// The sizing passes run only while a layout group or size fitter is enabled, and the rectangles below the roots
+    /// are placed again only after something they depend on has changed (a root canvas follows its camera every frame).
+    /// </summary>
     public void Run(World world)
     {
+        var screen = world.Screen;
+        if (screen.width != m_ScreenWidth || screen.height != m_ScreenHeight)
+        {
+            m_ScreenWidth = screen.width;
+            m_ScreenHeight = screen.height;
+            m_RectVersion++;
+        }
+        bool size = m_LayoutDrivers > 0;
         var list = m_Canvases;
         for (int i = 0; i < list.Count; i++)
         {
             var canvas = list[i];
             if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             var root = canvas.sceneObject;
-            for (int axis = 0; axis < 2; axis++)
+            if (size)
             {
-                CalculateInput(root, axis);
-                SetLayout(root, axis);
+                for (int axis = 0; axis < 2; axis++)
+                {
+                    CalculateInput(root, axis);
+                    SetLayout(root, axis);
+                }
             }
-            Place(root);
+            if (m_RectVersion != m_PlacedVersion) Place(root);
+            else SyncOwnRect(root);
         }
+        m_PlacedVersion = m_RectVersion;
     }
 
     /// <summary>Children before parents: a group's sizes come from its children's.</summary>
@@ -145,17 +188,22 @@ public sealed class UISystem : IFrameStage
     private static void Place(SceneObject obj)
     {
         if (!obj.activeInHierarchy) return;
+        SyncOwnRect(obj);
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) Place(children[i]);
+    }
+
+    private static void SyncOwnRect(SceneObject obj)
+    {
         var components = obj.m_Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is RectTransform rect && !rect.IsDestroyed)
             {
                 rect.Sync();
-                break;
+                return;
             }
         }
-        var children = obj.children;
-        for (int i = 0; i < children.Count; i++) Place(children[i]);
     }
 
     /// <summary>

@@ -106,4 +106,50 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(expected.width, actual.width, 2);
         Assert.Equal(expected.height, actual.height, 2);
     }
+
+    /// <summary>
+    /// A panel held to the canvas's upper-right corner with a marker held to the panel's: after frames in which nothing
+    /// changed, one change of what the marker's place depends on moves it, in the next frame's layout stage, to where
+    /// a full placing of the chain puts it (read from the transforms as drawing reads them, before anything re-syncs).
+    /// </summary>
+    [Theory]
+    [InlineData("panel size")]
+    [InlineData("panel pivot")]
+    [InlineData("screen size")]
+    [InlineData("scaler resolution")]
+    [InlineData("shown again after its panel changed")]
+    [InlineData("moved to another panel")]
+    public void A_settled_element_is_placed_again_after_a_change_it_depends_on(string change)
+    {
+        var canvas = UIRig.Canvas(referenceResolution: new Vector2(1080f, 1920f));
+        var panel = UIRig.Element(canvas.sceneObject, "Panel", new Rect(-450f, -350f, 400f, 300f));
+        panel.anchorMin = panel.anchorMax = Vector2.One;
+        var other = UIRig.Element(canvas.sceneObject, "Other", new Rect(100f, 100f, 200f, 100f));
+        var marker = UIRig.Element(panel.sceneObject, "Marker", new Rect(-20f, -20f, 10f, 10f));
+        marker.anchorMin = marker.anchorMax = Vector2.One;
+        m_World.Step(3);
+        var before = marker.transform.position;
+
+        switch (change)
+        {
+            case "panel size": panel.sizeDelta = new Vector2(600f, 500f); break;
+            case "panel pivot": panel.pivot = new Vector2(0.5f); break;
+            case "screen size": m_World.World.Screen.SetResolution(1080, 2400); break;
+            case "scaler resolution": canvas.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(720f, 1280f); break;
+            case "shown again after its panel changed":
+                marker.sceneObject.SetActive(false);
+                m_World.Step();
+                panel.sizeDelta = new Vector2(600f, 500f);
+                m_World.Step();
+                marker.sceneObject.SetActive(true);
+                break;
+            case "moved to another panel": marker.sceneObject.SetParent(other.sceneObject); break;
+        }
+        m_World.Step();
+        var placed = marker.transform.position;
+        RectTransformUtility.ScreenRect(marker, null);
+
+        Assert.NotEqual(before, placed);
+        Assert.Equal(marker.transform.position, placed);
+    }
 }
