@@ -43,15 +43,13 @@ public sealed class NrbfRecordMap
         {
             throw new ArgumentException($"{type} is neither a concrete non-generic class nor an enumeration.", nameof(type));
         }
-        if (!TypeName.TryParse(typeName, out var parsed) || parsed.AssemblyName is not null || parsed.IsArray)
+        if (!IsPlainTypeName(typeName))
         {
             throw new ArgumentException($"\"{typeName}\" is not a plain type name.", nameof(typeName));
         }
-        if (!AssemblyNameInfo.TryParse(library, out var assembly))
-        {
-            throw new ArgumentException($"\"{library}\" is not a library name.", nameof(library));
-        }
-        var key = (parsed.FullName, assembly.Name);
+        var simpleLibrary = SimpleLibraryName(library)
+            ?? throw new ArgumentException($"\"{library}\" is not a library name.", nameof(library));
+        var key = (typeName, simpleLibrary);
         lock (_gate)
         {
             if (_names.TryGetValue(type, out var known))
@@ -75,6 +73,43 @@ public sealed class NrbfRecordMap
             }
         }
         return this;
+    }
+
+    /// <summary>
+    /// A type name without library, generic arguments, array, pointer or reference marks: the form stored type names
+    /// take. Checked by hand, as registering happens on the first save and the full type-name parser costs more to
+    /// start than the whole save.
+    /// </summary>
+    private static bool IsPlainTypeName(string name)
+    {
+        if (name.Length == 0 || char.IsWhiteSpace(name[0]) || char.IsWhiteSpace(name[^1])) return false;
+        if (name.AsSpan().IndexOfAny(",[]*&\\") >= 0) return false;
+        return name[0] != '.' && name[0] != '+' && name[^1] != '.' && name[^1] != '+';
+    }
+
+    /// <summary>The simple name of a library name ("Name, Version=..., Culture=..."): the part before the first comma, or null when it is empty.</summary>
+    private static string? SimpleLibraryName(string library)
+    {
+        int comma = library.IndexOf(',');
+        var simple = (comma < 0 ? library : library[..comma]).Trim();
+        return simple.Length == 0 || simple.AsSpan().IndexOfAny("[]=\\") >= 0 ? null : simple;
+    }
+
+    /// <summary>
+    /// Works out the layout of every registered type now, so the first save does not: the save system calls it off
+    /// the frame when it starts. Safe on any thread. Returns the registered record classes (not the enumerations).
+    /// </summary>
+    public Type[] Prepare()
+    {
+        Type[] types;
+        lock (_gate) types = [.. _names.Keys];
+        var records = new List<Type>(types.Length);
+        foreach (var type in types)
+        {
+            Shape(type);
+            if (!type.IsEnum) records.Add(type);
+        }
+        return [.. records];
     }
 
     /// <summary>Whether the type is registered.</summary>
