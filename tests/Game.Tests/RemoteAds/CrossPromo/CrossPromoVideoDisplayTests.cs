@@ -55,9 +55,13 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
             m_World.Step();
             Thread.Sleep(1);
         }
-        // Every asset in (a later one would rebuild the playlist and play again).
+        // Every asset and the served locations (their tag) in: a later one updates the catalogue, which hides the display and
+        // shows it again, so the video would play on past a hide the test asks for.
         var assets = Main.RemoteDataManager!.GetComponent<cRemoteCrossPromoData>()!;
-        while ((assets.m_AssetsToProcess.Count > 0 || assets.m_AssetDownloadStatus != cCrossPromoCRC.eDownloadStatus.IDLE) && deadline.Elapsed < TimeSpan.FromSeconds(30))
+        var locations = Main.CrossPromoVideoPlayer!.m_LocationInfo!;
+        bool Settled() => assets.m_AssetsToProcess.Count == 0 && assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE
+            && locations.m_RemoteTags.Contains("arcade");
+        while (!Settled() && deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             m_World.Step();
             Thread.Sleep(1);
