@@ -19,25 +19,37 @@ public static class BottomBarTemplate
         ("SettingsButton", cButton.eButton.SETTINGS_SCREEN_ENTER, TermCatalogue.UI_SettingsScreen.Settings),
     ];
 
+    private const float RowWidth = 1080f;
+    private const int Padding = 12;
+    private const float Spacing = 8f;
+
+    /// <summary>Room left on each side of a caption inside its button.</summary>
+    private const float LabelMargin = 8f;
+
     public static void Build(PageTemplate t, cBottomBarScreen bar)
     {
-        var row = t.Holder("ButtonRow", null, Bottom, new Vector2(0f, 110f), new Vector2(1080f, 200f));
+        var row = t.Holder("ButtonRow", null, Bottom, new Vector2(0f, 110f), new Vector2(RowWidth, 200f));
         // The row moves above the home indicator or a banner at the bottom.
         row.AddComponent<cSafeRegionHelper>().m_HelperType = cSafeRegionHelper.eHelperType.BOTTOM;
         var background = row.AddComponent<Image>();
         background.color = Panel;
         background.raycastTarget = false;
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.padding = new RectOffset(12, 12, 16, 16);
-        layout.spacing = 8f;
+        layout.padding = new RectOffset(Padding, Padding, 16, 16);
+        layout.spacing = Spacing;
         layout.childForceExpandWidth = false;
         bar.m_LayoutGroup = layout;
         bar.m_LayoutElements = new LayoutElement[s_Buttons.Length];
         bar.m_ActiveElementImages = new SceneObject[s_Buttons.Length];
+        // Every caption is one line in a button of passive width, so no word breaks whichever button is active.
+        var captions = new string[s_Buttons.Length];
+        for (int i = 0; i < captions.Length; i++) captions[i] = s_Buttons[i].Label;
+        int labelSize = OneLineSize(captions, PassiveWidth(bar) - 2f * LabelMargin, ButtonLabelSize);
         for (int i = 0; i < s_Buttons.Length; i++)
         {
             var (name, action, label) = s_Buttons[i];
             var button = t.Button(name, action, label, row, Centre, Vector2.Zero, new Vector2(200f, 168f));
+            button.GetComponentInChildren<Text>(true)!.fontSize = labelSize;
             var element = button.sceneObject.AddComponent<LayoutElement>();
             element.flexibleWidth = bar.m_fPassiveFlexSize;
             bar.m_LayoutElements[i] = element;
@@ -47,5 +59,13 @@ public static class BottomBarTemplate
             bar.m_ActiveElementImages[i] = active.sceneObject;
             active.sceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The width of a button that is not the active one, with all five buttons in the row.</summary>
+    private static float PassiveWidth(cBottomBarScreen bar)
+    {
+        float room = RowWidth - 2 * Padding - (s_Buttons.Length - 1) * Spacing;
+        float flex = (s_Buttons.Length - 1) * bar.m_fPassiveFlexSize + bar.m_fActiveFlexSize;
+        return room * bar.m_fPassiveFlexSize / flex;
     }
 }

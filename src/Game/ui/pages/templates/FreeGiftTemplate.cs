@@ -19,25 +19,31 @@ public static class FreeGiftTemplate
 
     private static readonly Color Gold = new(1f, 0.84f, 0.2f, 0.8f);
 
+    private const float OuterSize = 600f;
+    private const float InnerSize = 410f;
+    private const float WheelY = 150f;
+
     public static void Build(PageTemplate t, cFreeGiftWheelScreen screen)
     {
         t.Fill("Backdrop", Backdrop);
         t.Title(TermCatalogue.UI_FreeGiftScreen.FreeGift);
-        var wheel = t.Holder("Wheel", null, Centre, new Vector2(0f, 120f), new Vector2(820f, 820f));
+        // The rings turn as squares: turned half a right angle, the outer one reaches half its diagonal from the middle,
+        // which keeps clear of the title above and of the texts below.
+        var wheel = t.Holder("Wheel", null, Centre, new Vector2(0f, WheelY), new Vector2(OuterSize, OuterSize));
 
-        screen.m_OuterWheel = Ring(t, wheel, "OuterWheel", 820f, 340f, Neutral, OuterWheelAsset, bonus: true);
-        screen.m_OuterRingDarkOverlayImage = Overlay(t, wheel, "OuterRingDarkOverlay", 820f);
-        screen.m_OuterRingGoldHighlightImage = Highlight(t, wheel, "OuterRingGoldHighlight", 820f);
-        screen.m_InnerWheel = Ring(t, wheel, "InnerWheel", 560f, 190f, Panel, InnerWheelAsset, bonus: false);
-        screen.m_InnerRingDarkOverlayImage = Overlay(t, wheel, "InnerRingDarkOverlay", 560f);
+        screen.m_OuterWheel = Ring(t, wheel, "OuterWheel", OuterSize, 250f, Neutral, OuterWheelAsset, bonus: true);
+        screen.m_OuterRingDarkOverlayImage = Overlay(t, wheel, "OuterRingDarkOverlay", OuterSize);
+        screen.m_OuterRingGoldHighlightImage = Highlight(t, wheel, "OuterRingGoldHighlight", OuterSize);
+        screen.m_InnerWheel = Ring(t, wheel, "InnerWheel", InnerSize, 140f, Panel, InnerWheelAsset, bonus: false);
+        screen.m_InnerRingDarkOverlayImage = Overlay(t, wheel, "InnerRingDarkOverlay", InnerSize);
         screen.m_InnerRingDarkOverlayImage.type = ImageType.Filled;
-        screen.m_InnerRingGoldHighlightImage = Highlight(t, wheel, "InnerRingGoldHighlight", 560f);
-        t.Image("Pointer", null, Centre, new Vector2(0f, 560f), new Vector2(80f, 100f), Accent);
+        screen.m_InnerRingGoldHighlightImage = Highlight(t, wheel, "InnerRingGoldHighlight", InnerSize);
+        t.Image("Pointer", null, Centre, new Vector2(0f, WheelY + OuterSize / 2f + 40f), new Vector2(80f, 100f), Accent);
 
-        screen.m_RewardAmountText = t.Label("RewardText", string.Empty, null, Centre, new Vector2(0f, -380f), new Vector2(900f, 100f), HeadingSize);
-        screen.m_BottomTipText = t.Label("SwipeTip", "Swipe to spin!", null, Bottom, new Vector2(0f, 620f), new Vector2(900f, 90f));
+        screen.m_RewardAmountText = t.Label("RewardText", string.Empty, null, Centre, new Vector2(0f, -330f), new Vector2(900f, 100f), HeadingSize);
+        screen.m_BottomTipText = t.Label("SwipeTip", "Swipe to spin!", null, Bottom, new Vector2(0f, 540f), new Vector2(900f, 90f));
         screen.m_SwipeHand = t.Image("SwipeHand", null, Centre, new Vector2(220f, -200f), new Vector2(120f, 160f), Color.white).sceneObject;
-        screen.m_GemsAwardedObject = t.Image("GemsAwarded", null, Centre, new Vector2(0f, 120f), new Vector2(900f, 900f), Gold.WithAlpha(0.35f)).sceneObject;
+        screen.m_GemsAwardedObject = t.Image("GemsAwarded", null, Centre, new Vector2(0f, WheelY), new Vector2(OuterSize + 40f, OuterSize + 40f), Gold.WithAlpha(0.35f)).sceneObject;
         // Sparkles over the won gems, on real time, so they keep their pace whatever the game's time runs at.
         var sparkles = new SceneObject("Sparkles", screen.m_GemsAwardedObject).AddComponent<ParticleSystem>();
         sparkles.loop = true;
@@ -48,8 +54,8 @@ public static class FreeGiftTemplate
         screen.m_GemsAwardedObject.AddComponent<cUnscaledTimeParticleSystem>();
         screen.m_GemsAwardedObject.SetActive(false);
 
-        screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 420f), new Vector2(440f, 160f), Positive).sceneObject;
-        screen.m_CollectButton = t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 420f), new Vector2(440f, 160f), Accent).sceneObject;
+        screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 400f), new Vector2(440f, 160f), Positive).sceneObject;
+        screen.m_CollectButton = t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 400f), new Vector2(440f, 160f), Accent).sceneObject;
         t.Button("LeaveButton", cButton.eButton.FREE_GIFT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(440f, 130f), backKey: true, negative: true);
         GiftBox(t);
     }

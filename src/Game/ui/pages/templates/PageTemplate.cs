@@ -33,6 +33,22 @@ public sealed class PageTemplate
     public const int BodySize = 44;
     public const int ButtonLabelSize = 52;
 
+    /// <summary>
+    /// The largest font size, at most <paramref name="largest"/>, at which each of <paramref name="captions"/> fits on
+    /// one line <paramref name="width"/> units wide, measured in the typeface texts are laid out in.
+    /// </summary>
+    public static int OneLineSize(ReadOnlySpan<string> captions, float width, int largest)
+    {
+        int size = largest;
+        foreach (var caption in captions)
+        {
+            float ems = 0f;
+            foreach (char c in caption) ems += TextMetrics.Current.Advance(c);
+            if (ems > 0f) size = Math.Min(size, (int)(width / ems));
+        }
+        return Math.Max(1, size);
+    }
+
     private readonly IReadOnlyDictionary<Type, Type>? m_Scripts;
 
     /// <param name="scripts">Script types to put in place of the template's own (each a subclass of the one it replaces).</param>

@@ -127,7 +127,8 @@ public static class StoreTemplate
 
         var right = new Vector2(0.72f, 0.5f);
         var buttonSize = new Vector2(420f, 130f);
-        card.m_FreeLabel = t.Label("FreeLabel", TermCatalogue.UI_Store.Free, obj, new Vector2(0.72f, 0.88f), Vector2.Zero, new Vector2(420f, 50f)).sceneObject;
+        // The caption over the unlock buttons, in the band between their top and the card's.
+        card.m_FreeLabel = t.Label("FreeLabel", TermCatalogue.UI_Store.Free, obj, new Vector2(0.72f, 0.89f), Vector2.Zero, new Vector2(420f, 50f), fontSize: 40).sceneObject;
         (card.m_CurrencyButton, card.m_CurrencyButtonValueText) = CardButton(t, "CurrencyButton", obj, right, buttonSize, Positive, card, static c => c.TryUnlockWithCurrency());
         (card.m_VideoButton, card.m_VideoButtonText) = CardButton(t, "VideoButton", obj, right, buttonSize, Accent, card, static c => c.TryUnlockWithVideos());
         (card.m_LikeButton, card.m_LikeButtonText) = CardButton(t, "LikeButton", obj, right, buttonSize, Neutral, card, static c => c.TryUnlockWithLikes());

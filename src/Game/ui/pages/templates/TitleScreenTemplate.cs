@@ -12,10 +12,10 @@ public static class TitleScreenTemplate
 {
     public static void Build(PageTemplate t, cTitleScreen title)
     {
-        t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -380f), new Vector2(1000f, 200f), TitleSize);
+        t.Label("GameTitle", TermCatalogue.App_Name, null, Top, new Vector2(0f, -380f), new Vector2(1000f, 180f), TitleSize);
         // The player's level and the fill of the current level, read each time the title shows.
-        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -540f), new Vector2(800f, 110f)));
-        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -28f), new Vector2(800f, 70f), HeadingSize);
+        var level = t.Script<cLevelProgressBar>(t.Holder("LevelProgressBar", null, Top, new Vector2(0f, -540f), new Vector2(800f, 120f)));
+        level.m_LevelText = t.Label("LevelText", string.Empty, level.sceneObject, Top, new Vector2(0f, -40f), new Vector2(800f, 80f), HeadingSize);
         level.m_Slider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, level.sceneObject, Bottom, new Vector2(0f, 20f), new Vector2(800f, 30f), 0f, 1f, wholeNumbers: false)
             .GetComponent<Engine.UI.Slider>();
         level.m_Slider!.interactable = false;
