@@ -55,12 +55,13 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
             m_World.Step();
             Thread.Sleep(1);
         }
-        // Every asset and the served locations (their tag) in: a later one updates the catalogue, which hides the display and
-        // shows it again, so the video would play on past a hide the test asks for.
+        // Then until nothing is left that shows the display again by itself: every asset and the served locations (their
+        // tag) in, since each updates the catalogue, which hides the display and shows it again, and the display's own
+        // wait to show over; otherwise the video would play on past a hide the test asks for.
         var assets = Main.RemoteDataManager!.GetComponent<cRemoteCrossPromoData>()!;
         var locations = Main.CrossPromoVideoPlayer!.m_LocationInfo!;
         bool Settled() => assets.m_AssetsToProcess.Count == 0 && assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE
-            && locations.m_RemoteTags.Contains("arcade");
+            && locations.m_RemoteTags.Contains("arcade") && display.m_fWaitToShowTimer <= 0f;
         while (!Settled() && deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             m_World.Step();
@@ -96,10 +97,11 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
             Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
 
             // The hide animation's end stops the video.
+            int logged = m_World.Log.Entries.Count;
             display.Hide(false);
             Assert.True(Video_Player.isPlaying);
             for (int i = 0; i < 60 && Video_Player.isPlaying; i++) m_World.Step();
-            Assert.False(Video_Player.isPlaying);
+            Assert.False(Video_Player.isPlaying, string.Join(" | ", m_World.Log.Entries.Skip(logged).Select(e => e.Message)));
             Assert.True(display.m_Animator!.GetCurrentAnimatorStateInfo(0).IsName(CrossPromoVideoTransitions.Hidden));
             Assert.Equal(0f, display.GetComponent<CanvasGroup>()!.alpha);
         }
