@@ -319,38 +319,8 @@ public class cGameManager : Behaviour, ITweakable
         else
         {
             run.Restart();
-            if (!m_bResultsCompiledAhead) CompileResultsAhead();
         }
         ShowBannerAd(BANNER_IN_GAME);
-    }
-
-    private bool m_bResultsCompiledAhead;
-
-    /// <summary>
-    /// The first results page is the first use of much code (the page's scripts, the leaderboard panel, the tallies, the
-    /// experience, challenge and record updates, the game-over handlers): it is compiled on a worker thread while the
-    /// first run plays, so the frame that enters the results does not wait for the compiler.
-    /// </summary>
-    private void CompileResultsAhead()
-    {
-        m_bResultsCompiledAhead = true;
-        var types = new List<Type>
-        {
-            typeof(cGameManager), typeof(cPrototypeGameManager), typeof(cPlayer), typeof(cCameraManager), typeof(cAudioManager),
-            typeof(cExperienceManager), typeof(cExperienceLevelRequirements), typeof(cChallengeManager), typeof(cChallengeData),
-            typeof(cSaveDataComponent_Player.cSaveDataPlayer), typeof(cSaveDataComponent_Stats.cSaveDataStats),
-            typeof(Zorvane.UI.cSmoothValue), typeof(ScreenText), typeof(cAnalyticsManager), typeof(cRateMeManager), typeof(cRateMeRules),
-            typeof(Zorvane.ZVSocial.cSocialPlayerManager), typeof(Zorvane.ZVSocial.cSocialPlayer),
-            typeof(Zorvane.ZVSocial.cSocialPlayerScores), typeof(Zorvane.ZVSocial.cGoogleServicesManager),
-        };
-        if (Main.ResultScreen?.m_Page is { } page)
-        {
-            foreach (var component in page.GetComponentsInChildren<Behaviour>(includeInactive: true))
-            {
-                if (!types.Contains(component.GetType())) types.Add(component.GetType());
-            }
-        }
-        CodeWarmup.CompileAhead(types.ToArray());
     }
 
     /// <summary>
