@@ -19,9 +19,7 @@ public static class Figures
     public static void Run()
     {
         // First in the process, before anything else has touched the save code.
-        // As in the game, where the first save comes well after the save system has started (and has readied the
-        // first save's one-off work on a worker thread): one second between the start and the save.
-        var (firstSave, firstPass) = FirstSave(TimeSpan.FromSeconds(1));
+        var (firstSave, firstPass) = FirstSave();
         Report("first save: SaveGame call", firstSave);
         Report("first save: whole pass, files in place", firstPass);
         var (median, p99) = GameplayFrames();
@@ -41,7 +39,7 @@ public static class Figures
         ? string.Create(CultureInfo.InvariantCulture, $"{time.TotalMilliseconds:F2} ms")
         : string.Create(CultureInfo.InvariantCulture, $"{time.TotalMicroseconds:F2} us");
 
-    private static (TimeSpan Call, TimeSpan Pass) FirstSave(TimeSpan beforeSave)
+    private static (TimeSpan Call, TimeSpan Pass) FirstSave()
     {
         using var world = new TestWorld();
         var owner = new SceneObject("SaveData");
@@ -52,7 +50,6 @@ public static class Figures
         var stats = owner.AddComponent<cSaveDataComponent_Stats>();
         stats.m_SaveKey = "stats";
         world.Step();
-        Thread.Sleep(beforeSave);
         long start = Stopwatch.GetTimestamp();
         manager.SaveGame();
         var call = Stopwatch.GetElapsedTime(start);

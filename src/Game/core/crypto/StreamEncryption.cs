@@ -25,16 +25,6 @@ public static class StreamEncryption
     }
 
     /// <summary>
-    /// Enciphers one block under <paramref name="key"/> into nowhere, which loads and starts the cipher library, so the
-    /// first file enciphered later does not pay for it. Safe on any thread; nothing is kept.
-    /// </summary>
-    public static void Prepare(byte[] key)
-    {
-        using var cipher = CreateEncryptionStream(key, Stream.Null);
-        cipher.Write(new byte[ivSize]);
-    }
-
-    /// <summary>
     /// Reads the vector from <paramref name="inputStream"/> and returns a stream of the decrypted payload. The vector is
     /// read across as many reads as the stream needs; only a stream that ends before 16 bytes fails.
     /// </summary>

@@ -208,10 +208,7 @@ public abstract class cSaveDataComponent : Behaviour
 
     internal static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
 
-    private sealed record DecodedKey(string Text, byte[] Key);
-
-    /// <summary>Published whole, so the start-up preparation may decode it on another thread.</summary>
-    private static volatile DecodedKey? s_Key;
+    private static (string Text, byte[] Key)? s_Key;
 
     /// <summary>The 32-byte key of the envelope, decoded once for each key text the run builds.</summary>
     private static byte[] GameKey()
@@ -219,24 +216,8 @@ public abstract class cSaveDataComponent : Behaviour
         var text = ZorApp.GetUniqueGameID();
         if (s_Key is { } cached && string.Equals(cached.Text, text, StringComparison.Ordinal)) return cached.Key;
         var key = Convert.FromBase64String(text);
-        s_Key = new DecodedKey(text, key);
+        s_Key = (text, key);
         return key;
-    }
-
-    /// <summary>
-    /// The once-a-process work of the first save, done ahead: the layouts of the record types, a blank record of each
-    /// written to nowhere (which readies the writer's code) and, when a file is enciphered, the key and the cipher's
-    /// set-up. The save manager runs it on a worker thread when it starts, so the frame of the first save does not pay
-    /// for it; a save that comes first simply does the rest itself.
-    /// </summary>
-    internal static void PrepareSaving(bool enciphered)
-    {
-        var writer = new NrbfRecordWriter(RecordMap);
-        foreach (var type in RecordMap.Prepare())
-        {
-            writer.Write(Stream.Null, System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type));
-        }
-        if (enciphered) StreamEncryption.Prepare(GameKey());
     }
 
     /// <summary>Passes writes through and leaves the wrapped stream open when it is closed, so the atomic writer can finish the file.</summary>

@@ -70,7 +70,6 @@ public class cSaveDataManager : Behaviour
         {
             LoadSaveGame();
             OnGameDataStart();
-            PrepareSavingAhead(m_SaveDataComponents!);
         }
         else
         {
@@ -83,18 +82,6 @@ public class cSaveDataManager : Behaviour
         m_Commits.CommitAll();
         if (m_Inventory is not null) m_Inventory.CurrencyBalanceChanged -= OnCurrencyChanged;
         m_Inventory = null;
-    }
-
-    /// <summary>The first save's one-off set-up, on a worker thread; a failure there only means the first save does it.</summary>
-    private static void PrepareSavingAhead(cSaveDataComponent[] components)
-    {
-        bool enciphered = false;
-        foreach (var component in components) enciphered |= EngineObject.IsAlive(component) && component.m_UseEncryption;
-        ThreadPool.UnsafeQueueUserWorkItem(static enciphered =>
-        {
-            try { cSaveDataComponent.PrepareSaving(enciphered); }
-            catch (Exception) { }
-        }, enciphered, preferLocal: false);
     }
 
     /// <summary>Every key must be set and unique; the first failure is logged and ends the check.</summary>

@@ -77,8 +77,8 @@ public sealed class NrbfRecordMap
 
     /// <summary>
     /// A type name without library, generic arguments, array, pointer or reference marks: the form stored type names
-    /// take. Checked by hand, as registering happens on the first save and the full type-name parser costs more to
-    /// start than the whole save.
+    /// take. Checked by hand: registering happens on the first save, and the full type-name parser costs more to start
+    /// than the whole save.
     /// </summary>
     private static bool IsPlainTypeName(string name)
     {
@@ -93,23 +93,6 @@ public sealed class NrbfRecordMap
         int comma = library.IndexOf(',');
         var simple = (comma < 0 ? library : library[..comma]).Trim();
         return simple.Length == 0 || simple.AsSpan().IndexOfAny("[]=\\") >= 0 ? null : simple;
-    }
-
-    /// <summary>
-    /// Works out the layout of every registered type now, so the first save does not: the save system calls it off
-    /// the frame when it starts. Safe on any thread. Returns the registered record classes (not the enumerations).
-    /// </summary>
-    public Type[] Prepare()
-    {
-        Type[] types;
-        lock (_gate) types = [.. _names.Keys];
-        var records = new List<Type>(types.Length);
-        foreach (var type in types)
-        {
-            Shape(type);
-            if (!type.IsEnum) records.Add(type);
-        }
-        return [.. records];
     }
 
     /// <summary>Whether the type is registered.</summary>
