@@ -63,6 +63,8 @@ public sealed class AutoPlayer
     private const int ReadingFrames = 30;
     /// <summary>Frames an advert plays before the player closes it.</summary>
     private const int AdvertFrames = 120;
+    /// <summary>Frames a step outside the runs may pass with no tap, drag, advert or change of app state before it fails.</summary>
+    private const int StuckFrames = 1200;
     /// <summary>Frames after a tap at which what followed it is reported.</summary>
     private const int AfterTapFrames = 2;
     /// <summary>Drags of a list the player makes in search of a card before it gives up.</summary>
@@ -105,6 +107,7 @@ public sealed class AutoPlayer
     private RunState m_LastRun;
     private int m_RunStartFrame;
     private int m_StateFrames;
+    private int m_QuietFrames;
     private bool m_GaveUp;
     private bool m_RunOpen;
     private int m_ContinueOffers;
@@ -186,6 +189,7 @@ public sealed class AutoPlayer
         GoalFailure = null;
         m_Goal = name;
         m_Stage = 0;
+        m_QuietFrames = 0;
         m_Scrolls = 0;
         if (goal == eGoal.PlayRuns) m_Runs = m_Results.Count + count;
     }
@@ -229,6 +233,9 @@ public sealed class AutoPlayer
         Act();
         m_Session.Step();
         m_StateFrames++;
+        // A step that finds nothing to do ends with what the screen showed, rather than idling to the frame cap.
+        if (++m_QuietFrames > StuckFrames && Goal is not (eGoal.Session or eGoal.PlayRuns) && !GoalDone && GoalFailure is null)
+            GoalFailure = $"nothing to do for {StuckFrames} frames in {GameSession.Flow.m_State} (pages {string.Join(", ", PageNames(ShownPages()))}; transitioning {Main.UIManager?.IsTransitioning() ?? false})";
         if (m_BackHeld)
         {
             m_Session.World.Input.ReleaseKey(KeyCode.Escape);
@@ -244,6 +251,7 @@ public sealed class AutoPlayer
             Say($"app state {state}");
             m_LastFlow = state;
             m_StateFrames = 0;
+            m_QuietFrames = 0;
             m_TriedTapToPlay = false;
             StateChanged?.Invoke(state.ToString());
         }
@@ -605,6 +613,7 @@ public sealed class AutoPlayer
     private void Tap(ScreenElement element, string label)
     {
         var point = new Vector2(MathF.Round(element.Centre.X), MathF.Round(element.Centre.Y));
+        m_QuietFrames = 0;
         Say(string.Create(CultureInfo.InvariantCulture, $"tap {label.Replace('\n', ' ').ToUpperInvariant()} at {point.X:0},{point.Y:0}"));
         m_Session.Tap(point);
         m_Wait = ReadingFrames;
@@ -651,6 +660,7 @@ public sealed class AutoPlayer
 
     private void Drag()
     {
+        m_QuietFrames = 0;
         int frame = m_DragFrame++;
         if (frame == 1) m_Session.Touch(TouchPhase.Began, m_DragFrom);
         else if (frame <= 1 + m_DragMoves) m_Session.Touch(TouchPhase.Moved, Vector2.Lerp(m_DragFrom, m_DragTo, (frame - 1f) / m_DragMoves));
@@ -680,6 +690,7 @@ public sealed class AutoPlayer
             m_AdvertFrames = 0;
             return false;
         }
+        m_QuietFrames = 0;
         if (m_AdvertFrames++ == 0) Say($"{Describe(kind)} {ads.ShowingLocation?.Name}");
         if (m_AdvertFrames == AdvertFrames)
         {
