@@ -91,18 +91,24 @@ public sealed class AndroidUiThread : IDisposable
         }
     }
 
+    /// <summary>Runs one task; its failure and its completion are recorded together under one lock once it has ended.</summary>
     private void Execute(Action task)
     {
+        Exception? failure = null;
         try
         {
             task();
         }
         catch (Exception e)
         {
-            lock (m_Lock) m_Failures.Add(e);
+            failure = e;
             Log.Exception(e);
         }
-        lock (m_Lock) m_Completed++;
+        lock (m_Lock)
+        {
+            if (failure is not null) m_Failures.Add(failure);
+            m_Completed++;
+        }
     }
 
     public void Dispose()

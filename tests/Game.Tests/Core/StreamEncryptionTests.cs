@@ -42,10 +42,15 @@ public sealed class StreamEncryptionTests
     {
         var payload = Payload(length);
         var file = Seal(payload);
+        var whole = StreamEncryption.Encrypt(s_Key, payload);
 
         Assert.Equal(fileLength, file.Length);
         Assert.Equal(payload, Open(new MemoryStream(file)));
         Assert.Equal(payload, Open(new TrickleStream(file)));
+        // The whole-payload forms speak the stream's envelope both ways.
+        Assert.Equal(fileLength, whole.Length);
+        Assert.Equal(payload, Open(new MemoryStream(whole)));
+        Assert.Equal(payload, StreamEncryption.Decrypt(s_Key, file));
     }
 
     [Fact]
@@ -54,11 +59,13 @@ public sealed class StreamEncryptionTests
         var vectors = new HashSet<string>();
         for (int i = 0; i < 2000; i++)
         {
-            var vector = Seal([])[..16];
-            Assert.DoesNotContain((byte)0, vector);
-            vectors.Add(Convert.ToHexString(vector));
+            foreach (var vector in new[] { Seal([])[..16], StreamEncryption.Encrypt(s_Key, [])[..16] })
+            {
+                Assert.DoesNotContain((byte)0, vector);
+                vectors.Add(Convert.ToHexString(vector));
+            }
         }
-        Assert.Equal(2000, vectors.Count);
+        Assert.Equal(4000, vectors.Count);
     }
 
     [Theory]
@@ -68,6 +75,8 @@ public sealed class StreamEncryptionTests
     public void A_stream_shorter_than_the_vector_fails(int length)
     {
         var error = Assert.Throws<InvalidDataException>(() => StreamEncryption.CreateDecryptionStream(s_Key, new TrickleStream(new byte[length])));
+        Assert.Equal("Failed to read IV from stream.", error.Message);
+        error = Assert.Throws<InvalidDataException>(() => StreamEncryption.Decrypt(s_Key, new byte[length]));
         Assert.Equal("Failed to read IV from stream.", error.Message);
     }
 
@@ -91,5 +100,8 @@ public sealed class StreamEncryptionTests
         var error = Record.Exception(() => opened = Open(new MemoryStream(file), wrongKey));
         Assert.True(error is CryptographicException || !payload.AsSpan().SequenceEqual(opened), "a wrong key gave back the payload");
         Assert.ThrowsAny<CryptographicException>(() => Open(new MemoryStream(file[..^3])));
+        Assert.ThrowsAny<CryptographicException>(() => StreamEncryption.Decrypt(s_Key, file[..^3]));
+        error = Record.Exception(() => opened = StreamEncryption.Decrypt(wrongKey, file));
+        Assert.True(error is CryptographicException || !payload.AsSpan().SequenceEqual(opened), "a wrong key gave back the payload");
     }
 }

@@ -17,11 +17,37 @@ public static class StreamEncryption
     /// </summary>
     public static Stream CreateEncryptionStream(byte[] key, Stream outputStream)
     {
-        var iv = new byte[ivSize];
-        using (var random = RandomNumberGenerator.Create()) random.GetNonZeroBytes(iv);
+        var iv = FreshVector();
         outputStream.Write(iv, 0, iv.Length);
         using var aes = AesCbc.Create(key, iv);
         return new CryptoStream(outputStream, aes.CreateEncryptor(), CryptoStreamMode.Write);
+    }
+
+    /// <summary>
+    /// The envelope of a whole payload at once, byte for byte what <see cref="CreateEncryptionStream"/> writes for it: a
+    /// fresh vector, then the ciphertext. Used where the payload is in memory already (saves, cached copies), which
+    /// spares the stream's set-up.
+    /// </summary>
+    public static byte[] Encrypt(byte[] key, ReadOnlySpan<byte> payload)
+    {
+        var iv = FreshVector();
+        using var aes = AesCbc.Create(key, iv);
+        var envelope = new byte[ivSize + aes.GetCiphertextLengthCbc(payload.Length)];
+        iv.CopyTo(envelope, 0);
+        aes.EncryptCbc(payload, iv, envelope.AsSpan(ivSize));
+        return envelope;
+    }
+
+    /// <summary>
+    /// The payload of a whole envelope: an envelope shorter than the vector fails as the stream does; a wrong key or
+    /// damaged ciphertext fails the padding check with <see cref="CryptographicException"/>.
+    /// </summary>
+    public static byte[] Decrypt(byte[] key, ReadOnlySpan<byte> envelope)
+    {
+        if (envelope.Length < ivSize) throw new InvalidDataException("Failed to read IV from stream.");
+        var iv = envelope[..ivSize].ToArray();
+        using var aes = AesCbc.Create(key, iv);
+        return aes.DecryptCbc(envelope[ivSize..], iv);
     }
 
     /// <summary>
@@ -35,5 +61,13 @@ public static class StreamEncryption
             throw new InvalidDataException("Failed to read IV from stream.");
         using var aes = AesCbc.Create(key, iv);
         return new CryptoStream(inputStream, aes.CreateDecryptor(), CryptoStreamMode.Read);
+    }
+
+    /// <summary>A vector of random non-zero bytes, fresh for every envelope.</summary>
+    private static byte[] FreshVector()
+    {
+        var iv = new byte[ivSize];
+        using (var random = RandomNumberGenerator.Create()) random.GetNonZeroBytes(iv);
+        return iv;
     }
 }

@@ -127,11 +127,7 @@ public abstract class cSaveDataComponent : Behaviour
         var record = m_SaveData ?? throw new InvalidOperationException("The save component " + m_SaveKey + " holds no record to save.");
         if (!m_UseEncryption) return AtomicFile.Stage(path, file => Writer.Write(file, record));
         var key = GameKey();
-        return AtomicFile.Stage(path, file =>
-        {
-            using var cipher = StreamEncryption.CreateEncryptionStream(key, new KeepOpenStream(file));
-            Writer.Write(cipher, record);
-        });
+        return AtomicFile.Stage(path, file => file.Write(StreamEncryption.Encrypt(key, Writer.Encode(record))));
     }
 
     /// <summary>
@@ -160,13 +156,7 @@ public abstract class cSaveDataComponent : Behaviour
                 object graph;
                 if (m_UseEncryption)
                 {
-                    var plain = new MemoryStream(read.Bytes.Length);
-                    using (var decipher = StreamEncryption.CreateDecryptionStream(GameKey(), new MemoryStream(read.Bytes, writable: false)))
-                    {
-                        decipher.CopyTo(plain);
-                    }
-                    plain.Position = 0;
-                    graph = s_Reader.Read(plain);
+                    graph = s_Reader.Read(new MemoryStream(StreamEncryption.Decrypt(GameKey(), read.Bytes), writable: false));
                 }
                 else
                 {
@@ -208,7 +198,10 @@ public abstract class cSaveDataComponent : Behaviour
 
     internal static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
 
-    private static (string Text, byte[] Key)? s_Key;
+    /// <summary>The last install id and its decoded key. A class rather than a tuple: no generic code of its own to compile.</summary>
+    private sealed record DecodedKey(string Text, byte[] Key);
+
+    private static DecodedKey? s_Key;
 
     /// <summary>The 32-byte key of the envelope, decoded once for each key text the run builds.</summary>
     private static byte[] GameKey()
@@ -216,23 +209,7 @@ public abstract class cSaveDataComponent : Behaviour
         var text = ZorApp.GetUniqueGameID();
         if (s_Key is { } cached && string.Equals(cached.Text, text, StringComparison.Ordinal)) return cached.Key;
         var key = Convert.FromBase64String(text);
-        s_Key = (text, key);
+        s_Key = new DecodedKey(text, key);
         return key;
-    }
-
-    /// <summary>Passes writes through and leaves the wrapped stream open when it is closed, so the atomic writer can finish the file.</summary>
-    private sealed class KeepOpenStream(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
-        public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
     }
 }

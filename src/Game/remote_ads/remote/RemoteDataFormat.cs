@@ -59,13 +59,7 @@ public static class RemoteDataFormat
     /// <summary>The fallback copy of a text: its UTF-8 bytes in the AES envelope under the 32-byte key.</summary>
     public static byte[] EncipherFallback(string text, byte[] key)
     {
-        using var buffer = new MemoryStream();
-        using (var cipher = StreamEncryption.CreateEncryptionStream(key, buffer))
-        {
-            var bytes = s_Utf8.GetBytes(text);
-            cipher.Write(bytes, 0, bytes.Length);
-        }
-        return buffer.ToArray();
+        return StreamEncryption.Encrypt(key, s_Utf8.GetBytes(text));
     }
 
     /// <summary>
@@ -74,11 +68,7 @@ public static class RemoteDataFormat
     /// </summary>
     public static string DecipherFallback(byte[] bytes, byte[] key)
     {
-        using var input = new MemoryStream(bytes, writable: false);
-        using var plain = StreamEncryption.CreateDecryptionStream(key, input);
-        using var text = new MemoryStream();
-        plain.CopyTo(text);
-        return s_StrictUtf8.GetString(text.GetBuffer(), 0, (int)text.Length);
+        return s_StrictUtf8.GetString(StreamEncryption.Decrypt(key, bytes));
     }
 
     /// <summary>The text as a JSON object, or null when it is not one (duplicate member names count as malformed).</summary>

@@ -18,7 +18,10 @@ public sealed class NrbfRecordMap
     public const string GameLibrary = "VelvetComet, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
 
     private readonly object _gate = new();
-    private readonly Dictionary<Type, (string TypeName, string Library)> _names = [];
+    /// <summary>A type's stored names. A class, so that the dictionary's code is the runtime's shared one.</summary>
+    private sealed record StoredName(string TypeName, string Library);
+
+    private readonly Dictionary<Type, StoredName> _names = [];
     private readonly Dictionary<(string TypeName, string Library), Type> _types = [];
     private readonly Dictionary<Type, NrbfShape> _shapes = [];
 
@@ -54,14 +57,14 @@ public sealed class NrbfRecordMap
         {
             if (_names.TryGetValue(type, out var known))
             {
-                if (known == (typeName, library)) return this;
+                if (known.TypeName == typeName && known.Library == library) return this;
                 throw new InvalidOperationException($"{type} is already registered as \"{known.TypeName}\".");
             }
             if (_types.TryGetValue(key, out var other))
             {
                 throw new InvalidOperationException($"\"{typeName}\" is already registered for {other}.");
             }
-            _names.Add(type, (typeName, library));
+            _names.Add(type, new StoredName(typeName, library));
             _types.Add(key, type);
         }
         if (!type.IsEnum)
@@ -77,13 +80,13 @@ public sealed class NrbfRecordMap
 
     /// <summary>
     /// A type name without library, generic arguments, array, pointer or reference marks: the form stored type names
-    /// take. Checked by hand: registering happens on the first save, and the full type-name parser costs more to start
-    /// than the whole save.
+    /// take. Checked by hand with plain loops: registering happens on the first save, and both the full type-name
+    /// parser and the vectorised searches cost more to start than the whole save.
     /// </summary>
     private static bool IsPlainTypeName(string name)
     {
         if (name.Length == 0 || char.IsWhiteSpace(name[0]) || char.IsWhiteSpace(name[^1])) return false;
-        if (name.AsSpan().IndexOfAny(",[]*&\\") >= 0) return false;
+        if (HasAny(name, ",[]*&\\")) return false;
         return name[0] != '.' && name[0] != '+' && name[^1] != '.' && name[^1] != '+';
     }
 
@@ -92,7 +95,16 @@ public sealed class NrbfRecordMap
     {
         int comma = library.IndexOf(',');
         var simple = (comma < 0 ? library : library[..comma]).Trim();
-        return simple.Length == 0 || simple.AsSpan().IndexOfAny("[]=\\") >= 0 ? null : simple;
+        return simple.Length == 0 || HasAny(simple, "[]=\\") ? null : simple;
+    }
+
+    private static bool HasAny(string text, string marks)
+    {
+        foreach (var c in text)
+        {
+            if (marks.Contains(c)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the type is registered.</summary>
@@ -107,7 +119,8 @@ public sealed class NrbfRecordMap
         lock (_gate)
         {
             var found = _names.TryGetValue(type, out var names);
-            (typeName, library) = found ? names : ("", "");
+            typeName = names?.TypeName ?? "";
+            library = names?.Library ?? "";
             return found;
         }
     }

@@ -182,7 +182,7 @@ public sealed class NrbfRecordReader
         if (graph.Made.TryGetValue(record, out var known)) return (Array)Expect(known, array.ElementType.MakeArrayType());
         graph.Spend(record);
         Array result;
-        if (array.ReadItems is not null)
+        if (array.ReadsItems)
         {
             result = array.ReadItems(record);
         }

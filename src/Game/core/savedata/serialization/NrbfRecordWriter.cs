@@ -28,12 +28,15 @@ public sealed class NrbfRecordWriter
         ListItems,
     }
 
+    /// <summary>An object referred to and not yet written. A class, so that the queue's code is the runtime's shared one.</summary>
+    private sealed record PendingObject(object Value, int Id, Pending Kind, NrbfMember? Member);
+
     private readonly NrbfRecordMap _map;
     private readonly MemoryStream _buffer = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, int> _classes = [];
     private readonly Dictionary<string, int> _libraries = [];
-    private readonly Queue<(object Value, int Id, Pending Kind, NrbfMember? Member)> _pending = new();
+    private readonly Queue<PendingObject> _pending = new();
     private int _lastId;
 
     /// <summary>The output; the compiled field writers write primitives straight into it.</summary>
@@ -50,9 +53,16 @@ public sealed class NrbfRecordWriter
     /// A type that is not registered or cannot be stored fails with <see cref="NrbfRecordException"/>; failures of
     /// the stream are passed on as they are.
     /// </summary>
-    public void Write(Stream stream, object record)
+    public void Write(Stream stream, object record) => stream.Write(Encode(record));
+
+    /// <summary>
+    /// The bytes of <paramref name="record"/> as <see cref="Write"/> writes them, in this writer's own buffer: valid
+    /// until its next write.
+    /// </summary>
+    internal ReadOnlySpan<byte> Encode(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
+        _buffer.SetLength(0);
         try
         {
             var shape = RecordShape(record.GetType());
@@ -75,11 +85,10 @@ public sealed class NrbfRecordWriter
             }
             Out.Write(NrbfFormat.MessageEnd);
             Out.Flush();
-            stream.Write(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+            return _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length);
         }
         finally
         {
-            _buffer.SetLength(0);
             _ids.Clear();
             _classes.Clear();
             _libraries.Clear();
@@ -114,7 +123,7 @@ public sealed class NrbfRecordWriter
         var itemsId = ++_lastId;
         Out.Write(NrbfFormat.MemberReference);
         Out.Write(itemsId);
-        _pending.Enqueue((list, itemsId, Pending.ListItems, member));
+        _pending.Enqueue(new PendingObject(list, itemsId, Pending.ListItems, member));
         Out.Write(((ICollection)list).Count);
         Out.Write(0);
     }
@@ -199,7 +208,7 @@ public sealed class NrbfRecordWriter
         {
             id = NewId(value);
             var kind = member.Kind switch { NrbfKind.Array => Pending.Array, NrbfKind.List => Pending.List, _ => Pending.Record };
-            _pending.Enqueue((value, id, kind, member));
+            _pending.Enqueue(new PendingObject(value, id, kind, member));
         }
         Out.Write(NrbfFormat.MemberReference);
         Out.Write(id);
@@ -219,20 +228,21 @@ public sealed class NrbfRecordWriter
         }
     }
 
-    internal void WritePrimitiveArray<T>(int id, byte code, ReadOnlySpan<T> items) where T : unmanaged
+    /// <summary>A primitive array's record: its items' bytes as they lie in memory (little-endian, as the format stores them), characters as UTF-8.</summary>
+    internal void WritePrimitiveArray(int id, byte code, Array items)
     {
         Out.Write(NrbfFormat.ArraySinglePrimitive);
         Out.Write(id);
         Out.Write(items.Length);
         Out.Write(code);
-        if (typeof(T) == typeof(char))
+        if (items is char[] chars)
         {
             // Characters are stored as UTF-8, not as their in-memory UTF-16 units.
-            foreach (var c in MemoryMarshal.Cast<T, char>(items)) Out.Write(c);
+            foreach (var c in chars) Out.Write(c);
         }
         else
         {
-            Out.Write(MemoryMarshal.AsBytes(items));
+            Out.Write(MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(items), Buffer.ByteLength(items)));
         }
     }
 
@@ -279,7 +289,7 @@ public sealed class NrbfRecordWriter
             if (!_ids.TryGetValue(item, out var itemId))
             {
                 itemId = NewId(item);
-                _pending.Enqueue((item, itemId, Pending.Record, null));
+                _pending.Enqueue(new PendingObject(item, itemId, Pending.Record, null));
             }
             Out.Write(NrbfFormat.MemberReference);
             Out.Write(itemId);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Formats.Nrbf;
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace Zorvane.SaveData;
 
@@ -46,11 +45,17 @@ internal sealed class NrbfLayout
     public string[] Libraries { get; }
 }
 
-/// <summary>A single-dimension array of one element kind, as a field of its own or as the item store of a list.</summary>
+/// <summary>
+/// A single-dimension array of one element kind, as a field of its own or as the item store of a list. Nothing here is
+/// generic over the element type, so writing a save compiles no code per element type; the typed reading helpers are
+/// reached only when a file is read.
+/// </summary>
 internal sealed class NrbfArrayInfo
 {
     public required NrbfKind ElementKind { get; init; }
     public required Type ElementType { get; init; }
+
+    /// <summary>Primitive elements: their primitive code.</summary>
     public byte Code { get; init; }
 
     /// <summary>Stored name and library of the element type, as a list's generic argument names them.</summary>
@@ -61,16 +66,83 @@ internal sealed class NrbfArrayInfo
     public required NrbfMemberType MemberType { get; init; }
 
     /// <summary>Writes the array record for an array object (id given).</summary>
-    public required Action<NrbfRecordWriter, object, int> WriteArray { get; init; }
+    public void WriteArray(NrbfRecordWriter writer, object items, int id)
+    {
+        switch (ElementKind)
+        {
+            case NrbfKind.Primitive: writer.WritePrimitiveArray(id, Code, (Array)items); break;
+            case NrbfKind.String: writer.WriteStringArray(id, (IList)items); break;
+            default: writer.WriteRecordArray(id, this, (IList)items); break;
+        }
+    }
 
-    /// <summary>Writes the array record for the items of a list object (id given).</summary>
-    public required Action<NrbfRecordWriter, object, int> WriteListItems { get; init; }
+    /// <summary>Writes the array record for the items of a list object (id given): an array of exactly its items.</summary>
+    public void WriteListItems(NrbfRecordWriter writer, object list, int id)
+    {
+        if (ElementKind != NrbfKind.Primitive)
+        {
+            WriteArray(writer, list, id);
+            return;
+        }
+        var items = (ICollection)list;
+        var array = Array.CreateInstance(ElementType, items.Count);
+        items.CopyTo(array, 0);
+        writer.WritePrimitiveArray(id, Code, array);
+    }
 
-    /// <summary>Reads a decoded primitive or text array into a CLR array; null for record elements, which the reader maps itself.</summary>
-    public Func<ArrayRecord, Array>? ReadItems { get; init; }
+    /// <summary>Whether <see cref="ReadItems"/> reads this array; record arrays are mapped by the reader itself.</summary>
+    public bool ReadsItems => ElementKind != NrbfKind.Record;
+
+    /// <summary>Reads a decoded primitive or text array into a CLR array.</summary>
+    public Array ReadItems(ArrayRecord record) => ElementKind == NrbfKind.String ? Items<string>(record) : Code switch
+    {
+        1 => Items<bool>(record),
+        2 => Items<byte>(record),
+        3 => Items<char>(record),
+        6 => Items<double>(record),
+        7 => Items<short>(record),
+        8 => Items<int>(record),
+        9 => Items<long>(record),
+        10 => Items<sbyte>(record),
+        11 => Items<float>(record),
+        14 => Items<ushort>(record),
+        15 => Items<uint>(record),
+        _ => Items<ulong>(record),
+    };
 
     /// <summary>Makes the CLR list from the first <c>size</c> items.</summary>
-    public required Func<Array, int, object> ToList { get; init; }
+    public object ToList(Array items, int size)
+    {
+        if (ElementKind == NrbfKind.Record)
+        {
+            // The list type's parameterless constructor and its own IList.Add: no code is made for the element type.
+            var records = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(ElementType))!;
+            for (int i = 0; i < size; i++) records.Add(items.GetValue(i));
+            return records;
+        }
+        if (ElementKind == NrbfKind.String) return ListOf<string>(items, size);
+        return Code switch
+        {
+            1 => ListOf<bool>(items, size),
+            2 => ListOf<byte>(items, size),
+            3 => ListOf<char>(items, size),
+            6 => ListOf<double>(items, size),
+            7 => ListOf<short>(items, size),
+            8 => ListOf<int>(items, size),
+            9 => ListOf<long>(items, size),
+            10 => ListOf<sbyte>(items, size),
+            11 => ListOf<float>(items, size),
+            14 => ListOf<ushort>(items, size),
+            15 => ListOf<uint>(items, size),
+            _ => ListOf<ulong>(items, size),
+        };
+    }
+
+    private static Array Items<T>(ArrayRecord record) => record is SZArrayRecord<T> items
+        ? items.GetArray()
+        : throw new NrbfRecordException($"An array of {typeof(T)} was expected, the data holds {record.TypeName.FullName}.");
+
+    private static List<T> ListOf<T>(Array items, int size) => new(new ArraySegment<T>((T[])items, 0, size));
 }
 
 /// <summary>One stored field of a record type.</summary>
@@ -260,26 +332,18 @@ internal sealed class NrbfShape
         var (code, systemName) = NrbfFormat.Primitive(element);
         if (code != 0)
         {
-            return code switch
+            return new NrbfArrayInfo
             {
-                1 => PrimitiveArray<bool>(code, systemName),
-                2 => PrimitiveArray<byte>(code, systemName),
-                3 => PrimitiveArray<char>(code, systemName),
-                6 => PrimitiveArray<double>(code, systemName),
-                7 => PrimitiveArray<short>(code, systemName),
-                8 => PrimitiveArray<int>(code, systemName),
-                9 => PrimitiveArray<long>(code, systemName),
-                10 => PrimitiveArray<sbyte>(code, systemName),
-                11 => PrimitiveArray<float>(code, systemName),
-                14 => PrimitiveArray<ushort>(code, systemName),
-                15 => PrimitiveArray<uint>(code, systemName),
-                16 => PrimitiveArray<ulong>(code, systemName),
-                _ => throw Unstorable(field),
+                ElementKind = NrbfKind.Primitive,
+                ElementType = element,
+                Code = code,
+                ElementName = systemName,
+                ElementLibrary = NrbfFormat.SystemLibrary,
+                MemberType = new NrbfMemberType(NrbfFormat.TypePrimitiveArray, code),
             };
         }
         if (element == typeof(string))
         {
-            Action<NrbfRecordWriter, object, int> write = static (w, items, id) => w.WriteStringArray(id, (IList)items);
             return new NrbfArrayInfo
             {
                 ElementKind = NrbfKind.String,
@@ -287,29 +351,19 @@ internal sealed class NrbfShape
                 ElementName = "System.String",
                 ElementLibrary = NrbfFormat.SystemLibrary,
                 MemberType = new NrbfMemberType(NrbfFormat.TypeStringArray),
-                WriteArray = write,
-                WriteListItems = write,
-                ReadItems = ItemsReader<string>(),
-                ToList = ListMaker<string>(),
             };
         }
         if (element.IsClass && !element.IsArray && !element.IsGenericType)
         {
             var (name, library) = Named(map, element, field);
-            var info = default(NrbfArrayInfo);
-            Action<NrbfRecordWriter, object, int> write = (w, items, id) => w.WriteRecordArray(id, info!, (IList)items);
-            info = new NrbfArrayInfo
+            return new NrbfArrayInfo
             {
                 ElementKind = NrbfKind.Record,
                 ElementType = element,
                 ElementName = name,
                 ElementLibrary = library,
                 MemberType = new NrbfMemberType(NrbfFormat.TypeClass, 0, name + "[]", library),
-                WriteArray = write,
-                WriteListItems = write,
-                ToList = RecordListMaker(element),
             };
-            return info;
         }
         throw Unstorable(field);
     }
@@ -322,51 +376,4 @@ internal sealed class NrbfShape
 
     private static NrbfRecordException Unstorable(FieldInfo field) =>
         new($"{field.DeclaringType}.{field.Name} of type {field.FieldType} cannot be stored in a save record.");
-
-    /// <summary>
-    /// The array details of one primitive element type. Every element type is named in <see cref="ArrayOf"/>, so the
-    /// code for each is compiled ahead with the program rather than made for a type found at run time.
-    /// </summary>
-    private static NrbfArrayInfo PrimitiveArray<T>(byte code, string systemName) where T : unmanaged => new()
-    {
-        ElementKind = NrbfKind.Primitive,
-        ElementType = typeof(T),
-        Code = code,
-        ElementName = systemName,
-        ElementLibrary = NrbfFormat.SystemLibrary,
-        MemberType = new NrbfMemberType(NrbfFormat.TypePrimitiveArray, code),
-        WriteArray = PrimitiveArrayWriter<T>(code),
-        WriteListItems = PrimitiveListWriter<T>(code),
-        ReadItems = ItemsReader<T>(),
-        ToList = ListMaker<T>(),
-    };
-
-    /// <summary>
-    /// Makes a list of records from the first <c>size</c> items: the list type's parameterless constructor and the
-    /// list's own <see cref="IList.Add"/>, so no code is made for the element type.
-    /// </summary>
-    private static Func<Array, int, object> RecordListMaker(Type element)
-    {
-        var listType = typeof(List<>).MakeGenericType(element);
-        return (items, size) =>
-        {
-            var list = (IList)Activator.CreateInstance(listType)!;
-            for (int i = 0; i < size; i++) list.Add(items.GetValue(i));
-            return list;
-        };
-    }
-
-    private static Action<NrbfRecordWriter, object, int> PrimitiveArrayWriter<T>(byte code) where T : unmanaged =>
-        (w, items, id) => w.WritePrimitiveArray(id, code, new ReadOnlySpan<T>((T[])items));
-
-    private static Action<NrbfRecordWriter, object, int> PrimitiveListWriter<T>(byte code) where T : unmanaged =>
-        (w, items, id) => w.WritePrimitiveArray(id, code, (ReadOnlySpan<T>)CollectionsMarshal.AsSpan((List<T>)items));
-
-    private static Func<ArrayRecord, Array> ItemsReader<T>() =>
-        static record => record is SZArrayRecord<T> items
-            ? items.GetArray()
-            : throw new NrbfRecordException($"An array of {typeof(T)} was expected, the data holds {record.TypeName.FullName}.");
-
-    private static Func<Array, int, object> ListMaker<T>() =>
-        static (items, size) => new List<T>(new ArraySegment<T>((T[])items, 0, size));
 }
