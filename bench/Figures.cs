@@ -30,6 +30,18 @@ public static class Figures
         Report("results-entry frame max", results.Max());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session: {speed:F0}x real time"));
         Report("boot to title, process time (median of 5)", Boot());
+        // Looked at last: nothing of the file reading it does may run before the first save.
+        Console.WriteLine(IsPrecompiled(typeof(Main).Assembly)
+            ? "build: precompiled to native code (a publish for a runtime)"
+            : "build: IL, compiled at first use (a plain build)");
+    }
+
+    /// <summary>Whether the assembly's file carries native code beside its IL (a ReadyToRun image).</summary>
+    private static bool IsPrecompiled(System.Reflection.Assembly assembly)
+    {
+        using var file = File.OpenRead(assembly.Location);
+        using var image = new System.Reflection.PortableExecutable.PEReader(file);
+        return image.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 
     private static void Report(string what, TimeSpan time) =>
