@@ -33,7 +33,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The history slot a weekly list shows.</summary>
     public int m_HistoryIndex;
     /// <summary>Who is listed: people holding an account of any of these types.</summary>
-    public List<eSocialType> m_SocialTypes = new();
+    public eSocialType[] m_SocialTypes = [];
     public bool m_ScrollToMyPosition = true;
     /// <summary>Shown while a refresh is pending.</summary>
     public SceneObject? m_RefreshingDisplay;
@@ -64,7 +64,7 @@ public class cLeaderboardDisplay : Behaviour
 
     protected override void Awake()
     {
-        if (m_SocialTypes.Count == 0) Log.Warning("Leaderboard " + sceneObject.name + " must have a list of social types to use");
+        if (m_SocialTypes.Length == 0) Log.Warning("Leaderboard " + sceneObject.name + " must have a list of social types to use");
         m_FillRow = FillRow;
         if (m_List is not null) m_List.m_NodeFillInRequest += m_FillRow;
     }
@@ -86,7 +86,7 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshQueued = false;
     }
 
-    public List<eSocialType> GetSocialTypes() => m_SocialTypes;
+    public eSocialType[] GetSocialTypes() => m_SocialTypes;
 
     /// <summary>The history slot shown from the next refresh on.</summary>
     public void SetHistoryIndex(int historyIndex) => m_HistoryIndex = historyIndex;
@@ -116,7 +116,7 @@ public class cLeaderboardDisplay : Behaviour
         if (m_InitalRefreshRequestTimer < m_TimeBetweenInitialRefreshRequests) return;
         m_InitalRefreshRequestTimer = 0f;
         var roster = Main.SocialPlayerManager;
-        for (int i = 0; i < m_SocialTypes.Count; i++)
+        for (int i = 0; i < m_SocialTypes.Length; i++)
         {
             if (roster is not null && roster.WaitingForServiceRefresh(m_SocialTypes[i])) return;
         }
@@ -163,11 +163,11 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The first listed type other than the local player's own account that the person holds; else the first listed.</summary>
     private eSocialType ShownType(cSocialPlayer person)
     {
-        for (int i = 0; i < m_SocialTypes.Count; i++)
+        for (int i = 0; i < m_SocialTypes.Length; i++)
         {
             if (m_SocialTypes[i] != eSocialType.SOCIAL_SELF && person.IsConnectedToSocialService(m_SocialTypes[i])) return m_SocialTypes[i];
         }
-        return m_SocialTypes.Count > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
+        return m_SocialTypes.Length > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
     }
 
     /// <summary>Hands the entries to the scroll list, which places the rows in view.</summary>
