@@ -265,7 +265,7 @@ public sealed partial class World : IDisposable
             component.OnFirstActivation(this);
             if (component is Behaviour b)
             {
-                b.m_Type = BehaviourType.Of(b.GetType());
+                b.m_Type ??= BehaviourType.Of(b.GetType());
                 b.m_ExecutionOrder = b.m_Type.ExecutionOrder;
                 b.m_Sequence = ++m_NextSequence;
                 InsertOrdered(m_Behaviours, b);

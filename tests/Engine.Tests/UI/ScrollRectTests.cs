@@ -86,4 +86,29 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(0.5f, changes[^1].Y, 3);
         Assert.Equal(1, clicks());
     }
+
+    [Fact]
+    public void Position_listeners_hear_each_move_after_the_event_and_a_copied_scroll_rect_has_none_of_them()
+    {
+        var (scroll, _, changes, _) = VerticalList();
+        var heard = new List<string>();
+        scroll.onValueChanged.AddListener(_ => heard.Add("event"));
+        Action<Vector2> listener = p => heard.Add("position " + (p == scroll.normalizedPosition));
+        scroll.AddPositionListener(listener);
+        var copy = SceneObject.Instantiate(scroll.sceneObject, scroll.sceneObject.transform.parent!.sceneObject).GetComponent<ScrollRect>()!;
+        m_World.Step();
+        heard.Clear();
+        changes.Clear();
+
+        scroll.verticalNormalizedPosition = 0.5f;
+        copy.verticalNormalizedPosition = 0.5f;
+        m_World.Step();
+        Assert.Equal(["event", "position True"], heard);
+        Assert.Single(changes);
+
+        scroll.RemovePositionListener(listener);
+        scroll.verticalNormalizedPosition = 0.2f;
+        m_World.Step();
+        Assert.Equal(["event", "position True", "event"], heard);
+    }
 }

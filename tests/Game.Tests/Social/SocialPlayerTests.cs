@@ -152,4 +152,31 @@ public sealed class SocialPlayerTests : IDisposable
         Assert.NotEqual("X", enciphered["SOCIAL_NATIVE"]);
         Assert.Throws<ArgumentException>(() => me.GetConnectedServicesIDs(ref plain, false, false));
     }
+
+    [Fact]
+    public void Held_account_types_follow_adding_removing_and_taking_over_accounts_whatever_the_type_value()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        var odd = (eSocialType)40;
+        var friend = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "7", "Cy", "Fox");
+        friend.AddSocialAccount(odd, "odd", "O", "D");
+        string Held(cSocialPlayer p) => string.Join(",", new[] { eSocialType.SOCIAL_INVALID, eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE, odd }
+            .Where(p.IsConnectedToSocialService).Select(t => (int)t));
+
+        Assert.Equal("2,40", Held(friend));
+        Assert.False(friend.IsConnectedToSocialService([eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_NATIVE]));
+        Assert.True(friend.IsConnectedToSocialService([eSocialType.SOCIAL_NATIVE, odd]));
+
+        me.AddPlayerDataToPlayer(friend.m_PlayerData);
+        Assert.Equal("1,2,40", Held(me));
+        me.RemoveSocialAccount(eSocialType.SOCIAL_FACEBOOK);
+        me.RemoveSocialAccount(odd);
+        me.RemoveSocialAccount(eSocialType.SOCIAL_SELF);
+        me.RemoveSocialAccount(eSocialType.SOCIAL_NATIVE);
+        Assert.Equal("1", Held(me));
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "N", "Nia", "Ray");
+        Assert.Equal("1,3", Held(me));
+        Assert.Equal(me.GetNumberOfSocialServices(), Held(me).Split(',').Length);
+    }
 }

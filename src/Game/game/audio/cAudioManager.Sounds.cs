@@ -100,10 +100,16 @@ public partial class cAudioManager
         TryPlaySound(bag.GetNext().sound, delay, allowDuplicates, bypassReverb, fPitch, volume, bFadeIn);
     }
 
+    /// <summary>
+    /// Whether the sound's clip data is loaded. Looked up through the same table call as playing, so that stopping or
+    /// asking about a sound needs no table code of its own compiled when it first happens (at the end of a run).
+    /// </summary>
+    private bool IsLoaded(eSound sound) => m_SoundsLoaded.TryGetValue(sound, out _);
+
     /// <summary>Stops the sound on every channel that plays it, at once or fading out; the channels are free at once either way.</summary>
     public void StopSound(eSound sound, bool bFadeOut = false)
     {
-        if (!m_SoundsLoaded.ContainsKey(sound)) return;
+        if (!IsLoaded(sound)) return;
         for (int i = 0; i < m_AudioChannels; i++)
         {
             if (m_SoundsPlayedOnChannel[i] != sound) continue;
@@ -138,7 +144,7 @@ public partial class cAudioManager
     /// <summary>Whether the lowest channel that holds the sound is playing; false for a sound that is not loaded.</summary>
     public bool IsSoundPlaying(eSound sound)
     {
-        if (!m_SoundsLoaded.ContainsKey(sound)) return false;
+        if (!IsLoaded(sound)) return false;
         for (int i = 0; i < m_AudioChannels; i++)
         {
             if (m_SoundsPlayedOnChannel[i] == sound) return m_Channels[i].isPlaying;

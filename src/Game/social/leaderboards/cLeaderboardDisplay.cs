@@ -33,7 +33,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The history slot a weekly list shows.</summary>
     public int m_HistoryIndex;
     /// <summary>Who is listed: people holding an account of any of these types.</summary>
-    public List<eSocialType> m_SocialTypes = new();
+    public eSocialType[] m_SocialTypes = [];
     public bool m_ScrollToMyPosition = true;
     /// <summary>Shown while a refresh is pending.</summary>
     public SceneObject? m_RefreshingDisplay;
@@ -57,14 +57,37 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Index of my row in the last fill.</summary>
     public int m_MyPosition;
 
-    protected readonly List<Entry> m_Entries = new();
+    /// <summary>
+    /// The entries of the last fill, the first <see cref="m_EntryCount"/> of the array. Kept in a plain array rather than
+    /// a list of the entry record, whose list code would be compiled when the list is first emptied, on the frame that
+    /// first shows a page holding it.
+    /// </summary>
+    private Entry[] m_EntryItems = [];
+    private int m_EntryCount;
     /// <summary>The list place each shown prompt takes; -1 while hidden.</summary>
     private int m_FacebookPromptIndex = -1, m_GameCenterPromptIndex = -1;
     private cScrollFixedNodePooler.OnNodeFillInRequest? m_FillRow;
 
+    protected void ClearEntries()
+    {
+        Array.Clear(m_EntryItems, 0, m_EntryCount);
+        m_EntryCount = 0;
+    }
+
+    protected void AddEntry(Entry entry)
+    {
+        if (m_EntryCount == m_EntryItems.Length)
+        {
+            var larger = new Entry[Math.Max(4, m_EntryItems.Length * 2)];
+            Array.Copy(m_EntryItems, larger, m_EntryCount);
+            m_EntryItems = larger;
+        }
+        m_EntryItems[m_EntryCount++] = entry;
+    }
+
     protected override void Awake()
     {
-        if (m_SocialTypes.Count == 0) Log.Warning("Leaderboard " + sceneObject.name + " must have a list of social types to use");
+        if (m_SocialTypes.Length == 0) Log.Warning("Leaderboard " + sceneObject.name + " must have a list of social types to use");
         m_FillRow = FillRow;
         if (m_List is not null) m_List.m_NodeFillInRequest += m_FillRow;
     }
@@ -86,7 +109,7 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshQueued = false;
     }
 
-    public List<eSocialType> GetSocialTypes() => m_SocialTypes;
+    public eSocialType[] GetSocialTypes() => m_SocialTypes;
 
     /// <summary>The history slot shown from the next refresh on.</summary>
     public void SetHistoryIndex(int historyIndex) => m_HistoryIndex = historyIndex;
@@ -116,7 +139,7 @@ public class cLeaderboardDisplay : Behaviour
         if (m_InitalRefreshRequestTimer < m_TimeBetweenInitialRefreshRequests) return;
         m_InitalRefreshRequestTimer = 0f;
         var roster = Main.SocialPlayerManager;
-        for (int i = 0; i < m_SocialTypes.Count; i++)
+        for (int i = 0; i < m_SocialTypes.Length; i++)
         {
             if (roster is not null && roster.WaitingForServiceRefresh(m_SocialTypes[i])) return;
         }
@@ -149,13 +172,13 @@ public class cLeaderboardDisplay : Behaviour
     public virtual void PopulateLeaderboard(int numDisplayItemsNeeded)
     {
         var roster = Main.SocialPlayerManager!;
-        m_Entries.Clear();
+        ClearEntries();
         for (int i = 0; i < numDisplayItemsNeeded; i++)
         {
             var person = roster.GetPlayerAtIndexForSocialService(i, m_SocialTypes);
             if (person is null) continue;
-            if (ReferenceEquals(person, roster.GetMe())) m_MyPosition = m_Entries.Count;
-            m_Entries.Add(new Entry(person, ShownType(person), i + 1, m_LeaderboardName, m_HistoryIndex));
+            if (ReferenceEquals(person, roster.GetMe())) m_MyPosition = m_EntryCount;
+            AddEntry(new Entry(person, ShownType(person), i + 1, m_LeaderboardName, m_HistoryIndex));
         }
         ShowEntries();
     }
@@ -163,17 +186,17 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The first listed type other than the local player's own account that the person holds; else the first listed.</summary>
     private eSocialType ShownType(cSocialPlayer person)
     {
-        for (int i = 0; i < m_SocialTypes.Count; i++)
+        for (int i = 0; i < m_SocialTypes.Length; i++)
         {
             if (m_SocialTypes[i] != eSocialType.SOCIAL_SELF && person.IsConnectedToSocialService(m_SocialTypes[i])) return m_SocialTypes[i];
         }
-        return m_SocialTypes.Count > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
+        return m_SocialTypes.Length > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
     }
 
     /// <summary>Hands the entries to the scroll list, which places the rows in view.</summary>
     protected void ShowEntries()
     {
-        m_NumActiveItems = m_Entries.Count;
+        m_NumActiveItems = m_EntryCount;
         LayOut();
     }
 
@@ -211,7 +234,7 @@ public class cLeaderboardDisplay : Behaviour
         prompt.SetActive(show);
         if (show)
         {
-            int shown = m_Entries.Count + (otherIndex >= 0 ? 1 : 0);
+            int shown = m_EntryCount + (otherIndex >= 0 ? 1 : 0);
             index = position == 0 ? 0 : position > 0 && position < shown ? position : shown;
             if (otherIndex >= index) otherIndex++;
         }
@@ -223,7 +246,7 @@ public class cLeaderboardDisplay : Behaviour
     {
         int prompts = (m_FacebookPromptIndex >= 0 ? 1 : 0) + (m_GameCenterPromptIndex >= 0 ? 1 : 0);
         if (m_List is null) return;
-        m_List.SetNodeMaxTotal(m_Entries.Count + prompts);
+        m_List.SetNodeMaxTotal(m_EntryCount + prompts);
         if (m_FacebookPromptIndex >= 0) m_FacebookLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_FacebookPromptIndex);
         if (m_GameCenterPromptIndex >= 0) m_GameCenterLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_GameCenterPromptIndex);
     }
@@ -253,7 +276,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The list shows no one.</summary>
     public void ResetLeaderboardItems()
     {
-        m_Entries.Clear();
+        ClearEntries();
         m_NumActiveItems = 0;
         LayOut();
     }
@@ -272,18 +295,18 @@ public class cLeaderboardDisplay : Behaviour
     {
         if (row is not cAvatarDisplay display) return;
         int at = EntryAt(index);
-        if (at < 0 || at >= m_Entries.Count)
+        if (at < 0 || at >= m_EntryCount)
         {
             display.ResetToDefault();
             display.SetVisible(false);
             return;
         }
-        var entry = m_Entries[at];
+        var entry = m_EntryItems[at];
         display.ChangeSocialPlayer(entry.Player, entry.Type, entry.Rank, m_DisplayType, entry.Board, entry.HistoryIndex);
     }
 
     /// <summary>The entry shown at an index; for tests and pages that read the list.</summary>
-    public cSocialPlayer? GetPlayerAtEntry(int index) => index >= 0 && index < m_Entries.Count ? m_Entries[index].Player : null;
+    public cSocialPlayer? GetPlayerAtEntry(int index) => index >= 0 && index < m_EntryCount ? m_EntryItems[index].Player : null;
 }
 
 /// <summary>
@@ -329,10 +352,10 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
     {
         var roster = Main.SocialPlayerManager!;
         var me = roster.GetMe();
-        m_Entries.Clear();
+        ClearEntries();
         if (numDisplayItemsNeeded == 1)
         {
-            m_Entries.Add(new Entry(me, eSocialType.SOCIAL_SELF, 1, m_GetMyHighscoreFromLeaderboardName, 0));
+            AddEntry(new Entry(me, eSocialType.SOCIAL_SELF, 1, m_GetMyHighscoreFromLeaderboardName, 0));
         }
         else
         {
@@ -347,7 +370,7 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
                         me.SetScoreFromExternalSource(me.GetHighscore(m_GetMyHighscoreFromLeaderboardName), m_LeaderboardName, 0, -1, -1, true, false);
                     rank = roster.GetMyGlobalRank();
                 }
-                m_Entries.Add(new Entry(person, eSocialType.SOCIAL_NATIVE, rank, m_LeaderboardName, 0));
+                AddEntry(new Entry(person, eSocialType.SOCIAL_NATIVE, rank, m_LeaderboardName, 0));
             }
         }
         ShowEntries();

@@ -13,7 +13,16 @@ public class cLeaderboardSocialWatch : Behaviour
     public float m_CheckFrequency = 0.5f;
 
     private float m_Timer;
-    private (int Listed, bool Facebook, bool Native) m_Seen;
+    private Seen m_Seen;
+
+    /// <summary>What was last looked at: the people listed and the two log-ins.</summary>
+    private struct Seen
+    {
+        public int Listed;
+        public bool Facebook, Native;
+
+        public readonly bool SameAs(Seen other) => Listed == other.Listed && Facebook == other.Facebook && Native == other.Native;
+    }
 
     protected override void OnEnable()
     {
@@ -27,7 +36,7 @@ public class cLeaderboardSocialWatch : Behaviour
         if (m_Timer < m_CheckFrequency || m_Leaderboard is null) return;
         m_Timer = 0f;
         var now = Look();
-        if (now == m_Seen) return;
+        if (now.SameAs(m_Seen)) return;
         m_Seen = now;
         // The prompts go first: a list whose refresh request keeps them shown would otherwise go on offering a log-in
         // the player has made; the refresh shows them again where still due.
@@ -36,11 +45,15 @@ public class cLeaderboardSocialWatch : Behaviour
         m_Leaderboard.RequestRefresh(true);
     }
 
-    private (int, bool, bool) Look()
+    private Seen Look()
     {
         var roster = Main.SocialPlayerManager;
         if (roster is null || m_Leaderboard is null) return default;
-        return (roster.GetNumberOfSocialPlayersForSocialService(m_Leaderboard.GetSocialTypes()), roster.IsConnetedToFacebook(),
-            roster.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE));
+        return new Seen
+        {
+            Listed = roster.GetNumberOfSocialPlayersForSocialService(m_Leaderboard.GetSocialTypes()),
+            Facebook = roster.IsConnetedToFacebook(),
+            Native = roster.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE),
+        };
     }
 }

@@ -157,6 +157,14 @@ public class cSocialPlayer
 {
     internal readonly Dictionary<eSocialType, cSocialPlayerData> m_PlayerData = new();
 
+    /// <summary>
+    /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
+    /// is held, which the lists on screen do often, is a bit test instead of a table look-up over the type.
+    /// </summary>
+    private uint m_HeldTypes;
+
+    private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
+
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
     internal Dictionary<string, List<cSocialPlayerScores>> m_PlayerScores = new();
 
@@ -177,15 +185,16 @@ public class cSocialPlayer
     /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names.</summary>
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
-        if (m_PlayerData.ContainsKey(type)) return;
+        if (IsConnectedToSocialService(type)) return;
         m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
+        m_HeldTypes |= TypeBit(type);
         ResolveAdditionalIDs();
     }
 
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF) m_PlayerData.Remove(type);
+        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type)) m_HeldTypes &= ~TypeBit(type);
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -194,14 +203,17 @@ public class cSocialPlayer
     public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
     {
         ArgumentNullException.ThrowIfNull(accounts);
-        foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
+        foreach (var (type, account) in accounts)
+        {
+            if (m_PlayerData.TryAdd(type, account)) m_HeldTypes |= TypeBit(type);
+        }
     }
 
-    public bool IsConnectedToSocialService(IReadOnlyList<eSocialType> types)
+    public bool IsConnectedToSocialService(eSocialType[] types)
     {
-        for (int i = 0; i < types.Count; i++)
+        for (int i = 0; i < types.Length; i++)
         {
-            if (m_PlayerData.ContainsKey(types[i])) return true;
+            if (IsConnectedToSocialService(types[i])) return true;
         }
         return false;
     }
@@ -310,7 +322,11 @@ public class cSocialPlayer
         }
     }
 
-    public bool IsConnectedToSocialService(eSocialType type) => m_PlayerData.ContainsKey(type);
+    public bool IsConnectedToSocialService(eSocialType type)
+    {
+        uint bit = TypeBit(type);
+        return bit != 0u ? (m_HeldTypes & bit) != 0u : m_PlayerData.ContainsKey(type);
+    }
 
     public cSocialPlayerGameData GetPlayerGameData() => m_PlayerGameData;
 

@@ -309,7 +309,7 @@ public class cSocialPlayerManager : Behaviour
 
     public bool FacebookIsConnected() => IsConnetedToFacebook();
 
-    public int GetNumberOfSocialPlayersForSocialService(IReadOnlyList<eSocialType> types)
+    public int GetNumberOfSocialPlayersForSocialService(eSocialType[] types)
     {
         int count = 0;
         for (int i = 0; i < m_SocialPlayers.Count; i++)
@@ -319,7 +319,7 @@ public class cSocialPlayerManager : Behaviour
         return count;
     }
 
-    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, IReadOnlyList<eSocialType> types)
+    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType[] types)
     {
         if (index < 0 || index >= m_SocialPlayers.Count) return null;
         for (int i = 0; i < m_SocialPlayers.Count; i++)

@@ -150,6 +150,8 @@ public class cScrollFixedNodePooler : cScrollPlacementBase
     /// <summary>Returns the placed rows of the indexes below <paramref name="below"/>.</summary>
     private void ReturnPlaced(int below)
     {
+        // A list with no placed rows (every list before its first placement pass) has nothing to look through.
+        if (m_PlacedNodesLookup.Count == 0) return;
         var indexes = m_ReturnScratch;
         indexes.Clear();
         foreach (var index in m_PlacedNodesLookup.Keys)
