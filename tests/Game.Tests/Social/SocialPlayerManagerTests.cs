@@ -123,7 +123,7 @@ public sealed class SocialPlayerManagerTests : IDisposable
         roster.GetMe().AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
         foreach (var id in ids) Assert.NotNull(roster.AddNativeGlobalPlayer(id, "P" + id));
         Assert.Same(roster.GlobalSocialPlayers[0], roster.AddNativeGlobalPlayer(ids[0], "again"));
-        if (!signedIn) roster.GetMe().m_PlayerData.Remove(eSocialType.SOCIAL_NATIVE);
+        if (!signedIn) roster.GetMe().RemoveSocialAccount(eSocialType.SOCIAL_NATIVE);
 
         Assert.Equal((count, meAtEnd), (roster.GetNumberOfGlobalNativeSocialPlayers(out bool atEnd), atEnd));
         Assert.Same(roster.GetMe(), roster.GetPlayerAtIndexForGlobalNativeService(ids.Length));
