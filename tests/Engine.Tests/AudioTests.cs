@@ -129,4 +129,22 @@ public sealed class AudioTests : IDisposable
         Assert.Null(AudioClips.Load("Audio/Broken"));
         Assert.Contains(m_World.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Broken", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(512)]
+    [InlineData(8192)]
+    public void The_first_stages_give_the_same_bits_eight_runs_at_a_time_as_one_run_at_a_time(int bins)
+    {
+        var plan = new FrequencyAnalysis.Plan(FFTWindow.Blackman, 2 * bins);
+        var random = new Random(bins);
+        var samples = new float[2 * bins];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (float)(random.NextDouble() * 2.0 - 1.0) * MathF.Pow(2f, random.Next(-20, 4));
+        var (re, im) = (new float[bins], new float[bins]);
+        var (vectorRe, vectorIm) = (new float[bins], new float[bins]);
+        FrequencyAnalysis.FirstStages(samples, re, im, plan);
+        if (!FrequencyAnalysis.FirstStagesEightRuns(samples, vectorRe, vectorIm, plan)) return;
+        Assert.Equal(re.Select(BitConverter.SingleToInt32Bits), vectorRe.Select(BitConverter.SingleToInt32Bits));
+        Assert.Equal(im.Select(BitConverter.SingleToInt32Bits), vectorIm.Select(BitConverter.SingleToInt32Bits));
+    }
 }

@@ -111,6 +111,71 @@ public sealed class PhysicsTests : IDisposable
             ["a.Enter(b)", "b.Enter(a)", "a.Stay(b)", "b.Stay(a)", "a.Exit(b)", "b.Exit(a)"]
         },
         {
+            "a collider whose parent was inactive from the start comes in with the parent, and leaves with it",
+            (w, a, b) =>
+            {
+                var parent = new SceneObject("parent");
+                b.sceneObject.SetParent(parent);
+                b.transform.position = Inside;
+                parent.SetActive(false);
+                w.Step(3);
+                parent.SetActive(true);
+                w.Step();
+                parent.SetActive(false);
+                w.Step();
+            },
+            ["a.Enter(b)", "b.Enter(a)", "a.Exit(b)"]
+        },
+        {
+            "a collider kept under an inactive parent comes in when it is moved out, and leaves when it is moved back",
+            (w, a, b) =>
+            {
+                var shelf = new SceneObject("shelf");
+                shelf.SetActive(false);
+                b.transform.position = Inside;
+                b.sceneObject.SetParent(shelf);
+                w.Step(3);
+                b.sceneObject.SetParent(null);
+                w.Step();
+                b.sceneObject.SetParent(shelf);
+                w.Step();
+            },
+            ["a.Enter(b)", "b.Enter(a)", "a.Exit(b)"]
+        },
+        {
+            "a collider disabled from the start, moved and resized meanwhile, comes in at its new place and size",
+            (w, a, b) =>
+            {
+                b.enabled = false;
+                w.Step(2);
+                b.transform.position = new Vector3(3f, 0f, 0f);
+                b.size = new Vector3(6f, 1f, 1f);
+                w.Step(2);
+                b.enabled = true;
+                w.Step();
+            },
+            ["a.Enter(b)", "b.Enter(a)"]
+        },
+        {
+            "destroying colliders that do not count leaves the others working",
+            (w, a, b) =>
+            {
+                var idle = Box("idle", new Vector3(0f, -5f, 0f), Vector3.One, trigger: true);
+                var hidden = Box("hidden", new Vector3(0f, 5f, 0f), Vector3.One, trigger: true);
+                hidden.sceneObject.SetActive(false);
+                w.Step(2);
+                EngineObject.Destroy(hidden.sceneObject);
+                w.Step(2);
+                Assert.Equal(3, w.World.Physics.ColliderCount);
+                EngineObject.Destroy(idle.sceneObject);
+                w.Step(2);
+                Assert.Equal(2, w.World.Physics.ColliderCount);
+                b.transform.position = Inside;
+                w.Step();
+            },
+            ["a.Enter(b)", "b.Enter(a)"]
+        },
+        {
             "an object reactivated elsewhere has no path from where it was",
             (w, a, b) =>
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -21,7 +22,7 @@ internal static class FrequencyAnalysis
         Weigh(samples, plan.Weights);
         int half = plan.Size / 2;
         var (re, im) = (plan.Real, plan.Imaginary);
-        FirstStages(samples, re, im, plan);
+        if (!FirstStagesEightRuns(samples, re, im, plan)) FirstStages(samples, re, im, plan);
         Transform(re, im, plan);
         float scale = (float)(2.0 * volume / plan.WeightSum);
         SplitBin(re, im, plan, bins, scale, 0);
@@ -166,7 +167,7 @@ internal static class FrequencyAnalysis
     /// bit-reversed order (even samples real, odd imaginary), gets its eight-point transform with the stages' rotations
     /// written out (by 1, -i and the two diagonals), so no stage of fewer than eight lanes runs as a loop.
     /// </summary>
-    private static void FirstStages(float[] samples, float[] re, float[] im, Plan plan)
+    internal static void FirstStages(float[] samples, float[] re, float[] im, Plan plan)
     {
         // The plan sizes every buffer, so the reads and writes below stay inside them without bounds checks.
         ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
@@ -208,6 +209,98 @@ internal static class FrequencyAnalysis
             Unsafe.Add(ref yr, 2) = b2r + b6i; Unsafe.Add(ref yi, 2) = b2i - b6r; Unsafe.Add(ref yr, 6) = b2r - b6i; Unsafe.Add(ref yi, 6) = b2i + b6r;
             Unsafe.Add(ref yr, 3) = b3r + t7r; Unsafe.Add(ref yi, 3) = b3i + t7i; Unsafe.Add(ref yr, 7) = b3r - t7r; Unsafe.Add(ref yi, 7) = b3i - t7i;
         }
+    }
+
+    /// <summary>
+    /// <see cref="FirstStages"/> for eight runs at a time, one run in each vector lane: the same operations in the same
+    /// order, so the same values. With N points, run g (a multiple of 8) takes its point k from the bit-reversed place
+    /// rev(g) + rev3(k)·N/8, and rev(g) over the runs g = 8·rev(b), b = 8q … 8q + 7, are the consecutive points b, so each
+    /// point k of the eight runs is one load of eight consecutive complex samples, split into real and imaginary parts.
+    /// The eight outputs of each lane are turned into a row and stored at its run's place. False, doing nothing, without
+    /// the vector instructions or below 64 points.
+    /// </summary>
+    internal static bool FirstStagesEightRuns(float[] samples, float[] re, float[] im, Plan plan)
+    {
+        int points = re.Length;
+        if (!Avx.IsSupported || points < 64) return false;
+        ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
+        ref float r = ref MemoryMarshal.GetArrayDataReference(re);
+        ref float m = ref MemoryMarshal.GetArrayDataReference(im);
+        var order = plan.Order;
+        var c5 = Vector256.Create(plan.Cos[5]);
+        var s5 = Vector256.Create(plan.Sin[5]);
+        var c7 = Vector256.Create(plan.Cos[7]);
+        var s7 = Vector256.Create(plan.Sin[7]);
+        int stride = points / 8;
+        Span<int> runs = stackalloc int[8];
+        for (int first = 0; first < stride; first += 8)
+        {
+            // Point k of the runs whose bit-reversed starts are first … first + 7.
+            Load(ref s, first + stride * 0, out var x0r, out var x0i);
+            Load(ref s, first + stride * 4, out var x1r, out var x1i);
+            Load(ref s, first + stride * 2, out var x2r, out var x2i);
+            Load(ref s, first + stride * 6, out var x3r, out var x3i);
+            Load(ref s, first + stride * 1, out var x4r, out var x4i);
+            Load(ref s, first + stride * 5, out var x5r, out var x5i);
+            Load(ref s, first + stride * 3, out var x6r, out var x6i);
+            Load(ref s, first + stride * 7, out var x7r, out var x7i);
+            var a0r = x0r + x1r; var a0i = x0i + x1i;
+            var a1r = x0r - x1r; var a1i = x0i - x1i;
+            var a2r = x2r + x3r; var a2i = x2i + x3i;
+            var a3r = x2r - x3r; var a3i = x2i - x3i;
+            var a4r = x4r + x5r; var a4i = x4i + x5i;
+            var a5r = x4r - x5r; var a5i = x4i - x5i;
+            var a6r = x6r + x7r; var a6i = x6i + x7i;
+            var a7r = x6r - x7r; var a7i = x6i - x7i;
+            var b0r = a0r + a2r; var b0i = a0i + a2i; var b2r = a0r - a2r; var b2i = a0i - a2i;
+            var b1r = a1r + a3i; var b1i = a1i - a3r; var b3r = a1r - a3i; var b3i = a1i + a3r;
+            var b4r = a4r + a6r; var b4i = a4i + a6i; var b6r = a4r - a6r; var b6i = a4i - a6i;
+            var b5r = a5r + a7i; var b5i = a5i - a7r; var b7r = a5r - a7i; var b7i = a5i + a7r;
+            var t5r = b5r * c5 - b5i * s5; var t5i = b5r * s5 + b5i * c5;
+            var t7r = b7r * c7 - b7i * s7; var t7i = b7r * s7 + b7i * c7;
+            // Lane i holds the run of bit-reversed start first + LaneRun[i] (the order the split of the loads leaves).
+            for (int i = 0; i < 8; i++) runs[i] = 8 * order[8 * (first + LaneRun[i])];
+            StoreRows(ref r, runs, b0r + b4r, b1r + t5r, b2r + b6i, b3r + t7r, b0r - b4r, b1r - t5r, b2r - b6i, b3r - t7r);
+            StoreRows(ref m, runs, b0i + b4i, b1i + t5i, b2i - b6r, b3i + t7i, b0i - b4i, b1i - t5i, b2i + b6r, b3i - t7i);
+        }
+        return true;
+    }
+
+    /// <summary>Which of the eight runs of a pass of <see cref="FirstStagesEightRuns"/> each lane holds.</summary>
+    private static ReadOnlySpan<int> LaneRun => [0, 1, 4, 5, 2, 3, 6, 7];
+
+    /// <summary>Complex samples point … point + 7 (real, imaginary interleaved) split into their parts, in the lane order of <see cref="LaneRun"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Load(ref float samples, int point, out Vector256<float> real, out Vector256<float> imaginary)
+    {
+        var low = Vector256.LoadUnsafe(ref samples, (nuint)(2 * point));
+        var high = Vector256.LoadUnsafe(ref samples, (nuint)(2 * point + 8));
+        real = Avx.Shuffle(low, high, 0b10_00_10_00);
+        imaginary = Avx.Shuffle(low, high, 0b11_01_11_01);
+    }
+
+    /// <summary>Stores lane i of the eight outputs y0 … y7 as the row of eight at <paramref name="at"/>[i] (an 8 × 8 transpose).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StoreRows(ref float into, ReadOnlySpan<int> at,
+        Vector256<float> y0, Vector256<float> y1, Vector256<float> y2, Vector256<float> y3,
+        Vector256<float> y4, Vector256<float> y5, Vector256<float> y6, Vector256<float> y7)
+    {
+        var t0 = Avx.UnpackLow(y0, y1); var t1 = Avx.UnpackHigh(y0, y1);
+        var t2 = Avx.UnpackLow(y2, y3); var t3 = Avx.UnpackHigh(y2, y3);
+        var t4 = Avx.UnpackLow(y4, y5); var t5 = Avx.UnpackHigh(y4, y5);
+        var t6 = Avx.UnpackLow(y6, y7); var t7 = Avx.UnpackHigh(y6, y7);
+        var u0 = Avx.Shuffle(t0, t2, 0x44); var u1 = Avx.Shuffle(t0, t2, 0xEE);
+        var u2 = Avx.Shuffle(t1, t3, 0x44); var u3 = Avx.Shuffle(t1, t3, 0xEE);
+        var u4 = Avx.Shuffle(t4, t6, 0x44); var u5 = Avx.Shuffle(t4, t6, 0xEE);
+        var u6 = Avx.Shuffle(t5, t7, 0x44); var u7 = Avx.Shuffle(t5, t7, 0xEE);
+        Avx.Permute2x128(u0, u4, 0x20).StoreUnsafe(ref into, (nuint)at[0]);
+        Avx.Permute2x128(u1, u5, 0x20).StoreUnsafe(ref into, (nuint)at[1]);
+        Avx.Permute2x128(u2, u6, 0x20).StoreUnsafe(ref into, (nuint)at[2]);
+        Avx.Permute2x128(u3, u7, 0x20).StoreUnsafe(ref into, (nuint)at[3]);
+        Avx.Permute2x128(u0, u4, 0x31).StoreUnsafe(ref into, (nuint)at[4]);
+        Avx.Permute2x128(u1, u5, 0x31).StoreUnsafe(ref into, (nuint)at[5]);
+        Avx.Permute2x128(u2, u6, 0x31).StoreUnsafe(ref into, (nuint)at[6]);
+        Avx.Permute2x128(u3, u7, 0x31).StoreUnsafe(ref into, (nuint)at[7]);
     }
 
     /// <summary>

@@ -255,6 +255,7 @@ public sealed class SceneObject : EngineObject
         if (now)
         {
             m_ActiveInHierarchy = true;
+            CollidersMayHaveChanged();
             if (!World.Current.Scenes.IsBuilding(Scene))
             {
                 for (int i = 0; i < m_Components.Count; i++) World.Current.AwakeAndEnable(m_Components[i]);
@@ -265,6 +266,7 @@ public sealed class SceneObject : EngineObject
         {
             for (int i = 0; i < m_Children.Count; i++) m_Children[i].UpdateHierarchyActivation(false);
             m_ActiveInHierarchy = false;
+            CollidersMayHaveChanged();
             for (int i = 0; i < m_Components.Count; i++) World.Current.DisableForDeactivation(m_Components[i]);
         }
     }
@@ -272,7 +274,20 @@ public sealed class SceneObject : EngineObject
     /// <summary>Whether the object is a UI element: it has a live rectangle transform.</summary>
     private bool HasRect => GetComponent<UI.RectTransform>() is not null;
 
-    internal void SetActiveInHierarchyWithoutCallbacks(bool value) => m_ActiveInHierarchy = value && m_ActiveSelf && !IsTemplate;
+    internal void SetActiveInHierarchyWithoutCallbacks(bool value)
+    {
+        m_ActiveInHierarchy = value && m_ActiveSelf && !IsTemplate;
+        CollidersMayHaveChanged();
+    }
+
+    /// <summary>The object was activated or deactivated: its colliders may have come to count or stopped counting.</summary>
+    private void CollidersMayHaveChanged()
+    {
+        for (int i = 0; i < m_Components.Count; i++)
+        {
+            if (m_Components[i] is Collider collider) collider.CountingMayHaveChanged();
+        }
+    }
 
     internal void DetachFromParentOrScene()
     {

@@ -349,6 +349,7 @@ public sealed partial class World : IDisposable
             m_BehavioursDirty = true;
         }
         c.IsDestroyed = true;
+        if (c is Collider collider) collider.CountingMayHaveChanged();
         if (c is Engine.UI.RectTransform) Engine.UI.UISystem.RectsChanged();
         if (detach) c.sceneObject.m_Components.Remove(c);
     }

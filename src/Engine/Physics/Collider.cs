@@ -7,12 +7,23 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value) return;
+            m_Enabled = value;
+            CountingMayHaveChanged();
+        }
+    }
+    private bool m_Enabled = true;
 
     /// <summary>A trigger reports contacts (enter, stay, exit) instead of blocking.</summary>
     public bool isTrigger { get; set; }
 
     // Physics bookkeeping, refreshed at every physics stage.
+    internal PhysicsState? m_Physics;
     internal int m_Id;
     // The stage's box was taken at this version of the world box (see WorldBox).
     internal int m_StageBoxVersion = -1;
@@ -27,6 +38,12 @@ public abstract class Collider : Component
 
     /// <summary>Whether the collider counts now: not destroyed, enabled, on an active object.</summary>
     internal bool IsLive => !IsDestroyed && enabled && sceneObject.activeInHierarchy;
+
+    /// <summary>
+    /// Something <see cref="IsLive"/> depends on changed (the collider enabled, disabled or destroyed, its object
+    /// activated, deactivated or destroyed): the physics that knows the collider looks at all of them again.
+    /// </summary>
+    internal void CountingMayHaveChanged() => m_Physics?.CountingChanged();
 
     /// <summary>
     /// The collider was put somewhere rather than moved there: at the next physics stage it starts where it is then,
@@ -71,6 +88,7 @@ public abstract class Collider : Component
     {
         base.ResetForCopy(owner);
         m_Id = 0;
+        m_Physics = null;
         m_Registered = false;
         m_Live = false;
         m_BoxStale = true;

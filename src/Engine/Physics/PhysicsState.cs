@@ -36,6 +36,12 @@ public sealed class PhysicsState : IFrameStage
     private int m_NextId;
     private int m_Stage;
     private bool m_HasDestroyed;
+    // Whether a collider may have come to count or stopped counting since the last stage (see CountingChanged).
+    private bool m_CountingChanged;
+    // Colliders from this index on do not count and did not at the last full look: while no collider's counting
+    // changes they stay as they are (their swept boxes empty, so the sort never moves them), and a stage only looks at
+    // the ones before.
+    private int m_CountingEnd;
 
     /// <summary>Colliders the physics knows (alive or awaiting removal at the next stage).</summary>
     public int ColliderCount => m_Colliders.Count;
@@ -47,27 +53,41 @@ public sealed class PhysicsState : IFrameStage
     {
         if (collider.m_Registered) return;
         collider.m_Registered = true;
+        collider.m_Physics = this;
         collider.m_Id = ++m_NextId;
         collider.m_Live = false;
         m_Colliders.Add(collider);
+        m_CountingChanged = true;
     }
+
+    /// <summary>
+    /// A collider may have come to count or stopped counting: the next stage looks at every collider, not only at the
+    /// ones that counted.
+    /// </summary>
+    internal void CountingChanged() => m_CountingChanged = true;
 
     /// <summary>One physics stage of the frame.</summary>
     public void Run(World world)
     {
         m_Stage++;
-        RefreshColliders();
-        SortBySweptMinX();
+        // Taken now: what the callbacks of this stage change is seen at the next.
+        bool all = m_CountingChanged;
+        m_CountingChanged = false;
+        int end = all ? m_Colliders.Count : m_CountingEnd;
+        RefreshColliders(end);
+        SortBySweptMinX(end);
+        if (all) m_CountingEnd = CountingEnd();
         FindContacts();
         EndStaleContacts();
         RemoveDestroyed();
         Dispatch();
     }
 
-    private void RefreshColliders()
+    /// <summary>Takes the boxes of the colliders before <paramref name="end"/>.</summary>
+    private void RefreshColliders(int end)
     {
         var list = m_Colliders;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < end; i++)
         {
             var c = list[i];
             bool wasLive = c.m_Live;
@@ -100,10 +120,10 @@ public sealed class PhysicsState : IFrameStage
     /// Insertion sort: the order changes little from one stage to the next, so this is close to linear, and only the
     /// colliders that overtook another are moved.
     /// </summary>
-    private void SortBySweptMinX()
+    private void SortBySweptMinX(int end)
     {
         var list = m_Colliders;
-        for (int i = 1; i < list.Count; i++)
+        for (int i = 1; i < end; i++)
         {
             var item = list[i];
             float key = item.m_SweptMin.X;
@@ -116,6 +136,15 @@ public sealed class PhysicsState : IFrameStage
             }
             list[j + 1] = item;
         }
+    }
+
+    /// <summary>The index after the last collider that counts.</summary>
+    private int CountingEnd()
+    {
+        var list = m_Colliders;
+        int end = list.Count;
+        while (end > 0 && !list[end - 1].m_Live) end--;
+        return end;
     }
 
     private void FindContacts()
@@ -190,6 +219,8 @@ public sealed class PhysicsState : IFrameStage
     {
         if (!m_HasDestroyed) return;
         m_HasDestroyed = false;
+        // The list closes up, so the next stage looks at every collider again.
+        m_CountingChanged = true;
         var list = m_Colliders;
         int write = 0;
         while (write < list.Count && !list[write].IsDestroyed) write++;
@@ -199,6 +230,7 @@ public sealed class PhysicsState : IFrameStage
             if (c.IsDestroyed)
             {
                 c.m_Registered = false;
+                c.m_Physics = null;
                 continue;
             }
             list[write++] = c;

@@ -37,21 +37,52 @@ public class cAudio : Behaviour
     /// Band i sums the next 2 × 2^i samples (the last band two more), each weighted by its running index + 1, divided
     /// by the running sample count and scaled by 10.
     /// </summary>
-    private void MakeFrequencyBands()
+    internal void MakeFrequencyBands()
     {
+        // Each band's sum is a chain of additions of its own. The last band, the longest, is summed alongside the others
+        // so that the two chains run side by side; every band still adds the same products in the same order.
+        var samples = _samples;
+        int last = BandCount - 1;
+        int next = BandEnd[last - 1];
+        float lastSum = 0f;
+        for (int i = 0, start = 0; i < last; start = BandEnd[i], i++)
+        {
+            float sum = 0f;
+            for (int j = start; j < BandEnd[i]; j++, next++)
+            {
+                sum += samples[j] * SampleWeight[j];
+                lastSum += samples[next] * SampleWeight[next];
+            }
+            _freqBand[i] = sum / BandEnd[i] * 10f;
+        }
+        for (; next < BandEnd[last]; next++) lastSum += samples[next] * SampleWeight[next];
+        _freqBand[last] = lastSum / BandEnd[last] * 10f;
+    }
+
+    /// <summary>The running sample count at the end of each band.</summary>
+    private static readonly int[] BandEnd = MakeBandEnds();
+
+    /// <summary>Each sample's weight in its band's sum: its index + 1.</summary>
+    private static readonly float[] SampleWeight = MakeSampleWeights();
+
+    private static int[] MakeBandEnds()
+    {
+        var ends = new int[BandCount];
         int count = 0;
         for (int i = 0; i < BandCount; i++)
         {
-            int sampleCount = 2 << i;
-            if (i == BandCount - 1) sampleCount += 2;
-            float sum = 0f;
-            for (int j = 0; j < sampleCount; j++)
-            {
-                sum += _samples[count] * (count + 1);
-                count++;
-            }
-            _freqBand[i] = sum / count * 10f;
+            count += 2 << i;
+            if (i == BandCount - 1) count += 2;
+            ends[i] = count;
         }
+        return ends;
+    }
+
+    private static float[] MakeSampleWeights()
+    {
+        var weights = new float[MakeBandEnds()[BandCount - 1]];
+        for (int i = 0; i < weights.Length; i++) weights[i] = i + 1;
+        return weights;
     }
 
     private void BandBuffer()

@@ -143,4 +143,26 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(hum.isPlaying);
         Assert.DoesNotContain(m_World.Log.Entries, NotLoaded);
     }
+
+    [Fact]
+    public void The_visualiser_bands_sum_each_band_in_order_over_the_running_sample_count()
+    {
+        var bands = new SceneObject("Bands").AddComponent<cAudio>();
+        var random = new Random(8);
+        for (int round = 0; round < 20; round++)
+        {
+            for (int i = 0; i < bands._samples.Length; i++) bands._samples[i] = (float)random.NextDouble() * MathF.Pow(2f, random.Next(-24, 2));
+            bands.MakeFrequencyBands();
+            // The bands as one running sum after another: 2, 4, … 256 samples, the last two more.
+            int count = 0;
+            for (int band = 0; band < bands._freqBand.Length; band++)
+            {
+                int length = (2 << band) + (band == bands._freqBand.Length - 1 ? 2 : 0);
+                float sum = 0f;
+                for (int j = 0; j < length; j++, count++) sum += bands._samples[count] * (count + 1);
+                Assert.Equal(BitConverter.SingleToInt32Bits(sum / count * 10f), BitConverter.SingleToInt32Bits(bands._freqBand[band]));
+            }
+            Assert.Equal(bands._samples.Length, count);
+        }
+    }
 }
