@@ -21,7 +21,11 @@ public class cLeaderboardDisplay : Behaviour
     }
 
     /// <summary>One shown entry: the person, the account kind shown and the rank.</summary>
-    protected readonly record struct Entry(cSocialPlayer Player, eSocialType Type, int Rank, string Board, int HistoryIndex);
+    /// <summary>
+    /// One listed person. A class, so that the entry list runs the runtime's shared list code: a list of a struct would
+    /// have its code compiled when first emptied, on the frame that first shows a page holding it.
+    /// </summary>
+    protected sealed record Entry(cSocialPlayer Player, eSocialType Type, int Rank, string Board, int HistoryIndex);
 
     /// <summary>Designer-set: the pooled scroll list of the rows.</summary>
     public cScrollFixedNodePooler? m_List;
@@ -57,33 +61,10 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Index of my row in the last fill.</summary>
     public int m_MyPosition;
 
-    /// <summary>
-    /// The entries of the last fill, the first <see cref="m_EntryCount"/> of the array. Kept in a plain array rather than
-    /// a list of the entry record, whose list code would be compiled when the list is first emptied, on the frame that
-    /// first shows a page holding it.
-    /// </summary>
-    private Entry[] m_EntryItems = [];
-    private int m_EntryCount;
+    protected readonly List<Entry> m_Entries = new();
     /// <summary>The list place each shown prompt takes; -1 while hidden.</summary>
     private int m_FacebookPromptIndex = -1, m_GameCenterPromptIndex = -1;
     private cScrollFixedNodePooler.OnNodeFillInRequest? m_FillRow;
-
-    protected void ClearEntries()
-    {
-        Array.Clear(m_EntryItems, 0, m_EntryCount);
-        m_EntryCount = 0;
-    }
-
-    protected void AddEntry(Entry entry)
-    {
-        if (m_EntryCount == m_EntryItems.Length)
-        {
-            var larger = new Entry[Math.Max(4, m_EntryItems.Length * 2)];
-            Array.Copy(m_EntryItems, larger, m_EntryCount);
-            m_EntryItems = larger;
-        }
-        m_EntryItems[m_EntryCount++] = entry;
-    }
 
     protected override void Awake()
     {
@@ -172,13 +153,13 @@ public class cLeaderboardDisplay : Behaviour
     public virtual void PopulateLeaderboard(int numDisplayItemsNeeded)
     {
         var roster = Main.SocialPlayerManager!;
-        ClearEntries();
+        m_Entries.Clear();
         for (int i = 0; i < numDisplayItemsNeeded; i++)
         {
             var person = roster.GetPlayerAtIndexForSocialService(i, m_SocialTypes);
             if (person is null) continue;
-            if (ReferenceEquals(person, roster.GetMe())) m_MyPosition = m_EntryCount;
-            AddEntry(new Entry(person, ShownType(person), i + 1, m_LeaderboardName, m_HistoryIndex));
+            if (ReferenceEquals(person, roster.GetMe())) m_MyPosition = m_Entries.Count;
+            m_Entries.Add(new Entry(person, ShownType(person), i + 1, m_LeaderboardName, m_HistoryIndex));
         }
         ShowEntries();
     }
@@ -196,7 +177,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Hands the entries to the scroll list, which places the rows in view.</summary>
     protected void ShowEntries()
     {
-        m_NumActiveItems = m_EntryCount;
+        m_NumActiveItems = m_Entries.Count;
         LayOut();
     }
 
@@ -234,7 +215,7 @@ public class cLeaderboardDisplay : Behaviour
         prompt.SetActive(show);
         if (show)
         {
-            int shown = m_EntryCount + (otherIndex >= 0 ? 1 : 0);
+            int shown = m_Entries.Count + (otherIndex >= 0 ? 1 : 0);
             index = position == 0 ? 0 : position > 0 && position < shown ? position : shown;
             if (otherIndex >= index) otherIndex++;
         }
@@ -246,7 +227,7 @@ public class cLeaderboardDisplay : Behaviour
     {
         int prompts = (m_FacebookPromptIndex >= 0 ? 1 : 0) + (m_GameCenterPromptIndex >= 0 ? 1 : 0);
         if (m_List is null) return;
-        m_List.SetNodeMaxTotal(m_EntryCount + prompts);
+        m_List.SetNodeMaxTotal(m_Entries.Count + prompts);
         if (m_FacebookPromptIndex >= 0) m_FacebookLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_FacebookPromptIndex);
         if (m_GameCenterPromptIndex >= 0) m_GameCenterLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_GameCenterPromptIndex);
     }
@@ -276,7 +257,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>The list shows no one.</summary>
     public void ResetLeaderboardItems()
     {
-        ClearEntries();
+        m_Entries.Clear();
         m_NumActiveItems = 0;
         LayOut();
     }
@@ -295,18 +276,18 @@ public class cLeaderboardDisplay : Behaviour
     {
         if (row is not cAvatarDisplay display) return;
         int at = EntryAt(index);
-        if (at < 0 || at >= m_EntryCount)
+        if (at < 0 || at >= m_Entries.Count)
         {
             display.ResetToDefault();
             display.SetVisible(false);
             return;
         }
-        var entry = m_EntryItems[at];
+        var entry = m_Entries[at];
         display.ChangeSocialPlayer(entry.Player, entry.Type, entry.Rank, m_DisplayType, entry.Board, entry.HistoryIndex);
     }
 
     /// <summary>The entry shown at an index; for tests and pages that read the list.</summary>
-    public cSocialPlayer? GetPlayerAtEntry(int index) => index >= 0 && index < m_EntryCount ? m_EntryItems[index].Player : null;
+    public cSocialPlayer? GetPlayerAtEntry(int index) => index >= 0 && index < m_Entries.Count ? m_Entries[index].Player : null;
 }
 
 /// <summary>
@@ -352,10 +333,10 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
     {
         var roster = Main.SocialPlayerManager!;
         var me = roster.GetMe();
-        ClearEntries();
+        m_Entries.Clear();
         if (numDisplayItemsNeeded == 1)
         {
-            AddEntry(new Entry(me, eSocialType.SOCIAL_SELF, 1, m_GetMyHighscoreFromLeaderboardName, 0));
+            m_Entries.Add(new Entry(me, eSocialType.SOCIAL_SELF, 1, m_GetMyHighscoreFromLeaderboardName, 0));
         }
         else
         {
@@ -370,7 +351,7 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
                         me.SetScoreFromExternalSource(me.GetHighscore(m_GetMyHighscoreFromLeaderboardName), m_LeaderboardName, 0, -1, -1, true, false);
                     rank = roster.GetMyGlobalRank();
                 }
-                AddEntry(new Entry(person, eSocialType.SOCIAL_NATIVE, rank, m_LeaderboardName, 0));
+                m_Entries.Add(new Entry(person, eSocialType.SOCIAL_NATIVE, rank, m_LeaderboardName, 0));
             }
         }
         ShowEntries();
