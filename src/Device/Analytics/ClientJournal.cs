@@ -159,13 +159,38 @@ public sealed class ClientJournal : IDeferredWork
             for (int i = 0; i < call.Arguments.Count; i++)
             {
                 json.WritePropertyName(call.Arguments[i].Key);
-                JsonSerializer.Serialize(json, call.Arguments[i].Value, call.Arguments[i].Value?.GetType() ?? typeof(object), s_Options);
+                WriteArgument(json, call.Arguments[i].Value);
             }
             if (call.Failed) json.WriteBoolean("failed", true);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    /// <summary>
+    /// Writes one argument as the serializer writes it by its run-time type, named floating-point literals allowed.
+    /// The kinds the clients pass (texts, integers, booleans, floating-point numbers, null) are written here directly,
+    /// so the serializer's reflection machinery is only started for other types.
+    /// </summary>
+    internal static void WriteArgument(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case string text: json.WriteStringValue(text); break;
+            case bool flag: json.WriteBooleanValue(flag); break;
+            case int number: json.WriteNumberValue(number); break;
+            case long number: json.WriteNumberValue(number); break;
+            case float number when float.IsFinite(number): json.WriteNumberValue(number); break;
+            case double number when double.IsFinite(number): json.WriteNumberValue(number); break;
+            case float number: json.WriteStringValue(NamedLiteral(number)); break;
+            case double number: json.WriteStringValue(NamedLiteral(number)); break;
+            default: JsonSerializer.Serialize(json, value, value.GetType(), s_Options); break;
+        }
+    }
+
+    /// <summary>The serializer's name for a number that is not finite.</summary>
+    private static string NamedLiteral(double number) => double.IsNaN(number) ? "NaN" : number > 0 ? "Infinity" : "-Infinity";
 }
 
 /// <summary>The base of the stand-in clients: their journal and how often they were started.</summary>

@@ -178,10 +178,10 @@ public sealed class LocalisationPackage : ILocalisationPackage
             Log.Error("Localisation: the language index '" + IndexAsset + "' is missing; no language is offered");
             return;
         }
-        string[]? names;
+        string?[]? names;
         try
         {
-            names = JsonSerializer.Deserialize<LanguageIndex>(index)?.tables;
+            names = LocalisationFiles.ReadIndex(index);
         }
         catch (JsonException e)
         {
@@ -200,8 +200,6 @@ public sealed class LocalisationPackage : ILocalisationPackage
             m_Tables.Add(table);
         }
     }
-
-    private sealed record LanguageIndex(string[]? tables);
 }
 
 /// <summary>One language's table: its name, code, direction, whether it is offered, and its translations by term key.</summary>
@@ -237,7 +235,7 @@ internal sealed class TermTable
         TableFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<TableFile>(text);
+            file = LocalisationFiles.ReadTable(text);
         }
         catch (JsonException e)
         {
@@ -265,6 +263,5 @@ internal sealed class TermTable
             return CultureInfo.InvariantCulture;
         }
     }
-
-    private sealed record TableFile(string? language, string? code, bool rightToLeft, bool? enabled, Dictionary<string, string>? terms);
 }
+

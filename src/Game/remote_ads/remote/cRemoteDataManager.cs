@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Xml;
 using Zorvane.Platform;
 
@@ -403,7 +404,7 @@ public class cRemoteDataManager : Behaviour
         m_DownloadRoots.Clear();
         m_DownloadRoots.AddRange(roots);
         if (m_CurrentDownloadRoot >= m_DownloadRoots.Count) m_CurrentDownloadRoot = 0;
-        var json = JsonSerializer.Serialize(roots);
+        var json = JsonSerializer.Serialize(roots, RemoteDataJson.Default.StringArray);
         if (Prefs.HasKey(m_PrefKey_CRC) && Prefs.GetString(m_PrefKey_CRC) == json) return false;
         Prefs.SetString(m_PrefKey_CRC, json);
         return true;
@@ -604,3 +605,7 @@ public class cRemoteDataManager : Behaviour
         return (int)(WallClock.UnixSeconds - shown);
     }
 }
+
+/// <summary>Writes the stored content roots with code made at build time, so no serializer is built by reflection at start.</summary>
+[JsonSerializable(typeof(string[]))]
+internal sealed partial class RemoteDataJson : JsonSerializerContext;
