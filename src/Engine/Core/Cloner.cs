@@ -12,7 +12,6 @@ namespace Engine;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_Fields = new();
-    private static readonly MethodInfo s_MemberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Clone(SceneObject original, SceneObject? parent) => Clone(original, parent, out _);
 
@@ -52,7 +51,7 @@ internal static class Cloner
         foreach (var component in source.m_Components)
         {
             if (component.IsDestroyed) continue;
-            var clone = (Component)s_MemberwiseClone.Invoke(component, null)!;
+            var clone = component.ShallowCopy();
             clone.ResetForCopy(copy);
             copy.m_Components.Add(clone);
             map[component] = clone;
@@ -99,7 +98,8 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The parameterless constructor is called without an invoke stub being made for it.
+                var result = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                     result.Add(item is null ? null : MapElement(item, map));
                 return result;

@@ -24,6 +24,9 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => sceneObject.GetComponentInParent<T>();
 
+    /// <summary>A field-by-field copy of this component, to be reset by <see cref="ResetForCopy"/>.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     /// <summary>Resets the engine's own bookkeeping on a fresh copy made by <see cref="SceneObject.Instantiate(SceneObject, SceneObject?)"/>.</summary>
     internal virtual void ResetForCopy(SceneObject owner)
     {

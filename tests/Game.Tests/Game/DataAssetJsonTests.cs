@@ -49,6 +49,30 @@ public sealed class DataAssetJsonTests : IDisposable
         Assert.Contains("\"m_Template\": \"GemRow\"", DataAssetJson.Write(entries));
     }
 
+    [Fact]
+    public void Curve_keys_take_every_property_and_a_bad_key_property_is_logged_and_left_as_it_was()
+    {
+        var curve = DataAssetJson.Load<CurveHolder>("""
+            { "m_Curve": { "keys": [ { "time": 2, "value": 3, "inTangent": 0.5, "outTangent": -1 },
+                                     { "time": 1, "value": "high", "Time": 9 } ] } }
+            """).m_Curve!;
+
+        Assert.Equal(2, curve.length);
+        Assert.Equal((1f, 0f, 0f, 0f), (curve[0].time, curve[0].value, curve[0].inTangent, curve[0].outTangent));
+        Assert.Equal((2f, 3f, 0.5f, -1f), (curve[1].time, curve[1].value, curve[1].inTangent, curve[1].outTangent));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "no field named value"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "no field named Time"));
+
+        DataAssetJson.Overwrite(curve, """{ "keys": "none" }""");
+        Assert.Equal(2, curve.length);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "no field named keys"));
+    }
+
+    public sealed class CurveHolder
+    {
+        public AnimationCurve? m_Curve;
+    }
+
     public static TheoryData<string, string> BadInputs => new()
     {
         { "not json", "malformed JSON" },

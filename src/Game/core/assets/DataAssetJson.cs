@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Zorvane;
@@ -101,10 +102,41 @@ public static class DataAssetJson
     /// <summary>Engine value types (curves, key frames) expose settable properties rather than fields.</summary>
     private static bool TryProperty(object target, JsonProperty json, TemplateResolver? resolver, string source)
     {
+        if (TryCurveProperty(target, json, resolver, source, out bool set)) return set;
         var property = target.GetType().GetProperty(json.Name, BindingFlags.Instance | BindingFlags.Public);
         if (property is null || !property.CanWrite || target.GetType().Assembly != typeof(EngineObject).Assembly) return false;
         if (!TryConvert(json.Value, property.PropertyType, property.GetValue(target), resolver, source + "." + json.Name, out var value)) return false;
         property.SetValue(target, value);
+        return true;
+    }
+
+    /// <summary>
+    /// The properties of curves and their keys, which most designer assets hold, set directly: through reflection every
+    /// accessor would have an invoke stub compiled for it at start. Each is set exactly as the reflective path would.
+    /// </summary>
+    private static bool TryCurveProperty(object target, JsonProperty json, TemplateResolver? resolver, string source, out bool set)
+    {
+        set = false;
+        if (target is AnimationCurve curve && json.Name == nameof(AnimationCurve.keys))
+        {
+            if (!TryConvert(json.Value, typeof(Keyframe[]), curve.keys, resolver, source + "." + json.Name, out var keys)) return true;
+            curve.keys = (Keyframe[])keys!;
+            set = true;
+            return true;
+        }
+        if (target is not Keyframe || json.Name is not (nameof(Keyframe.time) or nameof(Keyframe.value) or nameof(Keyframe.inTangent) or nameof(Keyframe.outTangent)))
+            return false;
+        if (!TryConvert(json.Value, typeof(float), null, resolver, source + "." + json.Name, out var number)) return true;
+        // The key is boxed: it is changed in its box, as a reflective set would change it.
+        ref var key = ref Unsafe.Unbox<Keyframe>(target);
+        switch (json.Name)
+        {
+            case nameof(Keyframe.time): key.time = (float)number!; break;
+            case nameof(Keyframe.value): key.value = (float)number!; break;
+            case nameof(Keyframe.inTangent): key.inTangent = (float)number!; break;
+            default: key.outTangent = (float)number!; break;
+        }
+        set = true;
         return true;
     }
 
