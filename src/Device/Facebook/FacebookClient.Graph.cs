@@ -7,7 +7,21 @@ namespace Device.Facebook;
 
 public sealed partial class FacebookClient
 {
-    private readonly HttpClient m_Http;
+    private HttpClient? m_Http;
+    private bool m_Disposed;
+
+    /// <summary>
+    /// The client of the Graph requests, made at the first request: setting up the HTTP stack is a noticeable part of
+    /// a start, and most runs make no request. Once disposed it refuses requests as a disposed client does.
+    /// </summary>
+    private HttpClient Http
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(m_Disposed, typeof(HttpClient));
+            return m_Http ??= new HttpClient(m_Options.Handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = m_Options.Timeout };
+        }
+    }
 
     /// <summary>
     /// Sends one Graph request. A path goes under the Graph root and carries the access token; a whole address must be
@@ -59,7 +73,7 @@ public sealed partial class FacebookClient
         try
         {
             using (request)
-            using (var response = await m_Http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false))
+            using (var response = await Http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false))
             {
                 var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 int status = (int)response.StatusCode;

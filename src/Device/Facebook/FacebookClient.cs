@@ -29,7 +29,6 @@ public sealed partial class FacebookClient : IFacebookClient, IDisposable
     public FacebookClient(FacebookClientOptions options)
     {
         m_Options = options;
-        m_Http = new HttpClient(options.Handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = options.Timeout };
     }
 
     /// <summary>The person who logs in when a log-in dialog is accepted; none means nobody can log in.</summary>
@@ -147,7 +146,14 @@ public sealed partial class FacebookClient : IFacebookClient, IDisposable
         callback(AppLinkError is null ? new AppLinkResult(LaunchUrl) : new AppLinkResult(null, AppLinkError));
     }
 
-    public void Dispose() => m_Http.Dispose();
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        // The handler is the client's to dispose, also when no request was ever made.
+        if (m_Http is not null) m_Http.Dispose();
+        else m_Options.Handler?.Dispose();
+    }
 
     private static FacebookResult Cancelled => new(null, true, "{\"cancelled\":true}");
 
