@@ -9,30 +9,64 @@ namespace Device.Ads;
 /// </summary>
 public sealed class NativeExportTable : INativeLibraryResolver
 {
-    private readonly Dictionary<(string library, string entryPoint), nint> m_Exports = new();
-    private readonly Dictionary<(string library, string entryPoint), int> m_Lookups = new();
+    /// <summary>One entry point of a library: its address while it is registered, and how often it was looked up.</summary>
+    private sealed class Entry
+    {
+        public nint Address;
+        public bool Registered;
+        public int Lookups;
+    }
 
-    public void Register(string library, string entryPoint, nint address) => m_Exports[(library, entryPoint)] = address;
+    // By library, then by entry-point name: maps keyed by texts and holding objects run on the runtime's precompiled code.
+    private readonly Dictionary<string, Dictionary<string, Entry>> m_Libraries = new();
+
+    public void Register(string library, string entryPoint, nint address)
+    {
+        var entry = EntryOf(library, entryPoint);
+        entry.Address = address;
+        entry.Registered = true;
+    }
 
     /// <summary>Takes an entry point out, as a library build without it would be; its address, or 0 when it was not there.</summary>
-    public nint Unregister(string library, string entryPoint) => m_Exports.Remove((library, entryPoint), out var address) ? address : 0;
+    public nint Unregister(string library, string entryPoint)
+    {
+        if (!TryFind(library, entryPoint, out var entry) || !entry.Registered) return 0;
+        entry.Registered = false;
+        return entry.Address;
+    }
 
     /// <summary>The entry points registered for a library, in no particular order.</summary>
     public IEnumerable<string> EntryPoints(string library)
     {
-        foreach (var key in m_Exports.Keys)
+        if (!m_Libraries.TryGetValue(library, out var entries)) yield break;
+        foreach (var pair in entries)
         {
-            if (key.library == library) yield return key.entryPoint;
+            if (pair.Value.Registered) yield return pair.Key;
         }
     }
 
     /// <summary>How many times the entry point was looked up, found or not.</summary>
-    public int LookupCount(string library, string entryPoint) => m_Lookups.GetValueOrDefault((library, entryPoint));
+    public int LookupCount(string library, string entryPoint) => TryFind(library, entryPoint, out var entry) ? entry.Lookups : 0;
 
     public bool TryGetExport(string library, string entryPoint, out nint address)
     {
-        var key = (library, entryPoint);
-        m_Lookups[key] = m_Lookups.GetValueOrDefault(key) + 1;
-        return m_Exports.TryGetValue(key, out address);
+        var entry = EntryOf(library, entryPoint);
+        entry.Lookups++;
+        address = entry.Registered ? entry.Address : 0;
+        return entry.Registered;
+    }
+
+    private bool TryFind(string library, string entryPoint, out Entry entry)
+    {
+        entry = null!;
+        return m_Libraries.TryGetValue(library, out var entries) && entries.TryGetValue(entryPoint, out entry!);
+    }
+
+    /// <summary>The entry, made unregistered and never looked up when the name is new.</summary>
+    private Entry EntryOf(string library, string entryPoint)
+    {
+        if (!m_Libraries.TryGetValue(library, out var entries)) m_Libraries.Add(library, entries = new Dictionary<string, Entry>());
+        if (!entries.TryGetValue(entryPoint, out var entry)) entries.Add(entryPoint, entry = new Entry());
+        return entry;
     }
 }
