@@ -10,7 +10,8 @@ namespace Engine;
 public sealed class NativeMessageQueue
 {
     private readonly ConcurrentQueue<(string obj, string method, string text)> m_Queue = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_Methods = new();
+    // The callbacks found, by component type and then by method name (maps keyed by objects run on precompiled code).
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, MethodInfo?>> s_Methods = new();
     private readonly List<Component> m_Targets = new();
 
     /// <summary>Number of messages waiting for the next frame.</summary>
@@ -35,7 +36,7 @@ public sealed class NativeMessageQueue
             foreach (var component in m_Targets)
             {
                 if (component.IsDestroyed) continue;
-                var method = s_Methods.GetOrAdd((component.GetType(), message.method), static key => FindCallback(key.Item1, key.Item2));
+                var method = Callback(component.GetType(), message.method);
                 if (method is null) continue;
                 delivered = true;
                 try
@@ -50,6 +51,13 @@ public sealed class NativeMessageQueue
             m_Targets.Clear();
             if (!delivered) Log.Warning($"Native message {message.method} has no receiver on object {message.obj}.");
         }
+    }
+
+    /// <summary>The callback of that name on components of the type, looked for once per type and name.</summary>
+    private static MethodInfo? Callback(Type type, string name)
+    {
+        var methods = s_Methods.GetOrAdd(type, static _ => new ConcurrentDictionary<string, MethodInfo?>());
+        return methods.TryGetValue(name, out var method) ? method : methods.GetOrAdd(name, FindCallback(type, name));
     }
 
     private static MethodInfo? FindCallback(Type type, string name)
