@@ -33,17 +33,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float scrollSensitivity { get; set; } = 1f;
     public UIEvent<Vector2> onValueChanged { get; private set; } = new();
 
-    /// <summary>
-    /// Run-time listeners of the position, told after <see cref="onValueChanged"/>'s. The event's own methods are
-    /// compiled at their first use, because the event is generic over a vector; adding a listener here compiles nothing,
-    /// so a list that subscribes when it first appears does not pay for it on that frame.
-    /// </summary>
-    private PositionListeners m_PositionListeners = new();
-
-    public void AddPositionListener(Action<Vector2> listener) => m_PositionListeners.Add(listener);
-
-    public void RemovePositionListener(Action<Vector2> listener) => m_PositionListeners.Remove(listener);
-
     public RectTransform rectTransform => m_Rect ??= UIElement.RectOf(sceneObject);
     private RectTransform ViewRect => viewport ?? rectTransform;
 
@@ -268,12 +257,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         {
             bool first = float.IsNaN(m_PreviousContentPosition.X);
             m_PreviousContentPosition = now;
-            if (!first)
-            {
-                var position = normalizedPosition;
-                onValueChanged.Invoke(position);
-                m_PositionListeners.Invoke(position);
-            }
+            if (!first) onValueChanged.Invoke(normalizedPosition);
         }
     }
 
@@ -300,40 +284,4 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         m_Dragging = false;
         m_Velocity = Vector2.Zero;
     }
-}
-
-/// <summary>
-/// Run-time position listeners in an array that is replaced, never changed, when one is added or removed, so a
-/// listener may add or remove listeners while it is told; a copied scroll rect starts with none, as events do.
-/// </summary>
-internal sealed class PositionListeners : ITreeCopyable
-{
-    private Action<Vector2>[] m_Listeners = [];
-
-    public void Add(Action<Vector2> listener)
-    {
-        var grown = new Action<Vector2>[m_Listeners.Length + 1];
-        Array.Copy(m_Listeners, grown, m_Listeners.Length);
-        grown[^1] = listener;
-        m_Listeners = grown;
-    }
-
-    /// <summary>Removes the first listener equal to <paramref name="listener"/>, if any.</summary>
-    public void Remove(Action<Vector2> listener)
-    {
-        int at = Array.IndexOf((Array)m_Listeners, listener);
-        if (at < 0) return;
-        var shrunk = new Action<Vector2>[m_Listeners.Length - 1];
-        Array.Copy(m_Listeners, shrunk, at);
-        Array.Copy(m_Listeners, at + 1, shrunk, at, shrunk.Length - at);
-        m_Listeners = shrunk;
-    }
-
-    public void Invoke(Vector2 position)
-    {
-        var listeners = m_Listeners;
-        for (int i = 0; i < listeners.Length; i++) listeners[i](position);
-    }
-
-    object ITreeCopyable.CopyInto(IReadOnlyDictionary<EngineObject, EngineObject> map) => new PositionListeners();
 }

@@ -28,31 +28,18 @@ public abstract class UIEventBase : ITreeCopyable
     private protected abstract UIEventBase CreateEmpty();
     private protected abstract void CopyPersistent(UIEventBase source, int index, EngineObject target);
 
-    /// <summary>Listeners are called over a snapshot, so a listener may add or remove listeners while it runs.</summary>
-    private protected static T[] Snapshot<T>(List<T> list, ref T[]? cache)
-    {
-        if (cache is null)
-        {
-            cache = list.Count == 0 ? Array.Empty<T>() : list.ToArray();
-        }
-        return cache;
-    }
-}
+    // Run-time listeners are kept as plain delegates, so adding or removing one runs the same code for every argument
+    // type: nothing is compiled for an event over a value type (a scroll position) when a list first subscribes.
+    private readonly List<Delegate> m_Listeners = new();
+    private Delegate[]? m_Snapshot;
 
-/// <summary>A UI event without arguments (a button's click).</summary>
-public sealed class UIEvent : UIEventBase
-{
-    private readonly List<Action<EngineObject>> m_PersistentCalls = new();
-    private readonly List<Action> m_Listeners = new();
-    private Action[]? m_Snapshot;
-
-    public void AddListener(Action listener)
+    private protected void Add(Delegate listener)
     {
         m_Listeners.Add(listener);
         m_Snapshot = null;
     }
 
-    public void RemoveListener(Action listener)
+    private protected void Remove(Delegate listener)
     {
         if (m_Listeners.Remove(listener)) m_Snapshot = null;
     }
@@ -64,6 +51,19 @@ public sealed class UIEvent : UIEventBase
         m_Snapshot = null;
     }
 
+    /// <summary>Listeners are called over a snapshot, so a listener may add or remove listeners while it runs.</summary>
+    private protected Delegate[] Listeners() => m_Snapshot ??= m_Listeners.Count == 0 ? [] : m_Listeners.ToArray();
+}
+
+/// <summary>A UI event without arguments (a button's click).</summary>
+public sealed class UIEvent : UIEventBase
+{
+    private readonly List<Action<EngineObject>> m_PersistentCalls = new();
+
+    public void AddListener(Action listener) => Add(listener);
+
+    public void RemoveListener(Action listener) => Remove(listener);
+
     /// <summary>A designer binding: <paramref name="call"/> runs on <paramref name="target"/>, or on its copy in a copied tree.</summary>
     public void AddPersistentListener<T>(T target, Action<T> call) where T : EngineObject
     {
@@ -74,8 +74,8 @@ public sealed class UIEvent : UIEventBase
     public void Invoke()
     {
         for (int i = 0; i < m_PersistentCalls.Count; i++) m_PersistentCalls[i](m_PersistentTargets[i]);
-        var listeners = Snapshot(m_Listeners, ref m_Snapshot);
-        for (int i = 0; i < listeners.Length; i++) listeners[i]();
+        var listeners = Listeners();
+        for (int i = 0; i < listeners.Length; i++) ((Action)listeners[i])();
     }
 
     private protected override UIEventBase CreateEmpty() => new UIEvent();
@@ -91,25 +91,10 @@ public sealed class UIEvent : UIEventBase
 public sealed class UIEvent<T0> : UIEventBase
 {
     private readonly List<Action<EngineObject, T0>> m_PersistentCalls = new();
-    private readonly List<Action<T0>> m_Listeners = new();
-    private Action<T0>[]? m_Snapshot;
 
-    public void AddListener(Action<T0> listener)
-    {
-        m_Listeners.Add(listener);
-        m_Snapshot = null;
-    }
+    public void AddListener(Action<T0> listener) => Add(listener);
 
-    public void RemoveListener(Action<T0> listener)
-    {
-        if (m_Listeners.Remove(listener)) m_Snapshot = null;
-    }
-
-    public void RemoveAllListeners()
-    {
-        m_Listeners.Clear();
-        m_Snapshot = null;
-    }
+    public void RemoveListener(Action<T0> listener) => Remove(listener);
 
     public void AddPersistentListener<T>(T target, Action<T, T0> call) where T : EngineObject
     {
@@ -120,8 +105,8 @@ public sealed class UIEvent<T0> : UIEventBase
     public void Invoke(T0 value)
     {
         for (int i = 0; i < m_PersistentCalls.Count; i++) m_PersistentCalls[i](m_PersistentTargets[i], value);
-        var listeners = Snapshot(m_Listeners, ref m_Snapshot);
-        for (int i = 0; i < listeners.Length; i++) listeners[i](value);
+        var listeners = Listeners();
+        for (int i = 0; i < listeners.Length; i++) ((Action<T0>)listeners[i])(value);
     }
 
     private protected override UIEventBase CreateEmpty() => new UIEvent<T0>();

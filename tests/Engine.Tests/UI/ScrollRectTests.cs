@@ -88,13 +88,13 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     [Fact]
-    public void Position_listeners_hear_each_move_after_the_event_and_a_copied_scroll_rect_has_none_of_them()
+    public void Run_time_listeners_hear_each_move_in_the_order_added_and_a_copied_scroll_rect_has_none_of_them()
     {
         var (scroll, _, changes, _) = VerticalList();
         var heard = new List<string>();
         scroll.onValueChanged.AddListener(_ => heard.Add("event"));
         Action<Vector2> listener = p => heard.Add("position " + (p == scroll.normalizedPosition));
-        scroll.AddPositionListener(listener);
+        scroll.onValueChanged.AddListener(listener);
         var copy = SceneObject.Instantiate(scroll.sceneObject, scroll.sceneObject.transform.parent!.sceneObject).GetComponent<ScrollRect>()!;
         m_World.Step();
         heard.Clear();
@@ -106,7 +106,7 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(["event", "position True"], heard);
         Assert.Single(changes);
 
-        scroll.RemovePositionListener(listener);
+        scroll.onValueChanged.RemoveListener(listener);
         scroll.verticalNormalizedPosition = 0.2f;
         m_World.Step();
         Assert.Equal(["event", "position True", "event"], heard);

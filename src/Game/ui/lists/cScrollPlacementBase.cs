@@ -26,7 +26,7 @@ public abstract class cScrollPlacementBase : Behaviour
         var scrollRect = m_ScrollView?.m_ScrollRect;
         if (scrollRect is null) return;
         m_OnScroll ??= OnScrollValueChanged;
-        scrollRect.AddPositionListener(m_OnScroll);
+        scrollRect.onValueChanged.AddListener(m_OnScroll);
     }
 
     protected override void OnEnable() => m_fEnabledPassTimer = EnabledPassDelay;
@@ -43,6 +43,6 @@ public abstract class cScrollPlacementBase : Behaviour
     protected override void OnDestroy()
     {
         var scrollRect = m_ScrollView?.m_ScrollRect;
-        if (scrollRect is not null && m_OnScroll is not null) scrollRect.RemovePositionListener(m_OnScroll);
+        if (scrollRect is not null && m_OnScroll is not null) scrollRect.onValueChanged.RemoveListener(m_OnScroll);
     }
 }
