@@ -110,13 +110,16 @@ internal sealed class NrbfArrayInfo
         _ => Items<ulong>(record),
     };
 
+    private Type? m_RecordListType;
+
     /// <summary>Makes the CLR list from the first <c>size</c> items.</summary>
     public object ToList(Array items, int size)
     {
         if (ElementKind == NrbfKind.Record)
         {
             // The list type's parameterless constructor and its own IList.Add: no code is made for the element type.
-            var records = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(ElementType))!;
+            m_RecordListType ??= typeof(List<>).MakeGenericType(ElementType);
+            var records = (IList)Activator.CreateInstance(m_RecordListType)!;
             for (int i = 0; i < size; i++) records.Add(items.GetValue(i));
             return records;
         }
