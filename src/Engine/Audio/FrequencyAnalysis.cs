@@ -266,8 +266,10 @@ internal static class FrequencyAnalysis
         return true;
     }
 
+    // A plain array, not a span over constant data: an unoptimised build calls a runtime helper that allocates
+    // every time such a span is read, and this is read eight times a pass.
     /// <summary>Which of the eight runs of a pass of <see cref="FirstStagesEightRuns"/> each lane holds.</summary>
-    private static ReadOnlySpan<int> LaneRun => [0, 1, 4, 5, 2, 3, 6, 7];
+    private static readonly int[] LaneRun = [0, 1, 4, 5, 2, 3, 6, 7];
 
     /// <summary>Complex samples point … point + 7 (real, imaginary interleaved) split into their parts, in the lane order of <see cref="LaneRun"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
