@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>Time and allocation of one engine frame over a scene of 100 components with updates and timed routines.</summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : IDisposable
 {
     private TestWorld? m_World;
 
@@ -37,5 +37,9 @@ public class FrameBenchmarks
     public void Frame() => m_World!.World.Step(1f / 60f);
 
     [GlobalCleanup]
-    public void Cleanup() => m_World?.Dispose();
+    public void Dispose()
+    {
+        m_World?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -13,7 +13,7 @@ namespace Bench;
 /// applied. Every case must stay far below a frame budget of 100 ms.
 /// </summary>
 [MemoryDiagnoser]
-public class HostileInputBenchmarks
+public class HostileInputBenchmarks : IDisposable
 {
     private const int Depth = 100_000;
 
@@ -83,7 +83,11 @@ public class HostileInputBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_World?.Dispose();
+    public void Dispose()
+    {
+        m_World?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private static byte[] LengthPrefixed(string text)
     {

@@ -11,7 +11,7 @@ namespace Bench;
 /// part apart from the whole pass.
 /// </summary>
 [MemoryDiagnoser]
-public class SaveBenchmarks
+public class SaveBenchmarks : IDisposable
 {
     private TestWorld? m_World;
     private cSaveDataManager? m_Manager;
@@ -48,5 +48,9 @@ public class SaveBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_World?.Dispose();
+    public void Dispose()
+    {
+        m_World?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

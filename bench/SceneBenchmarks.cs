@@ -14,7 +14,7 @@ namespace Bench;
 /// of play by the automatic player (runs, deaths, results and retries included).
 /// </summary>
 [MemoryDiagnoser]
-public class SceneBenchmarks
+public class SceneBenchmarks : IDisposable
 {
     private const int FramesPerMinute = 60 * 60;
 
@@ -111,11 +111,12 @@ public class SceneBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         m_Gameplay?.Dispose();
         m_GameplayWorld?.Dispose();
         m_Play?.Dispose();
         m_PlayWorld?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

@@ -11,7 +11,7 @@ namespace Bench;
 /// label each) laid out every frame, a score label rewritten from a character buffer, and a finger on the page.
 /// </summary>
 [MemoryDiagnoser]
-public class UIBenchmarks
+public class UIBenchmarks : IDisposable
 {
     private TestWorld? m_World;
 
@@ -72,5 +72,9 @@ public class UIBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_World?.Dispose();
+    public void Dispose()
+    {
+        m_World?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

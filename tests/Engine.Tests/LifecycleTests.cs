@@ -181,7 +181,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var root = new SceneObject("Root");
         var hidden = new SceneObject("Hidden", root);
-        new SceneObject("Leaf", hidden);
+        _ = new SceneObject("Leaf", hidden);
         hidden.SetActive(false);
 
         Assert.Same(root, SceneObject.Find("Root"));

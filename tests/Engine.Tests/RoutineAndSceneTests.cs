@@ -85,7 +85,7 @@ public sealed class RoutineAndSceneTests : IDisposable
     public void Additive_load_holds_at_point_nine_until_activation_is_allowed()
     {
         bool built = false;
-        m_World.World.Scenes.Register("Main", _ => { built = true; new SceneObject("MainRoot"); });
+        m_World.World.Scenes.Register("Main", scene => { built = true; _ = new SceneObject("MainRoot"); });
         var load = SceneManager.LoadSceneAsync("Main");
         load.allowSceneActivation = false;
         m_World.Step(10);

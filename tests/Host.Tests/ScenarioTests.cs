@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Testing;
 using Host;
 using Zorvane;
@@ -64,7 +65,7 @@ public sealed class ScenarioTests
             var failure = runner.Play(steps, frameCap: 60 * 60 * 4);
             Assert.True(failure is null, failure);
             Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
-            return new(transcript, runner.EndStateHash().ToString("x16"), before, Records());
+            return new(transcript, runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture), before, Records());
         }
         finally
         {

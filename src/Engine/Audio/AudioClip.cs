@@ -29,8 +29,8 @@ public sealed class AudioClip : EngineObject
     public static AudioClip Create(string name, float length, int frequency = 44100, int channels = 1, params float[] tones)
     {
         if (!(length > 0f)) throw new ArgumentOutOfRangeException(nameof(length), "A clip lasts more than 0 seconds.");
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         return new AudioClip(name, length, frequency, channels, (float[])tones.Clone());
     }
 

@@ -9,7 +9,7 @@ namespace Engine;
 /// order, the first camera clearing it to its background colour, each camera's world texts on its view, then the
 /// overlays by sorting order, at the screen's size times an enlargement.
 /// </summary>
-public sealed class RenderingState : IFrameStage
+public sealed class RenderingState : IFrameStage, IDisposable
 {
     private readonly World m_World;
     private readonly List<Renderer> m_Renderers = new();
@@ -25,6 +25,15 @@ public sealed class RenderingState : IFrameStage
     private SKBitmap? m_Bitmap;
 
     internal RenderingState(World world) => m_World = world;
+
+    /// <summary>Releases the drawing library's objects (the picture's pixels, the painter's paint and path) with the world.</summary>
+    public void Dispose()
+    {
+        m_Bitmap?.Dispose();
+        m_Bitmap = null;
+        m_PainterMade?.Dispose();
+        m_PainterMade = null;
+    }
 
     /// <summary>The values every shader reads where neither a renderer's block nor its material sets them.</summary>
     internal readonly GlobalShaderProperties m_GlobalProperties = new();

@@ -52,7 +52,7 @@ public interface IOverlayDrawer
 /// touches, whatever the picture's enlargement. Colours are multiplied by the alpha pushed with
 /// <see cref="PushAlpha"/>; <see cref="PushClip"/> and <see cref="PushTransform"/> hold until their pop.
 /// </summary>
-public sealed class ScreenPainter
+public sealed class ScreenPainter : IDisposable
 {
     private SKCanvas? m_Canvas;
     private readonly SKPaint m_Paint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
@@ -63,6 +63,12 @@ public sealed class ScreenPainter
     private int m_BaseSave;
 
     internal ScreenPainter() { }
+
+    public void Dispose()
+    {
+        m_Paint.Dispose();
+        m_Path.Dispose();
+    }
 
     /// <summary>The screen's size in pixels.</summary>
     public int width { get; private set; }

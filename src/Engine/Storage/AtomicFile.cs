@@ -107,7 +107,9 @@ public static class AtomicFile
     public static string? SetAside(string path, string reason)
     {
         if (!File.Exists(path)) return null;
+        #pragma warning disable RS0030 // a set-aside copy is named by the machine time, so copies from different launches never share a name
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        #pragma warning restore RS0030
         var target = path + ".damaged-" + stamp;
         for (int i = 1; File.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
         try

@@ -7,6 +7,7 @@ namespace Engine;
 /// The key-value preference store: typed int, float and text values kept in memory and written to one file by
 /// <see cref="Save"/>. Reading a key with another type than it was stored with gives the default.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its buffer and JSON writer hold managed memory only and are reused for every flush of the store.")]
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";

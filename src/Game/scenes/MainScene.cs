@@ -156,10 +156,9 @@ public static class MainScene
     }
 
     /// <summary>The object of the developers' bar; the debug menu's button opens it.</summary>
-    public const string DebugBarObject = "DebugBar";
 
     /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
-    private static void BuildDebugBar() => Designed<cIMGUIBar>(DebugBarObject, bar =>
+    private static void BuildDebugBar() => Designed<cIMGUIBar>(cIMGUIBar.ObjectName, bar =>
     {
         bar.m_DefaultMaterial = new Material("DebugLines");
         Designed<cFPS_Window>("FPS_Window", w => w.m_eWindowType = cIMGUIBar.eModes.FPS_Graph, bar.sceneObject);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Device.Java;
@@ -147,7 +148,7 @@ public sealed class AndroidDeviceTests : IDisposable
         string Seen()
         {
             var info = service.Invoke("getActiveNetworkInfo", JavaType.Object, []).AsObjectOrNull();
-            string type = info is null ? "none" : info.Invoke<int>("getType").ToString();
+            string type = info is null ? "none" : info.Invoke<int>("getType").ToString(CultureInfo.InvariantCulture);
             return type + (service.Invoke<bool>("isActiveNetworkMetered") ? " metered " : " ") + Application.internetReachability;
         }
         device.Connectivity.SetAt(2, NetworkConnection.Online);

@@ -24,7 +24,7 @@ public sealed class ObjectPoolTests : IDisposable
     {
         var template = SceneObject.CreateTemplate("spark");
         template.AddComponent<Effect>();
-        new SceneObject("glow", template);
+        _ = new SceneObject("glow", template);
         template.transform.localPosition = new Vector3(1f, 2f, 3f);
         var parent = new SceneObject("effects");
         parent.transform.localPosition = new Vector3(100f, 0f, 0f);
@@ -117,8 +117,8 @@ public sealed class ObjectPoolTests : IDisposable
     {
         var root = new SceneObject("root");
         var a = new SceneObject("a", root);
-        new SceneObject("target", new SceneObject("deep", a));
-        new SceneObject("target", new SceneObject("b", root));
+        _ = new SceneObject("target", new SceneObject("deep", a));
+        _ = new SceneObject("target", new SceneObject("b", root));
 
         Assert.Equal(expectedPath, cObjectPool.FindTransformChild(root.transform, name)?.sceneObject.Path);
     }

@@ -100,7 +100,7 @@ public sealed class StreamEncryptionTests
         var error = Record.Exception(() => opened = Open(new MemoryStream(file), wrongKey));
         Assert.True(error is CryptographicException || !payload.AsSpan().SequenceEqual(opened), "a wrong key gave back the payload");
         Assert.ThrowsAny<CryptographicException>(() => Open(new MemoryStream(file[..^3])));
-        Assert.ThrowsAny<CryptographicException>(() => StreamEncryption.Decrypt(s_Key, file[..^3]));
+        Assert.ThrowsAny<CryptographicException>(() => StreamEncryption.Decrypt(s_Key, file.AsSpan(..^3)));
         error = Record.Exception(() => opened = StreamEncryption.Decrypt(wrongKey, file));
         Assert.True(error is CryptographicException || !payload.AsSpan().SequenceEqual(opened), "a wrong key gave back the payload");
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine.Testing;
 using Engine.UI;
@@ -45,7 +46,7 @@ public sealed class DebugMenuTests
         var found = Assert.Single(type.GetMember(member, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance));
         var data = Assert.Single(found.GetCustomAttributesData(), a => typeof(DebugMenuBase).IsAssignableFrom(a.AttributeType));
         Assert.Equal(marker, data.AttributeType);
-        Assert.Equal(arguments, data.ConstructorArguments.Select(a => a.ArgumentType.IsEnum ? Convert.ToInt32(a.Value) : a.Value));
+        Assert.Equal(arguments, data.ConstructorArguments.Select(a => a.ArgumentType.IsEnum ? Convert.ToInt32(a.Value, CultureInfo.InvariantCulture) : a.Value));
     }
 
     [Fact]

@@ -8,7 +8,11 @@ public abstract class WorldTest : IDisposable
 {
     protected readonly TestWorld m_World = new();
 
-    public void Dispose() => m_World.Dispose();
+    public void Dispose()
+    {
+        m_World.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }
 
 /// <summary>Builds the scene objects these tests need, with designer values set before the components are created.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine.Testing;
 using Host;
@@ -162,7 +163,7 @@ public sealed class SceneTests
         Assert.True(player.Done);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Error);
-        return (Assert.Single(player.Results), player.EndStateHash().ToString("x16"));
+        return (Assert.Single(player.Results), player.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Testing;
 using Engine.UI;
@@ -128,7 +129,7 @@ public sealed class LeaderboardDisplayTests : IDisposable
         foreach (var entry in global)
         {
             var v = entry.Split(' ');
-            roster.AddNativeGlobalPlayer(v[0], "P" + v[0])!.SetScoreFromExternalSource(int.Parse(v[2]), "Main", 0, -1, int.Parse(v[1]), true, false);
+            roster.AddNativeGlobalPlayer(v[0], "P" + v[0])!.SetScoreFromExternalSource(int.Parse(v[2], CultureInfo.InvariantCulture), "Main", 0, -1, int.Parse(v[1], CultureInfo.InvariantCulture), true, false);
         }
         var list = List<cLeaderboardDisplay_GlobalNative>(l => l.m_SocialTypes = [eSocialType.SOCIAL_NATIVE]);
 

@@ -39,7 +39,7 @@ public sealed class NativeSocialRegistryTests : IDisposable
 
         first.becomeAgent();
         cNativeSocial.setAgent(first);
-        var error = Assert.Throws<ApplicationException>(() => cNativeSocial.setAgent(other));
+        var error = Assert.Throws<InvalidOperationException>(() => cNativeSocial.setAgent(other));
         cNativeSocial.DoAfterAgentIsSet(() => order.Add("late"));
 
         Assert.Equal("More than 1 attempt to register an agent for native social network operations", error.Message);

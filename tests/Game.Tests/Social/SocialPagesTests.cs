@@ -4,6 +4,7 @@ using Device.Http;
 using Engine.Testing;
 using Engine.UI;
 using Game.Tests.Social.Facebook;
+using Game.Tests.Support;
 using Host;
 using Zorvane.Platform;
 using Zorvane.ZVSocial;
@@ -78,13 +79,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time (answers come over HTTP).</summary>
     private void StepUntil(Func<bool> done, string? what = null)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), what ?? "timed out");
-            m_World.Step();
-            Thread.Sleep(1);
-        }
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), done, TimeSpan.FromSeconds(10)), what ?? "timed out");
     }
 
     /// <summary>Puts the page on screen alone, freshly shown, and waits until a tap reaches <paramref name="ready"/>'s element.</summary>

@@ -55,7 +55,9 @@ public sealed class LocalHttpsHost : IDisposable
         request.CertificateExtensions.Add(names.Build());
         request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, false));
         request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
+#pragma warning disable RS0030 // a certificate is checked against the machine's clock, not the game's
         var now = DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
         using var created = request.CreateSelfSigned(now.AddDays(-1), now.AddDays(1));
         return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pfx), null);
     }

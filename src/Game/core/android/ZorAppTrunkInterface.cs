@@ -10,10 +10,10 @@ public static class ZorAppTrunkInterface
     private const string TrunkClass = "com.zorvane.zorapptrunk.a";
 
     /// <summary>Components currently using the trunk module.</summary>
-    public static int gNumClients;
+    public static int gNumClients { get; private set; }
 
     /// <summary>What the module was last told: true running, false paused.</summary>
-    public static bool gResumed;
+    public static bool gResumed { get; private set; }
 
     public static void clientAwake()
     {

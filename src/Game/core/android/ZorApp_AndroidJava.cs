@@ -12,13 +12,13 @@ namespace Zorvane;
 public static partial class ZorApp_AndroidJava
 {
     /// <summary>The main thread's context class loader.</summary>
-    public static JavaObject? gClassLoader;
+    public static JavaObject? gClassLoader { get; private set; }
 
     /// <summary>The class handle of "java.lang.Class".</summary>
-    public static JavaClass? gClassClass;
+    public static JavaClass? gClassClass { get; private set; }
 
     /// <summary>The class handle of "android.util.Log".</summary>
-    public static JavaClass? gLogClass;
+    public static JavaClass? gLogClass { get; private set; }
 
     /// <summary>The scene object and the message through which a dialog's answer comes back.</summary>
     internal const string AnswerObject = "ZorApp";

@@ -27,12 +27,12 @@ public static class SubFrameInput
     public const string SubstituteClass = "com.zorvane.inputagent.AgentSubstitute";
     public const string MimicInterface = "com.zorvane.inputagent.AgentMimic";
 
-    public static JavaObject? inputAgent;
-    public static JavaValue[] noJArgs = [];
-    public static JavaValue[] oneJArgs = [];
-    public static JavaValue[] twoJArgs = [];
-    public static JavaMethod? countMethod, backCountMethod, readMethod, updateMethod;
-    public static JavaField? fingerIdField, deltaTimeField, positionXField, positionYField, touchPhaseField;
+    private static JavaObject? inputAgent;
+    private static JavaValue[] noJArgs = [];
+    private static JavaValue[] oneJArgs = [];
+    private static JavaValue[] twoJArgs = [];
+    private static JavaMethod? countMethod, backCountMethod, readMethod, updateMethod;
+    private static JavaField? fingerIdField, deltaTimeField, positionXField, positionYField, touchPhaseField;
 
     /// <summary>The Java machine the agent and its members belong to, and the failure of its set-up, if it failed.</summary>
     private static IJavaVM? s_Java;

@@ -32,7 +32,7 @@ public class cLoadingScreen : Behaviour
     private const int CrossPromoInterstitialBlockSeconds = 10;
 
     /// <summary>True when no cross-promotion is due at this launch, or once the loading screen has gone.</summary>
-    public static bool m_CrossPromoFinished;
+    public static bool m_CrossPromoFinished { get; private set; }
 
     /// <summary>Raised with each step of the hand-over, for the host's report.</summary>
     public static event Action<string>? Reported;

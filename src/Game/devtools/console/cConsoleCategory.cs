@@ -3,11 +3,11 @@ namespace Zorvane;
 /// <summary>One category of the log console; a tap shows or hides its lines.</summary>
 public class cConsoleCategory : cDebugCategoryRow
 {
-    public override void Setup(int iIndex)
+    public override void Setup(int index)
     {
         var console = Main.DebugConsole;
         if (console is not { m_bDisabled: false }) return;
-        Show(iIndex, console.GetCategoryNameFromDisplayIndex(iIndex), console.GetCategoryEnabled(iIndex), console.GetCategoryColorFromDisplayIndex(iIndex));
+        Show(index, console.GetCategoryNameFromDisplayIndex(index), console.GetCategoryEnabled(index), console.GetCategoryColorFromDisplayIndex(index));
     }
 
     public override void OnPressed()

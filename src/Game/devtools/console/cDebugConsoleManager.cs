@@ -33,7 +33,7 @@ public class cDebugConsoleManager : Behaviour
     private static readonly Color s_Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>Design capacity of the ring of an enabled console.</summary>
-    public static int i_MaxEntries = 300;
+    public static readonly int i_MaxEntries = 300;
 
     /// <summary>Raised after each filed line with the number of lines held.</summary>
     public event Action<int>? m_Event_OnMessageAdded;

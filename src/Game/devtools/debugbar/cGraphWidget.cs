@@ -21,9 +21,9 @@ public class cGraphWidget
     {
         public eGraphMode m_eGraphMode = eGraphMode.Looping;
         public float fDrawArea = 1f;
-        public float m_fMinY = 0f;
+        public float m_fMinY;
         public float m_fMaxY = 60f;
-        public float m_fMinX = 0f;
+        public float m_fMinX;
         public float m_fMaxX = 100f;
         public float m_fLeftPadding = 25f;
         public float m_fRightPadding = 10f;

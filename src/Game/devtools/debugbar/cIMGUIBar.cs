@@ -10,6 +10,9 @@ namespace Zorvane;
 /// </summary>
 public class cIMGUIBar : Behaviour
 {
+    /// <summary>The name of the scene object that carries the bar in a development build.</summary>
+    public const string ObjectName = "DebugBar";
+
     public enum eModes
     {
         Hide = 0,

@@ -5,12 +5,12 @@ public class cUserHistoryCategory : cDebugCategoryRow
 {
     public bool m_bEnabled = true;
 
-    public override void Setup(int iIndex)
+    public override void Setup(int index)
     {
         var history = Main.UserHistoryManager;
         if (history is null) return;
-        m_bEnabled = history.GetIsCategoryEnabled(iIndex);
-        Show(iIndex, history.GetCategoryName(iIndex), m_bEnabled, history.GetCategoryColor(iIndex));
+        m_bEnabled = history.GetIsCategoryEnabled(index);
+        Show(index, history.GetCategoryName(index), m_bEnabled, history.GetCategoryColor(index));
     }
 
     public override void OnPressed()

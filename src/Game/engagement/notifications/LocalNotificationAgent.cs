@@ -27,7 +27,7 @@ public static class LocalNotificationAgent
     private const string DeepLinkKey = "deepLink";
 
     /// <summary>The id of the next notification; back to 0 at every cancel-all.</summary>
-    public static int nextNotificationId;
+    public static int nextNotificationId { get; private set; }
 
     private static IJavaVM? s_Vm;
     private static JavaClass? systemClass;
@@ -36,10 +36,10 @@ public static class LocalNotificationAgent
     private static JavaClass? receiverClass;
     private static JavaClass? launcherClass;
 
-    public static string ID_EXTRA = string.Empty;
-    public static string TITLE_EXTRA = string.Empty;
-    public static string TEXT_EXTRA = string.Empty;
-    public static string USERINFO_EXTRA = string.Empty;
+    public static string ID_EXTRA { get; private set; } = string.Empty;
+    public static string TITLE_EXTRA { get; private set; } = string.Empty;
+    public static string TEXT_EXTRA { get; private set; } = string.Empty;
+    public static string USERINFO_EXTRA { get; private set; } = string.Empty;
 
     /// <summary>Loads the Java classes and the receiver's extra keys once per Java machine; false off Android or when they cannot be loaded.</summary>
     private static bool SetUp()

@@ -1,4 +1,3 @@
-using static VelvetComet.GameScenes;
 
 namespace VelvetComet;
 
@@ -35,7 +34,7 @@ public static class EffectsLayout
     public static void Build(cEnvironmentMaterialManager materials, Material gems)
     {
         World.Current.Rendering.skybox = materials.m_SkyBoxMaterial;
-        var timers = Designed<cSharedMaterialTimeProperty>("MaterialTimers", t =>
+        var timers = SceneObject.Create<cSharedMaterialTimeProperty>("MaterialTimers", t =>
         {
             t.m_UseGlobalValue = true;
             t.m_GlobalTimeMultiplier = 1f / StripPulseSeconds;
@@ -63,7 +62,7 @@ public static class EffectsLayout
         light.AddComponent<cCameraRotationMatcher>();
         light.SetActive(true);
 
-        Designed<cEffectManager>("Effects", e => e.m_Effects = [new cGameEffect { m_Effect = Sparks(), m_Copies = 4 }]);
+        SceneObject.Create<cEffectManager>("Effects", e => e.m_Effects = [new cGameEffect { m_Effect = Sparks(), m_Copies = 4 }]);
         // The sparks' particles left in the scene for tuning them by eye; the game does not show them.
         var preview = new SceneObject(EffectPreviewObject);
         SparkParticles(preview);

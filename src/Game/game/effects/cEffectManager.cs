@@ -30,7 +30,7 @@ public class cEffectManager : Behaviour
 {
     public List<cGameEffect> m_Effects = [];
     public List<cObjectPool> m_EffectPools = [];
-    public static cEffectManager? ms_Instance;
+    public static cEffectManager? ms_Instance { get; private set; }
 
     protected override void Awake()
     {

@@ -24,7 +24,9 @@ public class cZorStoreManager : Behaviour
     private readonly Dictionary<string, int> m_CurrencyIconLookup = new(StringComparer.Ordinal);
     private bool m_InventoryInitialised;
     // Set when the social-profile package is started with the store; no scene of this game carries its event object.
+#pragma warning disable CA1805 // the package is off in this game, and the field says so
     private bool m_UseProfilePackage = false;
+#pragma warning restore CA1805
     private int m_EconomySaveStructureVersion;
 
     /// <summary>A currency was given for free: its id, the amount and the reason.</summary>

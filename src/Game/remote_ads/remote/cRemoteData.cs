@@ -39,7 +39,7 @@ public class cRemoteData : Behaviour
     public bool m_bDataChanged;
 
     /// <summary>The developer listing of the tweakable values read through the getters; null until something is listed.</summary>
-    public static string? m_sTweakablesString;
+    public static string? m_sTweakablesString { get; private set; }
 
     private string PrefKey => "m_Prefs_" + m_CRCName;
 

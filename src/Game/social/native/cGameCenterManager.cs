@@ -31,7 +31,7 @@ public class cGameCenterManager : cNativeSocialManager, NativeSocialAgent
     public eLeaderboardStatus m_LeaderboardStatus = eLeaderboardStatus.STATE_IDLE;
 
     /// <summary>The seam to the platform.</summary>
-    public static cGameCenterWrapper? m_Wrapper;
+    public static cGameCenterWrapper? m_Wrapper { get; private set; }
 
     public static event Action OnGCViewDismissed = delegate { };
     public static event Action OnGetFriendsSuccess = delegate { };

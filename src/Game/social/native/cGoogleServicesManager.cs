@@ -32,7 +32,7 @@ public class cGoogleServicesManager : cNativeSocialManager, NativeSocialAgent
     private JavaClass? m_JavaClass;
 
     /// <summary>What the module last reported: signed in or not.</summary>
-    public static bool m_IsSignedIn;
+    public static bool m_IsSignedIn { get; private set; }
 
     protected override void Awake()
     {

@@ -26,12 +26,12 @@ public static class cNativeSocial
     /// is logged and dropped and the rest still run.
     /// </summary>
     /// <exception cref="InvalidCastException">The manager does not implement <see cref="NativeSocialAgent"/>.</exception>
-    /// <exception cref="ApplicationException">Another platform agent is registered already.</exception>
+    /// <exception cref="InvalidOperationException">Another platform agent is registered already.</exception>
     public static void setAgent(cNativeSocialManager manager)
     {
         var agent = (NativeSocialAgent)manager;
         if (ReferenceEquals(agent, g_Agent)) return;
-        if (AgentSet) throw new ApplicationException("More than 1 attempt to register an agent for native social network operations");
+        if (AgentSet) throw new InvalidOperationException("More than 1 attempt to register an agent for native social network operations");
         g_Agent = agent;
         var waiting = g_WaitingList;
         g_WaitingList = null;

@@ -198,7 +198,7 @@ public class cSocialPlayerManager : Behaviour
     /// A service's avatar text as a picture: none for an empty text, and none, with a warning, for text that is not
     /// Base64. The picture keeps the encoded image bytes as they came.
     /// </summary>
-    private static Texture2D? DecodeAvatar(string avatar)
+    private static cEncodedAvatar? DecodeAvatar(string avatar)
     {
         if (avatar.Length == 0) return null;
         try

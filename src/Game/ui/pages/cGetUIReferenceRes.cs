@@ -13,7 +13,7 @@ public class cGetUIReferenceRes : Behaviour
     public static readonly Vector2 LayoutResolution = new(1080f, 1920f);
 
     /// <summary>The UI root's canvas scaler, recorded when the recorder starts.</summary>
-    public static CanvasScaler? m_CanvasScaler;
+    public static CanvasScaler? m_CanvasScaler { get; private set; }
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 using Zorvane;
@@ -55,7 +56,10 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     public Vector4 m_SafeBorderScaling = Vector4.One;
 
     /// <summary>The safe-area insets in native screen pixels as the platform last reported them; kept across page managers.</summary>
-    public static float m_SafeBorderTop, m_SafeBorderBottom, m_SafeBorderLeft, m_SafeBorderRight;
+    public static float m_SafeBorderTop { get; private set; }
+    public static float m_SafeBorderBottom { get; private set; }
+    public static float m_SafeBorderLeft { get; private set; }
+    public static float m_SafeBorderRight { get; private set; }
 
     private bool m_SubscribedToBanner;
 
@@ -228,7 +232,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     public void ShowPage(cPage.ePage page, bool bIsPopupManager)
     {
         if (!bIsPopupManager && IsPopupManaged(page))
-            Log.Error(string.Format("Trying to show a page that is managed by the PopupManager outside of popupManager {0}", page));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Trying to show a page that is managed by the PopupManager outside of popupManager {0}", page));
         if (!m_Pages.TryGetValue(page, out var target))
         {
             Log.Error("[ShowPage] Page " + page + " doesn't exist in the scene!");
@@ -241,7 +245,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     public void HidePage(cPage.ePage page, bool bIsPopupManager)
     {
         if (!bIsPopupManager && IsPopupManaged(page))
-            Log.Error(string.Format("Trying to close a page that is managed by the PopupManager outside of popupManager {0}", page));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Trying to close a page that is managed by the PopupManager outside of popupManager {0}", page));
         if (!m_Pages.TryGetValue(page, out var target)) return;
         Main.GameManager?.PageTransitionOutStarted(page);
         target.Hide();

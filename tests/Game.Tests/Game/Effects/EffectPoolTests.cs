@@ -62,7 +62,7 @@ public sealed class EffectPoolTests : IDisposable
         var manager = SceneObject.Create<cEffectManager>("Effects", e => e.m_Effects = [new cGameEffect { m_Effect = Template("Small"), m_Copies = 1 }]);
         var animated = new SceneObject("Animated");
         animated.SetActive(false);
-        new SceneObject("Muzzle", new SceneObject("Arm", animated));
+        _ = new SceneObject("Muzzle", new SceneObject("Arm", animated));
         var events = animated.AddComponent<cEffectAnimationEvent>();
         events.m_AttachmentName = "Muzzle";
         animated.SetActive(true);

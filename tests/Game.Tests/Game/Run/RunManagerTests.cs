@@ -24,7 +24,7 @@ public sealed class RunManagerTests
         Assert.Equal(expected == eState.Gameplay, f.Run.GetIsFtueModeComplete());
         Assert.Equal(tutorialCompleted, f.Run.m_bFTUECompleted);
         Assert.Equal(expected == eState.FTUE ? eCorridorSide.LEFT : eCorridorSide.NONE, f.Camera.m_eLastFtueSide);
-        Assert.Equal(["spawner.Restart", "corridor.Restart", "camera.Restart", "ship.Restart"], f.Journal.Where(e => e.EndsWith(".Restart")));
+        Assert.Equal(["spawner.Restart", "corridor.Restart", "camera.Restart", "ship.Restart"], f.Journal.Where(e => e.EndsWith(".Restart", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -171,6 +171,7 @@ public abstract class ShipTest : IDisposable
     {
         m_Rig.Dispose();
         m_World.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 

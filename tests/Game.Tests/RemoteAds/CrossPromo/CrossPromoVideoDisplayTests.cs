@@ -2,6 +2,7 @@ using Engine.Testing;
 using Engine.UI;
 using Game.Tests.Core.Loading;
 using Game.Tests.RemoteAds.Remote.Server;
+using Game.Tests.Support;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
@@ -49,12 +50,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
     {
         var group = display.GetComponent<CanvasGroup>()!;
         // The downloads run on the content server's threads: wait in real time, which a loaded machine stretches.
-        var deadline = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Video_Player.isPlaying && group.alpha >= 1f) && deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            m_World.Step();
-            Thread.Sleep(1);
-        }
+        ServerWait.StepUntil(() => m_World.Step(), () => Video_Player.isPlaying && group.alpha >= 1f, TimeSpan.FromSeconds(30));
         // Then until nothing is left that shows the display again by itself: every asset and the served locations (their
         // tag) in, since each updates the catalogue, which hides the display and shows it again, and the display's own
         // wait to show over; otherwise the video would play on past a hide the test asks for.
@@ -62,11 +58,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
         var locations = Main.CrossPromoVideoPlayer!.m_LocationInfo!;
         bool Settled() => assets.m_AssetsToProcess.Count == 0 && assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE
             && locations.m_RemoteTags.Contains("arcade") && display.m_fWaitToShowTimer <= 0f;
-        while (!Settled() && deadline.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            m_World.Step();
-            Thread.Sleep(1);
-        }
+        ServerWait.StepUntil(() => m_World.Step(), Settled, TimeSpan.FromSeconds(30));
         Assert.True(Video_Player.isPlaying, "the video never played");
         Assert.Equal(1f, group.alpha);
         Assert.Same(Video_Player.texture, display.m_VideoImage!.texture);

@@ -1,6 +1,7 @@
 using Engine.Testing;
 using Game.Tests.Core.Loading;
 using Game.Tests.RemoteAds.Remote.Server;
+using Game.Tests.Support;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
@@ -32,11 +33,7 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         {
             Platform.Http = http;
             first.StepToTitle();
-            for (int i = 0; i < 600 && !(Main.RemoteDataManager?.HasGotNewZVMessage() ?? false); i++)
-            {
-                m_World.Step();
-                Thread.Sleep(1);
-            }
+            ServerWait.StepUntil(() => m_World.Step(), () => Main.RemoteDataManager?.HasGotNewZVMessage() ?? false, TimeSpan.FromSeconds(15));
             Assert.True(Main.RemoteDataManager!.HasGotNewZVMessage());
         }
 

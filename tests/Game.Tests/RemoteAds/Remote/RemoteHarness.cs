@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Device.Http;
 using Engine.Testing;
 using Game.Tests.RemoteAds.Remote.Server;
+using Game.Tests.Support;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 
@@ -107,13 +107,7 @@ public sealed class RemoteHarness : IDisposable
     /// <summary>Steps frames (with a moment between them for the server's threads) until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Never reached: " + what);
-            World.Step();
-            Thread.Sleep(1);
-        }
+        if (!ServerWait.StepUntil(() => World.Step(), condition, TimeSpan.FromSeconds(15))) throw new TimeoutException("Never reached: " + what);
     }
 
     /// <summary>Steps until the client is idle after a poll (given up, or the index and its items handled).</summary>

@@ -4,6 +4,7 @@ using Device.Facebook;
 using Device.Http;
 using Device.Inventory;
 using Engine.Testing;
+using Game.Tests.Support;
 using Zorvane.Platform;
 using Zorvane.Store;
 using Zorvane.ZVSocial;
@@ -112,17 +113,7 @@ internal sealed class FacebookRig : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time.</summary>
-    public bool StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            World.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> done) => ServerWait.StepUntil(() => World.Step(), done, TimeSpan.FromSeconds(10));
 
     /// <summary>Logs in and waits until the roster holds the local player's Facebook account.</summary>
     public void LogIn()

@@ -18,6 +18,7 @@ namespace Zorvane.SaveData;
 /// items), _size and _version (0).
 /// One writer serves one thread; it reuses its buffers from save to save.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its buffer and binary writer hold managed memory only; one writer a thread is reused for every save.")]
 public sealed class NrbfRecordWriter
 {
     private enum Pending : byte

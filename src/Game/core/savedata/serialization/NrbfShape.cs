@@ -141,7 +141,7 @@ internal sealed class NrbfArrayInfo
         };
     }
 
-    private static Array Items<T>(ArrayRecord record) => record is SZArrayRecord<T> items
+    private static T?[] Items<T>(ArrayRecord record) => record is SZArrayRecord<T> items
         ? items.GetArray()
         : throw new NrbfRecordException($"An array of {typeof(T)} was expected, the data holds {record.TypeName.FullName}.");
 

@@ -40,7 +40,7 @@ public static class DebugMenuTemplate
             widget.m_Text = button.GetComponentInChildren<Text>(true);
         }
         int actions = s_Tools.Length;
-        if (SceneObject.Find(MainScene.DebugBarObject)?.GetComponent<Zorvane.cIMGUIBar>() is { } bar)
+        if (SceneObject.Find(Zorvane.cIMGUIBar.ObjectName)?.GetComponent<Zorvane.cIMGUIBar>() is { } bar)
         {
             var opener = t.Button("DebugBarButton", cButton.eButton.SHOW_DEBUG_VISUALISERS, "Debug bar", categories, Top, new Vector2(0f, -150f - actions++ * 125f), RowSize);
             opener.GetComponent<Button>()!.onClick.AddPersistentListener(bar, static b => b.OpenMenuBar());

@@ -6,6 +6,7 @@ namespace Game.Tests.Core.SaveData.Serialization;
 /// Lays out a binary object graph record by record, as another program's writer might: the tests choose the ids, the
 /// order of the records, how runs of nulls are written and how long a list's item array is.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A test fixture over an in-memory stream.")]
 internal sealed class HandBuiltGraph
 {
     public const string SystemLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
