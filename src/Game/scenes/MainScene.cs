@@ -16,22 +16,6 @@ namespace VelvetComet;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>The remote item that holds the tunable numbers, and its local copy.</summary>
-    private const string TweakablesItem = "tweakables";
-    private const string TweakablesCopy = "zvtweakables01.dat";
-
-    /// <summary>The remote item of the advert configuration pushed to the ad library, and its local copy.</summary>
-    private const string AdsItem = "ads";
-    private const string AdsCopy = "zvads01.dat";
-
-    /// <summary>The remote item of the cross-promotion video locations, and its local copy.</summary>
-    private const string CrossPromoLocationsItem = "xpro";
-    private const string CrossPromoLocationsCopy = "zvxpro01.dat";
-
-    /// <summary>The remote asset set of designer-data overrides, and its local copy.</summary>
-    private const string AssetSetItem = "remote_data";
-    private const string AssetSetCopy = "zvremotedata01.dat";
-
     /// <summary>The object the ad library calls back, and its handlers.</summary>
     private const string AdPolicyObject = "AdFrameworkManager";
 
@@ -59,21 +43,16 @@ public static class MainScene
         var remote = new SceneObject("RemoteData");
         // The game's folder on the content servers.
         remote.AddComponent<cRemoteDataManager>().m_RemoteGameName = RemoteGameFolder;
-        var tweakables = remote.AddComponent<cRemoteData>();
-        tweakables.m_CRCName = TweakablesItem;
-        tweakables.m_FileType = cRemoteData.eFileType.XML;
-        tweakables.m_SaveAsFileName = TweakablesCopy;
-        var ads = remote.AddComponent<cRemoteData>();
-        ads.m_CRCName = AdsItem;
-        ads.m_FileType = cRemoteData.eFileType.JSON;
-        ads.m_SaveAsFileName = AdsCopy;
-        var crossPromoLocations = remote.AddComponent<cRemoteData>();
-        crossPromoLocations.m_CRCName = CrossPromoLocationsItem;
-        crossPromoLocations.m_FileType = cRemoteData.eFileType.JSON;
-        crossPromoLocations.m_SaveAsFileName = CrossPromoLocationsCopy;
+        foreach (var item in RemoteItems.DataItems)
+        {
+            var data = remote.AddComponent<cRemoteData>();
+            data.m_CRCName = item.Name;
+            data.m_FileType = item.Type;
+            data.m_SaveAsFileName = item.LocalCopy;
+        }
         var assetSet = remote.AddComponent<cRemoteAssetData>();
-        assetSet.m_CRCName = AssetSetItem;
-        assetSet.m_SaveAsFileName = AssetSetCopy;
+        assetSet.m_CRCName = RemoteItems.AssetSet.Name;
+        assetSet.m_SaveAsFileName = RemoteItems.AssetSet.LocalCopy;
         remote.AddComponent<cRemoteVariantHelper>();
         // The shared cross-promotion folder's index, manifest, catalogue and videos.
         remote.AddComponent<cRemoteCrossPromoData>();
@@ -95,7 +74,7 @@ public static class MainScene
         Designed<AdFrameworkManager>(AdPolicyObject, p =>
         {
             p.m_AdNetworkInterface = bridge;
-            p.m_RemoteDataName = AdsItem;
+            p.m_RemoteDataName = RemoteItems.AdsName;
         });
         new SceneObject("Store").AddComponent<cZorStoreManager>();
         // Social services: the roster and the Facebook session, then the platform game-service agents.
@@ -207,7 +186,7 @@ public static class MainScene
         // Remote overrides of the run's designer data, by asset name.
         Designed<cRemoteDataObjectManager>("RemoteDataObjects", m =>
         {
-            m.m_RemoteDataName = AssetSetItem;
+            m.m_RemoteDataName = RemoteItems.AssetSetName;
             foreach (var (name, asset) in assets.Assets) m.m_RemoteAssets.Add(new(name, asset));
         });
 

@@ -17,7 +17,7 @@ namespace VelvetComet;
 public partial class cFreeGiftManager : Behaviour
 {
     /// <summary>The remote data item whose values override the tables.</summary>
-    public const string m_RemoteCRCName = "tweakables";
+    public const string m_RemoteCRCName = RemoteItems.TweakablesName;
 
     private const string IntervalKey = "freeGiftInterval_";
     private const string ItemKey = "freeGiftItem_";

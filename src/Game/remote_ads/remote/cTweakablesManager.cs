@@ -16,7 +16,7 @@ public class cTweakablesManager : Behaviour
     /// </summary>
     public const int ExecutionOrderValue = cRemoteDataManager.ExecutionOrderValue + 100;
 
-    private const string TweakablesName = "tweakables";
+    private const string TweakablesName = RemoteItems.TweakablesName;
 
     public int m_NumberOfRunsForRateMe = 5;
     public int m_RateMeRewardAmount = 10;
