@@ -71,19 +71,5 @@ public sealed class GameSession : IDisposable
         activity.Touch(0, phase, x, y);
     }
 
-    /// <summary>
-    /// Clears what the game keeps in static state across one app run (the service locator, the installed outside
-    /// services, the run's flags and the native social agent), so that a world made after this one starts as a new
-    /// process would: for a launch after a disposed one in the same process.
-    /// </summary>
-    public static void ResetProcessState()
-    {
-        Main.Reset();
-        Zorvane.Platform.Platform.Reset();
-        ZorApp.ResetRunState();
-        Zorvane.RemoteData.cRemoteDataManager.ResetRunState();
-        Zorvane.ZVSocial.cNativeSocial.Reset();
-    }
-
     public void Dispose() => m_Device.Dispose();
 }

@@ -60,7 +60,7 @@ var screenshotKeys = options.Screenshots is int screenshotFrame ? new Screenshot
 var runner = new ScenarioRunner(world, old =>
 {
     old.Dispose();
-    GameSession.ResetProcessState();
+    GameScenes.ResetProcessState();
     return world = NewWorld();
 }, options.Seed, options.Online, Console.WriteLine, screenshotKeys is null ? null : screenshotKeys.BeforeStep)
 {

@@ -5,12 +5,6 @@ using Zorvane;
 
 namespace Host.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "engine";
-}
-
 [Collection(EngineCollection.Name)]
 public sealed class ScenarioTests
 {

@@ -18,6 +18,20 @@ public static class GameScenes
         scenes.Register(Main, _ => MainScene.Build(chosen));
     }
 
+    /// <summary>
+    /// Clears what the game keeps in static state across one app run (the service locator, the installed outside
+    /// services, the run's flags and the native social agent), so that a world made after this one starts as a new
+    /// process would: for a launch after a disposed one in the same process, and for every fresh test world.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        VelvetComet.Main.Reset();
+        Zorvane.Platform.Platform.Reset();
+        Zorvane.ZorApp.ResetRunState();
+        Zorvane.RemoteData.cRemoteDataManager.ResetRunState();
+        Zorvane.ZVSocial.cNativeSocial.Reset();
+    }
+
     /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>
     internal static T Designed<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new() =>
         SceneObject.Create(name, design, parent);

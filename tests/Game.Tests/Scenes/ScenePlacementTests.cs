@@ -157,7 +157,7 @@ public sealed class ScenePlacementTests
             Assert.False(OnPage(cPage.ePage.SETTINGS_SCREEN, "ReplayKitRow").activeSelf);
         }
 
-        GameSession.ResetProcessState();
+        GameScenes.ResetProcessState();
         using (var world = new TestWorld())
         {
             MainScene.BuildUI(PageRegistry.CreateDrawOrder());

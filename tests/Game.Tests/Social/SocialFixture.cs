@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Engine.Testing;
 using Zorvane.ZVSocial;
 
@@ -7,10 +6,6 @@ namespace Game.Tests.Social;
 
 internal static class SocialFixture
 {
-    /// <summary>Every fresh test world also starts with the null agent and an empty waiting list.</summary>
-    [ModuleInitializer]
-    internal static void Init() => TestWorld.Resetting += cNativeSocial.Reset;
-
     /// <summary>A roster created with the boards "Main" (one slot) and "Weekly" (a weekly board of three slots).</summary>
     public static cSocialPlayerManager MakeRoster(bool active = true)
     {

@@ -1,11 +1,10 @@
 using System.Runtime.CompilerServices;
-using Engine.Testing;
 
-namespace Host.Tests;
+namespace Engine.Testing;
 
 internal static class TestSetup
 {
     /// <summary>Every fresh test world starts as a new process would, with none of the game's static state.</summary>
     [ModuleInitializer]
-    internal static void Init() => TestWorld.Resetting += GameSession.ResetProcessState;
+    internal static void Init() => TestWorld.Resetting += VelvetComet.GameScenes.ResetProcessState;
 }

@@ -1,4 +1,4 @@
-namespace Device.Tests;
+namespace Engine.Testing;
 
 /// <summary>Tests that boot an engine world run one at a time: the world and its facades are process-wide.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

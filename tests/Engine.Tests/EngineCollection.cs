@@ -1,8 +1,0 @@
-namespace Engine.Tests;
-
-/// <summary>Tests that boot an engine world run one at a time: the world and its facades are process-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "Engine";
-}
