@@ -1,5 +1,7 @@
+using Zorvane;
 using System.Text;
 using Device.Inventory;
+using Device.Rating;
 using Engine.Testing;
 using Game.Tests.RemoteAds.Remote;
 using Game.Tests.Core.SaveData;
@@ -14,7 +16,7 @@ public sealed class HostileBootTests
     /// <summary>More than any one frame may allocate because of a hostile input of under 1 MB.</summary>
     private const long FrameAllocationLimit = 50_000_000;
 
-    private static readonly string[] s_FileNames = [PreferenceStore.FileName, InventoryPackage.FileName, "zouid.txt", "zvsvg01_player.zvg", "zvsvg01_stats.zvg"];
+    private static readonly string[] s_FileNames = [PreferenceStore.FileName, InventoryPackage.FileName, "zouid.txt", DeviceRatingPackage.FileName, "zvsvg01_player.zvg", "zvsvg01_stats.zvg"];
 
     /// <summary>The samples of each file (the save records are built in a running world).</summary>
     private static Dictionary<string, MalformedFile.Samples> Files() => new()
@@ -23,17 +25,26 @@ public sealed class HostileBootTests
             Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4},"volume":{"t":"float","v":"0.5"}}"""),
             Encoding.UTF8.GetBytes("""{"version":3,"balances":{},"equipped":[]}"""),
             Encoding.UTF8.GetBytes("""{"x":{"t":"float","v":null}}"""),
-            MalformedFile.DeepJson("savedata_ver", 100_000)),
+            MalformedFile.DeepJson("savedata_ver", 100_000),
+            PreferenceStore.MaxFileBytes),
         [InventoryPackage.FileName] = new(
             Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":7},"equipped":[]}"""),
             Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4}}"""),
             Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":1e999},"equipped":[]}"""),
-            MalformedFile.DeepJson("balances", 100_000)),
+            MalformedFile.DeepJson("balances", 100_000),
+            InventoryPackage.MaxFileBytes),
         ["zouid.txt"] = new(
             Encoding.UTF8.GetBytes("3f2504e0-4f89-11d3-9a0c-0305e82c3301\n"),
             Encoding.UTF8.GetBytes("""{"version":1}"""),
             new byte[900_000],
-            Encoding.UTF8.GetBytes(new string('(', 500_000))),
+            Encoding.UTF8.GetBytes(new string('(', 500_000)),
+            ZorApp.MaxInstallIdFileBytes),
+        [DeviceRatingPackage.FileName] = new(
+            Encoding.UTF8.GetBytes("""{"score":18}"""),
+            Encoding.UTF8.GetBytes("""{"version":1,"balances":{},"equipped":[]}"""),
+            Encoding.UTF8.GetBytes("""{"score":1e999}"""),
+            MalformedFile.DeepJson("score", 100_000),
+            DeviceRatingPackage.MaxFileBytes),
         ["zvsvg01_player.zvg"] = HostileSaves.Samples("player"),
         ["zvsvg01_stats.zvg"] = HostileSaves.Samples("stats"),
     };
@@ -75,8 +86,7 @@ public sealed class HostileBootTests
         Assert.True(boot < baseline + FrameAllocationLimit, $"the boot allocated {boot} bytes, a clean one {baseline}");
         if (MalformedFile.IsUnreadable(kind))
         {
-            if (placed is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.True(MalformedFile.IsKept(path, kind, placed));
             Assert.Null(MalformedFile.SetAside(path));
         }
         else if (!(file == "zouid.txt" && kind == MalformedFile.Empty))
