@@ -1,5 +1,8 @@
 using Zorvane;
 using System.Text;
+using Device.Analytics;
+using Device.Attribution;
+using Device.CrashReports;
 using Device.Inventory;
 using Device.Rating;
 using Engine.Testing;
@@ -94,6 +97,26 @@ public sealed class HostileBootTests
             // An empty install id file holds nothing to keep: it is replaced by a new id.
             Assert.Equal(placed, MalformedFile.SetAside(path));
         }
+    }
+
+    [Fact]
+    public void The_game_starts_and_plays_with_named_pipes_at_the_journals_names()
+    {
+        if (!MalformedFile.NamedPipesSupported) return;
+        using var world = new TestWorld();
+        string[] journals = [JournalAnalyticsClient.JournalFileName, JournalAttributionClient.JournalFileName, JournalCrashReportClient.JournalFileName];
+        foreach (var journal in journals) MalformedFile.MakeNamedPipe(Path.Combine(world.DataFolder, journal));
+        world.Restart();
+
+        using var session = new GameSession(world.World, seed: 5);
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 40 && !player.Done; frame++) player.Frame();
+        world.World.SetApplicationPaused(true);
+
+        Assert.True(player.Done, "the run did not end");
+        Assert.All(journals, journal => Assert.Equal(StoredFileKind.Special, StoredFile.KindOf(Path.Combine(world.DataFolder, journal))));
+        Assert.True(world.Log.Contains(LogType.Warning, "not a regular file"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 
     private static long s_BaselineBoot;
