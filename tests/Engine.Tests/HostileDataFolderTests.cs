@@ -132,6 +132,9 @@ public sealed class HostileDataFolderTests : IDisposable
         m_World.Restart();
 
         Assert.Equal("old", File.ReadAllText(path));
+        var warning = Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
+        Assert.Contains(Path.Combine("cache", ".x.dat.0123456789abcdef0123456789abcdef.tmp"), warning, StringComparison.Ordinal);
+        Assert.Contains(".save.bin.", warning, StringComparison.Ordinal);
         Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
