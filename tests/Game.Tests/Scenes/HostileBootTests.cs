@@ -100,6 +100,29 @@ public sealed class HostileBootTests
     }
 
     [Fact]
+    public void One_ill_typed_preference_entry_costs_only_itself_and_the_counters_go_on()
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
+        var bytes = Encoding.UTF8.GetBytes("\uFEFF" + """
+            {"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
+             "savedata_ver":{"t":"int","v":40},"volume":{"t":"float","v":null}}
+            """);
+        File.WriteAllBytes(path, bytes);
+        world.Restart();
+
+        using var session = new GameSession(world.World, seed: 5);
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 40 && !player.Done; frame++) player.Frame();
+
+        Assert.True(player.Done, "the run did not end");
+        Assert.Equal((1700000000, 7), (Prefs.GetInt("RateMe_FirstPlayedTime"), Prefs.GetInt("RateMe_SessionsStarted")));
+        Assert.True(Prefs.GetInt("savedata_ver") > 40, "the save counter started again");
+        Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains("'volume'", StringComparison.Ordinal));
+        Assert.Equal(bytes, MalformedFile.SetAside(path));
+    }
+
+    [Fact]
     public void The_game_starts_and_plays_with_named_pipes_at_the_journals_names()
     {
         if (!MalformedFile.NamedPipesSupported) return;
