@@ -177,6 +177,26 @@ public sealed class HostileDataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_device_or_a_socket_is_told_apart_from_a_file_and_not_opened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var socketPath = Path.Combine(m_World.DataFolder, "prefs.sock");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        var regular = Path.Combine(m_World.DataFolder, "plain.bin");
+        File.WriteAllBytes(regular, [1]);
+
+        Assert.Equal(
+            [StoredFileKind.Special, StoredFileKind.Special, StoredFileKind.Regular, StoredFileKind.Folder, StoredFileKind.Absent],
+            [StoredFile.KindOf("/dev/zero"), StoredFile.KindOf(socketPath), StoredFile.KindOf(regular), StoredFile.KindOf(m_World.DataFolder), StoredFile.KindOf(regular + ".missing")]);
+        foreach (var special in new[] { "/dev/zero", socketPath })
+        {
+            var read = StoredFile.Read(special, 1000);
+            Assert.Equal((StoredFileStatus.Unreadable, StoredFile.NotRegular), (read.Status, read.Failure));
+        }
+    }
+
+    [Fact]
     public void A_file_larger_than_its_reader_accepts_is_not_read()
     {
         var path = Path.Combine(m_World.DataFolder, "big.bin");

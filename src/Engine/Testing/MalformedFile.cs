@@ -8,7 +8,7 @@ namespace Engine.Testing;
 /// random bytes, a file of another kind, one that declares far more than it holds, one nested without end, one larger
 /// than its reader accepts, a folder or a named pipe in its place, and a file the game may not read. Tests run as
 /// root, where permission bits do not stop a read, so "no permission" makes the read fail through
-/// <see cref="StoredFile.ReadFault"/> as the system would. A named pipe is only placed where the system makes one.
+/// <see cref="StoredFile.ReadFault"/> as the system would. A named pipe is only placed on Linux.
 /// </summary>
 public static partial class MalformedFile
 {
@@ -23,8 +23,8 @@ public static partial class MalformedFile
     public const string Oversized = "larger than its reader accepts";
     public const string NamedPipe = "a named pipe";
 
-    /// <summary>Whether this system makes named pipes in the file system.</summary>
-    public static readonly bool NamedPipesSupported = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    /// <summary>Whether named pipes are made here: on Linux, where the file system also tells one apart without opening it.</summary>
+    public static readonly bool NamedPipesSupported = OperatingSystem.IsLinux();
 
     public static readonly string[] Kinds = NamedPipesSupported
         ? [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission, NamedPipe]
