@@ -22,11 +22,14 @@ public sealed record ClientCall(long Sequence, DateTimeOffset At, string Name, I
 }
 
 /// <summary>
-/// What a stand-in client got: every call kept in memory and appended as one JSON object per line to a journal in
-/// the persistent-data folder, so a run can be read afterwards; and a failure hook that makes chosen calls throw.
-/// The journal is an append-only record of the run, not state the game reads back: the lines of a frame are buffered
-/// and appended together at the end of that frame, and flushed to disk when the app pauses or quits. Without a
-/// running world each call is appended at once. A symbolic link at the journal's name is never followed.
+/// What a stand-in client got: the latest calls kept in memory and every call appended as one JSON object per line to
+/// a journal in the persistent-data folder, so a run can be read afterwards; and a failure hook that makes chosen calls
+/// throw. The journal is an append-only record of the run, not state the game reads back: the lines of a frame are
+/// buffered and appended together at the end of that frame, and flushed to disk when the app pauses or quits. Without a
+/// running world each call is appended at once. Both are bounded: memory holds the last <see cref="MaxCallsKept"/>
+/// calls, and a journal that has reached <see cref="MaxFileBytes"/> is renamed to its name + ".1" (replacing the one
+/// before) and a new one begun. A symbolic link, a folder, a named pipe, a device or a socket at the journal's name is
+/// never followed or opened.
 /// </summary>
 public sealed class ClientJournal : IDeferredWork
 {
@@ -34,7 +37,16 @@ public sealed class ClientJournal : IDeferredWork
 
     private readonly string m_FileName;
     private readonly string? m_Folder;
-    private readonly List<ClientCall> m_Calls = new();
+    /// <summary>How many of the latest calls memory keeps.</summary>
+    public const int MaxCallsKept = 4096;
+
+    /// <summary>The size at which a journal is put aside as its name + ".1" and a new one begun.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>What the journal put aside at its size limit is named: the journal's name and this.</summary>
+    public const string RotatedSuffix = ".1";
+
+    private readonly Queue<ClientCall> m_Calls = new();
     private readonly List<ClientCall> m_Unwritten = new();
     private long m_Sequence;
 
@@ -52,6 +64,7 @@ public sealed class ClientJournal : IDeferredWork
     /// </summary>
     public Func<ClientCall, Exception?>? Fault { get; set; }
 
+    /// <summary>The last <see cref="MaxCallsKept"/> calls, oldest first.</summary>
     public IReadOnlyList<ClientCall> Calls
     {
         get { lock (m_Calls) return m_Calls.ToArray(); }
@@ -92,7 +105,8 @@ public sealed class ClientJournal : IDeferredWork
         if (failure is not null) call = call with { Failed = true };
         lock (m_Calls)
         {
-            m_Calls.Add(call);
+            m_Calls.Enqueue(call);
+            if (m_Calls.Count > MaxCallsKept) m_Calls.Dequeue();
             m_Unwritten.Add(call);
         }
         if (World.HasCurrent) World.Current.Defer(this);
@@ -120,6 +134,7 @@ public sealed class ClientJournal : IDeferredWork
             foreach (var call in calls) lines.Append(ToJson(call)).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(lines.ToString());
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            RotateWhenFull(path, bytes.Length);
             // One write of the whole batch, so a reader sees whole lines except possibly a torn last one after a crash.
             using var file = OpenForAppend(path);
             file.Write(bytes, 0, bytes.Length);
@@ -138,6 +153,8 @@ public sealed class ClientJournal : IDeferredWork
     private static FileStream OpenForAppend(string path)
     {
         if (new FileInfo(path).LinkTarget is not null) throw new IOException("the name is a symbolic link, which is not followed");
+        // Opening a named pipe for writing waits for a reader that never comes.
+        if (StoredFile.KindOf(path) == StoredFileKind.Special) throw new IOException(StoredFile.NotRegular);
         var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         // A link made between the check and the open would have been followed: the opened file must be the one at the
         // name, not a link's target.
@@ -147,6 +164,20 @@ public sealed class ClientJournal : IDeferredWork
             throw new IOException("the name is a symbolic link, which is not followed");
         }
         return file;
+    }
+
+    /// <summary>
+    /// Puts a journal aside when <paramref name="adding"/> more bytes would take it past <see cref="MaxFileBytes"/>, so
+    /// the journal and the one put aside hold at most about twice that between them (a journal found far larger at
+    /// start is put aside at once and goes at the next turn).
+    /// </summary>
+    private static void RotateWhenFull(string path, long adding)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget is not null || info.Length == 0 || info.Length + adding <= MaxFileBytes) return;
+        if (StoredFile.KindOf(path) != StoredFileKind.Regular) return;
+        File.Move(path, path + RotatedSuffix, overwrite: true);
+        Log.Info(FormattableString.Invariant($"The journal {path} reached {info.Length} bytes; it is kept as {Path.GetFileName(path)}{RotatedSuffix} and a new one begun"));
     }
 
     private static string ToJson(ClientCall call)

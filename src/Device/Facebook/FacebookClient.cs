@@ -17,6 +17,9 @@ public sealed partial class FacebookClient : IFacebookClient, IDisposable
 {
     public const string SessionFileName = "facebook_session.json";
 
+    /// <summary>A kept session is a user id, a time and two short lists; a larger file is not one.</summary>
+    private const int MaxSessionFileBytes = 64 * 1024;
+
     private readonly FacebookClientOptions m_Options;
     private Action<bool>? m_OnHideGame;
     private (IReadOnlyList<string> Permissions, bool Publish, FacebookReply Reply)? m_PendingLogIn;
@@ -237,10 +240,18 @@ public sealed partial class FacebookClient : IFacebookClient, IDisposable
     /// <summary>The kept session comes back when it belongs to the device's account and has not expired.</summary>
     private void RestoreSession()
     {
-        if (SessionPath is not { } path || !File.Exists(path) || Account is not { } account) return;
+        if (SessionPath is not { } path || Account is not { } account) return;
+        var read = StoredFile.Read(path, MaxSessionFileBytes);
+        if (read.Status == StoredFileStatus.Absent) return;
+        if (read.Status == StoredFileStatus.Unreadable)
+        {
+            Log.Warning("Facebook: the kept session " + path + " cannot be read (" + read.Failure + "); it is kept and not restored");
+            return;
+        }
         try
         {
-            var kept = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("no session object");
+            if (!read.IsRead) throw new FormatException(read.Failure);
+            var kept = JsonNode.Parse(read.Bytes)?.AsObject() ?? throw new JsonException("no session object");
             var user = kept["user"]!.GetValue<string>();
             var expires = DateTimeOffset.FromUnixTimeSeconds(kept["expires"]!.GetValue<long>());
             if (user != account.UserId || expires <= m_Options.Clock.GetUtcNow()) return;

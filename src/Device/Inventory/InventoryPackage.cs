@@ -14,6 +14,9 @@ namespace Device.Inventory;
 public sealed class InventoryPackage : IInventoryPackage
 {
     public const string FileName = "inventory.json";
+
+    /// <summary>The most bytes the file may hold: far more than any catalogue's balances take; a larger file is set aside.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
     public const string EventObjectName = "InventoryEvents";
     internal const string DeliverMethodName = "DeliverInventoryEvents";
 

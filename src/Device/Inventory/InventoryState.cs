@@ -58,7 +58,7 @@ internal sealed class InventoryState
     /// </summary>
     public static InventoryState Load(string path)
     {
-        var read = StoredFile.Read(path);
+        var read = StoredFile.Read(path, InventoryPackage.MaxFileBytes);
         switch (read.Status)
         {
             case StoredFileStatus.Absent:

@@ -27,6 +27,9 @@ public sealed class DeviceRatingPackage : IDeviceRatingPackage
 {
     public const string FileName = "device_rating.json";
 
+    /// <summary>The file holds one score; anything much larger is not one.</summary>
+    public const int MaxFileBytes = 4096;
+
     private readonly DeviceRatingOptions m_Options;
     private readonly string m_Path;
     private int m_FramesRun;
@@ -67,7 +70,7 @@ public sealed class DeviceRatingPackage : IDeviceRatingPackage
 
     private static (bool Rated, float? Score) Load(string path)
     {
-        var read = StoredFile.Read(path, maxBytes: 4096);
+        var read = StoredFile.Read(path, MaxFileBytes);
         switch (read.Status)
         {
             case StoredFileStatus.Absent:

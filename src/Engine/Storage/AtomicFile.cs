@@ -107,11 +107,7 @@ public static class AtomicFile
     public static string? SetAside(string path, string reason)
     {
         if (!File.Exists(path)) return null;
-        #pragma warning disable RS0030 // a set-aside copy is named by the machine time, so copies from different launches never share a name
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-        #pragma warning restore RS0030
-        var target = path + ".damaged-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
+        var target = DamagedName(path);
         try
         {
             File.Move(path, target);
@@ -123,6 +119,36 @@ public static class AtomicFile
             Log.Error($"Could not set aside unreadable file {path}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/>, what a partly damaged file held, beside it under the name <see cref="SetAside"/>
+    /// would give, while the file itself stays for its reader to write over; returns that name.
+    /// </summary>
+    public static string? KeepDamagedCopy(string path, byte[] bytes, string reason)
+    {
+        var target = DamagedName(path);
+        try
+        {
+            WriteAllBytes(target, bytes);
+            Log.Warning($"Kept a copy of the damaged file {path} as {Path.GetFileName(target)}: {reason}");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep a copy of the damaged file {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string DamagedName(string path)
+    {
+#pragma warning disable RS0030 // a set-aside copy is named by the machine time, so copies from different launches never share a name
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var target = path + ".damaged-" + stamp;
+        for (int i = 1; Path.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
+        return target;
     }
 
     /// <summary>
@@ -141,6 +167,7 @@ public static class AtomicFile
             MatchType = MatchType.Simple,
         };
         int removed = 0;
+        var names = new System.Text.StringBuilder();
         foreach (var file in Directory.EnumerateFiles(folder, ".*" + TemporarySuffix, options))
         {
             if (!IsTemporaryName(Path.GetFileName(file))) continue;
@@ -148,15 +175,24 @@ public static class AtomicFile
             {
                 File.Delete(file);
                 removed++;
+                if (removed <= NamedTemporaryFiles) names.Append(names.Length == 0 ? "" : ", ").Append(Path.GetRelativePath(folder, file));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("Could not remove the temporary file " + file + " of an interrupted write: " + e.Message);
             }
         }
-        if (removed > 0) Log.Info(FormattableString.Invariant($"Removed {removed} temporary files of interrupted writes from {folder}"));
+        // Left-over files mean an earlier run died in the middle of a write: worth a warning that says which.
+        if (removed > 0)
+        {
+            if (removed > NamedTemporaryFiles) names.Append(FormattableString.Invariant($" and {removed - NamedTemporaryFiles} more"));
+            Log.Warning(FormattableString.Invariant($"Removed {removed} temporary files of interrupted writes from {folder}: {names}"));
+        }
         return removed;
     }
+
+    /// <summary>How many of the removed temporary files the warning names.</summary>
+    private const int NamedTemporaryFiles = 10;
 
     /// <summary>Whether a file name has the form "." + name + "." + 32 hexadecimal digits + ".tmp".</summary>
     internal static bool IsTemporaryName(string name)

@@ -118,6 +118,12 @@ public sealed class PreferenceStore
         }
         json.WriteEndObject();
         json.Flush();
+        if (buffer.Length > MaxFileBytes)
+        {
+            // A file over the limit would be set aside at the next start, and every value with it.
+            Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {buffer.Length} bytes, more than the {MaxFileBytes} its file may hold"));
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
@@ -138,12 +144,19 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Reads the file. One that does not hold an object of typed entries is set aside whole and the store starts
-    /// empty; one that cannot be read stays where it is (<see cref="ReadFailed"/>).
+    /// The most bytes the file may hold. The store keeps a few thousand small entries; a file far larger is not one the
+    /// game wrote, and reading it whole (and writing it back at every flush) would cost far more than it could give.
+    /// </summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the file. One that is too large or does not hold an object is set aside whole and the store starts
+    /// empty; an entry that is not a well-typed value is dropped (logged) and the others kept, a copy of the file
+    /// being set aside; one that cannot be read stays where it is (<see cref="ReadFailed"/>).
     /// </summary>
     private void Load()
     {
-        var read = StoredFile.Read(FilePath);
+        var read = StoredFile.Read(FilePath, MaxFileBytes);
         switch (read.Status)
         {
             case StoredFileStatus.Absent:
@@ -153,47 +166,67 @@ public sealed class PreferenceStore
                 Log.Error("Preferences: " + FilePath + " cannot be read (" + read.Failure + "); it is kept, the game starts from defaults and does not save over it");
                 return;
         }
+        int dropped = 0;
         try
         {
             if (!read.IsRead) throw new FormatException(read.Failure);
-            using var document = JsonDocument.Parse(read.Bytes);
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(read.Bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
-            foreach (var property in document.RootElement.EnumerateObject()) m_Values[property.Name] = ParseEntry(property);
-            foreach (var (key, entry) in m_Values) m_Flushed[key] = entry;
-            m_SortedKeys.AddRange(m_Values.Keys);
-            m_SortedKeys.Sort(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (TryParseEntry(property.Value, out var entry))
+                {
+                    m_Values[property.Name] = entry;
+                    continue;
+                }
+                // A later entry of the same name would otherwise leave an earlier well-formed one standing.
+                m_Values.Remove(property.Name);
+                dropped++;
+                Log.Error("Preferences: the entry '" + property.Name + "' in " + FilePath + " is not a value of its type; it is dropped");
+            }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             m_Values.Clear();
-            m_Flushed.Clear();
-            m_SortedKeys.Clear();
             Log.Error("Preferences: " + FilePath + " is damaged (" + e.Message + "); it is set aside and the game starts from defaults");
             AtomicFile.SetAside(FilePath, e.Message);
+            return;
         }
+        foreach (var (key, entry) in m_Values) m_Flushed[key] = entry;
+        m_SortedKeys.AddRange(m_Values.Keys);
+        m_SortedKeys.Sort(StringComparer.Ordinal);
+        if (dropped == 0) return;
+        // The file stays until the next save writes the kept entries over it; the damaged bytes are kept beside it.
+        AtomicFile.KeepDamagedCopy(FilePath, read.Bytes, FormattableString.Invariant($"{dropped} entries that are not values of their type were dropped"));
     }
 
-    /// <summary>One stored entry, <c>{"t":type,"v":value}</c>; anything else is a <see cref="FormatException"/>.</summary>
-    private static Entry ParseEntry(JsonProperty property)
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+
+    /// <summary>One stored entry, <c>{"t":type,"v":value}</c> with a value of that type; false for anything else.</summary>
+    private static bool TryParseEntry(JsonElement entry, out Entry parsed)
     {
-        var entry = property.Value;
+        parsed = default;
         if (entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("v", out var value))
         {
-            throw new FormatException($"the entry '{property.Name}' is not a typed value");
+            return false;
         }
         switch (type.GetString())
         {
             case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number):
-                return new Entry(Kind.Int, number, 0f, null);
+                parsed = new Entry(Kind.Int, number, 0f, null);
+                return true;
             case "float" when value.ValueKind == JsonValueKind.String
                 && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real):
-                return new Entry(Kind.Float, 0, real, null);
+                parsed = new Entry(Kind.Float, 0, real, null);
+                return true;
             case "string" when value.ValueKind == JsonValueKind.String:
-                return new Entry(Kind.String, 0, 0f, value.GetString()!);
+                parsed = new Entry(Kind.String, 0, 0f, value.GetString()!);
+                return true;
             default:
-                throw new FormatException($"the entry '{property.Name}' does not hold a value of its type");
+                return false;
         }
     }
 }

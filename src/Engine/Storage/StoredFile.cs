@@ -25,9 +25,9 @@ public readonly record struct StoredFileRead(StoredFileStatus Status, byte[] Byt
 /// <summary>
 /// The one reader of persistent files. It reads a whole file into memory, bounded by the caller's size limit, so the
 /// readers above it tell a file that cannot be read (kept, not saved over) from one whose contents do not parse (set
-/// aside), and never follows a link out of the file's folder.
+/// aside), never follows a link out of the file's folder, and opens nothing but a regular file.
 /// </summary>
-public static class StoredFile
+public static partial class StoredFile
 {
     /// <summary>
     /// A test hook: called with the full path before a file is opened; an exception it returns is what the read fails
@@ -36,7 +36,7 @@ public static class StoredFile
     public static Func<string, Exception?>? ReadFault { get; set; }
 
     /// <summary>Reads the file at <paramref name="path"/> when it holds at most <paramref name="maxBytes"/> bytes.</summary>
-    public static StoredFileRead Read(string path, long maxBytes = int.MaxValue)
+    public static StoredFileRead Read(string path, long maxBytes)
     {
         var full = Path.GetFullPath(path);
         try
@@ -44,9 +44,16 @@ public static class StoredFile
             var info = new FileInfo(full);
             if (!info.Exists)
             {
-                return Directory.Exists(full) ? Unreadable("a folder is in its place") : new StoredFileRead(StoredFileStatus.Absent, [], string.Empty);
+                return Directory.Exists(full) ? Unreadable(FolderInPlace) : new StoredFileRead(StoredFileStatus.Absent, [], string.Empty);
             }
             if (info.LinkTarget is not null && !LinkStaysInFolder(info)) return Unreadable("it is a link that leads out of its folder");
+            // Opening a named pipe for reading waits for a writer that never comes; a device can read without end.
+            switch (KindOf(full))
+            {
+                case StoredFileKind.Special: return Unreadable(NotRegular);
+                case StoredFileKind.Folder: return Unreadable(FolderInPlace);
+                case StoredFileKind.Absent: return new StoredFileRead(StoredFileStatus.Absent, [], string.Empty);
+            }
             if (ReadFault?.Invoke(full) is { } fault) throw fault;
             using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long length = file.Length;
@@ -62,6 +69,11 @@ public static class StoredFile
             return Unreadable(e.Message);
         }
     }
+
+    /// <summary>Why a name that holds a named pipe, a device or a socket is not read.</summary>
+    public const string NotRegular = "it is not a regular file (a named pipe, device or socket) and is not opened";
+
+    private const string FolderInPlace = "a folder is in its place";
 
     private static StoredFileRead Unreadable(string why) => new(StoredFileStatus.Unreadable, [], why);
 

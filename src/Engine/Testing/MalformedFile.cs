@@ -1,14 +1,16 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Testing;
 
 /// <summary>
 /// The hostile forms a persistent file can take on a device, placed at a file's name for a test: cut short, empty,
-/// random bytes, a file of another kind, one that declares far more than it holds, one nested without end, a folder
-/// in its place, and a file the game may not read. Tests run as root, where permission bits do not stop a read, so
-/// "no permission" makes the read fail through <see cref="StoredFile.ReadFault"/> as the system would.
+/// random bytes, a file of another kind, one that declares far more than it holds, one nested without end, one larger
+/// than its reader accepts, a folder or a named pipe in its place, and a file the game may not read. Tests run as
+/// root, where permission bits do not stop a read, so "no permission" makes the read fail through
+/// <see cref="StoredFile.ReadFault"/> as the system would. A named pipe is only placed on Linux.
 /// </summary>
-public static class MalformedFile
+public static partial class MalformedFile
 {
     public const string Truncated = "truncated";
     public const string Empty = "empty";
@@ -18,14 +20,32 @@ public static class MalformedFile
     public const string DeepNesting = "deep nesting";
     public const string Directory = "a directory";
     public const string NoPermission = "no permission";
+    public const string Oversized = "larger than its reader accepts";
+    public const string NamedPipe = "a named pipe";
 
-    public static readonly string[] Kinds = [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Directory, NoPermission];
+    /// <summary>Whether named pipes are made here: on Linux, where the file system also tells one apart without opening it.</summary>
+    public static readonly bool NamedPipesSupported = OperatingSystem.IsLinux();
 
-    /// <summary>A well-formed file of the kind, one of another kind, one declaring huge lengths and one deeply nested.</summary>
-    public sealed record Samples(byte[] Valid, byte[] OtherKind, byte[] HugeDeclared, byte[] Deep);
+    public static readonly string[] Kinds = NamedPipesSupported
+        ? [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission, NamedPipe]
+        : [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission];
+
+    /// <summary>
+    /// A well-formed file of the kind, one of another kind, one declaring huge lengths, one deeply nested, and the most
+    /// bytes its reader accepts.
+    /// </summary>
+    public sealed record Samples(byte[] Valid, byte[] OtherKind, byte[] HugeDeclared, byte[] Deep, long MaxBytes);
 
     /// <summary>Whether the kind is one the game cannot read at all (kept in place) rather than one that does not parse (set aside).</summary>
-    public static bool IsUnreadable(string kind) => kind is Directory or NoPermission;
+    public static bool IsUnreadable(string kind) => kind is Directory or NoPermission or NamedPipe;
+
+    /// <summary>Whether what <see cref="Place"/> put at <paramref name="path"/> is still there as it was, checked without opening a pipe.</summary>
+    public static bool IsKept(string path, string kind, byte[]? placed) => kind switch
+    {
+        Directory => System.IO.Directory.Exists(path),
+        NamedPipe => StoredFile.KindOf(path) == StoredFileKind.Special,
+        _ => File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(placed),
+    };
 
     /// <summary>Puts the kind at <paramref name="path"/>; returns the bytes of the file placed, or null for a folder.</summary>
     public static byte[]? Place(string path, string kind, Samples samples)
@@ -43,6 +63,16 @@ public static class MalformedFile
             case AnotherKind: bytes = samples.OtherKind; break;
             case HugeDeclaredLength: bytes = samples.HugeDeclared; break;
             case DeepNesting: bytes = samples.Deep; break;
+            case Oversized:
+                // The valid file padded with spaces past the limit: still well-formed where the format allows it, so
+                // only the size refuses it.
+                bytes = new byte[Math.Max(samples.MaxBytes + 1, samples.Valid.Length)];
+                samples.Valid.CopyTo(bytes, 0);
+                bytes.AsSpan(samples.Valid.Length).Fill((byte)' ');
+                break;
+            case NamedPipe:
+                MakeNamedPipe(full);
+                return null;
             case Directory:
                 System.IO.Directory.CreateDirectory(full);
                 return null;
@@ -55,6 +85,34 @@ public static class MalformedFile
         File.WriteAllBytes(full, bytes);
         return bytes;
     }
+
+    /// <summary>
+    /// Makes a named pipe at <paramref name="path"/>. Should a fault make the game open it after all, a guard opens it
+    /// from the other side after a while, so the blocked open returns an empty read and the test fails rather than hangs.
+    /// </summary>
+    public static void MakeNamedPipe(string path)
+    {
+        if (MakeFifo(path, 0b110_110_110) != 0) throw new IOException("mkfifo " + path + " failed: error " + Marshal.GetLastPInvokeError());
+        lock (s_PipeGuards) s_PipeGuards.Add(new Timer(static state => UnblockPipe((string)state!), path, 20_000, Timeout.Infinite));
+    }
+
+    private static readonly List<Timer> s_PipeGuards = [];
+
+    private static void UnblockPipe(string path)
+    {
+        try
+        {
+            // Opening a pipe for reading and writing at once never waits, and counts as both a reader and a writer; a
+            // file that has taken the pipe's place is opened and closed unchanged.
+            File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MakeFifo(string path, uint mode);
 
     /// <summary>JSON nested <paramref name="depth"/> arrays deep inside one member.</summary>
     public static byte[] DeepJson(string member, int depth) =>
@@ -89,6 +147,7 @@ public static class MalformedFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var aside = System.IO.Directory.GetFiles(folder, Path.GetFileName(path) + ".damaged-*");
+        if (aside.Length == 1 && StoredFile.KindOf(aside[0]) == StoredFileKind.Special) throw new InvalidOperationException("A named pipe was set aside for " + path);
         return aside.Length == 1 ? File.ReadAllBytes(aside[0]) : aside.Length == 0 ? null : throw new InvalidOperationException("More than one file set aside for " + path);
     }
 }

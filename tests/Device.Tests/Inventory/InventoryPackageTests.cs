@@ -197,7 +197,8 @@ public sealed class InventoryPackageTests : IDisposable
         Valid: "{\"version\":3,\"balances\":{\"coins\":7},\"equipped\":[]}"u8.ToArray(),
         OtherKind: "{\"coins\":{\"t\":\"int\",\"v\":7}}"u8.ToArray(),
         HugeDeclared: "{\"version\":3,\"balances\":{\"coins\":99999999999999999999},\"equipped\":[]}"u8.ToArray(),
-        Deep: MalformedFile.DeepJson("balances", 100_000));
+        Deep: MalformedFile.DeepJson("balances", 100_000),
+        MaxBytes: InventoryPackage.MaxFileBytes);
 
     public static TheoryData<string> HostileFiles()
     {
@@ -231,8 +232,7 @@ public sealed class InventoryPackageTests : IDisposable
             Assert.True(m_World.Log.Contains(LogType.Error, "cannot be read"));
             Assert.Empty(m_Events);
             Assert.Equal(0, m_Package.GetBalance("coins"));
-            if (placed is null) Assert.True(Directory.Exists(FilePath));
-            else Assert.Equal(placed, File.ReadAllBytes(FilePath));
+            Assert.True(MalformedFile.IsKept(FilePath, kind, placed));
             Assert.Null(MalformedFile.SetAside(FilePath));
         }
         else

@@ -108,6 +108,59 @@ public sealed class JournalClientTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_at_the_journals_name_is_not_opened_and_the_call_still_takes_effect()
+    {
+        if (!MalformedFile.NamedPipesSupported) return;
+        var path = Path.Combine(m_World.DataFolder, JournalAttributionClient.JournalFileName);
+        MalformedFile.MakeNamedPipe(path);
+        var client = new JournalAttributionClient();
+
+        client.StopTracking(true);
+        m_World.Step();
+
+        Assert.True(client.IsTrackingStopped);
+        Assert.Equal(StoredFileKind.Special, StoredFile.KindOf(path));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "not a regular file"));
+    }
+
+    [Fact]
+    public void A_journal_at_its_size_limit_is_put_aside_and_a_new_one_begun()
+    {
+        var path = Path.Combine(m_World.DataFolder, JournalAnalyticsClient.JournalFileName);
+        // A journal of 3 GB from earlier runs (sparse: it takes no room on the disk).
+        using (var earlier = new FileStream(path, FileMode.CreateNew)) earlier.SetLength(3L << 30);
+        var client = new JournalAnalyticsClient();
+
+        client.Start();
+        m_World.Step();
+
+        Assert.Equal(3L << 30, new FileInfo(path + ClientJournal.RotatedSuffix).Length);
+        Assert.Equal("start", Assert.Single(JournalLines(JournalAnalyticsClient.JournalFileName)).GetProperty("call").GetString());
+
+        // The journal put aside at the next limit replaces the one before.
+        File.AppendAllText(path, new string(' ', (int)ClientJournal.MaxFileBytes));
+        client.NewDesignEvent("after", null, null);
+        m_World.Step();
+
+        Assert.True(new FileInfo(path + ClientJournal.RotatedSuffix).Length <= ClientJournal.MaxFileBytes + 1000);
+        Assert.Equal("design", Assert.Single(JournalLines(JournalAnalyticsClient.JournalFileName)).GetProperty("call").GetString());
+    }
+
+    [Fact]
+    public void Memory_keeps_only_the_latest_calls()
+    {
+        var client = new JournalAnalyticsClient();
+        client.Start();
+        for (int i = 0; i < ClientJournal.MaxCallsKept + 10; i++) client.NewDesignEvent("event", i, null);
+
+        var calls = client.Journal.Calls;
+        Assert.Equal(ClientJournal.MaxCallsKept, calls.Count);
+        Assert.Equal(12L, calls[0].Sequence);
+        Assert.Equal(ClientJournal.MaxCallsKept + 11L, calls[^1].Sequence);
+        Assert.Equal(ClientJournal.MaxCallsKept + 11, JournalLines(JournalAnalyticsClient.JournalFileName).Length);
+    }
+
+    [Fact]
     public void A_symbolic_link_at_the_journals_name_is_not_followed()
     {
         var outside = Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N"));

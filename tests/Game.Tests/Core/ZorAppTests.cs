@@ -129,6 +129,26 @@ public sealed class ZorAppTests : IDisposable
     }
 
     [Theory]
+    [InlineData("x")]
+    [InlineData("x:1")]
+    [InlineData("")]
+    public void An_unreadable_answer_closes_its_alert_without_acting_and_the_prompt_can_show_again(string answer)
+    {
+        var app = App();
+        app.ShowVersionForceUpdate();
+
+        NativeMessages.Send("ZorApp", "onNativeAlertCallback", answer);
+        m_World.Step();
+
+        Assert.True(m_World.Log.Contains("Can't determine the button press"));
+        Assert.False(app.IsShowingNativeMessage());
+        Assert.Empty(Opened());
+        app.ShowVersionForceUpdate();
+        Assert.Equal(2, Showing().Count);
+        Assert.True(app.IsShowingNativeMessage());
+    }
+
+    [Theory]
     [InlineData("android.app.AlertDialog", "show")]
     [InlineData("android.app.AlertDialog$Builder", "create")]
     [InlineData(AndroidDevice.ActivityClass, "runOnUiThread")]

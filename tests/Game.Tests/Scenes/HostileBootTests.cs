@@ -1,5 +1,10 @@
+using Zorvane;
 using System.Text;
+using Device.Analytics;
+using Device.Attribution;
+using Device.CrashReports;
 using Device.Inventory;
+using Device.Rating;
 using Engine.Testing;
 using Game.Tests.RemoteAds.Remote;
 using Game.Tests.Core.SaveData;
@@ -14,7 +19,7 @@ public sealed class HostileBootTests
     /// <summary>More than any one frame may allocate because of a hostile input of under 1 MB.</summary>
     private const long FrameAllocationLimit = 50_000_000;
 
-    private static readonly string[] s_FileNames = [PreferenceStore.FileName, InventoryPackage.FileName, "zouid.txt", "zvsvg01_player.zvg", "zvsvg01_stats.zvg"];
+    private static readonly string[] s_FileNames = [PreferenceStore.FileName, InventoryPackage.FileName, "zouid.txt", DeviceRatingPackage.FileName, "zvsvg01_player.zvg", "zvsvg01_stats.zvg"];
 
     /// <summary>The samples of each file (the save records are built in a running world).</summary>
     private static Dictionary<string, MalformedFile.Samples> Files() => new()
@@ -23,17 +28,26 @@ public sealed class HostileBootTests
             Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4},"volume":{"t":"float","v":"0.5"}}"""),
             Encoding.UTF8.GetBytes("""{"version":3,"balances":{},"equipped":[]}"""),
             Encoding.UTF8.GetBytes("""{"x":{"t":"float","v":null}}"""),
-            MalformedFile.DeepJson("savedata_ver", 100_000)),
+            MalformedFile.DeepJson("savedata_ver", 100_000),
+            PreferenceStore.MaxFileBytes),
         [InventoryPackage.FileName] = new(
             Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":7},"equipped":[]}"""),
             Encoding.UTF8.GetBytes("""{"savedata_ver":{"t":"int","v":4}}"""),
             Encoding.UTF8.GetBytes("""{"version":1,"balances":{"currency_coins":1e999},"equipped":[]}"""),
-            MalformedFile.DeepJson("balances", 100_000)),
+            MalformedFile.DeepJson("balances", 100_000),
+            InventoryPackage.MaxFileBytes),
         ["zouid.txt"] = new(
             Encoding.UTF8.GetBytes("3f2504e0-4f89-11d3-9a0c-0305e82c3301\n"),
             Encoding.UTF8.GetBytes("""{"version":1}"""),
             new byte[900_000],
-            Encoding.UTF8.GetBytes(new string('(', 500_000))),
+            Encoding.UTF8.GetBytes(new string('(', 500_000)),
+            ZorApp.MaxInstallIdFileBytes),
+        [DeviceRatingPackage.FileName] = new(
+            Encoding.UTF8.GetBytes("""{"score":18}"""),
+            Encoding.UTF8.GetBytes("""{"version":1,"balances":{},"equipped":[]}"""),
+            Encoding.UTF8.GetBytes("""{"score":1e999}"""),
+            MalformedFile.DeepJson("score", 100_000),
+            DeviceRatingPackage.MaxFileBytes),
         ["zvsvg01_player.zvg"] = HostileSaves.Samples("player"),
         ["zvsvg01_stats.zvg"] = HostileSaves.Samples("stats"),
     };
@@ -75,8 +89,7 @@ public sealed class HostileBootTests
         Assert.True(boot < baseline + FrameAllocationLimit, $"the boot allocated {boot} bytes, a clean one {baseline}");
         if (MalformedFile.IsUnreadable(kind))
         {
-            if (placed is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.True(MalformedFile.IsKept(path, kind, placed));
             Assert.Null(MalformedFile.SetAside(path));
         }
         else if (!(file == "zouid.txt" && kind == MalformedFile.Empty))
@@ -84,6 +97,49 @@ public sealed class HostileBootTests
             // An empty install id file holds nothing to keep: it is replaced by a new id.
             Assert.Equal(placed, MalformedFile.SetAside(path));
         }
+    }
+
+    [Fact]
+    public void One_ill_typed_preference_entry_costs_only_itself_and_the_counters_go_on()
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
+        var bytes = Encoding.UTF8.GetBytes("\uFEFF" + """
+            {"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
+             "savedata_ver":{"t":"int","v":40},"volume":{"t":"float","v":null}}
+            """);
+        File.WriteAllBytes(path, bytes);
+        world.Restart();
+
+        using var session = new GameSession(world.World, seed: 5);
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 40 && !player.Done; frame++) player.Frame();
+
+        Assert.True(player.Done, "the run did not end");
+        Assert.Equal((1700000000, 7), (Prefs.GetInt("RateMe_FirstPlayedTime"), Prefs.GetInt("RateMe_SessionsStarted")));
+        Assert.True(Prefs.GetInt("savedata_ver") > 40, "the save counter started again");
+        Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains("'volume'", StringComparison.Ordinal));
+        Assert.Equal(bytes, MalformedFile.SetAside(path));
+    }
+
+    [Fact]
+    public void The_game_starts_and_plays_with_named_pipes_at_the_journals_names()
+    {
+        if (!MalformedFile.NamedPipesSupported) return;
+        using var world = new TestWorld();
+        string[] journals = [JournalAnalyticsClient.JournalFileName, JournalAttributionClient.JournalFileName, JournalCrashReportClient.JournalFileName];
+        foreach (var journal in journals) MalformedFile.MakeNamedPipe(Path.Combine(world.DataFolder, journal));
+        world.Restart();
+
+        using var session = new GameSession(world.World, seed: 5);
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 40 && !player.Done; frame++) player.Frame();
+        world.World.SetApplicationPaused(true);
+
+        Assert.True(player.Done, "the run did not end");
+        Assert.All(journals, journal => Assert.Equal(StoredFileKind.Special, StoredFile.KindOf(Path.Combine(world.DataFolder, journal))));
+        Assert.True(world.Log.Contains(LogType.Warning, "not a regular file"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 
     private static long s_BaselineBoot;

@@ -244,14 +244,22 @@ public class ZorApp : Behaviour
 
     /// <summary>
     /// A dialog's answer, "code:id" (a bare code answers the newest alert still waiting). The answer acts by the
-    /// type of the alert it belongs to; an answer for a dialog that is no longer waiting is logged and ignored.
+    /// type of the alert it belongs to; an answer for a dialog that is no longer waiting is logged and ignored, and one
+    /// whose code cannot be read is logged and closes its alert (by its id, else the newest) without acting.
     /// </summary>
     [NativeCallback]
     public void onNativeAlertCallback(string payload)
     {
-        if (!TryParseAnswer(payload, out int code, out int id))
+        bool readable = TryParseAnswer(payload, out int code, out int id);
+        if (!readable)
         {
+            // A dialog did answer, so the alert it belongs to is no longer on screen: it is closed without acting, or
+            // the prompts that refuse to stack on their own kind would stay refused for the rest of the run.
             Log.Info("Can't determine the button press");
+            if (id < 0 && m_PendingAlerts.Count > 0) id = m_PendingAlerts[^1].Id;
+            int unread = m_PendingAlerts.FindIndex(a => a.Id == id);
+            if (unread >= 0) m_PendingAlerts.RemoveAt(unread);
+            m_ShowingNativeMessage = m_PendingAlerts.Count > 0;
             return;
         }
         int index = id < 0 ? m_PendingAlerts.Count - 1 : m_PendingAlerts.FindIndex(a => a.Id == id);
@@ -284,8 +292,9 @@ public class ZorApp : Behaviour
         var text = payload.AsSpan().Trim();
         int colon = text.IndexOf(':');
         var codeText = colon < 0 ? text : text[..colon];
-        if (!int.TryParse(codeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out code)) return false;
-        return colon < 0 || (int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out id));
+        // The alert's id is read even when the code is not, so an unreadable answer still closes its own alert.
+        if (colon >= 0 && !int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out id)) id = -1;
+        return int.TryParse(codeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out code) && (colon < 0 || id >= 0);
     }
 
     private string WithGameName(string text) => text.Replace(GAME_NAME_TAG, m_GameName, StringComparison.Ordinal);
@@ -640,7 +649,7 @@ public class ZorApp : Behaviour
     }
 
     /// <summary>The install id file holds one line of a few dozen characters; anything much larger is not one.</summary>
-    private const int MaxInstallIdFileBytes = 4096;
+    public const int MaxInstallIdFileBytes = 4096;
 
     /// <summary>The first line of the file's text; null for an empty file.</summary>
     private static string? FirstLine(byte[] bytes)

@@ -146,7 +146,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             catch (Exception e)
             {
                 DebugExtensions.LogCrossPromo("Error trying to load " + m_AssetManifestFile + ": " + e.Message + "; it is rebuilt from the embedded index");
-                if (read.Status == StoredFileStatus.Unreadable) m_bManifestFileKept = true;
+                if (read.Status == StoredFileStatus.Unreadable)
+                {
+                    m_bManifestFileKept = true;
+                    Log.Warning("Cross promotion: the saved manifest " + m_AssetManifestFile + " cannot be read (" + read.Failure + "); it is kept and this run keeps its manifest in memory only");
+                }
                 else AtomicFile.SetAside(m_AssetManifestFile, e.Message);
                 m_AssetManifest.Clear();
             }

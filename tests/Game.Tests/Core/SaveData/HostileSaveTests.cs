@@ -34,8 +34,8 @@ public static class HostileSaves
         var player = Bytes(Player(), encrypted: false);
         var stats = Bytes(Stats(), encrypted: false);
         return key == "player"
-            ? new(player, stats, HugeList(), MalformedFile.DeepObjectGraph(25_000))
-            : new(stats, player, ReplaceInt32(stats, 50, 50_000_000), MalformedFile.DeepObjectGraph(25_000));
+            ? new(player, stats, HugeList(), MalformedFile.DeepObjectGraph(25_000), cSaveDataComponent.MaxFileBytes)
+            : new(stats, player, ReplaceInt32(stats, 50, 50_000_000), MalformedFile.DeepObjectGraph(25_000), cSaveDataComponent.MaxFileBytes);
     }
 
     /// <summary>A player record of 2 KB whose ship-save list declares 50,000,000 entries, all but none of them a run of nulls.</summary>
@@ -133,8 +133,7 @@ public sealed class HostileSaveTests : IDisposable
         if (MalformedFile.IsUnreadable(kind))
         {
             Assert.True(m_World.Log.Contains(LogType.Error, "progress is not being saved"));
-            if (placed is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.True(MalformedFile.IsKept(path, kind, placed));
             Assert.Null(MalformedFile.SetAside(path));
         }
         else

@@ -1,3 +1,4 @@
+using Zorvane.Platform;
 using Engine.Testing;
 using Game.Tests.RemoteAds.Remote;
 using Game.Tests.RemoteAds.Remote.Server;
@@ -154,11 +155,16 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
 
     private const string WrongCipher = "wrong cipher";
 
-    public static TheoryData<string> DamagedManifests => new()
+    public static TheoryData<string> DamagedManifests()
     {
-        MalformedFile.Truncated, MalformedFile.Empty, MalformedFile.RandomBytes, WrongCipher, MalformedFile.AnotherKind,
-        MalformedFile.Directory, MalformedFile.NoPermission,
-    };
+        var rows = new TheoryData<string>
+        {
+            MalformedFile.Truncated, MalformedFile.Empty, MalformedFile.RandomBytes, WrongCipher, MalformedFile.AnotherKind,
+            MalformedFile.Oversized, MalformedFile.Directory, MalformedFile.NoPermission,
+        };
+        if (MalformedFile.NamedPipesSupported) rows.Add(MalformedFile.NamedPipe);
+        return rows;
+    }
 
     /// <summary>
     /// Each hostile form of the saved manifest: the app boots on the manifest rebuilt from what it ships, downloads the
@@ -183,16 +189,16 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         }
         else
         {
-            placed = MalformedFile.Place(path, damage, new MalformedFile.Samples(good, RemoteDataFormat.EncipherFallback(Index(("Catalog.json", "1")), key), [], []));
+            placed = MalformedFile.Place(path, damage, new MalformedFile.Samples(good, RemoteDataFormat.EncipherFallback(Index(("Catalog.json", "1")), key), [], [], HttpGetOperation.DefaultMaxBodyBytes));
         }
         ServeGoodIndex(catalog);
         BuildAndDownload(h);
 
         if (MalformedFile.IsUnreadable(damage))
         {
-            if (placed is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.True(MalformedFile.IsKept(path, damage, placed));
             Assert.Null(MalformedFile.SetAside(path));
+            Assert.True(h.World.Log.Contains(LogType.Warning, cRemoteCrossPromoData.ManifestFileName + " cannot be read"));
             return;
         }
         Assert.Equal(placed, MalformedFile.SetAside(path));

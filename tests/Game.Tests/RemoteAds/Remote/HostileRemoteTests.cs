@@ -96,7 +96,8 @@ public sealed class HostileRemoteTests(ContentServerFixture fixture) : IClassFix
         Valid: LengthPrefixed(Good),
         OtherKind: LengthPrefixed("{\"config\":1}"),
         HugeDeclared: [0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'<'],
-        Deep: LengthPrefixed(DeepXml(100_000)));
+        Deep: LengthPrefixed(DeepXml(100_000)),
+        MaxBytes: HttpGetOperation.DefaultMaxBodyBytes + 5);
 
     public static TheoryData<string> CopyRows()
     {
@@ -137,8 +138,7 @@ public sealed class HostileRemoteTests(ContentServerFixture fixture) : IClassFix
         Assert.True(worst < FrameAllocationLimit, $"a frame allocated {worst} bytes");
         if (MalformedFile.IsUnreadable(kind))
         {
-            if (placed is null) Assert.True(Directory.Exists(path));
-            else Assert.Equal(placed, File.ReadAllBytes(path));
+            Assert.True(MalformedFile.IsKept(path, kind, placed));
             Assert.Null(MalformedFile.SetAside(path));
         }
         else

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>What stands at a file's name, told without opening it.</summary>
+public enum StoredFileKind
+{
+    /// <summary>Nothing.</summary>
+    Absent,
+    /// <summary>A regular file (or a link to one): the only kind a persistent file may be.</summary>
+    Regular,
+    /// <summary>A folder.</summary>
+    Folder,
+    /// <summary>A named pipe, a device or a socket: opening one can block for ever or read without end, so it is never opened.</summary>
+    Special,
+}
+
+public static partial class StoredFile
+{
+    /// <summary>
+    /// What stands at <paramref name="path"/>, links followed, asked of the file system without opening it. Where the
+    /// system cannot say (no such call on this platform), a name that is neither absent nor a folder counts as regular.
+    /// </summary>
+    public static StoredFileKind KindOf(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsLinux() && s_StatxAvailable)
+        {
+            try
+            {
+                if (Statx(AtCurrentFolder, full, 0, StatxType, out var status) == 0) return KindOfMode(status.Mode);
+                int error = Marshal.GetLastPInvokeError();
+                if (error is NoEntry or NotFolder) return StoredFileKind.Absent;
+                // Any other failure (permission on a folder on the way, a loop of links) is left to the open that follows.
+                if (error != NoSystemCall) return StoredFileKind.Regular;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+            }
+            s_StatxAvailable = false;
+        }
+        if (File.Exists(full)) return StoredFileKind.Regular;
+        return Directory.Exists(full) ? StoredFileKind.Folder : StoredFileKind.Absent;
+    }
+
+    private static StoredFileKind KindOfMode(ushort mode) => (mode & FileTypeMask) switch
+    {
+        RegularFileType => StoredFileKind.Regular,
+        FolderType => StoredFileKind.Folder,
+        _ => StoredFileKind.Special,
+    };
+
+    private static bool s_StatxAvailable = true;
+
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 0x1;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFileType = 0x8000;
+    private const int FolderType = 0x4000;
+    private const int NoEntry = 2;
+    private const int NotFolder = 20;
+    private const int NoSystemCall = 38;
+
+    /// <summary>The kernel's file status record; only the fields read here are named. Its layout is the same on every Linux.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    private struct StatxRecord
+    {
+        [FieldOffset(28)] public ushort Mode;
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, out StatxRecord status);
+}
