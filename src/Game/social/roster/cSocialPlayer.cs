@@ -324,6 +324,8 @@ public class cSocialPlayer
     /// <summary>Makes every account list the ids of all the person's other accounts.</summary>
     public void ResolveAdditionalIDs()
     {
+        // A single account lists no other id (its own is never listed): nothing to do, nothing to allocate.
+        if (m_PlayerData.Count < 2) return;
         var ids = new List<string>(m_PlayerData.Count);
         foreach (var account in m_PlayerData.Values) ids.Add(account.ID);
         foreach (var id in ids)
