@@ -70,19 +70,22 @@ public sealed partial class FacebookClient
     private async Task Send(HttpRequestMessage request, FacebookReply reply)
     {
         FacebookResult result;
+        // One deadline over the whole request, body included: the client's own time-out covers only the headers here.
+        using var deadline = new CancellationTokenSource(m_Options.Timeout);
         try
         {
             using (request)
-            using (var response = await Http.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false))
+            using (var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false))
             {
-                var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                // Read as it arrives and ended at the body limit, so an oversized answer is never held whole.
+                var body = System.Text.Encoding.UTF8.GetString(await global::Device.Http.HttpContentClient.ReadBodyAsync(response, m_Options.MaxBodyBytes, deadline.Token).ConfigureAwait(false));
                 int status = (int)response.StatusCode;
                 result = status is >= 200 and <= 299
                     ? new FacebookResult(null, false, body)
                     : new FacebookResult(ErrorMessage(body) ?? "HTTP " + status, false, body);
             }
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             result = new FacebookResult("Request timed out", false, string.Empty);
         }

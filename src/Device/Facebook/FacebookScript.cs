@@ -27,6 +27,9 @@ public sealed record FacebookClientOptions
     /// <summary>How long one Graph request may take, body included.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The most bytes a Graph answer's body may hold, the limit of the content client's bodies: a longer one fails the request.</summary>
+    public long MaxBodyBytes { get; init; } = Zorvane.Platform.HttpGetOperation.DefaultMaxBodyBytes;
+
     /// <summary>The folder the kept session is written to (the app's persistent-data folder); none keeps no session.</summary>
     public string? SessionFolder { get; init; }
 

@@ -33,22 +33,31 @@ public sealed class HttpContentClient : IHttpClient, IDisposable
         try
         {
             using var response = await m_Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            if (response.Content.Headers.ContentLength is long announced && announced > maxBodyBytes) throw TooLong(maxBodyBytes);
-            await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            using var body = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
-            {
-                if (body.Length + read > maxBodyBytes) throw TooLong(maxBodyBytes);
-                body.Write(chunk, 0, read);
-            }
-            return new HttpGetResponse((int)response.StatusCode, body.ToArray());
+            return new HttpGetResponse((int)response.StatusCode, await ReadBodyAsync(response, maxBodyBytes, deadline.Token).ConfigureAwait(false));
         }
         catch (OperationCanceledException e) when (deadline.IsCancellationRequested && !cancellationToken.IsCancellationRequested && e.InnerException is not TimeoutException)
         {
             throw new TaskCanceledException("The request timed out.", new TimeoutException(), deadline.Token);
         }
+    }
+
+    /// <summary>
+    /// The body of an answer whose headers have arrived, read as it arrives; a body announced or found longer than
+    /// <paramref name="maxBodyBytes"/> ends the read at once with an <see cref="HttpRequestException"/>.
+    /// </summary>
+    internal static async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, long maxBodyBytes, CancellationToken cancellationToken)
+    {
+        if (response.Content.Headers.ContentLength is long announced && announced > maxBodyBytes) throw TooLong(maxBodyBytes);
+        await using var stream = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBodyBytes) throw TooLong(maxBodyBytes);
+            body.Write(chunk, 0, read);
+        }
+        return body.ToArray();
     }
 
     private static HttpRequestException TooLong(long maxBodyBytes) =>

@@ -153,6 +153,51 @@ public sealed class ThemeStoreTests : IDisposable
         Assert.True(Card(theme.m_sID).m_ActiveIndicator!.activeSelf);
     }
 
+    public static TheoryData<string, string> DamagedIds => new()
+    {
+        // a theme's id as saved (unlocked and equipped), the same id with one bit flipped
+        { "Trail_Default", "Trail_Lefault" },
+        { "Ship_Default", "Ship_Lefault" },
+        { "Trail_Flame", "Trail_Flamf" },
+    };
+
+    /// <summary>
+    /// A saved theme id that names no theme of the game is dropped with a warning; the themes without a save get a new
+    /// one as a new record has them, the defaults are unlocked and equipped when the equipped id was the damaged one,
+    /// the store offers no default for sale, and the other saves keep their unlocks.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedIds))]
+    public void A_saved_theme_id_of_no_theme_is_dropped_and_the_games_own_themes_restored(string id, string damaged)
+    {
+        Boot();
+        foreach (var theme in Themes.m_ShipThemes.Where(t => t.m_sID is "Ship_Ember" || t.m_sID == id)) Record.UnlockShipTheme(theme);
+        foreach (var theme in Themes.m_TrailThemes.Where(t => t.m_sID is "Trail_Flame" || t.m_sID == id)) Record.UnlockTrailTheme(theme);
+        Record.SetCurrentShipTheme(Themes.m_ShipThemes.FirstOrDefault(t => t.m_sID == id) ?? Themes.m_ShipThemes.First(t => t.m_sID == "Ship_Ember"));
+        Record.SetCurrentTrailTheme(Themes.m_TrailThemes.FirstOrDefault(t => t.m_sID == id) ?? Themes.m_TrailThemes.First(t => t.m_sID == "Trail_Flame"));
+        var bytes = HostileSaves.ReplaceText(SaveScene.Bytes(Record, encrypted: false), id, damaged);
+        m_Session!.Dispose();
+        File.WriteAllBytes(SaveScene.PathOf(m_World, "player"), bytes);
+        m_World.Restart();
+
+        Boot();
+
+        Assert.True(m_World.Log.Contains(LogType.Warning, damaged), "no warning names the damaged id");
+        Assert.Empty(m_World.Log.Messages(LogType.Exception));
+        Assert.Equal(Themes.m_ShipThemes.Select(t => t.m_sID).Order(), Record.GetShipThemesList().Select(s => s.m_sID).Order());
+        Assert.Equal(Themes.m_TrailThemes.Select(t => t.m_sID).Order(), Record.GetTrailThemesList().Select(s => s.m_sID).Order());
+        Assert.True(Themes.IsShipThememUnlocked(Themes.m_DefaultShipTheme!) && Themes.IsTrailThememUnlocked(Themes.m_DefaultTrailTheme!));
+        string[] unlocked = ["Ship_Default", "Trail_Default", .. new[] { "Ship_Ember", "Trail_Flame" }.Where(t => t != id)];
+        Assert.Equal(unlocked.Order(), Record.GetShipThemesList().Concat(Record.GetTrailThemesList()).Where(s => s.m_bUnlocked).Select(s => s.m_sID).Order());
+        bool ship = id.StartsWith("Ship", StringComparison.Ordinal);
+        Assert.Equal(ship ? ("Ship_Default", "Trail_Flame") : ("Ship_Ember", "Trail_Default"), (Themes.GetCurrentShipTheme().m_sID, Themes.GetCurrentTrailTheme().m_sID));
+
+        OpenStore(gems: 500);
+        if (!ship) Store.GoToTrailTab();
+        var card = Card(ship ? "Ship_Default" : "Trail_Default");
+        Assert.False(card.m_CurrencyButton!.sceneObject.activeSelf, "the default theme is offered for sale");
+    }
+
     private void WatchVideo(GameSession session)
     {
         var library = session.Device.AdLibrary;

@@ -161,4 +161,68 @@ public sealed class SocialPlayerManagerTests : IDisposable
         Assert.Equal(3, roster.GetNumberOfSocialPlayersForSocialService([eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_INVALID]));
         Assert.Same(me, roster.GetPlayerAtIndexForSocialService(0, [eSocialType.SOCIAL_NATIVE]));
     }
+
+    /// <summary>
+    /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
+    /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
+    /// sorted, a record changed from outside the roster, accounts removed.
+    /// </summary>
+    [Fact]
+    public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
+        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "none"];
+        void Agree(string step)
+        {
+            var list = roster.SocialPlayers;
+            foreach (var id in ids)
+            {
+                Assert.True(ReferenceEquals(list.FirstOrDefault(p => p.CheckForID(id)), roster.GetSocialPlayerWithID(id, false)), step + " id " + id);
+                var any = list.FirstOrDefault(p => p.CheckForID(id)) ?? list.FirstOrDefault(p => p.CheckForAdditionalID(id));
+                Assert.True(ReferenceEquals(any, roster.GetSocialPlayerWithID(id, true)), step + " other id " + id);
+                var facebook = list.FirstOrDefault(p => p.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK) && p.CheckForID(id));
+                Assert.True(ReferenceEquals(facebook, roster.GetSocialPlayerWithID(id, eSocialType.SOCIAL_FACEBOOK)), step + " facebook id " + id);
+            }
+            foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
+            {
+                var holders = list.Where(p => p.IsConnectedToSocialService(type)).ToList();
+                Assert.Equal(holders.Count, roster.GetNumberOfSocialPlayersForSocialService(type));
+                for (int i = -1; i <= holders.Count; i++)
+                    Assert.Same(i >= 0 && i < holders.Count ? holders[i] : null, roster.GetPlayerAtIndexForSocialService(i, type));
+            }
+            var either = list.Where(p => p.IsConnectedToSocialService(services)).ToList();
+            Assert.Equal(either.Count, roster.GetNumberOfSocialPlayersForSocialService(services));
+            for (int i = 0; i <= either.Count; i++)
+                Assert.Same(i < either.Count ? either[i] : null, roster.GetPlayerAtIndexForSocialService(i, services));
+        }
+        void Friend(string id, int score)
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(score, "Main", 0, 0, -1, true, false);
+        }
+
+        for (int i = 0; i < 4; i++) Friend("F" + i, 10 * i);
+        Agree("friends added");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "X", ["username"] = "Zed" }, true);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "N1", ["username"] = "Nat" }, false);
+        Agree("native accounts");
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Agree("sorted");
+        // From outside the roster: F1's record lists N1, the native-only record of the same person.
+        roster.GetSocialPlayerWithID("F1", false)!.AddAdditionalSocialID("N1");
+        roster.GetSocialPlayerWithID("F2", false)!.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "F9", "Nine", "Nine");
+        Agree("changed from outside");
+        roster.HasDownloadedDataFromDatabase();
+        Agree("merged");
+        Assert.Same(roster.GetSocialPlayerWithID("F1", false), roster.GetSocialPlayerWithID("N1", false));
+        roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "F3");
+        roster.RemoveSocialPlayer(roster.GetSocialPlayerWithID("F0", false));
+        Agree("removed");
+        roster.RemoveAllSocialPlayersWithService(eSocialType.SOCIAL_FACEBOOK);
+        Friend("F0", 5);
+        Agree("facebook signed out and back in");
+        Assert.Same(me, roster.GetSocialPlayerWithID("X", eSocialType.SOCIAL_NATIVE));
+    }
 }

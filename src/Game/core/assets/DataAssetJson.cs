@@ -15,7 +15,8 @@ public delegate object? TemplateResolver(string name, Type type);
 /// designer assets, overwrites fields of a live asset (remote overrides), and writes an asset back. Supported field
 /// kinds: numbers, booleans, texts, enums (by name or value), arrays and lists, nested data objects, and references
 /// to template objects by name. Keys that name no field are logged and skipped; a value of the wrong kind leaves its
-/// field as it was.
+/// field as it was. An overwrite that must fit whole (a remote override) is refused, every field it set put back,
+/// when any value does not fit its member: a wrong kind, or null for anything but a nullable number.
 /// </summary>
 public static class DataAssetJson
 {
@@ -29,19 +30,38 @@ public static class DataAssetJson
         return asset;
     }
 
-    /// <summary>Overwrites the fields that the JSON object names; returns false when the text is not a JSON object.</summary>
-    public static bool Overwrite(object target, string json, TemplateResolver? resolver = null, string? sourceName = null)
+    /// <summary>
+    /// The changes of an overwrite that must fit whole: how to put back each member it set, and whether some value did
+    /// not fit its member.
+    /// </summary>
+    private sealed class WholeOverwrite
     {
+        public readonly List<Action> Undo = new();
+        public bool Misfit;
+    }
+
+    /// <summary>
+    /// Overwrites the fields that the JSON object names; returns false when the text is not a JSON object. With
+    /// <paramref name="fitWhole"/>, a value that does not fit its member (null included) refuses the whole text: every
+    /// member keeps the value it had, and the result is false.
+    /// </summary>
+    public static bool Overwrite(object target, string json, TemplateResolver? resolver = null, string? sourceName = null, bool fitWhole = false)
+    {
+        string source = sourceName ?? target.GetType().Name;
+        var whole = fitWhole ? new WholeOverwrite() : null;
         try
         {
             using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"[DataAssetJson] {sourceName ?? target.GetType().Name}: expected a JSON object.");
+                Log.Warning($"[DataAssetJson] {source}: expected a JSON object.");
                 return false;
             }
-            Populate(target, document.RootElement, resolver, sourceName ?? target.GetType().Name);
-            return true;
+            Populate(target, document.RootElement, resolver, source, whole);
+            if (whole is not { Misfit: true }) return true;
+            for (int i = whole.Undo.Count - 1; i >= 0; i--) whole.Undo[i]();
+            Log.Warning($"[DataAssetJson] {source}: a value does not fit its member; the whole text is refused and every member keeps its value.");
+            return false;
         }
         catch (JsonException e)
         {
@@ -80,7 +100,7 @@ public static class DataAssetJson
         return fields.ToArray();
     });
 
-    private static void Populate(object target, JsonElement json, TemplateResolver? resolver, string source)
+    private static void Populate(object target, JsonElement json, TemplateResolver? resolver, string source, WholeOverwrite? whole)
     {
         var fields = FieldsOf(target.GetType());
         foreach (var property in json.EnumerateObject())
@@ -88,24 +108,38 @@ public static class DataAssetJson
             var field = Array.Find(fields, f => f.Name == property.Name);
             if (field is null)
             {
-                if (TryProperty(target, property, resolver, source)) continue;
+                if (TryProperty(target, property, resolver, source, whole)) continue;
                 Log.Warning($"[DataAssetJson] {source}: no field named {property.Name}.");
                 continue;
             }
-            if (TryConvert(property.Value, field.FieldType, field.GetValue(target), resolver, source + "." + field.Name, out var value))
+            var old = field.GetValue(target);
+            // Put back before the nested values' own undo runs, which restores a nested value in its box first.
+            if (whole is not null) whole.Undo.Add(() => field.SetValue(target, old));
+            if (TryConvert(property.Value, field.FieldType, old, resolver, source + "." + field.Name, whole, out var value))
+            {
                 field.SetValue(target, value);
+            }
             else
+            {
                 Log.Warning($"[DataAssetJson] {source}: {property.Name} does not hold a {field.FieldType.Name}.");
+                if (whole is not null) whole.Misfit = true;
+            }
         }
     }
 
     /// <summary>Engine value types (curves, key frames) expose settable properties rather than fields.</summary>
-    private static bool TryProperty(object target, JsonProperty json, TemplateResolver? resolver, string source)
+    private static bool TryProperty(object target, JsonProperty json, TemplateResolver? resolver, string source, WholeOverwrite? whole)
     {
-        if (TryCurveProperty(target, json, resolver, source, out bool set)) return set;
+        if (TryCurveProperty(target, json, resolver, source, whole, out bool set)) return set;
         var property = target.GetType().GetProperty(json.Name, BindingFlags.Instance | BindingFlags.Public);
         if (property is null || !property.CanWrite || target.GetType().Assembly != typeof(EngineObject).Assembly) return false;
-        if (!TryConvert(json.Value, property.PropertyType, property.GetValue(target), resolver, source + "." + json.Name, out var value)) return false;
+        var old = property.GetValue(target);
+        if (whole is not null) whole.Undo.Add(() => property.SetValue(target, old));
+        if (!TryConvert(json.Value, property.PropertyType, old, resolver, source + "." + json.Name, whole, out var value))
+        {
+            if (whole is not null) whole.Misfit = true;
+            return false;
+        }
         property.SetValue(target, value);
         return true;
     }
@@ -114,21 +148,36 @@ public static class DataAssetJson
     /// The properties of curves and their keys, which most designer assets hold, set directly: through reflection every
     /// accessor would have an invoke stub compiled for it at start. Each is set exactly as the reflective path would.
     /// </summary>
-    private static bool TryCurveProperty(object target, JsonProperty json, TemplateResolver? resolver, string source, out bool set)
+    private static bool TryCurveProperty(object target, JsonProperty json, TemplateResolver? resolver, string source, WholeOverwrite? whole, out bool set)
     {
         set = false;
         if (target is AnimationCurve curve && json.Name == nameof(AnimationCurve.keys))
         {
-            if (!TryConvert(json.Value, typeof(Keyframe[]), curve.keys, resolver, source + "." + json.Name, out var keys)) return true;
+            var oldKeys = curve.keys;
+            if (!TryConvert(json.Value, typeof(Keyframe[]), oldKeys, resolver, source + "." + json.Name, whole, out var keys))
+            {
+                if (whole is not null) whole.Misfit = true;
+                return true;
+            }
+            if (whole is not null) whole.Undo.Add(() => curve.keys = oldKeys);
             curve.keys = (Keyframe[])keys!;
             set = true;
             return true;
         }
         if (target is not Keyframe || json.Name is not (nameof(Keyframe.time) or nameof(Keyframe.value) or nameof(Keyframe.inTangent) or nameof(Keyframe.outTangent)))
             return false;
-        if (!TryConvert(json.Value, typeof(float), null, resolver, source + "." + json.Name, out var number)) return true;
+        if (!TryConvert(json.Value, typeof(float), null, resolver, source + "." + json.Name, whole, out var number))
+        {
+            if (whole is not null) whole.Misfit = true;
+            return true;
+        }
         // The key is boxed: it is changed in its box, as a reflective set would change it.
         ref var key = ref Unsafe.Unbox<Keyframe>(target);
+        if (whole is not null)
+        {
+            var before = key;
+            whole.Undo.Add(() => Unsafe.Unbox<Keyframe>(target) = before);
+        }
         switch (json.Name)
         {
             case nameof(Keyframe.time): key.time = (float)number!; break;
@@ -140,9 +189,11 @@ public static class DataAssetJson
         return true;
     }
 
-    private static bool TryConvert(JsonElement json, Type type, object? current, TemplateResolver? resolver, string source, out object? value)
+    private static bool TryConvert(JsonElement json, Type type, object? current, TemplateResolver? resolver, string source, WholeOverwrite? whole, out object? value)
     {
         value = null;
+        // Null fits only a nullable number when the text must fit whole: a member set to null is one the game cannot use.
+        if (whole is not null && json.ValueKind == JsonValueKind.Null && Nullable.GetUnderlyingType(type) is null) return false;
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
         {
@@ -203,7 +254,7 @@ public static class DataAssetJson
                 int i = 0;
                 foreach (var item in json.EnumerateArray())
                 {
-                    if (!TryConvert(item, elementType, null, resolver, source + "[" + i + "]", out var element)) return false;
+                    if (!TryConvert(item, elementType, null, resolver, source + "[" + i + "]", whole, out var element)) return false;
                     array.SetValue(element, i++);
                 }
                 value = array;
@@ -217,7 +268,7 @@ public static class DataAssetJson
                 int i = 0;
                 foreach (var item in json.EnumerateArray())
                 {
-                    if (!TryConvert(item, elementType, null, resolver, source + "[" + i++ + "]", out var element)) return false;
+                    if (!TryConvert(item, elementType, null, resolver, source + "[" + i++ + "]", whole, out var element)) return false;
                     list.Add(element);
                 }
                 value = list;
@@ -226,7 +277,7 @@ public static class DataAssetJson
             if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return true;
             if (json.ValueKind != JsonValueKind.Object) return false;
             var nested = current ?? Activator.CreateInstance(type)!;
-            Populate(nested, json, resolver, source);
+            Populate(nested, json, resolver, source, whole);
             value = nested;
             return true;
         }

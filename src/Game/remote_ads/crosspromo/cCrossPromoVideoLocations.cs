@@ -6,8 +6,8 @@ namespace Zorvane.RemoteData;
 /// <summary>
 /// The cross-promotion settings of the remote item "xpro": the tags that pick games from the catalogue, per display
 /// location how often each video plays and how many completed runs come first, and whether owning the no-ads good
-/// turns the videos off. A document that cannot be read, or has a member of the wrong type, leaves the settings as
-/// they were.
+/// turns the videos off. A document that cannot be read, names a key twice in one object, or has a member of the
+/// wrong type, leaves the settings as they were.
 /// </summary>
 public class cCrossPromoVideoLocations : Behaviour
 {
@@ -29,6 +29,8 @@ public class cCrossPromoVideoLocations : Behaviour
     public string? m_LastActiveLocation;
 
     private Action<cRemoteData, string>? m_Listener;
+
+    private static readonly System.Text.Json.JsonDocumentOptions s_Strict = new() { AllowDuplicateProperties = false };
 
     protected override void Start() => LinkRemoteData();
 
@@ -55,7 +57,8 @@ public class cCrossPromoVideoLocations : Behaviour
         var json = remoteData.GetJsonString();
         if (string.IsNullOrEmpty(json) || (!remoteData.m_bDataChanged && m_Locations.Count > 0)) return;
         JsonNode? document;
-        try { document = JsonNode.Parse(json); }
+        // A key given twice in one object is malformed: it is refused at the parse, not met later by a look-up.
+        try { document = JsonNode.Parse(json, documentOptions: s_Strict); }
         catch (System.Text.Json.JsonException e)
         {
             DebugExtensions.LogCrossPromo("cCrossPromoVideoLocations: \"" + m_RemoteDataName + "\" is not JSON; the locations are kept: " + e.Message);

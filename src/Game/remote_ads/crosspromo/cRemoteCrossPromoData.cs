@@ -52,6 +52,12 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>The priority of an entry that gives none, or none that parses: after every listed one.</summary>
     public const int LastPriority = 9999;
 
+    /// <summary>
+    /// The most assets an index may list: a catalogue and a video per promoted game need a few dozen. A longer index
+    /// is refused whole, so that comparing it with the manifest and queueing its downloads costs one frame little.
+    /// </summary>
+    public const int MaxIndexEntries = 1000;
+
     private const string AssetDataMember = "assetData";
     private const string CrcMember = "crc";
 
@@ -212,7 +218,15 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             s_OnFinishedDownloadingAssets(false);
             return;
         }
+        if (crcs.Count > MaxIndexEntries)
+        {
+            DebugExtensions.LogCrossPromo("The cross-promotion index lists " + crcs.Count.ToString(CultureInfo.InvariantCulture) + " assets, more than the "
+                + MaxIndexEntries.ToString(CultureInfo.InvariantCulture) + " accepted; it is refused and the assets held stay");
+            s_OnFinishedDownloadingAssets(false);
+            return;
+        }
         var listed = new List<KeyValuePair<string, string>>(crcs.Count);
+        var listedNames = new HashSet<string>(crcs.Count, StringComparer.Ordinal);
         foreach (var (name, value) in crcs)
         {
             if (name.StartsWith('.')) continue;
@@ -222,22 +236,25 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 continue;
             }
             listed.Add(new(name, RemoteDataFormat.ValueText(value)));
+            listedNames.Add(name);
         }
         bool removed = false;
         foreach (var key in m_AssetManifest.Keys.ToArray())
         {
             var name = key.Contains(".json.dat", StringComparison.Ordinal) ? key[..key.LastIndexOf('.')] : key;
-            if (listed.Exists(entry => entry.Key == name)) continue;
+            if (listedNames.Contains(name)) continue;
             m_AssetManifest.Remove(key);
             removed = true;
         }
         if (removed) SaveManifest();
+        var queued = new HashSet<(string, string)>(m_AssetsToProcess.Count + listed.Count);
+        foreach (var entry in m_AssetsToProcess) queued.Add((entry.assetName, entry.crc));
         foreach (var (name, crc) in listed)
         {
             var held = GetAssetCRCValue(KeyOf(name));
             if (held.Length > 0 && held == crc) continue;
             // One entry per name and CRC: a running download of the same asset is kept, not queued twice.
-            if (m_AssetsToProcess.Exists(entry => entry.assetName == name && entry.crc == crc)) continue;
+            if (!queued.Add((name, crc))) continue;
             m_AssetsToProcess.Add(new sRemoteAsset { assetName = name, crc = crc });
         }
         if (m_AssetsToProcess.Count > 0) s_OnStartDownloadingAssets();

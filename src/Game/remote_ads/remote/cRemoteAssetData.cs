@@ -314,7 +314,8 @@ public class cRemoteAssetData : cRemoteData
     private bool TryOverwrite(string key, object asset)
     {
         if (!m_AssetManifest.TryGetValue(key, out var entry)) return false;
-        DataAssetJson.Overwrite(asset, entry.GetValueOrDefault(AssetDataMember) ?? string.Empty, null, m_CRCName + "/" + key);
+        // An override that does not fit the asset whole is refused: the asset keeps its designer values.
+        DataAssetJson.Overwrite(asset, entry.GetValueOrDefault(AssetDataMember) ?? string.Empty, null, m_CRCName + "/" + key, fitWhole: true);
         return true;
     }
 

@@ -77,6 +77,10 @@ public partial class cFacebookManager
     public int m_MaxAvatarRequests = 3;
 
     public List<cFBInvitableFriends> m_InvitableFriends = new();
+
+    /// <summary>The page sizes of the last friend and invitable-friend queries: an answer is read up to them, however long it is.</summary>
+    private int m_FriendsAskedFor = int.MaxValue;
+    private int m_InvitableFriendsAskedFor = int.MaxValue;
     public eInvitableFriendsStatus m_InvitableFriendStatus = eInvitableFriendsStatus.IDLE;
     public eInvitableFriendAvatarStatus m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
 
@@ -84,6 +88,7 @@ public partial class cFacebookManager
     public void CallGetMeAndFriends()
     {
         if (Client is not { IsLoggedIn: true } client) return;
+        m_FriendsAskedFor = Math.Max(0, m_MaxNumFriends);
         var path = "/me?fields=id,first_name,last_name,picture,friends.limit(" + m_MaxNumFriends.ToString(CultureInfo.InvariantCulture)
             + ").fields(id,first_name,last_name,picture,installed)";
         client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(GetMeAndFriendsCallback));
@@ -100,7 +105,7 @@ public partial class cFacebookManager
         }
         var roster = Main.SocialPlayerManager;
         roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, cFacebookUtil.DeserializeJSONProfile(result.RawResult), true);
-        var friends = cFacebookUtil.DeserializeJSONFriends(result.RawResult);
+        var friends = cFacebookUtil.DeserializeJSONFriends(result.RawResult, m_FriendsAskedFor);
         for (int i = 0; i < friends.Count; i++)
         {
             if (cFacebookUtil.GetFriendAtIndex(friends, i) is { } fields) roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, fields, false);
@@ -116,6 +121,7 @@ public partial class cFacebookManager
         m_InvitableFriends.Clear();
         m_InvitableFriendStatus = eInvitableFriendsStatus.DOWNLOADING;
         m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
+        m_InvitableFriendsAskedFor = Math.Max(0, limit);
         var path = "/me?fields=invitable_friends.limit(" + limit.ToString(CultureInfo.InvariantCulture) + ")";
         if (Client is { } client) client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(InvitableFriendsCallBack));
         else InvitableFriendsCallBack(new FacebookResult("Facebook's client library is not available", false, string.Empty));
@@ -129,7 +135,7 @@ public partial class cFacebookManager
             OnFBInviteListDownloadFailed();
             return;
         }
-        var entries = cFacebookUtil.DeserializeJSONFriends(result.RawResult);
+        var entries = cFacebookUtil.DeserializeJSONFriends(result.RawResult, m_InvitableFriendsAskedFor);
         m_InvitableFriends.Capacity = Math.Max(m_InvitableFriends.Capacity, m_InvitableFriends.Count + entries.Count);
         for (int i = 0; i < entries.Count; i++)
         {

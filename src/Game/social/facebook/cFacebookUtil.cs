@@ -36,13 +36,17 @@ public class cFacebookUtil
         return fields;
     }
 
-    /// <summary>The entries of "invitable_friends" → "data", followed by those of "friends" → "data".</summary>
-    public static List<JsonElement> DeserializeJSONFriends(string response)
+    /// <summary>
+    /// The entries of "invitable_friends" → "data", followed by those of "friends" → "data": at most
+    /// <paramref name="max"/> of them (the page size asked for), however many the answer holds.
+    /// </summary>
+    public static List<JsonElement> DeserializeJSONFriends(string response, int max = int.MaxValue)
     {
         var entries = new List<JsonElement>();
         if (ParseRoot(response) is not { } root) return entries;
-        AppendData(Member(root, "invitable_friends", JsonValueKind.Object), entries);
-        AppendData(Member(root, "friends", JsonValueKind.Object), entries);
+        bool leftOut = AppendData(Member(root, "invitable_friends", JsonValueKind.Object), entries, max);
+        leftOut |= AppendData(Member(root, "friends", JsonValueKind.Object), entries, max);
+        if (leftOut) Log("The answer holds more friends than the " + max.ToString(CultureInfo.InvariantCulture) + " asked for; the rest are left out");
         return entries;
     }
 
@@ -138,12 +142,18 @@ public class cFacebookUtil
         return null;
     }
 
-    private static void AppendData(JsonElement? holder, List<JsonElement> entries)
+    /// <summary>Appends the holder's "data" entries up to <paramref name="max"/> in all; true when some were left out.</summary>
+    private static bool AppendData(JsonElement? holder, List<JsonElement> entries, int max = int.MaxValue)
     {
         if (holder is { } h && Member(h, "data", JsonValueKind.Array) is { } data)
         {
-            foreach (var entry in data.EnumerateArray()) entries.Add(entry);
+            foreach (var entry in data.EnumerateArray())
+            {
+                if (entries.Count >= max) return true;
+                entries.Add(entry);
+            }
         }
+        return false;
     }
 
     private static void CopyPicture(JsonElement entry, Dictionary<string, string> fields)

@@ -163,6 +163,9 @@ public class cSocialPlayer
     /// </summary>
     private uint m_HeldTypes;
 
+    /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
+    internal cSocialRosterIndex? m_RosterIndex;
+
     private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
@@ -189,12 +192,17 @@ public class cSocialPlayer
         m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
         m_HeldTypes |= TypeBit(type);
         ResolveAdditionalIDs();
+        m_RosterIndex?.RecordChanged();
     }
 
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type)) m_HeldTypes &= ~TypeBit(type);
+        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type))
+        {
+            m_HeldTypes &= ~TypeBit(type);
+            m_RosterIndex?.RecordChanged();
+        }
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -207,6 +215,7 @@ public class cSocialPlayer
         {
             if (m_PlayerData.TryAdd(type, account)) m_HeldTypes |= TypeBit(type);
         }
+        m_RosterIndex?.RecordChanged();
     }
 
     public bool IsConnectedToSocialService(eSocialType[] types)
@@ -231,6 +240,7 @@ public class cSocialPlayer
     public void AddAdditionalSocialID(string id)
     {
         foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
+        m_RosterIndex?.RecordChanged();
     }
 
     /// <summary>The other ids listed by the account of a type (the list itself); null without such an account.</summary>
@@ -314,12 +324,15 @@ public class cSocialPlayer
     /// <summary>Makes every account list the ids of all the person's other accounts.</summary>
     public void ResolveAdditionalIDs()
     {
+        // A single account lists no other id (its own is never listed): nothing to do, nothing to allocate.
+        if (m_PlayerData.Count < 2) return;
         var ids = new List<string>(m_PlayerData.Count);
         foreach (var account in m_PlayerData.Values) ids.Add(account.ID);
         foreach (var id in ids)
         {
             foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
         }
+        m_RosterIndex?.RecordChanged();
     }
 
     public bool IsConnectedToSocialService(eSocialType type)

@@ -60,6 +60,9 @@ public class cSocialPlayerManager : Behaviour
 
     private readonly List<cSocialPlayer> m_SocialPlayers = new();
 
+    /// <summary>Look-ups by id and per service over <see cref="m_SocialPlayers"/>, told of every change to it.</summary>
+    private readonly cSocialRosterIndex m_Index;
+
     /// <summary>People of the platform's global board, in order of arrival; the list never shrinks.</summary>
     private readonly List<cSocialPlayer> m_GlobalSocialPlayers = new();
 
@@ -72,13 +75,15 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Other ids read from outside arrive enciphered.</summary>
     public bool m_EncryptAssociatedIDs;
 
+    public cSocialPlayerManager() => m_Index = new cSocialRosterIndex(m_SocialPlayers);
+
     protected override void Awake()
     {
         // First, because building a record reads this roster's board definitions.
         Main.SocialPlayerManager = this;
         m_EncryptAssociatedIDs = false;
         m_Me = new cSocialPlayer(eSocialType.SOCIAL_SELF, "Me", "Me", "Me", m_DefaultPlayerTexture);
-        m_SocialPlayers.Add(m_Me);
+        AddToRoster(m_Me);
         m_SimplerAESEncryption = new SimplerAES();
     }
 
@@ -105,25 +110,13 @@ public class cSocialPlayerManager : Behaviour
     public cSocialPlayer? GetPlayerAtIndex(int index) => index >= 0 && index < m_SocialPlayers.Count ? m_SocialPlayers[index] : null;
 
     /// <summary>Roster records holding an account of the type, me included when I hold one.</summary>
-    public int GetNumberOfSocialPlayersForSocialService(eSocialType type)
-    {
-        int count = 0;
-        foreach (var player in m_SocialPlayers)
-        {
-            if (player.IsConnectedToSocialService(type)) count++;
-        }
-        return count;
-    }
+    public int GetNumberOfSocialPlayersForSocialService(eSocialType type) => m_Index.OfType(type).Count;
 
     /// <summary>The index-th record (from 0), in roster order, holding an account of the type; none when there are not that many.</summary>
     public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType type)
     {
-        if (index < 0 || index >= m_SocialPlayers.Count) return null;
-        foreach (var player in m_SocialPlayers)
-        {
-            if (player.IsConnectedToSocialService(type) && index-- == 0) return player;
-        }
-        return null;
+        var holders = m_Index.OfType(type);
+        return index >= 0 && index < holders.Count ? holders[index] : null;
     }
 
     /// <summary>The people of the roster, the local player among them.</summary>
@@ -171,11 +164,13 @@ public class cSocialPlayerManager : Behaviour
         if (person is null && isMe) person = m_Me;
         if (person is null)
         {
-            m_SocialPlayers.Add(new cSocialPlayer(socialType, id, firstName, lastName, picture));
+            AddToRoster(new cSocialPlayer(socialType, id, firstName, lastName, picture));
             return;
         }
         bool signingIn = socialType == eSocialType.SOCIAL_NATIVE && ReferenceEquals(person, m_Me) && !person.IsConnectedToSocialService(socialType);
+        m_Index.BeginChange(person);
         person.AddSocialAccount(socialType, id, firstName, lastName, picture);
+        m_Index.EndChange(person);
         if (signingIn) SubmitScoresReportedBeforeSignIn();
     }
 
@@ -232,7 +227,8 @@ public class cSocialPlayerManager : Behaviour
     /// </summary>
     public cSocialPlayer? GetSocialPlayerWithID(string id, bool searchAdditionalIDs, List<cSocialPlayer>? socialPlayers = null)
     {
-        var list = socialPlayers ?? m_SocialPlayers;
+        if (socialPlayers is null || ReferenceEquals(socialPlayers, m_SocialPlayers)) return m_Index.WithId(id, searchAdditionalIDs);
+        var list = socialPlayers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].CheckForID(id)) return list[i];
@@ -246,12 +242,18 @@ public class cSocialPlayerManager : Behaviour
     }
 
     /// <summary>Orders the roster by a board's history slot, highest first, with the tie rule for equal scores.</summary>
-    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
+    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
+    {
         m_SocialPlayers.Sort(cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
+        m_Index.OrderChanged();
+    }
 
     /// <summary>Orders the roster by a board's all-time highscore, highest first.</summary>
-    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
+    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver)
+    {
         m_SocialPlayers.Sort(cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
+        m_Index.OrderChanged();
+    }
 
     /// <summary>Orders the global list by a board's history slot, highest first.</summary>
     public void SortGlobalListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
@@ -266,29 +268,34 @@ public class cSocialPlayerManager : Behaviour
         SortGlobalListByAllTimeHighScore(leaderboardName, equalResolver);
 
     /// <summary>The first person of the roster holding an account of <paramref name="type"/> and some account with that id.</summary>
-    public cSocialPlayer? GetSocialPlayerWithID(string id, eSocialType type)
-    {
-        for (int i = 0; i < m_SocialPlayers.Count; i++)
-        {
-            var player = m_SocialPlayers[i];
-            if (player.IsConnectedToSocialService(type) && player.CheckForID(id)) return player;
-        }
-        return null;
-    }
+    public cSocialPlayer? GetSocialPlayerWithID(string id, eSocialType type) => m_Index.WithId(id, type);
 
     /// <summary>Takes the account of <paramref name="type"/> from the person holding <paramref name="id"/>; a person left without an account leaves the roster.</summary>
     public void RemoveSocialPlayer(eSocialType type, string id)
     {
         var player = GetSocialPlayerWithID(id, false, null);
         if (player is null) return;
+        m_Index.BeginChange(player);
         player.RemoveSocialAccount(type);
-        if (player.m_PlayerData.Count == 0) m_SocialPlayers.Remove(player);
+        m_Index.EndChange(player);
+        if (player.m_PlayerData.Count == 0) RemoveFromRoster(player);
     }
 
     /// <summary>Drops the record from the roster.</summary>
     public void RemoveSocialPlayer(cSocialPlayer? player)
     {
-        if (player is not null) m_SocialPlayers.Remove(player);
+        if (player is not null) RemoveFromRoster(player);
+    }
+
+    private void AddToRoster(cSocialPlayer player)
+    {
+        m_SocialPlayers.Add(player);
+        m_Index.Appended(player);
+    }
+
+    private void RemoveFromRoster(cSocialPlayer player)
+    {
+        if (m_SocialPlayers.Remove(player)) m_Index.Removing(player);
     }
 
     /// <summary>In roster order, each record's id on the service (records without one skipped); my id left out when asked.</summary>
@@ -309,24 +316,12 @@ public class cSocialPlayerManager : Behaviour
 
     public bool FacebookIsConnected() => IsConnetedToFacebook();
 
-    public int GetNumberOfSocialPlayersForSocialService(eSocialType[] types)
-    {
-        int count = 0;
-        for (int i = 0; i < m_SocialPlayers.Count; i++)
-        {
-            if (m_SocialPlayers[i].IsConnectedToSocialService(types)) count++;
-        }
-        return count;
-    }
+    public int GetNumberOfSocialPlayersForSocialService(eSocialType[] types) => m_Index.OfAnyType(types).Count;
 
     public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType[] types)
     {
-        if (index < 0 || index >= m_SocialPlayers.Count) return null;
-        for (int i = 0; i < m_SocialPlayers.Count; i++)
-        {
-            if (m_SocialPlayers[i].IsConnectedToSocialService(types) && index-- == 0) return m_SocialPlayers[i];
-        }
-        return null;
+        var holders = m_Index.OfAnyType(types);
+        return index >= 0 && index < holders.Count ? holders[index] : null;
     }
 
     /// <summary>
@@ -416,6 +411,8 @@ public class cSocialPlayerManager : Behaviour
         if (p1 is null) return;
         var target = GetSocialPlayerWithID(additionalId, false);
         if (target is null || ReferenceEquals(target, p1)) return;
+        m_Index.BeginChange(p1);
+        m_Index.BeginChange(target);
         p1.GetAllPlayerData(out var accounts, out var scores, out var highscores);
         target.AddPlayerDataToPlayer(accounts);
         foreach (var (board, history) in scores)
@@ -426,6 +423,8 @@ public class cSocialPlayerManager : Behaviour
         foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
         var types = new List<eSocialType>(accounts.Keys);
         foreach (var type in types) p1.RemoveSocialAccount(type);
+        m_Index.EndChange(target);
+        m_Index.EndChange(p1);
         bRemove = p1.GetNumberOfSocialServices() == 0;
         if (ReferenceEquals(p1, m_Me)) m_Me = target;
     }
@@ -448,7 +447,14 @@ public class cSocialPlayerManager : Behaviour
                 break;
             }
         }
-        for (int i = 0; i < removed.Count && i < 10000; i++) m_SocialPlayers.Remove(removed[i]);
+        // The first 10,000 remembered records leave in one pass over the roster instead of one pass each.
+        if (removed.Count == 0) return;
+        var leaving = new HashSet<cSocialPlayer>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < removed.Count && i < 10000; i++)
+        {
+            if (leaving.Add(removed[i])) m_Index.Removing(removed[i]);
+        }
+        m_SocialPlayers.RemoveAll(leaving.Contains);
     }
 
     public bool HasGotInvitableFriends() => false;

@@ -102,6 +102,7 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         { "not found", "Error in request to " },
         { "no crcs", "Error in request to " },
         { "crc mismatch", "Expected and calculated CRC values do not match! Will not process Catalog.json. Expected: 12345 Calcualated: " },
+        { "50,000 entries", "The cross-promotion index lists 50001 assets, more than the 1000 accepted; it is refused and the assets held stay" },
     };
 
     /// <summary>
@@ -119,6 +120,8 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
             "html page" => Reply.Of(ReplyKind.Html),
             "not found" => Reply.Of(ReplyKind.NotFound),
             "no crcs" => Reply.Ok("{\"other\":{}}"),
+            // 1.1 MB, under the body limit: one new catalogue and 50,000 videos.
+            "50,000 entries" => Reply.Ok(Index([("Catalog.json", "12345"), .. Enumerable.Range(0, 50_000).Select(i => ("v" + i + ".mp4", "1"))])),
             _ => Reply.Ok(Index(("Catalog.json", "12345"))),
         });
         m_Server.Set(XproPath("Catalog.json"), Reply.Ok("{\"catalog\":[]}"));
@@ -128,8 +131,9 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         for (int i = 0; i < 5; i++) h.World.Step();
 
         Assert.Equal(["shipped.mp4"], Videos());
+        Assert.DoesNotContain(m_Server.Paths, p => p.StartsWith(XproPath("v"), StringComparison.Ordinal));
         // A download that is no index leaves the index text too; an index whose asset fails its check is kept.
-        if (fault != "crc mismatch") Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+        if (fault is not ("crc mismatch" or "50,000 entries")) Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
         Assert.True(h.World.Log.Contains(LogType.Info, "$!$CrossPromo$!$" + logged), fault);
         Assert.DoesNotContain(h.World.Log.Entries, static e => e.Type != LogType.Info && e.Message.Contains("CrossPromo", StringComparison.Ordinal));
     }

@@ -106,9 +106,14 @@ public sealed class CrossPromoVideoPlayerTests : IDisposable
         "{\"crosspromo\":", "[1,2]", "{\"crosspromo\":{\"tags\":\"arcade\",\"locations\":{}}}",
         "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":3}}}",
         "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":{\"videoloops\":\"often\"}}}}",
+        // The same key twice, at each level: refused as malformed rather than read either way.
+        "{\"crosspromo\":{\"tags\":[],\"locations\":{}},\"crosspromo\":{\"tags\":[],\"locations\":{}}}",
+        "{\"crosspromo\":{\"tags\":[],\"tags\":[\"puzzle\"],\"locations\":{}}}",
+        "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":{},\"Results\":{\"videoloops\":1}}}}",
+        "{\"crosspromo\":{\"tags\":[],\"locations\":{\"Results\":{\"videoloops\":1,\"videoloops\":2}}}}",
     };
 
-    /// <summary>A document that cannot be read whole changes neither the tags nor the locations.</summary>
+    /// <summary>A document that cannot be read whole changes neither the tags nor the locations, and throws nothing.</summary>
     [Theory]
     [MemberData(nameof(MalformedLocations))]
     public void A_malformed_locations_document_leaves_the_locations_as_they_were(string document)

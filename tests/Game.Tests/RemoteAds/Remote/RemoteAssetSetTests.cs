@@ -30,7 +30,7 @@ public sealed class RemoteAssetSetTests(ContentServerFixture fixture) : IClassFi
     /// <summary>The launch's designer assets, registered with the set by the override manager.</summary>
     private sealed class Assets
     {
-        public cGameplayConfiguration Configuration = new();
+        public cGameplayConfiguration Configuration = new() { m_SpawningTimeCurve = AnimationCurve.Linear(0f, 1f, 10f, 3f) };
         public cDifficultyData Window = new();
     }
 
@@ -137,5 +137,47 @@ public sealed class RemoteAssetSetTests(ContentServerFixture fixture) : IClassFi
         var set = (cRemoteAssetData)h.Item(Set);
         set.SetVariantSuffix(string.Empty);
         Assert.Equal(2, assets.Configuration.m_iRetriesPerRun);
+    }
+
+    public static TheoryData<string> Misfits => new()
+    {
+        "{\"m_iRetriesPerRun\": 3, \"m_SpawningTimeCurve\": null}",
+        "{\"m_iRetriesPerRun\": 3, \"m_StartingObstaclesPerRow\": \"many\"}",
+        "{\"m_iRetriesPerRun\": 3, \"m_SpawningTimeCurve\": {\"keys\": [{\"time\": 0, \"value\": 5}, {\"time\": \"late\"}]}}",
+        "{\"m_SpawningTimeCurve\": {\"keys\": [{\"time\": 0, \"value\": 5}]}, \"m_iRetriesPerRun\": []}",
+    };
+
+    /// <summary>
+    /// A CRC-valid override holding one value that does not fit its member (null for an object, a wrong kind, at any
+    /// depth) is refused whole with a warning: every member keeps its designer value, at this launch and the next.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Misfits))]
+    public void An_override_with_a_value_that_does_not_fit_its_member_is_refused_whole(string text)
+    {
+        using var h = new RemoteHarness(m_Server);
+        var assets = new Assets();
+        Place(h, () => assets);
+        Serve(SetDocument((Config + ".json", text)), (Config + ".json", text));
+        h.Build([m_Server.Root("a")]);
+        h.StepUntilIdle();
+        var set = (cRemoteAssetData)h.Item(Set);
+        h.StepUntil(() => set.m_AssetManifest.ContainsKey(Config + ".json") && set.m_AssetDownloadStatus == cRemoteData.eDownloadStatus.IDLE, "the override downloaded");
+        h.World.Step();
+
+        void Designer()
+        {
+            Assert.Equal(1, assets.Configuration.m_iRetriesPerRun);
+            Assert.Equal(2f, assets.Configuration.m_StartingObstaclesPerRow);
+            Assert.Equal([(0f, 1f), (10f, 3f)], assets.Configuration.m_SpawningTimeCurve!.keys.Select(k => (k.time, k.value)));
+        }
+        Designer();
+        Assert.True(h.World.Log.Contains(LogType.Warning, "the whole text is refused"));
+
+        assets = new Assets();
+        h.Restart();
+        h.SetOnline(false);
+        h.World.Step();
+        Designer();
     }
 }

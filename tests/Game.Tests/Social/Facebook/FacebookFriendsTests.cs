@@ -14,6 +14,7 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
         { "error status", "" },
         { "time-out", "" },
         { "html body", "" },
+        { "body over the limit", "" },
         { "missing members", "10,15" },
     };
 
@@ -27,6 +28,8 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
             "error status" => GraphReply.Error(500, "An unknown error has occurred."),
             "time-out" => GraphReply.Never,
             "html body" => GraphReply.Html(),
+            // A valid answer of 5 MB, over the 4 MB that any answer's body may hold.
+            "body over the limit" => GraphReply.Json(Graph.Me(Graph.Friend("11", new string('a', 5 * 1024 * 1024), installed: "true"))),
             _ => GraphReply.Json("{\"id\":\"10\",\"first_name\":\"Ada\",\"friends\":{\"data\":[" + string.Join(",",
                 Graph.Friend(null, "NoId", installed: "true"),
                 Graph.Friend("14", "Quoted", installed: "\"true\""),
@@ -53,6 +56,29 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
         {
             Assert.Equal(eInvitableFriendsStatus.IDLE, rig.Manager.m_InvitableFriendStatus);
         }
+    }
+
+    /// <summary>
+    /// Answers far longer than the page asked for (20,000 friends and 20,000 invitable friends for pages of 50) are
+    /// read only up to the page: the roster holds me and 50 friends, the invite list 50 entries.
+    /// </summary>
+    [Fact]
+    public void An_answer_longer_than_the_page_asked_for_is_read_up_to_the_page()
+    {
+        var pictures = Server.Root + "/pictures/";
+        Graph.Session(Server,
+            Graph.Me([.. Enumerable.Range(100, 20_000).Select(i => Graph.Friend(i.ToString(System.Globalization.CultureInfo.InvariantCulture), "F", installed: "true"))]),
+            Graph.InvitableList([.. Enumerable.Range(0, 20_000).Select(i => ("tok-" + i, "Name", pictures + "none.png"))]));
+        using var rig = new FacebookRig(Server);
+
+        rig.LogIn();
+        Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+
+        Assert.Equal(51, rig.Roster.GetNumberOfSocialPlayers());
+        Assert.Equal(51, rig.Roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Equal("149", rig.Roster.GetPlayerAtIndex(50)!.GetId(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Equal(50, rig.Manager.GetNumberOfInvitableFriends());
+        Assert.DoesNotContain(rig.World.Log.Entries, e => e.Type == LogType.Exception);
     }
 
     public static TheoryData<string, bool, bool> PictureFailures => new()

@@ -1,0 +1,108 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Testing;
+using Zorvane.ZVSocial;
+
+namespace Bench;
+
+/// <summary>
+/// The social roster at N friends: adding the friends of a Graph answer to a fresh roster (the local player alone,
+/// signed in to the platform), the rows of a friends' leaderboard (the sort, the count, then each row's person in
+/// turn, as the list fills its entries), and the pass after a database download that merges each friend with the
+/// platform record its account lists.
+/// </summary>
+[MemoryDiagnoser]
+public class FriendListBenchmarks : IDisposable
+{
+    [Params(100, 400, 1_600, 3_200, 12_800)]
+    public int N;
+
+    private static readonly eSocialType[] s_Shown = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
+
+    private TestWorld? m_World;
+    private cSocialPlayerManager? m_Roster;
+    private Dictionary<string, string>[] m_Friends = [];
+    private Dictionary<string, string>[] m_Natives = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_World = new TestWorld();
+        m_Friends = new Dictionary<string, string>[N];
+        m_Natives = new Dictionary<string, string>[N];
+        for (int i = 0; i < N; i++)
+        {
+            m_Friends[i] = new() { ["id"] = "1000" + i, ["first_name"] = "First" + i, ["last_name"] = "Last" + i, ["installed"] = "true" };
+            m_Natives[i] = new() { ["id"] = "N" + i, ["username"] = "Player" + i };
+        }
+    }
+
+    private cSocialPlayerManager NewRoster()
+    {
+        if (m_Roster is not null) EngineObject.Destroy(m_Roster.sceneObject);
+        var obj = new SceneObject("Social");
+        obj.SetActive(false);
+        var roster = obj.AddComponent<cSocialPlayerManager>();
+        roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Main" });
+        roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Weekly", m_IsWeeklyTournament = true, m_HistoryLength = 3 });
+        obj.SetActive(true);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "X", ["username"] = "Me" }, true);
+        return m_Roster = roster;
+    }
+
+    private void AddFriends(cSocialPlayerManager roster)
+    {
+        for (int i = 0; i < m_Friends.Length; i++) roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, m_Friends[i], false);
+    }
+
+    [IterationSetup(Target = nameof(AddFriends))]
+    public void SetupAdd() => NewRoster();
+
+    [Benchmark(Description = "add N friends to a fresh roster")]
+    public void AddFriends() => AddFriends(m_Roster!);
+
+    [GlobalSetup(Target = nameof(LeaderboardRows))]
+    public void SetupRows()
+    {
+        Setup();
+        var roster = NewRoster();
+        AddFriends(roster);
+        for (int i = 0; i < m_Friends.Length; i++)
+            roster.GetSocialPlayerWithID(m_Friends[i]["id"], false)!.SetScore((i * 7919) % 100_000, "Main", 0, 0, -1, true, false);
+    }
+
+    [Benchmark(Description = "leaderboard of N + 1 rows: sort, count, each row's person")]
+    public int LeaderboardRows()
+    {
+        var roster = m_Roster!;
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        int rows = roster.GetNumberOfSocialPlayersForSocialService(s_Shown), found = 0;
+        for (int i = 0; i < rows; i++)
+        {
+            if (roster.GetPlayerAtIndexForSocialService(i, s_Shown) is not null) found++;
+        }
+        return found;
+    }
+
+    [IterationSetup(Target = nameof(DownloadedData))]
+    public void SetupDownloaded()
+    {
+        var roster = NewRoster();
+        AddFriends(roster);
+        for (int i = 0; i < m_Natives.Length; i++)
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, m_Natives[i], false);
+            roster.GetSocialPlayerWithID(m_Friends[i]["id"], false)!.AddAdditionalSocialID(m_Natives[i]["id"]);
+        }
+    }
+
+    [Benchmark(Description = "merge N friends with their platform records after a database download")]
+    public void DownloadedData() => m_Roster!.HasDownloadedDataFromDatabase();
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        m_World?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
