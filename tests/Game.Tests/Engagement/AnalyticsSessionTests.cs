@@ -121,7 +121,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void A_virtual_purchase_is_reported_in_its_own_currency_with_its_category_then_announced()
+    public void A_virtual_purchase_is_reported_as_gems_whatever_paid_it_with_its_category_then_announced()
     {
         using var world = new TestWorld();
         var client = new JournalAnalyticsClient();
@@ -139,7 +139,7 @@ public sealed class AnalyticsSessionTests
         finally { cAnalyticsManager.OnAfterItemPurchasedEvent -= Heard; }
 
         var e = Assert.Single(client.Events);
-        Assert.Equal(("Sink", "currency_coins", 250f, "coin_doubler_01"), ((string)e["flow"]!, (string)e["currency"]!, (float)e["amount"]!, (string)e["itemId"]!));
+        Assert.Equal(("Sink", "Diamonds", 250f, "coin_doubler_01"), ((string)e["flow"]!, (string)e["currency"]!, (float)e["amount"]!, (string)e["itemId"]!));
         Assert.Equal(["coin_doubler_01"], announced);
     }
 }
