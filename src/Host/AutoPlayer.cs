@@ -467,7 +467,11 @@ public sealed class AutoPlayer
                 GoalDone = true;
                 break;
             case FlowState.TITLE_SCREEN:
-                if (!Press(screen, TitlePage, "FreeGiftButton") && m_StateFrames > 20 * ReadingFrames) GoalFailure = "the title shows no free-gift button";
+                if (Press(screen, TitlePage, "FreeGiftButton") || m_StateFrames <= 20 * ReadingFrames) break;
+                // The button greys out and shows the time left until the free gift is ready.
+                GoalFailure = screen.Element(TitlePage, "FreeGiftButton") is { } gift && !Main.FreeGiftManager!.IsFreeGiftReady()
+                    ? "the free gift is not ready: " + gift.Text + " left"
+                    : "the title shows no free-gift button";
                 break;
             default:
                 ToTitle(screen);

@@ -29,6 +29,9 @@ public sealed class ScenarioTests
         return (player.m_iCurrency, player.GetLevel(), player.GetLevelExperience(), string.Join(",", unlocked));
     }
 
+    /// <summary>A seed at which the scripted session's last run collects gems for the double-gems video.</summary>
+    private const int ScriptSeed = 5;
+
     private sealed record Session(List<string> Transcript, string Hash, (int, int, int, string) Before, (int, int, int, string) After);
 
     /// <summary>
@@ -74,7 +77,7 @@ public sealed class ScenarioTests
     [Fact]
     public void A_scripted_session_plays_through_the_pages_and_the_relaunch_keeps_every_gem_theme_and_level()
     {
-        var first = Play(Scenario.Parse(s_Session));
+        var first = Play(Scenario.Parse(s_Session), seed: ScriptSeed);
 
         var taps = Said(first).Where(l => l.StartsWith("tap ", StringComparison.Ordinal)).ToList();
         Assert.Contains("tap WATCH at 540,880", taps);
@@ -88,13 +91,28 @@ public sealed class ScenarioTests
         Assert.True(first.Before.Item2 >= 2, "the runs raised no level");
         Assert.Equal(first.Before, first.After);
 
-        var again = Play(Scenario.Parse(s_Session));
+        var again = Play(Scenario.Parse(s_Session), seed: ScriptSeed);
         Assert.Equal(first.Transcript, again.Transcript);
         Assert.Equal(first.Hash, again.Hash);
     }
 
+    [Fact]
+    public void A_later_launch_shows_the_cross_promotion_once_it_has_loaded_and_the_first_launch_does_not()
+    {
+        var session = Play(Scenario.Parse(["relaunch", "open store", "back"]));
+        var said = Said(session);
+        int relaunch = said.FindIndex(l => l.StartsWith("step ", StringComparison.Ordinal) && l.EndsWith(": relaunch", StringComparison.Ordinal));
+        Assert.True(relaunch > 0, string.Join("\n", said));
+
+        Assert.DoesNotContain(said.Take(relaunch), l => l.StartsWith("CrossPromo", StringComparison.Ordinal));
+        int shown = said.FindIndex(relaunch, l => l.StartsWith("CrossPromo", StringComparison.Ordinal));
+        Assert.True(shown > relaunch, "no cross-promotion after the relaunch:\n" + string.Join("\n", said));
+        Assert.Contains("close the advert", said.Skip(shown));
+        Assert.Equal(session.Transcript, Play(Scenario.Parse(["relaunch", "open store", "back"])).Transcript);
+    }
+
     /// <summary>A seed and run length at which the second and the third run each earn a continue offer.</summary>
-    private const int Seed = 3;
+    private const int Seed = 2;
     private const float GiveUp = 10f;
 
     [Fact]

@@ -387,7 +387,11 @@ public sealed partial class SimulatedAdLibrary
 
     // Rules.
 
-    private static DateTimeOffset Now => WallClock.UtcNow;
+    /// <summary>
+    /// The library's clock: the engine's unscaled time since the world started, so loads, gaps and block times pass
+    /// as the frames pass (a host stepping faster than real time sees them pass as fast), whatever the game's time scale.
+    /// </summary>
+    private static DateTimeOffset Now => DateTimeOffset.UnixEpoch.AddSeconds(World.HasCurrent ? World.Current.Time.unscaledTime : 0d);
 
     private AdLocation? Find(string? name, AdKind kind) =>
         name is not null && m_Locations.TryGetValue(name, out var location) && location.Kind == kind ? location : null;

@@ -181,28 +181,29 @@ public sealed class SimulatedAdLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Block_times_run_on_the_world_clock()
+    public void Block_times_run_on_the_engine_clock()
     {
         m_Library.Location("Results_Int", AdKind.Interstitial);
         m_Library.Location("Menus", AdKind.Banner);
         Start();
         m_Bridge.SetInterstitialBlockTime(60);
         m_Bridge.SetBannerBlockTime(30);
-        m_World.StepSeconds(40); // frame time does not move the clock
+        m_World.Clock.Advance(TimeSpan.FromSeconds(40)); // the device's wall clock does not move the library's
+        Time.timeScale = 0f; // nor does the game's time scale stop it
 
         Assert.Equal((60, 30), (m_Bridge.GetInterstitialBlockTime(), m_Bridge.GetBannerBlockTime()));
-        m_World.Clock.Advance(TimeSpan.FromSeconds(45));
+        m_World.StepSeconds(45);
         Assert.Equal((15, 0), (m_Bridge.GetInterstitialBlockTime(), m_Bridge.GetBannerBlockTime()));
         Assert.Equal(15, m_Bridge.GetInterstitialAvailableTime("Results_Int"));
         Assert.False(m_Bridge.ShowInterstitial("Results_Int"));
         Assert.True(m_Bridge.ShowBanner("Menus"));
 
-        m_World.Clock.Advance(TimeSpan.FromSeconds(15));
+        m_World.StepSeconds(15);
         Assert.Equal(0, m_Bridge.GetInterstitialBlockTime());
         Assert.True(m_Bridge.ShowInterstitial("Results_Int"));
-        m_World.Clock.Advance(TimeSpan.FromSeconds(7));
+        m_World.StepSeconds(7);
         m_Library.EndAdvert();
-        m_World.Clock.Advance(TimeSpan.FromSeconds(5));
+        m_World.StepSeconds(5);
         Assert.Equal(5, m_Bridge.GetTimeSinceInterstitial());
     }
 
@@ -272,13 +273,15 @@ public sealed class SimulatedAdLibraryTests : IDisposable
     }
 
     [Fact]
-    public void The_cross_promotion_loads_on_the_world_clock_and_shows_once()
+    public void The_cross_promotion_loads_on_the_engine_clock_and_shows_once()
     {
         Start();
         Assert.True(m_Bridge.IsCrossPromoLoading());
         Assert.False(m_Bridge.CanShowCrossPromo());
+        m_World.Clock.Advance(TimeSpan.FromSeconds(m_Library.CrossPromoLoadSeconds + 1));
+        Assert.True(m_Bridge.IsCrossPromoLoading());
 
-        m_World.Clock.Advance(TimeSpan.FromSeconds(m_Library.CrossPromoLoadSeconds));
+        m_World.StepSeconds(m_Library.CrossPromoLoadSeconds);
         Assert.False(m_Bridge.IsCrossPromoLoading());
         Assert.True(m_Bridge.CanShowCrossPromo());
         Assert.True(m_Bridge.ShowCrossPromo());
@@ -304,7 +307,7 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         m_Library.EndAdvert();
         Assert.True(m_Bridge.HasZVMessageCache());
         m_Library.SetInterstitialGap(AdKind.ZVMessage, 40);
-        m_World.Clock.Advance(TimeSpan.FromSeconds(35));
+        m_World.StepSeconds(35);
         Assert.Equal(5, m_Bridge.GetInterstitialBlockedByZVMessageTime());
         Assert.Equal((false, true), (m_Bridge.CanShowZVMessage(false), m_Bridge.CanShowZVMessage(true)));
     }
@@ -327,7 +330,7 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         m_World.Step(3);
         m_Bridge.ShowInterstitial("TestAd");
         m_Library.EndAdvert();
-        m_World.Clock.Advance(TimeSpan.FromSeconds(12));
+        m_World.StepSeconds(12);
 
         Assert.Equal(("gems", 25, 2), (m_Bridge.GetRewardCurrencyForLocation("StoreFreeGems"), m_Bridge.GetRewardValueForLocation("StoreFreeGems"), m_Bridge.GetRewardedVideosRemaining("StoreFreeGems")));
         Assert.Equal((40, 0), (m_Bridge.GetRewardForNonPremiumCurrency("coins"), m_Bridge.GetRewardForNonPremiumCurrency("gold")));

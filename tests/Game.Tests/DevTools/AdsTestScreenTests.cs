@@ -49,11 +49,13 @@ public sealed class AdsTestScreenTests
         game.Press(ButtonOn(game, Page.ADVERTS_TEST_SCREEN, B.TEST_ADS_SHOW_INTERSTITIAL));
         library.EndAdvert();
         game.Press(ButtonOn(game, Page.ADVERTS_TEST_SCREEN, B.TEST_ADS_TOGGLE_PAYMENT));
-        Main.AdFrameworkInterface!.SetInterstitialBlockTime(90);
         screen.m_StatInfo_Misc!.text = "stale";
         Time.timeScale = 0f;
         screen.m_UpdateTimer = 0f;
-        for (int i = 0; i < 55; i++) game.Step();
+        // The block is set half a second before the rebuild, so the rebuild reads it with half a second gone.
+        for (int i = 0; i < 30; i++) game.Step();
+        Main.AdFrameworkInterface!.SetInterstitialBlockTime(90);
+        for (int i = 0; i < 25; i++) game.Step();
         Assert.Equal(expected[0], screen.m_StatInfo_Interstitial!.text);
         for (int i = 0; i < 10; i++) game.Step();
         Assert.Equal("Payment blocked: true\nSkip count; 0\nBlock time: 90\nAvailable time: 90\nRemaining: 2 Cached: true", screen.m_StatInfo_Interstitial.text);

@@ -121,7 +121,7 @@ public sealed class AnalyticsSessionTests
     }
 
     [Fact]
-    public void A_virtual_purchase_is_reported_in_its_own_currency_with_its_category_then_announced()
+    public void A_virtual_purchase_is_reported_as_gems_whatever_paid_it_with_its_category_then_announced()
     {
         using var world = new TestWorld();
         var client = new JournalAnalyticsClient();
@@ -139,7 +139,27 @@ public sealed class AnalyticsSessionTests
         finally { cAnalyticsManager.OnAfterItemPurchasedEvent -= Heard; }
 
         var e = Assert.Single(client.Events);
-        Assert.Equal(("Sink", "currency_coins", 250f, "coin_doubler_01"), ((string)e["flow"]!, (string)e["currency"]!, (float)e["amount"]!, (string)e["itemId"]!));
+        Assert.Equal(("Sink", "Diamonds", 250f, "coin_doubler_01"), ((string)e["flow"]!, (string)e["currency"]!, (float)e["amount"]!, (string)e["itemId"]!));
         Assert.Equal(["coin_doubler_01"], announced);
+    }
+
+    [Fact]
+    public void A_virtual_purchase_in_the_booted_game_is_sent_as_gems()
+    {
+        using var game = new Ui.BootedButtons();
+        game.Settle();
+        // The player accepts the privacy terms, as the privacy page's button does: analytics go out from then on.
+        cPrivacyHelper.SetConsentGiven(true);
+        var store = Main.ZorStoreManager!;
+        // The game's one virtual good is owned from the start; given back, it can be bought again.
+        store.TakeItem(Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID, 1, "");
+        game.Step(2);
+        int sent = game.Session.Device.Analytics.Events.Count;
+
+        store.StartPurchaseAttempt(Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID);
+        game.Step(5);
+
+        var e = Assert.Single(game.Session.Device.Analytics.Events.Skip(sent), c => c.Arguments.Any(a => a.Key == "flow"));
+        Assert.Equal(("Sink", "Diamonds", Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID), ((string)e["flow"]!, (string)e["currency"]!, (string)e["itemId"]!));
     }
 }

@@ -18,12 +18,24 @@ public sealed class GiftBoxTests
     }
 
     /// <summary>Taps the title's free-gift button, switches the box on and taps the box; answers the box once its prize shows.</summary>
-    private static cFreeGiftScreen OpenTheBox(GameSession session)
+    /// <param name="makeReady">The gift is made ready once the title is up, as rating the app does (a collected box starts the countdown).</param>
+    private static cFreeGiftScreen OpenTheBox(GameSession session, bool makeReady = false)
     {
         var pages = Main.UIManager!;
         var enter = pages.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == cButton.eButton.FREE_GIFT_ENTER);
         // A later launch keeps its loading screen up for a while: the button is tapped once a tap can reach it.
-        for (int i = 0; i < 1200 && AutoPlayer.TapPoint(enter) is null; i++) session.Step();
+        // A later launch shows the cross-promotion as its loading screen goes; the player closes it.
+        for (int i = 0, after = 0; i < 1200 && after < 30; i++)
+        {
+            if (session.Device.AdLibrary.Showing == Device.Ads.AdKind.CrossPromo) session.Device.AdLibrary.EndAdvert();
+            session.Step();
+            if (AutoPlayer.TapPoint(enter) is not null) after++;
+        }
+        if (makeReady)
+        {
+            Main.FreeGiftManager!.SetTimeRemainingToZero();
+            Step(session, 2);
+        }
         session.Tap(AutoPlayer.TapPoint(enter)!.Value);
         for (int i = 0; i < 300 && !(pages.IsPageActive(Page.FREE_GIFT_SCREEN) && !pages.IsTransitioning()); i++) session.Step();
         var box = pages.TryGetPage(Page.FREE_GIFT_SCREEN)!.GetComponentInChildren<cFreeGiftScreen>(true)!;
@@ -69,7 +81,7 @@ public sealed class GiftBoxTests
         world.Restart();
         using (var session = new GameSession(world.World, seed: 1))
         {
-            var box = OpenTheBox(session);
+            var box = OpenTheBox(session, makeReady: true);
             Assert.True(box.m_bRewardIsLockerKeys);
             Assert.Equal("KKK", Keys(box));
             Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), box.m_CoinDisplay!.m_Text!.text);

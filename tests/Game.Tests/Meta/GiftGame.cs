@@ -8,7 +8,7 @@ namespace Game.Tests.Meta;
 
 /// <summary>
 /// The whole game booted from its loading scene into the title on a test world, launch after launch on the same data
-/// folder (the studio's message is not filled, so every launch reaches the title), with a finger that swipes on the
+/// folder (neither the studio's message nor the cross-promotion is filled, so every launch reaches the title), with a finger that swipes on the
 /// phone's screen and helpers that walk the reward wheel.
 /// </summary>
 internal sealed class GiftGame : IDisposable
@@ -33,6 +33,7 @@ internal sealed class GiftGame : IDisposable
     {
         Device = DeviceSetup.Install(World.World);
         Ads.ZVMessageFill = false;
+        Ads.CrossPromoFill = false;
         GameScenes.Register(World.World.Scenes, new MainSceneOptions { SpawnSeed = 1 });
         World.World.Scenes.Load(GameScenes.Loading);
         for (int i = 0; i < BootFrameLimit && Main.GameManager is not { m_State: cGameManager.eState.TITLE_SCREEN }; i++) World.Step();

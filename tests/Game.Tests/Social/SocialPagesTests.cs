@@ -48,6 +48,10 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_Session = new GameSession(m_World.World, seed: 1);
         // A later launch keeps its loading screen over the game for a while.
         StepUntil(() => SceneObject.Find("LoadingScreen") is null);
+        // Then the cross-promotion shows over it; the player closes it.
+        m_World.Step(2);
+        if (m_Session.Device.AdLibrary.Showing == Device.Ads.AdKind.CrossPromo) m_Session.Device.AdLibrary.EndAdvert();
+        m_World.Step(2);
         m_Facebook = new FacebookClient(new FacebookClientOptions
         {
             GraphRoot = m_Server.Root,

@@ -42,6 +42,30 @@ public sealed class BackKeyAndBarTests
     }
 
     [Fact]
+    public void The_back_key_over_the_studios_message_closes_the_message_and_leaves_the_title_as_it_was()
+    {
+        using var game = new BootedButtons();
+        game.Settle();
+        // As the title state is entered with a message to show: the message page first, the title page after it.
+        game.Pages.HidePage(Page.TITLE_SCREEN, false);
+        game.Settle();
+        game.Pages.ShowPage(Page.ZORVANE_MESSAGE_SCREEN, false);
+        game.Pages.ShowPage(Page.TITLE_SCREEN, false);
+        game.Settle();
+        Assert.True(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN) && game.Pages.IsPageActive(Page.TITLE_SCREEN));
+
+        PressBack(game);
+
+        Assert.False(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN));
+        Assert.False(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+        Assert.True(game.Pages.IsPageActive(Page.TITLE_SCREEN));
+
+        // With the message gone the title's own back key asks to quit.
+        PressBack(game);
+        Assert.True(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+    }
+
+    [Fact]
     public void The_back_key_goes_to_the_newest_page_then_at_the_title_asks_to_quit_and_leaving_saves_first()
     {
         using var game = new BootedButtons();

@@ -143,7 +143,8 @@ public sealed class ButtonActionTests
         if (GameSession.Run.m_iRunCount != runs) lines.Add("run restart");
         if (Main.FreeGiftWheelScreen!.m_eState == cFreeGiftWheelScreen.eState.End) lines.Add("wheel End");
 
-        Assert.Equal(1, haptics.PlayedCount - pulses);
+        // The haptics switch turns haptics off with this very press, so its own pulse is not felt.
+        Assert.Equal(action == B.SETTINGS_HAPTICS_TOGGLE ? 0 : 1, haptics.PlayedCount - pulses);
         Assert.False(Main.InputManager!.IsPressed());
         foreach (var line in expected) Assert.Contains(line, lines);
         if (expected.Length == 0)

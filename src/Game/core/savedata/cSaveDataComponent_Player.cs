@@ -393,6 +393,8 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         if (!Prefs.HasKey(FirstBootTimeKey)) Prefs.SetString(FirstBootTimeKey, TimeStamps.LocalNow());
         var policy = Main.AdFrameworkManager;
         var record = GetSaveData();
+        // The saved haptics switch holds from launch on, before any page shows it.
+        if (record is not null) Haptics.Enabled = !record.GetPlayerSetting(ePlayerSettings.PLAYER_HAS_HAPTIC_DISABLED);
         if (policy is null || record is null) return;
         policy.GetLastReward(OfferWallCurrency, out int amount, out _);
         if (amount <= 0) return;

@@ -391,9 +391,9 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
         OnAfterItemPurchasedEvent(item);
     }
 
-    /// <summary>A virtual price spent, reported in the currency it was paid in.</summary>
+    /// <summary>A virtual price spent. Every virtual price is reported as gems ("Diamonds"), whatever item paid it.</summary>
     public void VirtualPurchase(string currencyId, float amount, string type, string id, string? additionalType, string? additionalId) =>
-        NewResourceEvent(eResourceFlowType.Sink, currencyId, amount, type, id);
+        NewResourceEvent(eResourceFlowType.Sink, "Diamonds", amount, type, id);
 
     /// <summary>Free gifts of the store reach no service.</summary>
     public void GiveCurrencyForFree(string currencyId, int amount, string why) { }

@@ -189,10 +189,15 @@ public class cPrototypeGameManager : Behaviour
                     m_StartlineMilestone.sceneObject.SetActive(true);
                 }
                 Main.TopBar?.Setup(k_RunTopBar);
-                PlaySound(cAudioManager.eSound.ENGINE);
+                // One engine loop at most: a resume does not start a second one beside a loop still playing.
+                Main.AudioManager?.TryPlaySound(cAudioManager.eSound.ENGINE, allowDuplicates: false);
                 break;
             case eState.Dead:
                 m_iDeathThisRun++;
+                Main.AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
+                break;
+            case eState.Paused:
+                // The engine falls silent with the game under the pause page; resuming starts its loop again.
                 Main.AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
                 break;
             case eState.DeathDelay:

@@ -6,15 +6,12 @@ namespace Zorvane;
 /// <summary>
 /// The no-video popup. Without a fallback offer it only says that no video is available. While the advert policy runs
 /// a fallback offer it shows the offer's wait instead: the time counts down on unscaled time and pays the offer's
-/// reward when it runs out; the skip button pays it at once for the offer's skip cost when the player holds enough
-/// gems; the OK button closes the popup without it. However the popup goes away, the fallback ends through the policy,
-/// so adverts never stay blocked by a wait nobody sees.
+/// reward when it runs out while the popup is still up; the OK button closes the popup without it, and from the moment
+/// the popup starts to go away the wait is over, unpaid. The skip button does nothing. However the popup goes away,
+/// the fallback ends through the policy, so adverts never stay blocked by a wait nobody sees.
 /// </summary>
 public class cNoAdScreen : Behaviour, IPageInit
 {
-    /// <summary>The only skip currency the game can charge: gems, from the run manager's wallet.</summary>
-    public const string SKIP_CURRENCY_GEMS = "gems";
-
     public Text? m_AltDescriptionText;
     public Text? m_DescriptionText;
     public Text? m_TimerText;
@@ -28,12 +25,16 @@ public class cNoAdScreen : Behaviour, IPageInit
     /// <summary>The last whole second written to the timer text; the text is rewritten only when it changes.</summary>
     private int m_iShownSeconds = -1;
 
+    /// <summary>The popup's own page.</summary>
+    private VelvetComet.cPage? m_Page;
+
     /// <summary>A fallback's wait runs on this popup.</summary>
     public bool IsWaiting { get; private set; }
 
     public void OnPageInit()
     {
         Main.NoAdScreen = this;
+        m_Page = GetComponentInParent<VelvetComet.cPage>();
         enabled = false;
     }
 
@@ -58,26 +59,15 @@ public class cNoAdScreen : Behaviour, IPageInit
         m_fTime = policy!.m_FallbackTime;
         m_iShownSeconds = -1;
         if (m_DescriptionText is not null) m_DescriptionText.text = description;
-        if (m_SkipCost is not null) m_SkipCost.text = CanSkip(policy) ? Digits(policy.m_FallbackSkipCost) : string.Empty;
+        // The wait cannot be bought off, so no skip cost is offered.
+        if (m_SkipCost is not null) m_SkipCost.text = string.Empty;
         ShowTime();
         IsWaiting = true;
         enabled = true;
     }
 
-    /// <summary>The skip button: pays the skip cost and ends the wait with the reward; nothing when it cannot be paid.</summary>
-    public void AttemptToGiveReward()
-    {
-        var policy = Main.AdFrameworkManager;
-        if (!IsWaiting || policy is null) return;
-        var run = Main.PrototypeGameManager;
-        if (!CanSkip(policy) || run is null || run.GetTotalCurrency() < policy.m_FallbackSkipCost)
-        {
-            Log.Info("[cNoAdScreen] The fallback cannot be skipped: its cost cannot be paid.");
-            return;
-        }
-        if (policy.m_FallbackSkipCost > 0) run.SpendCurrency(policy.m_FallbackSkipCost, true);
-        GiveReward();
-    }
+    /// <summary>The skip button: does nothing; the wait ends by running out or by closing the popup.</summary>
+    public void AttemptToGiveReward() { }
 
     /// <summary>Ends the wait with the fallback's reward.</summary>
     public void GiveReward() => EndWait(true);
@@ -92,6 +82,12 @@ public class cNoAdScreen : Behaviour, IPageInit
     protected override void Update()
     {
         if (!IsWaiting) return;
+        if (IsGoingAway())
+        {
+            // Closed (or pushed aside) while its page animates out: a declined wait never pays.
+            EndWait(false);
+            return;
+        }
         m_fTime -= Time.unscaledDeltaTime;
         if (m_fTime <= 0f)
         {
@@ -122,9 +118,12 @@ public class cNoAdScreen : Behaviour, IPageInit
         if (popups is not null && popups.m_CurrentPopup == cPopupManager.ePopup.NO_AD_POPUP) popups.HidePopup(cPopupManager.ePopup.NO_AD_POPUP, true);
     }
 
-    /// <summary>The offer names a cost (-1 means none) in a currency the game holds.</summary>
-    private static bool CanSkip(AdFrameworkManager policy) =>
-        policy.m_FallbackSkipCost >= 0 && string.Equals(policy.m_FallbackSkipCurrency, SKIP_CURRENCY_GEMS, StringComparison.OrdinalIgnoreCase);
+    /// <summary>The popup is no longer the one on screen, or its page is on its way out.</summary>
+    private bool IsGoingAway()
+    {
+        if (Main.PopupManager is { } popups && popups.m_CurrentPopup != cPopupManager.ePopup.NO_AD_POPUP) return true;
+        return m_Page is not null && m_Page.IsInTransitionOut();
+    }
 
     private void ShowTime()
     {

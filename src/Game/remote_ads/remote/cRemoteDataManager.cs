@@ -397,16 +397,31 @@ public class cRemoteDataManager : Behaviour
 
     public string GetDownloadRoot() => m_CurrentDownloadRoot < m_DownloadRoots.Count ? m_DownloadRoots[m_CurrentDownloadRoot] : string.Empty;
 
-    /// <summary>Replaces the roots in use; true when they differ from the stored "main_cdns" (then stored).</summary>
+    /// <summary>
+    /// Replaces the roots in use; true when they differ from the stored "main_cdns" (then stored). With nothing stored
+    /// yet, storing the very roots already in use is no change: the poll already asks them.
+    /// </summary>
     public bool SetDownloadRoot(string[] roots)
     {
         if (roots.Length == 0) return false;
+        bool sameAsInUse = SameRoots(roots);
         m_DownloadRoots.Clear();
         m_DownloadRoots.AddRange(roots);
         if (m_CurrentDownloadRoot >= m_DownloadRoots.Count) m_CurrentDownloadRoot = 0;
         var json = JsonSerializer.Serialize(roots, RemoteDataJson.Default.StringArray);
-        if (Prefs.HasKey(m_PrefKey_CRC) && Prefs.GetString(m_PrefKey_CRC) == json) return false;
+        bool stored = Prefs.HasKey(m_PrefKey_CRC);
+        if (stored && Prefs.GetString(m_PrefKey_CRC) == json) return false;
         Prefs.SetString(m_PrefKey_CRC, json);
+        return stored || !sameAsInUse;
+    }
+
+    private bool SameRoots(string[] roots)
+    {
+        if (roots.Length != m_DownloadRoots.Count) return false;
+        for (int i = 0; i < roots.Length; i++)
+        {
+            if (!string.Equals(roots[i], m_DownloadRoots[i], StringComparison.Ordinal)) return false;
+        }
         return true;
     }
 

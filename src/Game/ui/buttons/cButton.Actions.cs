@@ -119,7 +119,8 @@ public partial class cButton
                 flow?.StartState(eState.PLAYING, false);
                 break;
             case eButton.FREE_GIFT_ENTER:
-                flow?.StartState(eState.FREE_GIFT, false);
+                // The title's way onto the wheel waits for the free-gift countdown; a level-up and the reminder's link do not.
+                if (Main.FreeGiftManager?.IsFreeGiftReady() ?? true) flow?.StartState(eState.FREE_GIFT, false);
                 break;
             case eButton.FREE_GIFT_LEAVE:
                 Main.AnalyticsManager?.LogFreeGift();
@@ -212,7 +213,8 @@ public partial class cButton
                 break;
             case eButton.SETTINGS_HAPTICS_TOGGLE:
                 // The setting is "disabled": its new value switches the actuator off.
-                Haptics.Enabled = !FlipSetting(Settings.PLAYER_HAS_HAPTIC_DISABLED);
+                // The flip answers the old "disabled" value: haptics are on now exactly when they were disabled before.
+                Haptics.Enabled = FlipSetting(Settings.PLAYER_HAS_HAPTIC_DISABLED);
                 RefreshSettings();
                 break;
             case eButton.STORE_ENTER:

@@ -2,8 +2,8 @@ namespace Zorvane.UI;
 
 /// <summary>
 /// Keeps the controls that answer the back key, in the order they registered, and each frame in which the back key
-/// went down gives it to the most recently registered one that takes it. Controls enabled before the manager existed
-/// register when it is created.
+/// went down gives it to the page on top: among the controls that take it, those of the page drawn last, the most
+/// recently registered first. Controls enabled before the manager existed register when it is created.
 /// </summary>
 public class cUIBackButtonManager : Behaviour
 {
@@ -37,17 +37,47 @@ public class cUIBackButtonManager : Behaviour
         OfferBackKey();
     }
 
-    /// <summary>Gives the back key to the newest control that takes it, then tells the listeners of the event.</summary>
+    /// <summary>
+    /// Gives the back key to the page on top: the controls of the page drawn last come first, and within one page the
+    /// newest registered; a page below is asked only when no control above took the key. Then tells the listeners of
+    /// the event.
+    /// </summary>
     public void OfferBackKey()
+    {
+        var containers = m_ButtonContainers;
+        int below = int.MaxValue;
+        while (true)
+        {
+            int top = int.MinValue;
+            for (int i = 0; i < containers.Count; i++)
+            {
+                if (!IsLive(containers[i])) continue;
+                int rank = DrawRank(containers[i]);
+                if (rank < below && rank > top) top = rank;
+            }
+            if (top == int.MinValue || OfferToPage(top)) break;
+            below = top;
+        }
+        OnBackButtonPressed();
+    }
+
+    /// <summary>Offers the key to the controls of one draw rank, newest first; true once one took it.</summary>
+    private bool OfferToPage(int rank)
     {
         var containers = m_ButtonContainers;
         for (int i = containers.Count - 1; i >= 0; i--)
         {
             if (i >= containers.Count) continue;
             var container = containers[i];
-            if (container is null || container is EngineObject { IsDestroyed: true }) continue;
-            if (container.BackButtonPressed()) break;
+            if (!IsLive(container) || DrawRank(container) != rank) continue;
+            if (container.BackButtonPressed()) return true;
         }
-        OnBackButtonPressed();
+        return false;
     }
+
+    private static bool IsLive(IUIBackButtonListener? container) => container is not null && container is not EngineObject { IsDestroyed: true };
+
+    /// <summary>Where the control's page stands in the draw order (its place among the pages); -1 outside a page.</summary>
+    private static int DrawRank(IUIBackButtonListener container) =>
+        container is Component component && component.sceneObject.GetComponentInParent<VelvetComet.cPage>() is { } page ? page.sceneObject.GetSiblingIndex() : -1;
 }

@@ -40,8 +40,9 @@ public sealed class LoadingScreenTests : IDisposable
     {
         using (var first = new Launch(m_World)) first.StepToTitle();
         m_World.Restart();
-        // The clock stands still, so the ad library's cross-promotion never finishes loading.
+        // The ad library's cross-promotion takes longer to load than the loading screen waits.
         using var launch = new Launch(m_World);
+        launch.Device.AdLibrary.CrossPromoLoadSeconds = 600;
         launch.StepToTitle();
         var screen = Launch.Screen!;
         Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
@@ -70,8 +71,9 @@ public sealed class LoadingScreenTests : IDisposable
     {
         using (var first = new Launch(m_World)) first.StepToTitle();
         m_World.Restart();
-        // A later launch waits for the cross-promotion, which never loads while the clock stands still.
+        // A later launch waits for the cross-promotion, which takes longer to load than the loading screen waits.
         using var launch = new Launch(m_World);
+        launch.Device.AdLibrary.CrossPromoLoadSeconds = 600;
         var bar = SceneObject.Find("ProgressBar")!;
         for (int frame = 0; frame < 3; frame++)
         {

@@ -47,8 +47,12 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         for (int i = 0; i < 600 && Main.GameManager!.m_State != cGameManager.eState.ZVMESSAGE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.ZVMESSAGE_SCREEN, Main.GameManager!.m_State);
         for (int i = 0; i < 300 && (Main.UIManager!.IsTransitioning() || Main.GameManager.IsTransitioning()); i++) m_World.Step();
-        // A later launch keeps its loading screen over the game until the cross-promotion wait ends; then the message shows.
+        // A later launch keeps its loading screen over the game until the cross-promotion has loaded; then the message shows.
         for (int i = 0; i < 1200 && SceneObject.Find("LoadingScreen") is not null; i++) m_World.Step();
+        // The cross-promotion loaded in time and shows as the loading screen goes; the player closes it.
+        m_World.Step(2);
+        if (second.Device.AdLibrary.Showing == Device.Ads.AdKind.CrossPromo) second.Device.AdLibrary.EndAdvert();
+        m_World.Step(2);
 
         var page = Main.UIManager!.m_Pages[cPage.ePage.ZORVANE_MESSAGE_SCREEN];
         var screen = page.GetComponentsInChildren<cZVMessageScreen>()[0];

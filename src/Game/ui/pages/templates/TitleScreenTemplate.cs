@@ -35,7 +35,10 @@ public static class TitleScreenTemplate
         tap.m_Pages = [cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN];
         tap.m_fInputDelayTime = 0.5f;
 
-        t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
+        // Shows the time left and takes no presses until the free gift is ready.
+        var gift = t.Button("FreeGiftButton", cButton.eButton.FREE_GIFT_ENTER, TermCatalogue.UI_FreeGiftScreen.FreeGift, null, BottomLeft, new Vector2(230f, 420f), new Vector2(380f, 140f), Positive);
+        title.m_FreeGiftButton = gift.GetComponent<Engine.UI.Button>();
+        title.m_FreeGiftText = gift.GetComponentInChildren<Engine.UI.Text>(true);
         RateButton(t);
         // Greyed out while the studio's message cannot show.
         t.Button("ZVMessageButton", cButton.eButton.ZV_MESSAGE_SHOW, "ZV", null, BottomRight, new Vector2(-150f, 420f), new Vector2(180f, 140f))

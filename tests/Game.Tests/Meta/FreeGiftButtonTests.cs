@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine.Testing;
+using Engine.UI;
+using Host;
+using Zorvane;
+
+namespace Game.Tests.Meta;
+
+/// <summary>The title's free-gift button, which leads onto the reward wheel only once the free-gift countdown has run out.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class FreeGiftButtonTests
+{
+    private static cButton GiftButton() =>
+        Main.UIManager!.TryGetPage(cPage.ePage.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == cButton.eButton.FREE_GIFT_ENTER);
+
+    private static string Label(cButton button) => button.GetComponentInChildren<Text>(true)!.text;
+
+    private static void Step(GameSession session, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60f); i++) session.Step();
+    }
+
+    /// <summary>Taps the title's button; when the wheel opens, swipes it, collects and waits for the title again.</summary>
+    private static bool VisitTheWheel(GameSession session)
+    {
+        var button = GiftButton();
+        for (int i = 0; i < 1200 && AutoPlayer.TapPoint(button) is null; i++) session.Step();
+        session.Tap(AutoPlayer.TapPoint(button)!.Value);
+        Step(session, 1.5f);
+        if (Main.GameManager!.m_State != cGameManager.eState.FREE_GIFT) return false;
+        var from = new Vector2(session.World.Screen.width * 0.3f, session.World.Screen.height * 0.55f);
+        session.Touch(TouchPhase.Began, from);
+        session.Step();
+        session.Touch(TouchPhase.Moved, from + new Vector2(400f, 0f));
+        session.Step();
+        session.Touch(TouchPhase.Ended, from + new Vector2(400f, 0f));
+        Step(session, 3.5f);
+        Main.FreeGiftWheelScreen!.CollectReward();
+        Step(session, 2.5f);
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);
+        return true;
+    }
+
+    [Fact]
+    public void Three_visits_by_the_title_button_pay_the_gems_of_one_spin_while_the_countdown_runs()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        Step(session, 1f);
+        var player = Main.SaveDataPlayer!;
+        int gems = player.m_iCurrency;
+
+        Assert.True(VisitTheWheel(session));
+        int paid = Main.SaveDataPlayer!.m_iCurrency - gems;
+        Assert.True(paid > 0);
+        Assert.False(VisitTheWheel(session));
+        Assert.False(VisitTheWheel(session));
+
+        Assert.Equal((gems + paid, 1), (Main.SaveDataPlayer!.m_iCurrency, Main.SaveDataPlayer.GetFreeGiftRecievedCount()));
+        var button = GiftButton();
+        var gifts = Main.FreeGiftManager!;
+        Assert.False(button.m_ButtonComponent!.interactable);
+        Assert.Matches(@"^\d\d:\d\d(:\d\d)?$", Label(button));
+        Assert.Equal(gifts.GetTimeRemainingString(), Label(button));
+        // The dispatcher itself refuses too, whatever carries the action.
+        button.ButtonPressed();
+        session.Step();
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
+
+        // Once the countdown has run out the button leads onto the wheel again.
+        gifts.SetTimeRemainingToZero();
+        session.Step();
+        Assert.True(button.m_ButtonComponent.interactable);
+        Assert.Equal(TermCatalogue.UI_FreeGiftScreen.FreeGift, Label(button));
+        Assert.True(VisitTheWheel(session));
+        Assert.Equal(2, Main.SaveDataPlayer!.GetFreeGiftRecievedCount());
+    }
+}
