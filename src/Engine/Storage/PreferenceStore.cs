@@ -22,7 +22,9 @@ public sealed class PreferenceStore
 
     private enum Kind { Int, Float, String }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    // A class, so that the tables share the precompiled code of dictionaries of references instead of being compiled
+    // for a value type at run time.
+    private sealed record Entry(Kind Kind, int Int, float Float, string? Text);
 
     public PreferenceStore(string path)
     {
