@@ -34,6 +34,7 @@ public static class Figures
         Report("1080x1920 picture: PNG encoding (median of 10)", encode);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"1080x1920 picture: PNG file {bytes / 1024.0:F0} KB"));
         Report("boot to title, process time (median of 5)", Boot());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot to title: methods compiled at run time, re-compiles of hot methods left out: {BootCompiledMethods()}"));
         foreach (int minutes in (int[])[10, 60])
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{minutes}-minute host session as a process, boot included (median of 3): {HostSession(minutes):F0}x real time"));
         Report("host --pictures, added time per picture (median of 3)", PictureCost());
@@ -161,13 +162,27 @@ public static class Figures
     }
 
     /// <summary>
+    /// The methods the runtime's JIT compiler compiles while the host boots to its title and quits, as its own summary
+    /// of compiled methods lists them, less the optimised re-compiles of methods that ran hot (which run in the
+    /// background and replace code that already ran).
+    /// </summary>
+    private static int BootCompiledMethods()
+    {
+        var summary = Path.Combine(Path.GetTempPath(), "velvetcomet-jit-" + Guid.NewGuid().ToString("N") + ".txt");
+        RunHost(new Dictionary<string, string> { ["DOTNET_JitDisasmSummary"] = "1", ["DOTNET_JitStdOutFile"] = summary }, "--runs", "0");
+        int count = File.ReadLines(summary).Count(l => l.Contains("JIT compiled", StringComparison.Ordinal) && !l.Contains("Tier1", StringComparison.Ordinal));
+        File.Delete(summary);
+        return count;
+    }
+
+    /// <summary>
     /// The host playing runs for <paramref name="minutes"/> simulated minutes as a process of its own, start-up and
     /// exit included: simulated time over the process's wall-clock time.
     /// </summary>
     private static double HostSession(int minutes)
     {
         var times = new List<TimeSpan>();
-        for (int i = 0; i < 3; i++) times.Add(RunHost("--runs", "1000000", "--frames", (minutes * 60 * 60).ToString(CultureInfo.InvariantCulture)).Wall);
+        for (int i = 0; i < 3; i++) times.Add(RunHost("--runs", "100000", "--frames", (minutes * 60 * 60).ToString(CultureInfo.InvariantCulture)).Wall);
         return minutes * 60 / Percentile(times, 0.5).TotalSeconds;
     }
 
@@ -194,13 +209,16 @@ public static class Figures
     /// Runs the host beside this program with a fresh data folder and <paramref name="arguments"/>: its wall-clock time,
     /// and its user and system processor time as /usr/bin/time reports it once the process has ended.
     /// </summary>
-    private static (TimeSpan Wall, TimeSpan Processor) RunHost(params string[] arguments)
+    private static (TimeSpan Wall, TimeSpan Processor) RunHost(params string[] arguments) => RunHost(null, arguments);
+
+    private static (TimeSpan Wall, TimeSpan Processor) RunHost(Dictionary<string, string>? environment, params string[] arguments)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
         var data = Path.Combine(Path.GetTempPath(), "velvetcomet-host-" + Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { "-f", "cpu %U %S", "dotnet", host, "--data", data }) info.ArgumentList.Add(argument);
         foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        if (environment is not null) foreach (var (name, value) in environment) info.Environment[name] = value;
         long start = Stopwatch.GetTimestamp();
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -208,6 +226,7 @@ public static class Figures
         output.Wait();
         process.WaitForExit();
         var wall = Stopwatch.GetElapsedTime(start);
+        if (process.ExitCode != 0) throw new InvalidOperationException($"The host {string.Join(' ', arguments)} failed: {errors}");
         var line = errors.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal)).Split(' ');
         Directory.Delete(data, recursive: true);
         return (wall, TimeSpan.FromSeconds(double.Parse(line[1], CultureInfo.InvariantCulture) + double.Parse(line[2], CultureInfo.InvariantCulture)));
