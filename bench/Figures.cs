@@ -226,7 +226,9 @@ public static class Figures
         output.Wait();
         process.WaitForExit();
         var wall = Stopwatch.GetElapsedTime(start);
-        if (process.ExitCode != 0) throw new InvalidOperationException($"The host {string.Join(' ', arguments)} failed: {errors}");
+        // A session cut short by --frames ends with 1 and says so; any other failure stops the figures.
+        bool cutShort = process.ExitCode == 1 && errors.Contains("not done within the session's", StringComparison.Ordinal);
+        if (process.ExitCode != 0 && !cutShort) throw new InvalidOperationException($"The host {string.Join(' ', arguments)} failed: {errors}");
         var line = errors.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal)).Split(' ');
         Directory.Delete(data, recursive: true);
         return (wall, TimeSpan.FromSeconds(double.Parse(line[1], CultureInfo.InvariantCulture) + double.Parse(line[2], CultureInfo.InvariantCulture)));
