@@ -28,8 +28,16 @@ public static class Figures
         var (results, speed) = Session();
         Report("results-entry frame median", Percentile(results, 0.5));
         Report("results-entry frame max", results.Max());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session: {speed:F0}x real time"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session in this process: {speed:F0}x real time"));
+        var (draw, encode, bytes) = Picture();
+        Report("1080x1920 picture: drawing (median of 10)", draw);
+        Report("1080x1920 picture: PNG encoding (median of 10)", encode);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"1080x1920 picture: PNG file {bytes / 1024.0:F0} KB"));
         Report("boot to title, process time (median of 5)", Boot());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot to title: methods compiled at run time, re-compiles of hot methods left out: {BootCompiledMethods()}"));
+        foreach (int minutes in (int[])[10, 60])
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{minutes}-minute host session as a process, boot included (median of 3): {HostSession(minutes):F0}x real time"));
+        Report("host --pictures, added time per picture (median of 3)", PictureCost());
         // Looked at last: nothing of the file reading it does may run before the first save.
         Console.WriteLine(IsPrecompiled(typeof(Main).Assembly)
             ? "build: precompiled to native code (a publish for a runtime)"
@@ -115,27 +123,115 @@ public static class Figures
     }
 
     /// <summary>
+    /// A 1080x1920 picture of a gameplay frame: drawing it (into a texture) and encoding the drawn texture as PNG,
+    /// each the median of ten after one of each, and the size of the file.
+    /// </summary>
+    private static (TimeSpan Draw, TimeSpan Encode, int Bytes) Picture()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
+        GameSession.Ship.m_GodMode = true;
+        GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
+        for (int i = 0; i < 600; i++) session.Step();
+        var frame = world.World.Rendering.Render();
+        int bytes = frame.EncodeToPNG().Length;
+        var draws = new List<TimeSpan>();
+        var encodes = new List<TimeSpan>();
+        for (int i = 0; i < 10; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame = world.World.Rendering.Render();
+            draws.Add(Stopwatch.GetElapsedTime(start));
+            start = Stopwatch.GetTimestamp();
+            frame.EncodeToPNG();
+            encodes.Add(Stopwatch.GetElapsedTime(start));
+        }
+        return (Percentile(draws, 0.5), Percentile(encodes, 0.5), bytes);
+    }
+
+    /// <summary>
     /// The host booted to its title and quit at once (no runs), as a process of its own: its user and system processor
     /// time as /usr/bin/time reports it once the process has ended.
     /// </summary>
     private static TimeSpan Boot()
     {
-        var host = Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
         var times = new List<TimeSpan>();
-        for (int i = 0; i < 5; i++)
-        {
-            var data = Path.Combine(Path.GetTempPath(), "velvetcomet-boot-" + Guid.NewGuid().ToString("N"));
-            var info = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var argument in new[] { "-f", "cpu %U %S", "dotnet", host, "--runs", "0", "--data", data }) info.ArgumentList.Add(argument);
-            using var process = Process.Start(info)!;
-            process.StandardOutput.ReadToEnd();
-            var errors = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            var line = errors.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal)).Split(' ');
-            times.Add(TimeSpan.FromSeconds(double.Parse(line[1], CultureInfo.InvariantCulture) + double.Parse(line[2], CultureInfo.InvariantCulture)));
-            Directory.Delete(data, recursive: true);
-        }
+        for (int i = 0; i < 5; i++) times.Add(RunHost("--runs", "0").Processor);
         return Percentile(times, 0.5);
+    }
+
+    /// <summary>
+    /// The methods the runtime's JIT compiler compiles while the host boots to its title and quits, as its own summary
+    /// of compiled methods lists them, less the optimised re-compiles of methods that ran hot (which run in the
+    /// background and replace code that already ran).
+    /// </summary>
+    private static int BootCompiledMethods()
+    {
+        var summary = Path.Combine(Path.GetTempPath(), "velvetcomet-jit-" + Guid.NewGuid().ToString("N") + ".txt");
+        RunHost(new Dictionary<string, string> { ["DOTNET_JitDisasmSummary"] = "1", ["DOTNET_JitStdOutFile"] = summary }, "--runs", "0");
+        int count = File.ReadLines(summary).Count(l => l.Contains("JIT compiled", StringComparison.Ordinal) && !l.Contains("Tier1", StringComparison.Ordinal));
+        File.Delete(summary);
+        return count;
+    }
+
+    /// <summary>
+    /// The host playing runs for <paramref name="minutes"/> simulated minutes as a process of its own, start-up and
+    /// exit included: simulated time over the process's wall-clock time.
+    /// </summary>
+    private static double HostSession(int minutes)
+    {
+        var times = new List<TimeSpan>();
+        for (int i = 0; i < 3; i++) times.Add(RunHost("--runs", "100000", "--frames", (minutes * 60 * 60).ToString(CultureInfo.InvariantCulture)).Wall);
+        return minutes * 60 / Percentile(times, 0.5).TotalSeconds;
+    }
+
+    /// <summary>
+    /// What the default session's pictures add: the wall-clock time of the host with --pictures less that of the same
+    /// session without, over the number of pictures written (each pair taken back to back).
+    /// </summary>
+    private static TimeSpan PictureCost()
+    {
+        var costs = new List<TimeSpan>();
+        for (int i = 0; i < 3; i++)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "velvetcomet-pictures-" + Guid.NewGuid().ToString("N"));
+            var without = RunHost().Wall;
+            var with = RunHost("--pictures", folder).Wall;
+            int pictures = Directory.GetFiles(folder, "*.png").Length;
+            Directory.Delete(folder, recursive: true);
+            costs.Add((with - without) / Math.Max(1, pictures));
+        }
+        return Percentile(costs, 0.5);
+    }
+
+    /// <summary>
+    /// Runs the host beside this program with a fresh data folder and <paramref name="arguments"/>: its wall-clock time,
+    /// and its user and system processor time as /usr/bin/time reports it once the process has ended.
+    /// </summary>
+    private static (TimeSpan Wall, TimeSpan Processor) RunHost(params string[] arguments) => RunHost(null, arguments);
+
+    private static (TimeSpan Wall, TimeSpan Processor) RunHost(Dictionary<string, string>? environment, params string[] arguments)
+    {
+        var host = Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
+        var data = Path.Combine(Path.GetTempPath(), "velvetcomet-host-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-f", "cpu %U %S", "dotnet", host, "--data", data }) info.ArgumentList.Add(argument);
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        if (environment is not null) foreach (var (name, value) in environment) info.Environment[name] = value;
+        long start = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        output.Wait();
+        process.WaitForExit();
+        var wall = Stopwatch.GetElapsedTime(start);
+        // A session cut short by --frames ends with 1 and says so; any other failure stops the figures.
+        bool cutShort = process.ExitCode == 1 && errors.Contains("not done within the session's", StringComparison.Ordinal);
+        if (process.ExitCode != 0 && !cutShort) throw new InvalidOperationException($"The host {string.Join(' ', arguments)} failed: {errors}");
+        var line = errors.Split('\n').Last(l => l.StartsWith("cpu ", StringComparison.Ordinal)).Split(' ');
+        Directory.Delete(data, recursive: true);
+        return (wall, TimeSpan.FromSeconds(double.Parse(line[1], CultureInfo.InvariantCulture) + double.Parse(line[2], CultureInfo.InvariantCulture)));
     }
 
     private static TimeSpan Percentile(List<TimeSpan> times, double fraction)

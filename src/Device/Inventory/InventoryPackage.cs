@@ -292,7 +292,8 @@ public sealed class InventoryPackage : IInventoryPackage
 
     private enum EventKind { Initialised, Balance, Equipped, Purchased }
 
-    private readonly record struct PendingEvent(EventKind Kind, InventoryItem? Item, int Balance, int AmountAdded, string? Payload);
+    // A class, so that the event lists run on the precompiled code of lists of references.
+    private sealed record PendingEvent(EventKind Kind, InventoryItem? Item, int Balance, int AmountAdded, string? Payload);
 }
 
 /// <summary>The package's event object: it receives the package's native message and hands the queued events out.</summary>

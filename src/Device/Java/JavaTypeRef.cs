@@ -31,14 +31,28 @@ internal readonly struct JavaTypeRef
     public static JavaTypeRef[] ParseSignature(string signature, out JavaTypeRef result)
     {
         if (signature.Length < 3 || signature[0] != '(') throw BadSignature(signature);
-        var parameters = new List<JavaTypeRef>();
+        // An array grown by hand, not a list: a list of this value type would be compiled at run time.
+        var parameters = new JavaTypeRef[4];
+        int count = 0;
         int i = 1;
-        while (i < signature.Length && signature[i] != ')') parameters.Add(Parse(signature, ref i));
+        while (i < signature.Length && signature[i] != ')')
+        {
+            if (count == parameters.Length)
+            {
+                var larger = new JavaTypeRef[count * 2];
+                Array.Copy(parameters, larger, count);
+                parameters = larger;
+            }
+            parameters[count++] = Parse(signature, ref i);
+        }
         if (i >= signature.Length) throw BadSignature(signature);
         i++;
         result = Parse(signature, ref i);
         if (i != signature.Length) throw BadSignature(signature);
-        return parameters.ToArray();
+        if (count == parameters.Length) return parameters;
+        var exact = new JavaTypeRef[count];
+        Array.Copy(parameters, exact, count);
+        return exact;
     }
 
     /// <summary>Parses a field descriptor ("F", "Landroid/app/Activity;").</summary>

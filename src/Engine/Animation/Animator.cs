@@ -12,7 +12,9 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Behaviour, IAnimated
 {
-    private struct Parameter
+    // A class, so that the list shares the precompiled code of lists of references instead of being compiled for a
+    // value type at run time; an entry is made once per parameter name and then changed in place.
+    private sealed class Parameter
     {
         public int Hash;
         public int Value;
@@ -78,7 +80,8 @@ public sealed class Animator : Behaviour, IAnimated
         m_State = null;
         m_StateTime = 0f;
         m_PendingPlay = null;
-        m_Parameters.Clear();
+        // Forgotten parameters read 0, as ones never set do; their entries stay for the next set.
+        for (int i = 0; i < m_Parameters.Count; i++) m_Parameters[i].Value = 0;
     }
 
     // ---- parameters ----
@@ -100,7 +103,7 @@ public sealed class Animator : Behaviour, IAnimated
     private void Set(int hash, int value)
     {
         int index = IndexOf(hash);
-        if (index >= 0) m_Parameters[index] = new Parameter { Hash = hash, Value = value };
+        if (index >= 0) m_Parameters[index].Value = value;
         else if (value != 0) m_Parameters.Add(new Parameter { Hash = hash, Value = value });
     }
 

@@ -10,13 +10,11 @@ namespace Engine;
 /// </summary>
 public sealed class TrailRenderer : PathRenderer, IAnimated
 {
-    private struct Point
-    {
-        public Vector3 Position;
-        public double Birth;
-    }
-
-    private List<Point> m_Points = new(64);
+    // The points as two arrays with a count rather than a list of a point struct: a list over a value type of this
+    // program has no precompiled code and would be compiled at run time in every process.
+    private Vector3[] m_Positions = new Vector3[64];
+    private double[] m_Births = new double[64];
+    private int m_Count;
     internal bool m_Registered;
 
     private float m_Time = 5f;
@@ -28,23 +26,23 @@ public sealed class TrailRenderer : PathRenderer, IAnimated
         set
         {
             m_Time = value;
-            if (value <= 0f) m_Points.Clear();
+            if (value <= 0f) m_Count = 0;
         }
     }
     public float minVertexDistance { get; set; } = 0.1f;
     public bool emitting { get; set; } = true;
 
-    public int positionCount => m_Points.Count;
-    protected override int PointCount => m_Points.Count;
+    public int positionCount => m_Count;
+    protected override int PointCount => m_Count;
 
     public override Vector3 GetPosition(int index)
     {
-        if ((uint)index >= (uint)m_Points.Count) throw new ArgumentOutOfRangeException(nameof(index));
-        return m_Points[index].Position;
+        if ((uint)index >= (uint)m_Count) throw new ArgumentOutOfRangeException(nameof(index));
+        return m_Positions[index];
     }
 
     /// <summary>Drops every point; the trail starts again from where its object is.</summary>
-    public void Clear() => m_Points.Clear();
+    public void Clear() => m_Count = 0;
 
     internal override void OnFirstActivation(World world) => world.Animation.Register(this);
 
@@ -52,26 +50,46 @@ public sealed class TrailRenderer : PathRenderer, IAnimated
     {
         base.ResetForCopy(owner);
         m_Registered = false;
-        m_Points = new List<Point>(64);
+        m_Positions = new Vector3[64];
+        m_Births = new double[64];
+        m_Count = 0;
+    }
+
+    private void Add(Vector3 position, double birth)
+    {
+        if (m_Count == m_Positions.Length)
+        {
+            var positions = new Vector3[m_Count * 2];
+            var births = new double[m_Count * 2];
+            Array.Copy(m_Positions, positions, m_Count);
+            Array.Copy(m_Births, births, m_Count);
+            m_Positions = positions;
+            m_Births = births;
+        }
+        m_Positions[m_Count] = position;
+        m_Births[m_Count] = birth;
+        m_Count++;
     }
 
     void IAnimated.Advance(TimeState frame)
     {
         double now = frame.time;
-        var points = m_Points;
         if (emitting)
         {
             var position = transform.position;
-            if (points.Count == 0 || Vector3.DistanceSquared(points[^1].Position, position) >= minVertexDistance * minVertexDistance)
-                points.Add(new Point { Position = position, Birth = now });
+            if (m_Count == 0 || Vector3.DistanceSquared(m_Positions[m_Count - 1], position) >= minVertexDistance * minVertexDistance)
+                Add(position, now);
         }
         if (time <= 0f)
         {
-            points.Clear();
+            m_Count = 0;
             return;
         }
         int old = 0;
-        while (old < points.Count && now - points[old].Birth > time) old++;
-        if (old > 0) points.RemoveRange(0, old);
+        while (old < m_Count && now - m_Births[old] > time) old++;
+        if (old == 0) return;
+        m_Count -= old;
+        Array.Copy(m_Positions, old, m_Positions, 0, m_Count);
+        Array.Copy(m_Births, old, m_Births, 0, m_Count);
     }
 }

@@ -369,17 +369,28 @@ public sealed partial class World : IDisposable
     /// <summary>Creation of every component of a freshly built scene, ordered by execution order, then object and component order.</summary>
     internal void AwakeAll(List<Component> components)
     {
-        var ordered = new List<(int order, int index, Component component)>(components.Count);
-        for (int i = 0; i < components.Count; i++)
+        // A stable insertion sort over two arrays: nearly every component has the default order, so few move, and no
+        // generic sort over a value type has to be compiled at run time for it.
+        int count = components.Count;
+        var orders = new int[count];
+        var ordered = new Component[count];
+        for (int i = 0; i < count; i++)
         {
             var c = components[i];
             int order = c is Behaviour ? BehaviourType.Of(c.GetType()).ExecutionOrder : 0;
-            ordered.Add((order, i, c));
+            int at = i;
+            while (at > 0 && orders[at - 1] > order)
+            {
+                orders[at] = orders[at - 1];
+                ordered[at] = ordered[at - 1];
+                at--;
+            }
+            orders[at] = order;
+            ordered[at] = c;
         }
-        ordered.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
-        foreach (var entry in ordered)
+        for (int i = 0; i < count; i++)
         {
-            if (entry.component.sceneObject.activeInHierarchy) AwakeAndEnable(entry.component);
+            if (ordered[i].sceneObject.activeInHierarchy) AwakeAndEnable(ordered[i]);
         }
     }
 

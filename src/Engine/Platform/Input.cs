@@ -20,9 +20,14 @@ public sealed class InputState
     private readonly List<Touch> m_PendingTouches = new();
     private readonly List<Touch> m_Touches = new();
     private readonly List<(KeyCode key, bool down)> m_PendingKeys = new();
-    private readonly HashSet<KeyCode> m_Held = new();
-    private readonly HashSet<KeyCode> m_Down = new();
-    private readonly HashSet<KeyCode> m_Up = new();
+    // Key states as flags indexed by the key, not sets of the key enum: a set over a value type would be compiled at
+    // run time in every process.
+#pragma warning disable CA2263 // the generic form would be compiled for the key enum at run time
+    private static readonly int s_KeyCount = Enum.GetValuesAsUnderlyingType(typeof(KeyCode)).Length;
+#pragma warning restore CA2263
+    private readonly bool[] m_Held = new bool[s_KeyCount];
+    private readonly bool[] m_Down = new bool[s_KeyCount];
+    private readonly bool[] m_Up = new bool[s_KeyCount];
     private int m_TrackedFinger = -1;
     private Vector2 m_PendingMouse;
     private bool m_HasPendingMouse;
@@ -57,8 +62,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         m_Touches.Clear();
-        m_Down.Clear();
-        m_Up.Clear();
+        Array.Clear(m_Down);
+        Array.Clear(m_Up);
         lock (m_Lock)
         {
             if (m_PendingTouches.Count > 0)
@@ -70,8 +75,13 @@ public sealed class InputState
             for (int i = 0; i < m_PendingKeys.Count; i++)
             {
                 var (key, down) = m_PendingKeys[i];
-                if (down) { if (m_Held.Add(key)) m_Down.Add(key); }
-                else if (m_Held.Remove(key)) m_Up.Add(key);
+                if ((uint)key >= (uint)s_KeyCount) continue;
+                if (down) { if (!m_Held[(int)key]) m_Held[(int)key] = m_Down[(int)key] = true; }
+                else if (m_Held[(int)key])
+                {
+                    m_Held[(int)key] = false;
+                    m_Up[(int)key] = true;
+                }
             }
             m_PendingKeys.Clear();
             mouseScrollDelta = m_PendingScroll;
@@ -121,9 +131,9 @@ public sealed class InputState
     public bool mousePresent { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
     public bool GetMouseButton(int button) => (uint)button < (uint)m_MouseHeld.Length && m_MouseHeld[button];
-    public bool GetKey(KeyCode key) => m_Held.Contains(key);
-    public bool GetKeyDown(KeyCode key) => m_Down.Contains(key);
-    public bool GetKeyUp(KeyCode key) => m_Up.Contains(key);
+    public bool GetKey(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Held[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Down[(int)key];
+    public bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Up[(int)key];
 }
 
 public static class Input

@@ -9,7 +9,11 @@ namespace Engine;
 /// </summary>
 public sealed class NativeMessageQueue
 {
-    private readonly ConcurrentQueue<(string obj, string method, string text)> m_Queue = new();
+    // A queue of a small class rather than of a tuple of strings, so that it runs on the precompiled code of queues of
+    // references instead of code compiled for a value type at run time.
+    private sealed record Message(string obj, string method, string text);
+
+    private readonly ConcurrentQueue<Message> m_Queue = new();
     // The callbacks found, by component type and then by method name (maps keyed by objects run on precompiled code).
     private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, MethodInfo?>> s_Methods = new();
     private readonly List<Component> m_Targets = new();
@@ -17,7 +21,7 @@ public sealed class NativeMessageQueue
     /// <summary>Number of messages waiting for the next frame.</summary>
     public int Pending => m_Queue.Count;
 
-    public void Send(string objectName, string methodName, string? text) => m_Queue.Enqueue((objectName, methodName, text ?? string.Empty));
+    public void Send(string objectName, string methodName, string? text) => m_Queue.Enqueue(new Message(objectName, methodName, text ?? string.Empty));
 
     internal void Deliver(World world)
     {

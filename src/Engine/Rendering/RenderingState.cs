@@ -130,8 +130,8 @@ public sealed class RenderingState : IFrameStage, IDisposable
     {
         var bitmap = Draw(superSize);
         if (bitmap is null) return [];
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        using var pixels = bitmap.PeekPixels();
+        return PngEncoding.Encode(pixels);
     }
 
     /// <summary>Draws the picture into the reused bitmap; null (and an error logged) when a bitmap of that size cannot be had.</summary>

@@ -98,8 +98,8 @@ public class Texture2D : EngineObject
     {
         if (!hasPixels) return [];
         using var image = CreateImage();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        using var pixels = image.PeekPixels();
+        return PngEncoding.Encode(pixels);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 
@@ -23,7 +24,9 @@ public sealed class PreferenceStore
 
     private enum Kind { Int, Float, String }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    // A class, so that the tables share the precompiled code of dictionaries of references instead of being compiled
+    // for a value type at run time.
+    private sealed record Entry(Kind Kind, int Int, float Float, string? Text);
 
     public PreferenceStore(string path)
     {
@@ -204,9 +207,9 @@ public sealed class PreferenceStore
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>One stored entry, <c>{"t":type,"v":value}</c> with a value of that type; false for anything else.</summary>
-    private static bool TryParseEntry(JsonElement entry, out Entry parsed)
+    private static bool TryParseEntry(JsonElement entry, [NotNullWhen(true)] out Entry? parsed)
     {
-        parsed = default;
+        parsed = null;
         if (entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("v", out var value))

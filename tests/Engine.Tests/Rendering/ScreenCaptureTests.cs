@@ -63,6 +63,16 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_file_decodes_into_the_pixels_of_the_frame()
+    {
+        var decoded = new Texture2D("decoded");
+
+        Assert.True(decoded.LoadImage(m_World.World.Rendering.RenderPng()));
+
+        Assert.Equal(m_World.World.Rendering.Render().GetPixels32(), decoded.GetPixels32());
+    }
+
+    [Fact]
     public void A_capture_that_cannot_be_written_is_logged_and_the_frame_goes_on()
     {
         // A folder stands where the file should go.
