@@ -51,12 +51,15 @@ public sealed partial class World : IDisposable
     /// <summary>
     /// Makes the world current. It holds its data folder for as long as it lives (see <see cref="DataFolderLock"/>):
     /// a second world or process on the same folder fails with <see cref="DataFolderInUseException"/>. Holding the
-    /// folder, it first removes the temporary files of writes that an earlier run did not finish.
+    /// folder, it first settles the save passes an earlier run did not finish, then removes the temporary files of
+    /// writes that an earlier run did not finish.
     /// </summary>
     public World(WorldOptions options)
     {
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
+        // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
+        FileTransaction.Recover(options.DataFolder);
         AtomicFile.RemoveTemporaryFiles(options.DataFolder);
         s_Current = this;
         Clock = options.Clock;
@@ -418,6 +421,18 @@ public sealed partial class World : IDisposable
     /// destroyed with their callbacks, so nothing of this world stays subscribed to anything outside it. The world is
     /// current while its components hear their last callbacks.
     /// </summary>
+    /// <summary>
+    /// Ends the world as a killed process ends: no deferred work is finished, nothing is destroyed or saved, only the
+    /// data folder is let go so a relaunch can take it.
+    /// </summary>
+    internal void Kill()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (ReferenceEquals(s_Current, this)) s_Current = null;
+        m_FolderLock.Dispose();
+    }
+
     public void Dispose()
     {
         if (IsDisposed) return;

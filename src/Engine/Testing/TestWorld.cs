@@ -61,6 +61,15 @@ public sealed class TestWorld : IDisposable
         return World;
     }
 
+    /// <summary>Kills this world mid-flight (nothing it left undone is finished) and relaunches on the same data folder.</summary>
+    public World KillAndRestart()
+    {
+        World.Kill();
+        Resetting?.Invoke();
+        World = CreateWorld();
+        return World;
+    }
+
     public void Dispose()
     {
         World.Dispose();
