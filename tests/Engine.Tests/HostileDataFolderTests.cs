@@ -100,6 +100,7 @@ public sealed class HostileDataFolderTests : IDisposable
         m_World.Restart();
 
         Assert.Equal("old", File.ReadAllText(path));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.Contains("Removed 2 temporary files", StringComparison.Ordinal) && m.Contains(".x.dat.", StringComparison.Ordinal));
         Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
