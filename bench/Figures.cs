@@ -61,6 +61,17 @@ public static class Figures
     private static (TimeSpan Call, TimeSpan Pass) FirstSave()
     {
         using var world = new TestWorld();
+        var manager = SaveObject(world);
+        long start = Stopwatch.GetTimestamp();
+        manager.SaveGame();
+        var call = Stopwatch.GetElapsedTime(start);
+        while (manager.PendingSaveFiles > 0) world.Step();
+        return (call, Stopwatch.GetElapsedTime(start));
+    }
+
+    /// <summary>The save object of the game's two records (the player's enciphered), started.</summary>
+    private static cSaveDataManager SaveObject(TestWorld world)
+    {
         var owner = new SceneObject("SaveData");
         var manager = owner.AddComponent<cSaveDataManager>();
         var player = owner.AddComponent<cSaveDataComponent_Player>();
@@ -69,11 +80,7 @@ public static class Figures
         var stats = owner.AddComponent<cSaveDataComponent_Stats>();
         stats.m_SaveKey = "stats";
         world.Step();
-        long start = Stopwatch.GetTimestamp();
-        manager.SaveGame();
-        var call = Stopwatch.GetElapsedTime(start);
-        while (manager.PendingSaveFiles > 0) world.Step();
-        return (call, Stopwatch.GetElapsedTime(start));
+        return manager;
     }
 
     /// <summary>
@@ -84,14 +91,7 @@ public static class Figures
     private static (TimeSpan Saving, TimeSpan Flush, TimeSpan Record, TimeSpan Rename, TimeSpan Whole, int Frames) SavePassFrames()
     {
         using var world = new TestWorld();
-        var owner = new SceneObject("SaveData");
-        var manager = owner.AddComponent<cSaveDataManager>();
-        var player = owner.AddComponent<cSaveDataComponent_Player>();
-        player.m_SaveKey = "player";
-        player.m_UseEncryption = true;
-        var stats = owner.AddComponent<cSaveDataComponent_Stats>();
-        stats.m_SaveKey = "stats";
-        world.Step();
+        var manager = SaveObject(world);
         var record = Path.Combine(world.DataFolder, manager.m_SaveFilePrefix + FileTransaction.RecordExtension);
         List<TimeSpan> saving = [], flush = [], written = [], rename = [], whole = [];
         int frames = 0;
