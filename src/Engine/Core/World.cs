@@ -421,18 +421,6 @@ public sealed partial class World : IDisposable
     /// destroyed with their callbacks, so nothing of this world stays subscribed to anything outside it. The world is
     /// current while its components hear their last callbacks.
     /// </summary>
-    /// <summary>
-    /// Ends the world as a killed process ends: no deferred work is finished, nothing is destroyed or saved, only the
-    /// data folder is let go so a relaunch can take it.
-    /// </summary>
-    internal void Kill()
-    {
-        if (IsDisposed) return;
-        IsDisposed = true;
-        if (ReferenceEquals(s_Current, this)) s_Current = null;
-        m_FolderLock.Dispose();
-    }
-
     public void Dispose()
     {
         if (IsDisposed) return;
