@@ -12,6 +12,13 @@ internal sealed class SaveCommitQueue : IDeferredWork
     private FileTransaction? m_Pass;
     /// <summary>The frame in which the pass was written; that frame does no disk wait.</summary>
     private int m_Since;
+    /// <summary>The frame since which passes have waited unrecorded, each replacing the one before.</summary>
+    private int m_WaitingSince;
+    /// <summary>
+    /// Saves that come faster than a pass's steps would keep replacing it before its record: once passes have waited
+    /// this many frames, the waiting one is done at once.
+    /// </summary>
+    private const int MaxWaitFrames = 60;
 
     /// <summary>Steps left of the waiting pass.</summary>
     public int Count => m_Pass?.StepsLeft ?? 0;
@@ -23,7 +30,11 @@ internal sealed class SaveCommitQueue : IDeferredWork
         if (pass.IsRecorded) pass.Finish();
         else pass.Discard();
         m_Pass = null;
+        m_Replaced = !pass.IsRecorded;
     }
+
+    /// <summary>The last pass was dropped for a newer one before its record: the newer one keeps its waiting time.</summary>
+    private bool m_Replaced;
 
     /// <summary>Takes a pass whose files are written beside their targets; its steps start at the next frame.</summary>
     public void Begin(FileTransaction pass)
@@ -31,13 +42,15 @@ internal sealed class SaveCommitQueue : IDeferredWork
         Settle();
         m_Pass = pass;
         m_Since = Time.frameCount;
+        if (!m_Replaced) m_WaitingSince = m_Since;
+        m_Replaced = false;
         World.Current.Defer(this);
     }
 
     public void RunDeferred(bool finish)
     {
         if (m_Pass is not { } pass) return;
-        if (finish) pass.Finish();
+        if (finish || (!pass.IsRecorded && Time.frameCount - m_WaitingSince >= MaxWaitFrames)) pass.Finish();
         else if (m_Since != Time.frameCount) pass.Step();
         if (pass.IsDone) m_Pass = null;
         else World.Current.Defer(this);

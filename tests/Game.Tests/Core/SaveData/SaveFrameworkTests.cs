@@ -232,6 +232,25 @@ public sealed class SaveFrameworkTests : IDisposable
         Assert.True(m_World.World.Prefs.IsFlushed("savedata_ver"));
     }
 
+    /// <summary>Saves every frame would each replace the last pass before its record: the waiting one still lands within a second.</summary>
+    [Fact]
+    public void A_save_every_frame_still_lands_within_a_second()
+    {
+        var (manager, parts) = Build(("a", false));
+        m_World.Step();
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            parts[0].Record.m_iValue = frame;
+            manager.SaveGame();
+            m_World.Step();
+        }
+
+        Assert.InRange(Decode(PathOf(m_World, "a"), false).GetInt32("m_iValue"), 55, 70);
+        Settle(m_World);
+        Assert.Equal(70, Decode(PathOf(m_World, "a"), false).GetInt32("m_iValue"));
+        Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
+    }
+
     [Fact]
     public void A_file_that_cannot_be_put_in_place_is_logged_and_drops_the_whole_pass()
     {
