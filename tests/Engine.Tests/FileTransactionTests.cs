@@ -60,6 +60,15 @@ public sealed class FileTransactionTests : IDisposable
     }
 
     [Fact]
+    public void A_pass_without_files_ends_without_writing_a_record()
+    {
+        var pass = new FileTransaction(PathOf("game.commit"), "empty");
+        Assert.True(pass.Finish());
+        Assert.Equal((true, 0), (pass.IsDone, pass.StepsLeft));
+        Assert.False(File.Exists(PathOf("game.commit")));
+    }
+
+    [Fact]
     public void A_record_never_touches_a_name_outside_its_folder_or_one_the_writer_does_not_stage()
     {
         File.WriteAllText(PathOf("a.dat"), "old");

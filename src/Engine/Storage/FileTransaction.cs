@@ -52,7 +52,7 @@ public sealed class FileTransaction
     public bool IsRecorded => m_Recorded;
 
     /// <summary>How many steps are left: a flush per file, the record, a rename per file.</summary>
-    public int StepsLeft => IsDone ? 0 : (m_Files.Count - m_Flushed) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
+    public int StepsLeft => IsDone ? 0 : m_Files.Count == 0 ? 1 : (m_Files.Count - m_Flushed) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
 
     /// <summary>Adds a staged file to the pass; a pass takes no file once its record is written.</summary>
     public void Add(AtomicFile.PendingWrite write)
@@ -75,6 +75,12 @@ public sealed class FileTransaction
     public bool Step()
     {
         if (IsDone) return true;
+        if (m_Files.Count == 0)
+        {
+            // Nothing to land, nothing to record.
+            IsDone = true;
+            return true;
+        }
         string current = RecordPath;
         try
         {
