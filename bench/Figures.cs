@@ -22,6 +22,13 @@ public static class Figures
         var (firstSave, firstPass) = FirstSave();
         Report("first save: SaveGame call", firstSave);
         Report("first save: whole pass, files in place", firstPass);
+        var pass = SavePassFrames();
+        Report("save pass: saving frame median", pass.Saving);
+        Report("save pass: flush frame median", pass.Flush);
+        Report("save pass: commit record frame median", pass.Record);
+        Report("save pass: rename frame median", pass.Rename);
+        Report("save pass: whole pass median", pass.Whole);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"save pass: {pass.Frames} frames after the saving one"));
         var (median, p99) = GameplayFrames();
         Report("gameplay frame median", median);
         Report("gameplay frame p99", p99);
@@ -62,6 +69,17 @@ public static class Figures
     private static (TimeSpan Call, TimeSpan Pass) FirstSave()
     {
         using var world = new TestWorld();
+        var manager = SaveObject(world);
+        long start = Stopwatch.GetTimestamp();
+        manager.SaveGame();
+        var call = Stopwatch.GetElapsedTime(start);
+        while (manager.PendingSaveFiles > 0) world.Step();
+        return (call, Stopwatch.GetElapsedTime(start));
+    }
+
+    /// <summary>The save object of the game's two records (the player's enciphered), started.</summary>
+    private static cSaveDataManager SaveObject(TestWorld world)
+    {
         var owner = new SceneObject("SaveData");
         var manager = owner.AddComponent<cSaveDataManager>();
         var player = owner.AddComponent<cSaveDataComponent_Player>();
@@ -70,11 +88,42 @@ public static class Figures
         var stats = owner.AddComponent<cSaveDataComponent_Stats>();
         stats.m_SaveKey = "stats";
         world.Step();
-        long start = Stopwatch.GetTimestamp();
-        manager.SaveGame();
-        var call = Stopwatch.GetElapsedTime(start);
-        while (manager.PendingSaveFiles > 0) world.Step();
-        return (call, Stopwatch.GetElapsedTime(start));
+        return manager;
+    }
+
+    /// <summary>
+    /// The frames of a full save pass of the player and statistics records and the preference store, medians over 200
+    /// passes after a warm-up: the saving frame (files written beside the old ones), each later frame by what it does
+    /// (a file flushed to disk, the commit record written, a file put in place) and the whole pass.
+    /// </summary>
+    private static (TimeSpan Saving, TimeSpan Flush, TimeSpan Record, TimeSpan Rename, TimeSpan Whole, int Frames) SavePassFrames()
+    {
+        using var world = new TestWorld();
+        var manager = SaveObject(world);
+        var record = Path.Combine(world.DataFolder, manager.m_SaveFilePrefix + FileTransaction.RecordExtension);
+        List<TimeSpan> saving = [], flush = [], written = [], rename = [], whole = [];
+        int frames = 0;
+        for (int pass = 0; pass < 220; pass++)
+        {
+            bool timed = pass >= 20;
+            long start = Stopwatch.GetTimestamp();
+            manager.SaveGame();
+            if (timed) saving.Add(Stopwatch.GetElapsedTime(start));
+            frames = 0;
+            bool recorded = false;
+            while (manager.PendingSaveFiles > 0)
+            {
+                long frame = Stopwatch.GetTimestamp();
+                world.Step();
+                var time = Stopwatch.GetElapsedTime(frame);
+                frames++;
+                bool nowRecorded = File.Exists(record) || manager.PendingSaveFiles == 0;
+                if (timed) (nowRecorded && !recorded ? written : recorded ? rename : flush).Add(time);
+                recorded = nowRecorded;
+            }
+            if (timed) whole.Add(Stopwatch.GetElapsedTime(start));
+        }
+        return (Percentile(saving, 0.5), Percentile(flush, 0.5), Percentile(written, 0.5), Percentile(rename, 0.5), Percentile(whole, 0.5), frames);
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ namespace Bench;
 
 /// <summary>
 /// One full save pass as the game makes it on every gem change, setting toggle and currency event: the player and
-/// run-statistics files written atomically, the counter advanced and the preference store flushed; the saving frame's
-/// part apart from the whole pass.
+/// run-statistics files and the preference store written beside the old ones, flushed, named in a commit record and
+/// put in place, the counter advanced; the saving frame's part apart from the whole pass (the per-frame split of the
+/// pass is among the figures of <see cref="Figures"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks : IDisposable
@@ -35,11 +36,11 @@ public class SaveBenchmarks : IDisposable
         m_Manager.SaveGame();
     }
 
-    /// <summary>What the saving frame pays: the records written beside their files (replacing the last call's, still waiting).</summary>
+    /// <summary>What the saving frame pays: the records and the preferences written beside their files (replacing the last call's pass, still waiting).</summary>
     [Benchmark(Description = "full save pass, the saving frame's part")]
     public void FullSaveCall() => m_Manager!.SaveGame();
 
-    /// <summary>The whole pass: the files flushed and put in place over the following frames, and the preferences flushed.</summary>
+    /// <summary>The whole pass: over the following frames each file flushed, the commit record written, each file put in place.</summary>
     [Benchmark(Description = "full save pass, files in place")]
     public void FullSave()
     {

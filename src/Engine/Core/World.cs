@@ -53,12 +53,15 @@ public sealed partial class World : IDisposable
     /// <summary>
     /// Makes the world current. It holds its data folder for as long as it lives (see <see cref="DataFolderLock"/>):
     /// a second world or process on the same folder fails with <see cref="DataFolderInUseException"/>. Holding the
-    /// folder, it first removes the temporary files of writes that an earlier run did not finish.
+    /// folder, it first settles the save passes an earlier run did not finish, then removes the temporary files of
+    /// writes that an earlier run did not finish.
     /// </summary>
     public World(WorldOptions options)
     {
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
+        // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
+        FileTransaction.Recover(options.DataFolder);
         AtomicFile.RemoveTemporaryFiles(options.DataFolder);
         s_Current = this;
         Clock = options.Clock;

@@ -8,7 +8,8 @@ public static class AtomicFile
 {
     /// <summary>
     /// A test hook: called with the target path and the number of bytes written so far before each byte written to the
-    /// temporary file, and once more with the whole count before the file replaces the old one. Throwing from it
+    /// temporary file, once more with the whole count when it has been flushed to disk and again just before it replaces
+    /// the old one, and with -1 before a save pass's commit record is removed. Throwing from it
     /// simulates a failure mid-write; throwing <see cref="SimulatedCrashException"/> simulates the process dying there,
     /// so the temporary file stays behind.
     /// </summary>
@@ -58,17 +59,32 @@ public static class AtomicFile
     /// <summary>A file written beside its target and not yet in place: commit it, or discard it and keep the old file.</summary>
     public sealed class PendingWrite
     {
-        private readonly string m_Temporary;
+        private bool m_Flushed;
         private bool m_Done;
 
         internal PendingWrite(string path, string temporary)
         {
             Path = path;
-            m_Temporary = temporary;
+            StagedPath = temporary;
         }
 
         /// <summary>The file the contents are meant for.</summary>
         public string Path { get; }
+
+        /// <summary>The temporary file beside <see cref="Path"/> that holds the new contents until they are put in place.</summary>
+        public string StagedPath { get; }
+
+        /// <summary>Whether the write was put in place or discarded.</summary>
+        public bool IsDone => m_Done;
+
+        /// <summary>The save pass this write belongs to, if any: a direct write of the same file finishes that pass first.</summary>
+        public FileTransaction? Transaction { get; internal set; }
+
+        /// <summary>Called once the new contents are in place.</summary>
+        public Action? Placed { get; set; }
+
+        /// <summary>Called when the new contents are dropped and the target keeps what it had.</summary>
+        public Action? Discarded { get; set; }
 
         /// <summary>
         /// Flushes the new contents to disk, then renames them over the target; the rename never carries unflushed
@@ -77,21 +93,50 @@ public static class AtomicFile
         public void Commit()
         {
             if (m_Done) return;
-            m_Done = true;
+            Flush();
             try
             {
-                using (var file = new FileStream(m_Temporary, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                Place();
+            }
+            catch (Exception e) when (e is not SimulatedCrashException)
+            {
+                Discard();
+                throw;
+            }
+        }
+
+        /// <summary>Flushes the new contents to disk, still beside the target. On failure the write is discarded and the error thrown.</summary>
+        public void Flush()
+        {
+            if (m_Done || m_Flushed) return;
+            try
+            {
+                using (var file = new FileStream(StagedPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
                 {
                     file.Flush(flushToDisk: true);
                     FaultInjector?.Invoke(Path, file.Length);
                 }
-                File.Move(m_Temporary, Path, overwrite: true);
+                m_Flushed = true;
             }
             catch (Exception e)
             {
-                if (e is not SimulatedCrashException) TryDelete(m_Temporary);
+                if (e is not SimulatedCrashException) Discard();
                 throw;
             }
+        }
+
+        /// <summary>
+        /// Renames the flushed contents over the target. On failure the temporary file stays where it is (a save pass
+        /// that recorded it finishes it at the next start) and the error is thrown.
+        /// </summary>
+        internal void Place()
+        {
+            if (m_Done) return;
+            if (!m_Flushed) throw new InvalidOperationException("The contents of " + Path + " are put in place before they are flushed.");
+            FaultInjector?.Invoke(Path, new FileInfo(StagedPath).Length);
+            File.Move(StagedPath, Path, overwrite: true);
+            m_Done = true;
+            Placed?.Invoke();
         }
 
         /// <summary>Drops the new contents; the target keeps what it had.</summary>
@@ -99,7 +144,8 @@ public static class AtomicFile
         {
             if (m_Done) return;
             m_Done = true;
-            TryDelete(m_Temporary);
+            TryDelete(StagedPath);
+            Discarded?.Invoke();
         }
     }
 
@@ -209,7 +255,7 @@ public static class AtomicFile
         return true;
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (IOException) { }

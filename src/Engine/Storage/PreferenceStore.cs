@@ -86,17 +86,97 @@ public sealed class PreferenceStore
     /// </summary>
     public bool ReadFailed { get; private set; }
 
+    /// <summary>The store's file staged by the last save pass and not yet in place or dropped.</summary>
+    private AtomicFile.PendingWrite? m_Staged;
+
     /// <summary>
     /// Writes every value to the file, atomically; false, logged, when it could not be written (the values stay in
-    /// memory and the next save tries again) or when the file could not be read at start and is kept.
+    /// memory and the next save tries again) or when the file could not be read at start and is kept. A save pass
+    /// that holds a staged copy of the file is finished first, so its older copy never lands over this one.
     /// </summary>
     public bool Save()
     {
+        if (m_Staged is { IsDone: false, Transaction: { } pass }) pass.Finish();
         if (ReadFailed)
         {
             Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
             return false;
         }
+        Encode();
+        if (TooLarge()) return false;
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, m_Buffer.GetBuffer().AsSpan(0, (int)m_Buffer.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences not saved: " + FilePath + " cannot be written (" + e.Message + ")");
+            return false;
+        }
+        foreach (var key in m_Changed)
+        {
+            if (m_Values.TryGetValue(key, out var entry)) m_Flushed[key] = entry;
+            else m_Flushed.Remove(key);
+        }
+        m_Changed.Clear();
+        SaveCount++;
+        return true;
+    }
+
+    /// <summary>
+    /// The first half of a save for a save pass: every value written beside the file, which keeps what it holds until
+    /// the returned write is put in place. Null, logged, when the file could not be read at start and is kept or when
+    /// the store is over its limit; a failure to write is thrown and leaves the file as it was.
+    /// </summary>
+    public AtomicFile.PendingWrite? Stage()
+    {
+        if (ReadFailed)
+        {
+            Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
+            return null;
+        }
+        Encode();
+        if (TooLarge()) return null;
+        var write = AtomicFile.Stage(FilePath, m_WriteBuffer ??= WriteBuffer);
+        // The values staged now are what the file holds once the write is in place; later changes stay unflushed.
+        var staged = new List<(string Key, Entry? Entry)>(m_Changed.Count);
+        foreach (var key in m_Changed) staged.Add((key, m_Values.TryGetValue(key, out var entry) ? entry : null));
+        m_Changed.Clear();
+        write.Placed = () =>
+        {
+            foreach (var (key, entry) in staged)
+            {
+                if (entry is { } value) m_Flushed[key] = value;
+                else m_Flushed.Remove(key);
+            }
+            SaveCount++;
+        };
+        write.Discarded = () =>
+        {
+            foreach (var (key, _) in staged) m_Changed.Add(key);
+        };
+        m_Staged = write;
+        return write;
+    }
+
+    private Action<Stream>? m_WriteBuffer;
+
+    /// <summary>
+    /// Whether the encoded store is over the file's limit (logged): such a file would be set aside at the next start,
+    /// and every value with it, so it is not written.
+    /// </summary>
+    private bool TooLarge()
+    {
+        if (m_Buffer.Length <= MaxFileBytes) return false;
+        Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {m_Buffer.Length} bytes, more than the {MaxFileBytes} its file may hold"));
+        return true;
+    }
+
+    private void WriteBuffer(Stream file) => file.Write(m_Buffer.GetBuffer(), 0, (int)m_Buffer.Length);
+
+    /// <summary>Every value as the file's JSON, in <see cref="m_Buffer"/>.</summary>
+    private void Encode()
+    {
         var buffer = m_Buffer;
         buffer.SetLength(0);
         var json = m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
@@ -121,29 +201,6 @@ public sealed class PreferenceStore
         }
         json.WriteEndObject();
         json.Flush();
-        if (buffer.Length > MaxFileBytes)
-        {
-            // A file over the limit would be set aside at the next start, and every value with it.
-            Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {buffer.Length} bytes, more than the {MaxFileBytes} its file may hold"));
-            return false;
-        }
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Preferences not saved: " + FilePath + " cannot be written (" + e.Message + ")");
-            return false;
-        }
-        foreach (var key in m_Changed)
-        {
-            if (m_Values.TryGetValue(key, out var entry)) m_Flushed[key] = entry;
-            else m_Flushed.Remove(key);
-        }
-        m_Changed.Clear();
-        SaveCount++;
-        return true;
     }
 
     /// <summary>
@@ -248,4 +305,5 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+    public static AtomicFile.PendingWrite? Stage() => Store.Stage();
 }

@@ -61,6 +61,27 @@ public sealed class TestWorld : IDisposable
         return World;
     }
 
+    /// <summary>
+    /// Kills this world mid-flight and relaunches on the same data folder: nothing it left undone reaches the disk
+    /// (its objects are torn down with every write of the atomic writer failing as a dead process's would), so the
+    /// relaunch finds the files as they were at the kill.
+    /// </summary>
+    public World KillAndRestart()
+    {
+        AtomicFile.FaultInjector = static (_, _) => throw new SimulatedCrashException();
+        try
+        {
+            World.Dispose();
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+        Resetting?.Invoke();
+        World = CreateWorld();
+        return World;
+    }
+
     public void Dispose()
     {
         World.Dispose();

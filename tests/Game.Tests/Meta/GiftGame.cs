@@ -88,7 +88,7 @@ internal sealed class GiftGame : IDisposable
     /// <summary>Frames until the staged save files are on disk.</summary>
     public void SettleSaves()
     {
-        for (int i = 0; i < 8 && Main.SaveDataManager is { PendingSaveFiles: > 0 }; i++) World.Step();
+        for (int i = 0; i < 16 && Main.SaveDataManager is { PendingSaveFiles: > 0 }; i++) World.Step();
     }
 
     public void Dispose()

@@ -112,38 +112,77 @@ public class cSaveDataManager : Behaviour
 
     /// <summary>
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
-    /// Nothing happens before the manager has started. A file that cannot be written does not keep the others from
-    /// being written, nor the preferences from being flushed; the pass then does not count, raises nothing and returns
-    /// false, and the next save point tries that file again. Returns whether every file was written. The files are
-    /// written beside their targets now and put in place over the following frames, one a frame, so that the frame
-    /// that saves waits for no disk; a pause or quit puts them in place at once.
+    /// Nothing happens before the manager has started. The pass lands whole or not at all: every file (the preference
+    /// store's too) is written beside the old one in this frame; over the following frames each is flushed to disk,
+    /// then one commit record naming them is written, then they are put in place, one a frame, and a pause or quit
+    /// does what is left at once. A kill at any moment leaves the whole pass or none of it for the next start, which
+    /// finishes a recorded pass. A file that cannot be written stops the pass: nothing of it lands, the previous pass
+    /// stays whole, the failure is logged and false returned, and the next save point tries again. A file that could
+    /// not be read at start, or has a folder at its name, is left out of the pass (it is kept as it is); the pass then lands the others but does not
+    /// count, raises nothing and returns false.
     /// </summary>
     public bool SaveGame()
     {
         if (m_SaveDataComponents is not { } components) return false;
         if (Refused("the game")) return false;
-        bool written = true;
+        // A pass still waiting is older than this one, which writes every file again: it is finished when recorded, else dropped.
+        m_Commits.Settle();
+        var pass = new FileTransaction(cSaveDataComponent.PathOf(m_SaveFilePrefix + FileTransaction.RecordExtension), "save " + (m_SaveDataVersion + 1));
+        bool complete = true;
         foreach (var component in components)
         {
-            if (EngineObject.IsAlive(component)) written &= TrySave(component, staged: true);
+            if (!EngineObject.IsAlive(component)) continue;
+            if (component.ReadFailed || Directory.Exists(cSaveDataComponent.PathOf(GetFileName(component))))
+            {
+                // Refused, not failed: the file is kept as it is, and the other records still land together.
+                ReportFailure(component, component.ReadFailed ? "it could not be read at start and is kept as it is" : "a folder stands at its name");
+                complete = false;
+            }
+            else if (!TrySave(component, pass))
+            {
+                pass.Discard();
+                return false;
+            }
         }
-        if (written) SetSaveDataVersion(m_SaveDataVersion + 1, false);
-        if (m_SavePreferencesToo) m_Commits.AddPreferenceFlush();
-        if (written) OnGameDataSaved();
-        return written;
+        if (complete) SetSaveDataVersion(m_SaveDataVersion + 1, false);
+        if (m_SavePreferencesToo && !TryStagePreferences(pass))
+        {
+            pass.Discard();
+            if (complete) SetSaveDataVersion(m_SaveDataVersion - 1, false);
+            return false;
+        }
+        m_Commits.Begin(pass);
+        if (complete) OnGameDataSaved();
+        return complete;
+    }
+
+    /// <summary>The preference store written beside its file for the pass; a failure is logged and gives false.</summary>
+    private static bool TryStagePreferences(FileTransaction pass)
+    {
+        try
+        {
+            if (Prefs.Stage() is { } write) pass.Add(write);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Preferences not saved (" + e.Message + "): the save pass is dropped and the previous one stays whole; every save point tries again");
+            return false;
+        }
     }
 
     /// <summary>Writes that one component's file and nothing else: no counter, no flush, no event. Returns whether it was written.</summary>
     public bool SaveGame(cSaveDataComponent saveDataComponent)
     {
         if (Refused(GetFileName(saveDataComponent))) return false;
-        m_Commits.Drop(cSaveDataComponent.PathOf(GetFileName(saveDataComponent)));
-        return TrySave(saveDataComponent, staged: false);
+        // A waiting pass holds an older copy of this file: it lands first, so it never lands over this one.
+        m_Commits.CommitAll();
+        return TrySave(saveDataComponent, null);
     }
 
     private readonly SaveCommitQueue m_Commits = new();
 
-    /// <summary>Files of full saves written but not yet put in place.</summary>
+    /// <summary>Steps left before the last full save is in place: a flush per file, the commit record, a rename per file.</summary>
     public int PendingSaveFiles => m_Commits.Count;
 
     /// <summary>Writes the file of the first present component with that key; nothing (false) when there is none.</summary>
@@ -154,27 +193,32 @@ public class cSaveDataManager : Behaviour
     }
 
     /// <summary>
-    /// One component's file, written in place or staged for the commit queue; a failure is logged (once until the file
-    /// is written again) and gives false.
+    /// One component's file, written in place or staged into <paramref name="pass"/>; a failure is logged (once until
+    /// the file is written again) and gives false.
     /// </summary>
-    private bool TrySave(cSaveDataComponent component, bool staged)
+    private bool TrySave(cSaveDataComponent component, FileTransaction? pass)
     {
         var fileName = GetFileName(component);
         try
         {
-            if (staged) m_Commits.Add(component.StageFile(fileName));
+            if (pass is not null) pass.Add(component.StageFile(fileName));
             else component.SaveFile(fileName);
         }
         catch (Exception e)
         {
-            if (m_FailingSaves.Add(component))
-            {
-                Log.Error("Could not save " + fileName + " (" + e.Message + "): the player's progress is not being saved; every save point tries again");
-            }
+            ReportFailure(component, e.Message);
             return false;
         }
         if (m_FailingSaves.Remove(component)) Log.Info("Saved " + fileName + " again: the player's progress is being saved");
         return true;
+    }
+
+    private void ReportFailure(cSaveDataComponent component, string reason)
+    {
+        if (m_FailingSaves.Add(component))
+        {
+            Log.Error("Could not save " + GetFileName(component) + " (" + reason + "): the player's progress is not being saved; every save point tries again");
+        }
     }
 
     private bool Refused(string what)

@@ -225,11 +225,11 @@ public sealed class HostileSaveTests : IDisposable
 
     /// <summary>
     /// A crash at each step of a full save pass (every file's bytes, its flush and its replacing the old file, the
-    /// preferences too), then a relaunch: each record is the old one or the new one, whole, and no temporary file
-    /// remains.
+    /// preferences and the commit record too), then a relaunch: the records and the save counter are all the old pass
+    /// or all the new one, whole, and no staged file or commit record remains.
     /// </summary>
     [Fact]
-    public void A_crash_at_any_step_of_a_save_pass_leaves_each_record_old_or_new_and_no_temporary_file()
+    public void A_crash_at_any_step_of_a_save_pass_leaves_the_whole_old_or_new_pass_and_no_staged_file()
     {
         var (manager, player, stats) = Build();
         m_World.Step();
@@ -238,17 +238,8 @@ public sealed class HostileSaveTests : IDisposable
         Settle(m_World);
         var saved = Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)).ToDictionary(static f => f, File.ReadAllBytes);
 
-        var steps = new List<(string Path, long Written)>();
-        Dirty(player, stats, 200);
-        AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
-        Assert.True(manager.SaveGame());
-        // The files go into place over the next frames.
-        Settle(m_World);
-        AtomicFile.FaultInjector = null;
-        var crashes = Enumerable.Range(0, steps.Count).Where(i => i % 61 == 0 || steps[i].Written == 0 || i + 1 == steps.Count || steps[i + 1].Path != steps[i].Path).ToArray();
-        Assert.Contains(steps, static s => s.Path.EndsWith("prefs.json", StringComparison.Ordinal));
-
-        foreach (var crash in crashes)
+        // Every launch below starts from the first pass's files, so the second pass takes the same steps each time.
+        void Relaunch()
         {
             foreach (var file in Directory.GetFiles(m_World.DataFolder)) if (!file.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)) File.Delete(file);
             foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);
@@ -257,6 +248,23 @@ public sealed class HostileSaveTests : IDisposable
             m_World.Step();
             Assert.Equal(100, player.GetSaveData()!.m_HighScore);
             Dirty(player, stats, 200);
+        }
+
+        var steps = new List<(string Path, long Written)>();
+        Relaunch();
+        AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
+        Assert.True(manager.SaveGame());
+        // The files go into place over the next frames.
+        Settle(m_World);
+        AtomicFile.FaultInjector = null;
+        var crashes = Enumerable.Range(0, steps.Count).Where(i => i % 61 == 0 || steps[i].Written <= 0 || i + 1 == steps.Count || steps[i + 1].Path != steps[i].Path || steps[i + 1].Written == steps[i].Written).ToArray();
+        Assert.Contains(steps, static s => s.Path.EndsWith("prefs.json", StringComparison.Ordinal));
+        Assert.Contains(steps, static s => s.Path.EndsWith(".commit", StringComparison.Ordinal));
+
+        var outcomes = new HashSet<int>();
+        foreach (var crash in crashes)
+        {
+            Relaunch();
             int step = 0;
             AtomicFile.FaultInjector = (_, _) =>
             {
@@ -266,12 +274,13 @@ public sealed class HostileSaveTests : IDisposable
             try
             {
                 manager.SaveGame();
-                for (int frame = 0; frame < 10 && manager.PendingSaveFiles > 0; frame++) m_World.Step();
+                for (int frame = 0; frame < 20 && manager.PendingSaveFiles > 0; frame++) m_World.Step();
             }
             catch (SimulatedCrashException) { }
             AtomicFile.FaultInjector = null;
+            Assert.True(step > crash, $"the pass ended before step {crash}");
 
-            m_World.Restart();
+            m_World.KillAndRestart();
             Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
             (_, player, stats) = Build();
             m_World.Step();
@@ -279,10 +288,15 @@ public sealed class HostileSaveTests : IDisposable
             Assert.Contains(record.m_HighScore, new[] { 100, 200 });
             Assert.Equal(record.m_HighScore, record.m_iLevel);
             var runs = stats.GetSaveData()!;
-            Assert.Contains(runs.m_nNumberOfCompletedRuns, new[] { 100, 200 });
+            Assert.Equal(record.m_HighScore, runs.m_nNumberOfCompletedRuns);
             Assert.Equal(runs.m_nNumberOfCompletedRuns, runs.m_nChallengeTotalGems);
+            Assert.Equal(record.m_HighScore == 100 ? 1 : 2, m_World.World.Prefs.GetInt("savedata_ver"));
+            Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
             Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+            outcomes.Add(record.m_HighScore);
         }
+        // Kills after the commit record are finished at the relaunch; kills before it keep the old pass.
+        Assert.Equal([100, 200], outcomes.Order());
     }
 
     private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)

@@ -59,10 +59,10 @@ public static class SaveScene
         return (manager, components);
     }
 
-    /// <summary>Steps the frames over which the last save passes put their files in place, one a frame.</summary>
+    /// <summary>Steps the frames over which the last save pass flushes, records and puts its files in place, a step a frame.</summary>
     public static void Settle(TestWorld world)
     {
-        for (int i = 0; i < 8 && Main.SaveDataManager is { PendingSaveFiles: > 0 }; i++) world.Step();
+        for (int i = 0; i < 16 && Main.SaveDataManager is { PendingSaveFiles: > 0 }; i++) world.Step();
         Assert.Equal(0, Main.SaveDataManager?.PendingSaveFiles ?? 0);
     }
 

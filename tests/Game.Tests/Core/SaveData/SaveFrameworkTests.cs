@@ -190,45 +190,69 @@ public sealed class SaveFrameworkTests : IDisposable
     }
 
     /// <summary>
-    /// A pass writes nothing over the old files in the frame that saves; the following frames put one file each in
-    /// place, then flush the preferences, and at every frame each file decodes whole, old or new. A pause finishes
-    /// whatever is left at once.
+    /// A pass writes nothing over the old files in the frame that saves, and puts nothing in place before its files are
+    /// flushed and its commit record is written; then one file a frame goes in place (the preferences too) and the
+    /// record goes with the last. A second pass in the same frame replaces the first. A pause finishes a pass at once.
     /// </summary>
     [Fact]
-    public void A_pass_puts_one_file_a_frame_in_place_whole_and_a_pause_finishes_it()
+    public void A_pass_lands_nothing_before_its_commit_record_and_a_pause_finishes_it()
     {
         var (manager, parts) = Build(("a", false), ("b", true));
         m_World.Step();
         manager.SaveGame();
         Settle(m_World);
         m_Events.Clear();
+        var record = Path.Combine(m_World.DataFolder, "zvsvg01.commit");
         int Value(string key, bool encrypted) => Decode(PathOf(m_World, key), encrypted).GetInt32("m_iValue");
+        string State() => $"{Value("a", false)}{Value("b", true)} {(File.Exists(record) ? "recorded" : "-")} {m_World.World.Prefs.IsFlushed("savedata_ver")}";
 
         parts[0].Record.m_iValue = parts[1].Record.m_iValue = 2;
         manager.SaveGame();
         parts[0].Record.m_iValue = 3;
         manager.SaveGame();
-        var seen = new List<string> { $"{Value("a", false)}{Value("b", true)}{m_World.World.Prefs.IsFlushed("savedata_ver")}" };
-        for (int frame = 0; frame < 3; frame++)
+        var seen = new List<string> { State() };
+        for (int frame = 0; frame < 7; frame++)
         {
             m_World.Step();
-            seen.Add($"{Value("a", false)}{Value("b", true)}{m_World.World.Prefs.IsFlushed("savedata_ver")}");
+            seen.Add(State());
         }
 
-        Assert.Equal(["11False", "31False", "32False", "32True"], seen);
+        Assert.Equal(["11 - False", "11 - False", "11 - False", "11 - False", "11 recorded False", "31 recorded False", "32 recorded False", "32 - True"], seen);
+        Assert.Equal(0, manager.PendingSaveFiles);
         Assert.Equal(["saved", "saved"], m_Events);
         Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
 
         parts[0].Record.m_iValue = 4;
         manager.SaveGame();
         m_World.World.SetApplicationPaused(true);
         Assert.Equal(0, manager.PendingSaveFiles);
         Assert.Equal(4, Value("a", false));
+        Assert.False(File.Exists(record));
         Assert.True(m_World.World.Prefs.IsFlushed("savedata_ver"));
     }
 
+    /// <summary>Saves every frame would each replace the last pass before its record: the waiting one still lands within a second.</summary>
     [Fact]
-    public void A_file_that_cannot_be_put_in_place_is_logged_and_ends_the_rest_of_the_pass()
+    public void A_save_every_frame_still_lands_within_a_second()
+    {
+        var (manager, parts) = Build(("a", false));
+        m_World.Step();
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            parts[0].Record.m_iValue = frame;
+            manager.SaveGame();
+            m_World.Step();
+        }
+
+        Assert.InRange(Decode(PathOf(m_World, "a"), false).GetInt32("m_iValue"), 55, 70);
+        Settle(m_World);
+        Assert.Equal(70, Decode(PathOf(m_World, "a"), false).GetInt32("m_iValue"));
+        Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_put_in_place_is_logged_and_drops_the_whole_pass()
     {
         var (manager, parts) = Build(("a", false), ("b", false));
         m_World.Step();
@@ -240,47 +264,62 @@ public sealed class SaveFrameworkTests : IDisposable
         manager.SaveGame();
         File.Delete(PathOf(m_World, "a"));
         Directory.CreateDirectory(Path.Combine(PathOf(m_World, "a"), "in the way"));
-        m_World.Step(3);
+        Settle(m_World);
 
-        Assert.Equal(0, manager.PendingSaveFiles);
         Assert.Single(m_World.Log.Messages(LogType.Error), m => m.StartsWith("Save of " + PathOf(m_World, "a") + " failed", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(PathOf(m_World, "b")));
         Assert.False(m_World.World.Prefs.IsFlushed("savedata_ver"));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.False(File.Exists(Path.Combine(m_World.DataFolder, "zvsvg01.commit")));
     }
 
+    /// <summary>
+    /// The disk fills in the middle of each file of a pass (the records, the preferences, the commit record): the
+    /// failure is logged, nothing of the pass lands, and a relaunch reads the previous pass whole, counter included.
+    /// A failure while the files are written beside the old ones is also what the save returns.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_write_failing_midway_keeps_the_earlier_file_and_the_pass_neither_counts_nor_announces(bool encrypted)
+    [InlineData("zvsvg01_a.zvg", false)]
+    [InlineData("zvsvg01_a.zvg", true)]
+    [InlineData("zvsvg01_b.zvg", false)]
+    [InlineData("prefs.json", false)]
+    [InlineData("zvsvg01.commit", false)]
+    public void A_disk_that_fills_at_any_file_of_a_pass_keeps_the_previous_pass_whole(string file, bool encrypted)
     {
         var (manager, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
-        parts[0].Record.m_iValue = 5;
+        parts[0].Record.m_iValue = parts[1].Record.m_iValue = 5;
         manager.SaveGame();
         Settle(m_World);
         m_Events.Clear();
 
-        parts[0].Record.m_iValue = 6;
-        parts[1].Record.m_iValue = 6;
+        parts[0].Record.m_iValue = parts[1].Record.m_iValue = 6;
         AtomicFile.FaultInjector = (path, written) =>
         {
-            if (path.EndsWith("zvsvg01_a.zvg", StringComparison.Ordinal) && written == 20) throw new IOException("disk full");
+            if (path.EndsWith(file, StringComparison.Ordinal) && written == 20) throw new IOException("No space left on device");
         };
-        Assert.False(manager.SaveGame());
+        bool saved = manager.SaveGame();
+        Settle(m_World);
         AtomicFile.FaultInjector = null;
 
-        Assert.Equal(1, SaveCounter);
-        Assert.Empty(m_Events);
-        Assert.Equal("BeforeSave", parts[0].Hooks[^1]);
-        Assert.Equal("AfterSave", parts[1].Hooks[^1]);
-        Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));
-        Assert.True(m_World.Log.Contains(LogType.Error, "disk full"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "No space left on device"));
+        if (file != "zvsvg01.commit")
+        {
+            Assert.False(saved);
+            Assert.Empty(m_Events);
+            Assert.Equal(1, SaveCounter);
+        }
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
 
         m_World.Restart();
-        (_, parts) = Build(("a", encrypted), ("b", false));
+        (manager, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
-        Assert.Equal((5, 6), (parts[0].Record.m_iValue, parts[1].Record.m_iValue));
+        Assert.Equal((5, 5, 1), (parts[0].Record.m_iValue, parts[1].Record.m_iValue, manager.GetSaveDataVersion()));
+
+        // The next save point tries again and lands the pass.
+        Assert.True(manager.SaveGame());
+        Settle(m_World);
+        Assert.Equal(2, SaveCounter);
     }
 
     [Fact]

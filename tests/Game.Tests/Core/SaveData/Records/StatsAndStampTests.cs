@@ -186,7 +186,7 @@ public sealed class StatsAndStampTests : IDisposable
         m_World.Clock.Advance(TimeSpan.FromHours(3));
         m_World.World.Quit();
         Assert.Equal("2026-01-15 15:00:00", record.GetTimeStamp());
-        Assert.Equal(["zvsvg01_player.zvg", "zvsvg01_stats.zvg", "prefs.json"], writes);
+        Assert.Equal(["zvsvg01_player.zvg", "zvsvg01_stats.zvg", "prefs.json", "zvsvg01.commit"], writes);
         Assert.Equal(1, SaveCounter);
 
         m_World.Restart();

@@ -1,0 +1,123 @@
+using Engine.Testing;
+using Host;
+using Zorvane;
+using Zorvane.SaveData;
+
+namespace Game.Tests.Core.SaveData;
+
+/// <summary>
+/// The booted game killed at each file step of the save passes of a played run (each file's first byte, its flush,
+/// its rename, the commit record's), then relaunched on the same data folder: the records agree with one another
+/// as one whole pass left them, and nothing staged is left behind.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class KilledSaveTests
+{
+    private const int Seed = 5;
+
+    /// <summary>What the player and statistics records count of the same runs.</summary>
+    private readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
+
+    private static Totals Read()
+    {
+        var player = Main.SaveDataPlayer!;
+        var stats = Main.SaveDataStats!;
+        return new Totals(stats.m_nNumberOfCompletedRuns, player.m_HighScore, player.m_iCurrency, player.m_iLevel, stats.m_nChallengeTotalScore, stats.m_nChallengeTotalGems);
+    }
+
+    /// <summary>Plays one run from the title to the results and back; stops early when <paramref name="stop"/> says so.</summary>
+    private static void PlayRun(GameSession session, Func<bool> stop)
+    {
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 40 && !player.Done && !stop(); frame++) player.Frame();
+        // The last passes go in place over the following frames.
+        for (int frame = 0; frame < 30 && !stop(); frame++) session.Step();
+    }
+
+    private static bool IsPassFile(string path) =>
+        path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith("prefs.json", StringComparison.Ordinal) || path.EndsWith(".commit", StringComparison.Ordinal);
+
+    [Fact]
+    public void A_kill_at_any_file_step_of_a_runs_save_passes_leaves_records_that_agree()
+    {
+        using var world = new TestWorld();
+        using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
+        world.Restart();
+        var saved = Directory.GetFiles(world.DataFolder).Where(static f => !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)).ToDictionary(static f => f, File.ReadAllBytes);
+
+        // What every whole pass of the second launch leaves: the first launch's totals, or those of one pass after them.
+        var steps = new List<(string Path, long Written)>();
+        var landed = new HashSet<Totals>();
+        void Saved() => landed.Add(Read());
+        Restore(world, saved);
+        using (var probe = new GameSession(world.World, Seed))
+        {
+            landed.Add(Read());
+            cSaveDataManager.OnGameDataSaved += Saved;
+            AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
+            try
+            {
+                PlayRun(probe, static () => false);
+            }
+            finally
+            {
+                AtomicFile.FaultInjector = null;
+                cSaveDataManager.OnGameDataSaved -= Saved;
+            }
+        }
+        var kills = Enumerable.Range(0, steps.Count)
+            .Where(i => IsPassFile(steps[i].Path) && (steps[i].Written <= 0 || i + 1 == steps.Count || steps[i + 1].Path != steps[i].Path || steps[i + 1].Written == steps[i].Written))
+            .ToArray();
+        Assert.Contains(steps, static s => s.Path.EndsWith(".commit", StringComparison.Ordinal) && s.Written == -1);
+        Assert.True(landed.Count > 1, "the run saved nothing new");
+
+        var seen = new HashSet<Totals>();
+        foreach (var kill in kills)
+        {
+            Restore(world, saved);
+            int step = 0;
+            bool killed = false;
+            var session = new GameSession(world.World, Seed);
+            AtomicFile.FaultInjector = (_, _) =>
+            {
+                // From the kill on, the process is gone: nothing it does reaches the disk.
+                if (step++ >= kill) killed = true;
+                if (killed) throw new SimulatedCrashException();
+            };
+            try
+            {
+                PlayRun(session, () => killed);
+            }
+            catch (SimulatedCrashException) { }
+            AtomicFile.FaultInjector = null;
+            Assert.True(killed, $"the session ended before step {kill} of {Path.GetFileName(steps[kill].Path)}");
+            session.Dispose();
+
+            world.KillAndRestart();
+            using (new GameSession(world.World, Seed))
+            {
+                var totals = Read();
+                Assert.True(landed.Contains(totals), $"a kill at step {kill} ({Path.GetFileName(steps[kill].Path)}, {steps[kill].Written}) left {totals}");
+                seen.Add(totals);
+                Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+                Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit"));
+                Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
+            }
+            world.Restart();
+        }
+        // Kills before a pass's commit record keep the pass before it; kills after it are finished at the relaunch.
+        Assert.True(seen.Count > 1, "every kill left the same records");
+    }
+
+    /// <summary>Puts the first launch's files back and starts a fresh world on them.</summary>
+    private static void Restore(TestWorld world, Dictionary<string, byte[]> saved)
+    {
+        world.Restart();
+        foreach (var file in Directory.GetFiles(world.DataFolder))
+        {
+            if (!file.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)) File.Delete(file);
+        }
+        foreach (var (file, bytes) in saved) File.WriteAllBytes(file, bytes);
+        world.Restart();
+    }
+}
