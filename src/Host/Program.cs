@@ -31,7 +31,8 @@ catch (ScenarioException e)
 }
 
 Log.AddSink(new OnceLogSink(Console.Error));
-World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
+TimeProvider clock = options.Region is string region ? new ZonedTimeProvider(TimeProvider.System, HostOptions.ZoneOf("--region", region)) : TimeProvider.System;
+World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock });
 World world;
 try
 {
