@@ -3,6 +3,7 @@ using Device.Analytics;
 using Device.Attribution;
 using Device.CrashReports;
 using Device.Facebook;
+using Device.SocialProfile;
 using Device.Inventory;
 using Device.Java;
 using Device.Localisation;
@@ -30,6 +31,7 @@ public sealed class DeviceSetup : IDisposable
         // Signed out: nobody is signed in to Facebook on this device unless a test or the host sets an account.
         Facebook = new FacebookClient(new FacebookClientOptions { SessionFolder = world.Application.persistentDataPath, Clock = world.Clock });
         DeviceRating = new DeviceRatingPackage(world.Application.persistentDataPath, rating);
+        SocialProfile = new SocialProfilePackage();
         Platform.Analytics = Analytics;
         Platform.CrashReports = CrashReports;
         Platform.Facebook = Facebook;
@@ -37,6 +39,7 @@ public sealed class DeviceSetup : IDisposable
         Platform.Inventory = Inventory;
         Platform.Localisation = Localisation;
         Platform.DeviceRating = DeviceRating;
+        Platform.SocialProfile = SocialProfile;
     }
 
     public AndroidDevice Android { get; }
@@ -48,6 +51,7 @@ public sealed class DeviceSetup : IDisposable
     public JournalCrashReportClient CrashReports { get; }
     public FacebookClient Facebook { get; }
     public DeviceRatingPackage DeviceRating { get; }
+    public SocialProfilePackage SocialProfile { get; }
 
     /// <summary>Installs every stand-in for <paramref name="world"/>.</summary>
     public static DeviceSetup Install(World world, AndroidDeviceOptions? android = null, DeviceRatingOptions? rating = null) => new(world, android, rating);

@@ -18,6 +18,8 @@ public sealed record HostOptions
     /// <summary>A development build whose screenshot keys are held on this frame; none when null.</summary>
     public int? Screenshots { get; init; }
     public bool Help { get; init; }
+    /// <summary>The device's time-zone id (for example "Europe/Paris"); the machine's own zone when null.</summary>
+    public string? Region { get; init; }
     /// <summary>A session scenario file to play instead of the unscripted session; none when null.</summary>
     public string? Script { get; init; }
     /// <summary>Whether --runs was given: with a script, the runs it bounds the session to.</summary>
@@ -34,6 +36,8 @@ public sealed record HostOptions
           --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
           --screenshots FRAME  run a development build and hold its screenshot keys on frame FRAME (captures go
                          into Screenshots/ in the data folder)
+          --region ZONE  the device's time zone, an id such as Europe/Paris (default: the machine's own zone); in
+                         the zones that require it the first launch asks for privacy consent
           --script FILE  play the session scenario in FILE (steps such as "play 3 runs", "buy theme Trail_Flame", "relaunch")
           --help         this text
         """;
@@ -67,10 +71,24 @@ public sealed record HostOptions
                 "--screenshots" => options with { Screenshots = Number(1) },
                 "--help" or "-h" => options with { Help = true },
                 "--script" => options with { Script = Path.GetFullPath(Value()) },
+                "--region" => options with { Region = ZoneOf(option, Value()).Id },
                 _ => throw new ArgumentException($"Unknown option {option}."),
             };
         }
         return options;
+    }
+
+    /// <summary>The time zone of an id the machine knows.</summary>
+    public static TimeZoneInfo ZoneOf(string option, string id)
+    {
+        try
+        {
+            return TimeZoneInfo.FindSystemTimeZoneById(id);
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        {
+            throw new ArgumentException($"{option}: \"{id}\" is not a time zone of this machine.");
+        }
     }
 
     /// <summary>The full path of a data folder: an existing folder, or a new one whose parent is an existing folder.</summary>

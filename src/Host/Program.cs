@@ -31,7 +31,10 @@ catch (ScenarioException e)
 }
 
 Log.AddSink(new OnceLogSink(Console.Error));
-World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed });
+#pragma warning disable RS0030 // the host is the phone: its clock is the machine's, in the chosen zone
+TimeProvider clock = options.Region is string region ? new ZonedTimeProvider(TimeProvider.System, HostOptions.ZoneOf("--region", region)) : TimeProvider.System;
+#pragma warning restore RS0030
+World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock });
 World world;
 try
 {

@@ -23,6 +23,8 @@ public sealed class HostOptionsTests
             { ["--frames"], "--frames" },
             { ["--colour"], "--colour" },
             { ["--screenshots", "0"], "--screenshots" },
+            { ["--region", "Nowhere/Zone"], "--region" },
+            { ["--region"], "--region" },
         };
     }
 
@@ -38,8 +40,8 @@ public sealed class HostOptionsTests
     public void Valid_options_are_taken_and_a_new_data_folder_may_be_named_in_an_existing_one()
     {
         var folder = Path.Combine(Path.GetTempPath(), "velvetcomet-new-" + Guid.NewGuid().ToString("N"));
-        var options = HostOptions.Parse(["--data", folder, "--seed", "-4", "--runs", "0", "--frames", "10", "--hash"]);
-        Assert.Equal((folder, -4, 0, 10, true), (options.DataFolder, options.Seed, options.Runs, options.Frames, options.Hash));
+        var options = HostOptions.Parse(["--data", folder, "--seed", "-4", "--runs", "0", "--frames", "10", "--hash", "--region", "UTC"]);
+        Assert.Equal((folder, -4, 0, 10, true, "UTC"), (options.DataFolder, options.Seed, options.Runs, options.Frames, options.Hash, options.Region));
         Assert.False(Directory.Exists(folder));
     }
 }

@@ -355,8 +355,27 @@ public sealed class AndroidBundle : FakeObject
         JavaType.String => value.AsString() ?? "null",
         JavaType.Boolean => value.AsBool() ? "true" : "false",
         JavaType.Float => value.AsFloat().ToString(CultureInfo.InvariantCulture),
+        JavaType.Double => value.AsDouble().ToString(CultureInfo.InvariantCulture),
+        JavaType.Array => value.AsPrimitiveArray() is { } array ? ArrayText(array) : "null",
         _ => value.ToString(),
     };
+
+    /// <summary>An array as Java's Arrays.toString writes it: "[1, 2, 3]".</summary>
+    private static string ArrayText(Array array)
+    {
+        var items = new string[array.Length];
+        for (int i = 0; i < array.Length; i++)
+        {
+            items[i] = array.GetValue(i) switch
+            {
+                null => "null",
+                bool b => b ? "true" : "false",
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                { } other => other.ToString()!,
+            };
+        }
+        return "[" + string.Join(", ", items) + "]";
+    }
 
     private JavaValue Boxed(string? key)
     {
@@ -368,6 +387,10 @@ public sealed class AndroidBundle : FakeObject
             JavaType.Int => "java.lang.Integer",
             JavaType.Long => "java.lang.Long",
             JavaType.Float => "java.lang.Float",
+            JavaType.Double => "java.lang.Double",
+            JavaType.Char => "java.lang.Character",
+            JavaType.Byte => "java.lang.Byte",
+            JavaType.Array => "java.lang.Object",
             _ => JavaTypeRef.StringClass,
         };
         return new JavaBox(Vm.Class(box), TextOf(value));
@@ -387,9 +410,10 @@ public sealed class AndroidBundle : FakeObject
                 return new JavaKeySet(b.Vm.Class("java.util.Set"), [.. keys]);
             })
             .Method<AndroidBundle>("putBundle", "(Ljava/lang/String;Landroid/os/Bundle;)V", Putter);
-        foreach (var (method, descriptor) in new[] { ("putBoolean", "Z"), ("putInt", "I"), ("putLong", "J"), ("putFloat", "F"), ("putString", "Ljava/lang/String;") })
+        foreach (var (method, descriptor) in new[] { ("putBoolean", "Z"), ("putChar", "C"), ("putByte", "B"), ("putInt", "I"), ("putLong", "J"), ("putFloat", "F"), ("putDouble", "D"), ("putString", "Ljava/lang/String;") })
         {
             cls.Method<AndroidBundle>(method, "(Ljava/lang/String;" + descriptor + ")V", Putter);
+            cls.Method<AndroidBundle>(method + "Array", "(Ljava/lang/String;[" + descriptor + ")V", Putter);
         }
         return cls;
     }

@@ -11,12 +11,16 @@ internal readonly struct JavaTypeRef
     public const string ObjectClass = "java.lang.Object";
     public const string StringClass = "java.lang.String";
 
-    private JavaTypeRef(char kind, string? className, JavaType? type)
+    private JavaTypeRef(char kind, string? className, JavaType? type, char element = '\0')
     {
         Kind = kind;
         ClassName = className;
         Type = type;
+        Element = element;
     }
+
+    /// <summary>For an array of primitives or texts, the element's descriptor character ('I', 'L' for texts …).</summary>
+    public char Element { get; }
 
     /// <summary>The descriptor's first character.</summary>
     public char Kind { get; }
@@ -76,7 +80,9 @@ internal readonly struct JavaTypeRef
             case 'F': i++; return new(kind, null, JavaType.Float);
             case 'V': i++; return new(kind, null, JavaType.Void);
             case 'D': i++; return new(kind, null, JavaType.Double);
-            case 'B' or 'C' or 'S': i++; return new(kind, null, null);
+            case 'C': i++; return new(kind, null, JavaType.Char);
+            case 'B': i++; return new(kind, null, JavaType.Byte);
+            case 'S': i++; return new(kind, null, null);
             case 'L':
                 {
                     int end = text.IndexOf(';', i);
@@ -90,7 +96,9 @@ internal readonly struct JavaTypeRef
                     i++;
                     var element = Parse(text, ref i);
                     if (element.Kind == 'V') throw BadSignature(text);
-                    return new(kind, element.ClassName, element.Kind == 'L' && element.Type == JavaType.Object ? JavaType.ObjectArray : null);
+                    if (element.Kind == 'L' && element.Type == JavaType.Object) return new(kind, element.ClassName, JavaType.ObjectArray);
+                    if (element.Kind == 'L' || (element.Kind != '[' && element.Type is not null)) return new(kind, element.ClassName, JavaType.Array, element.Kind);
+                    return new(kind, element.ClassName, null);
                 }
             default: throw BadSignature(text);
         }
@@ -102,6 +110,7 @@ internal readonly struct JavaTypeRef
     public bool Accepts(in JavaValue value, FakeJavaVM vm)
     {
         if (Type is not { } type) return false;
+        if (type == JavaType.Array) return value.Type == type && (value.Reference is not Array a || JavaValue.ElementDescriptor(a) == Element);
         if (Kind != 'L') return value.Type == type || (Kind == '[' && value.IsNull && value.Type == JavaType.Object);
         return value.Type switch
         {
@@ -122,6 +131,8 @@ internal readonly struct JavaTypeRef
         JavaType.Long => 0L,
         JavaType.Float => 0f,
         JavaType.Double => 0d,
+        JavaType.Char => '\0',
+        JavaType.Byte => (sbyte)0,
         { } t when t >= JavaType.String => JavaValue.NullOf(t),
         _ => JavaValue.Void,
     };

@@ -51,6 +51,20 @@ public sealed class ApplicationState
         Log.Info("Application.OpenURL " + url);
     }
 
+    /// <summary>
+    /// Every call a web build asked its hosting page to run, as (function, argument), in order. Only a web player has a
+    /// hosting page: elsewhere a call is dropped.
+    /// </summary>
+    public IReadOnlyList<(string Function, string Argument)> PageCalls => m_PageCalls;
+
+    private readonly List<(string Function, string Argument)> m_PageCalls = new();
+
+    public void ExternalCall(string function, string argument)
+    {
+        if (platform != RuntimePlatform.WebGLPlayer) return;
+        m_PageCalls.Add((function, argument));
+    }
+
     /// <summary>Where the device's network state is read from; without one the device is not reachable.</summary>
     public Func<NetworkReachability>? ReachabilitySource { get; set; }
 
@@ -66,6 +80,8 @@ public enum RuntimePlatform
     WindowsPlayer = 2,
     OSXPlayer = 3,
     LinuxPlayer = 4,
+    /// <summary>A web build, run by a hosting web page.</summary>
+    WebGLPlayer = 5,
 }
 
 /// <summary>How the device can reach the internet.</summary>
@@ -91,6 +107,8 @@ public static class Application
     public static bool isDebugBuild => State.isDebugBuild;
     public static string systemLanguage => State.systemLanguage;
     public static void OpenURL(string url) => State.OpenURL(url);
+    /// <summary>Asks a web build's hosting page to run <paramref name="function"/> with the text; nothing elsewhere.</summary>
+    public static void ExternalCall(string function, string argument) => State.ExternalCall(function, argument);
     public static NetworkReachability internetReachability => State.internetReachability;
     public static void Quit() => World.Current.Quit();
 }

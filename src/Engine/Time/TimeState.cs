@@ -81,3 +81,12 @@ public sealed class ManualTimeProvider : TimeProvider
     public void Advance(TimeSpan span) => m_UtcNow += span;
     public void SetTimeZone(TimeZoneInfo zone) => m_TimeZone = zone;
 }
+
+/// <summary>Another clock's time, read in a chosen time zone: a device set to that zone.</summary>
+public sealed class ZonedTimeProvider(TimeProvider time, TimeZoneInfo zone) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => time.GetUtcNow();
+    public override long GetTimestamp() => time.GetTimestamp();
+    public override long TimestampFrequency => time.TimestampFrequency;
+    public override TimeZoneInfo LocalTimeZone => zone;
+}

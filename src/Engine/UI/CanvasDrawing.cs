@@ -75,12 +75,15 @@ internal static class CanvasDrawing
 
     private static void DrawGraphic(Graphic graphic, Rect rect, ScreenPainter painter, float alpha)
     {
-        var color = graphic.color.WithAlphaTimes(alpha);
         switch (graphic)
         {
             case Image image:
-                DrawImage(image, rect, color, painter);
-                break;
+                DrawImage(image, alpha, painter);
+                return;
+        }
+        var color = graphic.color.WithAlphaTimes(alpha);
+        switch (graphic)
+        {
             case RawImage raw:
                 painter.DrawTexture(rect, raw.texture, raw.uvRect, color, ImageFill.Whole);
                 break;
@@ -91,36 +94,38 @@ internal static class CanvasDrawing
     }
 
     /// <summary>
-    /// An image is its sprite's region of its texture stretched over the rectangle and tinted by its colour, or the
-    /// colour alone without a textured sprite; a filled image shows its fill amount, and one that preserves its aspect
-    /// keeps the sprite's proportions, centred. Sliced and tiled images are stretched whole.
+    /// An image is drawn from its mesh: the texture region its vertices' texture coordinates span, stretched over the
+    /// rectangle their positions span and tinted by their colour, or the colour alone without a textured sprite; a
+    /// filled image shows its fill amount. Sliced and tiled images are stretched whole.
     /// </summary>
-    private static void DrawImage(Image image, Rect rect, Color color, ScreenPainter painter)
+    private static void DrawImage(Image image, float alpha, ScreenPainter painter)
     {
+        var mesh = image.PopulateMesh();
+        int count = mesh.currentVertCount;
+        if (count == 0) return;
+        var vertex = default(UIVertex);
+        mesh.PopulateUIVertex(ref vertex, 0);
+        var color = vertex.color.WithAlphaTimes(alpha);
+        Vector2 min = new(vertex.position.X, vertex.position.Y), max = min, uvMin = vertex.uv0, uvMax = uvMin;
+        for (int i = 1; i < count; i++)
+        {
+            mesh.PopulateUIVertex(ref vertex, i);
+            var p = new Vector2(vertex.position.X, vertex.position.Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+            uvMin = Vector2.Min(uvMin, vertex.uv0);
+            uvMax = Vector2.Max(uvMax, vertex.uv0);
+        }
+        var rect = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         var fill = image.type == ImageType.Filled
             ? new ImageFill(image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise)
             : ImageFill.Whole;
-        var sprite = image.sprite;
-        if (sprite is null)
+        if (image.sprite is not { } sprite)
         {
             painter.FillRect(rect, color, fill);
             return;
         }
-        if (image.preserveAspect) rect = FitAspect(rect, sprite.size);
-        var texture = sprite.texture;
-        var uv = texture is { hasPixels: true }
-            ? new Rect(sprite.rect.x / texture.width, sprite.rect.y / texture.height, sprite.rect.width / texture.width, sprite.rect.height / texture.height)
-            : new Rect(0f, 0f, 1f, 1f);
-        painter.DrawTexture(rect, texture, uv, color, fill);
-    }
-
-    /// <summary>The largest rectangle of <paramref name="size"/>'s proportions centred in <paramref name="rect"/>.</summary>
-    private static Rect FitAspect(Rect rect, Vector2 size)
-    {
-        if (size.X <= 0f || size.Y <= 0f || rect.width <= 0f || rect.height <= 0f) return rect;
-        float scale = MathF.Min(rect.width / size.X, rect.height / size.Y);
-        float w = size.X * scale, h = size.Y * scale;
-        return new Rect(rect.center.X - 0.5f * w, rect.center.Y - 0.5f * h, w, h);
+        painter.DrawTexture(rect, sprite.texture, new Rect(uvMin.X, uvMin.Y, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y), color, fill);
     }
 
     /// <summary>A text draws line by line where its own layout puts them, so the picture matches its measures and hit tests; nothing leaves its rectangle.</summary>

@@ -76,10 +76,16 @@ public abstract class Graphic : Behaviour
 
 public enum ImageType { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
 
-/// <summary>A sprite drawn over the rectangle; a filled image shows only <see cref="fillAmount"/> of it.</summary>
+/// <summary>
+/// A sprite drawn over the rectangle; a filled image shows only <see cref="fillAmount"/> of it. The canvas draws the
+/// image from its mesh: a quad over the drawn rectangle (the sprite's proportions, centred, when the aspect is
+/// preserved) whose corners carry the image's colour and the sprite's region of its texture. Subclasses may change the
+/// mesh in <see cref="OnPopulateMesh"/>.
+/// </summary>
 public class Image : Graphic, ILayoutElement
 {
     private float m_FillAmount = 1f;
+    private readonly VertexHelper m_Mesh = new();
 
     public Sprite? sprite { get; set; }
     public ImageType type { get; set; } = ImageType.Simple;
@@ -94,6 +100,44 @@ public class Image : Graphic, ILayoutElement
     public int fillOrigin { get; set; }
     public bool fillClockwise { get; set; } = true;
     public bool preserveAspect { get; set; }
+
+    /// <summary>Builds the image's mesh over its current rectangle and hands the vertex list out (read it before the next build).</summary>
+    public VertexHelper PopulateMesh()
+    {
+        m_Mesh.Clear();
+        OnPopulateMesh(m_Mesh);
+        return m_Mesh;
+    }
+
+    /// <summary>
+    /// Fills the vertex list: the quad's lower left, upper left, upper right and lower right corners, with the image's
+    /// colour and texture coordinates (the sprite's region of its texture; the whole 0 to 1 square without a textured sprite).
+    /// </summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        var rect = rectTransform.rect;
+        var uv = new Rect(0f, 0f, 1f, 1f);
+        if (sprite is { } picture)
+        {
+            if (preserveAspect) rect = FitAspect(rect, picture.size);
+            if (picture.texture is { hasPixels: true } texture)
+                uv = new Rect(picture.rect.x / texture.width, picture.rect.y / texture.height, picture.rect.width / texture.width, picture.rect.height / texture.height);
+        }
+        var c = color;
+        vh.AddVert(new Vector3(rect.xMin, rect.yMin, 0f), c, new Vector2(uv.xMin, uv.yMin));
+        vh.AddVert(new Vector3(rect.xMin, rect.yMax, 0f), c, new Vector2(uv.xMin, uv.yMax));
+        vh.AddVert(new Vector3(rect.xMax, rect.yMax, 0f), c, new Vector2(uv.xMax, uv.yMax));
+        vh.AddVert(new Vector3(rect.xMax, rect.yMin, 0f), c, new Vector2(uv.xMax, uv.yMin));
+    }
+
+    /// <summary>The largest rectangle of <paramref name="size"/>'s proportions centred in <paramref name="rect"/>.</summary>
+    private static Rect FitAspect(Rect rect, Vector2 size)
+    {
+        if (size.X <= 0f || size.Y <= 0f || rect.width <= 0f || rect.height <= 0f) return rect;
+        float scale = MathF.Min(rect.width / size.X, rect.height / size.Y);
+        float w = size.X * scale, h = size.Y * scale;
+        return new Rect(rect.center.X - 0.5f * w, rect.center.Y - 0.5f * h, w, h);
+    }
 
     public override void SetNativeSize()
     {

@@ -3,8 +3,11 @@ using System.Runtime.CompilerServices;
 
 namespace Zorvane.Platform;
 
-/// <summary>The kinds of values that cross the Java bridge: the result kinds of calls and the kinds of fields.</summary>
-public enum JavaType : byte { Void, Boolean, Int, Long, Float, Double, String, Object, ObjectArray }
+/// <summary>
+/// The kinds of values that cross the Java bridge: the result kinds of calls and the kinds of fields.
+/// Every kind from <see cref="String"/> on is a reference; <see cref="Array"/> is an array of primitives or of texts.
+/// </summary>
+public enum JavaType : byte { Void, Boolean, Int, Long, Float, Double, Char, Byte, String, Object, ObjectArray, Array }
 
 /// <summary>
 /// One value passed to or returned from Java: a primitive, a text, an object reference, an array of object
@@ -37,11 +40,34 @@ public readonly struct JavaValue
     public static implicit operator JavaValue(long value) => new(JavaType.Long, value, null);
     public static implicit operator JavaValue(float value) => new(JavaType.Float, BitConverter.SingleToInt32Bits(value), null);
     public static implicit operator JavaValue(double value) => new(JavaType.Double, BitConverter.DoubleToInt64Bits(value), null);
+    public static implicit operator JavaValue(char value) => new(JavaType.Char, value, null);
+    public static implicit operator JavaValue(sbyte value) => new(JavaType.Byte, value, null);
     public static implicit operator JavaValue(string? value) => new(JavaType.String, 0, value);
     public static implicit operator JavaValue(JavaObject? value) => new(JavaType.Object, 0, value);
     /// <summary>A C# object standing for a Java interface; Java sees it as an object implementing that interface.</summary>
     public static implicit operator JavaValue(JavaProxy? value) => new(JavaType.Object, 0, value);
     public static implicit operator JavaValue(JavaObject?[]? value) => new(JavaType.ObjectArray, 0, value);
+
+    /// <summary>
+    /// A Java array of primitives or texts ("[I", "[Ljava/lang/String;" …): a C# array of bool, char, sbyte, int, long,
+    /// float, double or string. Any other array is refused.
+    /// </summary>
+    public static JavaValue ArrayOf(Array? value) => value is null or bool[] or char[] or sbyte[] or int[] or long[] or float[] or double[] or string?[]
+        ? new(JavaType.Array, 0, value)
+        : throw new ArgumentException("No Java array of " + value.GetType().GetElementType()!.FullName, nameof(value));
+
+    /// <summary>The Java descriptor of an array element kind <see cref="ArrayOf"/> carries ('Z', 'C', 'B', 'I', 'J', 'F', 'D', 'L' for texts).</summary>
+    public static char ElementDescriptor(Array value) => value switch
+    {
+        bool[] => 'Z',
+        char[] => 'C',
+        sbyte[] => 'B',
+        int[] => 'I',
+        long[] => 'J',
+        float[] => 'F',
+        double[] => 'D',
+        _ => 'L',
+    };
 
     public JavaType Type { get; }
 
@@ -56,6 +82,10 @@ public readonly struct JavaValue
     public long AsLong() => Type == JavaType.Long ? m_Bits : throw Mismatch(JavaType.Long);
     public float AsFloat() => Type == JavaType.Float ? BitConverter.Int32BitsToSingle((int)m_Bits) : throw Mismatch(JavaType.Float);
     public double AsDouble() => Type == JavaType.Double ? BitConverter.Int64BitsToDouble(m_Bits) : throw Mismatch(JavaType.Double);
+    public char AsChar() => Type == JavaType.Char ? (char)m_Bits : throw Mismatch(JavaType.Char);
+    public sbyte AsByte() => Type == JavaType.Byte ? (sbyte)m_Bits : throw Mismatch(JavaType.Byte);
+    /// <summary>The C# array behind an array of primitives or texts.</summary>
+    public Array? AsPrimitiveArray() => Type == JavaType.Array ? (Array?)m_Ref : throw Mismatch(JavaType.Array);
     public string? AsString() => Type == JavaType.String ? (string?)m_Ref : throw Mismatch(JavaType.String);
     public JavaObject?[]? AsArray() => Type == JavaType.ObjectArray ? (JavaObject?[]?)m_Ref : throw Mismatch(JavaType.ObjectArray);
 
@@ -110,6 +140,9 @@ public readonly struct JavaValue
         JavaType.Int or JavaType.Long => m_Bits.ToString(CultureInfo.InvariantCulture),
         JavaType.Float => AsFloat().ToString("R", CultureInfo.InvariantCulture),
         JavaType.Double => AsDouble().ToString("R", CultureInfo.InvariantCulture),
+        JavaType.Char => ((char)m_Bits).ToString(),
+        JavaType.Byte => ((sbyte)m_Bits).ToString(CultureInfo.InvariantCulture),
+        JavaType.Array => m_Ref is Array p ? "array[" + p.Length.ToString(CultureInfo.InvariantCulture) + "]" : "null",
         JavaType.String => m_Ref is string s ? "\"" + s + "\"" : "null",
         JavaType.ObjectArray => m_Ref is JavaObject?[] a ? "array[" + a.Length.ToString(CultureInfo.InvariantCulture) + "]" : "null",
         _ => m_Ref?.ToString() ?? "null",

@@ -57,8 +57,9 @@ public static class MainScene
         // The shared cross-promotion folder's index, manifest, catalogue and videos.
         remote.AddComponent<cRemoteCrossPromoData>();
         new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
-        // No consent zones: consent is not asked on this build.
-        Designed<cPrivacyHelper>("PrivacyHelper");
+        // Consent is asked where the law requires it: the European Economic Area, the United Kingdom and Switzerland,
+        // matched on the device's time-zone id (every "Europe/..." zone and the member states' zones outside it).
+        Designed<cPrivacyHelper>("PrivacyHelper", p => p.m_EUZoneStrings.AddRange(ConsentZones));
         new SceneObject("CrashReports").AddComponent<CrashReportInit>();
         Designed<cAnalyticsManager>("Analytics");
         EngagementObjects.Build();
@@ -137,6 +138,13 @@ public static class MainScene
     /// <summary>The object of the developers' bar; the debug menu's button opens it.</summary>
 
     /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
+    /// <summary>Time-zone fragments of the regions where the player is asked for consent.</summary>
+    internal static readonly string[] ConsentZones =
+    [
+        "Europe", "Atlantic/Azores", "Atlantic/Canary", "Atlantic/Madeira", "Atlantic/Reykjavik", "Atlantic/Faroe",
+        "Arctic/Longyearbyen", "Asia/Nicosia", "Asia/Famagusta",
+    ];
+
     private static void BuildDebugBar() => Designed<cIMGUIBar>(cIMGUIBar.ObjectName, bar =>
     {
         bar.m_DefaultMaterial = new Material("DebugLines");

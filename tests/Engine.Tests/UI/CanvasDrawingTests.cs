@@ -270,4 +270,68 @@ public sealed class CanvasDrawingTests : IDisposable
 
         Assert.Equal(first, second);
     }
+
+    /// <summary>An image whose mesh keeps only the left half of the quad the base builds.</summary>
+    private sealed class LeftHalfImage : Image
+    {
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            base.OnPopulateMesh(vh);
+            var vertex = default(UIVertex);
+            vh.PopulateUIVertex(ref vertex, 0);
+            float left = vertex.position.X;
+            for (int i = 2; i < 4; i++)
+            {
+                vh.PopulateUIVertex(ref vertex, i);
+                vertex.position.X = left + 0.5f * (vertex.position.X - left);
+                vh.SetUIVertex(vertex, i);
+            }
+        }
+    }
+
+    [Fact]
+    public void An_images_mesh_is_a_quad_over_its_rectangle_with_its_colour_and_sprite_region_and_the_canvas_draws_the_mesh()
+    {
+        var canvas = UIRig.Canvas(referenceResolution: s_Reference);
+        var texture = new Texture2D(8, 4);
+        var image = ImageOn(canvas.sceneObject, "Panel", new Rect(108f, 192f, 540f, 960f), new Color(1f, 0.5f, 0f, 0.75f));
+        image.sprite = new Sprite("part", new Rect(2f, 1f, 4f, 2f), new Vector2(0.5f), texture);
+        m_World.Step();
+
+        var mesh = image.PopulateMesh();
+        var vertex = default(UIVertex);
+        var corners = new List<(Vector3, Color, Vector2, Vector2)>();
+        for (int i = 0; i < mesh.currentVertCount; i++)
+        {
+            mesh.PopulateUIVertex(ref vertex, i);
+            corners.Add((vertex.position, vertex.color, vertex.uv0, vertex.uv1));
+        }
+        var c = image.color;
+        Assert.Equal(
+            [
+                (new Vector3(0f, 0f, 0f), c, new Vector2(0.25f, 0.25f), Vector2.Zero),
+                (new Vector3(0f, 960f, 0f), c, new Vector2(0.25f, 0.75f), Vector2.Zero),
+                (new Vector3(540f, 960f, 0f), c, new Vector2(0.75f, 0.75f), Vector2.Zero),
+                (new Vector3(540f, 0f, 0f), c, new Vector2(0.75f, 0.25f), Vector2.Zero),
+            ],
+            corners);
+
+        // Preserving the aspect (2:1) fits the quad centred in the rectangle.
+        image.preserveAspect = true;
+        mesh = image.PopulateMesh();
+        mesh.PopulateUIVertex(ref vertex, 0);
+        Assert.Equal(new Vector3(0f, 345f, 0f), vertex.position);
+        mesh.PopulateUIVertex(ref vertex, 2);
+        Assert.Equal(new Vector3(540f, 615f, 0f), vertex.position);
+
+        // What the mesh holds is what is drawn: a mesh cut to the left half draws the left half.
+        image.sceneObject.SetActive(false);
+        var half = UIRig.Element(canvas.sceneObject, "Half", new Rect(108f, 192f, 540f, 960f)).sceneObject.AddComponent<LeftHalfImage>();
+        half.color = Color.white;
+        var picture = Picture();
+        var expected = new Rect(72, 128, 180, 640);
+        var (count, inside) = Covered(picture, s_White, expected);
+        Assert.True(inside);
+        Assert.Equal((int)(expected.width * expected.height), count);
+    }
 }

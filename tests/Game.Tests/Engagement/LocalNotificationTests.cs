@@ -154,21 +154,62 @@ public sealed class LocalNotificationTests : WorldTest, IDisposable
     }
 
     [Fact]
-    public void An_unsupported_user_info_value_is_logged_and_left_out_of_the_bundle()
+    public void Every_listed_user_info_type_reaches_the_bundle_with_its_java_kind()
     {
         Scheduler([], []);
         var notification = new LocalNotification { alertBody = "b", fireDate = WallClock.UtcNow.UtcDateTime };
         notification.userInfo["deepLink"] = "FreeGift";
-        notification.userInfo["when"] = DateTime.UnixEpoch;
+        notification.userInfo["on"] = true;
+        notification.userInfo["letter"] = 'Q';
+        notification.userInfo["small"] = (sbyte)-5;
         notification.userInfo["count"] = 3;
         notification.userInfo["big"] = 5_000_000_000L;
+        notification.userInfo["ratio"] = 0.5f;
+        notification.userInfo["precise"] = 2.25;
+        notification.userInfo["levels"] = new[] { 1, 2, 3 };
+        notification.userInfo["names"] = new[] { "a", "b" };
+        notification.userInfo["weights"] = new[] { 1.5, -2.0 };
+        notification.userInfo["flags"] = new[] { true, false };
 
         Assert.True(LocalNotificationAgent.Schedule(notification));
 
         var bundle = (AndroidBundle)Phone.Alarms[0].Operation.Intent.ObjectExtra(AndroidNotifications.USERINFO_EXTRA)!;
-        Assert.Equal(["deepLink", "count", "big"], bundle.Values.Select(v => v.Key));
-        Assert.Equal("5000000000", bundle.Texts["big"]);
-        Assert.Contains(m_World.Log.Entries, e => e.Message.StartsWith("No conversion provided for userInfo of type System.DateTime", StringComparison.Ordinal));
+        Assert.Equal(
+            ["deepLink:String", "on:Boolean", "letter:Char", "small:Byte", "count:Int", "big:Long", "ratio:Float", "precise:Double", "levels:Array", "names:Array", "weights:Array", "flags:Array"],
+            bundle.Values.Select(v => v.Key + ":" + v.Value.Type));
+        var texts = bundle.Texts;
+        Assert.Equal(("Q", "-5", "5000000000", "2.25"), (texts["letter"], texts["small"], texts["big"], texts["precise"]));
+        Assert.Equal(("[1, 2, 3]", "[a, b]", "[1.5, -2]", "[true, false]"), (texts["levels"], texts["names"], texts["weights"], texts["flags"]));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    public static TheoryData<object?, string> UnsupportedValues => new()
+    {
+        // a value the bundle has no put method for → the type named in the error
+        { DateTime.UnixEpoch, "System.DateTime" },
+        { (byte)1, "System.Byte" },
+        { 7u, "System.UInt32" },
+        { new uint[] { 1 }, "System.UInt32" },
+        { null, "null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsupportedValues))]
+    public void A_user_info_value_the_bundle_cannot_carry_keeps_the_notification_from_being_scheduled(object? value, string typeName)
+    {
+        Scheduler([], []);
+        var notification = new LocalNotification { alertBody = "b", fireDate = WallClock.UtcNow.UtcDateTime };
+        notification.userInfo["deepLink"] = "FreeGift";
+        notification.userInfo["odd"] = value;
+
+        Assert.False(LocalNotificationAgent.Schedule(notification));
+
+        Assert.Empty(Phone.Alarms);
+        Assert.Contains(m_World.Log.Entries, e => e.Type == LogType.Error && e.Message == "No conversion provided for userInfo of type " + typeName);
+        // The next notification still gets the first id.
+        notification.userInfo.Remove("odd");
+        Assert.True(LocalNotificationAgent.Schedule(notification));
+        Assert.Single(Phone.Alarms);
     }
 
     [Theory]

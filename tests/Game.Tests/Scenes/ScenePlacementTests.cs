@@ -46,6 +46,8 @@ public sealed class ScenePlacementTests
         typeof(Zorvane.Examples.cSerializedObjectList),
         // A capture button a developer adds to a page of their own; the screenshot tool itself works on keys.
         typeof(Zorvane.Screenshots.CaptureButton),
+        // An image for a material that reads each vertex's place in the image; no material of this game does.
+        typeof(cNormalisedImage),
         // Nothing in the game shatters an object, and no effect type exists for an animation event to spawn.
         typeof(cTriangleExplosion),
         typeof(cEffectAnimationEvent),

@@ -11,7 +11,17 @@ namespace Game.Tests.Social;
 public sealed class GoogleServicesAgentTests : IDisposable
 {
     private const string BoardId = "board_main";
-    private static readonly byte[] s_Avatar = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
+    private static readonly Color32 s_Marker = new(200, 10, 30, 255);
+    private static readonly byte[] s_Avatar = Png(64, 64, s_Marker);
+    private static readonly Texture2D s_Default = new(4, 4, "default");
+
+    /// <summary>A PNG of that size, transparent but for its lower left pixel.</summary>
+    private static byte[] Png(int width, int height, Color32 corner)
+    {
+        var picture = new Texture2D(width, height);
+        picture.SetPixel(0, 0, corner);
+        return picture.EncodeToPNG();
+    }
 
     private readonly TestWorld m_World = new();
     private readonly AndroidDevice m_Device;
@@ -23,6 +33,7 @@ public sealed class GoogleServicesAgentTests : IDisposable
     {
         m_Device = AndroidDevice.Install(m_World.World);
         m_Roster = SocialFixture.MakeRoster();
+        m_Roster.m_DefaultPlayerTexture = s_Default;
         m_Agent = SceneObject.Create<cGoogleServicesManager>(cGoogleServicesManager.CallbackObjectName, a =>
         {
             a.m_GPGSLeaderboardDefinitions.Add(new cGoogleServicesLeaderboard { m_Name = BoardId, m_LinkToLeaderboardName = "Main" });
@@ -73,7 +84,7 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(cGoogleServicesManager.m_GPGSFirstTimeKey));
         var account = MyNativeAccount()!;
         Assert.Equal(("P1", "Zed, the Bold", "Zed, the Bold"), (account.ID, account.FirstName, account.LastName));
-        Assert.Equal(s_Avatar, Assert.IsType<cEncodedAvatar>(account.Avatar).EncodedImage);
+        AssertAvatar("64x64", account.Avatar);
 
         // Sign-out takes effect when the module reports it; the account stays in the roster.
         m_Agent.DoLogOutButtonAction();
@@ -177,20 +188,43 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Warning);
     }
 
-    public static TheoryData<string, string?, string?, byte[]?> SignInPayloads => new()
+    /// <summary>"64x64": the decoded marker picture; "default": the roster's default picture; null: no account.</summary>
+    private static void AssertAvatar(string? expected, Texture2D? avatar)
     {
-        // the module's answer → my native account's user name (null: refused), the warning logged, the avatar kept
-        { "P1,Zed," + Convert.ToBase64String(s_Avatar), "Zed", null, s_Avatar },
-        { "P1,Zed,", "Zed", null, null },
-        { "P1,Ann, Lee," + Convert.ToBase64String(s_Avatar), "Ann, Lee", null, s_Avatar },
-        { "P1,Zed,not*base64", "Zed", "avatar is not Base64", null },
+        switch (expected)
+        {
+            case null:
+                Assert.Null(avatar);
+                break;
+            case "default":
+                Assert.Same(s_Default, avatar);
+                break;
+            default:
+                Assert.NotNull(avatar);
+                Assert.Equal(expected, $"{avatar.width}x{avatar.height}");
+                Assert.Equal(s_Marker, avatar.GetPixel(0, 0));
+                Assert.Equal(new Color32(0, 0, 0, 0), avatar.GetPixel(1, 1));
+                break;
+        }
+    }
+
+    public static TheoryData<string, string?, string?, string?> SignInPayloads => new()
+    {
+        // the module's answer → my native account's user name (null: refused), the warning logged, the avatar shown
+        { "P1,Zed," + Convert.ToBase64String(s_Avatar), "Zed", null, "64x64" },
+        { "P1,Zed,", "Zed", null, "default" },
+        { "P1,Zed," + Convert.ToBase64String(Png(8, 8, s_Marker)), "Zed", null, "default" },
+        { "P1,Zed," + Convert.ToBase64String(Png(8, 9, s_Marker)), "Zed", null, "8x9" },
+        { "P1,Zed," + Convert.ToBase64String([0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]), "Zed", "does not decode", "default" },
+        { "P1,Ann, Lee," + Convert.ToBase64String(s_Avatar), "Ann, Lee", null, "64x64" },
+        { "P1,Zed,not*base64", "Zed", "avatar is not Base64", "default" },
         { "P1,Zed", null, "2 of 3 fields refused", null },
         { "", null, "1 of 3 fields refused", null },
     };
 
     [Theory]
     [MemberData(nameof(SignInPayloads))]
-    public void Sign_in_answers_are_split_safely_and_bad_avatars_or_short_answers_are_logged(string payload, string? username, string? warning, byte[]? avatar)
+    public void Sign_in_answers_are_split_safely_and_bad_avatars_or_short_answers_are_logged(string payload, string? username, string? warning, string? avatar)
     {
         m_World.World.NativeMessages.Send(cGoogleServicesManager.CallbackObjectName, "onAuthenticationSuccess", payload);
         m_World.Step();
@@ -199,7 +233,7 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.Equal(username, account?.FirstName);
         Assert.Equal(username is not null, m_Agent.IsLoggedIn());
         Assert.Equal(username is null ? [] : ["first", "success"], m_Events);
-        Assert.Equal(avatar, (account?.Avatar as cEncodedAvatar)?.EncodedImage);
+        AssertAvatar(avatar, account?.Avatar);
         var warnings = m_World.Log.Messages(LogType.Warning);
         if (warning is null) Assert.Empty(warnings);
         else Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));

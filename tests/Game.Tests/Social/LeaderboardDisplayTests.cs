@@ -52,24 +52,20 @@ public sealed class LeaderboardDisplayTests : IDisposable
         ScrollListRig.TopAnchored(content, 0f);
         scrollRect.content = content;
 
-        var template = new SceneObject("Row", content.sceneObject);
+        // The row template sits hidden beside the content.
+        var template = new SceneObject("Row", view.sceneObject);
         ScrollListRig.TopAnchored(template.AddComponent<RectTransform>(), 100f);
         var row = template.AddComponent<cAvatarDisplay>();
         row.m_Rank = Label(template, "Rank");
         row.m_PlayerName = Label(template, "Name");
         row.m_Score = Label(template, "Score");
         row.m_IncludeCommaSeperatorInScore = false;
+        template.SetActive(false);
 
-        var scroller = view.sceneObject.AddComponent<cScrollViewScroller>();
-        scroller.m_ScrollRect = scrollRect;
-        scroller.m_ScrollStyle = cScrollViewScroller.eScrollStyle.Vertical;
-        var pooler = view.sceneObject.AddComponent<cScrollFixedNodePooler>();
-        pooler.m_ScrollView = scroller;
-        pooler.m_NodeTemplate = row;
-        pooler.m_iNodeMaxTotal = 0;
-        pooler.m_bDisableTemplateOnLoad = true;
         var list = view.sceneObject.AddComponent<T>();
-        list.m_List = pooler;
+        list.m_ScrollRect = scrollRect;
+        list.m_ItemTemplate = template;
+        list.m_AddItemsToObject = content.sceneObject;
         design(list);
         root.SetActive(true);
         return list;
@@ -150,7 +146,7 @@ public sealed class LeaderboardDisplayTests : IDisposable
         var list = List<cLeaderboardDisplay>(l =>
         {
             l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK];
-            var content = l.m_List!.m_ScrollView!.m_ContentRectTrans!.sceneObject;
+            var content = l.m_AddItemsToObject!;
             l.m_FacebookLoginIncentiveDisplay = Prompt(content, "Facebook");
             l.m_FacebookLoginIncentivePosition = facebook;
             l.m_GameCenterLoginIncentiveDisplay = Prompt(content, "Platform");
@@ -194,6 +190,93 @@ public sealed class LeaderboardDisplayTests : IDisposable
         m_World.Step(200);
         Assert.False(list.m_RefreshQueued);
         Assert.Empty(Rows(list));
+    }
+
+    /// <summary>Me and <paramref name="friends"/> Facebook friends F0, F1 …, with highscores that put me at <paramref name="myPlace"/> (from 0).</summary>
+    private static void Crowd(int friends, int myPlace)
+    {
+        var roster = Roster(meOnFacebook: true);
+        for (int i = 0; i < friends; i++)
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "F" + i, ["first_name"] = "F" + i, ["last_name"] = "", ["installed"] = "true" }, false);
+        // Only me and the crowd are listed: A, B and C leave.
+        foreach (var id in new[] { "A", "B", "C" }) roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, id);
+        for (int i = 0; i < friends; i++) roster.GetSocialPlayerWithID("F" + i, false)!.ForceHighScoreUpdate(1000 - 10 * i, "Main", -1, -1);
+        roster.GetMe().ForceHighScoreUpdate(myPlace == 0 ? 2000 : 1000 - 10 * (myPlace - 1) - 5, "Main", -1, -1);
+    }
+
+    [Fact]
+    public void The_pool_starts_with_its_size_and_grows_by_the_rows_a_refresh_needs_named_by_their_number()
+    {
+        Crowd(24, 3);
+        var list = List<cLeaderboardDisplay>(l => l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK]);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "leaderboard_item_" + i), list.m_LeaderboardItems.Keys.Select(k => k.name));
+        Assert.All(list.m_LeaderboardItems.Keys, row => Assert.Same(list.m_AddItemsToObject, row.parent));
+
+        m_World.Step(2);
+
+        Assert.Equal(25, list.m_LeaderboardItems.Count);
+        Assert.Equal(["leaderboard_item_20", "leaderboard_item_21", "leaderboard_item_22", "leaderboard_item_23", "leaderboard_item_24"],
+            list.m_LeaderboardItems.Keys.Skip(20).Select(k => k.name));
+        var rows = Rows(list);
+        Assert.Equal(25, rows.Length);
+        Assert.Equal("4 Me 975", rows[3]);
+        // Rows step down by the row height from half a row below the content's top; the content holds them all.
+        var placed = list.m_LeaderboardItems.Keys.Take(3).Select(k => k.transform.localPosition.Y);
+        Assert.Equal([-50f, -150f, -250f], placed);
+        Assert.Equal(2500f, list.m_AddItemsToObject!.GetComponent<RectTransform>()!.rect.height);
+    }
+
+    [Fact]
+    public void Without_a_template_or_a_rectangle_the_list_logs_and_makes_or_places_nothing()
+    {
+        Roster();
+        var list = List<cLeaderboardDisplay>(l =>
+        {
+            l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK];
+            l.m_ItemTemplate = null;
+        });
+        m_World.Step(2);
+        Assert.Empty(list.m_LeaderboardItems);
+        Assert.Empty(Rows(list));
+        Assert.True(m_World.Log.Contains(LogType.Error, "Item Template is null. You must have an avatar item template"));
+
+        var bare = new SceneObject("Bare");
+        list.m_AddItemsToObject = bare;
+        list.PositionLeaderboardItems();
+        Assert.True(m_World.Log.Contains(LogType.Error, "Can not find Rect Transform on Bare"));
+    }
+
+    public static TheoryData<int, float> ScrollTargets => new()
+    {
+        // my place among ten rows → the scroll view's end position
+        { 4, 0.4f },
+        { 9, 1f },
+        { 0, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScrollTargets))]
+    public void After_a_refresh_the_scroll_view_eases_linearly_to_my_rows_place_in_one_second(int myPlace, float target)
+    {
+        Crowd(9, myPlace);
+        // Rows placed 200 apart make the ten rows taller than the view, so it can scroll.
+        var list = List<cLeaderboardDisplay>(l =>
+        {
+            l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK];
+            l.m_ItemHeight = 200f;
+        });
+        m_World.Step();
+        Assert.True(list.m_IsScrolling);
+        Assert.Equal(myPlace, list.m_MyPosition);
+        Assert.Equal(target, list.m_NormalisedScrollPos, 5);
+
+        float Position() => list.m_ScrollRect!.verticalNormalizedPosition;
+        m_World.StepSeconds(0.5f);
+        Assert.Equal(target * list.m_ScrollTimer, Position(), 4);
+        Assert.InRange(list.m_ScrollTimer, 0.45f, 0.55f);
+        m_World.StepSeconds(0.6f);
+        Assert.False(list.m_IsScrolling);
+        Assert.Equal(target, Position(), 4);
     }
 
     private sealed class BusyAgent : RecordingAgent, NativeSocialAgent

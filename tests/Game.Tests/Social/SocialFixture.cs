@@ -25,7 +25,7 @@ internal static class SocialFixture
     public static string[] Shown(cLeaderboardDisplay list)
     {
         var items = new List<(float Y, string Text)>();
-        foreach (var child in list.m_List!.m_ContentHolder!.sceneObject.children)
+        foreach (var child in list.GetItemParent().children)
         {
             if (!child.activeSelf) continue;
             var row = child.GetComponent<cAvatarDisplay>();

@@ -107,6 +107,18 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Step(2);
     }
 
+    /// <summary>The player scrolls the list, once its easing has ended, until the element can be tapped.</summary>
+    private void ScrollIntoView(cLeaderboardDisplay list, SceneObject element)
+    {
+        StepUntil(() => !list.m_IsScrolling, "the list kept easing");
+        var button = element.GetComponent<Button>()!;
+        for (int step = 0; step <= 10 && AutoPlayer.TapPoint(button) is null; step++)
+        {
+            list.m_ScrollRect!.verticalNormalizedPosition = step / 10f;
+            m_World.Step();
+        }
+    }
+
     /// <summary>The leaderboard top to bottom; a row's name shows in its alternate-font text only.</summary>
     private static string[] Shown(cLeaderboardDisplay list)
     {
@@ -153,6 +165,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
 
             // The other prompt signs in to the platform's game service.
             m_Session!.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+            ScrollIntoView(list, list.m_GameCenterLoginIncentiveDisplay!);
             Tap(list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
             StepUntil(() => Shown(list).Length == 3, "the platform prompt stayed: " + string.Join(" | ", Shown(list)));
             Assert.Equal(["1 Bea 300", "2 Me 250", "3 Cy 100"], Shown(list));

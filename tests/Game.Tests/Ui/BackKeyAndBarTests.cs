@@ -236,4 +236,28 @@ public sealed class BackKeyAndBarTests
         Assert.True(widths[(int)eBottomBarButton.Play] > 1.5f * widths[0]);
         Assert.Equal([false, false, true, false, false], bar.m_ActiveElementImages.Select(o => o.activeSelf));
     }
+
+    [Fact]
+    public void Authoring_the_bottom_bar_rebuilds_a_short_element_list_from_its_row_or_logs_without_one()
+    {
+        using var world = new TestWorld();
+        var bar = new SceneObject("Bar").AddComponent<cBottomBarScreen>();
+        bar.m_LayoutElements = [];
+        bar.OnValidate();
+        Assert.True(world.Log.Contains(LogType.Error, "Bottom bar screen: Not as many buttons as there are enums are assinged!"));
+
+        var row = new SceneObject("Row", bar.sceneObject).AddComponent<Engine.UI.HorizontalLayoutGroup>();
+        var elements = Enumerable.Range(0, 7).Select(i => new SceneObject("Button" + i, row.sceneObject).AddComponent<Engine.UI.LayoutElement>()).ToArray();
+        elements[1].ignoreLayout = true;
+        elements[2].sceneObject.SetActive(false);
+        bar.OnValidate();
+        Assert.Same(row, bar.m_LayoutGroup);
+        Assert.Equal(["Button0", "Button3", "Button4", "Button5", "Button6"], bar.m_LayoutElements.Select(e => e.sceneObject.name));
+
+        // A list of one entry per button is kept as it is.
+        var kept = bar.m_LayoutElements;
+        elements[1].ignoreLayout = false;
+        bar.OnValidate();
+        Assert.Same(kept, bar.m_LayoutElements);
+    }
 }

@@ -75,7 +75,8 @@ public static class LocalNotificationAgent
 
     /// <summary>
     /// Sets one alarm broadcast for the request; true when it was set. The 257th request since the last cancel-all is
-    /// refused with an error, and so is one that Java fails.
+    /// refused with an error, and so is one whose user information holds a value the bundle cannot carry, and one
+    /// that Java fails.
     /// </summary>
     public static bool Schedule(LocalNotification notification)
     {
@@ -101,6 +102,12 @@ public static class LocalNotificationAgent
             alarms.InvokeVoid("set", RTC, trigger, getBroadcast(context, intent, false));
             nextNotificationId++;
             return true;
+        }
+        catch (NotSupportedException e)
+        {
+            // A user-information value the bundle cannot carry: the notification is not scheduled.
+            Log.Error(e.Message);
+            return false;
         }
         catch (Exception e) when (ZorApp_AndroidJava.IsJavaFailure(e))
         {
@@ -205,21 +212,17 @@ public static class LocalNotificationAgent
         var bundle = s_Vm!.FindClass("android.os.Bundle").New();
         foreach (var (key, value) in userInfo)
         {
-            var type = value?.GetType();
-            string? method = putMethodForType(type);
-            if (method is null)
-            {
-                Log.Error("No conversion provided for userInfo of type " + (type?.FullName ?? "null") + "; \"" + key + "\" is left out.");
-                continue;
-            }
-            if (!TryToJava(value!, out var javaValue))
-            {
-                Log.Error("[LocalNotificationAgent] The Java bridge cannot carry userInfo of type " + type!.FullName + "; \"" + key + "\" is left out.");
-                continue;
-            }
-            bundle.InvokeVoid(method, key, javaValue);
+            string method = putMethodForType(value?.GetType()) ?? throw Unsupported(value?.GetType());
+            bundle.InvokeVoid(method, key, ToJava(value!));
         }
         return bundle;
+    }
+
+    /// <summary>The error for a value type the bundle has no put method for (an array's element type for an array).</summary>
+    private static NotSupportedException Unsupported(Type? type)
+    {
+        while (type is { IsArray: true }) type = type.GetElementType();
+        return new NotSupportedException("No conversion provided for userInfo of type " + (type?.FullName ?? "null"));
     }
 
     /// <summary>The bundle's put method for a value type; an array takes its element type's method with "Array"; none for other types.</summary>
@@ -241,18 +244,21 @@ public static class LocalNotificationAgent
         };
     }
 
-    private static bool TryToJava(object value, out JavaValue java)
+    /// <summary>A value of a type <see cref="putMethodForType"/> has a method for, as the Java bridge carries it.</summary>
+    private static JavaValue ToJava(object value) => value switch
     {
-        switch (value)
-        {
-            case bool b: java = b; return true;
-            case int i: java = i; return true;
-            case long l: java = l; return true;
-            case float f: java = f; return true;
-            case string s: java = s; return true;
-            default: java = default; return false;
-        }
-    }
+        bool b => b,
+        char c => c,
+        sbyte y => y,
+        int i => i,
+        long l => l,
+        float f => f,
+        double d => d,
+        string s => s,
+        Array a when a.Rank == 1 && !a.GetType().GetElementType()!.IsArray => JavaValue.ArrayOf(a),
+        Array a => throw new NotSupportedException("No conversion provided for userInfo of type " + a.GetType().FullName),
+        _ => throw Unsupported(value.GetType()),
+    };
 
     /// <summary>The fire date as Java's clock reads it: Java's now plus the time from the device's now to the date.</summary>
     public static long convertFireDate(DateTime fireDate)

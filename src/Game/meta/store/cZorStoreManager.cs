@@ -23,10 +23,8 @@ public class cZorStoreManager : Behaviour
     public List<cCurrencyIcons> m_CurrencyIcons = new();
     private readonly Dictionary<string, int> m_CurrencyIconLookup = new(StringComparer.Ordinal);
     private bool m_InventoryInitialised;
-    // Set when the social-profile package is started with the store; no scene of this game carries its event object.
-#pragma warning disable CA1805 // the package is off in this game, and the field says so
-    private bool m_UseProfilePackage = false;
-#pragma warning restore CA1805
+    // Set when the social-profile package is started with the store: only when its event object is in the scene.
+    private bool m_UseProfilePackage;
     private int m_EconomySaveStructureVersion;
 
     /// <summary>A currency was given for free: its id, the amount and the reason.</summary>
@@ -72,6 +70,11 @@ public class cZorStoreManager : Behaviour
         var catalogue = new ZorStore();
         m_EconomySaveStructureVersion = catalogue.GetVersion();
         inventory.Initialise(catalogue);
+        if (SceneObject.Find(ISocialProfilePackage.EventObjectName) is not null && Platform.Platform.SocialProfile is { } profile)
+        {
+            m_UseProfilePackage = true;
+            profile.Initialise();
+        }
     }
 
     public void InventoryHasBeenInitialised() => m_InventoryInitialised = true;

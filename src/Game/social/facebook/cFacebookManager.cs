@@ -264,11 +264,17 @@ public partial class cFacebookManager : Behaviour
 
     /// <summary>
     /// Logs out; when the client has ended the session by the time the call returns, the log-out completes at once.
-    /// With the social-profile package in charge of the session, that package logs out instead and nothing changes here.
+    /// With the social-profile package in charge of the session, that package is asked to log Facebook out instead and
+    /// nothing changes here.
     /// </summary>
     public void CallFBLogout()
     {
-        if (m_UseProfilePackageLogin || Client is not { } client) return;
+        if (m_UseProfilePackageLogin)
+        {
+            Platform.Platform.SocialProfile?.LogOut(SocialProfileProvider.Facebook);
+            return;
+        }
+        if (Client is not { } client) return;
         client.LogOut();
         if (!client.IsLoggedIn) FBLogoutCallback();
     }

@@ -98,6 +98,12 @@ public class cFacebookUtil
 
     public static void LogError(string text) => Engine.Log.Error(text);
 
+    /// <summary>A web build asks its hosting page to run "console.log" with the text; other builds do nothing.</summary>
+    public static void JavascriptLog(string text)
+    {
+        if (Application.platform == RuntimePlatform.WebGLPlayer) Application.ExternalCall("console.log", text);
+    }
+
     /// <summary>Draws a picture with the immediate-mode GUI at (x, y), <paramref name="scale"/> times its own size.</summary>
     public static void DrawActualSizeTexture(float x, float y, Texture2D picture, float scale) =>
         GUI.DrawTexture(new Rect(x, y, picture.width * scale, picture.height * scale), picture);

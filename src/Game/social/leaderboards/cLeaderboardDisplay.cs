@@ -1,4 +1,6 @@
-using Zorvane.UI;
+using System.Globalization;
+using System.Numerics;
+using Engine.UI;
 using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
 
 namespace Zorvane.ZVSocial;
@@ -6,76 +8,94 @@ namespace Zorvane.ZVSocial;
 /// <summary>
 /// A scrollable leaderboard: the people of the social roster who hold an account of the listed types, ordered by
 /// one board's all-time highscore or by one slot of its score history, the local player first among equals, ranked
-/// 1, 2, 3 down the list. The rows are <see cref="cAvatarDisplay"/> copies pooled by the scroll list, filled as they
-/// come into view. Enabling the list asks for a refresh, which runs once no listed platform service is busy, and
-/// each refresh eases the scroll view to the local player's row. A refresh slots a Facebook log-in prompt and a
-/// platform log-in prompt among the rows while the player is not logged in there: each prompt takes one row's place
-/// after the given number of shown entries (0 = first, beyond the end = last).
+/// 1, 2, 3 down the list. The list keeps its own pool of <see cref="cAvatarDisplay"/> rows, copied from
+/// <see cref="m_ItemTemplate"/> under the row parent and never destroyed: <see cref="m_InitialPoolSize"/> when the
+/// list is created, one more for each person beyond the pool. Enabling the list asks for a refresh, which runs once no
+/// listed platform service is busy; each refresh fills and places the rows, slots the Facebook and platform log-in
+/// prompts among them while the player is not logged in there, and eases the scroll view linearly to the local
+/// player's row over <see cref="m_ScrollTime"/>.
 /// </summary>
 public class cLeaderboardDisplay : Behaviour
 {
+    public enum eLeaderboardScrollType
+    {
+        SCROLL_VERTICAL = 0,
+        SCROLL_HORIZONTAL = 1,
+    }
+
     public enum eLeaderboardDisplayType
     {
         ALL_TIME_HIGHSCORES = 0,
         WEEKLY_SCORES = 1,
     }
 
-    /// <summary>One shown entry: the person, the account kind shown and the rank.</summary>
-    /// <summary>
-    /// One listed person. A class, so that the entry list runs the runtime's shared list code: a list of a struct would
-    /// have its code compiled when first emptied, on the frame that first shows a page holding it.
-    /// </summary>
-    protected sealed record Entry(cSocialPlayer Player, eSocialType Type, int Rank, string Board, int HistoryIndex);
-
-    /// <summary>Designer-set: the pooled scroll list of the rows.</summary>
-    public cScrollFixedNodePooler? m_List;
+    public eLeaderboardScrollType m_ScrollType = eLeaderboardScrollType.SCROLL_VERTICAL;
     public bool m_RefreshOnEnable = true;
     /// <summary>Ask the platform agent for the board's scores on each refresh request.</summary>
     public bool m_UpdateFromDatabaseOnRefresh = true;
+    /// <summary>The row pool, in creation order.</summary>
+    public readonly Dictionary<SceneObject, cAvatarDisplay> m_LeaderboardItems = new();
+    /// <summary>Designer-set: the parent of the rows; the list's own object when none.</summary>
+    public SceneObject? m_AddItemsToObject;
+    public Transform? m_AddItemsToObjectTransform;
+    /// <summary>The row parent's rectangle, resized when the rows are placed.</summary>
+    public RectTransform? m_RectTransform;
+    /// <summary>Designer-set: the scroll view; when none, the first one among the list's children, looked up when enabled.</summary>
+    public ScrollRect? m_ScrollRect;
+    /// <summary>Designer-set: the template of a row; it must carry a <see cref="cAvatarDisplay"/>.</summary>
+    public SceneObject? m_ItemTemplate;
+    /// <summary>The rows are placed by a layout group, not by the list.</summary>
+    public bool m_UseAutoLayout;
+    public float m_ItemHeight = 100f;
+    public float m_ItemWidth = 100f;
+    /// <summary>The margin before the first row.</summary>
+    public float m_FirstItemPos;
+    public int m_InitialPoolSize = 20;
     public eLeaderboardDisplayType m_DisplayType = eLeaderboardDisplayType.ALL_TIME_HIGHSCORES;
     public string m_LeaderboardName = "Main";
     /// <summary>The history slot a weekly list shows.</summary>
     public int m_HistoryIndex;
     /// <summary>Who is listed: people holding an account of any of these types.</summary>
     public eSocialType[] m_SocialTypes = [];
+    public int m_NumActiveItems;
     public bool m_ScrollToMyPosition = true;
+    /// <summary>The length of the easing to my row, in seconds.</summary>
+    public float m_ScrollTime = 1f;
+    public float m_ScrollTimer;
+    public bool m_IsScrolling;
+    /// <summary>The easing's target, 0 to 1.</summary>
+    public float m_NormalisedScrollPos;
     /// <summary>Shown while a refresh is pending.</summary>
     public SceneObject? m_RefreshingDisplay;
+    public bool m_RefreshQueued;
     public float m_TimeBetweenInitialRefreshRequests = 1.5f;
-    /// <summary>Designer-set: the Facebook log-in prompt, a row-sized object in the list's content.</summary>
+    public float m_InitalRefreshRequestTimer;
+    /// <summary>Designer-set: the Facebook log-in prompt, placed among the rows.</summary>
     public SceneObject? m_FacebookLoginIncentiveDisplay;
-    /// <summary>The prompt goes after this many shown entries (0 = first).</summary>
+    /// <summary>The prompt goes after this many shown rows (0 = first).</summary>
     public int m_FacebookLoginIncentivePosition = 1;
-    /// <summary>Designer-set: the platform service's log-in prompt, a row-sized object in the list's content.</summary>
+    /// <summary>Designer-set: the platform service's log-in prompt, placed among the rows.</summary>
     public SceneObject? m_GameCenterLoginIncentiveDisplay;
     public int m_GameCenterLoginIncentivePosition = 1;
+    public int m_RefreshCount;
     /// <summary>Run when the list is enabled, before its refresh request.</summary>
     public event Action? m_BeforeEnable;
     /// <summary>Run after the first refresh since the list was enabled.</summary>
     public event Action? m_AfterRefresh;
-
-    public int m_NumActiveItems;
-    public bool m_RefreshQueued;
-    public float m_InitalRefreshRequestTimer;
-    public int m_RefreshCount;
     /// <summary>Index of my row in the last fill.</summary>
     public int m_MyPosition;
-
-    protected readonly List<Entry> m_Entries = new();
-    /// <summary>The list place each shown prompt takes; -1 while hidden.</summary>
-    private int m_FacebookPromptIndex = -1, m_GameCenterPromptIndex = -1;
-    private cScrollFixedNodePooler.OnNodeFillInRequest? m_FillRow;
 
     protected override void Awake()
     {
         if (m_SocialTypes.Length == 0) Log.Warning("Leaderboard " + sceneObject.name + " must have a list of social types to use");
-        m_FillRow = FillRow;
-        if (m_List is not null) m_List.m_NodeFillInRequest += m_FillRow;
+        GetItemParent();
+        for (int i = 0; i < m_InitialPoolSize; i++) AddNewAvatarItem();
     }
 
     protected override void OnEnable()
     {
         m_RefreshCount = 0;
+        SetScrollRect();
         ResetLeaderboardItems();
         ShowRefreshDisplay(true);
         ShowFacebookLoginIncentive(false);
@@ -94,6 +114,52 @@ public class cLeaderboardDisplay : Behaviour
 
     /// <summary>The history slot shown from the next refresh on.</summary>
     public void SetHistoryIndex(int historyIndex) => m_HistoryIndex = historyIndex;
+
+    public bool IsScrollBox() => true;
+
+    /// <summary>The row parent (the list's own object when none is set); its transform is kept.</summary>
+    public SceneObject GetItemParent()
+    {
+        var parent = m_AddItemsToObject ?? sceneObject;
+        m_AddItemsToObjectTransform = parent.transform;
+        return parent;
+    }
+
+    /// <summary>Takes the first scroll view among the list's children when none is set.</summary>
+    public void SetScrollRect() => m_ScrollRect ??= GetComponentInChildren<ScrollRect>(true);
+
+    /// <summary>Takes the row parent's rectangle; logs an error when it has none.</summary>
+    public void SetRectTransform()
+    {
+        var parent = GetItemParent();
+        m_RectTransform = parent.GetComponent<RectTransform>();
+        if (m_RectTransform is null) Log.Error("Can not find Rect Transform on " + parent.name);
+    }
+
+    /// <summary>
+    /// Copies the template as the next pooled row, named "leaderboard_item_" and the pool's count, under the row parent
+    /// at its origin; a copy without a row component stays in the scene outside the pool.
+    /// </summary>
+    public void AddNewAvatarItem()
+    {
+        if (m_ItemTemplate is null)
+        {
+            Log.Error("Item Template is null. You must have an avatar item template");
+            return;
+        }
+        var parent = GetItemParent();
+        var item = SceneObject.Instantiate(m_ItemTemplate);
+        item.name = "leaderboard_item_" + m_LeaderboardItems.Count.ToString(CultureInfo.InvariantCulture);
+        item.SetParent(parent);
+        var transform = Placed(item);
+        transform.localScale = Vector3.One;
+        transform.position = Vector3.Zero;
+        transform.localPosition = Vector3.Zero;
+        var display = item.GetComponent<cAvatarDisplay>();
+        if (display is null) return;
+        m_LeaderboardItems.Add(item, display);
+        display.SetVisible(false);
+    }
 
     /// <summary>
     /// Empties the list and queues a refresh: with <paramref name="force"/> looked at on the next frame, otherwise one
@@ -115,8 +181,14 @@ public class cLeaderboardDisplay : Behaviour
 
     protected override void Update()
     {
-        if (!m_RefreshQueued) return;
-        m_InitalRefreshRequestTimer += Time.deltaTime;
+        float dt = Time.deltaTime;
+        if (m_RefreshQueued) UpdatePendingRefresh(dt);
+        if (m_IsScrolling && m_ScrollToMyPosition) UpdateScroll(dt);
+    }
+
+    private void UpdatePendingRefresh(float dt)
+    {
+        m_InitalRefreshRequestTimer += dt;
         if (m_InitalRefreshRequestTimer < m_TimeBetweenInitialRefreshRequests) return;
         m_InitalRefreshRequestTimer = 0f;
         var roster = Main.SocialPlayerManager;
@@ -129,7 +201,21 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshQueued = false;
     }
 
-    /// <summary>Sorts the roster by the shown score, fills the entries and shows them with the due prompts, then eases to my row.</summary>
+    /// <summary>The easing: the scroll view's position goes linearly from 0 to the target over the scroll time.</summary>
+    private void UpdateScroll(float dt)
+    {
+        m_ScrollTimer = MathF.Min(m_ScrollTimer + dt, m_ScrollTime);
+        float t = m_ScrollTime > 0f ? m_ScrollTimer / m_ScrollTime : 1f;
+        float position = m_NormalisedScrollPos * t;
+        if (m_ScrollRect is not null)
+        {
+            if (m_ScrollType == eLeaderboardScrollType.SCROLL_VERTICAL) m_ScrollRect.verticalNormalizedPosition = position;
+            else m_ScrollRect.horizontalNormalizedPosition = position;
+        }
+        if (m_ScrollTimer >= m_ScrollTime) m_IsScrolling = false;
+    }
+
+    /// <summary>Sorts the roster by the shown score, grows the pool as needed, fills and places the rows with the due prompts, then eases to my row.</summary>
     public virtual void RefreshLeaderboard()
     {
         var roster = Main.SocialPlayerManager;
@@ -141,27 +227,43 @@ public class cLeaderboardDisplay : Behaviour
         if (m_DisplayType == eLeaderboardDisplayType.ALL_TIME_HIGHSCORES) roster.SortListByAllTimeHighScore(m_LeaderboardName, eEqualResult.ME_FIRST);
         else roster.SortListByScore(m_LeaderboardName, m_HistoryIndex, eEqualResult.ME_FIRST);
         int needed = roster.GetNumberOfSocialPlayersForSocialService(m_SocialTypes);
+        GrowPool(needed);
         ResetLeaderboardItems();
         PopulateLeaderboard(needed);
+        PositionLeaderboardItems();
         ShowFacebookLoginIncentive(true);
         ShowGameCenterLoginIncentive(true);
         AfterRefresh();
-        if (m_ScrollToMyPosition) ScrollToPosition(m_NumActiveItems, m_MyPosition);
+        if (m_ScrollToMyPosition) ScrollToPosition(needed, m_MyPosition);
     }
 
-    /// <summary>The entries: each listed person by roster order, shown with the first listed service they hold.</summary>
+    /// <summary>Adds rows until the pool holds at least <paramref name="needed"/> (without a template it cannot grow).</summary>
+    protected void GrowPool(int needed)
+    {
+        while (m_LeaderboardItems.Count < needed)
+        {
+            int before = m_LeaderboardItems.Count;
+            AddNewAvatarItem();
+            if (m_LeaderboardItems.Count == before && m_ItemTemplate is null) return;
+        }
+    }
+
+    /// <summary>Fills the first rows with the listed people in roster order, each shown with the first listed service they hold, ranked by place.</summary>
     public virtual void PopulateLeaderboard(int numDisplayItemsNeeded)
     {
         var roster = Main.SocialPlayerManager!;
-        m_Entries.Clear();
-        for (int i = 0; i < numDisplayItemsNeeded; i++)
+        m_NumActiveItems = 0;
+        int i = 0;
+        foreach (var display in m_LeaderboardItems.Values)
         {
+            if (i >= numDisplayItemsNeeded) break;
             var person = roster.GetPlayerAtIndexForSocialService(i, m_SocialTypes);
-            if (person is null) continue;
-            if (ReferenceEquals(person, roster.GetMe())) m_MyPosition = m_Entries.Count;
-            m_Entries.Add(new Entry(person, ShownType(person), i + 1, m_LeaderboardName, m_HistoryIndex));
+            display.SetVisible(true);
+            display.ChangeSocialPlayer(person, person is null ? FirstListedType() : ShownType(person), i + 1, m_DisplayType, m_LeaderboardName, m_HistoryIndex);
+            m_NumActiveItems++;
+            if (person is not null && ReferenceEquals(person, roster.GetMe())) m_MyPosition = i;
+            i++;
         }
-        ShowEntries();
     }
 
     /// <summary>The first listed type other than the local player's own account that the person holds; else the first listed.</summary>
@@ -171,29 +273,66 @@ public class cLeaderboardDisplay : Behaviour
         {
             if (m_SocialTypes[i] != eSocialType.SOCIAL_SELF && person.IsConnectedToSocialService(m_SocialTypes[i])) return m_SocialTypes[i];
         }
-        return m_SocialTypes.Length > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
+        return FirstListedType();
     }
 
-    /// <summary>Hands the entries to the scroll list, which places the rows in view.</summary>
-    protected void ShowEntries()
+    private eSocialType FirstListedType() => m_SocialTypes.Length > 0 ? m_SocialTypes[0] : eSocialType.SOCIAL_INVALID;
+
+    /// <summary>
+    /// Places the shown children of the row parent (rows and prompts) in sibling order, one step apart from the first
+    /// row's place, and sizes the parent to them; nothing when a layout group places them. Hidden children are not
+    /// stepped over and do not count, so a hidden prompt leaves no gap and a shown one stays inside the scrolled area.
+    /// </summary>
+    public virtual void PositionLeaderboardItems()
     {
-        m_NumActiveItems = m_Entries.Count;
-        LayOut();
+        if (m_UseAutoLayout) return;
+        SetRectTransform();
+        if (m_RectTransform is not { } parentRect || m_AddItemsToObjectTransform is null) return;
+        var children = parentRect.sceneObject.children;
+        int shown = GetNumberOfActiveChildren();
+        bool vertical = m_ScrollType == eLeaderboardScrollType.SCROLL_VERTICAL;
+        if (vertical) parentRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, m_ItemHeight * shown + 2f * m_FirstItemPos);
+        else parentRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, m_ItemWidth * shown + m_FirstItemPos);
+        float y0 = m_FirstItemPos + (1f - MathF.Abs(parentRect.anchorMax.Y - parentRect.anchorMin.Y)) * (-0.5f * m_ItemHeight);
+        int place = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].activeSelf) continue;
+            var child = Placed(children[i]);
+            child.localScale = Vector3.One;
+            child.localPosition = vertical ? new Vector3(0f, y0 - place * m_ItemHeight, 0f) : new Vector3(place * m_ItemWidth, 0f, 0f);
+            place++;
+        }
     }
 
-    /// <summary>Eases the scroll view so that the entry's row is in view.</summary>
+    /// <summary>
+    /// The object's transform, with its rectangle (when it has one) brought up to date with its parent's rectangle
+    /// first (reading the anchored position does that), so a local position written now is not moved afterwards.
+    /// </summary>
+    private static Transform Placed(SceneObject obj)
+    {
+        _ = obj.GetComponent<RectTransform>()?.anchoredPosition;
+        return obj.transform;
+    }
+
+    /// <summary>Starts the easing towards the row: its place as a fraction of the rows, 1 for the last row, 0 without rows.</summary>
     public virtual void ScrollToPosition(int numDisplayItemsNeeded, int leaderboardItemPosition)
     {
-        if (numDisplayItemsNeeded < 1) return;
-        m_List?.ScrollToIndex(ListIndexOf(Math.Clamp(leaderboardItemPosition, 0, numDisplayItemsNeeded - 1)), false);
+        float target = numDisplayItemsNeeded >= 1 && leaderboardItemPosition >= 1 ? (float)leaderboardItemPosition / numDisplayItemsNeeded : 0f;
+        if (leaderboardItemPosition == numDisplayItemsNeeded - 1) target = 1f;
+        m_NormalisedScrollPos = target;
+        m_IsScrolling = true;
+        m_ScrollTimer = 0f;
     }
+
+    public void ScrollToMyPosition(int numDisplayItemsNeeded) => ScrollToPosition(numDisplayItemsNeeded, m_MyPosition);
 
     /// <summary>Shows the Facebook prompt among the rows, unless I am logged in to Facebook; or hides it.</summary>
     public void ShowFacebookLoginIncentive(bool show)
     {
         if (m_FacebookLoginIncentiveDisplay is null) return;
         if (show && (Main.SocialPlayerManager?.IsConnetedToFacebook() ?? false)) return;
-        ShowPrompt(m_FacebookLoginIncentiveDisplay, show, m_FacebookLoginIncentivePosition, ref m_FacebookPromptIndex, ref m_GameCenterPromptIndex);
+        ShowPrompt(m_FacebookLoginIncentiveDisplay, show, m_FacebookLoginIncentivePosition);
     }
 
     /// <summary>Shows the platform service's prompt among the rows, unless I am signed in there; or hides it.</summary>
@@ -201,65 +340,62 @@ public class cLeaderboardDisplay : Behaviour
     {
         if (m_GameCenterLoginIncentiveDisplay is null) return;
         if (show && (Main.SocialPlayerManager?.IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE) ?? false)) return;
-        ShowPrompt(m_GameCenterLoginIncentiveDisplay, show, m_GameCenterLoginIncentivePosition, ref m_GameCenterPromptIndex, ref m_FacebookPromptIndex);
+        ShowPrompt(m_GameCenterLoginIncentiveDisplay, show, m_GameCenterLoginIncentivePosition);
     }
 
     /// <summary>
-    /// Takes the prompt out of the list, then, when shown, puts it after <paramref name="position"/> shown places (the
-    /// entries and the other prompt; 0 = first, more than there are = last), moving the other prompt down when it sat there.
+    /// Shows or hides the prompt; a shown prompt takes the sibling place among the row parent's children right after
+    /// the <paramref name="position"/>-th active child (first for 0, last when fewer are active), and the children are
+    /// placed again.
     /// </summary>
-    private void ShowPrompt(SceneObject prompt, bool show, int position, ref int index, ref int otherIndex)
+    private void ShowPrompt(SceneObject prompt, bool show, int position)
     {
-        if (index >= 0 && otherIndex > index) otherIndex--;
-        index = -1;
         prompt.SetActive(show);
-        if (show)
+        if (!show) return;
+        var parent = GetItemParent();
+        if (position == 0)
         {
-            int shown = m_Entries.Count + (otherIndex >= 0 ? 1 : 0);
-            index = position == 0 ? 0 : position > 0 && position < shown ? position : shown;
-            if (otherIndex >= index) otherIndex++;
+            prompt.SetSiblingIndex(0);
         }
-        LayOut();
+        else
+        {
+            var children = parent.children;
+            int active = 0, at = -1;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (!children[i].activeSelf || ReferenceEquals(children[i], prompt)) continue;
+                if (++active == position)
+                {
+                    at = i;
+                    break;
+                }
+            }
+            if (at < 0) prompt.SetSiblingIndex(children.Count - 1);
+            else prompt.SetSiblingIndex(prompt.GetSiblingIndex() < at ? at : at + 1);
+        }
+        PositionLeaderboardItems();
     }
 
-    /// <summary>The list's length (the entries and the shown prompts), with each shown prompt at its place.</summary>
-    private void LayOut()
+    /// <summary>The number of the row parent's children that are active.</summary>
+    public int GetNumberOfActiveChildren()
     {
-        int prompts = (m_FacebookPromptIndex >= 0 ? 1 : 0) + (m_GameCenterPromptIndex >= 0 ? 1 : 0);
-        if (m_List is null) return;
-        m_List.SetNodeMaxTotal(m_Entries.Count + prompts);
-        if (m_FacebookPromptIndex >= 0) m_FacebookLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_FacebookPromptIndex);
-        if (m_GameCenterPromptIndex >= 0) m_GameCenterLoginIncentiveDisplay!.transform.localPosition = m_List.NodePosition(m_GameCenterPromptIndex);
+        var children = GetItemParent().children;
+        int active = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].activeSelf) active++;
+        }
+        return active;
     }
 
-    /// <summary>The list place of an entry: its index moved down by each prompt shown at or above it.</summary>
-    private int ListIndexOf(int entry)
-    {
-        int first = Math.Min(m_FacebookPromptIndex, m_GameCenterPromptIndex), second = Math.Max(m_FacebookPromptIndex, m_GameCenterPromptIndex);
-        int index = entry;
-        if (first >= 0 && first <= index) index++;
-        if (second >= 0 && second <= index) index++;
-        return index;
-    }
-
-    /// <summary>The entry shown at a list place; -1 for a prompt's place.</summary>
-    private int EntryAt(int index)
-    {
-        if (index == m_FacebookPromptIndex || index == m_GameCenterPromptIndex) return -1;
-        int entry = index;
-        if (m_FacebookPromptIndex >= 0 && m_FacebookPromptIndex < index) entry--;
-        if (m_GameCenterPromptIndex >= 0 && m_GameCenterPromptIndex < index) entry--;
-        return entry;
-    }
-
-    public void ScrollToMyPosition(int numDisplayItemsNeeded) => ScrollToPosition(numDisplayItemsNeeded, m_MyPosition);
-
-    /// <summary>The list shows no one.</summary>
+    /// <summary>Every pooled row back to its default, hidden.</summary>
     public void ResetLeaderboardItems()
     {
-        m_Entries.Clear();
-        m_NumActiveItems = 0;
-        LayOut();
+        foreach (var display in m_LeaderboardItems.Values)
+        {
+            display.ResetToDefault();
+            display.SetVisible(false);
+        }
     }
 
     public void ShowRefreshDisplay(bool show) => m_RefreshingDisplay?.SetActive(show);
@@ -270,24 +406,6 @@ public class cLeaderboardDisplay : Behaviour
         if (m_RefreshCount == 0) m_AfterRefresh?.Invoke();
         m_RefreshCount++;
     }
-
-    /// <summary>The entry of a row the scroll list placed; a row under a prompt is hidden.</summary>
-    private void FillRow(int index, cRepeatingElementBase row)
-    {
-        if (row is not cAvatarDisplay display) return;
-        int at = EntryAt(index);
-        if (at < 0 || at >= m_Entries.Count)
-        {
-            display.ResetToDefault();
-            display.SetVisible(false);
-            return;
-        }
-        var entry = m_Entries[at];
-        display.ChangeSocialPlayer(entry.Player, entry.Type, entry.Rank, m_DisplayType, entry.Board, entry.HistoryIndex);
-    }
-
-    /// <summary>The entry shown at an index; for tests and pages that read the list.</summary>
-    public cSocialPlayer? GetPlayerAtEntry(int index) => index >= 0 && index < m_Entries.Count ? m_Entries[index].Player : null;
 }
 
 /// <summary>
@@ -323,8 +441,10 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
             return;
         }
         int needed = Math.Max(1, roster.GetNumberOfGlobalNativeSocialPlayers(out m_bNeedToAddMeAtEnd));
+        GrowPool(needed);
         ResetLeaderboardItems();
         PopulateLeaderboard(needed);
+        PositionLeaderboardItems();
         ShowGameCenterLoginIncentive(true);
         AfterRefresh();
     }
@@ -333,17 +453,19 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
     {
         var roster = Main.SocialPlayerManager!;
         var me = roster.GetMe();
-        m_Entries.Clear();
-        if (numDisplayItemsNeeded == 1)
+        m_NumActiveItems = 0;
+        int i = 0;
+        foreach (var display in m_LeaderboardItems.Values)
         {
-            m_Entries.Add(new Entry(me, eSocialType.SOCIAL_SELF, 1, m_GetMyHighscoreFromLeaderboardName, 0));
-        }
-        else
-        {
-            for (int i = 0; i < numDisplayItemsNeeded; i++)
+            if (i >= numDisplayItemsNeeded) break;
+            if (numDisplayItemsNeeded == 1)
             {
-                var person = roster.GetPlayerAtIndexForGlobalNativeService(i);
-                if (person is null) continue;
+                display.SetVisible(true);
+                display.ChangeSocialPlayer(me, eSocialType.SOCIAL_SELF, 1, m_DisplayType, m_GetMyHighscoreFromLeaderboardName, 0);
+                m_NumActiveItems++;
+            }
+            else if (roster.GetPlayerAtIndexForGlobalNativeService(i) is { } person)
+            {
                 int rank = person.GetRank(m_LeaderboardName, 0);
                 if (ReferenceEquals(person, me))
                 {
@@ -351,9 +473,11 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
                         me.SetScoreFromExternalSource(me.GetHighscore(m_GetMyHighscoreFromLeaderboardName), m_LeaderboardName, 0, -1, -1, true, false);
                     rank = roster.GetMyGlobalRank();
                 }
-                m_Entries.Add(new Entry(person, eSocialType.SOCIAL_NATIVE, rank, m_LeaderboardName, 0));
+                display.SetVisible(true);
+                display.ChangeSocialPlayer(person, eSocialType.SOCIAL_NATIVE, rank, m_DisplayType, m_LeaderboardName, 0);
+                m_NumActiveItems++;
             }
+            i++;
         }
-        ShowEntries();
     }
 }

@@ -190,15 +190,19 @@ public class cSocialPlayerManager : Behaviour
     }
 
     /// <summary>
-    /// A service's avatar text as a picture: none for an empty text, and none, with a warning, for text that is not
-    /// Base64. The picture keeps the encoded image bytes as they came.
+    /// A service's avatar text as a picture: the Base64 text decoded and loaded as an encoded image (PNG or JPEG) into
+    /// a new picture, which takes the image's size. None for an empty text, for bytes that do not load as a picture,
+    /// and for a picture of exactly 8 x 8 pixels, which services send for "no picture"; none, with a warning, for text
+    /// that is not Base64.
     /// </summary>
-    private static cEncodedAvatar? DecodeAvatar(string avatar)
+    private static Texture2D? DecodeAvatar(string avatar)
     {
         if (avatar.Length == 0) return null;
         try
         {
-            return new cEncodedAvatar(Convert.FromBase64String(avatar));
+            var picture = new Texture2D(1, 1, "avatar");
+            if (!picture.LoadImage(Convert.FromBase64String(avatar))) return null;
+            return picture.width == 8 && picture.height == 8 ? null : picture;
         }
         catch (FormatException)
         {

@@ -28,6 +28,32 @@ public class cBottomBarScreen : Behaviour, IPageInit
         Main.BottomBar = this;
     }
 
+    /// <summary>
+    /// Run by the authoring tools when the bar's settings change: the layout group is the first one below the bar when
+    /// not set; a layout-element array that does not hold one entry per button is rebuilt from the active, non-ignored
+    /// layout elements below the group's object, in order, at most one per button. Without a group the error is logged.
+    /// </summary>
+    public void OnValidate()
+    {
+        m_LayoutGroup ??= GetComponentInChildren<HorizontalLayoutGroup>(true);
+        int count = (int)eBottomBarButton.NOOF;
+        if (m_LayoutElements.Length == count) return;
+        if (m_LayoutGroup is null)
+        {
+            Log.Error("Bottom bar screen: Not as many buttons as there are enums are assinged!");
+            return;
+        }
+        var elements = new LayoutElement[count];
+        int found = 0;
+        foreach (var element in m_LayoutGroup.GetComponentsInChildren<LayoutElement>(true))
+        {
+            if (found == count) break;
+            if (ReferenceEquals(element.sceneObject, m_LayoutGroup.sceneObject) || !element.sceneObject.activeSelf || !element.enabled || element.ignoreLayout) continue;
+            elements[found++] = element;
+        }
+        m_LayoutElements = elements;
+    }
+
     protected override void Start()
     {
         SetActiveButton(eBottomBarButton.Play);

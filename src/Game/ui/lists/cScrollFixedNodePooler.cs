@@ -67,7 +67,7 @@ public class cScrollFixedNodePooler : cScrollPlacementBase
         if (newMaxTotal < 0)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture,
-                "[cScrollFixedNodePooler] Invalid new value for m_iNodeMaxTotal. Value is lesser than 0! ({0})", newMaxTotal));
+                "[cScrollFixedNodePooler] Invalid new value for m_iNodeMaxTotal. Value is lesser than or equal to 0! ({0})", newMaxTotal));
             return;
         }
         ReturnPlaced(m_iNodeMaxTotal);

@@ -49,14 +49,12 @@ public class cSettingsScreen : Behaviour, IPageInit
     }
 
     /// <summary>
-    /// Re-reads every indicator. The applied level is read again; a level chosen on the slider and not yet applied is
-    /// kept, so that switching music or sounds on the page does not undo the player's choice.
+    /// Re-reads every indicator. Both quality levels become the current one: a level chosen on the slider and not yet
+    /// applied is forgotten (the slider itself is not moved; it shows the current level again at the next showing).
     /// </summary>
     public void Refresh()
     {
-        int level = CurrentLevel();
-        if (m_iSliderValueAltered < 0 || m_iSliderValueAltered == m_iSliderValueOriginal) m_iSliderValueAltered = level;
-        m_iSliderValueOriginal = level;
+        m_iSliderValueOriginal = m_iSliderValueAltered = CurrentLevel();
         m_GooglePlayButton?.SetActive(true);
         m_HapticRootObject?.SetActive(Haptics.IsSupported);
         var audio = Main.AudioManager;

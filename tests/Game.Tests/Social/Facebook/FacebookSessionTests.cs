@@ -1,4 +1,6 @@
 using Device.Facebook;
+using Device.SocialProfile;
+using Zorvane.Platform;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cFacebookManager;
 
@@ -174,5 +176,69 @@ public sealed class FacebookSessionTests(GraphServerFixture graph) : IClassFixtu
         rig.Restart();
         Assert.False(rig.Manager.IsLoggedIn());
         Assert.True(rig.Manager.m_CheckLoginAfterInit);
+    }
+
+    /// <summary>A rig whose manager leaves the session to the social-profile package; the package starts with the store when its event object is in the scene.</summary>
+    private FacebookRig ProfileRig(SocialProfilePackage package, bool eventObject) => new(Server, new FacebookRig.Options
+    {
+        Store = true,
+        Manager = m =>
+        {
+            m.m_UseProfilePackageLogin = true;
+            Platform.SocialProfile = package;
+            if (eventObject) _ = new SceneObject(ISocialProfilePackage.EventObjectName);
+        },
+    });
+
+    [Fact]
+    public void With_the_profile_package_login_the_package_initialises_facebook_and_logs_out_and_the_roster_is_kept()
+    {
+        Graph.Session(Server, Graph.Me());
+        var package = new SocialProfilePackage();
+        using var rig = ProfileRig(package, eventObject: true);
+
+        // The store started the package, which initialised the client; the manager did not.
+        Assert.True(rig.Package is not null && Main.ZorStoreManager!.UsingProfileComponent());
+        Assert.Equal(["Initialise"], package.Calls);
+        Assert.Equal(1, rig.Client.InitCount);
+        Assert.False(rig.Manager.m_IsInitialised);
+
+        // A log-in made through the package is seen by the manager.
+        bool? loggedIn = null;
+        package.LogIn(SocialProfileProvider.Facebook, ok => loggedIn = ok);
+        Assert.True(rig.StepUntil(() => loggedIn is not null));
+        Assert.True(loggedIn);
+        Assert.True(rig.Manager.IsLoggedIn());
+        Assert.Equal(eFacebookState.STATE_LOGGED_IN, rig.Manager.m_State);
+        rig.Roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = FacebookRig.MyId, ["first_name"] = "Ada", ["last_name"] = "L" }, true);
+
+        // Log-out goes through the package; the manager's own log-out steps do not run.
+        rig.Events.Clear();
+        rig.Manager.CallFBLogout();
+        Assert.Equal("LogOut Facebook", package.Calls[^1]);
+        Assert.False(rig.Client.IsLoggedIn);
+        Assert.Empty(rig.Events);
+        Assert.Equal(FacebookRig.MyId, rig.RosterIds());
+
+        // A package that does not act on the request leaves the session as it was.
+        package.LogIn(SocialProfileProvider.Facebook);
+        Assert.True(rig.StepUntil(() => rig.Client.IsLoggedIn));
+        package.RefuseLogOut = true;
+        rig.Manager.CallFBLogout();
+        Assert.True(rig.Client.IsLoggedIn);
+    }
+
+    [Fact]
+    public void Without_its_event_object_the_package_is_not_started_and_facebook_stays_uninitialised()
+    {
+        Graph.Session(Server, Graph.Me());
+        var package = new SocialProfilePackage();
+        using var rig = ProfileRig(package, eventObject: false);
+
+        Assert.False(Main.ZorStoreManager!.UsingProfileComponent());
+        Assert.Empty(package.Calls);
+        Assert.Equal(0, rig.Client.InitCount);
+        rig.Manager.CallFBLogout();
+        Assert.Equal(["LogOut Facebook"], package.Calls);
     }
 }

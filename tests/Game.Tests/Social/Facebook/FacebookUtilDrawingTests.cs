@@ -51,4 +51,16 @@ public sealed class FacebookUtilDrawingTests : IDisposable
         Assert.Equal(new Color32(255, 0, 0, 255), Pixel(58, 48));
         Assert.NotEqual(new Color32(255, 0, 0, 255), Pixel(62, 52));
     }
+
+    [Theory]
+    [InlineData(RuntimePlatform.WebGLPlayer, true)]
+    [InlineData(RuntimePlatform.Android, false)]
+    [InlineData(RuntimePlatform.IPhonePlayer, false)]
+    public void A_javascript_log_reaches_the_hosting_page_of_a_web_build_only(RuntimePlatform platform, bool sent)
+    {
+        m_World.World.Application.platform = platform;
+        cFacebookUtil.JavascriptLog("hello page");
+        Assert.Equal(sent ? [("console.log", "hello page")] : [], m_World.World.Application.PageCalls);
+        Assert.Empty(m_World.Log.Entries);
+    }
 }

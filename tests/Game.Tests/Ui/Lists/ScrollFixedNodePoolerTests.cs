@@ -117,7 +117,7 @@ public sealed class ScrollFixedNodePoolerTests : IDisposable
         Assert.Equal(1, log.Counts[99]);
 
         list.SetNodeMaxTotal(-1);
-        Assert.True(m_World.Log.Contains(LogType.Error, "[cScrollFixedNodePooler] Invalid new value for m_iNodeMaxTotal. Value is lesser than 0! (-1)"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "[cScrollFixedNodePooler] Invalid new value for m_iNodeMaxTotal. Value is lesser than or equal to 0! (-1)"));
         Assert.Equal(100, list.m_iNodeMaxTotal);
         Assert.NotEmpty(list.m_PlacedNodesLookup);
 

@@ -14,7 +14,7 @@ namespace Game.Tests.Ui.Screens;
 public sealed class MenuScreensTests
 {
     [Fact]
-    public void A_quality_level_chosen_on_the_settings_page_survives_a_switch_refresh_and_is_applied_once_on_leaving()
+    public void A_quality_level_chosen_on_the_settings_page_is_applied_on_leaving_unless_a_switch_refreshed_the_page_first()
     {
         using var world = new TestWorld();
         using var player = new ScreenPlayer(world);
@@ -23,14 +23,22 @@ public sealed class MenuScreensTests
         var before = quality.GetQualityLevel();
         var chosen = before == cQualityManager.eQuality.HIGH ? cQualityManager.eQuality.LOW : cQualityManager.eQuality.HIGH;
 
+        // Chosen, then a switch refreshes the page: the choice is forgotten and leaving changes nothing.
         ScreenPlayer.Flow.StartState(FlowState.SETTINGS);
         world.Step(60);
         settings.m_QualitySlider!.value = (int)chosen;
         Main.AudioManager!.m_bMusicEnabled = false;
         settings.Refresh();
         Assert.True(settings.m_MusicDisabledHolder!.activeSelf);
+        ScreenPlayer.Flow.StartState(FlowState.TITLE_SCREEN);
         Assert.Equal(before, quality.GetQualityLevel());
+        world.Step(60);
 
+        // Chosen and left without a refresh: applied once on leaving.
+        ScreenPlayer.Flow.StartState(FlowState.SETTINGS);
+        world.Step(60);
+        Assert.Equal((int)before, (int)settings.m_QualitySlider.value);
+        settings.m_QualitySlider.value = (int)chosen;
         ScreenPlayer.Flow.StartState(FlowState.TITLE_SCREEN);
         Assert.Equal(chosen, quality.GetQualityLevel());
         quality.SetQualityLevel(before);

@@ -17,18 +17,7 @@ public static class PooledListTemplate
         where TRow : cRepeatingElementBase, new()
     {
         var scroll = ScrollView(holder);
-        var content = scroll.content!;
-
-        var row = new SceneObject("Row", content.sceneObject);
-        TopAnchored(row.AddComponent<RectTransform>(), rowHeight);
-        var background = row.AddComponent<Image>();
-        var swatch = t.Image("Colour", row, new Vector2(0f, 0.5f), new Vector2(rowHeight * 0.5f, 0f), new Vector2(rowHeight * 0.6f, rowHeight * 0.6f), Color.grey);
-        var label = t.Label("Text", string.Empty, row, Centre, new Vector2(rowHeight * 0.5f, 0f), Vector2.Zero, fontSize, TextAnchor.MiddleLeft);
-        label.rectTransform.anchorMin = Vector2.Zero;
-        label.rectTransform.anchorMax = Vector2.One;
-        label.rectTransform.sizeDelta = new Vector2(-rowHeight * 1.2f, 0f);
-        var script = t.Script<TRow>(row);
-        wire(script, new RowParts(row, background, swatch, label));
+        var script = Row(t, scroll.content!.sceneObject, rowHeight, fontSize, wire);
 
         var scroller = holder.AddComponent<cScrollViewScroller>();
         scroller.m_ScrollRect = scroll;
@@ -40,6 +29,26 @@ public static class PooledListTemplate
         list.m_bDisableTemplateOnLoad = true;
         list.m_bLogCreateNew = false;
         return list;
+    }
+
+    /// <summary>
+    /// A row template under <paramref name="parent"/>, anchored across its top edge and <paramref name="rowHeight"/>
+    /// high: a background, a small colour square at its left and a one-line label, wired to its row script.
+    /// </summary>
+    public static TRow Row<TRow>(PageTemplate t, SceneObject parent, float rowHeight, int fontSize, Action<TRow, RowParts> wire)
+        where TRow : Component, new()
+    {
+        var row = new SceneObject("Row", parent);
+        TopAnchored(row.AddComponent<RectTransform>(), rowHeight);
+        var background = row.AddComponent<Image>();
+        var swatch = t.Image("Colour", row, new Vector2(0f, 0.5f), new Vector2(rowHeight * 0.5f, 0f), new Vector2(rowHeight * 0.6f, rowHeight * 0.6f), Color.grey);
+        var label = t.Label("Text", string.Empty, row, Centre, new Vector2(rowHeight * 0.5f, 0f), Vector2.Zero, fontSize, TextAnchor.MiddleLeft);
+        label.rectTransform.anchorMin = Vector2.Zero;
+        label.rectTransform.anchorMax = Vector2.One;
+        label.rectTransform.sizeDelta = new Vector2(-rowHeight * 1.2f, 0f);
+        var script = t.Script<TRow>(row);
+        wire(script, new RowParts(row, background, swatch, label));
+        return script;
     }
 
     /// <summary>Makes <paramref name="holder"/> a masked vertical scroll view whose content is anchored to its top.</summary>

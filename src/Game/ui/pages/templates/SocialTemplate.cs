@@ -69,7 +69,10 @@ public static class SocialTemplate
     private static T List<T>(PageTemplate t, SceneObject panel, string name, Vector2 size, int platformPromptPosition) where T : cLeaderboardDisplay, new()
     {
         var holder = t.Holder(name, panel, Bottom, new Vector2(0f, size.Y * 0.5f), size);
-        var pooler = PooledListTemplate.Build<cAvatarDisplay>(t, holder, LeaderboardRowHeight, RowTextSize, (r, parts) =>
+        var scroll = PooledListTemplate.ScrollView(holder);
+        var content = scroll.content!.sceneObject;
+        // The row template stays hidden beside the content; the list copies it into the content.
+        var template = PooledListTemplate.Row<cAvatarDisplay>(t, holder, LeaderboardRowHeight, RowTextSize, (r, parts) =>
         {
             parts.Background.color = Color.clear;
             r.m_FriendBackgroundVarient = Background(t, parts.Row, "FriendBackground", Panel);
@@ -84,10 +87,15 @@ public static class SocialTemplate
             r.m_Rank = t.Label("Rank", string.Empty, parts.Row, new Vector2(1f, 0.5f), new Vector2(-360f, 0f), new Vector2(100f, LeaderboardRowHeight), RowTextSize);
             r.m_Score = t.Label("Score", string.Empty, parts.Row, new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(260f, LeaderboardRowHeight), RowTextSize, TextAnchor.MiddleRight);
         });
-        var content = holder.GetComponent<ScrollRect>()!.content!.sceneObject;
+        // Rows are placed by their centre, stepped down from the content's top edge.
+        template.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0.5f);
+        template.sceneObject.SetActive(false);
 
         var list = holder.AddComponent<T>();
-        list.m_List = pooler;
+        list.m_ItemTemplate = template.sceneObject;
+        list.m_AddItemsToObject = content;
+        list.m_ScrollRect = scroll;
+        list.m_ItemHeight = LeaderboardRowHeight;
         list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
         Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
         list.m_GameCenterLoginIncentivePosition = platformPromptPosition;
@@ -179,7 +187,10 @@ public static class SocialTemplate
 
     private static void Prompt(SceneObject prompt, PageTemplate t, string label, Color color)
     {
-        PooledListTemplate.TopAnchored(prompt.GetComponent<RectTransform>()!, LeaderboardRowHeight);
+        var rect = prompt.GetComponent<RectTransform>()!;
+        PooledListTemplate.TopAnchored(rect, LeaderboardRowHeight);
+        // Placed by its centre among the rows, as a row is.
+        rect.pivot = new Vector2(0.5f, 0.5f);
         prompt.GetComponent<Image>()!.color = color;
         t.Label("PromptLabel", label, prompt, Centre, Vector2.Zero, new Vector2(860f, LeaderboardRowHeight), RowTextSize);
         prompt.SetActive(false);
