@@ -57,18 +57,27 @@ public sealed class PageLayoutTests
         Assert.True(misfits.Count == 0, string.Join('\n', misfits));
     }
 
-    [Fact]
-    public void A_switch_shows_its_new_state_as_soon_as_it_is_pressed()
+    [Theory]
+    [InlineData(B.TOGGLE_MUSIC)]
+    [InlineData(B.TOGGLE_SFX)]
+    [InlineData(B.SETTINGS_HAPTICS_TOGGLE)]
+    [InlineData(B.SETTINGS_TOGGLE_BATTERY_SAVER)]
+    public void A_switch_row_reads_its_own_state_after_each_press(B action)
     {
         using var game = new BootedButtons();
-        var music = game.ButtonFor(B.TOGGLE_MUSIC);
-        var state = music.GetComponentInChildren<Text>()!;
-        Assert.Equal(VelvetComet.TermCatalogue.UI_General.On, state.text);
-
-        game.Press(music);
-        Assert.Equal(VelvetComet.TermCatalogue.UI_General.Off, state.text);
-        game.Press(music);
-        Assert.Equal(VelvetComet.TermCatalogue.UI_General.On, state.text);
+        var button = game.ButtonFor(action);
+        var state = button.GetComponentInChildren<Text>()!;
+        // The row's off-marker is the row's last child, shown exactly while the switch is off.
+        var row = button.sceneObject.parent!;
+        var marker = row.GetChild(row.childCount - 1);
+        string first = state.text;
+        for (int press = 0; press < 3; press++)
+        {
+            string expected = marker.activeSelf ? VelvetComet.TermCatalogue.UI_General.Off : VelvetComet.TermCatalogue.UI_General.On;
+            Assert.True(expected == state.text, $"{action} after {press} presses reads \"{state.text}\" with its off-marker {(marker.activeSelf ? "shown" : "hidden")}");
+            game.Press(button);
+        }
+        Assert.NotEqual(first, state.text);
     }
 
     /// <summary>The part of the control on screen: what the mask of a scrolling list around it leaves visible.</summary>

@@ -97,6 +97,8 @@ public static class SettingsTemplate
         }
         var marker = t.Image(name + "DisabledHolder", row, Centre, new Vector2(460f, 0f), new Vector2(40f, 40f), Negative).sceneObject;
         marker.SetActive(false);
+        // A switch without a setting text of its own reads its state from the marker the page keeps.
+        if (state == cTextUpdater.eText.NOT_SET) text.sceneObject.AddComponent<cSwitchStateText>().m_OffMarker = marker;
         return marker;
     }
 }
