@@ -46,7 +46,7 @@ public static class ResultsTemplate
         // The challenge reward bursts from the challenge panel, gathers above it and flies into the gem count.
         var gemAnimator = t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
-        RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
+        results.m_GemAnimator = RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
 
         // The friends' best scores, between the challenge panel and the buttons.
         SocialTemplate.Leaderboard(t, Centre, new Vector2(0f, -385f), new Vector2(900f, 210f));
