@@ -54,7 +54,7 @@ public sealed class LocalisedTextTests : IDisposable
         m_Package.CurrentLanguageCode = "he";
         Assert.Equal("{[HIGHSCORE]} :איש", TermCatalogue.UI_General.HighscoreValue);
         // A term the language does not translate stands as its key.
-        Assert.Equal("UI/General/Yes", TermCatalogue.UI_General.Yes);
+        Assert.Equal("UI/NoSuchTerm", TermCatalogue.Get("UI/NoSuchTerm"));
         Assert.Same(TermCatalogue.UI_General.HighscoreValue, TermCatalogue.UI_General.HighscoreValue);
 
         Platform.Localisation = null;

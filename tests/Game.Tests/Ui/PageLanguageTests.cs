@@ -46,21 +46,27 @@ public sealed partial class PageLanguageTests
             .Where(text => text.Length > 0).ToList();
     }
 
+    /// <summary>Every term as the current language shows it: right-to-left texts in display order, parameters as written.</summary>
+    private static Dictionary<string, string> Shown(IEnumerable<string> keys) =>
+        keys.ToDictionary(k => k, k => VelvetComet.TermCatalogue.Get(k));
+
     [Fact]
     public void Every_page_follows_a_chosen_language_and_returns_with_it()
     {
         using var game = new BootedButtons();
         game.Settle();
-        var english = Terms("en");
-        var french = Terms("fr");
-        var keys = english.Keys.ToHashSet();
+        var keys = Terms("en").Keys.ToHashSet();
         var pages = VelvetComet.PageRegistry.InThisBuild().Select(e => e.Page).Where(p => p != Page.TRANSITION_SCREEN).ToArray();
+        var from = Shown(keys);
 
-        foreach (var (code, from, to) in new[] { ("fr", english, french), ("en", french, english) })
+        // French, then Hebrew (written right to left), then back to English.
+        foreach (var code in new[] { "fr", "he", "en" })
         {
             Choose(game, code);
+            var to = Shown(keys);
+            Assert.Equal(code == "he", Platform.Localisation!.IsRight2Left);
             // Captions of the language left that the chosen one writes otherwise.
-            var left = from.Where(t => to.TryGetValue(t.Key, out var now) && now != t.Value).Select(t => t.Value).ToHashSet();
+            var left = from.Where(t => to[t.Key] != t.Value).Select(t => t.Value).ToHashSet();
             var wrong = new List<string>();
             int translated = 0;
             foreach (var page in pages)
@@ -71,6 +77,7 @@ public sealed partial class PageLanguageTests
                 }
             Assert.True(wrong.Count == 0, string.Join('\n', wrong));
             Assert.True(translated > 40, $"only {translated} captions read in {code}");
+            from = to;
         }
     }
 }

@@ -40,6 +40,7 @@ public sealed class PageLayoutTests
     {
         { "en", Situation.Pages },
         { "fr", Situation.Pages },
+        { "he", Situation.Pages },
         { "en", Situation.DeveloperPages },
         { "en", Situation.LevelUp },
         { "fr", Situation.LevelUp },
