@@ -80,4 +80,21 @@ public sealed partial class PageLanguageTests
             from = to;
         }
     }
+
+    [Fact]
+    public void The_game_service_button_says_what_a_tap_does_in_the_chosen_language()
+    {
+        using var game = new BootedButtons();
+        Captions(game, Page.SETTINGS_SCREEN);
+        var button = VelvetComet.Main.SettingsScreen!.m_GooglePlayButton!;
+        var display = button.GetComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>()!;
+        var label = button.GetComponentInChildren<Engine.UI.Text>()!;
+        game.Step(40);
+        // Signed out a tap signs in; signed in it signs out.
+        Assert.Equal(("Sign In", "Sign In", "Sign Out"), (label.text, display.m_NotLoggedInText, display.m_LoggedInText));
+
+        Choose(game, "fr");
+        Captions(game, Page.SETTINGS_SCREEN);
+        Assert.Equal(("Connexion", "Connexion", "Déconnexion"), (label.text, display.m_NotLoggedInText, display.m_LoggedInText));
+    }
 }
