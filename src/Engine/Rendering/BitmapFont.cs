@@ -7,7 +7,7 @@ namespace Engine;
 /// A glyph is a grid 5 cells wide and 9 high: 7 rows from the cap line down to the baseline, then 2 rows of
 /// descender. At a font size of s pixels one cell is s / 10 pixels; a character advances 6 cells and a line is 12
 /// cells high, its baseline 3 cells above the line's bottom. Latin letters with accents are drawn as their base
-/// letter; any other character as a hollow box.
+/// letter, the Hebrew letters as glyphs of their own; any other character as a hollow box.
 /// </summary>
 public static class BitmapFont
 {
@@ -120,23 +120,57 @@ public static class BitmapFont
         "..... ..... .#... #.#.# ...#. ..... .....",
     ];
 
+    /// <summary>The Hebrew letters from alef to tav (finals in their places), drawn like the ASCII glyphs.</summary>
+    private static readonly string[] s_Hebrew =
+    [
+        "#...# .#..# ..#.# .###. #.#.. #..#. #...#", // alef
+        "####. ....# ....# ....# ....# ....# #####", // bet
+        ".##.. ...#. ...#. ...#. ..##. .#.#. #..#.", // gimel
+        "##### ...#. ...#. ...#. ...#. ...#. ...#.", // dalet
+        "##### ....# ....# #...# #...# #...# #...#", // he
+        ".##.. ..#.. ..#.. ..#.. ..#.. ..#.. ..#..", // vav
+        "####. .#... .#... .#... .#... .#... .#...", // zayin
+        "##### #...# #...# #...# #...# #...# #...#", // het
+        "#..## #.#.# #...# #...# #...# #...# #####", // tet
+        ".##.. ..#.. .#... ..... ..... ..... .....", // yod
+        "####. ....# ....# ....# ....# ....# ....# ....# ....#", // final kaf
+        "####. ....# ....# ....# ....# ....# ####.", // kaf
+        "#.... #.... ##### ....# ....# ...#. ..#..", // lamed
+        "####. #...# #...# #...# #...# #...# #####", // final mem
+        "#.##. .#..# #...# #...# #...# #...# #.###", // mem
+        ".##.. ..#.. ..#.. ..#.. ..#.. ..#.. ..#.. ..#.. ..#..", // final nun
+        ".##.. ...#. ...#. ...#. ...#. ...#. .###.", // nun
+        "##### #...# #...# #...# #...# #...# .###.", // samekh
+        "#...# #...# .#..# ..#.# ...#. ..#.. ##...", // ayin
+        "##### #...# ##..# ....# ....# ....# ....# ....# ....#", // final pe
+        "##### #...# ##..# ....# ....# ....# #####", // pe
+        "#...# .#..# ..#.# ...#. ..#.. ..#.. ..#.. ..#.. ..#..", // final tsadi
+        "#...# .#..# ..#.# ...#. ....# ....# #####", // tsadi
+        "##### ....# #...# #...# #..#. #.... #.... #.... #....", // qof
+        "####. ....# ....# ....# ....# ....# ....#", // resh
+        "#.#.# #.#.# #.#.# #.#.# ##.## #...# #####", // shin
+        "##### .#..# .#..# .#..# .#..# .#..# ##..#", // tav
+    ];
+
     private const string MissingGlyph = "##### #...# #...# #...# #...# #...# #####";
 
     private const char FirstAscii = ' ';
     private const char LastAscii = '~';
     private const char FirstLatin = '\u00C0';
     private const char LastLatin = '\u024F';
+    private const char FirstHebrew = '\u05D0';
 
     /// <summary>Glyph bits: row r, column c is bit r * 5 + (4 - c).</summary>
-    private static readonly ulong[] s_Bits = BuildAscii();
+    private static readonly ulong[] s_Bits = Build(s_Ascii);
+    private static readonly ulong[] s_HebrewBits = Build(s_Hebrew);
     private static readonly ulong s_Missing = Parse(MissingGlyph);
     /// <summary>For each accented Latin letter, the ASCII letter it is drawn as (0 when it has none).</summary>
     private static readonly char[] s_LatinBase = BuildLatinBases();
 
-    private static ulong[] BuildAscii()
+    private static ulong[] Build(string[] glyphs)
     {
-        var bits = new ulong[s_Ascii.Length];
-        for (int i = 0; i < bits.Length; i++) bits[i] = Parse(s_Ascii[i]);
+        var bits = new ulong[glyphs.Length];
+        for (int i = 0; i < bits.Length; i++) bits[i] = Parse(glyphs[i]);
         return bits;
     }
 
@@ -175,6 +209,7 @@ public static class BitmapFont
     {
         if (c is >= FirstAscii and <= LastAscii) return s_Bits[c - FirstAscii];
         if (c is >= FirstLatin and <= LastLatin && s_LatinBase[c - FirstLatin] is var b and not '\0') return s_Bits[b - FirstAscii];
+        if (c >= FirstHebrew && c - FirstHebrew < s_HebrewBits.Length) return s_HebrewBits[c - FirstHebrew];
         return char.IsWhiteSpace(c) ? 0UL : s_Missing;
     }
 

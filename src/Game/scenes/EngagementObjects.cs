@@ -55,6 +55,8 @@ internal static class EngagementObjects
         var scheduler = notifications.AddComponent<cUserNotificationManager>();
         // Texts are written in the schedules as they are shown.
         scheduler.m_UseTranslation = false;
+        // The permission is asked in the notifications popup, queued behind a popup already showing.
+        scheduler.m_RequestPermissionAction = static () => Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.ALLOW_NOTIFICATIONS_SCREEN, true, false);
         scheduler.m_LocalNotificationSchedule =
         [
             // A day after leaving, at a random moment between 09:00 and 21:00; and again after three days.

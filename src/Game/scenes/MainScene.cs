@@ -249,14 +249,24 @@ public static class MainScene
         return milestone;
     }
 
-    /// <summary>The camera rig 8 units behind the ship: the two quality cameras, tutorial pointers, boost effects, count-down label, sky.</summary>
+    /// <summary>
+    /// How far the camera rig follows behind the ship, and its vertical field of view outside boost mode: on a portrait
+    /// screen the view's half-width 13 units ahead of the camera (where the ship's near end rides) is 5.1 units, so the
+    /// ship's box, 4.3 units from the corridor's axis at most, stays inside the view on whichever wall the roll turns
+    /// to the side; the corridor ahead narrows toward the middle of the screen, where obstacles show from far off.
+    /// </summary>
+    internal const float FollowDistance = 14f;
+    internal const float FieldOfView = 70f;
+    internal const float BoostFieldOfView = 95f;
+
+    /// <summary>The camera rig <see cref="FollowDistance"/> behind the ship: the two quality cameras, tutorial pointers, boost effects, count-down label, sky.</summary>
     private static cCameraManager CameraRig(cPlayer ship)
     {
         var rig = new SceneObject("CameraRig");
         rig.SetActive(false);
         // The ear rides with the rig, which stays active whichever quality camera is in use.
         rig.AddComponent<AudioListener>();
-        rig.transform.localPosition = new Vector3(0f, 0f, ship.transform.localPosition.Z - 8f);
+        rig.transform.localPosition = new Vector3(0f, 0f, ship.transform.localPosition.Z - FollowDistance);
         var high = QualityCamera(rig, "HighQualityCamera");
         var lowMid = QualityCamera(rig, "LowMidQualityCamera");
         var sky = new SceneObject("SkyBox").AddComponent<cMaterialTimeProperty>();
@@ -279,14 +289,14 @@ public static class MainScene
     }
 
     /// <summary>
-    /// The gameplay camera's designer tuning: the boost-mode field of view (60° to 90° over its phase and back) and
+    /// The gameplay camera's designer tuning: the boost-mode field of view (70° to 95° over its phase and back) and
     /// the roll schedule (the first change 6 s into a run, the roll speed rising by 5 from 10 to at most 30, the wait
     /// between changes starting at 4 s and shortening by 0.5 s to at least 1 s).
     /// </summary>
     internal static void TuneCamera(cCameraManager camera)
     {
-        camera.m_BoostModeFOV = AnimationCurve.Linear(0f, 60f, 1f, 90f);
-        camera.m_BoostModeOffFOV = AnimationCurve.Linear(0f, 90f, 1f, 60f);
+        camera.m_BoostModeFOV = AnimationCurve.Linear(0f, FieldOfView, 1f, BoostFieldOfView);
+        camera.m_BoostModeOffFOV = AnimationCurve.Linear(0f, BoostFieldOfView, 1f, FieldOfView);
         camera.m_RotationChangeSpeed = 10f;
         camera.m_RotateSpeedIncrement = 5f;
         camera.m_StartingRotateSpeed = 10f;
@@ -319,8 +329,12 @@ public static class MainScene
         return prompt;
     }
 
-    private static Camera QualityCamera(SceneObject rig, string name) =>
-        new SceneObject(name, rig) { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+    private static Camera QualityCamera(SceneObject rig, string name)
+    {
+        var camera = new SceneObject(name, rig) { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.fieldOfView = FieldOfView;
+        return camera;
+    }
 
     private static SceneObject Hidden(string name, SceneObject parent)
     {

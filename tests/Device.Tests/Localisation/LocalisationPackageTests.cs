@@ -47,13 +47,13 @@ public sealed class LocalisationPackageTests : IDisposable
     {
         var package = Package("fr");
 
-        Assert.Equal("UI/General/Yes", package.GetTranslation("UI/General/Yes"));
-        Assert.Equal("UI/General/Yes", package.GetTranslation("UI/General/Yes"));
+        Assert.Equal("UI/No/Such/Term", package.GetTranslation("UI/No/Such/Term"));
+        Assert.Equal("UI/No/Such/Term", package.GetTranslation("UI/No/Such/Term"));
         Assert.Equal("No/Such/Key", package.GetTranslation("No/Such/Key"));
 
-        Assert.Equal(1, Warnings("'UI/General/Yes'"));
+        Assert.Equal(1, Warnings("'UI/No/Such/Term'"));
         Assert.Equal(1, Warnings("'No/Such/Key'"));
-        Assert.Equal(["UI/General/Yes", "No/Such/Key"], package.UntranslatedTerms);
+        Assert.Equal(["UI/No/Such/Term", "No/Such/Key"], package.UntranslatedTerms);
     }
 
     [Fact]

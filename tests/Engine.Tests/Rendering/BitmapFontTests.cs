@@ -31,6 +31,8 @@ public sealed class BitmapFontTests
     {
         var seen = new HashSet<ulong>();
         for (char c = '!'; c <= '~'; c++) Assert.True(seen.Add(BitmapFont.Glyph(c)), $"'{c}' looks like another character");
+        // The Hebrew letters, alef to tav with the final forms, for the right-to-left language.
+        for (char c = '\u05D0'; c <= '\u05EA'; c++) Assert.True(seen.Add(BitmapFont.Glyph(c)), $"'{c}' looks like another character");
         Assert.Equal(0UL, BitmapFont.Glyph(' '));
         var box = BitmapFont.Glyph('\u4E2D');
         Assert.NotEqual(0UL, box);

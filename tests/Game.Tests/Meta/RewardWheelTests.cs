@@ -107,7 +107,9 @@ public sealed class RewardWheelTests
         GiftGame.Wheel.CollectReward();
         Assert.Equal((gems + 50, 1, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins, GiftGame.Player.GiftsReceived));
         game.World.StepSeconds(1.2f);
-        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
+        // Back on the title, where the first collected gift has the notifications popup ask for the permission.
+        Assert.True(Main.UIManager!.TryGetPage(cPage.ePage.TITLE_SCREEN)!.IsPageActive());
+        Assert.Equal(cGameManager.eState.SHOWING_POPUP, Main.GameManager!.m_State);
         game.World.StepSeconds(1f);
         Assert.Same(Main.Player, Main.InputManager.m_InputReceiver);
     }

@@ -37,6 +37,8 @@ public sealed class VideoAdsManagerTests
         if (rig.Run.GetState() == cPrototypeGameManager.eState.Gameplay) effects.Add("revived");
         if (Main.FreeGiftWheelScreen!.m_eState == cFreeGiftWheelScreen.eState.WaitingForSecondSpin) effects.Add("bonus spin");
         if (rig.Ads.World.Log.Contains("[cStoreScreen] Video Ad: theme '" + Theme + "' unlock progress increased.")) effects.Add("theme video");
+        // The top bar's gems fly for a reward another page credited (the wallet line above says it was credited once).
+        if (Main.TopBar!.m_GemAnim!.IsPlaying()) effects.Add("gems fly");
         return effects;
     }
 
@@ -45,11 +47,11 @@ public sealed class VideoAdsManagerTests
         // purpose, location and currency asked of the library, state on success and controlling page as the caller
         // passes them, what the reward changed, the app state afterwards (the title when none is entered)
         { eAdType.DISABLE_ADS, "AdsPopup", "DisableAds", FlowState.ADS_FOLLOW_ON_STATE, Page.DISABLE_ADS_SCREEN, ["ads off 180/180"], FlowState.STORE },
-        { eAdType.STORE_FREE_COINS, "StoreFreeGems", "StoreFreeGems", FlowState.STORE, Page.STORE_SCREEN, ["saved gems 17"], FlowState.STORE },
+        { eAdType.STORE_FREE_COINS, "StoreFreeGems", "StoreFreeGems", FlowState.STORE, Page.STORE_SCREEN, ["saved gems 17", "gems fly"], FlowState.STORE },
         { eAdType.CONTINUE_GAME, "Continue", "Continue", FlowState.NONE, Page.NOT_SET, ["revived"], FlowState.TITLE_SCREEN },
         { eAdType.BONUS_SPIN, "FreeGiftMultiplier", "FreeGiftMultiplier", FlowState.NONE, Page.NOT_SET, ["bonus spin"], FlowState.TITLE_SCREEN },
         { eAdType.LOCKERS, "Lockers", "Lockers", FlowState.NONE, Page.NOT_SET, [], FlowState.TITLE_SCREEN },
-        { eAdType.DOUBLE_REWARD, "ResultsDoubleReward", "FreeGift", FlowState.LEVEL_COMPLETE, Page.RESULTS_SCREEN, ["saved gems 18"], FlowState.LEVEL_COMPLETE },
+        { eAdType.DOUBLE_REWARD, "ResultsDoubleReward", "FreeGift", FlowState.LEVEL_COMPLETE, Page.RESULTS_SCREEN, ["saved gems 18", "gems fly"], FlowState.LEVEL_COMPLETE },
         { eAdType.INVALID_LOCATION, "InvalidLoc", "InvalidLoc", FlowState.SETTINGS, Page.NOT_SET, [], FlowState.SETTINGS },
         { eAdType.FALLBACK_VIDEO, "FallbackTest", "FallbackTest", FlowState.SETTINGS, Page.NOT_SET, [], FlowState.SETTINGS },
         { eAdType.UNLOCK_SHIP_1, "UnlockShip1", "UnlockSkin", FlowState.NONE, Page.NOT_SET, ["theme video"], FlowState.TITLE_SCREEN },

@@ -49,10 +49,12 @@ public sealed class LocalisedTextTests : IDisposable
 
         m_Package.CurrentLanguageCode = "fr";
         Assert.Equal("Activé", TermCatalogue.UI_General.On);
-        Assert.Equal("UI/General/Yes", TermCatalogue.UI_General.Yes);
+        Assert.Equal("Oui", TermCatalogue.UI_General.Yes);
 
         m_Package.CurrentLanguageCode = "he";
         Assert.Equal("{[HIGHSCORE]} :איש", TermCatalogue.UI_General.HighscoreValue);
+        // A term the language does not translate stands as its key.
+        Assert.Equal("UI/NoSuchTerm", TermCatalogue.Get("UI/NoSuchTerm"));
         Assert.Same(TermCatalogue.UI_General.HighscoreValue, TermCatalogue.UI_General.HighscoreValue);
 
         Platform.Localisation = null;

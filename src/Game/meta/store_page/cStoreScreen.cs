@@ -157,6 +157,8 @@ public class cStoreScreen : Behaviour, IPageInit
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[cStoreScreen] Video Ad: Free gems reward: {0}", reward));
             Main.AnalyticsManager?.NewResourceEvent(eResourceFlowType.Source, "Diamonds", reward, "RewardedVideo", "StorePage");
             Main.PrototypeGameManager?.AddCurrencyAndAddToSaveData(reward, true);
+            // The gems fly into the bar's balance; the picture credits nothing, the line above did.
+            Main.TopBar?.PlayFreeGemsVideoRewardGemAnim();
             m_GemsAwardedObject?.SetActive(true);
             for (int i = 0; i < m_StoreItemCards.Count; i++)
             {

@@ -77,7 +77,16 @@ public static class PageRegistry
     public static SceneObject BuildTemplate(Entry entry, IReadOnlyDictionary<Type, Type>? scripts = null)
     {
         var template = new PageTemplate(entry.Page, scripts);
-        entry.Build(template);
+        // Each caption the template is handed as a term's translation keeps that term, to follow the language.
+        TermCatalogue.BeginCapture();
+        try
+        {
+            entry.Build(template);
+        }
+        finally
+        {
+            TermCatalogue.EndCapture();
+        }
         return template.Root;
     }
 

@@ -46,6 +46,8 @@ public class cResultsScreen : Behaviour, IPageInit
     public Text? m_ChallengeFailed, m_ChallengeFailedText;
     public SceneObject? m_ChallengePanelHolder;
     public SceneObject? m_DoubleGemsPanelHolder;
+    /// <summary>Designer-set: the particles of the challenge reward's gems.</summary>
+    public cFreeGiftRewardAnimation? m_GemAnimator;
     /// <summary>Delay before the challenge reward's gems fly to the balance.</summary>
     public float m_fGemAnimDelay = 1.2f;
     public float m_fGemAnimStartTimer;
@@ -207,8 +209,15 @@ public class cResultsScreen : Behaviour, IPageInit
         {
             CheckForDoubleCurrencyButton();
         }
-        if (m_fGemAnimStartTimer > 0f) m_fGemAnimStartTimer -= Time.deltaTime;
-        if (m_InputBlocker is { activeSelf: true } && m_LevelTally.IsDone() && m_CurrencyTally.IsDone() && !(m_fGemAnimStartTimer > 0f))
+        if (m_fGemAnimStartTimer > 0f)
+        {
+            m_fGemAnimStartTimer -= Time.deltaTime;
+            // The reward was credited when the challenge completed (so a kill in between keeps it): the particles are
+            // its picture and add nothing.
+            if (m_fGemAnimStartTimer <= 0f) m_GemAnimator?.Play(m_iChallengeReward, false);
+        }
+        if (m_InputBlocker is { activeSelf: true } && m_LevelTally.IsDone() && m_CurrencyTally.IsDone() && !(m_fGemAnimStartTimer > 0f)
+            && !(m_GemAnimator?.IsPlaying() ?? false))
             m_InputBlocker.SetActive(false);
     }
 
@@ -257,6 +266,7 @@ public class cResultsScreen : Behaviour, IPageInit
         m_CurrencyTally.SetValue(gems * 2);
         run.AddCurrencyAndAddToSaveData(gems, true);
         Main.AnalyticsManager?.NewResourceEvent(eResourceFlowType.Source, "Diamonds", gems * 2, "DoubleDiamonds", "ResultsPage");
+        Main.TopBar?.PlayDoubleRewardGemAnim(gems);
         m_DoubleCurrencyButton?.SetActive(false);
     }
 

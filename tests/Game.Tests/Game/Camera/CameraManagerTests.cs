@@ -111,16 +111,16 @@ public sealed class CameraManagerTests : WorldTest
         }
 
         Assert.Equal((6f, false, 0f), (camera.m_ChangeTimer, camera.m_bStartRotate, Roll(camera)));
-        Assert.Equal(90f, rig.LowMidCamera.fieldOfView);
+        Assert.Equal(95f, rig.LowMidCamera.fieldOfView);
     }
 
     [Theory]
-    [InlineData(0.5f, 0f, 0.5f, 75f)]
-    [InlineData(2f, 0f, 1f, 90f)]
-    [InlineData(0.5f, 0.25f, 0.25f, 67.5f)]
-    [InlineData(2f, 0.5f, 0.5f, 75f)]
-    [InlineData(2f, 2f, 0f, 60f)]
-    [InlineData(0f, 1f, 0f, 60f)]
+    [InlineData(0.5f, 0f, 0.5f, 82.5f)]
+    [InlineData(2f, 0f, 1f, 95f)]
+    [InlineData(0.5f, 0.25f, 0.25f, 76.25f)]
+    [InlineData(2f, 0.5f, 0.5f, 82.5f)]
+    [InlineData(2f, 2f, 0f, 70f)]
+    [InlineData(0f, 1f, 0f, 70f)]
     public void The_field_of_view_widens_over_a_second_of_boost_and_narrows_back_from_where_it_was(
         float boostSeconds, float afterSeconds, float expectedPhase, float expectedFieldOfView)
     {

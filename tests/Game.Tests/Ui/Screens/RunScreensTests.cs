@@ -189,12 +189,9 @@ public sealed class RunScreensTests
         }
     }
 
-    [Fact]
-    public void A_kill_right_after_a_challenge_completes_at_the_results_keeps_its_reward()
+    /// <summary>A launch past the tutorial whose next run meets a challenge, played to the results; answers the gems before the run.</summary>
+    private static int PlayARunThatMeetsAChallenge(TestWorld world, Launch launch)
     {
-        using var world = new TestWorld();
-        int expected;
-        var launch = new Launch(world);
         launch.StepToTitle();
         AutoPlayer.ConfigureAdNetwork(launch.Device.AdLibrary);
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = PastTutorial;
@@ -203,6 +200,38 @@ public sealed class RunScreensTests
         int start = Main.SaveDataPlayer!.m_iCurrency;
         GameSession.Flow.StartState(FlowState.PLAYING);
         for (int i = 0; i < 60 * 240 && GameSession.Flow.m_State != FlowState.LEVEL_COMPLETE; i++) world.Step();
+        return start;
+    }
+
+    [Fact]
+    public void The_challenge_reward_flies_to_the_gem_count_after_its_delay_and_is_credited_once()
+    {
+        using var world = new TestWorld();
+        using var launch = new Launch(world);
+        int start = PlayARunThatMeetsAChallenge(world, launch);
+        var results = Main.ResultScreen!;
+        int credited = start + results.m_iCurrencyCollectedThisRun + 25;
+        Assert.Equal(credited, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.False(results.m_GemAnimator!.IsPlaying());
+
+        world.StepSeconds(results.m_fGemAnimDelay + 0.1f);
+        Assert.True(results.m_GemAnimator.IsPlaying());
+        Assert.Contains(results.m_GemAnimator.m_RewardPool, p => p.m_Transform!.sceneObject.activeInHierarchy);
+        // The page takes no tap until the gems have landed.
+        Assert.True(results.m_InputBlocker!.activeSelf);
+        for (int i = 0; i < 60 * 10 && results.m_GemAnimator.IsPlaying(); i++) world.Step();
+        world.Step();
+        Assert.False(results.m_GemAnimator.IsPlaying() || results.m_InputBlocker.activeSelf);
+        Assert.Equal(credited, Main.SaveDataPlayer.m_iCurrency);
+    }
+
+    [Fact]
+    public void A_kill_right_after_a_challenge_completes_at_the_results_keeps_its_reward()
+    {
+        using var world = new TestWorld();
+        int expected;
+        var launch = new Launch(world);
+        int start = PlayARunThatMeetsAChallenge(world, launch);
         var results = Main.ResultScreen!;
         Assert.True(results.m_ChallengePanelHolder!.activeSelf);
         Assert.Equal("Challenge 1 complete!", results.m_ChallengeCompleteText!.text);

@@ -10,13 +10,14 @@ namespace VelvetComet;
 /// </summary>
 public static class BottomBarTemplate
 {
-    private static readonly (string Name, cButton.eButton Action, string Label)[] s_Buttons =
+    /// <summary>The buttons, each with its caption, looked up when the bar is built (in the language of that moment).</summary>
+    private static readonly (string Name, cButton.eButton Action, Func<string> Label)[] s_Buttons =
     [
-        ("TrailShopButton", cButton.eButton.STORE_TRAILS, "Trails"),
-        ("ShipShopButton", cButton.eButton.STORE_SHIPS, "Ships"),
-        ("PlayButton", cButton.eButton.TITLE_SCREEN_ENTER, TermCatalogue.UI_General.Play),
-        ("LeaderboardButton", cButton.eButton.SHOW_LEADERBOARDS, TermCatalogue.UI_SettingsScreen.Leaderboard),
-        ("SettingsButton", cButton.eButton.SETTINGS_SCREEN_ENTER, TermCatalogue.UI_SettingsScreen.Settings),
+        ("TrailShopButton", cButton.eButton.STORE_TRAILS, static () => "Trails"),
+        ("ShipShopButton", cButton.eButton.STORE_SHIPS, static () => "Ships"),
+        ("PlayButton", cButton.eButton.TITLE_SCREEN_ENTER, static () => TermCatalogue.UI_General.Play),
+        ("LeaderboardButton", cButton.eButton.SHOW_LEADERBOARDS, static () => TermCatalogue.UI_SettingsScreen.Leaderboard),
+        ("SettingsButton", cButton.eButton.SETTINGS_SCREEN_ENTER, static () => TermCatalogue.UI_SettingsScreen.Settings),
     ];
 
     private const float RowWidth = 1080f;
@@ -43,12 +44,12 @@ public static class BottomBarTemplate
         bar.m_ActiveElementImages = new SceneObject[s_Buttons.Length];
         // Every caption is one line in a button of passive width, so no word breaks whichever button is active.
         var captions = new string[s_Buttons.Length];
-        for (int i = 0; i < captions.Length; i++) captions[i] = s_Buttons[i].Label;
+        for (int i = 0; i < captions.Length; i++) captions[i] = s_Buttons[i].Label();
         int labelSize = OneLineSize(captions, PassiveWidth(bar) - 2f * LabelMargin, ButtonLabelSize);
         for (int i = 0; i < s_Buttons.Length; i++)
         {
-            var (name, action, label) = s_Buttons[i];
-            var button = t.Button(name, action, label, row, Centre, Vector2.Zero, new Vector2(200f, 168f));
+            var (name, action, _) = s_Buttons[i];
+            var button = t.Button(name, action, captions[i], row, Centre, Vector2.Zero, new Vector2(200f, 168f));
             button.GetComponentInChildren<Text>(true)!.fontSize = labelSize;
             var element = button.sceneObject.AddComponent<LayoutElement>();
             element.flexibleWidth = bar.m_fPassiveFlexSize;

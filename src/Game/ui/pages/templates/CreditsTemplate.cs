@@ -13,9 +13,12 @@ public static class CreditsTemplate
         t.Title(TermCatalogue.UI_Credits_General.Credits);
         var view = t.Holder("ScrollView", null, Centre, new Vector2(0f, -40f), new Vector2(960f, 1100f));
         var viewport = t.FullScreen("Viewport", view);
+        // The view shows only what lies inside it; the column starts with its top at the view's top.
+        viewport.AddComponent<RectMask2D>();
         var viewportImage = viewport.AddComponent<Image>();
         viewportImage.color = Color.clear;
         var content = t.Holder("Content", viewport, Top, Vector2.Zero, new Vector2(960f, 1100f));
+        content.GetComponent<RectTransform>()!.pivot = Top;
         var column = content.AddComponent<VerticalLayoutGroup>();
         column.spacing = 12f;
         column.childForceExpandHeight = false;

@@ -136,6 +136,12 @@ public sealed class PageTemplate
     private static void SetUpText(Text label, string text, int fontSize, TextAnchor alignment)
     {
         label.text = text;
+        if (text.Length > 0 && TermCatalogue.CapturedTerm(text) is { } term)
+        {
+            var localised = label.sceneObject.AddComponent<cLocalisedText>();
+            localised.m_Term = term;
+            localised.m_Written = text;
+        }
         label.fontSize = fontSize;
         label.alignment = alignment;
         label.raycastTarget = false;

@@ -69,15 +69,19 @@ public static class PooledListTemplate
     public static cScrollFixedNodePooler Lines<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugLineRow, new() =>
         Build<TRow>(t, holder, 48f, 30, (row, parts) =>
         {
+            // A row is one line high: a long line runs on to the list's edge, where the mask cuts it, instead of
+            // wrapping over the rows below.
+            parts.Label.horizontalOverflow = HorizontalWrapMode.Overflow;
             row.m_Text = parts.Label;
             row.m_Background = parts.Background;
             row.m_CategoryColor = parts.Swatch;
         });
 
-    /// <summary>A list of category rows, 64 high, each a button whose background shows the switch.</summary>
+    /// <summary>A list of category rows, 64 high, each a button whose background shows the switch; a long name is cut at the list's edge.</summary>
     public static cScrollFixedNodePooler Categories<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugCategoryRow, new() =>
-        Build<TRow>(t, holder, 64f, 30, (row, parts) =>
+        Build<TRow>(t, holder, 64f, 26, (row, parts) =>
         {
+            parts.Label.horizontalOverflow = HorizontalWrapMode.Overflow;
             parts.Row.AddComponent<Button>();
             row.m_Text = parts.Label;
             row.m_Image = parts.Background;

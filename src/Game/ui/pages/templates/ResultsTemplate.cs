@@ -20,6 +20,10 @@ public static class ResultsTemplate
         var best = results.m_NewHighscoreTextHolder = t.Holder("NewHighscoreTextHolder", null, Top, new Vector2(0f, -350f), new Vector2(960f, 140f), active: false);
         t.Label("NewHighscoreText", TermCatalogue.UI_General.NewHighscore, best, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
 
+        // The level-up effect: a glow behind the level caption once the bar has filled past a level; drawn before the
+        // caption, so the caption reads on top of it.
+        results.m_LevelUpSFX = t.Image("LevelUpEffect", null, Top, new Vector2(0f, -500f), new Vector2(700f, 110f), Positive.WithAlpha(0.45f)).sceneObject;
+        results.m_LevelUpSFX.SetActive(false);
         results.m_LevelText = t.Label("LevelText", "1", null, Top, new Vector2(0f, -500f), new Vector2(600f, 80f), HeadingSize);
         results.m_LevelSlider = t.Slider("LevelSlider", cSlider.eSlider.NOT_SET, null, Top, new Vector2(0f, -590f), new Vector2(800f, 50f), 0f, 1f, wholeNumbers: false)
             .GetComponent<Engine.UI.Slider>();
@@ -42,7 +46,7 @@ public static class ResultsTemplate
         // The challenge reward bursts from the challenge panel, gathers above it and flies into the gem count.
         var gemAnimator = t.Holder("GemAnimator", null, Centre, new Vector2(0f, 260f), new Vector2(100f, 100f));
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
-        RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
+        results.m_GemAnimator = RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
 
         // The friends' best scores, between the challenge panel and the buttons.
         SocialTemplate.Leaderboard(t, Centre, new Vector2(0f, -385f), new Vector2(900f, 210f));
@@ -53,8 +57,5 @@ public static class ResultsTemplate
         blocker.raycastTarget = true;
         blocker.sceneObject.SetActive(false);
         results.m_InputBlocker = blocker.sceneObject;
-        // The level-up effect: a burst behind the level caption while the bar fills past a level.
-        results.m_LevelUpSFX = t.Image("LevelUpEffect", null, Top, new Vector2(0f, -500f), new Vector2(700f, 110f), Positive).sceneObject;
-        results.m_LevelUpSFX.SetActive(false);
     }
 }

@@ -47,7 +47,8 @@ public static class TopBarTemplate
         bar.m_PauseButton = t.Button("PauseButton", cButton.eButton.GAMEPLAY_PAUSE, "II", band, TopLeft, new Vector2(110f, -90f), new Vector2(140f, 140f), backKey: true).sceneObject;
 
         bar.m_NoAdsHolder = t.Holder("NoAdsHolder", band, TopRight, new Vector2(-170f, -200f), new Vector2(300f, 90f));
-        t.Label("NoAdsText", TermCatalogue.UI_Adverts.Title, bar.m_NoAdsHolder, Centre, Vector2.Zero, new Vector2(300f, 90f));
+        // The holder shows while adverts are on and takes no tap: its text speaks of the adverts and offers no action.
+        t.Label("NoAdsText", TermCatalogue.UI_Adverts.TopDescription, bar.m_NoAdsHolder, Centre, Vector2.Zero, new Vector2(300f, 90f), 30);
 
         var video = t.Button("FreeGemsVideoButton", cButton.eButton.FREE_CURRENCY_VIDEO_AD, string.Empty, band, TopRight, new Vector2(-170f, -200f), new Vector2(300f, 90f), Positive);
         bar.m_FreeGemsVideoText = t.Label("FreeGemsVideoText", "+0", video.sceneObject, Centre, Vector2.Zero, new Vector2(300f, 90f));

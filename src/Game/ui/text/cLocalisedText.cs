@@ -1,0 +1,53 @@
+using Engine.UI;
+using Zorvane.Platform;
+
+namespace VelvetComet;
+
+/// <summary>
+/// A caption that is the translation of one term: it writes the term's current translation each time it is enabled
+/// and, while enabled, the moment the language changes, so every page reads in the chosen language at once. A caption
+/// that its page's script has since written with a text of its own is left to that script.
+/// </summary>
+public class cLocalisedText : Behaviour
+{
+    /// <summary>Designer-set: the term the caption shows.</summary>
+    public string m_Term = string.Empty;
+
+    /// <summary>The text it writes, found on its own object when it is created.</summary>
+    public Text? m_Text;
+
+    /// <summary>The translation it last wrote, or the one its page was built with.</summary>
+    public string? m_Written;
+
+    private ILocalisationPackage? m_Package;
+    private Action? m_OnLanguageChanged;
+
+    protected override void Awake()
+    {
+        m_OnLanguageChanged = Refresh;
+        m_Text ??= GetComponent<Text>();
+    }
+
+    protected override void OnEnable()
+    {
+        m_Package = Platform.Localisation;
+        if (m_Package is not null) m_Package.LanguageChanged += m_OnLanguageChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Package is not null) m_Package.LanguageChanged -= m_OnLanguageChanged;
+        m_Package = null;
+    }
+
+    /// <summary>Writes the term's current translation unless another script wrote the caption since.</summary>
+    public void Refresh()
+    {
+        if (m_Text is null || m_Term.Length == 0) return;
+        if (m_Written is not null && m_Text.text != m_Written) return;
+        string text = TermCatalogue.Get(m_Term);
+        m_Written = text;
+        if (m_Text.text != text) m_Text.text = text;
+    }
+}

@@ -1,0 +1,42 @@
+using Zorvane.Platform;
+using Zorvane.ZVSocial;
+
+namespace VelvetComet;
+
+/// <summary>
+/// The two texts of the game-service log-in button, in the current language: "Sign In" while signed out and
+/// "Sign Out" while signed in, each saying what a tap does. It gives them to the button's status display each time it
+/// is enabled and the moment the language changes, and has the display write the one it shows again.
+/// </summary>
+public class cLoginStatusTexts : Behaviour
+{
+    /// <summary>Designer-set: the display of the button's label.</summary>
+    public cNativeSocialLoginStatusDisplay? m_Display;
+
+    private ILocalisationPackage? m_Package;
+    private Action? m_OnLanguageChanged;
+
+    protected override void Awake() => m_OnLanguageChanged = Apply;
+
+    protected override void OnEnable()
+    {
+        m_Package = Platform.Localisation;
+        if (m_Package is not null) m_Package.LanguageChanged += m_OnLanguageChanged;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Package is not null) m_Package.LanguageChanged -= m_OnLanguageChanged;
+        m_Package = null;
+    }
+
+    public void Apply()
+    {
+        if (m_Display is null) return;
+        m_Display.m_NotLoggedInText = TermCatalogue.UI_SettingsScreen.SignIn;
+        m_Display.m_LoggedInText = TermCatalogue.UI_SettingsScreen.SignOut;
+        // Before its first poll the display has written nothing; it then writes the new texts itself.
+        if (m_Display.ShownText is not null) m_Display.SetText(m_Display.m_IsLoggedIn ? m_Display.m_LoggedInText : m_Display.m_NotLoggedInText);
+    }
+}
