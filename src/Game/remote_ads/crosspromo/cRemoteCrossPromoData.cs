@@ -58,8 +58,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// </summary>
     public const int MaxIndexEntries = 1000;
 
-    private const string AssetDataMember = "assetData";
-    private const string CrcMember = "crc";
+    private const string AssetDataMember = SavedAssetManifest.AssetDataMember;
+    private const string CrcMember = SavedAssetManifest.CrcMember;
 
     public readonly List<sRemoteAsset> m_AssetsToProcess = new();
     public eDownloadStatus m_AssetDownloadStatus;
@@ -140,13 +140,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             try
             {
                 if (!read.IsRead) throw new IOException(read.Failure);
-                var saved = RemoteDataFormat.ParseJsonObject(RemoteDataFormat.DecipherFallback(read.Bytes, Key()))
-                    ?? throw new FormatException("not a JSON object");
-                foreach (var (key, entry) in saved)
-                {
-                    SetAsset(key, RemoteDataFormat.StringMember(entry, AssetDataMember) ?? throw new FormatException(key + " has no \"assetData\""),
-                        RemoteDataFormat.StringMember(entry, CrcMember) ?? throw new FormatException(key + " has no \"crc\""), false);
-                }
+                SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
+                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line));
                 return;
             }
             catch (Exception e)
@@ -195,7 +190,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         try
         {
-            AtomicFile.WriteAllBytes(m_AssetManifestFile, RemoteDataFormat.EncipherFallback(RemoteDataFormat.ManifestJson(m_AssetManifest), Key()));
+            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key()));
         }
         catch (Exception e)
         {
@@ -265,7 +260,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     public void SetAsset(string assetName, string assetData, string crcValue, bool bSave)
     {
-        m_AssetManifest[assetName] = new Dictionary<string, string>(StringComparer.Ordinal) { [AssetDataMember] = assetData, [CrcMember] = crcValue };
+        m_AssetManifest[assetName] = SavedAssetManifest.Entry(assetData, crcValue);
         DebugExtensions.LogCrossPromo("SetAsset(" + assetName + ")");
         if (bSave) SaveManifest();
     }

@@ -28,8 +28,8 @@ public class cRemoteAssetData : cRemoteData
     /// <summary>The read-only manifest of the asset texts shipped with the app, in the package's assets.</summary>
     public const string BaseManifestName = RemoteDataFormat.AssetManifestFileName;
 
-    private const string AssetDataMember = "assetData";
-    private const string CrcMember = "crc";
+    private const string AssetDataMember = SavedAssetManifest.AssetDataMember;
+    private const string CrcMember = SavedAssetManifest.CrcMember;
 
     public readonly List<sRemoteAsset> m_AssetsToProcess = new();
     public readonly List<string> m_NewAssets = new();
@@ -125,12 +125,8 @@ public class cRemoteAssetData : cRemoteData
         try
         {
             if (!read.IsRead) throw new IOException(read.Failure);
-            var saved = RemoteDataFormat.ParseJsonObject(RemoteDataFormat.DecipherFallback(read.Bytes, Key()))
-                ?? throw new FormatException("not a JSON object");
-            foreach (var (key, entry) in saved)
-            {
-                SetAsset(key, RemoteDataFormat.StringMember(entry, AssetDataMember), RemoteDataFormat.StringMember(entry, CrcMember), false);
-            }
+            SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
+                line => Log.Warning("Remote asset set " + m_CRCName + ": in the saved manifest " + m_AssetManifestFile + ", " + line));
         }
         catch (Exception e)
         {
@@ -145,8 +141,7 @@ public class cRemoteAssetData : cRemoteData
     {
         try
         {
-            var bytes = RemoteDataFormat.EncipherFallback(RemoteDataFormat.ManifestJson(m_AssetManifest), Key());
-            AtomicFile.WriteAllBytes(m_AssetManifestFile, bytes);
+            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key()));
         }
         catch (Exception e)
         {
@@ -195,12 +190,9 @@ public class cRemoteAssetData : cRemoteData
         return m_BaseAssetManifest.GetValueOrDefault(assetName) ?? string.Empty;
     }
 
-    public void SetAsset(string assetName, string? assetData, string? crcValue, bool bSave)
+    public void SetAsset(string assetName, string assetData, string crcValue, bool bSave)
     {
-        var entry = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (assetData is not null) entry[AssetDataMember] = assetData;
-        if (crcValue is not null) entry[CrcMember] = crcValue;
-        m_AssetManifest[assetName] = entry;
+        m_AssetManifest[assetName] = SavedAssetManifest.Entry(assetData, crcValue);
         if (bSave) SaveManifest();
     }
 
