@@ -37,6 +37,14 @@ public sealed class FreeGiftButtonTests
         Step(session, 3.5f);
         Main.FreeGiftWheelScreen!.CollectReward();
         Step(session, 2.5f);
+        // The first collected gift asks for the notification permission over the title: the player answers later.
+        if (Main.GameManager.m_State == cGameManager.eState.SHOWING_POPUP)
+        {
+            var later = Main.UIManager!.TryGetPage(cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN)!.GetComponentsInChildren<cButton>(true)
+                .Single(b => b.m_Button == cButton.eButton.ALLOW_NOTIFICATIONS_LATER);
+            session.Tap(AutoPlayer.TapPoint(later)!.Value);
+            Step(session, 1.5f);
+        }
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);
         return true;
     }
