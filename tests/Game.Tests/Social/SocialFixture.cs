@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Engine.Testing;
+using Game.Tests.Support;
 using Zorvane.ZVSocial;
 
 namespace Game.Tests.Social;
@@ -25,14 +26,15 @@ internal static class SocialFixture
 
     /// <summary>
     /// A leaderboard list as seen top to bottom: "rank name score" for a row (the name from the alternate-font text when
-    /// the row has one), the object's name for anything else shown among the rows (a log-in prompt).
+    /// the row has one), the object's name for anything else shown among the rows (a log-in prompt). Only what is drawn
+    /// counts: a row scrolled out of the list's viewport, or outside the screen, is not shown.
     /// </summary>
     public static string[] Shown(cLeaderboardDisplay list)
     {
         var items = new List<(float Y, string Text)>();
         foreach (var child in list.m_List!.m_ContentHolder!.sceneObject.children)
         {
-            if (!child.activeSelf) continue;
+            if (!OnScreen.Seen(child)) continue;
             var row = child.GetComponent<cAvatarDisplay>();
             var name = row?.m_AlternateFontText ?? row?.m_PlayerName;
             items.Add((child.transform.localPosition.Y, row is null ? child.name : row.m_Rank!.text + " " + name!.text + " " + row.m_Score!.text));
