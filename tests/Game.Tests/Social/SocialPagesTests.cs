@@ -4,6 +4,7 @@ using Device.Http;
 using Engine.Testing;
 using Engine.UI;
 using Game.Tests.Social.Facebook;
+using Game.Tests.Support;
 using Host;
 using Zorvane.Platform;
 using Zorvane.ZVSocial;
@@ -270,7 +271,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             Tap(inviteButton);
             var panel = settings.GetComponentInChildren<cInviteFriendsList>(true)!;
             Assert.True(panel.sceneObject.activeInHierarchy);
-            var rows = panel.m_Rows.Where(r => r.sceneObject.activeSelf).ToArray();
+            var rows = panel.m_Rows.Where(OnScreen.Seen).ToArray();
             // An invite row keeps the name in its rich text.
             Assert.Equal([("Kat", "", true), ("Lin", "", true)], rows.Select(r => (r.m_PlayerName!.text, r.m_AlternateFontText!.text, r.m_TickIcon!.activeSelf)));
             StepUntil(() => rows.All(r => r.IsTextureValid() && r.m_Texture!.width == 16), "the friends' pictures did not arrive");
@@ -286,7 +287,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
 
             // The invited friend leaves the list; the other one is ticked again.
             Tap(inviteButton);
-            Assert.Equal([("Kat", true)], panel.m_Rows.Where(r => r.sceneObject.activeSelf).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
+            Assert.Equal([("Kat", true)], panel.m_Rows.Where(OnScreen.Seen).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
             Tap(settings.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CloseInvitesButton"));
 
             Tap(toggle);
