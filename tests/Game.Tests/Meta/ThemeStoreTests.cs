@@ -143,6 +143,9 @@ public sealed class ThemeStoreTests : IDisposable
             else Store.GoToShipTab();
             WatchVideo(session);
             Assert.Equal(video, Save(saves, theme.m_sID).m_iVideosWatched);
+            // One video of two unlocks nothing yet.
+            Assert.Equal(video == 2, Save(saves, theme.m_sID).m_bUnlocked);
+            Assert.Equal(video == 2, theme.m_sID == (ship ? Themes.GetCurrentShipTheme().m_sID : Themes.GetCurrentTrailTheme().m_sID));
         }
 
         Assert.True(Save(saves, theme.m_sID).m_bUnlocked);

@@ -73,7 +73,8 @@ public sealed class LeaderboardDisplayTests : IDisposable
 
     private static Text Label(SceneObject row, string name) => new SceneObject(name, row).AddComponent<Text>();
 
-    private static string[] Rows(cLeaderboardDisplay list) => SocialFixture.Shown(list);
+    /// <summary>What the list holds, in order: these tests are about the list's content, not how far it is scrolled.</summary>
+    private static string[] Rows(cLeaderboardDisplay list) => SocialFixture.Held(list);
 
     public static TheoryData<Mode, string, int, string[]> Modes => new()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Testing;
+using Game.Tests.Support;
 using Zorvane.ZVSocial;
 
 namespace Game.Tests.Social;
@@ -20,14 +21,23 @@ internal static class SocialFixture
 
     /// <summary>
     /// A leaderboard list as seen top to bottom: "rank name score" for a row (the name from the alternate-font text when
-    /// the row has one), the object's name for anything else shown among the rows (a log-in prompt).
+    /// the row has one), the object's name for anything else shown among the rows (a log-in prompt). Only what is drawn
+    /// counts: a row scrolled out of the list's viewport, or outside the screen, is not shown.
     /// </summary>
-    public static string[] Shown(cLeaderboardDisplay list)
+    public static string[] Shown(cLeaderboardDisplay list) => Entries(list, seenOnly: true);
+
+    /// <summary>
+    /// Every entry the list holds, top to bottom, whether or not it is scrolled into view: for tests of what the list
+    /// holds and in which order. What a person sees is <see cref="Shown"/>.
+    /// </summary>
+    public static string[] Held(cLeaderboardDisplay list) => Entries(list, seenOnly: false);
+
+    private static string[] Entries(cLeaderboardDisplay list, bool seenOnly)
     {
         var items = new List<(float Y, string Text)>();
         foreach (var child in list.GetItemParent().children)
         {
-            if (!child.activeSelf) continue;
+            if (seenOnly ? !OnScreen.Seen(child) : !child.activeSelf) continue;
             var row = child.GetComponent<cAvatarDisplay>();
             var name = row?.m_AlternateFontText ?? row?.m_PlayerName;
             items.Add((child.transform.localPosition.Y, row is null ? child.name : row.m_Rank!.text + " " + name!.text + " " + row.m_Score!.text));

@@ -107,23 +107,58 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Step(2);
     }
 
-    /// <summary>The player scrolls the list, once its easing has ended, until the element can be tapped.</summary>
-    private void ScrollIntoView(cLeaderboardDisplay list, SceneObject element)
-    {
-        StepUntil(() => !list.m_IsScrolling, "the list kept easing");
-        var button = element.GetComponent<Button>()!;
-        for (int step = 0; step <= 10 && AutoPlayer.TapPoint(button) is null; step++)
-        {
-            list.m_ScrollRect!.verticalNormalizedPosition = step / 10f;
-            m_World.Step();
-        }
-    }
-
     /// <summary>The leaderboard top to bottom; a row's name shows in its alternate-font text only.</summary>
     private static string[] Shown(cLeaderboardDisplay list)
     {
         foreach (var row in list.GetComponentsInChildren<cAvatarDisplay>()) Assert.Equal("", row.m_PlayerName!.text);
         return SocialFixture.Shown(list);
+    }
+
+    /// <summary>How many entries the list holds, seen or not: for waiting until a refresh has filled it.</summary>
+    private static int Listed(cLeaderboardDisplay list) =>
+        list.m_ScrollRect!.content!.sceneObject.children.Count(c => c.activeSelf && c.GetComponent<RectTransform>() is not null);
+
+    /// <summary>
+    /// The whole list as a person reads it: dragged down to its top, what shows there, then what each drag of the finger
+    /// up the list brings into view, until the end; the list is dragged back to its top afterwards.
+    /// </summary>
+    private string[] Read(cLeaderboardDisplay list)
+    {
+        for (int drag = 0; drag < 10; drag++)
+        {
+            var before = Shown(list);
+            Drag(list, up: false);
+            if (Shown(list).SequenceEqual(before)) break;
+        }
+        var read = new List<string>(Shown(list));
+        int drags = 0;
+        while (drags < 10)
+        {
+            Drag(list, up: true);
+            drags++;
+            var added = Shown(list).Where(r => !read.Contains(r)).ToArray();
+            if (added.Length == 0) break;
+            read.AddRange(added);
+        }
+        for (int drag = 0; drag < drags; drag++) Drag(list, up: false);
+        return [.. read];
+    }
+
+    /// <summary>A finger dragged two thirds of the list's height up (or down) its middle, then left to settle.</summary>
+    private void Drag(cLeaderboardDisplay list, bool up)
+    {
+        var view = RectTransformUtility.ScreenRect(list.m_ScrollRect!.GetComponent<RectTransform>()!, Main.UIManager!.m_UICamera);
+        var start = new System.Numerics.Vector2(view.x + view.width / 2f, up ? view.y + view.height / 6f : view.y + view.height * 5f / 6f);
+        var step = new System.Numerics.Vector2(0f, (up ? 1f : -1f) * view.height * 2f / 3f / 10f);
+        m_Session!.Touch(TouchPhase.Began, start);
+        m_World.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            m_Session.Touch(TouchPhase.Moved, start + step * i);
+            m_World.Step();
+        }
+        m_Session.Touch(TouchPhase.Ended, start + step * 10);
+        m_World.Step(90);
     }
 
     private static cLeaderboardDisplay Leaderboard(cPage results) => results.GetComponentInChildren<cLeaderboardDisplay>(true)!;
@@ -148,8 +183,8 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             Assert.Equal(["1 Me 250", "FacebookLoginIncentive", "GameCenterLoginIncentive"], Shown(list));
 
             Tap(list.m_FacebookLoginIncentiveDisplay!.GetComponent<Button>()!);
-            StepUntil(() => Shown(list).Length == 4, "the list did not refresh with the friends: " + string.Join(" | ", Shown(list)));
-            var afterLogIn = Shown(list);
+            StepUntil(() => Listed(list) == 4, "the list did not refresh with the friends: " + string.Join(" | ", Shown(list)));
+            var afterLogIn = Read(list);
             Assert.Equal("1 Me 250", afterLogIn[0]);
             Assert.Equal("GameCenterLoginIncentive", afterLogIn[2]);
             // The friends have no score yet, so their order among themselves is open; ranks count down the list.
@@ -160,15 +195,16 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             Roster.GetSocialPlayerWithID("11", false)!.ForceHighScoreUpdate(300, "Main", -1, -1);
             Roster.GetSocialPlayerWithID("12", false)!.ForceHighScoreUpdate(100, "Main", -1, -1);
             list = Leaderboard(ShowResults());
-            StepUntil(() => Shown(list).Length == 4);
-            Assert.Equal(["1 Bea 300", "2 Me 250", "GameCenterLoginIncentive", "3 Cy 100"], Shown(list));
+            StepUntil(() => Listed(list) == 4);
+            Assert.Equal(["1 Bea 300", "2 Me 250", "GameCenterLoginIncentive", "3 Cy 100"], Read(list));
 
             // The other prompt signs in to the platform's game service.
             m_Session!.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
-            ScrollIntoView(list, list.m_GameCenterLoginIncentiveDisplay!);
-            Tap(list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
-            StepUntil(() => Shown(list).Length == 3, "the platform prompt stayed: " + string.Join(" | ", Shown(list)));
-            Assert.Equal(["1 Bea 300", "2 Me 250", "3 Cy 100"], Shown(list));
+            var prompt = list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!;
+            for (int drag = 0; drag < 10 && AutoPlayer.TapPoint(prompt) is null; drag++) Drag(list, up: true);
+            Tap(prompt);
+            StepUntil(() => Listed(list) == 3, "the platform prompt stayed: " + string.Join(" | ", Shown(list)));
+            Assert.Equal(["1 Bea 300", "2 Me 250", "3 Cy 100"], Read(list));
 
             Main.FacebookManager!.CallFBLogout();
             m_World.Step(5);
@@ -233,7 +269,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             Tap(inviteButton);
             var panel = settings.GetComponentInChildren<cInviteFriendsList>(true)!;
             Assert.True(panel.sceneObject.activeInHierarchy);
-            var rows = panel.m_Rows.Where(r => r.sceneObject.activeSelf).ToArray();
+            var rows = panel.m_Rows.Where(OnScreen.Seen).ToArray();
             // An invite row keeps the name in its rich text.
             Assert.Equal([("Kat", "", true), ("Lin", "", true)], rows.Select(r => (r.m_PlayerName!.text, r.m_AlternateFontText!.text, r.m_TickIcon!.activeSelf)));
             StepUntil(() => rows.All(r => r.IsTextureValid() && r.m_Texture!.width == 16), "the friends' pictures did not arrive");
@@ -249,7 +285,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
 
             // The invited friend leaves the list; the other one is ticked again.
             Tap(inviteButton);
-            Assert.Equal([("Kat", true)], panel.m_Rows.Where(r => r.sceneObject.activeSelf).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
+            Assert.Equal([("Kat", true)], panel.m_Rows.Where(OnScreen.Seen).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
             Tap(settings.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CloseInvitesButton"));
 
             Tap(toggle);

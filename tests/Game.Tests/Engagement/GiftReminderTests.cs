@@ -1,0 +1,74 @@
+using Device.Java;
+using Game.Tests.Meta;
+using Zorvane;
+using static Game.Tests.Engagement.EngagementScene;
+
+namespace Game.Tests.Engagement;
+
+/// <summary>The reminders the booted game leaves on the phone when the player goes away, and what a launch does with old ones.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class GiftReminderTests
+{
+    private static readonly DateTimeOffset s_Evening = new(2026, 3, 10, 22, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_Midnight = new(2026, 3, 10, 0, 0, 0, TimeSpan.Zero);
+
+    private static string Text(AndroidAlarm alarm) => alarm.Operation.Intent.TextExtra(AndroidNotifications.TEXT_EXTRA)!;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_leaving_at_ten_in_the_evening_is_reminded_of_the_gift_and_of_the_game_the_next_day_and_three_days_on(bool collected)
+    {
+        using var game = new GiftGame(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        if (collected) GiftGame.Gifts.CollectedFreeGift();
+
+        game.World.World.SetApplicationPaused(true);
+
+        long now = phone.CurrentTimeMillis;
+        var alarms = phone.Alarms.OrderBy(a => a.TriggerAtMillis).ToArray();
+        var giftTexts = SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions;
+        var gift = alarms.Where(a => giftTexts.Contains(Text(a))).ToArray();
+        var daily = alarms.Except(gift).Select(a => (a.TriggerAtMillis - s_Midnight.ToUnixTimeMilliseconds()) / 1000).ToArray();
+        // A gift collected just now is reminded of when it is ready, and again three hours later with another text;
+        // a gift ready already only three hours on.
+        long[] giftAt = collected ? [600, 600 + 10800] : [10800];
+        Assert.Equal(giftAt, gift.Select(a => (a.TriggerAtMillis - now) / 1000));
+        Assert.Equal(gift.Length, gift.Select(Text).Distinct().Count());
+        // The game's reminders: the next day and three days on, each between 09:00 and 21:00.
+        Assert.Equal(2, daily.Length);
+        Assert.InRange(daily[0], 86400 + 9 * 3600, 86400 + 21 * 3600);
+        Assert.InRange(daily[1], 3 * 86400 + 9 * 3600, 3 * 86400 + 21 * 3600);
+
+        game.World.World.SetApplicationPaused(false);
+        Assert.Empty(phone.Alarms);
+
+        // Whatever the draw, the two reminders of a pending gift carry two different texts.
+        for (int seed = 0; collected && seed < 16; seed++)
+        {
+            EngineRandom.InitState(seed);
+            game.World.World.SetApplicationPaused(true);
+            Assert.Equal(2, phone.Alarms.Select(Text).Where(giftTexts.Contains).Distinct().Count());
+            game.World.World.SetApplicationPaused(false);
+        }
+    }
+
+    [Fact]
+    public void A_launch_clears_the_reminders_left_from_the_last_time_the_player_went_away()
+    {
+        using var world = new Engine.Testing.TestWorld();
+        using var device = AndroidDevice.Install(world.World);
+        var first = Designed<cUserNotificationManager>("UserNotifications", s => s.m_UseTranslation = false);
+        world.Step();
+        first.PlayerResponse_AllowNotifications();
+        first.ScheduleNotification("Gift", "left over", 3600, true, null);
+        Assert.Single(device.Notifications.Alarms);
+
+        // The same phone, the app started anew without coming back to the foreground first.
+        SceneObject.Destroy(first.sceneObject);
+        world.Step();
+        Designed<cUserNotificationManager>("Relaunched", s => s.m_UseTranslation = false);
+        Assert.Empty(device.Notifications.Alarms);
+    }
+}

@@ -1,0 +1,72 @@
+using static VelvetComet.cFreeGiftWheelScreen;
+
+namespace Game.Tests.Meta;
+
+/// <summary>The reward wheel's pre-rolled prize segments as the booted game stores them, and the prize as the page shows it.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class WheelPrizeTests
+{
+    private static Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer Record => Main.SaveDataPlayer!;
+
+    [Theory]
+    // stored inner and outer segments → whether each is kept (else picked again within its wheel)
+    [InlineData(1, 2, true, true)]
+    [InlineData(99, 0, false, true)]
+    [InlineData(0, -3, true, false)]
+    [InlineData(-1, -1, false, false)]
+    public void A_showing_keeps_stored_segments_that_fit_their_wheel_picks_the_others_again_stores_them_and_the_prize_is_the_inner_one(
+        int inner, int outer, bool innerKept, bool outerKept)
+    {
+        using var game = new GiftGame();
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
+        Record.SetFreeGiftRewardInnerIndex(inner);
+        Record.SetFreeGiftRewardOuterIndex(outer);
+
+        game.OpenWheel();
+        var wheel = GiftGame.Wheel;
+        var (shownInner, shownOuter) = (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex);
+        Assert.InRange(shownInner, 0, wheel.m_InnerWheel!.m_GiftsData!.m_iSectionCount - 1);
+        Assert.InRange(shownOuter, 0, wheel.m_OuterWheel!.m_GiftsData!.m_iSectionCount - 1);
+        if (innerKept) Assert.Equal(inner, shownInner);
+        if (outerKept) Assert.Equal(outer, shownOuter);
+        Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+
+        // The segments picked again were saved with the showing: killed before a spin, the next launch offers them again.
+        game.SettleSaves();
+        game.KillAndRelaunch();
+        Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
+        game.OpenWheel();
+        wheel = GiftGame.Wheel;
+        Assert.Equal((shownInner, shownOuter), (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex));
+
+        game.SwipeAndWaitForTheSpin();
+        int amount = wheel.m_InnerWheel!.m_GiftsData!.GetItem(shownInner).m_ItemAmount;
+        Assert.Equal((eState.PostInnerCircleSpin, amount), (wheel.m_eState, wheel.m_iRewardAmount));
+        Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), wheel.m_RewardAmountText!.text);
+    }
+
+    [Fact]
+    public void The_gems_awarded_glow_shows_with_the_prize_for_two_and_a_half_seconds_and_collect_stores_the_next_visits_segments()
+    {
+        using var game = new GiftGame();
+        game.OpenWheel();
+        var wheel = GiftGame.Wheel;
+        Assert.False(wheel.m_GemsAwardedObject!.activeSelf);
+        game.SwipeAndWaitForTheSpin();
+        Assert.True(wheel.m_GemsAwardedObject.activeSelf);
+        float shownFor = wheel.m_fParticleTimer;
+        game.World.StepSeconds(2.5f - shownFor - 0.1f);
+        Assert.True(wheel.m_GemsAwardedObject.activeSelf);
+        game.World.StepSeconds(0.2f);
+        Assert.False(wheel.m_GemsAwardedObject.activeSelf);
+
+        wheel.CollectReward();
+        Assert.True(wheel.m_GemsAwardedObject.activeSelf);
+        Assert.Equal((wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+        var next = (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex);
+        game.SettleSaves();
+        game.KillAndRelaunch();
+        Assert.Equal(next, (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+    }
+}

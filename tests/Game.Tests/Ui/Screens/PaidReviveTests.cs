@@ -1,0 +1,67 @@
+using Engine.Testing;
+using Game.Tests.Core.Loading;
+using Game.Tests.Core.SaveData;
+using Host;
+using Zorvane;
+using Page = VelvetComet.cPage.ePage;
+using Action = VelvetComet.cButton.eButton;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
+using FlowState = VelvetComet.cGameManager.eState;
+
+namespace Game.Tests.Ui.Screens;
+
+/// <summary>The revive for gems, offered in place of a video when none can show, as a player pays it on the continue page.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PaidReviveTests
+{
+    private const int Price = 25;
+
+    [Theory]
+    // gems saved before the run → whether the continue page offers the paid revive
+    [InlineData(Price, true)]
+    [InlineData(Price + 5, true)]
+    [InlineData(Price - 1, false)]
+    public void Without_a_video_the_continue_page_offers_the_libraries_price_to_a_player_holding_it_and_the_revive_takes_it_for_good(int held, bool offered)
+    {
+        using var world = new TestWorld();
+        int saved;
+        using (var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1))
+        {
+            var revive = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
+            revive.Fill = false;
+            revive.Fallback = "{\"cost\":" + Price + ",\"currency\":\"gems\"}";
+            Main.SaveDataPlayer!.m_iCurrency = held;
+
+            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+            player.Die();
+            if (!offered)
+            {
+                Assert.False(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+                player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.LEVEL_COMPLETE, "no results");
+                Assert.Equal(held, Main.SaveDataPlayer.m_iCurrency);
+                return;
+            }
+
+            var offer = Main.ContinueScreen!;
+            Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+            Assert.False(offer.m_VideoReviveButton!.activeSelf);
+            Assert.Equal(Price.ToString(System.Globalization.CultureInfo.InvariantCulture), offer.m_GemsReviveText!.text);
+            int runGems = ScreenPlayer.Run.m_iCurrencyThisRun;
+
+            player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
+            Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+            Assert.Equal(held + runGems - Price, Main.SaveDataPlayer.m_iCurrency);
+            // The count-down has stopped for good: it does not lead to the results while the run goes on.
+            Assert.Equal(0f, offer.m_fCountdownTimer);
+            world.Step(60);
+            Assert.NotEqual(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+            SaveScene.Settle(world);
+            saved = held + runGems - Price;
+        }
+
+        world.Restart();
+        using var again = new Launch(world);
+        again.StepToTitle();
+        Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
+    }
+}

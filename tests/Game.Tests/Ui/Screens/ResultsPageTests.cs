@@ -1,0 +1,77 @@
+using Engine.Testing;
+using Host;
+using Zorvane;
+using Page = VelvetComet.cPage.ePage;
+using Action = VelvetComet.cButton.eButton;
+
+namespace Game.Tests.Ui.Screens;
+
+/// <summary>The results page of the booted game after a run: its input blocker, its challenge panel and the run's statistics.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ResultsPageTests
+{
+    /// <summary>
+    /// A challenge the finished run does not meet; with <see cref="KeepRunOut"/> its evaluation at the results sets the run
+    /// flag, as a challenge set up there does.
+    /// </summary>
+    private sealed class UnmetChallenge : cChallengeManager
+    {
+        public bool KeepRunOut;
+
+        public override bool EvaluateCurrentChallenge()
+        {
+            if (KeepRunOut) m_bDontSaveTemporaryRunStatsThisTime = true;
+            return false;
+        }
+
+        public override int GetCurrentChallengeReward() => 25;
+    }
+
+    [Theory]
+    // the challenge manager's flag that keeps this run's statistics out → whether they are recorded
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tally_runs_under_the_input_blocker_an_unmet_challenge_shows_no_panel_and_the_runs_statistics_are_recorded(bool runFlag)
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 5);
+        var challenge = new SceneObject("Challenges").AddComponent<UnmetChallenge>();
+        world.Step();
+        var stats = Main.SaveDataStats!;
+        stats.SetScoreLastRun(11);
+        stats.SetGemsLastRun(12);
+        stats.SetSideSwapsLastRun(13);
+        var totals = (stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems());
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        ScreenPlayer.Run.AddCurrency(7);
+        int gemsBefore = Main.SaveDataPlayer!.m_iCurrency;
+        challenge.KeepRunOut = runFlag;
+        player.Die();
+        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN), "no results");
+        var results = Main.ResultScreen!;
+        var blocker = results.m_InputBlocker!;
+
+        // While a tally still runs the page takes no input; the blocker lifts once both are done.
+        int tallying = 0;
+        for (int frame = 0; frame < 60 * 10 && blocker.activeSelf; frame++)
+        {
+            if (results.m_LevelTally.IsBusy() || results.m_CurrencyTally.IsBusy()) tallying++;
+            world.Step();
+            if (results.m_LevelTally.IsBusy() || results.m_CurrencyTally.IsBusy()) Assert.True(blocker.activeSelf, "the blocker lifted during the tally");
+        }
+        Assert.True(tallying > 0, "the level bar did not tally");
+        Assert.False(blocker.activeSelf);
+
+        Assert.False(results.m_ChallengePanelHolder!.activeSelf);
+        Assert.Equal(0, results.m_iChallengeReward);
+        int gems = results.m_iCurrencyCollectedThisRun;
+        Assert.Equal(gemsBefore + gems, Main.SaveDataPlayer.m_iCurrency);
+
+        int score = ScreenPlayer.Run.GetScore();
+        var recorded = (stats.GetScoreLastRun(), stats.GetGemsLastRun(), stats.GetSideSwapsLastRun(), stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems());
+        Assert.Equal(runFlag
+            ? (11, 12, 13, totals.Item1, totals.Item2)
+            : (score, gems, ScreenPlayer.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
+    }
+}
