@@ -23,8 +23,8 @@ public sealed class GiftBoxTests
         var pages = Main.UIManager!;
         var enter = pages.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == cButton.eButton.FREE_GIFT_ENTER);
         // A later launch keeps its loading screen up for a while: the button is tapped once a tap can reach it.
-        for (int i = 0; i < 1200 && AutoPlayer.TapPoint(enter) is null; i++) session.Step();
-        session.Tap(AutoPlayer.TapPoint(enter)!.Value);
+        for (int i = 0; i < 1200 && GestureDriver.TapPoint(enter) is null; i++) session.Step();
+        session.Tap(GestureDriver.TapPoint(enter)!.Value);
         for (int i = 0; i < 300 && !(pages.IsPageActive(Page.FREE_GIFT_SCREEN) && !pages.IsTransitioning()); i++) session.Step();
         var box = pages.TryGetPage(Page.FREE_GIFT_SCREEN)!.GetComponentInChildren<cFreeGiftScreen>(true)!;
         Assert.False(box.sceneObject.activeSelf);

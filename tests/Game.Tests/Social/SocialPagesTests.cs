@@ -90,14 +90,14 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Step(30);
         Pages.ShowPage(page, true);
         var shown = Pages.TryGetPage(page)!;
-        StepUntil(() => !Pages.IsTransitioning() && AutoPlayer.TapPoint(ready(shown)) is not null, "the page did not settle: " + page);
+        StepUntil(() => !Pages.IsTransitioning() && GestureDriver.TapPoint(ready(shown)) is not null, "the page did not settle: " + page);
         return shown;
     }
 
     /// <summary>A finger's tap on the middle of the element, which must be reachable.</summary>
     private void Tap(Component target)
     {
-        var point = AutoPlayer.TapPoint(target);
+        var point = GestureDriver.TapPoint(target);
         Assert.True(point is not null, target.sceneObject.name + " cannot be tapped");
         m_Session!.Tap(point.Value);
         m_World.Step(2);

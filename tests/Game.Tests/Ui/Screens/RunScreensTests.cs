@@ -196,7 +196,7 @@ public sealed class RunScreensTests
         int expected;
         var launch = new Launch(world);
         launch.StepToTitle();
-        AutoPlayer.ConfigureAdNetwork(launch.Device.AdLibrary);
+        AdvertWatcher.ConfigureAdNetwork(launch.Device.AdLibrary);
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = PastTutorial;
         new SceneObject("Challenges").AddComponent<MetChallenge>();
         world.Step();
