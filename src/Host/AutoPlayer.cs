@@ -4,16 +4,8 @@ using Engine;
 using VelvetComet;
 using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;
-using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Host;
-
-/// <summary>One played run as it ended.</summary>
-public sealed record RunResult(int Number, int Score, int Gems, int Deaths, int WallSwitches, int Boosts, int Frames, Vector3 ShipPosition, string EndedBy)
-{
-    public string Describe() => string.Create(CultureInfo.InvariantCulture,
-        $"run {Number}: score {Score}, gems {Gems}, deaths {Deaths}, wall switches {WallSwitches}, boosts {Boosts}, {Frames} frames, ended by {EndedBy}");
-}
 
 /// <summary>What the player is set to do; <see cref="eGoal.Session"/> is the whole unscripted session.</summary>
 public enum eGoal
@@ -51,22 +43,16 @@ public enum eRevive { Video, Gems }
 /// them, and closes the studio's message and popups. It reports every tap with the button's text and where it pressed
 /// ("tap PLAY at 540,880") and what came next. Unscripted, it plays <c>runs</c> runs, takes every other continue offer
 /// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. After
-/// <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself.
+/// <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself. It keeps the goals and
+/// decides each frame what to do; the touches are the <see cref="GestureDriver"/>'s, the runs the <see cref="RunPilot"/>'s,
+/// the adverts the <see cref="AdvertWatcher"/>'s and the lines it reports the <see cref="SessionReport"/>'s.
 /// </summary>
 public sealed class AutoPlayer
 {
-    /// <summary>How far ahead, in seconds at the ship's speed, a blocked wall makes the player move.</summary>
-    private const float LookAheadSeconds = 0.55f;
-    /// <summary>Distance ahead of the ship at which a wall is tapped.</summary>
-    private const float TapAhead = 30f;
     /// <summary>Frames a person takes to read a page before pressing on.</summary>
-    private const int ReadingFrames = 30;
-    /// <summary>Frames an advert plays before the player closes it.</summary>
-    private const int AdvertFrames = 120;
+    internal const int ReadingFrames = 30;
     /// <summary>Frames a step outside the runs may pass with no tap, drag, advert or change of app state before it fails.</summary>
     private const int StuckFrames = 1200;
-    /// <summary>Frames after a tap at which what followed it is reported.</summary>
-    private const int AfterTapFrames = 2;
     /// <summary>Drags of a list the player makes in search of a card before it gives up.</summary>
     private const int MaxScrolls = 12;
 
@@ -88,47 +74,18 @@ public sealed class AutoPlayer
         (nameof(cPage.ePage.CHALLENGE_COMPLETE_SCREEN), "ContinueButton"), (nameof(cPage.ePage.DISABLE_ADS_SCREEN), "NoThanksButton"),
     ];
 
-    /// <summary>Pages that frame the others rather than being visited: they take no picture of their own.</summary>
-    private static readonly cPage.ePage[] s_Frames =
-        [cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN, cPage.ePage.PICKUP_OVERLAY_SCREEN, cPage.ePage.TRANSITION_SCREEN];
-
-    private static readonly eCorridorSide[] s_Sides = [eCorridorSide.DOWN, eCorridorSide.RIGHT, eCorridorSide.UP, eCorridorSide.LEFT];
-    private static readonly int s_ObstacleMask = 1 << GameLayers.Obstacle;
-    private static readonly int s_GemMask = 1 << GameLayers.GemPickup;
-    private static readonly List<Engine.UI.RaycastResult> s_Hits = new();
-
     private readonly GameSession m_Session;
-    private readonly Action<string> m_Report;
-    private readonly List<RunResult> m_Results = new();
-    private readonly Dictionary<eCorridorSide, Vector2> m_Lanes = new();
-    private readonly Queue<eRevive> m_Revives = new();
+    private readonly SessionReport m_Log;
+    private readonly GestureDriver m_Gestures;
+    private readonly AdvertWatcher m_Adverts;
+    private readonly RunPilot m_Pilot;
     private int m_Runs;
-    private FlowState m_LastFlow = FlowState.NONE;
-    private RunState m_LastRun;
-    private int m_RunStartFrame;
     private int m_StateFrames;
     private int m_QuietFrames;
-    private bool m_GaveUp;
-    private bool m_RunOpen;
     private int m_ContinueOffers;
-    private int m_OfferFrames;
-    private int m_LastCompletedRuns = -1;
-    private int m_AdvertFrames;
-    private int m_Wait;
-    private bool m_ThenPending;
-    private int m_ThenFrames;
     private bool m_TriedTapToPlay;
-    private long m_Pages;
-    private int m_DragFrame;
-    private int m_DragMoves;
-    private int m_DragHold;
-    private int m_DragWait;
-    private Vector2 m_DragFrom;
-    private Vector2 m_DragTo;
     private int m_Scrolls;
     private string? m_Before;
-    private bool m_OfferReady = true;
-    private bool m_BackHeld;
     private string? m_Goal;
     private int m_Stage;
 
@@ -136,40 +93,30 @@ public sealed class AutoPlayer
     {
         m_Session = session;
         m_Runs = runs;
-        m_Report = report ?? (_ => { });
-        foreach (var position in ShipLayout.MovePositions()) m_Lanes[position.m_MoveDirection] = position.m_Position;
-        m_LastFlow = GameSession.Flow.m_State;
-        m_LastRun = GameSession.Run.GetState();
-        m_Pages = ShownPages();
-        ConfigureAdNetwork(session.Device.AdLibrary);
-    }
-
-    /// <summary>The interstitial locations after a run, and the revive, double-gems and bonus-spin videos that pay when watched to the end.</summary>
-    public static void ConfigureAdNetwork(Device.Ads.SimulatedAdLibrary ads)
-    {
-        ads.Location("Results_Int", Device.Ads.AdKind.Interstitial);
-        ads.Location("Results_Alt_Int", Device.Ads.AdKind.Interstitial);
-        ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
-        ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.DOUBLE_REWARD), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        m_Log = new SessionReport(session, report);
+        Action busy = () => m_QuietFrames = 0;
+        m_Gestures = new GestureDriver(session, m_Log, busy);
+        m_Adverts = new AdvertWatcher(session, m_Log, busy);
+        m_Pilot = new RunPilot(session, m_Log, m_Adverts);
     }
 
     /// <summary>Seconds into a run after which the player stops dodging.</summary>
-    public float GiveUpSeconds { get; init; } = 60f;
+    public float GiveUpSeconds { get => m_Pilot.GiveUpSeconds; init => m_Pilot.GiveUpSeconds = value; }
 
-    public IReadOnlyList<RunResult> Results => m_Results;
+    public IReadOnlyList<RunResult> Results => m_Log.Results;
 
     /// <summary>
     /// Told, after the frame in which it changed, the new app state's name; within a run the app state and the run's new
     /// state (as "PLAYING_Gameplay"); and, once the pages have settled, a newly shown page with its app state (as
     /// "SETTINGS_SETTINGS_SCREEN").
     /// </summary>
-    public Action<string>? StateChanged { get; init; }
+    public Action<string>? StateChanged { get => m_Log.StateChanged; init => m_Log.StateChanged = value; }
 
     /// <summary>The goal being played; <see cref="eGoal.Session"/> until a scenario sets one.</summary>
     public eGoal Goal { get; private set; } = eGoal.Session;
 
     /// <summary>True once the goal is reached: for the session, every run played and the app back in its title state.</summary>
-    public bool Done => Goal == eGoal.Session ? m_Results.Count >= m_Runs && m_Session.InTitle : GoalDone;
+    public bool Done => Goal == eGoal.Session ? Results.Count >= m_Runs && m_Session.InTitle : GoalDone;
 
     /// <summary>True once the goal set last is reached.</summary>
     public bool GoalDone { get; private set; }
@@ -191,40 +138,24 @@ public sealed class AutoPlayer
         m_Stage = 0;
         m_QuietFrames = 0;
         m_Scrolls = 0;
-        if (goal == eGoal.PlayRuns) m_Runs = m_Results.Count + count;
+        if (goal == eGoal.PlayRuns) m_Runs = Results.Count + count;
     }
 
     /// <summary>
     /// Takes the next continue offer this way (in order, one order an offer). The page offers gems only where no revive
     /// video can show: for an order of gems, the ad network has no revive video to give, and offers the revive for
-    /// <see cref="ReviveGems"/> gems instead, until that offer has been made.
+    /// <see cref="AdvertWatcher.ReviveGems"/> gems instead, until that offer has been made.
     /// </summary>
     public void OrderRevive(eRevive by)
     {
-        m_Revives.Enqueue(by);
-        if (GameSession.Run.GetState() != RunState.Dead) ReadyNextOffer();
-    }
-
-    /// <summary>The price in gems of a revive the ad network offers in place of a video.</summary>
-    public const int ReviveGems = 20;
-
-    private static readonly string s_GemsOffer = string.Create(CultureInfo.InvariantCulture, $"{{\"cost\": {ReviveGems}, \"currency\": \"gems\"}}");
-
-    /// <summary>Sets the ad network's continue location for the next revive order.</summary>
-    private void ReadyNextOffer()
-    {
-        m_OfferReady = true;
-        bool gems = m_Revives.TryPeek(out var next) && next == eRevive.Gems;
-        var location = m_Session.Device.AdLibrary.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
-        location.Fill = !gems;
-        location.Fallback = gems ? s_GemsOffer : string.Empty;
+        m_Adverts.OrderRevive(by);
     }
 
     /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)
     {
         for (int frame = 0; frame < frameCap && !Done && GoalFailure is null; frame++) Frame();
-        if (m_RunOpen && !Done) Finish("frame cap");
+        if (m_Pilot.RunOpen && !Done) m_Pilot.Finish("frame cap");
     }
 
     /// <summary>One frame: look, touch, step, and report what changed.</summary>
@@ -235,90 +166,35 @@ public sealed class AutoPlayer
         m_StateFrames++;
         // A step that finds nothing to do ends with what the screen showed, rather than idling to the frame cap.
         if (++m_QuietFrames > StuckFrames && Goal is not (eGoal.Session or eGoal.PlayRuns) && !GoalDone && GoalFailure is null)
-            GoalFailure = $"nothing to do for {StuckFrames} frames in {GameSession.Flow.m_State} (pages {string.Join(", ", PageNames(ShownPages()))}; transitioning {Main.UIManager?.IsTransitioning() ?? false})";
-        if (m_BackHeld)
+            GoalFailure = $"nothing to do for {StuckFrames} frames in {GameSession.Flow.m_State} (pages {string.Join(", ", SessionReport.PageNames(SessionReport.ShownPages()))}; transitioning {Main.UIManager?.IsTransitioning() ?? false})";
+        m_Gestures.ReleaseBack();
+        if (m_Log.ReportStates())
         {
-            m_Session.World.Input.ReleaseKey(KeyCode.Escape);
-            m_BackHeld = false;
-        }
-        var state = GameSession.Flow.m_State;
-        var runState = GameSession.Run.GetState();
-        if (state == FlowState.PLAYING && runState != m_LastRun && state == m_LastFlow) StateChanged?.Invoke(state + "_" + runState);
-        m_LastRun = runState;
-        bool settled = !(Main.UIManager?.IsTransitioning() ?? false);
-        if (state != m_LastFlow)
-        {
-            Say($"app state {state}");
-            m_LastFlow = state;
             m_StateFrames = 0;
             m_QuietFrames = 0;
             m_TriedTapToPlay = false;
-            StateChanged?.Invoke(state.ToString());
-        }
-        else if (settled) ReportNewPage(state);
-        if (m_ThenPending && settled && ++m_ThenFrames >= AfterTapFrames && m_Session.Device.AdLibrary.Showing is null)
-        {
-            m_ThenPending = false;
-            m_ThenFrames = 0;
-            Say($"then {state}: {string.Join(", ", PageNames(ShownPages()))}");
         }
     }
 
-    /// <summary>A page that came up once the pages settled, within one app state, is reported to <see cref="StateChanged"/>.</summary>
-    private void ReportNewPage(FlowState state)
-    {
-        long pages = ShownPages();
-        long added = pages & ~m_Pages;
-        m_Pages = pages;
-        if (added == 0) return;
-        foreach (var page in Enum.GetValues<cPage.ePage>())
-            if (Bit(page) is long bit && (added & bit) != 0 && Array.IndexOf(s_Frames, page) < 0) StateChanged?.Invoke(state + "_" + page);
-    }
+    private void Say(string line) => m_Log.Say(line);
 
-    /// <summary>The pages shown now, one bit a page.</summary>
-    private static long ShownPages()
-    {
-        long pages = 0;
-        if (Main.UIManager is not { } ui) return 0;
-        foreach (var page in ui.m_PageList)
-            if (page.IsPageActive() && Bit(page.m_Page) is long bit) pages |= bit;
-        return pages;
-    }
-
-    private static long? Bit(cPage.ePage page) => (int)page is >= 0 and < 64 ? 1L << (int)page : null;
-
-    private static List<string> PageNames(long pages)
-    {
-        var names = new List<string>();
-        foreach (var page in Main.UIManager!.m_PageList)
-            if (Bit(page.m_Page) is long bit && (pages & bit) != 0) names.Add(page.m_Page.ToString());
-        return names;
-    }
-
-    private void Say(string line) => m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] {line}"));
+    private bool Press(ScreenDump screen, string page, string name) => m_Gestures.Press(screen, page, name);
 
     private void Act()
     {
         var flow = GameSession.Flow;
-        // A run is over once the app has left it for its results; a death with a continue offer may still be revived.
-        if (m_RunOpen && flow.m_State != FlowState.PLAYING && GameSession.Run.GetState() == RunState.Dead)
-            Finish(m_GaveUp ? "obstacle, after giving up" : "obstacle");
-        if (!m_RunOpen && flow.m_State == FlowState.PLAYING && GameSession.Run.GetState() != RunState.Dead) BeginRun();
-        ReportCompletedRuns();
-        if (m_DragFrame > 0)
+        m_Pilot.FollowRun(flow.m_State);
+        m_Log.ReportCompletedRuns();
+        if (m_Gestures.Dragging)
         {
-            Drag();
+            m_Gestures.Drag();
             return;
         }
-        if (WatchAdvert()) return;
-        if (m_Wait > 0)
-        {
-            m_Wait--;
-            return;
-        }
+        if (m_Adverts.WatchAdvert()) return;
+        if (m_Gestures.Reading()) return;
         if (flow.m_State == FlowState.PLAYING)
         {
-            Fly();
+            if (m_Pilot.Fly()) Continue(ScreenDump.Parse(m_Session.World.DumpUI()));
             return;
         }
         if ((Main.UIManager?.IsTransitioning() ?? false) || m_StateFrames < ReadingFrames) return;
@@ -365,11 +241,7 @@ public sealed class AutoPlayer
                     GoalDone = true;
                     break;
                 }
-                Say("back key");
-                m_Session.World.Input.PressKey(KeyCode.Escape);
-                m_BackHeld = true;
-                m_ThenPending = true;
-                m_Wait = ReadingFrames;
+                m_Gestures.PressBack();
                 break;
         }
     }
@@ -385,7 +257,7 @@ public sealed class AutoPlayer
     /// <summary>From the title the play button (or, in the first runs, a tap on the screen); from the results the next run or the title.</summary>
     private void PlayRuns(ScreenDump screen)
     {
-        bool more = m_Results.Count < m_Runs;
+        bool more = Results.Count < m_Runs;
         switch (GameSession.Flow.m_State)
         {
             case FlowState.TITLE_SCREEN when more:
@@ -393,7 +265,7 @@ public sealed class AutoPlayer
                 if (!m_TriedTapToPlay && screen.Element(TitlePage, "TapToPlay") is { } hint)
                 {
                     m_TriedTapToPlay = true;
-                    Tap(hint, "tap to play");
+                    m_Gestures.Tap(hint, "tap to play");
                 }
                 else Press(screen, TitlePage, "PlayButton");
                 break;
@@ -461,7 +333,7 @@ public sealed class AutoPlayer
         {
             case FlowState.FREE_GIFT:
                 if (Press(screen, Wheel, "CollectButton")) m_Stage = 1;
-                else if (m_Stage == 0 && screen.Element(Wheel, "SwipeTip") is { } tip) BeginSwipe(tip);
+                else if (m_Stage == 0 && screen.Element(Wheel, "SwipeTip") is { } tip) m_Gestures.BeginSwipe(tip);
                 break;
             case FlowState.TITLE_SCREEN when m_Stage == 1:
                 GoalDone = true;
@@ -507,9 +379,9 @@ public sealed class AutoPlayer
         var looks = string.Join('|', screen.Elements.Where(e => e.Path.StartsWith(row, StringComparison.Ordinal)).Select(e => e.Name + "=" + e.Text));
         if (m_Stage == 0)
         {
-            if (!Reaches(toggle)) return;
+            if (!GestureDriver.Reaches(toggle)) return;
             m_Before = looks;
-            Tap(toggle, toggle.Text.Length > 0 ? toggle.Text : toggle.Name);
+            m_Gestures.Tap(toggle, toggle.Text.Length > 0 ? toggle.Text : toggle.Name);
             m_Stage = 1;
         }
         else if (looks != m_Before) GoalDone = true;
@@ -569,13 +441,13 @@ public sealed class AutoPlayer
                 var from = new Vector2(MathF.Round(view.x + view.width / 2f), MathF.Round(view.y + view.height / 2f - distance / 2f));
                 var to = new Vector2(from.X, MathF.Round(from.Y + distance));
                 Say(string.Create(CultureInfo.InvariantCulture, $"drag the list from {from.X:0},{from.Y:0} to {to.X:0},{to.Y:0}"));
-                BeginDrag(from, to, moves: 8, hold: 4, wait: 2 * ReadingFrames);
+                m_Gestures.BeginDrag(from, to, moves: 8, hold: 4, wait: 2 * ReadingFrames);
                 return;
             }
         }
-        if (screen.Elements.FirstOrDefault(e => e.Path == button.sceneObject.Path && e.Interactable) is { } shown && Reaches(shown))
+        if (screen.Elements.FirstOrDefault(e => e.Path == button.sceneObject.Path && e.Interactable) is { } shown && GestureDriver.Reaches(shown))
         {
-            Tap(shown, shown.Text);
+            m_Gestures.Tap(shown, shown.Text);
             m_Stage = 3;
         }
         else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
@@ -606,168 +478,16 @@ public sealed class AutoPlayer
         return true;
     }
 
-    /// <summary>Taps the middle of a page's button where the dump shows it, when nothing lies over it; false otherwise.</summary>
-    private bool Press(ScreenDump screen, string page, string name)
-    {
-        if (screen.Button(page, name) is not { } button || !Reaches(button)) return false;
-        Tap(button, button.Text.Length > 0 ? button.Text : name);
-        return true;
-    }
-
-    private void Tap(ScreenElement element, string label)
-    {
-        var point = new Vector2(MathF.Round(element.Centre.X), MathF.Round(element.Centre.Y));
-        m_QuietFrames = 0;
-        Say(string.Create(CultureInfo.InvariantCulture, $"tap {label.Replace('\n', ' ').ToUpperInvariant()} at {point.X:0},{point.Y:0}"));
-        m_Session.Tap(point);
-        m_Wait = ReadingFrames;
-        m_ThenPending = true;
-    }
-
-    /// <summary>Whether a tap at the middle of the element reaches it: the top-most thing there is the element or lies within it.</summary>
-    private static bool Reaches(ScreenElement element)
-    {
-        for (var node = HitObject(element.Centre); node is not null; node = node.parent)
-            if (node.Path == element.Path) return true;
-        return false;
-    }
-
-    private static SceneObject? HitObject(Vector2 point)
-    {
-        s_Hits.Clear();
-        World.Current.UI.Raycast(point, s_Hits);
-        return s_Hits.Count == 0 ? null : s_Hits[0].gameObject;
-    }
-
-    /// <summary>A finger drawn across the wheel from the swipe tip to the right, over three frames.</summary>
-    private void BeginSwipe(ScreenElement tip)
-    {
-        var from = new Vector2(MathF.Round(m_Session.World.Screen.width * 0.3f), MathF.Round(tip.Centre.Y + 500f));
-        Say(string.Create(CultureInfo.InvariantCulture, $"swipe at {from.X:0},{from.Y:0}"));
-        BeginDrag(from, from + new Vector2(400f, 0f), moves: 1, hold: 0, wait: 4 * ReadingFrames);
-    }
-
-    /// <summary>
-    /// A finger put down at <paramref name="from"/>, moved to <paramref name="to"/> in even steps over
-    /// <paramref name="moves"/> frames, held still there for <paramref name="hold"/> frames and lifted; the player then
-    /// reads the screen for <paramref name="wait"/> frames.
-    /// </summary>
-    private void BeginDrag(Vector2 from, Vector2 to, int moves, int hold, int wait)
-    {
-        m_DragFrom = from;
-        m_DragTo = to;
-        m_DragMoves = moves;
-        m_DragHold = hold;
-        m_DragWait = wait;
-        m_DragFrame = 1;
-    }
-
-    private void Drag()
-    {
-        m_QuietFrames = 0;
-        int frame = m_DragFrame++;
-        if (frame == 1) m_Session.Touch(TouchPhase.Began, m_DragFrom);
-        else if (frame <= 1 + m_DragMoves) m_Session.Touch(TouchPhase.Moved, Vector2.Lerp(m_DragFrom, m_DragTo, (frame - 1f) / m_DragMoves));
-        else if (frame <= 1 + m_DragMoves + m_DragHold) m_Session.Touch(TouchPhase.Stationary, m_DragTo);
-        else
-        {
-            m_Session.Touch(TouchPhase.Ended, m_DragTo);
-            m_DragFrame = 0;
-            m_Wait = m_DragWait;
-            m_ThenPending = true;
-        }
-    }
-
-    private void BeginRun()
-    {
-        m_RunStartFrame = Time.frameCount;
-        m_GaveUp = false;
-        m_RunOpen = true;
-    }
-
-    /// <summary>An advert on screen is watched for two seconds and closed; true while one shows.</summary>
-    private bool WatchAdvert()
-    {
-        var ads = m_Session.Device.AdLibrary;
-        if (ads.Showing is not { } kind)
-        {
-            m_AdvertFrames = 0;
-            return false;
-        }
-        m_QuietFrames = 0;
-        if (m_AdvertFrames++ == 0) Say($"{Describe(kind)} {ads.ShowingLocation?.Name}");
-        if (m_AdvertFrames == AdvertFrames)
-        {
-            Say("close the advert");
-            ads.EndAdvert();
-            m_ThenPending = true;
-        }
-        return true;
-    }
-
-    private static string Describe(Device.Ads.AdKind kind) => kind switch
-    {
-        Device.Ads.AdKind.Interstitial => "interstitial",
-        Device.Ads.AdKind.RewardedVideo => "rewarded video",
-        _ => kind.ToString(),
-    };
-
-    /// <summary>The statistics record's completed runs, reported when the results page counted one more.</summary>
-    private void ReportCompletedRuns()
-    {
-        int completed = Main.SaveDataComponentStats is null ? -1 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? -1;
-        if (completed == m_LastCompletedRuns) return;
-        if (m_LastCompletedRuns >= 0) Say($"completed runs {completed}");
-        m_LastCompletedRuns = completed;
-    }
-
-    /// <summary>
-    /// The middle of a button (or any element) on screen, when a tap there reaches it: it is shown and nothing lies over
-    /// it (a page's input blocker while its tallies run, a popup); null otherwise.
-    /// </summary>
-    public static Vector2? TapPoint(Component button)
-    {
-        if (!button.sceneObject.activeInHierarchy) return null;
-        var rect = Engine.UI.RectTransformUtility.ScreenRect(button.GetComponent<Engine.UI.RectTransform>()!, Main.UIManager?.m_UICamera);
-        var point = new Vector2(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
-        for (var node = HitObject(point); node is not null; node = node.parent)
-            if (node == button.sceneObject) return point;
-        return null;
-    }
-
-    private void Fly()
-    {
-        var run = GameSession.Run;
-        bool offered = run.GetState() == RunState.Dead && (Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false)
-            && !(Main.UIManager?.IsTransitioning() ?? false) && !(Main.VideoAdsManager?.IsBusy() ?? false);
-        m_OfferFrames = offered ? m_OfferFrames + 1 : 0;
-        switch (run.GetState())
-        {
-            case RunState.FTUE:
-                var pointed = Main.CameraManager!.m_eLastFtueSide;
-                Move(pointed == eCorridorSide.NONE ? eCorridorSide.LEFT : pointed);
-                break;
-            case RunState.Gameplay:
-                if (!m_OfferReady) ReadyNextOffer();
-                if ((Time.frameCount - m_RunStartFrame) * GameSession.FrameTime >= GiveUpSeconds) m_GaveUp = true;
-                if (!m_GaveUp) Dodge();
-                break;
-            case RunState.Dead when m_OfferFrames == ReadingFrames:
-                Continue(ScreenDump.Parse(m_Session.World.DumpUI()));
-                break;
-        }
-    }
-
     /// <summary>
     /// A continue offer: unscripted, every other one is taken (the video, or the gems when no video shows); with a goal,
     /// the next revive order is followed and without one the offer is declined.
     /// </summary>
     private void Continue(ScreenDump screen)
     {
-        eRevive? by = Goal == eGoal.Session ? (m_ContinueOffers % 2 == 0 ? eRevive.Video : null) : m_Revives.Count > 0 ? m_Revives.Dequeue() : null;
+        eRevive? by = Goal == eGoal.Session ? (m_ContinueOffers % 2 == 0 ? eRevive.Video : null) : m_Adverts.NextRevive();
         m_ContinueOffers++;
         // The ad network is set for the next order once the run goes on or the next one starts.
-        m_OfferReady = Goal == eGoal.Session;
+        m_Adverts.OfferReady = Goal == eGoal.Session;
         if (by is null)
         {
             Say("continue declined");
@@ -782,106 +502,6 @@ public sealed class AutoPlayer
         Press(screen, Offer, "ExitButton");
     }
 
-    private void Finish(string endedBy)
-    {
-        m_RunOpen = false;
-        var run = GameSession.Run;
-        var result = new RunResult(m_Results.Count + 1, run.GetScore(), run.GetCurrencyCollectedThisRun(), run.m_iDeathThisRun,
-            run.GetSideSwapsThisRun(), run.m_iBoostModesThisRun, Time.frameCount - m_RunStartFrame, GameSession.Ship.m_Position, endedBy);
-        m_Results.Add(result);
-        m_Report(result.Describe());
-    }
-
-    /// <summary>Stays on a wall that is clear ahead; otherwise moves to the clearest wall, gems breaking ties.</summary>
-    private void Dodge()
-    {
-        var ship = GameSession.Ship;
-        if (ship.m_CurrentDirection != ship.m_TargetDirection) return;
-        float lookAhead = MathF.Max(ship.m_ForwardSpeed, 1f) * LookAheadSeconds;
-        var current = ship.GetCurrentSide();
-        if (Clearance(current, lookAhead, s_ObstacleMask) >= lookAhead) return;
-
-        var best = current;
-        float bestScore = float.NegativeInfinity;
-        for (int i = 0; i < s_Sides.Length; i++)
-        {
-            var side = s_Sides[i];
-            if (side == current) continue;
-            float score = Clearance(side, 3f * lookAhead, s_ObstacleMask);
-            if (Clearance(side, score, s_GemMask) < score) score += 1f;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = side;
-            }
-        }
-        if (best != current) Move(best);
-    }
-
-    /// <summary>Distance ahead along a wall's lane to the first volume of the mask, or <paramref name="range"/> when clear.</summary>
-    private float Clearance(eCorridorSide side, float range, int mask)
-    {
-        var lane = m_Lanes[side];
-        var origin = new Vector3(lane, GameSession.Ship.m_Position.Z - 1f);
-        return Physics.Raycast(new Ray(origin, Vector3.UnitZ), out var hit, range, mask, hitTriggers: true) ? hit.distance : range;
-    }
-
-    /// <summary>Taps the middle of a wall where it shows on screen, a little ahead of the ship.</summary>
-    private void Move(eCorridorSide side)
-    {
-        var ship = GameSession.Ship;
-        if (side == ship.GetCurrentSide() || ship.m_CurrentDirection != ship.m_TargetDirection) return;
-        float h = ShipLayout.CorridorHalfWidth;
-        var xy = side switch
-        {
-            eCorridorSide.LEFT => new Vector2(-h, 0f),
-            eCorridorSide.RIGHT => new Vector2(h, 0f),
-            eCorridorSide.UP => new Vector2(0f, h),
-            _ => new Vector2(0f, -h),
-        };
-        var screen = Main.CameraManager!.m_MainCamera!.WorldToScreenPoint(new Vector3(xy, ship.m_Position.Z + TapAhead));
-        m_Session.Tap(new Vector2(screen.X, screen.Y));
-    }
-
-    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
-    public ulong EndStateHash() => EndStateHash(m_Results);
-
-    /// <summary>
-    /// A hash over the runs' end states (score, gems, deaths, wall switches, boosts, frames and the ship's position) and
-    /// the player record as it stands: gems, level and experience, and each theme's unlock and video count.
-    /// </summary>
-    public static ulong EndStateHash(IReadOnlyList<RunResult> results)
-    {
-        ulong hash = 14695981039346656037UL;
-        void Mix(int value)
-        {
-            for (int b = 0; b < 4; b++)
-            {
-                hash ^= (byte)(value >> (8 * b));
-                hash *= 1099511628211UL;
-            }
-        }
-        foreach (var r in results)
-        {
-            Mix(r.Score);
-            Mix(r.Gems);
-            Mix(r.Deaths);
-            Mix(r.WallSwitches);
-            Mix(r.Boosts);
-            Mix(r.Frames);
-            Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.X));
-            Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.Y));
-            Mix(BitConverter.SingleToInt32Bits(r.ShipPosition.Z));
-        }
-        if (Main.SaveDataComponentPlayer is null || Main.SaveDataPlayer is not { } player) return hash;
-        Mix(player.m_iCurrency);
-        Mix(player.GetLevel());
-        Mix(player.GetLevelExperience());
-        foreach (var theme in player.GetShipThemesList().Concat(player.GetTrailThemesList()))
-        {
-            Mix(theme.m_bUnlocked ? 1 : 0);
-            Mix(theme.m_iVideosWatched);
-        }
-        return hash;
-    }
+    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="SessionReport.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
+    public ulong EndStateHash() => m_Log.EndStateHash();
 }

@@ -223,8 +223,8 @@ public sealed class ScenarioRunner : IDisposable
         Player = NewPlayer();
     }
 
-    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="AutoPlayer.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
-    public ulong EndStateHash() => AutoPlayer.EndStateHash([.. m_Results, .. Player.Results]);
+    /// <summary>A hash over every run's end state and what the records hold now (see <see cref="SessionReport.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
+    public ulong EndStateHash() => SessionReport.EndStateHash([.. m_Results, .. Player.Results]);
 
     public void Dispose() => Session.Dispose();
 }

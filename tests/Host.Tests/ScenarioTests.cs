@@ -125,7 +125,7 @@ public sealed class ScenarioTests
             var said = Said(first);
             string[] expected =
             [
-                "tap TAP TO PLAY at", "tap PLAY at", "continue taken by video", "tap WATCH at", "continue taken by gems", $"tap {AutoPlayer.ReviveGems} at",
+                "tap TAP TO PLAY at", "tap PLAY at", "continue taken by video", "tap WATCH at", "continue taken by gems", $"tap {AdvertWatcher.ReviveGems} at",
                 "tap X2 WATCH at", "swipe at", "tap COLLECT at", "tap TRAILS at", "tap SHIPS at", "theme Trail_Flame for 100 of", "tap 100 at",
                 "tap SETTINGS at", "tap ON at", "back key",
             ];

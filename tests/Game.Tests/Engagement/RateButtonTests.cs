@@ -17,10 +17,10 @@ public sealed class RateButtonTests
             var responder = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cRateMeButtonResponder>(true)!;
             // The title takes presses once it has shown.
             var button = responder.GetComponent<Engine.UI.Button>()!;
-            for (int i = 0; i < 600 && (AutoPlayer.TapPoint(responder) is null || !button.IsInteractable()); i++) session.Step();
+            for (int i = 0; i < 600 && (GestureDriver.TapPoint(responder) is null || !button.IsInteractable()); i++) session.Step();
             Main.FreeGiftManager!.m_TimeRemaining = 600f;
 
-            session.Tap(AutoPlayer.TapPoint(responder)!.Value);
+            session.Tap(GestureDriver.TapPoint(responder)!.Value);
             session.Step();
 
             Assert.Equal(cRateMeManager.eRateMeStatus.RATED, Main.RateMeManager!.m_Status);

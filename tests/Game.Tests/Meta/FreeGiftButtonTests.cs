@@ -24,8 +24,8 @@ public sealed class FreeGiftButtonTests
     private static bool VisitTheWheel(GameSession session)
     {
         var button = GiftButton();
-        for (int i = 0; i < 1200 && AutoPlayer.TapPoint(button) is null; i++) session.Step();
-        session.Tap(AutoPlayer.TapPoint(button)!.Value);
+        for (int i = 0; i < 1200 && GestureDriver.TapPoint(button) is null; i++) session.Step();
+        session.Tap(GestureDriver.TapPoint(button)!.Value);
         Step(session, 1.5f);
         if (Main.GameManager!.m_State != cGameManager.eState.FREE_GIFT) return false;
         var from = new Vector2(session.World.Screen.width * 0.3f, session.World.Screen.height * 0.55f);
@@ -42,7 +42,7 @@ public sealed class FreeGiftButtonTests
         {
             var later = Main.UIManager!.TryGetPage(cPage.ePage.ALLOW_NOTIFICATIONS_SCREEN)!.GetComponentsInChildren<cButton>(true)
                 .Single(b => b.m_Button == cButton.eButton.ALLOW_NOTIFICATIONS_LATER);
-            session.Tap(AutoPlayer.TapPoint(later)!.Value);
+            session.Tap(GestureDriver.TapPoint(later)!.Value);
             Step(session, 1.5f);
         }
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);

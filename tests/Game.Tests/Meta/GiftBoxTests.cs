@@ -29,14 +29,14 @@ public sealed class GiftBoxTests
         {
             if (session.Device.AdLibrary.Showing == Device.Ads.AdKind.CrossPromo) session.Device.AdLibrary.EndAdvert();
             session.Step();
-            if (AutoPlayer.TapPoint(enter) is not null) after++;
+            if (GestureDriver.TapPoint(enter) is not null) after++;
         }
         if (makeReady)
         {
             Main.FreeGiftManager!.SetTimeRemainingToZero();
             Step(session, 2);
         }
-        session.Tap(AutoPlayer.TapPoint(enter)!.Value);
+        session.Tap(GestureDriver.TapPoint(enter)!.Value);
         for (int i = 0; i < 300 && !(pages.IsPageActive(Page.FREE_GIFT_SCREEN) && !pages.IsTransitioning()); i++) session.Step();
         var box = pages.TryGetPage(Page.FREE_GIFT_SCREEN)!.GetComponentInChildren<cFreeGiftScreen>(true)!;
         Assert.False(box.sceneObject.activeSelf);

@@ -57,10 +57,10 @@ public sealed class ScreenShotHelperTests
         var android = player.Session.Device.Android;
 
         var shareButton = ScreenPlayer.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
-        player.StepUntil(() => AutoPlayer.TapPoint(shareButton) is not null, "the share button cannot be tapped");
+        player.StepUntil(() => GestureDriver.TapPoint(shareButton) is not null, "the share button cannot be tapped");
         android.WaitForUiThread();
         Assert.Empty(android.Shares);
-        player.Session.Tap(AutoPlayer.TapPoint(shareButton)!.Value);
+        player.Session.Tap(GestureDriver.TapPoint(shareButton)!.Value);
         world.Step();
         android.WaitForUiThread();
 

@@ -94,14 +94,14 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Step(30);
         Pages.ShowPage(page, true);
         var shown = Pages.TryGetPage(page)!;
-        StepUntil(() => !Pages.IsTransitioning() && AutoPlayer.TapPoint(ready(shown)) is not null, "the page did not settle: " + page);
+        StepUntil(() => !Pages.IsTransitioning() && GestureDriver.TapPoint(ready(shown)) is not null, "the page did not settle: " + page);
         return shown;
     }
 
     /// <summary>A finger's tap on the middle of the element, which must be reachable.</summary>
     private void Tap(Component target)
     {
-        var point = AutoPlayer.TapPoint(target);
+        var point = GestureDriver.TapPoint(target);
         Assert.True(point is not null, target.sceneObject.name + " cannot be tapped");
         m_Session!.Tap(point.Value);
         m_World.Step(2);
@@ -201,7 +201,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             // The other prompt signs in to the platform's game service.
             m_Session!.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
             var prompt = list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!;
-            for (int drag = 0; drag < 10 && AutoPlayer.TapPoint(prompt) is null; drag++) Drag(list, up: true);
+            for (int drag = 0; drag < 10 && GestureDriver.TapPoint(prompt) is null; drag++) Drag(list, up: true);
             Tap(prompt);
             StepUntil(() => Listed(list) == 3, "the platform prompt stayed: " + string.Join(" | ", Shown(list)));
             Assert.Equal(["1 Bea 300", "2 Me 250", "3 Cy 100"], Read(list));

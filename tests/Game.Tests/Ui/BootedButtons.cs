@@ -69,7 +69,7 @@ internal sealed class BootedButtons : IDisposable
         Step();
         Settle();
         // A page may hold its buttons under an input blocker for a moment (the results page while its tallies run).
-        for (int i = 0; i < 600 && AutoPlayer.TapPoint(button) is null; i++) Step();
+        for (int i = 0; i < 600 && GestureDriver.TapPoint(button) is null; i++) Step();
         Assert.True(index >= 0 && page.IsPageActive());
     }
 

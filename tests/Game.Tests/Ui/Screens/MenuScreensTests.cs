@@ -95,7 +95,7 @@ public sealed class MenuScreensTests
         Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
     }
 
-    private static Vector2 TapPoint(Page page, Action action) => global::Host.AutoPlayer.TapPoint(ScreenPlayer.Button(page, action))!.Value;
+    private static Vector2 TapPoint(Page page, Action action) => global::Host.GestureDriver.TapPoint(ScreenPlayer.Button(page, action))!.Value;
 
     [Fact]
     public void The_credits_show_one_group_per_role_with_an_active_member_in_the_asset_order_built_once()

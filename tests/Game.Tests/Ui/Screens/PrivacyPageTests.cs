@@ -28,7 +28,7 @@ public sealed class PrivacyPageTests
 
             // The player taps the page's accept button where it is on screen.
             var accept = ScreenPlayer.Button(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
-            player.Session.Tap(AutoPlayer.TapPoint(accept)!.Value);
+            player.Session.Tap(GestureDriver.TapPoint(accept)!.Value);
             world.Step(30);
             Assert.False(ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
             Assert.True(ScreenPlayer.IsShowing(Page.TITLE_SCREEN));

@@ -193,7 +193,7 @@ public sealed class RunScreensTests
     private static int PlayARunThatMeetsAChallenge(TestWorld world, Launch launch)
     {
         launch.StepToTitle();
-        AutoPlayer.ConfigureAdNetwork(launch.Device.AdLibrary);
+        AdvertWatcher.ConfigureAdNetwork(launch.Device.AdLibrary);
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = PastTutorial;
         new SceneObject("Challenges").AddComponent<MetChallenge>();
         world.Step();

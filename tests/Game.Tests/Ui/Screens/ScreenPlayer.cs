@@ -22,7 +22,7 @@ internal sealed class ScreenPlayer : IDisposable
     {
         World = world;
         Session = new GameSession(world.World, seed: 3);
-        AutoPlayer.ConfigureAdNetwork(Ads);
+        AdvertWatcher.ConfigureAdNetwork(Ads);
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = completedRuns;
         Main.SaveDataPlayer!.TrySetHighScore(highScore);
         world.Step(60);
@@ -44,8 +44,8 @@ internal sealed class ScreenPlayer : IDisposable
     public void Press(cPage.ePage page, cButton.eButton action)
     {
         var button = Button(page, action);
-        StepUntil(() => AutoPlayer.TapPoint(button) is not null, action + " cannot be tapped");
-        var centre = AutoPlayer.TapPoint(button)!.Value;
+        StepUntil(() => GestureDriver.TapPoint(button) is not null, action + " cannot be tapped");
+        var centre = GestureDriver.TapPoint(button)!.Value;
         int clicks = 0;
         void Count() => clicks++;
         var ui = button.GetComponent<Engine.UI.Button>()!;
