@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Animation;
 
 public sealed class AnimationCurveTests
 {

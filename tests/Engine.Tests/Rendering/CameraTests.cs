@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
 public sealed class CameraTests : IDisposable

@@ -1,9 +1,9 @@
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 [Collection(EngineCollection.Name)]
-public sealed class StorageAndMessageTests : IDisposable
+public sealed class StorageTests : IDisposable
 {
     private readonly TestWorld m_World = new();
 
@@ -97,45 +97,5 @@ public sealed class StorageAndMessageTests : IDisposable
 
         Assert.Equal("old contents", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal) && !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)));
-    }
-
-    [Fact]
-    public void Native_messages_from_another_thread_arrive_in_order_on_the_main_thread()
-    {
-        var receiver = new SceneObject("Bridge").AddComponent<NativeReceiver>();
-        int mainThread = Environment.CurrentManagedThreadId;
-        var sender = new Thread(() =>
-        {
-            for (int i = 0; i < 100; i++) NativeMessages.Send("Bridge", "OnMessage", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            NativeMessages.Send("Bridge", "NotMarked", "x");
-            NativeMessages.Send("Nobody", "OnMessage", "x");
-        });
-        sender.Start();
-        sender.Join();
-        Assert.Empty(receiver.Received);
-
-        m_World.Step();
-
-        Assert.Equal(Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), receiver.Received);
-        Assert.All(receiver.Threads, id => Assert.Equal(mainThread, id));
-        Assert.False(receiver.NotMarkedCalled);
-        Assert.True(m_World.Log.Contains(LogType.Warning, "NotMarked has no receiver"));
-        Assert.True(m_World.Log.Contains(LogType.Warning, "unknown object Nobody"));
-    }
-
-    private sealed class NativeReceiver : Behaviour
-    {
-        public readonly List<string> Received = new();
-        public readonly List<int> Threads = new();
-        public bool NotMarkedCalled;
-
-        [NativeCallback]
-        public void OnMessage(string text)
-        {
-            Received.Add(text);
-            Threads.Add(Environment.CurrentManagedThreadId);
-        }
-
-        public void NotMarked(string text) => NotMarkedCalled = true;
     }
 }

@@ -1,6 +1,6 @@
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Audio;
 
 [Collection(EngineCollection.Name)]
 public sealed class AudioTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 [Collection(EngineCollection.Name)]
 public sealed class HostileDataFolderTests : IDisposable

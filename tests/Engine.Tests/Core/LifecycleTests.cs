@@ -1,6 +1,8 @@
 using Engine.Testing;
 
-namespace Engine.Tests;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Core;
 
 [Collection(EngineCollection.Name)]
 public sealed class LifecycleTests : IDisposable

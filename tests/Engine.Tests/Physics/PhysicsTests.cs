@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Physics;
 
 [Collection(EngineCollection.Name)]
 public sealed class PhysicsTests : IDisposable
@@ -317,12 +317,12 @@ public sealed class PhysicsTests : IDisposable
 
     public static TheoryData<string, Vector3, float, int, bool, string?, float> RayCases => new()
     {
-        { "nearest box first", Vector3.Zero, float.PositiveInfinity, Physics.AllLayers, true, "near", 4.5f },
+        { "nearest box first", Vector3.Zero, float.PositiveInfinity, Engine.Physics.AllLayers, true, "near", 4.5f },
         { "a masked-out layer is passed over", Vector3.Zero, float.PositiveInfinity, ~(1 << 20), true, "middle", 9.5f },
-        { "beyond the maximum distance", Vector3.Zero, 4f, Physics.AllLayers, true, null, 0f },
+        { "beyond the maximum distance", Vector3.Zero, 4f, Engine.Physics.AllLayers, true, null, 0f },
         { "a trigger when triggers count", Vector3.Zero, 100f, 1 << 22, true, "far", 14.5f },
         { "no trigger when they do not", Vector3.Zero, 100f, 1 << 22, false, null, 0f },
-        { "a ray from inside a box skips that box", new Vector3(0f, 0f, 5f), 100f, Physics.AllLayers, true, "middle", 4.5f },
+        { "a ray from inside a box skips that box", new Vector3(0f, 0f, 5f), 100f, Engine.Physics.AllLayers, true, "middle", 4.5f },
         { "a box turned 30 degrees is entered on its face", new Vector3(3f, 0f, 0f), 100f, 1 << 23, true, "turned", 5f - 0.5f / MathF.Cos(MathF.PI / 6f) },
     };
 
@@ -337,7 +337,7 @@ public sealed class PhysicsTests : IDisposable
         turned.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
         turned.sceneObject.layer = 23;
 
-        bool hit = Physics.Raycast(new Ray(origin, Vector3.UnitZ), out var result, maxDistance, mask, hitTriggers);
+        bool hit = Engine.Physics.Raycast(new Ray(origin, Vector3.UnitZ), out var result, maxDistance, mask, hitTriggers);
 
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
@@ -355,11 +355,11 @@ public sealed class PhysicsTests : IDisposable
         m_World.Step();
         box.transform.position = new Vector3(0f, 0f, 8f);
 
-        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
+        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
         Assert.Equal(7.5f, hit.distance, 4);
 
         box.enabled = false;
-        Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+        Assert.False(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
     }
 
     /// <summary>
@@ -390,13 +390,13 @@ public sealed class PhysicsTests : IDisposable
         Box("gate", new Vector3(0f, 0f, 6f), new Vector3(0.2f), trigger: true);
         box.sceneObject.AddComponent<ContactRecorder>();
         m_World.Step(2);
-        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 100f, hitTriggers: false));
+        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 100f, hitTriggers: false));
         ContactRecorder.Journal.Clear();
 
         change(grand, parent, box);
-        bool hitNow = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var now, 100f, hitTriggers: false);
+        bool hitNow = Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var now, 100f, hitTriggers: false);
         m_World.Step();
-        bool hitLater = Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var later, 100f, hitTriggers: false);
+        bool hitLater = Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var later, 100f, hitTriggers: false);
 
         Assert.True(hitNow == expected >= 0f, description);
         Assert.Equal(hitNow, hitLater);

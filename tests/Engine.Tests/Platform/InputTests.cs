@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]
 public sealed class InputTests : IDisposable

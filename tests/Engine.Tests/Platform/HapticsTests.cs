@@ -1,6 +1,6 @@
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]
 public sealed class HapticsTests : IDisposable

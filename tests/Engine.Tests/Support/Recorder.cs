@@ -1,4 +1,4 @@
-namespace Engine.Tests;
+namespace Engine.Tests.Support;
 
 /// <summary>A component that writes each of its callbacks into a shared journal.</summary>
 internal class Recorder : Behaviour

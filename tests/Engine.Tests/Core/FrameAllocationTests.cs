@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 [Collection(EngineCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
@@ -58,7 +58,7 @@ public sealed class FrameAllocationTests : IDisposable
         protected override void Update()
         {
             transform.position = Origin + new Vector3(6f * MathF.Sin(Time.time * MathF.PI + Phase), 0f, 0f);
-            if (Time.frameCount % 4 == 0 && Physics.Raycast(new Ray(Origin - new Vector3(20f, 0f, 0f), Vector3.UnitX), out _, 40f)) RayHits++;
+            if (Time.frameCount % 4 == 0 && Engine.Physics.Raycast(new Ray(Origin - new Vector3(20f, 0f, 0f), Vector3.UnitX), out _, 40f)) RayHits++;
         }
 
         protected override void OnTriggerEnter(Collider other) => Contacts++;
