@@ -3,7 +3,7 @@ using Game.Tests.Ui;
 using Zorvane;
 using Action = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.StorePage;
 
 [Collection(EngineCollection.Name)]
 public sealed class StoreTabTests

@@ -6,7 +6,7 @@ using Host;
 using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.FreeGift;
 
 /// <summary>The gift box on the free-gift page, switched on as a scene would, opened by a tap.</summary>
 [Collection(EngineCollection.Name)]

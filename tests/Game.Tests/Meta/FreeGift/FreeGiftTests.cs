@@ -1,8 +1,9 @@
 using Engine.Testing;
 using Zorvane.RemoteData;
 using Zorvane.Store;
+using Game.Tests.Support;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.FreeGift;
 
 [Collection(EngineCollection.Name)]
 public sealed class FreeGiftTests

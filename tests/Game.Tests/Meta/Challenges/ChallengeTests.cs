@@ -2,8 +2,9 @@ using Game.Tests.Core.SaveData.Records;
 using Game.Tests.Game.Run;
 using Game.Tests.Core.SaveData;
 using Zorvane.SaveData;
+using Game.Tests.Meta.Experience;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Challenges;
 
 [Collection(EngineCollection.Name)]
 public sealed class ChallengeTests

@@ -1,7 +1,7 @@
 using Game.Tests.Ui;
 using Zorvane;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Challenges;
 
 [Collection(EngineCollection.Name)]
 public sealed class ChallengeCompletePageTests

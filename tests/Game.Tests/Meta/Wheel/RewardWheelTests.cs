@@ -1,8 +1,9 @@
 using Device.Ads;
 using Zorvane;
+using Game.Tests.Support;
 using static VelvetComet.cFreeGiftWheelScreen;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Wheel;
 
 [Collection(EngineCollection.Name)]
 public sealed class RewardWheelTests

@@ -3,9 +3,10 @@ using Engine.UI;
 using Game.Tests.Core.SaveData.Records;
 using Game.Tests.Game.Run;
 using Game.Tests.Core.SaveData;
+using Game.Tests.Support;
 using static VelvetComet.cFreeGiftRewardAnimation;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Balances;
 
 [Collection(EngineCollection.Name)]
 public sealed class RewardParticleTests

@@ -5,7 +5,7 @@ using Host;
 using Zorvane;
 using Zorvane.SaveData;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Themes;
 
 /// <summary>The theme store in the booted game: buying, video unlocks, equipping and what the next launch restores.</summary>
 [Collection(EngineCollection.Name)]

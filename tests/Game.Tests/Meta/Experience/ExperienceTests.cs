@@ -3,7 +3,7 @@ using Game.Tests.Core.SaveData.Records;
 using Game.Tests.Core.SaveData;
 using Milestone = VelvetComet.cExperienceLevelRequirements.sExperienceMilestone;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Experience;
 
 public sealed class LevelTableTests
 {

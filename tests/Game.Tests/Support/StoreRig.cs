@@ -3,7 +3,7 @@ using Engine.Testing;
 using Zorvane.Platform;
 using Zorvane.Store;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// A test world with the inventory package installed and the store facade on a scene object, as the main scene

@@ -1,6 +1,6 @@
 using Engine.Testing;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Wheel;
 
 [Collection(EngineCollection.Name)]
 public sealed class WheelDataTests

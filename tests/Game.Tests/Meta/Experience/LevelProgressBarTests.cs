@@ -4,7 +4,7 @@ using Host;
 using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Experience;
 
 [Collection(EngineCollection.Name)]
 public sealed class LevelProgressBarTests

@@ -1,6 +1,7 @@
 using Zorvane.Store;
+using Game.Tests.Support;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Store;
 
 [Collection(EngineCollection.Name)]
 public sealed class InventoryMirrorTests : IDisposable

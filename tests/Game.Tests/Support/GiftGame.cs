@@ -4,7 +4,7 @@ using Device.Ads;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// The whole game booted from its loading scene into the title on a test world, launch after launch on the same data

@@ -1,7 +1,8 @@
 using Zorvane.Platform;
 using Zorvane.Store;
+using Game.Tests.Support;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Store;
 
 [Collection(EngineCollection.Name)]
 public sealed class StoreFacadeTests : IDisposable

@@ -6,7 +6,7 @@ using Zorvane.RemoteData;
 using Zorvane.SaveData;
 using Zorvane.Store;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Characters;
 
 [Collection(EngineCollection.Name)]
 public sealed class CharacterAndFreeCoinsTests : IDisposable
