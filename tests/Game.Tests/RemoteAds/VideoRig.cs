@@ -1,7 +1,7 @@
 using Device.Ads;
 using Zorvane;
 using Zorvane.SaveData;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 using RunDoubles = Game.Tests.Game.Run;
 
 namespace Game.Tests.RemoteAds;

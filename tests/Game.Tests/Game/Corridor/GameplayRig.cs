@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Engagement;
 using Zorvane;
 
 namespace Game.Tests.Game.Corridor;

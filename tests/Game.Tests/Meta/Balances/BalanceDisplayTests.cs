@@ -3,7 +3,6 @@ using Engine.UI;
 using Game.Tests.Core.SaveData.Records;
 using Game.Tests.Game.Run;
 using Game.Tests.Core.SaveData;
-using Game.Tests.Support;
 using static VelvetComet.cFreeGiftRewardAnimation;
 
 namespace Game.Tests.Meta.Balances;

@@ -1,7 +1,6 @@
 using Engine.Testing;
 using Zorvane.RemoteData;
 using Zorvane.Store;
-using Game.Tests.Support;
 
 namespace Game.Tests.Meta.FreeGift;
 

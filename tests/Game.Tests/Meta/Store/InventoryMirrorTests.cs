@@ -1,5 +1,4 @@
 using Zorvane.Store;
-using Game.Tests.Support;
 
 namespace Game.Tests.Meta.Store;
 

@@ -1,6 +1,5 @@
 using Zorvane.Platform;
 using Zorvane.Store;
-using Game.Tests.Support;
 
 namespace Game.Tests.Meta.Store;
 

@@ -1,6 +1,5 @@
 using Device.Ads;
 using Zorvane;
-using Game.Tests.Support;
 using static VelvetComet.cFreeGiftWheelScreen;
 
 namespace Game.Tests.Meta.Wheel;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Crypto;
 
 public sealed class StreamEncryptionTests
 {

@@ -1,6 +1,6 @@
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Crypto;
 
 public sealed class GameKeyTests
 {

@@ -1,7 +1,7 @@
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Helpers;
 
 public sealed class ShuffleBagTests
 {

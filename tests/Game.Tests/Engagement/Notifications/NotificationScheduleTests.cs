@@ -2,7 +2,7 @@ using Engine.Testing;
 using Zorvane;
 using static Zorvane.cUserNotificationManager;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 [Collection(EngineCollection.Name)]
 public sealed class NotificationScheduleTests

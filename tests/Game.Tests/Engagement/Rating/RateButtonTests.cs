@@ -3,7 +3,7 @@ using Host;
 using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Rating;
 
 [Collection(EngineCollection.Name)]
 public sealed class RateButtonTests

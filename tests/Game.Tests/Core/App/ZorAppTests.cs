@@ -4,7 +4,7 @@ using Zorvane;
 using static Zorvane.ZorApp.eNativeMessageType;
 using static Zorvane.ZorApp.eOnlineStatus;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.App;
 
 [Collection(EngineCollection.Name)]
 public sealed class ZorAppTests : IDisposable

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Crypto;
 
 public sealed class SimplerAESTests
 {

@@ -1,7 +1,7 @@
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Game;
+namespace Game.Tests.Core.Assets;
 
 [Collection(EngineCollection.Name)]
 public sealed class DataAssetJsonTests : IDisposable

@@ -3,9 +3,9 @@ using Engine.Testing;
 using Host;
 using Zorvane;
 using Zorvane.Platform;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Analytics;
 
 [Collection(EngineCollection.Name)]
 public sealed class AnalyticsSessionTests

@@ -1,9 +1,9 @@
 using Device.Attribution;
 using Zorvane;
 using Zorvane.Platform;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Attribution;
 
 [Collection(EngineCollection.Name)]
 public sealed class AttributionTests : WorldTest

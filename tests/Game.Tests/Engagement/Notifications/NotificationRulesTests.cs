@@ -1,7 +1,7 @@
 using Zorvane;
 using ePermissionStatus = Zorvane.cUserNotificationManager.ePermissionStatus;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 [Collection(EngineCollection.Name)]
 public sealed class NotificationRulesTests : WorldTest

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Helpers;
 
 [Collection(EngineCollection.Name)]
 public sealed class DesignerAidTests : IDisposable

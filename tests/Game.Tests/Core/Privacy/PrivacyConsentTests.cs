@@ -3,9 +3,9 @@ using Device.CrashReports;
 using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Core.Privacy;
 
 [Collection(EngineCollection.Name)]
 public sealed class PrivacyConsentTests
@@ -29,12 +29,12 @@ public sealed class PrivacyConsentTests
     {
         using var w = new TestWorld(timeZone: Zone(deviceZone));
         if (stored is int choice) Prefs.SetInt("PREFS_PRIVACY_CONSENT_GIVEN", choice);
-        App();
+        EngagementScene.App();
         var before = new RecordingListener();
         var after = new RecordingListener();
 
         cPrivacyHelper.RegisterListener(before);
-        Privacy(zones);
+        EngagementScene.Privacy(zones);
         cPrivacyHelper.RegisterListener(after);
 
         Assert.Equal(early, before.Heard);
@@ -46,13 +46,13 @@ public sealed class PrivacyConsentTests
     public void While_asked_listeners_wait_for_the_player_and_later_ones_hear_the_stored_choice()
     {
         using var w = new TestWorld(timeZone: Zone("Europe/Paris"));
-        App();
+        EngagementScene.App();
         var early = new RecordingListener();
         var gone = new RecordingListener();
         cPrivacyHelper.RegisterListener(early);
         cPrivacyHelper.RegisterListener(early);
         cPrivacyHelper.RegisterListener(gone);
-        Privacy("europe");
+        EngagementScene.Privacy("europe");
         cPrivacyHelper.UnregisterPrivacyListener(gone);
         Assert.Empty(early.Heard);
 
@@ -72,16 +72,16 @@ public sealed class PrivacyConsentTests
     public void A_refusal_is_told_and_kept_for_the_next_run_which_starts_with_no_listeners()
     {
         using var w = new TestWorld();
-        App();
+        EngagementScene.App();
         var listener = new RecordingListener();
         cPrivacyHelper.RegisterListener(listener);
-        Privacy("");
+        EngagementScene.Privacy("");
         cPrivacyHelper.SetConsentGiven(false);
         Prefs.Save();
 
         w.Restart();
-        App();
-        Privacy("");
+        EngagementScene.App();
+        EngagementScene.Privacy("");
 
         Assert.Equal(["refused"], listener.Heard);
         Assert.Empty(cPrivacyHelper.m_Listeners);
@@ -96,7 +96,7 @@ public sealed class PrivacyConsentTests
         using var w = new TestWorld();
         var listener = new RecordingListener();
         cPrivacyHelper.RegisterListener(listener);
-        Privacy();
+        EngagementScene.Privacy();
 
         Assert.Empty(listener.Heard);
         Assert.True(cPrivacyHelper.GetConsentRequired());
@@ -116,9 +116,9 @@ public sealed class PrivacyConsentTests
         var client = new JournalCrashReportClient();
         Platform.CrashReports = client;
         if (stored is int choice) Prefs.SetInt("PREFS_PRIVACY_CONSENT_GIVEN", choice);
-        App();
+        EngagementScene.App();
         var starter = Designed<CrashReportInit>("CrashReports");
-        Privacy(zones);
+        EngagementScene.Privacy(zones);
 
         Assert.Equal(starts, client.StartCount);
         Assert.Equal(starts == 1, starter.m_Initialised);

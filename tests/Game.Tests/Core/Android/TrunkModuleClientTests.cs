@@ -3,7 +3,7 @@ using Device.Java;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Android;
 
 [Collection(EngineCollection.Name)]
 public sealed class TrunkModuleClientTests : IDisposable

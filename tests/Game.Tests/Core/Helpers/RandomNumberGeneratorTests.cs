@@ -1,6 +1,6 @@
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Helpers;
 
 public sealed class RandomNumberGeneratorTests
 {

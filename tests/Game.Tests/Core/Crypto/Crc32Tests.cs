@@ -1,7 +1,7 @@
 using System.Text;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Crypto;
 
 public sealed class Crc32Tests
 {

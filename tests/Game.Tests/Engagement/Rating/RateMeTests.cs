@@ -1,10 +1,10 @@
 using Zorvane;
 using Zorvane.RemoteData;
 using Zorvane.SaveData;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 using eRateMeStatus = Zorvane.cRateMeManager.eRateMeStatus;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Rating;
 
 [Collection(EngineCollection.Name)]
 public sealed class RateMeTests : WorldTest

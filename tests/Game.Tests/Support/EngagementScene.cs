@@ -1,19 +1,7 @@
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Engagement;
-
-/// <summary>A test class with one fresh engine world per test.</summary>
-public abstract class WorldTest : IDisposable
-{
-    protected readonly TestWorld m_World = new();
-
-    public void Dispose()
-    {
-        m_World.Dispose();
-        GC.SuppressFinalize(this);
-    }
-}
+namespace Game.Tests.Support;
 
 /// <summary>Builds the scene objects these tests need, with designer values set before the components are created.</summary>
 internal static class EngagementScene

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Core.Helpers;
 
 [Collection(EngineCollection.Name)]
 public sealed class ObjectPoolTests : IDisposable

@@ -1,10 +1,10 @@
 using Device.Java;
 using Zorvane;
 using VelvetComet;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 using static Zorvane.cUserNotificationManager;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 [Collection(EngineCollection.Name)]
 public sealed class LocalNotificationTests : WorldTest, IDisposable
