@@ -8,12 +8,8 @@ using Zorvane;
 namespace Device.Tests.Journals;
 
 [Collection(EngineCollection.Name)]
-public sealed class JournalClientTests : IDisposable
+public sealed class JournalClientTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>The journal's lines once the frame in which the calls were made has ended.</summary>
     private JsonElement[] JournalLines(string fileName)
     {

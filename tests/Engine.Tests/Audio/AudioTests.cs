@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Audio;
 
 [Collection(EngineCollection.Name)]
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static AudioSource MakeSource(float length, bool loop = false, params float[] tones)
     {
         var source = new SceneObject("Source").AddComponent<AudioSource>();

@@ -5,12 +5,8 @@ using Engine.Testing;
 namespace Engine.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class FrameAllocationTests : IDisposable
+public sealed class FrameAllocationTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>A component that does per-frame work and keeps a routine waiting on time.</summary>
     public sealed class Busy : Behaviour
     {

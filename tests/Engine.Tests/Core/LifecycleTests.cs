@@ -3,13 +3,9 @@ using Engine.Testing;
 namespace Engine.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class LifecycleTests : IDisposable
+public sealed class LifecycleTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public LifecycleTests() => Recorder.Journal.Clear();
-
-    public void Dispose() => m_World.Dispose();
 
     public static TheoryData<string, Action<TestWorld>, string[]> Cases => new()
     {

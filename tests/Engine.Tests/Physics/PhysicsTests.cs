@@ -4,13 +4,9 @@ using Engine.Testing;
 namespace Engine.Tests.Physics;
 
 [Collection(EngineCollection.Name)]
-public sealed class PhysicsTests : IDisposable
+public sealed class PhysicsTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public PhysicsTests() => ContactRecorder.Journal.Clear();
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>Writes every trigger callback as "self.Phase(other)".</summary>
     internal sealed class ContactRecorder : Behaviour

@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]
-public sealed class HapticsTests : IDisposable
+public sealed class HapticsTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]

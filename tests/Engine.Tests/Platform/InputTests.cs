@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]
-public sealed class InputTests : IDisposable
+public sealed class InputTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// Frames of touches ("{finger}{phase letter}", B began, M moved, E ended) and the entries readable in each frame;
     /// with multi-touch off only the finger that went down while none was is kept, until it lifts.

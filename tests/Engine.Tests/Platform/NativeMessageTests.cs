@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]
-public sealed class NativeMessageTests : IDisposable
+public sealed class NativeMessageTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Native_messages_from_another_thread_arrive_in_order_on_the_main_thread()
     {

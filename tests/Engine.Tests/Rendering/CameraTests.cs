@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class CameraTests : IDisposable
+public sealed class CameraTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static Camera MakeCamera(string name, Vector3 position, Vector3 euler, bool orthographic = false, string tag = "")
     {
         var obj = new SceneObject(name) { tag = tag };

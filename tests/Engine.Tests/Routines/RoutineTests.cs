@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Routines;
 
 [Collection(EngineCollection.Name)]
-public sealed class RoutineTests : IDisposable
+public sealed class RoutineTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private sealed class Host : Behaviour;
 
     [Fact]

@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Scenes;
 
 [Collection(EngineCollection.Name)]
-public sealed class SceneLoadingTests : IDisposable
+public sealed class SceneLoadingTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Additive_load_holds_at_point_nine_until_activation_is_allowed()
     {

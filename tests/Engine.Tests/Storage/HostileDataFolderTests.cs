@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Storage;
 
 [Collection(EngineCollection.Name)]
-public sealed class HostileDataFolderTests : IDisposable
+public sealed class HostileDataFolderTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static readonly MalformedFile.Samples s_Prefs = new(
         Valid: Encoding.UTF8.GetBytes("""{"runs":{"t":"int","v":7},"volume":{"t":"float","v":"0.5"}}"""),
         OtherKind: Encoding.UTF8.GetBytes("""{"version":3,"balances":{"currency_coins":5},"equipped":[]}"""),

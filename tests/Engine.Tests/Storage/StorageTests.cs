@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Storage;
 
 [Collection(EngineCollection.Name)]
-public sealed class StorageTests : IDisposable
+public sealed class StorageTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Preferences_are_flushed_by_save_and_read_back_by_a_fresh_engine()
     {

@@ -6,12 +6,8 @@ using Zorvane;
 namespace Game.Tests.DevTools;
 
 [Collection(EngineCollection.Name)]
-public sealed class DebugBarTests : IDisposable
+public sealed class DebugBarTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private (cIMGUIBar Bar, cWindowBase[] Windows) Bar(int width, int height, params Type[] windows)
     {
         m_World.World.Screen.Configure(width, height, 420f, null);

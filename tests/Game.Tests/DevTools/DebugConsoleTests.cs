@@ -5,12 +5,8 @@ using Zorvane;
 namespace Game.Tests.DevTools;
 
 [Collection(EngineCollection.Name)]
-public sealed class DebugConsoleTests : IDisposable
+public sealed class DebugConsoleTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private cDebugConsoleManager Console(params cDebugConsoleManager.ColorLookups[] colours)
     {
         m_World.World.Application.isDebugBuild = true;

@@ -54,12 +54,8 @@ public sealed class FrameRateGraphTests
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class FrameRateWindowTests : IDisposable
+public sealed class FrameRateWindowTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private (cIMGUIBar Bar, cFPS_Window Window) Open()
     {
         var obj = new SceneObject("DebugBar");

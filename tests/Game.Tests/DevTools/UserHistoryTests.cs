@@ -6,12 +6,8 @@ using Entry = Zorvane.cUserHistoryManager.cHistoryEntry;
 namespace Game.Tests.DevTools;
 
 [Collection(EngineCollection.Name)]
-public sealed class UserHistoryTests : IDisposable
+public sealed class UserHistoryTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Entries_read_in_either_line_form_and_follow_their_category_switch()
     {

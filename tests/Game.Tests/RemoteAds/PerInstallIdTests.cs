@@ -5,13 +5,9 @@ namespace Game.Tests.RemoteAds;
 
 /// <summary>The per-install id that the ad library gets as its user id.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class PerInstallIdTests : IDisposable
+public sealed class PerInstallIdTests : WorldTest
 {
     private const string Stored = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";
-
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
 
     private string IdFile => Path.Combine(m_World.DataFolder, "zouid.txt");
 

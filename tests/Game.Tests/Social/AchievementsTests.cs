@@ -6,12 +6,8 @@ using static Zorvane.ZVSocial.cSaveDataComponent_Achievements.cAchievements.eAch
 namespace Game.Tests.Social;
 
 [Collection(EngineCollection.Name)]
-public sealed class AchievementsTests : IDisposable
+public sealed class AchievementsTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Theory]
     // stored percentages of entries 0 to 3 (3 is the "invalid" id) → the one batch sent, in table order; empty = none
     [InlineData(new float[] { 0, 0, 0, 0 }, "")]

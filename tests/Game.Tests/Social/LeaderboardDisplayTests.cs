@@ -10,12 +10,8 @@ using Mode = Zorvane.ZVSocial.cLeaderboardDisplay.eLeaderboardDisplayType;
 namespace Game.Tests.Social;
 
 [Collection(EngineCollection.Name)]
-public sealed class LeaderboardDisplayTests : IDisposable
+public sealed class LeaderboardDisplayTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// A roster of me (with a Facebook account), the Facebook friends A, B and C and a platform-only player N; "Main"
     /// highscores me 200, A 200, B 300, C 100, N 999; previous weekly slot me 10, A 50, B 20, C 30.

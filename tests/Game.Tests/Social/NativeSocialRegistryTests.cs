@@ -4,12 +4,8 @@ using Zorvane.ZVSocial;
 namespace Game.Tests.Social;
 
 [Collection(EngineCollection.Name)]
-public sealed class NativeSocialRegistryTests : IDisposable
+public sealed class NativeSocialRegistryTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Before_any_registration_the_null_agent_answers_every_query_negatively_and_ignores_actions()
     {

@@ -8,12 +8,8 @@ using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 namespace Game.Tests.Social;
 
 [Collection(EngineCollection.Name)]
-public sealed class SocialPlayerManagerTests : IDisposable
+public sealed class SocialPlayerManagerTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     public static TheoryData<bool, string, int[], eSetScoreResult[], string[]> Reports => new()
     {
         // native account, board, best scores reported in turn, results, submissions to the agent

@@ -6,12 +6,8 @@ using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 namespace Game.Tests.Social;
 
 [Collection(EngineCollection.Name)]
-public sealed class SocialPlayerTests : IDisposable
+public sealed class SocialPlayerTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     // Slots as "score data rank"; -1 is none for data and rank.
     public static TheoryData<string, string, string, string, bool, bool, string, string, eSetScoreResult> Merges => new()
     {

@@ -7,7 +7,7 @@ using Resource = VelvetComet.cUIManager.sPageResource;
 namespace Game.Tests.Ui;
 
 [Collection(EngineCollection.Name)]
-public sealed class PageManagerTests : IDisposable
+public sealed class PageManagerTests : WorldTest
 {
     /// <summary>The app flow as the pages meet it: its three page hooks, written down; it enters no state of its own.</summary>
     private sealed class HookRecorder : cGameManager
@@ -26,7 +26,6 @@ public sealed class PageManagerTests : IDisposable
         public void OnPageInit() => Calls++;
     }
 
-    private readonly TestWorld m_World = new();
     private readonly HookRecorder m_Flow;
     private readonly cInputManager m_Input;
 
@@ -37,8 +36,6 @@ public sealed class PageManagerTests : IDisposable
         // Only its blockers matter here, not its touch reading.
         m_Input.enabled = false;
     }
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>A template of <paramref name="page"/> with one button and a page-creation counter below its page object.</summary>
     private static SceneObject Template(cPage.ePage page, bool animated = true)

@@ -7,12 +7,8 @@ using Quality = Zorvane.cQualityManager.eQuality;
 namespace Game.Tests.Ui;
 
 [Collection(EngineCollection.Name)]
-public sealed class SafeAreaTests : IDisposable
+public sealed class SafeAreaTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private cUIManager Pages()
     {
         var pages = MainScene.BuildUI([]);

@@ -8,12 +8,8 @@ using Zorvane.ZVSocial;
 namespace Game.Tests.Ui;
 
 [Collection(EngineCollection.Name)]
-public sealed class SmallSwitchesTests : IDisposable
+public sealed class SmallSwitchesTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]

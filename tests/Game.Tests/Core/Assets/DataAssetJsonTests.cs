@@ -4,12 +4,8 @@ using Zorvane;
 namespace Game.Tests.Core.Assets;
 
 [Collection(EngineCollection.Name)]
-public sealed class DataAssetJsonTests : IDisposable
+public sealed class DataAssetJsonTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void A_configuration_loads_by_field_name_and_round_trips_fields_no_code_reads()
     {

@@ -6,12 +6,8 @@ using Zorvane;
 namespace Game.Tests.Core.Helpers;
 
 [Collection(EngineCollection.Name)]
-public sealed class ObjectPoolTests : IDisposable
+public sealed class ObjectPoolTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     public sealed class Effect : Behaviour
     {
         public int Awakes, Enables, Disables;

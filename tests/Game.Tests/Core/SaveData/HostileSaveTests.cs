@@ -88,12 +88,8 @@ public static class HostileSaves
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class HostileSaveTests : IDisposable
+public sealed class HostileSaveTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     public static TheoryData<string, string> Rows()
     {
         var rows = new TheoryData<string, string>();

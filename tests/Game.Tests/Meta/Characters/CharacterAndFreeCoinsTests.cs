@@ -9,12 +9,8 @@ using Zorvane.Store;
 namespace Game.Tests.Meta.Characters;
 
 [Collection(EngineCollection.Name)]
-public sealed class CharacterAndFreeCoinsTests : IDisposable
+public sealed class CharacterAndFreeCoinsTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Free_coin_thresholds_follow_the_tweakables_after_each_video_and_after_leaving_without_one()
     {
