@@ -2,7 +2,7 @@ using Device.Ads;
 using Zorvane;
 using Zorvane.SaveData;
 using static Game.Tests.Support.EngagementScene;
-using RunDoubles = Game.Tests.Game.Run;
+using RunDoubles = Game.Tests.Support;
 
 namespace Game.Tests.RemoteAds;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Testing;
 using Zorvane.SaveData;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
-using static Game.Tests.Core.SaveData.SaveScene;
+using static Game.Tests.Support.RecordScene;
+using static Game.Tests.Support.SaveScene;
 using cSaveDataPlayer = Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
 using cSaveDataStats = Zorvane.SaveData.cSaveDataComponent_Stats.cSaveDataStats;
 

@@ -2,7 +2,7 @@ using Engine.Testing;
 using Game.Tests.Social;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
+using static Game.Tests.Support.RecordScene;
 
 namespace Game.Tests.Core.SaveData;
 

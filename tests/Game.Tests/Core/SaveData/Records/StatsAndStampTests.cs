@@ -1,8 +1,8 @@
 using Engine.Testing;
 using Zorvane;
 using Zorvane.SaveData;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
-using static Game.Tests.Core.SaveData.SaveScene;
+using static Game.Tests.Support.RecordScene;
+using static Game.Tests.Support.SaveScene;
 using eStats = Zorvane.SaveData.cSaveDataComponent_Stats.eStats;
 using eStatType = Zorvane.SaveData.cSaveDataComponent_Stats.eStatType;
 

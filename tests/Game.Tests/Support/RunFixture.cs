@@ -4,7 +4,7 @@ using Engine.Testing;
 using Zorvane;
 using Zorvane.SaveData;
 
-namespace Game.Tests.Game.Run;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// A main scene reduced to the run: save records, the app flow, the page manager with the continue page, the top bar,

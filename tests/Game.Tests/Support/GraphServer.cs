@@ -4,7 +4,7 @@ using Device.Http;
 using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
-namespace Game.Tests.Social.Facebook;
+namespace Game.Tests.Support;
 
 /// <summary>How the Graph server answers one request: status, body and type, after a delay, or never.</summary>
 public sealed record GraphReply(int Status, byte[] Body, string ContentType, int DelayMilliseconds = 0, bool Hang = false)

@@ -7,7 +7,7 @@ using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;
 using RunState = VelvetComet.cPrototypeGameManager.eState;
 
-namespace Game.Tests.Ui.Screens;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// The booted game with a player's finger: buttons are pressed by a tap at the middle of their rectangle on screen.

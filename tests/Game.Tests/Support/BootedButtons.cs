@@ -5,7 +5,7 @@ using Host;
 using Zorvane;
 using Zorvane.SaveData;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// The booted game seen through its buttons: finds the button of an action on its page, puts it on screen, taps the

@@ -1,6 +1,6 @@
 using Zorvane.SaveData;
 
-namespace Game.Tests.Core.SaveData.Records;
+namespace Game.Tests.Support;
 
 /// <summary>The loading scene's save object with the game's two records, and a theme manager that sizes the player's theme saves.</summary>
 internal static class RecordScene

@@ -4,7 +4,7 @@ using Device.Http;
 using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
-namespace Game.Tests.RemoteAds.Remote.Server;
+namespace Game.Tests.Support;
 
 /// <summary>How the content server answers one path.</summary>
 public enum ReplyKind

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Device.Tests.Journals;
+namespace Device.Tests.Analytics;
 
 public sealed class JournalArgumentTests
 {

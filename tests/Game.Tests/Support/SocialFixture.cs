@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Testing;
 using Zorvane.ZVSocial;
 
-namespace Game.Tests.Social;
+namespace Game.Tests.Support;
 
 internal static class SocialFixture
 {

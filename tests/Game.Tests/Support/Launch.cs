@@ -3,7 +3,7 @@ using Device;
 using Engine.Testing;
 using Zorvane;
 
-namespace Game.Tests.Core.Loading;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// One launch of the app on a test world's data folder: the device's stand-ins installed and the loading scene

@@ -9,7 +9,7 @@ using Zorvane.Platform;
 using Zorvane.Store;
 using Zorvane.ZVSocial;
 
-namespace Game.Tests.Social.Facebook;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// A test world with the roster and the Facebook object (session manager, log-in rewards, story posts) as the main

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine.UI;
 using Zorvane.UI;
 
-namespace Game.Tests.Ui.Lists;
+namespace Game.Tests.Support;
 
 /// <summary>What the rows of one list were asked to show: binds per entry, shared by every copy of the row.</summary>
 internal sealed class BindLog(int entries)

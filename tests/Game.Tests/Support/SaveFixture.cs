@@ -3,7 +3,7 @@ using Zorvane;
 using Zorvane.Platform;
 using Zorvane.SaveData;
 
-namespace Game.Tests.Core.SaveData;
+namespace Game.Tests.Support;
 
 [Serializable]
 [NrbfRecord("cSaveFixture+cRecord")]

@@ -5,7 +5,7 @@ using Device.Attribution;
 using Engine.Testing;
 using Zorvane;
 
-namespace Device.Tests.Journals;
+namespace Device.Tests.Analytics;
 
 [Collection(EngineCollection.Name)]
 public sealed class JournalClientTests : WorldTest

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvane;
 
-namespace Game.Tests.Game.Corridor;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// The run's objects the corridor and the camera work with, built in scene order: quality, corridor materials,

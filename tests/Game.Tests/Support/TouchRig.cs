@@ -6,7 +6,7 @@ using Engine.Testing;
 using Engine.UI;
 using Zorvane;
 
-namespace Game.Tests.Core.Input;
+namespace Game.Tests.Support;
 
 /// <summary>Writes down the gestures it receives, frame by frame: "D{x},{y}", "S{x},{y}", "U{x},{y}" (end positions).</summary>
 internal sealed class RecordingReceiver(float minimumSwipeLength = 10f) : IReceiveInput

@@ -1,11 +1,10 @@
 using Device.Http;
 using Engine.Testing;
-using Game.Tests.RemoteAds.Remote.Server;
 using Game.Tests.Support;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 
-namespace Game.Tests.RemoteAds.Remote;
+namespace Game.Tests.Support;
 
 /// <summary>One remote item placed on the client's scene object.</summary>
 public sealed record ItemSpec(string Name, cRemoteData.eFileType Type = cRemoteData.eFileType.JSON, string? SaveAs = null, bool SaveDownloadedFile = true);
