@@ -216,15 +216,7 @@ public static class MainScene
 
         run.m_ObstacleSpawner = Designed<cObstacleSpawner>("ObstacleSpawner", s =>
         {
-            s.m_StartingCapacity = 10;
-            s.m_AllSpawnPositions = ObstacleTemplates.SpawnPositions();
-            s.m_DifficultyData = assets.m_DifficultyData;
-            s.m_AllObstacles = assets.m_AllObstacles;
-            s.m_BoostModeTemplate = templates.Resolve(ObstacleTemplates.BoostPickup);
-            s.m_DebugRenderObstacle = templates.Resolve(ObstacleTemplates.DebugObstacle);
-            s.m_Player = ship.transform;
-            s.m_HighscoreMilestone = best;
-            s.m_DailyHighscoreMilestone = daily;
+            DesignSpawner(s, templates, assets.m_DifficultyData, assets.m_AllObstacles, ship.transform, best, daily);
             if (options.SpawnSeed is int seed) s.m_SpawnBag = new cShuffleBag<eCorridorSide>(seed);
         });
         run.m_CameraManager = CameraRig(ship);
@@ -237,6 +229,26 @@ public static class MainScene
         input.AddComponent<Engine.UI.PointerInputModule>();
         input.AddComponent<cInputManager>();
         input.SetActive(true);
+    }
+
+    /// <summary>
+    /// The obstacle spawner's designer values: ten pooled copies of each obstacle, the corridor's spawn positions,
+    /// the difficulty windows and the obstacle table, the boost pickup and the debug obstacle, the ship it spawns
+    /// ahead of and the two score markers it places.
+    /// </summary>
+    internal static void DesignSpawner(
+        cObstacleSpawner spawner, ObstacleTemplates templates, List<cDifficultyData> windows, List<cObstacleData> obstacles,
+        Transform player, cMilestone best, cMilestone daily)
+    {
+        spawner.m_StartingCapacity = 10;
+        spawner.m_AllSpawnPositions = ObstacleTemplates.SpawnPositions();
+        spawner.m_DifficultyData = windows;
+        spawner.m_AllObstacles = obstacles;
+        spawner.m_BoostModeTemplate = templates.Resolve(ObstacleTemplates.BoostPickup);
+        spawner.m_DebugRenderObstacle = templates.Resolve(ObstacleTemplates.DebugObstacle);
+        spawner.m_Player = player;
+        spawner.m_HighscoreMilestone = best;
+        spawner.m_DailyHighscoreMilestone = daily;
     }
 
     private static cMilestone Milestone(string name)

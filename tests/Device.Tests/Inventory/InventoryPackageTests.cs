@@ -5,7 +5,7 @@ using Zorvane.Platform;
 namespace Device.Tests.Inventory;
 
 [Collection(EngineCollection.Name)]
-public sealed class InventoryPackageTests : IDisposable
+public sealed class InventoryPackageTests : WorldTest
 {
     private sealed class Catalogue : IInventoryCatalogue
     {
@@ -25,13 +25,10 @@ public sealed class InventoryPackageTests : IDisposable
         public IReadOnlyList<InventoryCategory> GetCategories() => [new("Ships", ["red", "blue"])];
     }
 
-    private readonly TestWorld m_World = new();
     private readonly List<string> m_Events = new();
     private InventoryPackage m_Package = null!;
 
     public InventoryPackageTests() => Boot();
-
-    public void Dispose() => m_World.Dispose();
 
     private void Boot()
     {

@@ -5,7 +5,7 @@ using Zorvane.Platform;
 namespace Device.Tests.Localisation;
 
 [Collection(EngineCollection.Name)]
-public sealed class LocalisationPackageTests : IDisposable
+public sealed class LocalisationPackageTests : WorldTest
 {
     private sealed class Parameters(string name, string? value) : ILocalisationParameterProvider
     {
@@ -17,10 +17,6 @@ public sealed class LocalisationPackageTests : IDisposable
             return parameter == name ? value : null;
         }
     }
-
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
 
     private LocalisationPackage Package(string systemLanguage = "en") => new(m_World.World.Resources, m_World.World.Prefs, systemLanguage);
 

@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Animation;
 
 [Collection(EngineCollection.Name)]
-public sealed class AnimationTests : IDisposable
+public sealed class AnimationTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static Engine.Animation Make(SceneObject obj, AnimationCullingType culling = AnimationCullingType.AlwaysAnimate)
     {
         obj.SetActive(false);

@@ -3,14 +3,11 @@ using Engine.Testing;
 namespace Engine.Tests.Animation;
 
 [Collection(EngineCollection.Name)]
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
     private static readonly List<string> s_Journal = new();
 
     public AnimatorTests() => s_Journal.Clear();
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>Writes the callbacks of the state it sits on into the journal.</summary>
     private sealed class Reporter : StateMachineBehaviour

@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Animation;
 
 [Collection(EngineCollection.Name)]
-public sealed class TrailAndLineRendererTests : IDisposable
+public sealed class TrailAndLineRendererTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>Moves its object one unit along x in every update.</summary>
     private sealed class Mover : Behaviour
     {

@@ -4,13 +4,9 @@ using Engine.Testing;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class MaterialTests : IDisposable
+public sealed class MaterialTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public MaterialTests() => m_World.World.Screen.SetResolution(60, 60);
-
-    public void Dispose() => m_World.Dispose();
 
     private static readonly int s_Level = Shader.PropertyToID("_Level");
     private static readonly Color s_Dark = new(0.2f, 0f, 0f);

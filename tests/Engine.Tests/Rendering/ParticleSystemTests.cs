@@ -3,9 +3,8 @@ using Engine.Testing;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class ParticleSystemTests : IDisposable
+public sealed class ParticleSystemTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
     private readonly ParticleSystem m_Parent;
     private readonly ParticleSystem m_Child;
 
@@ -21,8 +20,6 @@ public sealed class ParticleSystemTests : IDisposable
             system.startLifetime = 2f;
         }
     }
-
-    public void Dispose() => m_World.Dispose();
 
     private static (float Time, bool Playing, bool Paused, int Particles) State(ParticleSystem s) => (s.time, s.isPlaying, s.isPaused, s.particleCount);
 

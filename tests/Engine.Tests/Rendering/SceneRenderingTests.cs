@@ -4,13 +4,9 @@ using Engine.Testing;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class SceneRenderingTests : IDisposable
+public sealed class SceneRenderingTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public SceneRenderingTests() => m_World.World.Screen.SetResolution(120, 200);
-
-    public void Dispose() => m_World.Dispose();
 
     private static readonly Color s_Red = new(0.8f, 0.2f, 0.4f);
     private static readonly Color s_Green = new(0.1f, 0.9f, 0.3f);

@@ -4,10 +4,8 @@ using Engine.Testing;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class ScreenCaptureTests : IDisposable
+public sealed class ScreenCaptureTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public ScreenCaptureTests()
     {
         m_World.World.Screen.SetResolution(90, 160);
@@ -26,8 +24,6 @@ public sealed class ScreenCaptureTests : IDisposable
         }));
         _ = camera;
     }
-
-    public void Dispose() => m_World.Dispose();
 
     [Theory]
     [InlineData(1)]

@@ -11,16 +11,13 @@ internal sealed class TestOverlay(int order, Action<ScreenPainter> draw) : IOver
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class ScreenPainterTests : IDisposable
+public sealed class ScreenPainterTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
     private static readonly Color32 s_Black = new(0, 0, 0);
     private static readonly Color32 s_White = new(255, 255, 255);
 
     /// <summary>A small screen with no camera: the picture starts black.</summary>
     public ScreenPainterTests() => m_World.World.Screen.SetResolution(100, 80);
-
-    public void Dispose() => m_World.Dispose();
 
     private static Texture2D Draw(Action<ScreenPainter> draw, int superSize = 1)
     {

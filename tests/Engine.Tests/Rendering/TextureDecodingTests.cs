@@ -4,12 +4,8 @@ using SkiaSharp;
 namespace Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class TextureDecodingTests : IDisposable
+public sealed class TextureDecodingTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static Texture2D Pattern()
     {
         var texture = new Texture2D(3, 2);

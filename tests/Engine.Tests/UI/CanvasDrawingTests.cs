@@ -5,18 +5,14 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class CanvasDrawingTests : IDisposable
+public sealed class CanvasDrawingTests : WorldTest
 {
     private static readonly Vector2 s_Reference = new(1080f, 1920f);
     private static readonly Color32 s_Black = new(0, 0, 0);
     private static readonly Color32 s_White = new(255, 255, 255);
 
-    private readonly TestWorld m_World = new();
-
     /// <summary>A phone screen two thirds of the reference resolution, with no camera: the picture starts black.</summary>
     public CanvasDrawingTests() => m_World.World.Screen.SetResolution(720, 1280);
-
-    public void Dispose() => m_World.Dispose();
 
     private Texture2D Picture()
     {

@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class ControlTests : IDisposable
+public sealed class ControlTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Theory]
     [InlineData(0f, 4f, false, 2.5f, 2.5f)]
     [InlineData(0f, 4f, true, 2.5f, 2f)]

@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class EventSystemTests : IDisposable
+public sealed class EventSystemTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static readonly Vector2 Centre = new(540f, 960f);
 
     /// <summary>

@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class LayoutTests : IDisposable
+public sealed class LayoutTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>A row of buttons 1080 wide with padding 20 and spacing 10, each asking a flexible width of what is left.</summary>
     [Theory]
     [InlineData(new[] { 1f, 1f, 2f, 1f, 1f }, new[] { 20f, 196.667f, 373.333f, 716.667f, 893.333f }, new[] { 166.667f, 166.667f, 333.333f, 166.667f, 166.667f })]

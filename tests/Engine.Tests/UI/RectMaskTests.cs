@@ -5,13 +5,9 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class RectMaskTests : IDisposable
+public sealed class RectMaskTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public RectMaskTests() => m_World.World.Screen.SetResolution(720, 1280);
-
-    public void Dispose() => m_World.Dispose();
 
     [Fact]
     public void A_mask_clips_what_lies_below_it_in_the_picture_the_pointer_and_the_dump()

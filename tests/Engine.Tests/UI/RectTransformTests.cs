@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class RectTransformTests : IDisposable
+public sealed class RectTransformTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// A canvas designed for 1080 × 1920 with a top bar stretched along the top edge (200 high, pivot at its top) and a
     /// 300 × 100 button 200 below the centre: the screen rectangles they cover on screens of other sizes.

@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class ScrollRectTests : IDisposable
+public sealed class ScrollRectTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>A vertical list: a 1000-high viewport over content 3000 high, its top at the viewport's top, rows of buttons.</summary>
     private (ScrollRect scroll, RectTransform content, List<Vector2> changes, Func<int> clicks) VerticalList()
     {

@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class TextTests : IDisposable
+public sealed class TextTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// A 20-point text (glyphs 12 wide, lines 24 high) in a 480 × 100 box whose upper-left corner is at (100, 500) on the
     /// screen: 40 glyphs to a line.

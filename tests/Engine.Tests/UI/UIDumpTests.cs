@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class UIDumpTests : IDisposable
+public sealed class UIDumpTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void The_dump_lists_what_a_person_sees_in_draw_order()
     {

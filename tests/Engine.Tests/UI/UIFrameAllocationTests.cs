@@ -5,12 +5,8 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class UIFrameAllocationTests : IDisposable
+public sealed class UIFrameAllocationTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>Each frame changes the row's shares and writes a number into a label from a character buffer.</summary>
     public sealed class Churn : Behaviour
     {

@@ -8,12 +8,8 @@ using Game.Tests.Support;
 namespace Game.Tests.Core;
 
 [Collection(EngineCollection.Name)]
-public sealed class MainTests : IDisposable
+public sealed class MainTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static readonly string[] s_StoreMade = ["Coins", "NoAds", "CoinDoubler", "LockerKeys", "Characters"];
 
     public static TheoryData<string> ManagerReferences()

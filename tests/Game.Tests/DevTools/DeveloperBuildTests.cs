@@ -32,7 +32,7 @@ public sealed class DeveloperBuildTests
         Assert.Equal(developmentBuild, pages.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Any(b => b.m_Button == cButton.eButton.SHOW_DEBUG_MENU));
 
         // The console listens to the engine log only in a development build.
-        Log.Info("a line for the console");
+        Engine.Log.Info("a line for the console");
         Assert.Equal(!developmentBuild, Main.DebugConsole!.m_bDisabled);
         Assert.Equal(developmentBuild, Main.DebugConsole.GetMessageCount() > 0);
 

@@ -9,9 +9,8 @@ using Setting = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 namespace Game.Tests.Ui;
 
 [Collection(EngineCollection.Name)]
-public sealed class LocalisedTextTests : IDisposable
+public sealed class LocalisedTextTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
     private readonly LocalisationPackage m_Package;
 
     public LocalisedTextTests()
@@ -19,8 +18,6 @@ public sealed class LocalisedTextTests : IDisposable
         m_Package = new LocalisationPackage(m_World.World.Resources, m_World.World.Prefs);
         Platform.Localisation = m_Package;
     }
-
-    public void Dispose() => m_World.Dispose();
 
     private cSaveDataComponent_Player.cSaveDataPlayer Record()
     {

@@ -4,13 +4,9 @@ using Engine.Testing;
 namespace Engine.Tests.UI.Immediate;
 
 [Collection(EngineCollection.Name)]
-public sealed class ImmediateGuiTests : IDisposable
+public sealed class ImmediateGuiTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public ImmediateGuiTests() => m_World.World.Screen.Configure(400, 800, 420f, null);
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>A toolbar in a clipping group and a window with a drag handle, a scroll view and a button, recording what it saw.</summary>
     private sealed class Panel : Behaviour

@@ -8,12 +8,8 @@ using static Zorvane.cInputManager;
 namespace Game.Tests.Core.Input;
 
 [Collection(EngineCollection.Name)]
-public sealed class TouchRouterTests : IDisposable
+public sealed class TouchRouterTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// Frames of touches on a 1080 × 1920 screen (see <see cref="TouchRig.Frame"/>) and what the receiver gets in each;
     /// the receiver's threshold of 10 at 420 dpi is 19.8 px.

@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Testing;
 using Zorvane.SaveData;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
-using static Game.Tests.Core.SaveData.SaveScene;
+using static Game.Tests.Support.RecordScene;
+using static Game.Tests.Support.SaveScene;
 using cSaveDataPlayer = Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
 using cSaveDataStats = Zorvane.SaveData.cSaveDataComponent_Stats.cSaveDataStats;
 
@@ -88,12 +88,8 @@ public static class HostileSaves
 }
 
 [Collection(EngineCollection.Name)]
-public sealed class HostileSaveTests : IDisposable
+public sealed class HostileSaveTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     public static TheoryData<string, string> Rows()
     {
         var rows = new TheoryData<string, string>();

@@ -2,18 +2,14 @@ using Engine.Testing;
 using Game.Tests.Social;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
+using static Game.Tests.Support.RecordScene;
 
 namespace Game.Tests.Core.SaveData;
 
 /// <summary>Counters of the save records that must move the right way from run to run and be handed on.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class RecordCounterTests : IDisposable
+public sealed class RecordCounterTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private int SaveCounter => m_World.World.Prefs.GetInt("savedata_ver", -1);
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Formats.Nrbf;
 using Engine.Testing;
 using Zorvane.Platform;
 using Zorvane.SaveData;
-using static Game.Tests.Core.SaveData.SaveScene;
+using static Game.Tests.Support.SaveScene;
 
 namespace Game.Tests.Core.SaveData;
 

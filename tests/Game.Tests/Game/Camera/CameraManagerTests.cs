@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Tests.Game.Corridor;
-using Game.Tests.Engagement;
 using Zorvane;
 
 namespace Game.Tests.Game.Camera;

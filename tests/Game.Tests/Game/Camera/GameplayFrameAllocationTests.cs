@@ -1,6 +1,5 @@
 using Zorvane;
 using Game.Tests.Game.Corridor;
-using Game.Tests.Engagement;
 
 namespace Game.Tests.Game.Camera;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Engagement;
 
 namespace Game.Tests.Game.Corridor;
 

@@ -4,13 +4,9 @@ using Engine.Testing;
 namespace Game.Tests.Game.Effects;
 
 [Collection(EngineCollection.Name)]
-public sealed class EffectPoolTests : IDisposable
+public sealed class EffectPoolTests : WorldTest
 {
     private const float Lifetime = 0.3f;
-
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>An effect template at a height of 2 whose one burst starts when it is switched on.</summary>
     private static SceneObject Template(string name)

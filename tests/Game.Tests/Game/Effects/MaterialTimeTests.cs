@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Game.Tests.Game.Effects;
 
 [Collection(EngineCollection.Name)]
-public sealed class MaterialTimeTests : IDisposable
+public sealed class MaterialTimeTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static readonly int s_Time = Shader.PropertyToID("_MaterialTime");
 
     private static cSharedMaterialTimeProperty Shared(Material material, float multiplier, float interval, bool global = false) =>

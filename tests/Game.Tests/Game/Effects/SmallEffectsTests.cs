@@ -3,12 +3,8 @@ using Engine.Testing;
 namespace Game.Tests.Game.Effects;
 
 [Collection(EngineCollection.Name)]
-public sealed class SmallEffectsTests : IDisposable
+public sealed class SmallEffectsTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Fact]
     public void Particle_systems_run_at_the_speed_their_curve_gives_for_their_playback_time()
     {

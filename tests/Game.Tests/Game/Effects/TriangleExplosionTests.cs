@@ -4,12 +4,8 @@ using Engine.Testing;
 namespace Game.Tests.Game.Effects;
 
 [Collection(EngineCollection.Name)]
-public sealed class TriangleExplosionTests : IDisposable
+public sealed class TriangleExplosionTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

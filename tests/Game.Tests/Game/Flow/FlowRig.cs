@@ -6,7 +6,7 @@ using Zorvane.Platform;
 using Zorvane.RemoteData;
 using Zorvane.SaveData;
 using Zorvane.Store;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
 namespace Game.Tests.Game.Flow;
 

@@ -62,18 +62,11 @@ public sealed class SpawnerRig : IDisposable
         var obj = new SceneObject("Spawner");
         obj.SetActive(false);
         Spawner = obj.AddComponent<cObstacleSpawner>();
-        Spawner.m_StartingCapacity = 10;
-        Spawner.m_AllSpawnPositions = ObstacleTemplates.SpawnPositions();
-        Spawner.m_DifficultyData = m_Windows;
-        Spawner.m_AllObstacles = m_Entries.Select(e => new cObstacleData
+        // The main scene's design of the spawner, over the test's windows and obstacle table.
+        MainScene.DesignSpawner(Spawner, Templates, m_Windows, m_Entries.Select(e => new cObstacleData
         {
             m_Template = Templates.Resolve(e.Template), m_eDifficulty = e.Difficulty, m_iSpawnChance = e.Weight, m_bBoostModeObstacle = e.Boost,
-        }).ToList();
-        Spawner.m_BoostModeTemplate = Templates.Resolve(ObstacleTemplates.BoostPickup);
-        Spawner.m_DebugRenderObstacle = Templates.Resolve(ObstacleTemplates.DebugObstacle);
-        Spawner.m_Player = Player.transform;
-        Spawner.m_HighscoreMilestone = Best;
-        Spawner.m_DailyHighscoreMilestone = Daily;
+        }).ToList(), Player.transform, Best, Daily);
         Run.m_ObstacleSpawner = Spawner;
         obj.SetActive(true);
 

@@ -4,15 +4,12 @@ using Zorvane;
 namespace Game.Tests.Game.Run;
 
 [Collection(EngineCollection.Name)]
-public sealed class GameplayAssetsTests : IDisposable
+public sealed class GameplayAssetsTests : WorldTest
 {
     private static readonly string[] s_Templates =
         ["GemRow_Arc", "GemRow_Line", "Obstacle_Double", "Obstacle_Gate", "Obstacle_Single", "Obstacle_Slalom", "Obstacle_Wall3"];
 
-    private readonly TestWorld m_World = new();
     private readonly Dictionary<string, cObstacle> m_Resolved = new();
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>The scene's part: every template name the data asks for is one of the authored obstacle templates.</summary>
     private object? Resolve(string name, Type type)

@@ -1,4 +1,4 @@
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 using System.Numerics;
 using Device.Java;
 using Engine.Testing;

@@ -97,7 +97,7 @@ public sealed class ShipRunTests : ShipTest
         Fly(2f);
         Assert.Equal(31f, Ship.m_fNormalModeSpeed, 0.02f);
 
-        var wheel = new Core.Input.RecordingReceiver(50f);
+        var wheel = new RecordingReceiver(50f);
         router.RegisterInputReceiver(wheel, true);
         Ship.OnDeath();
         Assert.Same(wheel, router.m_InputReceiver);

@@ -1,10 +1,9 @@
 using Zorvane.Platform;
 using Engine.Testing;
 using Game.Tests.RemoteAds.Remote;
-using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane;
 using Zorvane.RemoteData;
-using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+using static Game.Tests.Support.RemoteHarness;
 
 namespace Game.Tests.RemoteAds.CrossPromo;
 

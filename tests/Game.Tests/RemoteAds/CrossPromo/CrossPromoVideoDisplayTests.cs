@@ -1,7 +1,6 @@
 using Engine.Testing;
 using Engine.UI;
 using Game.Tests.Core.Loading;
-using Game.Tests.RemoteAds.Remote.Server;
 using Game.Tests.Support;
 using Zorvane;
 using Zorvane.Platform;

@@ -1,6 +1,5 @@
 using Engine.Testing;
 using Game.Tests.Core.Loading;
-using Game.Tests.RemoteAds.Remote.Server;
 using Game.Tests.Support;
 using Zorvane;
 using Zorvane.Platform;

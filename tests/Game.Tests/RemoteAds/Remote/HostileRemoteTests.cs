@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Testing;
-using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 

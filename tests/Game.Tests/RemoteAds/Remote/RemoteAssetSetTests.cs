@@ -1,7 +1,6 @@
-using Game.Tests.RemoteAds.Remote.Server;
 using VelvetComet;
 using Zorvane.RemoteData;
-using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+using static Game.Tests.Support.RemoteHarness;
 
 namespace Game.Tests.RemoteAds.Remote;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane.RemoteData;
-using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+using static Game.Tests.Support.RemoteHarness;
 using static Zorvane.RemoteData.cRemoteDataManager;
 
 namespace Game.Tests.RemoteAds.Remote;

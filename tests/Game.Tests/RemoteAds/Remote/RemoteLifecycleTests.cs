@@ -1,7 +1,6 @@
 using Game.Tests.RemoteAds.Remote;
-using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane.RemoteData;
-using static Game.Tests.RemoteAds.Remote.RemoteHarness;
+using static Game.Tests.Support.RemoteHarness;
 using static Zorvane.RemoteData.cRemoteDataManager;
 
 namespace Game.Tests.RemoteAds.Remote;

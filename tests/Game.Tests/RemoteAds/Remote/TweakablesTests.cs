@@ -1,5 +1,4 @@
 using Engine.Testing;
-using Game.Tests.RemoteAds.Remote.Server;
 using Zorvane;
 using Zorvane.RemoteData;
 using static Zorvane.cQualityManager;

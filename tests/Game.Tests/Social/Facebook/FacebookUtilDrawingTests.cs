@@ -5,13 +5,9 @@ namespace Game.Tests.Social.Facebook;
 
 /// <summary>The Graph helpers' immediate-mode drawing: a picture at a scale of its own size, a text over the screen.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class FacebookUtilDrawingTests : IDisposable
+public sealed class FacebookUtilDrawingTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
     public FacebookUtilDrawingTests() => m_World.World.Screen.Configure(400, 800, 420f, null);
-
-    public void Dispose() => m_World.Dispose();
 
     private sealed class Drawer : Behaviour
     {

@@ -7,12 +7,8 @@ using Kind = Zorvane.UI.cScrollNodeBase.eType;
 namespace Game.Tests.Ui.Lists;
 
 [Collection(EngineCollection.Name)]
-public sealed class LevelMapTests : IDisposable
+public sealed class LevelMapTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>
     /// A vertical map: a 1000-high view over content 3000 high whose pivot is its bottom edge, with holders of the given
     /// kinds at the given heights, and one node template per kind (a level's shows its number).

@@ -4,12 +4,8 @@ using Zorvane.UI;
 namespace Game.Tests.Ui.Lists;
 
 [Collection(EngineCollection.Name)]
-public sealed class ScrollFixedNodePoolerTests : IDisposable
+public sealed class ScrollFixedNodePoolerTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     private static int Rows(Engine.UI.RectTransform content) => content.sceneObject.childCount;
 
     private ScrollDriver Driver(cScrollFixedNodePooler list, float step)

@@ -6,12 +6,8 @@ using Zorvane.UI;
 namespace Game.Tests.Ui.Lists;
 
 [Collection(EngineCollection.Name)]
-public sealed class ScrollViewScrollerTests : IDisposable
+public sealed class ScrollViewScrollerTests : WorldTest
 {
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
-
     /// <summary>A 1000-high view over content 3000 high (pivot at its bottom edge) holding 30 rows of 100, row 0 at the bottom.</summary>
     private static (cScrollViewScroller scroller, RectTransform[] rows) Rows()
     {

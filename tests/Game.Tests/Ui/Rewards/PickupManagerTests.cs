@@ -5,14 +5,10 @@ using Engine.UI;
 namespace Game.Tests.Ui.Rewards;
 
 [Collection(EngineCollection.Name)]
-public sealed class PickupManagerTests : IDisposable
+public sealed class PickupManagerTests : WorldTest
 {
     private static readonly cPickupManager.ePickupType Gem = (cPickupManager.ePickupType)1;
     private static readonly cPickupManager.ePickupDestination Counter = (cPickupManager.ePickupDestination)1;
-
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
 
     /// <summary>
     /// The overlay page as the registry builds it, with one icon type: two icons to start, spread 0.4 s, wait 0.3 s,

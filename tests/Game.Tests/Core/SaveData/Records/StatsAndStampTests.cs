@@ -1,15 +1,15 @@
 using Engine.Testing;
 using Zorvane;
 using Zorvane.SaveData;
-using static Game.Tests.Core.SaveData.Records.RecordScene;
-using static Game.Tests.Core.SaveData.SaveScene;
+using static Game.Tests.Support.RecordScene;
+using static Game.Tests.Support.SaveScene;
 using eStats = Zorvane.SaveData.cSaveDataComponent_Stats.eStats;
 using eStatType = Zorvane.SaveData.cSaveDataComponent_Stats.eStatType;
 
 namespace Game.Tests.Core.SaveData.Records;
 
 [Collection(EngineCollection.Name)]
-public sealed class StatsAndStampTests : IDisposable
+public sealed class StatsAndStampTests : WorldTest
 {
     private static readonly string[] s_PlayerMembers =
     [
@@ -26,10 +26,6 @@ public sealed class StatsAndStampTests : IDisposable
         "m_TempStats", "m_PreviousTempStats", "m_nNumberOfCompletedRuns", "m_SaveStats", "m_nLastAllowNotificationPopupDay",
         "m_nLastRateMePopupDay", "m_nScoreLastRun", "m_nGemsLastRun", "m_nSideSwapsLastRun", "m_nChallengeTotalScore", "m_nChallengeTotalGems",
     ];
-
-    private readonly TestWorld m_World = new();
-
-    public void Dispose() => m_World.Dispose();
 
     private int SaveCounter => m_World.World.Prefs.GetInt("savedata_ver", -1);
 

@@ -1,0 +1,84 @@
+using System.Collections;
+using Engine.Testing;
+
+namespace Engine.Tests.Routines;
+
+[Collection(EngineCollection.Name)]
+public sealed class RoutineTests : WorldTest
+{
+    private sealed class Host : Behaviour;
+
+    [Fact]
+    public void Time_scale_zero_stops_scaled_waits_while_unscaled_waits_go_on()
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var steps = new List<string>();
+        IEnumerator Scaled() { yield return new WaitSeconds(0.5f); steps.Add("scaled"); }
+        IEnumerator Unscaled() { yield return new WaitSecondsUnscaled(0.5f); steps.Add("unscaled"); }
+        host.StartRoutine(Scaled());
+        host.StartRoutine(Unscaled());
+
+        Time.timeScale = 0f;
+        m_World.StepSeconds(2f);
+        Assert.Equal(["unscaled"], steps);
+
+        Time.timeScale = 1f;
+        m_World.StepSeconds(0.6f);
+        Assert.Equal(["unscaled", "scaled"], steps);
+    }
+
+    [Fact]
+    public void Routines_nest_wait_for_conditions_and_operations_and_stop_with_their_object()
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var steps = new List<string>();
+        bool gate = false;
+        var operation = new ManualOperation();
+        IEnumerator Child() { steps.Add("child"); yield return null; steps.Add("child done"); }
+        IEnumerator Body()
+        {
+            yield return Child();
+            steps.Add("after child");
+            yield return new WaitUntil(() => gate);
+            steps.Add("gate");
+            yield return operation;
+            steps.Add("operation");
+            while (true) { steps.Add("tick"); yield return null; }
+        }
+        var routine = host.StartRoutine(Body());
+        Assert.Equal(["child"], steps);
+        m_World.Step(3);
+        Assert.Equal(["child", "child done", "after child"], steps);
+        gate = true;
+        m_World.Step();
+        operation.Finish();
+        m_World.Step();
+        Assert.Equal(["child", "child done", "after child", "gate", "operation", "tick"], steps);
+
+        host.sceneObject.SetActive(false);
+        m_World.Step(3);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(1, steps.Count(s => s == "tick"));
+    }
+
+    [Fact]
+    public void Stopping_one_routine_leaves_the_others()
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        int a = 0, b = 0;
+        IEnumerator Count(Action tick) { while (true) { tick(); yield return null; } }
+        var first = host.StartRoutine(Count(() => a++));
+        host.StartRoutine(Count(() => b++));
+        host.StopRoutine(first);
+        m_World.Step(2);
+        Assert.Equal((1, 3), (a, b));
+        host.StopAllRoutines();
+        m_World.Step(2);
+        Assert.Equal(3, b);
+    }
+
+    private sealed class ManualOperation : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+}

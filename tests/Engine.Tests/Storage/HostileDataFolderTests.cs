@@ -1,0 +1,204 @@
+using System.Text;
+using Engine.Testing;
+
+namespace Engine.Tests.Storage;
+
+[Collection(EngineCollection.Name)]
+public sealed class HostileDataFolderTests : WorldTest
+{
+    private static readonly MalformedFile.Samples s_Prefs = new(
+        Valid: Encoding.UTF8.GetBytes("""{"runs":{"t":"int","v":7},"volume":{"t":"float","v":"0.5"}}"""),
+        OtherKind: Encoding.UTF8.GetBytes("""{"version":3,"balances":{"currency_coins":5},"equipped":[]}"""),
+        HugeDeclared: Encoding.UTF8.GetBytes("""{"runs":{"t":"int","v":1e999999}}"""),
+        Deep: MalformedFile.DeepJson("runs", 100_000),
+        MaxBytes: PreferenceStore.MaxFileBytes);
+
+    public static TheoryData<string> PreferenceRows()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var kind in MalformedFile.Kinds) rows.Add(kind);
+        rows.Add("a value of the wrong kind");
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(PreferenceRows))]
+    public void A_hostile_preference_file_gives_an_empty_store_and_is_set_aside_or_kept_but_never_saved_over(string kind)
+    {
+        var path = m_World.World.Prefs.FilePath;
+        var placed = kind == "a value of the wrong kind"
+            ? WriteBytes(path, """{"x":{"t":"float","v":null}}""")
+            : MalformedFile.Place(path, kind, s_Prefs);
+        m_World.Restart();
+
+        Assert.False(Prefs.HasKey("runs"));
+        Assert.Empty(m_World.Log.Messages(LogType.Exception));
+        Assert.True(m_World.Log.Contains(LogType.Error, PreferenceStore.FileName));
+        Prefs.SetInt("runs", 1);
+        bool saved = Prefs.Save();
+
+        if (MalformedFile.IsUnreadable(kind))
+        {
+            Assert.False(saved);
+            Assert.True(m_World.World.Prefs.ReadFailed || kind == MalformedFile.Directory);
+            Assert.True(MalformedFile.IsKept(path, kind, placed));
+            Assert.Null(MalformedFile.SetAside(path));
+        }
+        else
+        {
+            Assert.True(saved);
+            Assert.Equal(placed, MalformedFile.SetAside(path));
+            StoredFile.ReadFault = null;
+            m_World.Restart();
+            Assert.Equal(1, Prefs.GetInt("runs"));
+        }
+    }
+
+    public static TheoryData<string, int> PartlyBadStores => new()
+    {
+        // the store's text, how many entries are dropped
+        { "\uFEFF" + """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"}}""", 0 },
+        { """{"sessions":{"t":"int","v":12},"x":{"t":"float","v":null},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"}}""", 1 },
+        { "\uFEFF" + """{"a":{"t":"int","v":"3"},"sessions":{"t":"int","v":12},"b":7,"volume":{"t":"float","v":"0.5"},"c":{"t":"bool","v":true},"name":{"t":"string","v":"Ada"},"d":{"v":1}}""", 4 },
+        // A bad entry of a name read earlier takes the earlier one with it.
+        { """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"},"name2":{"t":"int","v":1},"name2":{"t":"int","v":1.5}}""", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyBadStores))]
+    public void Each_entry_that_is_not_a_value_of_its_type_costs_only_itself_and_the_damaged_file_is_kept_aside(string text, int dropped)
+    {
+        var path = m_World.World.Prefs.FilePath;
+        var placed = WriteBytes(path, text);
+        m_World.Restart();
+
+        Assert.Equal((12, 0.5f, "Ada"), (Prefs.GetInt("sessions"), Prefs.GetFloat("volume"), Prefs.GetString("name")));
+        Assert.Equal(["name", "sessions", "volume"], m_World.World.Prefs.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(dropped, m_World.Log.Messages(LogType.Error).Count(m => m.Contains("is dropped", StringComparison.Ordinal)));
+        Assert.Equal(dropped == 0 ? null : placed, MalformedFile.SetAside(path));
+
+        // The next save writes the kept entries alone; the launch after it finds nothing to drop.
+        Assert.True(Prefs.Save());
+        m_World.Log.Clear();
+        m_World.Restart();
+        Assert.Equal(12, Prefs.GetInt("sessions"));
+        Assert.Equal(3, m_World.World.Prefs.Keys.Count());
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type >= LogType.Warning);
+    }
+
+    private static byte[] WriteBytes(string path, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_store_whose_file_cannot_be_written_keeps_its_values_in_memory_and_saves_them_once_it_can()
+    {
+        var path = m_World.World.Prefs.FilePath;
+        Prefs.SetInt("runs", 3);
+        AtomicFile.FaultInjector = (_, _) => throw new IOException("No space left on device");
+        Assert.False(Prefs.Save());
+        Assert.False(m_World.World.Prefs.IsFlushed("runs"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "Preferences not saved"));
+
+        AtomicFile.FaultInjector = null;
+        Assert.True(Prefs.Save());
+        m_World.Restart();
+        Assert.Equal(3, Prefs.GetInt("runs"));
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void Temporary_files_of_interrupted_writes_are_removed_at_start_and_nothing_else()
+    {
+        var folder = m_World.DataFolder;
+        var path = Path.Combine(folder, "save.bin");
+        AtomicFile.WriteAllText(path, "old");
+        AtomicFile.FaultInjector = (_, written) => { if (written == 2) throw new SimulatedCrashException(); };
+        Assert.Throws<SimulatedCrashException>(() => AtomicFile.WriteAllText(path, "new contents"));
+        AtomicFile.FaultInjector = null;
+        var nested = Directory.CreateDirectory(Path.Combine(folder, "cache")).FullName;
+        File.WriteAllText(Path.Combine(nested, ".x.dat.0123456789abcdef0123456789abcdef.tmp"), "left over");
+        string[] kept = [".notes.tmp", "save.0123456789abcdef0123456789abcdef.tmp", ".x.0123456789ABCDEF0123456789ABCDEF.tmp"];
+        foreach (var name in kept) File.WriteAllText(Path.Combine(folder, name), "mine");
+        Assert.Equal(2, Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Length - kept.Length);
+
+        m_World.Restart();
+
+        Assert.Equal("old", File.ReadAllText(path));
+        var warning = Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
+        Assert.Contains(Path.Combine("cache", ".x.dat.0123456789abcdef0123456789abcdef.tmp"), warning, StringComparison.Ordinal);
+        Assert.Contains(".save.bin.", warning, StringComparison.Ordinal);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void One_world_holds_its_data_folder_until_it_ends_and_a_lock_file_alone_holds_nothing()
+    {
+        var second = Assert.Throws<DataFolderInUseException>(() => new World(new WorldOptions { DataFolder = m_World.DataFolder }));
+        Assert.Contains(m_World.DataFolder, second.Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(m_World.DataFolder, DataFolderLock.FileName)));
+
+        m_World.World.Dispose();
+        using var taken = DataFolderLock.Acquire(m_World.DataFolder);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataFolder));
+        taken.Dispose();
+        using var again = DataFolderLock.Acquire(m_World.DataFolder);
+    }
+
+    [Fact]
+    public void A_file_that_is_a_link_out_of_its_folder_is_not_read()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, """{"runs":{"t":"int","v":9}}""");
+        try
+        {
+            var inside = Path.Combine(m_World.DataFolder, "inside.json");
+            File.WriteAllText(inside, """{"runs":{"t":"int","v":4}}""");
+            File.CreateSymbolicLink(m_World.World.Prefs.FilePath, outside);
+            File.CreateSymbolicLink(Path.Combine(m_World.DataFolder, "near.json"), "inside.json");
+
+            Assert.Equal(StoredFileStatus.Unreadable, StoredFile.Read(m_World.World.Prefs.FilePath, 1000).Status);
+            Assert.Equal(File.ReadAllBytes(inside), StoredFile.Read(Path.Combine(m_World.DataFolder, "near.json"), 1000).Bytes);
+            m_World.Restart();
+            Assert.False(Prefs.HasKey("runs"));
+            Assert.True(m_World.World.Prefs.ReadFailed);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_device_or_a_socket_is_told_apart_from_a_file_and_not_opened()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var socketPath = Path.Combine(m_World.DataFolder, "prefs.sock");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        var regular = Path.Combine(m_World.DataFolder, "plain.bin");
+        File.WriteAllBytes(regular, [1]);
+
+        Assert.Equal(
+            [StoredFileKind.Special, StoredFileKind.Special, StoredFileKind.Regular, StoredFileKind.Folder, StoredFileKind.Absent],
+            [StoredFile.KindOf("/dev/zero"), StoredFile.KindOf(socketPath), StoredFile.KindOf(regular), StoredFile.KindOf(m_World.DataFolder), StoredFile.KindOf(regular + ".missing")]);
+        foreach (var special in new[] { "/dev/zero", socketPath })
+        {
+            var read = StoredFile.Read(special, 1000);
+            Assert.Equal((StoredFileStatus.Unreadable, StoredFile.NotRegular), (read.Status, read.Failure));
+        }
+    }
+
+    [Fact]
+    public void A_file_larger_than_its_reader_accepts_is_not_read()
+    {
+        var path = Path.Combine(m_World.DataFolder, "big.bin");
+        File.WriteAllBytes(path, new byte[1001]);
+        Assert.Equal(StoredFileStatus.TooLarge, StoredFile.Read(path, 1000).Status);
+        Assert.Equal(1001, StoredFile.Read(path, 1001).Bytes.Length);
+        Assert.Equal(StoredFileStatus.Absent, StoredFile.Read(path + ".missing", 1000).Status);
+    }
+}

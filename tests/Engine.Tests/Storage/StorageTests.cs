@@ -1,0 +1,97 @@
+using Engine.Testing;
+
+namespace Engine.Tests.Storage;
+
+[Collection(EngineCollection.Name)]
+public sealed class StorageTests : WorldTest
+{
+    [Fact]
+    public void Preferences_are_flushed_by_save_and_read_back_by_a_fresh_engine()
+    {
+        Prefs.SetInt("runs", 7);
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetString("name", "Zoë");
+        Assert.False(m_World.World.Prefs.IsFlushed("runs"));
+        Prefs.Save();
+        Assert.True(m_World.World.Prefs.IsFlushed("runs"));
+        Prefs.SetInt("runs", 8);
+        Assert.False(m_World.World.Prefs.IsFlushed("runs"));
+
+        m_World.Restart();
+        Assert.Equal(7, Prefs.GetInt("runs"));
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal("Zoë", Prefs.GetString("name"));
+        Assert.Equal(0, Prefs.GetInt("name"));
+        Assert.Equal(-1, Prefs.GetInt("missing", -1));
+        Prefs.DeleteKey("runs");
+        Assert.False(Prefs.HasKey("runs"));
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("name"));
+    }
+
+    [Fact]
+    public void The_preference_file_lists_keys_in_ordinal_order_through_sets_deletes_and_repeated_saves()
+    {
+        var store = m_World.World.Prefs;
+        store.SetString("b", "x");
+        store.SetInt("a", 1);
+        store.SetFloat("C", 0.1f);
+        store.SetInt("ab", 2);
+        store.Save();
+        store.DeleteKey("a");
+        store.SetInt("a", 3);
+        store.DeleteKey("b");
+        Assert.False(store.IsFlushed("b"));
+        store.Save();
+
+        Assert.True(store.IsFlushed("b"));
+        Assert.True(store.IsFlushed("a"));
+        var expected = """
+            {
+              "C": {
+                "t": "float",
+                "v": "0.1"
+              },
+              "a": {
+                "t": "int",
+                "v": 3
+              },
+              "ab": {
+                "t": "int",
+                "v": 2
+              }
+            }
+            """;
+        Assert.Equal(expected.ReplaceLineEndings("\n"), File.ReadAllText(store.FilePath).ReplaceLineEndings("\n"));
+
+        store.DeleteAll();
+        Assert.False(store.IsFlushed("ab"));
+        store.Save();
+        Assert.True(store.IsFlushed("ab"));
+        Assert.Equal("{}", File.ReadAllText(store.FilePath));
+        Assert.Empty(new PreferenceStore(store.FilePath).Keys);
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_is_set_aside_and_the_store_starts_empty()
+    {
+        File.WriteAllText(m_World.World.Prefs.FilePath, "{ not json");
+        m_World.Restart();
+        Assert.False(Prefs.HasKey("anything"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Set aside unreadable file"));
+        Assert.Single(Directory.GetFiles(m_World.DataFolder, PreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void The_atomic_writer_keeps_the_old_file_whole_when_a_write_fails_midway()
+    {
+        var path = Path.Combine(m_World.DataFolder, "save.bin");
+        AtomicFile.WriteAllText(path, "old contents");
+        AtomicFile.FaultInjector = (_, written) => { if (written == 5) throw new IOException("disk full"); };
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new contents that never land"));
+        AtomicFile.FaultInjector = null;
+
+        Assert.Equal("old contents", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(m_World.DataFolder).Where(static f => !f.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal) && !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)));
+    }
+}

@@ -1,0 +1,165 @@
+using Device.Analytics;
+using Engine.Testing;
+using Host;
+using Zorvane;
+using Zorvane.Platform;
+using static Game.Tests.Support.EngagementScene;
+
+namespace Game.Tests.Engagement.Analytics;
+
+[Collection(EngineCollection.Name)]
+public sealed class AnalyticsSessionTests
+{
+    private static string Describe(Device.ClientCall e) => e.Name switch
+    {
+        "design" => (string)e["name"]!,
+        "progression" => e["status"] + " " + e["progression01"],
+        _ => e["flow"] + " " + e["currency"] + " " + e["amount"] + " " + e["itemType"] + " " + e["itemId"],
+    };
+
+    [Fact]
+    public void A_played_session_sends_the_catalogued_events_in_order()
+    {
+        using var world = new TestWorld(seed: 7);
+        using var session = new GameSession(world.World, 7);
+        var client = Assert.IsType<JournalAnalyticsClient>(Platform.Analytics);
+        var player = new AutoPlayer(session, runs: 2) { GiveUpSeconds = 12f };
+        // No revive video: each run ends at its one death.
+        session.Device.AdLibrary.Location("Continue", Device.Ads.AdKind.RewardedVideo).Fill = false;
+        player.Play(frameCap: 60 * 120);
+        Assert.True(player.Done);
+
+        var first = player.Results[0];
+        var second = player.Results[1];
+        string[] Death(RunResult run, int n) =>
+        [
+            "FTUE:Game0" + n + ":GameOverScreen", "FTUE:Game0" + n + ":Score:" + run.Score,
+            "Death:Score:" + run.Score, "Death:Diamonds:" + run.Gems, "Boost:" + run.Boosts,
+        ];
+        string Results(RunResult run) => "Source Diamonds " + run.Gems + " Play ResultsPage";
+        // The loading screen reports the first launch's load time; the results page counts each run and reports its gems.
+        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
+            // The two runs' experience raises the first level, and the first launch's level-up opens the reward wheel.
+            "Complete Level_1", "Start Level_2", "FTUE:LevelUp"];
+
+        Assert.Equal(expected, client.Events.Select(Describe));
+        Assert.Equal(1, client.StartCount);
+    }
+
+    [Fact]
+    public void Play_time_grows_across_a_pause_a_clock_change_and_a_relaunch()
+    {
+        using var world = new TestWorld();
+        Hub();
+        world.StepSeconds(10.5f);
+        world.World.SetApplicationPaused(true);
+        Assert.Equal("10", Prefs.GetString("PLAY_TIME"));
+        Assert.True(world.World.Prefs.IsFlushed("PLAY_TIME"));
+
+        // Back from the background; the device clock is set back a day and daylight saving moves it an hour.
+        world.World.SetApplicationPaused(false);
+        world.Clock.Advance(TimeSpan.FromHours(-25));
+        world.StepSeconds(5.2f);
+        Assert.Equal(15, Main.AnalyticsManager!.GetTotalPlayTime());
+        world.World.SetApplicationPaused(true);
+        world.World.SetApplicationPaused(false);
+        world.StepSeconds(2.5f);
+
+        world.Restart();
+        Assert.Equal("18", Prefs.GetString("PLAY_TIME"));
+        var hub = Hub();
+        world.StepSeconds(40.5f);
+        Assert.Equal(58, hub.GetTotalPlayTime());
+        Assert.Equal("45-60 mins", WithTotal(hub, 3000));
+    }
+
+    private static string WithTotal(cAnalyticsManager hub, long seconds)
+    {
+        cAnalyticsManager.BackupLong("PLAY_TIME", seconds - hub.GetSessionPlayTime());
+        return hub.GetTimePlayedCategory();
+    }
+
+    private static cAnalyticsManager Hub()
+    {
+        App();
+        Privacy();
+        return new SceneObject("Analytics").AddComponent<cAnalyticsManager>();
+    }
+
+    [Theory]
+    [InlineData(0, "< 15 seconds")]
+    [InlineData(15, "15-30 seconds")]
+    [InlineData(3599, "45-60 mins")]
+    [InlineData(259199, "2-3 days")]
+    [InlineData(259200, "3+ days")]
+    public void Total_play_time_falls_in_its_bucket(long seconds, string label)
+    {
+        using var world = new TestWorld();
+        Assert.Equal(label, WithTotal(Hub(), seconds));
+    }
+
+    [Fact]
+    public void A_failed_client_start_is_retried_at_the_next_consented_event()
+    {
+        using var world = new TestWorld();
+        var client = new JournalAnalyticsClient();
+        Platform.Analytics = client;
+        int failures = 2;
+        client.Journal.Fault = call => call.Name == "start" && failures-- > 0 ? new InvalidOperationException("no network") : null;
+        var hub = Hub();
+        world.Step();
+
+        Assert.False(hub.m_AnalyticsInitialised);
+        hub.NewDesignEvent("first");
+        Assert.False(hub.m_AnalyticsInitialised);
+        hub.NewDesignEvent("second");
+
+        Assert.True(hub.m_AnalyticsInitialised);
+        Assert.Equal(["second"], client.Events.Select(e => (string)e["name"]!));
+        Assert.Equal(1, client.StartCount);
+        Assert.Contains(world.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("did not start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_virtual_purchase_is_reported_as_gems_whatever_paid_it_with_its_category_then_announced()
+    {
+        using var world = new TestWorld();
+        var client = new JournalAnalyticsClient();
+        Platform.Analytics = client;
+        var hub = Hub();
+        world.Step();
+        var announced = new List<string>();
+        void Heard(InventoryPurchasable item) => announced.Add(item.ItemId);
+        cAnalyticsManager.OnAfterItemPurchasedEvent += Heard;
+        try
+        {
+            hub.onItemPurchased(new InventoryLifetimeGood("Doubler", "", "coin_doubler_01", new InventoryPrice("currency_coins", 250)), "");
+            hub.onItemPurchased(new InventoryLifetimeGood("Free", "", "free_good", null), "");
+        }
+        finally { cAnalyticsManager.OnAfterItemPurchasedEvent -= Heard; }
+
+        var e = Assert.Single(client.Events);
+        Assert.Equal(("Sink", "Diamonds", 250f, "coin_doubler_01"), ((string)e["flow"]!, (string)e["currency"]!, (float)e["amount"]!, (string)e["itemId"]!));
+        Assert.Equal(["coin_doubler_01"], announced);
+    }
+
+    [Fact]
+    public void A_virtual_purchase_in_the_booted_game_is_sent_as_gems()
+    {
+        using var game = new Ui.BootedButtons();
+        game.Settle();
+        // The player accepts the privacy terms, as the privacy page's button does: analytics go out from then on.
+        cPrivacyHelper.SetConsentGiven(true);
+        var store = Main.ZorStoreManager!;
+        // The game's one virtual good is owned from the start; given back, it can be bought again.
+        store.TakeItem(Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID, 1, "");
+        game.Step(2);
+        int sent = game.Session.Device.Analytics.Events.Count;
+
+        store.StartPurchaseAttempt(Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID);
+        game.Step(5);
+
+        var e = Assert.Single(game.Session.Device.Analytics.Events.Skip(sent), c => c.Arguments.Any(a => a.Key == "flow"));
+        Assert.Equal(("Sink", "Diamonds", Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID), ((string)e["flow"]!, (string)e["currency"]!, (string)e["itemId"]!));
+    }
+}

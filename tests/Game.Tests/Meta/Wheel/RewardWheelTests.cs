@@ -1,0 +1,169 @@
+using Device.Ads;
+using Zorvane;
+using static VelvetComet.cFreeGiftWheelScreen;
+
+namespace Game.Tests.Meta.Wheel;
+
+[Collection(EngineCollection.Name)]
+public sealed class RewardWheelTests
+{
+    private const string BonusLocation = "FreeGiftMultiplier";
+    private const string DoubleRewardLocation = "ResultsDoubleReward";
+
+    /// <summary>The states in the order a showing with a bonus spin passes them.</summary>
+    private static readonly eState[] s_Path =
+        [eState.Fresh, eState.SpinningInnerCircle, eState.PostInnerCircleSpin, eState.WaitingForSecondSpin, eState.SpinningOuterCircle, eState.PostOuterCircleSpin, eState.End];
+
+    /// <summary>What shows after entering a state along the path: bonus button, collect button, tip, hand, inner gold, outer gold.</summary>
+    [Theory]
+    [InlineData(eState.Fresh, "-- -- tip hand -- --")]
+    [InlineData(eState.SpinningInnerCircle, "-- -- -- -- -- --")]
+    [InlineData(eState.PostInnerCircleSpin, "bonus collect -- -- gold --")]
+    [InlineData(eState.WaitingForSecondSpin, "-- -- tip hand gold --")]
+    [InlineData(eState.SpinningOuterCircle, "-- -- -- -- gold --")]
+    [InlineData(eState.PostOuterCircleSpin, "-- collect -- -- gold gold")]
+    [InlineData(eState.End, "-- -- -- -- gold gold")]
+    public void Each_state_shows_its_buttons_tip_hand_and_highlights_on_entry_and_counts_no_spin(eState state, string shown)
+    {
+        using var game = new GiftGame();
+        game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = true;
+        game.OpenWheel();
+        var wheel = GiftGame.Wheel;
+        foreach (var step in s_Path[..(Array.IndexOf(s_Path, state) + 1)]) wheel.SetState(step);
+
+        static string On(bool active, string name) => active ? name : "--";
+        Assert.Equal(shown, string.Join(' ',
+            On(wheel.m_BonusSpinButton!.activeSelf, "bonus"), On(wheel.m_CollectButton!.activeSelf, "collect"),
+            On(wheel.m_BottomTipText!.sceneObject.activeSelf, "tip"), On(wheel.m_SwipeHand!.activeSelf, "hand"),
+            On(wheel.m_InnerRingGoldHighlightImage!.sceneObject.activeSelf, "gold"), On(wheel.m_OuterRingGoldHighlightImage!.sceneObject.activeSelf, "gold")));
+        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins));
+    }
+
+    [Theory]
+    [InlineData(eState.Fresh)]
+    [InlineData(eState.SpinningInnerCircle)]
+    [InlineData(eState.PostInnerCircleSpin)]
+    [InlineData(eState.WaitingForSecondSpin)]
+    [InlineData(eState.SpinningOuterCircle)]
+    [InlineData(eState.PostOuterCircleSpin)]
+    [InlineData(eState.End)]
+    public void A_bonus_reward_opens_the_second_spin_only_after_the_inner_prize_and_collect_pays_only_after_a_prize(eState state)
+    {
+        using var game = new GiftGame();
+        game.OpenWheel();
+        var wheel = GiftGame.Wheel;
+
+        wheel.m_eState = state;
+        wheel.OnWatchedBonusSpinAd();
+        Assert.Equal(state == eState.PostInnerCircleSpin ? eState.WaitingForSecondSpin : state, wheel.m_eState);
+
+        wheel.m_eState = state;
+        wheel.CollectReward();
+        bool pays = state is eState.PostInnerCircleSpin or eState.PostOuterCircleSpin;
+        Assert.Equal(pays ? 1 : 0, GiftGame.Player.GiftsReceived);
+        Assert.Equal(pays ? eState.End : state, wheel.m_eState);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void The_bonus_button_shows_when_a_video_can_play_at_the_bonus_spins_own_location(bool bonusFills, bool doubleFills, bool shown)
+    {
+        using var game = new GiftGame();
+        game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = bonusFills;
+        game.Ads.Location(DoubleRewardLocation, AdKind.RewardedVideo).Fill = doubleFills;
+        game.OpenWheel();
+
+        game.SwipeAndWaitForTheSpin();
+
+        Assert.Equal(eState.PostInnerCircleSpin, GiftGame.Wheel.m_eState);
+        Assert.Equal(shown, GiftGame.Wheel.m_BonusSpinButton!.activeSelf);
+    }
+
+    [Fact]
+    public void A_watched_bonus_video_lets_the_outer_ring_multiply_the_prize_and_collect_counts_both_spins()
+    {
+        using var game = new GiftGame();
+        game.Ads.Location(BonusLocation, AdKind.RewardedVideo).RewardValue = 1;
+        // As after a run: the ship was the touch receiver when the wheel opened.
+        Main.InputManager!.RegisterInputReceiver(Main.Player!, true);
+        game.OpenWheel();
+        Assert.Same(GiftGame.Wheel, Main.InputManager.m_InputReceiver);
+        int gems = GiftGame.Player.Gems;
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(25, GiftGame.Wheel.m_iRewardAmount);
+
+        Main.VideoAdsManager!.AttemptToWatchVideo(cVideoAdsManager.eAdType.BONUS_SPIN, cGameManager.eState.NONE, cPage.ePage.NOT_SET);
+        game.World.Step(2);
+        Assert.Equal(BonusLocation, game.Ads.ShowingLocation?.Name);
+        game.Ads.EndAdvert();
+        for (int i = 0; i < 60 && Main.VideoAdsManager.IsBusy(); i++) game.World.Step();
+        Assert.Equal(eState.WaitingForSecondSpin, GiftGame.Wheel.m_eState);
+
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal((eState.PostOuterCircleSpin, 50), (GiftGame.Wheel.m_eState, GiftGame.Wheel.m_iRewardAmount));
+        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins));
+
+        GiftGame.Wheel.CollectReward();
+        Assert.Equal((gems + 50, 1, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins, GiftGame.Player.GiftsReceived));
+        game.World.StepSeconds(1.2f);
+        // Back on the title, where the first collected gift has the notifications popup ask for the permission.
+        Assert.True(Main.UIManager!.TryGetPage(cPage.ePage.TITLE_SCREEN)!.IsPageActive());
+        Assert.Equal(cGameManager.eState.SHOWING_POPUP, Main.GameManager!.m_State);
+        game.World.StepSeconds(1f);
+        Assert.Same(Main.Player, Main.InputManager.m_InputReceiver);
+    }
+
+    [Fact]
+    public void A_failed_bonus_video_request_gives_the_wheels_buttons_back()
+    {
+        using var game = new GiftGame();
+        game.Ads.VideosFill = false;
+        game.OpenWheel();
+        var page = Main.UIManager!.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN)!;
+        page.SetButtonsInteractable(false);
+
+        Main.VideoAdsManager!.AttemptToWatchVideo(cVideoAdsManager.eAdType.BONUS_SPIN, cGameManager.eState.NONE, cPage.ePage.NOT_SET);
+
+        Assert.All(page.m_ButtonComponents, b => Assert.True(b.interactable));
+    }
+
+    [Fact]
+    public void Scripted_results_are_used_up_only_by_collected_spins_across_kills_before_and_after_collect()
+    {
+        using var game = new GiftGame();
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
+        game.OpenWheel();
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(40, GiftGame.Wheel.m_iRewardAmount);
+        game.SettleSaves();
+
+        // Killed before collect: nothing was paid and the same scripted spin comes again.
+        game.KillAndRelaunch();
+        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.GiftsReceived));
+        int gems = GiftGame.Player.Gems;
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
+        game.OpenWheel();
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(40, GiftGame.Wheel.m_iRewardAmount);
+        GiftGame.Wheel.CollectReward();
+        GiftGame.Wheel.CollectReward();
+        game.SettleSaves();
+
+        // Killed right after collect: paid once, and the next spin takes the next scripted entry.
+        game.KillAndRelaunch();
+        Assert.Equal((gems + 40, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.GiftsReceived));
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
+        game.OpenWheel();
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(100, GiftGame.Wheel.m_iRewardAmount);
+        GiftGame.Wheel.CollectReward();
+
+        // Past the script the pre-rolled segment pays.
+        game.World.StepSeconds(2.5f);
+        game.OpenWheel();
+        int preRolled = GiftGame.Wheel.m_iInnerRewardIndex;
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(GiftGame.Wheel.m_InnerWheel!.m_GiftsData!.GetItem(preRolled).m_ItemAmount, GiftGame.Wheel.m_iRewardAmount);
+    }
+}

@@ -1,0 +1,56 @@
+using Engine.Testing;
+using Zorvane;
+
+namespace Game.Tests.RemoteAds.Ads;
+
+/// <summary>The per-install id that the ad library gets as its user id.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PerInstallIdTests : WorldTest
+{
+    private const string Stored = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";
+
+    private string IdFile => Path.Combine(m_World.DataFolder, "zouid.txt");
+
+    [Theory]
+    [InlineData("3F2504E0-4F89-11D3-9A0C-0305E82C3301\n")]
+    [InlineData("{3f2504e0-4f89-11d3-9a0c-0305e82c3301}\r\n")]
+    [InlineData("3f2504e04f8911d39a0c0305e82c3301\nsecond line\n")]
+    [InlineData("(3f2504e0-4f89-11d3-9a0c-0305e82c3301)")]
+    public void A_stored_id_in_any_standard_form_is_returned_hyphenated_and_left_as_it_is(string contents)
+    {
+        File.WriteAllText(IdFile, contents);
+        Assert.Equal(Stored, ZorApp.GetUniqueID());
+        Assert.Equal(contents, File.ReadAllText(IdFile));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("not-a-guid\n", true)]
+    public void Without_a_usable_id_a_new_one_is_made_and_kept(string? contents, bool setAside)
+    {
+        if (contents is not null) File.WriteAllText(IdFile, contents);
+
+        string id = ZorApp.GetUniqueID();
+
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+        Assert.Equal(id + Environment.NewLine, File.ReadAllText(IdFile));
+        Assert.Equal(id, ZorApp.GetUniqueID());
+        var damaged = Directory.GetFiles(m_World.DataFolder, "zouid.txt.damaged-*");
+        Assert.Equal(setAside ? [contents!] : [], damaged.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_failed_write_still_gives_an_id_but_a_new_one_each_time()
+    {
+        AtomicFile.FaultInjector = (_, _) => throw new IOException("disk full");
+
+        string first = ZorApp.GetUniqueID();
+        string second = ZorApp.GetUniqueID();
+
+        Assert.True(Guid.TryParse(first, out _));
+        Assert.NotEqual(first, second);
+        Assert.False(File.Exists(IdFile));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "disk full"));
+    }
+}

@@ -1,0 +1,224 @@
+using System.Reflection;
+using Engine.Testing;
+using Zorvane.SaveData;
+using Zorvane.ZVSocial;
+using static Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
+using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
+
+namespace Game.Tests.Social.Roster;
+
+[Collection(EngineCollection.Name)]
+public sealed class SocialPlayerManagerTests : WorldTest
+{
+    public static TheoryData<bool, string, int[], eSetScoreResult[], string[]> Reports => new()
+    {
+        // native account, board, best scores reported in turn, results, submissions to the agent
+        { true, "Main", [250], [HIGHSCORE_UPDATED], ["SubmitScore Main 250 0"] },
+        { true, "Main", [250, 250], [HIGHSCORE_UPDATED, NO_CHANGE], ["SubmitScore Main 250 0"] },
+        { true, "Main", [250, 300], [HIGHSCORE_UPDATED, HIGHSCORE_UPDATED], ["SubmitScore Main 250 0", "SubmitScore Main 300 0"] },
+        { true, "Main", [300, 250], [HIGHSCORE_UPDATED, NO_CHANGE], ["SubmitScore Main 300 0"] },
+        { true, "Main", [0], [SCORE_UPDATED], ["SubmitScore Main 0 0"] },
+        { true, "Other", [250], [NO_CHANGE], [] },
+        { false, "Main", [250], [HIGHSCORE_UPDATED], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void My_score_reaches_the_agent_only_when_it_changed_and_I_hold_a_platform_account(
+        bool nativeAccount, string board, int[] scores, eSetScoreResult[] results, string[] submissions)
+    {
+        var agent = RecordingAgent.Register();
+        var roster = SocialFixture.MakeRoster();
+        if (nativeAccount) roster.GetMe().AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+
+        var got = scores.Select(score => roster.UpdateMyScore(score, board, 0, 0)).ToArray();
+
+        Assert.Equal(results, got);
+        Assert.Equal(submissions, agent.Calls);
+    }
+
+    [Fact]
+    public void Without_a_local_player_a_report_is_no_change()
+    {
+        var agent = RecordingAgent.Register();
+        var roster = SocialFixture.MakeRoster(active: false);
+        Assert.Equal(NO_CHANGE, roster.UpdateMyScore(250, "Main", 0, 0));
+        Assert.Empty(agent.Calls);
+    }
+
+    [Fact]
+    public void The_local_player_is_the_record_made_at_creation_with_its_own_account()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        Assert.Same(roster, Main.SocialPlayerManager);
+        Assert.True(me.IsConnectedToSocialService(eSocialType.SOCIAL_SELF));
+        Assert.Equal("Me", me.m_PlayerData[eSocialType.SOCIAL_SELF].ID);
+
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "Y", "Other", "Other");
+        var native = me.m_PlayerData[eSocialType.SOCIAL_NATIVE];
+        Assert.Equal(("X", "Zed"), (native.ID, native.FirstName));
+        Assert.Equal(["Me"], native.AdditionalIDs);
+        Assert.Equal(["X"], me.m_PlayerData[eSocialType.SOCIAL_SELF].AdditionalIDs);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Starting_hooks_the_upload_to_the_saved_event_when_the_save_manager_exists_and_the_flag_is_set(bool saveManager, bool flag, bool hooked)
+    {
+        if (saveManager) new SceneObject("SaveData").AddComponent<cSaveDataManager>();
+        var roster = SocialFixture.MakeRoster(active: false);
+        roster.m_SyncToDatabaseOnGameSave = flag;
+        roster.sceneObject.SetActive(true);
+        m_World.Step();
+        var handlers = ((Action)typeof(cSaveDataManager).GetField(nameof(cSaveDataManager.OnGameDataSaved), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).GetInvocationList();
+        Assert.Equal(hooked, handlers.Any(h => h.Target == roster));
+    }
+
+    private static Dictionary<string, string> NativeAnswer(string id) => new() { ["id"] = id, ["username"] = "Zed", ["avatar"] = "", ["underage"] = "false" };
+
+    [Fact]
+    public void A_best_score_reported_before_the_platform_sign_in_reaches_the_platform_once_after_it()
+    {
+        var agent = RecordingAgent.Register();
+        var roster = SocialFixture.MakeRoster();
+
+        Assert.Equal(HIGHSCORE_UPDATED, roster.UpdateMyScore(250, "Main", 0, 0));
+        Assert.Empty(agent.Calls);
+
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
+        Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
+
+        // The same best reported again, and the same account arriving again, send nothing more.
+        Assert.Equal(NO_CHANGE, roster.UpdateMyScore(250, "Main", 0, 0));
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
+        Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
+    }
+
+    [Fact]
+    public void A_sign_in_before_any_report_submits_nothing()
+    {
+        var agent = RecordingAgent.Register();
+        var roster = SocialFixture.MakeRoster();
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
+        Assert.Empty(agent.Calls);
+    }
+
+    [Theory]
+    // global list's native ids, whether I hold native id X → count, me added at the end
+    [InlineData(new[] { "X", "Y" }, true, 2, false)]
+    [InlineData(new[] { "Y" }, true, 2, true)]
+    [InlineData(new[] { "Y" }, false, 0, false)]
+    public void The_global_list_counts_me_at_its_end_when_I_am_not_in_it(string[] ids, bool signedIn, int count, bool meAtEnd)
+    {
+        var agent = RecordingAgent.Register();
+        var roster = SocialFixture.MakeRoster();
+        roster.GetMe().AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        foreach (var id in ids) Assert.NotNull(roster.AddNativeGlobalPlayer(id, "P" + id));
+        Assert.Same(roster.GlobalSocialPlayers[0], roster.AddNativeGlobalPlayer(ids[0], "again"));
+        if (!signedIn) roster.GetMe().RemoveSocialAccount(eSocialType.SOCIAL_NATIVE);
+
+        Assert.Equal((count, meAtEnd), (roster.GetNumberOfGlobalNativeSocialPlayers(out bool atEnd), atEnd));
+        Assert.Same(roster.GetMe(), roster.GetPlayerAtIndexForGlobalNativeService(ids.Length));
+        Assert.Null(roster.GetPlayerAtIndexForGlobalNativeService(ids.Length + 1));
+
+        roster.ClearGlobalNativePlayers();
+        Assert.Equal(["ClearGlobal"], agent.Calls);
+        Assert.Equal(ids.Length, roster.GlobalSocialPlayers.Count);
+    }
+
+    [Fact]
+    public void Sorts_put_the_highest_first_me_before_my_equals_and_the_global_sort_leaves_the_roster_alone()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        foreach (var (id, score) in new[] { ("A", 100), ("B", 300), ("C", 200) })
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = " True " }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(score, "Main", 0, 0, -1, true, false);
+            roster.AddNativeGlobalPlayer("G" + id, "G" + id)!.ForceHighScoreUpdate(score, "Main", -1, -1);
+        }
+        roster.UpdateMyScore(200, "Main", 0, 0);
+        string Order(IEnumerable<cSocialPlayer> list) => string.Join(",", list.Select(p => p.GetId(eSocialType.SOCIAL_FACEBOOK) is { Length: > 0 } f ? f : p.GetId(eSocialType.SOCIAL_NATIVE)));
+
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Assert.Equal("B,X,C,A", Order(roster.SocialPlayers));
+        roster.SortListByAllTimeHighScore("Main", cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Assert.Equal("B,X,C,A", Order(roster.SocialPlayers));
+
+        roster.SortListByScore_Highscore("Main", cSocialPlayerManager.eEqualResult.FIRST_FOUND);
+        Assert.Equal("GB,GC,GA", Order(roster.GlobalSocialPlayers));
+        Assert.Equal("B,X,C,A", Order(roster.SocialPlayers));
+        Assert.Equal(["B", "C", "A"], roster.GetSocialPlayerIds(eSocialType.SOCIAL_FACEBOOK, excludeMe: true));
+        Assert.Equal(3, roster.GetNumberOfSocialPlayersForSocialService([eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_INVALID]));
+        Assert.Same(me, roster.GetPlayerAtIndexForSocialService(0, [eSocialType.SOCIAL_NATIVE]));
+    }
+
+    /// <summary>
+    /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
+    /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
+    /// sorted, a record changed from outside the roster, accounts removed.
+    /// </summary>
+    [Fact]
+    public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
+        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "none"];
+        void Agree(string step)
+        {
+            var list = roster.SocialPlayers;
+            foreach (var id in ids)
+            {
+                Assert.True(ReferenceEquals(list.FirstOrDefault(p => p.CheckForID(id)), roster.GetSocialPlayerWithID(id, false)), step + " id " + id);
+                var any = list.FirstOrDefault(p => p.CheckForID(id)) ?? list.FirstOrDefault(p => p.CheckForAdditionalID(id));
+                Assert.True(ReferenceEquals(any, roster.GetSocialPlayerWithID(id, true)), step + " other id " + id);
+                var facebook = list.FirstOrDefault(p => p.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK) && p.CheckForID(id));
+                Assert.True(ReferenceEquals(facebook, roster.GetSocialPlayerWithID(id, eSocialType.SOCIAL_FACEBOOK)), step + " facebook id " + id);
+            }
+            foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
+            {
+                var holders = list.Where(p => p.IsConnectedToSocialService(type)).ToList();
+                Assert.Equal(holders.Count, roster.GetNumberOfSocialPlayersForSocialService(type));
+                for (int i = -1; i <= holders.Count; i++)
+                    Assert.Same(i >= 0 && i < holders.Count ? holders[i] : null, roster.GetPlayerAtIndexForSocialService(i, type));
+            }
+            var either = list.Where(p => p.IsConnectedToSocialService(services)).ToList();
+            Assert.Equal(either.Count, roster.GetNumberOfSocialPlayersForSocialService(services));
+            for (int i = 0; i <= either.Count; i++)
+                Assert.Same(i < either.Count ? either[i] : null, roster.GetPlayerAtIndexForSocialService(i, services));
+        }
+        void Friend(string id, int score)
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(score, "Main", 0, 0, -1, true, false);
+        }
+
+        for (int i = 0; i < 4; i++) Friend("F" + i, 10 * i);
+        Agree("friends added");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "X", ["username"] = "Zed" }, true);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "N1", ["username"] = "Nat" }, false);
+        Agree("native accounts");
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Agree("sorted");
+        // From outside the roster: F1's record lists N1, the native-only record of the same person.
+        roster.GetSocialPlayerWithID("F1", false)!.AddAdditionalSocialID("N1");
+        roster.GetSocialPlayerWithID("F2", false)!.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "F9", "Nine", "Nine");
+        Agree("changed from outside");
+        roster.HasDownloadedDataFromDatabase();
+        Agree("merged");
+        Assert.Same(roster.GetSocialPlayerWithID("F1", false), roster.GetSocialPlayerWithID("N1", false));
+        roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "F3");
+        roster.RemoveSocialPlayer(roster.GetSocialPlayerWithID("F0", false));
+        Agree("removed");
+        roster.RemoveAllSocialPlayersWithService(eSocialType.SOCIAL_FACEBOOK);
+        Friend("F0", 5);
+        Agree("facebook signed out and back in");
+        Assert.Same(me, roster.GetSocialPlayerWithID("X", eSocialType.SOCIAL_NATIVE));
+    }
+}

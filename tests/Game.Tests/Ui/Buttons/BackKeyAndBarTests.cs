@@ -1,0 +1,263 @@
+using Device.Ads;
+using Engine.Testing;
+using Host;
+using Zorvane;
+using Zorvane.RemoteData;
+using Zorvane.SaveData;
+using Zorvane.UI;
+using Page = VelvetComet.cPage.ePage;
+using B = VelvetComet.cButton.eButton;
+
+namespace Game.Tests.Ui.Buttons;
+
+[Collection(EngineCollection.Name)]
+public sealed class BackKeyAndBarTests
+{
+    private static void PressBack(BootedButtons game)
+    {
+        game.World.World.Input.PressKey(KeyCode.Escape);
+        game.Step();
+        game.World.World.Input.ReleaseKey(KeyCode.Escape);
+        game.Step();
+        game.Settle();
+    }
+
+    [Fact]
+    public void A_button_that_does_not_take_input_or_a_press_during_a_flow_transition_does_nothing()
+    {
+        using var game = new BootedButtons();
+        var play = game.ButtonFor(B.TITLE_SCREEN_PLAY);
+        var haptics = game.World.World.Haptics;
+        int pulses = haptics.PlayedCount;
+
+        play.m_ButtonComponent!.interactable = false;
+        Assert.DoesNotContain(game.Press(play), l => l.StartsWith("state", StringComparison.Ordinal));
+
+        play.m_ButtonComponent.interactable = true;
+        GameSession.Flow.m_TransitionTimer = 5f;
+        Assert.False(play.BackButtonPressed());
+        Assert.DoesNotContain(game.Press(play), l => l.StartsWith("state", StringComparison.Ordinal));
+        Assert.Equal(pulses, haptics.PlayedCount);
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+    }
+
+    [Fact]
+    public void The_back_key_over_the_studios_message_closes_the_message_and_leaves_the_title_as_it_was()
+    {
+        using var game = new BootedButtons();
+        game.Settle();
+        // As the title state is entered with a message to show: the message page first, the title page after it.
+        game.Pages.HidePage(Page.TITLE_SCREEN, false);
+        game.Settle();
+        game.Pages.ShowPage(Page.ZORVANE_MESSAGE_SCREEN, false);
+        game.Pages.ShowPage(Page.TITLE_SCREEN, false);
+        game.Settle();
+        Assert.True(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN) && game.Pages.IsPageActive(Page.TITLE_SCREEN));
+
+        PressBack(game);
+
+        Assert.False(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN));
+        Assert.False(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+        Assert.True(game.Pages.IsPageActive(Page.TITLE_SCREEN));
+
+        // With the message gone the title's own back key asks to quit.
+        PressBack(game);
+        Assert.True(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+    }
+
+    [Fact]
+    public void The_back_key_goes_to_the_newest_page_then_at_the_title_asks_to_quit_and_leaving_saves_first()
+    {
+        using var game = new BootedButtons();
+        game.Settle();
+        game.Pages.ShowPage(Page.CREDITS_SCREEN, false);
+        game.Settle();
+
+        PressBack(game);
+        Assert.False(game.Pages.IsPageActive(Page.CREDITS_SCREEN));
+        Assert.False(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+
+        PressBack(game);
+        Assert.True(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+
+        // The confirmation page's own back button cancels; the title's is older and is not asked.
+        PressBack(game);
+        Assert.False(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+
+        PressBack(game);
+        var quit = game.Find(B.QUIT_APP_CONFIRM)!.Value.Button;
+        try
+        {
+            // A save pass that cannot write leaves the app running and tells the player.
+            AtomicFile.FaultInjector = (_, _) => throw new IOException("disk full");
+            var lines = game.Press(quit);
+            Assert.DoesNotContain("quit", lines);
+            Assert.Contains("error The game could not be saved; the app does not quit", lines);
+            game.Session.Device.Android.WaitForUiThread();
+            Assert.Contains(game.Session.Device.Android.ShowingDialogs, d => d.Title == "Save failed");
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+        int saves = 0;
+        void Saved() => saves++;
+        cSaveDataManager.OnGameDataSaved += Saved;
+        try
+        {
+            Assert.Contains("quit", game.Press(quit));
+            Assert.NotEqual(0, saves);
+        }
+        finally
+        {
+            cSaveDataManager.OnGameDataSaved -= Saved;
+        }
+    }
+
+    [Fact]
+    public void A_flagged_button_enabled_before_the_back_key_manager_registers_when_the_manager_is_created()
+    {
+        using var world = new TestWorld();
+        var obj = new SceneObject("Back");
+        obj.SetActive(false);
+        obj.AddComponent<Engine.UI.Button>();
+        var button = obj.AddComponent<cButton>();
+        button.m_RespondToBackButton = true;
+        obj.SetActive(true);
+
+        var manager = new SceneObject("BackButtonManager").AddComponent<cUIBackButtonManager>();
+
+        Assert.Equal([button], manager.m_ButtonContainers);
+        obj.SetActive(false);
+        Assert.Empty(manager.m_ButtonContainers);
+    }
+
+    [Theory]
+    [InlineData("https://news.zorvane.example/velvet", true)]
+    [InlineData("HTTPS://news.zorvane.example/", true)]
+    [InlineData("market://details?id=com.zorvane.other", true)]
+    [InlineData("http://news.zorvane.example/", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///data/data/com.zorvane.velvetcomet/files/save.dat", false)]
+    [InlineData("intent://scan/#Intent;scheme=zxing;end", false)]
+    [InlineData("https:", false)]
+    [InlineData("", false)]
+    public void The_studio_message_opens_only_secure_web_and_store_links(string url, bool opened)
+    {
+        using var game = new BootedButtons();
+        Prefs.SetString(cRemoteDataManager.m_zv_message_url_key, url);
+        var ok = game.ButtonFor(B.ZV_MESSAGE_OK);
+
+        var lines = game.Press(ok);
+
+        Assert.Equal(opened, lines.Contains("url " + url));
+        Assert.Equal(!opened && url.Length > 0, lines.Any(l => l.StartsWith("error Refused to open the remote link", StringComparison.Ordinal)));
+        Assert.Contains("hide ZORVANE_MESSAGE_SCREEN", lines);
+    }
+
+    [Fact]
+    public void The_title_bar_without_a_best_score_hides_it_and_its_effect_and_shows_gems_and_no_ads()
+    {
+        using var game = new BootedButtons();
+        var bar = Main.TopBar!;
+        Assert.Equal(0, Main.SaveDataPlayer!.GetHighScore());
+        bar.m_ScoreUI!.m_HighscoreSFXAnim!.sceneObject.SetActive(true);
+
+        bar.Setup(eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.NO_ADS);
+
+        Assert.False(bar.m_BestScoreHolder!.activeSelf);
+        Assert.False(bar.m_ScoreUI.m_HighscoreSFXAnim.sceneObject.activeSelf);
+        Assert.True(bar.m_CurrencyHolder!.activeSelf && bar.m_NoAdsHolder!.activeSelf);
+        Assert.False(bar.m_PauseButton!.activeSelf || bar.m_RunScoreHolder!.activeSelf || bar.m_FreeGemsVideoHolder!.activeSelf);
+        Assert.True(game.Pages.IsPageActive(Page.TOP_BAR_SCREEN));
+    }
+
+    [Fact]
+    public void The_free_gems_button_shows_only_in_the_open_store_while_a_video_can_play_and_its_label_follows_the_offer()
+    {
+        using var game = new BootedButtons();
+        var library = game.Session.Device.AdLibrary;
+        var location = library.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        location.RewardValue = 25;
+        var bar = Main.TopBar!;
+
+        bar.Setup(eTopBarFlags.CURRENCY | eTopBarFlags.FREE_CURRENCY_VIDEO);
+        game.Step();
+        Assert.False(bar.m_FreeGemsVideoHolder!.activeSelf);
+        Assert.Equal("+25", bar.m_FreeGemsVideoText!.text);
+
+        game.Press(game.ButtonFor(B.STORE_ENTER));
+        Assert.True(bar.m_FreeGemsVideoHolder.activeSelf);
+
+        location.Fill = false;
+        game.Step();
+        Assert.False(bar.m_FreeGemsVideoHolder.activeSelf);
+    }
+
+    [Fact]
+    public void The_score_widget_starts_the_new_best_effect_once_when_the_run_passes_the_best_and_a_new_run_hides_it()
+    {
+        using var game = new BootedButtons();
+        Main.SaveDataPlayer!.TrySetHighScore(120);
+        var score = Main.TopBar!.m_ScoreUI!;
+        var effect = score.m_HighscoreSFXAnim!.sceneObject;
+        var run = GameSession.Run;
+        // The run stands still; the test sets its score.
+        run.enabled = false;
+        game.Step();
+        // Shown since launch without a run passing the best.
+        Assert.False(effect.activeSelf);
+        Assert.Equal("120", score.m_HighScoreText!.text);
+
+        run.m_iCurrentScore = 120;
+        game.Step();
+        Assert.False(effect.activeSelf);
+        run.m_iCurrentScore = 121;
+        game.Step();
+        Assert.True(effect.activeSelf);
+        Assert.Equal("121", score.m_HighScoreText.text);
+
+        run.m_iCurrentScore = 0;
+        game.Step();
+        Assert.False(effect.activeSelf);
+    }
+
+    [Fact]
+    public void The_active_bottom_button_is_drawn_twice_as_wide_as_the_others()
+    {
+        using var game = new BootedButtons();
+        var bar = Main.BottomBar!;
+        bar.SetActiveButton(eBottomBarButton.Play);
+        game.Step();
+
+        var widths = bar.m_LayoutElements.Select(e => e.GetComponent<Engine.UI.RectTransform>()!.rect.width).ToArray();
+        Assert.All(widths.Where((_, i) => i != (int)eBottomBarButton.Play), w => Assert.Equal(widths[0], w, 0.5f));
+        Assert.True(widths[(int)eBottomBarButton.Play] > 1.5f * widths[0]);
+        Assert.Equal([false, false, true, false, false], bar.m_ActiveElementImages.Select(o => o.activeSelf));
+    }
+
+    [Fact]
+    public void Authoring_the_bottom_bar_rebuilds_a_short_element_list_from_its_row_or_logs_without_one()
+    {
+        using var world = new TestWorld();
+        var bar = new SceneObject("Bar").AddComponent<cBottomBarScreen>();
+        bar.m_LayoutElements = [];
+        bar.OnValidate();
+        Assert.True(world.Log.Contains(LogType.Error, "Bottom bar screen: Not as many buttons as there are enums are assinged!"));
+
+        var row = new SceneObject("Row", bar.sceneObject).AddComponent<Engine.UI.HorizontalLayoutGroup>();
+        var elements = Enumerable.Range(0, 7).Select(i => new SceneObject("Button" + i, row.sceneObject).AddComponent<Engine.UI.LayoutElement>()).ToArray();
+        elements[1].ignoreLayout = true;
+        elements[2].sceneObject.SetActive(false);
+        bar.OnValidate();
+        Assert.Same(row, bar.m_LayoutGroup);
+        Assert.Equal(["Button0", "Button3", "Button4", "Button5", "Button6"], bar.m_LayoutElements.Select(e => e.sceneObject.name));
+
+        // A list of one entry per button is kept as it is.
+        var kept = bar.m_LayoutElements;
+        elements[1].ignoreLayout = false;
+        bar.OnValidate();
+        Assert.Same(kept, bar.m_LayoutElements);
+    }
+}
