@@ -1,7 +1,7 @@
 using Engine.Testing;
 using Host;
 using Zorvane;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
 

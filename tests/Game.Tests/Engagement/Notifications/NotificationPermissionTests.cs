@@ -7,7 +7,7 @@ using FlowState = VelvetComet.cGameManager.eState;
 using Page = VelvetComet.cPage.ePage;
 using B = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 /// <summary>The notification permission is asked on the title after the first collected free gift, as a person meets it.</summary>
 [Collection(EngineCollection.Name)]

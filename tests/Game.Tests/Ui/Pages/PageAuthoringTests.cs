@@ -2,7 +2,7 @@ using Engine.Testing;
 using Engine.UI;
 using VelvetComet;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Ui.Pages;
 
 [Collection(EngineCollection.Name)]
 public sealed class PageAuthoringTests : IDisposable

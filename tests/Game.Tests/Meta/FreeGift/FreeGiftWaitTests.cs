@@ -1,6 +1,6 @@
 using Zorvane.Store;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.FreeGift;
 
 /// <summary>The booted game's free-gift waits as collections follow one another, and the gift given straight away.</summary>
 [Collection(EngineCollection.Name)]

@@ -2,7 +2,7 @@ using Engine.Testing;
 using Host;
 using Zorvane.ZVSocial;
 
-namespace Game.Tests.Social;
+namespace Game.Tests.Social.Leaderboards;
 
 /// <summary>The results page's friends leaderboard of the booted game, scrolled to my row after it fills.</summary>
 [Collection(EngineCollection.Name)]

@@ -1,9 +1,9 @@
 using Zorvane;
 using Zorvane.RemoteData;
 using Zorvane.SaveData;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Rating;
 
 /// <summary>The number of completed runs the rate prompt waits for, as the remote tweakables set it.</summary>
 [Collection(EngineCollection.Name)]

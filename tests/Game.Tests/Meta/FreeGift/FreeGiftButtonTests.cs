@@ -4,7 +4,7 @@ using Engine.UI;
 using Host;
 using Zorvane;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.FreeGift;
 
 /// <summary>The title's free-gift button, which leads onto the reward wheel only once the free-gift countdown has run out.</summary>
 [Collection(EngineCollection.Name)]

@@ -3,7 +3,7 @@ using Engine.Testing;
 using Engine.UI;
 using VelvetComet;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Ui.Layout;
 
 [Collection(EngineCollection.Name)]
 public sealed class NormalisedImageTests : IDisposable

@@ -1,6 +1,6 @@
 using static VelvetComet.cFreeGiftWheelScreen;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.Wheel;
 
 /// <summary>The reward wheel's pre-rolled prize segments as the booted game stores them, and the prize as the page shows it.</summary>
 [Collection(EngineCollection.Name)]

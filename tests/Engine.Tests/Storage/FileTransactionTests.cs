@@ -1,6 +1,6 @@
 using Engine.Testing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Storage;
 
 /// <summary>What the start does with a save pass that an earlier run left between its commit record and its end.</summary>
 [Collection(EngineCollection.Name)]

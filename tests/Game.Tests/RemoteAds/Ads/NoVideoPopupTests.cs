@@ -3,7 +3,7 @@ using Game.Tests.Ui;
 using Zorvane;
 using B = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.RemoteAds;
+namespace Game.Tests.RemoteAds.Ads;
 
 /// <summary>The no-video popup's fallback wait in the booted game, declined with the popup's OK button.</summary>
 [Collection(EngineCollection.Name)]

@@ -3,7 +3,7 @@ using Game.Tests.Core.SaveData;
 using Host;
 using B = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Ui.Buttons;
 
 /// <summary>The settings page's haptics switch, in the booted game and across a relaunch.</summary>
 [Collection(EngineCollection.Name)]

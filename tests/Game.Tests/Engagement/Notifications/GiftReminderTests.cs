@@ -1,9 +1,9 @@
 using Device.Java;
 using Game.Tests.Meta;
 using Zorvane;
-using static Game.Tests.Engagement.EngagementScene;
+using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 /// <summary>The reminders the booted game leaves on the phone when the player goes away, and what a launch does with old ones.</summary>
 [Collection(EngineCollection.Name)]

@@ -2,7 +2,7 @@ using Game.Tests.Ui;
 using Zorvane;
 using Action = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.Meta;
+namespace Game.Tests.Meta.StorePage;
 
 /// <summary>The theme store's tabs in the booted game: their badges, the bottom bar's highlight and the list's scroll.</summary>
 [Collection(EngineCollection.Name)]

@@ -1,6 +1,6 @@
 using Zorvane;
 
-namespace Game.Tests.Engagement;
+namespace Game.Tests.Engagement.Notifications;
 
 /// <summary>The permission request that the scheduler starts through its scene-wired action when the game's rules allow it.</summary>
 [Collection(EngineCollection.Name)]
