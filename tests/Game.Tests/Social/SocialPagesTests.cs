@@ -52,14 +52,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Step(2);
         if (m_Session.Device.AdLibrary.Showing == Device.Ads.AdKind.CrossPromo) m_Session.Device.AdLibrary.EndAdvert();
         m_World.Step(2);
-        m_Facebook = new FacebookClient(new FacebookClientOptions
-        {
-            GraphRoot = m_Server.Root,
-            Handler = m_Server.Handler(),
-            Timeout = TimeSpan.FromSeconds(5),
-            SessionFolder = m_World.DataFolder,
-            Clock = m_World.Clock,
-        }) { Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken) };
+        m_Facebook = m_Server.CreateFacebookClient(m_World, TimeSpan.FromSeconds(5));
         Platform.Facebook = m_Facebook;
         m_Pictures = m_Server.CreatePictureClient(TimeSpan.FromSeconds(5));
         Platform.Http = m_Pictures;

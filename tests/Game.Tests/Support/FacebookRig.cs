@@ -72,14 +72,7 @@ internal sealed class FacebookRig : IDisposable
 
     private void Boot()
     {
-        Client = new FacebookClient(new FacebookClientOptions
-        {
-            GraphRoot = Server.Root,
-            Handler = Server.Handler(),
-            Timeout = m_Options.Timeout,
-            SessionFolder = World.DataFolder,
-            Clock = World.Clock,
-        }) { Account = new FacebookAccount(MyId, MyToken) };
+        Client = Server.CreateFacebookClient(World, m_Options.Timeout);
         Platform.Facebook = Client;
         m_Pictures = Server.CreatePictureClient(m_Options.Timeout);
         Platform.Http = m_Pictures;

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Device.Facebook;
 using Device.Http;
+using Engine.Testing;
 using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
@@ -61,6 +63,19 @@ public sealed class GraphServer : IDisposable
 
     /// <summary>The device's download client, trusting this server.</summary>
     public HttpContentClient CreatePictureClient(TimeSpan timeout) => new(Handler(), timeout);
+
+    /// <summary>
+    /// Facebook's client for the person on the device (<see cref="FacebookRig.MyId"/>), talking to this server, with
+    /// its session kept in the world's data folder and timed by the world's clock.
+    /// </summary>
+    public FacebookClient CreateFacebookClient(TestWorld world, TimeSpan timeout) => new(new FacebookClientOptions
+    {
+        GraphRoot = Root,
+        Handler = Handler(),
+        Timeout = timeout,
+        SessionFolder = world.DataFolder,
+        Clock = world.Clock,
+    }) { Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken) };
 
     private async Task Answer(HttpContext context)
     {

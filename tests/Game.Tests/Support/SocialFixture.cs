@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Testing;
-using Game.Tests.Support;
+using Engine.UI;
 using Zorvane.ZVSocial;
 
 namespace Game.Tests.Support;
@@ -37,12 +37,37 @@ internal static class SocialFixture
         var items = new List<(float Y, string Text)>();
         foreach (var child in list.GetItemParent().children)
         {
-            if (seenOnly ? !OnScreen.Seen(child) : !child.activeSelf) continue;
-            var row = child.GetComponent<cAvatarDisplay>();
-            var name = row?.m_AlternateFontText ?? row?.m_PlayerName;
-            items.Add((child.transform.localPosition.Y, row is null ? child.name : row.m_Rank!.text + " " + name!.text + " " + row.m_Score!.text));
+            if (seenOnly ? OnScreen.Seen(child) : child.activeSelf) items.Add((child.transform.localPosition.Y, Describe(child)));
         }
         return [.. items.OrderByDescending(i => i.Y).Select(i => i.Text)];
+    }
+
+    /// <summary>
+    /// What of the list a person sees cut: each shown row or prompt (named as <see cref="Shown"/> names it) that does
+    /// not lie whole inside the scroll view's viewport on screen.
+    /// </summary>
+    public static string[] CutByView(cLeaderboardDisplay list)
+    {
+        var scroll = list.m_ScrollRect!;
+        var view = RectTransformUtility.ScreenRect(scroll.viewport ?? scroll.rectTransform, null);
+        var cut = new List<string>();
+        foreach (var child in list.GetItemParent().children)
+        {
+            if (!child.activeSelf) continue;
+            var item = RectTransformUtility.ScreenRect(child.GetComponent<RectTransform>()!, null);
+            const float slack = 0.5f;
+            if (item.xMin < view.xMin - slack || item.xMax > view.xMax + slack || item.yMin < view.yMin - slack || item.yMax > view.yMax + slack)
+                cut.Add($"{Describe(child)} at {item.yMin}..{item.yMax} in {view.yMin}..{view.yMax}");
+        }
+        return [.. cut];
+    }
+
+    /// <summary>"rank name score" for a row (the name from the alternate-font text when it has one), the object's name otherwise.</summary>
+    private static string Describe(SceneObject child)
+    {
+        var row = child.GetComponent<cAvatarDisplay>();
+        var name = row?.m_AlternateFontText ?? row?.m_PlayerName;
+        return row is null ? child.name : row.m_Rank!.text + " " + name!.text + " " + row.m_Score!.text;
     }
 
     /// <summary>A slot as "score data rank".</summary>

@@ -48,8 +48,10 @@ public static class ResultsTemplate
         var gather = t.Holder("GemGather", null, Centre, new Vector2(0f, 60f), new Vector2(100f, 100f));
         results.m_GemAnimator = RewardParticlesTemplate.Build(gemAnimator, challenge.transform, gather.transform, gemAnimator.transform);
 
-        // The friends' best scores, between the challenge panel and the buttons.
-        SocialTemplate.Leaderboard(t, Centre, new Vector2(0f, -385f), new Vector2(900f, 210f));
+        // The friends' best scores, just above the buttons, grown upward into the space the challenge panel's shown
+        // lines leave below them.
+        const float leaderboardBottom = -490f;
+        SocialTemplate.Leaderboard(t, Centre, new Vector2(0f, leaderboardBottom + SocialTemplate.LeaderboardHeight * 0.5f), new Vector2(900f, SocialTemplate.LeaderboardHeight));
         t.Button("RetryButton", cButton.eButton.RESULTS_RETRY, TermCatalogue.UI_General.TryAgain, null, Bottom, new Vector2(-250f, 385f), new Vector2(440f, 140f), Accent);
         t.Button("ContinueButton", cButton.eButton.RESULTS_CONTINUE, TermCatalogue.UI_General.NextButton, null, Bottom, new Vector2(250f, 385f), new Vector2(440f, 140f), backKey: true);
         t.Button("ShareButton", cButton.eButton.GAME_RESULT_SHARE, TermCatalogue.UI_General.Share, null, Bottom, new Vector2(0f, 245f), new Vector2(400f, 110f));

@@ -11,11 +11,20 @@ namespace VelvetComet;
 /// </summary>
 public static class SocialTemplate
 {
-    private const float LeaderboardRowHeight = 70f;
+    /// <summary>
+    /// Rows and prompts are one step high and follow one another from the list's top without a margin, so a list that
+    /// rests at its top or its end shows whole rows in a viewport a whole number of rows high.
+    /// </summary>
+    private const float LeaderboardRowHeight = 60f;
+    /// <summary>Whole rows the leaderboard's viewport holds: me and both log-in prompts, or me among two friends and a prompt.</summary>
+    public const int LeaderboardRowsInView = 4;
     private const float InviteRowHeight = 120f;
     private const int RowTextSize = 40;
 
     private const float TabHeight = 60f;
+
+    /// <summary>The leaderboard panel's height: its tabs over a viewport of whole rows.</summary>
+    public const float LeaderboardHeight = TabHeight + LeaderboardRowsInView * LeaderboardRowHeight;
 
     /// <summary>
     /// The leaderboard panel: a friends tab and a global tab over two scrolling lists, the friends tab chosen first.
@@ -96,6 +105,7 @@ public static class SocialTemplate
         list.m_AddItemsToObject = content;
         list.m_ScrollRect = scroll;
         list.m_ItemHeight = LeaderboardRowHeight;
+        list.m_FirstItemPos = 0f;
         list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
         Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
         list.m_GameCenterLoginIncentivePosition = platformPromptPosition;
