@@ -201,12 +201,17 @@ public class cLeaderboardDisplay : Behaviour
         m_RefreshQueued = false;
     }
 
-    /// <summary>The easing: the scroll view's position goes linearly from 0 to the target over the scroll time.</summary>
+    /// <summary>
+    /// The easing: the scroll view's position goes linearly from the list's start to the target over the scroll time.
+    /// A vertical list's rows run down from its top while the scroll view counts 1 as its top, so there the easing
+    /// starts at 1 and the target is in the scroll view's own direction (see <see cref="ScrollToPosition"/>).
+    /// </summary>
     private void UpdateScroll(float dt)
     {
         m_ScrollTimer = MathF.Min(m_ScrollTimer + dt, m_ScrollTime);
         float t = m_ScrollTime > 0f ? m_ScrollTimer / m_ScrollTime : 1f;
-        float position = m_NormalisedScrollPos * t;
+        float start = m_ScrollType == eLeaderboardScrollType.SCROLL_VERTICAL ? 1f : 0f;
+        float position = start + (m_NormalisedScrollPos - start) * t;
         if (m_ScrollRect is not null)
         {
             if (m_ScrollType == eLeaderboardScrollType.SCROLL_VERTICAL) m_ScrollRect.verticalNormalizedPosition = position;
@@ -315,17 +320,53 @@ public class cLeaderboardDisplay : Behaviour
         return obj.transform;
     }
 
-    /// <summary>Starts the easing towards the row: its place as a fraction of the rows, 1 for the last row, 0 without rows.</summary>
+    /// <summary>
+    /// Starts the easing towards the row: its place as a fraction of the rows, 1 for the last row, 0 without rows. In a
+    /// vertical list with a scroll view the fraction would count from the bottom (the scroll view's 0) while the rows
+    /// run down from the top, and would leave out the prompts placed among them, so the player's row came to rest out
+    /// of sight; there the target is the scroll view's position that brings the row's place, prompts counted, to the
+    /// middle of the view (clamped to the list's ends).
+    /// </summary>
     public virtual void ScrollToPosition(int numDisplayItemsNeeded, int leaderboardItemPosition)
     {
         float target = numDisplayItemsNeeded >= 1 && leaderboardItemPosition >= 1 ? (float)leaderboardItemPosition / numDisplayItemsNeeded : 0f;
         if (leaderboardItemPosition == numDisplayItemsNeeded - 1) target = 1f;
+        if (m_ScrollType == eLeaderboardScrollType.SCROLL_VERTICAL && ViewPositionOfRow(leaderboardItemPosition) is { } view) target = view;
         m_NormalisedScrollPos = target;
         m_IsScrolling = true;
         m_ScrollTimer = 0f;
     }
 
     public void ScrollToMyPosition(int numDisplayItemsNeeded) => ScrollToPosition(numDisplayItemsNeeded, m_MyPosition);
+
+    /// <summary>
+    /// The vertical scroll position (1 the top) that centres the row's place among the shown children in the view,
+    /// clamped to the list's ends; null without a scroll view, a placed parent or that row shown.
+    /// </summary>
+    private float? ViewPositionOfRow(int row)
+    {
+        if (m_ScrollRect is not { } scroll || m_RectTransform is not { } content || row < 0 || m_UseAutoLayout) return null;
+        SceneObject? target = null;
+        int index = 0;
+        foreach (var item in m_LeaderboardItems.Keys)
+        {
+            if (index++ != row) continue;
+            target = item;
+            break;
+        }
+        if (target is null || !target.activeSelf) return null;
+        int place = 0;
+        var children = content.sceneObject.children;
+        for (int i = 0; i < children.Count && !ReferenceEquals(children[i], target); i++)
+        {
+            if (children[i].activeSelf) place++;
+        }
+        var view = scroll.viewport ?? scroll.rectTransform;
+        float range = content.rect.height - view.rect.height;
+        if (range <= 0f) return 1f;
+        float offset = m_FirstItemPos + place * m_ItemHeight - 0.5f * (view.rect.height - m_ItemHeight);
+        return 1f - Math.Clamp(offset / range, 0f, 1f);
+    }
 
     /// <summary>Shows the Facebook prompt among the rows, unless I am logged in to Facebook; or hides it.</summary>
     public void ShowFacebookLoginIncentive(bool show)

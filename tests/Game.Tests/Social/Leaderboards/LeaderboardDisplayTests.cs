@@ -243,17 +243,21 @@ public sealed class LeaderboardDisplayTests : WorldTest
         Assert.True(m_World.Log.Contains(LogType.Error, "Can not find Rect Transform on Bare"));
     }
 
-    public static TheoryData<int, float> ScrollTargets => new()
+    public static TheoryData<int, float, float> ScrollTargets => new()
     {
-        // my place among ten rows → the scroll view's end position
-        { 4, 0.4f },
-        { 9, 1f },
-        { 0, 0f },
+        // my place among ten rows → the range the scroll view's end position lies in (1 is the list's top)
+        { 0, 1f, 1f },
+        { 4, 0.05f, 0.95f },
+        { 9, 0f, 0f },
     };
 
+    /// <summary>
+    /// The view starts at the list's top and eases linearly, in one second, to the position that brings my row's place
+    /// into the middle of the view (clamped at the ends): the first row's place is the top, the last row's the bottom.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ScrollTargets))]
-    public void After_a_refresh_the_scroll_view_eases_linearly_to_my_rows_place_in_one_second(int myPlace, float target)
+    public void After_a_refresh_the_scroll_view_eases_linearly_from_the_top_to_my_rows_place_in_one_second(int myPlace, float low, float high)
     {
         Crowd(9, myPlace);
         // Rows placed 200 apart make the ten rows taller than the view, so it can scroll.
@@ -265,11 +269,12 @@ public sealed class LeaderboardDisplayTests : WorldTest
         m_World.Step();
         Assert.True(list.m_IsScrolling);
         Assert.Equal(myPlace, list.m_MyPosition);
-        Assert.Equal(target, list.m_NormalisedScrollPos, 5);
+        float target = list.m_NormalisedScrollPos;
+        Assert.InRange(target, low, high);
 
         float Position() => list.m_ScrollRect!.verticalNormalizedPosition;
         m_World.StepSeconds(0.5f);
-        Assert.Equal(target * list.m_ScrollTimer, Position(), 4);
+        Assert.Equal(1f + (target - 1f) * list.m_ScrollTimer, Position(), 4);
         Assert.InRange(list.m_ScrollTimer, 0.45f, 0.55f);
         m_World.StepSeconds(0.6f);
         Assert.False(list.m_IsScrolling);
