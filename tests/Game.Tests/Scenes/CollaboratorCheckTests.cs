@@ -15,6 +15,8 @@ public sealed class CollaboratorCheckTests
     [InlineData(typeof(cPrototypeGameManager), new[] { "m_TrippyManager", "m_ObstacleSpawner", "m_LevelSpawner", "m_CameraManager", "m_Player", "m_Configuration" })]
     [InlineData(typeof(cVideoAdsManager), new[] { "AdFrameworkManager", "UIManager", "PopupManager" })]
     [InlineData(typeof(cPopupManager), new[] { "GameManager", "UIManager" })]
+    [InlineData(typeof(cCameraManager), new[] { "PrototypeGameManager" })]
+    [InlineData(typeof(cFreeGiftManager), new[] { "ZorStoreManager" })]
     public void A_scene_without_a_managers_required_collaborators_names_each_of_them(Type manager, string[] required)
     {
         using var world = new TestWorld();
