@@ -27,6 +27,12 @@ public interface ISaveComponent
 /// </summary>
 public class cTimeManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The player record that keeps the times (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
+    /// <summary>Saves the times.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
     /// <summary>Designer-set: factor applied to the frame time passed to the update components.</summary>
     [DebugMenuField("Time", "Time Multiplier", 1.0f)]
     public float m_TimeMultiplier = 1f;
@@ -37,8 +43,6 @@ public class cTimeManager : Behaviour
 
     /// <summary>A save is due at the end of the next frame step.</summary>
     public bool m_SaveDirty;
-
-    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
 
     protected override void Awake()
     {
@@ -74,7 +78,7 @@ public class cTimeManager : Behaviour
     {
         for (int i = 0; i < m_SaveComponents.Count; i++) m_SaveComponents[i].SaveGame();
         Record?.CreateTimeStamp();
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
     }
 
     public void RegisterResumeComponent(IResumeComponent component) => m_ResumeComponents.Add(component);

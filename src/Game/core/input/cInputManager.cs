@@ -11,6 +11,10 @@ namespace Zorvane;
 /// </summary>
 public class cInputManager : Behaviour
 {
+    // Collaborators, reached through the service locator; optional.
+    /// <summary>The ad library: while one of its adverts holds the screen, touches stay off the game.</summary>
+    private static AdFrameworkInterface? AdFrameworkInterface => Main.AdFrameworkInterface;
+
     public enum eSwipeDirection
     {
         HORIZONTAL = 0,
@@ -82,7 +86,7 @@ public class cInputManager : Behaviour
     /// <summary>With no ad bridge there is no ad library, so no advert can be on screen.</summary>
     private static bool IsAdvertActive()
     {
-        var ads = Main.AdFrameworkInterface;
+        var ads = AdFrameworkInterface;
         return ads is not null && ads.IsActive();
     }
 

@@ -11,6 +11,12 @@ namespace Zorvane;
 /// </summary>
 public class cQualityManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The page manager, whose borders follow a change of quality.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+    /// <summary>The remote quality level.</summary>
+    private static cTweakablesManager? TweakablesManager => Main.TweakablesManager;
+
     /// <summary>The graphics-quality levels.</summary>
     public enum eQuality
     {
@@ -111,7 +117,7 @@ public class cQualityManager : Behaviour
             eQuality.HIGH => m_HighQualityPipelineAsset,
             _ => m_LowQualityPipelineAsset,
         };
-        Main.UIManager?.RecalculateUIBorders();
+        UIManager?.RecalculateUIBorders();
     }
 
     /// <summary>
@@ -134,7 +140,7 @@ public class cQualityManager : Behaviour
     public void AdjustQualityBasedOnDeviceScore(float fTotalScore)
     {
         m_fPerformanceScore = fTotalScore;
-        var tweakables = Main.TweakablesManager;
+        var tweakables = TweakablesManager;
         float low = tweakables?.m_fAndroidLowDeviceScore ?? cTweakablesManager.DefaultAndroidLowDeviceScore;
         float high = tweakables?.m_fAndroidHighDeviceScore ?? cTweakablesManager.DefaultAndroidHighDeviceScore;
         var quality = fTotalScore < low ? eQuality.LOW : fTotalScore > high ? eQuality.HIGH : eQuality.MEDIUM;

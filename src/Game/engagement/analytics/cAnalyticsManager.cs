@@ -13,6 +13,12 @@ namespace Zorvane;
 /// </summary>
 public class cAnalyticsManager : Behaviour, IPrivacyListener
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The online status the events carry.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>The statistics record's completed runs (fetched at each use: loading replaces it); 0 without one.</summary>
+    private static int CompletedRuns => Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
+
     public enum eAdvertRemoval
     {
         /// <summary>The player keeps adverts.</summary>
@@ -186,7 +192,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
         _ => "Offline",
     };
 
-    private string CurrentOnlineStatusString() => GetOnlineStatusString(Main.ZorApp?.GetOnlineStatus() ?? ZorApp.eOnlineStatus.ONLINE_STATUS_NONE);
+    private string CurrentOnlineStatusString() => GetOnlineStatusString(ZorApp?.GetOnlineStatus() ?? ZorApp.eOnlineStatus.ONLINE_STATUS_NONE);
 
     /// <summary>
     /// The bucket label of a run score: steps of 500 below 5000, of 1000 below 10000, of 10000 below 50000, then
@@ -331,7 +337,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     /// <summary>The first-time-user event of a step while fewer than five runs are completed ("FTUE:Game0" + n + step).</summary>
     public void LogFTUEStep(string step)
     {
-        int run = (Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0) + 1;
+        int run = CompletedRuns + 1;
         if (run <= 5) NewDesignEvent("FTUE:Game0" + Number(run) + step);
     }
 

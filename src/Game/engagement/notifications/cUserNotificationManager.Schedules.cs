@@ -207,12 +207,12 @@ public partial class cUserNotificationManager
         public eNotificationRule m_Rules;
 
         /// <summary>The number of social services of my own roster entry; 0 without a roster.</summary>
-        public int GetNumberOfConnectedServices() => Main.SocialPlayerManager?.GetMe().GetNumberOfSocialServices() ?? 0;
+        public int GetNumberOfConnectedServices() => SocialPlayerManager?.GetMe().GetNumberOfSocialServices() ?? 0;
 
         /// <summary>Whether the rule passes on the board; a passing rule may fill the player's or a friend's first name.</summary>
         public bool PassRule(string board, ref string player, ref string friend)
         {
-            var roster = Main.SocialPlayerManager;
+            var roster = SocialPlayerManager;
             bool known = roster is not null && roster.GetLeaderboardMode(board) is not null;
             switch (m_Rules)
             {

@@ -1,3 +1,5 @@
+using Zorvane.ZVSocial;
+
 namespace Zorvane;
 
 /// <summary>
@@ -8,6 +10,16 @@ namespace Zorvane;
 /// </summary>
 public partial class cUserNotificationManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>Itself once registered: the rules are handed out only then.</summary>
+    private static cUserNotificationManager? UserNotificationManager => Main.UserNotificationManager;
+    /// <summary>Takes the deep link a notification carries.</summary>
+    private static cDeepLinkManager? DeepLinkManager => Main.DeepLinkManager;
+    /// <summary>Registers the platform's notification service.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>The social roster the social rules read.</summary>
+    private static cSocialPlayerManager? SocialPlayerManager => Main.SocialPlayerManager;
+
     public enum ePermissionStatus
     {
         NOT_REQUESTED = -1,
@@ -134,7 +146,7 @@ public partial class cUserNotificationManager : Behaviour
     public void HandleIncomingNotificationLinks(bool onLaunch)
     {
         var info = LocalNotificationAgent.GetTriggeredNotificationUserInfo();
-        if (info is not null && info.TryGetValue(DeepLinkKey, out var tag)) Main.DeepLinkManager?.SetDeepLinkTag(tag, onLaunch);
+        if (info is not null && info.TryGetValue(DeepLinkKey, out var tag)) DeepLinkManager?.SetDeepLinkTag(tag, onLaunch);
         CancelAllNotifications();
         LocalNotificationAgent.ClearAllNotifications();
     }
@@ -166,10 +178,10 @@ public partial class cUserNotificationManager : Behaviour
     public string GetTranslatedMessage(string key) => key;
 
     /// <summary>The rules component found at creation, while this manager is registered; otherwise none.</summary>
-    public cLocalNotificationManagerRules? GetLocalNotificationRules() => Main.UserNotificationManager is not null ? m_Rules : null;
+    public cLocalNotificationManagerRules? GetLocalNotificationRules() => UserNotificationManager is not null ? m_Rules : null;
 
     /// <summary>Asks the platform, after a moment, whether notifications are enabled; with the flag it offers the settings when they are not.</summary>
-    public void RegisterForUserNotification(bool respondToNoPermissions) => Main.ZorApp?.RegisterUserNotificationService(respondToNoPermissions);
+    public void RegisterForUserNotification(bool respondToNoPermissions) => ZorApp?.RegisterUserNotificationService(respondToNoPermissions);
 
     public int GetTimeLastAsked() => m_TimeLastAsked;
 
@@ -209,7 +221,7 @@ public partial class cUserNotificationManager : Behaviour
     /// <summary>Asks the player for the permission through the scene-wired action when the rules allow it now.</summary>
     public bool ShowLocalNotificationRequestPopup()
     {
-        if (Main.UserNotificationManager is null || m_Rules is null) return false;
+        if (UserNotificationManager is null || m_Rules is null) return false;
         RefreshPermissionStatus();
         if (!m_RequestPermissionsBeforeShowing || m_PermissionsGranted == ePermissionStatus.GRANTED || !CheckRules()) return false;
         m_RequestPermissionAction?.Invoke();

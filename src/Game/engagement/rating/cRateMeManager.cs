@@ -5,8 +5,21 @@ namespace Zorvane;
 /// preference store, and decides with its rules whether the prompt may show now. Every new build forgets the
 /// previous answer.
 /// </summary>
-public class cRateMeManager : Behaviour
+public class cRateMeManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the app, which asks for the review and
+    // knows the store page.
+    /// <summary>The build number, the native review and the store page's address.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>The free gift, made ready at once when the player goes to rate.</summary>
+    private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
+
+    /// <summary>A rating is asked for through the app.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, ZorApp, nameof(ZorApp));
+    }
+
     /// <summary>Stored as int.</summary>
     public enum eRateMeStatus
     {
@@ -70,7 +83,7 @@ public class cRateMeManager : Behaviour
         return valueWhenAbsent;
     }
 
-    private static int CurrentBuild() => Main.ZorApp?.GetP4Version() ?? 0;
+    private static int CurrentBuild() => ZorApp?.GetP4Version() ?? 0;
 
     /// <summary>Whole seconds since 1970-01-01 UTC now.</summary>
     internal static int UnixNow() => (int)WallClock.UnixSeconds;
@@ -106,8 +119,8 @@ public class cRateMeManager : Behaviour
     public void PlayerResponse_DoRateMe()
     {
         UpdateStatus(eRateMeStatus.RATED);
-        Main.FreeGiftManager?.SetTimeRemainingToZero();
-        if (!(Main.ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
+        FreeGiftManager?.SetTimeRemainingToZero();
+        if (!(ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
     }
 
     public void PlayerResponse_Later() => UpdateStatus(eRateMeStatus.LATER);
@@ -119,7 +132,7 @@ public class cRateMeManager : Behaviour
     /// <summary>Opens the app's store page; an empty address opens nothing.</summary>
     public void OpenRateMeViaURL()
     {
-        var url = Main.ZorApp?.RATE_APP_URL;
+        var url = ZorApp?.RATE_APP_URL;
         if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
     }
 

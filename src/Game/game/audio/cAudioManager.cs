@@ -12,6 +12,10 @@ namespace VelvetComet;
 /// </summary>
 public partial class cAudioManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The player record that keeps the sound and music settings (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+
     private const float SoundFadeSpeed = 3f;
     private const float CrossFadeSpeed = 0.5f;
 
@@ -170,7 +174,7 @@ public partial class cAudioManager : Behaviour
 
     protected override void Start()
     {
-        var player = Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+        var player = PlayerRecord;
         if (player is not null)
         {
             m_bMusicEnabled = !player.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_AUDIO);

@@ -8,8 +8,22 @@ namespace VelvetComet;
 /// mode it widens the field of view along one curve and narrows it back along another. It also holds the tutorial
 /// pointers, picks its camera by graphics quality and starts and stops the skybox's time animation.
 /// </summary>
-public class cCameraManager : Behaviour
+public class cCameraManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the run, whose boost mode and ship the
+    // camera follows.
+    /// <summary>The run: its boost mode, and its ship's wall for the tutorial pointers.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    private static cPlayer? Player => Main.Player;
+    /// <summary>The graphics quality that picks the camera.</summary>
+    private static cQualityManager? QualityManager => Main.QualityManager;
+
+    /// <summary>The camera follows the run's ship and boost mode every frame.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
+    }
+
     /// <summary>How fast the roll speed moves toward its target, degrees per second per second.</summary>
     public float m_RotationChangeSpeed;
     /// <summary>Added to the roll speed at each direction change.</summary>
@@ -93,7 +107,7 @@ public class cCameraManager : Behaviour
             case eCorridorSide.RIGHT: ShowOnlyPointer(m_FtuePointer3!); break;
         }
 
-        var run = Main.PrototypeGameManager!;
+        var run = PrototypeGameManager!;
         float fieldOfView;
         if (run.GetisInBoostMode())
         {
@@ -150,7 +164,7 @@ public class cCameraManager : Behaviour
     public virtual void CheckQualityCameraShouldBeEnabled()
     {
         // Without a quality manager the app runs at its default quality, MEDIUM.
-        var quality = Main.QualityManager?.GetQualityLevel() ?? cQualityManager.eQuality.MEDIUM;
+        var quality = QualityManager?.GetQualityLevel() ?? cQualityManager.eQuality.MEDIUM;
         bool high = quality > cQualityManager.eQuality.MEDIUM;
         var chosen = high ? m_HighQualityCamera : m_LowMidQualityCamera;
         var other = high ? m_LowMidQualityCamera : m_HighQualityCamera;
@@ -174,7 +188,7 @@ public class cCameraManager : Behaviour
     /// </summary>
     public virtual bool UpdateFTUEPointers()
     {
-        var side = Main.Player!.GetCurrentSide();
+        var side = Player!.GetCurrentSide();
         if (m_FtuePointer!.activeSelf && side == eCorridorSide.LEFT)
         {
             m_FtuePointer.SetActive(false);

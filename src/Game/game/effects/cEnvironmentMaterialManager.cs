@@ -6,8 +6,19 @@ namespace VelvetComet;
 /// while boost mode lasts, and the skybox takes on its boost tint. The run manager calls <see cref="DoUpdate"/> in its
 /// intro, gameplay and tutorial states only, so the values hold while the ship is dead or the game paused.
 /// </summary>
-public class cEnvironmentMaterialManager : Behaviour
+public class cEnvironmentMaterialManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, reached through the service locator. Required: the run, whose ship's wall and boost mode the
+    // materials follow.
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    private static cPrototypeGameManager Run => PrototypeGameManager!;
+
+    /// <summary>The materials follow the run's ship and boost mode every frame.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
+    }
+
     private const int WallCount = 4;
 
     /// <summary>One material per wall, in <see cref="eCorridorSide"/> order, each a copy of the reference.</summary>
@@ -30,8 +41,6 @@ public class cEnvironmentMaterialManager : Behaviour
     public float[] m_BoostModeAlphaLevels = new float[WallCount];
     /// <summary>The skybox's boost tint, 0 to 1.</summary>
     public float m_fSkyboxAlphaOverride;
-
-    private static cPrototypeGameManager Run => Main.PrototypeGameManager!;
 
     protected override void Awake()
     {

@@ -13,8 +13,66 @@ namespace VelvetComet;
 /// in-between states that let an interstitial play before a follow-on state, the timed transition screen, the launch
 /// deep link, the reaction to the no-ads good and the starting coins from the tweakables.
 /// </summary>
-public class cGameManager : Behaviour, ITweakable
+public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the tweakables, the run and the page manager.
+    /// <summary>The ad and banner pacing and the starting coins.</summary>
+    private static cTweakablesManager? TweakablesManager => Main.TweakablesManager;
+    /// <summary>The run, restarted, paused and scored by the flow's states.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    private static cPrototypeGameManager Run => PrototypeGameManager!;
+    /// <summary>Shows and hides the pages of every state.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+    /// <summary>Itself once awake; the no-ads reaction goes through the registered flow.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>The launch deep link.</summary>
+    private static cDeepLinkManager? DeepLinkManager => Main.DeepLinkManager;
+    /// <summary>Menu music and the ambient hum.</summary>
+    private static cAudioManager? AudioManager => Main.AudioManager;
+    /// <summary>The no-ads good, observed from the start.</summary>
+    private static cSimpleStoreItem? NoAds => Main.NoAds;
+    /// <summary>The coin balance: its starting amount and the rate-me reward.</summary>
+    private static cCurrencyDealer? Coins => Main.Coins;
+    /// <summary>The cross-promotion message screen and the session count.</summary>
+    private static ZVMessageManager? ZVMessageManager => Main.ZVMessageManager;
+    /// <summary>Screen-edge protection, screen recording and native alerts.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>With the rate manager, the rate prompt of the title.</summary>
+    private static cUserNotificationManager? UserNotificationManager => Main.UserNotificationManager;
+    private static cRateMeManager? RateMeManager => Main.RateMeManager;
+    /// <summary>Shows the rate prompt of the title.</summary>
+    private static cPopupManager? PopupManager => Main.PopupManager;
+    /// <summary>The advert policy: interstitials, whether an advert holds the screen, the payment.</summary>
+    private static AdFrameworkManager? AdFrameworkManager => Main.AdFrameworkManager;
+    /// <summary>The ad library: the interstitial block time and the banner.</summary>
+    private static AdFrameworkInterface? AdFrameworkInterface => Main.AdFrameworkInterface;
+    /// <summary>The experience a finished run earns.</summary>
+    private static cExperienceManager? ExpManager => Main.ExpManager;
+    /// <summary>Saves after the results.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
+    /// <summary>The player record, or null while there is none (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord() =>
+        Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+
+    /// <summary>Completed runs of the statistics record; 0 without a record.</summary>
+    private static int CompletedRuns() =>
+        Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
+
+    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    private static void ApplyQualitySettings() => Main.SettingsScreen?.TryApplyQualityChanges();
+    private static void SetActiveBottomBarButton(eBottomBarButton button) => Main.BottomBar?.SetActiveButton(button);
+    private static void SetupTopBar(eTopBarFlags flags) => Main.TopBar?.Setup(flags);
+    private static void RecordResultsRunStart() => Main.ResultScreen?.UpdateLevelExpRunStartValues();
+
+    /// <summary>The flow reads the tweakables and drives the run and the pages at every state change.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, TweakablesManager, nameof(TweakablesManager));
+        CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
+        CollaboratorCheck.Require(missing, UIManager, nameof(UIManager));
+    }
+
     /// <summary>The app state.</summary>
     public enum eState
     {
@@ -119,14 +177,14 @@ public class cGameManager : Behaviour, ITweakable
     protected override void Start()
     {
         UpdateTweakables();
-        var launchTag = Main.DeepLinkManager?.GetDeepLinkTag(true) ?? string.Empty;
+        var launchTag = DeepLinkManager?.GetDeepLinkTag(true) ?? string.Empty;
         if (!HandleDeepLink(launchTag))
         {
             StartState(eState.TITLE_SCREEN, false);
-            Main.AudioManager?.ChangeAmbient(cAudioManager.eAmbient.HUMMING, 0f, cAudioManager.eAmbientTransitionType.FADE_IN_OUT);
+            AudioManager?.ChangeAmbient(cAudioManager.eAmbient.HUMMING, 0f, cAudioManager.eAmbientTransitionType.FADE_IN_OUT);
         }
         cDeepLinkManager.OnDeepLinkReceived += OnHandleDeepLink;
-        m_NoAdsObserved = Main.NoAds;
+        m_NoAdsObserved = NoAds;
         m_NoAdsObserved?.Subscribe(OnRemoveAdsStoreEvent);
     }
 
@@ -143,7 +201,7 @@ public class cGameManager : Behaviour, ITweakable
         switch (m_State)
         {
             case eState.ZVMESSAGE_SCREEN:
-                if (!(Main.ZVMessageManager?.IsBusy() ?? false) && !IsAdvertActive()) StartState(eState.TITLE_SCREEN, false);
+                if (!(ZVMessageManager?.IsBusy() ?? false) && !IsAdvertActive()) StartState(eState.TITLE_SCREEN, false);
                 break;
             case eState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON:
                 if (!IsAdvertActive() && !ArePagesTransitioning()) StartState(m_AdsFollowOnState, false);
@@ -179,7 +237,7 @@ public class cGameManager : Behaviour, ITweakable
     {
         var oldState = m_State;
         m_State = newState;
-        Main.ZorApp?.EnableScreenEdgeProtection(newState == eState.PLAYING);
+        ZorApp?.EnableScreenEdgeProtection(newState == eState.PLAYING);
         ExitState(oldState, newState);
         EnterState(oldState, newState);
         m_bBlockInterstitialsOnStateChange = false;
@@ -205,7 +263,7 @@ public class cGameManager : Behaviour, ITweakable
                 HidePage(cPage.ePage.PAUSE_SCREEN);
                 break;
             case eState.SETTINGS:
-                Main.SettingsScreen?.TryApplyQualityChanges();
+                ApplyQualitySettings();
                 HidePage(cPage.ePage.SETTINGS_SCREEN);
                 break;
         }
@@ -219,7 +277,7 @@ public class cGameManager : Behaviour, ITweakable
                 ShowPage(cPage.ePage.CHARACTER_SELECT_SCREEN);
                 break;
             case eState.ZVMESSAGE_SCREEN:
-                Main.ZVMessageManager?.ShowInterstitial(false);
+                ZVMessageManager?.ShowInterstitial(false);
                 break;
             case eState.SHOWING_ADS:
                 ShowPage(cPage.ePage.DISABLE_ADS_SCREEN);
@@ -260,7 +318,7 @@ public class cGameManager : Behaviour, ITweakable
             case eState.SETTINGS:
                 HidePage(cPage.ePage.TOP_BAR_SCREEN);
                 ShowPage(cPage.ePage.SETTINGS_SCREEN);
-                Main.BottomBar?.SetActiveButton(eBottomBarButton.Settings);
+                SetActiveBottomBarButton(eBottomBarButton.Settings);
                 break;
         }
     }
@@ -273,15 +331,15 @@ public class cGameManager : Behaviour, ITweakable
         run.m_CameraManager?.Restart();
 
         bool ratePopupRequested = false;
-        if (Main.UserNotificationManager is not null && Main.RateMeManager is { } rateMe)
+        if (UserNotificationManager is not null && RateMeManager is { } rateMe)
         {
             if (rateMe.TryShowRateMePopupAndClearConditions())
             {
-                Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false);
+                PopupManager?.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false);
                 ratePopupRequested = true;
             }
         }
-        else if (Main.ZVMessageManager?.CanShowInterstitial(false) ?? false)
+        else if (ZVMessageManager?.CanShowInterstitial(false) ?? false)
         {
             // Runs completely, its one-shot clearing included; the app state then stays in the message state.
             StartState(eState.ZVMESSAGE_SCREEN, false);
@@ -290,9 +348,9 @@ public class cGameManager : Behaviour, ITweakable
         ShowPage(cPage.ePage.TITLE_SCREEN);
         ShowPage(cPage.ePage.BOTTOM_BAR_SCREEN);
         ShowPage(cPage.ePage.TOP_BAR_SCREEN);
-        Main.BottomBar?.SetActiveButton(eBottomBarButton.Play);
+        SetActiveBottomBarButton(eBottomBarButton.Play);
         SetupTopBar(eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.NO_ADS);
-        Main.AudioManager?.PlayMusic(cAudioManager.eMusic.MAIN_MENU);
+        AudioManager?.PlayMusic(cAudioManager.eMusic.MAIN_MENU);
         run.SetState(cPrototypeGameManager.eState.Intro);
         ShowBannerAd(BANNER_MENUS);
 
@@ -302,7 +360,7 @@ public class cGameManager : Behaviour, ITweakable
         }
         else if (!ratePopupRequested && !m_ReturningFromGame && !m_bBlockInterstitialsOnStateChange)
         {
-            Main.AdFrameworkManager?.ShowInterstitial(TITLE_IDLE_INTERSTITIAL);
+            AdFrameworkManager?.ShowInterstitial(TITLE_IDLE_INTERSTITIAL);
         }
         m_ReturningFromGame = false;
     }
@@ -338,15 +396,15 @@ public class cGameManager : Behaviour, ITweakable
             m_iCreditedRunCount = run.m_iRunCount;
             int best = player?.GetHighScore() ?? 0;
             run.m_bNewHighscoreThisRun = score > best && best > 0;
-            Main.ResultScreen?.UpdateLevelExpRunStartValues();
-            Main.ExpManager?.AddExperience(score, true);
+            RecordResultsRunStart();
+            ExpManager?.AddExperience(score, true);
         }
         HidePage(cPage.ePage.CONTINUE_SCREEN);
         ShowPage(cPage.ePage.RESULTS_SCREEN);
         SetupTopBar(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY);
         player?.TrySetHighScore(score);
         player?.TrySetDailyHighscore(score);
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
         ShowBannerAd(BANNER_MENUS);
     }
 
@@ -361,7 +419,7 @@ public class cGameManager : Behaviour, ITweakable
             return;
         }
         m_bShowedAds = true;
-        Main.AdFrameworkManager?.ShowInterstitial(m_AdsLocation);
+        AdFrameworkManager?.ShowInterstitial(m_AdsLocation);
         StartState(eState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON, false);
     }
 
@@ -390,19 +448,19 @@ public class cGameManager : Behaviour, ITweakable
     /// </summary>
     public bool ShouldShowAdverts()
     {
-        if (CompletedRuns() < Main.TweakablesManager!.m_nNumberOfRunsBeforeFirstInterstitial) return false;
+        if (CompletedRuns() < TweakablesManager!.m_nNumberOfRunsBeforeFirstInterstitial) return false;
         if (NoAdsOwned()) return false;
-        return (Main.AdFrameworkInterface?.GetInterstitialBlockTime() ?? 0) <= 0;
+        return (AdFrameworkInterface?.GetInterstitialBlockTime() ?? 0) <= 0;
     }
 
     /// <summary>The banner point: shows the banner and has the next one cached when runs, sessions and the no-ads good allow.</summary>
     public void ShowBannerAd(string location)
     {
-        var tweakables = Main.TweakablesManager!;
-        int sessions = Main.ZVMessageManager?.GetSessionCount() ?? 0;
+        var tweakables = TweakablesManager!;
+        int sessions = ZVMessageManager?.GetSessionCount() ?? 0;
         if (CompletedRuns() < tweakables.m_nNumberOfRunsBeforeFirstBanner) return;
         if (sessions < tweakables.m_nNumberOfSessionsBeforeFirstBanner || NoAdsOwned()) return;
-        var library = Main.AdFrameworkInterface;
+        var library = AdFrameworkInterface;
         if (library is null) return;
         library.ShowBanner(location);
         library.CacheBanner();
@@ -429,7 +487,7 @@ public class cGameManager : Behaviour, ITweakable
     public void TryToggleReplayKitRecording(bool bEnabled)
     {
         var player = PlayerRecord();
-        var app = Main.ZorApp;
+        var app = ZorApp;
         if (player is null || app is null) return;
         if (!player.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_ENABLED_REPLAYKIT)) return;
         if (!app.IsReplayKitAvailable() || app.IsReplayKitRecording() == bEnabled) return;
@@ -460,13 +518,13 @@ public class cGameManager : Behaviour, ITweakable
             case cPage.ePage.DISABLE_ADS_SCREEN:
                 if (IsAdvertActive()) return;
                 if (m_State == eState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON && !string.IsNullOrEmpty(m_AdsLocation))
-                    Main.AdFrameworkManager?.ShowInterstitial(m_AdsLocation);
+                    AdFrameworkManager?.ShowInterstitial(m_AdsLocation);
                 m_BlockAdsPopupShownTime = WallClock.LocalNow;
                 Prefs.SetString(PREFS_KEY_LAST_BLOCK_ADS_TIME, LocalDateBinary(WallClock.UtcNow).ToString(CultureInfo.InvariantCulture));
                 break;
             case cPage.ePage.RATE_ME_SCREEN:
-                if (Main.RateMeManager?.HasRatingBeenGiven() ?? false)
-                    Main.Coins?.DepositReward(Main.TweakablesManager!.m_RateMeRewardAmount, RATE_ME_REWARD_REASON);
+                if (RateMeManager?.HasRatingBeenGiven() ?? false)
+                    Coins?.DepositReward(TweakablesManager!.m_RateMeRewardAmount, RATE_ME_REWARD_REASON);
                 break;
         }
     }
@@ -474,12 +532,12 @@ public class cGameManager : Behaviour, ITweakable
     /// <summary>The 64-bit date form of a moment: bit 63 marks local time, the low 62 bits are its UTC ticks.</summary>
     internal static long LocalDateBinary(DateTimeOffset moment) => unchecked((long)((ulong)moment.UtcTicks | LOCAL_DATE_MARK));
 
-    public void RegisterForTweakablesUpdate() => Main.TweakablesManager?.RegisterForTweakablesUpdate(this);
+    public void RegisterForTweakablesUpdate() => TweakablesManager?.RegisterForTweakablesUpdate(this);
 
     /// <summary>The coin balance starts at the tweakable initial coins.</summary>
     public void UpdateTweakables()
     {
-        if (Main.Coins is { } coins && Main.TweakablesManager is { } tweakables) coins.StartingAmount = tweakables.m_nInitialCoins;
+        if (Coins is { } coins && TweakablesManager is { } tweakables) coins.StartingAmount = tweakables.m_nInitialCoins;
     }
 
     /// <summary>
@@ -496,7 +554,7 @@ public class cGameManager : Behaviour, ITweakable
             return true;
         }
         Log.Info("Deep Link: " + tag);
-        Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Deep Link", tag, "OK");
+        ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Deep Link", tag, "OK");
         return false;
     }
 
@@ -510,29 +568,19 @@ public class cGameManager : Behaviour, ITweakable
     public void OnRemoveAdsStoreEvent(cSimpleStoreItem.EventType eventType)
     {
         if (eventType is not (cSimpleStoreItem.EventType.ALREADY_GAINED or cSimpleStoreItem.EventType.NEWLY_GAINED)) return;
-        Main.GameManager?.StartState(eState.TITLE_SCREEN, false);
-        Main.AdFrameworkManager?.SetPaymentMade();
+        GameManager?.StartState(eState.TITLE_SCREEN, false);
+        AdFrameworkManager?.SetPaymentMade();
     }
 
-    private static cPrototypeGameManager Run => Main.PrototypeGameManager!;
+    private static bool NoAdsOwned() => NoAds?.Owned ?? false;
 
-    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord() =>
-        Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+    private static bool IsAdvertActive() => AdFrameworkManager?.IsActive() ?? false;
 
-    private static int CompletedRuns() =>
-        Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
+    private static bool ArePagesTransitioning() => UIManager?.IsTransitioning() ?? false;
 
-    private static bool NoAdsOwned() => Main.NoAds?.Owned ?? false;
+    private static void ShowPage(cPage.ePage page) => UIManager?.ShowPage(page, false);
 
-    private static bool IsAdvertActive() => Main.AdFrameworkManager?.IsActive() ?? false;
-
-    private static bool ArePagesTransitioning() => Main.UIManager?.IsTransitioning() ?? false;
-
-    private static void ShowPage(cPage.ePage page) => Main.UIManager?.ShowPage(page, false);
-
-    private static void HidePage(cPage.ePage page) => Main.UIManager?.HidePage(page, false);
-
-    private static void SetupTopBar(eTopBarFlags flags) => Main.TopBar?.Setup(flags);
+    private static void HidePage(cPage.ePage page) => UIManager?.HidePage(page, false);
 
     /// <summary>
     /// The unloading of assets no longer in use. The engine keeps no unloadable assets, so there is nothing to release;

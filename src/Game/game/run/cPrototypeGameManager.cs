@@ -10,8 +10,53 @@ namespace VelvetComet;
 /// the floating origin, the death delay and game over with its continue decision, the revive and the tutorial phase of
 /// the first runs. The core objects have no frame callbacks of their own; this component advances them on game time.
 /// </summary>
-public class cPrototypeGameManager : Behaviour
+public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
 {
+    // The run's core objects, designer-set below and all required: the run advances them every frame.
+    private cEnvironmentMaterialManager Materials => m_TrippyManager!;
+    private cObstacleSpawner Spawner => m_ObstacleSpawner!;
+    private cLevelSpawner Corridor => m_LevelSpawner!;
+    /// <summary>The camera rig; it also switches the quality camera at each restart.</summary>
+    private cCameraManager Rig => m_CameraManager!;
+    private cPlayer Ship => m_Player!;
+    private cGameplayConfiguration Config => m_Configuration!;
+
+    // Collaborators reached through the service locator, all optional: the run plays without them.
+    /// <summary>The continue page.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+    /// <summary>The app flow, told to go on to the results after game over.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>The challenges' per-run flag.</summary>
+    private static cChallengeManager? ChallengeManager => Main.ChallengeManager;
+    /// <summary>Run sounds and the engine loop.</summary>
+    private static cAudioManager? AudioManager => Main.AudioManager;
+    /// <summary>The tutorial, death, revive and boost events.</summary>
+    private static cAnalyticsManager? AnalyticsManager => Main.AnalyticsManager;
+    /// <summary>Saves the wallet when asked.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
+    /// <summary>The player record, or null while there is none (it is fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+
+    /// <summary>Completed runs of the statistics record; without a record the game behaves as on a first launch.</summary>
+    private static int CompletedRuns => Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
+
+    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    private static void SetupTopBar(eTopBarFlags flags) => Main.TopBar?.Setup(flags);
+    /// <summary>The continue page's consent: a video, or a price the player can pay; false without the page.</summary>
+    private static bool PrepareContinueScreen() => Main.ContinueScreen is { } continueScreen && continueScreen.PrepareForContinue();
+
+    /// <summary>The run cannot advance without any of its core objects.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, m_TrippyManager, nameof(m_TrippyManager));
+        CollaboratorCheck.Require(missing, m_ObstacleSpawner, nameof(m_ObstacleSpawner));
+        CollaboratorCheck.Require(missing, m_LevelSpawner, nameof(m_LevelSpawner));
+        CollaboratorCheck.Require(missing, m_CameraManager, nameof(m_CameraManager));
+        CollaboratorCheck.Require(missing, m_Player, nameof(m_Player));
+        CollaboratorCheck.Require(missing, m_Configuration, nameof(m_Configuration));
+    }
+
     /// <summary>The run state.</summary>
     public enum eState
     {
@@ -61,19 +106,6 @@ public class cPrototypeGameManager : Behaviour
     public cMilestone? m_StartlineMilestone;
     /// <summary>Set by the results entry of the app flow.</summary>
     public bool m_bNewHighscoreThisRun;
-
-    private cEnvironmentMaterialManager Materials => m_TrippyManager!;
-    private cObstacleSpawner Spawner => m_ObstacleSpawner!;
-    private cLevelSpawner Corridor => m_LevelSpawner!;
-    private cCameraManager Rig => m_CameraManager!;
-    private cPlayer Ship => m_Player!;
-    private cGameplayConfiguration Config => m_Configuration!;
-
-    /// <summary>The player record, or null while there is none (it is fetched at each use: loading replaces it).</summary>
-    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
-
-    /// <summary>Completed runs of the statistics record; without a record the game behaves as on a first launch.</summary>
-    private static int CompletedRuns => Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
 
     protected override void Awake()
     {
@@ -131,10 +163,10 @@ public class cPrototypeGameManager : Behaviour
     /// <summary>Starts a run: the core objects restart, the tallies clear, and the tutorial phase runs for the first runs.</summary>
     public virtual void Restart()
     {
-        if (m_eState == eState.Dead) Main.UIManager?.HidePage(cPage.ePage.CONTINUE_SCREEN, false);
-        Main.ChallengeManager?.ClearRunFlag();
-        Main.TopBar?.Setup(k_RunTopBar);
-        Main.CameraManager?.CheckQualityCameraShouldBeEnabled();
+        if (m_eState == eState.Dead) UIManager?.HidePage(cPage.ePage.CONTINUE_SCREEN, false);
+        ChallengeManager?.ClearRunFlag();
+        SetupTopBar(k_RunTopBar);
+        m_CameraManager?.CheckQualityCameraShouldBeEnabled();
 
         Spawner.Restart();
         Corridor.Restart();
@@ -188,17 +220,17 @@ public class cPrototypeGameManager : Behaviour
                     m_StartlineMilestone.transform.position = new Vector3(0f, 0f, Config.m_fStartlineDistance);
                     m_StartlineMilestone.sceneObject.SetActive(true);
                 }
-                Main.TopBar?.Setup(k_RunTopBar);
+                SetupTopBar(k_RunTopBar);
                 // One engine loop at most: a resume does not start a second one beside a loop still playing.
-                Main.AudioManager?.TryPlaySound(cAudioManager.eSound.ENGINE, allowDuplicates: false);
+                AudioManager?.TryPlaySound(cAudioManager.eSound.ENGINE, allowDuplicates: false);
                 break;
             case eState.Dead:
                 m_iDeathThisRun++;
-                Main.AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
+                AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
                 break;
             case eState.Paused:
                 // The engine falls silent with the game under the pause page; resuming starts its loop again.
-                Main.AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
+                AudioManager?.StopSound(cAudioManager.eSound.ENGINE, false);
                 break;
             case eState.DeathDelay:
                 Ship.OnDeath();
@@ -206,7 +238,7 @@ public class cPrototypeGameManager : Behaviour
                 break;
             case eState.FTUE:
                 m_bCompleteFTUEThisRun = false;
-                Main.TopBar?.Setup(k_RunTopBar);
+                SetupTopBar(k_RunTopBar);
                 if (oldState != eState.Paused) Rig.SetFtueSide(eCorridorSide.LEFT);
                 break;
         }
@@ -217,7 +249,7 @@ public class cPrototypeGameManager : Behaviour
     {
         if (m_eState != eState.Gameplay) return;
         SetState(eState.DeathDelay);
-        Main.TopBar?.Setup(k_DeathTopBar);
+        SetupTopBar(k_DeathTopBar);
     }
 
     /// <summary>The end of a run after the death delay: offers a continue when the run earns one, else goes on to the results.</summary>
@@ -230,7 +262,7 @@ public class cPrototypeGameManager : Behaviour
 
         int run = CompletedRuns + 1;
         SendTutorialEvent(run, ":GameOverScreen");
-        if (run <= k_FTUEEventRuns && Main.AnalyticsManager is { } analytics)
+        if (run <= k_FTUEEventRuns && AnalyticsManager is { } analytics)
             analytics.NewDesignEvent("FTUE:Game0" + Text(run) + ":Score:" + Text(m_iCurrentScore));
         SendDesignEvent("Death:Score:", m_iCurrentScore);
         SendDesignEvent("Death:Diamonds:", m_iCurrencyThisRun);
@@ -241,12 +273,12 @@ public class cPrototypeGameManager : Behaviour
 
         if (ShouldOfferContinue(PlayerRecord?.GetHighScore() ?? 0))
         {
-            Main.UIManager?.ShowPage(cPage.ePage.CONTINUE_SCREEN, false);
-            Main.TopBar?.Setup(k_DeathTopBar);
+            UIManager?.ShowPage(cPage.ePage.CONTINUE_SCREEN, false);
+            SetupTopBar(k_DeathTopBar);
         }
         else
         {
-            Main.GameManager?.StartStateAfterAds("Results_Int", cGameManager.eState.LEVEL_COMPLETE);
+            GameManager?.StartStateAfterAds("Results_Int", cGameManager.eState.LEVEL_COMPLETE);
         }
     }
 
@@ -259,21 +291,20 @@ public class cPrototypeGameManager : Behaviour
         float percentOfBest = storedHighScore == 0 ? 0f : (float)m_iCurrentScore / storedHighScore * 100f;
         return m_iDeathThisRun <= Config.m_iRetriesPerRun
             && percentOfBest >= Config.m_fRetryOfferedPercentageChance
-            && Main.ContinueScreen is { } continueScreen
-            && continueScreen.PrepareForContinue();
+            && PrepareContinueScreen();
     }
 
     /// <summary>Revives the run after a continue: the ship goes back on the floor, obstacles clear, gameplay resumes with the score kept.</summary>
     public void OnResurrect()
     {
-        if (Main.AnalyticsManager is { } analytics)
+        if (AnalyticsManager is { } analytics)
         {
             analytics.NewDesignEvent("Revive:ScoreRange:" + analytics.GetScoreRange(m_iCurrentScore));
             analytics.NewDesignEvent("Revive:Diamonds:" + Text(m_iCurrencyThisRun));
         }
         PlaySound(cAudioManager.eSound.REVIVE);
-        Main.UIManager?.HidePage(cPage.ePage.CONTINUE_SCREEN, false);
-        Main.TopBar?.Setup(k_RunTopBar);
+        UIManager?.HidePage(cPage.ePage.CONTINUE_SCREEN, false);
+        SetupTopBar(k_RunTopBar);
         Ship.Resurrect();
         Spawner.KillAllObstacles();
         Spawner.OnResurrect();
@@ -385,7 +416,7 @@ public class cPrototypeGameManager : Behaviour
         if (bSave) SaveGame();
     }
 
-    private static void SaveGame() => Main.SaveDataManager?.SaveGame();
+    private static void SaveGame() => SaveDataManager?.SaveGame();
 
     private void SetDeveloperHighscore()
     {
@@ -432,14 +463,14 @@ public class cPrototypeGameManager : Behaviour
         m_StartlineMilestone?.sceneObject.SetActive(false);
     }
 
-    private static void PlaySound(cAudioManager.eSound sound) => Main.AudioManager?.TryPlaySound(sound);
+    private static void PlaySound(cAudioManager.eSound sound) => AudioManager?.TryPlaySound(sound);
 
     private static void SendTutorialEvent(int run, string step)
     {
-        if (run <= k_FTUEEventRuns && Main.AnalyticsManager is { } analytics) analytics.NewDesignEvent("FTUE:Game0" + Text(run) + step);
+        if (run <= k_FTUEEventRuns && AnalyticsManager is { } analytics) analytics.NewDesignEvent("FTUE:Game0" + Text(run) + step);
     }
 
-    private static void SendDesignEvent(string name, int value) => Main.AnalyticsManager?.NewDesignEvent(name + Text(value));
+    private static void SendDesignEvent(string name, int value) => AnalyticsManager?.NewDesignEvent(name + Text(value));
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

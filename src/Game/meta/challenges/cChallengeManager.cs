@@ -13,6 +13,18 @@ namespace VelvetComet;
 /// </summary>
 public class cChallengeManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional: without a record or a run a
+    // challenge is simply not met.
+    /// <summary>The records that keep the challenge's progress (fetched at each use: loading replaces them).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+    private static cSaveDataComponent_Stats.cSaveDataStats? StatsRecord => Main.SaveDataComponentStats is null ? null : Main.SaveDataStats;
+    /// <summary>The finished run's tallies and the run gate of its configuration.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    /// <summary>The level-up challenge.</summary>
+    private static cExperienceManager? ExpManager => Main.ExpManager;
+    /// <summary>Saves a completed challenge.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
     /// <summary>The working challenge: the required value X, the upper bound Y of the between kinds, and the kind.</summary>
     public class m_WorkingChallengeData
     {
@@ -39,9 +51,6 @@ public class cChallengeManager : Behaviour
 
     /// <summary>The run gate when no run configuration is there to ask.</summary>
     private static readonly int s_DefaultRequiredChallengeRuns = new cGameplayConfiguration().m_iRequiredChallengeRuns;
-
-    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
-    private static cSaveDataComponent_Stats.cSaveDataStats? StatsRecord => Main.SaveDataComponentStats is null ? null : Main.SaveDataStats;
 
     /// <summary>Takes the saved challenge (the save data is loaded before the main scene is made) and sets it up, keeping its progress.</summary>
     protected override void Awake()
@@ -155,7 +164,7 @@ public class cChallengeManager : Behaviour
 
     private static int CompletedRuns => StatsRecord?.GetNumberOfCompletedRuns() ?? 0;
 
-    private static int RequiredChallengeRuns => Main.PrototypeGameManager?.m_Configuration?.m_iRequiredChallengeRuns ?? s_DefaultRequiredChallengeRuns;
+    private static int RequiredChallengeRuns => PrototypeGameManager?.m_Configuration?.m_iRequiredChallengeRuns ?? s_DefaultRequiredChallengeRuns;
 
     private static bool PastRunGate => CompletedRuns > RequiredChallengeRuns;
 
@@ -164,7 +173,7 @@ public class cChallengeManager : Behaviour
     {
         if (!PastRunGate) return false;
         if (m_bDebugCompleteChallenge) return true;
-        var run = Main.PrototypeGameManager;
+        var run = PrototypeGameManager;
         var stats = StatsRecord;
         int score = run?.GetScore() ?? 0;
         int gems = run?.GetCurrencyCollectedThisRun() ?? 0;
@@ -182,7 +191,7 @@ public class cChallengeManager : Behaviour
             eChallengeType.ScoreBetweenXAndY => score >= x && score < y,
             eChallengeType.SwapSidesExactlyXTimes => swaps == x,
             eChallengeType.CollectXOrMoreGemsInTwoRuns => gems >= x && (stats?.GetGemsLastRun() ?? -1) >= x,
-            eChallengeType.GetToTheNextLevel => Main.ExpManager?.GetHasEnoughExpToLevelUp() ?? false,
+            eChallengeType.GetToTheNextLevel => ExpManager?.GetHasEnoughExpToLevelUp() ?? false,
             eChallengeType.SwapSidesExactlyXTimesInTwoRuns => swaps == x && stats?.GetSideSwapsLastRun() == x,
             eChallengeType.GetACombinedTotalScoreOfXAcrossRuns => (stats?.GetTotalChallengeScore() ?? 0) + score >= x,
             eChallengeType.CollectXGemsAcrossMultipleRuns => (stats?.GetTotalChallengeGems() ?? 0) + gems >= x,
@@ -203,7 +212,7 @@ public class cChallengeManager : Behaviour
             record.ClearCompletedChallengeList();
         }
         GenerateNewChallenge();
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
     }
 
     /// <summary>
@@ -295,7 +304,7 @@ public class cChallengeManager : Behaviour
             eChallengeType.ScoreXInTwoRuns => Pair((stats?.GetScoreLastRun() ?? -1) >= x ? 1 : 0, 2),
             eChallengeType.CollectXOrMoreGemsInTwoRuns => Pair((stats?.GetGemsLastRun() ?? -1) >= x ? 1 : 0, 2),
             eChallengeType.SwapSidesExactlyXTimesInTwoRuns => Pair(stats?.GetSideSwapsLastRun() == x ? 1 : 0, 2),
-            eChallengeType.GetToTheNextLevel => Pair(Main.ExpManager?.m_nCurrentExp ?? 0, x),
+            eChallengeType.GetToTheNextLevel => Pair(ExpManager?.m_nCurrentExp ?? 0, x),
             eChallengeType.GetACombinedTotalScoreOfXAcrossRuns => Pair(Math.Min(stats?.GetTotalChallengeScore() ?? 0, x), x),
             eChallengeType.CollectXGemsAcrossMultipleRuns => Pair(Math.Min(stats?.GetTotalChallengeGems() ?? 0, x), x),
             _ => None,
@@ -317,7 +326,7 @@ public class cChallengeManager : Behaviour
     /// </summary>
     public void RecordRunForChallenges()
     {
-        if (m_bDontSaveTemporaryRunStatsThisTime || StatsRecord is not { } stats || Main.PrototypeGameManager is not { } run) return;
+        if (m_bDontSaveTemporaryRunStatsThisTime || StatsRecord is not { } stats || PrototypeGameManager is not { } run) return;
         stats.SetScoreLastRun(run.GetScore());
         stats.SetGemsLastRun(run.GetCurrencyCollectedThisRun());
         stats.SetSideSwapsLastRun(run.GetSideSwapsThisRun());

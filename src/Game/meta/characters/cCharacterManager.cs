@@ -7,8 +7,21 @@ namespace VelvetComet;
 /// A roster of characters keyed by inventory item id over the inventory's character category: it follows which are
 /// unlocked, selects a character when the unlock it asked for arrives, and offers random picks and names.
 /// </summary>
-public class cCharacterManager : Behaviour
+public class cCharacterManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the store, which gives the characters and
+    // names them.
+    /// <summary>Gives and names the characters.</summary>
+    private static cZorStoreManager? ZorStoreManager => Main.ZorStoreManager;
+    /// <summary>The store's character category: the selection this roster follows.</summary>
+    private static cSingleSelectionCategory? Characters => Main.Characters;
+
+    /// <summary>Characters are given and named through the store.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
+    }
+
     /// <summary>One character of the roster.</summary>
     [Serializable]
     public class cCharacterItem
@@ -44,12 +57,12 @@ public class cCharacterManager : Behaviour
     protected override void Start()
     {
         m_OnCharacterStoreEvent = OnCharacterStoreEvent;
-        Main.Characters?.Subscribe(m_OnCharacterStoreEvent);
+        Characters?.Subscribe(m_OnCharacterStoreEvent);
     }
 
     protected override void OnDestroy()
     {
-        if (m_OnCharacterStoreEvent is not null) Main.Characters?.Unsubscribe(m_OnCharacterStoreEvent);
+        if (m_OnCharacterStoreEvent is not null) Characters?.Unsubscribe(m_OnCharacterStoreEvent);
     }
 
     private void SetupCharacters()
@@ -60,7 +73,7 @@ public class cCharacterManager : Behaviour
             m_IndexToStoreItemId[k] = m_Characters[k].m_StoreItemId;
             m_Characters[k].m_Unlocked = false;
         }
-        if (Main.Characters is { } category && m_StarterCharacterIndex >= 0 && m_StarterCharacterIndex < m_Characters.Length)
+        if (Characters is { } category && m_StarterCharacterIndex >= 0 && m_StarterCharacterIndex < m_Characters.Length)
             category.StartingItem = m_Characters[m_StarterCharacterIndex].m_StoreItemId;
     }
 
@@ -76,7 +89,7 @@ public class cCharacterManager : Behaviour
                 m_NumUnlockedCharacters++;
                 if (eventType == cSingleSelectionCategory.EventType.NEWLY_UNLOCKED && ReferenceEquals(character, m_CharacterToSelectOnUnlock))
                 {
-                    Main.Characters?.Select(character.m_StoreItemId);
+                    Characters?.Select(character.m_StoreItemId);
                     m_CharacterToSelectOnUnlock = null;
                 }
                 break;
@@ -102,7 +115,7 @@ public class cCharacterManager : Behaviour
         var character = GetCharacterWithStoreItemId(itemId);
         if (character is null || character.m_Unlocked) return;
         m_CharacterToSelectOnUnlock = character;
-        Main.ZorStoreManager?.GiveItemForFree(itemId, 1, why, false);
+        ZorStoreManager?.GiveItemForFree(itemId, 1, why, false);
     }
 
     public int GetNumUnlockedCharacters(bool includeRookie) => includeRookie ? m_NumUnlockedCharacters : m_NumUnlockedCharacters - 1;
@@ -150,7 +163,7 @@ public class cCharacterManager : Behaviour
     public void ProcessCharacterUnlockAchievements() { }
 
     public string GetCharacterName(int characterID) =>
-        characterID >= 0 && characterID < m_Characters.Length ? Main.ZorStoreManager?.GetItemName(m_Characters[characterID].m_StoreItemId, false) ?? string.Empty : string.Empty;
+        characterID >= 0 && characterID < m_Characters.Length ? ZorStoreManager?.GetItemName(m_Characters[characterID].m_StoreItemId, false) ?? string.Empty : string.Empty;
 
     public string GetCharacterName(string itemId)
     {

@@ -6,6 +6,14 @@ namespace VelvetComet;
 /// <summary>Paces an offer of free coins for a video by the games played, with thresholds from the remote tweakables.</summary>
 public class cFreeCoinsManager : Behaviour, ITweakable
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The player record that keeps the games since the last offer (fetched at each use: loading replaces it).</summary>
+    private static Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
+    /// <summary>The offer thresholds.</summary>
+    private static cTweakablesManager? TweakablesManager => Main.TweakablesManager;
+    /// <summary>The app flow, sent back to the title.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+
     /// <summary>Games before the first offer, and after an offer left without a video.</summary>
     public int m_FirstThreshold = 8;
 
@@ -15,19 +23,17 @@ public class cFreeCoinsManager : Behaviour, ITweakable
     /// <summary>Games before the next offer after later videos.</summary>
     public int m_ContinuingThreshold = 8;
 
-    private static Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
-
     protected override void Awake()
     {
         Main.FreeCoinsManager = this;
         RegisterForTweakablesUpdate();
     }
 
-    public void RegisterForTweakablesUpdate() => Main.TweakablesManager?.RegisterForTweakablesUpdate(this);
+    public void RegisterForTweakablesUpdate() => TweakablesManager?.RegisterForTweakablesUpdate(this);
 
     public void UpdateTweakables()
     {
-        var tweakables = Main.TweakablesManager;
+        var tweakables = TweakablesManager;
         if (tweakables is null) return;
         m_FirstThreshold = tweakables.m_FreeCoinsFirstThreshold;
         m_WatchedOneVideoThreshold = tweakables.m_FreeCoinsWatchedOneVideoThreshold;
@@ -54,6 +60,6 @@ public class cFreeCoinsManager : Behaviour, ITweakable
     public void LeavePopup()
     {
         CalculateThreshold(false);
-        Main.GameManager?.StartState(cGameManager.eState.TITLE_SCREEN);
+        GameManager?.StartState(cGameManager.eState.TITLE_SCREEN);
     }
 }

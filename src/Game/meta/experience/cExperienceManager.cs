@@ -9,6 +9,16 @@ namespace VelvetComet;
 /// </summary>
 public class cExperienceManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The player record that keeps level and experience (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+    /// <summary>The run whose score is credited.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    /// <summary>The level-started event of the first session.</summary>
+    private static cAnalyticsManager? AnalyticsManager => Main.AnalyticsManager;
+    /// <summary>Saves level and experience when asked.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
     /// <summary>Designer-set level table.</summary>
     public cExperienceLevelRequirements? m_ExperienceLevelRequirements;
 
@@ -32,8 +42,6 @@ public class cExperienceManager : Behaviour
     /// <summary>Experience needed to leave the current level.</summary>
     public int m_nRequiredExp { get => m_nRequiredExpValue; set => m_nRequiredExpValue = value; }
 
-    private static cSaveDataComponent_Player.cSaveDataPlayer? PlayerRecord => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
-
     /// <summary>Takes the saved level and experience (the save data is loaded before the main scene is made).</summary>
     protected override void Awake()
     {
@@ -45,7 +53,7 @@ public class cExperienceManager : Behaviour
         }
         m_nPreviousLevel = m_nCurrentLevel;
         m_nRequiredExp = GetRequiredExperienceForLevel(m_nCurrentLevel);
-        if (Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT, 0) == 1 && Main.AnalyticsManager is { m_AnalyticsEnabled: true } analytics)
+        if (Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT, 0) == 1 && AnalyticsManager is { m_AnalyticsEnabled: true } analytics)
             analytics.LogLevelStarted(m_nCurrentLevel);
     }
 
@@ -58,7 +66,7 @@ public class cExperienceManager : Behaviour
     public virtual void AddExperience(int amount, bool bCapLevel)
     {
         m_nPreviousLevel = m_nCurrentLevel;
-        m_iCreditedRunCount = Main.PrototypeGameManager?.m_iRunCount ?? -1;
+        m_iCreditedRunCount = PrototypeGameManager?.m_iRunCount ?? -1;
         int sum = m_nCurrentExp + amount;
         if (bCapLevel && sum > m_nRequiredExp) sum = m_nRequiredExp;
         if (sum >= m_nRequiredExp && LevelCount > 0)
@@ -90,7 +98,7 @@ public class cExperienceManager : Behaviour
     /// </summary>
     public bool GetHasEnoughExpToLevelUp()
     {
-        var run = Main.PrototypeGameManager;
+        var run = PrototypeGameManager;
         if (run is not null && run.m_iRunCount == m_iCreditedRunCount) return m_nCurrentLevel > m_nPreviousLevel;
         return m_nCurrentExp + (run?.GetScore() ?? 0) >= m_nRequiredExp;
     }
@@ -101,7 +109,7 @@ public class cExperienceManager : Behaviour
         if (PlayerRecord is not { } record) return;
         record.SetLevel(m_nCurrentLevel);
         record.SetLevelExperience(m_nCurrentExp);
-        if (saveGame) Main.SaveDataManager?.SaveGame();
+        if (saveGame) SaveDataManager?.SaveGame();
     }
 
     /// <summary>Back to level 1 with no experience; the record is not written.</summary>

@@ -14,8 +14,25 @@ namespace VelvetComet;
 /// time and is rebuilt from the player record at start, on every resume and after each collection. The weighted item
 /// table and the rule of the first two gifts decide what a gift holds; the remote tweakables may replace both tables.
 /// </summary>
-public partial class cFreeGiftManager : Behaviour
+public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the store, which gives every gift.
+    /// <summary>Gives the picked gift.</summary>
+    private static cZorStoreManager? ZorStoreManager => Main.ZorStoreManager;
+    /// <summary>The player record that keeps the gift count and the countdown (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
+    /// <summary>The balances the first two gifts are sized by.</summary>
+    private static cCurrencyDealer? Coins => Main.Coins;
+    private static cBoundedCurrencyDealer? LockerKeys => Main.LockerKeys;
+    /// <summary>The notification rules, told of each collected gift.</summary>
+    private static cUserNotificationManager? UserNotificationManager => Main.UserNotificationManager;
+
+    /// <summary>Every gift is given through the store.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
+    }
+
     /// <summary>The remote data item whose values override the tables.</summary>
     public const string m_RemoteCRCName = RemoteItems.TweakablesName;
 
@@ -40,8 +57,6 @@ public partial class cFreeGiftManager : Behaviour
     public string[] m_RemoteDataEntries_Items = [];
 
     private StringBuilder? m_StringBuilder;
-
-    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
 
     protected override void Awake()
     {
@@ -109,7 +124,7 @@ public partial class cFreeGiftManager : Behaviour
         record.IncreaseFreeGiftRecieved();
         record.SetLastFreeGiftData(next);
         GetTimeTillNextFreeGift(true);
-        (Main.UserNotificationManager?.GetLocalNotificationRules() as cLocalNotificationRules)?.SetFreeGiftGiven();
+        (UserNotificationManager?.GetLocalNotificationRules() as cLocalNotificationRules)?.SetFreeGiftGiven();
     }
 
     public void MarkGiftAsCollected() => CollectedFreeGift();
@@ -156,7 +171,7 @@ public partial class cFreeGiftManager : Behaviour
         if (received == 0)
         {
             itemId = ZorStore.COINS_CURRENCY_ITEM_ID;
-            int need = 100 - (Main.Coins?.PersistedBalance ?? 0);
+            int need = 100 - (Coins?.PersistedBalance ?? 0);
             if (need > 0)
             {
                 amount = Math.Max(15, need) + EngineRandom.Range(0, 6);
@@ -176,7 +191,7 @@ public partial class cFreeGiftManager : Behaviour
         else if (received == 1)
         {
             itemId = ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID;
-            amount = Main.LockerKeys?.Limit ?? 0;
+            amount = LockerKeys?.Limit ?? 0;
         }
         else
         {
@@ -189,14 +204,14 @@ public partial class cFreeGiftManager : Behaviour
             itemId = item.m_StoreItemId;
             amount = item.GetRandomAmount();
         }
-        if (itemId == ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID) amount = Math.Min(amount, Main.LockerKeys?.ToLimit ?? amount);
+        if (itemId == ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID) amount = Math.Min(amount, LockerKeys?.ToLimit ?? amount);
         if (giveGift) AwardFreeGift(itemId, amount);
     }
 
     /// <summary>Gives a picked gift through the store and counts it as collected.</summary>
     public void AwardFreeGift(string itemId, int amount)
     {
-        Main.ZorStoreManager?.GiveItemForFree(itemId, amount, GiftReason, false);
+        ZorStoreManager?.GiveItemForFree(itemId, amount, GiftReason, false);
         CollectedFreeGift();
     }
 

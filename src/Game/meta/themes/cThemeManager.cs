@@ -11,6 +11,14 @@ namespace VelvetComet;
 /// </summary>
 public class cThemeManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The player record that keeps the owned and equipped themes (fetched at each use: loading replaces it).</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
+    /// <summary>Saves after every purchase and change of theme.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+    /// <summary>The run's gem wallet that pays for themes.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+
     /// <summary>Designer-set: log the theme saves once after start.</summary>
     [DebugMenuField("Themes", "Log themes to console", true)]
     public bool m_bLogUnlockedThemes;
@@ -41,8 +49,6 @@ public class cThemeManager : Behaviour
 
     /// <summary>Raised with the newly equipped trail theme; no handler to begin with.</summary>
     public static event TrailChanged? OnTrailChanged;
-
-    private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer?.GetSaveData();
 
     /// <summary>Registers; the defaults are equipped until the saved themes are restored.</summary>
     protected override void Awake()
@@ -110,7 +116,7 @@ public class cThemeManager : Behaviour
         var record = Record;
         record?.UnlockShipTheme(theme);
         record?.SetCurrentShipTheme(theme);
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
         DebugExtensions.LogSpam("Ship theme: " + iIDHash.ToString(CultureInfo.InvariantCulture));
         OnShipChanged?.Invoke(theme);
     }
@@ -125,7 +131,7 @@ public class cThemeManager : Behaviour
         var record = Record;
         record?.UnlockTrailTheme(theme);
         record?.SetCurrentTrailTheme(theme);
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
         OnTrailChanged?.Invoke(theme);
     }
 
@@ -208,7 +214,7 @@ public class cThemeManager : Behaviour
 
     private static bool CanAffordAnyLocked<T>(List<T> themes, Func<T, bool> unlocked) where T : cBaseTheme
     {
-        int gems = Main.PrototypeGameManager?.GetCurrentPickupCount() ?? 0;
+        int gems = PrototypeGameManager?.GetCurrentPickupCount() ?? 0;
         if (gems <= 0) return false;
         foreach (var theme in themes)
         {
@@ -225,7 +231,7 @@ public class cThemeManager : Behaviour
         if (i < 0) return;
         var next = m_ShipThemes[(i + 1) % m_ShipThemes.Count];
         Record?.UnlockShipTheme(next);
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
         SetCurrentShipTheme(next.m_iHash);
     }
 
@@ -237,7 +243,7 @@ public class cThemeManager : Behaviour
         if (i < 0) return;
         var next = m_TrailThemes[(i + 1) % m_TrailThemes.Count];
         Record?.UnlockTrailTheme(next);
-        Main.SaveDataManager?.SaveGame();
+        SaveDataManager?.SaveGame();
         SetCurrentTrailTheme(next.m_iHash);
     }
 

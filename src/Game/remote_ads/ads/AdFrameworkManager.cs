@@ -14,8 +14,31 @@ namespace Zorvane;
 /// banner state) into stored rewards and class-wide events, credits offer-wall gems to the player record, and tells
 /// the library when the no-ads good is owned. Its scene object receives the library's callback messages.
 /// </summary>
-public class AdFrameworkManager : Behaviour
+public class AdFrameworkManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators reached through the service locator. Required, with the ad library below: the app flow, whose
+    // gate every interstitial passes.
+    /// <summary>The interstitial gate.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>The remote configuration of the library.</summary>
+    private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
+    /// <summary>The advert events.</summary>
+    private static cAnalyticsManager? AnalyticsManager => Main.AnalyticsManager;
+    /// <summary>Keeps touches off the game while an advert shows.</summary>
+    private static cInputManager? InputManager => Main.InputManager;
+    /// <summary>The online status an unavailable interstitial reports.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>The player record that keeps offer-wall gems, and its saving.</summary>
+    private static cSaveDataComponent_Player? SaveDataComponentPlayer => Main.SaveDataComponentPlayer;
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
+    /// <summary>Every advert goes through the ad library, and every interstitial through the app flow's gate.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, m_AdNetworkInterface, nameof(m_AdNetworkInterface));
+        CollaboratorCheck.Require(missing, GameManager, nameof(GameManager));
+    }
+
     /// <summary>The last reward the library reported for one currency.</summary>
     public struct sRewardData
     {
@@ -94,7 +117,7 @@ public class AdFrameworkManager : Behaviour
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(m_RemoteDataName) || Main.RemoteDataManager is not { } client) return;
+        if (string.IsNullOrEmpty(m_RemoteDataName) || RemoteDataManager is not { } client) return;
         m_RemoteData = client.GetRemoteDataSetWithName(m_RemoteDataName);
         if (m_RemoteData is null) return;
         Log.Info("Registering for remote data callback");
@@ -163,13 +186,13 @@ public class AdFrameworkManager : Behaviour
     /// </summary>
     public bool ShowInterstitial(string location)
     {
-        if (Main.GameManager is not { } flow || !flow.ShouldShowAdverts())
+        if (GameManager is not { } flow || !flow.ShouldShowAdverts())
         {
             Log.Info("AdFramework - Show Interstitial failed - interstitials currently blocked");
             return false;
         }
 
-        var analytics = Main.AnalyticsManager;
+        var analytics = AnalyticsManager;
         analytics?.NewDesignEvent("Interstitial:Requested:" + location);
         Log.Info("AdFramework - Show Interstitial started");
 
@@ -177,7 +200,7 @@ public class AdFrameworkManager : Behaviour
         if (bridge is not null && bridge.ShowInterstitial(location))
         {
             analytics?.NewDesignEvent("Interstitial:Shown:" + location);
-            Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             TrackContentView("Interstitial", location);
             return true;
         }
@@ -188,7 +211,7 @@ public class AdFrameworkManager : Behaviour
         }
         else if (analytics is not null)
         {
-            var status = Main.ZorApp?.GetOnlineStatus() ?? ZorApp.eOnlineStatus.ONLINE_STATUS_NONE;
+            var status = ZorApp?.GetOnlineStatus() ?? ZorApp.eOnlineStatus.ONLINE_STATUS_NONE;
             analytics.NewDesignEvent("Interstitial:Unavailable:" + location + ":" + analytics.GetOnlineStatusString(status));
         }
         Log.Info("Skip location for " + location + " = " + Text(bridge?.GetInterstitialSkipCount(location) ?? 0));
@@ -208,7 +231,7 @@ public class AdFrameworkManager : Behaviour
         if (m_AdNetworkInterface?.ShowRewardedVideo(location, strCurrency) == true)
         {
             m_VideoCurrency = strCurrency;
-            Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+            InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             return true;
         }
         return AttemptFallback(location, strCurrency);
@@ -321,10 +344,10 @@ public class AdFrameworkManager : Behaviour
                 Log.Warning("AdFramework - offer wall reward of " + Text(amount) + " gems ignored.");
                 return;
             }
-            if (Main.SaveDataComponentPlayer is { m_SaveData: cSaveDataComponent_Player.cSaveDataPlayer record } player)
+            if (SaveDataComponentPlayer is { m_SaveData: cSaveDataComponent_Player.cSaveDataPlayer record } player)
             {
                 record.AddOfferWallGems(amount);
-                try { Main.SaveDataManager?.SaveGame(player); }
+                try { SaveDataManager?.SaveGame(player); }
                 catch (Exception e) { Log.Error("AdFramework - offer wall gems added, the player file not saved: " + e.Message); }
                 return;
             }
@@ -338,7 +361,7 @@ public class AdFrameworkManager : Behaviour
     public bool ShowOfferWall(string location)
     {
         if (m_AdNetworkInterface?.ShowOfferWall(location) != true) return false;
-        Main.InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
+        InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
         return true;
     }
 

@@ -7,8 +7,44 @@ namespace Zorvane;
 /// hands it to the part of the game that owns the purpose. One video at a time; the per-frame step runs only while
 /// one is pending.
 /// </summary>
-public class cVideoAdsManager : Behaviour
+public class cVideoAdsManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the advert policy that plays every video,
+    // the page manager for the loading and controlling pages, and the popup manager for the no-video popup.
+    /// <summary>The advert policy: starts videos and fallbacks, holds the reward, says whether an advert is active.</summary>
+    private static AdFrameworkManager? AdFrameworkManager => Main.AdFrameworkManager;
+    /// <summary>The loading page and the page the video hides.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+    /// <summary>Shows the no-video popup.</summary>
+    private static cPopupManager? PopupManager => Main.PopupManager;
+    /// <summary>The no-video popup itself, which also runs a fallback's wait.</summary>
+    private static cNoAdScreen? NoAdScreen => Main.NoAdScreen;
+    /// <summary>The video events.</summary>
+    private static cAnalyticsManager? AnalyticsManager => Main.AnalyticsManager;
+    /// <summary>The app flow, which enters the state that follows a reward.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>The ad library: the advert block times a disable-adverts video buys.</summary>
+    private static AdFrameworkInterface? AdFrameworkInterface => Main.AdFrameworkInterface;
+    /// <summary>The owners of the rewards: the store, the run, the reward wheel.</summary>
+    private static cStoreScreen? StoreScreen => Main.StoreScreen;
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    private static cFreeGiftWheelScreen? FreeGiftWheelScreen => Main.FreeGiftWheelScreen;
+
+    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    private static void GiveResultsDoubleCurrency() => Main.ResultScreen?.OnDoubleCurrencyVideoWatched();
+    private static void RefreshTopBar()
+    {
+        if (Main.TopBar is { } topBar) topBar.Setup(topBar.m_Flags);
+    }
+
+    /// <summary>Every video goes through the advert policy, and its pages and popup through their managers.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, AdFrameworkManager, nameof(AdFrameworkManager));
+        CollaboratorCheck.Require(missing, UIManager, nameof(UIManager));
+        CollaboratorCheck.Require(missing, PopupManager, nameof(PopupManager));
+    }
+
     /// <summary>The purposes of rewarded videos.</summary>
     public enum eAdType
     {
@@ -90,7 +126,7 @@ public class cVideoAdsManager : Behaviour
     public string GetCurrentCurrency() => GetCurrency(m_CurrentAdType);
 
     /// <summary>An advert is on screen, a fallback runs, or an attempt is pending.</summary>
-    public bool IsBusy() => (Main.AdFrameworkManager?.IsActive() ?? false) || m_ViewAttempted;
+    public bool IsBusy() => (AdFrameworkManager?.IsActive() ?? false) || m_ViewAttempted;
 
     public bool ViewAttempted(eAdType adType) => m_ViewAttempted && m_CurrentAdType == adType;
 
@@ -100,10 +136,10 @@ public class cVideoAdsManager : Behaviour
     /// </summary>
     public void AttemptToWatchVideo(eAdType type, cGameManager.eState onSuccessState, cPage.ePage controllingPage)
     {
-        var policy = Main.AdFrameworkManager;
+        var policy = AdFrameworkManager;
         if ((policy?.IsActive() ?? false) || m_ViewAttempted) return;
         string location = GetLocation(type);
-        Main.AnalyticsManager?.NewDesignEvent("Video:Requested:" + location);
+        AnalyticsManager?.NewDesignEvent("Video:Requested:" + location);
 
         m_CurrentAdType = type;
         m_OnSuccessState = onSuccessState;
@@ -119,17 +155,17 @@ public class cVideoAdsManager : Behaviour
         }
         m_WasFallback = policy!.IsFallbackActive();
         if (m_WasFallback) ShowFallbackPopup();
-        else Main.UIManager?.ShowPage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
-        if (controllingPage != cPage.ePage.NOT_SET) Main.UIManager?.HidePage(controllingPage, false);
+        else UIManager?.ShowPage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
+        if (controllingPage != cPage.ePage.NOT_SET) UIManager?.HidePage(controllingPage, false);
         enabled = true;
     }
 
     /// <summary>Waits while the policy is active, then settles the attempt: reward, fallback, or not completed.</summary>
     protected override void Update()
     {
-        var policy = Main.AdFrameworkManager;
+        var policy = AdFrameworkManager;
         if ((policy?.IsActive() ?? false) || !m_ViewAttempted) return;
-        Main.UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
+        UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
 
         string location = GetCurrentLocation();
         int reward = 0, error = 0;
@@ -153,14 +189,14 @@ public class cVideoAdsManager : Behaviour
 
         if (reward <= 0)
         {
-            if (!m_WasFallback) Main.AnalyticsManager?.LogVideoNotComplete(location);
+            if (!m_WasFallback) AnalyticsManager?.LogVideoNotComplete(location);
             RestoreAfterIncomplete();
         }
         else
         {
             GiveVideoReward(m_CurrentAdType, reward);
-            if (!m_WasFallback) Main.AnalyticsManager?.LogVideoWatched(location);
-            if (m_OnSuccessState != cGameManager.eState.NONE) Main.GameManager?.StartState(m_OnSuccessState);
+            if (!m_WasFallback) AnalyticsManager?.LogVideoWatched(location);
+            if (m_OnSuccessState != cGameManager.eState.NONE) GameManager?.StartState(m_OnSuccessState);
         }
 
         m_ViewAttempted = false;
@@ -176,9 +212,9 @@ public class cVideoAdsManager : Behaviour
         {
             case eAdType.DISABLE_ADS:
                 // The reward counts minutes.
-                Main.AdFrameworkInterface?.SetInterstitialBlockTime(nReward * 60);
-                Main.AdFrameworkInterface?.SetBannerBlockTime(nReward * 60);
-                Main.AnalyticsManager?.LogAdvertRemovalScreen(cAnalyticsManager.eAdvertRemoval.Video);
+                AdFrameworkInterface?.SetInterstitialBlockTime(nReward * 60);
+                AdFrameworkInterface?.SetBannerBlockTime(nReward * 60);
+                AnalyticsManager?.LogAdvertRemovalScreen(cAnalyticsManager.eAdvertRemoval.Video);
                 break;
             case eAdType.STORE_FREE_COINS:
             case eAdType.UNLOCK_SHIP_1:
@@ -187,18 +223,18 @@ public class cVideoAdsManager : Behaviour
             case eAdType.UNLOCK_TRAIL_1:
             case eAdType.UNLOCK_TRAIL_2:
             case eAdType.UNLOCK_TRAIL_3:
-                Main.StoreScreen?.OnRewardVideoWatched(adType, nReward);
+                StoreScreen?.OnRewardVideoWatched(adType, nReward);
                 break;
             case eAdType.CONTINUE_GAME:
-                Main.PrototypeGameManager?.OnResurrect();
+                PrototypeGameManager?.OnResurrect();
                 break;
             case eAdType.BONUS_SPIN:
-                Main.FreeGiftWheelScreen?.OnWatchedBonusSpinAd();
+                FreeGiftWheelScreen?.OnWatchedBonusSpinAd();
                 break;
             case eAdType.DOUBLE_REWARD:
-                int gems = Main.PrototypeGameManager?.GetCurrencyCollectedThisRun() ?? 0;
-                Main.AnalyticsManager?.NewResourceEvent(eResourceFlowType.Source, "Diamonds", gems, "DoubleDiamonds", "ResultsPage");
-                Main.ResultScreen?.OnDoubleCurrencyVideoWatched();
+                int gems = PrototypeGameManager?.GetCurrencyCollectedThisRun() ?? 0;
+                AnalyticsManager?.NewResourceEvent(eResourceFlowType.Source, "Diamonds", gems, "DoubleDiamonds", "ResultsPage");
+                GiveResultsDoubleCurrency();
                 break;
         }
     }
@@ -206,24 +242,24 @@ public class cVideoAdsManager : Behaviour
     private void OnAdvertsHaveAudio(bool bHaveAudio)
     {
         // The video is playing.
-        if (bHaveAudio) Main.UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
+        if (bHaveAudio) UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
     }
 
     /// <summary>The video was not completed: the controlling page comes back and the top bar re-checks its video button.</summary>
     private void RestoreAfterIncomplete()
     {
-        if (m_ControllingPage != cPage.ePage.NOT_SET) Main.UIManager?.ShowPage(m_ControllingPage, false);
-        if (m_CurrentAdType == eAdType.STORE_FREE_COINS && Main.TopBar is { } topBar) topBar.Setup(topBar.m_Flags);
+        if (m_ControllingPage != cPage.ePage.NOT_SET) UIManager?.ShowPage(m_ControllingPage, false);
+        if (m_CurrentAdType == eAdType.STORE_FREE_COINS) RefreshTopBar();
     }
 
     /// <summary>Tells the player that no video is available; the attempt ends here.</summary>
     private void ShowNoVideoPopup()
     {
-        Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
-        Main.NoAdScreen?.SetupPopup(eAdType.NONE, string.Empty);
-        Main.AnalyticsManager?.LogVideoUnavailable(GetCurrentLocation(), string.Empty, 0);
+        PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
+        NoAdScreen?.SetupPopup(eAdType.NONE, string.Empty);
+        AnalyticsManager?.LogVideoUnavailable(GetCurrentLocation(), string.Empty, 0);
         // The reward wheel's buttons were held back for the video; they take presses again.
-        if (Main.UIManager?.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN) is { } freeGift && freeGift.IsPageActive()) freeGift.SetButtonsInteractable(true);
+        if (UIManager?.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN) is { } freeGift && freeGift.IsPageActive()) freeGift.SetButtonsInteractable(true);
         enabled = false;
     }
 
@@ -233,11 +269,11 @@ public class cVideoAdsManager : Behaviour
     /// </summary>
     private void ShowFallbackPopup()
     {
-        Main.PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
-        var screen = Main.NoAdScreen;
+        PopupManager?.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, true, true);
+        var screen = NoAdScreen;
         screen?.SetupPopup(m_CurrentAdType, TermCatalogue.UI_Video_Fallback.Default);
         if (screen is { IsWaiting: true }) return;
         Log.Warning("[cVideoAdsManager] The fallback offer has no popup to run on; it ends without a reward.");
-        Main.AdFrameworkManager?.CompleteFallback(false);
+        AdFrameworkManager?.CompleteFallback(false);
     }
 }

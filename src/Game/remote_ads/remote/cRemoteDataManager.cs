@@ -18,6 +18,12 @@ namespace Zorvane.RemoteData;
 [ExecutionOrder(ExecutionOrderValue)]
 public class cRemoteDataManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The registered client, which the static registration asks for data already processed.</summary>
+    private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
+    /// <summary>The app's platform and version details the content paths carry.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+
     /// <summary>Created and started before the tweakables manager and every other reader of remote data.</summary>
     public const int ExecutionOrderValue = -200;
 
@@ -384,7 +390,7 @@ public class cRemoteDataManager : Behaviour
     public static void RegisterComponent(Action<cRemoteData, string> listener, string itemName)
     {
         OnRemoteDataProcessed += listener;
-        var client = Main.RemoteDataManager;
+        var client = RemoteDataManager;
         if (client is not null && client.m_RemoteDataSources.TryGetValue(itemName, out var item) && item.m_HaveProcessedData)
             listener(item, itemName);
     }
@@ -536,7 +542,7 @@ public class cRemoteDataManager : Behaviour
     /// </summary>
     public void ProcessKMinVMin()
     {
-        if (Main.ZorApp is not { } app) return;
+        if (ZorApp is not { } app) return;
         int build = app.GetP4Version();
         int v = Prefs.GetInt(m_config_v_key, 0);
         int kmin = Prefs.GetInt(m_config_kmin_key, 0);

@@ -7,6 +7,10 @@ namespace Zorvane.RemoteData;
 /// </summary>
 public class cRemoteDataObjectManager : Behaviour
 {
+    // Collaborators, reached through the service locator; optional.
+    /// <summary>The remote asset set this manager reads.</summary>
+    private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
+
     /// <summary>Designer-set: the data assets to register, each with its asset name.</summary>
     public readonly List<KeyValuePair<string, object>> m_RemoteAssets = new();
 
@@ -22,7 +26,7 @@ public class cRemoteDataObjectManager : Behaviour
 
     protected override void Start()
     {
-        m_RemoteAssetData = Main.RemoteDataManager?.GetRemoteDataSetWithName(m_RemoteDataName) as cRemoteAssetData;
+        m_RemoteAssetData = RemoteDataManager?.GetRemoteDataSetWithName(m_RemoteDataName) as cRemoteAssetData;
         if (m_RemoteAssetData is null) return;
         foreach (var (name, asset) in m_RemoteAssets) m_RemoteAssetData.RegisterAsset(name, asset);
     }

@@ -10,6 +10,10 @@ namespace Zorvane.RemoteData;
 [ExecutionOrder(ExecutionOrderValue)]
 public class cTweakablesManager : Behaviour
 {
+    // Collaborators, reached through the service locator; optional.
+    /// <summary>The remote item whose values replace the defaults.</summary>
+    private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
+
     /// <summary>
     /// Created after the remote-data client (so its items are registered and restored when this starts) and before
     /// every component that registers for the values when it is created.
@@ -60,7 +64,7 @@ public class cTweakablesManager : Behaviour
         m_bRemoteDataProcessed = false;
         m_Listener = onRemoteDataProcessed;
         cRemoteDataManager.RegisterComponent(m_Listener, TweakablesName);
-        var item = Main.RemoteDataManager?.GetRemoteDataSetWithName(TweakablesName);
+        var item = RemoteDataManager?.GetRemoteDataSetWithName(TweakablesName);
         if (item is not null) onRemoteDataProcessed(item, TweakablesName);
     }
 

@@ -57,7 +57,7 @@ public partial class cFacebookManager
         public bool GetAvatar(eSocialType type, out Texture2D? picture)
         {
             picture = null;
-            var roster = Main.SocialPlayerManager;
+            var roster = SocialPlayerManager;
             if (roster is null || !roster.IsConnectedToSocialService(type)) return false;
             picture = m_Avatar ?? roster.GetDefaultTexture();
             return picture is not null;
@@ -103,7 +103,7 @@ public partial class cFacebookManager
             cFacebookUtil.LogError(result.Error);
             return;
         }
-        var roster = Main.SocialPlayerManager;
+        var roster = SocialPlayerManager;
         roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, cFacebookUtil.DeserializeJSONProfile(result.RawResult), true);
         var friends = cFacebookUtil.DeserializeJSONFriends(result.RawResult, m_FriendsAskedFor);
         for (int i = 0; i < friends.Count; i++)
@@ -206,7 +206,7 @@ public partial class cFacebookManager
         }
         if (friend is not null)
         {
-            friend.m_Avatar = picture is null || IsNoPicture(picture) ? Main.SocialPlayerManager?.GetDefaultTexture() : picture;
+            friend.m_Avatar = picture is null || IsNoPicture(picture) ? SocialPlayerManager?.GetDefaultTexture() : picture;
             friend.m_AvatarDirty = true;
         }
         m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.REQUESTED;
@@ -223,7 +223,7 @@ public partial class cFacebookManager
             return;
         }
         playerData.Avatar = picture;
-        if (playerData.Avatar is null || IsNoPicture(playerData.Avatar)) playerData.Avatar = Main.SocialPlayerManager?.GetDefaultTexture();
+        if (playerData.Avatar is null || IsNoPicture(playerData.Avatar)) playerData.Avatar = SocialPlayerManager?.GetDefaultTexture();
     }
 
     private void RequestRosterPicture(cSocialPlayerData playerData, int requests)
@@ -299,7 +299,7 @@ public partial class cFacebookManager
         var picture = new Texture2D(1, 1, "FacebookAvatar");
         if (picture.LoadImage(download.bytes)) return picture;
         cFacebookUtil.LogError("Facebook picture does not decode, the default picture stands in: " + download.url);
-        return Main.SocialPlayerManager?.GetDefaultTexture();
+        return SocialPlayerManager?.GetDefaultTexture();
     }
 
     private static bool IsNoPicture(Texture2D picture) => picture.width == NoPictureSide && picture.height == NoPictureSide;
@@ -333,7 +333,7 @@ public partial class cFacebookManager
     }
 
     /// <summary>With Facebook's app on the device, invites go through its own dialog.</summary>
-    public bool UseNewInviteSystem() => Main.ZorApp is { } app && app.IsFacebookAppInstalled(false);
+    public bool UseNewInviteSystem() => ZorApp is { } app && app.IsFacebookAppInstalled(false);
 
     public bool CanInviteFriendsWithoutBeingLoggedIn() => UseNewInviteSystem();
 }

@@ -95,7 +95,7 @@ public partial class cFacebookManager
             cFacebookUtil.LogError("Trying to present the Invite System without specifying the applink and / or the preview image");
             return;
         }
-        var imageBase = m_UseRemoteDataDownloadPath ? Main.RemoteDataManager?.GetComponentPathFBStories() ?? string.Empty : m_CustomDataDownloadPath;
+        var imageBase = m_UseRemoteDataDownloadPath ? RemoteDataManager?.GetComponentPathFBStories() ?? string.Empty : m_CustomDataDownloadPath;
         Client?.AppInvite(m_InviteAppLink, imageBase + m_InvitePreviewImageLinkFile, InviteFriendsViaFBNativeInterfaceCallback);
     }
 
@@ -211,7 +211,7 @@ public partial class cFacebookManager
             m_QueueGiveLoginRewards = false;
             return;
         }
-        if (Main.SocialPlayerManager is { } roster && roster.IsWaitingForServiceRefresh(eSocialType.SOCIAL_FACEBOOK)) return;
+        if (SocialPlayerManager is { } roster && roster.IsWaitingForServiceRefresh(eSocialType.SOCIAL_FACEBOOK)) return;
         if (m_FBLoginRewards is not { } rewards) return;
         if (rewards.ShouldRequestRewards()) rewards.GiveReward(m_FirstTimeLogin);
         if (rewards.HaveRewardsBeenProcessed()) m_QueueGiveLoginRewards = false;

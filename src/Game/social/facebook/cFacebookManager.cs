@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zorvane.Platform;
+using Zorvane.RemoteData;
 using Zorvane.ZVSocial.ZVFacebook;
 
 namespace Zorvane.ZVSocial;
@@ -10,8 +11,23 @@ namespace Zorvane.ZVSocial;
 /// account-switch conflict state) and carries the friend queries, invitable friends, requests, likes, story posts and
 /// the log-in reward queue. Every outcome is a state change, a last-response text and a class-wide event.
 /// </summary>
-public partial class cFacebookManager : Behaviour
+public partial class cFacebookManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the social roster, which holds the player
+    // and the friends this session fills in.
+    /// <summary>The roster of social players, with its default avatar.</summary>
+    private static cSocialPlayerManager? SocialPlayerManager => Main.SocialPlayerManager;
+    /// <summary>Whether the native app is installed.</summary>
+    private static ZorApp? ZorApp => Main.ZorApp;
+    /// <summary>The download path of the story images.</summary>
+    private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
+
+    /// <summary>The session fills the roster with the player and the friends.</summary>
+    public void CollectMissingCollaborators(List<string> missing)
+    {
+        CollaboratorCheck.Require(missing, SocialPlayerManager, nameof(SocialPlayerManager));
+    }
+
     public enum eFacebookState
     {
         STATE_NOT_LOGGED_IN = 0,
@@ -102,7 +118,7 @@ public partial class cFacebookManager : Behaviour
         if (m_SharingStories is null) m_SharingStories = GetComponent<cFBSharing>();
         if (!m_UseProfilePackageLogin) CallFBInit();
         // With Facebook's app on the device, invites go through its own dialog and the invitable list is not needed.
-        if (Main.ZorApp is { } app && app.IsFacebookAppInstalled(false)) m_DownloadInvitableFriends = false;
+        if (ZorApp is { } app && app.IsFacebookAppInstalled(false)) m_DownloadInvitableFriends = false;
     }
 
     protected override void Update()
@@ -283,7 +299,7 @@ public partial class cFacebookManager : Behaviour
     {
         m_SessionEpoch++;
         m_State = eFacebookState.STATE_NOT_LOGGED_IN;
-        Main.SocialPlayerManager?.RemoveAllSocialPlayersWithService(eSocialType.SOCIAL_FACEBOOK);
+        SocialPlayerManager?.RemoveAllSocialPlayersWithService(eSocialType.SOCIAL_FACEBOOK);
         m_InvitableFriendStatus = eInvitableFriendsStatus.IDLE;
         m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
         OnFBLogout();

@@ -9,6 +9,10 @@ namespace Zorvane.ZVSocial;
 /// </summary>
 public class cGameCenterManager : cNativeSocialManager, NativeSocialAgent
 {
+    // Collaborators, reached through the service locator; optional.
+    /// <summary>The social roster the signed-in player joins.</summary>
+    private static cSocialPlayerManager? SocialPlayerManager => Main.SocialPlayerManager;
+
     /// <summary>Preference key of the one-time sign-in flag.</summary>
     public const string m_GCFirstTimeKey = "GC_Logged_In_Before";
 
@@ -219,7 +223,7 @@ public class cGameCenterManager : cNativeSocialManager, NativeSocialAgent
         var fields = SplitSignInPayload(data, 2, nameof(cGameCenterManager));
         if (fields is null) return;
         var account = new Dictionary<string, string> { ["id"] = fields[0], ["username"] = fields[1], ["underage"] = fields[2], ["avatar"] = fields[3] };
-        Main.SocialPlayerManager?.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, account, false);
+        SocialPlayerManager?.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, account, false);
         OnGetPlayerDataSuccess();
     }
 
@@ -257,7 +261,7 @@ public class cGameCenterManager : cNativeSocialManager, NativeSocialAgent
             return;
         }
 
-        var roster = Main.SocialPlayerManager;
+        var roster = SocialPlayerManager;
         if (roster is not null)
         {
             foreach (var (id, username, score, rank, additionalData) in records)

@@ -3,6 +3,10 @@ namespace Zorvane.ZVSocial;
 /// <summary>The base scene component of the platform game-service agents; each agent also implements <see cref="NativeSocialAgent"/>.</summary>
 public abstract class cNativeSocialManager : Behaviour
 {
+    // Collaborators, reached through the service locator; optional.
+    /// <summary>The social roster the signed-in player joins.</summary>
+    private static cSocialPlayerManager? SocialPlayerManager => Main.SocialPlayerManager;
+
     public enum eLeaderboardStatus
     {
         STATE_IDLE = 0,
@@ -92,7 +96,7 @@ public abstract class cNativeSocialManager : Behaviour
     {
         if (!players.Contains(id)) players.Add(id);
         var account = new Dictionary<string, string> { ["id"] = id, ["username"] = username, ["underage"] = underage, ["avatar"] = avatar };
-        Main.SocialPlayerManager?.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, account, true);
+        SocialPlayerManager?.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, account, true);
         if (Prefs.GetInt(firstTimeKey, 0) != 0) return;
         Prefs.SetInt(firstTimeKey, 1);
         OnFirstEverAuthenticatedSuccess();

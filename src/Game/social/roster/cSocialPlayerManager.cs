@@ -9,6 +9,10 @@ namespace Zorvane.ZVSocial;
 /// </summary>
 public class cSocialPlayerManager : Behaviour
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The save manager whose saves the roster follows.</summary>
+    private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+
     public enum eSetScoreResult
     {
         NO_CHANGE = 0,
@@ -91,7 +95,7 @@ public class cSocialPlayerManager : Behaviour
 
     protected override void Start()
     {
-        if (EngineObject.IsAlive(Main.SaveDataManager) && m_SyncToDatabaseOnGameSave)
+        if (EngineObject.IsAlive(SaveDataManager) && m_SyncToDatabaseOnGameSave)
             cSaveDataManager.OnGameDataSaved += RequestDatabaseUpload;
     }
 

@@ -14,6 +14,21 @@ namespace VelvetComet;
 /// </summary>
 public class cUIManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator. Required: the app flow, the touch router, the popup
+    // manager and the camera rig (see CollectMissingCollaborators), and the UI holder found when it starts.
+    /// <summary>Hears every page that starts to show or to hide.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>Its UI input is blocked while the transition page shows.</summary>
+    private static cInputManager? InputManager => Main.InputManager;
+    /// <summary>Owns the popup pages.</summary>
+    private static cPopupManager? PopupManager => Main.PopupManager;
+    /// <summary>The gameplay camera widened on tall screens.</summary>
+    private static cCameraManager? CameraManager => Main.CameraManager;
+    /// <summary>The registered page manager, whose borders a new safe area refits.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+    /// <summary>The native screen height the borders are measured in.</summary>
+    private static cQualityManager? QualityManager => Main.QualityManager;
+
     /// <summary>One entry of the draw order: a page value and its template.</summary>
     public sealed record sPageResource(cPage.ePage m_Type, SceneObject? m_Template);
 
@@ -71,10 +86,10 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     /// <summary>The pages report to the app flow, the transition page blocks the touch router's UI input, popups own their pages, and tall screens widen the gameplay camera.</summary>
     public void CollectMissingCollaborators(List<string> missing)
     {
-        CollaboratorCheck.Require(missing, Main.GameManager, nameof(Main.GameManager));
-        CollaboratorCheck.Require(missing, Main.InputManager, nameof(Main.InputManager));
-        CollaboratorCheck.Require(missing, Main.PopupManager, nameof(Main.PopupManager));
-        CollaboratorCheck.Require(missing, Main.CameraManager, nameof(Main.CameraManager));
+        CollaboratorCheck.Require(missing, GameManager, nameof(GameManager));
+        CollaboratorCheck.Require(missing, InputManager, nameof(InputManager));
+        CollaboratorCheck.Require(missing, PopupManager, nameof(PopupManager));
+        CollaboratorCheck.Require(missing, CameraManager, nameof(CameraManager));
         CollaboratorCheck.Require(missing, m_UIHolder, UIHolderName);
     }
 
@@ -149,7 +164,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     private static void WidenCameraOnTallScreens()
     {
         if ((float)Screen.height / (float)Screen.width / TallScreenRatio <= 1f) return;
-        var camera = Main.CameraManager?.m_MainCamera;
+        var camera = CameraManager?.m_MainCamera;
         if (camera is null) return;
         if (camera.orthographic) camera.orthographicSize *= TallScreenCameraScale;
         else camera.fieldOfView *= TallScreenCameraScale;
@@ -180,7 +195,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         m_SafeBorderBottom = fBottom;
         m_SafeBorderLeft = fLeft;
         m_SafeBorderRight = fRight;
-        Main.UIManager?.RecalculateUIBorders();
+        UIManager?.RecalculateUIBorders();
     }
 
     /// <summary>The advert banner opened or closed: its place and height count in the top or bottom border.</summary>
@@ -216,7 +231,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
 
     /// <summary>The height of the app's window in native pixels: the screen the engine draws on.</summary>
     /// <summary>The window's native height in pixels as the quality manager read it; the screen's height without one.</summary>
-    private static float NativeScreenHeight() => Main.QualityManager is { m_NativeResolution.height: > 0 } quality ? quality.m_NativeResolution.height : Screen.height;
+    private static float NativeScreenHeight() => QualityManager is { m_NativeResolution.height: > 0 } quality ? quality.m_NativeResolution.height : Screen.height;
 
     /// <summary>Adds a page; a value may be registered once only, and a second registration keeps the first.</summary>
     public void RegisterPage(cPage.ePage page, cPage pageObject)
@@ -238,7 +253,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
             Log.Error("[ShowPage] Page " + page + " doesn't exist in the scene!");
             return;
         }
-        Main.GameManager?.PageTransitionInStarted(page);
+        GameManager?.PageTransitionInStarted(page);
         target.Show();
     }
 
@@ -247,7 +262,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         if (!bIsPopupManager && IsPopupManaged(page))
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Trying to close a page that is managed by the PopupManager outside of popupManager {0}", page));
         if (!m_Pages.TryGetValue(page, out var target)) return;
-        Main.GameManager?.PageTransitionOutStarted(page);
+        GameManager?.PageTransitionOutStarted(page);
         target.Hide();
     }
 
@@ -291,5 +306,5 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     }
 
 
-    private static bool IsPopupManaged(cPage.ePage page) => Main.PopupManager?.IsPageManagedByPopupManager(page) ?? false;
+    private static bool IsPopupManaged(cPage.ePage page) => PopupManager?.IsPageManagedByPopupManager(page) ?? false;
 }

@@ -6,6 +6,12 @@ namespace VelvetComet;
 /// </summary>
 public class cPopupManager : Behaviour, IRequiresCollaborators
 {
+    // Collaborators, all reached through the service locator, both required.
+    /// <summary>The app flow, held in its popup state while a popup shows.</summary>
+    private static cGameManager? GameManager => Main.GameManager;
+    /// <summary>Shows and hides the popup pages.</summary>
+    private static cUIManager? UIManager => Main.UIManager;
+
     public enum ePopup
     {
         NOT_SHOWN = 0,
@@ -39,8 +45,8 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
     /// <summary>Popups hold the app flow's state and show their pages through the page manager.</summary>
     public void CollectMissingCollaborators(List<string> missing)
     {
-        CollaboratorCheck.Require(missing, Main.GameManager, nameof(Main.GameManager));
-        CollaboratorCheck.Require(missing, Main.UIManager, nameof(Main.UIManager));
+        CollaboratorCheck.Require(missing, GameManager, nameof(GameManager));
+        CollaboratorCheck.Require(missing, UIManager, nameof(UIManager));
     }
 
     /// <summary>Shows the popup now, queues it, defers the current one, or refuses; true only when shown at once.</summary>
@@ -69,10 +75,10 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
     public void ShowPopup(ePopup popup)
     {
         m_CurrentPopup = popup;
-        var flow = Main.GameManager;
+        var flow = GameManager;
         if (flow is not null) m_PreviousState = flow.m_State;
         var page = PageOf(popup);
-        if (page != cPage.ePage.NOT_SET) Main.UIManager?.ShowPage(page, true);
+        if (page != cPage.ePage.NOT_SET) UIManager?.ShowPage(page, true);
         if (flow is not null) flow.m_State = cGameManager.eState.SHOWING_POPUP;
     }
 
@@ -84,8 +90,8 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
         {
             m_CurrentPopup = ePopup.NOT_SHOWN;
             var page = PageOf(popup);
-            if (page != cPage.ePage.NOT_SET) Main.UIManager?.HidePage(page, true);
-            if (popup == ePopup.RATE_ME_SCREEN_TITLE) Main.UIManager?.HidePage(cPage.ePage.RATE_ME_SCREEN, false);
+            if (page != cPage.ePage.NOT_SET) UIManager?.HidePage(page, true);
+            if (popup == ePopup.RATE_ME_SCREEN_TITLE) UIManager?.HidePage(cPage.ePage.RATE_ME_SCREEN, false);
         }
         else
         {
@@ -93,7 +99,7 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
             // the app flow's own changes, so a popup that is not current leaves the state alone.
             Log.Error("Trying to hide popup " + popup + ", but it's not being shown!");
         }
-        if (current && popup != ePopup.NOT_SHOWN && Main.GameManager is { } flow) flow.m_State = m_PreviousState;
+        if (current && popup != ePopup.NOT_SHOWN && GameManager is { } flow) flow.m_State = m_PreviousState;
         if (!bProcessQueue) return;
         if (m_PopupStack.Count > 0) TryShowPopup(m_PopupStack.Pop(), false, false);
         else if (m_PopupQueue.Count > 0) TryShowPopup(m_PopupQueue.Dequeue(), false, false);

@@ -11,6 +11,12 @@ namespace VelvetComet;
 /// </summary>
 public class cPickupManager : Behaviour, IPageInit
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The gameplay camera the pickups start from.</summary>
+    private static cCameraManager? CameraManager => Main.CameraManager;
+    /// <summary>The pickup sounds.</summary>
+    private static cAudioManager? AudioManager => Main.AudioManager;
+
     public enum ePickupType { NOT_SET = -1, COUNT = 0 }
     public enum ePickupDestination { NOT_SET = -1, COUNT = 0 }
     public enum ePickupSource { NOT_SET = -1, COUNT = 0 }
@@ -126,7 +132,7 @@ public class cPickupManager : Behaviour, IPageInit
     /// <summary>The point's place through the gameplay camera, in canvas coordinates around the canvas centre.</summary>
     public Vector3 CalculateSourcePosition(Vector3 source)
     {
-        var camera = Main.CameraManager?.m_MainCamera ?? Camera.main;
+        var camera = CameraManager?.m_MainCamera ?? Camera.main;
         if (camera is null || m_CanvasRectTransform is null || camera.pixelWidth <= 0 || camera.pixelHeight <= 0) return Vector3.Zero;
         var screen = camera.WorldToScreenPoint(source);
         float vx = screen.X / camera.pixelWidth, vy = screen.Y / camera.pixelHeight;
@@ -165,7 +171,7 @@ public class cPickupManager : Behaviour, IPageInit
         if (!m_Pickups.TryGetValue((int)type, out var data)) return;
         m_PickupDestinations.TryGetValue((int)pickupDestination, out var destination);
         if (destination is not null && (bFirst || !data.m_EffectsOnlyOnFirst)) destination.DoEffects(nAmount);
-        if (data.m_PickupSound != cAudioManager.eSound.NOT_SET && (bFirst || !data.m_SoundOnlyOnFirst)) Main.AudioManager?.TryPlaySound(data.m_PickupSound);
+        if (data.m_PickupSound != cAudioManager.eSound.NOT_SET && (bFirst || !data.m_SoundOnlyOnFirst)) AudioManager?.TryPlaySound(data.m_PickupSound);
         if (m_PickupAmounts.TryGetValue((int)type, out int amount)) m_PickupAmounts[(int)type] = Math.Max(amount - nAmount, 0);
         destination?.PickupKilled(nAmount);
     }

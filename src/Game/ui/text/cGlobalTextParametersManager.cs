@@ -10,6 +10,12 @@ namespace VelvetComet;
 /// </summary>
 public class cGlobalTextParametersManager : Behaviour, ILocalisationParameterProvider
 {
+    // Collaborators, all reached through the service locator and all optional.
+    /// <summary>The run's score.</summary>
+    private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
+    /// <summary>The player record's best score (fetched at each use: loading replaces it).</summary>
+    private static Zorvane.SaveData.cSaveDataComponent_Player? SaveDataComponentPlayer => Main.SaveDataComponentPlayer;
+
     public const string HIGHSCORE = "HIGHSCORE";
 
     protected override void Awake()
@@ -28,8 +34,8 @@ public class cGlobalTextParametersManager : Behaviour, ILocalisationParameterPro
 
     private static int GetHighScore()
     {
-        int runScore = Main.PrototypeGameManager?.GetScore() ?? 0;
-        var record = Main.SaveDataComponentPlayer?.m_SaveData as Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
+        int runScore = PrototypeGameManager?.GetScore() ?? 0;
+        var record = SaveDataComponentPlayer?.m_SaveData as Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
         return Math.Max(runScore, record?.GetHighScore() ?? 0);
     }
 }
