@@ -212,8 +212,8 @@ public partial class cButton
                 Main.FreeGiftWheelScreen?.CollectReward();
                 break;
             case eButton.SETTINGS_HAPTICS_TOGGLE:
-                // The setting is "disabled": its new value switches the actuator off.
-                // The flip answers the old "disabled" value: haptics are on now exactly when they were disabled before.
+                // The stored setting says "disabled", and the flip answers its old value: haptics are on now exactly
+                // when they were disabled before.
                 Haptics.Enabled = FlipSetting(Settings.PLAYER_HAS_HAPTIC_DISABLED);
                 RefreshSettings();
                 break;
