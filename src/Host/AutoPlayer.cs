@@ -20,6 +20,8 @@ public enum eGoal
     DoubleGems,
     /// <summary>Opens the reward wheel (after a level-up, or by the title's free-gift button), spins it and collects.</summary>
     SpinWheel,
+    /// <summary>As <see cref="SpinWheel"/> when the wheel is offered; while the free gift's countdown runs, leaves it.</summary>
+    SpinWheelIfOffered,
     OpenStore,
     /// <summary>In the store, opens the other tab and then the first again.</summary>
     BrowseStore,
@@ -213,6 +215,7 @@ public sealed class AutoPlayer
                 DoubleGems(screen);
                 break;
             case eGoal.SpinWheel:
+            case eGoal.SpinWheelIfOffered:
                 SpinWheel(screen);
                 break;
             case eGoal.OpenStore:
@@ -341,9 +344,17 @@ public sealed class AutoPlayer
             case FlowState.TITLE_SCREEN:
                 if (Press(screen, TitlePage, "FreeGiftButton") || m_StateFrames <= 20 * ReadingFrames) break;
                 // The button greys out and shows the time left until the free gift is ready.
-                GoalFailure = screen.Element(TitlePage, "FreeGiftButton") is { } gift && !Main.FreeGiftManager!.IsFreeGiftReady()
-                    ? "the free gift is not ready: " + gift.Text + " left"
-                    : "the title shows no free-gift button";
+                if (screen.Element(TitlePage, "FreeGiftButton") is { } gift && !Main.FreeGiftManager!.IsFreeGiftReady())
+                {
+                    string wait = "the free gift is not ready: " + gift.Text + " left";
+                    if (Goal == eGoal.SpinWheelIfOffered)
+                    {
+                        Say(wait + ", the wheel is left for later");
+                        GoalDone = true;
+                    }
+                    else GoalFailure = wait;
+                }
+                else GoalFailure = "the title shows no free-gift button";
                 break;
             default:
                 ToTitle(screen);

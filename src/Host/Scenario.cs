@@ -6,7 +6,7 @@ using VelvetComet;
 namespace Host;
 
 /// <summary>What one line of a session scenario asks for.</summary>
-public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
+public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, SpinWheelIfOffered, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
 
 /// <summary>One step of a scenario, with the line it came from; <see cref="Name"/> is the theme to buy or the switch to flip.</summary>
 public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Name = null, eRevive Revive = eRevive.Video);
@@ -35,7 +35,7 @@ public static partial class Scenario
     private static readonly (string Text, eStep Kind, eRevive Revive)[] s_Fixed =
     [
         ("revive with video", eStep.Revive, eRevive.Video), ("revive with gems", eStep.Revive, eRevive.Gems),
-        ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("open store", eStep.OpenStore, default),
+        ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("spin the wheel if it is offered", eStep.SpinWheelIfOffered, default), ("open store", eStep.OpenStore, default),
         ("browse the store", eStep.BrowseStore, default), ("buy a theme", eStep.BuyTheme, default), ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
     ];
 
@@ -66,7 +66,8 @@ public static partial class Scenario
 
     /// <summary>
     /// The session the host plays when no scenario is given: what a person does in one sitting. The first continue offer
-    /// is taken by video and the second by gems; after the runs, the results' double-gems video, the reward wheel, the
+    /// is taken by video and the second by gems; after the runs, the results' double-gems video, the reward wheel (when it
+    /// is offered: after a level-up or once the free gift is ready; a later launch may find its countdown running), the
     /// store (both tabs, and the cheapest theme the gems cover), the settings (music off and on again) and the back key
     /// to the title. No runs: the app boots to its title and the session ends.
     /// </summary>
@@ -76,7 +77,7 @@ public static partial class Scenario
         "revive with gems",
         string.Create(CultureInfo.InvariantCulture, $"play {runs} run{(runs == 1 ? "" : "s")}"),
         "double gems",
-        "spin the wheel",
+        "spin the wheel if it is offered",
         "open store",
         "browse the store",
         "buy a theme",
@@ -201,6 +202,7 @@ public sealed class ScenarioRunner : IDisposable
         eStep.PlayRuns => eGoal.PlayRuns,
         eStep.DoubleGems => eGoal.DoubleGems,
         eStep.SpinWheel => eGoal.SpinWheel,
+        eStep.SpinWheelIfOffered => eGoal.SpinWheelIfOffered,
         eStep.OpenStore => eGoal.OpenStore,
         eStep.BrowseStore => eGoal.BrowseStore,
         eStep.BuyTheme => eGoal.BuyTheme,

@@ -175,6 +175,20 @@ public sealed class ScenarioTests
         Assert.Contains("Ship_Jade", session.After.Item4);
     }
 
+    /// <summary>
+    /// Once a gift is collected its countdown runs: a second visit the title's button cannot make is left for later by
+    /// the step the default session takes (so a later launch without a level-up still plays through), and the wheel pays
+    /// once.
+    /// </summary>
+    [Fact]
+    public void The_wheel_is_left_for_later_while_the_free_gift_countdown_runs()
+    {
+        var session = Play(Scenario.Parse(["spin the wheel", "spin the wheel if it is offered"]));
+        Assert.Single(session.Transcript, line => line.Contains("the free gift is not ready", StringComparison.Ordinal)
+            && line.EndsWith(" left, the wheel is left for later", StringComparison.Ordinal));
+        Assert.Single(session.Transcript, line => line.Contains("tap COLLECT", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(new[] { "play 2 runs", "fly to the moon" }, "line 2: unknown step \"fly to the moon\"")]
     [InlineData(new[] { "# comment", "", "play 0 runs" }, "line 3: unknown step \"play 0 runs\"")]
