@@ -21,7 +21,8 @@ public static class TopBarTemplate
         bar.m_RunScoreText = t.Label("RunScoreText", "0", bar.m_RunScoreHolder, Centre, Vector2.Zero, new Vector2(400f, 140f), TitleSize);
 
         bar.m_BestScoreHolder = t.Holder("BestScoreHolder", band, Bottom, new Vector2(0f, -20f), new Vector2(500f, 60f));
-        t.Label("BestScoreLabel", TermCatalogue.UI_TitleScreen.Best_, bar.m_BestScoreHolder, Centre, new Vector2(-100f, 0f), new Vector2(200f, 60f));
+        // Wide enough for the longest translation ("Record :") on one line.
+        t.Label("BestScoreLabel", TermCatalogue.UI_TitleScreen.Best_, bar.m_BestScoreHolder, Centre, new Vector2(-140f, 0f), new Vector2(280f, 60f));
         var bestText = t.Label("BestScoreText", "0", bar.m_BestScoreHolder, Centre, new Vector2(110f, 0f), new Vector2(220f, 60f));
         var highscoreEffect = t.Holder("HighscoreSFX", bar.m_BestScoreHolder, Centre, Vector2.Zero, new Vector2(500f, 60f), active: false);
         // The score widget sits on the band, so it keeps counting while the best score is hidden.
