@@ -135,9 +135,6 @@ public static class MainScene
         if (Application.isDebugBuild) BuildDebugBar();
     }
 
-    /// <summary>The object of the developers' bar; the debug menu's button opens it.</summary>
-
-    /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
     /// <summary>Time-zone fragments of the regions where the player is asked for consent.</summary>
     internal static readonly string[] ConsentZones =
     [
@@ -145,6 +142,7 @@ public static class MainScene
         "Arctic/Longyearbyen", "Asia/Nicosia", "Asia/Famagusta",
     ];
 
+    /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
     private static void BuildDebugBar() => Designed<cIMGUIBar>(cIMGUIBar.ObjectName, bar =>
     {
         bar.m_DefaultMaterial = new Material("DebugLines");

@@ -1,5 +1,4 @@
 using Engine.UI;
-using Zorvane.Platform;
 
 namespace VelvetComet;
 
@@ -8,7 +7,7 @@ namespace VelvetComet;
 /// and, while enabled, the moment the language changes, so every page reads in the chosen language at once. A caption
 /// that its page's script has since written with a text of its own is left to that script.
 /// </summary>
-public class cLocalisedText : Behaviour
+public class cLocalisedText : cLanguageFollower
 {
     /// <summary>Designer-set: the term the caption shows.</summary>
     public string m_Term = string.Empty;
@@ -19,27 +18,13 @@ public class cLocalisedText : Behaviour
     /// <summary>The translation it last wrote, or the one its page was built with.</summary>
     public string? m_Written;
 
-    private ILocalisationPackage? m_Package;
-    private Action? m_OnLanguageChanged;
-
     protected override void Awake()
     {
-        m_OnLanguageChanged = Refresh;
+        base.Awake();
         m_Text ??= GetComponent<Text>();
     }
 
-    protected override void OnEnable()
-    {
-        m_Package = Platform.Localisation;
-        if (m_Package is not null) m_Package.LanguageChanged += m_OnLanguageChanged;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_Package is not null) m_Package.LanguageChanged -= m_OnLanguageChanged;
-        m_Package = null;
-    }
+    protected override void WriteTexts() => Refresh();
 
     /// <summary>Writes the term's current translation unless another script wrote the caption since.</summary>
     public void Refresh()

@@ -1,4 +1,3 @@
-using Zorvane.Platform;
 using Zorvane.ZVSocial;
 
 namespace VelvetComet;
@@ -8,28 +7,12 @@ namespace VelvetComet;
 /// "Sign Out" while signed in, each saying what a tap does. It gives them to the button's status display each time it
 /// is enabled and the moment the language changes, and has the display write the one it shows again.
 /// </summary>
-public class cLoginStatusTexts : Behaviour
+public class cLoginStatusTexts : cLanguageFollower
 {
     /// <summary>Designer-set: the display of the button's label.</summary>
     public cNativeSocialLoginStatusDisplay? m_Display;
 
-    private ILocalisationPackage? m_Package;
-    private Action? m_OnLanguageChanged;
-
-    protected override void Awake() => m_OnLanguageChanged = Apply;
-
-    protected override void OnEnable()
-    {
-        m_Package = Platform.Localisation;
-        if (m_Package is not null) m_Package.LanguageChanged += m_OnLanguageChanged;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_Package is not null) m_Package.LanguageChanged -= m_OnLanguageChanged;
-        m_Package = null;
-    }
+    protected override void WriteTexts() => Apply();
 
     public void Apply()
     {

@@ -25,6 +25,6 @@ public class cSwitchStateText : Behaviour
     {
         if (m_Text is null || m_OffMarker is null) return;
         string text = m_OffMarker.activeSelf ? TermCatalogue.UI_General.Off : TermCatalogue.UI_General.On;
-        if (!ReferenceEquals(text, m_Text.text) && text != m_Text.text) m_Text.text = text;
+        if (m_Text.text != text) m_Text.text = text;
     }
 }
