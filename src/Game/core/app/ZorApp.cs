@@ -251,18 +251,16 @@ public class ZorApp : Behaviour
     public void onNativeAlertCallback(string payload)
     {
         bool readable = TryParseAnswer(payload, out int code, out int id);
+        int index = id < 0 ? m_PendingAlerts.Count - 1 : m_PendingAlerts.FindIndex(a => a.Id == id);
         if (!readable)
         {
             // A dialog did answer, so the alert it belongs to is no longer on screen: it is closed without acting, or
             // the prompts that refuse to stack on their own kind would stay refused for the rest of the run.
             Log.Info("Can't determine the button press");
-            if (id < 0 && m_PendingAlerts.Count > 0) id = m_PendingAlerts[^1].Id;
-            int unread = m_PendingAlerts.FindIndex(a => a.Id == id);
-            if (unread >= 0) m_PendingAlerts.RemoveAt(unread);
+            if (index >= 0) m_PendingAlerts.RemoveAt(index);
             m_ShowingNativeMessage = m_PendingAlerts.Count > 0;
             return;
         }
-        int index = id < 0 ? m_PendingAlerts.Count - 1 : m_PendingAlerts.FindIndex(a => a.Id == id);
         if (index < 0)
         {
             Log.Warning("ZorApp - an answer came for an alert that is no longer showing: " + payload);

@@ -114,7 +114,7 @@ public static class DataAssetJson
             }
             var old = field.GetValue(target);
             // Put back before the nested values' own undo runs, which restores a nested value in its box first.
-            if (whole is not null) whole.Undo.Add(() => field.SetValue(target, old));
+            whole?.Undo.Add(() => field.SetValue(target, old));
             if (TryConvert(property.Value, field.FieldType, old, resolver, source + "." + field.Name, whole, out var value))
             {
                 field.SetValue(target, value);
@@ -122,7 +122,7 @@ public static class DataAssetJson
             else
             {
                 Log.Warning($"[DataAssetJson] {source}: {property.Name} does not hold a {field.FieldType.Name}.");
-                if (whole is not null) whole.Misfit = true;
+                whole?.Misfit = true;
             }
         }
     }
@@ -134,10 +134,10 @@ public static class DataAssetJson
         var property = target.GetType().GetProperty(json.Name, BindingFlags.Instance | BindingFlags.Public);
         if (property is null || !property.CanWrite || target.GetType().Assembly != typeof(EngineObject).Assembly) return false;
         var old = property.GetValue(target);
-        if (whole is not null) whole.Undo.Add(() => property.SetValue(target, old));
+        whole?.Undo.Add(() => property.SetValue(target, old));
         if (!TryConvert(json.Value, property.PropertyType, old, resolver, source + "." + json.Name, whole, out var value))
         {
-            if (whole is not null) whole.Misfit = true;
+            whole?.Misfit = true;
             return false;
         }
         property.SetValue(target, value);
@@ -156,10 +156,10 @@ public static class DataAssetJson
             var oldKeys = curve.keys;
             if (!TryConvert(json.Value, typeof(Keyframe[]), oldKeys, resolver, source + "." + json.Name, whole, out var keys))
             {
-                if (whole is not null) whole.Misfit = true;
+                whole?.Misfit = true;
                 return true;
             }
-            if (whole is not null) whole.Undo.Add(() => curve.keys = oldKeys);
+            whole?.Undo.Add(() => curve.keys = oldKeys);
             curve.keys = (Keyframe[])keys!;
             set = true;
             return true;
@@ -168,7 +168,7 @@ public static class DataAssetJson
             return false;
         if (!TryConvert(json.Value, typeof(float), null, resolver, source + "." + json.Name, whole, out var number))
         {
-            if (whole is not null) whole.Misfit = true;
+            whole?.Misfit = true;
             return true;
         }
         // The key is boxed: it is changed in its box, as a reflective set would change it.
@@ -192,9 +192,9 @@ public static class DataAssetJson
     private static bool TryConvert(JsonElement json, Type type, object? current, TemplateResolver? resolver, string source, WholeOverwrite? whole, out object? value)
     {
         value = null;
-        // Null fits only a nullable number when the text must fit whole: a member set to null is one the game cannot use.
-        if (whole is not null && json.ValueKind == JsonValueKind.Null && Nullable.GetUnderlyingType(type) is null) return false;
         var underlying = Nullable.GetUnderlyingType(type);
+        // Null fits only a nullable number when the text must fit whole: a member set to null is one the game cannot use.
+        if (whole is not null && json.ValueKind == JsonValueKind.Null && underlying is null) return false;
         if (underlying is not null)
         {
             if (json.ValueKind == JsonValueKind.Null) return true;

@@ -14,6 +14,8 @@ internal sealed class SaveCommitQueue : IDeferredWork
     private int m_Since;
     /// <summary>The frame since which passes have waited unrecorded, each replacing the one before.</summary>
     private int m_WaitingSince;
+    /// <summary>The last pass was dropped for a newer one before its record: the newer one keeps its waiting time.</summary>
+    private bool m_Replaced;
     /// <summary>
     /// Saves that come faster than a pass's steps would keep replacing it before its record: once passes have waited
     /// this many frames, the waiting one is done at once.
@@ -32,9 +34,6 @@ internal sealed class SaveCommitQueue : IDeferredWork
         m_Pass = null;
         m_Replaced = !pass.IsRecorded;
     }
-
-    /// <summary>The last pass was dropped for a newer one before its record: the newer one keeps its waiting time.</summary>
-    private bool m_Replaced;
 
     /// <summary>Takes a pass whose files are written beside their targets; its steps start at the next frame.</summary>
     public void Begin(FileTransaction pass)

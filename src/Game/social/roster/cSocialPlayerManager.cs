@@ -111,17 +111,16 @@ public class cSocialPlayerManager : Behaviour
     public int GetNumberOfSocialPlayers() => m_SocialPlayers.Count;
 
     /// <summary>The roster entry at the index in its current order; none out of range.</summary>
-    public cSocialPlayer? GetPlayerAtIndex(int index) => index >= 0 && index < m_SocialPlayers.Count ? m_SocialPlayers[index] : null;
+    public cSocialPlayer? GetPlayerAtIndex(int index) => At(m_SocialPlayers, index);
+
+    /// <summary>The list's record at the index; none outside it.</summary>
+    private static cSocialPlayer? At(List<cSocialPlayer> records, int index) => index >= 0 && index < records.Count ? records[index] : null;
 
     /// <summary>Roster records holding an account of the type, me included when I hold one.</summary>
     public int GetNumberOfSocialPlayersForSocialService(eSocialType type) => m_Index.OfType(type).Count;
 
     /// <summary>The index-th record (from 0), in roster order, holding an account of the type; none when there are not that many.</summary>
-    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType type)
-    {
-        var holders = m_Index.OfType(type);
-        return index >= 0 && index < holders.Count ? holders[index] : null;
-    }
+    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType type) => At(m_Index.OfType(type), index);
 
     /// <summary>The people of the roster, the local player among them.</summary>
     public IReadOnlyList<cSocialPlayer> SocialPlayers => m_SocialPlayers;
@@ -326,11 +325,7 @@ public class cSocialPlayerManager : Behaviour
 
     public int GetNumberOfSocialPlayersForSocialService(eSocialType[] types) => m_Index.OfAnyType(types).Count;
 
-    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType[] types)
-    {
-        var holders = m_Index.OfAnyType(types);
-        return index >= 0 && index < holders.Count ? holders[index] : null;
-    }
+    public cSocialPlayer? GetPlayerAtIndexForSocialService(int index, eSocialType[] types) => At(m_Index.OfAnyType(types), index);
 
     /// <summary>
     /// The number of entries of the global board's list: 0 while I hold no platform account; otherwise the list's
@@ -351,8 +346,7 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>The global list's entry at the index, me just after its end, none otherwise.</summary>
     public cSocialPlayer? GetPlayerAtIndexForGlobalNativeService(int index)
     {
-        if (index >= 0 && index < m_GlobalSocialPlayers.Count) return m_GlobalSocialPlayers[index];
-        return index == m_GlobalSocialPlayers.Count ? m_Me : null;
+        return At(m_GlobalSocialPlayers, index) ?? (index == m_GlobalSocialPlayers.Count ? m_Me : null);
     }
 
     /// <summary>Asks the agent to drop its loaded global boards when there are global players; the records stay for reuse.</summary>

@@ -151,9 +151,10 @@ internal sealed class cSocialRosterIndex
     /// <summary>The records holding an account of any of the types, in roster order.</summary>
     public List<cSocialPlayer> OfAnyType(eSocialType[] types)
     {
-        if (!m_UnionBuilt || !SameTypes(types))
+        bool sameTypes = SameTypes(types);
+        if (!m_UnionBuilt || !sameTypes)
         {
-            if (!SameTypes(types)) m_UnionTypes = (eSocialType[])types.Clone();
+            if (!sameTypes) m_UnionTypes = (eSocialType[])types.Clone();
             m_Union.Clear();
             for (int i = 0; i < m_Roster.Count; i++)
             {
