@@ -70,16 +70,15 @@ public sealed class AndroidDevice : IDisposable
         if (options.HasInputAgent) launcher.Field(InputAgentField, "Lcom/zorvane/inputagent/InputAgent;");
         Vm.Register(launcher);
         #pragma warning disable RS0030 // without an engine the device stand-in owns the clock
-        Notifications = new AndroidNotifications(Vm, launcher, options.Clock ?? engine?.Clock ?? TimeProvider.System);
+        var clock = options.Clock ?? engine?.Clock ?? TimeProvider.System;
         #pragma warning restore RS0030
+        Notifications = new AndroidNotifications(Vm, launcher, clock);
         var view = new AndroidView(Vm.Class("android.view.View"))
         {
             Width = options.WindowWidth ?? engine?.Screen.width ?? 1080,
             Height = options.WindowHeight ?? engine?.Screen.height ?? 1920,
         };
-        #pragma warning disable RS0030 // without an engine the device stand-in owns the clock
-        var agent = options.HasInputAgent ? new TouchAgent(Vm.Class(TouchAgent.ClassName), options.Clock ?? engine?.Clock ?? TimeProvider.System) : null;
-        #pragma warning restore RS0030
+        var agent = options.HasInputAgent ? new TouchAgent(Vm.Class(TouchAgent.ClassName), clock) : null;
         Activity = new AndroidActivity(launcher, new AndroidWindow(Vm.Class("android.view.Window"), view), agent, PackageName, engine);
         if (agent is not null) Activity.Set(launcher.DeclaredField(InputAgentField), agent);
         Vm.Class(EngineJava.PlayerClass).StaticField(EngineJava.CurrentActivityField, "Landroid/app/Activity;", Activity);

@@ -8,7 +8,7 @@ namespace Engine;
 /// The key-value preference store: typed int, float and text values kept in memory and written to one file by
 /// <see cref="Save"/>. Reading a key with another type than it was stored with gives the default.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its buffer and JSON writer hold managed memory only and are reused for every flush of the store.")]
+[SuppressMessage("Design", "CA1001", Justification = "Its buffer and JSON writer hold managed memory only and are reused for every flush of the store.")]
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
@@ -97,27 +97,17 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (m_Staged is { IsDone: false, Transaction: { } pass }) pass.Finish();
-        if (ReadFailed)
-        {
-            Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
-            return false;
-        }
-        Encode();
-        if (TooLarge()) return false;
+        if (!EncodeForWrite()) return false;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, m_Buffer.GetBuffer().AsSpan(0, (int)m_Buffer.Length));
+            AtomicFile.Write(FilePath, m_WriteBuffer ??= WriteBuffer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Preferences not saved: " + FilePath + " cannot be written (" + e.Message + ")");
             return false;
         }
-        foreach (var key in m_Changed)
-        {
-            if (m_Values.TryGetValue(key, out var entry)) m_Flushed[key] = entry;
-            else m_Flushed.Remove(key);
-        }
+        foreach (var key in m_Changed) MarkFlushed(key, ValueOf(key));
         m_Changed.Clear();
         SaveCount++;
         return true;
@@ -130,25 +120,15 @@ public sealed class PreferenceStore
     /// </summary>
     public AtomicFile.PendingWrite? Stage()
     {
-        if (ReadFailed)
-        {
-            Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
-            return null;
-        }
-        Encode();
-        if (TooLarge()) return null;
+        if (!EncodeForWrite()) return null;
         var write = AtomicFile.Stage(FilePath, m_WriteBuffer ??= WriteBuffer);
         // The values staged now are what the file holds once the write is in place; later changes stay unflushed.
         var staged = new List<(string Key, Entry? Entry)>(m_Changed.Count);
-        foreach (var key in m_Changed) staged.Add((key, m_Values.TryGetValue(key, out var entry) ? entry : null));
+        foreach (var key in m_Changed) staged.Add((key, ValueOf(key)));
         m_Changed.Clear();
         write.Placed = () =>
         {
-            foreach (var (key, entry) in staged)
-            {
-                if (entry is { } value) m_Flushed[key] = value;
-                else m_Flushed.Remove(key);
-            }
+            foreach (var (key, entry) in staged) MarkFlushed(key, entry);
             SaveCount++;
         };
         write.Discarded = () =>
@@ -161,15 +141,31 @@ public sealed class PreferenceStore
 
     private Action<Stream>? m_WriteBuffer;
 
-    /// <summary>
-    /// Whether the encoded store is over the file's limit (logged): such a file would be set aside at the next start,
-    /// and every value with it, so it is not written.
-    /// </summary>
-    private bool TooLarge()
+    private Entry? ValueOf(string key) => m_Values.TryGetValue(key, out var entry) ? entry : null;
+
+    /// <summary>Records that the file holds <paramref name="entry"/> for <paramref name="key"/> (null: no entry).</summary>
+    private void MarkFlushed(string key, Entry? entry)
     {
-        if (m_Buffer.Length <= MaxFileBytes) return false;
+        if (entry is not null) m_Flushed[key] = entry;
+        else m_Flushed.Remove(key);
+    }
+
+    /// <summary>
+    /// Encodes every value into <see cref="m_Buffer"/> when the file may be written; false, logged, when the file could
+    /// not be read at start and is kept, or when the encoded store is over the file's limit (such a file would be set
+    /// aside at the next start, and every value with it).
+    /// </summary>
+    private bool EncodeForWrite()
+    {
+        if (ReadFailed)
+        {
+            Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
+            return false;
+        }
+        Encode();
+        if (m_Buffer.Length <= MaxFileBytes) return true;
         Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {m_Buffer.Length} bytes, more than the {MaxFileBytes} its file may hold"));
-        return true;
+        return false;
     }
 
     private void WriteBuffer(Stream file) => file.Write(m_Buffer.GetBuffer(), 0, (int)m_Buffer.Length);

@@ -26,9 +26,8 @@ public static partial class MalformedFile
     /// <summary>Whether named pipes are made here: on Linux, where the file system also tells one apart without opening it.</summary>
     public static readonly bool NamedPipesSupported = OperatingSystem.IsLinux();
 
-    public static readonly string[] Kinds = NamedPipesSupported
-        ? [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission, NamedPipe]
-        : [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission];
+    public static readonly string[] Kinds =
+        [Truncated, Empty, RandomBytes, AnotherKind, HugeDeclaredLength, DeepNesting, Oversized, Directory, NoPermission, .. NamedPipesSupported ? [NamedPipe] : Array.Empty<string>()];
 
     /// <summary>
     /// A well-formed file of the kind, one of another kind, one declaring huge lengths, one deeply nested, and the most

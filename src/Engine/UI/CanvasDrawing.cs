@@ -75,20 +75,17 @@ internal static class CanvasDrawing
 
     private static void DrawGraphic(Graphic graphic, Rect rect, ScreenPainter painter, float alpha)
     {
+        // An image takes its colour from its mesh; the others from the graphic.
         switch (graphic)
         {
             case Image image:
                 DrawImage(image, alpha, painter);
-                return;
-        }
-        var color = graphic.color.WithAlphaTimes(alpha);
-        switch (graphic)
-        {
+                break;
             case RawImage raw:
-                painter.DrawTexture(rect, raw.texture, raw.uvRect, color, ImageFill.Whole);
+                painter.DrawTexture(rect, raw.texture, raw.uvRect, raw.color.WithAlphaTimes(alpha), ImageFill.Whole);
                 break;
             case Text text:
-                DrawText(text, rect, color, painter);
+                DrawText(text, rect, text.color.WithAlphaTimes(alpha), painter);
                 break;
         }
     }
