@@ -242,14 +242,17 @@ public class cLeaderboardDisplay : Behaviour
         if (m_ScrollToMyPosition) ScrollToPosition(needed, m_MyPosition);
     }
 
-    /// <summary>Adds rows until the pool holds at least <paramref name="needed"/> (without a template it cannot grow).</summary>
+    /// <summary>
+    /// Adds rows until the pool holds at least <paramref name="needed"/>; it stops at the first copy that adds no row
+    /// (no template, or a template without a row component), which would otherwise copy objects for ever.
+    /// </summary>
     protected void GrowPool(int needed)
     {
         while (m_LeaderboardItems.Count < needed)
         {
             int before = m_LeaderboardItems.Count;
             AddNewAvatarItem();
-            if (m_LeaderboardItems.Count == before && m_ItemTemplate is null) return;
+            if (m_LeaderboardItems.Count == before) return;
         }
     }
 

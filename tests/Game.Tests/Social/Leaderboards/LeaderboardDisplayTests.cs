@@ -224,6 +224,21 @@ public sealed class LeaderboardDisplayTests : WorldTest
     }
 
     [Fact]
+    public void A_template_without_a_row_makes_no_rows_and_the_refresh_ends()
+    {
+        Crowd(2, 1);
+        var list = List<cLeaderboardDisplay>(l =>
+        {
+            l.m_SocialTypes = [eSocialType.SOCIAL_FACEBOOK];
+            l.m_InitialPoolSize = 0;
+            l.m_ItemTemplate = new SceneObject("NoRow");
+        });
+        m_World.Step(2);
+        Assert.Empty(list.m_LeaderboardItems);
+        Assert.True(list.m_AddItemsToObject!.children.Count <= 1);
+    }
+
+    [Fact]
     public void Without_a_template_or_a_rectangle_the_list_logs_and_makes_or_places_nothing()
     {
         Roster();
