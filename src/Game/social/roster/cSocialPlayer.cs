@@ -394,7 +394,7 @@ public class cSocialPlayer
         new() { m_SortLeaderboardName = leaderboardName, m_SortEqualResolver = equalResolver, m_SortDescending = descending };
 
     /// <summary>Orders records by one history slot of a board.</summary>
-    public sealed class SortByLeaderboardScoreHelper : IComparer<cSocialPlayer>
+    public sealed class SortByLeaderboardScoreHelper : IComparer<cSocialPlayer>, IValueOrder
     {
         public string m_SortLeaderboardName = string.Empty;
         public int m_SortHistoryIndex;
@@ -402,19 +402,66 @@ public class cSocialPlayer
         public bool m_SortDescending;
 
         public int Compare(cSocialPlayer? x, cSocialPlayer? y) =>
-            CompareValues(x, y, x?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0, y?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0,
-                m_SortEqualResolver, m_SortDescending);
+            CompareValues(x, y, ValueOf(x), ValueOf(y), m_SortEqualResolver, m_SortDescending);
+
+        public int ValueOf(cSocialPlayer? player) => player?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0;
+
+        eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
+
+        bool IValueOrder.Descending => m_SortDescending;
     }
 
     /// <summary>Orders records by the all-time highscore of a board.</summary>
-    public sealed class SortByAllTimeHighscoreHelper : IComparer<cSocialPlayer>
+    public sealed class SortByAllTimeHighscoreHelper : IComparer<cSocialPlayer>, IValueOrder
     {
         public string m_SortLeaderboardName = string.Empty;
         public eEqualResult m_SortEqualResolver;
         public bool m_SortDescending;
 
         public int Compare(cSocialPlayer? x, cSocialPlayer? y) =>
-            CompareValues(x, y, x?.GetHighscore(m_SortLeaderboardName) ?? 0, y?.GetHighscore(m_SortLeaderboardName) ?? 0, m_SortEqualResolver, m_SortDescending);
+            CompareValues(x, y, ValueOf(x), ValueOf(y), m_SortEqualResolver, m_SortDescending);
+
+        public int ValueOf(cSocialPlayer? player) => player?.GetHighscore(m_SortLeaderboardName) ?? 0;
+
+        eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
+
+        bool IValueOrder.Descending => m_SortDescending;
+    }
+
+    /// <summary>An order of records by one value each, with the tie rule of <see cref="CompareValues"/>.</summary>
+    internal interface IValueOrder
+    {
+        int ValueOf(cSocialPlayer? player);
+
+        eEqualResult EqualResolver { get; }
+
+        bool Descending { get; }
+    }
+
+    /// <summary>A record beside the value it is ordered by.</summary>
+    private readonly record struct Keyed(cSocialPlayer? Player, int Value);
+
+    private sealed class KeyedComparer(eEqualResult equalResolver, bool descending) : IComparer<Keyed>
+    {
+        public int Compare(Keyed x, Keyed y) => CompareValues(x.Player, y.Player, x.Value, y.Value, equalResolver, descending);
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="players"/> as <paramref name="order"/> compares them, reading each record's value once
+    /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort). The
+    /// sort is the list's own algorithm over the same comparisons with the same outcomes, so it leaves the records in
+    /// the order a sort with the comparer itself does, ties included.
+    /// </summary>
+    internal static void Sort(List<cSocialPlayer> players, IValueOrder order)
+    {
+        int count = players.Count;
+        if (count < 2) return;
+        var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
+        for (int i = 0; i < count; i++) keyed[i] = new Keyed(list[i], order.ValueOf(list[i]));
+        keyed.AsSpan(0, count).Sort(new KeyedComparer(order.EqualResolver, order.Descending));
+        for (int i = 0; i < count; i++) list[i] = keyed[i].Player!;
+        System.Buffers.ArrayPool<Keyed>.Shared.Return(keyed, clearArray: true);
     }
 
     /// <summary>

@@ -159,6 +159,43 @@ public sealed class SocialPlayerManagerTests : WorldTest
     }
 
     /// <summary>
+    /// A long roster with many equal scores and the local player among them sorts into the order the sort helpers
+    /// themselves give as comparers, ties included, for every tie rule and both kinds of board value.
+    /// </summary>
+    [Theory]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_LAST, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, true)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND, true)]
+    public void Sorting_a_long_roster_gives_the_order_of_its_comparer(cSocialPlayerManager.eEqualResult ties, bool highscores)
+    {
+        var roster = SocialFixture.MakeRoster();
+        roster.GetMe().AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        for (int i = 0; i < 300; i++)
+        {
+            string id = "F" + i;
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore((i * 37) % 11 * 10, "Main", 0, 0, -1, true, false);
+        }
+        roster.UpdateMyScore(50, "Main", 0, 0);
+        var expected = roster.SocialPlayers.ToList();
+        if (highscores)
+        {
+            expected.Sort(cSocialPlayer.SortByAllTimeHighscore("Main", ties, true));
+            roster.SortListByAllTimeHighScore("Main", ties);
+        }
+        else
+        {
+            expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
+            roster.SortListByScore("Main", 0, ties);
+        }
+        Assert.Equal(expected, roster.SocialPlayers);
+        var scores = roster.SocialPlayers.Select(p => p.GetScore("Main", 0)).ToList();
+        Assert.Equal(scores.OrderDescending(), scores);
+    }
+
+    /// <summary>
     /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
     /// sorted, a record changed from outside the roster, accounts removed.
