@@ -3,29 +3,41 @@ using Engine;
 
 namespace Host;
 
-/// <summary>Writes a PNG of the screen as it is now into one folder, named by the frame and what the app shows.</summary>
+/// <summary>
+/// Takes pictures of the screen as it is now into one folder, named by the frame and what the app shows: the frame
+/// draws the picture, <see cref="PictureWriter"/> encodes and writes it in the background.
+/// </summary>
 public sealed class PictureTaker
 {
     private readonly World m_World;
     private readonly string m_Folder;
+    private readonly PictureWriter m_Writer;
 
-    public PictureTaker(World world, string folder)
+    public PictureTaker(World world, string folder, PictureWriter writer)
     {
         m_World = world;
         m_Folder = folder;
+        m_Writer = writer;
         Directory.CreateDirectory(folder);
     }
 
     /// <summary>The file written last, or null.</summary>
     public string? Last { get; private set; }
 
-    /// <summary>Draws the screen now and writes it as "FFFFFF_state.png", FFFFFF being the frame count.</summary>
+    /// <summary>
+    /// Draws the screen now and has it written as "FFFFFF_state.png", FFFFFF being the frame count; the file is in place
+    /// once the writer is drained. Null when no picture could be drawn.
+    /// </summary>
     public string? Take(string state)
     {
-        var png = m_World.Rendering.RenderPng();
-        if (png.Length == 0) return null;
+        var pixels = m_Writer.Rent();
+        if (!m_World.Rendering.RenderInto(pixels))
+        {
+            m_Writer.Return(pixels);
+            return null;
+        }
         string path = Path.Combine(m_Folder, string.Create(CultureInfo.InvariantCulture, $"{m_World.Time.frameCount:D6}_{state}.png"));
-        AtomicFile.WriteAllBytes(path, png);
+        m_Writer.Write(pixels, path);
         return Last = path;
     }
 }

@@ -52,6 +52,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
+// One writer for the whole session encodes and writes the pictures while the frames go on.
+var pictureWriter = options.Pictures is null ? null : new PictureWriter();
 PictureTaker? pictures = null;
 void Picture(string state)
 {
@@ -62,6 +64,8 @@ Action<string>? stateChanged = options.Pictures is null ? null : Picture;
 var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
 var runner = new ScenarioRunner(world, old =>
 {
+    // A launch's pictures are on disk before its world goes.
+    pictureWriter?.Drain();
     old.Dispose();
     GameScenes.ResetProcessState();
     return world = NewWorld();
@@ -70,7 +74,7 @@ var runner = new ScenarioRunner(world, old =>
     StateChanged = stateChanged,
     Launched = launched =>
     {
-        if (options.Pictures is not null) pictures = new PictureTaker(launched, options.Pictures);
+        if (pictureWriter is not null) pictures = new PictureTaker(launched, options.Pictures!, pictureWriter);
         Picture(GameSession.Flow.m_State.ToString());
     },
 };
@@ -78,6 +82,7 @@ var runner = new ScenarioRunner(world, old =>
 string? failure = runner.Play(script, options.Frames, options.Script is not null && options.RunsGiven ? options.Runs : null);
 Picture(GameSession.Flow.m_State + "_end");
 world.Quit();
+pictureWriter?.Dispose();
 Console.WriteLine($"stopped after {world.Time.frameCount} frames of the last launch, {runner.Results.Count + runner.Player.Results.Count} runs");
 if (options.Hash) Console.WriteLine("end-state hash " + runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture));
 runner.Dispose();

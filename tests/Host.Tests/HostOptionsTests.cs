@@ -50,16 +50,16 @@ public sealed class HostOptionsTests
 [Collection(EngineCollection.Name)]
 public sealed class HostProcessTests
 {
-    private static (int Code, string Error) RunHost(params string[] args)
+    private static (int Code, string Error, string Output) RunHost(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        var output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the host did not end");
-        return (process.ExitCode, error.Result);
+        return (process.ExitCode, error.Result, output);
     }
 
     [Fact]
@@ -70,18 +70,45 @@ public sealed class HostProcessTests
         {
             using (DataFolderLock.Acquire(folder))
             {
-                var (code, error) = RunHost("--data", folder, "--runs", "0");
+                var (code, error, _) = RunHost("--data", folder, "--runs", "0");
                 Assert.Equal(3, code);
                 Assert.Contains("in use by another instance", error, StringComparison.Ordinal);
                 Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName)));
             }
-            var (bad, message) = RunHost("--data", folder, "--seed", "x");
+            var (bad, message, _) = RunHost("--data", folder, "--seed", "x");
             Assert.Equal((2, true), (bad, message.StartsWith("--seed", StringComparison.Ordinal)));
             var script = Path.Combine(folder, "session.txt");
             File.WriteAllLines(script, ["play 1 run", "jump"]);
-            var (badScript, scriptMessage) = RunHost("--data", folder, "--script", script);
+            var (badScript, scriptMessage, _) = RunHost("--data", folder, "--script", script);
             Assert.Equal(2, badScript);
             Assert.Contains("session.txt line 2: unknown step \"jump\"", scriptMessage, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void When_the_host_returns_every_picture_it_named_is_in_its_folder_whole_across_a_relaunch()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-host-pictures-").FullName;
+        try
+        {
+            var script = Path.Combine(folder, "session.txt");
+            File.WriteAllLines(script, ["relaunch", "open store", "back"]);
+            var pictures = Path.Combine(folder, "pictures");
+            var (code, error, output) = RunHost("--data", Path.Combine(folder, "data"), "--script", script, "--pictures", pictures);
+            Assert.True(code == 0, error);
+
+            var named = output.Split('\n').Where(l => l.Contains("] picture ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("] picture ", StringComparison.Ordinal) + "] picture ".Length)..]).ToList();
+            Assert.Contains(named, p => p.EndsWith("_STORE_SCREEN.png", StringComparison.Ordinal));
+            Assert.Contains(named, p => p.EndsWith("_end.png", StringComparison.Ordinal));
+            // Exactly the files named (a relaunch counts frames from 0 again, so a name may come twice), and no
+            // temporary file left by a write cut short.
+            Assert.Equal(named.Distinct().Order(), Directory.GetFiles(pictures).Order());
+            Assert.All(named, PictureTakerTests.AssertScreenPicture);
         }
         finally
         {

@@ -44,16 +44,18 @@ public sealed class ScenarioTests
         using var world = new TestWorld();
         var transcript = new List<string>();
         (int, int, int, string) before = default;
+        using var writer = pictures is null ? null : new PictureWriter();
         PictureTaker? taker = null;
         var runner = new ScenarioRunner(world.World, _ =>
         {
             before = Records();
+            writer?.Drain();
             return world.Restart();
         }, seed, online: false, transcript.Add)
         {
             GiveUpSeconds = giveUpSeconds,
             StateChanged = pictures is null ? null : state => taker!.Take(state),
-            Launched = launched => taker = pictures is null ? null : new PictureTaker(launched, pictures),
+            Launched = launched => taker = pictures is null ? null : new PictureTaker(launched, pictures, writer!),
         };
         try
         {
@@ -144,7 +146,8 @@ public sealed class ScenarioTests
             foreach (var page in new[] { "TITLE_SCREEN_TITLE_SCREEN", "PLAYING_CONTINUE_SCREEN", "VIDEO_LOADING_SCREEN", "LEVEL_COMPLETE_RESULTS_SCREEN",
                 "FREE_GIFT_FREE_GIFT_SCREEN", "STORE_STORE_SCREEN", "SETTINGS_SETTINGS_SCREEN" })
                 Assert.Contains(pictures, name => name!.EndsWith(page, StringComparison.Ordinal));
-            Assert.All(Directory.GetFiles(folder), file => Assert.True(new FileInfo(file).Length > 0));
+            // Every picture is written whole by the time the session is over.
+            Assert.All(Directory.GetFiles(folder), PictureTakerTests.AssertScreenPicture);
 
             Assert.Equal(first.Hash, Play(Scenario.DefaultSession(3), seed: Seed, giveUpSeconds: GiveUp).Hash);
         }

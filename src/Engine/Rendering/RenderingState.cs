@@ -134,6 +134,19 @@ public sealed class RenderingState : IFrameStage, IDisposable
         return PngEncoding.Encode(pixels);
     }
 
+    /// <summary>
+    /// Draws the picture now and copies its pixels into <paramref name="copy"/>, to be encoded later (on any thread)
+    /// into the same file <see cref="RenderPng"/> would give now; false (and an error logged) when it is too large to be made.
+    /// </summary>
+    public bool RenderInto(PicturePixels copy, int superSize = 1)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        var bitmap = Draw(superSize);
+        if (bitmap is null) return false;
+        copy.CopyFrom(bitmap);
+        return true;
+    }
+
     /// <summary>Draws the picture into the reused bitmap; null (and an error logged) when a bitmap of that size cannot be had.</summary>
     private unsafe SKBitmap? Draw(int superSize)
     {

@@ -50,12 +50,23 @@ public sealed class ScreenCaptureTests : WorldTest
         var first = m_World.World.Rendering.RenderPng();
         var second = m_World.World.Rendering.RenderPng();
         var viaTexture = ScreenCapture.CaptureScreenshotAsTexture().EncodeToPNG();
+        var copy = new PicturePixels();
+        Assert.True(m_World.World.Rendering.RenderInto(copy));
 
         Assert.Equal(first, second);
         Assert.Equal(first, viaTexture);
-        // A different frame gives different bytes.
+        Assert.Equal(first, copy.EncodeToPNG());
+        // A different frame gives different bytes; the copy keeps the frame it was drawn at.
         m_World.World.Rendering.renderers[0].transform.position += new Vector3(0.2f, 0f, 0f);
-        Assert.NotEqual(first, m_World.World.Rendering.RenderPng());
+        var moved = m_World.World.Rendering.RenderPng();
+        Assert.NotEqual(first, moved);
+        Assert.Equal(first, copy.EncodeToPNG());
+        // A copy reused for pictures of other sizes takes each one's size.
+        Assert.True(m_World.World.Rendering.RenderInto(copy, superSize: 2));
+        Assert.Equal((180, 320), (copy.width, copy.height));
+        Assert.Equal(m_World.World.Rendering.RenderPng(2), copy.EncodeToPNG());
+        Assert.True(m_World.World.Rendering.RenderInto(copy));
+        Assert.Equal(moved, copy.EncodeToPNG());
     }
 
     [Fact]
