@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Engine;
 
@@ -10,16 +9,13 @@ namespace Engine;
 internal sealed class BehaviourType
 {
     private static readonly ConcurrentDictionary<Type, BehaviourType> s_Types = new();
-    private static readonly MethodInfo s_Update = BaseCallback("Update");
-    private static readonly MethodInfo s_LateUpdate = BaseCallback("LateUpdate");
-    private static readonly MethodInfo s_OnGUI = BaseCallback("OnGUI");
 
-    private BehaviourType(Type type)
+    private BehaviourType(Behaviour behaviour)
     {
-        ExecutionOrder = ExecutionOrderAttribute.Of(type);
-        HasUpdate = Overrides(type, s_Update);
-        HasLateUpdate = Overrides(type, s_LateUpdate);
-        HasOnGUI = Overrides(type, s_OnGUI);
+        ExecutionOrder = ExecutionOrderAttribute.Of(behaviour.GetType());
+        HasUpdate = behaviour.OverridesUpdate;
+        HasLateUpdate = behaviour.OverridesLateUpdate;
+        HasOnGUI = behaviour.OverridesOnGUI;
     }
 
     public int ExecutionOrder { get; }
@@ -27,19 +23,7 @@ internal sealed class BehaviourType
     public bool HasLateUpdate { get; }
     public bool HasOnGUI { get; }
 
-    public static BehaviourType Of(Type type) => s_Types.GetOrAdd(type, static t => new BehaviourType(t));
-
-    private static MethodInfo BaseCallback(string name) =>
-        typeof(Behaviour).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)
-        ?? throw new MissingMethodException(nameof(Behaviour), name);
-
-    /// <summary>Whether some class between <paramref name="type"/> and the base overrides <paramref name="callback"/>.</summary>
-    private static bool Overrides(Type type, MethodInfo callback)
-    {
-        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
-        {
-            if (method.DeclaringType != typeof(Behaviour) && method.GetBaseDefinition() == callback) return true;
-        }
-        return false;
-    }
+    /// <summary>The facts of <paramref name="behaviour"/>'s type, worked out from it the first time that type is seen.</summary>
+    public static BehaviourType Of(Behaviour behaviour) =>
+        s_Types.GetOrAdd(behaviour.GetType(), static (_, b) => new BehaviourType(b), behaviour);
 }

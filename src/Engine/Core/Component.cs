@@ -86,6 +86,15 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
+
+    // Whether this behaviour's class, or one between it and this base, overrides the callback: a delegate made from a
+    // virtual method is bound to its most derived override, whose declaring type tells. This looks up one method
+    // instead of listing every method of the class and its bases by reflection.
+    internal bool OverridesUpdate => Overridden(Update);
+    internal bool OverridesLateUpdate => Overridden(LateUpdate);
+    internal bool OverridesOnGUI => Overridden(OnGUI);
+
+    private static bool Overridden(Action callback) => callback.Method.DeclaringType != typeof(Behaviour);
     /// <summary>A collider of this object began touching <paramref name="other"/>, at least one of them a trigger.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>The contact with <paramref name="other"/> goes on; raised at every physics stage while it lasts.</summary>

@@ -114,9 +114,9 @@ public sealed class SceneObject : EngineObject
     private Component AddComponent(Component component)
     {
         component.Attach(this);
-        // The callbacks a behaviour's type overrides are found by reflection, once per type: done when the behaviour
-        // is added (scene building), so that a page first shown later does not look its types over on that frame.
-        if (component is Behaviour behaviour) behaviour.m_Type = BehaviourType.Of(behaviour.GetType());
+        // The callbacks a behaviour's type overrides are looked up once per type: done when the behaviour is added
+        // (scene building), so that a page first shown later does not look its types over on that frame.
+        if (component is Behaviour behaviour) behaviour.m_Type = BehaviourType.Of(behaviour);
         m_Components.Add(component);
         if (component is UI.RectTransform) UI.UISystem.RectsChanged();
         if (!IsTemplate && activeInHierarchy && !World.Current.Scenes.IsBuilding(Scene))

@@ -270,7 +270,7 @@ public sealed partial class World : IDisposable
             component.OnFirstActivation(this);
             if (component is Behaviour b)
             {
-                b.m_Type ??= BehaviourType.Of(b.GetType());
+                b.m_Type ??= BehaviourType.Of(b);
                 b.m_ExecutionOrder = b.m_Type.ExecutionOrder;
                 b.m_Sequence = ++m_NextSequence;
                 InsertOrdered(m_Behaviours, b);
@@ -380,7 +380,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            int order = c is Behaviour ? BehaviourType.Of(c.GetType()).ExecutionOrder : 0;
+            int order = c is Behaviour b ? BehaviourType.Of(b).ExecutionOrder : 0;
             int at = i;
             while (at > 0 && orders[at - 1] > order)
             {

@@ -184,4 +184,29 @@ public sealed class JavaMachineTests
 
         Assert.Equal(expected, device.Trunk.State);
     }
+
+    /// <summary>A call that may answer null: the object when there is one, null for a null answer.</summary>
+    [Theory]
+    [InlineData("alarm", true)]
+    [InlineData("no such service", false)]
+    public void A_nullable_call_answers_the_object_or_null(string service, bool answered)
+    {
+        using var device = new AndroidDevice(null);
+
+        var answer = Zorvane.ZorApp_AndroidJava.CallNullableMethod(Activity(device), "getSystemService", service);
+
+        Assert.Equal(answered, answer is not null);
+    }
+
+    [Fact]
+    public void A_nullable_call_lets_every_other_failure_through()
+    {
+        using var device = new AndroidDevice(null);
+
+        var instance = Assert.Throws<JavaException>(() => Zorvane.ZorApp_AndroidJava.CallNullableMethod(Activity(device), "finish"));
+        var statics = Assert.Throws<JavaException>(() => Zorvane.ZorApp_AndroidJava.CallNullableStaticMethod(Player(device), "missing"));
+
+        Assert.True(instance.Is(JavaException.NoSuchMethod), instance.Message);
+        Assert.True(statics.Is(JavaException.NoSuchMethod), statics.Message);
+    }
 }

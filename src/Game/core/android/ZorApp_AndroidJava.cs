@@ -66,13 +66,14 @@ public static partial class ZorApp_AndroidJava
 
     /// <summary>
     /// Calls the instance method <paramref name="methodName"/> of <paramref name="obj"/> that returns an object;
-    /// a null answer gives null, every other failure reaches the caller.
+    /// a null answer gives null, every other failure reaches the caller. The answer is read as a nullable reference,
+    /// so a plain null answer costs no exception; the bridge's null failure from within the call still gives null.
     /// </summary>
     public static JavaObject? CallNullableMethod(JavaObject obj, string methodName, params ReadOnlySpan<JavaValue> args)
     {
         try
         {
-            return obj.Invoke<JavaObject>(methodName, args);
+            return obj.Invoke(methodName, JavaType.Object, args).AsObjectOrNull();
         }
         catch (Exception e) when (isAndroidJavaObjectNullPtrException(e))
         {
@@ -85,7 +86,7 @@ public static partial class ZorApp_AndroidJava
     {
         try
         {
-            return obj.InvokeStatic<JavaObject>(methodName, args);
+            return obj.InvokeStatic(methodName, JavaType.Object, args).AsObjectOrNull();
         }
         catch (Exception e) when (isAndroidJavaObjectNullPtrException(e))
         {
