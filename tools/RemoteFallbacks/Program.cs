@@ -14,7 +14,7 @@ if (options is null)
     return 2;
 }
 var (sources, output, identifier) = options.Value;
-var key = Convert.FromBase64String(GameKey.Build(identifier));
+var key = GameKey.BuildBytes(identifier);
 Directory.CreateDirectory(output);
 foreach (var stale in Directory.EnumerateFiles(output, RemoteDataFormat.EmbeddedFilePrefix + "*")) File.Delete(stale);
 File.Delete(Path.Combine(output, RemoteDataFormat.AssetManifestFileName));

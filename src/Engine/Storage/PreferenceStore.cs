@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -20,7 +21,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> m_Flushed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Changed = new(StringComparer.Ordinal);
     private readonly MemoryStream m_Buffer = new();
-    private Utf8JsonWriter? m_Json;
+    /// <summary>The writer of a store with nothing to escape, and the one of a store with something to escape.</summary>
+    private Utf8JsonWriter? m_Json, m_EscapingJson;
 
     private enum Kind { Int, Float, String }
 
@@ -175,7 +177,9 @@ public sealed class PreferenceStore
     {
         var buffer = m_Buffer;
         buffer.SetLength(0);
-        var json = m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        var json = HasTextToEscape()
+            ? m_EscapingJson ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })
+            : m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = VerbatimEncoder.Instance });
         json.Reset(buffer);
         json.WriteStartObject();
         Span<char> number = stackalloc char[32];
@@ -197,6 +201,57 @@ public sealed class PreferenceStore
         }
         json.WriteEndObject();
         json.Flush();
+    }
+
+    /// <summary>Whether a key or text of the store holds a character the JSON writer's default encoder escapes.</summary>
+    private bool HasTextToEscape()
+    {
+        Span<char> number = stackalloc char[32];
+        foreach (var key in m_SortedKeys)
+        {
+            if (!VerbatimEncoder.IsVerbatim(key)) return true;
+            var entry = m_Values[key];
+            if (entry.Kind == Kind.String && !VerbatimEncoder.IsVerbatim(entry.Text)) return true;
+            if (entry.Kind == Kind.Float && entry.Float.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture) && !VerbatimEncoder.IsVerbatim(number[..length])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The encoder of a store whose keys and texts hold only characters that the default encoder writes as they are
+    /// (printable ASCII but for " &amp; ' + &lt; &gt; \ and `): with nothing to escape it writes the same bytes, and it
+    /// spares the default encoder's tables, which would otherwise be built (and their code compiled) at the first save
+    /// of a process. A store with anything else is written with the default encoder.
+    /// </summary>
+    private sealed class VerbatimEncoder : JavaScriptEncoder
+    {
+        public static readonly VerbatimEncoder Instance = new();
+
+        public static bool IsVerbatim(ReadOnlySpan<char> text)
+        {
+            foreach (char c in text)
+            {
+                if (c < ' ' || c > '~' || c is '"' or '&' or '\\' or '\'' or '+' or '<' or '>' or '`') return false;
+            }
+            return true;
+        }
+
+        public override int MaxOutputCharactersPerInputCharacter => 1;
+
+        public override bool WillEncode(int unicodeScalar) => false;
+
+        public override unsafe int FindFirstCharacterToEncode(char* text, int textLength) => -1;
+
+        public override int FindFirstCharacterToEncodeUtf8(ReadOnlySpan<byte> utf8Text) => -1;
+
+        public override unsafe bool TryEncodeUnicodeScalar(int unicodeScalar, char* buffer, int bufferLength, out int numberOfCharactersWritten)
+        {
+            numberOfCharactersWritten = 0;
+            if (bufferLength < 1 || unicodeScalar > char.MaxValue) return false;
+            buffer[0] = (char)unicodeScalar;
+            numberOfCharactersWritten = 1;
+            return true;
+        }
     }
 
     /// <summary>

@@ -72,6 +72,47 @@ public sealed class StorageTests : WorldTest
         Assert.Empty(new PreferenceStore(store.FilePath).Keys);
     }
 
+    /// <summary>
+    /// Keys and texts are written in the file as JSON's default escaping writes them: printable ASCII as it is, but for
+    /// the quote, the backslash and the characters HTML gives meaning to, which are escaped, as are control and
+    /// non-ASCII characters. A store with nothing to escape and one with a single character to escape (here a number's
+    /// plus sign) are laid out alike.
+    /// </summary>
+    [Theory]
+    [InlineData("plain key", "Plain text, 0-9 (and) [all] {of} ~this~ @ #$%*=?!;:/|^_.", 0.5f, "plain key", "Plain text, 0-9 (and) [all] {of} ~this~ @ #$%*=?!;:/|^_.", "0.5")]
+    [InlineData("plain", "text", 1e20f, "plain", "text", "1E\\u002B20")]
+    [InlineData("q\"uote", "back\\slash", 0.5f, "q\\u0022uote", "back\\\\slash", "0.5")]
+    [InlineData("html<&>", "it's a+b `c`", 0.5f, "html\\u003C\\u0026\\u003E", "it\\u0027s a\\u002Bb \\u0060c\\u0060", "0.5")]
+    [InlineData("line\nbreak", "tab\there\u0001\u007f", 0.5f, "line\\nbreak", "tab\\there\\u0001\\u007F", "0.5")]
+    [InlineData("Zoë", "日本 \U0001F600", 0.5f, "Zo\\u00EB", "\\u65E5\\u672C \\uD83D\\uDE00", "0.5")]
+    public void The_preference_file_escapes_keys_and_texts_as_json_s_default_escaping_does(string key, string text, float real, string writtenKey, string writtenText, string writtenReal)
+    {
+        var store = m_World.World.Prefs;
+        store.SetString(key, text);
+        store.SetFloat("!real", real);
+        store.SetInt("!n", -5);
+        store.Save();
+
+        var expected = $$"""
+            {
+              "!n": {
+                "t": "int",
+                "v": -5
+              },
+              "!real": {
+                "t": "float",
+                "v": "{{writtenReal}}"
+              },
+              "{{writtenKey}}": {
+                "t": "string",
+                "v": "{{writtenText}}"
+              }
+            }
+            """;
+        Assert.Equal(expected.ReplaceLineEndings("\n"), File.ReadAllText(store.FilePath).ReplaceLineEndings("\n"));
+        Assert.Equal(text, new PreferenceStore(store.FilePath).GetString(key));
+    }
+
     [Fact]
     public void A_damaged_preference_file_is_set_aside_and_the_store_starts_empty()
     {

@@ -19,6 +19,9 @@ public class ZorApp : Behaviour
     /// <summary>The run-time key as Base64 text; built on first use.</summary>
     private static string m_UniqueGameID = string.Empty;
 
+    /// <summary>The run-time key's bytes; built on first use.</summary>
+    private static byte[]? m_UniqueGameKey;
+
     public enum eOnlineStatus
     {
         ONLINE_STATUS_NONE = 0,
@@ -593,9 +596,15 @@ public class ZorApp : Behaviour
     /// </summary>
     public static string GetUniqueGameID()
     {
-        if (m_UniqueGameID.Length == 0) m_UniqueGameID = BuildGameKey(Application.identifier);
+        if (m_UniqueGameID.Length == 0) m_UniqueGameID = Convert.ToBase64String(GetUniqueGameKey());
         return m_UniqueGameID;
     }
+
+    /// <summary>
+    /// The bytes of <see cref="GetUniqueGameID"/>, the key the save files and remote caches are enciphered with; built
+    /// once a run, without going through its text. Shared: callers only read it.
+    /// </summary>
+    internal static byte[] GetUniqueGameKey() => m_UniqueGameKey ??= GameKey.BuildBytes(Application.identifier);
 
     internal static string BuildGameKey(string identifier) => GameKey.Build(identifier);
 
@@ -603,6 +612,7 @@ public class ZorApp : Behaviour
     internal static void ResetRunState()
     {
         m_UniqueGameID = string.Empty;
+        m_UniqueGameKey = null;
         ZorAppTrunkInterface.ResetRunState();
     }
 

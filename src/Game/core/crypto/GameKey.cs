@@ -12,12 +12,16 @@ internal static class GameKey
     /// <summary>Bits of each generator output that form one key byte. Every build that reads the same files must agree on it.</summary>
     private const int KeyByteShift = 8;
 
-    public static string Build(string identifier)
+    /// <summary>The key as Base64 text.</summary>
+    public static string Build(string identifier) => Convert.ToBase64String(BuildBytes(identifier));
+
+    /// <summary>The key's 32 bytes, as the ciphers take them.</summary>
+    public static byte[] BuildBytes(string identifier)
     {
         uint seed = new Crc32().ComputeChecksum(Encoding.ASCII.GetBytes(identifier));
         var generator = new cRandomNumberGenerator(unchecked((int)seed));
-        Span<byte> key = stackalloc byte[32];
+        var key = new byte[32];
         for (int i = 0; i < key.Length; i++) key[i] = (byte)(generator.Random() >> KeyByteShift);
-        return Convert.ToBase64String(key);
+        return key;
     }
 }

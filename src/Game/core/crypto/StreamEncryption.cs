@@ -63,6 +63,34 @@ public static class StreamEncryption
         return new CryptoStream(inputStream, aes.CreateDecryptor(), CryptoStreamMode.Read);
     }
 
+    private static int s_Prepared;
+
+    /// <summary>
+    /// Sets up the platform's cipher library on a worker thread, once a process: the first envelope otherwise waits
+    /// several milliseconds while the library is loaded and its random source and AES-CBC are made ready. The worker
+    /// enciphers and deciphers an empty payload under a throwaway key and touches nothing else, so the game thread can
+    /// go on meanwhile; an envelope asked for before it is done waits only for what is left. A failure is left for the
+    /// game thread's own first envelope to meet and report.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref s_Prepared, 1) != 0) return;
+        new Thread(Prepare) { IsBackground = true, Name = "Cipher set-up" }.Start();
+    }
+
+    private static void Prepare()
+    {
+        try
+        {
+            var key = new byte[keySize / 8];
+            Decrypt(key, Encrypt(key, ReadOnlySpan<byte>.Empty));
+        }
+        catch (Exception e) when (e is CryptographicException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or PlatformNotSupportedException)
+        {
+            // The game thread's first envelope fails the same way and is handled there.
+        }
+    }
+
     /// <summary>A vector of random non-zero bytes, fresh for every envelope.</summary>
     private static byte[] FreshVector()
     {

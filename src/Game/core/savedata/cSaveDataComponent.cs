@@ -126,7 +126,7 @@ public abstract class cSaveDataComponent : Behaviour
         if (ReadFailed) throw new IOException("The save file " + path + " could not be read at start and is kept as it is.");
         var record = m_SaveData ?? throw new InvalidOperationException("The save component " + m_SaveKey + " holds no record to save.");
         if (!m_UseEncryption) return AtomicFile.Stage(path, file => Writer.Write(file, record));
-        var key = GameKey();
+        var key = ZorApp.GetUniqueGameKey();
         return AtomicFile.Stage(path, file => file.Write(StreamEncryption.Encrypt(key, Writer.Encode(record))));
     }
 
@@ -156,7 +156,7 @@ public abstract class cSaveDataComponent : Behaviour
                 object graph;
                 if (m_UseEncryption)
                 {
-                    graph = s_Reader.Read(new MemoryStream(StreamEncryption.Decrypt(GameKey(), read.Bytes), writable: false));
+                    graph = s_Reader.Read(new MemoryStream(StreamEncryption.Decrypt(ZorApp.GetUniqueGameKey(), read.Bytes), writable: false));
                 }
                 else
                 {
@@ -197,19 +197,4 @@ public abstract class cSaveDataComponent : Behaviour
     public string GetXMLSerialisationString() => "Can't get xml serialsation in non editor builds";
 
     internal static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
-
-    /// <summary>The last install id and its decoded key. A class rather than a tuple: no generic code of its own to compile.</summary>
-    private sealed record DecodedKey(string Text, byte[] Key);
-
-    private static DecodedKey? s_Key;
-
-    /// <summary>The 32-byte key of the envelope, decoded once for each key text the run builds.</summary>
-    private static byte[] GameKey()
-    {
-        var text = ZorApp.GetUniqueGameID();
-        if (s_Key is { } cached && string.Equals(cached.Text, text, StringComparison.Ordinal)) return cached.Key;
-        var key = Convert.FromBase64String(text);
-        s_Key = new DecodedKey(text, key);
-        return key;
-    }
 }

@@ -49,6 +49,8 @@ public class cSaveDataManager : Behaviour
 
     protected override void Awake()
     {
+        // The records are enciphered and deciphered from the first load or save on: the cipher library is set up meanwhile.
+        StreamEncryption.PrepareInBackground();
         Main.SaveDataManager = this;
         if (!Prefs.HasKey(m_SaveDataVersionKey)) Prefs.SetInt(m_SaveDataVersionKey, 0);
         else m_SaveDataVersion = Prefs.GetInt(m_SaveDataVersionKey);

@@ -106,7 +106,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         {
             var bytes = Resources.LoadBytes(name);
             if (bytes is null || bytes.Length == 0) return string.Empty;
-            return RemoteDataFormat.DecipherFallback(bytes, Convert.FromBase64String(ZorApp.GetUniqueGameID()));
+            return RemoteDataFormat.DecipherFallback(bytes, ZorApp.GetUniqueGameKey());
         }
         catch (Exception e)
         {

@@ -124,7 +124,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         m_DownloadStatus = eDownloadStatus.IDLE;
     }
 
-    private static byte[] Key() => Convert.FromBase64String(ZorApp.GetUniqueGameID());
+    private static byte[] Key() => ZorApp.GetUniqueGameKey();
 
     /// <summary>
     /// Reads the saved manifest; on the first launch of an install, or when the saved one is damaged (set aside and

@@ -94,7 +94,7 @@ public class cRemoteAssetData : cRemoteData
     }
 
     /// <summary>The enciphering key of the manifests: the run-time key of the app.</summary>
-    private static byte[] Key() => Convert.FromBase64String(ZorApp.GetUniqueGameID());
+    private static byte[] Key() => ZorApp.GetUniqueGameKey();
 
     /// <summary>
     /// Reads the shipped base manifest, then the saved manifest, which flags a refresh. A base manifest that cannot be

@@ -22,7 +22,11 @@ public sealed class NrbfRecordMap
     private sealed record StoredName(string TypeName, string Library);
 
     private readonly Dictionary<Type, StoredName> _names = [];
-    private readonly Dictionary<(string TypeName, string Library), Type> _types = [];
+    /// <summary>
+    /// The registered types by stored type name and simple library name. The key is a record class rather than a tuple:
+    /// the comparer of a tuple has no precompiled code and would be compiled at the first save or load of a process.
+    /// </summary>
+    private readonly Dictionary<StoredName, Type> _types = [];
     private readonly Dictionary<Type, NrbfShape> _shapes = [];
 
     /// <summary>Registers <typeparamref name="T"/> under the names of its <see cref="NrbfRecordAttribute"/>.</summary>
@@ -52,7 +56,7 @@ public sealed class NrbfRecordMap
         }
         var simpleLibrary = SimpleLibraryName(library)
             ?? throw new ArgumentException($"\"{library}\" is not a library name.", nameof(library));
-        var key = (typeName, simpleLibrary);
+        var key = new StoredName(typeName, simpleLibrary);
         lock (_gate)
         {
             if (_names.TryGetValue(type, out var known))
@@ -128,7 +132,7 @@ public sealed class NrbfRecordMap
     /// <summary>The registered type stored under a type name read from a file: matched on the full type name and the simple library name.</summary>
     internal bool TryResolve(TypeName name, [NotNullWhen(true)] out Type? type)
     {
-        lock (_gate) return _types.TryGetValue((name.FullName, name.AssemblyName?.Name ?? ""), out type);
+        lock (_gate) return _types.TryGetValue(new StoredName(name.FullName, name.AssemblyName?.Name ?? ""), out type);
     }
 
     /// <summary>The cached layout of a registered type; a type that is not registered or not storable fails with <see cref="NrbfRecordException"/>.</summary>
