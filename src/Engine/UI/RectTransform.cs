@@ -119,7 +119,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle transform of the parent object, if it has one.</summary>
-    public RectTransform? parentRect => sceneObject.parent?.GetComponent<RectTransform>();
+    public RectTransform? parentRect => sceneObject.parent?.Rect;
 
     /// <summary>Sets the size along one axis, keeping the anchors: the size difference absorbs what the anchors span.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
