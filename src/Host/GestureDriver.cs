@@ -85,8 +85,13 @@ public sealed class GestureDriver
     /// <summary>Whether a tap at the middle of the element reaches it: the top-most thing there is the element or lies within it.</summary>
     public static bool Reaches(ScreenElement element)
     {
-        for (var node = HitObject(element.Centre); node is not null; node = node.parent)
-            if (node.Path == element.Path) return true;
+        var hit = HitObject(element.Centre);
+        if (hit is null) return false;
+        // Each object's path begins with its parent's, so the object above the hit whose path is as long as the
+        // element's is the only one that can be it.
+        string path = hit.Path;
+        for (var (node, length) = (hit, path.Length); node is not null && length >= element.Path.Length; length -= node.name.Length + 1, node = node.parent)
+            if (length == element.Path.Length) return path.StartsWith(element.Path, StringComparison.Ordinal);
         return false;
     }
 

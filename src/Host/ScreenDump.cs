@@ -7,17 +7,16 @@ namespace Host;
 public sealed record ScreenElement(string Path, float X, float Y, float Width, float Height, string Text, bool Interactable, int Order)
 {
     /// <summary>The object's own name: the last part of its path.</summary>
-    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+    public string Name { get; } = Path[(Path.LastIndexOf('/') + 1)..];
 
     /// <summary>The page the element is on: the part of its path after "/UI/", or empty for an element outside the pages.</summary>
-    public string Page
+    public string Page { get; } = PageOf(Path);
+
+    private static string PageOf(string path)
     {
-        get
-        {
-            if (!Path.StartsWith(PagesRoot, StringComparison.Ordinal)) return string.Empty;
-            int end = Path.IndexOf('/', PagesRoot.Length);
-            return end < 0 ? Path[PagesRoot.Length..] : Path[PagesRoot.Length..end];
-        }
+        if (!path.StartsWith(PagesRoot, StringComparison.Ordinal)) return string.Empty;
+        int end = path.IndexOf('/', PagesRoot.Length);
+        return end < 0 ? path[PagesRoot.Length..] : path[PagesRoot.Length..end];
     }
 
     /// <summary>The middle of the rectangle, where a finger presses it.</summary>
@@ -42,31 +41,53 @@ public sealed class ScreenDump
     public static ScreenDump Parse(string dump)
     {
         var elements = new List<ScreenElement>();
-        foreach (var line in dump.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            if (ParseLine(line) is { } element) elements.Add(element);
+        for (int start = 0; start < dump.Length;)
+        {
+            int end = dump.IndexOf('\n', start);
+            if (end < 0) end = dump.Length;
+            if (end > start && ParseLine(dump.AsSpan(start, end - start)) is { } element) elements.Add(element);
+            start = end + 1;
+        }
         return new ScreenDump(elements);
     }
 
-    private static ScreenElement? ParseLine(string line)
+    private const string RectMark = " rect=(";
+    private const string TextMark = " text=\"";
+    private const string StateMark = "\" interactable=";
+    private const string OrderMark = " order=";
+
+    private static ScreenElement? ParseLine(ReadOnlySpan<char> line)
     {
-        int rect = line.IndexOf(" rect=(", StringComparison.Ordinal);
-        int close = rect < 0 ? -1 : line.IndexOf(')', rect);
-        int text = close < 0 ? -1 : line.IndexOf(" text=\"", close, StringComparison.Ordinal);
-        int tail = line.LastIndexOf("\" interactable=", StringComparison.Ordinal);
+        int rect = line.IndexOf(RectMark, StringComparison.Ordinal);
+        int close = rect < 0 ? -1 : rect + line[rect..].IndexOf(')');
+        int text = close < rect ? -1 : line[close..].IndexOf(TextMark, StringComparison.Ordinal);
+        if (text >= 0) text += close;
+        int tail = line.LastIndexOf(StateMark, StringComparison.Ordinal);
         if (text < 0 || tail < text) return null;
-        var numbers = line[(rect + 7)..close].Split(',');
-        var state = line[(tail + 15)..].Split(" order=");
-        if (numbers.Length != 4 || state.Length != 2) return null;
+        var numbers = line[(rect + RectMark.Length)..close];
+        var state = line[(tail + StateMark.Length)..];
+        int order = state.IndexOf(OrderMark, StringComparison.Ordinal);
+        // Four numbers, and one order mark after the interactable state.
+        if (numbers.Count(',') != 3 || order < 0 || state[(order + OrderMark.Length)..].Contains(OrderMark, StringComparison.Ordinal)) return null;
         var inv = CultureInfo.InvariantCulture;
-        if (!float.TryParse(numbers[0], NumberStyles.Float, inv, out var x) || !float.TryParse(numbers[1], NumberStyles.Float, inv, out var y)
-            || !float.TryParse(numbers[2], NumberStyles.Float, inv, out var w) || !float.TryParse(numbers[3], NumberStyles.Float, inv, out var h)
-            || !int.TryParse(state[1], NumberStyles.AllowLeadingSign, inv, out var order)) return null;
-        return new ScreenElement(line[..rect], x, y, w, h, Unescape(line[(text + 7)..tail]), state[0] == "true", order);
+        if (!float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var x) || !float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var y)
+            || !float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var w) || !float.TryParse(numbers, NumberStyles.Float, inv, out var h)
+            || !int.TryParse(state[(order + OrderMark.Length)..], NumberStyles.AllowLeadingSign, inv, out var place)) return null;
+        return new ScreenElement(line[..rect].ToString(), x, y, w, h, Unescape(line[(text + TextMark.Length)..tail]), state[..order].SequenceEqual("true"), place);
     }
 
-    private static string Unescape(string text)
+    /// <summary>The part before the next comma, which <paramref name="numbers"/> is moved past.</summary>
+    private static ReadOnlySpan<char> Next(ref ReadOnlySpan<char> numbers)
     {
-        if (!text.Contains('\\')) return text;
+        int comma = numbers.IndexOf(',');
+        var part = numbers[..comma];
+        numbers = numbers[(comma + 1)..];
+        return part;
+    }
+
+    private static string Unescape(ReadOnlySpan<char> text)
+    {
+        if (!text.Contains('\\')) return text.ToString();
         var result = new System.Text.StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
@@ -92,9 +113,18 @@ public sealed class ScreenDump
     public bool Shows(string page) => m_Elements.Exists(e => e.Page == page);
 
     /// <summary>The control named <paramref name="name"/> on <paramref name="page"/> that can be pressed; null when none shows.</summary>
-    public ScreenElement? Button(string page, string name) =>
-        m_Elements.Find(e => e.Interactable && e.Width >= 1f && e.Height >= 1f && e.Page == page && e.Name == name);
+    public ScreenElement? Button(string page, string name)
+    {
+        foreach (var e in m_Elements)
+            if (e.Interactable && e.Width >= 1f && e.Height >= 1f && e.Page == page && e.Name == name) return e;
+        return null;
+    }
 
     /// <summary>The element named <paramref name="name"/> on <paramref name="page"/>, control or not; null when it does not show.</summary>
-    public ScreenElement? Element(string page, string name) => m_Elements.Find(e => e.Page == page && e.Name == name);
+    public ScreenElement? Element(string page, string name)
+    {
+        foreach (var e in m_Elements)
+            if (e.Page == page && e.Name == name) return e;
+        return null;
+    }
 }

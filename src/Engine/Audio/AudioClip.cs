@@ -94,13 +94,15 @@ public sealed class AudioClip : EngineObject
 
     /// <summary>
     /// Fills <paramref name="into"/> with the samples from <paramref name="start"/> on (taken within the clip's
-    /// length), wrapping to the start at the clip's end.
+    /// length, wrapping to the start at the clip's end), each multiplied by its weight from <paramref name="weights"/>
+    /// on the way, so a spectrum's window is applied without a second pass over the samples.
     /// </summary>
-    internal void ReadSamples(int start, Span<float> into)
+    internal void ReadWeighedSamples(int start, Span<float> into, ReadOnlySpan<float> weights)
     {
         if (m_Tones.Length == 0)
         {
             into.Clear();
+            FrequencyAnalysis.Weigh(into, weights, into);
             return;
         }
         int index = start % samples;
@@ -108,8 +110,9 @@ public sealed class AudioClip : EngineObject
         {
             var block = Block(index / BlockSize);
             int offset = index % BlockSize, count = Math.Min(into.Length, block.Length - offset);
-            block.AsSpan(offset, count).CopyTo(into);
+            FrequencyAnalysis.Weigh(block.AsSpan(offset, count), weights[..count], into);
             into = into[count..];
+            weights = weights[count..];
             index = (index + count) % samples;
         }
     }

@@ -18,8 +18,7 @@ internal static class FrequencyAnalysis
     {
         var plan = audio.SpectrumPlan(window, bins.Length * 2);
         var samples = plan.Samples;
-        clip.ReadSamples(start, samples);
-        Weigh(samples, plan.Weights);
+        clip.ReadWeighedSamples(start, samples, plan.Weights);
         int half = plan.Size / 2;
         var (re, im) = (plan.Real, plan.Imaginary);
         if (!FirstStagesEightRuns(samples, re, im, plan)) FirstStages(samples, re, im, plan);
@@ -149,17 +148,19 @@ internal static class FrequencyAnalysis
         };
     }
 
-    private static void Weigh(float[] samples, float[] weights)
+    /// <summary>Each sample times its weight, written to <paramref name="into"/> (which may be the samples themselves).</summary>
+    internal static void Weigh(ReadOnlySpan<float> samples, ReadOnlySpan<float> weights, Span<float> into)
     {
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
-            ref float s = ref MemoryMarshal.GetArrayDataReference(samples);
-            ref float w = ref MemoryMarshal.GetArrayDataReference(weights);
+            ref float s = ref MemoryMarshal.GetReference(samples);
+            ref float w = ref MemoryMarshal.GetReference(weights);
+            ref float o = ref MemoryMarshal.GetReference(into);
             for (; i + Vector<float>.Count <= samples.Length; i += Vector<float>.Count)
-                (Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref w, (nuint)i)).StoreUnsafe(ref s, (nuint)i);
+                (Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref w, (nuint)i)).StoreUnsafe(ref o, (nuint)i);
         }
-        for (; i < samples.Length; i++) samples[i] *= weights[i];
+        for (; i < samples.Length; i++) into[i] = samples[i] * weights[i];
     }
 
     /// <summary>

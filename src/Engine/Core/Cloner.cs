@@ -54,6 +54,7 @@ internal static class Cloner
             var clone = component.ShallowCopy();
             clone.ResetForCopy(copy);
             copy.m_Components.Add(clone);
+            copy.ComponentsChanged();
             map[component] = clone;
         }
         foreach (var child in source.m_Children)

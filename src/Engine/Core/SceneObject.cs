@@ -118,11 +118,39 @@ public sealed class SceneObject : EngineObject
         // (scene building), so that a page first shown later does not look its types over on that frame.
         if (component is Behaviour behaviour) behaviour.m_Type = BehaviourType.Of(behaviour);
         m_Components.Add(component);
+        ComponentsChanged();
         if (component is UI.RectTransform) UI.UISystem.RectsChanged();
         if (!IsTemplate && activeInHierarchy && !World.Current.Scenes.IsBuilding(Scene))
             World.Current.AwakeAndEnable(component);
         return component;
     }
+
+    // The rectangle, canvas and canvas scaler of a UI object, which the UI's rectangles and canvases look up on every
+    // element and its parents many times a frame: kept once found, and looked up again when the one kept has been
+    // destroyed or a component has been added (answers as GetComponent would).
+    private UI.RectTransform? m_Rect;
+    private UI.Canvas? m_Canvas;
+    private UI.CanvasScaler? m_Scaler;
+    private bool m_RectKnown;
+    private bool m_CanvasKnown;
+    private bool m_ScalerKnown;
+
+    internal UI.RectTransform? Rect => Known(ref m_Rect, ref m_RectKnown);
+
+    internal UI.Canvas? Canvas => Known(ref m_Canvas, ref m_CanvasKnown);
+
+    internal UI.CanvasScaler? Scaler => Known(ref m_Scaler, ref m_ScalerKnown);
+
+    private T? Known<T>(ref T? kept, ref bool known) where T : Component
+    {
+        if (known && (kept is null || !kept.IsDestroyed)) return kept;
+        kept = GetComponent<T>();
+        known = true;
+        return kept;
+    }
+
+    /// <summary>A component was added: what is kept of the object's parts is looked up again.</summary>
+    internal void ComponentsChanged() => m_RectKnown = m_CanvasKnown = m_ScalerKnown = false;
 
     public T? GetComponent<T>() where T : class
     {

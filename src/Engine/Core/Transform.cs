@@ -34,6 +34,14 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].TransformIfCreated?.MarkWorldChanged();
     }
 
+    // A value set again as it was changes nothing (root canvases and followers set theirs every frame), so it leaves the
+    // cached matrices below alone. The test is on the bits, so that a zero of the other sign still counts as a change.
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
     public SceneObject sceneObject => m_Owner;
     public Transform? parent => m_Owner.parent?.transform;
 
@@ -42,6 +50,7 @@ public sealed class Transform
         get => m_LocalPosition;
         set
         {
+            if (SameBits(m_LocalPosition, value)) return;
             m_LocalPosition = value;
             MarkWorldChanged();
         }
@@ -52,7 +61,9 @@ public sealed class Transform
         get => m_LocalRotation;
         set
         {
-            m_LocalRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            if (SameBits(m_LocalRotation, rotation)) return;
+            m_LocalRotation = rotation;
             MarkWorldChanged();
         }
     }
@@ -62,6 +73,7 @@ public sealed class Transform
         get => m_LocalScale;
         set
         {
+            if (SameBits(m_LocalScale, value)) return;
             m_LocalScale = value;
             MarkWorldChanged();
         }

@@ -286,7 +286,10 @@ public sealed class PhysicsState : IFrameStage
         bool found = false;
         float best = maxDistance;
         var list = m_Colliders;
-        for (int i = 0; i < list.Count; i++)
+        // While no collider's counting has changed since the last full look, those after the counting ones still do
+        // not count, and the ray passes them by without a look.
+        int end = m_CountingChanged ? list.Count : m_CountingEnd;
+        for (int i = 0; i < end; i++)
         {
             var c = list[i];
             if (!c.IsLive || (!hitTriggers && c.isTrigger)) continue;

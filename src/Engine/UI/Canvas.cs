@@ -89,7 +89,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     {
         for (var node = sceneObject.parent; node is not null; node = node.parent)
         {
-            var canvas = node.GetComponent<Canvas>();
+            var canvas = node.Canvas;
             if (canvas is not null && canvas.isActiveAndEnabled) return canvas;
         }
         return null;
@@ -105,7 +105,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
 
     private void ApplyScaler()
     {
-        var scaler = GetComponent<CanvasScaler>();
+        var scaler = sceneObject.Scaler;
         if (scaler is not null && scaler.enabled) m_ScaleFactor = scaler.ComputeScaleFactor();
     }
 
@@ -210,15 +210,29 @@ public sealed class CanvasScaler : Behaviour
         var screen = World.Current.Screen;
         var reference = referenceResolution;
         if (reference.X <= 0f || reference.Y <= 0f || screen.width <= 0 || screen.height <= 0) return 1f;
+        // The canvases ask many times a frame for a value that changes only with the screen or the settings.
+        var inputs = new ScaleInputs(screen.width, screen.height, BitConverter.SingleToInt32Bits(reference.X), BitConverter.SingleToInt32Bits(reference.Y),
+            screenMatchMode, BitConverter.SingleToInt32Bits(matchWidthOrHeight));
+        if (m_Computed && inputs == m_ComputedFor) return m_ComputedScale;
         float wide = screen.width / reference.X;
         float high = screen.height / reference.Y;
-        return screenMatchMode switch
+        m_ComputedScale = screenMatchMode switch
         {
             ScreenMatchMode.Expand => MathF.Min(wide, high),
             ScreenMatchMode.Shrink => MathF.Max(wide, high),
             _ => MathF.Pow(2f, MathEx.LerpUnclamped(MathF.Log2(wide), MathF.Log2(high), MathEx.Clamp01(matchWidthOrHeight))),
         };
+        m_ComputedFor = inputs;
+        m_Computed = true;
+        return m_ComputedScale;
     }
+
+    /// <summary>What a scale computed with the screen's size is worked out from, the floats by their bits.</summary>
+    private readonly record struct ScaleInputs(int Width, int Height, int ReferenceX, int ReferenceY, ScreenMatchMode Mode, int Match);
+
+    private ScaleInputs m_ComputedFor;
+    private float m_ComputedScale;
+    private bool m_Computed;
 }
 
 /// <summary>

@@ -6,14 +6,14 @@ namespace Engine.UI;
 internal static class UIElement
 {
     /// <summary>The object's rectangle transform; UI elements add one when their object has none.</summary>
-    public static RectTransform RectOf(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+    public static RectTransform RectOf(SceneObject obj) => obj.Rect ?? obj.AddComponent<RectTransform>();
 
     /// <summary>The nearest enabled canvas at or above the object.</summary>
     public static Canvas? CanvasOf(SceneObject obj)
     {
         for (var node = obj; node is not null; node = node.parent)
         {
-            var canvas = node.GetComponent<Canvas>();
+            var canvas = node.Canvas;
             if (canvas is not null && canvas.isActiveAndEnabled) return canvas;
         }
         return null;

@@ -119,7 +119,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle transform of the parent object, if it has one.</summary>
-    public RectTransform? parentRect => sceneObject.parent?.GetComponent<RectTransform>();
+    public RectTransform? parentRect => sceneObject.parent?.Rect;
 
     /// <summary>Sets the size along one axis, keeping the anchors: the size difference absorbs what the anchors span.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -146,6 +146,12 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         SyncChain();
+        GetSyncedWorldCorners(corners);
+    }
+
+    /// <summary>The world corners of a rectangle whose chain the caller has just brought up to date.</summary>
+    internal void GetSyncedWorldCorners(Span<Vector3> corners)
+    {
         GetLocalCorners(corners);
         var matrix = transform.localToWorldMatrix;
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], matrix);
@@ -262,8 +268,15 @@ public static class RectTransformUtility
     /// <summary>The screen rectangle the element covers: the bounds of its corners on the screen.</summary>
     public static Rect ScreenRect(RectTransform rect, Camera? camera)
     {
+        rect.SyncChain();
+        return ScreenRectOfSynced(rect, camera);
+    }
+
+    /// <summary><see cref="ScreenRect"/> of a rectangle whose chain the caller has just brought up to date.</summary>
+    internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.GetSyncedWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)

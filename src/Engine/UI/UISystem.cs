@@ -107,17 +107,18 @@ public sealed class UISystem : IFrameStage
     private static void RaycastTree(SceneObject obj, Canvas batch, Camera? camera, int order, Vector2 point, bool blocks, List<RaycastResult> results, ref int depth, bool isBatchRoot)
     {
         if (!obj.activeInHierarchy) return;
+        var parts = new Parts(obj);
         if (!isBatchRoot)
         {
-            var nested = obj.GetComponent<Canvas>();
+            var nested = parts.Canvas;
             if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
         }
         // A pointer outside a mask hits nothing the mask clips.
-        var mask = RectMask2D.On(obj);
+        var mask = parts.Mask is { isActiveAndEnabled: true } m ? m : null;
         if (mask is not null && !RectTransformUtility.RectangleContainsScreenPoint(mask.rectTransform, point, camera)) return;
-        var group = obj.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is not null && group.isActiveAndEnabled) blocks = (blocks || group.ignoreParentGroups) && group.blocksRaycasts;
-        var graphic = obj.GetComponent<Graphic>();
+        var graphic = parts.Graphic;
         if (graphic is not null && graphic.isActiveAndEnabled)
         {
             depth++;
@@ -248,21 +249,58 @@ public sealed class UISystem : IFrameStage
     internal static bool Shows(SceneObject obj, bool isBatchRoot, ref float alpha)
     {
         if (!obj.activeInHierarchy) return false;
+        return Shows(new Parts(obj), isBatchRoot, ref alpha);
+    }
+
+    private static bool Shows(in Parts parts, bool isBatchRoot, ref float alpha)
+    {
         if (!isBatchRoot)
         {
-            var nested = obj.GetComponent<Canvas>();
+            var nested = parts.Canvas;
             if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return false;
         }
-        var group = obj.GetComponent<CanvasGroup>();
+        var group = parts.Group;
         if (group is not null && group.isActiveAndEnabled) alpha = (group.ignoreParentGroups ? 1f : alpha) * group.alpha;
         return alpha > 0f;
     }
 
-    /// <summary>The screen rectangle the object's mask leaves visible within <paramref name="clip"/> (none: the whole screen).</summary>
-    private static Rect? ClipOf(SceneObject obj, Camera? camera, Rect? clip)
+    /// <summary>
+    /// The first live component of each kind the dump and the ray cast read on an object, found in one pass with plain
+    /// type tests (what a lookup by type argument per kind would find): both walk every shown element.
+    /// </summary>
+    private readonly struct Parts
     {
-        var mask = RectMask2D.On(obj);
-        if (mask is null) return clip;
+        public readonly Canvas? Canvas;
+        public readonly CanvasGroup? Group;
+        public readonly Graphic? Graphic;
+        public readonly Selectable? Selectable;
+        public readonly RectTransform? Rect;
+        public readonly RectMask2D? Mask;
+
+        public Parts(SceneObject obj)
+        {
+            var components = obj.m_Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed) continue;
+                switch (component)
+                {
+                    case RectTransform rect: Rect ??= rect; break;
+                    case Graphic graphic: Graphic ??= graphic; break;
+                    case Selectable selectable: Selectable ??= selectable; break;
+                    case CanvasGroup group: Group ??= group; break;
+                    case Canvas canvas: Canvas ??= canvas; break;
+                    case RectMask2D mask: Mask ??= mask; break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The screen rectangle the object's mask leaves visible within <paramref name="clip"/> (none: the whole screen).</summary>
+    private static Rect? ClipOf(RectMask2D? mask, Camera? camera, Rect? clip)
+    {
+        if (mask is null || !mask.isActiveAndEnabled) return clip;
         var area = RectTransformUtility.ScreenRect(mask.rectTransform, camera);
         if (clip is Rect outer) RectMask2D.Intersect(area, outer, out area);
         return area;
@@ -270,31 +308,65 @@ public sealed class UISystem : IFrameStage
 
     private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, Rect? clip, StringBuilder text, bool isBatchRoot)
     {
-        if (!Shows(obj, isBatchRoot, ref alpha)) return;
-        clip = ClipOf(obj, camera, clip);
-        var graphic = obj.GetComponent<Graphic>();
-        var selectable = obj.GetComponent<Selectable>();
+        if (!obj.activeInHierarchy) return;
+        var parts = new Parts(obj);
+        if (!Shows(parts, isBatchRoot, ref alpha)) return;
+        clip = ClipOf(parts.Mask, camera, clip);
+        var graphic = parts.Graphic;
+        var selectable = parts.Selectable;
         bool shown = graphic is not null && graphic.isActiveAndEnabled;
         bool control = selectable is not null && selectable.isActiveAndEnabled;
-        var rect = obj.GetComponent<RectTransform>();
-        var screen = rect is null ? default : RectTransformUtility.ScreenRect(rect, camera);
+        var rect = parts.Rect;
+        Rect screen = default;
+        if (rect is not null)
+        {
+            // The walk goes from the batch's root down and brings each rectangle up to date on its way, so below the
+            // root only the element's own rectangle is left to bring up to date.
+            if (isBatchRoot) rect.SyncChain();
+            else rect.Sync();
+            screen = RectTransformUtility.ScreenRectOfSynced(rect, camera);
+        }
         // An element a mask hides wholly is not seen; one it cuts shows its visible part.
         if ((shown || control) && (rect is null || clip is not Rect visible || RectMask2D.Intersect(screen, visible, out screen)))
         {
-            var inv = CultureInfo.InvariantCulture;
-            text.Append(obj.Path)
-                .Append(" rect=(").Append(MathF.Round(screen.x).ToString(inv)).Append(',').Append(MathF.Round(screen.y).ToString(inv))
-                .Append(',').Append(MathF.Round(screen.width).ToString(inv)).Append(',').Append(MathF.Round(screen.height).ToString(inv)).Append(')')
-                .Append(" text=\"");
+            AppendPath(text, obj);
+            text.Append(" rect=(");
+            AppendRounded(text, screen.x);
+            text.Append(',');
+            AppendRounded(text, screen.y);
+            text.Append(',');
+            AppendRounded(text, screen.width);
+            text.Append(',');
+            AppendRounded(text, screen.height);
+            text.Append(')').Append(" text=\"");
             if (shown && graphic is Text label) AppendEscaped(text, label.visibleCharacters);
             else if (control) AppendChildText(obj, text);
             text.Append('"')
                 .Append(" interactable=").Append(control && selectable!.IsInteractable() ? "true" : "false")
-                .Append(" order=").Append(order.ToString(inv))
+                .Append(" order=").Append(CultureInfo.InvariantCulture, $"{order}")
                 .Append('\n');
         }
         var children = obj.children;
         for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, clip, text, isBatchRoot: false);
+    }
+
+    /// <summary>The object's path (as <see cref="SceneObject.Path"/>), written without making the string.</summary>
+    private static void AppendPath(StringBuilder text, SceneObject obj)
+    {
+        if (obj.parent is { } parent) AppendPath(text, parent);
+        text.Append('/').Append(obj.name);
+    }
+
+    /// <summary>
+    /// A pixel value rounded to a whole number, written as the invariant culture writes the rounded float: whole numbers
+    /// well inside a float's exact range as the integer (a negative zero keeps its sign), anything else by the float.
+    /// </summary>
+    private static void AppendRounded(StringBuilder text, float value)
+    {
+        float rounded = MathF.Round(value);
+        if (rounded == 0f) text.Append(float.IsNegative(rounded) ? "-0" : "0");
+        else if (MathF.Abs(rounded) < 1e6f) text.Append(CultureInfo.InvariantCulture, $"{(int)rounded}");
+        else text.Append(rounded.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>A control without text of its own shows the first active text below it (a button's label).</summary>

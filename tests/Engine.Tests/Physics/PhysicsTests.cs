@@ -358,6 +358,31 @@ public sealed class PhysicsTests : WorldTest
         Assert.False(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
     }
 
+    public static TheoryData<string, Action<BoxCollider>, Action<BoxCollider>> ComingToCountCases => new()
+    {
+        { "enabled again", b => b.enabled = false, b => b.enabled = true },
+        { "its object activated again", b => b.sceneObject.SetActive(false), b => b.sceneObject.SetActive(true) },
+        { "added after the stage", b => b.sceneObject.SetActive(false), b => Box("added", new Vector3(0f, 0f, 5f), Vector3.One, trigger: false, record: false) },
+    };
+
+    /// <summary>Ray casts between two stages see the colliders as they are, one that came to count since the last stage included.</summary>
+    [Theory]
+    [MemberData(nameof(ComingToCountCases))]
+    public void Raycast_sees_a_collider_that_came_to_count_after_the_last_stage(string description, Action<BoxCollider> before, Action<BoxCollider> after)
+    {
+        for (int i = 0; i < 20; i++) Box("other" + i, new Vector3(10f + i, 0f, 0f), Vector3.One, trigger: false, record: false);
+        var box = Box("box", new Vector3(0f, 0f, 5f), Vector3.One, trigger: false, record: false);
+        m_World.Step();
+        before(box);
+        m_World.Step(2);
+        Assert.False(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _), description);
+
+        after(box);
+
+        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit), description);
+        Assert.Equal(4.5f, hit.distance, 4);
+    }
+
     /// <summary>
     /// A box one unit along +Z under "parent" at z 5, under "grand" at the origin, over a small trigger; the change
     /// moves or reshapes it. Expected: the ray's distance to it (-1: missed) and whether it leaves the trigger.

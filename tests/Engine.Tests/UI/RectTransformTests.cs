@@ -148,4 +148,33 @@ public sealed class RectTransformTests : WorldTest
         Assert.NotEqual(before, placed);
         Assert.Equal(marker.transform.position, placed);
     }
+
+    /// <summary>A canvas's scaler and an element's rectangle replaced after a frame: the sizes follow the new ones.</summary>
+    [Fact]
+    public void Replaced_scalers_and_rectangles_are_the_ones_that_count()
+    {
+        m_World.World.Screen.Configure(720, 1280, 420f, null);
+        var canvas = UIRig.Canvas(referenceResolution: new Vector2(1080f, 1920f));
+        var panel = UIRig.Stretched(canvas.sceneObject, "Panel");
+        var marker = UIRig.Element(panel.sceneObject, "Marker", new Rect(0f, 0f, 10f, 10f));
+        m_World.Step();
+        Assert.Equal(new Vector2(1080f, 1920f), Size(panel));
+
+        EngineObject.Destroy(canvas.GetComponent<CanvasScaler>());
+        EngineObject.Destroy(panel);
+        m_World.Step();
+        Assert.Null(marker.parentRect);
+        canvas.sceneObject.AddComponent<CanvasScaler>().scaleFactor = 2f;
+        var again = panel.sceneObject.AddComponent<RectTransform>();
+        again.anchorMin = Vector2.Zero;
+        again.anchorMax = new Vector2(0.5f, 1f);
+        again.sizeDelta = Vector2.Zero;
+        m_World.Step();
+
+        Assert.Same(again, marker.parentRect);
+        Assert.Equal(new Vector2(360f, 640f), Size(canvas.rectTransform));
+        Assert.Equal(new Vector2(180f, 640f), Size(again));
+    }
+
+    private static Vector2 Size(RectTransform rect) => Round(new Vector2(rect.rect.width, rect.rect.height));
 }
