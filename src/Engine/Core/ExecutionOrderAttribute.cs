@@ -11,6 +11,8 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 
     internal static int Of(Type type)
     {
+        // Most types carry no order: asking whether one is defined reads the metadata without making attribute arrays.
+        if (!type.IsDefined(typeof(ExecutionOrderAttribute), inherit: true)) return 0;
         var attribute = (ExecutionOrderAttribute?)GetCustomAttribute(type, typeof(ExecutionOrderAttribute), inherit: true);
         return attribute?.Order ?? 0;
     }

@@ -7,20 +7,28 @@ public sealed class LifecycleTests : WorldTest
 {
     public LifecycleTests() => Recorder.Journal.Clear();
 
+    /// <summary>Loads a scene of a plain recorder "a" and a recorder "b" of type <typeparamref name="T"/>, then steps one frame.</summary>
+    private static Action<TestWorld> SceneOfPlainAnd<T>() where T : Recorder, new() => world =>
+    {
+        world.World.Scenes.Register("S", _ =>
+        {
+            new SceneObject("a").AddComponent<Recorder>();
+            new SceneObject("b").AddComponent<T>();
+        });
+        world.World.Scenes.Load("S");
+        world.Step();
+    };
+
     public static TheoryData<string, Action<TestWorld>, string[]> Cases => new()
     {
         {
             "scene load creates every component before any starts, by execution order",
-            world =>
-            {
-                world.World.Scenes.Register("S", _ =>
-                {
-                    new SceneObject("a").AddComponent<Recorder>();
-                    new SceneObject("b").AddComponent<EarlyRecorder>();
-                });
-                world.World.Scenes.Load("S");
-                world.Step();
-            },
+            SceneOfPlainAnd<EarlyRecorder>(),
+            ["b.Awake", "b.OnEnable", "a.Awake", "a.OnEnable", "b.Start", "a.Start", "b.Update", "a.Update", "b.LateUpdate", "a.LateUpdate"]
+        },
+        {
+            "a type without an execution order of its own runs in its base type's order",
+            SceneOfPlainAnd<DerivedEarlyRecorder>(),
             ["b.Awake", "b.OnEnable", "a.Awake", "a.OnEnable", "b.Start", "a.Start", "b.Update", "a.Update", "b.LateUpdate", "a.LateUpdate"]
         },
         {

@@ -23,3 +23,9 @@ internal class Recorder : Behaviour
 
 [ExecutionOrder(-10)]
 internal sealed class EarlyRecorder : Recorder;
+
+[ExecutionOrder(-10)]
+internal abstract class OrderedRecorder : Recorder;
+
+/// <summary>Carries no order of its own: it takes its base type's.</summary>
+internal sealed class DerivedEarlyRecorder : OrderedRecorder;
