@@ -90,8 +90,12 @@ public sealed class GestureDriver
         // Each object's path begins with its parent's, so the object above the hit whose path is as long as the
         // element's is the only one that can be it.
         string path = hit.Path;
-        for (var (node, length) = (hit, path.Length); node is not null && length >= element.Path.Length; length -= node.name.Length + 1, node = node.parent)
+        int length = path.Length;
+        for (var node = hit; node is not null && length >= element.Path.Length; node = node.parent)
+        {
             if (length == element.Path.Length) return path.StartsWith(element.Path, StringComparison.Ordinal);
+            length -= node.name.Length + 1;
+        }
         return false;
     }
 

@@ -37,7 +37,7 @@ public sealed class AnimationSystem : IFrameStage
 
     private static void Advance(List<Behaviour> list, TimeState time)
     {
-        RemoveDestroyed(list);
+        list.RemoveAll(static b => b.IsDestroyed);
         // Members that register during the stage are advanced from the next frame on.
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -47,19 +47,5 @@ public sealed class AnimationSystem : IFrameStage
             try { ((IAnimated)member).Advance(time); }
             catch (Exception e) { Log.Exception(e); }
         }
-    }
-
-    /// <summary>Drops the destroyed members, the others keeping their order; a list with none is left as it is.</summary>
-    private static void RemoveDestroyed(List<Behaviour> list)
-    {
-        int write = 0;
-        while (write < list.Count && !list[write].IsDestroyed) write++;
-        if (write == list.Count) return;
-        for (int i = write + 1; i < list.Count; i++)
-        {
-            var member = list[i];
-            if (!member.IsDestroyed) list[write++] = member;
-        }
-        list.RemoveRange(write, list.Count - write);
     }
 }

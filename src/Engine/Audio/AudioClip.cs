@@ -102,7 +102,6 @@ public sealed class AudioClip : EngineObject
         if (m_Tones.Length == 0)
         {
             into.Clear();
-            FrequencyAnalysis.Weigh(into, weights, into);
             return;
         }
         int index = start % samples;
