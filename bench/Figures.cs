@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Engine;
 using Engine.Testing;
 using Host;
@@ -128,8 +129,10 @@ public static class Figures
 
     /// <summary>
     /// A run that cannot end, as in the gameplay-frame benchmark: 60,000 timed frames after a warm-up of at least 5,000
-    /// frames and two seconds, so that the runtime has finished re-compiling the frame's hot methods (that waits 100 ms
-    /// after start-up and then compiles in the background) before timing starts.
+    /// frames that lasts until the runtime has compiled nothing for a second (30 s at most), so that the frame's hot
+    /// methods run their optimised re-compiles before timing starts. The runtime re-compiles them in the background, in
+    /// batches, once it has gone a while without reaching new code; how long that takes depends on the build (a
+    /// precompiled image starts from more code that is later replaced) and on what else the machine is doing.
     /// </summary>
     private static (TimeSpan Median, TimeSpan P99) GameplayFrames()
     {
@@ -138,8 +141,14 @@ public static class Figures
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
         GameSession.Ship.m_GodMode = true;
         GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
-        long warm = Stopwatch.GetTimestamp();
-        for (int i = 0; i < 5000 || Stopwatch.GetElapsedTime(warm).TotalSeconds < 2; i++) session.Step();
+        for (int i = 0; i < 5000; i++) session.Step();
+        long warm = Stopwatch.GetTimestamp(), quiet = warm, compiled = JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(quiet).TotalSeconds < 1 && Stopwatch.GetElapsedTime(warm).TotalSeconds < 30)
+        {
+            for (int i = 0; i < 100; i++) session.Step();
+            long now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled) (compiled, quiet) = (now, Stopwatch.GetTimestamp());
+        }
         var times = new List<TimeSpan>(60_000);
         for (int i = 0; i < 60_000; i++)
         {
