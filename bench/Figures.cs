@@ -13,12 +13,17 @@ namespace Bench;
 /// The figures BenchmarkDotNet cannot take: costs that happen once in a process (the first save, the boot), single
 /// frames picked out of a session (the frame that enters the results) and the spread of frame times (median and
 /// 99th percentile) over a long steady run. Run with "--figures"; each figure is measured in this process as the
-/// game would meet it, except the boot, which starts the host itself.
+/// game would meet it, except the boot and the host sessions, which start the host itself: the one beside this
+/// program, or a published host's own executable (which is how the host ships).
 /// </summary>
 public static class Figures
 {
-    public static void Run()
+    /// <summary>The folder of the published host the host processes start from; the host beside this program when null.</summary>
+    private static string? s_HostFolder;
+
+    public static void Run(string? hostFolder)
     {
+        s_HostFolder = hostFolder;
         // First in the process, before anything else has touched the save code.
         var (firstSave, firstPass) = FirstSave();
         Report("first save: SaveGame call", firstSave);
@@ -50,6 +55,7 @@ public static class Figures
         Console.WriteLine(IsPrecompiled(typeof(Main).Assembly)
             ? "build: precompiled to native code (a publish for a runtime)"
             : "build: IL, compiled at first use (a plain build)");
+        Console.WriteLine(s_HostFolder is null ? "host processes: the host beside this program" : $"host processes: the published host in {s_HostFolder}");
     }
 
     /// <summary>Whether the assembly's file carries native code beside its IL (a ReadyToRun image).</summary>
@@ -271,10 +277,12 @@ public static class Figures
 
     private static (TimeSpan Wall, TimeSpan Processor) RunHost(Dictionary<string, string>? environment, params string[] arguments)
     {
-        var host = Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
+        string[] host = s_HostFolder is null
+            ? ["dotnet", Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll")]
+            : [Path.Combine(s_HostFolder, "VelvetComet.Host")];
         var data = Path.Combine(Path.GetTempPath(), "velvetcomet-host-" + Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo("/usr/bin/time") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-f", "cpu %U %S", "dotnet", host, "--data", data }) info.ArgumentList.Add(argument);
+        foreach (var argument in (string[])["-f", "cpu %U %S", .. host, "--data", data]) info.ArgumentList.Add(argument);
         foreach (var argument in arguments) info.ArgumentList.Add(argument);
         if (environment is not null) foreach (var (name, value) in environment) info.Environment[name] = value;
         long start = Stopwatch.GetTimestamp();
