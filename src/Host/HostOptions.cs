@@ -5,7 +5,15 @@ namespace Host;
 /// <summary>Command-line options of the host.</summary>
 public sealed record HostOptions
 {
-    public string DataFolder { get; init; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "VelvetComet");
+    /// <summary>The folder of saves and preferences; the user's local application-data folder unless one is given.</summary>
+    public string DataFolder
+    {
+        // The user's folder is looked up (and made) only when no folder was given: the look-up is a good part of a
+        // start-up's option reading.
+        get => m_DataFolder ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "VelvetComet");
+        init => m_DataFolder = value;
+    }
+    private string? m_DataFolder;
     public int Seed { get; init; } = 1;
     public int Runs { get; init; } = 3;
     /// <summary>The most frames the whole session may take at 60 frames per second.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class SceneObject : EngineObject
     /// Makes an object with one component whose designer values are set before its creation callback runs, as a scene
     /// file's loading does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Create<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new()
     {
         var obj = new SceneObject(name, parent);
@@ -103,6 +106,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    // Inlined, as Create is: in a caller that names the type, the runtime makes only the allocation's generic method
+    // for that type, not one more per layer (the scenes add several hundred component types at start-up).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     public Component AddComponent(Type type)

@@ -59,7 +59,7 @@ public static class LayerTable
     private static string[] CreateNames()
     {
         var names = new string[Count];
-        Array.Fill(names, string.Empty);
+        for (int i = 0; i < names.Length; i++) names[i] = string.Empty;
         names[0] = DefaultName;
         return names;
     }

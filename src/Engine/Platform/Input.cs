@@ -7,6 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen in this frame, in pixels from the lower-left corner.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
+// The values run from 0 without gaps and LeftShift stays the last: the input state counts the keys from it.
 public enum KeyCode { None, Escape, Space, Return, Backspace, LeftArrow, RightArrow, UpArrow, DownArrow, Tab, F1, F2, F3, F4, A, D, P, Q, S, W, J, K, O, R, T, U, N, M, LeftShift }
 
 /// <summary>
@@ -22,12 +23,11 @@ public sealed class InputState
     private readonly List<(KeyCode key, bool down)> m_PendingKeys = new();
     // Key states as flags indexed by the key, not sets of the key enum: a set over a value type would be compiled at
     // run time in every process.
-#pragma warning disable CA2263 // the generic form would be compiled for the key enum at run time
-    private static readonly int s_KeyCount = Enum.GetValuesAsUnderlyingType(typeof(KeyCode)).Length;
-#pragma warning restore CA2263
-    private readonly bool[] m_Held = new bool[s_KeyCount];
-    private readonly bool[] m_Down = new bool[s_KeyCount];
-    private readonly bool[] m_Up = new bool[s_KeyCount];
+    // The keys run from 0 without gaps, the last one last: counted from it rather than by reading the enum's values.
+    private const int KeyCount = (int)KeyCode.LeftShift + 1;
+    private readonly bool[] m_Held = new bool[KeyCount];
+    private readonly bool[] m_Down = new bool[KeyCount];
+    private readonly bool[] m_Up = new bool[KeyCount];
     private int m_TrackedFinger = -1;
     private Vector2 m_PendingMouse;
     private bool m_HasPendingMouse;
@@ -75,7 +75,7 @@ public sealed class InputState
             for (int i = 0; i < m_PendingKeys.Count; i++)
             {
                 var (key, down) = m_PendingKeys[i];
-                if ((uint)key >= (uint)s_KeyCount) continue;
+                if ((uint)key >= (uint)KeyCount) continue;
                 if (down) { if (!m_Held[(int)key]) m_Held[(int)key] = m_Down[(int)key] = true; }
                 else if (m_Held[(int)key])
                 {
@@ -131,9 +131,9 @@ public sealed class InputState
     public bool mousePresent { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
     public bool GetMouseButton(int button) => (uint)button < (uint)m_MouseHeld.Length && m_MouseHeld[button];
-    public bool GetKey(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Held[(int)key];
-    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Down[(int)key];
-    public bool GetKeyUp(KeyCode key) => (uint)key < (uint)s_KeyCount && m_Up[(int)key];
+    public bool GetKey(KeyCode key) => (uint)key < (uint)KeyCount && m_Held[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)KeyCount && m_Down[(int)key];
+    public bool GetKeyUp(KeyCode key) => (uint)key < (uint)KeyCount && m_Up[(int)key];
 }
 
 public static class Input

@@ -70,11 +70,27 @@ public sealed class ResourceStore
         var folder = Path.GetDirectoryName(full);
         if (folder is null || !Directory.Exists(folder)) return null;
         var stem = Path.GetFileName(full);
-        foreach (var candidate in Directory.EnumerateFiles(folder, stem + ".*"))
+        // A file listed before that is still there is the answer; a name not listed, or listed but gone, is looked for
+        // in a new listing, so files added, removed or renamed since are found as a search of the folder finds them.
+        lock (m_Folders)
         {
-            if (Path.GetFileNameWithoutExtension(candidate) == stem) return candidate;
+            if (m_Folders.TryGetValue(folder, out var listed) && listed.TryGetValue(stem, out var known) && File.Exists(known)) return known;
+            return List(folder).GetValueOrDefault(stem);
         }
-        return null;
+    }
+
+    // The files of each folder asked about, by name without extension: a scene's clips and tables are many names in a
+    // few folders, listed once each instead of once a name. Loads from other threads share it under its lock.
+    private readonly Dictionary<string, Dictionary<string, string>> m_Folders = new(StringComparer.Ordinal);
+
+    private Dictionary<string, string> List(string folder)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        // The first file of a name in the folder's own order stands for it, as a search by that name finds it first.
+        foreach (var file in Directory.EnumerateFiles(folder, "*.*"))
+            files.TryAdd(Path.GetFileNameWithoutExtension(file), file);
+        m_Folders[folder] = files;
+        return files;
     }
 }
 

@@ -212,7 +212,7 @@ public sealed class CanvasScaler : Behaviour
         if (reference.X <= 0f || reference.Y <= 0f || screen.width <= 0 || screen.height <= 0) return 1f;
         // The canvases ask many times a frame for a value that changes only with the screen or the settings.
         var inputs = new ScaleInputs(screen.width, screen.height, BitConverter.SingleToInt32Bits(reference.X), BitConverter.SingleToInt32Bits(reference.Y),
-            screenMatchMode, BitConverter.SingleToInt32Bits(matchWidthOrHeight));
+            (int)screenMatchMode, BitConverter.SingleToInt32Bits(matchWidthOrHeight));
         if (m_Computed && inputs == m_ComputedFor) return m_ComputedScale;
         float wide = screen.width / reference.X;
         float high = screen.height / reference.Y;
@@ -227,8 +227,11 @@ public sealed class CanvasScaler : Behaviour
         return m_ComputedScale;
     }
 
-    /// <summary>What a scale computed with the screen's size is worked out from, the floats by their bits.</summary>
-    private readonly record struct ScaleInputs(int Width, int Height, int ReferenceX, int ReferenceY, ScreenMatchMode Mode, int Match);
+    /// <summary>
+    /// What a scale computed with the screen's size is worked out from, the floats by their bits and the mode by its
+    /// number: whole numbers only, whose comparison needs nothing made for another type at run time.
+    /// </summary>
+    private readonly record struct ScaleInputs(int Width, int Height, int ReferenceX, int ReferenceY, int Mode, int Match);
 
     private ScaleInputs m_ComputedFor;
     private float m_ComputedScale;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace VelvetComet;
 
 /// <summary>
@@ -33,6 +35,9 @@ public static class GameScenes
     }
 
     /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>
+    // Inlined, as the engine's own layers below it are: each component type then costs the runtime no generic
+    // method of its own at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static T Designed<T>(string name, Action<T>? design = null, SceneObject? parent = null) where T : Component, new() =>
         SceneObject.Create(name, design, parent);
 }

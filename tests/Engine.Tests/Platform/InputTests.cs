@@ -34,4 +34,22 @@ public sealed class InputTests : WorldTest
 
         Assert.Equal(expected, seen);
     }
+
+    /// <summary>Every key the engine names goes down, is held and comes up, each in its own frame.</summary>
+    [Fact]
+    public void Every_key_is_read_down_held_and_up()
+    {
+        var input = m_World.World.Input;
+        foreach (var key in Enum.GetValues<KeyCode>())
+        {
+            input.PressKey(key);
+            m_World.Step();
+            Assert.True(Input.GetKeyDown(key) && Input.GetKey(key), $"{key} down");
+            m_World.Step();
+            Assert.True(!Input.GetKeyDown(key) && Input.GetKey(key), $"{key} held");
+            input.ReleaseKey(key);
+            m_World.Step();
+            Assert.True(Input.GetKeyUp(key) && !Input.GetKey(key), $"{key} up");
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.UI;
 
 namespace VelvetComet;
@@ -74,6 +75,8 @@ public sealed class PageTemplate
     public SceneObject Content { get; }
 
     /// <summary>Adds a script (or the subclass a test asked for in its place) to an object of the page, the page object by default.</summary>
+    // Inlined into each template, so that a script type costs the runtime no generic method of its own at start-up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Script<T>(SceneObject? on = null) where T : Component, new()
     {
         var target = on ?? Content;
