@@ -69,11 +69,31 @@ public sealed class ScreenDump
         int order = state.IndexOf(OrderMark, StringComparison.Ordinal);
         // Four numbers, and one order mark after the interactable state.
         if (numbers.Count(',') != 3 || order < 0 || state[(order + OrderMark.Length)..].Contains(OrderMark, StringComparison.Ordinal)) return null;
-        var inv = CultureInfo.InvariantCulture;
-        if (!float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var x) || !float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var y)
-            || !float.TryParse(Next(ref numbers), NumberStyles.Float, inv, out var w) || !float.TryParse(numbers, NumberStyles.Float, inv, out var h)
-            || !int.TryParse(state[(order + OrderMark.Length)..], NumberStyles.AllowLeadingSign, inv, out var place)) return null;
+        if (!TryParseNumber(Next(ref numbers), out var x) || !TryParseNumber(Next(ref numbers), out var y)
+            || !TryParseNumber(Next(ref numbers), out var w) || !TryParseNumber(numbers, out var h)
+            || !int.TryParse(state[(order + OrderMark.Length)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var place)) return null;
         return new ScreenElement(line[..rect].ToString(), x, y, w, h, Unescape(line[(text + TextMark.Length)..tail]), state[..order].SequenceEqual("true"), place);
+    }
+
+    /// <summary>
+    /// A number of the rectangle. The dump writes whole pixels, read here digit by digit (a whole number of up to seven
+    /// digits is exact in a float); any other form is read as the invariant culture's float.
+    /// </summary>
+    private static bool TryParseNumber(ReadOnlySpan<char> text, out float value)
+    {
+        var digits = text.Length > 0 && text[0] == '-' ? text[1..] : text;
+        if (digits.Length is > 0 and <= 7)
+        {
+            int whole = 0;
+            foreach (char c in digits)
+            {
+                if (!char.IsAsciiDigit(c)) return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+                whole = whole * 10 + (c - '0');
+            }
+            value = digits.Length < text.Length ? -(float)whole : whole;
+            return true;
+        }
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
     /// <summary>The part before the next comma, which <paramref name="numbers"/> is moved past.</summary>

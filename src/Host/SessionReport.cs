@@ -47,8 +47,17 @@ public sealed class SessionReport
         m_Pages = ShownPages();
     }
 
-    /// <summary>Told what <see cref="AutoPlayer.StateChanged"/> is told.</summary>
-    public Action<string>? StateChanged { get; set; }
+    /// <summary>Told what <see cref="AutoPlayer.StateChanged"/> is told; newly shown pages are looked for from the pages shown when it is set.</summary>
+    public Action<string>? StateChanged
+    {
+        get => m_StateChanged;
+        set
+        {
+            m_StateChanged = value;
+            m_Pages = ShownPages();
+        }
+    }
+    private Action<string>? m_StateChanged;
 
     public IReadOnlyList<RunResult> Results => m_Results;
 
@@ -83,7 +92,8 @@ public sealed class SessionReport
             changed = true;
             StateChanged?.Invoke(state.ToString());
         }
-        else if (settled) ReportNewPage(state);
+        // The pages are only looked over for a listener told of newly shown ones.
+        else if (settled && m_StateChanged is not null) ReportNewPage(state);
         if (m_ThenPending && settled && ++m_ThenFrames >= AfterTapFrames && m_Session.Device.AdLibrary.Showing is null)
         {
             m_ThenPending = false;

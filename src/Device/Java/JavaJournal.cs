@@ -30,11 +30,13 @@ public sealed class JavaJournal
         public int ArgCount;
     }
 
-    private readonly object m_Lock = new();
+    private readonly Lock m_Lock = new();
     private readonly Slot[] m_Slots;
     private readonly JavaValue[] m_Args;
     private long m_Total;
     private long m_Cleared;
+    /// <summary>The slot the next call goes into: <see cref="m_Total"/> modulo the capacity, kept without dividing on every call.</summary>
+    private int m_Next;
 
     public JavaJournal(int capacity)
     {
@@ -56,7 +58,8 @@ public sealed class JavaJournal
         int threadId = Environment.CurrentManagedThreadId;
         lock (m_Lock)
         {
-            int index = (int)(m_Total % m_Slots.Length);
+            int index = m_Next;
+            m_Next = index + 1 == m_Slots.Length ? 0 : index + 1;
             ref var slot = ref m_Slots[index];
             slot.Kind = kind;
             slot.ClassName = className;

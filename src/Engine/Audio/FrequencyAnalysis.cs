@@ -17,6 +17,10 @@ internal static class FrequencyAnalysis
     public static void Analyse(AudioClip clip, int start, float[] bins, FFTWindow window, float volume, AudioState audio)
     {
         var plan = audio.SpectrumPlan(window, bins.Length * 2);
+        // A clip's samples never change, so its spectrum at a position is worked out once: a looping clip comes back
+        // to the same positions (a four-second loop at 60 frames a second to the same 240), frame after frame.
+        int position = start % clip.samples;
+        if (plan.Spectra.TryCopy(clip, position, volume, bins)) return;
         var samples = plan.Samples;
         clip.ReadWeighedSamples(start, samples, plan.Weights);
         int half = plan.Size / 2;
@@ -26,6 +30,56 @@ internal static class FrequencyAnalysis
         float scale = (float)(2.0 * volume / plan.WeightSum);
         SplitBin(re, im, plan, bins, scale, 0);
         for (int k = Split(re, im, plan, bins, scale); k < half; k++) SplitBin(re, im, plan, bins, scale, k);
+        plan.Spectra.Keep(clip, position, volume, bins);
+    }
+
+    /// <summary>
+    /// Spectra of one plan already worked out, each kept under its clip, position in the clip and volume. One slot per
+    /// position modulo the slot count: positions a frame apart fall in different slots, and a position whose slot
+    /// another holds is worked out again. The slots are made with the plan, so keeping a spectrum allocates nothing.
+    /// </summary>
+    internal sealed class SpectrumCache
+    {
+        /// <summary>Bytes of spectra a plan keeps, in a power-of-two count of slots (512 slots of 512 bins).</summary>
+        private const int CacheBytes = 1 << 20;
+
+        private readonly int m_Bins;
+        private readonly int m_SlotMask;
+        private readonly float[] m_Spectra;
+        private readonly AudioClip?[] m_Clips;
+        private readonly int[] m_Positions;
+        private readonly float[] m_Volumes;
+
+        public SpectrumCache(int bins)
+        {
+            m_Bins = bins;
+            int slots = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, CacheBytes / (bins * sizeof(float))));
+            m_SlotMask = slots - 1;
+            m_Spectra = new float[slots * bins];
+            m_Clips = new AudioClip?[slots];
+            m_Positions = new int[slots];
+            m_Volumes = new float[slots];
+        }
+
+        /// <summary>Copies the kept spectrum of the clip at the position and volume into <paramref name="bins"/>; false when none is kept.</summary>
+        public bool TryCopy(AudioClip clip, int position, float volume, float[] bins)
+        {
+            int slot = position & m_SlotMask;
+            if (m_Clips[slot] != clip || m_Positions[slot] != position
+                || BitConverter.SingleToInt32Bits(m_Volumes[slot]) != BitConverter.SingleToInt32Bits(volume)) return false;
+            m_Spectra.AsSpan(slot * m_Bins, m_Bins).CopyTo(bins);
+            return true;
+        }
+
+        /// <summary>Keeps <paramref name="bins"/> as the spectrum of the clip at the position and volume, in place of what its slot held.</summary>
+        public void Keep(AudioClip clip, int position, float volume, float[] bins)
+        {
+            int slot = position & m_SlotMask;
+            bins.AsSpan().CopyTo(m_Spectra.AsSpan(slot * m_Bins, m_Bins));
+            m_Clips[slot] = clip;
+            m_Positions[slot] = position;
+            m_Volumes[slot] = volume;
+        }
     }
 
     /// <summary>Bin k of the real signal's spectrum from the half-size transform.</summary>
@@ -120,6 +174,7 @@ internal static class FrequencyAnalysis
             Samples = new float[size];
             Real = new float[points];
             Imaginary = new float[points];
+            Spectra = new SpectrumCache(points);
         }
 
         public FFTWindow Window { get; }
@@ -132,6 +187,7 @@ internal static class FrequencyAnalysis
         public float[] Samples { get; }
         public float[] Real { get; }
         public float[] Imaginary { get; }
+        public SpectrumCache Spectra { get; }
     }
 
     private static double Weight(FFTWindow window, int i, int n)

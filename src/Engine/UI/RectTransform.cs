@@ -109,14 +109,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in the object's own space: its origin is the pivot.</summary>
-    public Rect rect
-    {
-        get
-        {
-            var size = Size();
-            return new Rect(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public Rect rect => RectOfSize(Size());
+
+    private Rect RectOfSize(Vector2 size) => new(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>The rectangle transform of the parent object, if it has one.</summary>
     public RectTransform? parentRect => sceneObject.parent?.Rect;
@@ -133,9 +128,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The four corners in the object's space: lower left, upper left, upper right, lower right.</summary>
-    public void GetLocalCorners(Span<Vector3> corners)
+    public void GetLocalCorners(Span<Vector3> corners) => GetLocalCorners(corners, Size());
+
+    private void GetLocalCorners(Span<Vector3> corners, Vector2 size)
     {
-        var r = rect;
+        var r = RectOfSize(size);
         corners[0] = new Vector3(r.xMin, r.yMin, 0f);
         corners[1] = new Vector3(r.xMin, r.yMax, 0f);
         corners[2] = new Vector3(r.xMax, r.yMax, 0f);
@@ -150,9 +147,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The world corners of a rectangle whose chain the caller has just brought up to date.</summary>
-    internal void GetSyncedWorldCorners(Span<Vector3> corners)
+    internal void GetSyncedWorldCorners(Span<Vector3> corners) => GetSyncedWorldCorners(corners, Size());
+
+    /// <summary><see cref="GetSyncedWorldCorners(Span{Vector3})"/> of a rectangle whose <see cref="Size()"/> the caller has just worked out.</summary>
+    internal void GetSyncedWorldCorners(Span<Vector3> corners, Vector2 size)
     {
-        GetLocalCorners(corners);
+        GetLocalCorners(corners, size);
         var matrix = transform.localToWorldMatrix;
         for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], matrix);
     }
@@ -166,6 +166,16 @@ public sealed class RectTransform : Component
         return ParentSize() * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
     }
 
+    /// <summary>
+    /// <see cref="Size()"/> given the size of <see cref="parentRect"/> (zero without one), for a walk down the tree
+    /// that has just worked it out, instead of working out every rectangle's size above again.
+    /// </summary>
+    internal Vector2 Size(Vector2 parentSize)
+    {
+        if (m_DrivingCanvas is not null && m_DrivingCanvas.DrivesRectangle) return m_DrivingCanvas.CanvasSize();
+        return parentSize * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+    }
+
     private Vector2 ParentSize()
     {
         var parent = parentRect;
@@ -176,8 +186,11 @@ public sealed class RectTransform : Component
     private Vector2 AnchorReference()
     {
         var parent = parentRect;
-        if (parent is null) return Vector2.Zero;
-        var parentSize = parent.Size();
+        return parent is null ? Vector2.Zero : AnchorReference(parent, parent.Size());
+    }
+
+    private Vector2 AnchorReference(RectTransform parent, Vector2 parentSize)
+    {
         var parentMin = -parent.m_Pivot * parentSize;
         var anchor = m_AnchorMin + (m_AnchorMax - m_AnchorMin) * m_Pivot;
         return parentMin + parentSize * anchor;
@@ -194,7 +207,23 @@ public sealed class RectTransform : Component
             m_DrivingCanvas.PlaceRoot();
             return;
         }
-        var reference = AnchorReference();
+        MoveWithAnchors(AnchorReference());
+    }
+
+    /// <summary><see cref="Sync()"/> given the size of <see cref="parentRect"/>, which <paramref name="parent"/> is (null without one).</summary>
+    internal void Sync(RectTransform? parent, Vector2 parentSize)
+    {
+        if (m_DrivingCanvas is not null && m_DrivingCanvas.DrivesRectangle)
+        {
+            m_DrivingCanvas.PlaceRoot();
+            return;
+        }
+        MoveWithAnchors(parent is null ? Vector2.Zero : AnchorReference(parent, parentSize));
+    }
+
+    /// <summary>Moves the object with its anchor reference point when that moved since it was last measured.</summary>
+    private void MoveWithAnchors(Vector2 reference)
+    {
         if (m_HasReference && reference == m_AnchorReference) return;
         var local = transform.localPosition;
         var moved = m_HasReference ? reference - m_AnchorReference : reference;
@@ -273,10 +302,13 @@ public static class RectTransformUtility
     }
 
     /// <summary><see cref="ScreenRect"/> of a rectangle whose chain the caller has just brought up to date.</summary>
-    internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera)
+    internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera) => ScreenRectOfSynced(rect, camera, rect.Size());
+
+    /// <summary><see cref="ScreenRectOfSynced(RectTransform, Camera?)"/> of a rectangle of <paramref name="size"/>, its <see cref="RectTransform.Size()"/>.</summary>
+    internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera, Vector2 size)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetSyncedWorldCorners(corners);
+        rect.GetSyncedWorldCorners(corners, size);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)

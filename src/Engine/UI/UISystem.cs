@@ -237,7 +237,7 @@ public sealed class UISystem : IFrameStage
         for (int b = 0; b < batches.Count; b++)
         {
             var canvas = batches[b];
-            DumpTree(canvas.sceneObject, canvas.EventCamera(), canvas.effectiveSortingOrder, 1f, null, text, isBatchRoot: true);
+            DumpTree(canvas.sceneObject, canvas.EventCamera(), canvas.effectiveSortingOrder, 1f, null, text, isBatchRoot: true, null, default);
         }
         return text.ToString();
     }
@@ -306,7 +306,9 @@ public sealed class UISystem : IFrameStage
         return area;
     }
 
-    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, Rect? clip, StringBuilder text, bool isBatchRoot)
+    /// <param name="above">The rectangle of the object's parent as the walk found it (null: none), and <paramref name="aboveSize"/> its size.</param>
+    private static void DumpTree(SceneObject obj, Camera? camera, int order, float alpha, Rect? clip, StringBuilder text, bool isBatchRoot,
+        RectTransform? above, Vector2 aboveSize)
     {
         if (!obj.activeInHierarchy) return;
         var parts = new Parts(obj);
@@ -318,13 +320,24 @@ public sealed class UISystem : IFrameStage
         bool control = selectable is not null && selectable.isActiveAndEnabled;
         var rect = parts.Rect;
         Rect screen = default;
+        Vector2 size = default;
         if (rect is not null)
         {
             // The walk goes from the batch's root down and brings each rectangle up to date on its way, so below the
-            // root only the element's own rectangle is left to bring up to date.
-            if (isBatchRoot) rect.SyncChain();
-            else rect.Sync();
-            screen = RectTransformUtility.ScreenRectOfSynced(rect, camera);
+            // root only the element's own rectangle is left to bring up to date, from the size of the one above,
+            // which the walk has just worked out.
+            if (isBatchRoot || !ReferenceEquals(rect.parentRect, above))
+            {
+                if (isBatchRoot) rect.SyncChain();
+                else rect.Sync();
+                size = rect.Size();
+            }
+            else
+            {
+                rect.Sync(above, aboveSize);
+                size = rect.Size(aboveSize);
+            }
+            screen = RectTransformUtility.ScreenRectOfSynced(rect, camera, size);
         }
         // An element a mask hides wholly is not seen; one it cuts shows its visible part.
         if ((shown || control) && (rect is null || clip is not Rect visible || RectMask2D.Intersect(screen, visible, out screen)))
@@ -347,7 +360,7 @@ public sealed class UISystem : IFrameStage
                 .Append('\n');
         }
         var children = obj.children;
-        for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, clip, text, isBatchRoot: false);
+        for (int i = 0; i < children.Count; i++) DumpTree(children[i], camera, order, alpha, clip, text, isBatchRoot: false, rect, size);
     }
 
     /// <summary>The object's path (as <see cref="SceneObject.Path"/>), written without making the string.</summary>

@@ -126,6 +126,26 @@ public sealed class AudioTests : WorldTest
         Assert.Contains(m_World.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Broken", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_spectrum_read_again_is_the_one_worked_out_afresh_for_its_clip_position_and_volume()
+    {
+        var hum = AudioClip.Create("hum", 1f, 44100, 1, 440f, 1000f);
+        var tone = AudioClip.Create("tone", 1f, 44100, 1, 300f);
+        var audio = new AudioState(m_World.World);
+        // In order: a position, the same one a loop later, there another volume, then another clip, a position that
+        // shares its slot, and the first again; each read differs from the one before in one thing only.
+        (AudioClip Clip, int Start, float Volume)[] reads =
+            [(hum, 735, 0.5f), (hum, 735 + hum.samples, 0.5f), (hum, 735, 0.25f), (tone, 735, 0.25f), (tone, 735 + 512, 0.25f), (hum, 735, 0.5f)];
+        foreach (var (clip, start, volume) in reads)
+        {
+            var kept = new float[512];
+            var fresh = new float[512];
+            FrequencyAnalysis.Analyse(clip, start, kept, FFTWindow.Blackman, volume, audio);
+            FrequencyAnalysis.Analyse(clip, start, fresh, FFTWindow.Blackman, volume, new AudioState(m_World.World));
+            Assert.Equal(fresh.Select(BitConverter.SingleToInt32Bits), kept.Select(BitConverter.SingleToInt32Bits));
+        }
+    }
+
     [Theory]
     [InlineData(64)]
     [InlineData(512)]
