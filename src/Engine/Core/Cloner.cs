@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Copies an object tree with its components. Each component is copied field by field; references to objects or
 /// components inside the copied tree are pointed at their copies, arrays and lists are copied so that copies never
-/// share them, and everything else (assets, texts, data records) is shared as a reference.
+/// share them (an empty array, which holds nothing, stays as it is), and everything else (assets, texts, data records)
+/// is shared as a reference.
 /// </summary>
 internal static class Cloner
 {
@@ -17,7 +18,7 @@ internal static class Cloner
 
     public static SceneObject Clone(SceneObject original, SceneObject? parent, out Dictionary<EngineObject, EngineObject> map)
     {
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<EngineObject, EngineObject>(CountTree(original), ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
         foreach (var pair in map)
         {
@@ -40,6 +41,14 @@ internal static class Cloner
             copy.UpdateHierarchyActivation(true);
         }
         return copy;
+    }
+
+    /// <summary>The objects and components of the tree, an upper bound of what its copy maps, so the map is made once at its size.</summary>
+    private static int CountTree(SceneObject source)
+    {
+        int count = 1 + source.m_Components.Count;
+        foreach (var child in source.m_Children) count += CountTree(child);
+        return count;
     }
 
     private static SceneObject CopyTree(SceneObject source, Dictionary<EngineObject, EngineObject> map)
@@ -84,6 +93,21 @@ internal static class Cloner
                 return MapElement(value, map);
             case ITreeCopyable copyable:
                 return copyable.CopyInto(map);
+            case Array { Length: 0 }:
+                // An empty array holds nothing a copy could change or share: it stays, as a new component's empty
+                // arrays are the one shared empty array of their type.
+                return value;
+            case object?[] items:
+            {
+                // A one-dimensional array of references (whatever its element type): its elements are read and
+                // written in place, without the boxed indexing of the general case below.
+                var result = (object?[])items.Clone();
+                for (int i = 0; i < result.Length; i++)
+                {
+                    if (result[i] is { } item) result[i] = MapElement(item, map);
+                }
+                return result;
+            }
             case Array array:
             {
                 var result = (Array)array.Clone();
@@ -118,6 +142,11 @@ internal static class Cloner
         _ => item,
     };
 
+    /// <summary>
+    /// The fields of a component type that a copy may have to change: those whose declared type admits a value that
+    /// <see cref="MapValue"/> copies or points into the copy. The others are left out, since reading them could only
+    /// give back what the shallow copy already holds.
+    /// </summary>
     private static FieldInfo[] CollectFields(Type type)
     {
         var fields = new List<FieldInfo>();
@@ -125,12 +154,31 @@ internal static class Cloner
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.FieldType.IsValueType && !field.FieldType.IsGenericType) continue;
-                if (field.FieldType == typeof(string)) continue;
-                fields.Add(field);
+                if (MayNeedCopying(field.FieldType)) fields.Add(field);
             }
         }
         return fields.ToArray();
+    }
+
+    /// <summary>Whether a field of this declared type can hold a value that <see cref="MapValue"/> does not give back unchanged.</summary>
+    private static bool MayNeedCopying(Type type)
+    {
+        if (type.IsValueType)
+        {
+            // Plain value types are never looked at; a generic one (a nullable included, boxed as its underlying
+            // value) only matters when it copies itself into the tree.
+            if (!type.IsGenericType) return false;
+            return typeof(ITreeCopyable).IsAssignableFrom(Nullable.GetUnderlyingType(type) ?? type);
+        }
+        if (type == typeof(string)) return false;
+        if (type.IsArray) return true;
+        // Only the tree's own objects and components are in the map: a field that can hold neither (a texture, a
+        // sprite, a material) keeps what it shares.
+        if (typeof(EngineObject).IsAssignableFrom(type))
+            return type.IsAssignableFrom(typeof(SceneObject)) || type.IsAssignableFrom(typeof(Component)) || typeof(Component).IsAssignableFrom(type);
+        // Any other class the field may hold is decided by its value; a sealed one holds only itself.
+        if (!type.IsSealed) return true;
+        return type == typeof(Transform) || typeof(ITreeCopyable).IsAssignableFrom(type);
     }
 }
 

@@ -35,6 +35,10 @@ public class cLeaderboardDisplay : Behaviour
     public bool m_UpdateFromDatabaseOnRefresh = true;
     /// <summary>The row pool, in creation order.</summary>
     public readonly Dictionary<SceneObject, cAvatarDisplay> m_LeaderboardItems = new();
+    // The same rows in the same order, walked by index: a first walk over the map's values would load the map's value
+    // view and its enumerator types in the frame that first shows the list.
+    private cAvatarDisplay[]? m_Rows;
+    private int m_RowCount;
     /// <summary>Designer-set: the parent of the rows; the list's own object when none.</summary>
     public SceneObject? m_AddItemsToObject;
     public Transform? m_AddItemsToObjectTransform;
@@ -158,8 +162,26 @@ public class cLeaderboardDisplay : Behaviour
         var display = item.GetComponent<cAvatarDisplay>();
         if (display is null) return;
         m_LeaderboardItems.Add(item, display);
+        AddRow(display);
         display.SetVisible(false);
     }
+
+    private void AddRow(cAvatarDisplay display)
+    {
+        if (m_Rows is null || m_RowCount == m_Rows.Length)
+        {
+            var rows = new cAvatarDisplay[Math.Max(Math.Max(m_InitialPoolSize, 4), 2 * m_RowCount)];
+            if (m_Rows is not null) Array.Copy(m_Rows, rows, m_RowCount);
+            m_Rows = rows;
+        }
+        m_Rows[m_RowCount++] = display;
+    }
+
+    /// <summary>The number of pooled rows.</summary>
+    protected int RowCount => m_RowCount;
+
+    /// <summary>The pooled row made <paramref name="index"/>-th.</summary>
+    protected cAvatarDisplay Row(int index) => m_Rows![index];
 
     /// <summary>
     /// Empties the list and queues a refresh: with <paramref name="force"/> looked at on the next frame, otherwise one
@@ -261,16 +283,14 @@ public class cLeaderboardDisplay : Behaviour
     {
         var roster = Main.SocialPlayerManager!;
         m_NumActiveItems = 0;
-        int i = 0;
-        foreach (var display in m_LeaderboardItems.Values)
+        for (int i = 0; i < m_RowCount && i < numDisplayItemsNeeded; i++)
         {
-            if (i >= numDisplayItemsNeeded) break;
+            var display = Row(i);
             var person = roster.GetPlayerAtIndexForSocialService(i, m_SocialTypes);
             display.SetVisible(true);
             display.ChangeSocialPlayer(person, person is null ? FirstListedType() : ShownType(person), i + 1, m_DisplayType, m_LeaderboardName, m_HistoryIndex);
             m_NumActiveItems++;
             if (person is not null && ReferenceEquals(person, roster.GetMe())) m_MyPosition = i;
-            i++;
         }
     }
 
@@ -348,16 +368,9 @@ public class cLeaderboardDisplay : Behaviour
     /// </summary>
     private float? ViewPositionOfRow(int row)
     {
-        if (m_ScrollRect is not { } scroll || m_RectTransform is not { } content || row < 0 || m_UseAutoLayout) return null;
-        SceneObject? target = null;
-        int index = 0;
-        foreach (var item in m_LeaderboardItems.Keys)
-        {
-            if (index++ != row) continue;
-            target = item;
-            break;
-        }
-        if (target is null || !target.activeSelf) return null;
+        if (m_ScrollRect is not { } scroll || m_RectTransform is not { } content || row < 0 || row >= m_RowCount || m_UseAutoLayout) return null;
+        var target = m_Rows![row].sceneObject;
+        if (!target.activeSelf) return null;
         int place = 0;
         var children = content.sceneObject.children;
         for (int i = 0; i < children.Count && !ReferenceEquals(children[i], target); i++)
@@ -435,8 +448,9 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Every pooled row back to its default, hidden.</summary>
     public void ResetLeaderboardItems()
     {
-        foreach (var display in m_LeaderboardItems.Values)
+        for (int i = 0; i < m_RowCount; i++)
         {
+            var display = Row(i);
             display.ResetToDefault();
             display.SetVisible(false);
         }
@@ -498,10 +512,9 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
         var roster = Main.SocialPlayerManager!;
         var me = roster.GetMe();
         m_NumActiveItems = 0;
-        int i = 0;
-        foreach (var display in m_LeaderboardItems.Values)
+        for (int i = 0; i < RowCount && i < numDisplayItemsNeeded; i++)
         {
-            if (i >= numDisplayItemsNeeded) break;
+            var display = Row(i);
             if (numDisplayItemsNeeded == 1)
             {
                 display.SetVisible(true);
@@ -521,7 +534,6 @@ public class cLeaderboardDisplay_GlobalNative : cLeaderboardDisplay
                 display.ChangeSocialPlayer(person, eSocialType.SOCIAL_NATIVE, rank, m_DisplayType, m_LeaderboardName, 0);
                 m_NumActiveItems++;
             }
-            i++;
         }
     }
 }
