@@ -35,8 +35,6 @@ public sealed class JavaJournal
     private readonly JavaValue[] m_Args;
     private long m_Total;
     private long m_Cleared;
-    /// <summary>The slot the next call goes into: <see cref="m_Total"/> modulo the capacity, kept without dividing on every call.</summary>
-    private int m_Next;
 
     public JavaJournal(int capacity)
     {
@@ -58,8 +56,7 @@ public sealed class JavaJournal
         int threadId = Environment.CurrentManagedThreadId;
         lock (m_Lock)
         {
-            int index = m_Next;
-            m_Next = index + 1 == m_Slots.Length ? 0 : index + 1;
+            int index = (int)(m_Total % m_Slots.Length);
             ref var slot = ref m_Slots[index];
             slot.Kind = kind;
             slot.ClassName = className;
