@@ -97,21 +97,19 @@ internal static class Cloner
                 // An empty array holds nothing a copy could change or share: it stays, as a new component's empty
                 // arrays are the one shared empty array of their type.
                 return value;
-            case object?[] items:
-            {
-                // A one-dimensional array of references (whatever its element type): its elements are read and
-                // written in place, without the boxed indexing of the general case below.
-                var result = (object?[])items.Clone();
-                for (int i = 0; i < result.Length; i++)
-                {
-                    if (result[i] is { } item) result[i] = MapElement(item, map);
-                }
-                return result;
-            }
             case Array array:
             {
                 var result = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+                if (result is object?[] items)
+                {
+                    // A one-dimensional array of references (whatever its element type): its elements are read and
+                    // written in place, without boxed indexing.
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        if (items[i] is { } item) items[i] = MapElement(item, map);
+                    }
+                }
+                else if (!array.GetType().GetElementType()!.IsValueType)
                 {
                     for (int i = 0; i < result.Length; i++)
                     {
