@@ -37,8 +37,7 @@ public class cLeaderboardDisplay : Behaviour
     public readonly Dictionary<SceneObject, cAvatarDisplay> m_LeaderboardItems = new();
     // The same rows in the same order, walked by index: a first walk over the map's values would load the map's value
     // view and its enumerator types in the frame that first shows the list.
-    private cAvatarDisplay[]? m_Rows;
-    private int m_RowCount;
+    private readonly List<cAvatarDisplay> m_Rows = new();
     /// <summary>Designer-set: the parent of the rows; the list's own object when none.</summary>
     public SceneObject? m_AddItemsToObject;
     public Transform? m_AddItemsToObjectTransform;
@@ -162,26 +161,15 @@ public class cLeaderboardDisplay : Behaviour
         var display = item.GetComponent<cAvatarDisplay>();
         if (display is null) return;
         m_LeaderboardItems.Add(item, display);
-        AddRow(display);
+        m_Rows.Add(display);
         display.SetVisible(false);
     }
 
-    private void AddRow(cAvatarDisplay display)
-    {
-        if (m_Rows is null || m_RowCount == m_Rows.Length)
-        {
-            var rows = new cAvatarDisplay[Math.Max(Math.Max(m_InitialPoolSize, 4), 2 * m_RowCount)];
-            if (m_Rows is not null) Array.Copy(m_Rows, rows, m_RowCount);
-            m_Rows = rows;
-        }
-        m_Rows[m_RowCount++] = display;
-    }
-
     /// <summary>The number of pooled rows.</summary>
-    protected int RowCount => m_RowCount;
+    protected int RowCount => m_Rows.Count;
 
     /// <summary>The pooled row made <paramref name="index"/>-th.</summary>
-    protected cAvatarDisplay Row(int index) => m_Rows![index];
+    protected cAvatarDisplay Row(int index) => m_Rows[index];
 
     /// <summary>
     /// Empties the list and queues a refresh: with <paramref name="force"/> looked at on the next frame, otherwise one
@@ -283,7 +271,7 @@ public class cLeaderboardDisplay : Behaviour
     {
         var roster = Main.SocialPlayerManager!;
         m_NumActiveItems = 0;
-        for (int i = 0; i < m_RowCount && i < numDisplayItemsNeeded; i++)
+        for (int i = 0; i < RowCount && i < numDisplayItemsNeeded; i++)
         {
             var display = Row(i);
             var person = roster.GetPlayerAtIndexForSocialService(i, m_SocialTypes);
@@ -368,8 +356,8 @@ public class cLeaderboardDisplay : Behaviour
     /// </summary>
     private float? ViewPositionOfRow(int row)
     {
-        if (m_ScrollRect is not { } scroll || m_RectTransform is not { } content || row < 0 || row >= m_RowCount || m_UseAutoLayout) return null;
-        var target = m_Rows![row].sceneObject;
+        if (m_ScrollRect is not { } scroll || m_RectTransform is not { } content || row < 0 || row >= RowCount || m_UseAutoLayout) return null;
+        var target = m_Rows[row].sceneObject;
         if (!target.activeSelf) return null;
         int place = 0;
         var children = content.sceneObject.children;
@@ -448,7 +436,7 @@ public class cLeaderboardDisplay : Behaviour
     /// <summary>Every pooled row back to its default, hidden.</summary>
     public void ResetLeaderboardItems()
     {
-        for (int i = 0; i < m_RowCount; i++)
+        for (int i = 0; i < RowCount; i++)
         {
             var display = Row(i);
             display.ResetToDefault();
