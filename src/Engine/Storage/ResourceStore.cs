@@ -68,14 +68,15 @@ public sealed class ResourceStore
         if (!full.StartsWith(Path.GetFullPath(Root), StringComparison.Ordinal)) return null;
         if (File.Exists(full)) return full;
         var folder = Path.GetDirectoryName(full);
-        if (folder is null || !Directory.Exists(folder)) return null;
+        if (folder is null) return null;
         var stem = Path.GetFileName(full);
-        // A file listed before that is still there is the answer; a name not listed, or listed but gone, is looked for
-        // in a new listing, so files added, removed or renamed since are found as a search of the folder finds them.
+        // A file listed before that is still there is the answer (its folder is then there too); a name not listed, or
+        // listed but gone, is looked for in a new listing of the folder if the folder is there, so files added, removed
+        // or renamed since are found as a search of the folder finds them.
         lock (m_Folders)
         {
             if (m_Folders.TryGetValue(folder, out var listed) && listed.TryGetValue(stem, out var known) && File.Exists(known)) return known;
-            return List(folder).GetValueOrDefault(stem);
+            return Directory.Exists(folder) ? List(folder).GetValueOrDefault(stem) : null;
         }
     }
 
