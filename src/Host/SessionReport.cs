@@ -36,6 +36,7 @@ public sealed class SessionReport
     private int m_LastCompletedRuns = -1;
     private bool m_ThenPending;
     private int m_ThenFrames;
+    /// <summary>The pages shown when last looked over; looked over only while a listener is told of newly shown ones.</summary>
     private long m_Pages;
 
     public SessionReport(GameSession session, Action<string>? report)
@@ -44,7 +45,6 @@ public sealed class SessionReport
         m_Report = report ?? (_ => { });
         m_LastFlow = GameSession.Flow.m_State;
         m_LastRun = GameSession.Run.GetState();
-        m_Pages = ShownPages();
     }
 
     /// <summary>Told what <see cref="AutoPlayer.StateChanged"/> is told; newly shown pages are looked for from the pages shown when it is set.</summary>

@@ -85,15 +85,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
     /// <summary>A root canvas in a screen mode sets its own rectangle from the screen.</summary>
     internal bool DrivesRectangle => renderMode != RenderMode.WorldSpace && isActiveAndEnabled && isRootCanvas;
 
-    internal Canvas? ParentCanvas()
-    {
-        for (var node = sceneObject.parent; node is not null; node = node.parent)
-        {
-            var canvas = node.Canvas;
-            if (canvas is not null && canvas.isActiveAndEnabled) return canvas;
-        }
-        return null;
-    }
+    internal Canvas? ParentCanvas() => sceneObject.parent is { } parent ? UIElement.CanvasOf(parent) : null;
 
     /// <summary>The screen's size in canvas units.</summary>
     internal Vector2 CanvasSize()

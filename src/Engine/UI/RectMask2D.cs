@@ -14,11 +14,10 @@ public sealed class RectMask2D : Behaviour
     protected override void Awake() => _ = rectTransform;
 
     /// <summary>The object's mask when it clips now, else null.</summary>
-    internal static RectMask2D? On(SceneObject obj)
-    {
-        var mask = obj.GetComponent<RectMask2D>();
-        return mask is not null && mask.isActiveAndEnabled ? mask : null;
-    }
+    internal static RectMask2D? On(SceneObject obj) => Clipping(obj.GetComponent<RectMask2D>());
+
+    /// <summary>The mask (an object's first, or none) when it clips now, else null.</summary>
+    internal static RectMask2D? Clipping(RectMask2D? mask) => mask is not null && mask.isActiveAndEnabled ? mask : null;
 
     /// <summary>The part of <paramref name="area"/> inside <paramref name="clip"/>; false when nothing of it is.</summary>
     internal static bool Intersect(Rect area, Rect clip, out Rect visible)

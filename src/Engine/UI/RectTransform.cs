@@ -143,13 +143,10 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         SyncChain();
-        GetSyncedWorldCorners(corners);
+        GetSyncedWorldCorners(corners, Size());
     }
 
-    /// <summary>The world corners of a rectangle whose chain the caller has just brought up to date.</summary>
-    internal void GetSyncedWorldCorners(Span<Vector3> corners) => GetSyncedWorldCorners(corners, Size());
-
-    /// <summary><see cref="GetSyncedWorldCorners(Span{Vector3})"/> of a rectangle whose <see cref="Size()"/> the caller has just worked out.</summary>
+    /// <summary>The world corners of a rectangle whose chain the caller has just brought up to date and whose <see cref="Size()"/> it has just worked out.</summary>
     internal void GetSyncedWorldCorners(Span<Vector3> corners, Vector2 size)
     {
         GetLocalCorners(corners, size);
@@ -298,13 +295,13 @@ public static class RectTransformUtility
     public static Rect ScreenRect(RectTransform rect, Camera? camera)
     {
         rect.SyncChain();
-        return ScreenRectOfSynced(rect, camera);
+        return ScreenRectOfSynced(rect, camera, rect.Size());
     }
 
-    /// <summary><see cref="ScreenRect"/> of a rectangle whose chain the caller has just brought up to date.</summary>
-    internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera) => ScreenRectOfSynced(rect, camera, rect.Size());
-
-    /// <summary><see cref="ScreenRectOfSynced(RectTransform, Camera?)"/> of a rectangle of <paramref name="size"/>, its <see cref="RectTransform.Size()"/>.</summary>
+    /// <summary>
+    /// <see cref="ScreenRect"/> of a rectangle whose chain the caller has just brought up to date, of <paramref name="size"/>,
+    /// its <see cref="RectTransform.Size()"/>.
+    /// </summary>
     internal static Rect ScreenRectOfSynced(RectTransform rect, Camera? camera, Vector2 size)
     {
         Span<Vector3> corners = stackalloc Vector3[4];

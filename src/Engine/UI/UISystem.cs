@@ -114,7 +114,7 @@ public sealed class UISystem : IFrameStage
             if (nested is not null && nested.isActiveAndEnabled && nested.overrideSorting) return;
         }
         // A pointer outside a mask hits nothing the mask clips.
-        var mask = parts.Mask is { isActiveAndEnabled: true } m ? m : null;
+        var mask = RectMask2D.Clipping(parts.Mask);
         if (mask is not null && !RectTransformUtility.RectangleContainsScreenPoint(mask.rectTransform, point, camera)) return;
         var group = parts.Group;
         if (group is not null && group.isActiveAndEnabled) blocks = (blocks || group.ignoreParentGroups) && group.blocksRaycasts;
@@ -300,7 +300,8 @@ public sealed class UISystem : IFrameStage
     /// <summary>The screen rectangle the object's mask leaves visible within <paramref name="clip"/> (none: the whole screen).</summary>
     private static Rect? ClipOf(RectMask2D? mask, Camera? camera, Rect? clip)
     {
-        if (mask is null || !mask.isActiveAndEnabled) return clip;
+        mask = RectMask2D.Clipping(mask);
+        if (mask is null) return clip;
         var area = RectTransformUtility.ScreenRect(mask.rectTransform, camera);
         if (clip is Rect outer) RectMask2D.Intersect(area, outer, out area);
         return area;
