@@ -23,6 +23,8 @@ public sealed class DeviceSetup : IDisposable
     {
         Android = AndroidDevice.Install(world, android);
         AdLibrary = SimulatedAdLibrary.Install();
+        // The library's adverts are drawn over the app's activity and see the back key first.
+        Android.Activity.Overlay = AdLibrary;
         Analytics = new JournalAnalyticsClient(world.Application.persistentDataPath);
         Attribution = new JournalAttributionClient(world.Application.persistentDataPath);
         Inventory = new InventoryPackage();

@@ -71,5 +71,8 @@ public sealed class GameSession : IDisposable
         activity.Touch(0, phase, x, y);
     }
 
+    /// <summary>The phone's back key going down or up, on the phone's activity (an advert over it takes it first).</summary>
+    public void BackKey(bool down) => m_Device.Android.Activity.BackKey(down);
+
     public void Dispose() => m_Device.Dispose();
 }

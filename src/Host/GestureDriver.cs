@@ -62,11 +62,11 @@ public sealed class GestureDriver
         m_Log.ExpectThen();
     }
 
-    /// <summary>Presses the back key, lifted after the frame's step.</summary>
+    /// <summary>Presses the phone's back key, lifted after the frame's step.</summary>
     public void PressBack()
     {
         m_Log.Say("back key");
-        m_Session.World.Input.PressKey(KeyCode.Escape);
+        m_Session.BackKey(true);
         m_BackHeld = true;
         m_Log.ExpectThen();
         m_Wait = AutoPlayer.ReadingFrames;
@@ -77,7 +77,7 @@ public sealed class GestureDriver
     {
         if (m_BackHeld)
         {
-            m_Session.World.Input.ReleaseKey(KeyCode.Escape);
+            m_Session.BackKey(false);
             m_BackHeld = false;
         }
     }

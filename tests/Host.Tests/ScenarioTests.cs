@@ -113,6 +113,19 @@ public sealed class ScenarioTests
         Assert.Equal(session.Transcript, Play(Scenario.Parse(["relaunch", "open store", "back"])).Transcript);
     }
 
+    [Fact]
+    public void The_back_key_during_a_later_launchs_loading_screen_is_not_met_by_a_quit_question_when_the_title_shows()
+    {
+        var said = Said(Play(Scenario.Parse(["relaunch", "back", "open store", "back"])));
+        // The cross-promotion follows the loading screen: the first back key came while the loading screen showed.
+        int back = said.IndexOf("back key");
+        int crossPromo = said.FindIndex(l => l.StartsWith("CrossPromo", StringComparison.Ordinal));
+        Assert.True(back >= 0 && back < crossPromo, "the back key came after the loading screen:\n" + string.Join("\n", said));
+
+        Assert.DoesNotContain(said, l => l.Contains("QUIT_APP_CONFIRM_SCREEN", StringComparison.Ordinal));
+        Assert.Contains(said, l => l.StartsWith("then STORE:", StringComparison.Ordinal));
+    }
+
     /// <summary>A seed and run length at which the second and the third run each earn a continue offer.</summary>
     private const int Seed = 2;
     private const float GiveUp = 10f;

@@ -16,13 +16,13 @@ namespace Device.Ads;
 /// </summary>
 /// <remarks>
 /// Adverts open through the show entry points and stay on screen (the library reports itself active) until the
-/// player is done, <see cref="EndAdvert"/>; what they then report comes from the script of their
+/// player is done, <see cref="EndAdvert"/> (or closes one by the back key, <see cref="TakeBackKey"/>); what they then report comes from the script of their
 /// <see cref="AdLocation"/>. A callback queued between two frames reaches the game two frames later: the drain
 /// request arrives with the next frame, the bridge drains in that frame, and the callbacks arrive with the one after.
 /// <see cref="RewardOrder"/> decides whether a reward reaches the game before the active flag drops. Time-based
 /// state (block times, intervals, the cross-promotion load, timer events) runs on the world's clock.
 /// </remarks>
-public sealed partial class SimulatedAdLibrary
+public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
 {
     public const string DrainMessage = "DrainMessageQueue";
     public const string RewardCurrencyKey = "offerwall_gems";
@@ -159,6 +159,18 @@ public sealed partial class SimulatedAdLibrary
         }
         if (rewarded && RewardOrder == AdRewardOrder.RewardBeforeInactive) m_Closing = Closing.SendingReward;
         else Close();
+    }
+
+    /// <summary>
+    /// The phone's back key while an advert is on screen: the advert takes it. One the player may close (an
+    /// interstitial, the cross-promotion, the studio's message, the offer wall) closes as the player's close would; a
+    /// rewarded video plays on. False when nothing is on screen, so the key goes on to the app.
+    /// </summary>
+    public bool TakeBackKey()
+    {
+        if (Showing is not AdKind kind) return false;
+        if (kind != AdKind.RewardedVideo && m_Closing == Closing.None) EndAdvert();
+        return true;
     }
 
     internal void Record(string entryPoint, params ReadOnlySpan<CallArg> args)

@@ -290,12 +290,14 @@ public sealed class AndroidDevice : IDisposable
 
 /// <summary>
 /// The app's activity. <see cref="Touch"/> is a touch on its window: it goes to the input agent, when the activity
-/// has one, and to the engine's own touch list, as a phone's touch system delivers it to both.
+/// has one, and to the engine's own touch list, as a phone's touch system delivers it to both. <see cref="BackKey"/>
+/// is the phone's back key, which a window drawn over the activity takes first.
 /// </summary>
 public sealed class AndroidActivity : FakeObject
 {
     private readonly Dictionary<int, Vector2> m_EnginePositions = new();
     private readonly World? m_Engine;
+    private bool m_BackKeyToOverlay;
 
     internal AndroidActivity(FakeClass cls, AndroidWindow window, TouchAgent? agent, string packageName, World? engine) : base(cls)
     {
@@ -308,6 +310,31 @@ public sealed class AndroidActivity : FakeObject
     public AndroidWindow Window { get; }
     public TouchAgent? InputAgent { get; }
     public string PackageName { get; }
+
+    /// <summary>The window drawn over the activity's own when it shows (the ad library's adverts); none by default.</summary>
+    public IOverlayWindow? Overlay { get; set; }
+
+    /// <summary>
+    /// The phone's back key going down (<paramref name="down"/> true) or up. Android gives the key to the window on
+    /// top: when the overlay takes the press, its release is the overlay's too; otherwise the engine reads both as its
+    /// Escape key.
+    /// </summary>
+    public void BackKey(bool down)
+    {
+        if (down)
+        {
+            m_BackKeyToOverlay = Overlay?.TakeBackKey() ?? false;
+            if (!m_BackKeyToOverlay) m_Engine?.Input.PressKey(KeyCode.Escape);
+        }
+        else if (m_BackKeyToOverlay)
+        {
+            m_BackKeyToOverlay = false;
+        }
+        else
+        {
+            m_Engine?.Input.ReleaseKey(KeyCode.Escape);
+        }
+    }
 
     /// <summary>A touch at window pixel (<paramref name="x"/>, <paramref name="y"/>), measured from the window's top-left corner.</summary>
     public void Touch(int fingerId, TouchPhase phase, float x, float y)

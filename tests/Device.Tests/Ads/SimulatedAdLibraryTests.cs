@@ -387,4 +387,45 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         Assert.Equal("library stopped", m_Bridge.TestCanShowRewardedVideo("StoreFreeGems"));
         Assert.Empty(m_Policy.Received);
     }
+
+    [Theory]
+    // what is on screen when the phone's back key goes down → what shows after it (the key never reaches the game
+    // while an advert shows)
+    [InlineData(null, null)]
+    [InlineData(AdKind.Interstitial, null)]
+    [InlineData(AdKind.CrossPromo, null)]
+    [InlineData(AdKind.ZVMessage, null)]
+    [InlineData(AdKind.OfferWall, null)]
+    [InlineData(AdKind.RewardedVideo, AdKind.RewardedVideo)]
+    public void The_back_key_closes_an_advert_that_has_a_close_leaves_a_rewarded_video_playing_and_reaches_the_game_only_with_none(
+        AdKind? showing, AdKind? after)
+    {
+        using var device = new Device.Java.AndroidDevice(m_World.World);
+        device.Activity.Overlay = m_Library;
+        m_Library.Location("TestAd", AdKind.Interstitial);
+        m_Library.Location("ingame", AdKind.OfferWall);
+        Video();
+        Start();
+        m_World.StepSeconds(m_Library.CrossPromoLoadSeconds);
+        bool shown = showing switch
+        {
+            AdKind.Interstitial => m_Bridge.ShowInterstitial("TestAd"),
+            AdKind.CrossPromo => m_Bridge.ShowCrossPromo(),
+            AdKind.ZVMessage => m_Bridge.ShowZVMessage(true),
+            AdKind.OfferWall => m_Bridge.ShowOfferWall("ingame"),
+            AdKind.RewardedVideo => m_Bridge.ShowRewardedVideo("StoreFreeGems", "StoreFreeGems"),
+            _ => true,
+        };
+        Assert.True(shown);
+
+        device.Activity.BackKey(true);
+        m_World.Step();
+        bool gameSawTheKey = Input.GetKeyDown(KeyCode.Escape);
+        device.Activity.BackKey(false);
+        m_World.Step();
+
+        Assert.Equal(after, m_Library.Showing);
+        Assert.Equal(showing is null, gameSawTheKey);
+        Assert.False(Input.GetKey(KeyCode.Escape));
+    }
 }

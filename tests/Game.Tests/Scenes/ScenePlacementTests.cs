@@ -186,24 +186,26 @@ public sealed class ScenePlacementTests
     }
 
     [Theory]
+    // the game's time scale while the sparkles show → seconds they advance in half a second of real time
     [InlineData(1f, 0.5f)]
     [InlineData(0.25f, 0.5f)]
-    [InlineData(0f, 0.5f)]
-    public void The_wheel_sparkles_keep_real_time_at_any_time_scale_paused_included(float timeScale, float advanced)
+    [InlineData(0f, 0f)]
+    public void The_wheel_sparkles_keep_real_time_at_any_time_scale_and_stand_still_while_the_game_is_paused(float timeScale, float advanced)
     {
-        using var world = new TestWorld();
-        using var session = new GameSession(world.World, seed: 1);
-        Main.UIManager!.ShowPage(cPage.ePage.FREE_GIFT_SCREEN, false);
-        world.Step(30);
-        Main.FreeGiftWheelScreen!.m_GemsAwardedObject!.SetActive(true);
-        world.Step();
-        var sparkles = Named(Main.FreeGiftWheelScreen.m_GemsAwardedObject, "Sparkles").GetComponent<ParticleSystem>()!;
+        using var game = new GiftGame();
+        game.OpenWheel();
+        game.SwipeAndWaitForTheSpin();
+        var glow = GiftGame.Wheel.m_GemsAwardedObject!;
+        Assert.True(glow.activeInHierarchy);
+        var sparkles = Named(glow, "Sparkles").GetComponent<ParticleSystem>()!;
         float before = sparkles.time;
 
         Time.timeScale = timeScale;
-        world.Step(30);
+        game.World.Step(30);
 
-        Assert.Equal(advanced, sparkles.time - before, 0.02f);
+        Assert.True(glow.activeInHierarchy);
+        // The sparkles loop: what they moved on is read within one cycle.
+        Assert.Equal(advanced, (sparkles.time - before + sparkles.duration) % sparkles.duration, 0.02f);
     }
 
     [Fact]

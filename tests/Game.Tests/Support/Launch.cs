@@ -48,6 +48,16 @@ internal sealed class Launch : IDisposable
         World.Step();
     }
 
+    /// <summary>The phone's back key pressed and lifted on the phone's activity, a frame each.</summary>
+    public void Back()
+    {
+        var activity = Device.Android.Activity;
+        activity.BackKey(true);
+        World.Step();
+        activity.BackKey(false);
+        World.Step();
+    }
+
     /// <summary>
     /// Ends this launch after its preferences reached the disk, as the first save of a session does. Every object is
     /// destroyed, as the app's process ends, so no manager stays subscribed to a class-wide event after its world.

@@ -34,6 +34,14 @@ public class cLoadingScreen : Behaviour
     /// <summary>True when no cross-promotion is due at this launch, or once the loading screen has gone.</summary>
     public static bool m_CrossPromoFinished { get; private set; }
 
+    /// <summary>
+    /// True while a loading screen is drawn over the main scene's pages (from the end of its blanking frames until it
+    /// goes with its scene). It has no way out, so the back key goes no further meanwhile.
+    /// </summary>
+    public static bool IsCoveringPages => s_Showing is { m_BlankingCounter: < 0 };
+
+    private static cLoadingScreen? s_Showing;
+
     /// <summary>Raised with each step of the hand-over, for the host's report.</summary>
     public static event Action<string>? Reported;
 
@@ -59,6 +67,13 @@ public class cLoadingScreen : Behaviour
     public int m_nSessions;
 
     private static AdFrameworkInterface? Ads => Main.AdFrameworkInterface;
+
+    protected override void OnEnable() => s_Showing = this;
+
+    protected override void OnDisable()
+    {
+        if (s_Showing == this) s_Showing = null;
+    }
 
     protected override void Start()
     {

@@ -3,7 +3,8 @@ namespace Zorvane.UI;
 /// <summary>
 /// Keeps the controls that answer the back key, in the order they registered, and each frame in which the back key
 /// went down gives it to the page on top: among the controls that take it, those of the page drawn last, the most
-/// recently registered first. Controls enabled before the manager existed register when it is created.
+/// recently registered first. While the loading screen still covers the pages no page gets the key. Controls enabled
+/// before the manager existed register when it is created.
 /// </summary>
 public class cUIBackButtonManager : Behaviour
 {
@@ -39,10 +40,17 @@ public class cUIBackButtonManager : Behaviour
 
     /// <summary>
     /// Gives the back key to the page on top: the controls of the page drawn last come first, and within one page the
-    /// newest registered; a page below is asked only when no control above took the key. Then tells the listeners of
-    /// the event.
+    /// newest registered; a page below is asked only when no control above took the key. The loading screen, drawn
+    /// over every page while the main scene comes up beneath it, has no way out and takes the key itself: the pages
+    /// the player cannot see yet never act on it. Then tells the listeners of the event.
     /// </summary>
     public void OfferBackKey()
+    {
+        if (!cLoadingScreen.IsCoveringPages) OfferToPages();
+        OnBackButtonPressed();
+    }
+
+    private void OfferToPages()
     {
         var containers = m_ButtonContainers;
         int below = int.MaxValue;
@@ -58,7 +66,6 @@ public class cUIBackButtonManager : Behaviour
             if (top == int.MinValue || OfferToPage(top)) break;
             below = top;
         }
-        OnBackButtonPressed();
     }
 
     /// <summary>Offers the key to the controls of one draw rank, newest first; true once one took it.</summary>

@@ -1,8 +1,9 @@
 namespace VelvetComet;
 
 /// <summary>
-/// Plays the particle systems of its object and its children on unscaled time, so effects on the pages run on while
-/// the game is paused. The list holds the children's systems already, so each advances once per frame.
+/// Plays the particle systems of its object and its children on unscaled time, so effects on the pages keep their pace
+/// whatever the game's time scale; while the game is paused (time scale 0) they stand still. The list holds the
+/// children's systems already, so each advances once per frame.
 /// </summary>
 public class cUnscaledTimeParticleSystem : Behaviour
 {
@@ -13,6 +14,7 @@ public class cUnscaledTimeParticleSystem : Behaviour
 
     protected override void Update()
     {
+        if (!(Time.timeScale > 0f)) return;
         float step = Time.unscaledDeltaTime;
         var systems = m_ParticleSystems;
         for (int i = 0; i < systems.Length; i++)

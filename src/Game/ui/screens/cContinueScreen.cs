@@ -5,16 +5,13 @@ using Zorvane;
 namespace VelvetComet;
 
 /// <summary>
-/// The continue offer after a death: one revive for a rewarded video or, when no video can show, for the price the ad
+/// The continue offer after a death: one revive for a rewarded video or, when no video can show, for the gem price the ad
 /// library names, while a count-down runs. When the count-down ends the app goes on to the results. The count-down is
 /// a page timer on unscaled time, and it stands still while the page transitions, a video is under way or a popup
 /// covers the page, so the player never loses the offer to something shown over it.
 /// </summary>
 public class cContinueScreen : Behaviour, IPageInit
 {
-    /// <summary>The gem currency's names in a fallback offer; any other name is one of the store's currencies.</summary>
-    private static readonly string[] s_GemCurrencyNames = ["gems", "gem", "diamonds"];
-
     /// <summary>Designer-set: the revive-for-a-video and revive-for-gems buttons, and the price.</summary>
     public SceneObject? m_VideoReviveButton;
     public SceneObject? m_GemsReviveButton;
@@ -33,7 +30,10 @@ public class cContinueScreen : Behaviour, IPageInit
     /// <summary>What the revive's video location offers, as last asked.</summary>
     public AdFrameworkManager.eVideoAvailability m_ReviveVideoType = AdFrameworkManager.eVideoAvailability.NONE;
 
-    /// <summary>Currency name and price of the paid revive.</summary>
+    /// <summary>
+    /// Currency name and price of the paid revive, as the library's offer names them. The name is kept as it came; the
+    /// price is always paid in the saved gems, whatever the ad network calls its currency.
+    /// </summary>
     public string m_ReviveVideoCurrency = "gems";
     public int m_ReviveVideoCost = 10;
 
@@ -45,12 +45,12 @@ public class cContinueScreen : Behaviour, IPageInit
 
     /// <summary>
     /// Whether a revive can be offered: always when a video can show at the continue location; for the library's price
-    /// only when the player holds that much of the price's currency; never when the location offers nothing.
+    /// only when the player has saved at least that many gems; never when the location offers nothing.
     /// </summary>
     public bool PrepareForContinue()
     {
         m_ReviveVideoType = CheckVideoAvailability();
-        if (m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.VIDEO && Balance(m_ReviveVideoCurrency) < m_ReviveVideoCost) return false;
+        if (m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.VIDEO && SavedGems() < m_ReviveVideoCost) return false;
         if (m_GemsReviveText is not null) m_GemsReviveText.text = m_ReviveVideoCost.ToString(CultureInfo.InvariantCulture);
         return m_ReviveVideoType != AdFrameworkManager.eVideoAvailability.NONE;
     }
@@ -91,41 +91,20 @@ public class cContinueScreen : Behaviour, IPageInit
         || (Main.PopupManager is { } popups && popups.m_CurrentPopup != cPopupManager.ePopup.NOT_SHOWN);
 
     /// <summary>
-    /// The paid revive: with enough of the price's currency, the count-down stops for good, the price is taken from that
-    /// currency and saved, and the run goes on. With too little nothing happens.
+    /// The paid revive: with at least the price in saved gems, the count-down stops for good, the price is spent from the
+    /// gem wallet and saved, and the run goes on. With fewer gems nothing happens.
     /// </summary>
     public void PayGemsAndRevive()
     {
-        if (Balance(m_ReviveVideoCurrency) < m_ReviveVideoCost) return;
+        if (SavedGems() < m_ReviveVideoCost) return;
         var run = Main.PrototypeGameManager;
         if (run is null) return;
         m_fCountdownTimer = 0f;
-        var dealer = StoreCurrency(m_ReviveVideoCurrency);
-        if (dealer is null) run.SpendCurrency(m_ReviveVideoCost, true);
-        else dealer.Draw(m_ReviveVideoCost, "Continue");
+        run.SpendCurrency(m_ReviveVideoCost, true);
         run.OnResurrect();
         cCurrencyDisplay.RefreshAll();
     }
 
-    /// <summary>The player's balance of a price's currency; a currency the game does not hold counts as none.</summary>
-    private static int Balance(string currency)
-    {
-        if (IsGems(currency)) return Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
-        return StoreCurrency(currency)?.BalanceToReport() ?? 0;
-    }
-
-    private static bool IsGems(string currency)
-    {
-        foreach (var name in s_GemCurrencyNames)
-            if (string.Equals(name, currency, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
-
-    /// <summary>The store's dealer of a currency by its item id, or null for the gems and for unknown names.</summary>
-    private static Zorvane.Store.cCurrencyDealer? StoreCurrency(string currency)
-    {
-        if (Main.Coins is { } coins && coins.currencyID == currency) return coins;
-        if (Main.LockerKeys is { } keys && keys.currencyID == currency) return keys;
-        return null;
-    }
+    /// <summary>The gems saved in the player record; none before the record is there.</summary>
+    private static int SavedGems() => Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.m_iCurrency ?? 0;
 }

@@ -41,28 +41,71 @@ public sealed class BackKeyAndBarTests
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
     }
 
-    [Fact]
-    public void The_back_key_over_the_studios_message_closes_the_message_and_leaves_the_title_as_it_was()
+    /// <summary>What covers the pages when the back key goes down on a later launch.</summary>
+    public enum eOverlay { LoadingScreen, CrossPromotion, StudiosMessage }
+
+    private static void SettlePages(Launch launch)
     {
-        using var game = new BootedButtons();
-        game.Settle();
-        // As the title state is entered with a message to show: the message page first, the title page after it.
-        game.Pages.HidePage(Page.TITLE_SCREEN, false);
-        game.Settle();
-        game.Pages.ShowPage(Page.ZORVANE_MESSAGE_SCREEN, false);
-        game.Pages.ShowPage(Page.TITLE_SCREEN, false);
-        game.Settle();
-        Assert.True(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN) && game.Pages.IsPageActive(Page.TITLE_SCREEN));
+        for (int i = 0; i < 180 && Main.UIManager!.IsTransitioning(); i++) launch.World.Step();
+    }
 
-        PressBack(game);
+    [Theory]
+    [InlineData(eOverlay.LoadingScreen)]
+    [InlineData(eOverlay.CrossPromotion)]
+    [InlineData(eOverlay.StudiosMessage)]
+    public void On_a_later_launch_the_back_key_over_a_full_screen_overlay_leaves_the_title_without_asking_to_quit(eOverlay overlay)
+    {
+        using var world = new TestWorld();
+        using (var first = new Launch(world)) first.StepToTitle();
+        world.Restart();
+        using var launch = new Launch(world);
+        var ads = launch.Device.AdLibrary;
+        // The title comes up beneath the loading screen, which waits for the cross-promotion to load.
+        launch.StepToTitle();
+        SettlePages(launch);
+        Assert.NotNull(Launch.Screen);
+        Assert.True(Main.UIManager!.IsPageActive(Page.TITLE_SCREEN));
+        if (overlay != eOverlay.LoadingScreen)
+        {
+            for (int i = 0; i < 1200 && ads.Showing is null; i++) world.Step();
+            Assert.Null(Launch.Screen);
+            Assert.Equal(AdKind.CrossPromo, ads.Showing);
+        }
+        if (overlay == eOverlay.StudiosMessage)
+        {
+            ads.EndAdvert();
+            world.Step(30);
+            // The title's message button, once it shows that a message can come.
+            var button = Main.UIManager.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == B.ZV_MESSAGE_SHOW);
+            for (int i = 0; i < 180 && !(button.m_ButtonComponent!.interactable && GestureDriver.TapPoint(button) is not null); i++) world.Step();
+            launch.Tap(GestureDriver.TapPoint(button)!.Value);
+            Assert.Equal(AdKind.ZVMessage, ads.Showing);
+        }
 
-        Assert.False(game.Pages.IsPageActive(Page.ZORVANE_MESSAGE_SCREEN));
-        Assert.False(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
-        Assert.True(game.Pages.IsPageActive(Page.TITLE_SCREEN));
+        launch.Back();
 
-        // With the message gone the title's own back key asks to quit.
-        PressBack(game);
-        Assert.True(game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+        if (overlay == eOverlay.LoadingScreen)
+        {
+            // The loading screen has no way out: it stays, and the cross-promotion follows it as on any later launch.
+            Assert.NotNull(Launch.Screen);
+            for (int i = 0; i < 1200 && ads.Showing is null; i++) world.Step();
+            Assert.Equal(AdKind.CrossPromo, ads.Showing);
+            ads.EndAdvert();
+        }
+        else
+        {
+            // The advert took the key and closed, as its own close would.
+            Assert.Null(ads.Showing);
+        }
+        world.Step(30);
+        SettlePages(launch);
+        Assert.True(Main.UIManager.IsPageActive(Page.TITLE_SCREEN));
+        Assert.False(Main.UIManager.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+
+        // With nothing over the title, its own back key asks to quit.
+        launch.Back();
+        SettlePages(launch);
+        Assert.True(Main.UIManager.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
     }
 
     [Fact]

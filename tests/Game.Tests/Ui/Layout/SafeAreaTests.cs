@@ -117,8 +117,8 @@ public sealed class SafeAreaTests : WorldTest
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.25f, 1f)]
-    [InlineData(0f, 1f)]
-    public void Unscaled_particles_keep_real_time_at_any_time_scale_paused_included(float timeScale, float advanced)
+    [InlineData(0f, 0f)]
+    public void Unscaled_particles_keep_real_time_at_any_time_scale_and_stand_still_while_paused(float timeScale, float advanced)
     {
         var effect = new SceneObject("Effect");
         effect.SetActive(false);

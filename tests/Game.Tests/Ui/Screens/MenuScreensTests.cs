@@ -47,34 +47,6 @@ public sealed class MenuScreensTests
     }
 
     [Fact]
-    public void A_fallback_revive_is_charged_in_the_offer_currency_and_not_in_gems()
-    {
-        using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
-        var video = player.Ads.Location("Continue", AdKind.RewardedVideo);
-        video.Fill = false;
-        video.Fallback = "{\"cost\": 3, \"currency\": \"" + ZorStore.COINS_CURRENCY_ITEM_ID + "\"}";
-        Main.Coins!.DepositReward(10, "test");
-        world.Step(5);
-        int coins = Main.Coins.BalanceToReport();
-        int gems = Main.SaveDataPlayer!.m_iCurrency;
-
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
-        var offer = Main.ContinueScreen!;
-        Assert.Equal(AdFrameworkManager.eVideoAvailability.FALLBACK, offer.m_ReviveVideoType);
-        Assert.True(offer.m_GemsReviveButton!.activeSelf);
-        Assert.Equal("3", offer.m_GemsReviveText!.text);
-
-        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
-        world.Step(5);
-
-        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
-        Assert.Equal(coins - 3, Main.Coins.BalanceToReport());
-        Assert.Equal(gems, Main.SaveDataPlayer.m_iCurrency);
-    }
-
-    [Fact]
     public void Tap_to_play_never_counts_a_tap_on_a_button_or_one_that_began_at_the_screen_edge_even_the_first()
     {
         using var world = new TestWorld();

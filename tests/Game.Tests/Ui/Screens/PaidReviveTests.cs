@@ -64,4 +64,41 @@ public sealed class PaidReviveTests
         again.StepToTitle();
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
     }
+
+    [Theory]
+    // the ad network's name for the currency of its fallback offer, as JSON
+    [InlineData("\"gems\"")]
+    [InlineData("\"Gems\"")]
+    [InlineData("\"coins\"")]
+    [InlineData("\"crystals\"")]
+    [InlineData("\"currency_coins\"")]
+    [InlineData("\"\"")]
+    [InlineData("5")]
+    public void Without_a_video_the_continue_page_offers_the_revive_for_saved_gems_whatever_the_ad_network_calls_its_currency(string currency)
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
+        var revive = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
+        revive.Fill = false;
+        revive.Fallback = "{\"cost\":" + Price + ",\"currency\":" + currency + "}";
+        const int held = Price + 5;
+        Main.SaveDataPlayer!.m_iCurrency = held;
+        var inventory = player.Session.Device.Inventory;
+        // Coins enough to pay the price too, so that only the currency paid tells the two apart.
+        inventory.Give(Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID, Price * 2);
+        int coins = inventory.GetBalance(Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID);
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+
+        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.True(Main.ContinueScreen!.m_GemsReviveButton!.activeSelf);
+        Assert.Equal(Price.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.ContinueScreen.m_GemsReviveText!.text);
+        int runGems = ScreenPlayer.Run.m_iCurrencyThisRun;
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
+
+        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+        Assert.Equal(held + runGems - Price, Main.SaveDataPlayer.m_iCurrency);
+        Assert.Equal(coins, inventory.GetBalance(Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID));
+    }
 }
