@@ -71,16 +71,8 @@ public static class Main
     public static cPrototypeGameManager? PrototypeGameManager { get; set { SetUp(); field = value; } }
     public static cCrossPromoVideoPlayer? CrossPromoVideoPlayer { get; set { SetUp(); field = value; } }
     public static cGoogleServicesManager? GoogleServicesManager { get; set { SetUp(); field = value; } }
-    /// <summary>The first text-parameter manager created keeps this reference; later ones are ignored.</summary>
-    public static cGlobalTextParametersManager? GlobalTextParameters
-    {
-        get;
-        set
-        {
-            SetUp();
-            field ??= value;
-        }
-    }
+    /// <summary>The text-parameter manager; a later one takes it only when the one held is gone (see its creation).</summary>
+    public static cGlobalTextParametersManager? GlobalTextParameters { get; set { SetUp(); field = value; } }
     public static cSaveDataComponent_Stats? SaveDataComponentStats { get; set { SetUp(); field = value; } }
     public static cRemoteDataObjectManager? RemoteDataObjectManager { get; set { SetUp(); field = value; } }
     public static cUserNotificationManager? UserNotificationManager { get; set { SetUp(); field = value; } }

@@ -88,6 +88,23 @@ public sealed class LocalisationPackageTests : WorldTest
     }
 
     [Fact]
+    public void Right_to_left_terms_keep_their_rich_text_tags_as_written_and_around_the_same_words()
+    {
+        var package = Package("he");
+
+        string fixedText = package.GetTranslation("UI/PrivacyScreen/BodyText");
+        string plain = package.GetTranslation("UI/PrivacyScreen/BodyText", fixForRTL: false);
+
+        // The words come out as the same text without its tags comes out, and the link holds the same words.
+        Assert.Equal(RightToLeftText.Fix(Untagged(plain), 0, true), Untagged(fixedText));
+        Assert.Contains("<link=\"ZVPolicy\">" + RightToLeftText.Fix("מדיניות הפרטיות", 0, true) + "</link>", fixedText, StringComparison.Ordinal);
+        // Tags of several pairs, and a bracket that opens no tag, in one line.
+        Assert.Equal("<b>םלוע</b> < <i>םולש</i>", RightToLeftText.Fix("<i>שלום</i> > <b>עולם</b>", 0, true));
+    }
+
+    private static string Untagged(string text) => System.Text.RegularExpressions.Regex.Replace(text, "</?[A-Za-z][^<>]*>", string.Empty);
+
+    [Fact]
     public void A_chosen_language_is_announced_and_kept_for_the_next_launch_and_an_unknown_code_is_refused()
     {
         var package = Package();

@@ -78,6 +78,22 @@ public sealed class LocalisedTextTests : WorldTest
         Assert.True(m_World.Log.Contains(LogType.Error, "Global Parameter Value not found: highscore!"));
     }
 
+    [Fact]
+    public void The_first_text_parameter_provider_is_held_while_it_lives_and_a_later_one_takes_its_place_once_it_is_gone()
+    {
+        var first = new SceneObject("GlobalTextParameters").AddComponent<cGlobalTextParametersManager>();
+        var second = new SceneObject("GlobalTextParameters").AddComponent<cGlobalTextParametersManager>();
+        Assert.Same(first, Main.GlobalTextParameters);
+
+        EngineObject.Destroy(first.sceneObject);
+        m_World.Step();
+        var third = new SceneObject("GlobalTextParameters").AddComponent<cGlobalTextParametersManager>();
+
+        Assert.Same(third, Main.GlobalTextParameters);
+        // Every provider was added to the package, which never lets one go.
+        Assert.Equal([first, second, third], m_Package.ParameterProviders);
+    }
+
     private cTextUpdater Updater(cTextUpdater.eText type, SceneObject? parent = null, bool everyFrame = true, bool fromManager = false, bool onPageShow = false)
     {
         var obj = new SceneObject(type + "Text", parent);

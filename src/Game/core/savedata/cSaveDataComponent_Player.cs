@@ -301,10 +301,11 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         }
 
         /// <summary>
-        /// The repair pass for records written by older builds or damaged on the way: missing lists become empty, a
-        /// theme save or an equipped id naming no theme of the theme manager's lists is dropped (logged), a theme list
-        /// whose length then differs from the theme manager's gets a locked save for each theme without one, and a
-        /// settings array shorter than the settings is lengthened (its flags kept) so no setting reads past its end.
+        /// The repair pass for records written by older builds or damaged on the way: missing lists become empty, empty
+        /// entries of a theme list (which hold nothing) are removed, every theme of the theme manager's lists without a
+        /// save gets a locked one, and a settings array shorter than the settings is lengthened (its flags kept) so no
+        /// setting reads past its end. Saves of themes the lists no longer hold, and an equipped id of such a theme, are
+        /// kept as stored: a later build may bring the theme back, and until then the theme manager equips the default.
         /// </summary>
         public void FixSaveData()
         {
@@ -313,49 +314,18 @@ public class cSaveDataComponent_Player : cSaveDataComponent
             var themes = Themes;
             m_ShipThemeSaves ??= new List<cThemeSaveData>();
             m_TrailThemeSaves ??= new List<cThemeSaveData>();
+            m_ShipThemeSaves.RemoveAll(static save => save is null);
+            m_TrailThemeSaves.RemoveAll(static save => save is null);
+            m_sCurrentShipTheme ??= string.Empty;
+            m_sCurrentTrailTheme ??= string.Empty;
             if (themes is not null)
             {
-                DropUnknownSaves(m_ShipThemeSaves, themes.m_ShipThemes, "ship");
-                DropUnknownSaves(m_TrailThemeSaves, themes.m_TrailThemes, "trail");
-                m_sCurrentShipTheme = KnownOrDefault(m_sCurrentShipTheme, themes.m_ShipThemes, "ship");
-                m_sCurrentTrailTheme = KnownOrDefault(m_sCurrentTrailTheme, themes.m_TrailThemes, "trail");
-                if (m_ShipThemeSaves.Count != themes.GetShipCount()) AddMissingSaves(m_ShipThemeSaves, themes.m_ShipThemes);
-                if (m_TrailThemeSaves.Count != themes.GetTrailCount()) AddMissingSaves(m_TrailThemeSaves, themes.m_TrailThemes);
+                // By id, whatever the lengths: a kept save of a theme no longer listed must not stand in for a listed
+                // theme's own, or that theme could never be unlocked (its price paid for nothing, a default on sale).
+                AddMissingSaves(m_ShipThemeSaves, themes.m_ShipThemes);
+                AddMissingSaves(m_TrailThemeSaves, themes.m_TrailThemes);
             }
             m_iCompletedChallenges ??= new List<int>();
-        }
-
-        private static bool IsThemeId(string? id, IReadOnlyList<cBaseTheme>? themes)
-        {
-            if (themes is null || id is null) return false;
-            for (int i = 0; i < themes.Count; i++)
-            {
-                if (themes[i].m_sID == id) return true;
-            }
-            return false;
-        }
-
-        /// <summary>
-        /// Removes the saves (and null entries) whose id is no theme's: a damaged id must not stand for a theme, nor keep
-        /// a theme of the lists from getting its own save.
-        /// </summary>
-        private static void DropUnknownSaves(List<cThemeSaveData> saves, IReadOnlyList<cBaseTheme>? themes, string kind)
-        {
-            for (int i = saves.Count - 1; i >= 0; i--)
-            {
-                if (IsThemeId(saves[i]?.m_sID, themes)) continue;
-                Log.Warning("cSaveDataPlayer - the saved " + kind + " theme \"" + saves[i]?.m_sID + "\" is not a theme of the game and was dropped");
-                saves.RemoveAt(i);
-            }
-        }
-
-        /// <summary>An equipped id naming no theme becomes empty, so the default theme is equipped.</summary>
-        private static string KnownOrDefault(string? equipped, IReadOnlyList<cBaseTheme>? themes, string kind)
-        {
-            if (string.IsNullOrEmpty(equipped)) return string.Empty;
-            if (IsThemeId(equipped, themes)) return equipped;
-            Log.Warning("cSaveDataPlayer - the equipped " + kind + " theme \"" + equipped + "\" is not a theme of the game; the default is equipped");
-            return string.Empty;
         }
 
         /// <summary>Appends a locked save, in theme order, for every theme that has none with its id.</summary>

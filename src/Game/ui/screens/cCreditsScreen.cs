@@ -4,9 +4,10 @@ namespace VelvetComet;
 
 /// <summary>
 /// The credits page: the first time it is shown it builds one group per role that has an active member, in the order
-/// of the credits asset; every showing rebuilds the scrolled content's layout.
+/// of the credits asset; every showing rebuilds the scrolled content's layout. The groups are written again when the
+/// language changes, on the page or while it was away, so the credits read in the chosen language as the rest.
 /// </summary>
-public class cCreditsScreen : Behaviour
+public class cCreditsScreen : cLanguageFollower
 {
     public cCreditsSettings? m_CreditsSettings;
     /// <summary>Designer-set: the layout of the scrolled content.</summary>
@@ -15,10 +16,19 @@ public class cCreditsScreen : Behaviour
     public cCreditScreenRoleGroup? m_RoleGroupTemplate;
     public readonly List<cCreditScreenRoleGroup> m_RoleGroupInstances = new();
     public bool m_bInitialized;
+    /// <summary>The code of the language the groups were last written in.</summary>
+    public string? m_sWrittenLanguage;
 
-    protected override void OnEnable()
+    /// <summary>Each time the page is enabled and when the language changes while it is: the groups, then the layout.</summary>
+    protected override void WriteTexts()
     {
         InitializeScreen();
+        string? language = Zorvane.Platform.Platform.Localisation?.CurrentLanguageCode;
+        if (m_bInitialized && language != m_sWrittenLanguage)
+        {
+            foreach (var group in m_RoleGroupInstances) group.Rewrite();
+            m_sWrittenLanguage = language;
+        }
         if (m_ScrollLayout is null) return;
         m_ScrollLayout.enabled = false;
         m_ScrollLayout.enabled = true;
@@ -47,5 +57,6 @@ public class cCreditsScreen : Behaviour
         }
         template.SetActive(false);
         m_bInitialized = true;
+        m_sWrittenLanguage = Zorvane.Platform.Platform.Localisation?.CurrentLanguageCode;
     }
 }

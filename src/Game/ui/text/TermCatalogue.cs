@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorvane.Platform;
 
 namespace VelvetComet;
@@ -11,6 +12,9 @@ public static partial class TermCatalogue
 {
     /// <summary>While a page template is built: the term of each translation looked up, by that translation.</summary>
     [ThreadStatic] private static Dictionary<string, string>? s_Captured;
+
+    /// <summary>While a page template is built: the format and terms of each caption composed of translations, by that caption.</summary>
+    [ThreadStatic] private static Dictionary<string, (string Format, string[] Terms)>? s_Composed;
 
     /// <summary>
     /// The translation of <paramref name="term"/> in the current language, in display order when that language is
@@ -31,11 +35,51 @@ public static partial class TermCatalogue
     /// Starts noting the term behind every translation looked up on this thread, so that a page template can give
     /// each caption it was handed the term it came from; <see cref="EndCapture"/> stops it.
     /// </summary>
-    internal static void BeginCapture() => s_Captured = new Dictionary<string, string>(StringComparer.Ordinal);
+    internal static void BeginCapture()
+    {
+        s_Captured = new Dictionary<string, string>(StringComparer.Ordinal);
+        s_Composed = new Dictionary<string, (string Format, string[] Terms)>(StringComparer.Ordinal);
+    }
 
-    internal static void EndCapture() => s_Captured = null;
+    internal static void EndCapture()
+    {
+        s_Captured = null;
+        s_Composed = null;
+    }
 
     /// <summary>The term whose translation <paramref name="text"/> is, when it was looked up since the capture began.</summary>
     internal static string? CapturedTerm(string text) =>
         s_Captured is not null && s_Captured.TryGetValue(text, out var term) ? term : null;
+
+    /// <summary>
+    /// A caption made of translations: <paramref name="format"/> with {0}, {1}, ... standing for the
+    /// <paramref name="parts"/>, each a getter's translation, in order. While a page template is built, the caption
+    /// keeps its format and the parts' terms, so that it is composed again in each language the player chooses.
+    /// </summary>
+    public static string Compose(string format, params string[] parts)
+    {
+        string text = string.Format(CultureInfo.InvariantCulture, format, parts);
+        if (s_Composed is null) return text;
+        var terms = new string[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            // A part that is no translation looked up here cannot be composed again; the caption stays as it is.
+            if (CapturedTerm(parts[i]) is not { } term) return text;
+            terms[i] = term;
+        }
+        s_Composed[text] = (format, terms);
+        return text;
+    }
+
+    /// <summary>The caption <paramref name="format"/> with the current translations of <paramref name="terms"/> in place.</summary>
+    internal static string ComposeOf(string format, string[] terms)
+    {
+        var parts = new string[terms.Length];
+        for (int i = 0; i < terms.Length; i++) parts[i] = Get(terms[i]);
+        return string.Format(CultureInfo.InvariantCulture, format, parts);
+    }
+
+    /// <summary>The format and terms of <paramref name="text"/>, when it was composed since the capture began.</summary>
+    internal static (string Format, string[] Terms)? ComposedCaption(string text) =>
+        s_Composed is not null && s_Composed.TryGetValue(text, out var caption) ? caption : null;
 }

@@ -6,7 +6,7 @@ namespace VelvetComet;
 /// <summary>
 /// The game's provider of translation parameters: "HIGHSCORE" is the better of the current run's score and the saved
 /// high score, in plain digits. It registers with the localisation package when it is created and serves for the rest
-/// of the app's run.
+/// of the app's run; the service locator holds the first one created for as long as that one lives.
 /// </summary>
 public class cGlobalTextParametersManager : Behaviour, ILocalisationParameterProvider
 {
@@ -20,7 +20,8 @@ public class cGlobalTextParametersManager : Behaviour, ILocalisationParameterPro
 
     protected override void Awake()
     {
-        Main.GlobalTextParameters = this;
+        // The first provider keeps the locator's reference while it lives; one that is gone gives it up to the next.
+        if (!IsAlive(Main.GlobalTextParameters)) Main.GlobalTextParameters = this;
         Platform.Localisation?.AddParameterProvider(this);
     }
 

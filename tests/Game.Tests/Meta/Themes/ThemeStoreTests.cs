@@ -156,49 +156,65 @@ public sealed class ThemeStoreTests : IDisposable
         Assert.True(Card(theme.m_sID).m_ActiveIndicator!.activeSelf);
     }
 
-    public static TheoryData<string, string> DamagedIds => new()
+    public static TheoryData<string, string> UnlistedIds => new()
     {
-        // a theme's id as saved (unlocked and equipped), the same id with one bit flipped
+        // a theme's id as saved (unlocked and equipped), and an id the game does not list in its place
         { "Trail_Default", "Trail_Lefault" },
         { "Ship_Default", "Ship_Lefault" },
-        { "Trail_Flame", "Trail_Flamf" },
+        { "Trail_Flame", "Trail_Comet" },
     };
 
     /// <summary>
-    /// A saved theme id that names no theme of the game is dropped with a warning; the themes without a save get a new
-    /// one as a new record has them, the defaults are unlocked and equipped when the equipped id was the damaged one,
-    /// the store offers no default for sale, and the other saves keep their unlocks.
+    /// An unlocked theme the game no longer lists (a later build may bring it back) keeps its save across launches and
+    /// save passes; meanwhile the game's own themes have their saves as a new record has them, the default is equipped in
+    /// its place, the store shows no card of it and offers no theme for 0 gems, and the other saves keep their unlocks.
     /// </summary>
     [Theory]
-    [MemberData(nameof(DamagedIds))]
-    public void A_saved_theme_id_of_no_theme_is_dropped_and_the_games_own_themes_restored(string id, string damaged)
+    [MemberData(nameof(UnlistedIds))]
+    public void An_unlocked_theme_no_longer_listed_stays_saved_across_relaunches_but_is_neither_equipped_shown_nor_sold_for_nothing(string id, string unlisted)
     {
         Boot();
         foreach (var theme in Themes.m_ShipThemes.Where(t => t.m_sID is "Ship_Ember" || t.m_sID == id)) Record.UnlockShipTheme(theme);
         foreach (var theme in Themes.m_TrailThemes.Where(t => t.m_sID is "Trail_Flame" || t.m_sID == id)) Record.UnlockTrailTheme(theme);
         Record.SetCurrentShipTheme(Themes.m_ShipThemes.FirstOrDefault(t => t.m_sID == id) ?? Themes.m_ShipThemes.First(t => t.m_sID == "Ship_Ember"));
         Record.SetCurrentTrailTheme(Themes.m_TrailThemes.FirstOrDefault(t => t.m_sID == id) ?? Themes.m_TrailThemes.First(t => t.m_sID == "Trail_Flame"));
-        var bytes = HostileSaves.ReplaceText(SaveScene.Bytes(Record, encrypted: false), id, damaged);
+        var bytes = HostileSaves.ReplaceText(SaveScene.Bytes(Record, encrypted: false), id, unlisted);
         m_Session!.Dispose();
         File.WriteAllBytes(SaveScene.PathOf(m_World, "player"), bytes);
         m_World.Restart();
-
-        Boot();
-
-        Assert.True(m_World.Log.Contains(LogType.Warning, damaged), "no warning names the damaged id");
-        Assert.Empty(m_World.Log.Messages(LogType.Exception));
-        Assert.Equal(Themes.m_ShipThemes.Select(t => t.m_sID).Order(), Record.GetShipThemesList().Select(s => s.m_sID).Order());
-        Assert.Equal(Themes.m_TrailThemes.Select(t => t.m_sID).Order(), Record.GetTrailThemesList().Select(s => s.m_sID).Order());
-        Assert.True(Themes.IsShipThememUnlocked(Themes.m_DefaultShipTheme!) && Themes.IsTrailThememUnlocked(Themes.m_DefaultTrailTheme!));
-        string[] unlocked = ["Ship_Default", "Trail_Default", .. new[] { "Ship_Ember", "Trail_Flame" }.Where(t => t != id)];
-        Assert.Equal(unlocked.Order(), Record.GetShipThemesList().Concat(Record.GetTrailThemesList()).Where(s => s.m_bUnlocked).Select(s => s.m_sID).Order());
         bool ship = id.StartsWith("Ship", StringComparison.Ordinal);
-        Assert.Equal(ship ? ("Ship_Default", "Trail_Flame") : ("Ship_Ember", "Trail_Default"), (Themes.GetCurrentShipTheme().m_sID, Themes.GetCurrentTrailTheme().m_sID));
 
-        OpenStore(gems: 500);
-        if (!ship) Store.GoToTrailTab();
-        var card = Card(ship ? "Ship_Default" : "Trail_Default");
-        Assert.False(card.m_CurrencyButton!.sceneObject.activeSelf, "the default theme is offered for sale");
+        for (int launch = 0; launch < 2; launch++)
+        {
+            Boot();
+            Assert.Empty(m_World.Log.Messages(LogType.Exception));
+            var saves = ship ? Record.GetShipThemesList() : Record.GetTrailThemesList();
+            Assert.True(Save(saves, unlisted).m_bUnlocked, "the unlisted theme's unlock was lost");
+            Assert.Equal(Themes.m_ShipThemes.Select(t => t.m_sID).Concat(ship ? [unlisted] : []).Order(), Record.GetShipThemesList().Select(s => s.m_sID).Order());
+            Assert.Equal(Themes.m_TrailThemes.Select(t => t.m_sID).Concat(ship ? [] : [unlisted]).Order(), Record.GetTrailThemesList().Select(s => s.m_sID).Order());
+            Assert.True(Themes.IsShipThememUnlocked(Themes.m_DefaultShipTheme!) && Themes.IsTrailThememUnlocked(Themes.m_DefaultTrailTheme!));
+            string[] unlocked = ["Ship_Default", "Trail_Default", unlisted, .. new[] { "Ship_Ember", "Trail_Flame" }.Where(t => t != id)];
+            Assert.Equal(unlocked.Order(), Record.GetShipThemesList().Concat(Record.GetTrailThemesList()).Where(s => s.m_bUnlocked).Select(s => s.m_sID).Order());
+            Assert.Equal(ship ? ("Ship_Default", "Trail_Flame") : ("Ship_Ember", "Trail_Default"), (Themes.GetCurrentShipTheme().m_sID, Themes.GetCurrentTrailTheme().m_sID));
+
+            OpenStore(gems: 500);
+            foreach (var tab in new[] { cStoreScreen.eStoreTab.Ships, cStoreScreen.eStoreTab.Trails })
+            {
+                if (tab == cStoreScreen.eStoreTab.Trails) Store.GoToTrailTab();
+                var cards = Store.m_StoreItemCards.Where(c => c.sceneObject.activeSelf).ToList();
+                Assert.DoesNotContain(cards, c => c.m_BaseThemeData!.m_sID == unlisted);
+                Assert.All(cards.Where(c => c.m_CurrencyButton!.sceneObject.activeSelf), c => Assert.NotEqual("0", c.m_CurrencyButtonValueText!.text));
+                var card = Card(tab == cStoreScreen.eStoreTab.Ships ? "Ship_Default" : "Trail_Default");
+                Assert.False(card.m_CurrencyButton!.sceneObject.activeSelf, "the default theme is offered for sale");
+            }
+
+            // A save pass writes the record as it is now, and the next launch reads it.
+            Main.SaveDataManager!.SaveGame();
+            SaveScene.Settle(m_World);
+            m_Session!.Dispose();
+            m_Session = null;
+            m_World.Restart();
+        }
     }
 
     private void WatchVideo(GameSession session)

@@ -133,7 +133,8 @@ public sealed class PageLayoutTests
                     problems.Add($"unmasked or higher than its row {text.sceneObject.Path} \"{text.text}\"");
                 continue;
             }
-            int longestWord = text.text.Split(' ', '\n').Max(w => w.Length);
+            // Words as drawn: a rich text's markup takes no room.
+            int longestWord = text.visibleCharacters.ToString().Split(' ', '\n').Max(w => w.Length);
             if (longestWord * em > rect.width + 0.5f || text.preferredHeight > rect.height + 0.5f)
                 problems.Add($"misfit {text.sceneObject.Path} \"{text.text}\" at {text.fontSize} in {rect.width} x {rect.height}");
         }

@@ -145,6 +145,13 @@ public sealed class PageTemplate
             localised.m_Term = term;
             localised.m_Written = text;
         }
+        else if (text.Length > 0 && TermCatalogue.ComposedCaption(text) is { } composed)
+        {
+            var localised = label.sceneObject.AddComponent<cLocalisedText>();
+            localised.m_Format = composed.Format;
+            localised.m_Parts = composed.Terms;
+            localised.m_Written = text;
+        }
         label.fontSize = fontSize;
         label.alignment = alignment;
         label.raycastTarget = false;

@@ -17,7 +17,7 @@ public static class PrivacyTemplate
         t.Label("Title", TermCatalogue.UI_PrivacyScreen.Title, panel, Top, new Vector2(0f, -160f), new Vector2(600f, 100f), 48);
         var body = t.Holder("Body", panel, Centre, new Vector2(0f, 40f), new Vector2(580f, 560f));
         body.AddComponent<cTextLinkHandler>();
-        t.RichLabel("BodyText", TermCatalogue.UI_PrivacyScreen.BodyText + "\n<link=\"" + cTextLinkHandler.PRIVACY_POLICY_LINK_ID + "\">" + TermCatalogue.UI_PrivacyScreen.PrivacyLink + "</link>",
+        t.RichLabel("BodyText", TermCatalogue.Compose("{0}\n<link=\"" + cTextLinkHandler.PRIVACY_POLICY_LINK_ID + "\">{1}</link>", TermCatalogue.UI_PrivacyScreen.BodyText, TermCatalogue.UI_PrivacyScreen.PrivacyLink),
             body, Centre, Vector2.Zero, new Vector2(580f, 560f), 28).raycastTarget = true;
         t.Button("AcceptButton", cButton.eButton.ACCEPT_PRIVACY, TermCatalogue.UI_PrivacyScreen.Confirm, panel, Bottom, new Vector2(0f, 170f), new Vector2(360f, 100f), Accent);
     }

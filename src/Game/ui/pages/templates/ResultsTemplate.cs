@@ -32,7 +32,7 @@ public static class ResultsTemplate
         var gems = t.Holder("CurrencyPanel", null, Centre, new Vector2(0f, 180f), new Vector2(900f, 280f));
         results.m_CollectedCurrencyText = t.Label("CollectedCurrencyText", "0", gems, Top, new Vector2(0f, -60f), new Vector2(600f, 120f), TitleSize);
         var doubled = results.m_DoubleGemsPanelHolder = t.Holder("DoubleGemsPanelHolder", gems, Bottom, new Vector2(0f, 70f), new Vector2(900f, 140f));
-        results.m_DoubleCurrencyButton = t.Button("DoubleCurrencyButton", cButton.eButton.RESULTS_DOUBLE_CURRENCY, "x2 " + TermCatalogue.UI_General.Watch, doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), Positive).sceneObject;
+        results.m_DoubleCurrencyButton = t.Button("DoubleCurrencyButton", cButton.eButton.RESULTS_DOUBLE_CURRENCY, TermCatalogue.Compose("x2 {0}", TermCatalogue.UI_General.Watch), doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), Positive).sceneObject;
         var unavailable = results.m_DoubleCurrencyNotAvailableHolder = t.Holder("DoubleCurrencyNotAvailableHolder", doubled, Centre, Vector2.Zero, new Vector2(520f, 130f), active: false);
         t.Label("NotAvailableText", TermCatalogue.UI_Video.VideoUnavailable, unavailable, Centre, Vector2.Zero, new Vector2(520f, 130f));
 

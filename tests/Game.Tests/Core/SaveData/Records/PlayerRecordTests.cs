@@ -44,15 +44,18 @@ public sealed class PlayerRecordTests : IDisposable
     {
         { ["a", "b", "c"], ["a", "b"], ["a", "b", "c"] },
         { ["a", "b"], null, ["a", "b"] },
-        { ["a", "b"], ["x", "y"], ["a", "b"] },
-        { ["a", "b"], ["a", "gone", "b"], ["a", "b"] },
-        { ["a", "b"], ["b", "gone"], ["b", "a"] },
+        { ["a", "b"], ["x", "y"], ["x", "y", "a", "b"] },
+        { ["a", "b"], ["a", "gone", "b"], ["a", "gone", "b"] },
+        { ["a", "b"], ["b", "gone"], ["b", "gone", "a"] },
     };
 
-    /// <summary>Saves of no theme are dropped; then a list whose length differs gets a locked save for each theme without one.</summary>
+    /// <summary>
+    /// Saves of themes no longer listed are kept as stored (a later build may list them again), and every listed theme
+    /// without a save gets a locked one, also where the kept saves make the lengths agree.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ThemeRepairs))]
-    public void Loading_drops_saves_of_no_theme_and_adds_a_locked_save_for_each_missing_one(string[] themes, string[]? saved, string[] expected)
+    public void Loading_keeps_saves_of_unlisted_themes_and_adds_a_locked_save_for_each_listed_one_without(string[] themes, string[]? saved, string[] expected)
     {
         var (_, player, _) = Build(themes: Themes(themes, themes));
         var old = player.GetSaveData()!;
