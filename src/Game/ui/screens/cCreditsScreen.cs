@@ -4,10 +4,9 @@ namespace VelvetComet;
 
 /// <summary>
 /// The credits page: the first time it is shown it builds one group per role that has an active member, in the order
-/// of the credits asset; every showing rebuilds the scrolled content's layout. The groups are written again when the
-/// language changes, on the page or while it was away, so the credits read in the chosen language as the rest.
+/// of the credits asset; every showing rebuilds the scrolled content's layout.
 /// </summary>
-public class cCreditsScreen : cLanguageFollower
+public class cCreditsScreen : Behaviour
 {
     public cCreditsSettings? m_CreditsSettings;
     /// <summary>Designer-set: the layout of the scrolled content.</summary>
@@ -16,19 +15,10 @@ public class cCreditsScreen : cLanguageFollower
     public cCreditScreenRoleGroup? m_RoleGroupTemplate;
     public readonly List<cCreditScreenRoleGroup> m_RoleGroupInstances = new();
     public bool m_bInitialized;
-    /// <summary>The code of the language the groups were last written in.</summary>
-    public string? m_sWrittenLanguage;
 
-    /// <summary>Each time the page is enabled and when the language changes while it is: the groups, then the layout.</summary>
-    protected override void WriteTexts()
+    protected override void OnEnable()
     {
         InitializeScreen();
-        string? language = Zorvane.Platform.Platform.Localisation?.CurrentLanguageCode;
-        if (m_bInitialized && language != m_sWrittenLanguage)
-        {
-            foreach (var group in m_RoleGroupInstances) group.Rewrite();
-            m_sWrittenLanguage = language;
-        }
         if (m_ScrollLayout is null) return;
         m_ScrollLayout.enabled = false;
         m_ScrollLayout.enabled = true;
@@ -57,6 +47,5 @@ public class cCreditsScreen : cLanguageFollower
         }
         template.SetActive(false);
         m_bInitialized = true;
-        m_sWrittenLanguage = Zorvane.Platform.Platform.Localisation?.CurrentLanguageCode;
     }
 }
