@@ -90,6 +90,26 @@ public sealed class HostProcessTests
     }
 
     [Fact]
+    public void A_second_instance_is_refused_after_the_first_one_s_lock_file_is_deleted()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-held-").FullName;
+        try
+        {
+            using (DataFolderLock.Acquire(folder))
+            {
+                File.Delete(Path.Combine(folder, DataFolderLock.FileName));
+                var (code, error, _) = RunHost("--data", folder, "--runs", "0");
+                Assert.Equal(3, code);
+                Assert.Contains("in use by another instance", error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void When_the_host_returns_every_picture_it_named_is_in_its_folder_whole_across_a_relaunch()
     {
         var folder = Directory.CreateTempSubdirectory("velvetcomet-host-pictures-").FullName;
