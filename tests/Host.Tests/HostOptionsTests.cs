@@ -110,6 +110,26 @@ public sealed class HostProcessTests
     }
 
     [Fact]
+    public void A_foreign_folder_tree_too_deep_for_any_path_in_the_data_folder_does_not_stop_the_host()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-deep-").FullName;
+        var deep = Path.Combine(folder, "foreign");
+        try
+        {
+            DeepFolderTree.Make(deep, 30);
+            var (code, error, output) = RunHost("--data", folder, "--runs", "0");
+            Assert.True(code == 0, error);
+            Assert.Contains("stopped after", output, StringComparison.Ordinal);
+            Assert.True(Directory.Exists(Path.Combine(deep, DeepFolderTree.LevelName, DeepFolderTree.LevelName)));
+        }
+        finally
+        {
+            DeepFolderTree.Delete(deep);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void When_the_host_returns_every_picture_it_named_is_in_its_folder_whole_across_a_relaunch()
     {
         var folder = Directory.CreateTempSubdirectory("velvetcomet-host-pictures-").FullName;

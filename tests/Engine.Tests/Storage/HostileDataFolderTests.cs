@@ -208,6 +208,30 @@ public sealed class HostileDataFolderTests : WorldTest
     }
 
     [Fact]
+    public void Start_up_clears_left_over_temporary_files_only_from_the_game_s_own_places_and_walks_no_foreign_tree()
+    {
+        var folder = m_World.DataFolder;
+        const string Left = ".x.dat.0123456789abcdef0123456789abcdef.tmp";
+        var images = Directory.CreateDirectory(Path.Combine(folder, "cache", "images")).FullName;
+        File.WriteAllText(Path.Combine(images, Left), "left over");
+        File.WriteAllText(Path.Combine(folder, Left), "left over");
+        var foreign = Directory.CreateDirectory(Path.Combine(folder, "mods")).FullName;
+        File.WriteAllText(Path.Combine(foreign, Left), "not ours");
+        DeepFolderTree.Make(Path.Combine(foreign, "deep"), 30);
+        try
+        {
+            m_World.Restart();
+
+            Assert.Equal((false, false, true), (File.Exists(Path.Combine(images, Left)), File.Exists(Path.Combine(folder, Left)), File.Exists(Path.Combine(foreign, Left))));
+            Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DeepFolderTree.Delete(Path.Combine(foreign, "deep"));
+        }
+    }
+
+    [Fact]
     public void A_file_that_is_a_link_out_of_its_folder_is_not_read()
     {
         var outside = Path.Combine(Path.GetTempPath(), "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
