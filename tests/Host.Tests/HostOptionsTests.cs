@@ -25,6 +25,8 @@ public sealed class HostOptionsTests
             { ["--screenshots", "0"], "--screenshots" },
             { ["--region", "Nowhere/Zone"], "--region" },
             { ["--region"], "--region" },
+            { ["--pictures", file], "--pictures" },
+            { ["--pictures", "/dev/null"], "--pictures" },
         };
     }
 
@@ -102,6 +104,27 @@ public sealed class HostProcessTests
                 Assert.Equal(3, code);
                 Assert.Contains("in use by another instance", error, StringComparison.Ordinal);
             }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a folder inside a file")]
+    public void A_pictures_folder_that_cannot_be_one_ends_the_host_with_a_message_naming_the_option_and_exit_code_2(string pictures)
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-pictures-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "picture.png");
+            File.WriteAllBytes(file, [1, 2, 3]);
+            var (code, error, _) = RunHost("--data", Path.Combine(folder, "data"), "--runs", "0", "--pictures", pictures == "a file" ? file : Path.Combine(file, "pictures"));
+            Assert.Equal(2, code);
+            Assert.StartsWith("--pictures", error, StringComparison.Ordinal);
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(file));
         }
         finally
         {
