@@ -75,7 +75,7 @@ public sealed record HostOptions
                 "--frames" => options with { Frames = Number(0) },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
-                "--pictures" => options with { Pictures = Path.GetFullPath(Value()) },
+                "--pictures" => options with { Pictures = FolderPathOf(option, Value()) },
                 "--screenshots" => options with { Screenshots = Number(1) },
                 "--help" or "-h" => options with { Help = true },
                 "--script" => options with { Script = Path.GetFullPath(Value()) },
@@ -102,6 +102,16 @@ public sealed record HostOptions
     /// <summary>The full path of a data folder: an existing folder, or a new one whose parent is an existing folder.</summary>
     private static string DataFolderOf(string option, string value)
     {
+        var full = FolderPathOf(option, value);
+        if (Directory.Exists(full)) return full;
+        var parent = Path.GetDirectoryName(full);
+        if (parent is null || !Directory.Exists(parent)) throw new ArgumentException($"{option}: the folder {parent ?? full} that would hold {full} does not exist.");
+        return full;
+    }
+
+    /// <summary>The full path of a folder that is there or may be made: nothing but a folder stands at its name.</summary>
+    private static string FolderPathOf(string option, string value)
+    {
         string full;
         try
         {
@@ -111,10 +121,7 @@ public sealed record HostOptions
         {
             throw new ArgumentException($"{option}: \"{value}\" is not a folder path ({e.Message}).");
         }
-        if (Directory.Exists(full)) return full;
-        if (File.Exists(full) || Path.Exists(full)) throw new ArgumentException($"{option}: {full} is not a folder.");
-        var parent = Path.GetDirectoryName(full);
-        if (parent is null || !Directory.Exists(parent)) throw new ArgumentException($"{option}: the folder {parent ?? full} that would hold {full} does not exist.");
+        if (!Directory.Exists(full) && Path.Exists(full)) throw new ArgumentException($"{option}: {full} is not a folder.");
         return full;
     }
 }

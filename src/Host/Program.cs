@@ -50,6 +50,20 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"--data: the folder {options.DataFolder} cannot be used: {e.Message}");
     return 2;
 }
+// The pictures' folder is made before the boot, so a name that cannot be one ends the host here and not mid-session.
+if (options.Pictures is string picturesFolder)
+{
+    try
+    {
+        Directory.CreateDirectory(picturesFolder);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"--pictures: the folder {picturesFolder} cannot be made: {e.Message}");
+        world.Dispose();
+        return 2;
+    }
+}
 Console.WriteLine($"Velvet Comet host: data {options.DataFolder}, seed {options.Seed}, runs {options.Runs}");
 Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount}] {line}");
 // One writer for the whole session encodes and writes the pictures while the frames go on.

@@ -25,6 +25,8 @@ public sealed class HostOptionsTests
             { ["--screenshots", "0"], "--screenshots" },
             { ["--region", "Nowhere/Zone"], "--region" },
             { ["--region"], "--region" },
+            { ["--pictures", file], "--pictures" },
+            { ["--pictures", "/dev/null"], "--pictures" },
         };
     }
 
@@ -85,6 +87,67 @@ public sealed class HostProcessTests
         }
         finally
         {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_second_instance_is_refused_after_the_first_one_s_lock_file_is_deleted()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-held-").FullName;
+        try
+        {
+            using (DataFolderLock.Acquire(folder))
+            {
+                File.Delete(Path.Combine(folder, DataFolderLock.FileName));
+                var (code, error, _) = RunHost("--data", folder, "--runs", "0");
+                Assert.Equal(3, code);
+                Assert.Contains("in use by another instance", error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a folder inside a file")]
+    public void A_pictures_folder_that_cannot_be_one_ends_the_host_with_a_message_naming_the_option_and_exit_code_2(string pictures)
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-pictures-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "picture.png");
+            File.WriteAllBytes(file, [1, 2, 3]);
+            var (code, error, _) = RunHost("--data", Path.Combine(folder, "data"), "--runs", "0", "--pictures", pictures == "a file" ? file : Path.Combine(file, "pictures"));
+            Assert.Equal(2, code);
+            Assert.StartsWith("--pictures", error, StringComparison.Ordinal);
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(file));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_foreign_folder_tree_too_deep_for_any_path_in_the_data_folder_does_not_stop_the_host()
+    {
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-deep-").FullName;
+        var deep = Path.Combine(folder, "foreign");
+        try
+        {
+            DeepFolderTree.Make(deep, 30);
+            var (code, error, output) = RunHost("--data", folder, "--runs", "0");
+            Assert.True(code == 0, error);
+            Assert.Contains("stopped after", output, StringComparison.Ordinal);
+            Assert.True(Directory.Exists(Path.Combine(deep, DeepFolderTree.LevelName, DeepFolderTree.LevelName)));
+        }
+        finally
+        {
+            DeepFolderTree.Delete(deep);
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -54,7 +54,7 @@ public sealed partial class World : IDisposable
     /// Makes the world current. It holds its data folder for as long as it lives (see <see cref="DataFolderLock"/>):
     /// a second world or process on the same folder fails with <see cref="DataFolderInUseException"/>. Holding the
     /// folder, it first settles the save passes an earlier run did not finish, then removes the temporary files of
-    /// writes that an earlier run did not finish.
+    /// writes that an earlier run did not finish from the places the game writes (see <see cref="LeftoverFiles"/>).
     /// </summary>
     public World(WorldOptions options)
     {
@@ -62,12 +62,12 @@ public sealed partial class World : IDisposable
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
         // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
         FileTransaction.Recover(options.DataFolder);
-        AtomicFile.RemoveTemporaryFiles(options.DataFolder);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();
         Random = new EngineRandomState(options.Seed);
         Application = new ApplicationState(options);
+        LeftoverFiles.Remove(options.DataFolder, Application.temporaryCachePath);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input = new InputState();
         Resources = new ResourceStore(options.AssetsFolder ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"));

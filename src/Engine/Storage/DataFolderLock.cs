@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>Another running instance of the game holds the data folder.</summary>
@@ -8,47 +10,146 @@ public sealed class DataFolderInUseException(string folder, Exception inner)
 }
 
 /// <summary>
-/// The hold of one instance on its data folder: the file "instance.lock" in the folder, kept open with an exclusive lock
-/// that the operating system holds for the open file. The lock ends when it is disposed or when the process ends in
-/// any way, so a killed instance never leaves the folder held; the file that stays behind is not itself a lock.
+/// The hold of one instance on its data folder. On Linux and macOS it is an exclusive lock on the folder itself, which
+/// nothing done to the files inside can take away: a deleted or replaced lock file leaves the folder held. Beside it
+/// the file "instance.lock" in the folder is kept open with an exclusive lock, which is how earlier builds of the game
+/// hold the folder (and how Windows, where an open file cannot be deleted, holds it), so that they and this build
+/// keep out of each other's way. Both locks are the operating system's: they end when the hold is disposed or when the
+/// process ends in any way, so a killed instance never leaves the folder held; the file that stays behind holds nothing.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
 
+    private readonly FolderHandle? m_Folder;
     private readonly FileStream m_File;
 
-    private DataFolderLock(string folder, FileStream file)
+    private DataFolderLock(string folder, FolderHandle? held, FileStream file)
     {
         Folder = folder;
+        m_Folder = held;
         m_File = file;
     }
 
     public string Folder { get; }
 
-    /// <summary>Takes the folder (creating it when missing), or fails with <see cref="DataFolderInUseException"/> when another instance holds it.</summary>
+    /// <summary>
+    /// Takes the folder (creating it when missing), or fails with <see cref="DataFolderInUseException"/> when another
+    /// instance holds it, or with an <see cref="IOException"/> that says why when the lock file cannot be opened.
+    /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         var full = Path.GetFullPath(folder);
         Directory.CreateDirectory(full);
-        var path = Path.Combine(full, FileName);
+        var held = HoldFolder(full);
         try
         {
+            return new DataFolderLock(full, held, OpenLockFile(full));
+        }
+        catch
+        {
+            held?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The lock file, open with its exclusive lock. Only a regular file (or a link to one in the same folder) is opened;
+    /// anything else at its name, or a file this user may not open, fails with a message that names it, and stays.
+    /// </summary>
+    private static FileStream OpenLockFile(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        var info = new FileInfo(path);
+        string? refused = info.LinkTarget is not null && !StoredFile.LinkStaysInFolder(info)
+            ? "it is a link that leads out of its folder"
+            : StoredFile.KindOf(path) switch
+            {
+                StoredFileKind.Folder => "a folder is in its place",
+                StoredFileKind.Special => StoredFile.NotRegular,
+                _ => null,
+            };
+        if (refused is not null) throw LockFileFailure(path, refused, null);
+        try
+        {
+            if (StoredFile.ReadFault?.Invoke(path) is { } fault) throw fault;
             // Opening for no sharing takes the system's exclusive lock on the open file.
-            return new DataFolderLock(full, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            throw new DataFolderInUseException(full, e);
+            throw new DataFolderInUseException(folder, e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw LockFileFailure(path, File.Exists(path) ? "this user may not read and write it" : "this user may not make files in the folder", e);
         }
     }
+
+    private static IOException LockFileFailure(string path, string why, Exception? inner) =>
+        new("The lock file " + path + " of the data folder cannot be opened: " + why + ".", inner);
 
     /// <summary>
     /// A lock held elsewhere, as opposed to a folder that cannot be written at all: a sharing or lock violation on
     /// Windows, the lock call's "would block" elsewhere (its error number is the exception's result code there).
     /// </summary>
     private static bool IsHeldElsewhere(IOException e) =>
-        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult == WouldBlock;
 
-    public void Dispose() => m_File.Dispose();
+    private static int WouldBlock => OperatingSystem.IsLinux() ? 11 : 35;
+
+    /// <summary>
+    /// The folder itself opened and locked for this instance; null where folders are not locked (Windows, or a file
+    /// system that cannot lock one, which is logged), the lock file then holding the folder alone.
+    /// </summary>
+    private static FolderHandle? HoldFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
+        var handle = new FolderHandle(Open(folder, OperatingSystem.IsLinux() ? LinuxCloseOnExec : MacCloseOnExec));
+        if (handle.IsInvalid)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            Log.Warning(FormattableString.Invariant($"The data folder {folder} cannot be opened to lock it (error {error}); only its lock file holds it"));
+            return null;
+        }
+        if (Flock(handle, LockExclusive | LockNoWait) == 0) return handle;
+        int failure = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        if (failure == WouldBlock) throw new DataFolderInUseException(folder, new IOException(FormattableString.Invariant($"The folder is locked (error {failure}).")));
+        Log.Warning(FormattableString.Invariant($"The data folder {folder} cannot be locked (error {failure}); only its lock file holds it"));
+        return null;
+    }
+
+    public void Dispose()
+    {
+        m_File.Dispose();
+        m_Folder?.Dispose();
+    }
+
+    /// <summary>An open descriptor of the data folder; closing it ends its lock.</summary>
+    private sealed class FolderHandle : SafeHandle
+    {
+        public FolderHandle(int descriptor) : base(new IntPtr(-1), ownsHandle: true) => SetHandle(descriptor);
+
+        public override bool IsInvalid => (int)handle < 0;
+
+        protected override bool ReleaseHandle() => CloseDescriptor((int)handle) == 0;
+    }
+
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+    // Read-only (0) and closed in any program this process starts, which would otherwise go on holding the lock.
+    private const int LinuxCloseOnExec = 0x80000;
+    private const int MacCloseOnExec = 0x1000000;
+
+    // The mode argument of open is passed only when a file is made, which this call never does.
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(SafeHandle descriptor, int operation);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int CloseDescriptor(int descriptor);
 }

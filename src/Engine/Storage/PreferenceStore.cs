@@ -21,13 +21,17 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> m_Flushed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_Changed = new(StringComparer.Ordinal);
     private readonly MemoryStream m_Buffer = new();
-    /// <summary>The writer of a store with nothing to escape, and the one of a store with something to escape.</summary>
-    private Utf8JsonWriter? m_Json, m_EscapingJson;
+    /// <summary>
+    /// The writer of a store with nothing to escape, the one of a store with something to escape, and the one of a store
+    /// too large to be laid out line by line.
+    /// </summary>
+    private Utf8JsonWriter? m_Json, m_EscapingJson, m_CompactJson;
 
     private enum Kind { Int, Float, String }
 
     // A class, so that the tables share the precompiled code of dictionaries of references instead of being compiled
-    // for a value type at run time.
+    // for a value type at run time. A real read from the file keeps the file's text of it, which is written back as it
+    // was, so a store never grows by being read and written (its text parses to the same value).
     private sealed record Entry(Kind Kind, int Int, float Float, string? Text);
 
     public PreferenceStore(string path)
@@ -164,22 +168,33 @@ public sealed class PreferenceStore
             Log.Error("Preferences not saved: " + FilePath + " could not be read at start and is kept as it is");
             return false;
         }
-        Encode();
-        if (m_Buffer.Length <= MaxFileBytes) return true;
-        Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {m_Buffer.Length} bytes, more than the {MaxFileBytes} its file may hold"));
+        if (EncodeWithinLimit()) return true;
+        Log.Error(FormattableString.Invariant($"Preferences not saved: the store would take {m_Buffer.Length} bytes, more than the {MaxWrittenFileBytes} its file may hold"));
         return false;
+    }
+
+    /// <summary>
+    /// Every value as the file's JSON, in <see cref="m_Buffer"/>: laid out line by line, or, when that is over the limit,
+    /// on one line with only what JSON requires escaped, which is never longer than any file the values were read from.
+    /// False when even that is over the limit.
+    /// </summary>
+    private bool EncodeWithinLimit()
+    {
+        Encode(compact: false);
+        if (m_Buffer.Length <= MaxWrittenFileBytes) return true;
+        Encode(compact: true);
+        return m_Buffer.Length <= MaxWrittenFileBytes;
     }
 
     private void WriteBuffer(Stream file) => file.Write(m_Buffer.GetBuffer(), 0, (int)m_Buffer.Length);
 
-    /// <summary>Every value as the file's JSON, in <see cref="m_Buffer"/>.</summary>
-    private void Encode()
+    private void Encode(bool compact)
     {
         var buffer = m_Buffer;
         buffer.SetLength(0);
-        var json = HasTextToEscape()
-            ? m_EscapingJson ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })
-            : m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = VerbatimEncoder.Instance });
+        var json = compact ? m_CompactJson ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JsonOnlyEncoder.Instance })
+            : HasTextToEscape() ? m_EscapingJson ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })
+            : m_Json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JsonOnlyEncoder.Instance });
         json.Reset(buffer);
         json.WriteStartObject();
         Span<char> number = stackalloc char[32];
@@ -191,9 +206,8 @@ public sealed class PreferenceStore
             {
                 case Kind.Int: json.WriteString("t", "int"); json.WriteNumber("v", entry.Int); break;
                 case Kind.Float:
-                    entry.Float.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture);
                     json.WriteString("t", "float");
-                    json.WriteString("v", number[..length]);
+                    json.WriteString("v", FloatText(entry, number));
                     break;
                 default: json.WriteString("t", "string"); json.WriteString("v", entry.Text); break;
             }
@@ -203,62 +217,110 @@ public sealed class PreferenceStore
         json.Flush();
     }
 
+    /// <summary>A real's text in the file: the file's own when it was read, else the shortest that reads back the same.</summary>
+    private static ReadOnlySpan<char> FloatText(Entry entry, Span<char> number)
+    {
+        if (entry.Text is not null) return entry.Text;
+        entry.Float.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture);
+        return number[..length];
+    }
+
     /// <summary>Whether a key or text of the store holds a character the JSON writer's default encoder escapes.</summary>
     private bool HasTextToEscape()
     {
         Span<char> number = stackalloc char[32];
         foreach (var key in m_SortedKeys)
         {
-            if (!VerbatimEncoder.IsVerbatim(key)) return true;
+            if (!IsVerbatim(key)) return true;
             var entry = m_Values[key];
-            if (entry.Kind == Kind.String && !VerbatimEncoder.IsVerbatim(entry.Text)) return true;
-            if (entry.Kind == Kind.Float && entry.Float.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture) && !VerbatimEncoder.IsVerbatim(number[..length])) return true;
+            if (entry.Kind == Kind.String && !IsVerbatim(entry.Text)) return true;
+            if (entry.Kind == Kind.Float && !IsVerbatim(FloatText(entry, number))) return true;
         }
         return false;
     }
 
     /// <summary>
-    /// The encoder of a store whose keys and texts hold only characters that the default encoder writes as they are
-    /// (printable ASCII but for " &amp; ' + &lt; &gt; \ and `): with nothing to escape it writes the same bytes, and it
-    /// spares the default encoder's tables, which would otherwise be built (and their code compiled) at the first save
-    /// of a process. A store with anything else is written with the default encoder.
+    /// Whether the default encoder writes the text as it is: printable ASCII but for " &amp; ' + &lt; &gt; \ and `.
+    /// Such a store is written with <see cref="JsonOnlyEncoder"/>, which then writes the same bytes and spares the
+    /// default encoder's tables, which would otherwise be built (and their code compiled) at the first save of a
+    /// process. A store with anything else is laid out with the default encoder.
     /// </summary>
-    private sealed class VerbatimEncoder : JavaScriptEncoder
+    private static bool IsVerbatim(ReadOnlySpan<char> text)
     {
-        public static readonly VerbatimEncoder Instance = new();
-
-        public static bool IsVerbatim(ReadOnlySpan<char> text)
+        foreach (char c in text)
         {
-            foreach (char c in text)
+            if (c < ' ' || c > '~' || c is '"' or '&' or '\\' or '\'' or '+' or '<' or '>' or '`') return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The encoder that escapes only what JSON requires: the quote, the backslash and the control characters, each in
+    /// its shortest escape; every other character is written as it is. No text it writes is longer than the same text
+    /// in any JSON file, which is what keeps a store written on one line within the size it was read at.
+    /// </summary>
+    private sealed class JsonOnlyEncoder : JavaScriptEncoder
+    {
+        public static readonly JsonOnlyEncoder Instance = new();
+
+        private static bool MustEscape(int c) => c < ' ' || c is '"' or '\\';
+
+        public override int MaxOutputCharactersPerInputCharacter => 6;
+
+        public override bool WillEncode(int unicodeScalar) => MustEscape(unicodeScalar);
+
+        public override unsafe int FindFirstCharacterToEncode(char* text, int textLength)
+        {
+            for (int i = 0; i < textLength; i++)
             {
-                if (c < ' ' || c > '~' || c is '"' or '&' or '\\' or '\'' or '+' or '<' or '>' or '`') return false;
+                if (MustEscape(text[i])) return i;
             }
-            return true;
+            return -1;
         }
 
-        public override int MaxOutputCharactersPerInputCharacter => 1;
-
-        public override bool WillEncode(int unicodeScalar) => false;
-
-        public override unsafe int FindFirstCharacterToEncode(char* text, int textLength) => -1;
-
-        public override int FindFirstCharacterToEncodeUtf8(ReadOnlySpan<byte> utf8Text) => -1;
+        // Every byte of a character beyond ASCII is 0x80 or above, so a byte below it is the character itself.
+        public override int FindFirstCharacterToEncodeUtf8(ReadOnlySpan<byte> utf8Text)
+        {
+            for (int i = 0; i < utf8Text.Length; i++)
+            {
+                if (MustEscape(utf8Text[i])) return i;
+            }
+            return -1;
+        }
 
         public override unsafe bool TryEncodeUnicodeScalar(int unicodeScalar, char* buffer, int bufferLength, out int numberOfCharactersWritten)
         {
             numberOfCharactersWritten = 0;
-            if (bufferLength < 1 || unicodeScalar > char.MaxValue) return false;
-            buffer[0] = (char)unicodeScalar;
-            numberOfCharactersWritten = 1;
+            var output = new Span<char>(buffer, bufferLength);
+            if (!MustEscape(unicodeScalar)) return new System.Text.Rune(unicodeScalar).TryEncodeToUtf16(output, out numberOfCharactersWritten);
+            char named = unicodeScalar switch { '"' => '"', '\\' => '\\', '\b' => 'b', '\f' => 'f', '\n' => 'n', '\r' => 'r', '\t' => 't', _ => '\0' };
+            int length = named == '\0' ? 6 : 2;
+            if (bufferLength < length) return false;
+            output[0] = '\\';
+            if (named != '\0') output[1] = named;
+            else
+            {
+                output[1] = 'u';
+                unicodeScalar.TryFormat(output[2..], out _, "X4", CultureInfo.InvariantCulture);
+            }
+            numberOfCharactersWritten = length;
             return true;
         }
     }
 
     /// <summary>
-    /// The most bytes the file may hold. The store keeps a few thousand small entries; a file far larger is not one the
-    /// game wrote, and reading it whole (and writing it back at every flush) would cost far more than it could give.
+    /// The most bytes a file may hold to be read. The store keeps a few thousand small entries; a file far larger is not
+    /// one the game wrote, and reading it whole (and writing it back at every flush) would cost far more than it could give.
     /// </summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The most bytes the store writes: room beyond <see cref="MaxFileBytes"/> for the game's own entries (a few
+    /// kilobytes) beside a store that was read at that size. A file between the two is read only when it is, byte for
+    /// byte, what this store writes for the values it holds, so no file another writer laid out can exceed the limit
+    /// once its values are written back.
+    /// </summary>
+    public const int MaxWrittenFileBytes = MaxFileBytes + 64 * 1024;
 
     /// <summary>
     /// Reads the file. One that is too large or does not hold an object is set aside whole and the store starts
@@ -267,7 +329,7 @@ public sealed class PreferenceStore
     /// </summary>
     private void Load()
     {
-        var read = StoredFile.Read(FilePath, MaxFileBytes);
+        var read = StoredFile.Read(FilePath, MaxWrittenFileBytes);
         switch (read.Status)
         {
             case StoredFileStatus.Absent:
@@ -295,21 +357,30 @@ public sealed class PreferenceStore
                 dropped++;
                 Log.Error("Preferences: the entry '" + property.Name + "' in " + FilePath + " is not a value of its type; it is dropped");
             }
+            m_SortedKeys.AddRange(m_Values.Keys);
+            m_SortedKeys.Sort(StringComparer.Ordinal);
+            if (read.Bytes.Length > MaxFileBytes && (dropped > 0 || !IsWhatThisStoreWrites(read.Bytes)))
+            {
+                throw new FormatException(FormattableString.Invariant($"it holds {read.Bytes.Length} bytes, more than the {MaxFileBytes} accepted of a file this store did not write"));
+            }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             m_Values.Clear();
+            m_SortedKeys.Clear();
             Log.Error("Preferences: " + FilePath + " is damaged (" + e.Message + "); it is set aside and the game starts from defaults");
             AtomicFile.SetAside(FilePath, e.Message);
             return;
         }
         foreach (var (key, entry) in m_Values) m_Flushed[key] = entry;
-        m_SortedKeys.AddRange(m_Values.Keys);
-        m_SortedKeys.Sort(StringComparer.Ordinal);
         if (dropped == 0) return;
         // The file stays until the next save writes the kept entries over it; the damaged bytes are kept beside it.
         AtomicFile.KeepDamagedCopy(FilePath, read.Bytes, FormattableString.Invariant($"{dropped} entries that are not values of their type were dropped"));
     }
+
+    /// <summary>Whether <paramref name="bytes"/> are what a save writes for the values read from them.</summary>
+    private bool IsWhatThisStoreWrites(byte[] bytes) =>
+        EncodeWithinLimit() && m_Buffer.GetBuffer().AsSpan(0, (int)m_Buffer.Length).SequenceEqual(bytes);
 
     private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
@@ -329,9 +400,9 @@ public sealed class PreferenceStore
             case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number):
                 parsed = new Entry(Kind.Int, number, 0f, null);
                 return true;
-            case "float" when value.ValueKind == JsonValueKind.String
-                && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var real):
-                parsed = new Entry(Kind.Float, 0, real, null);
+            case "float" when value.ValueKind == JsonValueKind.String && value.GetString() is { } text
+                && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var real):
+                parsed = new Entry(Kind.Float, 0, real, text);
                 return true;
             case "string" when value.ValueKind == JsonValueKind.String:
                 parsed = new Entry(Kind.String, 0, 0f, value.GetString()!);

@@ -30,8 +30,9 @@ public readonly record struct StoredFileRead(StoredFileStatus Status, byte[] Byt
 public static partial class StoredFile
 {
     /// <summary>
-    /// A test hook: called with the full path before a file is opened; an exception it returns is what the read fails
-    /// with, as a file without permission or one locked by another process makes it fail on a device.
+    /// A test hook: called with the full path before a file is opened (to be read, or the data folder's lock file); an
+    /// exception it returns is what the open fails with, as a file without permission or one locked by another process
+    /// makes it fail on a device.
     /// </summary>
     public static Func<string, Exception?>? ReadFault { get; set; }
 
@@ -78,7 +79,7 @@ public static partial class StoredFile
     private static StoredFileRead Unreadable(string why) => new(StoredFileStatus.Unreadable, [], why);
 
     /// <summary>Whether a link's final target lies inside the folder that holds the link.</summary>
-    private static bool LinkStaysInFolder(FileInfo link)
+    internal static bool LinkStaysInFolder(FileInfo link)
     {
         var target = link.ResolveLinkTarget(returnFinalTarget: true);
         if (target is null) return false;

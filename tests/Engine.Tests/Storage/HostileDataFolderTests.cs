@@ -148,6 +148,89 @@ public sealed class HostileDataFolderTests : WorldTest
         using var again = DataFolderLock.Acquire(m_World.DataFolder);
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced by a new file")]
+    [InlineData("renamed away")]
+    public void The_data_folder_stays_held_whatever_becomes_of_its_lock_file(string change)
+    {
+        var lockFile = Path.Combine(m_World.DataFolder, DataFolderLock.FileName);
+        switch (change)
+        {
+            case "deleted": File.Delete(lockFile); break;
+            case "replaced by a new file": File.Delete(lockFile); File.WriteAllBytes(lockFile, []); break;
+            default: File.Move(lockFile, lockFile + ".old"); break;
+        }
+
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataFolder));
+
+        m_World.World.Dispose();
+        using var next = DataFolderLock.Acquire(m_World.DataFolder);
+    }
+
+    public static TheoryData<string, string> UnopenableLockFiles()
+    {
+        var rows = new TheoryData<string, string>
+        {
+            // what stands at the lock file's name, what the failure says of it
+            { MalformedFile.Directory, "a folder is in its place" },
+            { MalformedFile.NoPermission, "this user may not read and write it" },
+            { "a link out of its folder", "it is a link that leads out of its folder" },
+        };
+        if (MalformedFile.NamedPipesSupported) rows.Add(MalformedFile.NamedPipe, StoredFile.NotRegular);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnopenableLockFiles))]
+    public void A_lock_file_that_cannot_be_opened_is_reported_as_what_it_is_and_left_in_place(string kind, string why)
+    {
+        var folder = m_World.DataFolder;
+        var lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        m_World.World.Dispose();
+        File.Delete(lockFile);
+        var outside = Path.Combine(Path.GetTempPath(), "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        byte[]? placed = null;
+        if (kind == "a link out of its folder") File.CreateSymbolicLink(lockFile, outside);
+        else placed = MalformedFile.Place(lockFile, kind, s_Prefs);
+
+        var failure = Assert.Throws<IOException>(() => DataFolderLock.Acquire(folder));
+
+        Assert.IsNotType<DataFolderInUseException>(failure);
+        Assert.Equal("The lock file " + lockFile + " of the data folder cannot be opened: " + why + ".", failure.Message);
+        Assert.False(File.Exists(outside));
+        if (kind != "a link out of its folder") Assert.True(MalformedFile.IsKept(lockFile, kind, placed));
+        // The failed attempt holds nothing: once the name is free the folder can be taken.
+        StoredFile.ReadFault = null;
+        if (Directory.Exists(lockFile)) Directory.Delete(lockFile);
+        else File.Delete(lockFile);
+        using var taken = DataFolderLock.Acquire(folder);
+    }
+
+    [Fact]
+    public void Start_up_clears_left_over_temporary_files_only_from_the_game_s_own_places_and_walks_no_foreign_tree()
+    {
+        var folder = m_World.DataFolder;
+        const string Left = ".x.dat.0123456789abcdef0123456789abcdef.tmp";
+        var images = Directory.CreateDirectory(Path.Combine(folder, "cache", "images")).FullName;
+        File.WriteAllText(Path.Combine(images, Left), "left over");
+        File.WriteAllText(Path.Combine(folder, Left), "left over");
+        var foreign = Directory.CreateDirectory(Path.Combine(folder, "mods")).FullName;
+        File.WriteAllText(Path.Combine(foreign, Left), "not ours");
+        DeepFolderTree.Make(Path.Combine(foreign, "deep"), 30);
+        try
+        {
+            m_World.Restart();
+
+            Assert.Equal((false, false, true), (File.Exists(Path.Combine(images, Left)), File.Exists(Path.Combine(folder, Left)), File.Exists(Path.Combine(foreign, Left))));
+            Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DeepFolderTree.Delete(Path.Combine(foreign, "deep"));
+        }
+    }
+
     [Fact]
     public void A_file_that_is_a_link_out_of_its_folder_is_not_read()
     {

@@ -113,6 +113,61 @@ public sealed class StorageTests : WorldTest
         Assert.Equal(text, new PreferenceStore(store.FilePath).GetString(key));
     }
 
+    /// <summary>One entry of a compact store, in the file's text, holding what each row's entries hold.</summary>
+    private static string StoreEntry(string kind, int i) => kind switch
+    {
+        "whole numbers" => $$"""
+            "entry_{{i:D6}}":{"t":"int","v":{{i}}}
+            """,
+        "texts the default writer escapes" => $$"""
+            "t{{i}}":{"t":"string","v":"<&>'+`<&>'+`"}
+            """,
+        "texts beyond ASCII" => $$"""
+            "é{{i}}":{"t":"string","v":"日本😀"}
+            """,
+        "reals written short" => $$"""
+            "r{{i}}":{"t":"float","v":"1e8"}
+            """,
+        _ => $$"""
+            "\u0041{{i}}":{"t":"string","v":"\n\u0001\/"}
+            """,
+    };
+
+    [Theory]
+    [InlineData("whole numbers")]
+    [InlineData("texts the default writer escapes")]
+    [InlineData("texts beyond ASCII")]
+    [InlineData("reals written short")]
+    [InlineData("escaped texts")]
+    public void A_store_read_at_the_size_limit_is_saved_with_the_game_s_own_entries_and_read_back_at_every_launch(string kind)
+    {
+        var path = m_World.World.Prefs.FilePath;
+        var (bytes, entries) = CompactPreferenceFile.Fill(PreferenceStore.MaxFileBytes, i => StoreEntry(kind, i));
+        File.WriteAllBytes(path, bytes);
+        m_World.Restart();
+        var stored = Values();
+        Assert.Equal(entries, stored.Count);
+
+        for (int launch = 1; launch <= 3; launch++)
+        {
+            // The game's own entries come beside the ones read.
+            Prefs.SetInt("LS_SESSION_COUNT", launch);
+            for (int key = 0; key < 40; key++) Prefs.SetString("game_entry_" + key, new string('x', 60));
+            Assert.True(Prefs.Save());
+            m_World.Restart();
+
+            Assert.Equal(launch, Prefs.GetInt("LS_SESSION_COUNT"));
+            var now = Values();
+            Assert.Equal(entries + 41, now.Count);
+            Assert.All(stored, entry => Assert.Equal(entry.Value, now[entry.Key]));
+        }
+        Assert.Null(MalformedFile.SetAside(path));
+        Assert.Empty(m_World.Log.Messages(LogType.Error));
+    }
+
+    private static Dictionary<string, (int, float, string)> Values() =>
+        World.Current.Prefs.Keys.ToDictionary(k => k, k => (Prefs.GetInt(k), Prefs.GetFloat(k), Prefs.GetString(k)), StringComparer.Ordinal);
+
     [Fact]
     public void A_damaged_preference_file_is_set_aside_and_the_store_starts_empty()
     {

@@ -123,6 +123,29 @@ public sealed class HostileBootTests
     }
 
     [Fact]
+    public void A_preference_store_read_at_its_size_limit_is_saved_again_and_counts_every_launch()
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
+        var (bytes, entries) = CompactPreferenceFile.Fill(PreferenceStore.MaxFileBytes, static i => $$"""
+            "studio_entry_{{i:D6}}":{"t":"int","v":{{i}}}
+            """);
+        File.WriteAllBytes(path, bytes);
+
+        for (int launch = 1; launch <= 3; launch++)
+        {
+            world.Restart();
+            using (new GameSession(world.World, seed: 5)) world.World.Quit();
+
+            Assert.Equal(launch, Prefs.GetInt("LS_SESSION_COUNT"));
+            Assert.Equal(entries - 1, Prefs.GetInt("studio_entry_" + (entries - 1).ToString("D6", System.Globalization.CultureInfo.InvariantCulture), -1));
+        }
+        Assert.Null(MalformedFile.SetAside(path));
+        Assert.False(world.Log.Contains(LogType.Error, "Preferences not saved"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void The_game_starts_and_plays_with_named_pipes_at_the_journals_names()
     {
         if (!MalformedFile.NamedPipesSupported) return;
