@@ -144,4 +144,25 @@ public sealed class ChallengeRunsTests : IDisposable
         Assert.Equal(done + 1, challenges.GetTotalNumberOfChallengesCompleted());
         Assert.Contains(current, Main.SaveDataPlayer.GetCompletedChallenges());
     }
+
+    [Fact]
+    public void The_gem_counter_counts_up_as_the_challenge_rewards_gems_land()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInARun), 0, []);
+        StartAndEnd(new Run(600, Gems: 3));
+        int before = StartGems + 3;
+        // The reward is the player's from the moment the challenge completes; only the counter waits for its gems.
+        Assert.Equal((10, before + 10), (Main.ResultScreen!.m_iChallengeReward, Main.SaveDataPlayer!.m_iCurrency));
+
+        var shown = new List<string> { GemCounter };
+        for (int frame = 0; frame < 60 * 10 && !ResultsSettled; frame++)
+        {
+            Player.World.Step();
+            if (GemCounter != shown[^1]) shown.Add(GemCounter);
+        }
+
+        // Seven particles: six carry one gem each and the last the other four.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 10 }.Select(n => (before + n).ToString(System.Globalization.CultureInfo.InvariantCulture)), shown);
+        Assert.Equal((before + 10, 3), (Main.SaveDataPlayer.m_iCurrency, Main.SaveDataStats!.GetGemsLastRun()));
+    }
 }
