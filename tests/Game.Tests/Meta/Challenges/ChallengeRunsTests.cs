@@ -165,4 +165,27 @@ public sealed class ChallengeRunsTests : IDisposable
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 10 }.Select(n => (before + n).ToString(System.Globalization.CultureInfo.InvariantCulture)), shown);
         Assert.Equal((before + 10, 3), (Main.SaveDataPlayer.m_iCurrency, Main.SaveDataStats!.GetGemsLastRun()));
     }
+
+    [Fact]
+    public void The_title_shows_a_two_run_challenges_progress_and_after_a_relaunch_shows_0_of_2_again()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInTwoRuns), 0, Enumerable.Range(0, IndexOf(eChallengeType.ScoreXInTwoRuns)));
+        var title = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!;
+        Assert.Equal("0/2", title.m_ChallengeProgressText!.text);
+        Play(new Run(450));
+        Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_CONTINUE);
+        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
+        Assert.Equal("1/2", title.m_ChallengeProgressText.text);
+        SaveScene.Settle(m_World);
+
+        Relaunch();
+        title = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!;
+        Assert.Equal("0/2", title.m_ChallengeProgressText!.text);
+
+        // The first run of the launch counts: the pair starts again with it, and a second completes the challenge.
+        Play(new Run(450));
+        Assert.Equal(eChallengeType.ScoreXInTwoRuns, Main.ChallengeManager!.GetCurrentChallengeType());
+        Play(new Run(450));
+        Assert.Equal(eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, Main.ChallengeManager.GetCurrentChallengeType());
+    }
 }
