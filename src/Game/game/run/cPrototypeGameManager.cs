@@ -380,6 +380,18 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
         StoreWallet(bSave);
     }
 
+    /// <summary>
+    /// Credits a reward that the run did not collect (a challenge's, the reward particles'): the wallet and the player
+    /// record take it, saved when asked, and every gem counter refreshes. It does not count as gems of this run, so a
+    /// challenge judged on the run's gems and the run's statistics see only what the ship picked up.
+    /// </summary>
+    public void CreditReward(int iValue, bool bSave)
+    {
+        m_iCurrencyCollectedCount += iValue;
+        StoreWallet(bSave);
+        cCurrencyDisplay.RefreshAll();
+    }
+
     /// <summary>Takes gems from the wallet (never below 0) and stores the wallet in the player record; saved when asked.</summary>
     public void SpendCurrency(int iValue, bool bSave)
     {

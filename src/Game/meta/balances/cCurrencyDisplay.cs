@@ -5,7 +5,7 @@ namespace VelvetComet;
 
 /// <summary>
 /// A gem counter showing the wallet total, or the gems of the current run. Every counter refreshes together whenever
-/// the wallet changes.
+/// the wallet changes, and as each reward particle lands.
 /// </summary>
 public class cCurrencyDisplay : Behaviour
 {
@@ -41,7 +41,11 @@ public class cCurrencyDisplay : Behaviour
         foreach (var display in m_AllCurrencyDipslays) display.SetValue(display.Amount);
     }
 
-    private int Amount => m_bUseCurrentRunAmount ? GetThisRunCurrencyAmount() : GetCurrentCurrencyAmount();
+    /// <summary>
+    /// The run's gems, or the wallet less the credited gems that reward particles are still carrying here, so the total
+    /// counts up as they land.
+    /// </summary>
+    private int Amount => m_bUseCurrentRunAmount ? GetThisRunCurrencyAmount() : Math.Max(0, GetCurrentCurrencyAmount() - cFreeGiftRewardAnimation.GemsHeldBack());
 
     public void SetValue(int newValue)
     {

@@ -5,9 +5,11 @@ namespace VelvetComet;
 
 /// <summary>
 /// Gem reward particles: a pool of copies of one particle that burst out from a start point, gather around a wait
-/// point and then home in on an end point. A reward is credited when it is granted (<see cref="Play"/> with
-/// <c>addToCurrency</c>): the wallet and the player record take it and the game is saved at once, so a play cut short,
-/// a page hidden during a play or a second play over the first never loses gems. The particles are only its picture.
+/// point and then home in on an end point. A reward is credited once, when it is granted (<see cref="Play"/> with
+/// <c>addToCurrency</c>, or by the caller before a <see cref="HoldBack"/>): the wallet and the player record take it
+/// and the game is saved at once, so a play cut short, a page hidden during a play or a second play over the first
+/// never loses gems. Only the gem counters wait for the particles: they leave out the gems still flying and count up
+/// by each particle's share as it lands.
 /// </summary>
 public class cFreeGiftRewardAnimation : Behaviour
 {
@@ -55,15 +57,35 @@ public class cFreeGiftRewardAnimation : Behaviour
     public AnimationCurve? m_HomingPositionCurve;
     public AnimationCurve? m_HomingScaleCurve;
     public AnimationCurve? m_WaitHeightOffsetCurve;
-    /// <summary>The gems this play stands for.</summary>
+    /// <summary>The gems this play carries to the counters.</summary>
     public int m_nUnitsTotalCount;
     /// <summary>The gems whose particles have arrived.</summary>
     public int m_nUnitsGiven;
+    /// <summary>Credited gems kept off the counters for the next play to carry (<see cref="HoldBack"/>).</summary>
+    public int m_nUnitsHeldForPlay;
+    /// <summary>The gems of this play that are still flying, kept off the counters until they land.</summary>
+    public int m_nUnitsInFlight;
     /// <summary>Set while particles home in.</summary>
     public bool m_bCollectingGift;
     public int m_nCircularThreshold = 6;
     public float m_fMaxWidth = 3f;
     public float m_fScaleBonus = 1f;
+
+    /// <summary>
+    /// The particle components that have kept gems back, while they live: the gem counters leave those gems out. A
+    /// component joins when it first keeps gems back, which may come before its own creation callback (a page's
+    /// script holds a reward back as the page first shows).
+    /// </summary>
+    private static readonly List<cFreeGiftRewardAnimation> s_All = new();
+    private bool m_bListed;
+
+    /// <summary>The credited gems that particles still keep off the gem counters.</summary>
+    public static int GemsHeldBack()
+    {
+        int gems = 0;
+        for (int i = 0; i < s_All.Count; i++) gems += s_All[i].m_nUnitsHeldForPlay + s_All[i].m_nUnitsInFlight;
+        return gems;
+    }
 
     protected override void Awake()
     {
@@ -79,24 +101,55 @@ public class cFreeGiftRewardAnimation : Behaviour
 
     protected override void OnEnable() => m_bCollectingGift = false;
 
-    /// <summary>A play is kept while the page is hidden; its particles are hidden and stay so.</summary>
+    /// <summary>
+    /// A play is kept while the page is hidden; its particles are hidden and stay so, and the counters show the gems
+    /// they carried at once, since those will not land.
+    /// </summary>
     protected override void OnDisable()
     {
         foreach (var particle in m_RewardPool) particle.m_Transform?.sceneObject.SetActive(false);
+        ShowHeldGems();
+    }
+
+    protected override void OnDestroy()
+    {
+        s_All.Remove(this);
+        cCurrencyDisplay.RefreshAll();
     }
 
     public bool IsPlaying() => m_State != eState.NONE;
 
     /// <summary>
+    /// Keeps <paramref name="gems"/> that the caller has just credited off the gem counters until this component's next
+    /// play lands them, so a reward granted ahead of its particles still counts up on the counters as they arrive.
+    /// </summary>
+    public void HoldBack(int gems)
+    {
+        if (gems <= 0) return;
+        Enlist();
+        m_nUnitsHeldForPlay += gems;
+        cCurrencyDisplay.RefreshAll();
+    }
+
+    /// <summary>
     /// Starts a play of <paramref name="rewardCount"/> gems. With <paramref name="addToCurrency"/> the gems are credited
-    /// now: added to the wallet and this run's gems, stored in the player record and saved. Without, the play is only a
-    /// picture of gems the caller has credited.
+    /// now: added to the wallet, stored in the player record and saved, but not counted as gems of the run. The play
+    /// carries them, with any held back for it, to the counters particle by particle. Without either, the play is only
+    /// a picture of gems the caller has credited. Gems of an earlier play still flying show on the counters at once.
     /// </summary>
     public void Play(int rewardCount, bool addToCurrency)
     {
-        if (addToCurrency && rewardCount > 0) Credit(rewardCount);
-        m_nUnitsTotalCount = addToCurrency ? rewardCount : 0;
+        Enlist();
+        if (addToCurrency && rewardCount > 0)
+        {
+            m_nUnitsHeldForPlay += rewardCount;
+            Credit(rewardCount);
+        }
+        m_nUnitsTotalCount = m_nUnitsHeldForPlay;
+        m_nUnitsInFlight = m_nUnitsTotalCount;
+        m_nUnitsHeldForPlay = 0;
         m_nUnitsGiven = 0;
+        cCurrencyDisplay.RefreshAll();
         m_PlayCount = Math.Min(Math.Max(rewardCount, 1), m_RewardPool.Length);
         EnterState(eState.START);
     }
@@ -105,7 +158,7 @@ public class cFreeGiftRewardAnimation : Behaviour
     {
         if (Main.PrototypeGameManager is { } run)
         {
-            run.AddCurrencyAndAddToSaveData(gems, true);
+            run.CreditReward(gems, true);
             return;
         }
         if (Main.SaveDataComponentPlayer is null || Main.SaveDataPlayer is not { } record) return;
@@ -146,6 +199,7 @@ public class cFreeGiftRewardAnimation : Behaviour
                 break;
             case eState.FINISHED:
                 foreach (var particle in m_RewardPool) particle.m_Transform?.sceneObject.SetActive(false);
+                ShowGemsInFlight();
                 break;
         }
     }
@@ -233,7 +287,7 @@ public class cFreeGiftRewardAnimation : Behaviour
             float p = particle.m_fTimer > m_fHomingTime ? 0f : 1f - particle.m_fTimer / m_fHomingTime;
             if (p >= 1f)
             {
-                m_nUnitsGiven += Math.Max(0, particle.m_nValue);
+                Land(particle.m_nValue);
                 t.sceneObject.SetActive(false);
                 lastArrived = true;
                 continue;
@@ -250,6 +304,39 @@ public class cFreeGiftRewardAnimation : Behaviour
             }
         }
         if (lastArrived) EnterState(eState.FINISHED);
+    }
+
+    private void Enlist()
+    {
+        if (m_bListed) return;
+        m_bListed = true;
+        s_All.Add(this);
+    }
+
+    /// <summary>A particle arrives: the counters show its gems, with the gem sound.</summary>
+    private void Land(int gems)
+    {
+        if (gems <= 0) return;
+        m_nUnitsGiven += gems;
+        m_nUnitsInFlight = Math.Max(0, m_nUnitsInFlight - gems);
+        Main.AudioManager?.TryPlaySound(cAudioManager.eSound.CURRENCY_COLLECT);
+        cCurrencyDisplay.RefreshAll();
+    }
+
+    /// <summary>The play is over: whatever it still carried (particles hidden on the way) shows on the counters.</summary>
+    private void ShowGemsInFlight()
+    {
+        if (m_nUnitsInFlight == 0) return;
+        m_nUnitsInFlight = 0;
+        cCurrencyDisplay.RefreshAll();
+    }
+
+    /// <summary>Nothing will land while the component is off: every gem it keeps back shows on the counters.</summary>
+    private void ShowHeldGems()
+    {
+        m_nUnitsHeldForPlay = 0;
+        m_nUnitsInFlight = 0;
+        cCurrencyDisplay.RefreshAll();
     }
 
     private static void SetAngle(cRewardParticle particle, float degrees)

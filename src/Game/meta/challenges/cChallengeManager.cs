@@ -8,8 +8,9 @@ namespace VelvetComet;
 /// <summary>
 /// The player's one current challenge, evaluated at the results of every run. The designer-set list is worked through
 /// in order in the first set, then drawn at random among the challenges not yet completed in each later set; every
-/// completed set raises the required values. Progress lives in the player and statistics records, so a multi-run
-/// challenge goes on where it stood after the app is started again.
+/// completed set raises the required values. The current challenge and the completed ones live in the player record;
+/// a multi-run challenge's progress lives in the statistics record but starts again at every launch, since the
+/// challenge is set up afresh when the manager is created.
 /// </summary>
 public class cChallengeManager : Behaviour
 {
@@ -52,7 +53,10 @@ public class cChallengeManager : Behaviour
     /// <summary>The run gate when no run configuration is there to ask.</summary>
     private static readonly int s_DefaultRequiredChallengeRuns = new cGameplayConfiguration().m_iRequiredChallengeRuns;
 
-    /// <summary>Takes the saved challenge (the save data is loaded before the main scene is made) and sets it up, keeping its progress.</summary>
+    /// <summary>
+    /// Takes the saved challenge (the save data is loaded before the main scene is made) and sets it up: a multi-run
+    /// challenge starts its progress again, and the first run of this launch counts towards it.
+    /// </summary>
     protected override void Awake()
     {
         Main.ChallengeManager = this;
@@ -64,7 +68,7 @@ public class cChallengeManager : Behaviour
         var record = PlayerRecord;
         m_iCurrentArrayIndex = record?.GetCurrentChallengeIndex() ?? 0;
         if (record is not null) BringSavedProgressInsideList(record);
-        Setup(clearProgress: false);
+        SetupCurrentChallenge();
     }
 
     /// <summary>A saved index outside the list (the list was shortened) starts the list again; completed indices outside it are forgotten.</summary>
@@ -256,15 +260,11 @@ public class cChallengeManager : Behaviour
         SetupCurrentChallenge();
     }
 
-    /// <summary>Rebuilds the working challenge from the current index, starting its progress afresh.</summary>
-    public void SetupCurrentChallenge() => Setup(clearProgress: true);
-
     /// <summary>
-    /// Builds the working challenge. A newly chosen multi-run challenge starts from nothing: the last-run values and
-    /// totals are cleared and the run flag keeps the run at hand out of them. At the app's start the challenge is the
-    /// saved one, and its progress is kept.
+    /// Rebuilds the working challenge from the current index. A multi-run challenge starts from nothing: the last-run
+    /// values and totals are cleared and the run flag keeps the run at hand out of them (the next run's start clears it).
     /// </summary>
-    private void Setup(bool clearProgress)
+    public void SetupCurrentChallenge()
     {
         if (!HasList) return;
         if (m_eDebugChallengeType != eChallengeType.NONE)
@@ -278,7 +278,7 @@ public class cChallengeManager : Behaviour
         m_Current.m_eType = data.m_eChallengeType;
         if (data.m_eChallengeType is eChallengeType.ScoreBetweenXAndY or eChallengeType.GetBetweenXAndYGemsInASingleRun)
             m_Current.m_iMaxValue = data.UpperBound(m_iNumberOfCompletedSets);
-        if (!clearProgress || !ClearsRunRecord(data.m_eChallengeType)) return;
+        if (!ClearsRunRecord(data.m_eChallengeType)) return;
         if (StatsRecord is { } stats)
         {
             stats.SetScoreLastRun(0);

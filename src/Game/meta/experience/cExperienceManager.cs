@@ -42,10 +42,19 @@ public class cExperienceManager : Behaviour
     /// <summary>Experience needed to leave the current level.</summary>
     public int m_nRequiredExp { get => m_nRequiredExpValue; set => m_nRequiredExpValue = value; }
 
-    /// <summary>Takes the saved level and experience (the save data is loaded before the main scene is made).</summary>
+    /// <summary>Registers and takes the saved level and experience (the save data is loaded before the main scene is made).</summary>
     protected override void Awake()
     {
         Main.ExpManager = this;
+        LoadFromSaveData();
+    }
+
+    /// <summary>
+    /// Takes level and experience from the player record and looks up the level's requirement; on the app's first
+    /// launch it also reports the level as started.
+    /// </summary>
+    public void LoadFromSaveData()
+    {
         if (PlayerRecord is { } record)
         {
             m_nCurrentLevel = record.GetLevel();

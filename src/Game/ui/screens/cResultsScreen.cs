@@ -146,9 +146,10 @@ public class cResultsScreen : Behaviour, IPageInit
     }
 
     /// <summary>
-    /// The challenge step. A met challenge's reward is credited to the gem wallet and the player record before the
-    /// challenge is completed, and the completion's save carries both, so the app ending before the reward particles
-    /// arrive loses neither; the particles only show the gems flying in.
+    /// The challenge step. A met challenge is completed on what the run did, and only then is its reward credited to
+    /// the gem wallet and the player record, apart from the run's own gems (a challenge judged on the run's gems would
+    /// otherwise see the reward). Both are saved at once, so the app ending before the reward particles arrive loses
+    /// neither; the gem counters keep the reward back until the particles carry it in.
     /// </summary>
     private void EvaluateChallenge(cPrototypeGameManager run)
     {
@@ -167,8 +168,12 @@ public class cResultsScreen : Behaviour, IPageInit
                 (challenges!.GetTotalNumberOfChallengesCompleted() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         m_iChallengeReward = challenges!.GetCurrentChallengeReward();
         if (m_ChallengeCompleteRewardText is not null) ScreenText.SetNumber(m_ChallengeCompleteRewardText, m_Digits, m_iChallengeReward);
-        if (m_iChallengeReward > 0) run.AddCurrencyAndAddToSaveData(m_iChallengeReward, false);
         challenges.CompleteCurrentChallenge();
+        if (m_iChallengeReward > 0)
+        {
+            m_GemAnimator?.HoldBack(m_iChallengeReward);
+            run.CreditReward(m_iChallengeReward, false);
+        }
         Main.SaveDataManager?.SaveGame();
         m_fGemAnimStartTimer = m_fGemAnimDelay;
     }
@@ -212,8 +217,8 @@ public class cResultsScreen : Behaviour, IPageInit
         if (m_fGemAnimStartTimer > 0f)
         {
             m_fGemAnimStartTimer -= Time.deltaTime;
-            // The reward was credited when the challenge completed (so a kill in between keeps it): the particles are
-            // its picture and add nothing.
+            // The reward was credited when the challenge completed (so a kill in between keeps it) and held back from
+            // the counters: the particles carry it to them and credit nothing more.
             if (m_fGemAnimStartTimer <= 0f) m_GemAnimator?.Play(m_iChallengeReward, false);
         }
         if (m_InputBlocker is { activeSelf: true } && m_LevelTally.IsDone() && m_CurrencyTally.IsDone() && !(m_fGemAnimStartTimer > 0f)

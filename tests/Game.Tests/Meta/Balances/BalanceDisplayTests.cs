@@ -26,7 +26,7 @@ public sealed class RewardParticleTests
     }
 
     [Fact]
-    public void A_granted_reward_is_in_the_wallet_the_counters_and_the_saved_record_before_the_particles_fly()
+    public void A_granted_reward_is_saved_at_once_and_the_counter_counts_up_as_each_particle_lands()
     {
         using var f = new RunFixture(gems: 10);
         var total = Counter();
@@ -35,19 +35,44 @@ public sealed class RewardParticleTests
 
         particles.Play(10, true);
 
-        Assert.Equal((20, 20, 10), (f.Run.GetTotalCurrency(), f.Player.m_iCurrency, f.Run.GetCurrencyCollectedThisRun()));
-        Assert.Equal(("20", "10"), (total.text, run.text));
+        // Wallet and record hold the reward at once; it is not gems of the run, and the counter waits for the particles.
+        Assert.Equal((20, 20, 0), (f.Run.GetTotalCurrency(), f.Player.m_iCurrency, f.Run.GetCurrencyCollectedThisRun()));
+        Assert.Equal(("10", "0"), (total.text, run.text));
         Assert.Equal(1, f.Saves.m_SaveDataVersion);
         Assert.Equal([1, 1, 1, 1, 1, 1, 4], particles.m_RewardPool.Select(p => p.m_nValue));
 
         // Last unpack 0.4 + 6 × 0.1, wait 0.4, last arrival 0.5 + 6 × 0.1: 2.5 s and a frame per state change.
-        f.World.StepSeconds(2.4f);
-        Assert.Equal(eState.HOMING, particles.m_State);
-        f.World.StepSeconds(0.2f);
+        var shown = new List<string> { total.text };
+        for (int frame = 0; frame < 60 * 3 && particles.IsPlaying(); frame++)
+        {
+            f.World.Step();
+            if (total.text != shown[^1]) shown.Add(total.text);
+        }
         Assert.False(particles.IsPlaying());
+        Assert.Equal(["10", "11", "12", "13", "14", "15", "16", "20"], shown);
         Assert.Equal(10, particles.m_nUnitsGiven);
         Assert.All(particles.m_RewardPool, p => Assert.False(p.m_Transform!.sceneObject.activeSelf));
-        Assert.Equal(20, f.Run.GetTotalCurrency());
+        Assert.Equal((20, 20), (f.Run.GetTotalCurrency(), f.Player.m_iCurrency));
+    }
+
+    [Fact]
+    public void A_reward_held_back_for_a_later_play_shows_at_once_when_the_particles_are_switched_off_and_is_not_paid_again()
+    {
+        using var f = new RunFixture(gems: 10);
+        var total = Counter();
+        var particles = Particles();
+
+        f.Run.CreditReward(5, false);
+        particles.HoldBack(5);
+        Assert.Equal(("10", 15), (total.text, f.Player.m_iCurrency));
+
+        particles.sceneObject.SetActive(false);
+        Assert.Equal("15", total.text);
+        particles.sceneObject.SetActive(true);
+        particles.Play(5, false);
+        f.World.StepSeconds(3f);
+
+        Assert.Equal(("15", 15, 15, 0), (total.text, f.Run.GetTotalCurrency(), f.Player.m_iCurrency, particles.m_nUnitsGiven));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class ChallengeTests
     }
 
     [Fact]
-    public void Accumulative_progress_goes_on_after_a_relaunch()
+    public void A_relaunch_during_a_two_run_challenge_starts_its_progress_again()
     {
         using var f = new RunFixture(completedRuns: 5, challenges: [Challenge(eChallengeType.ScoreXInTwoRuns, 1000)]);
         var particles = SceneObject.Create<cFreeGiftRewardAnimation>("Particles");
@@ -76,9 +76,11 @@ public sealed class ChallengeTests
         f.World.Step();
         var challenges = SceneObject.Create<cChallengeManager>("Challenges", c => c.m_ChallengeList = [Challenge(eChallengeType.ScoreXInTwoRuns, 1000)]);
 
-        Assert.Equal("1/2", challenges.GetCurrentProgressValue());
-        Assert.False(challenges.GetRunFlag());
-        Assert.Equal(1200, Main.SaveDataStats!.GetScoreLastRun());
+        // The launch's set-up clears the pair and keeps the run flag up until the next run starts.
+        Assert.Equal("0/2", challenges.GetCurrentProgressValue());
+        Assert.True(challenges.GetRunFlag());
+        var stats = Main.SaveDataStats!;
+        Assert.Equal((0, 0, 0, 0, 0), (stats.GetScoreLastRun(), stats.GetGemsLastRun(), stats.GetSideSwapsLastRun(), stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems()));
     }
 
     public static TheoryData<eChallengeType, int, int, int, int, int, bool> Conditions => new()

@@ -80,6 +80,25 @@ public sealed class ExperienceTests
         Assert.Equal((2, 150, 200, 0.75f), (experience.m_nCurrentLevel, experience.m_nCurrentExp, experience.m_nRequiredExp, experience.GetCurrentExperiencePercent()));
     }
 
+    [Fact]
+    public void Loading_from_the_save_takes_the_records_level_and_experience_and_on_the_first_launch_starts_that_level()
+    {
+        using var world = new TestWorld();
+        var client = new Device.Analytics.JournalAnalyticsClient();
+        Zorvane.Platform.Platform.Analytics = client;
+        Prefs.SetInt(Zorvane.cLoadingScreen.LS_SESSION_COUNT, 1);
+        SceneObject.Create<Zorvane.cAnalyticsManager>("Analytics", a => a.m_AnalyticsEnabled = true);
+        var experience = Boot(world, s_Table);
+        experience.AddExperience(100, true);
+        Main.SaveDataPlayer!.SetLevel(3);
+        Main.SaveDataPlayer.SetLevelExperience(240);
+
+        experience.LoadFromSaveData();
+
+        Assert.Equal((3, 240, 300, 0.8f), (experience.m_nCurrentLevel, experience.m_nCurrentExp, experience.m_nRequiredExp, experience.GetCurrentExperiencePercent()));
+        Assert.Equal(["Level_1", "Level_3"], client.Events.Select(e => e["progression01"] as string).OfType<string>().Where(n => n.StartsWith("Level_", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<int[], int, int, int, bool, int, int, int> LevelUps => new()
     {
         // table, level and experience before, added, capped, then level, experience and requirement

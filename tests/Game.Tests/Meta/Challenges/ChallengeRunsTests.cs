@@ -1,0 +1,191 @@
+using Engine.Testing;
+using Game.Tests.Core.SaveData;
+using Zorvane;
+using Page = VelvetComet.cPage.ePage;
+using Action = VelvetComet.cButton.eButton;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
+
+namespace Game.Tests.Meta.Challenges;
+
+/// <summary>
+/// The shipped challenges in the booted game: runs played from the title through the results, what the gem counter
+/// shows, which challenge is current, and what a relaunch keeps.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class ChallengeRunsTests : IDisposable
+{
+    /// <summary>Past the tutorial runs and the challenges' run gate, and short of the interstitial gate for three runs.</summary>
+    private const int CompletedRuns = 5;
+    private const int StartGems = 40;
+
+    private readonly TestWorld m_World = new();
+    private ScreenPlayer? m_Player;
+
+    public void Dispose()
+    {
+        m_Player?.Dispose();
+        m_World.Dispose();
+    }
+
+    /// <summary>One run's end: its score, the gems the ship picked up and its wall changes.</summary>
+    public readonly record struct Run(int Score, int Gems = 0, int Swaps = 0);
+
+    private static List<cChallengeData> Shipped => cChallengeList.Load();
+
+    private static int IndexOf(eChallengeType type) => Shipped.FindIndex(c => c.m_eChallengeType == type);
+
+    /// <summary>
+    /// A player who has reached <paramref name="current"/>: a first launch writes that progress and the save, and the app
+    /// is launched again on it, to the title.
+    /// </summary>
+    private void LaunchAt(int current, int sets, IEnumerable<int> completed)
+    {
+        using (var first = new ScreenPlayer(m_World, CompletedRuns))
+        {
+            var record = Main.SaveDataPlayer!;
+            record.SetCurrentChallengeIndex(current);
+            foreach (int index in completed) record.AddChallengeToCompletedChallengeList(index);
+            for (int i = 0; i < sets; i++) record.IncrementNumberOfChallengeSetsCompleted();
+            record.m_iCurrency = StartGems;
+            Main.SaveDataManager!.SaveGame();
+            SaveScene.Settle(m_World);
+        }
+        Relaunch();
+    }
+
+    /// <summary>
+    /// The app closed and launched again on the same data folder, to its title; the cross-promotion advert that a later
+    /// launch shows as its loading screen closes is watched and closed, as a person would.
+    /// </summary>
+    private void Relaunch()
+    {
+        int completedRuns = Main.SaveDataStats!.GetNumberOfCompletedRuns();
+        m_Player?.Dispose();
+        m_World.Restart();
+        m_Player = new ScreenPlayer(m_World, completedRuns);
+        Player.StepUntil(() =>
+        {
+            if (Player.Ads.Showing is not null) Player.Ads.EndAdvert();
+            return Launch.Screen is null && Player.Ads.Showing is null && !Main.InputManager!.IsInputBlocked()
+                && ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning();
+        }, "the relaunch did not reach its title");
+    }
+
+    private ScreenPlayer Player => m_Player!;
+
+    private static string GemCounter => Main.TopBar!.m_CurrencyHolder!.GetComponentInChildren<cCurrencyDisplay>(true)!.m_Text!.text;
+
+    private static bool ResultsSettled => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning()
+        && Main.ResultScreen!.m_InputBlocker is { activeSelf: false };
+
+    /// <summary>
+    /// Starts a run from the page on screen (the title's play button, or the results' retry) and lets it end as the
+    /// ship's obstacle contact ends it, with the given tallies; a continue offer is declined.
+    /// </summary>
+    private void StartAndEnd(Run shape)
+    {
+        if (ScreenPlayer.IsShowing(Page.RESULTS_SCREEN)) Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        else Player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        var run = ScreenPlayer.Run;
+        Assert.Equal(RunState.Gameplay, run.GetState());
+        Assert.Equal(0, run.GetCurrencyCollectedThisRun());
+        run.OnDeath();
+        run.SetScore(shape.Score);
+        if (shape.Gems > 0) run.AddCurrency(shape.Gems);
+        run.m_iSideSwapsThisRun = shape.Swaps;
+        Player.StepUntil(() => run.GetState() == RunState.Dead && !Main.UIManager!.IsTransitioning(), "the run did not end");
+        if (ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN)) Player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
+        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN), "no results");
+    }
+
+    /// <summary>A run played to its results page, which is left once its tallies and reward particles are done.</summary>
+    private void Play(Run shape)
+    {
+        StartAndEnd(shape);
+        Player.StepUntil(() => ResultsSettled, "the results did not settle");
+    }
+
+    public static TheoryData<eChallengeType, Run[], int, eChallengeType> Qualifying => new()
+    {
+        // the current challenge; the runs that meet it, the last of them again; its reward; the challenge that follows,
+        // which the repeated run does not meet
+        { eChallengeType.ScoreXInARun, [new(600), new(600)], 10, eChallengeType.CollectXGemsInASingleRun },
+        { eChallengeType.CollectXGemsInASingleRun, [new(100, 6), new(100, 6)], 10, eChallengeType.SwapSidesXTimesInASingleRun },
+        { eChallengeType.SwapSidesXTimesInASingleRun, [new(100, 0, 25), new(100, 0, 25)], 10, eChallengeType.ScoreXInTwoRuns },
+        { eChallengeType.ScoreXInTwoRuns, [new(450, 1), new(450, 1), new(450, 1)], 15, eChallengeType.ScoreXOrMoreWithoutCollectAnyGems },
+        { eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, [new(400), new(400)], 15, eChallengeType.GetACombinedTotalScoreOfXAcrossRuns },
+        { eChallengeType.GetACombinedTotalScoreOfXAcrossRuns, [new(1600), new(1600), new(1600)], 20, eChallengeType.ScoreBetweenXAndY },
+        { eChallengeType.ScoreBetweenXAndY, [new(700), new(700)], 20, eChallengeType.CollectXGemsAcrossMultipleRuns },
+        { eChallengeType.CollectXGemsAcrossMultipleRuns, [new(300, 16), new(200, 16), new(100, 16)], 20, eChallengeType.BeatDailyHighScore },
+        { eChallengeType.BeatDailyHighScore, [new(100), new(150), new(200)], 25, eChallengeType.GetToTheNextLevel },
+        // The list's last challenge ends the first set and the next is drawn at random: it is played late in the
+        // second set, with one other challenge left to draw.
+        { eChallengeType.GetToTheNextLevel, [new(900), new(900)], 25, eChallengeType.CollectXGemsAcrossMultipleRuns },
+    };
+
+    [Theory]
+    [MemberData(nameof(Qualifying))]
+    public void Qualifying_runs_pay_the_challenges_gems_once_and_the_next_challenge_becomes_current(eChallengeType type, Run[] runs, int reward, eChallengeType next)
+    {
+        int current = IndexOf(type), following = IndexOf(next);
+        bool last = current == Shipped.Count - 1;
+        var completed = last ? Enumerable.Range(0, Shipped.Count).Where(i => i != current && i != following) : Enumerable.Range(0, current);
+        LaunchAt(current, last ? 1 : 0, completed);
+        var challenges = Main.ChallengeManager!;
+        Assert.Equal(type, challenges.GetCurrentChallengeType());
+        Assert.Equal(reward, challenges.GetCurrentChallengeReward());
+        int done = challenges.GetTotalNumberOfChallengesCompleted();
+
+        foreach (var run in runs) Play(run);
+
+        int gems = StartGems + runs.Sum(r => r.Gems) + reward;
+        Assert.Equal((gems.ToString(System.Globalization.CultureInfo.InvariantCulture), gems), (GemCounter, Main.SaveDataPlayer!.m_iCurrency));
+        Assert.Equal((next, following), (challenges.GetCurrentChallengeType(), Main.SaveDataPlayer.GetCurrentChallengeIndex()));
+        Assert.Equal(done + 1, challenges.GetTotalNumberOfChallengesCompleted());
+        Assert.Contains(current, Main.SaveDataPlayer.GetCompletedChallenges());
+    }
+
+    [Fact]
+    public void The_gem_counter_counts_up_as_the_challenge_rewards_gems_land()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInARun), 0, []);
+        StartAndEnd(new Run(600, Gems: 3));
+        int before = StartGems + 3;
+        // The reward is the player's from the moment the challenge completes; only the counter waits for its gems.
+        Assert.Equal((10, before + 10), (Main.ResultScreen!.m_iChallengeReward, Main.SaveDataPlayer!.m_iCurrency));
+
+        var shown = new List<string> { GemCounter };
+        for (int frame = 0; frame < 60 * 10 && !ResultsSettled; frame++)
+        {
+            Player.World.Step();
+            if (GemCounter != shown[^1]) shown.Add(GemCounter);
+        }
+
+        // Seven particles: six carry one gem each and the last the other four.
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 10 }.Select(n => (before + n).ToString(System.Globalization.CultureInfo.InvariantCulture)), shown);
+        Assert.Equal((before + 10, 3), (Main.SaveDataPlayer.m_iCurrency, Main.SaveDataStats!.GetGemsLastRun()));
+    }
+
+    [Fact]
+    public void The_title_shows_a_two_run_challenges_progress_and_after_a_relaunch_shows_0_of_2_again()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInTwoRuns), 0, Enumerable.Range(0, IndexOf(eChallengeType.ScoreXInTwoRuns)));
+        var title = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!;
+        Assert.Equal("0/2", title.m_ChallengeProgressText!.text);
+        Play(new Run(450));
+        Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_CONTINUE);
+        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
+        Assert.Equal("1/2", title.m_ChallengeProgressText.text);
+        SaveScene.Settle(m_World);
+
+        Relaunch();
+        title = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!;
+        Assert.Equal("0/2", title.m_ChallengeProgressText!.text);
+
+        // The first run of the launch counts: the pair starts again with it, and a second completes the challenge.
+        Play(new Run(450));
+        Assert.Equal(eChallengeType.ScoreXInTwoRuns, Main.ChallengeManager!.GetCurrentChallengeType());
+        Play(new Run(450));
+        Assert.Equal(eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, Main.ChallengeManager.GetCurrentChallengeType());
+    }
+}
