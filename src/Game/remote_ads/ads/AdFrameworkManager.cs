@@ -258,6 +258,12 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("cost", out var cost) || !root.TryGetProperty("currency", out var currency))
                 return eVideoAvailability.NONE;
             int amount = ToInt(cost);
+            if (amount < 0)
+            {
+                // A price below nothing would pay the player for the revive: the offer is malformed and offers nothing.
+                Log.Warning("AdFramework - reward fallback for " + location + " names a negative cost: " + offer);
+                return eVideoAvailability.NONE;
+            }
             strCurrency = AsText(currency) ?? string.Empty;
             nCost = amount;
             return eVideoAvailability.FALLBACK;

@@ -6,9 +6,9 @@ namespace VelvetComet;
 
 /// <summary>
 /// The continue offer after a death: one revive for a rewarded video or, when no video can show, for the gem price the ad
-/// library names, while a count-down runs. When the count-down ends the app goes on to the results. The count-down is
-/// a page timer on unscaled time, and it stands still while the page transitions, a video is under way or a popup
-/// covers the page, so the player never loses the offer to something shown over it.
+/// library names, while a count-down runs. When the count-down ends the app goes on to the results. The count-down runs
+/// on game time, and it stands still while the page transitions, a video is under way or a popup covers the page, so
+/// the player never loses the offer to something shown over it.
 /// </summary>
 public class cContinueScreen : Behaviour, IPageInit
 {
@@ -73,7 +73,7 @@ public class cContinueScreen : Behaviour, IPageInit
     protected override void Update()
     {
         if (IsHeld() || !(m_fCountdownTimer > 0f)) return;
-        m_fCountdownTimer -= Time.unscaledDeltaTime;
+        m_fCountdownTimer -= Time.deltaTime;
         int shown = (int)MathF.Ceiling(m_fCountdownTimer);
         if (shown != m_iLastCountdownNumber && m_CountdownText is not null)
         {

@@ -255,6 +255,7 @@ public sealed class AdFrameworkManagerTests
         { false, """{"cost": 5}""", eVideoAvailability.NONE, "keep", -7 },
         { false, "", eVideoAvailability.NONE, "keep", -7 },
         { false, """{"cost": "five", "currency": "gems"}""", eVideoAvailability.NONE, "keep", -7 },
+        { false, """{"cost": -25, "currency": "gems"}""", eVideoAvailability.NONE, "keep", -7 },
         { false, """{"cost": """, eVideoAvailability.NONE, "keep", -7 },
     };
 

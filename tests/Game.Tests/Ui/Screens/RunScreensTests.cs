@@ -106,7 +106,7 @@ public sealed class RunScreensTests
     }
 
     [Fact]
-    public void The_continue_count_down_runs_on_unscaled_time_and_stands_still_while_a_popup_shows()
+    public void The_continue_count_down_runs_on_game_time_and_stands_still_while_a_popup_shows()
     {
         using var world = new TestWorld();
         using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
@@ -125,9 +125,11 @@ public sealed class RunScreensTests
         Main.PopupManager.HidePopup(cPopupManager.ePopup.NO_AD_POPUP, false);
         Time.timeScale = 0f;
         world.StepSeconds(2f);
+        Assert.Equal(held, offer.m_fCountdownTimer);
+        Time.timeScale = 1f;
+        world.StepSeconds(2f);
         Assert.Equal("2", offer.m_CountdownText.text);
         Assert.Equal(1.5f, offer.m_fCountdownTimer, 0.05f);
-        Time.timeScale = 1f;
         world.StepSeconds(3f);
         player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.LEVEL_COMPLETE, "the count-down did not lead to the results");
         Assert.Equal(0f, offer.m_CountdownCircleImage!.fillAmount);
