@@ -71,6 +71,24 @@ internal sealed class GiftGame : IDisposable
         World.Step();
     }
 
+    /// <summary>A finger's press and release at a screen point (pixels from the lower left), then two frames.</summary>
+    public void Tap(Vector2 screen)
+    {
+        var activity = Device.Android.Activity;
+        var window = activity.Window.DecorView;
+        Touch(activity, window, TouchPhase.Began, screen);
+        Touch(activity, window, TouchPhase.Ended, screen);
+        World.Step(2);
+    }
+
+    /// <summary>The app goes to the background, the wall clock moves on by <paramref name="away"/>, and the app comes back.</summary>
+    public void LeaveAndComeBack(TimeSpan away)
+    {
+        World.World.SetApplicationPaused(true);
+        World.Clock.Advance(away);
+        World.World.SetApplicationPaused(false);
+    }
+
     private void Touch(Device.Java.AndroidActivity activity, Device.Java.AndroidView window, TouchPhase phase, Vector2 screen)
     {
         float x = screen.X * window.Width / World.World.Screen.width;
