@@ -172,6 +172,32 @@ public sealed class RunScreensTests
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
     }
 
+    [Fact]
+    public void Gems_doubled_by_the_video_outlive_a_kill_right_after_it()
+    {
+        using var world = new TestWorld();
+        int doubled;
+        using (var player = new ScreenPlayer(world, PastTutorial))
+        {
+            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+            ScreenPlayer.Run.AddCurrency(7);
+            player.Die();
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+            int gems = Main.ResultScreen!.m_iCurrencyCollectedThisRun;
+            doubled = Main.SaveDataPlayer!.m_iCurrency + gems;
+
+            player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
+            player.WatchVideo();
+            Assert.Equal(doubled, Main.SaveDataPlayer.m_iCurrency);
+            SaveScene.Settle(world);
+        }
+
+        world.KillAndRestart();
+        using var again = new Launch(world);
+        again.StepToTitle();
+        Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
     /// <summary>A challenge that the next finished run meets, as the challenge list would define it, paying 25 gems.</summary>
     private sealed class MetChallenge : cChallengeManager
     {
