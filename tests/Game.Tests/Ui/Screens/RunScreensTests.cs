@@ -198,6 +198,38 @@ public sealed class RunScreensTests
         Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
     }
 
+    [Fact]
+    public void The_results_show_each_runs_own_gems_and_offer_no_doubling_for_a_run_without_gems()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial);
+        var results = Main.ResultScreen!;
+        int start = Main.SaveDataPlayer!.m_iCurrency;
+        string Shown() => results.m_CollectedCurrencyText!.text;
+        void ToTheResults() =>
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning() && !results.m_CurrencyTally.IsBusy(), "no results");
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        ScreenPlayer.Run.AddCurrency(7);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("7", true), (Shown(), results.m_DoubleGemsPanelHolder!.activeSelf));
+
+        // The next run picks up nothing: nothing to double.
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("0", false), (Shown(), results.m_DoubleGemsPanelHolder.activeSelf));
+        Assert.False(results.m_DoubleCurrencyButton!.activeInHierarchy);
+
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        ScreenPlayer.Run.AddCurrency(3);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("3", true), (Shown(), results.m_DoubleGemsPanelHolder.activeSelf));
+        Assert.Equal(start + 10, Main.SaveDataPlayer.m_iCurrency);
+    }
+
     /// <summary>A challenge that the next finished run meets, as the challenge list would define it, paying 25 gems.</summary>
     private sealed class MetChallenge : cChallengeManager
     {
