@@ -134,6 +134,32 @@ public sealed class RunScreensTests
     }
 
     [Fact]
+    public void A_revive_video_longer_than_the_count_down_holds_it_and_revives_the_run()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        var offer = Main.ContinueScreen!;
+        world.StepSeconds(1.5f);
+        Assert.Equal("4", offer.m_CountdownText!.text);
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
+        Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
+        float fill = offer.m_CountdownCircleImage!.fillAmount;
+        world.StepSeconds(8f);
+        Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
+        Assert.Equal(("4", fill), (offer.m_CountdownText.text, offer.m_CountdownCircleImage.fillAmount));
+        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
+
+        player.Ads.EndAdvert();
+        player.StepUntil(() => !Main.VideoAdsManager!.IsBusy(), "the video did not end");
+        world.Step(30);
+        Assert.Equal((FlowState.PLAYING, RunState.Gameplay), (ScreenPlayer.Flow.m_State, ScreenPlayer.Run.GetState()));
+        Assert.False(ScreenPlayer.IsShowing(Page.RESULTS_SCREEN));
+    }
+
+    [Fact]
     public void The_double_gems_video_credits_the_run_gems_once_and_the_credit_is_saved()
     {
         using var world = new TestWorld();
