@@ -54,6 +54,32 @@ public sealed class GiftReminderTests
         }
     }
 
+    /// <summary>
+    /// With two reminder texts, whatever the draws (both draws landing on the first text among them), a pending gift's
+    /// two reminders carry both texts.
+    /// </summary>
+    [Fact]
+    public void With_two_texts_the_two_reminders_of_a_pending_gift_carry_both_whatever_the_draws()
+    {
+        using var game = new GiftGame(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions = ["Gift one", "Gift two"];
+        GiftGame.Gifts.CollectedFreeGift();
+
+        for (int seed = 0; seed < 24; seed++)
+        {
+            EngineRandom.InitState(seed);
+            game.World.World.SetApplicationPaused(true);
+            long now = phone.CurrentTimeMillis;
+            var gift = phone.Alarms.Where(a => Text(a).StartsWith("Gift ", StringComparison.Ordinal)).OrderBy(a => a.TriggerAtMillis)
+                .Select(a => ((a.TriggerAtMillis - now) / 1000, Text(a))).ToArray();
+            Assert.Equal([600, 600 + 10800], gift.Select(g => g.Item1));
+            Assert.Equal(["Gift one", "Gift two"], gift.Select(g => g.Item2).Order());
+            game.World.World.SetApplicationPaused(false);
+        }
+    }
+
     [Fact]
     public void A_launch_clears_the_reminders_left_from_the_last_time_the_player_went_away()
     {
