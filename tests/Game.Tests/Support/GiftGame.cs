@@ -49,6 +49,17 @@ internal sealed class GiftGame : IDisposable
         Launch();
     }
 
+    /// <summary>
+    /// The process dies where it stands: nothing it had not yet written reaches the disk (unlike <see cref="KillAndRelaunch"/>,
+    /// whose teardown still puts a waiting save pass in place); then the app is launched again on the same data folder.
+    /// </summary>
+    public void CrashAndRelaunch()
+    {
+        Device.Dispose();
+        World.KillAndRestart();
+        Launch();
+    }
+
     /// <summary>Enters the free-gift state and waits until the wheel's page has shown and its intro spins are over.</summary>
     public void OpenWheel()
     {
