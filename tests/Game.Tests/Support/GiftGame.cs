@@ -49,6 +49,17 @@ internal sealed class GiftGame : IDisposable
         Launch();
     }
 
+    /// <summary>
+    /// The process dies where it stands: nothing it had not yet written reaches the disk (unlike <see cref="KillAndRelaunch"/>,
+    /// whose teardown still puts a waiting save pass in place); then the app is launched again on the same data folder.
+    /// </summary>
+    public void CrashAndRelaunch()
+    {
+        Device.Dispose();
+        World.KillAndRestart();
+        Launch();
+    }
+
     /// <summary>Enters the free-gift state and waits until the wheel's page has shown and its intro spins are over.</summary>
     public void OpenWheel()
     {
@@ -69,6 +80,24 @@ internal sealed class GiftGame : IDisposable
         World.Step();
         Touch(activity, window, TouchPhase.Ended, from + new Vector2(length, 0f));
         World.Step();
+    }
+
+    /// <summary>A finger's press and release at a screen point (pixels from the lower left), then two frames.</summary>
+    public void Tap(Vector2 screen)
+    {
+        var activity = Device.Android.Activity;
+        var window = activity.Window.DecorView;
+        Touch(activity, window, TouchPhase.Began, screen);
+        Touch(activity, window, TouchPhase.Ended, screen);
+        World.Step(2);
+    }
+
+    /// <summary>The app goes to the background, the wall clock moves on by <paramref name="away"/>, and the app comes back.</summary>
+    public void LeaveAndComeBack(TimeSpan away)
+    {
+        World.World.SetApplicationPaused(true);
+        World.Clock.Advance(away);
+        World.World.SetApplicationPaused(false);
     }
 
     private void Touch(Device.Java.AndroidActivity activity, Device.Java.AndroidView window, TouchPhase phase, Vector2 screen)

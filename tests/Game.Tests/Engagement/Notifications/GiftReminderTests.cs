@@ -54,6 +54,68 @@ public sealed class GiftReminderTests
         }
     }
 
+    /// <summary>
+    /// With two reminder texts, whatever the draws (both draws landing on the first text among them), a pending gift's
+    /// two reminders carry both texts.
+    /// </summary>
+    [Fact]
+    public void With_two_texts_the_two_reminders_of_a_pending_gift_carry_both_whatever_the_draws()
+    {
+        using var game = new GiftGame(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions = ["Gift one", "Gift two"];
+        GiftGame.Gifts.CollectedFreeGift();
+
+        for (int seed = 0; seed < 24; seed++)
+        {
+            EngineRandom.InitState(seed);
+            game.World.World.SetApplicationPaused(true);
+            long now = phone.CurrentTimeMillis;
+            var gift = phone.Alarms.Where(a => Text(a).StartsWith("Gift ", StringComparison.Ordinal)).OrderBy(a => a.TriggerAtMillis)
+                .Select(a => ((a.TriggerAtMillis - now) / 1000, Text(a))).ToArray();
+            Assert.Equal([600, 600 + 10800], gift.Select(g => g.Item1));
+            Assert.Equal(["Gift one", "Gift two"], gift.Select(g => g.Item2).Order());
+            game.World.World.SetApplicationPaused(false);
+        }
+    }
+
+    /// <summary>
+    /// The countdown in memory runs on game time and the saved one on the wall clock. On the pause page of a run game
+    /// time stands still while the wall clock runs the wait out; rating the app makes the gift ready in memory only.
+    /// Either way the gift is ready as the player leaves, and only the later reminder is left, three hours on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gift_ready_by_either_clock_when_the_player_leaves_gets_only_the_later_reminder(bool pausePage)
+    {
+        using var game = new GiftGame(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        GiftGame.Gifts.CollectedFreeGift();
+        if (pausePage)
+        {
+            Main.GameManager!.StartState(cGameManager.eState.PLAYING);
+            game.World.StepSeconds(1f);
+            game.Tap(BootedButtons.Centre(Main.TopBar!.m_PauseButton!.GetComponent<cButton>()!));
+            game.World.Step(30);
+            Assert.Equal(cGameManager.eState.PAUSED, Main.GameManager.m_State);
+            game.World.Clock.Advance(TimeSpan.FromSeconds(700));
+            game.World.Step(30);
+        }
+        else
+        {
+            GiftGame.Gifts.SetTimeRemainingToZero();
+        }
+
+        game.World.World.SetApplicationPaused(true);
+
+        long now = phone.CurrentTimeMillis;
+        var giftTexts = SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions;
+        Assert.Equal([10800], phone.Alarms.Where(a => giftTexts.Contains(Text(a))).Select(a => (a.TriggerAtMillis - now) / 1000));
+    }
+
     [Fact]
     public void A_launch_clears_the_reminders_left_from_the_last_time_the_player_went_away()
     {

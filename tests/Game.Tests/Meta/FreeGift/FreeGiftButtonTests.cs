@@ -83,4 +83,49 @@ public sealed class FreeGiftButtonTests
         Assert.True(VisitTheWheel(session));
         Assert.Equal(2, Main.SaveDataPlayer!.GetFreeGiftRecievedCount());
     }
+
+    /// <summary>The seconds a "mm:ss" or "hh:mm:ss" label reads.</summary>
+    private static int Seconds(string label) => label.Split(':').Aggregate(0, (total, part) => total * 60 + int.Parse(part, System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public void After_a_relaunch_the_title_button_goes_on_counting_down_a_collected_gifts_wait_and_a_tap_opens_no_wheel()
+    {
+        using var game = new GiftGame();
+        GiftGame.Gifts.CollectedFreeGift();
+        game.SettleSaves();
+        game.World.Clock.Advance(TimeSpan.FromSeconds(100));
+
+        game.KillAndRelaunch();
+        game.World.Step(30);
+
+        // 600 s of waiting, 100 of them gone while the app was away and a few more on the way to the title.
+        var button = GiftButton();
+        Assert.False(button.m_ButtonComponent!.interactable);
+        Assert.Matches(@"^\d\d:\d\d$", Label(button));
+        Assert.InRange(Seconds(Label(button)), 480, 499);
+        game.Tap(BootedButtons.Centre(button));
+        game.World.Step(30);
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
+        Assert.False(Main.UIManager!.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
+    }
+
+    [Theory]
+    // whole seconds left on the title → the button's label
+    [InlineData(600, "10:00")]
+    [InlineData(599, "09:59")]
+    [InlineData(10, "00:10")]
+    [InlineData(9, "00:09")]
+    public void The_title_button_shows_the_time_left_in_two_digit_minutes_and_seconds(int secondsLeft, string label)
+    {
+        using var game = new GiftGame();
+        // The second gift waits an hour.
+        GiftGame.Gifts.CollectedFreeGift();
+        GiftGame.Gifts.CollectedFreeGift();
+
+        // Back after all but secondsLeft + 1 of the hour, then half a second on the title.
+        game.LeaveAndComeBack(TimeSpan.FromSeconds(3600 - (secondsLeft + 1)));
+        game.World.StepSeconds(0.5f);
+
+        Assert.Equal(label, Label(GiftButton()));
+    }
 }

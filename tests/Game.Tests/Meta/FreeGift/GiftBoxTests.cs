@@ -89,4 +89,30 @@ public sealed class GiftBoxTests
         }
         Assert.DoesNotContain(world.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
     }
+
+    [Theory]
+    // coins held when the first box opens → the fewest and the most coins it may hold
+    [InlineData(30, 70, 75)]
+    [InlineData(95, 15, 20)]
+    [InlineData(100, 40, 45)]
+    [InlineData(150, 40, 45)]
+    public void The_first_box_tops_the_coins_up_towards_a_hundred_and_a_player_holding_a_hundred_gets_a_coin_item_of_the_table(int held, int fewest, int most)
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        Step(session, 60);
+        // The designer's table holds one coin item, of 40 coins.
+        Main.FreeGiftManager!.m_FreeGiftItems = [new() { m_StoreItemId = Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID, m_AmountMin = 40, m_AmountMax = 40 }];
+        Main.Coins!.DepositReward(held - Main.Coins.BalanceToReport(), "test");
+        Step(session, 3);
+        Assert.Equal(held, Main.Coins.BalanceToReport());
+
+        var box = OpenTheBox(session);
+
+        Assert.False(box.m_bRewardIsLockerKeys);
+        Assert.InRange(box.m_NumItemsToGive, fewest, most);
+        Assert.Equal("You got " + box.m_NumItemsToGive + " Coins!", box.m_RewardText!.text);
+        Assert.Equal((held + box.m_NumItemsToGive).ToString(System.Globalization.CultureInfo.InvariantCulture), box.m_CoinDisplay!.m_Text!.text);
+    }
 }
+

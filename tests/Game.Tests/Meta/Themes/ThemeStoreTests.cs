@@ -74,21 +74,58 @@ public sealed class ThemeStoreTests : IDisposable
         Assert.True(Card("Ship_Default").m_EquipButton!.sceneObject.activeSelf);
         m_World.Step();
         Assert.Equal(["Ship_Ember"], Models());
-        SaveScene.Settle(m_World);
-        m_Session!.Dispose();
-        m_Session = null;
 
-        // The next launch may stop at the studio's message before the title, so it is booted by hand.
-        m_World.Restart();
-        using (Device.DeviceSetup.Install(m_World.World))
+        using (BootAgain())
         {
-            GameScenes.Register(m_World.World.Scenes);
-            m_World.World.Scenes.Load(GameScenes.Loading);
-            m_World.Step(120);
             Assert.Equal("Ship_Ember", Themes.GetCurrentShipTheme().m_sID);
             Assert.True(Save(Record.GetShipThemesList(), "Ship_Ember").m_bUnlocked);
             Assert.Equal(50, Record.GetCurrency());
             Assert.Equal(["Ship_Ember"], Models());
+        }
+    }
+
+    /// <summary>
+    /// Ends the launch once its saves are on disk and boots the next one on the same data folder by hand (it may stop at
+    /// the studio's message before the title); disposing the answer ends that launch.
+    /// </summary>
+    private Device.DeviceSetup BootAgain()
+    {
+        SaveScene.Settle(m_World);
+        m_Session!.Dispose();
+        m_Session = null;
+        m_World.Restart();
+        var device = Device.DeviceSetup.Install(m_World.World);
+        GameScenes.Register(m_World.World.Scenes);
+        m_World.World.Scenes.Load(GameScenes.Loading);
+        m_World.Step(120);
+        return device;
+    }
+
+    /// <summary>The names of the trails the ship draws behind it, at its first attach point.</summary>
+    private static string[] Trails() =>
+        Ship.m_Ship!.GetComponent<cShipEffects>()!.m_TrailAttachPoints[0].children.Where(c => !c.IsDestroyed).Select(c => c.name).ToArray();
+
+    [Fact]
+    public void A_bought_trail_stays_bought_and_equipped_across_a_relaunch()
+    {
+        Boot();
+        OpenStore(gems: 200);
+        Store.GoToTrailTab();
+        Card("Trail_Flame").m_CurrencyButton!.onClick.Invoke();
+        m_World.Step();
+        Assert.Equal(["Trail_Flame"], Trails());
+
+        using (BootAgain())
+        {
+            Assert.Equal(("Ship_Default", "Trail_Flame"), (Themes.GetCurrentShipTheme().m_sID, Themes.GetCurrentTrailTheme().m_sID));
+            Assert.True(Save(Record.GetTrailThemesList(), "Trail_Flame").m_bUnlocked);
+            Assert.Equal(["Trail_Flame"], Trails());
+            GameSession.Flow.StartState(cGameManager.eState.STORE);
+            m_World.Step(30);
+            Store.GoToTrailTab();
+            m_World.Step();
+            Assert.True(Card("Trail_Flame").m_ActiveIndicator!.activeSelf);
+            Assert.False(Card("Trail_Default").m_ActiveIndicator!.activeSelf);
         }
     }
 

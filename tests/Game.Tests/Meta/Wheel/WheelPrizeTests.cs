@@ -69,4 +69,54 @@ public sealed class WheelPrizeTests
         game.KillAndRelaunch();
         Assert.Equal(next, (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
     }
+
+    /// <summary>The text of the ring's segment label that stands nearest the pointer above the wheel, as drawn on screen.</summary>
+    private static string UnderThePointer(cFreeGiftWheel ring)
+    {
+        var page = Main.UIManager!.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN)!;
+        var pointer = page.GetComponentsInChildren<Engine.UI.Image>(true).Single(i => i.sceneObject.name == "Pointer");
+        var tip = Centre(pointer);
+        return ring.m_TextLabels.OrderBy(l => System.Numerics.Vector2.Distance(Centre(l), tip)).First().text.Trim();
+    }
+
+    private static System.Numerics.Vector2 Centre(Component element) => BootedButtons.Centre(element);
+
+    private static void Press(GiftGame game, SceneObject button) => game.Tap(Centre(button.GetComponent<cButton>()!));
+
+    [Theory]
+    // pre-rolled inner and outer segments
+    [InlineData(5, 3)]
+    [InlineData(2, 7)]
+    [InlineData(0, 6)]
+    public void Each_ring_stops_with_the_segment_it_pays_under_the_pointer_and_collect_credits_their_product(int inner, int outer)
+    {
+        using var game = new GiftGame();
+        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
+        Main.GameConfig.m_iRequiredScoresOnMultiplierWheel = [];
+        Record.SetFreeGiftRewardInnerIndex(inner);
+        Record.SetFreeGiftRewardOuterIndex(outer);
+        game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        int gems = GiftGame.Player.Gems;
+        game.OpenWheel();
+        var wheel = GiftGame.Wheel;
+
+        game.SwipeAndWaitForTheSpin();
+        string gemsWon = wheel.m_RewardAmountText!.text;
+        Assert.Equal(gemsWon, UnderThePointer(wheel.m_InnerWheel!));
+
+        Press(game, wheel.m_BonusSpinButton!);
+        game.World.Step(5);
+        game.Ads.EndAdvert();
+        for (int i = 0; i < 60 && Main.VideoAdsManager!.IsBusy(); i++) game.World.Step();
+        game.World.StepSeconds(0.5f);
+        game.SwipeAndWaitForTheSpin();
+        string multiplier = UnderThePointer(wheel.m_OuterWheel!);
+        Assert.Matches(@"^x\d$", multiplier);
+        int total = int.Parse(gemsWon, System.Globalization.CultureInfo.InvariantCulture) * (multiplier[1] - '0');
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), wheel.m_RewardAmountText.text);
+
+        Press(game, wheel.m_CollectButton!);
+        Assert.Equal(gems + total, GiftGame.Player.Gems);
+    }
 }
+

@@ -258,4 +258,43 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Agree("facebook signed out and back in");
         Assert.Same(me, roster.GetSocialPlayerWithID("X", eSocialType.SOCIAL_NATIVE));
     }
+
+    /// <summary>
+    /// The people of one service, as a list of that service alone asks for them (by the type and by a one-type set),
+    /// in roster order: two such lists asked in turn each get their own service, and a list asked again after a friend
+    /// joined or left holds them as they are now.
+    /// </summary>
+    [Fact]
+    public void Lists_of_one_service_asked_in_turn_and_after_friends_come_and_go_hold_that_services_people()
+    {
+        var roster = SocialFixture.MakeRoster();
+        eSocialType[] facebook = [eSocialType.SOCIAL_FACEBOOK], native = [eSocialType.SOCIAL_NATIVE];
+        void Friend(string id) =>
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+        string Listed(eSocialType[] types)
+        {
+            var bySet = Enumerable.Range(0, roster.GetNumberOfSocialPlayersForSocialService(types))
+                .Select(i => roster.GetPlayerAtIndexForSocialService(i, types)!.GetId(types[0]));
+            var byType = Enumerable.Range(0, roster.GetNumberOfSocialPlayersForSocialService(types[0]))
+                .Select(i => roster.GetPlayerAtIndexForSocialService(i, types[0])!.GetId(types[0]));
+            return string.Join(' ', bySet) + " | " + string.Join(' ', byType);
+        }
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "M", ["first_name"] = "Mia", ["last_name"] = "" }, true);
+        Friend("A");
+        Friend("B");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "N", ["username"] = "Nat", ["avatar"] = "" }, false);
+
+        Assert.Equal("M A B | M A B", Listed(facebook));
+        Assert.Equal("N | N", Listed(native));
+        Assert.Equal("M A B | M A B", Listed(facebook));
+
+        Friend("C");
+        Assert.Equal("M A B C | M A B C", Listed(facebook));
+        roster.RemoveSocialPlayer(roster.GetSocialPlayerWithID("A", false));
+        Assert.Equal("M B C | M B C", Listed(facebook));
+        roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "B");
+        Assert.Equal("M C | M C", Listed(facebook));
+        Assert.Equal("N | N", Listed(native));
+    }
 }
+

@@ -158,6 +158,45 @@ public sealed class BackKeyAndBarTests
         }
     }
 
+    /// <summary>
+    /// The settings page with its music and sound switches also set to answer the back key, in that order after the
+    /// page's own leave button, the sound switch greyed out: one press is taken by one control, the newest that takes
+    /// input, and the others are not asked.
+    /// </summary>
+    [Fact]
+    public void One_back_press_runs_the_newest_control_of_the_page_that_takes_input_and_no_other()
+    {
+        using var game = new BootedButtons();
+        game.Press(game.ButtonFor(B.SETTINGS_SCREEN_ENTER));
+        Assert.True(game.Pages.IsPageActive(Page.SETTINGS_SCREEN));
+        var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
+        cButton Switch(B action) => settings.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == action);
+        var music = Switch(B.TOGGLE_MUSIC);
+        var sound = Switch(B.TOGGLE_SFX);
+        foreach (var control in new[] { music, sound })
+        {
+            control.m_RespondToBackButton = true;
+            control.sceneObject.SetActive(false);
+            control.sceneObject.SetActive(true);
+        }
+        sound.m_ButtonComponent!.interactable = false;
+
+        var before = game.Read();
+        PressBack(game);
+        Assert.Equal(["setting PLAYER_HAS_DISBLED_AUDIO True"], game.Changes(before));
+
+        before = game.Read();
+        PressBack(game);
+        Assert.Equal(["setting PLAYER_HAS_DISBLED_AUDIO False"], game.Changes(before));
+
+        // With the music switch gone from the page the key reaches the page's own leave button.
+        music.sceneObject.SetActive(false);
+        PressBack(game);
+        Assert.False(game.Pages.IsPageActive(Page.SETTINGS_SCREEN));
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+        Assert.False(Main.SaveDataPlayer!.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_SFX));
+    }
+
     [Fact]
     public void A_flagged_button_enabled_before_the_back_key_manager_registers_when_the_manager_is_created()
     {

@@ -67,6 +67,37 @@ public sealed class MenuScreensTests
         Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
     }
 
+    [Fact]
+    public void A_tap_on_the_title_counts_only_while_no_popup_is_up()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world);
+        var haptics = world.World.Haptics;
+        // Free space on the title, below the top bar and outside the popup's panel.
+        var free = new Vector2(540f, 1620f);
+        int Felt()
+        {
+            int before = haptics.PlayedCount;
+            // A finger down for a frame, then lifted.
+            player.Session.Touch(TouchPhase.Began, free);
+            world.Step();
+            player.Session.Touch(TouchPhase.Ended, free);
+            world.Step(2);
+            return haptics.PlayedCount - before;
+        }
+
+        Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false);
+        player.StepUntil(() => !Main.UIManager!.IsTransitioning(), "the popup did not settle");
+        Assert.Equal(0, Felt());
+        Assert.True(ScreenPlayer.IsShowing(Page.RATE_ME_PROMPT_SCREEN));
+
+        player.Press(Page.RATE_ME_PROMPT_SCREEN, Action.RATE_ME_PROMPT_DENY);
+        player.StepUntil(() => !Main.UIManager!.IsTransitioning() && !ScreenPlayer.IsShowing(Page.RATE_ME_PROMPT_SCREEN), "the popup did not close");
+        Assert.Equal(1, Felt());
+        Assert.Equal(HapticType.SelectionChange, haptics.Played[^1].Type);
+        Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
+    }
+
     private static Vector2 TapPoint(Page page, Action action) => global::Host.GestureDriver.TapPoint(ScreenPlayer.Button(page, action))!.Value;
 
     [Fact]

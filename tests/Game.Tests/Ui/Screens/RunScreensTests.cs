@@ -136,6 +136,32 @@ public sealed class RunScreensTests
     }
 
     [Fact]
+    public void A_revive_video_longer_than_the_count_down_holds_it_and_revives_the_run()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        var offer = Main.ContinueScreen!;
+        world.StepSeconds(1.5f);
+        Assert.Equal("4", offer.m_CountdownText!.text);
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
+        Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
+        float fill = offer.m_CountdownCircleImage!.fillAmount;
+        world.StepSeconds(8f);
+        Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
+        Assert.Equal(("4", fill), (offer.m_CountdownText.text, offer.m_CountdownCircleImage.fillAmount));
+        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
+
+        player.Ads.EndAdvert();
+        player.StepUntil(() => !Main.VideoAdsManager!.IsBusy(), "the video did not end");
+        world.Step(30);
+        Assert.Equal((FlowState.PLAYING, RunState.Gameplay), (ScreenPlayer.Flow.m_State, ScreenPlayer.Run.GetState()));
+        Assert.False(ScreenPlayer.IsShowing(Page.RESULTS_SCREEN));
+    }
+
+    [Fact]
     public void The_double_gems_video_credits_the_run_gems_once_and_the_credit_is_saved()
     {
         using var world = new TestWorld();
@@ -172,6 +198,64 @@ public sealed class RunScreensTests
         using var again = new Launch(world);
         again.StepToTitle();
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    [Fact]
+    public void Gems_doubled_by_the_video_outlive_a_kill_right_after_it()
+    {
+        using var world = new TestWorld();
+        int doubled;
+        using (var player = new ScreenPlayer(world, PastTutorial))
+        {
+            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+            ScreenPlayer.Run.AddCurrency(7);
+            player.Die();
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+            int gems = Main.ResultScreen!.m_iCurrencyCollectedThisRun;
+            doubled = Main.SaveDataPlayer!.m_iCurrency + gems;
+
+            player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
+            player.WatchVideo();
+            Assert.Equal(doubled, Main.SaveDataPlayer.m_iCurrency);
+            SaveScene.Settle(world);
+        }
+
+        world.KillAndRestart();
+        using var again = new Launch(world);
+        again.StepToTitle();
+        Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    [Fact]
+    public void The_results_show_each_runs_own_gems_and_offer_no_doubling_for_a_run_without_gems()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, PastTutorial);
+        var results = Main.ResultScreen!;
+        int start = Main.SaveDataPlayer!.m_iCurrency;
+        string Shown() => results.m_CollectedCurrencyText!.text;
+        void ToTheResults() =>
+            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning() && !results.m_CurrencyTally.IsBusy(), "no results");
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        ScreenPlayer.Run.AddCurrency(7);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("7", true), (Shown(), results.m_DoubleGemsPanelHolder!.activeSelf));
+
+        // The next run picks up nothing: nothing to double.
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("0", false), (Shown(), results.m_DoubleGemsPanelHolder.activeSelf));
+        Assert.False(results.m_DoubleCurrencyButton!.activeInHierarchy);
+
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        ScreenPlayer.Run.AddCurrency(3);
+        player.Die();
+        ToTheResults();
+        Assert.Equal(("3", true), (Shown(), results.m_DoubleGemsPanelHolder.activeSelf));
+        Assert.Equal(start + 10, Main.SaveDataPlayer.m_iCurrency);
     }
 
     /// <summary>A challenge that the next finished run meets, as the challenge list would define it, paying 25 gems.</summary>
