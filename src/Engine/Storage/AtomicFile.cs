@@ -15,6 +15,13 @@ public static class AtomicFile
     /// </summary>
     public static Action<string, long>? FaultInjector { get; set; }
 
+    /// <summary>
+    /// A test hook: called with the path of a file, or of a folder, just before it is flushed to disk; an error number
+    /// other than 0 that it returns (as 5 for an I/O error or 28 for a full disk) stands for what the system call
+    /// returned, and the flush fails with it as it would on a device.
+    /// </summary>
+    public static Func<string, int>? FlushFault { get; set; }
+
     /// <summary>How the temporary file of a write ends: a dot, 32 hexadecimal digits, ".tmp".</summary>
     private const string TemporarySuffix = ".tmp";
 
@@ -41,19 +48,20 @@ public static class AtomicFile
         // Nothing could be renamed over a folder: say so now rather than when the write is committed.
         if (Directory.Exists(path)) throw new IOException("A folder stands at the name of the file " + path + ".");
         var temporary = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
+        ChecksumStream written;
         try
         {
             using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-            Stream target = FaultInjector is null ? file : new FaultingStream(file, path, FaultInjector);
-            writer(target);
-            target.Flush();
+            written = new ChecksumStream(FaultInjector is null ? file : new FaultingStream(file, path, FaultInjector));
+            writer(written);
+            written.Flush();
         }
         catch (Exception e)
         {
             if (e is not SimulatedCrashException) TryDelete(temporary);
             throw;
         }
-        return new PendingWrite(path, temporary);
+        return new PendingWrite(path, temporary, written.Length, written.Checksum);
     }
 
     /// <summary>A file written beside its target and not yet in place: commit it, or discard it and keep the old file.</summary>
@@ -62,11 +70,22 @@ public static class AtomicFile
         private bool m_Flushed;
         private bool m_Done;
 
-        internal PendingWrite(string path, string temporary)
+        internal PendingWrite(string path, string temporary, long length, uint checksum)
         {
             Path = path;
             StagedPath = temporary;
+            Length = length;
+            Checksum = checksum;
         }
+
+        /// <summary>How many bytes the new contents hold.</summary>
+        public long Length { get; }
+
+        /// <summary>The CRC-32 of the new contents, as the commit record of a save pass names it.</summary>
+        public uint Checksum { get; }
+
+        /// <summary>Whether the new contents were renamed over the target.</summary>
+        public bool IsPlaced { get; private set; }
 
         /// <summary>The file the contents are meant for.</summary>
         public string Path { get; }
@@ -87,8 +106,10 @@ public static class AtomicFile
         public Action? Discarded { get; set; }
 
         /// <summary>
-        /// Flushes the new contents to disk, then renames them over the target; the rename never carries unflushed
-        /// data. On failure the old file is untouched, the temporary file is removed and the error is thrown.
+        /// Flushes the new contents to disk, renames them over the target, then flushes the folder so the rename lasts;
+        /// the rename never carries unflushed data. A failure before the rename leaves the old file untouched and
+        /// removes the temporary file; one after it (the folder's flush) leaves the new contents in place, not known to
+        /// be on the disk (<see cref="IsPlaced"/>). Either way the error is thrown.
         /// </summary>
         public void Commit()
         {
@@ -103,6 +124,7 @@ public static class AtomicFile
                 Discard();
                 throw;
             }
+            DiskFlush.Folder(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
         }
 
         /// <summary>Flushes the new contents to disk, still beside the target. On failure the write is discarded and the error thrown.</summary>
@@ -113,7 +135,7 @@ public static class AtomicFile
             {
                 using (var file = new FileStream(StagedPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
                 {
-                    file.Flush(flushToDisk: true);
+                    DiskFlush.File(file, Path);
                     FaultInjector?.Invoke(Path, file.Length);
                 }
                 m_Flushed = true;
@@ -136,6 +158,7 @@ public static class AtomicFile
             FaultInjector?.Invoke(Path, new FileInfo(StagedPath).Length);
             File.Move(StagedPath, Path, overwrite: true);
             m_Done = true;
+            IsPlaced = true;
             Placed?.Invoke();
         }
 
@@ -150,13 +173,26 @@ public static class AtomicFile
     }
 
     /// <summary>Moves an unreadable file out of the way under a new name so nothing overwrites it; returns that name.</summary>
-    public static string? SetAside(string path, string reason)
+    public static string? SetAside(string path, string reason) => File.Exists(path) ? MoveAside(path, reason, folder: false) : null;
+
+    /// <summary>
+    /// Moves whatever stands at <paramref name="path"/> (a folder, a link, a named pipe, a file) out of the way as
+    /// <see cref="SetAside"/> does, for a name that only this writer's own files may hold; returns the new name.
+    /// </summary>
+    internal static string? SetAsideAnyKind(string path, string reason) => StoredFile.KindOfEntry(path) switch
     {
-        if (!File.Exists(path)) return null;
+        StoredFileKind.Absent => null,
+        StoredFileKind.Folder => MoveAside(path, reason, folder: true),
+        _ => MoveAside(path, reason, folder: false),
+    };
+
+    private static string? MoveAside(string path, string reason, bool folder)
+    {
         var target = DamagedName(path);
         try
         {
-            File.Move(path, target);
+            if (folder) Directory.Move(path, target);
+            else File.Move(path, target);
             Log.Warning($"Set aside unreadable file {path} as {Path.GetFileName(target)}: {reason}");
             return target;
         }
@@ -262,30 +298,57 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
-    private sealed class FaultingStream(Stream inner, string path, Action<string, long> hook) : Stream
+    private sealed class FaultingStream(Stream inner, string path, Action<string, long> hook) : WriteOnlyStream(inner)
     {
-        private long m_Written;
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => m_Written;
-        public override long Position { get => m_Written; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
         public override void Write(byte[] buffer, int offset, int count)
         {
             // Write byte by byte past the hook so a failure can land in the middle of one write call.
             for (int i = 0; i < count; i++)
             {
                 hook(path, m_Written);
-                inner.WriteByte(buffer[offset + i]);
+                Inner.WriteByte(buffer[offset + i]);
                 m_Written++;
             }
         }
     }
+}
+
+/// <summary>A stream that passes what is written on to another and counts it; it cannot be read or sought.</summary>
+internal abstract class WriteOnlyStream(Stream inner) : Stream
+{
+    protected Stream Inner { get; } = inner;
+
+    /// <summary>How many bytes were written through it.</summary>
+    protected long m_Written;
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => m_Written;
+    public override long Position { get => m_Written; set => throw new NotSupportedException(); }
+    public override void Flush() => Inner.Flush();
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
+
+/// <summary>Counts and checksums the bytes written through it, so a staged file's length and CRC-32 need no second read.</summary>
+internal sealed class ChecksumStream(Stream inner) : WriteOnlyStream(inner)
+{
+    private readonly System.IO.Hashing.Crc32 m_Crc = new();
+
+    public uint Checksum => m_Crc.GetCurrentHashAsUInt32();
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        Inner.Write(buffer);
+        m_Crc.Append(buffer);
+        m_Written += buffer.Length;
+    }
+
+    public override void WriteByte(byte value) => Write([value]);
 }
 
 /// <summary>What a test's fault hook throws to stand for the process dying in the middle of a write.</summary>

@@ -13,6 +13,8 @@ public enum StoredFileKind
     Folder,
     /// <summary>A named pipe, a device or a socket: opening one can block for ever or read without end, so it is never opened.</summary>
     Special,
+    /// <summary>A symbolic link, dangling or not: told only by <see cref="StoredFile.KindOfEntry"/>, which does not follow it.</summary>
+    Link,
 }
 
 public static partial class StoredFile
@@ -24,29 +26,55 @@ public static partial class StoredFile
     public static StoredFileKind KindOf(string path)
     {
         var full = Path.GetFullPath(path);
-        if (OperatingSystem.IsLinux() && s_StatxAvailable)
-        {
-            try
-            {
-                if (Statx(AtCurrentFolder, full, 0, StatxType, out var status) == 0) return KindOfMode(status.Mode);
-                int error = Marshal.GetLastPInvokeError();
-                if (error is NoEntry or NotFolder) return StoredFileKind.Absent;
-                // Any other failure (permission on a folder on the way, a loop of links) is left to the open that follows.
-                if (error != NoSystemCall) return StoredFileKind.Regular;
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-            }
-            s_StatxAvailable = false;
-        }
+        if (TryAsk(full, 0, out var kind)) return kind;
         if (File.Exists(full)) return StoredFileKind.Regular;
         return Directory.Exists(full) ? StoredFileKind.Folder : StoredFileKind.Absent;
+    }
+
+    /// <summary>
+    /// What stands at <paramref name="path"/> itself: a link is <see cref="StoredFileKind.Link"/>, never what it leads
+    /// to. Where the system cannot say, a name that is no link is asked of <see cref="KindOf"/>.
+    /// </summary>
+    public static StoredFileKind KindOfEntry(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (TryAsk(full, NoFollow, out var kind)) return kind;
+        return new FileInfo(full).LinkTarget is not null ? StoredFileKind.Link : KindOf(full);
+    }
+
+    /// <summary>Asks the file system's status call what stands at the name; false where this platform has no such call.</summary>
+    private static bool TryAsk(string full, int flags, out StoredFileKind kind)
+    {
+        kind = StoredFileKind.Absent;
+        if (!OperatingSystem.IsLinux() || !s_StatxAvailable) return false;
+        try
+        {
+            if (Statx(AtCurrentFolder, full, flags, StatxType, out var status) == 0)
+            {
+                kind = KindOfMode(status.Mode);
+                return true;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            if (error is NoEntry or NotFolder) return true;
+            // Any other failure (permission on a folder on the way, a loop of links) is left to the open that follows.
+            if (error != NoSystemCall)
+            {
+                kind = StoredFileKind.Regular;
+                return true;
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+        }
+        s_StatxAvailable = false;
+        return false;
     }
 
     private static StoredFileKind KindOfMode(ushort mode) => (mode & FileTypeMask) switch
     {
         RegularFileType => StoredFileKind.Regular,
         FolderType => StoredFileKind.Folder,
+        LinkType => StoredFileKind.Link,
         _ => StoredFileKind.Special,
     };
 
@@ -57,6 +85,9 @@ public static partial class StoredFile
     private const int FileTypeMask = 0xF000;
     private const int RegularFileType = 0x8000;
     private const int FolderType = 0x4000;
+    private const int LinkType = 0xA000;
+    /// <summary>The call's flag that asks about a link itself rather than what it leads to.</summary>
+    private const int NoFollow = 0x100;
     private const int NoEntry = 2;
     private const int NotFolder = 20;
     private const int NoSystemCall = 38;

@@ -86,6 +86,7 @@ public sealed class TestWorld : IDisposable
     {
         World.Dispose();
         AtomicFile.FaultInjector = null;
+        AtomicFile.FlushFault = null;
         StoredFile.ReadFault = null;
         Engine.Log.RemoveSink(Log);
         Resetting?.Invoke();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Engine.Testing;
 
 namespace Engine.Tests.Storage;
@@ -12,10 +14,27 @@ public sealed class FileTransactionTests : IDisposable
 
     private string PathOf(string name) => Path.Combine(m_World.DataFolder, name);
 
+    private string Record => PathOf("game.commit");
+
+    /// <summary>A pass of two files, "old" in place and "new" staged, stepped until its commit record is on the disk.</summary>
+    private (FileTransaction Pass, AtomicFile.PendingWrite A, AtomicFile.PendingWrite B) RecordedPass()
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        AtomicFile.WriteAllText(PathOf("game_b.dat"), "old");
+        var pass = new FileTransaction(Record, "save 7");
+        var a = AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8));
+        var b = AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8));
+        pass.Add(a);
+        pass.Add(b);
+        while (!pass.IsRecorded) Assert.True(pass.Step());
+        return (pass, a, b);
+    }
+
     /// <summary>
-    /// A recorded pass is finished at the relaunch however far its renames got; a record that is torn, or whose staged
-    /// files are not all there (save the ones already put in place), is dropped with its staged files and the old
-    /// files stay. Either way nothing staged and no record is left, and the log says what was done.
+    /// A recorded pass is finished at the relaunch however far its renames got; a record that is torn or damaged, or
+    /// that names a file which is neither staged (as the record gives its length and CRC) nor in place, is dropped with
+    /// its staged files and the old files stay. Either way the two files agree, nothing staged and no record is left,
+    /// and the log says what was done. A record of the earlier form, without lengths and CRCs, is still finished.
     /// </summary>
     [Theory]
     [InlineData("recorded", "new", "Finished the save pass")]
@@ -24,15 +43,17 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData("a staged file missing", "old", "Dropped the save pass")]
     [InlineData("record torn", "old", "Dropped the save pass")]
     [InlineData("record of another kind", "old", "Dropped the save pass")]
+    [InlineData("first staged name damaged", "old", "Dropped the save pass")]
+    [InlineData("first staged file missing", "old", "Dropped the save pass")]
+    [InlineData("first staged file damaged", "old", "Dropped the save pass")]
+    [InlineData("first staged file cut short", "old", "Dropped the save pass")]
+    [InlineData("a length damaged, record checksum made anew", "old", "Dropped the save pass")]
+    [InlineData("a checksum damaged, record checksum made anew", "old", "Dropped the save pass")]
+    [InlineData("record of the earlier form", "new", "Finished the save pass")]
+    [InlineData("record of the earlier form, first file in place", "new", "Finished the save pass")]
     public void A_pass_left_by_a_killed_run_lands_whole_or_not_at_all(string state, string expected, string? logged)
     {
-        AtomicFile.WriteAllText(PathOf("a.dat"), "old");
-        AtomicFile.WriteAllText(PathOf("b.dat"), "old");
-        var pass = new FileTransaction(PathOf("game.commit"), "save 7");
-        pass.Add(AtomicFile.Stage(PathOf("a.dat"), static s => s.Write("new"u8)));
-        var b = AtomicFile.Stage(PathOf("b.dat"), static s => s.Write("new"u8));
-        pass.Add(b);
-        while (!pass.IsRecorded) Assert.True(pass.Step());
+        var (pass, a, b) = RecordedPass();
         switch (state)
         {
             case "first file in place": pass.Step(); break;
@@ -41,22 +62,146 @@ public sealed class FileTransactionTests : IDisposable
                 pass.Step();
                 Assert.Throws<SimulatedCrashException>(() => pass.Step());
                 AtomicFile.FaultInjector = null;
-                Assert.True(File.Exists(PathOf("game.commit")));
+                Assert.True(File.Exists(Record));
                 break;
             case "a staged file missing": File.Delete(b.StagedPath); break;
             case "record torn":
-                var bytes = File.ReadAllBytes(PathOf("game.commit"));
-                File.WriteAllBytes(PathOf("game.commit"), bytes[..(bytes.Length - 4)]);
+                var bytes = File.ReadAllBytes(Record);
+                File.WriteAllBytes(Record, bytes[..(bytes.Length - 4)]);
                 break;
-            case "record of another kind": File.WriteAllText(PathOf("game.commit"), "{\"files\":[\"a.dat\"]}"); break;
+            case "record of another kind": File.WriteAllText(Record, "{\"files\":[\"game_a.dat\"]}"); break;
+            case "first staged name damaged": File.WriteAllText(Record, FlipOneBit(File.ReadAllText(Record), Path.GetFileName(a.StagedPath))); break;
+            case "first staged file missing": File.Delete(a.StagedPath); break;
+            case "first staged file damaged": File.WriteAllBytes(a.StagedPath, "nEw"u8.ToArray()); break;
+            case "first staged file cut short": File.WriteAllBytes(a.StagedPath, "ne"u8.ToArray()); break;
+            case "a length damaged, record checksum made anew": RewriteFirstEntry(fields => fields[3] = "4"); break;
+            case "a checksum damaged, record checksum made anew": RewriteFirstEntry(fields => fields[4] = "0badc0de"); break;
+            case "record of the earlier form": File.WriteAllText(Record, EarlierForm(a.StagedPath, b.StagedPath)); break;
+            case "record of the earlier form, first file in place":
+                File.WriteAllText(Record, EarlierForm(a.StagedPath, b.StagedPath));
+                File.Move(a.StagedPath, PathOf("game_a.dat"), overwrite: true);
+                break;
         }
 
         m_World.KillAndRestart();
 
-        Assert.Equal((expected, expected), (File.ReadAllText(PathOf("a.dat")), File.ReadAllText(PathOf("b.dat"))));
+        Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
         if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith(logged, StringComparison.Ordinal));
+    }
+
+    /// <summary>The text with one bit of the first hexadecimal digit of <paramref name="name"/> flipped so it stays a digit of the same form.</summary>
+    private static string FlipOneBit(string text, string name)
+    {
+        int at = text.IndexOf(name, StringComparison.Ordinal) + name.Length - ".tmp".Length - 32;
+        while ("0123456789bcde".IndexOf(text[at], StringComparison.Ordinal) < 0) at++;
+        return text[..at] + (char)(text[at] ^ 1) + text[(at + 1)..];
+    }
+
+    /// <summary>Changes the first file line's fields, then writes the record's own checksum anew, as a crafted record would.</summary>
+    private void RewriteFirstEntry(Action<string[]> change)
+    {
+        var lines = File.ReadAllText(Record).Split('\n');
+        var fields = lines[1].Split('\t');
+        change(fields);
+        lines[1] = string.Join('\t', fields);
+        File.WriteAllText(Record, Sealed(string.Join('\n', lines[..^2]) + "\n" + lines[^2][..lines[^2].LastIndexOf('\t')] + "\t"));
+    }
+
+    /// <summary>The text followed by its CRC-32 in eight hexadecimal digits and a line end, as the writer closes a record.</summary>
+    private static string Sealed(string text) =>
+        text + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(text)).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+
+    /// <summary>A record as the previous build wrote it: names only, no lengths, no checksums.</summary>
+    private static string EarlierForm(params string[] staged) =>
+        "pass\tsave 7\n" + string.Concat(staged.Select(static s => "file\t" + Path.GetFileName(s)[1..^(".".Length + 32 + ".tmp".Length)] + "\t" + Path.GetFileName(s) + "\n"))
+        + "end\t" + staged.Length.ToString(CultureInfo.InvariantCulture) + "\n";
+
+    /// <summary>
+    /// What a recovery puts in place is a regular file the writer staged, over a file a save pass writes: a named pipe,
+    /// a link or a dangling link at a staged name, or a record whose target is the instance lock, drops the pass; the
+    /// old files stay whole and regular, and a second instance is still kept off the folder.
+    /// </summary>
+    [Theory]
+    [InlineData("a named pipe at the first staged name")]
+    [InlineData("a link at the first staged name")]
+    [InlineData("a dangling link at the first staged name")]
+    [InlineData("the instance lock as a target")]
+    [InlineData("the instance lock as a target, earlier form")]
+    public void Recovery_puts_in_place_only_regular_staged_files_over_files_a_pass_writes(string kind)
+    {
+        if (kind.Contains("pipe", StringComparison.Ordinal) && !MalformedFile.NamedPipesSupported) return;
+        var (_, a, b) = RecordedPass();
+        switch (kind)
+        {
+            case "a named pipe at the first staged name":
+                File.Delete(a.StagedPath);
+                MalformedFile.MakeNamedPipe(a.StagedPath);
+                break;
+            case "a link at the first staged name":
+                File.Move(a.StagedPath, PathOf("elsewhere.dat"));
+                File.CreateSymbolicLink(a.StagedPath, "elsewhere.dat");
+                break;
+            case "a dangling link at the first staged name":
+                File.Delete(a.StagedPath);
+                File.CreateSymbolicLink(a.StagedPath, "nowhere.dat");
+                break;
+            default:
+                // A staged file of the writer's form whose bytes the record names truly, aimed at the lock.
+                var staged = PathOf("." + DataFolderLock.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+                File.WriteAllText(staged, "new");
+                var line = "file\t" + DataFolderLock.FileName + "\t" + Path.GetFileName(staged);
+                File.WriteAllText(Record, kind.EndsWith("earlier form", StringComparison.Ordinal)
+                    ? "pass\tsave 7\n" + line + "\nend\t1\n"
+                    : Sealed("pass\tsave 7\n" + line + "\t3\t" + System.IO.Hashing.Crc32.HashToUInt32("new"u8).ToString("x8", CultureInfo.InvariantCulture) + "\nend\t1\t"));
+                break;
+        }
+
+        m_World.KillAndRestart();
+
+        Assert.Equal(("old", "old"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        Assert.Equal([StoredFileKind.Regular, StoredFileKind.Regular], [StoredFile.KindOfEntry(PathOf("game_a.dat")), StoredFile.KindOfEntry(PathOf("game_b.dat"))]);
+        // The lock file is the one the running instance holds, not the staged bytes.
+        Assert.Equal(0, new FileInfo(PathOf(DataFolderLock.FileName)).Length);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataFolder));
+        Assert.Equal([StoredFileKind.Absent, StoredFileKind.Absent], [StoredFile.KindOfEntry(a.StagedPath), StoredFile.KindOfEntry(b.StagedPath)]);
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The folder is flushed once the commit record is in place and once more after the last rename, before the record
+    /// goes: no rename counted as done can be undone by a power cut. A failing flush of the folder after the record
+    /// stops the pass before any rename, and the record goes with it.
+    /// </summary>
+    [Fact]
+    public void The_folder_is_flushed_after_the_record_and_after_the_renames_and_a_failed_flush_stops_the_pass()
+    {
+        var folder = Path.GetFullPath(m_World.DataFolder);
+        var calls = new List<string>();
+        AtomicFile.FlushFault = path =>
+        {
+            calls.Add(path == folder ? "folder" : Path.GetFileName(path));
+            return 0;
+        };
+        AtomicFile.FaultInjector = (path, written) => { if (written == -1) calls.Add("record removed"); };
+        var (pass, _, _) = RecordedPass();
+        Assert.True(pass.Finish());
+        Assert.Equal(["game_a.dat", "folder", "game_b.dat", "folder", "game_a.dat", "game_b.dat", "game.commit", "folder", "folder", "record removed"], calls);
+
+        // The flush after the record fails: nothing lands and no record stays.
+        AtomicFile.FlushFault = path => path == folder ? 5 : 0;
+        var again = new FileTransaction(Record, "save 8");
+        again.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("newer"u8)));
+        Assert.False(again.Finish());
+        AtomicFile.FlushFault = null;
+        Assert.True(again.Failed);
+        Assert.Equal("new", File.ReadAllText(PathOf("game_a.dat")));
+        Assert.False(File.Exists(Record));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.True(m_World.Log.Contains(LogType.Error, "Input/output error"));
     }
 
     [Fact]
@@ -71,18 +216,18 @@ public sealed class FileTransactionTests : IDisposable
     [Fact]
     public void A_record_never_touches_a_name_outside_its_folder_or_one_the_writer_does_not_stage()
     {
-        File.WriteAllText(PathOf("a.dat"), "old");
+        File.WriteAllText(PathOf("game_a.dat"), "old");
         var outside = Path.Combine(Path.GetDirectoryName(m_World.DataFolder)!, "outside-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(outside, "keep");
         try
         {
-            File.WriteAllText(PathOf("game.commit"), $"pass\tevil\nfile\ta.dat\t../{Path.GetFileName(outside)}\nend\t1\n");
-            File.WriteAllText(PathOf("x.commit"), "pass\tevil\nfile\ta.dat\tnotes.txt\nend\t1\n");
+            File.WriteAllText(PathOf("game.commit"), $"pass\tevil\nfile\tgame_a.dat\t../{Path.GetFileName(outside)}\nend\t1\n");
+            File.WriteAllText(PathOf("x.commit"), "pass\tevil\nfile\tgame_a.dat\tnotes.txt\nend\t1\n");
             File.WriteAllText(PathOf("notes.txt"), "mine");
 
             m_World.KillAndRestart();
 
-            Assert.Equal(("old", "keep", "mine"), (File.ReadAllText(PathOf("a.dat")), File.ReadAllText(outside), File.ReadAllText(PathOf("notes.txt"))));
+            Assert.Equal(("old", "keep", "mine"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(outside), File.ReadAllText(PathOf("notes.txt"))));
             Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
         }
         finally

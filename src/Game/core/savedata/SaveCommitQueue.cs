@@ -55,10 +55,12 @@ internal sealed class SaveCommitQueue : IDeferredWork
         else World.Current.Defer(this);
     }
 
-    /// <summary>Does everything that waits, at once.</summary>
-    public void CommitAll()
+    /// <summary>Does everything that waits, at once; false when the waiting pass stopped before its record (logged).</summary>
+    public bool CommitAll()
     {
-        m_Pass?.Finish();
+        var pass = m_Pass;
         m_Pass = null;
+        pass?.Finish();
+        return pass is null || pass.IsRecorded;
     }
 }

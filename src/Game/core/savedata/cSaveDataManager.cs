@@ -54,6 +54,7 @@ public class cSaveDataManager : Behaviour
         Main.SaveDataManager = this;
         if (!Prefs.HasKey(m_SaveDataVersionKey)) Prefs.SetInt(m_SaveDataVersionKey, 0);
         else m_SaveDataVersion = Prefs.GetInt(m_SaveDataVersionKey);
+        m_LandedVersion = m_SaveDataVersion;
     }
 
     protected override void Start()
@@ -115,13 +116,17 @@ public class cSaveDataManager : Behaviour
     /// <summary>
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
     /// Nothing happens before the manager has started. The pass lands whole or not at all: every file (the preference
-    /// store's too) is written beside the old one in this frame; over the following frames each is flushed to disk,
-    /// then one commit record naming them is written, then they are put in place, one a frame, and a pause or quit
-    /// does what is left at once. A kill at any moment leaves the whole pass or none of it for the next start, which
-    /// finishes a recorded pass. A file that cannot be written stops the pass: nothing of it lands, the previous pass
-    /// stays whole, the failure is logged and false returned, and the next save point tries again. A file that could
-    /// not be read at start, or has a folder at its name, is left out of the pass (it is kept as it is); the pass then lands the others but does not
-    /// count, raises nothing and returns false.
+    /// store's too, with the counter advanced) is written beside the old one in this frame; over the following frames
+    /// each is flushed to disk, then one commit record naming them is written, then they are put in place, one a
+    /// frame, and a pause or quit does what is left at once. A kill at any moment leaves the whole pass or none of it
+    /// for the next start, which finishes a recorded pass. <see cref="OnGameDataSaved"/> is raised once the record is
+    /// on the disk, when the pass will land; a pass replaced by a newer one before its record lands with that one and
+    /// is announced with it. A file that cannot be written stops the pass: nothing of it lands, the previous pass stays
+    /// whole, and the next save point tries again; in this frame the failure is logged and false returned, in a later
+    /// one (a flush, the commit record) it is logged, the counter goes back to the last pass that lands and nothing is
+    /// raised. A file that could not be read at start, or has a folder at its name, is left out of the pass (it is
+    /// kept as it is); the pass then lands the others but does not count, raises nothing and returns false. True says
+    /// the pass is written beside the old files; <see cref="FinishSaving"/> tells whether it landed.
     /// </summary>
     public bool SaveGame()
     {
@@ -142,7 +147,9 @@ public class cSaveDataManager : Behaviour
             }
             else if (!TrySave(component, pass))
             {
+                // Nothing of this pass lands, nor of a waiting one it replaced.
                 pass.Discard();
+                Stopped();
                 return false;
             }
         }
@@ -150,13 +157,44 @@ public class cSaveDataManager : Behaviour
         if (m_SavePreferencesToo && !TryStagePreferences(pass))
         {
             pass.Discard();
-            if (complete) SetSaveDataVersion(m_SaveDataVersion - 1, false);
+            Stopped();
             return false;
         }
+        if (complete) m_UnannouncedSaves++;
+        int version = m_SaveDataVersion;
+        pass.Recorded = () => Landed(version);
+        pass.Stopped = Stopped;
         m_Commits.Begin(pass);
-        if (complete) OnGameDataSaved();
         return complete;
     }
+
+    /// <summary>The counter as the last pass on the disk holds it: what it goes back to when a later pass stops.</summary>
+    private int m_LandedVersion;
+
+    /// <summary>Full saves counted since the last pass that reached the disk: passes replaced before their record, and the waiting one.</summary>
+    private int m_UnannouncedSaves;
+
+    /// <summary>A pass's commit record is on the disk: its saves, and those of the passes it replaced, are announced.</summary>
+    private void Landed(int version)
+    {
+        m_LandedVersion = version;
+        int saves = m_UnannouncedSaves;
+        m_UnannouncedSaves = 0;
+        for (int i = 0; i < saves; i++) OnGameDataSaved();
+    }
+
+    /// <summary>A pass stopped before its record: none of its saves lands, so the counter goes back to the last that does.</summary>
+    private void Stopped()
+    {
+        m_UnannouncedSaves = 0;
+        SetSaveDataVersion(m_LandedVersion, false);
+    }
+
+    /// <summary>
+    /// Does at once what the last full save has left to do; true when that pass is on the disk (or there was none),
+    /// false when it stopped at a failure (logged) and nothing of it lands.
+    /// </summary>
+    public bool FinishSaving() => m_Commits.CommitAll();
 
     /// <summary>The preference store written beside its file for the pass; a failure is logged and gives false.</summary>
     private static bool TryStagePreferences(FileTransaction pass)

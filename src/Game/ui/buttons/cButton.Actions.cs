@@ -418,13 +418,13 @@ public partial class cButton
     }
 
     /// <summary>
-    /// Saves the game, then quits. A save that fails is reported to the player and the app stays open, so that no
-    /// progress is lost by leaving.
+    /// Saves the game and lands the pass, then quits. A save that fails, in writing or in reaching the disk, is reported
+    /// to the player and the app stays open, so that no progress is lost by leaving.
     /// </summary>
     private static void SaveAndQuit()
     {
         var saves = Main.SaveDataManager;
-        if (saves is not null && !saves.SaveGame())
+        if (saves is not null && !(saves.SaveGame() && saves.FinishSaving()))
         {
             Log.Error("The game could not be saved; the app does not quit");
             Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Save failed",

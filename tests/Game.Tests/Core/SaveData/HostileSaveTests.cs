@@ -295,6 +295,45 @@ public sealed class HostileSaveTests : WorldTest
         Assert.Equal([100, 200], outcomes.Order());
     }
 
+    public const string DanglingLink = "a dangling link";
+
+    /// <summary>
+    /// A folder, a named pipe or a link at the name of the save pass's commit record, there at the launch, is set aside
+    /// with a warning when the first pass writes its record, and every pass of the session lands and counts.
+    /// </summary>
+    [Theory]
+    [InlineData(MalformedFile.Directory)]
+    [InlineData(MalformedFile.NamedPipe)]
+    [InlineData(DanglingLink)]
+    public void Whatever_stands_at_the_commit_record_s_name_is_set_aside_and_saving_goes_on(string kind)
+    {
+        if (kind == MalformedFile.NamedPipe && !MalformedFile.NamedPipesSupported) return;
+        var record = Path.Combine(m_World.DataFolder, "zvsvg01.commit");
+        if (kind == DanglingLink) File.CreateSymbolicLink(record, "nowhere");
+        else MalformedFile.Place(record, kind, HostileSaves.Samples("player"));
+        var before = StoredFile.KindOfEntry(record);
+        m_World.Restart();
+        var (manager, player, stats) = Build();
+        m_World.Step();
+
+        for (int value = 1; value <= 3; value++)
+        {
+            Dirty(player, stats, value);
+            Assert.True(manager.SaveGame());
+            Settle(m_World);
+        }
+
+        Assert.Equal(3, m_World.World.Prefs.GetInt("savedata_ver"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Set aside unreadable file " + record));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(m_World.DataFolder, "zvsvg01.commit.damaged-*"));
+        Assert.Equal(before, StoredFile.KindOfEntry(aside));
+        Assert.Equal(StoredFileKind.Absent, StoredFile.KindOfEntry(record));
+        m_World.Restart();
+        (_, player, stats) = Build();
+        m_World.Step();
+        Assert.Equal((3, 3), (player.GetSaveData()!.m_HighScore, stats.GetSaveData()!.m_nNumberOfCompletedRuns));
+    }
+
     private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)
     {
         player.GetSaveData()!.m_HighScore = value;

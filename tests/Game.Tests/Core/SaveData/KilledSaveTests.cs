@@ -14,6 +14,8 @@ namespace Game.Tests.Core.SaveData;
 public sealed class KilledSaveTests
 {
     private const int Seed = 5;
+    private const string StatsFile = "zvsvg01_stats.zvg";
+    private const string PlayerFile = "zvsvg01_player.zvg";
 
     /// <summary>What the player and statistics records count of the same runs.</summary>
     private readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
@@ -45,16 +47,19 @@ public sealed class KilledSaveTests
         world.Restart();
         var saved = Directory.GetFiles(world.DataFolder).Where(static f => !f.EndsWith(DataFolderLock.FileName, StringComparison.Ordinal)).ToDictionary(static f => f, File.ReadAllBytes);
 
-        // What every whole pass of the second launch leaves: the first launch's totals, or those of one pass after them.
+        // What every whole pass of the second launch leaves: the first launch's totals, or those of one pass after them,
+        // read as each pass writes its statistics file beside the old one (the player file is written just before it).
         var steps = new List<(string Path, long Written)>();
         var landed = new HashSet<Totals>();
-        void Saved() => landed.Add(Read());
         Restore(world, saved);
         using (var probe = new GameSession(world.World, Seed))
         {
             landed.Add(Read());
-            cSaveDataManager.OnGameDataSaved += Saved;
-            AtomicFile.FaultInjector = (path, written) => steps.Add((path, written));
+            AtomicFile.FaultInjector = (path, written) =>
+            {
+                steps.Add((path, written));
+                if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal)) landed.Add(Read());
+            };
             try
             {
                 PlayRun(probe, static () => false);
@@ -62,7 +67,6 @@ public sealed class KilledSaveTests
             finally
             {
                 AtomicFile.FaultInjector = null;
-                cSaveDataManager.OnGameDataSaved -= Saved;
             }
         }
         var kills = Enumerable.Range(0, steps.Count)
@@ -107,6 +111,76 @@ public sealed class KilledSaveTests
         }
         // Kills before a pass's commit record keep the pass before it; kills after it are finished at the relaunch.
         Assert.True(seen.Count > 1, "every kill left the same records");
+    }
+
+    /// <summary>
+    /// The booted game killed just before the first rename of a recorded pass that counts the second launch's run;
+    /// then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The pass
+    /// is dropped whole: the player and statistics records are both as the first launch left them, and nothing staged
+    /// or recorded is left.
+    /// </summary>
+    [Theory]
+    [InlineData("the player's staged name damaged in the record")]
+    [InlineData("the player's staged file missing")]
+    [InlineData("the player's staged file damaged")]
+    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(string damage)
+    {
+        using var world = new TestWorld();
+        using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
+        world.Restart();
+        var record = Path.Combine(world.DataFolder, "zvsvg01.commit");
+
+        var session = new GameSession(world.World, Seed);
+        var before = Read();
+        bool armed = false, killed = false;
+        long last = -2;
+        AtomicFile.FaultInjector = (path, written) =>
+        {
+            if (killed) throw new SimulatedCrashException();
+            // Armed by the pass whose statistics count the run; its player file's bytes count up from 0, its flush gives
+            // the whole count and its rename, once the record is written, the same count again.
+            if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal)) armed = Read().Runs != before.Runs;
+            if (!armed || !path.EndsWith(PlayerFile, StringComparison.Ordinal)) return;
+            killed = written == last && File.Exists(record);
+            last = written;
+            if (killed) throw new SimulatedCrashException();
+        };
+        try
+        {
+            PlayRun(session, () => killed);
+        }
+        catch (SimulatedCrashException) { }
+        AtomicFile.FaultInjector = null;
+        Assert.True(killed, "the run's pass was never put in place");
+        session.Dispose();
+
+        var entry = File.ReadAllLines(record).Single(static l => l.StartsWith("file	" + PlayerFile + "	", StringComparison.Ordinal)).Split('\t');
+        var staged = Path.Combine(world.DataFolder, entry[2]);
+        switch (damage)
+        {
+            case "the player's staged name damaged in the record":
+                // The last digit of the name, 0-9 or a-f, becomes another digit: still a name of the writer's form.
+                var name = entry[2];
+                var other = name[..^5] + (name[^5] == '0' ? '1' : '0') + name[^4..];
+                File.WriteAllText(record, File.ReadAllText(record).Replace(name, other, StringComparison.Ordinal));
+                break;
+            case "the player's staged file missing": File.Delete(staged); break;
+            default:
+                var bytes = File.ReadAllBytes(staged);
+                bytes[bytes.Length / 2] ^= 0x10;
+                File.WriteAllBytes(staged, bytes);
+                break;
+        }
+
+        world.KillAndRestart();
+        using (new GameSession(world.World, Seed))
+        {
+            Assert.Equal(before, Read());
+            Assert.Contains(world.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit"));
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
+        }
     }
 
     /// <summary>Puts the first launch's files back and starts a fresh world on them.</summary>

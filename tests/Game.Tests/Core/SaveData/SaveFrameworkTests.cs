@@ -259,6 +259,7 @@ public sealed class SaveFrameworkTests : IDisposable
         manager.SaveGame();
         Settle(m_World);
         var before = File.ReadAllBytes(PathOf(m_World, "b"));
+        m_Events.Clear();
 
         parts[1].Record.m_iValue = 7;
         manager.SaveGame();
@@ -268,23 +269,31 @@ public sealed class SaveFrameworkTests : IDisposable
 
         Assert.Single(m_World.Log.Messages(LogType.Error), m => m.StartsWith("Save of " + PathOf(m_World, "a") + " failed", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(PathOf(m_World, "b")));
-        Assert.False(m_World.World.Prefs.IsFlushed("savedata_ver"));
+        // The counter is back at the pass on the disk, and nothing announced the one that did not land.
+        Assert.Equal((1, true), (SaveCounter, m_World.World.Prefs.IsFlushed("savedata_ver")));
+        Assert.Empty(m_Events);
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
         Assert.False(File.Exists(Path.Combine(m_World.DataFolder, "zvsvg01.commit")));
     }
 
     /// <summary>
-    /// The disk fills in the middle of each file of a pass (the records, the preferences, the commit record): the
-    /// failure is logged, nothing of the pass lands, and a relaunch reads the previous pass whole, counter included.
-    /// A failure while the files are written beside the old ones is also what the save returns.
+    /// The disk fills in the middle of each file of a pass (the records, the preferences, the commit record), or a
+    /// file's or the folder's flush to disk fails: the failure is logged, nothing of the pass lands, the counter stays
+    /// at the pass on the disk and nothing announces a save, and a relaunch reads the previous pass whole, counter
+    /// included. A failure while the files are written beside the old ones is also what the save returns.
     /// </summary>
     [Theory]
-    [InlineData("zvsvg01_a.zvg", false)]
-    [InlineData("zvsvg01_a.zvg", true)]
-    [InlineData("zvsvg01_b.zvg", false)]
-    [InlineData("prefs.json", false)]
-    [InlineData("zvsvg01.commit", false)]
-    public void A_disk_that_fills_at_any_file_of_a_pass_keeps_the_previous_pass_whole(string file, bool encrypted)
+    [InlineData("zvsvg01_a.zvg", false, "written")]
+    [InlineData("zvsvg01_a.zvg", true, "written")]
+    [InlineData("zvsvg01_b.zvg", false, "written")]
+    [InlineData("prefs.json", false, "written")]
+    [InlineData("zvsvg01.commit", false, "written")]
+    [InlineData("zvsvg01_a.zvg", true, "flushed, I/O error")]
+    [InlineData("zvsvg01_b.zvg", false, "flushed, disk full")]
+    [InlineData("prefs.json", false, "flushed, disk full")]
+    [InlineData("zvsvg01.commit", false, "flushed, I/O error")]
+    [InlineData("the folder", false, "flushed, I/O error")]
+    public void A_disk_that_fails_at_any_file_of_a_pass_keeps_the_previous_pass_whole(string file, bool encrypted, string how)
     {
         var (manager, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
@@ -294,32 +303,68 @@ public sealed class SaveFrameworkTests : IDisposable
         m_Events.Clear();
 
         parts[0].Record.m_iValue = parts[1].Record.m_iValue = 6;
-        AtomicFile.FaultInjector = (path, written) =>
+        var folder = Path.GetFullPath(m_World.DataFolder);
+        bool IsFailing(string path) => file == "the folder" ? path == folder : path.EndsWith(file, StringComparison.Ordinal);
+        if (how == "written")
         {
-            if (path.EndsWith(file, StringComparison.Ordinal) && written == 20) throw new IOException("No space left on device");
-        };
+            AtomicFile.FaultInjector = (path, written) =>
+            {
+                if (IsFailing(path) && written == 20) throw new IOException("No space left on device");
+            };
+        }
+        else
+        {
+            // What the system's flush call returns: an I/O error (5) or a full disk (28).
+            AtomicFile.FlushFault = path => IsFailing(path) ? (how.EndsWith("I/O error", StringComparison.Ordinal) ? 5 : 28) : 0;
+        }
         bool saved = manager.SaveGame();
         Settle(m_World);
         AtomicFile.FaultInjector = null;
+        AtomicFile.FlushFault = null;
 
-        Assert.True(m_World.Log.Contains(LogType.Error, "No space left on device"));
-        if (file != "zvsvg01.commit")
-        {
-            Assert.False(saved);
-            Assert.Empty(m_Events);
-            Assert.Equal(1, SaveCounter);
-        }
+        Assert.True(m_World.Log.Contains(LogType.Error, how.EndsWith("I/O error", StringComparison.Ordinal) ? "Input/output error" : "No space left on device"));
+        Assert.Equal(how == "written" && file != "zvsvg01.commit", !saved);
+        Assert.Empty(m_Events);
+        Assert.Equal((1, 1), (SaveCounter, manager.GetSaveDataVersion()));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
 
         m_World.Restart();
         (manager, parts) = Build(("a", encrypted), ("b", false));
         m_World.Step();
         Assert.Equal((5, 5, 1), (parts[0].Record.m_iValue, parts[1].Record.m_iValue, manager.GetSaveDataVersion()));
+        m_Events.Clear();
 
         // The next save point tries again and lands the pass.
         Assert.True(manager.SaveGame());
         Settle(m_World);
         Assert.Equal(2, SaveCounter);
+        Assert.Equal(["saved"], m_Events);
+    }
+
+    /// <summary>
+    /// A save whose files cannot be written replaces a pass still waiting for its record: neither lands, so the counter
+    /// is back at the pass on the disk and neither is announced.
+    /// </summary>
+    [Fact]
+    public void A_failed_save_that_replaced_a_waiting_pass_counts_and_announces_neither()
+    {
+        var (manager, parts) = Build(("a", false));
+        m_World.Step();
+        manager.SaveGame();
+        Settle(m_World);
+        m_Events.Clear();
+
+        parts[0].Record.m_iValue = 2;
+        Assert.True(manager.SaveGame());
+        AtomicFile.FaultInjector = static (_, _) => throw new IOException("No space left on device");
+        Assert.False(manager.SaveGame());
+        AtomicFile.FaultInjector = null;
+        Settle(m_World);
+
+        Assert.Equal((1, 1), (SaveCounter, manager.GetSaveDataVersion()));
+        Assert.Empty(m_Events);
+        Assert.Equal(1, Decode(PathOf(m_World, "a"), false).GetInt32("m_iValue"));
     }
 
     [Fact]

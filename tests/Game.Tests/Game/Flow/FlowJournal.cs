@@ -5,7 +5,8 @@ namespace Game.Tests.Game.Flow;
 /// <summary>
 /// What the app flow did to its collaborators, one line per action, in order. The recording stand-ins write their
 /// calls here; changes of state that collaborators only keep (the app state, the time scale, the run, the stored best
-/// scores) are read at every recorded line and written just before it, so they keep their place among the calls.
+/// scores, the count of full saves asked for) are read at every recorded line and written just before it, so they keep
+/// their place among the calls. A full save is written as "save" when it is asked for, not when it reaches the disk.
 /// Calls a recorded call makes itself (the top bar showing its own page) are not written again.
 /// </summary>
 internal sealed class FlowJournal
@@ -17,7 +18,8 @@ internal sealed class FlowJournal
         int RunCount,
         bool NewBest,
         int HighScore,
-        int DailyBest);
+        int DailyBest,
+        int Saves);
 
     private readonly List<string> m_Lines = new();
     private Snapshot m_Last;
@@ -74,6 +76,7 @@ internal sealed class FlowJournal
         if (now.NewBest != m_Last.NewBest) m_Lines.Add("new best " + now.NewBest);
         if (now.HighScore != m_Last.HighScore) m_Lines.Add("high score " + now.HighScore);
         if (now.DailyBest != m_Last.DailyBest) m_Lines.Add("daily best " + now.DailyBest);
+        for (int i = m_Last.Saves; i < now.Saves; i++) m_Lines.Add("save");
         m_Last = now;
     }
 
@@ -88,6 +91,7 @@ internal sealed class FlowJournal
             run?.m_iRunCount ?? 0,
             run?.m_bNewHighscoreThisRun ?? false,
             player?.m_HighScore ?? 0,
-            player?.m_DailyHighscore ?? 0);
+            player?.m_DailyHighscore ?? 0,
+            Main.SaveDataManager?.GetSaveDataVersion() ?? 0);
     }
 }

@@ -33,7 +33,6 @@ internal sealed class FlowRig : IDisposable
     {
         options ??= new Options();
         FlowJournal.Current = Journal;
-        cSaveDataManager.OnGameDataSaved += OnSaved;
         Package = new InventoryPackage();
         Platform.Inventory = Package;
         Device = AndroidDevice.Install(World.World);
@@ -120,8 +119,6 @@ internal sealed class FlowRig : IDisposable
         [typeof(cResultsScreen)] = typeof(RecordingResults),
     };
 
-    private static void OnSaved() => FlowJournal.Write("save");
-
     /// <summary>Frames until the inventory package has delivered its events and no page transitions.</summary>
     public void Settle()
     {
@@ -159,7 +156,6 @@ internal sealed class FlowRig : IDisposable
         // The flow's subscriptions are class-wide; its destruction removes them before the world ends.
         EngineObject.Destroy(Flow);
         World.Step();
-        cSaveDataManager.OnGameDataSaved -= OnSaved;
         FlowJournal.Current = null;
         Device.Dispose();
         World.Dispose();

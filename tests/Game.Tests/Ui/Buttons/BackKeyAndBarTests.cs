@@ -144,6 +144,18 @@ public sealed class BackKeyAndBarTests
         {
             AtomicFile.FaultInjector = null;
         }
+        try
+        {
+            // So does one whose files are written but cannot be flushed to the disk (the system call reports an I/O error).
+            AtomicFile.FlushFault = static _ => 5;
+            var lines = game.Press(quit);
+            Assert.DoesNotContain("quit", lines);
+            Assert.Contains("error The game could not be saved; the app does not quit", lines);
+        }
+        finally
+        {
+            AtomicFile.FlushFault = null;
+        }
         int saves = 0;
         void Saved() => saves++;
         cSaveDataManager.OnGameDataSaved += Saved;

@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// Flushes a file, or a folder's list of names, to the disk through the system call itself and checks what the call
+/// returns, so that an error the disk reports (an I/O error, a full disk) fails the write that waits on it rather than
+/// passing unseen. A folder is flushed so that the renames made in it last: without it a power cut can undo a rename
+/// that the game counts as done.
+/// </summary>
+internal static partial class DiskFlush
+{
+    /// <summary>Flushes <paramref name="file"/>, written for <paramref name="path"/>, to the disk; an error is thrown.</summary>
+    public static void File(FileStream file, string path)
+    {
+        file.Flush();
+        if (!OperatingSystem.IsLinux())
+        {
+            Check(AtomicFile.FlushFault?.Invoke(path) ?? 0, path);
+            file.Flush(flushToDisk: true);
+            return;
+        }
+        int error = AtomicFile.FlushFault?.Invoke(path) ?? 0;
+        if (error == 0)
+        {
+            var handle = file.SafeFileHandle;
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                if (FSync((int)handle.DangerousGetHandle()) != 0) error = Marshal.GetLastPInvokeError();
+            }
+            finally
+            {
+                if (added) handle.DangerousRelease();
+            }
+        }
+        Check(error, path);
+    }
+
+    /// <summary>Flushes the names in <paramref name="folder"/> to the disk, so the renames made in it last; an error is thrown.</summary>
+    public static void Folder(string folder)
+    {
+        int error = AtomicFile.FlushFault?.Invoke(folder) ?? 0;
+        // Elsewhere a rename is part of the file system's own journal, and a folder cannot be opened to be flushed.
+        if (error == 0 && OperatingSystem.IsLinux())
+        {
+            int descriptor = Open(folder, ReadOnly | CloseOnExec);
+            if (descriptor < 0)
+            {
+                error = Marshal.GetLastPInvokeError();
+            }
+            else
+            {
+                if (FSync(descriptor) != 0) error = Marshal.GetLastPInvokeError();
+                _ = Close(descriptor);
+            }
+        }
+        Check(error, folder);
+    }
+
+    private static void Check(int error, string path)
+    {
+        // As the runtime does: a file system that keeps nothing to flush (read-only, or one without the call) is no failure.
+        if (error is 0 or InvalidArgument or ReadOnlyFileSystem or NotSupported) return;
+        throw new IOException("Flushing " + path + " to disk failed: " + Marshal.GetPInvokeErrorMessage(error), error);
+    }
+
+    private const int ReadOnly = 0;
+    private const int CloseOnExec = 0x80000;
+    private const int InvalidArgument = 22;
+    private const int ReadOnlyFileSystem = 30;
+    private const int NotSupported = 95;
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int FSync(int descriptor);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int descriptor);
+}
