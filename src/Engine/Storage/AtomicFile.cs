@@ -23,7 +23,7 @@ public static class AtomicFile
     public static Func<string, int>? FlushFault { get; set; }
 
     /// <summary>How the temporary file of a write ends: a dot, 32 hexadecimal digits, ".tmp".</summary>
-    private const string TemporarySuffix = ".tmp";
+    internal const string TemporarySuffix = ".tmp";
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents)
     {
@@ -232,49 +232,6 @@ public static class AtomicFile
         for (int i = 1; Path.Exists(target); i++) target = path + ".damaged-" + stamp + "-" + i;
         return target;
     }
-
-    /// <summary>
-    /// Removes the temporary files that writes interrupted by a crash or a killed process left in <paramref name="folder"/>
-    /// and its subfolders (links are not followed). Only the one instance that holds the folder may call this: another
-    /// instance's write in progress would lose its file. Returns how many were removed.
-    /// </summary>
-    public static int RemoveTemporaryFiles(string folder)
-    {
-        if (!Directory.Exists(folder)) return 0;
-        var options = new EnumerationOptions
-        {
-            RecurseSubdirectories = true,
-            AttributesToSkip = FileAttributes.ReparsePoint,
-            IgnoreInaccessible = true,
-            MatchType = MatchType.Simple,
-        };
-        int removed = 0;
-        var names = new System.Text.StringBuilder();
-        foreach (var file in Directory.EnumerateFiles(folder, ".*" + TemporarySuffix, options))
-        {
-            if (!IsTemporaryName(Path.GetFileName(file))) continue;
-            try
-            {
-                File.Delete(file);
-                removed++;
-                if (removed <= NamedTemporaryFiles) names.Append(names.Length == 0 ? "" : ", ").Append(Path.GetRelativePath(folder, file));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("Could not remove the temporary file " + file + " of an interrupted write: " + e.Message);
-            }
-        }
-        // Left-over files mean an earlier run died in the middle of a write: worth a warning that says which.
-        if (removed > 0)
-        {
-            if (removed > NamedTemporaryFiles) names.Append(FormattableString.Invariant($" and {removed - NamedTemporaryFiles} more"));
-            Log.Warning(FormattableString.Invariant($"Removed {removed} temporary files of interrupted writes from {folder}: {names}"));
-        }
-        return removed;
-    }
-
-    /// <summary>How many of the removed temporary files the warning names.</summary>
-    private const int NamedTemporaryFiles = 10;
 
     /// <summary>Whether a file name has the form "." + name + "." + 32 hexadecimal digits + ".tmp".</summary>
     internal static bool IsTemporaryName(string name)

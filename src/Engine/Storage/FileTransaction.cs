@@ -249,7 +249,7 @@ public sealed class FileTransaction
 
     /// <summary>
     /// Settles the save passes an earlier run left in <paramref name="folder"/>; runs before any file of it is read and
-    /// before <see cref="AtomicFile.RemoveTemporaryFiles"/>. A record is finished when it passes its own check and each
+    /// before <see cref="LeftoverFiles.Remove"/>. A record is finished when it passes its own check and each
     /// of its files is either staged (a regular file, not a link, of the length and CRC-32 the record gives) or already
     /// in place (its target holds just that); the staged ones are then put in place in the record's order, none before
     /// every earlier one is placed. A record that fails its own check, names a file no save pass writes, or names a

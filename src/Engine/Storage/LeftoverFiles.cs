@@ -54,7 +54,7 @@ internal static class LeftoverFiles
         };
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp", options))
+            foreach (var file in Directory.EnumerateFiles(folder, ".*" + AtomicFile.TemporarySuffix, options))
             {
                 if (!AtomicFile.IsTemporaryName(Path.GetFileName(file))) continue;
                 try
