@@ -52,12 +52,6 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>The priority of an entry that gives none, or none that parses: after every listed one.</summary>
     public const int LastPriority = 9999;
 
-    /// <summary>
-    /// The most assets an index may list: a catalogue and a video per promoted game need a few dozen. A longer index
-    /// is refused whole, so that comparing it with the manifest and queueing its downloads costs one frame little.
-    /// </summary>
-    public const int MaxIndexEntries = 1000;
-
     private const string AssetDataMember = SavedAssetManifest.AssetDataMember;
     private const string CrcMember = SavedAssetManifest.CrcMember;
 
@@ -215,8 +209,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         if (crcs.Count > MaxIndexEntries)
         {
-            DebugExtensions.LogCrossPromo("The cross-promotion index lists " + crcs.Count.ToString(CultureInfo.InvariantCulture) + " assets, more than the "
-                + MaxIndexEntries.ToString(CultureInfo.InvariantCulture) + " accepted; it is refused and the assets held stay");
+            LogTooManyAssets();
             s_OnFinishedDownloadingAssets(false);
             return;
         }
