@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Support;
 using Host;
 using Zorvane;
 using Zorvane.Platform;
