@@ -37,7 +37,15 @@ public static partial class StoredFile
     public static Func<string, Exception?>? ReadFault { get; set; }
 
     /// <summary>Reads the file at <paramref name="path"/> when it holds at most <paramref name="maxBytes"/> bytes.</summary>
-    public static StoredFileRead Read(string path, long maxBytes)
+    public static StoredFileRead Read(string path, long maxBytes) => Read(path, maxBytes, whole: true);
+
+    /// <summary>
+    /// Reads the first <paramref name="maxBytes"/> bytes of the file at <paramref name="path"/> (all of a shorter one),
+    /// for a reader that needs only a file's head, such as the description at the start of a video file.
+    /// </summary>
+    public static StoredFileRead ReadHead(string path, long maxBytes) => Read(path, maxBytes, whole: false);
+
+    private static StoredFileRead Read(string path, long maxBytes, bool whole)
     {
         var full = Path.GetFullPath(path);
         try
@@ -58,6 +66,12 @@ public static partial class StoredFile
             if (ReadFault?.Invoke(full) is { } fault) throw fault;
             using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long length = file.Length;
+            if (!whole && length > maxBytes)
+            {
+                var head = new byte[maxBytes];
+                file.ReadExactly(head);
+                return new StoredFileRead(StoredFileStatus.Read, head, string.Empty);
+            }
             if (length > maxBytes) return new StoredFileRead(StoredFileStatus.TooLarge, [], FormattableString.Invariant($"it holds {length} bytes, more than the {maxBytes} accepted"));
             var bytes = new byte[length];
             file.ReadExactly(bytes);

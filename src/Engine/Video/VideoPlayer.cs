@@ -4,12 +4,14 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// A video asset: its name, length and frame rate. On this machine a video file describes its clip instead of holding
-/// encoded frames: a JSON text with "length" (seconds, above 0) and "frameRate" (frames per second, default 30).
+/// A video asset: its name, length and frame rate. On this machine a video file begins with a description of its clip
+/// where a phone's file has its header: a JSON object with "length" (seconds, above 0) and "frameRate" (frames per
+/// second, default 30). Whatever follows it stands for the encoded frames, which are not decoded here, so a file of a
+/// real video's size plays as one.
 /// </summary>
 public sealed class VideoClip : EngineObject
 {
-    /// <summary>The largest video description read; anything longer is not a clip.</summary>
+    /// <summary>The most of a video file's head read for its description; a description that does not end within it is not a clip.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
     private VideoClip(string name, double length, double frameRate)
@@ -39,7 +41,7 @@ public sealed class VideoClip : EngineObject
     /// <summary>Reads the clip a video file describes; null, with the reason, when the file is missing or damaged.</summary>
     public static VideoClip? Load(string path, out string failure)
     {
-        var read = StoredFile.Read(path, MaxFileBytes);
+        var read = StoredFile.ReadHead(path, MaxFileBytes);
         if (!read.IsRead)
         {
             failure = read.Failure;
@@ -47,7 +49,9 @@ public sealed class VideoClip : EngineObject
         }
         try
         {
-            using var document = JsonDocument.Parse(read.Bytes);
+            // The description is the file's first JSON value; the frames after it are not read.
+            var reader = new Utf8JsonReader(read.Bytes, isFinalBlock: false, state: default);
+            using var document = JsonDocument.ParseValue(ref reader);
             var root = document.RootElement;
             double length = root.GetProperty("length").GetDouble();
             double frameRate = root.TryGetProperty("frameRate", out var rate) ? rate.GetDouble() : 30.0;

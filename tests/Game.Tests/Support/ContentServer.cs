@@ -21,11 +21,18 @@ public enum ReplyKind
     Truncate,
     /// <summary>200 with an HTML error page, as a captive portal or a misconfigured host sends.</summary>
     Html,
+    /// <summary>200 with the body sent in pieces and its length not announced.</summary>
+    Chunked,
 }
 
 public sealed record Reply(ReplyKind Kind, string Text = "", int DelayMilliseconds = 0)
 {
+    /// <summary>The body as bytes, sent in place of the text when set (<see cref="ReplyKind.Ok"/> and <see cref="ReplyKind.Chunked"/>).</summary>
+    public byte[]? Bytes { get; init; }
+
     public static Reply Ok(string text, int delayMilliseconds = 0) => new(ReplyKind.Ok, text, delayMilliseconds);
+    public static Reply Ok(byte[] body) => new(ReplyKind.Ok) { Bytes = body };
+    public static Reply Chunked(byte[] body) => new(ReplyKind.Chunked) { Bytes = body };
     public static Reply Of(ReplyKind kind) => new(kind, "some text that is cut short");
 }
 
@@ -113,7 +120,16 @@ public sealed class ContentServer : IDisposable
         switch (reply.Kind)
         {
             case ReplyKind.Ok:
-                await Write(response, 200, reply.Text, "text/plain; charset=utf-8");
+                await Write(response, 200, reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Text), "text/plain; charset=utf-8");
+                break;
+            case ReplyKind.Chunked:
+                var body = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Text);
+                response.StatusCode = 200;
+                for (int sent = 0; sent < body.Length; sent += 64 * 1024)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(sent, Math.Min(64 * 1024, body.Length - sent)), context.RequestAborted);
+                    await response.Body.FlushAsync(context.RequestAborted);
+                }
                 break;
             case ReplyKind.NotFound:
                 await Write(response, 404, "not found", "text/plain");
@@ -141,9 +157,10 @@ public sealed class ContentServer : IDisposable
         }
     }
 
-    private static Task Write(HttpResponse response, int status, string text, string contentType)
+    private static Task Write(HttpResponse response, int status, string text, string contentType) => Write(response, status, Encoding.UTF8.GetBytes(text), contentType);
+
+    private static Task Write(HttpResponse response, int status, byte[] bytes, string contentType)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
         response.StatusCode = status;
         response.ContentType = contentType;
         response.ContentLength = bytes.Length;

@@ -14,9 +14,10 @@ public delegate object? TemplateResolver(string name, Type type);
 /// The field-name mapping of designer data: a JSON object's keys are the field names of a data class. It reads
 /// designer assets, overwrites fields of a live asset (remote overrides), and writes an asset back. Supported field
 /// kinds: numbers, booleans, texts, enums (by name or value), arrays and lists, nested data objects, and references
-/// to template objects by name. Keys that name no field are logged and skipped; a value of the wrong kind leaves its
-/// field as it was. An overwrite that must fit whole (a remote override) is refused, every field it set put back,
-/// when any value does not fit its member: a wrong kind, or null for anything but a nullable number.
+/// to template objects by name. Keys that name no field are logged and skipped; a value of the wrong kind, or a number
+/// out of its member's range (an infinity for a floating member), leaves its field as it was. An overwrite that must
+/// fit whole (a remote override) is refused, every field it set put back, when any value does not fit its member: a
+/// wrong kind, a number out of range, or null for anything but a nullable number.
 /// </summary>
 public static class DataAssetJson
 {
@@ -231,10 +232,23 @@ public static class DataAssetJson
             if (type.IsPrimitive || type == typeof(decimal))
             {
                 if (json.ValueKind != JsonValueKind.Number) return false;
-                value = type == typeof(float) ? json.GetSingle()
-                    : type == typeof(double) ? json.GetDouble()
-                    : type == typeof(decimal) ? json.GetDecimal()
-                    : Convert.ChangeType(json.GetInt64(), type, CultureInfo.InvariantCulture);
+                // The reader takes a number beyond a floating type's range as an infinity, which no member can use: a
+                // speed of infinity makes every run end at once. Such a number does not fit, as one beyond an int's.
+                if (type == typeof(float))
+                {
+                    float single = json.GetSingle();
+                    if (!float.IsFinite(single)) return false;
+                    value = single;
+                    return true;
+                }
+                if (type == typeof(double))
+                {
+                    double number = json.GetDouble();
+                    if (!double.IsFinite(number)) return false;
+                    value = number;
+                    return true;
+                }
+                value = type == typeof(decimal) ? json.GetDecimal() : Convert.ChangeType(json.GetInt64(), type, CultureInfo.InvariantCulture);
                 return true;
             }
             if (typeof(EngineObject).IsAssignableFrom(type))

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorvane.Platform;
 
@@ -117,7 +120,8 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
 
     /// <summary>
     /// Downloads the index. A body that is not an index (no "crcs" object, such as an error page served as a success)
-    /// counts as a failure, so the text, the local copy and everything built from them stay.
+    /// counts as a failure, so the text, the local copy and everything built from them stay; so does an index listing
+    /// more assets than <see cref="MaxIndexEntries"/>.
     /// </summary>
     public IEnumerator DoDownload()
     {
@@ -128,13 +132,39 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         if (client is not null) address = client.WithCacheSuffix(address);
         var request = HttpGetOperation.Get(address, MaxBytes);
         yield return request;
-        var error = request.error;
-        if (error is null && RemoteDataFormat.ParseJsonObject(request.text)?["crcs"] is not JsonObject) error = "the body is not a CRC index";
+        TakeIndex(address, request.error, request.bytes);
+        if (m_bDownloadRequested)
+        {
+            m_bDownloadRequested = false;
+            StartRoutine(DoDownload());
+        }
+    }
+
+    /// <summary>
+    /// What a finished index download does with its answer: <paramref name="error"/> when the request failed, else the
+    /// body. The body is looked over before it becomes text: one that lists more assets than are accepted is refused as
+    /// soon as the first one too many is read.
+    /// </summary>
+    public void TakeIndex(string address, string? error, byte[] body)
+    {
+        if (error is null)
+        {
+            var check = CheckIndex(body, MaxIndexEntries, out _);
+            if (check == eIndexCheck.TooManyAssets) LogTooManyAssets();
+            error = check switch
+            {
+                eIndexCheck.NotAnIndex => "the body is not a CRC index",
+                eIndexCheck.TooManyAssets => "the index lists too many assets",
+                _ => null,
+            };
+        }
+        string text = error is null ? Encoding.UTF8.GetString(body) : string.Empty;
+        if (error is null && RemoteDataFormat.ParseJsonObject(text)?["crcs"] is not JsonObject) error = "the body is not a CRC index";
         if (error is null)
         {
             try
             {
-                m_DownloadedCRCJson = request.text;
+                m_DownloadedCRCJson = text;
                 SaveAsFile(GetDLFileName(), m_DownloadedCRCJson);
                 DataHasChanged();
             }
@@ -142,20 +172,75 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
             {
                 DebugExtensions.LogCrossPromo(e);
             }
-            m_DownloadStatus = eDownloadStatus.IDLE;
         }
         else
         {
             DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + error);
             RemoteDataFailed();
-            m_DownloadStatus = eDownloadStatus.IDLE;
         }
-        if (m_bDownloadRequested)
-        {
-            m_bDownloadRequested = false;
-            StartRoutine(DoDownload());
-        }
+        m_DownloadStatus = eDownloadStatus.IDLE;
     }
+
+    /// <summary>What <see cref="CheckIndex"/> found.</summary>
+    public enum eIndexCheck { Index, NotAnIndex, TooManyAssets }
+
+    /// <summary>
+    /// The most assets an index may list: a catalogue and a video per promoted game need a few dozen. A longer index
+    /// is refused whole, so that reading it, comparing it with the manifest and queueing its downloads costs a frame
+    /// little.
+    /// </summary>
+    public const int MaxIndexEntries = 1000;
+
+    /// <summary>
+    /// Reads an index body as far as needed to tell whether it is a JSON object whose "crcs" is an object of at most
+    /// <paramref name="maxEntries"/> members. Reading stops at the first member too many, so a huge index costs no more
+    /// than one at the limit; <paramref name="bytesRead"/> tells how far it went.
+    /// </summary>
+    public static eIndexCheck CheckIndex(ReadOnlySpan<byte> body, int maxEntries, out long bytesRead)
+    {
+        var reader = new Utf8JsonReader(body);
+        bool found = false;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool crcs = reader.ValueTextEquals("crcs"u8);
+                reader.Read();
+                if (!crcs || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                found = true;
+                int count = 0;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    if (++count > maxEntries) return Stop(ref reader, eIndexCheck.TooManyAssets, out bytesRead);
+                    reader.Read();
+                    reader.Skip();
+                }
+            }
+            // Nothing may follow the object.
+            if (reader.Read()) return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+        }
+        catch (JsonException)
+        {
+            return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+        }
+        return Stop(ref reader, found ? eIndexCheck.Index : eIndexCheck.NotAnIndex, out bytesRead);
+    }
+
+    private static eIndexCheck Stop(ref Utf8JsonReader reader, eIndexCheck check, out long bytesRead)
+    {
+        bytesRead = reader.BytesConsumed;
+        return check;
+    }
+
+    /// <summary>Tells on the cross-promotion channel that an index listing too many assets was refused.</summary>
+    protected static void LogTooManyAssets() =>
+        DebugExtensions.LogCrossPromo("The cross-promotion index lists more than the " + MaxIndexEntries.ToString(CultureInfo.InvariantCulture)
+            + " assets accepted; it is refused and the assets held stay");
 
     /// <summary>Writes the text as one length-prefixed string, atomically; a failure is logged.</summary>
     public void SaveAsFile(string filename, string text)

@@ -52,14 +52,15 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>The priority of an entry that gives none, or none that parses: after every listed one.</summary>
     public const int LastPriority = 9999;
 
-    /// <summary>
-    /// The most assets an index may list: a catalogue and a video per promoted game need a few dozen. A longer index
-    /// is refused whole, so that comparing it with the manifest and queueing its downloads costs one frame little.
-    /// </summary>
-    public const int MaxIndexEntries = 1000;
-
     private const string AssetDataMember = SavedAssetManifest.AssetDataMember;
     private const string CrcMember = SavedAssetManifest.CrcMember;
+
+    /// <summary>
+    /// Designer-set: the most bytes a downloaded asset other than a JSON text (a promotion video) may hold. Such an
+    /// asset goes to its file as it arrives, so its limit is its own rather than the client's limit on bodies held in
+    /// memory: 64 MB, room for a short video at a phone's resolution.
+    /// </summary>
+    public long m_MaxVideoBytes = 64L * 1024 * 1024;
 
     public readonly List<sRemoteAsset> m_AssetsToProcess = new();
     public eDownloadStatus m_AssetDownloadStatus;
@@ -70,7 +71,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     private static Action s_OnStartDownloadingAssets = static delegate { };
     private static Action<bool> s_OnFinishedDownloadingAssets = static delegate { };
 
-    /// <summary>(asset name, body text, last of the queue) after each accepted asset.</summary>
+    /// <summary>
+    /// (asset name, body text, last of the queue) after each accepted asset. A video goes to its file as it arrives and
+    /// is never held in memory, so its text is empty.
+    /// </summary>
     public static event Action<string, string, bool> OnAssetDataDownloaded
     {
         add => s_OnAssetDataDownloaded += value;
@@ -92,6 +96,12 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     }
 
     private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
+
+    /// <summary>
+    /// The assets (name and listed CRC) refused for being over their size limit in this run: they are not queued again
+    /// while the index lists the same CRC, so an oversized video is not fetched again at every poll and resume.
+    /// </summary>
+    private readonly HashSet<(string Name, string Crc)> m_RefusedForSize = new();
 
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
@@ -215,8 +225,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         if (crcs.Count > MaxIndexEntries)
         {
-            DebugExtensions.LogCrossPromo("The cross-promotion index lists " + crcs.Count.ToString(CultureInfo.InvariantCulture) + " assets, more than the "
-                + MaxIndexEntries.ToString(CultureInfo.InvariantCulture) + " accepted; it is refused and the assets held stay");
+            LogTooManyAssets();
             s_OnFinishedDownloadingAssets(false);
             return;
         }
@@ -248,6 +257,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             var held = GetAssetCRCValue(KeyOf(name));
             if (held.Length > 0 && held == crc) continue;
+            if (m_RefusedForSize.Contains((name, crc))) continue;
             // One entry per name and CRC: a running download of the same asset is kept, not queued twice.
             if (!queued.Add((name, crc))) continue;
             m_AssetsToProcess.Add(new sRemoteAsset { assetName = name, crc = crc });
@@ -289,8 +299,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     }
 
     /// <summary>
-    /// Downloads one queued asset; accepted only when its CRC matches the listed one. Only the entry downloaded leaves
-    /// the queue, so the same asset queued again with another CRC meanwhile is downloaded next.
+    /// Downloads one queued asset; accepted only when its CRC matches the listed one. A JSON asset is read into memory
+    /// under the client's body limit; any other (a video) goes to its file as it arrives, under
+    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches. An asset over its limit is
+    /// not fetched again until the index lists another CRC for it. Only the entry downloaded leaves the queue, so the
+    /// same asset queued again with another CRC meanwhile is downloaded next.
     /// </summary>
     public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
     {
@@ -298,19 +311,30 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         var client = Main.RemoteDataManager;
         var address = GetAssetDownloadPath(assetName);
         if (client is not null) address = client.WithCacheSuffix(address);
-        var request = HttpGetOperation.Get(address, MaxBytes);
-        yield return request;
+        bool json = assetName.Contains(".json", StringComparison.Ordinal);
+        var key = KeyOf(assetName);
+        var request = json ? HttpGetOperation.Get(address, MaxBytes) : null;
+        var download = json ? null : HttpFileDownload.Get(address, GetDLFileNamePath() + key, m_MaxVideoBytes);
+        HttpOperation operation = (HttpOperation?)request ?? download!;
+        yield return operation;
         bool success = false;
-        if (request.error is not null)
+        if (operation.error is { } error)
         {
-            DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + request.error);
+            if (operation.bodyTooLarge)
+            {
+                m_RefusedForSize.Add((assetName, expectedCRCValue));
+                DebugExtensions.LogCrossPromo("The cross-promotion asset " + assetName + " is larger than the "
+                    + (json ? MaxBytes : m_MaxVideoBytes).ToString(CultureInfo.InvariantCulture)
+                    + " bytes accepted; it is not fetched again until the index lists another CRC for it");
+            }
+            else DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + error);
         }
         else
         {
-            bool json = assetName.Contains(".json", StringComparison.Ordinal);
-            var crc = json ? RemoteDataFormat.CrcText(request.text) : CrcText(request.bytes);
+            var crc = request is not null ? RemoteDataFormat.CrcText(request.text) : CrcText(download!.crc);
             if (crc != expectedCRCValue)
             {
+                download?.Discard();
                 DebugExtensions.LogCrossPromo("Expected and calculated CRC values do not match! Will not process " + assetName + ". Expected: " + expectedCRCValue + " Calcualated: " + crc);
             }
             else
@@ -318,14 +342,14 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 success = true;
                 try
                 {
-                    var key = KeyOf(assetName);
-                    if (json) SaveAsFile(GetDLFileNamePath() + key, request.text);
-                    else SaveBinaryFile(GetDLFileNamePath() + key, request.bytes);
+                    if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
+                    else download!.Commit();
                     SetAsset(key, key, crc, true);
-                    s_OnAssetDataDownloaded(assetName, request.text, m_AssetsToProcess.Count == 1);
+                    s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
                 }
                 catch (Exception e)
                 {
+                    download?.Discard();
                     DebugExtensions.LogCrossPromo("Error in Downloaded File");
                     DebugExtensions.LogCrossPromo(e);
                 }
@@ -338,7 +362,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         else if (m_AssetsToProcess.Count == 0) s_OnFinishedDownloadingAssets(true);
     }
 
-    private static string CrcText(byte[] bytes) => unchecked((int)new Crc32().ComputeChecksum(bytes)).ToString(CultureInfo.InvariantCulture);
+    private static string CrcText(uint crc) => unchecked((int)crc).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Fills <paramref name="items"/> from the catalogue. A catalogue that cannot be read or parsed leaves the list as

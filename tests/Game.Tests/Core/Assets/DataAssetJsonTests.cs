@@ -87,6 +87,79 @@ public sealed class DataAssetJsonTests : WorldTest
         Assert.True(m_World.Log.Contains(LogType.Warning, logged));
     }
 
+    /// <summary>A data asset with a member of each number kind, alone and nested in objects, arrays, lists and curves.</summary>
+    public sealed class Limits
+    {
+        public int m_Before = 1;
+        public float m_Float = 2f;
+        public double m_Double = 3.0;
+        public int m_Int = 4;
+        public Inner m_Inner = new();
+        public float[] m_Floats = [5f];
+        public List<double> m_Doubles = [6.0];
+        public int[] m_Ints = [7];
+        public AnimationCurve m_Curve = AnimationCurve.Linear(0f, 1f, 10f, 3f);
+
+        public sealed class Inner
+        {
+            public float m_Value = 8f;
+        }
+    }
+
+    public static TheoryData<string, bool> NumberLimits => new()
+    {
+        { """{ "m_Float": 3.4028235e38 }""", true },
+        { """{ "m_Float": -3.4028235e38 }""", true },
+        { """{ "m_Float": 3.5e38 }""", false },
+        { """{ "m_Float": 1e60 }""", false },
+        { """{ "m_Float": -1e60 }""", false },
+        { """{ "m_Double": 1.7976931348623157e308 }""", true },
+        { """{ "m_Double": 1e309 }""", false },
+        { """{ "m_Double": -1e309 }""", false },
+        { """{ "m_Int": 2147483647 }""", true },
+        { """{ "m_Int": -2147483648 }""", true },
+        { """{ "m_Int": 2147483648 }""", false },
+        { """{ "m_Int": -2147483649 }""", false },
+        { """{ "m_Int": 1.5 }""", false },
+        { """{ "m_Float": "NaN" }""", false },
+        { """{ "m_Float": "Infinity" }""", false },
+        { """{ "m_Double": "-Infinity" }""", false },
+        { """{ "m_Float": NaN }""", false },
+        { """{ "m_Double": Infinity }""", false },
+        { """{ "m_Inner": { "m_Value": 1e60 } }""", false },
+        { """{ "m_Floats": [1, 1e60] }""", false },
+        { """{ "m_Doubles": [1, -1e309] }""", false },
+        { """{ "m_Ints": [1, 2147483648] }""", false },
+        { """{ "m_Curve": { "keys": [ { "time": 0, "value": 1 }, { "time": 1e60, "value": 2 } ] } }""", false },
+        { """{ "m_Curve": { "keys": [ { "time": 0, "value": 1, "outTangent": -1e60 } ] } }""", false },
+    };
+
+    /// <summary>
+    /// A remote override whose number does not fit its member's type (beyond an int, or beyond a float or double, which
+    /// the reader would take as an infinity; NaN and infinity texts; at any depth) is refused whole: every member keeps
+    /// its value, the one set before it included. Numbers at the very limits of their types fit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NumberLimits))]
+    public void A_number_that_does_not_fit_its_member_refuses_the_whole_override(string json, bool fits)
+    {
+        var asset = new Limits();
+        var designer = DataAssetJson.Write(asset);
+        var text = "{ \"m_Before\": 9, " + json.TrimStart()[1..];
+
+        bool applied = DataAssetJson.Overwrite(asset, text, fitWhole: true);
+
+        Assert.Equal(fits, applied);
+        if (fits)
+        {
+            Assert.Equal(9, asset.m_Before);
+            Assert.True(float.IsFinite(asset.m_Float) && double.IsFinite(asset.m_Double));
+            return;
+        }
+        Assert.Equal(designer, DataAssetJson.Write(asset));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "[DataAssetJson]"));
+    }
+
     public sealed class Holder
     {
         public List<cObstacleData> m_Entries = new();

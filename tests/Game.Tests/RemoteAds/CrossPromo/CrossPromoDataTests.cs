@@ -101,7 +101,7 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         { "not found", "Error in request to " },
         { "no crcs", "Error in request to " },
         { "crc mismatch", "Expected and calculated CRC values do not match! Will not process Catalog.json. Expected: 12345 Calcualated: " },
-        { "50,000 entries", "The cross-promotion index lists 50001 assets, more than the 1000 accepted; it is refused and the assets held stay" },
+        { "50,000 entries", "The cross-promotion index lists more than the 1000 assets accepted; it is refused and the assets held stay" },
     };
 
     /// <summary>
@@ -131,10 +131,79 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
 
         Assert.Equal(["shipped.mp4"], Videos());
         Assert.DoesNotContain(m_Server.Paths, p => p.StartsWith(XproPath("v"), StringComparison.Ordinal));
-        // A download that is no index leaves the index text too; an index whose asset fails its check is kept.
-        if (fault is not ("crc mismatch" or "50,000 entries")) Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+        // A download that is no index, or one listing too many assets, leaves the index text too; an index whose asset
+        // fails its check is kept.
+        if (fault != "crc mismatch") Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
         Assert.True(h.World.Log.Contains(LogType.Info, "$!$CrossPromo$!$" + logged), fault);
         Assert.DoesNotContain(h.World.Log.Entries, static e => e.Type != LogType.Info && e.Message.Contains("CrossPromo", StringComparison.Ordinal));
+    }
+
+    /// <summary>An index body listing <paramref name="count"/> videos after a catalogue, with another member before "crcs".</summary>
+    private static byte[] IndexOf(int count) => System.Text.Encoding.UTF8.GetBytes(
+        "{\"misc\":{\"v\":[1,{\"a\":2}]},\"crcs\":{\"Catalog.json\":12345" + string.Concat(Enumerable.Range(0, count - 1).Select(static i => ",\"v" + i + ".mp4\":1")) + "}}");
+
+    public static TheoryData<int, cCrossPromoCRC.eIndexCheck> IndexSizes => new()
+    {
+        { 1, cCrossPromoCRC.eIndexCheck.Index },
+        { cCrossPromoCRC.MaxIndexEntries, cCrossPromoCRC.eIndexCheck.Index },
+        { cCrossPromoCRC.MaxIndexEntries + 1, cCrossPromoCRC.eIndexCheck.TooManyAssets },
+        { 50_000, cCrossPromoCRC.eIndexCheck.TooManyAssets },
+    };
+
+    /// <summary>
+    /// An index of up to 1,000 assets is read to its end; a longer one is refused, and its reading stops at the 1,001st
+    /// asset's name, wherever the index would end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(IndexSizes))]
+    public void An_index_is_read_no_further_than_its_first_asset_too_many(int count, cCrossPromoCRC.eIndexCheck expected)
+    {
+        var body = IndexOf(count);
+        Assert.Equal(expected, cCrossPromoCRC.CheckIndex(body, cCrossPromoCRC.MaxIndexEntries, out long read));
+        if (expected == cCrossPromoCRC.eIndexCheck.Index)
+        {
+            Assert.Equal(body.Length, read);
+            return;
+        }
+        var text = System.Text.Encoding.UTF8.GetString(body);
+        // The 1,001st asset's name and the colon after it, and not a byte more.
+        var firstTooMany = "\"v" + (cCrossPromoCRC.MaxIndexEntries - 1) + ".mp4\":";
+        Assert.Equal(text.IndexOf(firstTooMany, StringComparison.Ordinal) + firstTooMany.Length, read);
+    }
+
+    public static TheoryData<string> NotIndexes => new()
+    {
+        "", "[]", "{\"crcs\":[]}", "{\"other\":{\"a\":1}}", "{\"crcs\":{\"a\":1}", "{\"crcs\":{\"a\":1}} x", "<html></html>",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotIndexes))]
+    public void A_body_that_is_no_index_is_told_apart(string body) =>
+        Assert.Equal(cCrossPromoCRC.eIndexCheck.NotAnIndex, cCrossPromoCRC.CheckIndex(System.Text.Encoding.UTF8.GetBytes(body), cCrossPromoCRC.MaxIndexEntries, out _));
+
+    /// <summary>
+    /// A 50,000-asset index from the content server is refused in the frame it arrives without being read whole: that
+    /// frame allocates a small part of what the index itself holds.
+    /// </summary>
+    [Fact]
+    public void The_frame_that_receives_a_50000_asset_index_reads_only_its_head()
+    {
+        using var h = Launch();
+        var body = IndexOf(50_000);
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), Reply.Ok(System.Text.Encoding.UTF8.GetString(body)));
+        h.Build([m_Server.Root("a")]);
+        long worst = 0;
+        h.StepUntil(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.World.Step();
+            worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+            return h.World.Log.Contains(LogType.Info, "$!$CrossPromo$!$The cross-promotion index lists more than the 1000 assets accepted");
+        }, "the index refused");
+
+        Assert.True(worst < body.Length / 8, $"a frame allocated {worst} bytes for an index of {body.Length}");
+        Assert.Equal(["shipped.mp4"], Videos());
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+namespace Zorvane.Platform;
+
+/// <summary>
+/// A GET whose body goes to a file as it arrives, never held whole in memory (see <see cref="HttpOperation"/>): the
+/// atomic writer stages it beside <see cref="path"/> and flushes it to disk, counting its length and CRC-32 on the
+/// way. The file in place stays as it was until the caller, having checked the body, puts it there with
+/// <see cref="Commit"/>; <see cref="Discard"/> drops it. A download that failed has staged nothing.
+/// </summary>
+public sealed class HttpFileDownload : HttpOperation
+{
+    /// <summary>Bytes read from the answer and written at a time.</summary>
+    private const int ChunkBytes = 64 * 1024;
+
+    private AtomicFile.PendingWrite? m_Staged;
+    private readonly System.IO.Hashing.Crc32 m_Crc = new();
+
+    private HttpFileDownload(string url, string path, long maxBodyBytes) : base(url, maxBodyBytes)
+    {
+        this.path = path;
+    }
+
+    /// <summary>The file the body is meant for.</summary>
+    public string path { get; }
+
+    /// <summary>The staged body's length in bytes.</summary>
+    public long length { get; private set; }
+
+    /// <summary>The CRC-32 of the staged body.</summary>
+    public uint crc { get; private set; }
+
+    /// <summary>Starts a GET of <paramref name="url"/> into <paramref name="path"/>; a body longer than <paramref name="maxBodyBytes"/> fails it.</summary>
+    public static HttpFileDownload Get(string url, string path, long maxBodyBytes)
+    {
+        var download = new HttpFileDownload(url, path, maxBodyBytes);
+        download.Start();
+        return download;
+    }
+
+    /// <summary>Puts the staged body in place of the file; a failure is thrown and the file stays as it was.</summary>
+    public void Commit()
+    {
+        var staged = m_Staged ?? throw new InvalidOperationException("Nothing of " + url + " is staged.");
+        m_Staged = null;
+        staged.Commit();
+    }
+
+    /// <summary>Drops the staged body, if any; the file stays as it was.</summary>
+    public void Discard()
+    {
+        m_Staged?.Discard();
+        m_Staged = null;
+    }
+
+    protected override async Task Send(IHttpClient client)
+    {
+        using var answer = await client.OpenAsync(url, MaxBodyBytes, CancellationToken.None).ConfigureAwait(false);
+        if (answer.StatusCode is < 200 or > 299)
+        {
+            error = "HTTP " + answer.StatusCode;
+            return;
+        }
+        // The writer's callback reads the body in place, on this thread, as it arrives.
+        var staged = AtomicFile.Stage(path, target => Copy(answer.Body, target));
+        // Flushed here, off the main thread; a failed flush drops the staged file and is thrown.
+        staged.Flush();
+        crc = m_Crc.GetCurrentHashAsUInt32();
+        m_Staged = staged;
+    }
+
+    private void Copy(Stream body, Stream target)
+    {
+        var chunk = new byte[ChunkBytes];
+        int read;
+        while ((read = body.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            m_Crc.Append(chunk.AsSpan(0, read));
+            target.Write(chunk, 0, read);
+            length += read;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text;
+using Zorvane;
+using Zorvane.Platform;
+using Zorvane.RemoteData;
+
+namespace Game.Tests.RemoteAds.CrossPromo;
+
+/// <summary>
+/// The booted game and promotion videos the size of real ones: a 5 MB video is downloaded once and shown on the title;
+/// a 70 MB one, over the videos' limit, is refused once and not fetched again at the polls and resumes that follow,
+/// until the index lists another CRC for it.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : IClassFixture<ContentServerFixture>, IDisposable
+{
+    private const string Folder = "/v/QD/res/CrossPromo/live/";
+    private const string Locations = "{\"crosspromo\":{\"tags\":[\"arcade\"],\"locations\":{\"TitleScreen\":{\"videoloops\":2}},\"noAdsDisables\":0}}";
+    // The oversized game first in the playlist: its missing file passes the turn to the next.
+    private const string Catalog = "{\"catalog\":[" +
+        "{\"iosBundleID\":\"com.studio.huge\",\"video\":\"huge.mp4\",\"iosID\":\"8\",\"tags\":[\"arcade\"],\"priority\":\"1\"}," +
+        "{\"iosBundleID\":\"com.studio.orbit\",\"video\":\"orbit.mp4\",\"iosID\":\"7\",\"tags\":[\"arcade\"],\"priority\":\"2\"}]}";
+
+    private readonly ContentServer m_Server = fixture.Server;
+    private readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    private static string Crc(string text) => RemoteDataFormat.CrcText(text);
+
+    private static string Crc(byte[] bytes) => unchecked((int)new Crc32().ComputeChecksum(bytes)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A video file of <paramref name="bytes"/> bytes: the description of a 1.5 s clip, then its frames.</summary>
+    private static byte[] VideoFile(int bytes, byte fill)
+    {
+        var file = new byte[bytes];
+        Array.Fill(file, fill);
+        var head = Encoding.UTF8.GetBytes(VideoClip.Describe(1.5) + "\n");
+        head.CopyTo(file, 0);
+        return file;
+    }
+
+    /// <summary>
+    /// The index, the oversized video before the other: the batch then ends with an accepted asset, which is what brings
+    /// the new catalogue to the player (a batch whose last asset fails waits for the next resume).
+    /// </summary>
+    private void ServeIndex(byte[] orbit, byte[] huge) =>
+        m_Server.Set(Folder + "crc.json", Reply.Ok("{\"crcs\":{\"Catalog.json\":" + Crc(Catalog) + ",\"huge.mp4\":" + Crc(huge) + ",\"orbit.mp4\":" + Crc(orbit) + "}}"));
+
+    private int Fetches(string file) => m_Server.Paths.Count(p => p == Folder + file);
+
+    private static cRemoteCrossPromoData Assets => Main.RemoteDataManager!.GetComponent<cRemoteCrossPromoData>()!;
+
+    private static VideoPlayer Player => Main.CrossPromoVideoPlayer!.m_VideoPlayer!;
+
+    /// <summary>Steps until the index has been fetched <paramref name="indexes"/> times in all and every asset it queued is handled.</summary>
+    private void StepUntilSettled(int indexes)
+    {
+        bool Settled() => Fetches("crc.json") >= indexes && !Assets.IsDownloading() && Assets.m_AssetsToProcess.Count == 0
+            && Assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE;
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), Settled, TimeSpan.FromSeconds(60)), "the downloads never settled");
+    }
+
+    public static TheoryData<bool> LengthAnnounced => new() { true, false };
+
+    /// <summary>With the oversized video's length announced, or sent in pieces so that only its reading finds it too long.</summary>
+    [Theory]
+    [MemberData(nameof(LengthAnnounced))]
+    public void A_5_MB_video_is_shown_and_a_70_MB_one_is_refused_once_until_its_CRC_changes(bool announced)
+    {
+        var orbit = VideoFile(5 * 1024 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        m_Server.Reset();
+        m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "crc.json"), Reply.Ok("{\"crcs\":{\"xpro\":" + Crc(Locations) + "}}"));
+        m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "xpro.json"), Reply.Ok(Locations));
+        ServeIndex(orbit, huge);
+        m_Server.Set(Folder + "Catalog.json", Reply.Ok(Catalog));
+        m_Server.Set(Folder + "orbit.mp4", Reply.Ok(orbit));
+        m_Server.Set(Folder + "huge.mp4", announced ? Reply.Ok(huge) : Reply.Chunked(huge));
+        Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("v") + "\"]");
+
+        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var launch = new Launch(m_World);
+        Platform.Http = http;
+        launch.StepToTitle();
+        StepUntilSettled(1);
+        var display = Main.UIManager!.m_Pages[cPage.ePage.TITLE_SCREEN].GetComponentsInChildren<cCrossPromoVideoDisplay>()[0];
+        var group = display.GetComponent<Engine.UI.CanvasGroup>()!;
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => Player.isPlaying && group.alpha >= 1f && display.m_fWaitToShowTimer <= 0f, TimeSpan.FromSeconds(30)),
+            "no video shown");
+
+        Assert.EndsWith("/_crossPromo_orbit.mp4", Player.url);
+        Assert.Equal(orbit, File.ReadAllBytes(Assets.GetAssetPath("orbit.mp4", out _)!));
+        Assert.Same(Player.texture, display.m_VideoImage!.texture);
+        Assert.Null(Assets.GetAssetPath("huge.mp4", out _));
+        Assert.True(m_World.Log.Contains(LogType.Info, "$!$CrossPromo$!$The cross-promotion asset huge.mp4 is larger than the 67108864 bytes accepted"));
+        // Nothing of the refused body is left on the device.
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*huge*"));
+        Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+
+        // A resume and a timed poll fetch the index again; neither video is fetched again.
+        m_World.World.SetApplicationPaused(true);
+        m_World.World.SetApplicationPaused(false);
+        StepUntilSettled(2);
+        m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
+        StepUntilSettled(3);
+        Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+
+        // A new CRC for the oversized game is worth one more try: now it fits.
+        var smaller = VideoFile(3 * 1024 * 1024, 3);
+        m_Server.Set(Folder + "huge.mp4", Reply.Ok(smaller));
+        ServeIndex(orbit, smaller);
+        m_World.Step(1, Main.RemoteDataManager.m_NextRunTimeInSeconds + 1f);
+        StepUntilSettled(4);
+        Assert.Equal((1, 2), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+}
