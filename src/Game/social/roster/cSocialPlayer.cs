@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
 using eSortResult = Zorvane.ZVSocial.cSocialPlayerManager.eSortResult;
@@ -39,11 +40,50 @@ public class cSocialPlayerScores
     internal static bool IsBetterRank(int stored, int reported) => reported != -1 && (stored == -1 || reported < stored);
 }
 
+/// <summary>
+/// The ids of a person's other accounts as one account lists them. It is a list like any other to whoever holds it,
+/// but every change to it is told to the records holding the account, so that the look-ups of a roster holding one of
+/// them follow the change.
+/// </summary>
+public sealed class cAdditionalIdList : Collection<string>
+{
+    private readonly cSocialPlayerData m_Account;
+
+    internal cAdditionalIdList(cSocialPlayerData account) => m_Account = account;
+
+    protected override void InsertItem(int index, string item)
+    {
+        base.InsertItem(index, item);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void SetItem(int index, string item)
+    {
+        base.SetItem(index, item);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void RemoveItem(int index)
+    {
+        base.RemoveItem(index);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void ClearItems()
+    {
+        base.ClearItems();
+        m_Account.AdditionalIdsChanged();
+    }
+}
+
 /// <summary>One account of a person on one social service.</summary>
 public class cSocialPlayerData
 {
     private readonly string m_ID;
-    private readonly List<string> m_AdditionalIDs = new();
+    private readonly cAdditionalIdList m_AdditionalIDs;
+
+    /// <summary>The records holding this account: one, or more while a merge shares it; none before a record takes it.</summary>
+    private readonly List<cSocialPlayer> m_Holders = new(1);
     private readonly string m_FirstName;
     private readonly string m_LastName;
     private string m_ProfileUID = string.Empty;
@@ -57,6 +97,20 @@ public class cSocialPlayerData
         m_LastName = lastname;
         m_Underage = underage;
         m_Avatar = avatar;
+        m_AdditionalIDs = new cAdditionalIdList(this);
+    }
+
+    internal void HeldBy(cSocialPlayer record)
+    {
+        if (!m_Holders.Contains(record)) m_Holders.Add(record);
+    }
+
+    internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
+
+    /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
+    internal void AdditionalIdsChanged()
+    {
+        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].AccountChanged();
     }
 
     public string ID => m_ID;
@@ -71,8 +125,8 @@ public class cSocialPlayerData
 
     public void AddProfileUID(string uid) => m_ProfileUID = uid;
 
-    /// <summary>The ids of the same person's other accounts; never this account's own id, no duplicates.</summary>
-    public List<string> AdditionalIDs => m_AdditionalIDs;
+    /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
+    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
 
@@ -189,7 +243,9 @@ public class cSocialPlayer
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (IsConnectedToSocialService(type)) return;
-        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
+        var account = new cSocialPlayerData(id, firstName, lastName, false, avatar);
+        m_PlayerData.Add(type, account);
+        account.HeldBy(this);
         m_HeldTypes |= TypeBit(type);
         ResolveAdditionalIDs();
         m_RosterIndex?.RecordChanged();
@@ -198,8 +254,9 @@ public class cSocialPlayer
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type))
+        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type, out var account))
         {
+            account.ReleasedBy(this);
             m_HeldTypes &= ~TypeBit(type);
             m_RosterIndex?.RecordChanged();
         }
@@ -213,7 +270,9 @@ public class cSocialPlayer
         ArgumentNullException.ThrowIfNull(accounts);
         foreach (var (type, account) in accounts)
         {
-            if (m_PlayerData.TryAdd(type, account)) m_HeldTypes |= TypeBit(type);
+            if (!m_PlayerData.TryAdd(type, account)) continue;
+            account.HeldBy(this);
+            m_HeldTypes |= TypeBit(type);
         }
         m_RosterIndex?.RecordChanged();
     }
@@ -240,11 +299,16 @@ public class cSocialPlayer
     public void AddAdditionalSocialID(string id)
     {
         foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
-        m_RosterIndex?.RecordChanged();
     }
 
-    /// <summary>The other ids listed by the account of a type (the list itself); null without such an account.</summary>
-    public List<string>? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+    /// <summary>
+    /// The other ids listed by the account of a type (the list itself, whose changes reach the roster's look-ups); null
+    /// without such an account.
+    /// </summary>
+    public cAdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+
+    /// <summary>An account of this record changed its other ids.</summary>
+    internal void AccountChanged() => m_RosterIndex?.RecordChanged();
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
@@ -332,7 +396,6 @@ public class cSocialPlayer
         {
             foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
         }
-        m_RosterIndex?.RecordChanged();
     }
 
     public bool IsConnectedToSocialService(eSocialType type)
