@@ -80,10 +80,12 @@ public sealed class cAdditionalIdList : Collection<string>
 public class cSocialPlayerData
 {
     private readonly string m_ID;
-    private readonly cAdditionalIdList m_AdditionalIDs;
+    /// <summary>Made when first asked for or given an id: most accounts never list another id.</summary>
+    private cAdditionalIdList? m_AdditionalIDs;
 
-    /// <summary>The records holding this account: one, or more while a merge shares it; none before a record takes it.</summary>
-    private readonly List<cSocialPlayer> m_Holders = new(1);
+    /// <summary>The record holding this account (none before a record takes it), and the others while a merge shares it.</summary>
+    private cSocialPlayer? m_Holder;
+    private List<cSocialPlayer>? m_SharedWith;
     private readonly string m_FirstName;
     private readonly string m_LastName;
     private string m_ProfileUID = string.Empty;
@@ -97,20 +99,39 @@ public class cSocialPlayerData
         m_LastName = lastname;
         m_Underage = underage;
         m_Avatar = avatar;
-        m_AdditionalIDs = new cAdditionalIdList(this);
     }
 
     internal void HeldBy(cSocialPlayer record)
     {
-        if (!m_Holders.Contains(record)) m_Holders.Add(record);
+        if (m_Holder is null)
+        {
+            m_Holder = record;
+            return;
+        }
+        if (ReferenceEquals(m_Holder, record)) return;
+        m_SharedWith ??= new List<cSocialPlayer>(1);
+        if (!m_SharedWith.Contains(record)) m_SharedWith.Add(record);
     }
 
-    internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
+    internal void ReleasedBy(cSocialPlayer record)
+    {
+        if (!ReferenceEquals(m_Holder, record))
+        {
+            m_SharedWith?.Remove(record);
+            return;
+        }
+        m_Holder = null;
+        if (m_SharedWith is not { Count: > 0 } others) return;
+        m_Holder = others[^1];
+        others.RemoveAt(others.Count - 1);
+    }
 
     /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
     internal void AdditionalIdsChanged()
     {
-        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].AccountChanged();
+        m_Holder?.AccountChanged();
+        if (m_SharedWith is null) return;
+        for (int i = 0; i < m_SharedWith.Count; i++) m_SharedWith[i].AccountChanged();
     }
 
     public string ID => m_ID;
@@ -126,7 +147,10 @@ public class cSocialPlayerData
     public void AddProfileUID(string uid) => m_ProfileUID = uid;
 
     /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
-    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs;
+    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new cAdditionalIdList(this);
+
+    /// <summary>The other ids for reading; none while the account was never given one.</summary>
+    internal cAdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
 
@@ -135,15 +159,15 @@ public class cSocialPlayerData
 
     public void AddAdditionalId(string id)
     {
-        if (id != m_ID && !m_AdditionalIDs.Contains(id)) m_AdditionalIDs.Add(id);
+        if (id != m_ID && !ContainsAdditionalId(id)) AdditionalIDs.Add(id);
     }
 
     /// <summary>The other id at the index; empty text outside the list.</summary>
-    public string GetAdditionalId(int index) => index >= 0 && index < m_AdditionalIDs.Count ? m_AdditionalIDs[index] : string.Empty;
+    public string GetAdditionalId(int index) => m_AdditionalIDs is { } ids && index >= 0 && index < ids.Count ? ids[index] : string.Empty;
 
-    public int GetNumberOfAdditioalIds() => m_AdditionalIDs.Count;
+    public int GetNumberOfAdditioalIds() => m_AdditionalIDs?.Count ?? 0;
 
-    public bool ContainsAdditionalId(string id) => m_AdditionalIDs.Contains(id);
+    public bool ContainsAdditionalId(string id) => m_AdditionalIDs?.Contains(id) ?? false;
 }
 
 /// <summary>The small per-player game-data block.</summary>
@@ -353,7 +377,7 @@ public class cSocialPlayer
     {
         foreach (var account in m_PlayerData.Values)
         {
-            if (account.AdditionalIDs.Contains(id)) return true;
+            if (account.ContainsAdditionalId(id)) return true;
         }
         return false;
     }

@@ -202,7 +202,7 @@ internal sealed class cSocialRosterIndex
         foreach (var account in record.m_PlayerData.Values)
         {
             Count(m_Ids, account.ID, record, sign);
-            var others = account.AdditionalIDs;
+            if (account.AdditionalIDsIfAny is not { } others) continue;
             for (int i = 0; i < others.Count; i++) Count(m_OtherIds, others[i], record, sign);
         }
     }

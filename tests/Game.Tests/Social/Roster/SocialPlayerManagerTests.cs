@@ -264,6 +264,9 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.HasDownloadedDataFromDatabase();
         Agree("merged");
         Assert.Same(roster.GetSocialPlayerWithID("F1", false), roster.GetSocialPlayerWithID("N1", false));
+        // The merged record holds the Facebook account the merge moved to it.
+        roster.GetSocialPlayerWithID("F1", false)!.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("Q");
+        Agree("an id added to a list after a merge");
         roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "F3");
         roster.RemoveSocialPlayer(roster.GetSocialPlayerWithID("F0", false));
         Agree("removed");
