@@ -69,6 +69,8 @@ Zorvane.cLoadingScreen.Reported += line => Console.WriteLine($"[{Time.frameCount
 // One writer for the whole session encodes and writes the pictures while the frames go on.
 var pictureWriter = options.Pictures is null ? null : new PictureWriter();
 PictureTaker? pictures = null;
+// The launches so far: each launch's pictures carry its number.
+int launches = 0;
 void Picture(string state)
 {
     if (pictures?.Take(state) is string path) Console.WriteLine($"[{Time.frameCount}] picture {path}");
@@ -88,7 +90,8 @@ var runner = new ScenarioRunner(world, old =>
     StateChanged = stateChanged,
     Launched = launched =>
     {
-        if (pictureWriter is not null) pictures = new PictureTaker(launched, options.Pictures!, pictureWriter);
+        launches++;
+        if (pictureWriter is not null) pictures = new PictureTaker(launched, options.Pictures!, pictureWriter, launches);
         Picture(GameSession.Flow.m_State.ToString());
     },
 };

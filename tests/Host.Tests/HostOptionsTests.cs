@@ -168,9 +168,10 @@ public sealed class HostProcessTests
                 .Select(l => l[(l.IndexOf("] picture ", StringComparison.Ordinal) + "] picture ".Length)..]).ToList();
             Assert.Contains(named, p => p.EndsWith("_STORE_SCREEN.png", StringComparison.Ordinal));
             Assert.Contains(named, p => p.EndsWith("_end.png", StringComparison.Ordinal));
-            // Exactly the files named (a relaunch counts frames from 0 again, so a name may come twice), and no
-            // temporary file left by a write cut short.
-            Assert.Equal(named.Distinct().Order(), Directory.GetFiles(pictures).Order());
+            // Every picture is kept: a relaunch counts frames from 0 again, but no picture of one launch takes the name
+            // of another's. The folder holds exactly the files named, and no temporary file left by a write cut short.
+            Assert.Equal(named.Distinct(), named);
+            Assert.Equal(named.Order(), Directory.GetFiles(pictures).Order());
             Assert.All(named, PictureTakerTests.AssertScreenPicture);
         }
         finally

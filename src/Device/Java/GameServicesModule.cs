@@ -11,7 +11,8 @@ public sealed record GameServicesAccount(string PlayerId, string UserName, byte[
 /// The studio's game-services module, the Java class "com.zorvane.android.modules.c", over a game service that keeps
 /// one account, the best score of each board and each achievement's progress. It is driven by static calls and
 /// answers, a frame later, with named messages to the scene object <see cref="CallbackObject"/>:
-/// "Awake" reports the sign-in state it still holds from an earlier launch ("refreshSignInState" "1" or "0");
+/// "Awake" takes up a sign-in kept from an earlier launch silently ("onAuthenticationSuccess" as below) and otherwise
+/// reports the player signed out ("refreshSignInState" "0");
 /// "StartSignIn" signs in <see cref="Account"/> ("onAuthenticationSuccess" with "id,user name,avatar as Base64") or,
 /// without an account or with <see cref="SignInFailure"/> set, fails ("onAuthenticationFailed" with the reason);
 /// "StartSignOut" signs out ("refreshSignInState" "0"). Scores ("SubmitScore") and achievements ("SubmitAchievement",
@@ -41,7 +42,10 @@ public sealed class GameServicesModule
     /// <summary>When set, sign-in fails with this reason (the player cancelled, no network).</summary>
     public string? SignInFailure { get; set; }
 
-    /// <summary>Whether the service holds a signed-in player; a test may set it to stand for a sign-in kept from an earlier launch.</summary>
+    /// <summary>
+    /// Whether the service holds a signed-in player; set before "Awake" it stands for a sign-in kept from an earlier
+    /// launch, which "Awake" signs in again with <see cref="Account"/>.
+    /// </summary>
     public bool SignedIn
     {
         get { lock (m_Lock) return m_SignedIn; }
@@ -72,17 +76,7 @@ public sealed class GameServicesModule
     }
 
     internal void Register(FakeJavaVM vm) => vm.Register(new FakeClass(ClassName)
-        .Static("Awake", "(Z)V", _ =>
-        {
-            bool signedIn;
-            lock (m_Lock)
-            {
-                m_Awake = true;
-                signedIn = m_SignedIn;
-            }
-            Answer("refreshSignInState", signedIn ? "1" : "0");
-            return JavaValue.Void;
-        })
+        .Static("Awake", "(Z)V", _ => Wake())
         .Static("StartSignIn", "()V", _ => SignIn())
         .Static("StartSignOut", "()V", _ =>
         {
@@ -102,6 +96,26 @@ public sealed class GameServicesModule
         .Static("SubmitAchievementsBatch", "(Ljava/lang/String;Ljava/lang/String;)V", args =>
             Batch(args[0].AsString() ?? throw Null("ids"), args[1].AsString() ?? throw Null("values"))));
 
+    /// <summary>
+    /// A sign-in kept from an earlier launch is taken up silently, as the service does at start: the kept account signs
+    /// in again and is answered as a sign-in is. Without a kept sign-in, or when the silent sign-in cannot be made (no
+    /// account on the device any more, a sign-in failure), the player is reported signed out, without a failure: the
+    /// player asked for nothing.
+    /// </summary>
+    private JavaValue Wake()
+    {
+        GameServicesAccount? account;
+        lock (m_Lock)
+        {
+            m_Awake = true;
+            account = m_SignedIn && SignInFailure is null ? Account : null;
+            m_SignedIn = account is not null;
+        }
+        if (account is null) Answer("refreshSignInState", "0");
+        else AnswerSignedIn(account);
+        return JavaValue.Void;
+    }
+
     private JavaValue SignIn()
     {
         GameServicesAccount? account;
@@ -114,9 +128,12 @@ public sealed class GameServicesModule
             m_SignedIn = failure is null;
         }
         if (failure is not null) Answer("onAuthenticationFailed", failure);
-        else Answer("onAuthenticationSuccess", account!.PlayerId + "," + account.UserName + "," + Convert.ToBase64String(account.Avatar ?? []));
+        else AnswerSignedIn(account!);
         return JavaValue.Void;
     }
+
+    private void AnswerSignedIn(GameServicesAccount account) =>
+        Answer("onAuthenticationSuccess", account.PlayerId + "," + account.UserName + "," + Convert.ToBase64String(account.Avatar ?? []));
 
     private JavaValue Open(string screen)
     {

@@ -58,8 +58,8 @@ public static class MainScene
         remote.AddComponent<cRemoteCrossPromoData>();
         new SceneObject("ZVMessage").AddComponent<ZVMessageManager>();
         // Consent is asked where the law requires it: the European Economic Area, the United Kingdom and Switzerland,
-        // matched on the device's time-zone id (every "Europe/..." zone and the member states' zones outside it).
-        Designed<cPrivacyHelper>("PrivacyHelper", p => p.m_EUZoneStrings.AddRange(ConsentZones));
+        // matched on the device's time-zone id (every id of those countries, aliases included).
+        Designed<cPrivacyHelper>("PrivacyHelper", p => p.m_EUZoneStrings.AddRange(ConsentZones.Ids));
         new SceneObject("CrashReports").AddComponent<CrashReportInit>();
         Designed<cAnalyticsManager>("Analytics");
         EngagementObjects.Build();
@@ -134,13 +134,6 @@ public static class MainScene
         if (Application.isDebugBuild) new SceneObject("ScreenshotsTool").AddComponent<Zorvane.Screenshots.ScreenshotsTool>();
         if (Application.isDebugBuild) BuildDebugBar();
     }
-
-    /// <summary>Time-zone fragments of the regions where the player is asked for consent.</summary>
-    internal static readonly string[] ConsentZones =
-    [
-        "Europe", "Atlantic/Azores", "Atlantic/Canary", "Atlantic/Madeira", "Atlantic/Reykjavik", "Atlantic/Faroe",
-        "Arctic/Longyearbyen", "Asia/Nicosia", "Asia/Famagusta",
-    ];
 
     /// <summary>The developers' bar with its frame-rate window and the material of their lines; development builds only.</summary>
     private static void BuildDebugBar() => Designed<cIMGUIBar>(cIMGUIBar.ObjectName, bar =>

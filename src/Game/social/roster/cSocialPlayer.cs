@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
 using eSortResult = Zorvane.ZVSocial.cSocialPlayerManager.eSortResult;
@@ -39,11 +40,52 @@ public class cSocialPlayerScores
     internal static bool IsBetterRank(int stored, int reported) => reported != -1 && (stored == -1 || reported < stored);
 }
 
+/// <summary>
+/// The ids of a person's other accounts as one account lists them. It is a list like any other to whoever holds it,
+/// but every change to it is told to the records holding the account, so that the look-ups of a roster holding one of
+/// them follow the change.
+/// </summary>
+public sealed class cAdditionalIdList : Collection<string>
+{
+    private readonly cSocialPlayerData m_Account;
+
+    internal cAdditionalIdList(cSocialPlayerData account) => m_Account = account;
+
+    protected override void InsertItem(int index, string item)
+    {
+        base.InsertItem(index, item);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void SetItem(int index, string item)
+    {
+        base.SetItem(index, item);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void RemoveItem(int index)
+    {
+        base.RemoveItem(index);
+        m_Account.AdditionalIdsChanged();
+    }
+
+    protected override void ClearItems()
+    {
+        base.ClearItems();
+        m_Account.AdditionalIdsChanged();
+    }
+}
+
 /// <summary>One account of a person on one social service.</summary>
 public class cSocialPlayerData
 {
     private readonly string m_ID;
-    private readonly List<string> m_AdditionalIDs = new();
+    /// <summary>Made when first asked for or given an id: most accounts never list another id.</summary>
+    private cAdditionalIdList? m_AdditionalIDs;
+
+    /// <summary>The record holding this account (none before a record takes it), and the others while a merge shares it.</summary>
+    private cSocialPlayer? m_Holder;
+    private List<cSocialPlayer>? m_SharedWith;
     private readonly string m_FirstName;
     private readonly string m_LastName;
     private string m_ProfileUID = string.Empty;
@@ -59,6 +101,39 @@ public class cSocialPlayerData
         m_Avatar = avatar;
     }
 
+    internal void HeldBy(cSocialPlayer record)
+    {
+        if (m_Holder is null)
+        {
+            m_Holder = record;
+            return;
+        }
+        if (ReferenceEquals(m_Holder, record)) return;
+        m_SharedWith ??= new List<cSocialPlayer>(1);
+        if (!m_SharedWith.Contains(record)) m_SharedWith.Add(record);
+    }
+
+    internal void ReleasedBy(cSocialPlayer record)
+    {
+        if (!ReferenceEquals(m_Holder, record))
+        {
+            m_SharedWith?.Remove(record);
+            return;
+        }
+        m_Holder = null;
+        if (m_SharedWith is not { Count: > 0 } others) return;
+        m_Holder = others[^1];
+        others.RemoveAt(others.Count - 1);
+    }
+
+    /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
+    internal void AdditionalIdsChanged()
+    {
+        m_Holder?.AccountChanged();
+        if (m_SharedWith is null) return;
+        for (int i = 0; i < m_SharedWith.Count; i++) m_SharedWith[i].AccountChanged();
+    }
+
     public string ID => m_ID;
     public string FirstName => m_FirstName;
     public string LastName => m_LastName;
@@ -71,8 +146,11 @@ public class cSocialPlayerData
 
     public void AddProfileUID(string uid) => m_ProfileUID = uid;
 
-    /// <summary>The ids of the same person's other accounts; never this account's own id, no duplicates.</summary>
-    public List<string> AdditionalIDs => m_AdditionalIDs;
+    /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
+    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new cAdditionalIdList(this);
+
+    /// <summary>The other ids for reading; none while the account was never given one.</summary>
+    internal cAdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
 
@@ -81,15 +159,15 @@ public class cSocialPlayerData
 
     public void AddAdditionalId(string id)
     {
-        if (id != m_ID && !m_AdditionalIDs.Contains(id)) m_AdditionalIDs.Add(id);
+        if (id != m_ID && !ContainsAdditionalId(id)) AdditionalIDs.Add(id);
     }
 
     /// <summary>The other id at the index; empty text outside the list.</summary>
-    public string GetAdditionalId(int index) => index >= 0 && index < m_AdditionalIDs.Count ? m_AdditionalIDs[index] : string.Empty;
+    public string GetAdditionalId(int index) => m_AdditionalIDs is { } ids && index >= 0 && index < ids.Count ? ids[index] : string.Empty;
 
-    public int GetNumberOfAdditioalIds() => m_AdditionalIDs.Count;
+    public int GetNumberOfAdditioalIds() => m_AdditionalIDs?.Count ?? 0;
 
-    public bool ContainsAdditionalId(string id) => m_AdditionalIDs.Contains(id);
+    public bool ContainsAdditionalId(string id) => m_AdditionalIDs?.Contains(id) ?? false;
 }
 
 /// <summary>The small per-player game-data block.</summary>
@@ -189,7 +267,9 @@ public class cSocialPlayer
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (IsConnectedToSocialService(type)) return;
-        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
+        var account = new cSocialPlayerData(id, firstName, lastName, false, avatar);
+        m_PlayerData.Add(type, account);
+        account.HeldBy(this);
         m_HeldTypes |= TypeBit(type);
         ResolveAdditionalIDs();
         m_RosterIndex?.RecordChanged();
@@ -198,8 +278,9 @@ public class cSocialPlayer
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type))
+        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type, out var account))
         {
+            account.ReleasedBy(this);
             m_HeldTypes &= ~TypeBit(type);
             m_RosterIndex?.RecordChanged();
         }
@@ -213,7 +294,9 @@ public class cSocialPlayer
         ArgumentNullException.ThrowIfNull(accounts);
         foreach (var (type, account) in accounts)
         {
-            if (m_PlayerData.TryAdd(type, account)) m_HeldTypes |= TypeBit(type);
+            if (!m_PlayerData.TryAdd(type, account)) continue;
+            account.HeldBy(this);
+            m_HeldTypes |= TypeBit(type);
         }
         m_RosterIndex?.RecordChanged();
     }
@@ -240,11 +323,16 @@ public class cSocialPlayer
     public void AddAdditionalSocialID(string id)
     {
         foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
-        m_RosterIndex?.RecordChanged();
     }
 
-    /// <summary>The other ids listed by the account of a type (the list itself); null without such an account.</summary>
-    public List<string>? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+    /// <summary>
+    /// The other ids listed by the account of a type (the list itself, whose changes reach the roster's look-ups); null
+    /// without such an account.
+    /// </summary>
+    public cAdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+
+    /// <summary>An account of this record changed its other ids.</summary>
+    internal void AccountChanged() => m_RosterIndex?.RecordChanged();
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
@@ -289,7 +377,7 @@ public class cSocialPlayer
     {
         foreach (var account in m_PlayerData.Values)
         {
-            if (account.AdditionalIDs.Contains(id)) return true;
+            if (account.ContainsAdditionalId(id)) return true;
         }
         return false;
     }
@@ -332,7 +420,6 @@ public class cSocialPlayer
         {
             foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
         }
-        m_RosterIndex?.RecordChanged();
     }
 
     public bool IsConnectedToSocialService(eSocialType type)

@@ -8,7 +8,8 @@ namespace Zorvane.ZVSocial;
 /// An id held by one record maps to that record. An id held by several records (or a table not yet built) falls back
 /// to the roster pass, so every answer is the one the pass over the list gives. The roster tells the index of every
 /// change it makes (a record added, changed, removed, the list reordered); a record in the roster changed from outside
-/// tells it too, and the id tables are then rebuilt at the next look-up.
+/// tells it too (an account's other-id list edited by whoever holds it included), and the id tables are then rebuilt
+/// at the next look-up.
 /// </para>
 /// </summary>
 internal sealed class cSocialRosterIndex
@@ -201,7 +202,7 @@ internal sealed class cSocialRosterIndex
         foreach (var account in record.m_PlayerData.Values)
         {
             Count(m_Ids, account.ID, record, sign);
-            var others = account.AdditionalIDs;
+            if (account.AdditionalIDsIfAny is not { } others) continue;
             for (int i = 0; i < others.Count; i++) Count(m_OtherIds, others[i], record, sign);
         }
     }

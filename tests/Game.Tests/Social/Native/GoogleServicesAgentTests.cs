@@ -104,15 +104,25 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.Equal(["Awake(true)", "StartSignIn()", "StartSignOut()", "StartSignIn()", "StartSignIn()"], ModuleCalls());
     }
 
-    [Fact]
-    public void A_sign_in_kept_from_an_earlier_launch_is_reported_at_wake_up()
+    [Theory]
+    // a sign-in kept from an earlier launch, the account on the device, a sign-in failure → signed in at wake-up
+    [InlineData(true, true, null, true)]
+    [InlineData(true, false, null, false)]
+    [InlineData(true, true, "no network", false)]
+    [InlineData(false, true, null, false)]
+    public void A_sign_in_kept_from_an_earlier_launch_signs_in_again_at_wake_up_with_my_native_account(bool kept, bool account, string? failure, bool signedIn)
     {
-        Assert.False(m_Agent.IsLoggedIn());
-        m_Device.GameServices.SignedIn = true;
+        Prefs.SetInt(cGoogleServicesManager.m_GPGSFirstTimeKey, 1);
+        if (account) m_Device.GameServices.Account = new GameServicesAccount("P1", "Zed");
+        m_Device.GameServices.SignInFailure = failure;
+        m_Device.GameServices.SignedIn = kept;
         m_Device.Vm.Class(GameServicesModule.ClassName).InvokeStaticVoid("Awake", true);
         m_World.Step();
-        Assert.True(m_Agent.IsLoggedIn());
-        Assert.Empty(m_Events);
+
+        Assert.Equal(signedIn, m_Agent.IsLoggedIn());
+        Assert.Equal(signedIn, m_Device.GameServices.SignedIn);
+        Assert.Equal(signedIn ? "P1" : null, MyNativeAccount()?.ID);
+        Assert.Equal(signedIn ? ["success"] : [], m_Events);
     }
 
     [Theory]

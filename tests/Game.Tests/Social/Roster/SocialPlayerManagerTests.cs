@@ -198,7 +198,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
     /// <summary>
     /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
-    /// sorted, a record changed from outside the roster, accounts removed.
+    /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed.
     /// </summary>
     [Fact]
     public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
@@ -206,7 +206,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
         var roster = SocialFixture.MakeRoster();
         var me = roster.GetMe();
         eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
-        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "none"];
+        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "Z", "Y", "Q", "none"];
         void Agree(string step)
         {
             var list = roster.SocialPlayers;
@@ -243,6 +243,20 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Agree("native accounts");
         roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
         Agree("sorted");
+        // The other-id lists handed out, edited by whoever holds them.
+        roster.GetSocialPlayerWithID("F0", false)!.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("Z");
+        Agree("an id added to a list");
+        var mine = me.GetAdditionalIDsForService(eSocialType.SOCIAL_SELF)!;
+        mine.Add("Y");
+        mine.Add("Q");
+        mine[mine.IndexOf("Y")] = "Z";
+        Agree("an id of a list replaced");
+        mine.Remove("X");
+        Agree("an id taken from a list");
+        roster.GetSocialPlayerWithID("F3", false)!.GetPlayerData(eSocialType.SOCIAL_FACEBOOK)!.AddAdditionalId("Y");
+        Agree("an id added to an account");
+        mine.Clear();
+        Agree("a list emptied");
         // From outside the roster: F1's record lists N1, the native-only record of the same person.
         roster.GetSocialPlayerWithID("F1", false)!.AddAdditionalSocialID("N1");
         roster.GetSocialPlayerWithID("F2", false)!.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "F9", "Nine", "Nine");
@@ -250,6 +264,9 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.HasDownloadedDataFromDatabase();
         Agree("merged");
         Assert.Same(roster.GetSocialPlayerWithID("F1", false), roster.GetSocialPlayerWithID("N1", false));
+        // The merged record holds the Facebook account the merge moved to it.
+        roster.GetSocialPlayerWithID("F1", false)!.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("Q");
+        Agree("an id added to a list after a merge");
         roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "F3");
         roster.RemoveSocialPlayer(roster.GetSocialPlayerWithID("F0", false));
         Agree("removed");

@@ -15,6 +15,15 @@ public sealed class PrivacyPageTests
     [InlineData("Europe/London", true)]
     [InlineData("Atlantic/Canary", true)]
     [InlineData("Asia/Nicosia", true)]
+    // The member states' zones outside Europe, and the database's aliases of the countries' zones.
+    [InlineData("Africa/Ceuta", true)]
+    [InlineData("Indian/Reunion", true)]
+    [InlineData("America/Cayenne", true)]
+    [InlineData("GB", true)]
+    [InlineData("Eire", true)]
+    [InlineData("Europe/Belfast", true)]
+    // A European zone of a country outside those areas.
+    [InlineData("Europe/Moscow", false)]
     [InlineData("America/New_York", false)]
     [InlineData("UTC", false)]
     public void A_first_launch_in_a_consent_zone_shows_the_privacy_page_until_accepted_and_a_later_launch_does_not_ask(string zone, bool asked)

@@ -106,8 +106,12 @@ public static class SocialTemplate
         list.m_ScrollRect = scroll;
         list.m_ItemHeight = LeaderboardRowHeight;
         list.m_FirstItemPos = 0f;
-        list.m_GameCenterLoginIncentiveDisplay = t.Button("GameCenterLoginIncentive", cButton.eButton.NATIVE_SERVICE_LOGIN, string.Empty, content, Centre, Vector2.Zero, Vector2.Zero).sceneObject;
-        Prompt(list.m_GameCenterLoginIncentiveDisplay, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
+        // The prompt says "Sign In", so a tap only ever signs in: the game service may report the player signed in while
+        // the roster holds no account of theirs (the prompt then shows), and a sign-in/out toggle would sign them out.
+        var signIn = PlainButton(t, "GameCenterLoginIncentive", content, Centre, Vector2.Zero, Vector2.Zero, Neutral);
+        signIn.onClick.AddPersistentListener(signIn, static _ => cNativeSocial.Agent.DoLogInButtonAction());
+        list.m_GameCenterLoginIncentiveDisplay = signIn.sceneObject;
+        Prompt(signIn.sceneObject, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
         list.m_GameCenterLoginIncentivePosition = platformPromptPosition;
         holder.AddComponent<cLeaderboardSocialWatch>().m_Leaderboard = list;
         return list;

@@ -1,0 +1,120 @@
+using Device.Java;
+using Engine.Testing;
+using Engine.UI;
+using Host;
+using Zorvane.ZVSocial;
+using Page = VelvetComet.cPage.ePage;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
+
+namespace Game.Tests.Social.Native;
+
+/// <summary>
+/// The booted game on a phone whose game service still holds the player's sign-in from an earlier launch, and the
+/// game-service prompt of the results page's leaderboard, as a player meets them.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class KeptSignInTests : IDisposable
+{
+    private const string BoardId = "velvetcomet_main_leaderboard";
+    private const int FrameLimit = 60 * 240;
+
+    private readonly TestWorld m_World = new();
+    private readonly Launch m_Launch;
+
+    public KeptSignInTests() => m_Launch = new Launch(m_World);
+
+    public void Dispose()
+    {
+        m_Launch.Dispose();
+        m_World.Dispose();
+    }
+
+    private GameServicesModule Services => m_Launch.Device.Android.GameServices;
+
+    private string[] ModuleCalls() => m_Launch.Device.Android.Vm.Journal.Snapshot()
+        .Where(c => c.ClassName == GameServicesModule.ClassName && c.Kind == JavaCallKind.StaticCall)
+        .Select(c => c.Member).ToArray();
+
+    private void StepUntil(Func<bool> done, string what)
+    {
+        for (int i = 0; i < FrameLimit && !done(); i++) m_World.Step();
+        Assert.True(done(), what);
+    }
+
+    /// <summary>A finger's tap on the middle of the element, once a tap can reach it.</summary>
+    private void Tap(Component target)
+    {
+        StepUntil(() => !Main.UIManager!.IsTransitioning() && GestureDriver.TapPoint(target) is not null, target.sceneObject.name + " cannot be tapped");
+        m_Launch.Tap(GestureDriver.TapPoint(target)!.Value);
+    }
+
+    private static cButton ButtonOf(Page page, cButton.eButton action) =>
+        Main.UIManager!.TryGetPage(page)!.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == action);
+
+    private static bool Showing(Page page) => Main.UIManager!.IsPageActive(page) && !Main.UIManager.IsTransitioning();
+
+    /// <summary>Past the tutorial runs, the player taps play and lets the ship fly on until the run ends on the results page.</summary>
+    private cLeaderboardDisplay PlayToResults()
+    {
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 5;
+        Tap(ButtonOf(Page.TITLE_SCREEN, cButton.eButton.TITLE_SCREEN_PLAY));
+        StepUntil(() => GameSession.Run.GetState() == RunState.Dead, "the ship did not die");
+        StepUntil(() => Showing(Page.RESULTS_SCREEN), "no results");
+        var list = Main.UIManager!.TryGetPage(Page.RESULTS_SCREEN)!.GetComponentInChildren<cLeaderboardDisplay>(true)!;
+        StepUntil(() => SocialFixture.Held(list).Any(e => e.Contains(" Me ", StringComparison.Ordinal)), "the leaderboard did not fill");
+        return list;
+    }
+
+    [Fact]
+    public void A_sign_in_kept_from_an_earlier_launch_signs_the_player_in_with_an_account_that_gets_the_new_best_score()
+    {
+        Prefs.SetInt(cGoogleServicesManager.m_GPGSFirstTimeKey, 1);
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        Services.SignedIn = true;
+        m_Launch.StepToTitle();
+
+        Assert.True(cNativeSocial.Agent.IsLoggedIn());
+        Assert.Equal("P1", Main.SocialPlayerManager!.GetMe().GetId(eSocialType.SOCIAL_NATIVE));
+
+        Tap(ButtonOf(Page.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER));
+        StepUntil(() => Showing(Page.SETTINGS_SCREEN), "no settings");
+        var signInOut = Main.UIManager!.TryGetPage(Page.SETTINGS_SCREEN)!.GetComponentsInChildren<cButton>(true)
+            .First(b => b.m_Button == cButton.eButton.NATIVE_SERVICE_LOGIN).GetComponentInChildren<Text>()!;
+        Assert.Equal("Sign Out", signInOut.text);
+        Tap(ButtonOf(Page.SETTINGS_SCREEN, cButton.eButton.SETTINGS_SCREEN_LEAVE));
+        StepUntil(() => Showing(Page.TITLE_SCREEN), "no title");
+
+        var list = PlayToResults();
+        int best = Main.SaveDataPlayer!.GetHighScore();
+        Assert.True(best > 0);
+        Assert.Equal(best, Services.BestScores.GetValueOrDefault(BoardId));
+        // Signed in with an account: the list offers no sign-in, and nothing signed the player out.
+        Assert.DoesNotContain("GameCenterLoginIncentive", SocialFixture.Held(list));
+        Assert.True(Services.SignedIn);
+        Assert.DoesNotContain("StartSignOut", ModuleCalls());
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
+    }
+
+    [Fact]
+    public void The_sign_in_prompt_signs_in_even_while_the_service_reports_a_sign_in_the_roster_holds_no_account_of()
+    {
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        m_Launch.StepToTitle();
+        // The module reports a sign-in it holds without the player's data.
+        m_World.World.NativeMessages.Send(cGoogleServicesManager.CallbackObjectName, "refreshSignInState", "1");
+        m_World.Step();
+        Assert.True(cNativeSocial.Agent.IsLoggedIn());
+
+        var list = PlayToResults();
+        var prompt = list.m_GameCenterLoginIncentiveDisplay!;
+        StepUntil(() => SocialFixture.Held(list).Contains("GameCenterLoginIncentive"), "no sign-in prompt");
+        Assert.Equal("Sign In", prompt.GetComponentInChildren<Text>()!.text);
+        Tap(prompt.GetComponent<Button>()!);
+        m_World.Step(2);
+
+        Assert.True(cNativeSocial.Agent.IsLoggedIn());
+        Assert.Equal("P1", Main.SocialPlayerManager!.GetMe().GetId(eSocialType.SOCIAL_NATIVE));
+        Assert.Equal(["Awake", "StartSignIn"], ModuleCalls().Where(c => c.StartsWith("Start", StringComparison.Ordinal) || c == "Awake"));
+        StepUntil(() => !SocialFixture.Held(list).Contains("GameCenterLoginIncentive"), "the sign-in prompt stayed");
+    }
+}
