@@ -270,8 +270,9 @@ public static class Figures
     }
 
     /// <summary>
-    /// Runs the host beside this program with a fresh data folder and <paramref name="arguments"/>: its wall-clock time,
-    /// and its user and system processor time as /usr/bin/time reports it once the process has ended.
+    /// Runs the host (the one beside this program, or the published one) with a fresh data folder and
+    /// <paramref name="arguments"/>: its wall-clock time, and its user and system processor time as /usr/bin/time
+    /// reports it once the process has ended.
     /// </summary>
     private static (TimeSpan Wall, TimeSpan Processor) RunHost(params string[] arguments) => RunHost(null, arguments);
 

@@ -52,8 +52,8 @@ public sealed record HostOptions
 
     /// <summary>
     /// Reads the options; an unknown option, a missing value (the next word being another option counts as missing), a
-    /// number that does not parse or is out of range, or a data folder that cannot be one fails with an
-    /// <see cref="ArgumentException"/> whose message names the option.
+    /// number that does not parse or is out of range, a data or pictures folder that cannot be one, or a time zone the
+    /// machine does not know fails with an <see cref="ArgumentException"/> whose message names the option.
     /// </summary>
     public static HostOptions Parse(string[] args)
     {

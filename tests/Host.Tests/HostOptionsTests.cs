@@ -48,7 +48,10 @@ public sealed class HostOptionsTests
     }
 }
 
-/// <summary>The host as a separate process: the options' exit code, and a second instance on a folder another holds.</summary>
+/// <summary>
+/// The host as a separate process: the exit codes of bad options and of a second instance on a folder another holds, a
+/// foreign folder tree in its data folder, and the pictures it writes.
+/// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class HostProcessTests
 {

@@ -107,7 +107,8 @@ public static class RightToLeftText
 
     /// <summary>
     /// The tags of a line: a '&lt;', an optional '/', a letter, and everything up to the next '&gt;' with no '&lt;'
-    /// between. Null when it has none, or when the line holds characters of the range that stands for tags.
+    /// between. Null when it has none, when the line holds characters of the range that stands for tags, or when it has
+    /// as many tags as that range has characters.
     /// </summary>
     private static List<Tag>? FindTags(string line)
     {

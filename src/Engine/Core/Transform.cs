@@ -21,7 +21,7 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => m_Owner = owner;
 
-    /// <summary>Changes each time the world placement changes, so that what is derived from it can tell it is stale.</summary>
+    /// <summary>Changes at the first change of the world placement since the matrix was last worked out, so that what is derived from the matrix can tell it is stale.</summary>
     internal int Version => m_Version;
 
     /// <summary>The world placement of this transform and everything below it has changed.</summary>

@@ -43,7 +43,7 @@ public sealed class InputState
         lock (m_Lock) m_PendingTouches.Add(touch);
     }
 
-    /// <summary>A tap: a touch that begins in one frame and ends in the next.</summary>
+    /// <summary>The start of a tap: a touch that begins at <paramref name="position"/>; its end is injected apart.</summary>
     public void InjectTap(Vector2 position, int fingerId = 0)
     {
         InjectTouch(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));

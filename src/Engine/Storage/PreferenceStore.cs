@@ -97,8 +97,9 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes every value to the file, atomically; false, logged, when it could not be written (the values stay in
-    /// memory and the next save tries again) or when the file could not be read at start and is kept. A save pass
-    /// that holds a staged copy of the file is finished first, so its older copy never lands over this one.
+    /// memory and the next save tries again), when the file could not be read at start and is kept, or when the store
+    /// is over its limit. A save pass that holds a staged copy of the file is finished first, so its older copy never
+    /// lands over this one.
     /// </summary>
     public bool Save()
     {

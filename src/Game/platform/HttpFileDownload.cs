@@ -36,7 +36,7 @@ public sealed class HttpFileDownload : HttpOperation
         return download;
     }
 
-    /// <summary>Puts the staged body in place of the file; a failure is thrown and the file stays as it was.</summary>
+    /// <summary>Puts the staged body in place of the file; a failure is thrown, and one before the rename leaves the file as it was.</summary>
     public void Commit()
     {
         var staged = m_Staged ?? throw new InvalidOperationException("Nothing of " + url + " is staged.");

@@ -133,7 +133,7 @@ public sealed class AudioTests : WorldTest
         var tone = AudioClip.Create("tone", 1f, 44100, 1, 300f);
         var audio = new AudioState(m_World.World);
         // In order: a position, the same one a loop later, there another volume, then another clip, a position that
-        // shares its slot, and the first again; each read differs from the one before in one thing only.
+        // shares its slot, and the first again; each read but the last differs from the one before in one thing only.
         (AudioClip Clip, int Start, float Volume)[] reads =
             [(hum, 735, 0.5f), (hum, 735 + hum.samples, 0.5f), (hum, 735, 0.25f), (tone, 735, 0.25f), (tone, 735 + 512, 0.25f), (hum, 735, 0.5f)];
         foreach (var (clip, start, volume) in reads)

@@ -19,7 +19,8 @@ public sealed class VideoClipTests : IDisposable
 
     /// <summary>
     /// A video file is its clip's description followed by its frames, of any length: the description alone is read,
-    /// from the file's head. A file whose head holds no whole description is no clip.
+    /// from the file's head. A file whose head holds no whole description, or one that describes a clip of no length,
+    /// is no clip.
     /// </summary>
     [Theory]
     [MemberData(nameof(Files))]

@@ -41,7 +41,10 @@ internal sealed class GiftGame : IDisposable
         EngineRandom.InitState(1);
     }
 
-    /// <summary>The app is killed where it stands (no frame more) and launched again on the same data folder.</summary>
+    /// <summary>
+    /// The app is ended where it stands (no frame more; its teardown still puts a waiting save pass in place) and
+    /// launched again on the same data folder.
+    /// </summary>
     public void KillAndRelaunch()
     {
         Device.Dispose();

@@ -32,8 +32,6 @@ public static partial class ZorApp_AndroidJava
     private const int NegativeButton = -2;
     private const int PositiveButton = -1;
 
-    /// <summary>The localised titles of the share chooser: any share, a share with an image, a text share.</summary>
-
     /// <summary>One dialog waiting for the UI thread; <paramref name="OtherButton"/> null gives a one-button alert.</summary>
     public readonly record struct NativeAlertRequest(string Title, string Message, string CancelButton, string? OtherButton, int AlertId);
 

@@ -114,7 +114,7 @@ public static class DataAssetJson
                 continue;
             }
             var old = field.GetValue(target);
-            // Put back before the nested values' own undo runs, which restores a nested value in its box first.
+            // Listed before the nested values' own undo, so it runs after them: a nested value is restored in its box first.
             whole?.Undo.Add(() => field.SetValue(target, old));
             if (TryConvert(property.Value, field.FieldType, old, resolver, source + "." + field.Name, whole, out var value))
             {

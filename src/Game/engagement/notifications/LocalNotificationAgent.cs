@@ -205,7 +205,7 @@ public static class LocalNotificationAgent
 
     /// <summary>
     /// A bundle of the user information, in the map's order. A value of a type without a bundle method, or one the
-    /// Java bridge cannot carry, is logged and left out; the rest of the bundle is still sent.
+    /// Java bridge cannot carry, raises a not-supported error that stops the conversion, so no bundle is sent.
     /// </summary>
     public static JavaObject convertUserInfo(IDictionary<string, object?> userInfo)
     {

@@ -242,7 +242,8 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// <summary>
     /// <see cref="eVideoAvailability.VIDEO"/> when a video can play at the location; else
     /// <see cref="eVideoAvailability.FALLBACK"/> with the fallback offer's cost and currency written into the two
-    /// arguments when the offer names both; else <see cref="eVideoAvailability.NONE"/>, the arguments untouched.
+    /// arguments when the offer names both and the cost is not below 0; else <see cref="eVideoAvailability.NONE"/>, the
+    /// arguments untouched.
     /// </summary>
     public eVideoAvailability CheckVideoAvailability(string location, ref string strCurrency, ref int nCost)
     {

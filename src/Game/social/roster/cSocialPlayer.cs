@@ -149,7 +149,7 @@ public class cSocialPlayerData
     /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
     public cAdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new cAdditionalIdList(this);
 
-    /// <summary>The other ids for reading; none while the account was never given one.</summary>
+    /// <summary>The other ids for reading; none until the list is first asked for or given an id.</summary>
     internal cAdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }

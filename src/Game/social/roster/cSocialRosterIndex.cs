@@ -5,8 +5,8 @@ namespace Zorvane.ZVSocial;
 /// a table read instead of a pass over the whole roster: the record holding an account id, the record listing an id
 /// among its other ids, and per service the records holding an account of it in roster order.
 /// <para>
-/// An id held by one record maps to that record. An id held by several records (or a table not yet built) falls back
-/// to the roster pass, so every answer is the one the pass over the list gives. The roster tells the index of every
+/// An id held by one record maps to that record. An id held by several records falls back to the roster pass, so
+/// every answer is the one the pass over the list gives. The roster tells the index of every
 /// change it makes (a record added, changed, removed, the list reordered); a record in the roster changed from outside
 /// tells it too (an account's other-id list edited by whoever holds it included), and the id tables are then rebuilt
 /// at the next look-up.

@@ -344,7 +344,6 @@ public partial class cButton
         helper.TakeScreenshot(type);
     }
 
-    /// <summary>The studio's message names a link: it opens when it is one the device may open.</summary>
     /// <summary>The studio's message page's own script, which opens the message's link and closes the page.</summary>
     private static cZVMessageScreen? StudioMessagePage() =>
         Main.UIManager?.TryGetPage(Page.ZORVANE_MESSAGE_SCREEN)?.GetComponentInChildren<cZVMessageScreen>(true);

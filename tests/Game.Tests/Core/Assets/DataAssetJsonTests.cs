@@ -135,9 +135,9 @@ public sealed class DataAssetJsonTests : WorldTest
     };
 
     /// <summary>
-    /// A remote override whose number does not fit its member's type (beyond an int, or beyond a float or double, which
-    /// the reader would take as an infinity; NaN and infinity texts; at any depth) is refused whole: every member keeps
-    /// its value, the one set before it included. Numbers at the very limits of their types fit.
+    /// A remote override whose number does not fit its member's type (beyond an int or a fraction for one, or beyond a
+    /// float or double, which the reader would take as an infinity; NaN and infinity texts; at any depth) is refused
+    /// whole: every member keeps its value, the one set before it included. Numbers at the very limits of their types fit.
     /// </summary>
     [Theory]
     [MemberData(nameof(NumberLimits))]

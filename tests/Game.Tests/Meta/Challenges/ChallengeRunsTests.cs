@@ -107,8 +107,8 @@ public sealed class ChallengeRunsTests : IDisposable
 
     public static TheoryData<eChallengeType, Run[], int, eChallengeType> Qualifying => new()
     {
-        // the current challenge; the runs that meet it, the last of them again; its reward; the challenge that follows,
-        // which the repeated run does not meet
+        // the current challenge; the runs that complete it, then one more; its reward; the challenge that follows,
+        // which that last run does not meet
         { eChallengeType.ScoreXInARun, [new(600), new(600)], 10, eChallengeType.CollectXGemsInASingleRun },
         { eChallengeType.CollectXGemsInASingleRun, [new(100, 6), new(100, 6)], 10, eChallengeType.SwapSidesXTimesInASingleRun },
         { eChallengeType.SwapSidesXTimesInASingleRun, [new(100, 0, 25), new(100, 0, 25)], 10, eChallengeType.ScoreXInTwoRuns },

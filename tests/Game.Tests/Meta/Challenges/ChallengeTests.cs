@@ -12,7 +12,10 @@ public sealed class ChallengeTests
     private static cChallengeData Challenge(eChallengeType type, int start, int reward = 10, int increment = 0, int max = int.MaxValue) =>
         new() { m_eChallengeType = type, m_iStartValue = start, m_iIncrement = increment, m_iMaxValue = max, m_iRewardValue = reward };
 
-    /// <summary>A finished run as the results page takes it: the completed run counted, the challenge evaluated and, when met, completed with its reward.</summary>
+    /// <summary>
+    /// A finished run as the results page takes it: the completed run counted, the challenge evaluated and, when met,
+    /// completed with its reward, then the run recorded for the multi-run challenges.
+    /// </summary>
     private static bool Results(RunFixture f, cFreeGiftRewardAnimation particles)
     {
         f.Stats.IncreaseNumberOfCompletedRuns();

@@ -101,7 +101,7 @@ public sealed class GiftBoxTests
         using var world = new TestWorld();
         using var session = new GameSession(world.World, seed: 1);
         Step(session, 60);
-        // The designer's table holds one coin item, of 40 coins.
+        // The gift table is set to one coin item, of 40 coins.
         Main.FreeGiftManager!.m_FreeGiftItems = [new() { m_StoreItemId = Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID, m_AmountMin = 40, m_AmountMax = 40 }];
         Main.Coins!.DepositReward(held - Main.Coins.BalanceToReport(), "test");
         Step(session, 3);
