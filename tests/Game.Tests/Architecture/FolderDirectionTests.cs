@@ -6,23 +6,29 @@ namespace Game.Tests.Architecture;
 
 /// <summary>
 /// The folders of the game depend on each other in one direction: platform, then core, then the domain folders,
-/// then ui, then scenes. A type of a lower folder never names a type of a higher one, apart from the back-links listed
-/// in <see cref="s_Allowed"/>, each with the reason it stays.
+/// then ui, then scenes. A file reaches the folders of the types it names, of the attributes it carries and of what
+/// the members of <see cref="Main"/> it uses hold or return (a slot's manager, a shortcut's record), generic arguments
+/// and array elements included. No file reaches a higher folder, apart from the back-links listed in
+/// <see cref="s_BackLinks"/>, and no domain folder reaches another, apart from the pairs listed in
+/// <see cref="s_DomainLinks"/>; each is listed with the reason it stays, and each listed link is still made.
 /// </summary>
 public sealed class FolderDirectionTests
 {
+    private const int k_DomainLayer = 2;
+
     private static readonly Dictionary<string, int> s_Layer = new(StringComparer.Ordinal)
     {
         ["platform"] = 0,
         ["core"] = 1,
-        ["game"] = 2, ["meta"] = 2, ["remote_ads"] = 2, ["social"] = 2, ["engagement"] = 2, ["devtools"] = 2,
+        ["game"] = k_DomainLayer, ["meta"] = k_DomainLayer, ["remote_ads"] = k_DomainLayer, ["social"] = k_DomainLayer,
+        ["engagement"] = k_DomainLayer, ["devtools"] = k_DomainLayer,
         ["ui"] = 3,
         ["scenes"] = 4,
     };
 
     /// <summary>
-    /// The page framework in ui that the pages, lists and buttons of every folder build on: it may be named from any
-    /// folder. The rest of ui (the screens) stays above the domain folders.
+    /// The page framework in ui that the pages, lists and buttons of every folder build on: it may be reached from any
+    /// folder. The rest of ui (the screens and bars) stays above the domain folders.
     /// </summary>
     private static readonly HashSet<string> s_PageFramework = new(StringComparer.Ordinal)
     {
@@ -32,34 +38,146 @@ public sealed class FolderDirectionTests
         "cDeactivateOnLoad", "cDisableBasedOnQuality", "cDisableOnQuality",
     };
 
-    /// <summary>Back-links that stay: the file that names a higher folder's type, why, and the types it may name there.</summary>
-    private static readonly (string File, string Reason, string[] Types)[] s_Allowed =
+    /// <summary>Back-links that stay: the file that reaches a higher folder, why, and the types it may reach there.</summary>
+    private static readonly (string File, string Reason, string[] Types)[] s_BackLinks =
     [
         ("core/Main.cs", "the service locator holds one typed slot per manager", ["*"]),
+        ("core/app/cTimeManager.cs", "the time multiplier is a debug-menu entry", ["DebugMenuField"]),
         ("core/savedata/cSaveDataComponent.cs", "the save registry lists every record type, the achievements' among them",
             ["cSaveDataAchievements", "cSaveDataComponent_Achievements"]),
-        ("core/savedata/cSaveDataComponent_Player.cs", "the player record holds the themes, the advert removal and the social log-in flags",
-            ["cBaseTheme", "cShipTheme", "cTrailTheme", "cThemeManager", "AdFrameworkManager", "cNativeSocial"]),
+        ("core/savedata/cSaveDataComponent_Player.cs",
+            "the player record holds the themes, the advert removal and the social log-in flags; a new best score is a good "
+            + "moment for the rate prompt and reaches the social roster",
+            ["cBaseTheme", "cShipTheme", "cTrailTheme", "cThemeManager", "AdFrameworkManager", "cNativeSocial", "cRateMeManager",
+                "cSocialPlayerManager"]),
+        ("core/savedata/cSaveDataComponent_Stats.cs",
+            "a completed run resubmits the achievements, and deleting the record clears the local player's roster scores",
+            ["cSaveDataComponent_Achievements", "cSocialPlayerManager"]),
         ("core/input/cInputManager.cs", "input is held while the ad library shows an advert", ["AdFrameworkInterface"]),
-        ("core/loading/cLoadingScreen.cs", "the loading page waits for the ad library and reports the boot", ["AdFrameworkInterface", "cAnalyticsManager"]),
-        ("core/loading/cQualityManager.cs", "the quality level is a remote tweakable and a debug-menu entry", ["cTweakablesManager", "DebugExtensions"]),
+        ("core/loading/cLoadingScreen.cs",
+            "the loading page waits for the ad library, takes its time-out from the tweakables and reports the boot",
+            ["AdFrameworkInterface", "cTweakablesManager", "cAnalyticsManager"]),
+        ("core/loading/cQualityManager.cs", "the quality level is a remote tweakable, and the performance score a debug-menu entry",
+            ["cTweakablesManager", "DebugExtensions", "DebugMenuField"]),
+        ("game/flow/cGameManager.cs",
+            "the app flow sets up the bars for each state, applies the settings page's quality change on leaving it and "
+            + "starts the results page's tally",
+            ["cTopBarScreen", "cBottomBarScreen", "cSettingsScreen", "cResultsScreen"]),
+        ("game/run/cPrototypeGameManager.cs", "the run sets up the top bar as its state changes and asks the continue page for a revive offer",
+            ["cTopBarScreen", "cContinueScreen"]),
+        ("meta/store_page/cStoreScreen.cs", "the store page marks its tab on the bottom bar and plays the top bar's gem animation",
+            ["cBottomBarScreen", "cTopBarScreen"]),
+        ("remote_ads/ads/cVideoAdsManager.cs", "a double-gems video pays out on the results page, and an unrewarded store video sets the top bar up again",
+            ["cResultsScreen", "cTopBarScreen"]),
     ];
 
+    /// <summary>Domain folders that reach another domain folder: the pair and why.</summary>
+    private static readonly (string From, string To, string Reason)[] s_DomainLinks =
+    [
+        ("game", "meta", "the app flow adds a run's experience, gives the starting coins and gates adverts on the no-ads good; "
+            + "the run evaluates the challenge and refreshes the gem counters; the ship and its trails wear the equipped themes"),
+        ("game", "remote_ads", "the app flow asks the advert policy and the ad library for interstitials and banners and the studio's "
+            + "message for its page, and reads the tweakables; music pauses for adverts with sound; the gameplay data take remote overrides"),
+        ("game", "engagement", "the title asks for the rate prompt and the notifications' state; the run reports its analytics events"),
+        ("game", "devtools", "the run and the ship carry debug-menu entries, and the ship writes a log channel"),
+        ("meta", "game", "the economy plays its sounds through the audio manager, reads and pays into the run's wallet, score and "
+            + "configuration, leads on through the app flow's states, and builds the theme models with the ship's shapes"),
+        ("meta", "remote_ads", "the economy's data take remote overrides, the free gift and free coins read remote tuning, and the "
+            + "store and the reward wheel ask for rewarded videos"),
+        ("meta", "engagement", "experience, the store and the wheel report analytics, a collected gift tells the notification rules, "
+            + "and an unlock or a wheel prize is a good moment for the rate prompt"),
+        ("meta", "devtools", "the challenges and themes carry debug-menu entries, and the themes write a log channel"),
+        ("remote_ads", "game", "a rewarded video revives the run or leads the app flow on; the advert policy asks the flow whether "
+            + "adverts may show, and the studio's message page returns to the title"),
+        ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, and the no-ads good stops the cross-promotion"),
+        ("remote_ads", "engagement", "the advert policy, the rewarded videos and the cross-promotion videos report analytics"),
+        ("remote_ads", "devtools", "the cross-promotion writes its log channel, and the tweakables carry debug-menu entries"),
+        ("social", "game", "the results share fills the run's score into its text"),
+        ("social", "meta", "the log-in rewards are given through the store, and the results share names the equipped ship"),
+        ("social", "remote_ads", "story and invite images come from the remote-data client's paths"),
+        ("engagement", "meta", "the analytics hub reports the store's free gifts, the free-gift reminder reads the countdown, and "
+            + "rating the app makes the free gift ready"),
+        ("engagement", "remote_ads", "the rate prompt's rules are remote tweakables"),
+        ("engagement", "social", "the notifications' social rules read the roster's friends and scores"),
+        ("devtools", "remote_ads", "the advert test page calls the ad library"),
+    ];
+
+    private static readonly Lazy<Sources> s_Sources = new(Load);
+
+    /// <summary>Every link of the game's own files.</summary>
+    private static readonly Lazy<List<Link>> s_Links = new(() =>
+        s_Sources.Value.Trees.SelectMany(tree => LinksOf(s_Sources.Value, s_Sources.Value.Compilation, tree)).ToList());
+
     [Fact]
-    public void No_type_of_a_lower_folder_names_a_type_of_a_higher_one()
+    public void No_file_reaches_a_higher_folder_or_another_domain_folder_but_through_the_listed_links()
     {
-        var found = FindBackLinks();
-        var unexpected = found
-            .Where(link => !s_PageFramework.Contains(link.Type)
-                && !s_Allowed.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type))))
-            .Select(link => $"{link.File} names {link.Type} of {link.Folder}")
-            .Distinct()
-            .OrderBy(line => line, StringComparer.Ordinal)
-            .ToList();
-        Assert.True(unexpected.Count == 0, "Back-links against the folders' order:\n" + string.Join("\n", unexpected));
+        var unexpected = Unlisted(s_Links.Value);
+        Assert.True(unexpected.Count == 0, "Links against the folders' order:\n" + string.Join("\n", unexpected));
     }
 
-    private static List<(string File, string Type, string Folder)> FindBackLinks()
+    [Fact]
+    public void Every_listed_link_is_still_made()
+    {
+        var links = s_Links.Value;
+        var stale = s_BackLinks
+            .SelectMany(a => a.Types.Where(type => !links.Any(l => l.File == a.File && (type == "*" || l.Type == type)))
+                .Select(type => $"{a.File} no longer reaches {type}"))
+            .Concat(s_DomainLinks.Where(d => !links.Any(l => l.From == d.From && l.To == d.To))
+                .Select(d => $"{d.From} no longer reaches {d.To}"))
+            .ToList();
+        Assert.True(stale.Count == 0, "Listed links that no code makes:\n" + string.Join("\n", stale));
+    }
+
+    /// <summary>A link of each kind, planted in a lower folder or in a domain folder, is found and is not taken for a listed one.</summary>
+    [Theory]
+    [InlineData("game", "class cPlanted { void F() => Main.TopBar?.Refresh(); }",
+        "game/Planted.cs reaches cTopBarScreen of ui through Main.TopBar")]
+    [InlineData("core", "class cPlanted { bool F() => Main.ResultScreen is null; }",
+        "core/Planted.cs reaches cResultsScreen of ui through Main.ResultScreen")]
+    [InlineData("core", "class cPlanted { [Zorvane.DebugMenuField(\"Time\", \"Planted\")] public float m_fPlanted; }",
+        "core/Planted.cs carries DebugMenuField of devtools")]
+    [InlineData("engagement", "class cPlanted { void F() => Main.AudioManager?.ClearQueue(); }",
+        "engagement/Planted.cs reaches cAudioManager of game through Main.AudioManager")]
+    [InlineData("devtools", "class cPlanted { List<cPlayer[]>? m_Ships; }",
+        "devtools/Planted.cs names cPlayer of game")]
+    public void A_planted_link_against_the_order_is_reported(string folder, string code, string expected)
+    {
+        var sources = s_Sources.Value;
+        var tree = CSharpSyntaxTree.ParseText("namespace VelvetComet;\n" + code, sources.Options,
+            path: Path.Combine(sources.Root, folder, "Planted.cs"));
+        var links = LinksOf(sources, sources.Compilation.AddSyntaxTrees(tree), tree);
+        Assert.Contains(expected, Unlisted(links));
+    }
+
+    private sealed record Sources(string Root, CSharpParseOptions Options, List<SyntaxTree> Trees, CSharpCompilation Compilation,
+        HashSet<string> MainMembers, HashSet<string> TypeNames);
+
+    /// <summary>
+    /// One file reaching a type of another folder: by naming it, by carrying it as an attribute, or through the member
+    /// of Main that holds or returns it.
+    /// </summary>
+    private sealed record Link(string File, string From, string To, string Type, Reach How, string? Member)
+    {
+        public override string ToString() => How switch
+        {
+            Reach.Names => $"{File} names {Type} of {To}",
+            Reach.Carries => $"{File} carries {Type} of {To}",
+            _ => $"{File} reaches {Type} of {To} through Main.{Member}",
+        };
+    }
+
+    private enum Reach { Names, Carries, Through }
+
+    private static List<string> Unlisted(IEnumerable<Link> links) => links
+        .Where(link => !s_PageFramework.Contains(link.Type)
+            && !s_BackLinks.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type)))
+            && !(s_Layer[link.From] == s_Layer[link.To] && s_DomainLinks.Any(d => d.From == link.From && d.To == link.To)))
+        .Select(link => link.ToString())
+        .Distinct()
+        .OrderBy(line => line, StringComparer.Ordinal)
+        .ToList();
+
+    private static Sources Load()
     {
         var root = Path.Combine(RepositoryRoot(), "src", "Game");
         var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
@@ -68,34 +186,84 @@ public sealed class FolderDirectionTests
             .ToList();
         var options = new CSharpParseOptions(LanguageVersion.Preview);
         var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, path: f)).ToList();
-        trees.Add(CSharpSyntaxTree.ParseText(GlobalUsings, options, path: "GlobalUsings.cs"));
-        var compilation = CSharpCompilation.Create("Game", trees, References(),
+        var compilation = CSharpCompilation.Create("Game",
+            trees.Append(CSharpSyntaxTree.ParseText(GlobalUsings, options, path: "GlobalUsings.cs")), References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
 
-        // Only names that some folder declares as a type are bound: the rest cannot be a back-link.
+        // Only names that some folder declares as a type, or that Main declares as a member, are bound: the rest
+        // cannot be a link.
         var typeNames = trees.SelectMany(t => t.GetRoot().DescendantNodes())
             .Select(n => n switch { BaseTypeDeclarationSyntax d => d.Identifier.Text, DelegateDeclarationSyntax d => d.Identifier.Text, _ => null })
             .OfType<string>()
             .ToHashSet(StringComparer.Ordinal);
-        var links = new List<(string, string, string)>();
-        foreach (var tree in trees)
+        var mainMembers = MainOf(compilation).GetMembers().Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        return new Sources(root, options, trees, compilation, mainMembers, typeNames);
+    }
+
+    private static INamedTypeSymbol MainOf(CSharpCompilation compilation) =>
+        compilation.GetTypeByMetadataName("VelvetComet.Main") ?? throw new InvalidOperationException("No VelvetComet.Main in the game's sources.");
+
+    private static IEnumerable<Link> LinksOf(Sources sources, CSharpCompilation compilation, SyntaxTree tree)
+    {
+        var from = Folder(sources.Root, tree.FilePath);
+        if (from is null || !s_Layer.TryGetValue(from, out int fromLayer)) yield break;
+        var file = Path.GetRelativePath(sources.Root, tree.FilePath).Replace('\\', '/');
+        var model = compilation.GetSemanticModel(tree);
+        var main = MainOf(compilation);
+        foreach (var node in tree.GetRoot().DescendantNodes())
         {
-            var from = Folder(root, tree.FilePath);
-            if (from is null || !s_Layer.TryGetValue(from, out int fromLayer)) continue;
-            var model = compilation.GetSemanticModel(tree);
-            foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
+            var (reached, how, member) = Reached(sources, main, model, node);
+            if (reached is null) continue;
+            foreach (var type in Expand(reached))
             {
-                if (!typeNames.Contains(name.Identifier.Text)) continue;
-                if (model.GetSymbolInfo(name).Symbol is not INamedTypeSymbol type) continue;
                 foreach (var place in type.OriginalDefinition.DeclaringSyntaxReferences)
                 {
-                    var to = Folder(root, place.SyntaxTree.FilePath);
-                    if (to is null || !s_Layer.TryGetValue(to, out int toLayer) || toLayer <= fromLayer) continue;
-                    links.Add((Path.GetRelativePath(root, tree.FilePath).Replace('\\', '/'), type.Name, to));
+                    var to = Folder(sources.Root, place.SyntaxTree.FilePath);
+                    if (to is null || to == from || !s_Layer.TryGetValue(to, out int toLayer)) continue;
+                    if (toLayer > fromLayer || (toLayer == k_DomainLayer && fromLayer == k_DomainLayer))
+                        yield return new Link(file, from, to, type.Name, how, member);
                 }
             }
         }
-        return links;
+    }
+
+    /// <summary>The type a node reaches, how, and the member of Main it goes through; no type for most nodes.</summary>
+    private static (ITypeSymbol? Type, Reach How, string? Member) Reached(Sources sources, INamedTypeSymbol main, SemanticModel model, SyntaxNode node)
+    {
+        if (node is AttributeSyntax attribute) return (Bound(model, attribute)?.ContainingType, Reach.Carries, null);
+        if (node is not SimpleNameSyntax name) return (null, Reach.Names, null);
+        string text = name.Identifier.Text;
+        if (sources.TypeNames.Contains(text) && Bound(model, name) is INamedTypeSymbol type) return (type, Reach.Names, null);
+        if (sources.MainMembers.Contains(text) && Bound(model, name) is { } member
+            && SymbolEqualityComparer.Default.Equals(member.ContainingType, main))
+        {
+            var held = member switch { IPropertySymbol p => p.Type, IFieldSymbol f => f.Type, IMethodSymbol m => m.ReturnType, _ => null };
+            return (held, Reach.Through, member.Name);
+        }
+        return (null, Reach.Names, null);
+    }
+
+    /// <summary>The symbol a node binds to; the single candidate when the binding failed on something else (such as generated code).</summary>
+    private static ISymbol? Bound(SemanticModel model, SyntaxNode node)
+    {
+        var info = model.GetSymbolInfo(node);
+        return info.Symbol ?? (info.CandidateSymbols.Length == 1 ? info.CandidateSymbols[0] : null);
+    }
+
+    /// <summary>A type with its generic arguments and array elements, at any depth.</summary>
+    private static IEnumerable<INamedTypeSymbol> Expand(ITypeSymbol type)
+    {
+        switch (type)
+        {
+            case IArrayTypeSymbol array:
+                foreach (var element in Expand(array.ElementType)) yield return element;
+                break;
+            case INamedTypeSymbol named:
+                yield return named;
+                foreach (var argument in named.TypeArguments)
+                    foreach (var inner in Expand(argument)) yield return inner;
+                break;
+        }
     }
 
     private static string? Folder(string root, string path)

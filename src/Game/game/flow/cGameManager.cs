@@ -59,7 +59,7 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     private static int CompletedRuns() =>
         Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
 
-    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    // The bars, the settings page and the results page of the ui folder, one action each.
     private static void ApplyQualitySettings() => Main.SettingsScreen?.TryApplyQualityChanges();
     private static void SetActiveBottomBarButton(eBottomBarButton button) => Main.BottomBar?.SetActiveButton(button);
     private static void SetupTopBar(eTopBarFlags flags) => Main.TopBar?.Setup(flags);

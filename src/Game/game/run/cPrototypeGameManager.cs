@@ -41,7 +41,7 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
     /// <summary>Completed runs of the statistics record; without a record the game behaves as on a first launch.</summary>
     private static int CompletedRuns => Main.SaveDataComponentStats is null ? 0 : Main.SaveDataStats?.GetNumberOfCompletedRuns() ?? 0;
 
-    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    // The top bar and the continue page of the ui folder, one action each.
     private static void SetupTopBar(eTopBarFlags flags) => Main.TopBar?.Setup(flags);
     /// <summary>The continue page's consent: a video, or a price the player can pay; false without the page.</summary>
     private static bool PrepareContinueScreen() => Main.ContinueScreen is { } continueScreen && continueScreen.PrepareForContinue();

@@ -30,7 +30,7 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
     private static cPrototypeGameManager? PrototypeGameManager => Main.PrototypeGameManager;
     private static cFreeGiftWheelScreen? FreeGiftWheelScreen => Main.FreeGiftWheelScreen;
 
-    // The screens of the ui folder, one action each, so that this folder names none of their types.
+    // The results page and the top bar of the ui folder, one action each.
     private static void GiveResultsDoubleCurrency() => Main.ResultScreen?.OnDoubleCurrencyVideoWatched();
     private static void RefreshTopBar()
     {
