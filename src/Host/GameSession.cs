@@ -1,6 +1,7 @@
 using System.Numerics;
 using Device;
 using Device.Java;
+using Device.Rating;
 using Engine;
 using VelvetComet;
 using Zorvane;
@@ -8,10 +9,10 @@ using Zorvane;
 namespace Host;
 
 /// <summary>
-/// One app run on this machine: the device's stand-ins installed into an engine world, the game's scenes registered,
-/// and the boot from the loading scene into the main scene's title state. Frames are stepped at a fixed 1/60 s so that
-/// the same seed and the same touches give the same frames. Touches go in as a person's finger would: at window pixels
-/// on the phone's activity.
+/// One app run on this machine, booted the one way the host, the tests and the benchmarks boot the game: the device's
+/// stand-ins installed into an engine world, the game's scenes registered, the loading scene loaded and frames stepped
+/// into the main scene's title state. Frames are stepped at a fixed 1/60 s so that the same seed and the same touches
+/// give the same frames. Touches go in as a person's finger would: at window pixels on the phone's activity.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -19,20 +20,53 @@ public sealed class GameSession : IDisposable
     private const int BootFrameLimit = 600;
 
     private readonly DeviceSetup m_Device;
+    private readonly Action? m_BeforeStep;
 
+    /// <summary>Boots the app to its title: <see cref="Start"/>, then <see cref="StepToTitle"/>, then the engine's generator seeded.</summary>
+    /// <param name="seed">Seeds the obstacle spawner's wall bag and, once the title shows, the engine's generator.</param>
     /// <param name="online">Whether the device reports a network connection; offline by default.</param>
     /// <param name="beforeStep">Called before every frame, the boot's included.</param>
-    public GameSession(World world, int seed, bool online = false, Action? beforeStep = null)
+    /// <param name="device">Scripts the phone's stand-ins once they are installed, before the first scene loads.</param>
+    public GameSession(World world, int seed, bool online = false, Action? beforeStep = null, Action<DeviceSetup>? device = null)
+        : this(world, seed, new AndroidDeviceOptions { Network = online ? NetworkConnection.Online : NetworkConnection.Offline }, null, beforeStep, device)
+    {
+        if (!StepToTitle()) throw new InvalidOperationException("The app did not reach its title state.");
+        // The locator seeds the engine's generator from the clock at its first registration; the session's seed rules.
+        EngineRandom.InitState(seed);
+    }
+
+    private GameSession(World world, int seed, AndroidDeviceOptions android, DeviceRatingOptions? rating, Action? beforeStep, Action<DeviceSetup>? device)
     {
         World = world;
         m_BeforeStep = beforeStep;
-        m_Device = DeviceSetup.Install(world, new AndroidDeviceOptions { Network = online ? NetworkConnection.Online : NetworkConnection.Offline });
+        m_Device = DeviceSetup.Install(world, android, rating);
+        device?.Invoke(m_Device);
         GameScenes.Register(world.Scenes, new MainSceneOptions { SpawnSeed = seed });
         world.Scenes.Load(GameScenes.Loading);
-        for (int i = 0; i < BootFrameLimit && !InTitle; i++) Step();
-        if (!InTitle) throw new InvalidOperationException("The app did not reach its title state.");
-        // The locator seeds the engine's generator from the clock at its first registration; the session's seed rules.
-        EngineRandom.InitState(seed);
+    }
+
+    /// <summary>
+    /// The app started as the phone starts it, and no frame more: the stand-ins installed (offline, the device rated
+    /// as <paramref name="rating"/> says), the scenes registered with <paramref name="seed"/> for the wall bag, and the
+    /// loading scene loaded. The caller steps the frames (<see cref="StepToTitle"/>, or its own); the engine's
+    /// generator keeps the seed the locator gives it.
+    /// </summary>
+    public static GameSession Start(World world, int seed, DeviceRatingOptions? rating = null) =>
+        new(world, seed, new AndroidDeviceOptions(), rating, null, null);
+
+    /// <summary>
+    /// Steps frames until the title state, at most the boot's 600, closing the studio's message as a person would when
+    /// it comes first; answers whether the title state came. The title state is not yet what a person sees on a later
+    /// launch: its loading screen stays over the title until the cross-promotion has loaded, which then shows.
+    /// </summary>
+    public bool StepToTitle()
+    {
+        for (int i = 0; i < BootFrameLimit && !InTitle; i++)
+        {
+            if (Main.GameManager is { m_State: cGameManager.eState.ZVMESSAGE_SCREEN } && m_Device.AdLibrary.Showing is not null) m_Device.AdLibrary.EndAdvert();
+            Step();
+        }
+        return InTitle;
     }
 
     public World World { get; }
@@ -45,8 +79,6 @@ public sealed class GameSession : IDisposable
     public static cPlayer Ship => Main.PrototypeGameManager!.m_Player!;
 
     public bool InTitle => Main.GameManager is { m_State: cGameManager.eState.TITLE_SCREEN };
-
-    private readonly Action? m_BeforeStep;
 
     public void Step()
     {

@@ -120,12 +120,10 @@ public sealed class SceneTests
             Assert.False(SceneObject.Find("GameCircleManager")?.activeSelf ?? false);
         }
 
-        // The second launch may stop at the studio's message before the title, so it is booted by hand.
+        // The second launch may stop at the studio's message before the title, so its frames are stepped by hand.
         world.Restart();
-        using (Device.DeviceSetup.Install(world.World))
+        using (GameSession.Start(world.World, seed: 1))
         {
-            GameScenes.Register(world.World.Scenes);
-            world.World.Scenes.Load(GameScenes.Loading);
             world.Step(120);
             Assert.True(cNativeSocial.AgentSet);
             Assert.False(cNativeSocial.Agent.IsLoggedIn());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Device;
 using Device.Ads;
 using Engine.Testing;
+using Host;
 using Zorvane;
 
 namespace Game.Tests.Support;
@@ -13,7 +14,7 @@ namespace Game.Tests.Support;
 /// </summary>
 internal sealed class GiftGame : IDisposable
 {
-    private const int BootFrameLimit = 600;
+    private GameSession m_Session = null!;
 
     public GiftGame(DateTimeOffset? now = null)
     {
@@ -22,24 +23,18 @@ internal sealed class GiftGame : IDisposable
     }
 
     public TestWorld World { get; }
-    public DeviceSetup Device { get; private set; } = null!;
+    public DeviceSetup Device => m_Session.Device;
     public SimulatedAdLibrary Ads => Device.AdLibrary;
 
     public static cFreeGiftWheelScreen Wheel => Main.FreeGiftWheelScreen!;
     public static cFreeGiftManager Gifts => Main.FreeGiftManager!;
     public static cSaveDataPlayerView Player => new();
 
-    private void Launch()
+    private void Launch() => m_Session = new GameSession(World.World, seed: 1, device: static device =>
     {
-        Device = DeviceSetup.Install(World.World);
-        Ads.ZVMessageFill = false;
-        Ads.CrossPromoFill = false;
-        GameScenes.Register(World.World.Scenes, new MainSceneOptions { SpawnSeed = 1 });
-        World.World.Scenes.Load(GameScenes.Loading);
-        for (int i = 0; i < BootFrameLimit && Main.GameManager is not { m_State: cGameManager.eState.TITLE_SCREEN }; i++) World.Step();
-        Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager?.m_State);
-        EngineRandom.InitState(1);
-    }
+        device.AdLibrary.ZVMessageFill = false;
+        device.AdLibrary.CrossPromoFill = false;
+    });
 
     /// <summary>
     /// The app is ended where it stands (no frame more; its teardown still puts a waiting save pass in place) and
@@ -47,7 +42,7 @@ internal sealed class GiftGame : IDisposable
     /// </summary>
     public void KillAndRelaunch()
     {
-        Device.Dispose();
+        m_Session.Dispose();
         World.Restart();
         Launch();
     }
@@ -58,7 +53,7 @@ internal sealed class GiftGame : IDisposable
     /// </summary>
     public void CrashAndRelaunch()
     {
-        Device.Dispose();
+        m_Session.Dispose();
         World.KillAndRestart();
         Launch();
     }
@@ -74,24 +69,19 @@ internal sealed class GiftGame : IDisposable
     /// <summary>A finger drawn <paramref name="length"/> pixels to the right across the middle of the screen.</summary>
     public void Swipe(float length = 400f)
     {
-        var activity = Device.Android.Activity;
-        var window = activity.Window.DecorView;
         var from = new Vector2(World.World.Screen.width * 0.3f, World.World.Screen.height * 0.55f);
-        Touch(activity, window, TouchPhase.Began, from);
+        m_Session.Touch(TouchPhase.Began, from);
         World.Step();
-        Touch(activity, window, TouchPhase.Moved, from + new Vector2(length, 0f));
+        m_Session.Touch(TouchPhase.Moved, from + new Vector2(length, 0f));
         World.Step();
-        Touch(activity, window, TouchPhase.Ended, from + new Vector2(length, 0f));
+        m_Session.Touch(TouchPhase.Ended, from + new Vector2(length, 0f));
         World.Step();
     }
 
     /// <summary>A finger's press and release at a screen point (pixels from the lower left), then two frames.</summary>
     public void Tap(Vector2 screen)
     {
-        var activity = Device.Android.Activity;
-        var window = activity.Window.DecorView;
-        Touch(activity, window, TouchPhase.Began, screen);
-        Touch(activity, window, TouchPhase.Ended, screen);
+        m_Session.Tap(screen);
         World.Step(2);
     }
 
@@ -101,13 +91,6 @@ internal sealed class GiftGame : IDisposable
         World.World.SetApplicationPaused(true);
         World.Clock.Advance(away);
         World.World.SetApplicationPaused(false);
-    }
-
-    private void Touch(Device.Java.AndroidActivity activity, Device.Java.AndroidView window, TouchPhase phase, Vector2 screen)
-    {
-        float x = screen.X * window.Width / World.World.Screen.width;
-        float y = window.Height - screen.Y * window.Height / World.World.Screen.height;
-        activity.Touch(0, phase, x, y);
     }
 
     /// <summary>A swipe and the seconds its spin takes.</summary>
@@ -125,7 +108,7 @@ internal sealed class GiftGame : IDisposable
 
     public void Dispose()
     {
-        Device.Dispose();
+        m_Session.Dispose();
         World.Dispose();
     }
 }

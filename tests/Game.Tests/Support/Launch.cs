@@ -1,49 +1,41 @@
 using System.Numerics;
 using Device;
 using Engine.Testing;
+using Host;
 using Zorvane;
 
 namespace Game.Tests.Support;
 
 /// <summary>
-/// One launch of the app on a test world's data folder: the device's stand-ins installed and the loading scene
-/// loaded, as the phone starts the app; the test steps the frames.
+/// One launch of the app on a test world's data folder, started as the phone starts it (<see cref="GameSession.Start"/>:
+/// the device's stand-ins installed and the loading scene loaded); the test steps the frames.
 /// </summary>
 internal sealed class Launch : IDisposable
 {
+    private readonly GameSession m_Session;
+
     public Launch(TestWorld world, Device.Rating.DeviceRatingOptions? rating = null)
     {
         World = world;
-        Device = DeviceSetup.Install(world.World, rating: rating);
-        GameScenes.Register(world.World.Scenes, new MainSceneOptions { SpawnSeed = 1 });
-        world.World.Scenes.Load(GameScenes.Loading);
+        m_Session = GameSession.Start(world.World, seed: 1, rating);
     }
 
     public TestWorld World { get; }
-    public DeviceSetup Device { get; }
+    public DeviceSetup Device => m_Session.Device;
 
     public static cLoadingScreen? Screen => SceneObject.Find("LoadingScreen")?.GetComponent<cLoadingScreen>();
 
     /// <summary>Steps until the title shows, closing the studio's message as a person would when it comes first.</summary>
     public void StepToTitle()
     {
-        for (int i = 0; i < 600 && Main.GameManager is not { m_State: cGameManager.eState.TITLE_SCREEN }; i++)
-        {
-            if (Main.GameManager is { m_State: cGameManager.eState.ZVMESSAGE_SCREEN } && Device.AdLibrary.Showing is not null) Device.AdLibrary.EndAdvert();
-            World.Step();
-        }
+        m_Session.StepToTitle();
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager?.m_State);
     }
 
     /// <summary>A finger's press and release at a screen point (pixels from the lower left), on the phone's activity, then two frames.</summary>
     public void Tap(Vector2 screen)
     {
-        var activity = Device.Android.Activity;
-        var window = activity.Window.DecorView;
-        float x = screen.X * window.Width / World.World.Screen.width;
-        float y = window.Height - screen.Y * window.Height / World.World.Screen.height;
-        activity.Touch(0, TouchPhase.Began, x, y);
-        activity.Touch(0, TouchPhase.Ended, x, y);
+        m_Session.Tap(screen);
         World.Step();
         World.Step();
     }
@@ -51,10 +43,9 @@ internal sealed class Launch : IDisposable
     /// <summary>The phone's back key pressed and lifted on the phone's activity, a frame each.</summary>
     public void Back()
     {
-        var activity = Device.Android.Activity;
-        activity.BackKey(true);
+        m_Session.BackKey(true);
         World.Step();
-        activity.BackKey(false);
+        m_Session.BackKey(false);
         World.Step();
     }
 
@@ -66,7 +57,7 @@ internal sealed class Launch : IDisposable
     {
         Prefs.Save();
         DestroyEverything(World);
-        Device.Dispose();
+        m_Session.Dispose();
     }
 
     public static void DestroyEverything(TestWorld world)

@@ -90,6 +90,6 @@ public sealed class cShuffleBag<T>
     private static int SeedFromLocalTime()
     {
         string stamp = WallClock.LocalNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        return unchecked((int)Crc32.Append(0u, Encoding.ASCII.GetBytes(stamp)));
+        return unchecked((int)new Crc32().ComputeChecksum(Encoding.ASCII.GetBytes(stamp)));
     }
 }

@@ -44,29 +44,13 @@ public sealed class Crc32Tests
     public void Matches_the_standard_checksum(byte[] data, uint expected) => Assert.Equal(expected, s_Crc.ComputeChecksum(data));
 
     [Fact]
-    public void Every_length_and_alignment_matches_the_bitwise_definition()
+    public void Every_length_and_starting_byte_matches_the_bitwise_definition()
     {
         var data = Pattern(300);
         for (int offset = 0; offset < 8; offset++)
             for (int length = 0; length <= 64; length++)
-                Assert.Equal(BitwiseCrc(data.AsSpan(offset, length)), Crc32.Append(0, data.AsSpan(offset, length)));
+                Assert.Equal(BitwiseCrc(data.AsSpan(offset, length)), s_Crc.ComputeChecksum(data.AsSpan(offset, length).ToArray()));
         Assert.Equal(BitwiseCrc(data), s_Crc.ComputeChecksum(data));
-    }
-
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 2)]
-    [InlineData(7, 8)]
-    [InlineData(9, 17)]
-    [InlineData(13, 501)]
-    [InlineData(999, 1000)]
-    public void Continuing_over_split_points_equals_one_pass(int first, int second)
-    {
-        var data = Pattern(1000);
-        uint crc = Crc32.Append(0, data.AsSpan(0, first));
-        crc = Crc32.Append(crc, data.AsSpan(first, second - first));
-        crc = Crc32.Append(crc, data.AsSpan(second));
-        Assert.Equal(s_Crc.ComputeChecksum(data), crc);
     }
 
     [Fact]

@@ -85,20 +85,18 @@ public sealed class ThemeStoreTests : IDisposable
     }
 
     /// <summary>
-    /// Ends the launch once its saves are on disk and boots the next one on the same data folder by hand (it may stop at
-    /// the studio's message before the title); disposing the answer ends that launch.
+    /// Ends the launch once its saves are on disk and starts the next one on the same data folder, its frames stepped by
+    /// hand (it may stop at the studio's message before the title); disposing the answer ends that launch.
     /// </summary>
-    private Device.DeviceSetup BootAgain()
+    private GameSession BootAgain()
     {
         SaveScene.Settle(m_World);
         m_Session!.Dispose();
         m_Session = null;
         m_World.Restart();
-        var device = Device.DeviceSetup.Install(m_World.World);
-        GameScenes.Register(m_World.World.Scenes);
-        m_World.World.Scenes.Load(GameScenes.Loading);
+        var next = GameSession.Start(m_World.World, seed: 1);
         m_World.Step(120);
-        return device;
+        return next;
     }
 
     /// <summary>The names of the trails the ship draws behind it, at its first attach point.</summary>
