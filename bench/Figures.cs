@@ -43,8 +43,8 @@ public static class Figures
         Report("results-entry frame max", results.Max());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session in this process: {speed:F0}x real time"));
         var (draw, encode, bytes) = Picture();
-        Report("1080x1920 picture: drawing (median of 10)", draw);
-        Report("1080x1920 picture: PNG encoding (median of 10)", encode);
+        Report("1080x1920 picture as the host takes it: drawing and copying out (median of 10)", draw);
+        Report("1080x1920 picture as the host takes it: PNG encoding of the copy (median of 10)", encode);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"1080x1920 picture: PNG file {bytes / 1024.0:F0} KB"));
         Report("boot to title, process time (median of 5)", Boot());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot to title: methods compiled at run time, re-compiles of hot methods left out: {BootCompiledMethods()}"));
@@ -187,8 +187,9 @@ public static class Figures
     }
 
     /// <summary>
-    /// A 1080x1920 picture of a gameplay frame: drawing it (into a texture) and encoding the drawn texture as PNG,
-    /// each the median of ten after one of each, and the size of the file.
+    /// A 1080x1920 picture of a gameplay frame as the host takes one: drawing it and copying its pixels out, then
+    /// encoding the copy as PNG (what the host's picture writer does), each the median of ten after one of each, and
+    /// the size of the file.
     /// </summary>
     private static (TimeSpan Draw, TimeSpan Encode, int Bytes) Picture()
     {
@@ -198,17 +199,18 @@ public static class Figures
         GameSession.Ship.m_GodMode = true;
         GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
         for (int i = 0; i < 600; i++) session.Step();
-        var frame = world.World.Rendering.Render();
-        int bytes = frame.EncodeToPNG().Length;
+        var copy = new PicturePixels();
+        world.World.Rendering.RenderInto(copy);
+        int bytes = copy.EncodeToPNG().Length;
         var draws = new List<TimeSpan>();
         var encodes = new List<TimeSpan>();
         for (int i = 0; i < 10; i++)
         {
             long start = Stopwatch.GetTimestamp();
-            frame = world.World.Rendering.Render();
+            world.World.Rendering.RenderInto(copy);
             draws.Add(Stopwatch.GetElapsedTime(start));
             start = Stopwatch.GetTimestamp();
-            frame.EncodeToPNG();
+            copy.EncodeToPNG();
             encodes.Add(Stopwatch.GetElapsedTime(start));
         }
         return (Percentile(draws, 0.5), Percentile(encodes, 0.5), bytes);

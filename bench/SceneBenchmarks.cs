@@ -11,8 +11,8 @@ namespace Bench;
 /// <summary>
 /// The game as the host boots it: one gameplay frame of a run that cannot end (the ship survives what it meets), a
 /// 1080x1920 picture of that frame with a page's canvas on top (drawn as a texture, drawn and encoded as PNG bytes, and
-/// the encoding alone), and a whole minute of play by the automatic player (runs, deaths, results and retries
-/// included).
+/// the encoding alone of its pixels copied out, as the host's picture writer encodes them), and a whole minute of play
+/// by the automatic player (runs, deaths, results and retries included).
 /// </summary>
 [MemoryDiagnoser]
 public class SceneBenchmarks : IDisposable
@@ -24,7 +24,7 @@ public class SceneBenchmarks : IDisposable
     private TestWorld? m_PlayWorld;
     private GameSession? m_Play;
     private AutoPlayer? m_Player;
-    private Texture2D? m_Picture;
+    private readonly PicturePixels m_Picture = new();
 
     [GlobalSetup(Targets = [nameof(GameplayFrame), nameof(GameplayPicture), nameof(GameplayPng), nameof(PictureEncoding)])]
     public void SetupGameplay()
@@ -37,7 +37,7 @@ public class SceneBenchmarks : IDisposable
         m_GameplayWorld.Step(1200);
         BuildPage();
         m_GameplayWorld.Step();
-        m_Picture = m_GameplayWorld.World.Rendering.Render();
+        m_GameplayWorld.World.Rendering.RenderInto(m_Picture);
     }
 
     /// <summary>A page's canvas: a top bar with texts, a panel in a canvas group, three buttons with labels.</summary>
@@ -107,8 +107,8 @@ public class SceneBenchmarks : IDisposable
     [Benchmark(Description = "1080x1920 picture of a gameplay frame with a page, as PNG")]
     public byte[] GameplayPng() => m_GameplayWorld!.World.Rendering.RenderPng();
 
-    [Benchmark(Description = "PNG encoding of a drawn 1080x1920 picture")]
-    public byte[] PictureEncoding() => m_Picture!.EncodeToPNG();
+    [Benchmark(Description = "PNG encoding of a drawn 1080x1920 picture, as the host's picture writer encodes it")]
+    public byte[] PictureEncoding() => m_Picture.EncodeToPNG();
 
     [Benchmark(Description = "a minute of automatic play", OperationsPerInvoke = 1)]
     public void MinuteOfPlay()

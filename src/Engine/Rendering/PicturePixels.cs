@@ -28,14 +28,6 @@ public sealed class PicturePixels
     /// The pixels as a PNG file's bytes, exactly as the world's own picture of that frame encodes; none when nothing
     /// was copied or the encoder refuses them. Safe on any thread while nothing copies into this one.
     /// </summary>
-    public unsafe byte[] EncodeToPNG()
-    {
-        if (width <= 0 || height <= 0) return [];
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* pixels = m_Pixels)
-        {
-            using var pixmap = new SKPixmap(info, (IntPtr)pixels, info.RowBytes);
-            return PngEncoding.Encode(pixmap);
-        }
-    }
+    public byte[] EncodeToPNG() =>
+        width <= 0 || height <= 0 ? [] : PngEncoding.EncodePicture(m_Pixels.AsSpan(0, width * height * 4), width, height);
 }

@@ -129,9 +129,7 @@ public sealed class RenderingState : IFrameStage, IDisposable
     public byte[] RenderPng(int superSize = 1)
     {
         var bitmap = Draw(superSize);
-        if (bitmap is null) return [];
-        using var pixels = bitmap.PeekPixels();
-        return PngEncoding.Encode(pixels);
+        return bitmap is null ? [] : PngEncoding.EncodePicture(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height);
     }
 
     /// <summary>
