@@ -137,6 +137,27 @@ public sealed partial class PageLanguageTests
     }
 
     /// <summary>
+    /// The Facebook toggle keeps both of its texts in the chosen language, the one it shows after a log-in included,
+    /// and the invites the settings' panel sends carry the message in it.
+    /// </summary>
+    [Fact]
+    public void The_facebook_toggle_and_the_invites_it_sends_read_in_the_chosen_language()
+    {
+        using var game = new BootedButtons();
+        Choose(game, "fr");
+        var open = game.ButtonFor(Action.FB_INVITE);
+        game.Press(open);
+        var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
+        var display = settings.GetComponentInChildren<Zorvane.ZVSocial.cFBLoginStatusDisplay>(true)!;
+        var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.cInviteFriendsList>()!;
+
+        var french = Terms("fr");
+        Assert.Equal((french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogOut"]),
+            (display.m_BasicLoginText!.text, display.m_NotLoggedInText, display.m_LoggedInText));
+        Assert.Equal((french["App_Name"], french["UI/Social/InviteMessage"]), (invite.m_InviteTitle, invite.m_InviteMessage));
+    }
+
+    /// <summary>
     /// One sitting of the booted game read through its captions: taps at the middle of buttons as a finger makes them,
     /// scenario steps played by the host's automatic player, and a snapshot of every shown page's captions (as the UI
     /// dump gives them) after each tap and whenever a page or app state comes up.

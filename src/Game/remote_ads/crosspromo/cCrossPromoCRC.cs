@@ -8,9 +8,10 @@ using Zorvane.Platform;
 namespace Zorvane.RemoteData;
 
 /// <summary>
-/// The studio's shared cross-promotion folder has its own CRC index "crc.json". This component downloads it beside every
-/// index request of the remote-data client, keeps its text in memory and in a local copy, and hands each good download
-/// to its subclass through the same four virtual operations remote items have. The index itself carries no CRC check.
+/// The studio's shared cross-promotion folder has its own CRC index, <see cref="RemoteItems.CrossPromoIndex"/>. This
+/// component downloads it beside every index request of the remote-data client, keeps its text in memory and in a
+/// local copy, and hands each good download to its subclass through the same four virtual operations remote items
+/// have. The index itself carries no CRC check.
 /// </summary>
 public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
 {
@@ -18,7 +19,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
 
     public eDownloadStatus m_DownloadStatus;
     /// <summary>File name of the local copy and key of the shipped fallback copy.</summary>
-    public string m_SaveAsFileName = "CrossPromo001.dat";
+    public string m_SaveAsFileName = RemoteItems.CrossPromoIndex.LocalCopy;
     public string m_DownloadedCRCJson = string.Empty;
 
     /// <summary>A request arrived while a download ran: it starts once the running one ends, so downloads never race.</summary>

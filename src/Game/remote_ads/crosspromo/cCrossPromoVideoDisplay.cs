@@ -16,7 +16,7 @@ public class cCrossPromoVideoDisplay : Behaviour
     private const float WaitToShowSeconds = 2f;
     private const float StartDelaySeconds = 0.01f;
 
-    /// <summary>Designer-set: the location name looked up in the "xpro" settings.</summary>
+    /// <summary>Designer-set: the location name looked up in the settings of <see cref="RemoteItems.CrossPromoLocations"/>.</summary>
     public string m_Location = "TitleScreen";
     /// <summary>Designer-set: shows the player's picture.</summary>
     public Engine.UI.RawImage? m_VideoImage;

@@ -4,10 +4,10 @@ using System.Text.Json.Nodes;
 namespace Zorvane.RemoteData;
 
 /// <summary>
-/// The cross-promotion settings of the remote item "xpro": the tags that pick games from the catalogue, per display
-/// location how often each video plays and how many completed runs come first, and whether owning the no-ads good
-/// turns the videos off. A document that cannot be read, names a key twice in one object, or has a member of the
-/// wrong type, leaves the settings as they were.
+/// The cross-promotion settings of the remote item <see cref="RemoteItems.CrossPromoLocations"/>: the tags that pick
+/// games from the catalogue, per display location how often each video plays and how many completed runs come first,
+/// and whether owning the no-ads good turns the videos off. A document that cannot be read, names a key twice in one
+/// object, or has a member of the wrong type, leaves the settings as they were.
 /// </summary>
 public class cCrossPromoVideoLocations : Behaviour
 {
@@ -21,7 +21,7 @@ public class cCrossPromoVideoLocations : Behaviour
         public string name = locName;
     }
 
-    public string m_RemoteDataName = "xpro";
+    public string m_RemoteDataName = RemoteItems.CrossPromoLocationsName;
     public cRemoteData? m_RemoteData;
     public readonly List<cXProLocationInfo> m_Locations = new();
     public readonly List<string?> m_RemoteTags = new();

@@ -10,10 +10,11 @@ namespace Zorvane.RemoteData;
 
 /// <summary>
 /// Keeps the game's remote data fresh from the studio's content roots. It registers the remote items of its scene
-/// object, polls the small CRC index "crc.json" at start, every <see cref="m_NextRunTimeInSeconds"/> of game time and on
-/// resume, downloads the items whose listed CRC differs from the stored one ("config" first, one at a time), moves to
-/// the next root when a request fails, and gives up for the cycle once every root has failed. Every outcome of an item
-/// reaches the consumers through <see cref="OnRemoteDataProcessed"/>.
+/// object, polls the small CRC index <see cref="m_CrcFileName"/> at start, every <see cref="m_NextRunTimeInSeconds"/> of
+/// game time and on resume, downloads the items whose listed CRC differs from the stored one (the configuration
+/// <see cref="RemoteItems.Config"/> first, one at a time), moves to the next root when a request fails, and gives up
+/// for the cycle once every root has failed. Every outcome of an item reaches the consumers through
+/// <see cref="OnRemoteDataProcessed"/>.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
 public class cRemoteDataManager : Behaviour
@@ -45,8 +46,8 @@ public class cRemoteDataManager : Behaviour
 
     public const string m_PrefKey_CRC = "main_cdns";
     public const int m_FailureMaxLimit = 1;
-    public const string m_ConfigCRCName = "config";
-    public const string m_ZVMessageCRCName = "zv_message";
+    public const string m_ConfigCRCName = RemoteItems.ConfigName;
+    public const string m_ZVMessageCRCName = RemoteItems.MessageName;
     public const string m_config_v_key = "crc_config_v_key";
     public const string m_config_vmin_key = "crc_config_vmin_key";
     public const string m_config_kmin_key = "crc_config_kmin_key";
@@ -70,7 +71,7 @@ public class cRemoteDataManager : Behaviour
     public string m_RemotePlatformNameIPhone_Dev = "ios_dev";
     public string m_RemotePlatformNameAmazon = "amazon";
     public string m_RemotePlatformNameAmazon_Dev = "amazon_dev";
-    public string m_CrcFileName = "crc.json";
+    public string m_CrcFileName = RemoteItems.IndexFileName;
     /// <summary>
     /// The most bytes the index, an item's body or an item's local copy may hold (4 MB unless set); anything longer is
     /// refused as a failed download or a damaged copy.
@@ -139,14 +140,14 @@ public class cRemoteDataManager : Behaviour
     {
         if (m_AutomaticallyAddConfigAtRunTime)
         {
-            AddItem(m_ConfigCRCName, cRemoteData.eFileType.JSON, "zvconf01.dat");
+            AddItem(RemoteItems.Config);
             OnRemoteDataProcessed += ProcessConfigJson;
         }
         if (m_AutomaticallyAddZVMessageAtRunTime)
         {
             if (!Prefs.HasKey(m_zv_message_state_key)) Prefs.SetInt(m_zv_message_state_key, 0);
             if (!Prefs.HasKey(m_zv_message_shown_time_key)) Prefs.SetInt(m_zv_message_shown_time_key, -1);
-            AddItem(m_ZVMessageCRCName, cRemoteData.eFileType.XML, "zvmessage01.dat");
+            AddItem(RemoteItems.Message);
             OnRemoteDataProcessed += ProcessZVMessgeJson;
         }
         SetupKminVminParams();
@@ -164,12 +165,12 @@ public class cRemoteDataManager : Behaviour
         OnRemoteDataProcessed -= ProcessZVMessgeJson;
     }
 
-    private void AddItem(string name, cRemoteData.eFileType type, string saveAsFileName)
+    private void AddItem(RemoteItems.Item row)
     {
         var item = sceneObject.AddComponent<cRemoteData>();
-        item.m_CRCName = name;
-        item.m_FileType = type;
-        item.m_SaveAsFileName = saveAsFileName;
+        item.m_CRCName = row.Name;
+        item.m_FileType = row.Type;
+        item.m_SaveAsFileName = row.LocalCopy;
     }
 
     private void RegisterItems()

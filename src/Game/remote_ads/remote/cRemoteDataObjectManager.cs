@@ -15,7 +15,7 @@ public class cRemoteDataObjectManager : Behaviour
     public readonly List<KeyValuePair<string, object>> m_RemoteAssets = new();
 
     /// <summary>Designer-set: the name of the asset set among the remote-data client's items.</summary>
-    public string m_RemoteDataName = "remote_data";
+    public string m_RemoteDataName = RemoteItems.AssetSetName;
 
     public cRemoteAssetData? m_RemoteAssetData;
 

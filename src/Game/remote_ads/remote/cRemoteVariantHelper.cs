@@ -6,7 +6,7 @@ namespace Zorvane.RemoteData;
 public class cRemoteVariantHelper : Behaviour
 {
     public const string VariantConfigKey = "ab_remote_data";
-    public const string AssetSetName = "remote_data";
+    public const string AssetSetName = RemoteItems.AssetSetName;
 
     private cRemoteAssetData? m_AssetSet;
 

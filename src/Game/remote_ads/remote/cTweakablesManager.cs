@@ -4,8 +4,9 @@ namespace Zorvane.RemoteData;
 
 /// <summary>
 /// The game's remotely tunable numbers. Each has a built-in default; the values come from the remote XML item
-/// "tweakables" (one element per key under its root "tweakables") at start and after every outcome of that item, and
-/// every registered <see cref="ITweakable"/> is updated after each reading. Other components read the fields directly.
+/// <see cref="RemoteItems.Tweakables"/> (one element per key under its root "tweakables") at start and after every
+/// outcome of that item, and every registered <see cref="ITweakable"/> is updated after each reading. Other components
+/// read the fields directly.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
 public class cTweakablesManager : Behaviour

@@ -13,6 +13,31 @@ public sealed class PageAuthoringTests : IDisposable
 
     private static T Child<T>(SceneObject parent, string name) where T : Component, new() => new SceneObject(name, parent).AddComponent<T>();
 
+    /// <summary>The worded texts a template of the game's own pages writes as they stand: the studio's mark and the pause sign.</summary>
+    private static readonly HashSet<string> s_FixedTexts = new(StringComparer.Ordinal) { "ZV", "II" };
+
+    /// <summary>
+    /// Every caption a template of the game's own pages writes with a word in it is a term's translation, so it follows
+    /// the player's language; only numbers and signs (which the page's script writes over, or which read the same in
+    /// every language) and the fixed texts stand as written. The developers' pages are left in English.
+    /// </summary>
+    [Fact]
+    public void Every_worded_caption_of_a_page_template_is_a_term()
+    {
+        var literal = new List<string>();
+        foreach (var entry in PageRegistry.Pages)
+        {
+            if (entry.Developer) continue;
+            var root = PageRegistry.BuildTemplate(entry);
+            foreach (var text in root.GetComponentsInChildren<Text>(true))
+            {
+                if (!text.text.Any(char.IsLetter) || s_FixedTexts.Contains(text.text) || text.GetComponent<cLocalisedText>() is not null) continue;
+                literal.Add(entry.Page + ": " + text.sceneObject.Path + " \"" + text.text + "\"");
+            }
+        }
+        Assert.True(literal.Count == 0, string.Join('\n', literal));
+    }
+
     [Fact]
     public void The_smart_pass_keeps_hit_testing_only_where_input_needs_it_and_the_tag_passes_tag_every_animated_object()
     {

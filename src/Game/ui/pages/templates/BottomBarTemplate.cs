@@ -13,8 +13,8 @@ public static class BottomBarTemplate
     /// <summary>The buttons, each with its caption, looked up when the bar is built (in the language of that moment).</summary>
     private static readonly (string Name, cButton.eButton Action, Func<string> Label)[] s_Buttons =
     [
-        ("TrailShopButton", cButton.eButton.STORE_TRAILS, static () => "Trails"),
-        ("ShipShopButton", cButton.eButton.STORE_SHIPS, static () => "Ships"),
+        ("TrailShopButton", cButton.eButton.STORE_TRAILS, static () => TermCatalogue.UI_Store.Trails),
+        ("ShipShopButton", cButton.eButton.STORE_SHIPS, static () => TermCatalogue.UI_Store.Ships),
         ("PlayButton", cButton.eButton.TITLE_SCREEN_ENTER, static () => TermCatalogue.UI_General.Play),
         ("LeaderboardButton", cButton.eButton.SHOW_LEADERBOARDS, static () => TermCatalogue.UI_SettingsScreen.Leaderboard),
         ("SettingsButton", cButton.eButton.SETTINGS_SCREEN_ENTER, static () => TermCatalogue.UI_SettingsScreen.Settings),

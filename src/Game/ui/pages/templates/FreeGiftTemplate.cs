@@ -41,7 +41,7 @@ public static class FreeGiftTemplate
         t.Image("Pointer", null, Centre, new Vector2(0f, WheelY + OuterSize / 2f + 40f), new Vector2(80f, 100f), Accent);
 
         screen.m_RewardAmountText = t.Label("RewardText", string.Empty, null, Centre, new Vector2(0f, -330f), new Vector2(900f, 100f), HeadingSize);
-        screen.m_BottomTipText = t.Label("SwipeTip", "Swipe to spin!", null, Bottom, new Vector2(0f, 540f), new Vector2(900f, 90f));
+        screen.m_BottomTipText = t.Label("SwipeTip", TermCatalogue.UI_FreeGiftScreen.SwipeToSpin, null, Bottom, new Vector2(0f, 540f), new Vector2(900f, 90f));
         screen.m_SwipeHand = t.Image("SwipeHand", null, Centre, new Vector2(220f, -200f), new Vector2(120f, 160f), Color.white).sceneObject;
         screen.m_GemsAwardedObject = t.Image("GemsAwarded", null, Centre, new Vector2(0f, WheelY), new Vector2(OuterSize + 40f, OuterSize + 40f), Gold.WithAlpha(0.35f)).sceneObject;
         // Sparkles over the won gems, on real time, so they keep their pace whatever the game's time runs at.

@@ -11,12 +11,16 @@ namespace VelvetComet;
 /// </summary>
 public static class LanguageSelectTemplate
 {
-    /// <summary>The languages with a button, by code, with the label the button shows.</summary>
+    /// <summary>
+    /// The languages with a button, by code, with the label the button shows: the language's own name, but for Hebrew,
+    /// whose own name is laid out right to left only while Hebrew is the current language, the name in the current
+    /// language.
+    /// </summary>
     private static readonly (string Code, Func<string> Label)[] s_Languages =
     [
         ("en", static () => TermCatalogue.UI_LanguageSelect.English),
         ("fr", static () => TermCatalogue.UI_LanguageSelect.French),
-        ("he", static () => "Hebrew"),
+        ("he", static () => TermCatalogue.UI_LanguageSelect.Hebrew),
     ];
 
     private const float RowHeight = 170f;

@@ -41,7 +41,7 @@ public static class SettingsTemplate
         settings.m_SoundDisabledHolder = Row(t, list, "Sfx", cButton.eButton.TOGGLE_SFX, TermCatalogue.UI_SettingsScreen.SFX, cTextUpdater.eText.SETTINGS_SFX);
         settings.m_HapticDisabledHolder = Row(t, list, "Haptic", cButton.eButton.SETTINGS_HAPTICS_TOGGLE, TermCatalogue.UI_SettingsScreen.HapticFeedback, cTextUpdater.eText.NOT_SET);
         settings.m_HapticRootObject = settings.m_HapticDisabledHolder.parent!;
-        settings.m_BatterySaverDisabledHolder = Row(t, list, "BatterySaver", cButton.eButton.SETTINGS_TOGGLE_BATTERY_SAVER, "Battery saver", cTextUpdater.eText.NOT_SET);
+        settings.m_BatterySaverDisabledHolder = Row(t, list, "BatterySaver", cButton.eButton.SETTINGS_TOGGLE_BATTERY_SAVER, TermCatalogue.UI_SettingsScreen.BatterySaver, cTextUpdater.eText.NOT_SET);
         // Screen recording is a service of the other platform: the row goes on an Android build.
         Row(t, list, "ReplayKit", cButton.eButton.TOGGLE_REPLAY_KIT, TermCatalogue.UI_SettingsScreen.ReplayKit, cTextUpdater.eText.SETTINGS_REPLAYKIT)
             .parent!.AddComponent<cDisableOnDevice>().m_DisableOnAndroid = true;

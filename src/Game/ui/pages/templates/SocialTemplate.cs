@@ -38,13 +38,13 @@ public static class SocialTemplate
         var panel = t.Holder("LeaderboardPanel", null, anchor, offset, size);
         var tabs = panel.AddComponent<cLeaderboardTabs>();
         var listSize = new Vector2(size.X, size.Y - TabHeight);
-        var friendsTab = Tab(t, panel, tabs, static s => s.ShowTab(0), "FriendsTab", "Friends", -size.X * 0.25f, size);
-        var globalTab = Tab(t, panel, tabs, static s => s.ShowTab(1), "GlobalTab", "Global", size.X * 0.25f, size);
+        var friendsTab = Tab(t, panel, tabs, static s => s.ShowTab(0), "FriendsTab", TermCatalogue.UI_Social.Friends, -size.X * 0.25f, size);
+        var globalTab = Tab(t, panel, tabs, static s => s.ShowTab(1), "GlobalTab", TermCatalogue.UI_Social.Global, size.X * 0.25f, size);
 
         var friends = List<cLeaderboardDisplay>(t, panel, "FriendsLeaderboard", listSize, 2);
         friends.m_SocialTypes = [eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK];
         var content = friends.GetComponent<ScrollRect>()!.content!.sceneObject;
-        friends.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", "Log in to Facebook").sceneObject;
+        friends.m_FacebookLoginIncentiveDisplay = Prompt(t, content, "FacebookLoginIncentive", TermCatalogue.UI_Social.FacebookPrompt).sceneObject;
         friends.m_FacebookLoginIncentiveDisplay.GetComponent<Button>()!.onClick.AddPersistentListener(
             friends.m_FacebookLoginIncentiveDisplay.AddComponent<cFacebookLogInOut>(), static l => l.StartFacebookLogin());
         friends.m_FacebookLoginIncentivePosition = 1;
@@ -122,10 +122,11 @@ public static class SocialTemplate
     {
         var button = PlainButton(t, "FacebookLoginButton", parent, anchor, offset, size, Neutral);
         var status = button.sceneObject.AddComponent<cFBLoginStatusDisplay>();
-        // Named apart from the game service's sign-in button beside it.
-        status.m_NotLoggedInText = "Facebook Log In";
-        status.m_LoggedInText = "Facebook Log Out";
+        // Named apart from the game service's sign-in button beside it, in the current language.
+        status.m_NotLoggedInText = TermCatalogue.UI_Social.FacebookLogIn;
+        status.m_LoggedInText = TermCatalogue.UI_Social.FacebookLogOut;
         status.m_BasicLoginText = t.Label("Label", status.m_NotLoggedInText, button.sceneObject, Centre, Vector2.Zero, size, BodySize);
+        button.sceneObject.AddComponent<cFacebookLoginTexts>().m_Display = status;
         button.onClick.AddPersistentListener(button.sceneObject.AddComponent<cFacebookLogInOut>(), static l => l.ToggleFacebookLoginState());
         return button;
     }
@@ -136,12 +137,12 @@ public static class SocialTemplate
     /// </summary>
     public static cInviteFriendsList Invite(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var open = t.Button("InviteButton", cButton.eButton.FB_INVITE, "Invite", null, anchor, offset, size, Positive);
+        var open = t.Button("InviteButton", cButton.eButton.FB_INVITE, TermCatalogue.UI_Social.Invite, null, anchor, offset, size, Positive);
 
         var panel = t.FullScreen("InvitePanel");
         var dim = t.Fill("Backdrop", new Color(Backdrop.r, Backdrop.g, Backdrop.b, 1f), panel);
         dim.raycastTarget = true;
-        t.Label("InviteTitle", "Invite friends", panel, Top, new Vector2(0f, -300f), new Vector2(960f, 140f), HeadingSize);
+        t.Label("InviteTitle", TermCatalogue.UI_Social.InviteTitle, panel, Top, new Vector2(0f, -300f), new Vector2(960f, 140f), HeadingSize);
         var view = t.Holder("InviteList", panel, Centre, new Vector2(0f, 60f), new Vector2(960f, 1100f));
         var content = PooledListTemplate.ScrollView(view).content!;
 
@@ -149,11 +150,11 @@ public static class SocialTemplate
         invite.m_Content = content;
         invite.m_RowHeight = InviteRowHeight;
         invite.m_RowTemplate = InviteRow(t, content.sceneObject);
-        invite.m_EmptyDisplay = t.Label("NobodyToInvite", "Log in to Facebook to invite your friends", view, Centre, Vector2.Zero, new Vector2(900f, 200f)).sceneObject;
-        invite.m_InviteTitle = TermCatalogue.App_Name;
-        invite.m_InviteMessage = "Come and race me!";
+        invite.m_EmptyDisplay = t.Label("NobodyToInvite", TermCatalogue.UI_Social.NobodyToInvite, view, Centre, Vector2.Zero, new Vector2(900f, 200f)).sceneObject;
+        // The invite's title and message are sent in the language the player reads.
+        panel.AddComponent<cInviteTexts>().m_List = invite;
 
-        var send = t.Button("SendInvitesButton", cButton.eButton.FB_INVITE, "Send", panel, Bottom, new Vector2(-250f, 240f), new Vector2(440f, 140f), Accent);
+        var send = t.Button("SendInvitesButton", cButton.eButton.FB_INVITE, TermCatalogue.UI_Social.Send, panel, Bottom, new Vector2(-250f, 240f), new Vector2(440f, 140f), Accent);
         send.GetComponent<Button>()!.onClick.AddPersistentListener(invite, static i =>
         {
             i.SendInvites();

@@ -16,16 +16,16 @@ public static class StoreTemplate
     {
         t.Fill("Backdrop", Backdrop);
         var tabs = t.Holder("Tabs", null, Top, new Vector2(0f, -300f), new Vector2(960f, 130f));
-        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, "Ships", tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f));
-        var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, "Trails", tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
+        var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, TermCatalogue.UI_Store.Ships, tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f));
+        var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, TermCatalogue.UI_Store.Trails, tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));
         var shipsLook = TabLook(t, shipsTab, selected: true);
         var trailsLook = TabLook(t, trailsTab, selected: false);
         // A tap on a tab marks it selected and the other one not.
         BindTabLooks(shipsTab, shipsLook, trailsLook);
         BindTabLooks(trailsTab, trailsLook, shipsLook);
         var titles = t.Holder("TabTitles", null, Top, new Vector2(0f, -430f), new Vector2(960f, 100f));
-        var shipsTitle = t.Label("ShipsTitle", "Ships", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
-        var trailsTitle = t.Label("TrailsTitle", "Trails", titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
+        var shipsTitle = t.Label("ShipsTitle", TermCatalogue.UI_Store.Ships, titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
+        var trailsTitle = t.Label("TrailsTitle", TermCatalogue.UI_Store.Trails, titles, Centre, Vector2.Zero, new Vector2(960f, 100f), HeadingSize);
         trailsTitle.sceneObject.SetActive(false);
         store.m_TabTitles = [shipsTitle.sceneObject, trailsTitle.sceneObject];
         // The store shows the title of the tab it opens on, whichever button opened it: the title brings its tab's look.
@@ -122,7 +122,7 @@ public static class StoreTemplate
         card.m_IconOutlineImage = t.Image("IconOutline", obj, left, Vector2.Zero, new Vector2(150f, 150f), Color.white);
         card.m_IconImage = t.Image("Icon", obj, left, Vector2.Zero, new Vector2(130f, 130f), Color.white);
         var locked = t.Image("LockedIcon", obj, left, Vector2.Zero, new Vector2(200f, 200f), Neutral).sceneObject;
-        t.Label("LockedText", "Locked", locked, Centre, Vector2.Zero, new Vector2(200f, 200f), BodySize);
+        t.Label("LockedText", TermCatalogue.UI_Store.Locked, locked, Centre, Vector2.Zero, new Vector2(200f, 200f), BodySize);
         card.m_LockedIcon = locked;
 
         var right = new Vector2(0.72f, 0.5f);
@@ -134,22 +134,21 @@ public static class StoreTemplate
         (card.m_LikeButton, card.m_LikeButtonText) = CardButton(t, "LikeButton", obj, right, buttonSize, Neutral, card, static c => c.TryUnlockWithLikes());
         card.m_LikeButtonIcon = t.Image("LikeIcon", card.m_LikeButton.sceneObject, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f), Color.white);
         card.m_SelectButtonHolder = t.Holder("SelectButtonHolder", obj, right, Vector2.Zero, buttonSize);
-        (card.m_EquipButton, _) = CardButton(t, "EquipButton", card.m_SelectButtonHolder, Centre, buttonSize, Neutral, card, static c => c.Equip());
-        card.m_EquipButton.GetComponentInChildren<Text>()!.text = "Equip";
+        (card.m_EquipButton, _) = CardButton(t, "EquipButton", card.m_SelectButtonHolder, Centre, buttonSize, Neutral, card, static c => c.Equip(), TermCatalogue.UI_Store.Equip);
         card.m_ActiveIndicator = t.Label("ActiveIndicator", TermCatalogue.UI_Store.Active, obj, right, Vector2.Zero, buttonSize, ButtonLabelSize).sceneObject;
         return card;
     }
 
-    /// <summary>A card's button with its label, bound to one handler of the card.</summary>
+    /// <summary>A card's button with its label (empty unless given: the card writes it), bound to one handler of the card.</summary>
     private static (Button, Text) CardButton(PageTemplate t, string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color,
-        cStoreItemCard card, Action<cStoreItemCard> press)
+        cStoreItemCard card, Action<cStoreItemCard> press, string caption = "")
     {
         var image = t.Image(name, parent, anchor, Vector2.Zero, size, color);
         image.raycastTarget = true;
         var button = image.sceneObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddPersistentListener(card, press);
-        var label = t.Label("Label", string.Empty, image.sceneObject, Centre, Vector2.Zero, size, ButtonLabelSize);
+        var label = t.Label("Label", caption, image.sceneObject, Centre, Vector2.Zero, size, ButtonLabelSize);
         return (button, label);
     }
 }
