@@ -75,7 +75,10 @@ public sealed class GraphServer : IDisposable
         Timeout = timeout,
         SessionFolder = world.DataFolder,
         Clock = world.Clock,
-    }) { Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken) };
+    })
+    {
+        Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken),
+    };
 
     private async Task Answer(HttpContext context)
     {

@@ -25,6 +25,9 @@ public partial class cButton
     private void RunAction(eButton action)
     {
         var flow = Main.GameManager;
+        // FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE, REMOVE_ADS_BACK,
+        // TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values have no case: they do nothing beyond
+        // the feedback.
         switch (action)
         {
             case eButton.NOT_SET:
@@ -292,8 +295,6 @@ public partial class cButton
             case eButton.CROSS_PROMO_VIDEO_TAPPED:
                 Main.CrossPromoVideoPlayer?.OnButtonPressed();
                 break;
-            // FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE, REMOVE_ADS_BACK,
-            // TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values do nothing beyond the feedback.
         }
     }
 
