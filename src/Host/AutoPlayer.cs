@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using VelvetComet;
-using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;
 
 namespace Host;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Engine.Testing;
-using Host;
-using Zorvane;
 
 namespace Host.Tests;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Settings of a world: where it keeps its files, its clock and seed, and the application's identity.</summary>

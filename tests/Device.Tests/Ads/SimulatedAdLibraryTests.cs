@@ -1,5 +1,4 @@
 using Device.Ads;
-using Engine.Testing;
 using Zorvane;
 
 namespace Device.Tests.Ads;

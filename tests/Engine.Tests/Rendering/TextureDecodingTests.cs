@@ -1,4 +1,3 @@
-using Engine.Testing;
 using SkiaSharp;
 
 namespace Engine.Tests.Rendering;

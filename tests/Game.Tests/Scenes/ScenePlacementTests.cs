@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Host;
-using Zorvane;
 using Quality = Zorvane.cQualityManager.eQuality;
 
 namespace Game.Tests.Scenes;

@@ -1,10 +1,6 @@
-using System.Diagnostics;
 using Device.Facebook;
 using Device.Http;
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Social.Facebook;
-using Game.Tests.Support;
 using Host;
 using Zorvane.Platform;
 using Zorvane.ZVSocial;

@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using Device.Facebook;
 using Device.Http;
-using Engine.Testing;
-using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
 namespace Game.Tests.Support;

@@ -1,5 +1,5 @@
-using Zorvane.ZVSocial;
 using System.Diagnostics.CodeAnalysis;
+using Zorvane.ZVSocial;
 
 namespace Zorvane.SaveData;
 

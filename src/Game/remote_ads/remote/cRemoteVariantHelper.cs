@@ -1,5 +1,3 @@
-using Zorvane.Platform;
-
 namespace Zorvane.RemoteData;
 
 /// <summary>Takes the remote asset set's variant from the analytics service's remote configuration value "ab_remote_data".</summary>

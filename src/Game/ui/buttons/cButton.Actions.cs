@@ -1,12 +1,11 @@
 using System.Globalization;
 using Zorvane;
-using Zorvane.RemoteData;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
 using static VelvetComet.cGameManager;
-using Settings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 using AdType = Zorvane.cVideoAdsManager.eAdType;
 using Page = VelvetComet.cPage.ePage;
+using Settings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 
 namespace VelvetComet;
 

@@ -1,5 +1,4 @@
 using Zorvane;
-using Game.Tests.Game.Corridor;
 
 namespace Game.Tests.Game.Camera;
 

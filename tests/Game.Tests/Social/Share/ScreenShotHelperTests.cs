@@ -1,6 +1,4 @@
 using Device.Java;
-using Engine.Testing;
-using Game.Tests.Ui.Screens;
 using Host;
 using Zorvane;
 using Zorvane.ZVSocial;

@@ -1,9 +1,8 @@
 using Host;
 using Zorvane;
 using Zorvane.RemoteData;
-using Zorvane.UI;
-using State = VelvetComet.cGameManager.eState;
 using B = VelvetComet.cButton.eButton;
+using State = VelvetComet.cGameManager.eState;
 
 namespace Game.Tests.Ui.Buttons;
 

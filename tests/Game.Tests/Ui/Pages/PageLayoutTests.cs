@@ -1,7 +1,6 @@
-using Engine.Testing;
 using Engine.UI;
-using Page = VelvetComet.cPage.ePage;
 using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Pages;
 
