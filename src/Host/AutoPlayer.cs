@@ -146,10 +146,7 @@ public sealed class AutoPlayer
     /// video can show: for an order of gems, the ad network has no revive video to give, and offers the revive for
     /// <see cref="AdvertWatcher.ReviveGems"/> gems instead, until that offer has been made.
     /// </summary>
-    public void OrderRevive(eRevive by)
-    {
-        m_Adverts.OrderRevive(by);
-    }
+    public void OrderRevive(eRevive by) => m_Adverts.OrderRevive(by);
 
     /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)

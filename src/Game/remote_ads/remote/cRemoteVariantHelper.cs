@@ -8,15 +8,9 @@ public class cRemoteVariantHelper : Behaviour
 
     private cRemoteAssetData? m_AssetSet;
 
-    protected override void Awake()
-    {
-        Main.RemoteVariantHelper = this;
-    }
+    protected override void Awake() => Main.RemoteVariantHelper = this;
 
-    protected override void Start()
-    {
-        m_AssetSet = Main.RemoteDataManager?.GetRemoteDataSetWithName(AssetSetName) as cRemoteAssetData;
-    }
+    protected override void Start() => m_AssetSet = Main.RemoteDataManager?.GetRemoteDataSetWithName(AssetSetName) as cRemoteAssetData;
 
     /// <summary>Passes the remote variant to the asset set; false while the analytics service or the set is missing.</summary>
     public bool RefreshABStatus()

@@ -54,8 +54,5 @@ public sealed class Crc32Tests
     }
 
     [Fact]
-    public void Checksum_bytes_come_least_significant_first()
-    {
-        Assert.Equal([0x26, 0x39, 0xF4, 0xCB], s_Crc.ComputeChecksumBytes(Encoding.ASCII.GetBytes("123456789")));
-    }
+    public void Checksum_bytes_come_least_significant_first() => Assert.Equal([0x26, 0x39, 0xF4, 0xCB], s_Crc.ComputeChecksumBytes(Encoding.ASCII.GetBytes("123456789")));
 }

@@ -115,10 +115,7 @@ public sealed class ButtonActionTests
     }
 
     [Fact]
-    public void The_table_covers_every_action()
-    {
-        Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
-    }
+    public void The_table_covers_every_action() => Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
 
     [Theory]
     [MemberData(nameof(Actions))]
