@@ -46,7 +46,8 @@ public sealed class FormattingTests
     [InlineData(-5f, true, "00:00:00")]
     [InlineData(float.NaN, false, "00:00")]
     [InlineData(3e9f, false, "596523:14:07")]
-    public void Durations_round_up_to_whole_seconds_in_two_digit_fields(float seconds, bool includeHours, string expected) => Assert.Equal(expected, cGlobalData.GetFormattedTime(seconds, includeHours).ToString());
+    public void Durations_round_up_to_whole_seconds_in_two_digit_fields(float seconds, bool includeHours, string expected) =>
+        Assert.Equal(expected, cGlobalData.GetFormattedTime(seconds, includeHours).ToString());
 
     [Fact]
     public void Store_links_carry_the_identifier_as_given()
