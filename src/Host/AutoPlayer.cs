@@ -220,9 +220,18 @@ public sealed class AutoPlayer
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, m_Goal is { } id && id.StartsWith("Trail", StringComparison.OrdinalIgnoreCase) ? "TrailShopButton" : "ShipShopButton");
                 }
-                else if (Goal == eGoal.OpenStore) GoalDone = true;
-                else if (Goal == eGoal.BrowseStore) BrowseStore(screen);
-                else BuyTheme(screen);
+                else if (Goal == eGoal.OpenStore)
+                {
+                    GoalDone = true;
+                }
+                else if (Goal == eGoal.BrowseStore)
+                {
+                    BrowseStore(screen);
+                }
+                else
+                {
+                    BuyTheme(screen);
+                }
                 break;
             case eGoal.OpenSettings:
             case eGoal.ToggleSetting:
@@ -230,8 +239,14 @@ public sealed class AutoPlayer
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
                 }
-                else if (Goal == eGoal.OpenSettings) GoalDone = true;
-                else ToggleSetting(screen);
+                else if (Goal == eGoal.OpenSettings)
+                {
+                    GoalDone = true;
+                }
+                else
+                {
+                    ToggleSetting(screen);
+                }
                 break;
             case eGoal.Back:
                 if (m_Stage++ > 0)
@@ -265,7 +280,10 @@ public sealed class AutoPlayer
                     m_TriedTapToPlay = true;
                     m_Gestures.Tap(hint, "tap to play");
                 }
-                else Press(screen, TitlePage, "PlayButton");
+                else
+                {
+                    Press(screen, TitlePage, "PlayButton");
+                }
                 break;
             case FlowState.TITLE_SCREEN:
             case FlowState.LEVEL_COMPLETE when Goal == eGoal.PlayRuns && !more:
@@ -347,9 +365,15 @@ public sealed class AutoPlayer
                         Say(wait + ", the wheel is left for later");
                         GoalDone = true;
                     }
-                    else GoalFailure = wait;
+                    else
+                    {
+                        GoalFailure = wait;
+                    }
                 }
-                else GoalFailure = "the title shows no free-gift button";
+                else
+                {
+                    GoalFailure = "the title shows no free-gift button";
+                }
                 break;
             default:
                 ToTitle(screen);
@@ -390,8 +414,14 @@ public sealed class AutoPlayer
             m_Gestures.Tap(toggle, toggle.Text.Length > 0 ? toggle.Text : toggle.Name);
             m_Stage = 1;
         }
-        else if (looks != m_Before) GoalDone = true;
-        else GoalFailure = $"the switch \"{m_Goal}\" looks as it did before the tap";
+        else if (looks != m_Before)
+        {
+            GoalDone = true;
+        }
+        else
+        {
+            GoalFailure = $"the switch \"{m_Goal}\" looks as it did before the tap";
+        }
     }
 
     /// <summary>
@@ -456,7 +486,10 @@ public sealed class AutoPlayer
             m_Gestures.Tap(shown, shown.Text);
             m_Stage = 3;
         }
-        else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
+        else if (m_StateFrames > 20 * ReadingFrames)
+        {
+            GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
+        }
     }
 
     /// <summary>

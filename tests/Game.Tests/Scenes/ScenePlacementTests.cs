@@ -66,8 +66,10 @@ public sealed class ScenePlacementTests
     private static void Collect(Scene scene, HashSet<Type> placed)
     {
         foreach (var root in scene.rootObjects)
+        {
             foreach (var component in root.GetComponentsInChildren<Component>(true))
                 placed.Add(component.GetType());
+        }
     }
 
     /// <summary>Boots the game, collecting the classes placed before every frame of the boot and once it is at the title.</summary>

@@ -48,8 +48,10 @@ public sealed class Crc32Tests
     {
         var data = Pattern(300);
         for (int offset = 0; offset < 8; offset++)
+        {
             for (int length = 0; length <= 64; length++)
                 Assert.Equal(BitwiseCrc(data.AsSpan(offset, length)), s_Crc.ComputeChecksum(data.AsSpan(offset, length).ToArray()));
+        }
         Assert.Equal(BitwiseCrc(data), s_Crc.ComputeChecksum(data));
     }
 
