@@ -3,11 +3,11 @@ using Device.Analytics;
 using Device.Attribution;
 using Device.CrashReports;
 using Device.Facebook;
-using Device.SocialProfile;
 using Device.Inventory;
 using Device.Java;
 using Device.Localisation;
 using Device.Rating;
+using Device.SocialProfile;
 using Engine;
 using Zorvane.Platform;
 

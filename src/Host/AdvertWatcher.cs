@@ -1,5 +1,4 @@
 using System.Globalization;
-using VelvetComet;
 using Zorvane;
 using RunState = VelvetComet.cPrototypeGameManager.eState;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using VelvetComet;
-using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;
 
 namespace Host;
@@ -148,10 +146,7 @@ public sealed class AutoPlayer
     /// video can show: for an order of gems, the ad network has no revive video to give, and offers the revive for
     /// <see cref="AdvertWatcher.ReviveGems"/> gems instead, until that offer has been made.
     /// </summary>
-    public void OrderRevive(eRevive by)
-    {
-        m_Adverts.OrderRevive(by);
-    }
+    public void OrderRevive(eRevive by) => m_Adverts.OrderRevive(by);
 
     /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)
@@ -225,9 +220,18 @@ public sealed class AutoPlayer
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, m_Goal is { } id && id.StartsWith("Trail", StringComparison.OrdinalIgnoreCase) ? "TrailShopButton" : "ShipShopButton");
                 }
-                else if (Goal == eGoal.OpenStore) GoalDone = true;
-                else if (Goal == eGoal.BrowseStore) BrowseStore(screen);
-                else BuyTheme(screen);
+                else if (Goal == eGoal.OpenStore)
+                {
+                    GoalDone = true;
+                }
+                else if (Goal == eGoal.BrowseStore)
+                {
+                    BrowseStore(screen);
+                }
+                else
+                {
+                    BuyTheme(screen);
+                }
                 break;
             case eGoal.OpenSettings:
             case eGoal.ToggleSetting:
@@ -235,8 +239,14 @@ public sealed class AutoPlayer
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
                 }
-                else if (Goal == eGoal.OpenSettings) GoalDone = true;
-                else ToggleSetting(screen);
+                else if (Goal == eGoal.OpenSettings)
+                {
+                    GoalDone = true;
+                }
+                else
+                {
+                    ToggleSetting(screen);
+                }
                 break;
             case eGoal.Back:
                 if (m_Stage++ > 0)
@@ -270,7 +280,10 @@ public sealed class AutoPlayer
                     m_TriedTapToPlay = true;
                     m_Gestures.Tap(hint, "tap to play");
                 }
-                else Press(screen, TitlePage, "PlayButton");
+                else
+                {
+                    Press(screen, TitlePage, "PlayButton");
+                }
                 break;
             case FlowState.TITLE_SCREEN:
             case FlowState.LEVEL_COMPLETE when Goal == eGoal.PlayRuns && !more:
@@ -352,9 +365,15 @@ public sealed class AutoPlayer
                         Say(wait + ", the wheel is left for later");
                         GoalDone = true;
                     }
-                    else GoalFailure = wait;
+                    else
+                    {
+                        GoalFailure = wait;
+                    }
                 }
-                else GoalFailure = "the title shows no free-gift button";
+                else
+                {
+                    GoalFailure = "the title shows no free-gift button";
+                }
                 break;
             default:
                 ToTitle(screen);
@@ -395,8 +414,14 @@ public sealed class AutoPlayer
             m_Gestures.Tap(toggle, toggle.Text.Length > 0 ? toggle.Text : toggle.Name);
             m_Stage = 1;
         }
-        else if (looks != m_Before) GoalDone = true;
-        else GoalFailure = $"the switch \"{m_Goal}\" looks as it did before the tap";
+        else if (looks != m_Before)
+        {
+            GoalDone = true;
+        }
+        else
+        {
+            GoalFailure = $"the switch \"{m_Goal}\" looks as it did before the tap";
+        }
     }
 
     /// <summary>
@@ -461,7 +486,10 @@ public sealed class AutoPlayer
             m_Gestures.Tap(shown, shown.Text);
             m_Stage = 3;
         }
-        else if (m_StateFrames > 20 * ReadingFrames) GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
+        else if (m_StateFrames > 20 * ReadingFrames)
+        {
+            GoalFailure = $"the gems button of theme {m_Goal} cannot be pressed";
+        }
     }
 
     /// <summary>

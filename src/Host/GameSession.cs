@@ -4,7 +4,6 @@ using Device.Java;
 using Device.Rating;
 using Engine;
 using VelvetComet;
-using Zorvane;
 
 namespace Host;
 

@@ -147,9 +147,18 @@ public sealed class GestureDriver
     {
         m_Touched();
         int frame = m_DragFrame++;
-        if (frame == 1) m_Session.Touch(TouchPhase.Began, m_DragFrom);
-        else if (frame <= 1 + m_DragMoves) m_Session.Touch(TouchPhase.Moved, Vector2.Lerp(m_DragFrom, m_DragTo, (frame - 1f) / m_DragMoves));
-        else if (frame <= 1 + m_DragMoves + m_DragHold) m_Session.Touch(TouchPhase.Stationary, m_DragTo);
+        if (frame == 1)
+        {
+            m_Session.Touch(TouchPhase.Began, m_DragFrom);
+        }
+        else if (frame <= 1 + m_DragMoves)
+        {
+            m_Session.Touch(TouchPhase.Moved, Vector2.Lerp(m_DragFrom, m_DragTo, (frame - 1f) / m_DragMoves));
+        }
+        else if (frame <= 1 + m_DragMoves + m_DragHold)
+        {
+            m_Session.Touch(TouchPhase.Stationary, m_DragTo);
+        }
         else
         {
             m_Session.Touch(TouchPhase.Ended, m_DragTo);

@@ -71,7 +71,10 @@ public sealed class ScreenDump
         if (numbers.Count(',') != 3 || order < 0 || state[(order + OrderMark.Length)..].Contains(OrderMark, StringComparison.Ordinal)) return null;
         if (!TryParseNumber(Next(ref numbers), out var x) || !TryParseNumber(Next(ref numbers), out var y)
             || !TryParseNumber(Next(ref numbers), out var w) || !TryParseNumber(numbers, out var h)
-            || !int.TryParse(state[(order + OrderMark.Length)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var place)) return null;
+            || !int.TryParse(state[(order + OrderMark.Length)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var place))
+        {
+            return null;
+        }
         return new ScreenElement(line[..rect].ToString(), x, y, w, h, Unescape(line[(text + TextMark.Length)..tail]), state[..order].SequenceEqual("true"), place);
     }
 

@@ -93,7 +93,10 @@ public sealed class SessionReport
             StateChanged?.Invoke(state.ToString());
         }
         // The pages are only looked over for a listener told of newly shown ones.
-        else if (settled && m_StateChanged is not null) ReportNewPage(state);
+        else if (settled && m_StateChanged is not null)
+        {
+            ReportNewPage(state);
+        }
         if (m_ThenPending && settled && ++m_ThenFrames >= AfterTapFrames && m_Session.Device.AdLibrary.Showing is null)
         {
             m_ThenPending = false;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Engine.Testing;
-using Host;
 
 namespace Host.Tests;
 

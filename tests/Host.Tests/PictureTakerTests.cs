@@ -1,6 +1,3 @@
-using Engine;
-using Engine.Testing;
-
 namespace Host.Tests;
 
 [Collection(EngineCollection.Name)]

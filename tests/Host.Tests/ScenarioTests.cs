@@ -1,7 +1,4 @@
 using System.Globalization;
-using Engine.Testing;
-using Host;
-using Zorvane;
 
 namespace Host.Tests;
 
@@ -158,7 +155,9 @@ public sealed class ScenarioTests
             var pictures = Directory.GetFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).ToList();
             foreach (var page in new[] { "TITLE_SCREEN_TITLE_SCREEN", "PLAYING_CONTINUE_SCREEN", "VIDEO_LOADING_SCREEN", "LEVEL_COMPLETE_RESULTS_SCREEN",
                 "FREE_GIFT_FREE_GIFT_SCREEN", "STORE_STORE_SCREEN", "SETTINGS_SETTINGS_SCREEN" })
+            {
                 Assert.Contains(pictures, name => name!.EndsWith(page, StringComparison.Ordinal));
+            }
             // Every picture is written whole by the time the session is over.
             Assert.All(Directory.GetFiles(folder), PictureTakerTests.AssertScreenPicture);
 

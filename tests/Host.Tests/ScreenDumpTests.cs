@@ -1,5 +1,3 @@
-using Host;
-
 namespace Host.Tests;
 
 public sealed class ScreenDumpTests

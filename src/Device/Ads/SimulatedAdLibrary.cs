@@ -1,8 +1,7 @@
 using System.Globalization;
-using Engine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Zorvane;
+using Engine;
 using Zorvane.Platform;
 
 namespace Device.Ads;

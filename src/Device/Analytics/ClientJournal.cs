@@ -1,6 +1,6 @@
 using System.Text;
-using Engine;
 using System.Text.Json;
+using Engine;
 
 namespace Device;
 
@@ -98,9 +98,9 @@ public sealed class ClientJournal : IDeferredWork
     public void Record(string name, params KeyValuePair<string, object?>[] arguments)
     {
         ClientCall call;
-        #pragma warning disable RS0030 // a call made with no world running has only the machine time to carry
+#pragma warning disable RS0030 // a call made with no world running has only the machine time to carry
         lock (m_Calls) call = new ClientCall(++m_Sequence, World.HasCurrent ? WallClock.UtcNow : DateTimeOffset.UtcNow, name, arguments, false);
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         var failure = Fault?.Invoke(call);
         if (failure is not null) call = call with { Failed = true };
         lock (m_Calls)

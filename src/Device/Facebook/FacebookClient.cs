@@ -29,10 +29,7 @@ public sealed partial class FacebookClient : IFacebookClient, IDisposable
     {
     }
 
-    public FacebookClient(FacebookClientOptions options)
-    {
-        m_Options = options;
-    }
+    public FacebookClient(FacebookClientOptions options) => m_Options = options;
 
     /// <summary>The person who logs in when a log-in dialog is accepted; none means nobody can log in.</summary>
     public FacebookAccount? Account { get; set; }

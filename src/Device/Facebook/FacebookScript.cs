@@ -34,9 +34,9 @@ public sealed record FacebookClientOptions
     public string? SessionFolder { get; init; }
 
     /// <summary>The clock token expiry is measured on.</summary>
-    #pragma warning disable RS0030 // the stand-in owns the default of its injectable clock
+#pragma warning disable RS0030 // the stand-in owns the default of its injectable clock
     public TimeProvider Clock { get; init; } = TimeProvider.System;
-    #pragma warning restore RS0030
+#pragma warning restore RS0030
 
     /// <summary>How long a granted token lasts.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(60);

@@ -69,9 +69,9 @@ public sealed class AndroidDevice : IDisposable
         var launcher = new FakeClass(PackageName + ".LauncherActivity", EngineActivityClass);
         if (options.HasInputAgent) launcher.Field(InputAgentField, "Lcom/zorvane/inputagent/InputAgent;");
         Vm.Register(launcher);
-        #pragma warning disable RS0030 // without an engine the device stand-in owns the clock
+#pragma warning disable RS0030 // without an engine the device stand-in owns the clock
         var clock = options.Clock ?? engine?.Clock ?? TimeProvider.System;
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         Notifications = new AndroidNotifications(Vm, launcher, clock);
         var view = new AndroidView(Vm.Class("android.view.View"))
         {

@@ -57,16 +57,16 @@ public sealed class AndroidUiThread : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         if (IsCurrent) throw new InvalidOperationException("The UI thread cannot wait for itself.");
-        #pragma warning disable RS0030 // a caller waits for a real second thread, which only the machine clock bounds
+#pragma warning disable RS0030 // a caller waits for a real second thread, which only the machine clock bounds
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         lock (m_Lock)
         {
             while (m_Busy || m_Queue.Count > 0)
             {
-                #pragma warning disable RS0030 // a caller waits for a real second thread, which only the machine clock bounds
+#pragma warning disable RS0030 // a caller waits for a real second thread, which only the machine clock bounds
                 long left = deadline - Environment.TickCount64;
-                #pragma warning restore RS0030
+#pragma warning restore RS0030
                 if (left <= 0 || m_Stopping) return false;
                 Monitor.Wait(m_Lock, (int)Math.Min(left, int.MaxValue));
             }

@@ -89,7 +89,9 @@ public sealed class DeviceRatingPackage : IDeviceRatingPackage
                 || value.ValueKind != JsonValueKind.Number
                 || !value.TryGetSingle(out float score)
                 || !float.IsFinite(score))
+            {
                 throw new FormatException("no finite \"score\"");
+            }
             return (true, score);
         }
         catch (Exception e) when (e is JsonException or FormatException)

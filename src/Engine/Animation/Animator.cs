@@ -163,8 +163,10 @@ public sealed class Animator : Behaviour, IAnimated
     public T? GetBehaviour<T>() where T : StateMachineBehaviour
     {
         foreach (var made in m_Behaviours)
+        {
             foreach (var behaviour in made)
                 if (behaviour is T found) return found;
+        }
         return null;
     }
 

@@ -9,7 +9,8 @@ public enum AudioDataLoadState { Unloaded, Loaded }
 /// A sound asset: its name, length, sample rate and channel count, and its signal. On this machine a clip asset
 /// describes its sound instead of holding recorded samples: a JSON text with "length" (seconds, above 0),
 /// "frequency" (sample rate in Hz, default 44100), "channels" (default 1) and "tones" (the pitches in Hz of the sine
-/// waves it sounds, equally loud; none gives silence). <see cref="GetData"/> synthesises its samples from them.
+/// waves it sounds, equally loud; none gives silence). <see cref="GetData(Span{float}, int)"/> synthesises its samples
+/// from them.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {

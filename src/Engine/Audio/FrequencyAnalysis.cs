@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -66,7 +66,10 @@ internal static class FrequencyAnalysis
         {
             int slot = position & m_SlotMask;
             if (m_Clips[slot] != clip || m_Positions[slot] != position
-                || BitConverter.SingleToInt32Bits(m_Volumes[slot]) != BitConverter.SingleToInt32Bits(volume)) return false;
+                || BitConverter.SingleToInt32Bits(m_Volumes[slot]) != BitConverter.SingleToInt32Bits(volume))
+            {
+                return false;
+            }
             m_Spectra.AsSpan(slot * m_Bins, m_Bins).CopyTo(bins);
             return true;
         }

@@ -98,35 +98,35 @@ internal static class Cloner
                 // arrays are the one shared empty array of their type.
                 return value;
             case Array array:
-            {
-                var result = (Array)array.Clone();
-                if (result is object?[] items)
                 {
-                    // A one-dimensional array of references (whatever its element type): its elements are read and
-                    // written in place, without boxed indexing.
-                    for (int i = 0; i < items.Length; i++)
+                    var result = (Array)array.Clone();
+                    if (result is object?[] items)
                     {
-                        if (items[i] is { } item) items[i] = MapElement(item, map);
+                        // A one-dimensional array of references (whatever its element type): its elements are read and
+                        // written in place, without boxed indexing.
+                        for (int i = 0; i < items.Length; i++)
+                        {
+                            if (items[i] is { } item) items[i] = MapElement(item, map);
+                        }
                     }
-                }
-                else if (!array.GetType().GetElementType()!.IsValueType)
-                {
-                    for (int i = 0; i < result.Length; i++)
+                    else if (!array.GetType().GetElementType()!.IsValueType)
                     {
-                        var item = result.GetValue(i);
-                        if (item is not null) result.SetValue(MapElement(item, map), i);
+                        for (int i = 0; i < result.Length; i++)
+                        {
+                            var item = result.GetValue(i);
+                            if (item is not null) result.SetValue(MapElement(item, map), i);
+                        }
                     }
+                    return result;
                 }
-                return result;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                // The parameterless constructor is called without an invoke stub being made for it.
-                var result = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list)
-                    result.Add(item is null ? null : MapElement(item, map));
-                return result;
-            }
+                {
+                    // The parameterless constructor is called without an invoke stub being made for it.
+                    var result = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (var item in list)
+                        result.Add(item is null ? null : MapElement(item, map));
+                    return result;
+                }
             default:
                 return value;
         }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Settings of a world: where it keeps its files, its clock and seed, and the application's identity.</summary>
@@ -12,9 +10,9 @@ public sealed record WorldOptions
     /// <summary>Where text and byte assets are read from; defaults to "assets" beside the program.</summary>
     public string? AssetsFolder { get; init; }
     /// <summary>The wall clock and device time zone.</summary>
-    #pragma warning disable RS0030 // the engine owns the device clock; everything else reads it through the world
+#pragma warning disable RS0030 // the engine owns the device clock; everything else reads it through the world
     public TimeProvider Clock { get; init; } = TimeProvider.System;
-    #pragma warning restore RS0030
+#pragma warning restore RS0030
     /// <summary>Seed of the engine's global random generator.</summary>
     public int Seed { get; init; } = 1;
     /// <summary>The Android package name of the application.</summary>

@@ -44,10 +44,7 @@ public sealed class InputState
     }
 
     /// <summary>The start of a tap: a touch that begins at <paramref name="position"/>; its end is injected apart.</summary>
-    public void InjectTap(Vector2 position, int fingerId = 0)
-    {
-        InjectTouch(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
-    }
+    public void InjectTap(Vector2 position, int fingerId = 0) => InjectTouch(new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began));
 
     /// <summary>Moves the mouse pointer to a screen point (pixels from the lower left).</summary>
     public void MoveMouse(Vector2 position) { lock (m_Lock) { m_PendingMouse = position; m_HasPendingMouse = true; } }

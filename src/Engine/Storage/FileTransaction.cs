@@ -9,9 +9,9 @@ namespace Engine;
 /// files, with each staged file's length and CRC-32 and a CRC of its own, is written atomically and the folder flushed;
 /// only then are the files renamed over their targets, in the record's order, the folder flushed again and the record
 /// removed. A kill before the record leaves every old file as it was; a kill after it is finished at the next start by
-/// <see cref="Recover"/>, which counts a file as put in place only when its target holds what the record says. The
-/// work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/> does
-/// what is left at once.
+/// <see cref="Recover(string)"/>, which counts a file as put in place only when its target holds what the record says.
+/// The work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/>
+/// does what is left at once.
 /// </summary>
 public sealed class FileTransaction
 {

@@ -298,7 +298,10 @@ public sealed class PreferenceStore
             int length = named == '\0' ? 6 : 2;
             if (bufferLength < length) return false;
             output[0] = '\\';
-            if (named != '\0') output[1] = named;
+            if (named != '\0')
+            {
+                output[1] = named;
+            }
             else
             {
                 output[1] = 'u';

@@ -46,8 +46,10 @@ public sealed class ResourceStore
             var root = Path.GetFullPath(Root);
             var directory = Path.Combine(root, prefix);
             if (Directory.Exists(directory))
+            {
                 foreach (var file in Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories))
                     names.Add(StripExtension(Path.GetRelativePath(root, file).Replace('\\', '/')));
+            }
         }
         return [.. names];
     }

@@ -16,7 +16,7 @@ public enum StoredFileStatus
     Unreadable,
 }
 
-/// <summary>The outcome of <see cref="StoredFile.Read"/>: the status, the bytes when read, and why a read failed.</summary>
+/// <summary>The outcome of <see cref="StoredFile.Read(string, long)"/>: the status, the bytes when read, and why a read failed.</summary>
 public readonly record struct StoredFileRead(StoredFileStatus Status, byte[] Bytes, string Failure)
 {
     public bool IsRead => Status == StoredFileStatus.Read;

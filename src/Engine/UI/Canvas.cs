@@ -129,10 +129,7 @@ public sealed class Canvas : Behaviour, IOverlayDrawer
         t.localScale = new Vector3(scale / parentScale.X, scale / parentScale.Y, scale / parentScale.Z);
     }
 
-    protected override void Awake()
-    {
-        rectTransform.m_DrivingCanvas = this;
-    }
+    protected override void Awake() => rectTransform.m_DrivingCanvas = this;
 
     void IOverlayDrawer.DrawOverlay(ScreenPainter painter) => CanvasDrawing.Draw(this, painter);
 

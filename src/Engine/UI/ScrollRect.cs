@@ -136,8 +136,14 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
                 // Content smaller than the view keeps to its top (vertical) or left (horizontal) edge.
                 o = axis == 0 ? viewMin - contentMin : viewMax - contentMax;
             }
-            else if (contentMin > viewMin) o = viewMin - contentMin;
-            else if (contentMax < viewMax) o = viewMax - contentMax;
+            else if (contentMin > viewMin)
+            {
+                o = viewMin - contentMin;
+            }
+            else if (contentMax < viewMax)
+            {
+                o = viewMax - contentMax;
+            }
             if (axis == 0) offset.X = o; else offset.Y = o;
         }
         return offset;

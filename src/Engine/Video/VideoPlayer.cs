@@ -178,8 +178,10 @@ public sealed class VideoPlayer : Behaviour
     private void Paint()
     {
         for (int y = 0; y < TextureHeight; y++)
+        {
             for (int x = 0; x < TextureWidth; x++)
                 texture.SetPixel(x, y, Background);
+        }
         if (m_Clip is null) return;
         var name = m_Clip.name;
         int advance = (int)BitmapFont.AdvanceCells;
@@ -190,8 +192,10 @@ public sealed class VideoPlayer : Behaviour
         {
             ulong glyph = BitmapFont.Glyph(name[i]);
             for (int row = 0; row < BitmapFont.GlyphRows; row++)
+            {
                 for (int column = 0; column < BitmapFont.GlyphColumns; column++)
                     if (BitmapFont.IsSet(glyph, row, column)) texture.SetPixel(left + i * advance + column, top - row, Ink);
+            }
         }
     }
 }

@@ -5,7 +5,6 @@ using Zorvane.SaveData;
 using Zorvane.Store;
 using Zorvane.UI;
 using Zorvane.ZVSocial;
-using Zorvane.ZVSocial.ZVFacebook;
 
 namespace VelvetComet;
 

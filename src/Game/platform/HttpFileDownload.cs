@@ -14,10 +14,7 @@ public sealed class HttpFileDownload : HttpOperation
     private AtomicFile.PendingWrite? m_Staged;
     private readonly System.IO.Hashing.Crc32 m_Crc = new();
 
-    private HttpFileDownload(string url, string path, long maxBodyBytes) : base(url, maxBodyBytes)
-    {
-        this.path = path;
-    }
+    private HttpFileDownload(string url, string path, long maxBodyBytes) : base(url, maxBodyBytes) => this.path = path;
 
     /// <summary>The file the body is meant for.</summary>
     public string path { get; }

@@ -52,7 +52,7 @@ public readonly struct JavaValue
     /// A Java array of primitives or texts ("[I", "[Ljava/lang/String;" …): a C# array of bool, char, sbyte, int, long,
     /// float, double or string. Any other array is refused.
     /// </summary>
-    public static JavaValue ArrayOf(Array? value) => value is null or bool[] or char[] or sbyte[] or int[] or long[] or float[] or double[] or string?[]
+    public static JavaValue ArrayOf(Array? value) => (value is null or bool[] or char[] or sbyte[] or int[] or long[] or float[] or double[] or string?[])
         ? new(JavaType.Array, 0, value)
         : throw new ArgumentException("No Java array of " + value.GetType().GetElementType()!.FullName, nameof(value));
 

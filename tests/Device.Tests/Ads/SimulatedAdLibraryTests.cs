@@ -1,5 +1,4 @@
 using Device.Ads;
-using Engine.Testing;
 using Zorvane;
 
 namespace Device.Tests.Ads;
@@ -354,7 +353,7 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         m_Bridge.ShowRewardedVideo("StoreFreeGems", "StoreFreeGems");
         m_World.Step(120);
 
-        long allocated = Engine.Testing.Allocations.Least(() => { m_World.Step(1000); });
+        long allocated = Engine.Testing.Allocations.Least(() => m_World.Step(1000));
 
         Assert.Equal(0, allocated);
         Assert.Equal(1120, poller.Active);

@@ -1,8 +1,6 @@
 using System.Text.Json;
-using Device;
 using Device.Analytics;
 using Device.Attribution;
-using Engine.Testing;
 using Zorvane;
 
 namespace Device.Tests.Analytics;

@@ -1,6 +1,5 @@
 using System.Net;
 using Device.Facebook;
-using Engine.Testing;
 using Zorvane.Platform;
 
 namespace Device.Tests.Facebook;

@@ -1,5 +1,4 @@
 using Device.Inventory;
-using Engine.Testing;
 using Zorvane.Platform;
 
 namespace Device.Tests.Inventory;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Device.Java;
-using Engine;
 using Zorvane.Platform;
 
 namespace Device.Tests.Java;

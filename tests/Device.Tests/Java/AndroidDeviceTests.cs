@@ -1,9 +1,7 @@
-using System.Globalization;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Device.Java;
-using Engine;
-using Engine.Testing;
 using Zorvane.Platform;
 
 namespace Device.Tests.Java;

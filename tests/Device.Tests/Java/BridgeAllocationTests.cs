@@ -1,5 +1,4 @@
 using Device.Java;
-using Engine;
 
 namespace Device.Tests.Java;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Device.Java;
-using Engine;
 using Zorvane.Platform;
 
 namespace Device.Tests.Java;

@@ -1,5 +1,4 @@
 using Device.Localisation;
-using Engine.Testing;
 using Zorvane.Platform;
 
 namespace Device.Tests.Localisation;

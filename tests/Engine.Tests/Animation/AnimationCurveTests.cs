@@ -25,10 +25,8 @@ public sealed class AnimationCurveTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Evaluate_follows_the_keys(string description, AnimationCurve curve, float time, float expected)
-    {
+    public void Evaluate_follows_the_keys(string description, AnimationCurve curve, float time, float expected) =>
         Assert.True(MathF.Abs(expected - curve.Evaluate(time)) < 1e-5f, description + ": " + curve.Evaluate(time));
-    }
 
     [Fact]
     public void Keys_are_added_in_time_order_and_handed_out_as_copies()

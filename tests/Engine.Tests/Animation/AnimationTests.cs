@@ -1,5 +1,3 @@
-using Engine.Testing;
-
 namespace Engine.Tests.Animation;
 
 [Collection(EngineCollection.Name)]

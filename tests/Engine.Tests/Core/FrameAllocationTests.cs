@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -37,7 +36,7 @@ public sealed class FrameAllocationTests : WorldTest
         for (int i = 0; i < 100; i++) components.Add(new SceneObject("busy" + i).AddComponent<Busy>());
         m_World.Step(120);
 
-        long allocated = Engine.Testing.Allocations.Least(() => { m_World.Step(1000); });
+        long allocated = Engine.Testing.Allocations.Least(() => m_World.Step(1000));
 
         Assert.Equal(0, allocated);
         Assert.All(components, c => Assert.True(c.Ticks > 50));
@@ -81,7 +80,7 @@ public sealed class FrameAllocationTests : WorldTest
         // The swing repeats every 2 s, so the warm-up meets every contact pattern of the measured frames.
         m_World.Step(240);
 
-        long allocated = Engine.Testing.Allocations.Least(() => { m_World.Step(1200); });
+        long allocated = Engine.Testing.Allocations.Least(() => m_World.Step(1200));
 
         Assert.Equal(0, allocated);
         Assert.True(swingers.Sum(s => s.Contacts) > 1000);

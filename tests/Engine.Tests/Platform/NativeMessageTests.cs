@@ -1,5 +1,3 @@
-using Engine.Testing;
-
 namespace Engine.Tests.Platform;
 
 [Collection(EngineCollection.Name)]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -169,16 +168,20 @@ public sealed class ScreenPainterTests : WorldTest
         bool LineLit(int y0, int y1)
         {
             for (int y = y0; y < y1; y++)
+            {
                 for (int x = 0; x < 40; x++)
                     if (picture.GetPixel(x, y) != s_Black) return true;
+            }
             return false;
         }
         Assert.True(LineLit(68, 80), "first line");
         Assert.True(LineLit(56, 68), "second line");
         Assert.True(LineLit(44, 56), "third line");
         for (int y = 0; y < picture.height; y++)
+        {
             for (int x = 40; x < picture.width; x++)
                 Assert.Equal(s_Black, picture.GetPixel(x, y));
+        }
     }
 
     [Theory]

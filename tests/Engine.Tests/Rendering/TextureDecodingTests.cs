@@ -1,4 +1,3 @@
-using Engine.Testing;
 using SkiaSharp;
 
 namespace Engine.Tests.Rendering;
@@ -10,8 +9,10 @@ public sealed class TextureDecodingTests : WorldTest
     {
         var texture = new Texture2D(3, 2);
         for (int y = 0; y < 2; y++)
+        {
             for (int x = 0; x < 3; x++)
                 texture.SetPixel(x, y, new Color32((byte)(80 * x), (byte)(200 * y), 30, (byte)(255 - 60 * x)));
+        }
         return texture;
     }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Testing;
 
 namespace Engine.Tests.Storage;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -152,8 +151,10 @@ public sealed class CanvasDrawingTests : WorldTest
         var min = Vector3.Transform(new Vector3(box.xMin, box.yMin, 0f), matrix);
         var max = Vector3.Transform(new Vector3(box.xMax, box.yMax, 0f), matrix);
         for (int y = (int)min.Y; y < (int)max.Y; y++)
+        {
             for (int x = (int)min.X; x < (int)max.X; x++)
                 if (picture.GetPixel(x, y) != s_Black) return true;
+        }
         return false;
     }
 

@@ -1,9 +1,7 @@
 using System.Reflection;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.SaveData;
-using Game.Tests.Support;
 
 namespace Game.Tests.Core;
 

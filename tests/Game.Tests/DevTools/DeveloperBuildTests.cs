@@ -1,5 +1,3 @@
-using Game.Tests.Ui;
-using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.DevTools;

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 
@@ -33,7 +32,10 @@ internal static class ZoneDatabase
         foreach (var line in File.ReadLines(Source))
         {
             var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (fields is ["Z", var zone, ..]) ids.Add(zone);
+            if (fields is ["Z", var zone, ..])
+            {
+                ids.Add(zone);
+            }
             else if (fields is ["L", var target, var alias, ..])
             {
                 links[alias] = target;

@@ -1,14 +1,12 @@
-using Zorvane;
 using System.Text;
 using Device.Analytics;
 using Device.Attribution;
 using Device.CrashReports;
 using Device.Inventory;
 using Device.Rating;
-using Engine.Testing;
-using Game.Tests.RemoteAds.Remote;
 using Game.Tests.Core.SaveData;
 using Host;
+using Zorvane;
 
 namespace Game.Tests.Scenes;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Host;
-using Zorvane;
 using Quality = Zorvane.cQualityManager.eQuality;
 
 namespace Game.Tests.Scenes;
@@ -68,8 +66,10 @@ public sealed class ScenePlacementTests
     private static void Collect(Scene scene, HashSet<Type> placed)
     {
         foreach (var root in scene.rootObjects)
+        {
             foreach (var component in root.GetComponentsInChildren<Component>(true))
                 placed.Add(component.GetType());
+        }
     }
 
     /// <summary>Boots the game, collecting the classes placed before every frame of the boot and once it is at the title.</summary>

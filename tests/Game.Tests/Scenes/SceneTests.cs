@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using Engine.Testing;
 using Host;
 using Zorvane;
 using Zorvane.ZVSocial;

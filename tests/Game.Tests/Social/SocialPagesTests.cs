@@ -1,10 +1,6 @@
-using System.Diagnostics;
 using Device.Facebook;
 using Device.Http;
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Social.Facebook;
-using Game.Tests.Support;
 using Host;
 using Zorvane.Platform;
 using Zorvane.ZVSocial;
@@ -74,10 +70,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time (answers come over HTTP).</summary>
-    private void StepUntil(Func<bool> done, string? what = null)
-    {
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), done, TimeSpan.FromSeconds(10)), what ?? "timed out");
-    }
+    private void StepUntil(Func<bool> done, string? what = null) => Assert.True(ServerWait.StepUntil(() => m_World.Step(), done, TimeSpan.FromSeconds(10)), what ?? "timed out");
 
     /// <summary>Puts the page on screen alone, freshly shown, and waits until a tap reaches <paramref name="ready"/>'s element.</summary>
     private cPage Show(cPage.ePage page, Func<cPage, Component> ready)

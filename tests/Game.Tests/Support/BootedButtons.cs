@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Host;
 using Zorvane;
@@ -49,8 +48,10 @@ internal sealed class BootedButtons : IDisposable
     public (cPage Page, cButton Button)? Find(cButton.eButton action)
     {
         foreach (var page in Pages.m_PageList)
+        {
             foreach (var button in page.GetComponentsInChildren<cButton>(true))
                 if (button.m_Button == action) return (page, button);
+        }
         return null;
     }
 
@@ -62,8 +63,10 @@ internal sealed class BootedButtons : IDisposable
     {
         int index = Pages.m_PageList.IndexOf(page);
         foreach (var other in Pages.m_PageList)
+        {
             if (other != page && other.IsPageActive() && other.transform.GetSiblingIndex() > page.transform.GetSiblingIndex())
                 Pages.HidePage(other.m_Page, true);
+        }
         Pages.ShowPage(page.m_Page, true);
         for (var node = button.sceneObject; node is not null && node != page.sceneObject; node = node.parent) node.SetActive(true);
         Step();

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Device.Http;
-using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
 namespace Game.Tests.Support;

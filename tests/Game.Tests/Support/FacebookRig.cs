@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Reflection;
 using Device.Facebook;
 using Device.Http;
 using Device.Inventory;
-using Engine.Testing;
-using Game.Tests.Support;
 using Zorvane.Platform;
 using Zorvane.Store;
 using Zorvane.ZVSocial;

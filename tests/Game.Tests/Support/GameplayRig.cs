@@ -6,7 +6,7 @@ namespace Game.Tests.Support;
 /// <summary>
 /// The run's objects the corridor and the camera work with, built in scene order: quality, corridor materials,
 /// obstacle spawner, ship, run manager, camera rig (two quality cameras, pointers, boost effects, label, skybox timer)
-/// and the corridor. The ship starts at <paramref name="shipZ"/>, the rig <paramref name="cameraBehind"/> behind it.
+/// and the corridor. The ship starts at the constructor's <c>shipZ</c>, the rig <c>cameraBehind</c> behind it.
 /// </summary>
 internal sealed class GameplayRig
 {

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Device;
 using Device.Ads;
-using Engine.Testing;
 using Host;
-using Zorvane;
 
 namespace Game.Tests.Support;
 

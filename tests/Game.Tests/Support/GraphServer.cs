@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using Device.Facebook;
 using Device.Http;
-using Engine.Testing;
-using Game.Tests.Support;
 using Microsoft.AspNetCore.Http;
 
 namespace Game.Tests.Support;
@@ -75,7 +73,10 @@ public sealed class GraphServer : IDisposable
         Timeout = timeout,
         SessionFolder = world.DataFolder,
         Clock = world.Clock,
-    }) { Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken) };
+    })
+    {
+        Account = new FacebookAccount(FacebookRig.MyId, FacebookRig.MyToken),
+    };
 
     private async Task Answer(HttpContext context)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Device;
-using Engine.Testing;
 using Host;
 using Zorvane;
 

@@ -1,6 +1,4 @@
 using Device.Http;
-using Engine.Testing;
-using Game.Tests.Support;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.SaveData;
 

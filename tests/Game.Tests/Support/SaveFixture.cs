@@ -1,6 +1,4 @@
-using Engine.Testing;
 using Zorvane;
-using Zorvane.Platform;
 using Zorvane.SaveData;
 
 namespace Game.Tests.Support;

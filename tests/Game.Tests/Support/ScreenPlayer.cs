@@ -1,7 +1,4 @@
-using System.Numerics;
 using Device.Ads;
-using Engine.Testing;
-using Engine.UI;
 using Host;
 using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane.ZVSocial;
 

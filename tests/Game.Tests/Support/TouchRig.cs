@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Device.Java;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Device.Localisation;
-using Engine.Testing;
-using Game.Tests.Core.SaveData.Records;
 using Zorvane.Platform;
 using Zorvane.SaveData;
 using Setting = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;

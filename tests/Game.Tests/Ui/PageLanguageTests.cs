@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane.Platform;
 using Action = VelvetComet.cButton.eButton;

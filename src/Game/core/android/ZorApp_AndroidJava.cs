@@ -1,4 +1,3 @@
-using VelvetComet;
 using Zorvane.Platform;
 
 namespace Zorvane;

@@ -15,10 +15,7 @@ public class cDeepLinkManager : Behaviour
     /// <summary>The pending launch tag; the empty text when there is none.</summary>
     public string m_DeepLinkLaunchTag = string.Empty;
 
-    protected override void Awake()
-    {
-        Main.DeepLinkManager = this;
-    }
+    protected override void Awake() => Main.DeepLinkManager = this;
 
     /// <summary>Asks Facebook's client library, once it has initialised, for the app link that launched the app.</summary>
     protected override void Start()

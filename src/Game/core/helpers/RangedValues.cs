@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Zorvane;
 
 /// <summary>A designer-set range of floats; the constructor orders the two bounds.</summary>

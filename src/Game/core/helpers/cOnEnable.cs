@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Zorvane;
 
 /// <summary>Each time it is enabled, switches on the first list of objects, then switches off the second.</summary>

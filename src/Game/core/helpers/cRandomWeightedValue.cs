@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Zorvane;
 
 /// <summary>A weighted random choice among indices; one list of weights is shared by the whole program.</summary>

@@ -6,10 +6,7 @@ public class CrashReportInit : Behaviour, IPrivacyListener
     /// <summary>The client has been started.</summary>
     public bool m_Initialised;
 
-    protected override void Awake()
-    {
-        cPrivacyHelper.RegisterListener(this);
-    }
+    protected override void Awake() => cPrivacyHelper.RegisterListener(this);
 
     public void OnConsentGiven(bool bConsented)
     {

@@ -14,10 +14,7 @@ public class cPrivacyScreen : Behaviour, IPageInit
     /// <summary>The per-axis ratios of the canvas to the layout resolution.</summary>
     public Vector3 m_NewScale;
 
-    public void OnPageInit()
-    {
-        Main.PrivacyScreen = this;
-    }
+    public void OnPageInit() => Main.PrivacyScreen = this;
 
     protected override void Start()
     {

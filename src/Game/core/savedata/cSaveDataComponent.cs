@@ -56,10 +56,7 @@ public abstract class cSaveDataComponent : Behaviour
 
     public bool m_HasDownloadedSaveData;
 
-    protected cSaveDataComponent()
-    {
-        m_SaveKey = string.Empty;
-    }
+    protected cSaveDataComponent() => m_SaveKey = string.Empty;
 
     public string SaveKey => m_SaveKey;
 

@@ -1,5 +1,5 @@
-using Zorvane.ZVSocial;
 using System.Diagnostics.CodeAnalysis;
+using Zorvane.ZVSocial;
 
 namespace Zorvane.SaveData;
 
@@ -36,10 +36,7 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         public int m_iVideosWatched;
         public string m_sID;
 
-        public cThemeSaveData(string id)
-        {
-            m_sID = id;
-        }
+        public cThemeSaveData(string id) => m_sID = id;
     }
 
     /// <summary>The player record. Its fields are written in declaration order under their names.</summary>
@@ -83,10 +80,7 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         public bool m_bSeenShipStoreCTA;
         public bool m_bSeenTrailStoreCTA;
 
-        public cSaveDataPlayer()
-        {
-            ResetToDefault();
-        }
+        public cSaveDataPlayer() => ResetToDefault();
 
         /// <summary>The theme lists that size the theme saves: those of the player component's theme manager.</summary>
         private static cThemeManager? Themes => Main.SaveDataComponentPlayer?.m_ThemeManager;

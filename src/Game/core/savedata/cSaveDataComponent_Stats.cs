@@ -52,10 +52,7 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
         public int m_nChallengeTotalScore;
         public int m_nChallengeTotalGems;
 
-        public cSaveDataStats()
-        {
-            ResetToDefault();
-        }
+        public cSaveDataStats() => ResetToDefault();
 
         public int GetNumberOfCompletedRuns() => m_nNumberOfCompletedRuns;
         public void IncreaseNumberOfCompletedRuns() => m_nNumberOfCompletedRuns++;
@@ -200,10 +197,7 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
     public float GetStatAsFloat(eStats stat, eStatType statType) => GetSaveData()?.GetStatAsFloat(stat, statType) ?? 0f;
 
     /// <summary>After the file is deleted, the local player of the social roster loses its scores too.</summary>
-    public override void AfterDelete()
-    {
-        Main.SocialPlayerManager?.GetMe()?.ResetAllData();
-    }
+    public override void AfterDelete() => Main.SocialPlayerManager?.GetMe()?.ResetAllData();
 
     /// <summary>After every read attempt of an existing file: both per-run arrays start the app run at zero.</summary>
     public override void AfterLoad()

@@ -125,7 +125,10 @@ public class cDebugConsoleManager : Behaviour
 
         m_messageData[m_iMessageAddIndex].m_sMessage = text;
         m_messageData[m_iMessageAddIndex].m_iCategory = GetCategoryNameFromDisplayIndex(category);
-        if (m_bBufferFull) m_iMessageDisplayIndex++;
+        if (m_bBufferFull)
+        {
+            m_iMessageDisplayIndex++;
+        }
         else
         {
             m_iMessageCount = Math.Min(m_iMessageCount + 1, length);
@@ -217,7 +220,10 @@ public class cDebugConsoleManager : Behaviour
 
     public void ToggleAllCategories(bool bEnabled)
     {
-        if (bEnabled) m_DisabledCategories!.Clear();
+        if (bEnabled)
+        {
+            m_DisabledCategories!.Clear();
+        }
         else
         {
             foreach (int id in m_CategoryOrder)

@@ -110,8 +110,10 @@ public class cUserHistoryManager : Behaviour
         m_DisplayList.Clear();
         var entries = m_Data?.list;
         if (entries is not null)
+        {
             for (int i = 0; i < entries.Count; i++)
                 if (GetIsCategoryEnabled(entries[i].m_iCategoryID)) m_DisplayList.Add(i);
+        }
         m_Event_OnDisplayListRebuilt?.Invoke();
     }
 

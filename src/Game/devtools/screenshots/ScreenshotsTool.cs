@@ -289,8 +289,10 @@ public class ScreenshotsTool : Behaviour
     {
         var scenes = World.Current.Scenes;
         foreach (var scene in scenes.LoadedScenes)
+        {
             foreach (var root in scene.rootObjects)
                 foreach (var component in root.GetComponentsInChildren<T>()) yield return component;
+        }
         foreach (var root in scenes.KeptAliveScene.rootObjects)
             foreach (var component in root.GetComponentsInChildren<T>()) yield return component;
     }

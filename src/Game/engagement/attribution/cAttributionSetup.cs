@@ -17,10 +17,7 @@ public class cAttributionSetup : Behaviour, IPrivacyListener
     /// <summary>The client has been started in this app run.</summary>
     public bool m_Initialised;
 
-    protected override void Awake()
-    {
-        cPrivacyHelper.RegisterListener(this);
-    }
+    protected override void Awake() => cPrivacyHelper.RegisterListener(this);
 
     /// <summary>Gives the client its key and the application identifier and starts it, once per app run.</summary>
     public void Initialise()

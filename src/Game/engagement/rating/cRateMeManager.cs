@@ -15,10 +15,7 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
 
     /// <summary>A rating is asked for through the app.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, ZorApp, nameof(ZorApp));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, ZorApp, nameof(ZorApp));
 
     /// <summary>Stored as int.</summary>
     public enum eRateMeStatus
@@ -48,10 +45,7 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     /// <summary>This launch is the first of a new build.</summary>
     public bool m_IsAppUpdate;
 
-    protected override void Awake()
-    {
-        Main.RateMeManager = this;
-    }
+    protected override void Awake() => Main.RateMeManager = this;
 
     protected override void Start()
     {

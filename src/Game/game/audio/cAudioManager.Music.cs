@@ -14,7 +14,10 @@ public partial class cAudioManager
     {
         var current = CurrentMusicSource;
         if (music == m_CurrentMusic && current.clip is not null && current.isPlaying && current.volume != 0f
-            && m_MusicSwitchState == eMusicSwitchState.DONE) return;
+            && m_MusicSwitchState == eMusicSwitchState.DONE)
+        {
+            return;
+        }
         var clip = (uint)music < (uint)m_Musiclips.Length ? m_Musiclips[(int)music] : null;
         m_MusicClipInfo.TryGetValue(music, out var info);
         bool loop = info?.looped ?? false;
@@ -74,7 +77,10 @@ public partial class cAudioManager
     public void StopMusic(float fFadeOutTime = 0f, bool clearQueue = false)
     {
         var current = CurrentMusicSource;
-        if (fFadeOutTime > 0f) StartMusicFade(eMusicSwitchState.FADE_OUT, fFadeOutTime, current.volume, 0f);
+        if (fFadeOutTime > 0f)
+        {
+            StartMusicFade(eMusicSwitchState.FADE_OUT, fFadeOutTime, current.volume, 0f);
+        }
         else
         {
             m_fCurrentMusicFadeTime = fFadeOutTime;

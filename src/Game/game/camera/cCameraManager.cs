@@ -19,10 +19,7 @@ public class cCameraManager : Behaviour, IRequiresCollaborators
     private static cQualityManager? QualityManager => Main.QualityManager;
 
     /// <summary>The camera follows the run's ship and boost mode every frame.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
 
     /// <summary>How fast the roll speed moves toward its target, degrees per second per second.</summary>
     public float m_RotationChangeSpeed;

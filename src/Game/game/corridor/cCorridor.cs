@@ -8,8 +8,5 @@ public class cCorridor : Behaviour
     public Transform? m_Transform;
 
     /// <summary>Each copy takes its own transform: a copied reference would still point at the template's.</summary>
-    protected override void Awake()
-    {
-        m_Transform = transform;
-    }
+    protected override void Awake() => m_Transform = transform;
 }

@@ -14,10 +14,7 @@ public class cEnvironmentMaterialManager : Behaviour, IRequiresCollaborators
     private static cPrototypeGameManager Run => PrototypeGameManager!;
 
     /// <summary>The materials follow the run's ship and boost mode every frame.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, PrototypeGameManager, nameof(PrototypeGameManager));
 
     private const int WallCount = 4;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace VelvetComet;
 
 /// <summary>A gem's collider object: the ship credits its value and collects its root; it spins while a run is played.</summary>

@@ -6,10 +6,7 @@ public class cFTUEScreen : Behaviour
     public SceneObject? m_TapToStart;
     public SceneObject? m_TapToRetry;
 
-    protected override void Awake()
-    {
-        Main.FTUEScreen = this;
-    }
+    protected override void Awake() => Main.FTUEScreen = this;
 
     public void SetTapToStartActive(bool active) => m_TapToStart?.SetActive(active);
 

@@ -114,10 +114,7 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
         cCurrencyDisplay.RefreshAll();
     }
 
-    protected override void Start()
-    {
-        m_Player?.SetCurentSideInstantly(eCorridorSide.DOWN);
-    }
+    protected override void Start() => m_Player?.SetCurentSideInstantly(eCorridorSide.DOWN);
 
     protected override void Update()
     {

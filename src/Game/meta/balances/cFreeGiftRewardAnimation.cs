@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorvane.SaveData;
 
 namespace VelvetComet;
 

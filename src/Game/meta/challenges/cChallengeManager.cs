@@ -84,10 +84,7 @@ public class cChallengeManager : Behaviour
         record.GetCompletedChallenges().RemoveAll(index => index < 0 || index >= count);
     }
 
-    protected override void Start()
-    {
-        m_vWindowRect = new Rect(0f, 0f, Screen.width * 0.4f, Screen.height * 0.1f);
-    }
+    protected override void Start() => m_vWindowRect = new Rect(0f, 0f, Screen.width * 0.4f, Screen.height * 0.1f);
 
     /// <summary>The developer key K completes the next evaluation; it acts only in development builds.</summary>
     protected override void Update()

@@ -17,10 +17,7 @@ public class cCharacterManager : Behaviour, IRequiresCollaborators
     private static cSingleSelectionCategory? Characters => Main.Characters;
 
     /// <summary>Characters are given and named through the store.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
 
     /// <summary>One character of the roster.</summary>
     [Serializable]

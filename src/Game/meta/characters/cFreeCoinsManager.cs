@@ -1,4 +1,3 @@
-using Zorvane;
 using Zorvane.RemoteData;
 
 namespace VelvetComet;

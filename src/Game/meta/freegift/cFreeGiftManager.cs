@@ -28,10 +28,7 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
     private static cUserNotificationManager? UserNotificationManager => Main.UserNotificationManager;
 
     /// <summary>Every gift is given through the store.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, ZorStoreManager, nameof(ZorStoreManager));
 
     /// <summary>The remote data item whose values override the tables.</summary>
     public const string m_RemoteCRCName = RemoteItems.TweakablesName;

@@ -12,10 +12,7 @@ public class cStoreCTAHandler : Behaviour, IPageInit
     public bool m_bCouldAffortTrailLastTime;
     public bool m_bFirstDisplay = true;
 
-    public void OnPageInit()
-    {
-        Main.StoreCTAHandler = this;
-    }
+    public void OnPageInit() => Main.StoreCTAHandler = this;
 
     protected override void OnEnable() => RefreshStoreCTAs();
 

@@ -71,10 +71,7 @@ public class cStoreItemCard : Behaviour
         cThemeManager.OnTrailChanged -= m_OnTrailChanged;
     }
 
-    protected override void OnEnable()
-    {
-        m_UnlockPFX?.SetActive(false);
-    }
+    protected override void OnEnable() => m_UnlockPFX?.SetActive(false);
 
     public void Setup(cShipTheme theme)
     {

@@ -60,10 +60,7 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
 
     private static cSaveDataComponent_Player.cSaveDataPlayer? Record => Main.SaveDataComponentPlayer is null ? null : Main.SaveDataPlayer;
 
-    public void OnPageInit()
-    {
-        Main.FreeGiftWheelScreen = this;
-    }
+    public void OnPageInit() => Main.FreeGiftWheelScreen = this;
 
     protected override void Awake()
     {

@@ -75,10 +75,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     }
 
     /// <summary>The library gets no call; the studio's trunk module follows the app's pauses and resumes.</summary>
-    protected override void OnApplicationPause(bool paused)
-    {
-        ZorAppTrunkInterface.clientPause(paused);
-    }
+    protected override void OnApplicationPause(bool paused) => ZorAppTrunkInterface.clientPause(paused);
 
     protected override void OnApplicationQuit()
     {
@@ -93,10 +90,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
 
     /// <summary>The library asks for its queued callbacks to be delivered; the drain runs on the next per-frame step.</summary>
     [NativeCallback]
-    public void DrainMessageQueue(string message)
-    {
-        m_MessageQueueNeedsDraining = true;
-    }
+    public void DrainMessageQueue(string message) => m_MessageQueueNeedsDraining = true;
 
     public void OnConsentGiven(bool bConsented)
     {
@@ -104,15 +98,9 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         Initialise();
     }
 
-    public void OnConsentBypassed()
-    {
-        Initialise();
-    }
+    public void OnConsentBypassed() => Initialise();
 
-    public void UnregisterPrivacyListener()
-    {
-        cPrivacyHelper.UnregisterPrivacyListener(this);
-    }
+    public void UnregisterPrivacyListener() => cPrivacyHelper.UnregisterPrivacyListener(this);
 
     private void Initialise()
     {

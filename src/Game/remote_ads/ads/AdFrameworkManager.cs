@@ -110,10 +110,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         "locations":{"Startup":{"type":"interstitial","enabled":1},"Results":{"type":"interstitial","enabled":1}}}}
         """;
 
-    protected override void Awake()
-    {
-        Main.AdFrameworkManager = this;
-    }
+    protected override void Awake() => Main.AdFrameworkManager = this;
 
     protected override void Start()
     {
@@ -382,10 +379,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     public string? GetQueuedString() => m_QueuedString;
 
     [NativeCallback]
-    public void RewardQueuedCallBack(string message)
-    {
-        m_QueuedString = message;
-    }
+    public void RewardQueuedCallBack(string message) => m_QueuedString = message;
 
     /// <summary>
     /// A reward message: {currency: amount, "error": code, "extra": anything}, keys in any order, the last currency

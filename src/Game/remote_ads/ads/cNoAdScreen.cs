@@ -1,5 +1,5 @@
-using Engine.UI;
 using System.Globalization;
+using Engine.UI;
 
 namespace Zorvane;
 

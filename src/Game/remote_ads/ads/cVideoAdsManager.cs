@@ -112,10 +112,7 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
         AdFrameworkManager.AdvertsHaveAudio += OnAdvertsHaveAudio;
     }
 
-    protected override void OnDestroy()
-    {
-        AdFrameworkManager.AdvertsHaveAudio -= OnAdvertsHaveAudio;
-    }
+    protected override void OnDestroy() => AdFrameworkManager.AdvertsHaveAudio -= OnAdvertsHaveAudio;
 
     public static string GetLocation(eAdType type) => m_AdsData.TryGetValue(type, out var data) ? data.m_Location : string.Empty;
 

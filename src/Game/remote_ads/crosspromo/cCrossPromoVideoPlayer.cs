@@ -119,8 +119,14 @@ public class cCrossPromoVideoPlayer : Behaviour
                 m_bResetOnNextVideo = false;
                 m_bFirstVideoPlay = false;
             }
-            else if (m_bFirstVideoPlay) m_bFirstVideoPlay = false;
-            else m_iCurrentVideoIndex++;
+            else if (m_bFirstVideoPlay)
+            {
+                m_bFirstVideoPlay = false;
+            }
+            else
+            {
+                m_iCurrentVideoIndex++;
+            }
             if (m_iCurrentVideoIndex >= m_AvailableVideos.Count || m_iCurrentVideoIndex < 0) m_iCurrentVideoIndex = 0;
             m_iLoopsLeft = m_iLoopCount = loopCount;
             if (m_VideoPlayer is null) return;

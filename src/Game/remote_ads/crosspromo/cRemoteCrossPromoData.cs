@@ -162,7 +162,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                     m_bManifestFileKept = true;
                     Log.Warning("Cross promotion: the saved manifest " + m_AssetManifestFile + " cannot be read (" + read.Failure + "); it is kept and this run keeps its manifest in memory only");
                 }
-                else AtomicFile.SetAside(m_AssetManifestFile, e.Message);
+                else
+                {
+                    AtomicFile.SetAside(m_AssetManifestFile, e.Message);
+                }
                 m_AssetManifest.Clear();
             }
         }
@@ -327,7 +330,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                     + (json ? MaxBytes : m_MaxVideoBytes).ToString(CultureInfo.InvariantCulture)
                     + " bytes accepted; it is not fetched again until the index lists another CRC for it");
             }
-            else DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + error);
+            else
+            {
+                DebugExtensions.LogCrossPromo("Error in request to " + address + ". Response is: " + error);
+            }
         }
         else
         {

@@ -46,15 +46,9 @@ public class ZVMessageManager : Behaviour, IRequiresCollaborators
     /// <summary>The runs-this-session value at the last accepted request in this app run; -1 = none yet.</summary>
     public int m_LastSessionRunCount = -1;
 
-    protected override void Awake()
-    {
-        Main.ZVMessageManager = this;
-    }
+    protected override void Awake() => Main.ZVMessageManager = this;
 
-    protected override void Start()
-    {
-        CountSession();
-    }
+    protected override void Start() => CountSession();
 
     /// <summary>Counts this app run on the never-updated or the post-update counter and remembers the build.</summary>
     private void CountSession()

@@ -18,10 +18,7 @@ public class cZVMessageButton : Behaviour
     public string m_ButtonNormalTrigger = "Normal";
     public string m_ButtonDisabledTrigger = "Darken";
 
-    protected override void Awake()
-    {
-        m_Button = GetComponent<Button>();
-    }
+    protected override void Awake() => m_Button = GetComponent<Button>();
 
     protected override void OnEnable()
     {

@@ -1,5 +1,4 @@
 using Engine.UI;
-using VelvetComet;
 
 namespace Zorvane;
 

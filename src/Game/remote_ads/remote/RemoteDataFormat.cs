@@ -57,19 +57,13 @@ public static class RemoteDataFormat
     }
 
     /// <summary>The fallback copy of a text: its UTF-8 bytes in the AES envelope under the 32-byte key.</summary>
-    public static byte[] EncipherFallback(string text, byte[] key)
-    {
-        return StreamEncryption.Encrypt(key, s_Utf8.GetBytes(text));
-    }
+    public static byte[] EncipherFallback(string text, byte[] key) => StreamEncryption.Encrypt(key, s_Utf8.GetBytes(text));
 
     /// <summary>
     /// The text of a fallback copy. A wrong key or damaged bytes throw: the envelope's padding check, or the strict UTF-8
     /// decoding of what a wrong key leaves, catches them.
     /// </summary>
-    public static string DecipherFallback(byte[] bytes, byte[] key)
-    {
-        return s_StrictUtf8.GetString(StreamEncryption.Decrypt(key, bytes));
-    }
+    public static string DecipherFallback(byte[] bytes, byte[] key) => s_StrictUtf8.GetString(StreamEncryption.Decrypt(key, bytes));
 
     /// <summary>The text as a JSON object, or null when it is not one (duplicate member names count as malformed).</summary>
     public static JsonObject? ParseJsonObject(string text)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorvane.Platform;
 
@@ -325,10 +324,15 @@ public class cRemoteAssetData : cRemoteData
         {
             foreach (var key in m_NewAssets)
             {
-                if (m_RegisteredObj.TryGetValue(key, out var asset)) RefreshAssetObject(key, asset);
+                if (m_RegisteredObj.TryGetValue(key, out var asset))
+                {
+                    RefreshAssetObject(key, asset);
+                }
                 else if (m_AssetVariantSuffix.Length > 0 && key.EndsWith(m_AssetVariantSuffix, StringComparison.Ordinal)
                     && m_RegisteredObj.TryGetValue(key[..^m_AssetVariantSuffix.Length], out var plain))
+                {
                     RefreshAssetObject(key[..^m_AssetVariantSuffix.Length], plain);
+                }
             }
         }
         m_NewAssets.Clear();

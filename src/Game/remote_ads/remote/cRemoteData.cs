@@ -434,10 +434,7 @@ public class cRemoteData : Behaviour
     private static void AppendListing(string text) => m_sTweakablesString += text;
 
     /// <summary>Adds a heading to the developer listing of tweakable values.</summary>
-    public static void AddTweakableHeader(string header)
-    {
-        AppendListing(header == TweakableValuesHeader ? "\t" + header + "\n" : "\n" + header + "\n");
-    }
+    public static void AddTweakableHeader(string header) => AppendListing(header == TweakableValuesHeader ? "\t" + header + "\n" : "\n" + header + "\n");
 
     /// <summary>
     /// Developer command: writes the listing to "TweakableValues.txt" in the folder named by WORKSPACE, or two folders

@@ -19,10 +19,7 @@ public class cRemoteDataObjectManager : Behaviour
 
     public cRemoteAssetData? m_RemoteAssetData;
 
-    protected override void Awake()
-    {
-        Main.RemoteDataObjectManager = this;
-    }
+    protected override void Awake() => Main.RemoteDataObjectManager = this;
 
     protected override void Start()
     {
@@ -38,8 +35,5 @@ public class cRemoteDataObjectManager : Behaviour
         m_RemoteAssets.Add(new(assetName, asset));
     }
 
-    protected override void OnDestroy()
-    {
-        m_RemoteAssetData?.UnregisterAllAssets();
-    }
+    protected override void OnDestroy() => m_RemoteAssetData?.UnregisterAllAssets();
 }

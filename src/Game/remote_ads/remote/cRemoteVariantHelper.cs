@@ -1,5 +1,3 @@
-using Zorvane.Platform;
-
 namespace Zorvane.RemoteData;
 
 /// <summary>Takes the remote asset set's variant from the analytics service's remote configuration value "ab_remote_data".</summary>
@@ -10,15 +8,9 @@ public class cRemoteVariantHelper : Behaviour
 
     private cRemoteAssetData? m_AssetSet;
 
-    protected override void Awake()
-    {
-        Main.RemoteVariantHelper = this;
-    }
+    protected override void Awake() => Main.RemoteVariantHelper = this;
 
-    protected override void Start()
-    {
-        m_AssetSet = Main.RemoteDataManager?.GetRemoteDataSetWithName(AssetSetName) as cRemoteAssetData;
-    }
+    protected override void Start() => m_AssetSet = Main.RemoteDataManager?.GetRemoteDataSetWithName(AssetSetName) as cRemoteAssetData;
 
     /// <summary>Passes the remote variant to the asset set; false while the analytics service or the set is missing.</summary>
     public bool RefreshABStatus()

@@ -55,10 +55,7 @@ public class cTweakablesManager : Behaviour
 
     public bool HasRemoteDataBeenProcessed => m_bRemoteDataProcessed;
 
-    protected override void Awake()
-    {
-        Main.TweakablesManager = this;
-    }
+    protected override void Awake() => Main.TweakablesManager = this;
 
     protected override void Start()
     {

@@ -82,14 +82,19 @@ public class cAvatarDisplay : cRepeatingElementBase
     public virtual void UpdateName(eSocialType type)
     {
         if (m_SocialPlayer is null || m_PlayerName is null) return;
-        if (IsMe && m_MyName.Length > 0) m_PlayerName.text = m_MyName;
+        if (IsMe && m_MyName.Length > 0)
+        {
+            m_PlayerName.text = m_MyName;
+        }
         else
+        {
             m_PlayerName.text = m_NameType switch
             {
                 eNameType.FULL_NAME => m_SocialPlayer.GetFullName(type),
                 eNameType.LAST_NAME => m_SocialPlayer.GetLastName(type),
                 _ => m_SocialPlayer.GetFirstName(type),
             };
+        }
         if (m_AlternateFontText is not null)
         {
             m_AlternateFontText.text = m_PlayerName.text;

@@ -23,10 +23,7 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
     private static cRemoteDataManager? RemoteDataManager => Main.RemoteDataManager;
 
     /// <summary>The session fills the roster with the player and the friends.</summary>
-    public void CollectMissingCollaborators(List<string> missing)
-    {
-        CollaboratorCheck.Require(missing, SocialPlayerManager, nameof(SocialPlayerManager));
-    }
+    public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, SocialPlayerManager, nameof(SocialPlayerManager));
 
     public enum eFacebookState
     {
@@ -106,10 +103,7 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
 
     private static IFacebookClient? Client => Platform.Platform.Facebook;
 
-    protected override void Awake()
-    {
-        Main.FacebookManager = this;
-    }
+    protected override void Awake() => Main.FacebookManager = this;
 
     protected override void Start()
     {

@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
-using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
+using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eSortResult = Zorvane.ZVSocial.cSocialPlayerManager.eSortResult;
 
 namespace Zorvane.ZVSocial;

@@ -344,10 +344,7 @@ public class cSocialPlayerManager : Behaviour
     }
 
     /// <summary>The global list's entry at the index, me just after its end, none otherwise.</summary>
-    public cSocialPlayer? GetPlayerAtIndexForGlobalNativeService(int index)
-    {
-        return At(m_GlobalSocialPlayers, index) ?? (index == m_GlobalSocialPlayers.Count ? m_Me : null);
-    }
+    public cSocialPlayer? GetPlayerAtIndexForGlobalNativeService(int index) => At(m_GlobalSocialPlayers, index) ?? (index == m_GlobalSocialPlayers.Count ? m_Me : null);
 
     /// <summary>Asks the agent to drop its loaded global boards when there are global players; the records stay for reuse.</summary>
     public void ClearGlobalNativePlayers()

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using VelvetComet;
 using Zorvane.SaveData;
-using Zorvane.Platform;
 
 namespace Zorvane.ZVSocial;
 

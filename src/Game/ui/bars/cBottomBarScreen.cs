@@ -23,10 +23,7 @@ public class cBottomBarScreen : Behaviour, IPageInit
     /// <summary>Designer-set: the active-state image of each button, in <see cref="eBottomBarButton"/> order.</summary>
     public SceneObject[] m_ActiveElementImages = [];
 
-    public void OnPageInit()
-    {
-        Main.BottomBar = this;
-    }
+    public void OnPageInit() => Main.BottomBar = this;
 
     /// <summary>
     /// Run by the authoring tools when the bar's settings change: the layout group is the first one below the bar when
@@ -54,10 +51,7 @@ public class cBottomBarScreen : Behaviour, IPageInit
         m_LayoutElements = elements;
     }
 
-    protected override void Start()
-    {
-        SetActiveButton(eBottomBarButton.Play);
-    }
+    protected override void Start() => SetActiveButton(eBottomBarButton.Play);
 
     /// <summary>Marks one button active: it takes the active width, and only its active-state image shows.</summary>
     public virtual void SetActiveButton(eBottomBarButton button)

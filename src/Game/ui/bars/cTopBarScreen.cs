@@ -32,10 +32,7 @@ public class cTopBarScreen : Behaviour, IPageInit
 
     private readonly cSpeedString m_Digits = new(16);
 
-    public void OnPageInit()
-    {
-        Main.TopBar = this;
-    }
+    public void OnPageInit() => Main.TopBar = this;
 
     /// <summary>Remembers the flags, switches the bar's parts by them and shows the bar.</summary>
     public virtual void Setup(eTopBarFlags flags)

@@ -1,12 +1,11 @@
 using System.Globalization;
 using Zorvane;
-using Zorvane.RemoteData;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
 using static VelvetComet.cGameManager;
-using Settings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 using AdType = Zorvane.cVideoAdsManager.eAdType;
 using Page = VelvetComet.cPage.ePage;
+using Settings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 
 namespace VelvetComet;
 
@@ -25,6 +24,9 @@ public partial class cButton
     private void RunAction(eButton action)
     {
         var flow = Main.GameManager;
+        // FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE, REMOVE_ADS_BACK,
+        // TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values have no case: they do nothing beyond
+        // the feedback.
         switch (action)
         {
             case eButton.NOT_SET:
@@ -292,8 +294,6 @@ public partial class cButton
             case eButton.CROSS_PROMO_VIDEO_TAPPED:
                 Main.CrossPromoVideoPlayer?.OnButtonPressed();
                 break;
-            // FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE, REMOVE_ADS_BACK,
-            // TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values do nothing beyond the feedback.
         }
     }
 

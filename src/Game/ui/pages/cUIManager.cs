@@ -78,10 +78,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
 
     private bool m_SubscribedToBanner;
 
-    protected override void Awake()
-    {
-        Main.UIManager = this;
-    }
+    protected override void Awake() => Main.UIManager = this;
 
     /// <summary>The pages report to the app flow, the transition page blocks the touch router's UI input, popups own their pages, and tall screens widen the gameplay camera.</summary>
     public void CollectMissingCollaborators(List<string> missing)

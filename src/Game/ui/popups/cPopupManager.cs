@@ -37,10 +37,7 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
     /// <summary>Popups interrupted by a priority popup.</summary>
     public readonly Stack<ePopup> m_PopupStack = new();
 
-    protected override void Awake()
-    {
-        Main.PopupManager = this;
-    }
+    protected override void Awake() => Main.PopupManager = this;
 
     /// <summary>Popups hold the app flow's state and show their pages through the page manager.</summary>
     public void CollectMissingCollaborators(List<string> missing)

@@ -148,7 +148,9 @@ public class cPickupManager : Behaviour, IPageInit
     {
         if (nAmount <= 0 || !m_Pickups.TryGetValue((int)type, out var data) || !m_PickupAmounts.ContainsKey((int)type)
             || !m_PickupDestinations.TryGetValue((int)pickupDestination, out var destination))
+        {
             return;
+        }
         var dest = destination.m_Transform?.position ?? destination.transform.position;
         int count = Math.Min(data.m_MaxSpawn, nAmount);
         if (count <= 0) return;

@@ -164,8 +164,10 @@ public class cResultsScreen : Behaviour, IPageInit
         m_ChallengeFailed?.sceneObject.SetActive(false);
         m_ChallengeFailedText?.sceneObject.SetActive(false);
         if (m_ChallengeCompleteText is not null)
+        {
             m_ChallengeCompleteText.text = TermCatalogue.UI_Challenges.ChallengesComplete.Replace("[COUNT]",
                 (challenges!.GetTotalNumberOfChallengesCompleted() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
         m_iChallengeReward = challenges!.GetCurrentChallengeReward();
         if (m_ChallengeCompleteRewardText is not null) ScreenText.SetNumber(m_ChallengeCompleteRewardText, m_Digits, m_iChallengeReward);
         challenges.CompleteCurrentChallenge();
@@ -223,7 +225,9 @@ public class cResultsScreen : Behaviour, IPageInit
         }
         if (m_InputBlocker is { activeSelf: true } && m_LevelTally.IsDone() && m_CurrencyTally.IsDone() && !(m_fGemAnimStartTimer > 0f)
             && !(m_GemAnimator?.IsPlaying() ?? false))
+        {
             m_InputBlocker.SetActive(false);
+        }
     }
 
     /// <summary>The level tally reached the end of a level: the next one starts from empty, and the last one ends the level-up.</summary>

@@ -16,10 +16,7 @@ public class cTextLinkHandler : Behaviour, IPointerClickHandler
     /// <summary>The rich text below this object, found when the component is created.</summary>
     public RichText? m_Text;
 
-    protected override void Awake()
-    {
-        m_Text = GetComponentInChildren<RichText>(true);
-    }
+    protected override void Awake() => m_Text = GetComponentInChildren<RichText>(true);
 
     /// <summary>Finds the link under the pointer, as the UI camera sees the text, and acts on it.</summary>
     public void OnPointerClick(PointerEventData eventData)

@@ -1,6 +1,5 @@
 using Device.Ads;
 using Device.Java;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Android;

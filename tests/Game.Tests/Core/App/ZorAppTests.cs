@@ -1,5 +1,4 @@
 using Device.Java;
-using Engine.Testing;
 using Zorvane;
 using static Zorvane.ZorApp.eNativeMessageType;
 using static Zorvane.ZorApp.eOnlineStatus;

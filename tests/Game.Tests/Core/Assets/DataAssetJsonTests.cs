@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Assets;

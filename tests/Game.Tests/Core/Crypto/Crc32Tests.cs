@@ -48,14 +48,13 @@ public sealed class Crc32Tests
     {
         var data = Pattern(300);
         for (int offset = 0; offset < 8; offset++)
+        {
             for (int length = 0; length <= 64; length++)
                 Assert.Equal(BitwiseCrc(data.AsSpan(offset, length)), s_Crc.ComputeChecksum(data.AsSpan(offset, length).ToArray()));
+        }
         Assert.Equal(BitwiseCrc(data), s_Crc.ComputeChecksum(data));
     }
 
     [Fact]
-    public void Checksum_bytes_come_least_significant_first()
-    {
-        Assert.Equal([0x26, 0x39, 0xF4, 0xCB], s_Crc.ComputeChecksumBytes(Encoding.ASCII.GetBytes("123456789")));
-    }
+    public void Checksum_bytes_come_least_significant_first() => Assert.Equal([0x26, 0x39, 0xF4, 0xCB], s_Crc.ComputeChecksumBytes(Encoding.ASCII.GetBytes("123456789")));
 }

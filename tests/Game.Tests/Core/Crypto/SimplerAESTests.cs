@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Crypto;
@@ -30,10 +28,7 @@ public sealed class SimplerAESTests
     [Theory]
     [InlineData("not base64!")]
     [InlineData("abc")]
-    public void Text_that_is_not_Base64_fails_to_the_caller(string text)
-    {
-        Assert.Throws<FormatException>(() => new SimplerAES(s_Settings).Decrypt(text));
-    }
+    public void Text_that_is_not_Base64_fails_to_the_caller(string text) => Assert.Throws<FormatException>(() => new SimplerAES(s_Settings).Decrypt(text));
 }
 
 [Collection(EngineCollection.Name)]

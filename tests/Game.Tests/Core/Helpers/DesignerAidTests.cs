@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Helpers;

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Helpers;
@@ -47,10 +46,8 @@ public sealed class FormattingTests
     [InlineData(-5f, true, "00:00:00")]
     [InlineData(float.NaN, false, "00:00")]
     [InlineData(3e9f, false, "596523:14:07")]
-    public void Durations_round_up_to_whole_seconds_in_two_digit_fields(float seconds, bool includeHours, string expected)
-    {
+    public void Durations_round_up_to_whole_seconds_in_two_digit_fields(float seconds, bool includeHours, string expected) =>
         Assert.Equal(expected, cGlobalData.GetFormattedTime(seconds, includeHours).ToString());
-    }
 
     [Fact]
     public void Store_links_carry_the_identifier_as_given()
@@ -71,10 +68,7 @@ public sealed class FormattingTests
     [InlineData("0123456789", 10, "0123456789")]
     [InlineData("0123456789", 4, "0123")]
     [InlineData("0123456789", 0, "")]
-    public void Truncate_keeps_at_most_the_first_characters(string? value, int maxLen, string? expected)
-    {
-        Assert.Equal(expected, value.Truncate(maxLen));
-    }
+    public void Truncate_keeps_at_most_the_first_characters(string? value, int maxLen, string? expected) => Assert.Equal(expected, value.Truncate(maxLen));
 
     [Fact]
     public void RemoveAll_walks_a_snapshot_so_the_predicate_may_change_the_dictionary()

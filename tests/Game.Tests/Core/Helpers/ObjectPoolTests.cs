@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Helpers;

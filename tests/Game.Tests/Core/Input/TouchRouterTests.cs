@@ -1,7 +1,6 @@
 using System.Numerics;
 using Device.Ads;
 using Device.Java;
-using Engine.Testing;
 using Zorvane;
 using static Zorvane.cInputManager;
 

@@ -1,5 +1,4 @@
 using Device.Rating;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Loading;

@@ -1,5 +1,4 @@
 using Device.Analytics;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.Core.Loading;

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane;
 using static Zorvane.cQualityManager;
 

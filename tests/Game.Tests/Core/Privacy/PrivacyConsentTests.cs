@@ -1,6 +1,5 @@
 using System.Numerics;
 using Device.CrashReports;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 using static Game.Tests.Support.EngagementScene;

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Testing;
 using Zorvane.SaveData;
 using static Game.Tests.Support.RecordScene;
 using static Game.Tests.Support.SaveScene;

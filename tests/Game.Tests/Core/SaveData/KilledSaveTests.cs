@@ -1,7 +1,4 @@
-using Engine.Testing;
 using Host;
-using Zorvane;
-using Zorvane.SaveData;
 
 namespace Game.Tests.Core.SaveData;
 

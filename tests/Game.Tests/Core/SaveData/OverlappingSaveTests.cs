@@ -1,5 +1,4 @@
 using Device.Ads;
-using Zorvane;
 
 namespace Game.Tests.Core.SaveData;
 

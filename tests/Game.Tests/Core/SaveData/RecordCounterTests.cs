@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Social;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
 using static Game.Tests.Support.RecordScene;

@@ -1,6 +1,4 @@
-using Game.Tests.Support;
 using System.Formats.Nrbf;
-using Engine.Testing;
 using Zorvane.Platform;
 using Zorvane.SaveData;
 using static Game.Tests.Support.SaveScene;

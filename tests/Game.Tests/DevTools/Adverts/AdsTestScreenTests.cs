@@ -1,8 +1,7 @@
 using Device.Ads;
-using Game.Tests.Ui;
 using Zorvane;
-using Page = VelvetComet.cPage.ePage;
 using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.DevTools.Adverts;
 

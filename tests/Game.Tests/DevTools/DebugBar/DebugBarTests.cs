@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Host;
 using Zorvane;
 

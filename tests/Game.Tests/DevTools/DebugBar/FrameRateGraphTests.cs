@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Zorvane;
 
 namespace Game.Tests.DevTools.DebugBar;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Ui;
 using Zorvane;
 using Zorvane.Examples;
 using Zorvane.RemoteData;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Engine.Testing;
 using Engine.UI;
 using Host;
 using Zorvane.Screenshots;

@@ -1,5 +1,4 @@
 using Device.Analytics;
-using Engine.Testing;
 using Host;
 using Zorvane;
 using Zorvane.Platform;

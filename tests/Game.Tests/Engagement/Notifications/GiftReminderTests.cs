@@ -1,5 +1,4 @@
 using Device.Java;
-using Game.Tests.Meta;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 

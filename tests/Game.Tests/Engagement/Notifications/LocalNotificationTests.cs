@@ -1,6 +1,5 @@
 using Device.Java;
 using Zorvane;
-using VelvetComet;
 using static Game.Tests.Support.EngagementScene;
 using static Zorvane.cUserNotificationManager;
 

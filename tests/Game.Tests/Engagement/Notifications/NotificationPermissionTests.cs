@@ -1,11 +1,9 @@
 using System.Numerics;
-using Engine;
-using Game.Tests.Ui;
 using Host;
 using Zorvane;
+using B = VelvetComet.cButton.eButton;
 using FlowState = VelvetComet.cGameManager.eState;
 using Page = VelvetComet.cPage.ePage;
-using B = VelvetComet.cButton.eButton;
 
 namespace Game.Tests.Engagement.Notifications;
 

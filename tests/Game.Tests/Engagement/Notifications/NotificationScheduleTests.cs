@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Zorvane;
 using static Zorvane.cUserNotificationManager;
 
 namespace Game.Tests.Engagement.Notifications;

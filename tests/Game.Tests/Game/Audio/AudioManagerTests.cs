@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Core.Loading;
 using Zorvane.SaveData;
 using static VelvetComet.cAudioManager;
 

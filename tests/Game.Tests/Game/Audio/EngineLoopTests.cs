@@ -1,4 +1,3 @@
-using Game.Tests.Ui;
 using Host;
 using B = VelvetComet.cButton.eButton;
 using RunState = VelvetComet.cPrototypeGameManager.eState;

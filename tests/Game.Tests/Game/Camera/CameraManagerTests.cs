@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Game.Corridor;
 using Zorvane;
 
 namespace Game.Tests.Game.Camera;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Testing;
 using Host;
-using VelvetComet;
 using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Game.Tests.Game.Camera;

@@ -1,5 +1,4 @@
 using Zorvane;
-using Game.Tests.Game.Corridor;
 
 namespace Game.Tests.Game.Camera;
 
@@ -30,7 +29,7 @@ public sealed class GameplayFrameAllocationTests : WorldTest
         float front = rig.Corridor.m_Position;
         float roll = rig.Camera.transform.localEulerAngles.Z;
 
-        long allocated = Engine.Testing.Allocations.Least(() => { m_World.Step(1000); });
+        long allocated = Engine.Testing.Allocations.Least(() => m_World.Step(1000));
 
         Assert.Equal(0, allocated);
         Assert.True(rig.Corridor.m_Position >= front + 400f);

@@ -1,5 +1,3 @@
-using Engine.Testing;
-
 namespace Game.Tests.Game.Effects;
 
 [Collection(EngineCollection.Name)]

@@ -1,6 +1,4 @@
-using Engine.Testing;
 using Host;
-using Zorvane;
 
 namespace Game.Tests.Game.Effects;
 

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.Store;
 using eState = VelvetComet.cGameManager.eState;
 

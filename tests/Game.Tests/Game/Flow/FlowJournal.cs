@@ -1,5 +1,3 @@
-using Zorvane;
-
 namespace Game.Tests.Game.Flow;
 
 /// <summary>

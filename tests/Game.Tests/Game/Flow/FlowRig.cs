@@ -1,6 +1,5 @@
 using Device.Inventory;
 using Device.Java;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;

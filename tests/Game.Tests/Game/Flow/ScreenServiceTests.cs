@@ -1,4 +1,3 @@
-using Zorvane;
 using ePopup = VelvetComet.cPopupManager.ePopup;
 using eState = VelvetComet.cGameManager.eState;
 

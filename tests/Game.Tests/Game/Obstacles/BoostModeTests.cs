@@ -1,4 +1,3 @@
-using Engine.Testing;
 using static Game.Tests.Game.Obstacles.SpawnerRig;
 using static VelvetComet.eObstacleDIfficulty;
 

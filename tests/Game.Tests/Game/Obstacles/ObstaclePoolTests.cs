@@ -82,7 +82,7 @@ public sealed class ObstaclePoolTests
         int behaviours = rig.World.World.BehaviourCount;
         int boostsInWarmUp = rig.Driver.Boosts;
 
-        long allocated = Engine.Testing.Allocations.Least(() => { rig.World.Step(Frames - WarmUp); });
+        long allocated = Engine.Testing.Allocations.Least(() => rig.World.Step(Frames - WarmUp));
 
         Assert.Equal(0, allocated);
         Assert.Equal(copies, rig.Spawner.m_ObstaclePool.Count);

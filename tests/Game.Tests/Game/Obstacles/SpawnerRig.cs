@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Zorvane.SaveData;
 
 namespace Game.Tests.Game.Obstacles;

@@ -22,8 +22,5 @@ public sealed class WeightedPickTests
     }
 
     [Fact]
-    public void A_walk_that_never_reaches_zero_chooses_nothing()
-    {
-        Assert.Equal(-1, cObstacleSpawner.ChooseWeighted([new cObstacleData { m_iSpawnChance = -1 }], 0));
-    }
+    public void A_walk_that_never_reaches_zero_chooses_nothing() => Assert.Equal(-1, cObstacleSpawner.ChooseWeighted([new cObstacleData { m_iSpawnChance = -1 }], 0));
 }

@@ -361,7 +361,7 @@ public sealed class RunManagerTests
         run.Restart();
         world.Step(120);
 
-        long allocated = Engine.Testing.Allocations.Least(() => { world.Step(1000); });
+        long allocated = Engine.Testing.Allocations.Least(() => world.Step(1000));
 
         Assert.Equal(0, allocated);
         Assert.Equal(eState.Gameplay, run.GetState());

@@ -1,5 +1,3 @@
-using Game.Tests.Game.Run;
-using Zorvane;
 using static VelvetComet.cPrototypeGameManager;
 
 namespace Game.Tests.Game.Run;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using static Game.Tests.Game.Ship.ShipRig;
 using static VelvetComet.cPrototypeGameManager;
 
 namespace Game.Tests.Game.Ship;

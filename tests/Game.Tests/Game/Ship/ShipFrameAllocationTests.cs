@@ -1,5 +1,3 @@
-using Engine.Testing;
-
 namespace Game.Tests.Game.Ship;
 
 [Collection(EngineCollection.Name)]

@@ -1,9 +1,7 @@
-using static Game.Tests.Support.EngagementScene;
 using System.Numerics;
 using Device.Java;
-using Engine.Testing;
-using Game.Tests.Core.Input;
 using Zorvane;
+using static Game.Tests.Support.EngagementScene;
 
 namespace Game.Tests.Game.Ship;
 

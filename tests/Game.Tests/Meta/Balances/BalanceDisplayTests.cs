@@ -1,8 +1,5 @@
 using System.Numerics;
 using Engine.UI;
-using Game.Tests.Core.SaveData.Records;
-using Game.Tests.Game.Run;
-using Game.Tests.Core.SaveData;
 using static VelvetComet.cFreeGiftRewardAnimation;
 
 namespace Game.Tests.Meta.Balances;

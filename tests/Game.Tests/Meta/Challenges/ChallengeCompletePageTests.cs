@@ -1,4 +1,3 @@
-using Game.Tests.Ui;
 using Zorvane;
 
 namespace Game.Tests.Meta.Challenges;

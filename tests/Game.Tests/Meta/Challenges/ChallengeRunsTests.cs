@@ -1,8 +1,5 @@
-using Engine.Testing;
-using Game.Tests.Core.SaveData;
-using Zorvane;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Game.Tests.Meta.Challenges;

@@ -1,7 +1,3 @@
-using Game.Tests.Core.SaveData.Records;
-using Game.Tests.Game.Run;
-using Game.Tests.Core.SaveData;
-using Zorvane.SaveData;
 using Game.Tests.Meta.Experience;
 
 namespace Game.Tests.Meta.Challenges;

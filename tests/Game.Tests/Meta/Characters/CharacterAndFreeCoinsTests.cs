@@ -1,6 +1,4 @@
 using Device.Inventory;
-using Engine.Testing;
-using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 using Zorvane.SaveData;

@@ -1,6 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Core.SaveData.Records;
-using Game.Tests.Core.SaveData;
 using Milestone = VelvetComet.cExperienceLevelRequirements.sExperienceMilestone;
 
 namespace Game.Tests.Meta.Experience;

@@ -1,7 +1,4 @@
-using Engine.Testing;
-using Game.Tests.Core.SaveData;
 using Host;
-using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Meta.Experience;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Host;
-using Zorvane;
 
 namespace Game.Tests.Meta.FreeGift;
 

@@ -1,9 +1,4 @@
-using Engine.Testing;
-using Engine.UI;
-using Game.Tests.Core.SaveData;
-using Game.Tests.Ui;
 using Host;
-using Zorvane;
 using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Meta.FreeGift;

@@ -1,5 +1,3 @@
-using Game.Tests.Ui;
-using Zorvane;
 using Action = VelvetComet.cButton.eButton;
 
 namespace Game.Tests.Meta.StorePage;

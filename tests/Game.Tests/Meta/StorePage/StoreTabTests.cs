@@ -1,6 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Ui;
-using Zorvane;
 using Action = VelvetComet.cButton.eButton;
 
 namespace Game.Tests.Meta.StorePage;

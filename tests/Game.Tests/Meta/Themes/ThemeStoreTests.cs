@@ -1,5 +1,4 @@
 using Device.Ads;
-using Engine.Testing;
 using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;

@@ -1,5 +1,3 @@
-using Engine.Testing;
-
 namespace Game.Tests.Meta.Wheel;
 
 [Collection(EngineCollection.Name)]

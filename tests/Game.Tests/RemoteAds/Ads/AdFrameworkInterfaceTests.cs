@@ -1,6 +1,5 @@
 using System.Reflection;
 using Device.Ads;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 

@@ -1,7 +1,6 @@
 using Device.Ads;
 using Device.Analytics;
 using Device.Attribution;
-using Engine.Testing;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;

@@ -1,5 +1,4 @@
 using Device.Ads;
-using Game.Tests.Ui;
 using Zorvane;
 using B = VelvetComet.cButton.eButton;
 

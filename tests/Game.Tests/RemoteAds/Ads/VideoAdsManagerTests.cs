@@ -1,5 +1,4 @@
 using Device.Ads;
-using Zorvane;
 using static Zorvane.cVideoAdsManager;
 using FlowState = VelvetComet.cGameManager.eState;
 using Page = VelvetComet.cPage.ePage;

@@ -1,7 +1,5 @@
-using Zorvane.Platform;
-using Engine.Testing;
-using Game.Tests.RemoteAds.Remote;
 using Zorvane;
+using Zorvane.Platform;
 using Zorvane.RemoteData;
 using static Game.Tests.Support.RemoteHarness;
 

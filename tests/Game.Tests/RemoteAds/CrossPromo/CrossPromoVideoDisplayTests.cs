@@ -1,8 +1,4 @@
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Core.Loading;
-using Game.Tests.Support;
-using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 

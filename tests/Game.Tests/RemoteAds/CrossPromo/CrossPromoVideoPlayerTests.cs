@@ -1,4 +1,3 @@
-using Game.Tests.RemoteAds.Remote;
 using Zorvane;
 using Zorvane.RemoteData;
 

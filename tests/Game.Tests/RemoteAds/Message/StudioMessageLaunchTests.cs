@@ -1,6 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Core.Loading;
-using Game.Tests.Support;
 using Zorvane;
 using Zorvane.Platform;
 using Zorvane.RemoteData;

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Testing;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 

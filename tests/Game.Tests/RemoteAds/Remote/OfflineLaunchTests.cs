@@ -1,6 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Core.Loading;
-using Zorvane.Platform;
 using Zorvane.RemoteData;
 
 namespace Game.Tests.RemoteAds.Remote;

@@ -1,4 +1,3 @@
-using VelvetComet;
 using Zorvane.RemoteData;
 using static Game.Tests.Support.RemoteHarness;
 

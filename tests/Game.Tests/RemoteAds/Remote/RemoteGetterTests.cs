@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security;
-using Engine.Testing;
 using Zorvane.RemoteData;
 
 namespace Game.Tests.RemoteAds.Remote;

@@ -1,4 +1,3 @@
-using Game.Tests.RemoteAds.Remote;
 using Zorvane.RemoteData;
 using static Game.Tests.Support.RemoteHarness;
 using static Zorvane.RemoteData.cRemoteDataManager;

@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Zorvane;
 using Zorvane.RemoteData;
 using static Zorvane.cQualityManager;
 

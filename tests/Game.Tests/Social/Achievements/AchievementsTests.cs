@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cSaveDataComponent_Achievements.cAchievements.eAchievements;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cAvatarDisplay.eNameType;
@@ -76,9 +75,15 @@ public sealed class AvatarDisplayTests : IDisposable
         row.m_AlternateFontText = new SceneObject("AlternateName", row.sceneObject).AddComponent<Text>();
         row.m_AlternateFontText.text = "Earlier";
 
-        if (row is cInviteFriendsAvatarDisaply invite) invite.ChangeSocialPlayer(new cFacebookManager.cFBInvitableFriends("tok", "Ann Lee", ""), eSocialType.SOCIAL_FACEBOOK);
-        else row.ChangeSocialPlayer(kind.EndsWith("me", StringComparison.Ordinal) ? roster.GetMe() : new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee"),
-            eSocialType.SOCIAL_FACEBOOK, 1, Mode.ALL_TIME_HIGHSCORES, "Main", 0);
+        if (row is cInviteFriendsAvatarDisaply invite)
+        {
+            invite.ChangeSocialPlayer(new cFacebookManager.cFBInvitableFriends("tok", "Ann Lee", ""), eSocialType.SOCIAL_FACEBOOK);
+        }
+        else
+        {
+            row.ChangeSocialPlayer(kind.EndsWith("me", StringComparison.Ordinal) ? roster.GetMe() : new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee"),
+                eSocialType.SOCIAL_FACEBOOK, 1, Mode.ALL_TIME_HIGHSCORES, "Main", 0);
+        }
 
         Assert.Equal((rich, alternate), (row.m_PlayerName.text, row.m_AlternateFontText.text));
         row.ResetToDefault();

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.ZVSocial.ZVFacebook;
 
 namespace Game.Tests.Social.Facebook;

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Ui.Lists;
-using Zorvane.UI;
 using Zorvane.ZVSocial;
 using Mode = Zorvane.ZVSocial.cLeaderboardDisplay.eLeaderboardDisplayType;
 

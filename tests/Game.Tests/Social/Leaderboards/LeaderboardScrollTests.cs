@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Host;
 using Zorvane.ZVSocial;
 

@@ -1,11 +1,7 @@
-using Engine.Testing;
-using Game.Tests.Social.Facebook;
-using Game.Tests.Support;
-using Game.Tests.Ui.Screens;
 using Zorvane.Platform;
 using Zorvane.ZVSocial;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Social.Leaderboards;
 

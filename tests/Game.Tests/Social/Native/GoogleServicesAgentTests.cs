@@ -1,7 +1,5 @@
 using System.Globalization;
 using Device.Java;
-using Engine.Testing;
-using Zorvane;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cSaveDataComponent_Achievements.cAchievements.eAchievements;
 

@@ -1,5 +1,4 @@
 using Device.Java;
-using Engine.Testing;
 using Engine.UI;
 using Host;
 using Zorvane.ZVSocial;

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.ZVSocial;
 
 namespace Game.Tests.Social.Native;

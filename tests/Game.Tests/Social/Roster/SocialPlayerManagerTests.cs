@@ -1,5 +1,4 @@
 using System.Reflection;
-using Engine.Testing;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;

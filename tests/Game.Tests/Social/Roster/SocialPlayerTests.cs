@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.ZVSocial;
 using static Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;

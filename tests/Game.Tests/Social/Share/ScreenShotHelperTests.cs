@@ -1,6 +1,4 @@
 using Device.Java;
-using Engine.Testing;
-using Game.Tests.Ui.Screens;
 using Host;
 using Zorvane;
 using Zorvane.ZVSocial;
@@ -84,8 +82,10 @@ public sealed class ScreenShotHelperTests
             var rect = Engine.UI.RectTransformUtility.ScreenRect(text.rectTransform, null);
             int changed = 0;
             for (int y = Math.Max(0, (int)rect.yMin); y < Math.Min(picture.height, (int)rect.yMax); y++)
+            {
                 for (int x = Math.Max(0, (int)rect.xMin); x < Math.Min(picture.width, (int)rect.xMax); x++)
                     if (!picture.GetPixel(x, y).Equals(without.GetPixel(x, y))) changed++;
+            }
             Assert.True(changed > 0, "the picture does not show the text " + text.text);
         }
 

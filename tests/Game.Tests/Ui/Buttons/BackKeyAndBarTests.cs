@@ -1,12 +1,11 @@
 using Device.Ads;
-using Engine.Testing;
 using Host;
 using Zorvane;
 using Zorvane.RemoteData;
 using Zorvane.SaveData;
 using Zorvane.UI;
-using Page = VelvetComet.cPage.ePage;
 using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Buttons;
 

@@ -1,9 +1,8 @@
 using Host;
 using Zorvane;
 using Zorvane.RemoteData;
-using Zorvane.UI;
-using State = VelvetComet.cGameManager.eState;
 using B = VelvetComet.cButton.eButton;
+using State = VelvetComet.cGameManager.eState;
 
 namespace Game.Tests.Ui.Buttons;
 
@@ -116,10 +115,7 @@ public sealed class ButtonActionTests
     }
 
     [Fact]
-    public void The_table_covers_every_action()
-    {
-        Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
-    }
+    public void The_table_covers_every_action() => Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
 
     [Theory]
     [MemberData(nameof(Actions))]

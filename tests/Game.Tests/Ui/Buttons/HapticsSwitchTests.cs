@@ -1,5 +1,3 @@
-using Engine.Testing;
-using Game.Tests.Core.SaveData;
 using Host;
 using B = VelvetComet.cButton.eButton;
 

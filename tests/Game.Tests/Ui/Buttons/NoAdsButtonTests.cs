@@ -1,5 +1,3 @@
-using Zorvane;
-
 namespace Game.Tests.Ui.Buttons;
 
 /// <summary>The top bar's no-ads button in the booted game, before and after the no-ads good is bought.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
-using VelvetComet;
 
 namespace Game.Tests.Ui.Layout;
 

@@ -1,8 +1,4 @@
-using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Core.Loading;
-using Game.Tests.Social;
-using Zorvane;
 using Zorvane.ZVSocial;
 
 namespace Game.Tests.Ui.Layout;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane.UI;
 using Kind = Zorvane.UI.cScrollNodeBase.eType;

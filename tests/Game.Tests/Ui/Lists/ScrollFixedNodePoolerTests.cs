@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.UI;
 
 namespace Game.Tests.Ui.Lists;

@@ -1,6 +1,4 @@
-using Engine.Testing;
 using Engine.UI;
-using VelvetComet;
 
 namespace Game.Tests.Ui.Pages;
 

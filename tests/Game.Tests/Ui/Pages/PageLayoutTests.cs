@@ -1,7 +1,6 @@
-using Engine.Testing;
 using Engine.UI;
-using Page = VelvetComet.cPage.ePage;
 using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Pages;
 
@@ -115,11 +114,13 @@ public sealed class PageLayoutTests
         var pages = shown.Select(p => game.Pages.TryGetPage(p)!).ToArray();
         var controls = pages.SelectMany(p => p.GetComponentsInChildren<Selectable>()).Where(s => s.isActiveAndEnabled).ToArray();
         for (int i = 0; i < controls.Length; i++)
+        {
             for (int j = i + 1; j < controls.Length; j++)
             {
                 Rect a = ScreenRect(controls[i]), b = ScreenRect(controls[j]);
                 if (Overlap(a, b) && !Holds(a, b) && !Holds(b, a)) problems.Add("covered " + controls[i].sceneObject.Path + " / " + controls[j].sceneObject.Path);
             }
+        }
 
         var texts = pages.SelectMany(p => p.GetComponentsInChildren<Text>()).Where(t => t.isActiveAndEnabled && t.text.Length > 0 && ScreenRect(t).width > 0f).ToArray();
         foreach (var text in texts)

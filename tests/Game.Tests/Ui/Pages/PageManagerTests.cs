@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 using Zorvane;
 using Resource = VelvetComet.cUIManager.sPageResource;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Testing;
 using Engine.UI;
 
 namespace Game.Tests.Ui.Rewards;

@@ -1,12 +1,8 @@
 using System.Numerics;
-using Device.Ads;
-using Engine.Testing;
 using Zorvane;
-using Zorvane.Store;
-using FlowState = VelvetComet.cGameManager.eState;
-using RunState = VelvetComet.cPrototypeGameManager.eState;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using FlowState = VelvetComet.cGameManager.eState;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Screens;
 

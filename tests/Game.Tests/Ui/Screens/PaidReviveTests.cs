@@ -1,12 +1,8 @@
-using Engine.Testing;
-using Game.Tests.Core.Loading;
-using Game.Tests.Core.SaveData;
-using Host;
 using Zorvane;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
-using RunState = VelvetComet.cPrototypeGameManager.eState;
 using FlowState = VelvetComet.cGameManager.eState;
+using Page = VelvetComet.cPage.ePage;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Game.Tests.Ui.Screens;
 

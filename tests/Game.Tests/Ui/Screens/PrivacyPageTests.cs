@@ -1,9 +1,8 @@
-using Engine.Testing;
 using Host;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Screens;
 

@@ -1,8 +1,5 @@
-using Engine.Testing;
-using Host;
-using Zorvane;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Ui.Screens;
 

@@ -1,13 +1,10 @@
 using Device.Ads;
-using Engine.Testing;
-using Game.Tests.Core.Loading;
-using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
-using FlowState = VelvetComet.cGameManager.eState;
-using RunState = VelvetComet.cPrototypeGameManager.eState;
-using Page = VelvetComet.cPage.ePage;
 using Action = VelvetComet.cButton.eButton;
+using FlowState = VelvetComet.cGameManager.eState;
+using Page = VelvetComet.cPage.ePage;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Game.Tests.Ui.Screens;
 

@@ -4,8 +4,8 @@ using Engine.UI;
 namespace VelvetComet;
 
 /// <summary>
-/// The gem reward particles of a page: a pool under <paramref name="holder"/> of small gem pictures that burst out from
-/// the start point, gather at the wait point and fly to the end point.
+/// The gem reward particles of a page: a pool under the holder given to <see cref="Build"/> of small gem pictures that
+/// burst out from the start point, gather at the wait point and fly to the end point.
 /// </summary>
 public static class RewardParticlesTemplate
 {

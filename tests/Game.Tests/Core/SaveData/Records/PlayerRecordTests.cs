@@ -1,11 +1,8 @@
-using Engine.Testing;
 using Zorvane;
-using Zorvane.SaveData;
 using static Game.Tests.Support.RecordScene;
 using static Game.Tests.Support.SaveScene;
-using ePlayerSettings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
-using cSaveDataPlayer = Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer;
 using cThemeSaveData = Zorvane.SaveData.cSaveDataComponent_Player.cThemeSaveData;
+using ePlayerSettings = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 
 namespace Game.Tests.Core.SaveData.Records;
 

@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane;
 using Zorvane.SaveData;
 using static Game.Tests.Support.RecordScene;

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Text;
-using Game.Tests.Core.SaveData;
 using Zorvane.SaveData;
 using static Game.Tests.Core.SaveData.Serialization.HandBuiltGraph;
 

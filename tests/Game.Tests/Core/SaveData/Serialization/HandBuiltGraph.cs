@@ -50,8 +50,14 @@ internal sealed class HandBuiltGraph
         foreach (var member in members) m_Out.Write(member.Type);
         foreach (var member in members)
         {
-            if (member.Type is PrimitiveType or PrimitiveArrayType) m_Out.Write(member.Code);
-            else if (member.Type == SystemClassType) m_Out.Write(member.ClassName!);
+            if (member.Type is PrimitiveType or PrimitiveArrayType)
+            {
+                m_Out.Write(member.Code);
+            }
+            else if (member.Type == SystemClassType)
+            {
+                m_Out.Write(member.ClassName!);
+            }
             else if (member.Type == ClassType)
             {
                 m_Out.Write(member.ClassName!);
