@@ -1,4 +1,3 @@
-using Engine.Testing;
 using Zorvane.RemoteData;
 
 namespace Game.Tests.RemoteAds.Remote;
