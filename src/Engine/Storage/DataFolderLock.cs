@@ -17,7 +17,7 @@ public sealed class DataFolderInUseException(string folder, Exception inner)
 /// keep out of each other's way. Both locks are the operating system's: they end when the hold is disposed or when the
 /// process ends in any way, so a killed instance never leaves the folder held; the file that stays behind holds nothing.
 /// </summary>
-public sealed partial class DataFolderLock : IDisposable
+public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
 
@@ -105,7 +105,7 @@ public sealed partial class DataFolderLock : IDisposable
     private static FolderHandle? HoldFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
-        var handle = new FolderHandle(Open(folder, OperatingSystem.IsLinux() ? LinuxCloseOnExec : MacCloseOnExec));
+        var handle = new FolderHandle(LibC.OpenFolder(folder));
         if (handle.IsInvalid)
         {
             int error = Marshal.GetLastPInvokeError();
@@ -113,7 +113,7 @@ public sealed partial class DataFolderLock : IDisposable
             Log.Warning(FormattableString.Invariant($"The data folder {folder} cannot be opened to lock it (error {error}); only its lock file holds it"));
             return null;
         }
-        if (Flock(handle, LockExclusive | LockNoWait) == 0) return handle;
+        if (LibC.Flock(handle, LockExclusive | LockNoWait) == 0) return handle;
         int failure = Marshal.GetLastPInvokeError();
         handle.Dispose();
         if (failure == WouldBlock) throw new DataFolderInUseException(folder, new IOException(FormattableString.Invariant($"The folder is locked (error {failure}).")));
@@ -134,22 +134,9 @@ public sealed partial class DataFolderLock : IDisposable
 
         public override bool IsInvalid => (int)handle < 0;
 
-        protected override bool ReleaseHandle() => CloseDescriptor((int)handle) == 0;
+        protected override bool ReleaseHandle() => LibC.Close((int)handle) == 0;
     }
 
     private const int LockExclusive = 2;
     private const int LockNoWait = 4;
-    // Read-only (0) and closed in any program this process starts, which would otherwise go on holding the lock.
-    private const int LinuxCloseOnExec = 0x80000;
-    private const int MacCloseOnExec = 0x1000000;
-
-    // The mode argument of open is passed only when a file is made, which this call never does.
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(SafeHandle descriptor, int operation);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int CloseDescriptor(int descriptor);
 }

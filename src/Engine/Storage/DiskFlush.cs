@@ -8,7 +8,7 @@ namespace Engine;
 /// passing unseen. A folder is flushed so that the renames made in it last: without it a power cut can undo a rename
 /// that the game counts as done.
 /// </summary>
-internal static partial class DiskFlush
+internal static class DiskFlush
 {
     /// <summary>Flushes <paramref name="file"/>, written for <paramref name="path"/>, to the disk; an error is thrown.</summary>
     public static void File(FileStream file, string path)
@@ -28,7 +28,7 @@ internal static partial class DiskFlush
             try
             {
                 handle.DangerousAddRef(ref added);
-                if (FSync((int)handle.DangerousGetHandle()) != 0) error = Marshal.GetLastPInvokeError();
+                if (LibC.FSync((int)handle.DangerousGetHandle()) != 0) error = Marshal.GetLastPInvokeError();
             }
             finally
             {
@@ -45,15 +45,15 @@ internal static partial class DiskFlush
         // Elsewhere a rename is part of the file system's own journal, and a folder cannot be opened to be flushed.
         if (error == 0 && OperatingSystem.IsLinux())
         {
-            int descriptor = Open(folder, ReadOnly | CloseOnExec);
+            int descriptor = LibC.OpenFolder(folder);
             if (descriptor < 0)
             {
                 error = Marshal.GetLastPInvokeError();
             }
             else
             {
-                if (FSync(descriptor) != 0) error = Marshal.GetLastPInvokeError();
-                _ = Close(descriptor);
+                if (LibC.FSync(descriptor) != 0) error = Marshal.GetLastPInvokeError();
+                _ = LibC.Close(descriptor);
             }
         }
         Check(error, folder);
@@ -66,18 +66,7 @@ internal static partial class DiskFlush
         throw new IOException("Flushing " + path + " to disk failed: " + Marshal.GetPInvokeErrorMessage(error), error);
     }
 
-    private const int ReadOnly = 0;
-    private const int CloseOnExec = 0x80000;
     private const int InvalidArgument = 22;
     private const int ReadOnlyFileSystem = 30;
     private const int NotSupported = 95;
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int FSync(int descriptor);
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int Close(int descriptor);
 }

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// The few calls of the C library that the storage layer makes itself, where the runtime offers no way to make them:
+/// opening a folder, locking it and flushing it or a file to the disk with the call's own result checked.
+/// </summary>
+internal static partial class LibC
+{
+    /// <summary>
+    /// Opens <paramref name="folder"/> read-only, closed in any program this process starts (which would otherwise
+    /// go on holding it); a negative descriptor when it cannot be opened, the error then in the last system error.
+    /// </summary>
+    public static int OpenFolder(string folder) => Open(folder, OperatingSystem.IsMacOS() ? MacCloseOnExec : LinuxCloseOnExec);
+
+    // Read-only is 0; the mode argument of open is passed only when a file is made, which these calls never do.
+    private const int LinuxCloseOnExec = 0x80000;
+    private const int MacCloseOnExec = 0x1000000;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    public static partial int Close(int descriptor);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    public static partial int FSync(int descriptor);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    public static partial int Flock(SafeHandle descriptor, int operation);
+}
