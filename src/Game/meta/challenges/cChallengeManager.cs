@@ -316,21 +316,6 @@ public class cChallengeManager : Behaviour
 
     public bool GetRunFlag() => m_bDontSaveTemporaryRunStatsThisTime;
 
-    /// <summary>
-    /// The results page's record of a finished run for the multi-run challenges, after it has evaluated the challenge:
-    /// unless the run flag is set, the run's score, gems and wall changes become the last run's, and its score and gems
-    /// join the totals. The caller saves.
-    /// </summary>
-    public void RecordRunForChallenges()
-    {
-        if (m_bDontSaveTemporaryRunStatsThisTime || StatsRecord is not { } stats || PrototypeGameManager is not { } run) return;
-        stats.SetScoreLastRun(run.GetScore());
-        stats.SetGemsLastRun(run.GetCurrencyCollectedThisRun());
-        stats.SetSideSwapsLastRun(run.GetSideSwapsThisRun());
-        stats.AddToTotalChallengeScore(run.GetScore());
-        stats.AddToTotalChallengeGems(run.GetCurrencyCollectedThisRun());
-    }
-
     [DebugMenuMethod("Challenges", "DebugCompleteChallenge", eDebugMenuType.ACTION)]
     public void DebugCompleteChallenge() => m_bDebugCompleteChallenge = true;
 

@@ -133,16 +133,21 @@ public class cResultsScreen : Behaviour, IPageInit
         }
 
         EvaluateChallenge(run);
+        RecordRunStatistics(run, gems);
+    }
 
-        var challenges = Main.ChallengeManager;
-        if (stats is not null && !(challenges?.GetRunFlag() ?? false))
-        {
-            stats.SetScoreLastRun(run.GetScore());
-            stats.SetGemsLastRun(gems);
-            stats.SetSideSwapsLastRun(run.GetSideSwapsThisRun());
-            stats.AddToTotalChallengeScore(run.GetScore());
-            stats.AddToTotalChallengeGems(gems);
-        }
+    /// <summary>
+    /// The run's score, gems and wall switches become the statistics record's last run and are added to the multi-run
+    /// challenge's totals, unless the challenge manager's run flag holds them back for this run.
+    /// </summary>
+    internal static void RecordRunStatistics(cPrototypeGameManager run, int gems)
+    {
+        if (Stats is not { } stats || (Main.ChallengeManager?.GetRunFlag() ?? false)) return;
+        stats.SetScoreLastRun(run.GetScore());
+        stats.SetGemsLastRun(gems);
+        stats.SetSideSwapsLastRun(run.GetSideSwapsThisRun());
+        stats.AddToTotalChallengeScore(run.GetScore());
+        stats.AddToTotalChallengeGems(gems);
     }
 
     /// <summary>

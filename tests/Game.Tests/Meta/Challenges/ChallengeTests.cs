@@ -22,7 +22,7 @@ public sealed class ChallengeTests
             f.Challenges.CompleteCurrentChallenge();
             particles.Play(reward, true);
         }
-        f.Challenges.RecordRunForChallenges();
+        cResultsScreen.RecordRunStatistics(f.Run, f.Run.GetCurrencyCollectedThisRun());
         return met;
     }
 
