@@ -417,7 +417,9 @@ public class cRemoteData : Behaviour
     internal static bool IsInt(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
 
     /// <summary>Whether the node's text is a decimal number in the form the getters read.</summary>
-    internal static bool IsFloat(string text) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    /// <summary>Whether a text is a number a float holds: NaN, infinities and numbers beyond the float's range are not.</summary>
+    internal static bool IsFloat(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value);
 
     private static int ParseInt(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
 

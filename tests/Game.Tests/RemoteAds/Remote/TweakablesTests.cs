@@ -70,6 +70,7 @@ public sealed class TweakablesTests(ContentServerFixture fixture) : IClassFixtur
         { "<other><initialCoins>9</initialCoins></other>", 5, 10, 17f, 0f, 0f },
         { "<tweakables><initialCoins>7</initialCoins><loadingLowTimer>2.5</loadingLowTimer></tweakables>", 7, 10, 17f, 2.5f, 0f },
         { "<tweakables><initialCoins>lots</initialCoins><rateMeReward></rateMeReward><AndroidLowDeviceScore>fast</AndroidLowDeviceScore><loadingHighTimer>x</loadingHighTimer></tweakables>", 5, 10, 17f, 0f, 0f },
+        { "<tweakables><AndroidLowDeviceScore>NaN</AndroidLowDeviceScore><loadingLowTimer>Infinity</loadingLowTimer><loadingHighTimer>1e60</loadingHighTimer></tweakables>", 5, 10, 17f, 0f, 0f },
         { "<tweakables><initialCoins> 12 </initialCoins><rateMeReward>-3</rateMeReward><AndroidLowDeviceScore>15.25</AndroidLowDeviceScore><loadingHighTimer>4</loadingHighTimer></tweakables>", 12, -3, 15.25f, 0f, 4f },
     };
 
