@@ -97,6 +97,9 @@ internal sealed class ScreenPlayer : IDisposable
     /// <summary>The ship flies on without dodging until it dies and the run stops.</summary>
     public void Die() => StepUntil(() => Run.GetState() == RunState.Dead && !(Main.UIManager!.IsTransitioning()), "the ship did not die");
 
+    /// <summary>Steps on until the results page shows with its transition over.</summary>
+    public void StepToResults() => StepUntil(() => IsShowing(cPage.ePage.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+
     /// <summary>Watches the rewarded video on screen to its end.</summary>
     public void WatchVideo()
     {

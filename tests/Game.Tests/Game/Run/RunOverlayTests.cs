@@ -41,7 +41,7 @@ public sealed class RunOverlayTests
         Assert.False(TapToStart.activeInHierarchy);
         // Far below the best score, the run offers no continue and goes straight to the results.
         player.Die();
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        player.StepToResults();
         Assert.Equal(RunState.Dead, ScreenPlayer.Run.GetState());
         Assert.True(words.isActiveAndEnabled);
     }

@@ -40,7 +40,7 @@ public sealed class ResultsLeaderboardViewTests(GraphServerFixture graph) : ICla
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         player.Die();
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        player.StepToResults();
         var list = Main.UIManager!.TryGetPage(Page.RESULTS_SCREEN)!.GetComponentInChildren<cLeaderboardDisplay>()!;
         int expected = facebookFriends ? 4 : 3;
         player.StepUntil(() => !list.m_RefreshQueued && !list.m_IsScrolling && SocialFixture.Shown(list).Length == expected, "the list did not settle");

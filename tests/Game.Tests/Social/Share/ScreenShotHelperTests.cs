@@ -51,7 +51,7 @@ public sealed class ScreenShotHelperTests
         player.Press(Page.TITLE_SCREEN, TITLE_SCREEN_PLAY);
         player.Die();
         player.Press(Page.CONTINUE_SCREEN, CONTINUE_EXIT);
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        player.StepToResults();
         var android = player.Session.Device.Android;
 
         var shareButton = ScreenPlayer.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);

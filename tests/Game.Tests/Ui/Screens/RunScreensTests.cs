@@ -42,7 +42,7 @@ public sealed class RunScreensTests
         player.Die();
         Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        player.StepToResults();
         Assert.Equal(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
         Assert.Equal(PastTutorial + 1, Main.SaveDataStats!.GetNumberOfCompletedRuns());
         var results = Main.ResultScreen!;
@@ -89,7 +89,7 @@ public sealed class RunScreensTests
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         player.Die();
         // A first best score earns no continue: the run goes straight on to its results, short of the gate.
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+        player.StepToResults();
         Assert.Null(player.Ads.Showing);
         Assert.Equal(8, Main.SaveDataStats!.GetNumberOfCompletedRuns());
 
@@ -168,7 +168,7 @@ public sealed class RunScreensTests
             player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
             ScreenPlayer.Run.AddCurrency(7);
             player.Die();
-            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+            player.StepToResults();
             var results = Main.ResultScreen!;
             int gems = results.m_iCurrencyCollectedThisRun;
             int before = Main.SaveDataPlayer!.m_iCurrency;
@@ -207,7 +207,7 @@ public sealed class RunScreensTests
             player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
             ScreenPlayer.Run.AddCurrency(7);
             player.Die();
-            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "no results");
+            player.StepToResults();
             int gems = Main.ResultScreen!.m_iCurrencyCollectedThisRun;
             doubled = Main.SaveDataPlayer!.m_iCurrency + gems;
 
