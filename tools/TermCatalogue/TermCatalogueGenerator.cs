@@ -1,20 +1,22 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace TermCatalogueBuild;
 
-/// <summary>One problem of a key list, at its 1-based line.</summary>
+/// <summary>One problem of the term table, at its 1-based line.</summary>
 public readonly record struct KeyListError(int Line, string Message);
 
 /// <summary>The catalogue's source, or null when the list has errors; the errors; the number of keys.</summary>
 public sealed record GeneratedCatalogue(string? Source, IReadOnlyList<KeyListError> Errors, int KeyCount);
 
 /// <summary>
-/// Turns the key list into the source of the term catalogue. A key is a category path and a name joined by "/"
+/// Turns the keys of the English term table (the "terms" object of en.json, in its order) into the source of the term
+/// catalogue. A key is a category path and a name joined by "/"
 /// ("UI/General/On"); a key without "/" has no category. Each category becomes one nested class named after its path
 /// and each key one getter named after its name, both with every character that cannot stand in a name replaced by
 /// "_" and a "_" before a leading digit: "UI/Video/Fallback/Default" is UI_Video_Fallback.Default, "UI/General/Continue?"
-/// is UI_General.Continue_. Lines that are empty or start with "#" are notes.
+/// is UI_General.Continue_.
 /// </summary>
 public static class TermCatalogueGenerator
 {
@@ -37,7 +39,56 @@ public static class TermCatalogueGenerator
 
     private sealed record Term(string Key, string Getter, int Line);
 
-    public static GeneratedCatalogue Generate(IReadOnlyList<string> lines)
+    /// <summary>The catalogue of the term table's keys; a table that does not parse is an error at the line it breaks on.</summary>
+    public static GeneratedCatalogue Generate(string termTable)
+    {
+        var keys = new List<(int Line, string Key)>();
+        byte[] bytes = Encoding.UTF8.GetBytes(termTable);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            bool inTerms = false, sawTerms = false;
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName) continue;
+                if (reader.CurrentDepth == 1)
+                {
+                    bool isTerms = reader.ValueTextEquals("terms");
+                    reader.Read();
+                    if (isTerms && reader.TokenType == JsonTokenType.StartObject)
+                    {
+                        inTerms = sawTerms = true;
+                        continue;
+                    }
+                    reader.Skip();
+                }
+                else if (inTerms && reader.CurrentDepth == 2)
+                {
+                    keys.Add((LineAt(bytes, reader.TokenStartIndex), reader.GetString()!));
+                    reader.Read();
+                    reader.Skip();
+                }
+            }
+            if (!sawTerms) return new GeneratedCatalogue(null, [new(1, "the table has no \"terms\" object")], 0);
+        }
+        catch (JsonException e)
+        {
+            return new GeneratedCatalogue(null, [new((int)(e.LineNumber ?? 0) + 1, "the table is not JSON: " + e.Message)], 0);
+        }
+        return Generate(keys);
+    }
+
+    private static int LineAt(byte[] bytes, long index)
+    {
+        int line = 1;
+        for (long i = 0; i < index; i++)
+        {
+            if (bytes[i] == (byte)'\n') line++;
+        }
+        return line;
+    }
+
+    private static GeneratedCatalogue Generate(List<(int Line, string Key)> entries)
     {
         var errors = new List<KeyListError>();
         var keys = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -46,11 +97,8 @@ public static class TermCatalogueGenerator
         var categoryPaths = new Dictionary<string, string>(StringComparer.Ordinal);
         var order = new List<string>();
 
-        for (int i = 0; i < lines.Count; i++)
+        foreach (var (lineNumber, key) in entries)
         {
-            int lineNumber = i + 1;
-            string key = lines[i].TrimEnd('\r');
-            if (key.Length == 0 || key[0] == '#') continue;
             var problem = CheckKey(key);
             if (problem is not null)
             {
@@ -102,7 +150,7 @@ public static class TermCatalogueGenerator
             if (s_Reserved.Contains(category)) errors.Add(new(keys[categories[category][0].Key], "the category \"" + categoryPaths[category] + "\" would make a class named " + category + ", which the catalogue already uses"));
         }
 
-        if (keys.Count == 0 && errors.Count == 0) errors.Add(new(1, "the list holds no key"));
+        if (keys.Count == 0 && errors.Count == 0) errors.Add(new(1, "the table holds no key"));
         if (errors.Count > 0) return new GeneratedCatalogue(null, errors, keys.Count);
         return new GeneratedCatalogue(Write(categories, categoryPaths, order), errors, keys.Count);
     }
@@ -118,6 +166,7 @@ public static class TermCatalogueGenerator
 
     private static string? CheckKey(string key)
     {
+        if (key.Length == 0) return "a key may not be empty";
         if (char.IsWhiteSpace(key[0]) || char.IsWhiteSpace(key[^1])) return "a key may not start or end with a blank";
         foreach (char c in key)
         {
@@ -131,7 +180,7 @@ public static class TermCatalogueGenerator
     private static string Write(Dictionary<string, List<Term>> categories, Dictionary<string, string> paths, List<string> order)
     {
         var source = new StringBuilder(16384);
-        source.Append("// <auto-generated>\n// Made by tools/TermCatalogue from the term key list; edit the list, not this file.\n// </auto-generated>\n");
+        source.Append("// <auto-generated>\n// Made by tools/TermCatalogue from the keys of the English term table; edit the table, not this file.\n// </auto-generated>\n");
         source.Append("namespace ").Append(Namespace).Append(";\n\n");
         source.Append("public static partial class ").Append(ClassName).Append("\n{\n");
         if (categories.TryGetValue(string.Empty, out var rootTerms)) WriteGetters(source, rootTerms, "    ");

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Device.Localisation;
 using Zorvane.Platform;
 using Zorvane.SaveData;
@@ -24,16 +23,17 @@ public sealed class LocalisedTextTests : WorldTest
         return Main.SaveDataPlayer!;
     }
 
-    [Fact]
-    public void The_english_table_translates_every_key_of_the_catalogue()
+    /// <summary>The catalogue is made from the English table's keys; every other language translates exactly those.</summary>
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("he")]
+    public void Every_language_translates_exactly_the_keys_of_the_english_table(string code)
     {
-        var keys = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Localisation", "TermKeys.txt"))
-            .Where(line => line.Length > 0 && line[0] != '#').ToArray();
-        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "localisation", "en.json")));
-        var translated = table.RootElement.GetProperty("terms").EnumerateObject().Select(p => p.Name).ToArray();
+        var english = PageLanguageTests.Terms("en").Keys.Order(StringComparer.Ordinal).ToArray();
+        var other = PageLanguageTests.Terms(code);
 
-        Assert.Equal(keys.Order(StringComparer.Ordinal), translated.Order(StringComparer.Ordinal));
-        Assert.DoesNotContain(translated, key => string.IsNullOrWhiteSpace(m_Package.GetTranslation(key)));
+        Assert.Equal(english, other.Keys.Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(other.Values, string.IsNullOrWhiteSpace);
     }
 
     [Fact]

@@ -5,8 +5,8 @@ namespace VelvetComet;
 
 /// <summary>
 /// The term catalogue: one getter per term key, grouped in one nested class per key category, each returning the
-/// current translation of its fixed key. The getters are made at build time from the key list
-/// (assets/localisation/TermKeys.txt), so code never spells a key itself.
+/// current translation of its fixed key. The getters are made at build time from the keys of
+/// the English term table (assets/localisation/en.json), so code never spells a key itself.
 /// </summary>
 public static partial class TermCatalogue
 {
