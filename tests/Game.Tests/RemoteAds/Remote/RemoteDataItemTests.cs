@@ -131,7 +131,7 @@ public sealed class RemoteDataItemTests
         {
             client.m_AutomaticallyAddConfigAtRunTime = true;
             client.m_AutomaticallyAddZVMessageAtRunTime = true;
-        }, new ItemSpec("tweakables", cRemoteData.eFileType.XML, SaveAs: "zvtweakables01.dat"));
+        }, new ItemSpec(RemoteItems.TweakablesName, RemoteItems.Tweakables.Type, SaveAs: RemoteItems.Tweakables.LocalCopy));
 
         h.StepUntilIdle();
 

@@ -27,7 +27,7 @@ public sealed class TweakableProbe : Behaviour, ITweakable
 [Collection(EngineCollection.Name)]
 public sealed class TweakablesTests(ContentServerFixture fixture) : IClassFixture<ContentServerFixture>
 {
-    private static readonly ItemSpec s_Tweakables = new("tweakables", cRemoteData.eFileType.XML, SaveAs: "zvtweakables01.dat");
+    private static readonly ItemSpec s_Tweakables = new(RemoteItems.TweakablesName, RemoteItems.Tweakables.Type, SaveAs: RemoteItems.Tweakables.LocalCopy);
 
     /// <summary>The shipped copy's loading waits; every other shipped value is the built-in default.</summary>
     private const float ShippedLowWait = 8f;
