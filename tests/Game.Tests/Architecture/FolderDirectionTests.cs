@@ -6,9 +6,10 @@ namespace Game.Tests.Architecture;
 
 /// <summary>
 /// The folders of the game depend on each other in one direction: platform, then core, then the domain folders,
-/// then ui, then scenes. A file reaches the folders of the types it names, of the attributes it carries and of what
+/// then ui, then scenes. A file reaches the folders of the types it names, of the attributes it carries, of what
 /// the members of <see cref="Main"/> it uses hold or return (a slot's manager, a shortcut's record), generic arguments
-/// and array elements included. No file reaches a higher folder, apart from the back-links listed in
+/// and array elements included, and of every other member it binds (an extension method, a member of a value that a
+/// call hands out), where that member is declared. No file reaches a higher folder, apart from the back-links listed in
 /// <see cref="s_BackLinks"/>, and no domain folder reaches another, apart from the pairs listed in
 /// <see cref="s_DomainLinks"/>; each is listed with the reason it stays, and each listed link is still made.
 /// </summary>
@@ -49,10 +50,10 @@ public sealed class FolderDirectionTests
             "the player record holds the themes, the advert removal and the social log-in flags; a new best score is a good "
             + "moment for the rate prompt and reaches the social roster",
             ["cBaseTheme", "cShipTheme", "cTrailTheme", "cThemeManager", "AdFrameworkManager", "cNativeSocial", "cRateMeManager",
-                "cSocialPlayerManager"]),
+                "cRateMeRules", "cSocialPlayerManager"]),
         ("core/savedata/cSaveDataComponent_Stats.cs",
             "a completed run resubmits the achievements, and deleting the record clears the local player's roster scores",
-            ["cSaveDataComponent_Achievements", "cSocialPlayerManager"]),
+            ["cSaveDataComponent_Achievements", "cSocialPlayerManager", "cSocialPlayer"]),
         ("core/input/cInputManager.cs", "input is held while the ad library shows an advert", ["AdFrameworkInterface"]),
         ("core/loading/cLoadingScreen.cs",
             "the loading page waits for the ad library, takes its time-out from the tweakables and reports the boot",
@@ -149,12 +150,25 @@ public sealed class FolderDirectionTests
         Assert.Contains(expected, Unlisted(links));
     }
 
+    /// <summary>An extension method declared in ui and called from core, where no type of ui is named, is reported.</summary>
+    [Fact]
+    public void A_planted_call_to_an_extension_method_of_a_higher_folder_is_reported()
+    {
+        var sources = s_Sources.Value;
+        var extension = CSharpSyntaxTree.ParseText("namespace VelvetComet;\nstatic class PlantedExtensions { public static int Twice(this int x) => 2 * x; }",
+            sources.Options, path: Path.Combine(sources.Root, "ui", "PlantedExtensions.cs"));
+        var caller = CSharpSyntaxTree.ParseText("namespace VelvetComet;\nclass cPlanted { int F() => 3.Twice(); }",
+            sources.Options, path: Path.Combine(sources.Root, "core", "Planted.cs"));
+        var links = LinksOf(sources, sources.Compilation.AddSyntaxTrees(extension, caller), caller);
+        Assert.Contains("core/Planted.cs uses PlantedExtensions.Twice of ui", Unlisted(links));
+    }
+
     private sealed record Sources(string Root, CSharpParseOptions Options, List<SyntaxTree> Trees, CSharpCompilation Compilation,
         HashSet<string> MainMembers, HashSet<string> TypeNames);
 
     /// <summary>
-    /// One file reaching a type of another folder: by naming it, by carrying it as an attribute, or through the member
-    /// of Main that holds or returns it.
+    /// One file reaching a type of another folder: by naming it, by carrying it as an attribute, through the member
+    /// of Main that holds or returns it, or by using one of its members.
     /// </summary>
     private sealed record Link(string File, string From, string To, string Type, Reach How, string? Member)
     {
@@ -162,11 +176,12 @@ public sealed class FolderDirectionTests
         {
             Reach.Names => $"{File} names {Type} of {To}",
             Reach.Carries => $"{File} carries {Type} of {To}",
+            Reach.Uses => $"{File} uses {Type}.{Member} of {To}",
             _ => $"{File} reaches {Type} of {To} through Main.{Member}",
         };
     }
 
-    private enum Reach { Names, Carries, Through }
+    private enum Reach { Names, Carries, Through, Uses }
 
     private static List<string> Unlisted(IEnumerable<Link> links) => links
         .Where(link => !s_PageFramework.Contains(link.Type)
@@ -214,20 +229,25 @@ public sealed class FolderDirectionTests
         {
             var (reached, how, member) = Reached(sources, main, model, node);
             if (reached is null) continue;
-            foreach (var type in Expand(reached))
+            // A member used is placed where it is declared (a partial type can spread over folders); a type, with
+            // its generic arguments and array elements, wherever it is declared.
+            var places = how == Reach.Uses
+                ? [(reached.Name, Bound(model, node)!.OriginalDefinition.DeclaringSyntaxReferences)]
+                : Expand(reached).Select(type => (type.Name, type.OriginalDefinition.DeclaringSyntaxReferences));
+            foreach (var (type, references) in places)
             {
-                foreach (var place in type.OriginalDefinition.DeclaringSyntaxReferences)
+                foreach (var place in references)
                 {
                     var to = Folder(sources.Root, place.SyntaxTree.FilePath);
                     if (to is null || to == from || !s_Layer.TryGetValue(to, out int toLayer)) continue;
                     if (toLayer > fromLayer || (toLayer == k_DomainLayer && fromLayer == k_DomainLayer))
-                        yield return new Link(file, from, to, type.Name, how, member);
+                        yield return new Link(file, from, to, type, how, member);
                 }
             }
         }
     }
 
-    /// <summary>The type a node reaches, how, and the member of Main it goes through; no type for most nodes.</summary>
+    /// <summary>The type a node reaches, how, and the member it goes through (Main's, or the member used); no type for most nodes.</summary>
     private static (ITypeSymbol? Type, Reach How, string? Member) Reached(Sources sources, INamedTypeSymbol main, SemanticModel model, SyntaxNode node)
     {
         if (node is AttributeSyntax attribute) return (Bound(model, attribute)?.ContainingType, Reach.Carries, null);
@@ -239,6 +259,13 @@ public sealed class FolderDirectionTests
         {
             var held = member switch { IPropertySymbol p => p.Type, IFieldSymbol f => f.Type, IMethodSymbol m => m.ReturnType, _ => null };
             return (held, Reach.Through, member.Name);
+        }
+        // Any other member of the game's own code: an extension method, a member of a value that a variable or a
+        // call hands out without the file naming its type.
+        if (Bound(model, name) is { ContainingType: { } owner } used and (IMethodSymbol or IPropertySymbol or IFieldSymbol or IEventSymbol)
+            && used.DeclaringSyntaxReferences.Length > 0)
+        {
+            return (owner, Reach.Uses, used.Name);
         }
         return (null, Reach.Names, null);
     }
