@@ -71,7 +71,7 @@ public sealed class DebugMenuTests
     [Fact]
     public void The_menu_page_holds_the_widgets_and_the_back_button_returns_from_a_category_to_the_list()
     {
-        using var game = new BootedButtons(developmentBuild: true);
+        using var game = BootedGame.Booted(developmentBuild: true);
         var open = game.Find(cButton.eButton.SHOW_DEBUG_MENU)!.Value;
         game.Reveal(open.Page, open.Button);
         game.Press(open.Button);

@@ -18,9 +18,9 @@ public sealed class KeptSignInTests : IDisposable
     private const int FrameLimit = 60 * 240;
 
     private readonly TestWorld m_World = new();
-    private readonly Launch m_Launch;
+    private readonly BootedGame m_Launch;
 
-    public KeptSignInTests() => m_Launch = new Launch(m_World);
+    public KeptSignInTests() => m_Launch = BootedGame.Start(m_World);
 
     public void Dispose()
     {

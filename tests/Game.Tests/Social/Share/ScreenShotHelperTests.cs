@@ -47,14 +47,14 @@ public sealed class ScreenShotHelperTests
     public void The_results_share_button_shares_one_picture_of_the_results_page_with_the_filled_in_score_text()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1);
         player.Press(Page.TITLE_SCREEN, TITLE_SCREEN_PLAY);
         player.Die();
         player.Press(Page.CONTINUE_SCREEN, CONTINUE_EXIT);
         player.StepToResults();
         var android = player.Session.Device.Android;
 
-        var shareButton = ScreenPlayer.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
+        var shareButton = BootedGame.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
         player.StepUntil(() => GestureDriver.TapPoint(shareButton) is not null, "the share button cannot be tapped");
         android.WaitForUiThread();
         Assert.Empty(android.Shares);
