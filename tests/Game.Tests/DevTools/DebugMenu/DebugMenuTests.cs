@@ -86,11 +86,9 @@ public sealed class DebugMenuTests
         var category = menu.GetComponentInChildren<cDebugCategoryButton>(true)!;
         var back = menu.GetComponentInChildren<cDebugCategoryBack>(true)!;
         game.Tap(category.m_CategoryButton!);
-        game.Step(2);
         Assert.False(back.m_CategoriesPanel!.activeSelf);
         Assert.True(back.m_CategoryPanel!.activeSelf);
         game.Tap(back);
-        game.Step(2);
         Assert.True(back.m_CategoriesPanel.activeSelf);
         Assert.False(back.m_CategoryPanel.activeSelf);
     }

@@ -97,7 +97,7 @@ public sealed class GiftReminderTests
         {
             Main.GameManager!.StartState(cGameManager.eState.PLAYING);
             game.World.StepSeconds(1f);
-            game.Tap(BootedGame.Centre(Main.TopBar!.m_PauseButton!.GetComponent<cButton>()!));
+            game.Tap(Main.TopBar!.m_PauseButton!.GetComponent<cButton>()!);
             game.World.Step(30);
             Assert.Equal(cGameManager.eState.PAUSED, Main.GameManager.m_State);
             game.World.Clock.Advance(TimeSpan.FromSeconds(700));

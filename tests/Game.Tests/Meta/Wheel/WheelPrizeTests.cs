@@ -81,7 +81,7 @@ public sealed class WheelPrizeTests
 
     private static System.Numerics.Vector2 Centre(Component element) => BootedGame.Centre(element);
 
-    private static void Press(BootedGame game, SceneObject button) => game.Tap(Centre(button.GetComponent<cButton>()!));
+    private static void Press(BootedGame game, SceneObject button) => game.Tap(button.GetComponent<cButton>()!);
 
     [Theory]
     // pre-rolled inner and outer segments

@@ -43,8 +43,8 @@ public sealed class KeptSignInTests : IDisposable
     /// <summary>A finger's tap on the middle of the element, once a tap can reach it.</summary>
     private void Tap(Component target)
     {
-        StepUntil(() => !Main.UIManager!.IsTransitioning() && GestureDriver.TapPoint(target) is not null, target.sceneObject.name + " cannot be tapped");
-        m_Launch.Tap(GestureDriver.TapPoint(target)!.Value);
+        StepUntil(() => !Main.UIManager!.IsTransitioning(), "the pages did not settle");
+        m_Launch.Tap(target);
     }
 
     private static cButton ButtonOf(Page page, cButton.eButton action) =>

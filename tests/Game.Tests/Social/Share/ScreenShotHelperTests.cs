@@ -1,5 +1,4 @@
 using Device.Java;
-using Host;
 using Zorvane;
 using Zorvane.ZVSocial;
 using static VelvetComet.cButton.eButton;
@@ -54,12 +53,9 @@ public sealed class ScreenShotHelperTests
         player.StepToResults();
         var android = player.Session.Device.Android;
 
-        var shareButton = BootedGame.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
-        player.StepUntil(() => GestureDriver.TapPoint(shareButton) is not null, "the share button cannot be tapped");
         android.WaitForUiThread();
         Assert.Empty(android.Shares);
-        player.Session.Tap(GestureDriver.TapPoint(shareButton)!.Value);
-        world.Step();
+        player.Press(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
         android.WaitForUiThread();
 
         var share = Assert.Single(android.Shares);

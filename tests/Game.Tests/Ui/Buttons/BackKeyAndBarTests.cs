@@ -76,8 +76,8 @@ public sealed class BackKeyAndBarTests
             world.Step(30);
             // The title's message button, once it shows that a message can come.
             var button = Main.UIManager.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == B.ZV_MESSAGE_SHOW);
-            for (int i = 0; i < 180 && !(button.m_ButtonComponent!.interactable && GestureDriver.TapPoint(button) is not null); i++) world.Step();
-            launch.Tap(GestureDriver.TapPoint(button)!.Value);
+            launch.StepUntil(() => button.m_ButtonComponent!.interactable, "the message button did not wake");
+            launch.Tap(button);
             Assert.Equal(AdKind.ZVMessage, ads.Showing);
         }
 

@@ -1,4 +1,3 @@
-using Host;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 using Action = VelvetComet.cButton.eButton;
@@ -35,8 +34,7 @@ public sealed class PrivacyPageTests
             if (!asked) return;
 
             // The player taps the page's accept button where it is on screen.
-            var accept = BootedGame.Button(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
-            player.Session.Tap(GestureDriver.TapPoint(accept)!.Value);
+            player.Press(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
             world.Step(30);
             Assert.False(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
             Assert.True(BootedGame.IsShowing(Page.TITLE_SCREEN));

@@ -14,6 +14,34 @@ public sealed class RunScreensTests
     /// <summary>Past the tutorial runs and short of the interstitial gate; a best score any run beats.</summary>
     private const int PastTutorial = 5;
 
+    /// <summary>A run started by the title's play button and flown until the ship dies, picking up <paramref name="gems"/> gems on the way.</summary>
+    private static void PlayToDeath(BootedGame player, int gems = 0)
+    {
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        if (gems > 0) BootedGame.Run.AddCurrency(gems);
+        player.Die();
+    }
+
+    /// <summary>A run played to its death and its continue offer a second and a half into its five-second count-down; answers the offer.</summary>
+    private static cContinueScreen IntoTheCountDown(TestWorld world, BootedGame player)
+    {
+        PlayToDeath(player);
+        var offer = Main.ContinueScreen!;
+        world.StepSeconds(1.5f);
+        Assert.Equal("4", offer.m_CountdownText!.text);
+        return offer;
+    }
+
+    /// <summary>The app ended (closed, or killed where it stands) and launched again on the same data folder, to its title.</summary>
+    private static BootedGame Relaunch(TestWorld world, bool kill)
+    {
+        if (kill) world.KillAndRestart();
+        else world.Restart();
+        var again = BootedGame.Start(world);
+        again.StepToTitle();
+        return again;
+    }
+
     [Fact]
     public void A_run_is_played_by_taps_from_the_title_through_a_video_revive_and_a_declined_continue_to_the_results_and_the_next_run()
     {
@@ -86,8 +114,7 @@ public sealed class RunScreensTests
         using var world = new TestWorld();
         using var player = BootedGame.AtTitle(world, completedRuns: 7);
 
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
+        PlayToDeath(player);
         // A first best score earns no continue: the run goes straight on to its results, short of the gate.
         player.StepToResults();
         Assert.Null(player.Ads.Showing);
@@ -107,11 +134,7 @@ public sealed class RunScreensTests
     {
         using var world = new TestWorld();
         using var player = BootedGame.AtTitle(world, PastTutorial, highScore: 1);
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
-        var offer = Main.ContinueScreen!;
-        world.StepSeconds(1.5f);
-        Assert.Equal("4", offer.m_CountdownText!.text);
+        var offer = IntoTheCountDown(world, player);
 
         Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, false, false);
         float held = offer.m_fCountdownTimer;
@@ -125,7 +148,7 @@ public sealed class RunScreensTests
         Assert.Equal(held, offer.m_fCountdownTimer);
         Time.timeScale = 1f;
         world.StepSeconds(2f);
-        Assert.Equal("2", offer.m_CountdownText.text);
+        Assert.Equal("2", offer.m_CountdownText!.text);
         Assert.Equal(1.5f, offer.m_fCountdownTimer, 0.05f);
         world.StepSeconds(3f);
         player.StepUntil(() => BootedGame.Flow.m_State == FlowState.LEVEL_COMPLETE, "the count-down did not lead to the results");
@@ -137,18 +160,14 @@ public sealed class RunScreensTests
     {
         using var world = new TestWorld();
         using var player = BootedGame.AtTitle(world, PastTutorial, highScore: 1);
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
-        var offer = Main.ContinueScreen!;
-        world.StepSeconds(1.5f);
-        Assert.Equal("4", offer.m_CountdownText!.text);
+        var offer = IntoTheCountDown(world, player);
 
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
         Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
         float fill = offer.m_CountdownCircleImage!.fillAmount;
         world.StepSeconds(8f);
         Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
-        Assert.Equal(("4", fill), (offer.m_CountdownText.text, offer.m_CountdownCircleImage.fillAmount));
+        Assert.Equal(("4", fill), (offer.m_CountdownText!.text, offer.m_CountdownCircleImage.fillAmount));
         Assert.Equal(FlowState.PLAYING, BootedGame.Flow.m_State);
 
         player.Ads.EndAdvert();
@@ -165,9 +184,7 @@ public sealed class RunScreensTests
         int saved;
         using (var player = BootedGame.AtTitle(world, PastTutorial))
         {
-            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-            BootedGame.Run.AddCurrency(7);
-            player.Die();
+            PlayToDeath(player, gems: 7);
             player.StepToResults();
             var results = Main.ResultScreen!;
             int gems = results.m_iCurrencyCollectedThisRun;
@@ -191,9 +208,7 @@ public sealed class RunScreensTests
             saved = Main.SaveDataPlayer.m_iCurrency;
         }
 
-        world.Restart();
-        using var again = BootedGame.Start(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: false);
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
     }
 
@@ -204,9 +219,7 @@ public sealed class RunScreensTests
         int doubled;
         using (var player = BootedGame.AtTitle(world, PastTutorial))
         {
-            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-            BootedGame.Run.AddCurrency(7);
-            player.Die();
+            PlayToDeath(player, gems: 7);
             player.StepToResults();
             int gems = Main.ResultScreen!.m_iCurrencyCollectedThisRun;
             doubled = Main.SaveDataPlayer!.m_iCurrency + gems;
@@ -217,9 +230,7 @@ public sealed class RunScreensTests
             SaveScene.Settle(world);
         }
 
-        world.KillAndRestart();
-        using var again = BootedGame.Start(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: true);
         Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
     }
 
@@ -234,9 +245,7 @@ public sealed class RunScreensTests
         void ToTheResults() =>
             player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning() && !results.m_CurrencyTally.IsBusy(), "no results");
 
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        BootedGame.Run.AddCurrency(7);
-        player.Die();
+        PlayToDeath(player, gems: 7);
         ToTheResults();
         Assert.Equal(("7", true), (Shown(), results.m_DoubleGemsPanelHolder!.activeSelf));
 
@@ -326,9 +335,7 @@ public sealed class RunScreensTests
         SaveScene.Settle(world);
         launch.Device.Dispose();
 
-        world.Restart();
-        using var again = BootedGame.Start(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: false);
         Assert.Equal(expected, Main.SaveDataPlayer!.m_iCurrency);
         Assert.Contains(0, Main.SaveDataPlayer.GetCompletedChallenges());
     }
