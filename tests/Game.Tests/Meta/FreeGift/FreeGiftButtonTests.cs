@@ -105,6 +105,13 @@ public sealed class FreeGiftButtonTests
         game.World.Step(30);
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
         Assert.False(Main.UIManager!.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
+
+        // Once the wait is over the same tap opens the wheel.
+        BootedGame.Gifts.SetTimeRemainingToZero();
+        game.World.Step();
+        game.Tap(button);
+        game.World.StepSeconds(1.5f);
+        Assert.True(Main.UIManager.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
     }
 
     [Theory]

@@ -56,7 +56,7 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         Assert.True(screen.m_OneButtonLayout!.activeInHierarchy);
         Assert.False(Main.RemoteDataManager!.HasGotNewZVMessage());
         var close = page.GetComponentsInChildren<cButton>().Single(static b => b.m_Button == cButton.eButton.ZV_MESSAGE_CLOSE);
-        second.Tap(Engine.UI.RectTransformUtility.ScreenRect(close.GetComponent<Engine.UI.RectTransform>()!, null).center);
+        second.Tap(close);
         for (int i = 0; i < 120 && Main.GameManager.m_State != cGameManager.eState.TITLE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);
         for (int i = 0; i < 120 && Main.UIManager.IsTransitioning(); i++) m_World.Step();

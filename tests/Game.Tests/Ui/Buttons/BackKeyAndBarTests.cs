@@ -38,6 +38,10 @@ public sealed class BackKeyAndBarTests
         Assert.DoesNotContain(game.Press(play), l => l.StartsWith("state", StringComparison.Ordinal));
         Assert.Equal(pulses, haptics.PlayedCount);
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+
+        // Once the transition is over the same press starts the run.
+        GameSession.Flow.m_TransitionTimer = 0f;
+        Assert.Contains("state PLAYING", game.Press(play));
     }
 
     /// <summary>What covers the pages when the back key goes down on a later launch.</summary>
