@@ -20,7 +20,7 @@ public sealed class DeveloperBuildTests
     [InlineData(true)]
     public void Only_a_development_build_holds_the_developer_pages_their_buttons_the_console_and_the_developer_keys(bool developmentBuild)
     {
-        using var game = new BootedButtons(developmentBuild);
+        using var game = BootedGame.Booted(developmentBuild);
         var pages = game.Pages;
 
         Assert.Equal(developmentBuild ? s_DeveloperPages : [], s_DeveloperPages.Where(p => pages.TryGetPage(p) is not null));

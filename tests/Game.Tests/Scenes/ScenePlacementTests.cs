@@ -192,10 +192,10 @@ public sealed class ScenePlacementTests
     [InlineData(0f, 0f)]
     public void The_wheel_sparkles_keep_real_time_at_any_time_scale_and_stand_still_while_the_game_is_paused(float timeScale, float advanced)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.OpenWheel();
         game.SwipeAndWaitForTheSpin();
-        var glow = GiftGame.Wheel.m_GemsAwardedObject!;
+        var glow = BootedGame.Wheel.m_GemsAwardedObject!;
         Assert.True(glow.activeInHierarchy);
         var sparkles = Named(glow, "Sparkles").GetComponent<ParticleSystem>()!;
         float before = sparkles.time;

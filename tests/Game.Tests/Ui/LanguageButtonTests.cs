@@ -14,7 +14,7 @@ public sealed class LanguageButtonTests
     [Fact]
     public void The_language_page_shows_the_offered_languages_and_a_tap_makes_one_current_once()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Pages.ShowPage(cPage.ePage.LANGUAGE_SELECT_SCREEN, false);
         game.Step();
         game.Settle();

@@ -24,7 +24,7 @@ public sealed partial class PageLanguageTests
     }
 
     /// <summary>Taps the button of <paramref name="code"/> on the language page and closes the page again.</summary>
-    internal static void Choose(BootedButtons game, string code)
+    internal static void Choose(BootedGame game, string code)
     {
         Captions(game, Page.LANGUAGE_SELECT_SCREEN);
         var button = game.Pages.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<Zorvane.cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
@@ -34,7 +34,7 @@ public sealed partial class PageLanguageTests
     }
 
     /// <summary>The captions of <paramref name="page"/>, shown alone, as the UI dump reads them.</summary>
-    internal static List<string> Captions(BootedButtons game, Page page)
+    internal static List<string> Captions(BootedGame game, Page page)
     {
         foreach (var other in game.Pages.m_PageList)
             if (other.IsPageActive() && other.m_Page != page) game.Pages.HidePage(other.m_Page, true);
@@ -121,7 +121,7 @@ public sealed partial class PageLanguageTests
     [Fact]
     public void The_game_service_button_says_what_a_tap_does_in_the_chosen_language()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         Captions(game, Page.SETTINGS_SCREEN);
         var button = VelvetComet.Main.SettingsScreen!.m_GooglePlayButton!;
         var display = button.GetComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>()!;
@@ -142,7 +142,7 @@ public sealed partial class PageLanguageTests
     [Fact]
     public void The_facebook_toggle_and_the_invites_it_sends_read_in_the_chosen_language()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         Choose(game, "fr");
         var open = game.ButtonFor(Action.FB_INVITE);
         game.Press(open);

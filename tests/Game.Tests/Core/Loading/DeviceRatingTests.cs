@@ -11,7 +11,7 @@ public sealed class DeviceRatingTests : IDisposable
 
     public void Dispose()
     {
-        Launch.DestroyEverything(m_World);
+        BootedGame.DestroyEverything(m_World);
         m_World.Dispose();
     }
 
@@ -24,7 +24,7 @@ public sealed class DeviceRatingTests : IDisposable
     {
         if (m_Launched) m_World.Restart();
         m_Launched = true;
-        using var launch = new Launch(m_World, rating);
+        using var launch = BootedGame.Start(m_World, rating);
         launch.StepToTitle();
         m_World.Step(rating.Frames + 2);
         return Main.QualityManager!.GetQualityLevel();

@@ -10,7 +10,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public void Dispose()
     {
-        Launch.DestroyEverything(m_World);
+        BootedGame.DestroyEverything(m_World);
         m_World.Dispose();
     }
 
@@ -23,7 +23,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void The_first_launch_counts_itself_and_hands_over_as_soon_as_the_main_scene_has_loaded()
     {
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         launch.StepToTitle();
 
         Assert.Equal(1, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
@@ -37,13 +37,13 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void A_later_launch_waits_for_the_loading_cross_promotion_until_the_time_out()
     {
-        using (var first = new Launch(m_World)) first.StepToTitle();
+        using (var first = BootedGame.Start(m_World)) first.StepToTitle();
         m_World.Restart();
         // The ad library's cross-promotion takes longer to load than the loading screen waits.
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         launch.Device.AdLibrary.CrossPromoLoadSeconds = 600;
         launch.StepToTitle();
-        var screen = Launch.Screen!;
+        var screen = BootedGame.Screen!;
         Assert.Equal(cLoadingScreen.eState.WAIT_FOR_LOAD, screen.m_State);
         Assert.False(cLoadingScreen.m_CrossPromoFinished);
         // Once the main scene is in, the remote time-out of the level replaces the default 18 s of MEDIUM.
@@ -68,10 +68,10 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void The_bar_appears_after_the_blanking_frames_and_shows_the_elapsed_share_of_the_time_out()
     {
-        using (var first = new Launch(m_World)) first.StepToTitle();
+        using (var first = BootedGame.Start(m_World)) first.StepToTitle();
         m_World.Restart();
         // A later launch waits for the cross-promotion, which takes longer to load than the loading screen waits.
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         launch.Device.AdLibrary.CrossPromoLoadSeconds = 600;
         var bar = SceneObject.Find("ProgressBar")!;
         for (int frame = 0; frame < 3; frame++)
@@ -81,7 +81,7 @@ public sealed class LoadingScreenTests : IDisposable
         }
         m_World.Step();
         Assert.True(bar.activeSelf);
-        var screen = Launch.Screen!;
+        var screen = BootedGame.Screen!;
         // The time-out clock is held at the delay at first, so the bar starts at its least share.
         Assert.Equal(0.05f, screen.m_fProgress);
         AssertBarShows(0.05f);

@@ -10,7 +10,7 @@ public sealed class QualityManagerTests : IDisposable
 
     public void Dispose()
     {
-        Launch.DestroyEverything(m_World);
+        BootedGame.DestroyEverything(m_World);
         m_World.Dispose();
     }
 
@@ -49,14 +49,14 @@ public sealed class QualityManagerTests : IDisposable
     [Fact]
     public void A_changed_level_survives_a_relaunch_and_chooses_the_high_quality_camera()
     {
-        using (var first = new Launch(m_World))
+        using (var first = BootedGame.Start(m_World))
         {
             first.StepToTitle();
             Assert.Equal(eQuality.MEDIUM, Main.QualityManager!.GetQualityLevel());
             Main.QualityManager.SetQualityLevel(eQuality.HIGH);
         }
         m_World.Restart();
-        using var again = new Launch(m_World);
+        using var again = BootedGame.Start(m_World);
         again.StepToTitle();
 
         Assert.Equal(eQuality.HIGH, Main.QualityManager!.GetQualityLevel());

@@ -10,7 +10,7 @@ namespace Game.Tests.Core.SaveData;
 [Collection(EngineCollection.Name)]
 public sealed class OverlappingSaveTests
 {
-    private static string Path(GiftGame game, string key) => SaveScene.PathOf(game.World, key);
+    private static string Path(BootedGame game, string key) => SaveScene.PathOf(game.World, key);
 
     /// <summary>What the player and statistics records count of the same runs: the completed runs and the gems.</summary>
     private static (int Runs, int Gems) Totals() => (Main.SaveDataStats!.GetNumberOfCompletedRuns(), Main.SaveDataPlayer!.m_iCurrency);
@@ -27,7 +27,7 @@ public sealed class OverlappingSaveTests
     [Fact]
     public void Offer_wall_gems_saved_while_a_whole_save_waits_are_kept_with_it()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.Ads.Location("ingame", AdKind.OfferWall).OfferWallGems = 40;
         var before = Totals();
         Assert.True(Main.AdFrameworkManager!.ShowOfferWall("ingame"));
@@ -57,7 +57,7 @@ public sealed class OverlappingSaveTests
     [InlineData(true, 1, 10)]
     public void A_whole_save_while_the_last_one_puts_its_files_in_place_leaves_records_that_agree(bool killed, int runs, int gems)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         Assert.True(Main.SaveDataManager!.SaveGame());
         game.SettleSaves();
         var start = Totals();

@@ -8,7 +8,7 @@ namespace Game.Tests.DevTools.Adverts;
 [Collection(EngineCollection.Name)]
 public sealed class AdsTestScreenTests
 {
-    private static cButton ButtonOn(BootedButtons game, Page page, B action) =>
+    private static cButton ButtonOn(BootedGame game, Page page, B action) =>
         game.Pages.TryGetPage(page)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == action);
 
     /// <summary>The pages a press showed and hid.</summary>
@@ -20,7 +20,7 @@ public sealed class AdsTestScreenTests
     [Fact]
     public void Taps_from_the_title_through_the_debug_menu_open_the_page_which_shows_the_library_live_once_a_second()
     {
-        using var game = new BootedButtons(developmentBuild: true);
+        using var game = BootedGame.Booted(developmentBuild: true);
         var library = game.Session.Device.AdLibrary;
         library.Location("TestAd", AdKind.Interstitial).Limit = 3;
         library.Location("Continue", AdKind.RewardedVideo).Limit = 2;

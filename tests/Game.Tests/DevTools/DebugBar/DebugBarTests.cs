@@ -154,7 +154,7 @@ public sealed class DebugBarTests : WorldTest
         var before = BarPixel(m_World.World.Rendering.Render());
         Assert.True(bar.m_bHideBar);
 
-        session.Tap(global::Game.Tests.Support.BootedButtons.Centre(button!));
+        session.Tap(global::Game.Tests.Support.BootedGame.Centre(button!));
         m_World.Step(2);
         Assert.Contains(m_World.World.DumpUI().Split('\n'), l => l.Contains("Debug bar"));
         Assert.False(bar.m_bHideBar);

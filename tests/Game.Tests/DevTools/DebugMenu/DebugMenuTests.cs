@@ -71,7 +71,7 @@ public sealed class DebugMenuTests
     [Fact]
     public void The_menu_page_holds_the_widgets_and_the_back_button_returns_from_a_category_to_the_list()
     {
-        using var game = new BootedButtons(developmentBuild: true);
+        using var game = BootedGame.Booted(developmentBuild: true);
         var open = game.Find(cButton.eButton.SHOW_DEBUG_MENU)!.Value;
         game.Reveal(open.Page, open.Button);
         game.Press(open.Button);
@@ -86,11 +86,9 @@ public sealed class DebugMenuTests
         var category = menu.GetComponentInChildren<cDebugCategoryButton>(true)!;
         var back = menu.GetComponentInChildren<cDebugCategoryBack>(true)!;
         game.Tap(category.m_CategoryButton!);
-        game.Step(2);
         Assert.False(back.m_CategoriesPanel!.activeSelf);
         Assert.True(back.m_CategoryPanel!.activeSelf);
         game.Tap(back);
-        game.Step(2);
         Assert.True(back.m_CategoriesPanel.activeSelf);
         Assert.False(back.m_CategoryPanel.activeSelf);
     }

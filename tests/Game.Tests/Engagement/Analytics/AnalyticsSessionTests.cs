@@ -145,7 +145,7 @@ public sealed class AnalyticsSessionTests
     [Fact]
     public void A_virtual_purchase_in_the_booted_game_is_sent_as_gems()
     {
-        using var game = new Support.BootedButtons();
+        using var game = Support.BootedGame.Booted();
         game.Settle();
         // The player accepts the privacy terms, as the privacy page's button does: analytics go out from then on.
         cPrivacyHelper.SetConsentGiven(true);

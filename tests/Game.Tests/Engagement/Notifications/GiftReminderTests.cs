@@ -18,10 +18,10 @@ public sealed class GiftReminderTests
     [InlineData(true)]
     public void A_player_leaving_at_ten_in_the_evening_is_reminded_of_the_gift_and_of_the_game_the_next_day_and_three_days_on(bool collected)
     {
-        using var game = new GiftGame(s_Evening);
+        using var game = BootedGame.Relaunchable(s_Evening);
         var phone = game.Device.Android.Notifications;
         Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
-        if (collected) GiftGame.Gifts.CollectedFreeGift();
+        if (collected) BootedGame.Gifts.CollectedFreeGift();
 
         game.World.World.SetApplicationPaused(true);
 
@@ -60,11 +60,11 @@ public sealed class GiftReminderTests
     [Fact]
     public void With_two_texts_the_two_reminders_of_a_pending_gift_carry_both_whatever_the_draws()
     {
-        using var game = new GiftGame(s_Evening);
+        using var game = BootedGame.Relaunchable(s_Evening);
         var phone = game.Device.Android.Notifications;
         Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
         SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions = ["Gift one", "Gift two"];
-        GiftGame.Gifts.CollectedFreeGift();
+        BootedGame.Gifts.CollectedFreeGift();
 
         for (int seed = 0; seed < 24; seed++)
         {
@@ -89,15 +89,15 @@ public sealed class GiftReminderTests
     [InlineData(false)]
     public void A_gift_ready_by_either_clock_when_the_player_leaves_gets_only_the_later_reminder(bool pausePage)
     {
-        using var game = new GiftGame(s_Evening);
+        using var game = BootedGame.Relaunchable(s_Evening);
         var phone = game.Device.Android.Notifications;
         Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
-        GiftGame.Gifts.CollectedFreeGift();
+        BootedGame.Gifts.CollectedFreeGift();
         if (pausePage)
         {
             Main.GameManager!.StartState(cGameManager.eState.PLAYING);
             game.World.StepSeconds(1f);
-            game.Tap(BootedButtons.Centre(Main.TopBar!.m_PauseButton!.GetComponent<cButton>()!));
+            game.Tap(Main.TopBar!.m_PauseButton!.GetComponent<cButton>()!);
             game.World.Step(30);
             Assert.Equal(cGameManager.eState.PAUSED, Main.GameManager.m_State);
             game.World.Clock.Advance(TimeSpan.FromSeconds(700));
@@ -105,7 +105,7 @@ public sealed class GiftReminderTests
         }
         else
         {
-            GiftGame.Gifts.SetTimeRemainingToZero();
+            BootedGame.Gifts.SetTimeRemainingToZero();
         }
 
         game.World.World.SetApplicationPaused(true);

@@ -14,7 +14,7 @@ public sealed class NotificationPermissionTests
     [Fact]
     public void After_the_first_collected_gift_the_title_asks_for_notifications_and_a_grant_sets_the_alarms_at_the_next_pause()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Settle();
         var scheduler = Main.UserNotificationManager!;
         var phone = game.Session.Device.Android.Notifications;
@@ -46,7 +46,7 @@ public sealed class NotificationPermissionTests
     }
 
     /// <summary>A finger drawn across the wheel, as a person spins it.</summary>
-    private static void Swipe(BootedButtons game)
+    private static void Swipe(BootedGame game)
     {
         var screen = game.World.World.Screen;
         var from = new Vector2(screen.width * 0.3f, screen.height * 0.55f);

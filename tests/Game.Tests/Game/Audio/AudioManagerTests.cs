@@ -10,7 +10,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        Launch.DestroyEverything(m_World);
+        BootedGame.DestroyEverything(m_World);
         m_World.Dispose();
     }
 
@@ -109,7 +109,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void With_the_sound_switch_off_nothing_plays_and_the_choice_survives_a_relaunch()
     {
-        using (var first = new Launch(m_World))
+        using (var first = BootedGame.Start(m_World))
         {
             first.StepToTitle();
             var audio = Main.AudioManager!;
@@ -126,7 +126,7 @@ public sealed class AudioManagerTests : IDisposable
             Assert.False(audio.m_Ambient[audio.m_nActiveAmbient].isPlaying);
         }
         m_World.Restart();
-        using var again = new Launch(m_World);
+        using var again = BootedGame.Start(m_World);
         again.StepToTitle();
         m_World.StepSeconds(1f);
         var relaunched = Main.AudioManager!;

@@ -19,7 +19,7 @@ public sealed class EngineLoopTests
     }
 
     /// <summary>Presses the action's button once the app flow takes presses, and waits until the state is <paramref name="state"/>.</summary>
-    private static void PressUntil(BootedButtons game, B action, cGameManager.eState state)
+    private static void PressUntil(BootedGame game, B action, cGameManager.eState state)
     {
         var button = game.Find(action)!.Value.Button;
         for (int i = 0; i < 300 && GameSession.Flow.m_State != state; i++)
@@ -36,7 +36,7 @@ public sealed class EngineLoopTests
     [InlineData(3)]
     public void One_engine_loop_plays_after_each_resume_of_n_pauses_and_none_under_the_pause_page(int pauses)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Settle();
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10; // past the tutorial: a run starts in plain gameplay
         PressUntil(game, B.TITLE_SCREEN_PLAY, cGameManager.eState.PLAYING);

@@ -14,13 +14,13 @@ public sealed class RunOverlayTests
     public void The_tutorial_prompt_shows_in_the_first_run_and_goes_once_the_first_wall_is_tapped()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world);
+        using var player = BootedGame.AtTitle(world);
         Assert.NotNull(Main.FTUEScreen);
         Assert.False(TapToStart.activeInHierarchy);
         Assert.False(Main.FTUEScreen!.m_TapToRetry!.activeInHierarchy);
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.StepUntil(() => ScreenPlayer.Run.GetState() == RunState.FTUE, "no tutorial");
+        player.StepUntil(() => BootedGame.Run.GetState() == RunState.FTUE, "no tutorial");
         Assert.True(TapToStart.activeInHierarchy);
         Assert.Equal("Tap to start", TapToStart.GetComponent<TextLabel>()!.text);
 
@@ -33,16 +33,16 @@ public sealed class RunOverlayTests
     public void After_the_tutorial_runs_no_prompt_shows_and_the_results_say_game_over_while_the_run_lies_dead()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 100000);
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 100000);
         var words = Main.ResultScreen!.m_GameOverTextHolder!.GetComponentInChildren<cGameoverUI>(true)!.m_Text!;
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+        Assert.Equal(RunState.Gameplay, BootedGame.Run.GetState());
         Assert.False(TapToStart.activeInHierarchy);
         // Far below the best score, the run offers no continue and goes straight to the results.
         player.Die();
         player.StepToResults();
-        Assert.Equal(RunState.Dead, ScreenPlayer.Run.GetState());
+        Assert.Equal(RunState.Dead, BootedGame.Run.GetState());
         Assert.True(words.isActiveAndEnabled);
     }
 }

@@ -8,7 +8,7 @@ public sealed class ChallengeCompletePageTests
     [Fact]
     public void Showing_the_page_shows_the_current_reward_the_completed_count_and_the_challenge_that_follows()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var challenges = Main.ChallengeManager!;
         int reward = challenges.GetCurrentChallengeReward();
 

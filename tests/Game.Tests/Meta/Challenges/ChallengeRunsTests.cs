@@ -16,7 +16,7 @@ public sealed class ChallengeRunsTests : IDisposable
     private const int StartGems = 40;
 
     private readonly TestWorld m_World = new();
-    private ScreenPlayer? m_Player;
+    private BootedGame? m_Player;
 
     public void Dispose()
     {
@@ -37,7 +37,7 @@ public sealed class ChallengeRunsTests : IDisposable
     /// </summary>
     private void LaunchAt(int current, int sets, IEnumerable<int> completed)
     {
-        using (var first = new ScreenPlayer(m_World, CompletedRuns))
+        using (var first = BootedGame.AtTitle(m_World, CompletedRuns))
         {
             var record = Main.SaveDataPlayer!;
             record.SetCurrentChallengeIndex(current);
@@ -59,20 +59,20 @@ public sealed class ChallengeRunsTests : IDisposable
         int completedRuns = Main.SaveDataStats!.GetNumberOfCompletedRuns();
         m_Player?.Dispose();
         m_World.Restart();
-        m_Player = new ScreenPlayer(m_World, completedRuns);
+        m_Player = BootedGame.AtTitle(m_World, completedRuns);
         Player.StepUntil(() =>
         {
             if (Player.Ads.Showing is not null) Player.Ads.EndAdvert();
-            return Launch.Screen is null && Player.Ads.Showing is null && !Main.InputManager!.IsInputBlocked()
-                && ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning();
+            return BootedGame.Screen is null && Player.Ads.Showing is null && !Main.InputManager!.IsInputBlocked()
+                && BootedGame.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning();
         }, "the relaunch did not reach its title");
     }
 
-    private ScreenPlayer Player => m_Player!;
+    private BootedGame Player => m_Player!;
 
     private static string GemCounter => Main.TopBar!.m_CurrencyHolder!.GetComponentInChildren<cCurrencyDisplay>(true)!.m_Text!.text;
 
-    private static bool ResultsSettled => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning()
+    private static bool ResultsSettled => BootedGame.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning()
         && Main.ResultScreen!.m_InputBlocker is { activeSelf: false };
 
     /// <summary>
@@ -81,9 +81,9 @@ public sealed class ChallengeRunsTests : IDisposable
     /// </summary>
     private void StartAndEnd(Run shape)
     {
-        if (ScreenPlayer.IsShowing(Page.RESULTS_SCREEN)) Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        if (BootedGame.IsShowing(Page.RESULTS_SCREEN)) Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
         else Player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        var run = ScreenPlayer.Run;
+        var run = BootedGame.Run;
         Assert.Equal(RunState.Gameplay, run.GetState());
         Assert.Equal(0, run.GetCurrencyCollectedThisRun());
         run.OnDeath();
@@ -91,8 +91,8 @@ public sealed class ChallengeRunsTests : IDisposable
         if (shape.Gems > 0) run.AddCurrency(shape.Gems);
         run.m_iSideSwapsThisRun = shape.Swaps;
         Player.StepUntil(() => run.GetState() == RunState.Dead && !Main.UIManager!.IsTransitioning(), "the run did not end");
-        if (ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN)) Player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
-        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN), "no results");
+        if (BootedGame.IsShowing(Page.CONTINUE_SCREEN)) Player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
+        Player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN), "no results");
     }
 
     /// <summary>A run played to its results page, which is left once its tallies and reward particles are done.</summary>
@@ -171,7 +171,7 @@ public sealed class ChallengeRunsTests : IDisposable
         Assert.Equal("0/2", title.m_ChallengeProgressText!.text);
         Play(new Run(450));
         Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_CONTINUE);
-        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
+        Player.StepUntil(() => BootedGame.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
         Assert.Equal("1/2", title.m_ChallengeProgressText.text);
         SaveScene.Settle(m_World);
 

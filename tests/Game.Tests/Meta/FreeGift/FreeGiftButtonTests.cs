@@ -88,8 +88,8 @@ public sealed class FreeGiftButtonTests
     [Fact]
     public void After_a_relaunch_the_title_button_goes_on_counting_down_a_collected_gifts_wait_and_a_tap_opens_no_wheel()
     {
-        using var game = new GiftGame();
-        GiftGame.Gifts.CollectedFreeGift();
+        using var game = BootedGame.Relaunchable();
+        BootedGame.Gifts.CollectedFreeGift();
         game.SettleSaves();
         game.World.Clock.Advance(TimeSpan.FromSeconds(100));
 
@@ -101,10 +101,17 @@ public sealed class FreeGiftButtonTests
         Assert.False(button.m_ButtonComponent!.interactable);
         Assert.Matches(@"^\d\d:\d\d$", Label(button));
         Assert.InRange(Seconds(Label(button)), 480, 499);
-        game.Tap(BootedButtons.Centre(button));
+        game.Tap(BootedGame.Centre(button));
         game.World.Step(30);
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager!.m_State);
         Assert.False(Main.UIManager!.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
+
+        // Once the wait is over the same tap opens the wheel.
+        BootedGame.Gifts.SetTimeRemainingToZero();
+        game.World.Step();
+        game.Tap(button);
+        game.World.StepSeconds(1.5f);
+        Assert.True(Main.UIManager.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
     }
 
     [Theory]
@@ -115,10 +122,10 @@ public sealed class FreeGiftButtonTests
     [InlineData(9, "00:09")]
     public void The_title_button_shows_the_time_left_in_two_digit_minutes_and_seconds(int secondsLeft, string label)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         // The second gift waits an hour.
-        GiftGame.Gifts.CollectedFreeGift();
-        GiftGame.Gifts.CollectedFreeGift();
+        BootedGame.Gifts.CollectedFreeGift();
+        BootedGame.Gifts.CollectedFreeGift();
 
         // Back after all but secondsLeft + 1 of the hour, then half a second on the title.
         game.LeaveAndComeBack(TimeSpan.FromSeconds(3600 - (secondsLeft + 1)));

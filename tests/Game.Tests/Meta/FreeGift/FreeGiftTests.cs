@@ -9,27 +9,27 @@ public sealed class FreeGiftTests
     [Fact]
     public void The_countdown_outlives_a_relaunch_and_grows_by_the_time_the_wall_clock_is_moved_back()
     {
-        using var game = new GiftGame();
-        Assert.Equal(0, GiftGame.Gifts.GetTimeTillNextFreeGift(true));
+        using var game = BootedGame.Relaunchable();
+        Assert.Equal(0, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
 
-        GiftGame.Gifts.CollectedFreeGift();
+        BootedGame.Gifts.CollectedFreeGift();
         game.SettleSaves();
-        Assert.Equal(600, GiftGame.Gifts.GetTimeTillNextFreeGift(true));
+        Assert.Equal(600, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
 
         game.World.Clock.Advance(TimeSpan.FromSeconds(100));
         game.KillAndRelaunch();
-        Assert.Equal(500, GiftGame.Gifts.GetTimeTillNextFreeGift(true));
+        Assert.Equal(500, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
 
         // The wall clock goes back 250 s while the app is away; coming back rebuilds the countdown from the record.
         game.World.World.SetApplicationPaused(true);
         game.World.Clock.Advance(TimeSpan.FromSeconds(-250));
         game.World.World.SetApplicationPaused(false);
-        Assert.Equal(750f, GiftGame.Gifts.m_TimeRemaining);
+        Assert.Equal(750f, BootedGame.Gifts.m_TimeRemaining);
 
         // In between rebuilds it runs down on game time.
         game.World.StepSeconds(10f);
-        Assert.InRange(GiftGame.Gifts.m_TimeRemaining, 739.9f, 740.1f);
-        Assert.Equal(1, GiftGame.Player.GiftsReceived);
+        Assert.InRange(BootedGame.Gifts.m_TimeRemaining, 739.9f, 740.1f);
+        Assert.Equal(1, BootedGame.Player.GiftsReceived);
     }
 
     [Theory]
@@ -85,8 +85,8 @@ public sealed class FreeGiftTests
     [Fact]
     public void The_first_gift_tops_coins_up_the_second_fills_the_locker_keys_and_an_empty_item_table_gives_nothing()
     {
-        using var game = new GiftGame();
-        var gifts = GiftGame.Gifts;
+        using var game = BootedGame.Relaunchable();
+        var gifts = BootedGame.Gifts;
         var record = Main.SaveDataPlayer!;
         int coins = Main.Coins!.PersistedBalance;
 
@@ -123,9 +123,9 @@ public sealed class FreeGiftTests
     [Fact]
     public void The_gift_box_gives_its_prize_and_counts_the_gift_once_in_the_frame_it_shows_it_even_when_killed_right_after()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         var box = new SceneObject("GiftBox").AddComponent<cFreeGiftScreen>();
-        Assert.Same(box, GiftGame.Gifts.m_FreeGiftScreen);
+        Assert.Same(box, BootedGame.Gifts.m_FreeGiftScreen);
         game.World.StepSeconds(0.6f);
 
         Main.InputManager!.m_bPressed = true;
@@ -133,18 +133,18 @@ public sealed class FreeGiftTests
         Main.InputManager.m_bPressed = false;
         Assert.Equal(cFreeGiftScreen.eState.OPEN_GIFT, box.m_State);
         Assert.Equal(ZorStore.COINS_CURRENCY_ITEM_ID, box.m_StoreItemIdToGive);
-        Assert.Equal(0, GiftGame.Player.GiftsReceived);
+        Assert.Equal(0, BootedGame.Player.GiftsReceived);
 
         int coins = Main.ZorStoreManager!.GetItemBalance(ZorStore.COINS_CURRENCY_ITEM_ID);
         box.AnimationCompleted();
         game.World.Step(2);
         Assert.Equal(cFreeGiftScreen.eState.WAIT_FOR_PLAYER_TO_EXIT_SCREEN, box.m_State);
-        Assert.Equal(1, GiftGame.Player.GiftsReceived);
+        Assert.Equal(1, BootedGame.Player.GiftsReceived);
         game.SettleSaves();
 
         game.KillAndRelaunch();
-        Assert.Equal(1, GiftGame.Player.GiftsReceived);
+        Assert.Equal(1, BootedGame.Player.GiftsReceived);
         Assert.Equal(coins + box.m_NumItemsToGive, Main.ZorStoreManager!.GetItemBalance(ZorStore.COINS_CURRENCY_ITEM_ID));
-        Assert.Equal(600, GiftGame.Gifts.GetTimeTillNextFreeGift(true));
+        Assert.Equal(600, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
     }
 }

@@ -40,7 +40,7 @@ public sealed class GiftBoxTests
         Step(session, 40);
         Assert.True(box.m_TapToOpen!.activeSelf);
         // The box opens on a press in progress: a finger held on the box for a few frames.
-        var lid = BootedButtons.Centre(box.m_Animator!);
+        var lid = BootedGame.Centre(box.m_Animator!);
         session.Touch(TouchPhase.Began, lid);
         Step(session, 6);
         session.Touch(TouchPhase.Ended, lid);

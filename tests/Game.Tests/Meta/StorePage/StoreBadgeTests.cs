@@ -9,7 +9,7 @@ public sealed class StoreBadgeTests
     [Fact]
     public void A_badge_shows_on_a_tab_with_an_affordable_locked_theme_until_the_tab_is_opened_and_comes_back_once_one_is_affordable_again()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         Main.SaveDataPlayer!.TrySetHighScore(100);
         var run = Main.PrototypeGameManager!;
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = 5;

@@ -8,7 +8,7 @@ public sealed class StoreTabTests
     [Fact]
     public void A_tap_on_a_store_tab_shows_its_themes_on_the_cards_and_the_tab_of_the_open_list_looks_selected()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var store = Main.StoreScreen!;
         var ships = game.Find(Action.STORE_SHIPS)!.Value;
         var tabs = ships.Page.GetComponentsInChildren<cStoreTab>(true);

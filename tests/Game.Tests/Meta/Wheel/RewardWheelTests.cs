@@ -25,10 +25,10 @@ public sealed class RewardWheelTests
     [InlineData(eState.End, "-- -- -- -- gold gold")]
     public void Each_state_shows_its_buttons_tip_hand_and_highlights_on_entry_and_counts_no_spin(eState state, string shown)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = true;
         game.OpenWheel();
-        var wheel = GiftGame.Wheel;
+        var wheel = BootedGame.Wheel;
         foreach (var step in s_Path[..(Array.IndexOf(s_Path, state) + 1)]) wheel.SetState(step);
 
         static string On(bool active, string name) => active ? name : "--";
@@ -36,7 +36,7 @@ public sealed class RewardWheelTests
             On(wheel.m_BonusSpinButton!.activeSelf, "bonus"), On(wheel.m_CollectButton!.activeSelf, "collect"),
             On(wheel.m_BottomTipText!.sceneObject.activeSelf, "tip"), On(wheel.m_SwipeHand!.activeSelf, "hand"),
             On(wheel.m_InnerRingGoldHighlightImage!.sceneObject.activeSelf, "gold"), On(wheel.m_OuterRingGoldHighlightImage!.sceneObject.activeSelf, "gold")));
-        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins));
+        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
     }
 
     [Theory]
@@ -49,9 +49,9 @@ public sealed class RewardWheelTests
     [InlineData(eState.End)]
     public void A_bonus_reward_opens_the_second_spin_only_after_the_inner_prize_and_collect_pays_only_after_a_prize(eState state)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.OpenWheel();
-        var wheel = GiftGame.Wheel;
+        var wheel = BootedGame.Wheel;
 
         wheel.m_eState = state;
         wheel.OnWatchedBonusSpinAd();
@@ -60,7 +60,7 @@ public sealed class RewardWheelTests
         wheel.m_eState = state;
         wheel.CollectReward();
         bool pays = state is eState.PostInnerCircleSpin or eState.PostOuterCircleSpin;
-        Assert.Equal(pays ? 1 : 0, GiftGame.Player.GiftsReceived);
+        Assert.Equal(pays ? 1 : 0, BootedGame.Player.GiftsReceived);
         Assert.Equal(pays ? eState.End : state, wheel.m_eState);
     }
 
@@ -69,43 +69,43 @@ public sealed class RewardWheelTests
     [InlineData(false, true, false)]
     public void The_bonus_button_shows_when_a_video_can_play_at_the_bonus_spins_own_location(bool bonusFills, bool doubleFills, bool shown)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = bonusFills;
         game.Ads.Location(DoubleRewardLocation, AdKind.RewardedVideo).Fill = doubleFills;
         game.OpenWheel();
 
         game.SwipeAndWaitForTheSpin();
 
-        Assert.Equal(eState.PostInnerCircleSpin, GiftGame.Wheel.m_eState);
-        Assert.Equal(shown, GiftGame.Wheel.m_BonusSpinButton!.activeSelf);
+        Assert.Equal(eState.PostInnerCircleSpin, BootedGame.Wheel.m_eState);
+        Assert.Equal(shown, BootedGame.Wheel.m_BonusSpinButton!.activeSelf);
     }
 
     [Fact]
     public void A_watched_bonus_video_lets_the_outer_ring_multiply_the_prize_and_collect_counts_both_spins()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).RewardValue = 1;
         // As after a run: the ship was the touch receiver when the wheel opened.
         Main.InputManager!.RegisterInputReceiver(Main.Player!, true);
         game.OpenWheel();
-        Assert.Same(GiftGame.Wheel, Main.InputManager.m_InputReceiver);
-        int gems = GiftGame.Player.Gems;
+        Assert.Same(BootedGame.Wheel, Main.InputManager.m_InputReceiver);
+        int gems = BootedGame.Player.Gems;
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal(25, GiftGame.Wheel.m_iRewardAmount);
+        Assert.Equal(25, BootedGame.Wheel.m_iRewardAmount);
 
         Main.VideoAdsManager!.AttemptToWatchVideo(cVideoAdsManager.eAdType.BONUS_SPIN, cGameManager.eState.NONE, cPage.ePage.NOT_SET);
         game.World.Step(2);
         Assert.Equal(BonusLocation, game.Ads.ShowingLocation?.Name);
         game.Ads.EndAdvert();
         for (int i = 0; i < 60 && Main.VideoAdsManager.IsBusy(); i++) game.World.Step();
-        Assert.Equal(eState.WaitingForSecondSpin, GiftGame.Wheel.m_eState);
+        Assert.Equal(eState.WaitingForSecondSpin, BootedGame.Wheel.m_eState);
 
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal((eState.PostOuterCircleSpin, 50), (GiftGame.Wheel.m_eState, GiftGame.Wheel.m_iRewardAmount));
-        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins));
+        Assert.Equal((eState.PostOuterCircleSpin, 50), (BootedGame.Wheel.m_eState, BootedGame.Wheel.m_iRewardAmount));
+        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
 
-        GiftGame.Wheel.CollectReward();
-        Assert.Equal((gems + 50, 1, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.OuterSpins, GiftGame.Player.GiftsReceived));
+        BootedGame.Wheel.CollectReward();
+        Assert.Equal((gems + 50, 1, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins, BootedGame.Player.GiftsReceived));
         game.World.StepSeconds(1.2f);
         // Back on the title, where the first collected gift has the notifications popup ask for the permission.
         Assert.True(Main.UIManager!.TryGetPage(cPage.ePage.TITLE_SCREEN)!.IsPageActive());
@@ -117,7 +117,7 @@ public sealed class RewardWheelTests
     [Fact]
     public void A_failed_bonus_video_request_gives_the_wheels_buttons_back()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.Ads.VideosFill = false;
         game.OpenWheel();
         var page = Main.UIManager!.TryGetPage(cPage.ePage.FREE_GIFT_SCREEN)!;
@@ -131,39 +131,39 @@ public sealed class RewardWheelTests
     [Fact]
     public void Scripted_results_are_used_up_only_by_collected_spins_across_kills_before_and_after_collect()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
         game.OpenWheel();
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal(40, GiftGame.Wheel.m_iRewardAmount);
+        Assert.Equal(40, BootedGame.Wheel.m_iRewardAmount);
         game.SettleSaves();
 
         // Killed before collect: nothing was paid and the same scripted spin comes again.
         game.KillAndRelaunch();
-        Assert.Equal((0, 0), (GiftGame.Player.InnerSpins, GiftGame.Player.GiftsReceived));
-        int gems = GiftGame.Player.Gems;
+        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.GiftsReceived));
+        int gems = BootedGame.Player.Gems;
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
         game.OpenWheel();
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal(40, GiftGame.Wheel.m_iRewardAmount);
-        GiftGame.Wheel.CollectReward();
-        GiftGame.Wheel.CollectReward();
+        Assert.Equal(40, BootedGame.Wheel.m_iRewardAmount);
+        BootedGame.Wheel.CollectReward();
+        BootedGame.Wheel.CollectReward();
         game.SettleSaves();
 
         // Killed right after collect: paid once, and the next spin takes the next scripted entry.
         game.KillAndRelaunch();
-        Assert.Equal((gems + 40, 1, 1), (GiftGame.Player.Gems, GiftGame.Player.InnerSpins, GiftGame.Player.GiftsReceived));
+        Assert.Equal((gems + 40, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.InnerSpins, BootedGame.Player.GiftsReceived));
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
         game.OpenWheel();
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal(100, GiftGame.Wheel.m_iRewardAmount);
-        GiftGame.Wheel.CollectReward();
+        Assert.Equal(100, BootedGame.Wheel.m_iRewardAmount);
+        BootedGame.Wheel.CollectReward();
 
         // Past the script the pre-rolled segment pays.
         game.World.StepSeconds(2.5f);
         game.OpenWheel();
-        int preRolled = GiftGame.Wheel.m_iInnerRewardIndex;
+        int preRolled = BootedGame.Wheel.m_iInnerRewardIndex;
         game.SwipeAndWaitForTheSpin();
-        Assert.Equal(GiftGame.Wheel.m_InnerWheel!.m_GiftsData!.GetItem(preRolled).m_ItemAmount, GiftGame.Wheel.m_iRewardAmount);
+        Assert.Equal(BootedGame.Wheel.m_InnerWheel!.m_GiftsData!.GetItem(preRolled).m_ItemAmount, BootedGame.Wheel.m_iRewardAmount);
     }
 }

@@ -17,13 +17,13 @@ public sealed class WheelPrizeTests
     public void A_showing_keeps_stored_segments_that_fit_their_wheel_picks_the_others_again_stores_them_and_the_prize_is_the_inner_one(
         int inner, int outer, bool innerKept, bool outerKept)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
         Record.SetFreeGiftRewardInnerIndex(inner);
         Record.SetFreeGiftRewardOuterIndex(outer);
 
         game.OpenWheel();
-        var wheel = GiftGame.Wheel;
+        var wheel = BootedGame.Wheel;
         var (shownInner, shownOuter) = (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex);
         Assert.InRange(shownInner, 0, wheel.m_InnerWheel!.m_GiftsData!.m_iSectionCount - 1);
         Assert.InRange(shownOuter, 0, wheel.m_OuterWheel!.m_GiftsData!.m_iSectionCount - 1);
@@ -37,7 +37,7 @@ public sealed class WheelPrizeTests
         Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
         game.OpenWheel();
-        wheel = GiftGame.Wheel;
+        wheel = BootedGame.Wheel;
         Assert.Equal((shownInner, shownOuter), (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex));
 
         game.SwipeAndWaitForTheSpin();
@@ -49,9 +49,9 @@ public sealed class WheelPrizeTests
     [Fact]
     public void The_gems_awarded_glow_shows_with_the_prize_for_two_and_a_half_seconds_and_collect_stores_the_next_visits_segments()
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         game.OpenWheel();
-        var wheel = GiftGame.Wheel;
+        var wheel = BootedGame.Wheel;
         Assert.False(wheel.m_GemsAwardedObject!.activeSelf);
         game.SwipeAndWaitForTheSpin();
         Assert.True(wheel.m_GemsAwardedObject.activeSelf);
@@ -79,9 +79,9 @@ public sealed class WheelPrizeTests
         return ring.m_TextLabels.OrderBy(l => System.Numerics.Vector2.Distance(Centre(l), tip)).First().text.Trim();
     }
 
-    private static System.Numerics.Vector2 Centre(Component element) => BootedButtons.Centre(element);
+    private static System.Numerics.Vector2 Centre(Component element) => BootedGame.Centre(element);
 
-    private static void Press(GiftGame game, SceneObject button) => game.Tap(Centre(button.GetComponent<cButton>()!));
+    private static void Press(BootedGame game, SceneObject button) => game.Tap(button.GetComponent<cButton>()!);
 
     [Theory]
     // pre-rolled inner and outer segments
@@ -90,15 +90,15 @@ public sealed class WheelPrizeTests
     [InlineData(0, 6)]
     public void Each_ring_stops_with_the_segment_it_pays_under_the_pointer_and_collect_credits_their_product(int inner, int outer)
     {
-        using var game = new GiftGame();
+        using var game = BootedGame.Relaunchable();
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
         Main.GameConfig.m_iRequiredScoresOnMultiplierWheel = [];
         Record.SetFreeGiftRewardInnerIndex(inner);
         Record.SetFreeGiftRewardOuterIndex(outer);
         game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
-        int gems = GiftGame.Player.Gems;
+        int gems = BootedGame.Player.Gems;
         game.OpenWheel();
-        var wheel = GiftGame.Wheel;
+        var wheel = BootedGame.Wheel;
 
         game.SwipeAndWaitForTheSpin();
         string gemsWon = wheel.m_RewardAmountText!.text;
@@ -116,7 +116,7 @@ public sealed class WheelPrizeTests
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), wheel.m_RewardAmountText.text);
 
         Press(game, wheel.m_CollectButton!);
-        Assert.Equal(gems + total, GiftGame.Player.Gems);
+        Assert.Equal(gems + total, BootedGame.Player.Gems);
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class NoVideoPopupTests
     [InlineData(null, Reward)]
     public void Gems_after_a_fallback_wait_declined_at_each_moment_of_the_wait(float? okAt, int paid)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var location = game.Session.Device.AdLibrary.Location("StoreFreeGems", AdKind.RewardedVideo);
         location.Fill = false;
         location.RewardValue = Reward;

@@ -64,7 +64,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
     {
         Serve();
         using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(5)))
-        using (var first = new Launch(m_World))
+        using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;
             first.StepToTitle();
@@ -95,7 +95,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
 
         m_World.Restart();
         Platform.Http = null;
-        using var second = new Launch(m_World);
+        using var second = BootedGame.Start(m_World);
         second.StepToTitle();
         StepUntilShown(TitleDisplay());
         Assert.EndsWith("/_crossPromo_orbit.mp4", Video_Player.url);

@@ -79,7 +79,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("v") + "\"]");
 
         using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         Platform.Http = http;
         launch.StepToTitle();
         StepUntilSettled(1);

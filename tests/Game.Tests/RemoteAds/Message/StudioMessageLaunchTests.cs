@@ -25,7 +25,7 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         m_Server.Set(ContentServer.PathOf("m", "velvetcomet", "zv_message.xml"), Reply.Ok(Message));
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("m") + "\"]");
         using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(5)))
-        using (var first = new Launch(m_World))
+        using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;
             first.StepToTitle();
@@ -34,7 +34,7 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         }
 
         m_World.Restart();
-        using var second = new Launch(m_World);
+        using var second = BootedGame.Start(m_World);
         // The library has no message creative of its own, so the game's page shows the stored one.
         second.Device.AdLibrary.ZVMessageFill = false;
         // A build without the rating prompt: the title entry then offers the studio's message.
@@ -56,7 +56,7 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         Assert.True(screen.m_OneButtonLayout!.activeInHierarchy);
         Assert.False(Main.RemoteDataManager!.HasGotNewZVMessage());
         var close = page.GetComponentsInChildren<cButton>().Single(static b => b.m_Button == cButton.eButton.ZV_MESSAGE_CLOSE);
-        second.Tap(Engine.UI.RectTransformUtility.ScreenRect(close.GetComponent<Engine.UI.RectTransform>()!, null).center);
+        second.Tap(close);
         for (int i = 0; i < 120 && Main.GameManager.m_State != cGameManager.eState.TITLE_SCREEN; i++) m_World.Step();
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, Main.GameManager.m_State);
         for (int i = 0; i < 120 && Main.UIManager.IsTransitioning(); i++) m_World.Step();

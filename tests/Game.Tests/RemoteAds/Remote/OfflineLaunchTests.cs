@@ -10,7 +10,7 @@ public sealed class OfflineLaunchTests
     public void An_offline_first_launch_asks_for_the_index_once_per_root_round_and_then_waits_for_the_next_poll()
     {
         using var world = new TestWorld();
-        using var launch = new Launch(world);
+        using var launch = BootedGame.Start(world);
         launch.StepToTitle();
         world.StepSeconds(20f);
 

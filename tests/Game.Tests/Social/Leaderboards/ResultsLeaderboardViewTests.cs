@@ -21,8 +21,8 @@ public sealed class ResultsLeaderboardViewTests(GraphServerFixture graph) : ICla
     public void After_a_run_my_row_and_the_log_in_prompts_rest_whole_inside_the_leaderboard_view(bool facebookFriends)
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
-        ScreenPlayer.Run.m_Configuration!.m_iRetriesPerRun = 0;
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1);
+        BootedGame.Run.m_Configuration!.m_iRetriesPerRun = 0;
         using var facebook = m_Server.CreateFacebookClient(world, TimeSpan.FromSeconds(5));
         using var pictures = m_Server.CreatePictureClient(TimeSpan.FromSeconds(5));
         Platform.Facebook = facebook;

@@ -18,9 +18,9 @@ public sealed class KeptSignInTests : IDisposable
     private const int FrameLimit = 60 * 240;
 
     private readonly TestWorld m_World = new();
-    private readonly Launch m_Launch;
+    private readonly BootedGame m_Launch;
 
-    public KeptSignInTests() => m_Launch = new Launch(m_World);
+    public KeptSignInTests() => m_Launch = BootedGame.Start(m_World);
 
     public void Dispose()
     {
@@ -43,8 +43,8 @@ public sealed class KeptSignInTests : IDisposable
     /// <summary>A finger's tap on the middle of the element, once a tap can reach it.</summary>
     private void Tap(Component target)
     {
-        StepUntil(() => !Main.UIManager!.IsTransitioning() && GestureDriver.TapPoint(target) is not null, target.sceneObject.name + " cannot be tapped");
-        m_Launch.Tap(GestureDriver.TapPoint(target)!.Value);
+        StepUntil(() => !Main.UIManager!.IsTransitioning(), "the pages did not settle");
+        m_Launch.Tap(target);
     }
 
     private static cButton ButtonOf(Page page, cButton.eButton action) =>

@@ -1,5 +1,4 @@
 using Device.Java;
-using Host;
 using Zorvane;
 using Zorvane.ZVSocial;
 using static VelvetComet.cButton.eButton;
@@ -47,19 +46,16 @@ public sealed class ScreenShotHelperTests
     public void The_results_share_button_shares_one_picture_of_the_results_page_with_the_filled_in_score_text()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1);
         player.Press(Page.TITLE_SCREEN, TITLE_SCREEN_PLAY);
         player.Die();
         player.Press(Page.CONTINUE_SCREEN, CONTINUE_EXIT);
         player.StepToResults();
         var android = player.Session.Device.Android;
 
-        var shareButton = ScreenPlayer.Button(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
-        player.StepUntil(() => GestureDriver.TapPoint(shareButton) is not null, "the share button cannot be tapped");
         android.WaitForUiThread();
         Assert.Empty(android.Shares);
-        player.Session.Tap(GestureDriver.TapPoint(shareButton)!.Value);
-        world.Step();
+        player.Press(Page.RESULTS_SCREEN, GAME_RESULT_SHARE);
         android.WaitForUiThread();
 
         var share = Assert.Single(android.Shares);

@@ -12,7 +12,7 @@ namespace Game.Tests.Ui.Buttons;
 [Collection(EngineCollection.Name)]
 public sealed class BackKeyAndBarTests
 {
-    private static void PressBack(BootedButtons game)
+    private static void PressBack(BootedGame game)
     {
         game.World.World.Input.PressKey(KeyCode.Escape);
         game.Step();
@@ -24,7 +24,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void A_button_that_does_not_take_input_or_a_press_during_a_flow_transition_does_nothing()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var play = game.ButtonFor(B.TITLE_SCREEN_PLAY);
         var haptics = game.World.World.Haptics;
         int pulses = haptics.PlayedCount;
@@ -38,12 +38,16 @@ public sealed class BackKeyAndBarTests
         Assert.DoesNotContain(game.Press(play), l => l.StartsWith("state", StringComparison.Ordinal));
         Assert.Equal(pulses, haptics.PlayedCount);
         Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+
+        // Once the transition is over the same press starts the run.
+        GameSession.Flow.m_TransitionTimer = 0f;
+        Assert.Contains("state PLAYING", game.Press(play));
     }
 
     /// <summary>What covers the pages when the back key goes down on a later launch.</summary>
     public enum eOverlay { LoadingScreen, CrossPromotion, StudiosMessage }
 
-    private static void SettlePages(Launch launch)
+    private static void SettlePages(BootedGame launch)
     {
         for (int i = 0; i < 180 && Main.UIManager!.IsTransitioning(); i++) launch.World.Step();
     }
@@ -55,19 +59,19 @@ public sealed class BackKeyAndBarTests
     public void On_a_later_launch_the_back_key_over_a_full_screen_overlay_leaves_the_title_without_asking_to_quit(eOverlay overlay)
     {
         using var world = new TestWorld();
-        using (var first = new Launch(world)) first.StepToTitle();
+        using (var first = BootedGame.Start(world)) first.StepToTitle();
         world.Restart();
-        using var launch = new Launch(world);
+        using var launch = BootedGame.Start(world);
         var ads = launch.Device.AdLibrary;
         // The title comes up beneath the loading screen, which waits for the cross-promotion to load.
         launch.StepToTitle();
         SettlePages(launch);
-        Assert.NotNull(Launch.Screen);
+        Assert.NotNull(BootedGame.Screen);
         Assert.True(Main.UIManager!.IsPageActive(Page.TITLE_SCREEN));
         if (overlay != eOverlay.LoadingScreen)
         {
             for (int i = 0; i < 1200 && ads.Showing is null; i++) world.Step();
-            Assert.Null(Launch.Screen);
+            Assert.Null(BootedGame.Screen);
             Assert.Equal(AdKind.CrossPromo, ads.Showing);
         }
         if (overlay == eOverlay.StudiosMessage)
@@ -76,8 +80,8 @@ public sealed class BackKeyAndBarTests
             world.Step(30);
             // The title's message button, once it shows that a message can come.
             var button = Main.UIManager.TryGetPage(Page.TITLE_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == B.ZV_MESSAGE_SHOW);
-            for (int i = 0; i < 180 && !(button.m_ButtonComponent!.interactable && GestureDriver.TapPoint(button) is not null); i++) world.Step();
-            launch.Tap(GestureDriver.TapPoint(button)!.Value);
+            launch.StepUntil(() => button.m_ButtonComponent!.interactable, "the message button did not wake");
+            launch.Tap(button);
             Assert.Equal(AdKind.ZVMessage, ads.Showing);
         }
 
@@ -86,7 +90,7 @@ public sealed class BackKeyAndBarTests
         if (overlay == eOverlay.LoadingScreen)
         {
             // The loading screen has no way out: it stays, and the cross-promotion follows it as on any later launch.
-            Assert.NotNull(Launch.Screen);
+            Assert.NotNull(BootedGame.Screen);
             for (int i = 0; i < 1200 && ads.Showing is null; i++) world.Step();
             Assert.Equal(AdKind.CrossPromo, ads.Showing);
             ads.EndAdvert();
@@ -110,7 +114,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_back_key_goes_to_the_newest_page_then_at_the_title_asks_to_quit_and_leaving_saves_first()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Settle();
         game.Pages.ShowPage(Page.CREDITS_SCREEN, false);
         game.Settle();
@@ -177,7 +181,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void One_back_press_runs_the_newest_control_of_the_page_that_takes_input_and_no_other()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Press(game.ButtonFor(B.SETTINGS_SCREEN_ENTER));
         Assert.True(game.Pages.IsPageActive(Page.SETTINGS_SCREEN));
         var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
@@ -238,7 +242,7 @@ public sealed class BackKeyAndBarTests
     [InlineData("", false)]
     public void The_studio_message_opens_only_secure_web_and_store_links(string url, bool opened)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         Prefs.SetString(cRemoteDataManager.m_zv_message_url_key, url);
         var ok = game.ButtonFor(B.ZV_MESSAGE_OK);
 
@@ -252,7 +256,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_title_bar_without_a_best_score_hides_it_and_its_effect_and_shows_gems_and_no_ads()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var bar = Main.TopBar!;
         Assert.Equal(0, Main.SaveDataPlayer!.GetHighScore());
         bar.m_ScoreUI!.m_HighscoreSFXAnim!.sceneObject.SetActive(true);
@@ -269,7 +273,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_free_gems_button_shows_only_in_the_open_store_while_a_video_can_play_and_its_label_follows_the_offer()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var library = game.Session.Device.AdLibrary;
         var location = library.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
         location.RewardValue = 25;
@@ -291,7 +295,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_score_widget_starts_the_new_best_effect_once_when_the_run_passes_the_best_and_a_new_run_hides_it()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         Main.SaveDataPlayer!.TrySetHighScore(120);
         var score = Main.TopBar!.m_ScoreUI!;
         var effect = score.m_HighscoreSFXAnim!.sceneObject;
@@ -319,7 +323,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_active_bottom_button_is_drawn_twice_as_wide_as_the_others()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var bar = Main.BottomBar!;
         bar.SetActiveButton(eBottomBarButton.Play);
         game.Step();

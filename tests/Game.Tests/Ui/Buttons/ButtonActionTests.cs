@@ -124,7 +124,7 @@ public sealed class ButtonActionTests
         var (action, from, expected) = s_Table[value];
         // The developers' actions are pressed where their buttons are: on the pages of a development build.
         string name = action.ToString();
-        using var game = new BootedButtons(developmentBuild: name.StartsWith("TEST_ADS", StringComparison.Ordinal) || name.StartsWith("SHOW_DEBUG", StringComparison.Ordinal));
+        using var game = BootedGame.Booted(developmentBuild: name.StartsWith("TEST_ADS", StringComparison.Ordinal) || name.StartsWith("SHOW_DEBUG", StringComparison.Ordinal));
         // No run has been played: the results page starts from the current level, as the flow sets it at a run's start.
         Main.ResultScreen!.UpdateLevelExpRunStartValues();
         // The continue page offers the revive by video (rather than by gems) when a video can be had.
@@ -148,7 +148,7 @@ public sealed class ButtonActionTests
     }
 
     /// <summary>The app state and the outside world an action is pressed in.</summary>
-    private static void Arrange(BootedButtons game, B action, State from)
+    private static void Arrange(BootedGame game, B action, State from)
     {
         if (from != State.NONE) GameSession.Flow.m_State = from;
         switch (action)

@@ -7,7 +7,7 @@ public sealed class NoAdsButtonTests
     [Fact]
     public void The_no_ads_button_leaves_the_bar_once_the_good_is_owned_and_does_not_come_back_with_the_next_setup()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var bar = Main.TopBar!;
         bar.Setup(eTopBarFlags.CURRENCY | eTopBarFlags.NO_ADS);
         game.Step(2);

@@ -57,7 +57,7 @@ public sealed class SmallSwitchesTests : WorldTest
     [Fact]
     public void The_credits_page_shows_the_version_and_build_number()
     {
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         launch.StepToTitle();
         var app = Main.ZorApp!;
         app.onGetBundleVersion("2.3.1");

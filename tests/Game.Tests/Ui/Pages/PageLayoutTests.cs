@@ -51,7 +51,7 @@ public sealed class PageLayoutTests
     [MemberData(nameof(Cases))]
     public void Controls_do_not_cover_one_another_and_captions_fit_their_rectangles(string language, Situation situation)
     {
-        using var game = new BootedButtons(developmentBuild: situation == Situation.DeveloperPages);
+        using var game = BootedGame.Booted(developmentBuild: situation == Situation.DeveloperPages);
         game.Settle();
         if (language != "en") PageLanguageTests.Choose(game, language);
         var problems = new List<string>();
@@ -108,7 +108,7 @@ public sealed class PageLayoutTests
     /// does not fit its width or whose lines overflow its height, and a caption that an opaque picture drawn after it
     /// covers for the most part.
     /// </summary>
-    private static List<string> Problems(BootedButtons game, Page[] shown)
+    private static List<string> Problems(BootedGame game, Page[] shown)
     {
         var problems = new List<string>();
         var pages = shown.Select(p => game.Pages.TryGetPage(p)!).ToArray();
@@ -165,7 +165,7 @@ public sealed class PageLayoutTests
     [InlineData(B.SETTINGS_TOGGLE_BATTERY_SAVER)]
     public void A_switch_row_reads_its_own_state_after_each_press(B action)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var button = game.ButtonFor(action);
         var state = button.GetComponentInChildren<Text>()!;
         // The row's off-marker is the row's last child, shown exactly while the switch is off.

@@ -13,29 +13,29 @@ public sealed class MenuScreensTests
     public void A_quality_level_chosen_on_the_settings_page_is_applied_on_leaving_unless_a_switch_refreshed_the_page_first()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world);
+        using var player = BootedGame.AtTitle(world);
         var quality = Main.QualityManager!;
         var settings = Main.SettingsScreen!;
         var before = quality.GetQualityLevel();
         var chosen = before == cQualityManager.eQuality.HIGH ? cQualityManager.eQuality.LOW : cQualityManager.eQuality.HIGH;
 
         // Chosen, then a switch refreshes the page: the choice is forgotten and leaving changes nothing.
-        ScreenPlayer.Flow.StartState(FlowState.SETTINGS);
+        BootedGame.Flow.StartState(FlowState.SETTINGS);
         world.Step(60);
         settings.m_QualitySlider!.value = (int)chosen;
         Main.AudioManager!.m_bMusicEnabled = false;
         settings.Refresh();
         Assert.True(settings.m_MusicDisabledHolder!.activeSelf);
-        ScreenPlayer.Flow.StartState(FlowState.TITLE_SCREEN);
+        BootedGame.Flow.StartState(FlowState.TITLE_SCREEN);
         Assert.Equal(before, quality.GetQualityLevel());
         world.Step(60);
 
         // Chosen and left without a refresh: applied once on leaving.
-        ScreenPlayer.Flow.StartState(FlowState.SETTINGS);
+        BootedGame.Flow.StartState(FlowState.SETTINGS);
         world.Step(60);
         Assert.Equal((int)before, (int)settings.m_QualitySlider.value);
         settings.m_QualitySlider.value = (int)chosen;
-        ScreenPlayer.Flow.StartState(FlowState.TITLE_SCREEN);
+        BootedGame.Flow.StartState(FlowState.TITLE_SCREEN);
         Assert.Equal(chosen, quality.GetQualityLevel());
         quality.SetQualityLevel(before);
         settings.TryApplyQualityChanges();
@@ -46,7 +46,7 @@ public sealed class MenuScreensTests
     public void Tap_to_play_never_counts_a_tap_on_a_button_or_one_that_began_at_the_screen_edge_even_the_first()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world);
+        using var player = BootedGame.AtTitle(world);
         var tap = Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTapToPlay>()!;
         var play = TapPoint(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         int edge = Screen.height / 16;
@@ -60,14 +60,14 @@ public sealed class MenuScreensTests
         tap.m_InputStart = new Vector2(540f, edge + 1);
         Assert.True(tap.TappedToPlay(540f, 1200f));
         // The title's own watcher waits for the generic title page, so a counted tap starts nothing by itself.
-        Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
+        Assert.Equal(FlowState.TITLE_SCREEN, BootedGame.Flow.m_State);
     }
 
     [Fact]
     public void A_tap_on_the_title_counts_only_while_no_popup_is_up()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world);
+        using var player = BootedGame.AtTitle(world);
         var haptics = world.World.Haptics;
         // Free space on the title, below the top bar and outside the popup's panel.
         var free = new Vector2(540f, 1620f);
@@ -85,22 +85,22 @@ public sealed class MenuScreensTests
         Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false);
         player.StepUntil(() => !Main.UIManager!.IsTransitioning(), "the popup did not settle");
         Assert.Equal(0, Felt());
-        Assert.True(ScreenPlayer.IsShowing(Page.RATE_ME_PROMPT_SCREEN));
+        Assert.True(BootedGame.IsShowing(Page.RATE_ME_PROMPT_SCREEN));
 
         player.Press(Page.RATE_ME_PROMPT_SCREEN, Action.RATE_ME_PROMPT_DENY);
-        player.StepUntil(() => !Main.UIManager!.IsTransitioning() && !ScreenPlayer.IsShowing(Page.RATE_ME_PROMPT_SCREEN), "the popup did not close");
+        player.StepUntil(() => !Main.UIManager!.IsTransitioning() && !BootedGame.IsShowing(Page.RATE_ME_PROMPT_SCREEN), "the popup did not close");
         Assert.Equal(1, Felt());
         Assert.Equal(HapticType.SelectionChange, haptics.Played[^1].Type);
-        Assert.Equal(FlowState.TITLE_SCREEN, ScreenPlayer.Flow.m_State);
+        Assert.Equal(FlowState.TITLE_SCREEN, BootedGame.Flow.m_State);
     }
 
-    private static Vector2 TapPoint(Page page, Action action) => global::Host.GestureDriver.TapPoint(ScreenPlayer.Button(page, action))!.Value;
+    private static Vector2 TapPoint(Page page, Action action) => global::Host.GestureDriver.TapPoint(BootedGame.Button(page, action))!.Value;
 
     [Fact]
     public void The_credits_show_one_group_per_role_with_an_active_member_in_the_asset_order_built_once()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world);
+        using var player = BootedGame.AtTitle(world);
         var credits = Main.UIManager!.TryGetPage(Page.CREDITS_SCREEN)!.GetComponentInChildren<cCreditsScreen>(true)!;
         var asset = new cCreditsSettings();
         asset.m_Categories.Add(Role("UI/Credits/Roles/Design", ("UI/Credits/Staff/AdaMorrow", true), ("UI/Credits/Staff/BramKettle", true)));

@@ -21,7 +21,7 @@ public sealed class PaidReviveTests
     {
         using var world = new TestWorld();
         int saved;
-        using (var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1))
+        using (var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1))
         {
             var revive = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
             revive.Fill = false;
@@ -32,31 +32,31 @@ public sealed class PaidReviveTests
             player.Die();
             if (!offered)
             {
-                Assert.False(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
-                player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.LEVEL_COMPLETE, "no results");
+                Assert.False(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
+                player.StepUntil(() => BootedGame.Flow.m_State == FlowState.LEVEL_COMPLETE, "no results");
                 Assert.Equal(held, Main.SaveDataPlayer.m_iCurrency);
                 return;
             }
 
             var offer = Main.ContinueScreen!;
-            Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+            Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
             Assert.False(offer.m_VideoReviveButton!.activeSelf);
             Assert.Equal(Price.ToString(System.Globalization.CultureInfo.InvariantCulture), offer.m_GemsReviveText!.text);
-            int runGems = ScreenPlayer.Run.m_iCurrencyThisRun;
+            int runGems = BootedGame.Run.m_iCurrencyThisRun;
 
             player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
-            Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+            Assert.Equal(RunState.Gameplay, BootedGame.Run.GetState());
             Assert.Equal(held + runGems - Price, Main.SaveDataPlayer.m_iCurrency);
             // The count-down has stopped for good: it does not lead to the results while the run goes on.
             Assert.Equal(0f, offer.m_fCountdownTimer);
             world.Step(60);
-            Assert.NotEqual(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+            Assert.NotEqual(FlowState.LEVEL_COMPLETE, BootedGame.Flow.m_State);
             SaveScene.Settle(world);
             saved = held + runGems - Price;
         }
 
         world.Restart();
-        using var again = new Launch(world);
+        using var again = BootedGame.Start(world);
         again.StepToTitle();
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
     }
@@ -73,7 +73,7 @@ public sealed class PaidReviveTests
     public void Without_a_video_the_continue_page_offers_the_revive_for_saved_gems_whatever_the_ad_network_calls_its_currency(string currency)
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5, highScore: 1);
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1);
         var revive = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
         revive.Fill = false;
         revive.Fallback = "{\"cost\":" + Price + ",\"currency\":" + currency + "}";
@@ -87,13 +87,13 @@ public sealed class PaidReviveTests
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         player.Die();
 
-        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
         Assert.True(Main.ContinueScreen!.m_GemsReviveButton!.activeSelf);
         Assert.Equal(Price.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.ContinueScreen.m_GemsReviveText!.text);
-        int runGems = ScreenPlayer.Run.m_iCurrencyThisRun;
+        int runGems = BootedGame.Run.m_iCurrencyThisRun;
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
 
-        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
+        Assert.Equal(RunState.Gameplay, BootedGame.Run.GetState());
         Assert.Equal(held + runGems - Price, Main.SaveDataPlayer.m_iCurrency);
         Assert.Equal(coins, inventory.GetBalance(Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID));
     }

@@ -1,4 +1,3 @@
-using Host;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 using Action = VelvetComet.cButton.eButton;
@@ -28,26 +27,25 @@ public sealed class PrivacyPageTests
     public void A_first_launch_in_a_consent_zone_shows_the_privacy_page_until_accepted_and_a_later_launch_does_not_ask(string zone, bool asked)
     {
         using var world = new TestWorld(timeZone: Zone(zone));
-        using (var player = new ScreenPlayer(world))
+        using (var player = BootedGame.AtTitle(world))
         {
-            Assert.Equal(asked, ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
+            Assert.Equal(asked, BootedGame.IsShowing(Page.PRIVACY_SCREEN));
             Assert.Equal(!asked, Main.AnalyticsManager!.m_AnalyticsEnabled);
             if (!asked) return;
 
             // The player taps the page's accept button where it is on screen.
-            var accept = ScreenPlayer.Button(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
-            player.Session.Tap(GestureDriver.TapPoint(accept)!.Value);
+            player.Press(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
             world.Step(30);
-            Assert.False(ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
-            Assert.True(ScreenPlayer.IsShowing(Page.TITLE_SCREEN));
+            Assert.False(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
+            Assert.True(BootedGame.IsShowing(Page.TITLE_SCREEN));
             Assert.True(cPrivacyHelper.GetConsentGiven());
             Assert.True(Main.AnalyticsManager.m_AnalyticsEnabled);
         }
 
         GameScenes.ResetProcessState();
         world.Restart();
-        using var relaunched = new ScreenPlayer(world);
-        Assert.False(ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
+        using var relaunched = BootedGame.AtTitle(world);
+        Assert.False(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
         Assert.False(cPrivacyHelper.GetConsentRequired());
         Assert.True(Main.AnalyticsManager!.m_AnalyticsEnabled);
     }

@@ -31,7 +31,7 @@ public sealed class ResultsPageTests
     public void The_tally_runs_under_the_input_blocker_an_unmet_challenge_shows_no_panel_and_the_runs_statistics_are_recorded(bool runFlag)
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 5);
+        using var player = BootedGame.AtTitle(world, completedRuns: 5);
         var challenge = new SceneObject("Challenges").AddComponent<UnmetChallenge>();
         world.Step();
         var stats = Main.SaveDataStats!;
@@ -41,11 +41,11 @@ public sealed class ResultsPageTests
         var totals = (stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems());
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        ScreenPlayer.Run.AddCurrency(7);
+        BootedGame.Run.AddCurrency(7);
         int gemsBefore = Main.SaveDataPlayer!.m_iCurrency;
         challenge.KeepRunOut = runFlag;
         player.Die();
-        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN), "no results");
+        player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN), "no results");
         var results = Main.ResultScreen!;
         var blocker = results.m_InputBlocker!;
 
@@ -65,10 +65,10 @@ public sealed class ResultsPageTests
         int gems = results.m_iCurrencyCollectedThisRun;
         Assert.Equal(gemsBefore + gems, Main.SaveDataPlayer.m_iCurrency);
 
-        int score = ScreenPlayer.Run.GetScore();
+        int score = BootedGame.Run.GetScore();
         var recorded = (stats.GetScoreLastRun(), stats.GetGemsLastRun(), stats.GetSideSwapsLastRun(), stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems());
         Assert.Equal(runFlag
             ? (11, 12, 13, totals.Item1, totals.Item2)
-            : (score, gems, ScreenPlayer.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
+            : (score, gems, BootedGame.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
     }
 }

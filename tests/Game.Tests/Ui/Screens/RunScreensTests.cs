@@ -14,20 +14,48 @@ public sealed class RunScreensTests
     /// <summary>Past the tutorial runs and short of the interstitial gate; a best score any run beats.</summary>
     private const int PastTutorial = 5;
 
+    /// <summary>A run started by the title's play button and flown until the ship dies, picking up <paramref name="gems"/> gems on the way.</summary>
+    private static void PlayToDeath(BootedGame player, int gems = 0)
+    {
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        if (gems > 0) BootedGame.Run.AddCurrency(gems);
+        player.Die();
+    }
+
+    /// <summary>A run played to its death and its continue offer a second and a half into its five-second count-down; answers the offer.</summary>
+    private static cContinueScreen IntoTheCountDown(TestWorld world, BootedGame player)
+    {
+        PlayToDeath(player);
+        var offer = Main.ContinueScreen!;
+        world.StepSeconds(1.5f);
+        Assert.Equal("4", offer.m_CountdownText!.text);
+        return offer;
+    }
+
+    /// <summary>The app ended (closed, or killed where it stands) and launched again on the same data folder, to its title.</summary>
+    private static BootedGame Relaunch(TestWorld world, bool kill)
+    {
+        if (kill) world.KillAndRestart();
+        else world.Restart();
+        var again = BootedGame.Start(world);
+        again.StepToTitle();
+        return again;
+    }
+
     [Fact]
     public void A_run_is_played_by_taps_from_the_title_through_a_video_revive_and_a_declined_continue_to_the_results_and_the_next_run()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
-        ScreenPlayer.Run.m_Configuration!.m_iRetriesPerRun = 2;
+        using var player = BootedGame.AtTitle(world, PastTutorial, highScore: 1);
+        BootedGame.Run.m_Configuration!.m_iRetriesPerRun = 2;
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
-        int run = ScreenPlayer.Run.m_iRunCount;
+        Assert.Equal(FlowState.PLAYING, BootedGame.Flow.m_State);
+        int run = BootedGame.Run.m_iRunCount;
 
         player.Die();
         var offer = Main.ContinueScreen!;
-        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
         Assert.Equal(AdFrameworkManager.eVideoAvailability.VIDEO, offer.m_ReviveVideoType);
         Assert.True(offer.m_VideoReviveButton!.activeSelf);
         Assert.False(offer.m_GemsReviveButton!.activeSelf);
@@ -35,24 +63,24 @@ public sealed class RunScreensTests
 
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
         player.WatchVideo();
-        Assert.Equal(RunState.Gameplay, ScreenPlayer.Run.GetState());
-        Assert.False(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
-        Assert.Equal(1, ScreenPlayer.Run.m_iDeathThisRun);
+        Assert.Equal(RunState.Gameplay, BootedGame.Run.GetState());
+        Assert.False(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.Equal(1, BootedGame.Run.m_iDeathThisRun);
 
         player.Die();
-        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
         player.StepToResults();
-        Assert.Equal(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+        Assert.Equal(FlowState.LEVEL_COMPLETE, BootedGame.Flow.m_State);
         Assert.Equal(PastTutorial + 1, Main.SaveDataStats!.GetNumberOfCompletedRuns());
         var results = Main.ResultScreen!;
         Assert.True(results.m_NewHighscoreTextHolder!.activeSelf);
         Assert.False(results.m_GameOverTextHolder!.activeSelf);
-        Assert.Equal(ScreenPlayer.Run.GetScore(), Main.SaveDataStats.GetScoreLastRun());
+        Assert.Equal(BootedGame.Run.GetScore(), Main.SaveDataStats.GetScoreLastRun());
 
         player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
-        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
-        Assert.Equal(run + 1, ScreenPlayer.Run.m_iRunCount);
+        Assert.Equal(FlowState.PLAYING, BootedGame.Flow.m_State);
+        Assert.Equal(run + 1, BootedGame.Run.m_iRunCount);
         Assert.DoesNotContain(world.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
     }
 
@@ -84,10 +112,9 @@ public sealed class RunScreensTests
     public void The_eighth_completed_run_opens_the_interstitial_gate_on_the_way_to_the_next_run()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, completedRuns: 7);
+        using var player = BootedGame.AtTitle(world, completedRuns: 7);
 
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
+        PlayToDeath(player);
         // A first best score earns no continue: the run goes straight on to its results, short of the gate.
         player.StepToResults();
         Assert.Null(player.Ads.Showing);
@@ -97,27 +124,23 @@ public sealed class RunScreensTests
 
         Assert.Equal(AdKind.Interstitial, player.Ads.Showing);
         Assert.Equal("Results_Alt_Int", player.Ads.ShowingLocation!.Name);
-        Assert.Equal(FlowState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON, ScreenPlayer.Flow.m_State);
+        Assert.Equal(FlowState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON, BootedGame.Flow.m_State);
         player.Ads.EndAdvert();
-        player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.PLAYING, "the run did not follow the interstitial");
+        player.StepUntil(() => BootedGame.Flow.m_State == FlowState.PLAYING, "the run did not follow the interstitial");
     }
 
     [Fact]
     public void The_continue_count_down_runs_on_game_time_and_stands_still_while_a_popup_shows()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
-        var offer = Main.ContinueScreen!;
-        world.StepSeconds(1.5f);
-        Assert.Equal("4", offer.m_CountdownText!.text);
+        using var player = BootedGame.AtTitle(world, PastTutorial, highScore: 1);
+        var offer = IntoTheCountDown(world, player);
 
         Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.NO_AD_POPUP, false, false);
         float held = offer.m_fCountdownTimer;
         world.StepSeconds(8f);
         Assert.Equal(held, offer.m_fCountdownTimer);
-        Assert.True(ScreenPlayer.IsShowing(Page.CONTINUE_SCREEN));
+        Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
 
         Main.PopupManager.HidePopup(cPopupManager.ePopup.NO_AD_POPUP, false);
         Time.timeScale = 0f;
@@ -125,10 +148,10 @@ public sealed class RunScreensTests
         Assert.Equal(held, offer.m_fCountdownTimer);
         Time.timeScale = 1f;
         world.StepSeconds(2f);
-        Assert.Equal("2", offer.m_CountdownText.text);
+        Assert.Equal("2", offer.m_CountdownText!.text);
         Assert.Equal(1.5f, offer.m_fCountdownTimer, 0.05f);
         world.StepSeconds(3f);
-        player.StepUntil(() => ScreenPlayer.Flow.m_State == FlowState.LEVEL_COMPLETE, "the count-down did not lead to the results");
+        player.StepUntil(() => BootedGame.Flow.m_State == FlowState.LEVEL_COMPLETE, "the count-down did not lead to the results");
         Assert.Equal(0f, offer.m_CountdownCircleImage!.fillAmount);
     }
 
@@ -136,26 +159,22 @@ public sealed class RunScreensTests
     public void A_revive_video_longer_than_the_count_down_holds_it_and_revives_the_run()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, PastTutorial, highScore: 1);
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        player.Die();
-        var offer = Main.ContinueScreen!;
-        world.StepSeconds(1.5f);
-        Assert.Equal("4", offer.m_CountdownText!.text);
+        using var player = BootedGame.AtTitle(world, PastTutorial, highScore: 1);
+        var offer = IntoTheCountDown(world, player);
 
         player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
         Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
         float fill = offer.m_CountdownCircleImage!.fillAmount;
         world.StepSeconds(8f);
         Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
-        Assert.Equal(("4", fill), (offer.m_CountdownText.text, offer.m_CountdownCircleImage.fillAmount));
-        Assert.Equal(FlowState.PLAYING, ScreenPlayer.Flow.m_State);
+        Assert.Equal(("4", fill), (offer.m_CountdownText!.text, offer.m_CountdownCircleImage.fillAmount));
+        Assert.Equal(FlowState.PLAYING, BootedGame.Flow.m_State);
 
         player.Ads.EndAdvert();
         player.StepUntil(() => !Main.VideoAdsManager!.IsBusy(), "the video did not end");
         world.Step(30);
-        Assert.Equal((FlowState.PLAYING, RunState.Gameplay), (ScreenPlayer.Flow.m_State, ScreenPlayer.Run.GetState()));
-        Assert.False(ScreenPlayer.IsShowing(Page.RESULTS_SCREEN));
+        Assert.Equal((FlowState.PLAYING, RunState.Gameplay), (BootedGame.Flow.m_State, BootedGame.Run.GetState()));
+        Assert.False(BootedGame.IsShowing(Page.RESULTS_SCREEN));
     }
 
     [Fact]
@@ -163,11 +182,9 @@ public sealed class RunScreensTests
     {
         using var world = new TestWorld();
         int saved;
-        using (var player = new ScreenPlayer(world, PastTutorial))
+        using (var player = BootedGame.AtTitle(world, PastTutorial))
         {
-            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-            ScreenPlayer.Run.AddCurrency(7);
-            player.Die();
+            PlayToDeath(player, gems: 7);
             player.StepToResults();
             var results = Main.ResultScreen!;
             int gems = results.m_iCurrencyCollectedThisRun;
@@ -177,9 +194,9 @@ public sealed class RunScreensTests
 
             player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
             player.WatchVideo();
-            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !results.m_CurrencyTally.IsBusy(), "the tally did not finish");
+            player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN) && !results.m_CurrencyTally.IsBusy(), "the tally did not finish");
 
-            Assert.Equal(FlowState.LEVEL_COMPLETE, ScreenPlayer.Flow.m_State);
+            Assert.Equal(FlowState.LEVEL_COMPLETE, BootedGame.Flow.m_State);
             Assert.Equal(before + gems, Main.SaveDataPlayer.m_iCurrency);
             Assert.False(results.m_DoubleCurrencyButton.activeSelf);
             Assert.Equal((2 * gems).ToString(System.Globalization.CultureInfo.InvariantCulture), results.m_CollectedCurrencyText!.text);
@@ -191,9 +208,7 @@ public sealed class RunScreensTests
             saved = Main.SaveDataPlayer.m_iCurrency;
         }
 
-        world.Restart();
-        using var again = new Launch(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: false);
         Assert.Equal(saved, Main.SaveDataPlayer!.m_iCurrency);
     }
 
@@ -202,11 +217,9 @@ public sealed class RunScreensTests
     {
         using var world = new TestWorld();
         int doubled;
-        using (var player = new ScreenPlayer(world, PastTutorial))
+        using (var player = BootedGame.AtTitle(world, PastTutorial))
         {
-            player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-            ScreenPlayer.Run.AddCurrency(7);
-            player.Die();
+            PlayToDeath(player, gems: 7);
             player.StepToResults();
             int gems = Main.ResultScreen!.m_iCurrencyCollectedThisRun;
             doubled = Main.SaveDataPlayer!.m_iCurrency + gems;
@@ -217,9 +230,7 @@ public sealed class RunScreensTests
             SaveScene.Settle(world);
         }
 
-        world.KillAndRestart();
-        using var again = new Launch(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: true);
         Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
     }
 
@@ -227,16 +238,14 @@ public sealed class RunScreensTests
     public void The_results_show_each_runs_own_gems_and_offer_no_doubling_for_a_run_without_gems()
     {
         using var world = new TestWorld();
-        using var player = new ScreenPlayer(world, PastTutorial);
+        using var player = BootedGame.AtTitle(world, PastTutorial);
         var results = Main.ResultScreen!;
         int start = Main.SaveDataPlayer!.m_iCurrency;
         string Shown() => results.m_CollectedCurrencyText!.text;
         void ToTheResults() =>
-            player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning() && !results.m_CurrencyTally.IsBusy(), "no results");
+            player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning() && !results.m_CurrencyTally.IsBusy(), "no results");
 
-        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
-        ScreenPlayer.Run.AddCurrency(7);
-        player.Die();
+        PlayToDeath(player, gems: 7);
         ToTheResults();
         Assert.Equal(("7", true), (Shown(), results.m_DoubleGemsPanelHolder!.activeSelf));
 
@@ -248,7 +257,7 @@ public sealed class RunScreensTests
         Assert.False(results.m_DoubleCurrencyButton!.activeInHierarchy);
 
         player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
-        ScreenPlayer.Run.AddCurrency(3);
+        BootedGame.Run.AddCurrency(3);
         player.Die();
         ToTheResults();
         Assert.Equal(("3", true), (Shown(), results.m_DoubleGemsPanelHolder.activeSelf));
@@ -273,7 +282,7 @@ public sealed class RunScreensTests
     }
 
     /// <summary>A launch past the tutorial whose next run meets a challenge, played to the results; answers the gems before the run.</summary>
-    private static int PlayARunThatMeetsAChallenge(TestWorld world, Launch launch)
+    private static int PlayARunThatMeetsAChallenge(TestWorld world, BootedGame launch)
     {
         launch.StepToTitle();
         AdvertWatcher.ConfigureAdNetwork(launch.Device.AdLibrary);
@@ -290,7 +299,7 @@ public sealed class RunScreensTests
     public void The_challenge_reward_flies_to_the_gem_count_after_its_delay_and_is_credited_once()
     {
         using var world = new TestWorld();
-        using var launch = new Launch(world);
+        using var launch = BootedGame.Start(world);
         int start = PlayARunThatMeetsAChallenge(world, launch);
         var results = Main.ResultScreen!;
         int credited = start + results.m_iCurrencyCollectedThisRun + 25;
@@ -313,7 +322,7 @@ public sealed class RunScreensTests
     {
         using var world = new TestWorld();
         int expected;
-        var launch = new Launch(world);
+        var launch = BootedGame.Start(world);
         int start = PlayARunThatMeetsAChallenge(world, launch);
         var results = Main.ResultScreen!;
         Assert.True(results.m_ChallengePanelHolder!.activeSelf);
@@ -326,9 +335,7 @@ public sealed class RunScreensTests
         SaveScene.Settle(world);
         launch.Device.Dispose();
 
-        world.Restart();
-        using var again = new Launch(world);
-        again.StepToTitle();
+        using var again = Relaunch(world, kill: false);
         Assert.Equal(expected, Main.SaveDataPlayer!.m_iCurrency);
         Assert.Contains(0, Main.SaveDataPlayer.GetCompletedChallenges());
     }
