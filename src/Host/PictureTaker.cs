@@ -13,6 +13,9 @@ public sealed class PictureTaker
     private readonly string m_Folder;
     private readonly PictureWriter m_Writer;
     private readonly string m_Prefix;
+    /// <summary>The pictures taken and not yet told, oldest first: the frame each was taken at and its file.</summary>
+    private readonly Queue<(int Frame, string Path)> m_Untold = new();
+    private readonly List<string?> m_Outcomes = new();
 
     /// <param name="launch">
     /// The launch of the session, from 1. Every launch counts frames from 0, so the pictures of a later launch carry its
@@ -46,6 +49,27 @@ public sealed class PictureTaker
         }
         string path = Path.Combine(m_Folder, string.Create(CultureInfo.InvariantCulture, $"{m_Prefix}{m_World.Time.frameCount:D6}_{state}.png"));
         m_Writer.Write(pixels, path);
+        m_Untold.Enqueue((m_World.Time.frameCount, path));
         return Last = path;
+    }
+
+    /// <summary>
+    /// Tells <paramref name="line"/> what became of the pictures taken, oldest first, all but the newest
+    /// <paramref name="unfinished"/>, once each is written or has failed: "[F] picture PATH" for one on the disk,
+    /// "[F] picture PATH not written: why" for one that is not, F being the frame it was taken at. The pictures of
+    /// this taker are told after those handed to the writer before them, so a launch tells all of its own (with 0)
+    /// before the next launch takes any.
+    /// </summary>
+    public void Tell(int unfinished, Action<string> line)
+    {
+        m_Outcomes.Clear();
+        m_Writer.TakeOutcomes(unfinished, m_Outcomes);
+        foreach (var failure in m_Outcomes)
+        {
+            var (frame, path) = m_Untold.Dequeue();
+            line(failure is null
+                ? string.Create(CultureInfo.InvariantCulture, $"[{frame}] picture {path}")
+                : string.Create(CultureInfo.InvariantCulture, $"[{frame}] picture {path} not written: {failure}"));
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace Host;
 /// Encodes pictures as PNG and writes them through the atomic writer on a thread of its own, so a frame that takes a
 /// picture only draws it and copies its pixels. At most <see cref="InFlight"/> pictures wait or are being written at
 /// a time: a frame that takes one more waits until the oldest is on disk, so memory stays bounded. A picture that
-/// cannot be written is logged and the others go on.
+/// cannot be written is logged and the others go on; <see cref="TakeOutcomes"/> tells, in the order they were handed
+/// over, which pictures are on the disk and why the others are not.
 /// </summary>
 public sealed class PictureWriter : IDisposable
 {
@@ -19,6 +20,11 @@ public sealed class PictureWriter : IDisposable
     private readonly Thread m_Thread;
     private int m_Made;
     private bool m_Stopping;
+    /// <summary>What became of each picture written so far, in the order handed over: null when it is on the disk, else why not.</summary>
+    private readonly Queue<string?> m_Outcomes = new();
+    /// <summary>Pictures handed over, and outcomes given out, since the writer was made.</summary>
+    private long m_Written;
+    private long m_Told;
 
     public PictureWriter()
     {
@@ -56,7 +62,23 @@ public sealed class PictureWriter : IDisposable
         {
             ObjectDisposedException.ThrowIf(m_Stopping, this);
             m_Queue.Enqueue((pixels, path));
+            m_Written++;
             Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="outcomes"/> what became of every picture handed over and not yet told, oldest first,
+    /// except the newest <paramref name="unfinished"/>: null for one on the disk, else why it is not. Waits until those
+    /// are written or have failed, so the same pictures are told whatever the writer's pace.
+    /// </summary>
+    public void TakeOutcomes(int unfinished, List<string?> outcomes)
+    {
+        lock (m_Lock)
+        {
+            long due = m_Written - unfinished;
+            while (m_Told + m_Outcomes.Count < due) Monitor.Wait(m_Lock);
+            for (; m_Told < due; m_Told++) outcomes.Add(m_Outcomes.Dequeue());
         }
     }
 
@@ -91,15 +113,19 @@ public sealed class PictureWriter : IDisposable
                 while (m_Queue.Count == 0 && !m_Stopping) Monitor.Wait(m_Lock);
                 if (!m_Queue.TryDequeue(out next)) return;
             }
+            string? failure = null;
             try
             {
                 var png = next.Pixels.EncodeToPNG();
                 if (png.Length > 0) AtomicFile.WriteAllBytes(next.Path, png);
+                else failure = "it holds no pixels";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"Picture {next.Path} could not be written: {e.Message}");
+                failure = e.Message;
             }
+            if (failure is not null) Log.Error($"Picture {next.Path} could not be written: {failure}");
+            lock (m_Lock) m_Outcomes.Enqueue(failure);
             Return(next.Pixels);
         }
     }

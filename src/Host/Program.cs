@@ -71,17 +71,21 @@ var pictureWriter = options.Pictures is null ? null : new PictureWriter();
 PictureTaker? pictures = null;
 // The launches so far: each launch's pictures carry its number.
 int launches = 0;
+// A picture's line comes once it is on the disk or has failed, and says which; the newest is told at the next picture or
+// at the launch's end, so the lines come in the same places whatever the writer's pace.
 void Picture(string state)
 {
-    if (pictures?.Take(state) is string path) Console.WriteLine($"[{Time.frameCount}] picture {path}");
+    if (pictures is null) return;
+    pictures.Take(state);
+    pictures.Tell(1, Console.WriteLine);
 }
 Action<string>? stateChanged = options.Pictures is null ? null : Picture;
 // Each launch's world is ended by the next launch or at the end.
 var screenshotKeys = options.Screenshots is int screenshotFrame ? new ScreenshotKeys(world, screenshotFrame, Console.WriteLine) : null;
 var runner = new ScenarioRunner(world, old =>
 {
-    // A launch's pictures are on disk before its world goes.
-    pictureWriter?.Drain();
+    // A launch's pictures are on disk (or told as not written) before its world goes.
+    pictures?.Tell(0, Console.WriteLine);
     old.Dispose();
     GameScenes.ResetProcessState();
     return world = NewWorld();
@@ -98,6 +102,7 @@ var runner = new ScenarioRunner(world, old =>
 // A script's session ends once --runs runs are played; the default session plays that many runs itself.
 string? failure = runner.Play(script, options.Frames, options.Script is not null && options.RunsGiven ? options.Runs : null);
 Picture(GameSession.Flow.m_State + "_end");
+pictures?.Tell(0, Console.WriteLine);
 world.Quit();
 pictureWriter?.Dispose();
 Console.WriteLine($"stopped after {world.Time.frameCount} frames of the last launch, {runner.Results.Count + runner.Player.Results.Count} runs");

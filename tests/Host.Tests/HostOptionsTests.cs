@@ -133,6 +133,35 @@ public sealed class HostProcessTests
         }
     }
 
+    /// <summary>
+    /// A pictures folder where no file can be made: the kernel's process folder, which refuses every new file to every
+    /// user, root included. The transcript lists no picture as taken; each line says its file was not written.
+    /// </summary>
+    [Fact]
+    public void Pictures_that_cannot_be_written_are_told_as_not_written_each_line_naming_its_file()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-unwritable-pictures-").FullName;
+        try
+        {
+            var (code, error, output) = RunHost("--data", folder, "--runs", "0", "--pictures", "/proc");
+            Assert.True(code == 0, error);
+
+            var told = output.Split('\n').Where(l => l.Contains("] picture ", StringComparison.Ordinal)).ToList();
+            Assert.Contains(told, l => l.Contains("_end.png", StringComparison.Ordinal));
+            foreach (var line in told)
+            {
+                var match = System.Text.RegularExpressions.Regex.Match(line, @"^\[\d+\] picture (/proc/\d{6}_\w+\.png) not written: \S");
+                Assert.True(match.Success, line);
+                Assert.Contains("Picture " + match.Groups[1].Value + " could not be written", error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_foreign_folder_tree_too_deep_for_any_path_in_the_data_folder_does_not_stop_the_host()
     {

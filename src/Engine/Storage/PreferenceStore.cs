@@ -347,19 +347,25 @@ public sealed class PreferenceStore
         try
         {
             if (!read.IsRead) throw new FormatException(read.Failure);
-            using var document = JsonDocument.Parse(WithoutByteOrderMark(read.Bytes));
+            using var document = JsonDocument.Parse(WithoutByteOrderMark(read.Bytes), s_ReadOptions);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (!TryReadName(property, out var name))
+                {
+                    dropped++;
+                    Log.Error("Preferences: the entry " + RawName(property) + " in " + FilePath + " has a name that is not text (a lone surrogate escape); it is dropped");
+                    continue;
+                }
                 if (TryParseEntry(property.Value, out var entry))
                 {
-                    m_Values[property.Name] = entry;
+                    m_Values[name] = entry;
                     continue;
                 }
                 // A later entry of the same name would otherwise leave an earlier well-formed one standing.
-                m_Values.Remove(property.Name);
+                m_Values.Remove(name);
                 dropped++;
-                Log.Error("Preferences: the entry '" + property.Name + "' in " + FilePath + " is not a value of its type; it is dropped");
+                Log.Error("Preferences: the entry '" + name + "' in " + FilePath + " is not a value of its type; it is dropped");
             }
             m_SortedKeys.AddRange(m_Values.Keys);
             m_SortedKeys.Sort(StringComparer.Ordinal);
@@ -382,6 +388,36 @@ public sealed class PreferenceStore
         AtomicFile.KeepDamagedCopy(FilePath, read.Bytes, FormattableString.Invariant($"{dropped} entries that are not values of their type were dropped"));
     }
 
+    /// <summary>
+    /// The file is read to any depth: a value nested deeper than the reader's default is one entry that is not a value
+    /// of its type, dropped alone, and no file can nest deeper than it has bytes.
+    /// </summary>
+    private static readonly JsonDocumentOptions s_ReadOptions = new() { MaxDepth = MaxWrittenFileBytes };
+
+    /// <summary>The entry's name; false when it is not text (an escaped lone surrogate, which no string of the store can hold).</summary>
+    private static bool TryReadName(JsonProperty property, [NotNullWhen(true)] out string? name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = null;
+            return false;
+        }
+    }
+
+    /// <summary>The entry's name as the file spells it, quotes and escapes included, for the log.</summary>
+    private static string RawName(JsonProperty property)
+    {
+        var raw = property.ToString();
+        int end = 1;
+        while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+        return raw[..Math.Min(end + 1, raw.Length)];
+    }
+
     /// <summary>Whether <paramref name="bytes"/> are what a save writes for the values read from them.</summary>
     private bool IsWhatThisStoreWrites(byte[] bytes) =>
         EncodeWithinLimit() && m_Buffer.GetBuffer().AsSpan(0, (int)m_Buffer.Length).SequenceEqual(bytes);
@@ -391,6 +427,20 @@ public sealed class PreferenceStore
 
     /// <summary>One stored entry, <c>{"t":type,"v":value}</c> with a value of that type; false for anything else.</summary>
     private static bool TryParseEntry(JsonElement entry, [NotNullWhen(true)] out Entry? parsed)
+    {
+        try
+        {
+            return TryParseWellFormedEntry(entry, out parsed);
+        }
+        catch (InvalidOperationException)
+        {
+            // A text holding an escaped lone surrogate: no string of the store can hold it.
+            parsed = null;
+            return false;
+        }
+    }
+
+    private static bool TryParseWellFormedEntry(JsonElement entry, [NotNullWhen(true)] out Entry? parsed)
     {
         parsed = null;
         if (entry.ValueKind != JsonValueKind.Object

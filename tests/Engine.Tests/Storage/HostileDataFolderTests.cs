@@ -61,6 +61,10 @@ public sealed class HostileDataFolderTests : WorldTest
         { "\uFEFF" + """{"a":{"t":"int","v":"3"},"sessions":{"t":"int","v":12},"b":7,"volume":{"t":"float","v":"0.5"},"c":{"t":"bool","v":true},"name":{"t":"string","v":"Ada"},"d":{"v":1}}""", 4 },
         // A bad entry of a name read earlier takes the earlier one with it.
         { """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"},"name2":{"t":"int","v":1},"name2":{"t":"int","v":1.5}}""", 1 },
+        // A text or a name holding an escaped lone surrogate, and a value nested deeper than a reader's default.
+        { """{"sessions":{"t":"int","v":12},"x":{"t":"string","v":"a\ud800b"},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"},"y":{"t":"str\udc00","v":"b"}}""", 2 },
+        { """{"sessions":{"t":"int","v":12},"a\ud800b":{"t":"int","v":1},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"}}""", 1 },
+        { """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"deep":{"t":"int","v":""" + new string('[', 500) + new string(']', 500) + """},"name":{"t":"string","v":"Ada"}}""", 1 },
     };
 
     [Theory]

@@ -97,15 +97,25 @@ public sealed class HostileBootTests
         }
     }
 
-    [Fact]
-    public void One_ill_typed_preference_entry_costs_only_itself_and_the_counters_go_on()
+    public static TheoryData<string, string> IllTypedEntries => new()
+    {
+        // the entry, how the log names it
+        { "\"volume\":{\"t\":\"float\",\"v\":null}", "'volume'" },
+        { "\"volume\":{\"t\":\"string\",\"v\":\"a\\ud800b\"}", "'volume'" },
+        { "\"vol\\ud800ume\":{\"t\":\"float\",\"v\":\"0.5\"}", "\"vol\\ud800ume\"" },
+        { "\"volume\":{\"t\":\"int\",\"v\":" + new string('[', 500) + new string(']', 500) + "}", "'volume'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IllTypedEntries))]
+    public void One_ill_typed_preference_entry_costs_only_itself_and_the_counters_go_on(string illTyped, string logged)
     {
         using var world = new TestWorld();
         var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
         var bytes = Encoding.UTF8.GetBytes("\uFEFF" + """
-            {"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
-             "savedata_ver":{"t":"int","v":40},"volume":{"t":"float","v":null}}
-            """);
+            {"LS_SESSION_COUNT":{"t":"int","v":9},"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
+             "savedata_ver":{"t":"int","v":40},
+            """ + illTyped + "}");
         File.WriteAllBytes(path, bytes);
         world.Restart();
 
@@ -115,8 +125,9 @@ public sealed class HostileBootTests
 
         Assert.True(player.Done, "the run did not end");
         Assert.Equal((1700000000, 7), (Prefs.GetInt("RateMe_FirstPlayedTime"), Prefs.GetInt("RateMe_SessionsStarted")));
+        Assert.Equal(10, Prefs.GetInt("LS_SESSION_COUNT"));
         Assert.True(Prefs.GetInt("savedata_ver") > 40, "the save counter started again");
-        Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains("'volume'", StringComparison.Ordinal));
+        Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains(logged, StringComparison.Ordinal));
         Assert.Equal(bytes, MalformedFile.SetAside(path));
     }
 

@@ -108,7 +108,7 @@ public class ZorApp : Behaviour
     public Texture2D? m_ScreenshotTexture;
 
     /// <summary>The alerts waiting for their answer, by the dialog id their answer carries, oldest first.</summary>
-    private readonly List<(int Id, eNativeMessageType Type)> m_PendingAlerts = new();
+    private readonly List<(int Id, eNativeMessageType Type, Action? Answered)> m_PendingAlerts = new();
     private int m_LastAlertId;
 
     protected override void Awake()
@@ -210,11 +210,18 @@ public class ZorApp : Behaviour
         ShowNativeAlert(messageType, title, message, cancelButton, null);
 
     /// <summary>A two-button alert of the given type (a one-button one when <paramref name="otherButton"/> is null).</summary>
-    public void ShowNativeAlert(eNativeMessageType messageType, string title, string message, string cancelButton, string? otherButton)
+    public void ShowNativeAlert(eNativeMessageType messageType, string title, string message, string cancelButton, string? otherButton) =>
+        ShowNativeAlert(messageType, title, message, cancelButton, otherButton, null);
+
+    /// <summary>A one-button information alert; <paramref name="answered"/> runs when the player presses its button.</summary>
+    public void ShowNativeAlert(string title, string message, string cancelButton, Action answered) =>
+        ShowNativeAlert(eNativeMessageType.NATIVE_MESSAGE_STANDARD, title, message, cancelButton, null, answered);
+
+    private void ShowNativeAlert(eNativeMessageType messageType, string title, string message, string cancelButton, string? otherButton, Action? answered)
     {
         m_LastNativeMessageType = messageType;
         int id = ++m_LastAlertId;
-        m_PendingAlerts.Add((id, messageType));
+        m_PendingAlerts.Add((id, messageType, answered));
         m_ShowingNativeMessage = true;
         if (otherButton is null) _ShowNativeAlert(title, message, cancelButton, id);
         else _ShowNativeAlertTwoButtons(title, message, cancelButton, otherButton, id);
@@ -269,10 +276,11 @@ public class ZorApp : Behaviour
             Log.Warning("ZorApp - an answer came for an alert that is no longer showing: " + payload);
             return;
         }
-        var type = m_PendingAlerts[index].Type;
+        var (_, type, answered) = m_PendingAlerts[index];
         m_PendingAlerts.RemoveAt(index);
         m_ShowingNativeMessage = m_PendingAlerts.Count > 0;
         Log.Info("Button pressed = " + code.ToString(CultureInfo.InvariantCulture));
+        answered?.Invoke();
         switch (type)
         {
             case eNativeMessageType.NATIVE_MESSAGE_GO_TO_SETTINGS:

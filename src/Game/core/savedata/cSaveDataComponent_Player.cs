@@ -164,16 +164,16 @@ public class cSaveDataComponent_Player : cSaveDataComponent
             Main.SaveDataManager?.SaveGame();
         }
 
-        public void IncreaseFreeGiftRecieved() => m_FreeGiftsRecieved++;
+        public void IncreaseFreeGiftRecieved() => m_FreeGiftsRecieved = Counts.Add(m_FreeGiftsRecieved, 1);
         public int GetFreeGiftRecievedCount() => m_FreeGiftsRecieved;
 
         public int GetFreeCoinsGameCount() => m_nFreeCoinsGameCount;
         public void ResetFreeCoinsGameCount() => m_nFreeCoinsGameCount = 0;
-        public void IncreaseFreeCoinsGameCount() => m_nFreeCoinsGameCount++;
+        public void IncreaseFreeCoinsGameCount() => m_nFreeCoinsGameCount = Counts.Add(m_nFreeCoinsGameCount, 1);
         public int GetFreeCoinsThreshold() => m_nFreeCoinsThreshold;
         public void SetFreeCoinsThreshold(int threshold) => m_nFreeCoinsThreshold = threshold;
 
-        public void AddOfferWallGems(int nValue) => m_nOfferWallGems += nValue;
+        public void AddOfferWallGems(int nValue) => m_nOfferWallGems = Counts.Add(m_nOfferWallGems, nValue);
         public int GetOfferWallGemCount() => m_nOfferWallGems;
 
         public int ConsumeOfferWallGems()
@@ -184,9 +184,9 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         }
 
         public int GetNumberOfFreeGiftWheelSpins() => m_iNumberOfFreeGiftWheelSpins;
-        public void IncreaseNumberOfFreeGiftWheelSpins() => m_iNumberOfFreeGiftWheelSpins++;
+        public void IncreaseNumberOfFreeGiftWheelSpins() => m_iNumberOfFreeGiftWheelSpins = Counts.Add(m_iNumberOfFreeGiftWheelSpins, 1);
         public int GetNumberOfFreeGiftMultiplierSpins() => m_iNumberOfFreeGiftMultiplierSpins;
-        public void IncreaseNumberOfFreeGiftMultiplierSpins() => m_iNumberOfFreeGiftMultiplierSpins++;
+        public void IncreaseNumberOfFreeGiftMultiplierSpins() => m_iNumberOfFreeGiftMultiplierSpins = Counts.Add(m_iNumberOfFreeGiftMultiplierSpins, 1);
         public int GetFreeGiftInnerRewardIndex() => m_iFreeGiftInnerRewardIndex;
         public void SetFreeGiftRewardInnerIndex(int index) => m_iFreeGiftInnerRewardIndex = index;
         public int GetFreeGiftOuterRewardIndex() => m_iFreeGiftOuterRewardIndex;
@@ -235,7 +235,7 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         public void SetLevelExperience(int experience) => m_iLevelExperience = experience;
 
         public int GetNumberOfChallengeSetsCompleted() => m_iNumChallengeSetsCompleted;
-        public void IncrementNumberOfChallengeSetsCompleted() => m_iNumChallengeSetsCompleted++;
+        public void IncrementNumberOfChallengeSetsCompleted() => m_iNumChallengeSetsCompleted = Counts.Add(m_iNumChallengeSetsCompleted, 1);
         public int GetCurrentChallengeIndex() => m_iCurrentChallenge;
         public void SetCurrentChallengeIndex(int index) => m_iCurrentChallenge = index;
         public List<int> GetCompletedChallenges() => m_iCompletedChallenges;
@@ -297,8 +297,9 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         /// <summary>
         /// The repair pass for records written by older builds or damaged on the way: missing lists become empty, empty
         /// entries of a theme list (which hold nothing) are removed, every theme of the theme manager's lists without a
-        /// save gets a locked one, and a settings array shorter than the settings is lengthened (its flags kept) so no
-        /// setting reads past its end. Saves of themes the lists no longer hold, and an equipped id of such a theme, are
+        /// save gets a locked one, a settings array shorter than the settings is lengthened (its flags kept) so no
+        /// setting reads past its end, and counts no play can make (fewer than no gems, experience or offer-wall gems, a
+        /// level below 1) become the least they can be. Saves of themes the lists no longer hold, and an equipped id of such a theme, are
         /// kept as stored: a later build may bring the theme back, and until then the theme manager equips the default.
         /// </summary>
         public void FixSaveData()
@@ -320,6 +321,10 @@ public class cSaveDataComponent_Player : cSaveDataComponent
                 AddMissingSaves(m_TrailThemeSaves, themes.m_TrailThemes);
             }
             m_iCompletedChallenges ??= new List<int>();
+            m_iCurrency = Math.Max(m_iCurrency, 0);
+            m_nOfferWallGems = Math.Max(m_nOfferWallGems, 0);
+            m_iLevel = Math.Max(m_iLevel, 1);
+            m_iLevelExperience = Math.Max(m_iLevelExperience, 0);
         }
 
         /// <summary>Appends a locked save, in theme order, for every theme that has none with its id.</summary>

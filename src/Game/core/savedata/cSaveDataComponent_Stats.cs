@@ -55,7 +55,7 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
         public cSaveDataStats() => ResetToDefault();
 
         public int GetNumberOfCompletedRuns() => m_nNumberOfCompletedRuns;
-        public void IncreaseNumberOfCompletedRuns() => m_nNumberOfCompletedRuns++;
+        public void IncreaseNumberOfCompletedRuns() => m_nNumberOfCompletedRuns = Counts.Add(m_nNumberOfCompletedRuns, 1);
         public void SetNumberOfCompletedRuns(int nValue) => m_nNumberOfCompletedRuns = nValue;
 
         public int GetScoreLastRun() => m_nScoreLastRun;
@@ -66,10 +66,10 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
         public void SetSideSwapsLastRun(int iValue) => m_nSideSwapsLastRun = iValue;
 
         public int GetTotalChallengeScore() => m_nChallengeTotalScore;
-        public void AddToTotalChallengeScore(int iValue) => m_nChallengeTotalScore += iValue;
+        public void AddToTotalChallengeScore(int iValue) => m_nChallengeTotalScore = Counts.Add(m_nChallengeTotalScore, iValue);
         public void ClearTotalChallengeScore() => m_nChallengeTotalScore = 0;
         public int GetTotalChallengeGems() => m_nChallengeTotalGems;
-        public void AddToTotalChallengeGems(int iValue) => m_nChallengeTotalGems += iValue;
+        public void AddToTotalChallengeGems(int iValue) => m_nChallengeTotalGems = Counts.Add(m_nChallengeTotalGems, iValue);
         public void ClearTotalChallengeGems() => m_nChallengeTotalGems = 0;
 
         public int GetLastRateMePopupDay() => m_nLastRateMePopupDay;
@@ -87,12 +87,18 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
             m_SaveStats = new float[m_NumStats];
         }
 
-        /// <summary>The repair pass after a read: a stat array that is missing or shorter than the stats is lengthened, its values kept.</summary>
+        /// <summary>
+        /// The repair pass after a read: a stat array that is missing or shorter than the stats is lengthened, its values
+        /// kept, and counts no play can make (fewer than no completed runs, a challenge total below 0) become 0.
+        /// </summary>
         public void FixSaveData()
         {
             Lengthen(ref m_TempStats);
             Lengthen(ref m_PreviousTempStats);
             Lengthen(ref m_SaveStats);
+            m_nNumberOfCompletedRuns = Math.Max(m_nNumberOfCompletedRuns, 0);
+            m_nChallengeTotalScore = Math.Max(m_nChallengeTotalScore, 0);
+            m_nChallengeTotalGems = Math.Max(m_nChallengeTotalGems, 0);
         }
 
         private static void Lengthen(ref float[] stats)
@@ -169,7 +175,7 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
         private void Commit(bool countRun)
         {
             for (int i = 0; i < m_NumStats; i++) m_SaveStats[i] += MathF.Truncate(m_TempStats[i]);
-            if (countRun) m_nNumberOfCompletedRuns++;
+            if (countRun) IncreaseNumberOfCompletedRuns();
             ResetTempStats(false);
             Main.SaveDataManager?.SaveGame();
             if (countRun) Main.SaveDataComponentAchievements?.ResubmitCompletedAchievements();

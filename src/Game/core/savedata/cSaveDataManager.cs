@@ -125,11 +125,27 @@ public class cSaveDataManager : Behaviour
     /// whole, and the next save point tries again; in this frame the failure is logged and false returned, in a later
     /// one (a flush, the commit record) it is logged, the counter goes back to the last pass that lands and nothing is
     /// raised. A file that could not be read at start, or has a folder at its name, is left out of the pass (it is
-    /// kept as it is); the pass then lands the others but does not count, raises nothing and returns false. True says
-    /// the pass is written beside the old files; <see cref="FinishSaving"/> tells whether it landed.
+    /// kept as it is, and named in <see cref="KeptFiles"/>); the pass then lands the others but does not count, raises
+    /// nothing and returns false. True says the pass is written beside the old files; <see cref="FinishSaving"/> tells
+    /// whether it landed.
     /// </summary>
-    public bool SaveGame()
+    public bool SaveGame() => WritePass() && m_KeptFiles.Count == 0;
+
+    /// <summary>
+    /// A full save landed at once, for leaving the app: true when everything that can be saved is on the disk, the
+    /// files kept as they were (<see cref="KeptFiles"/>) aside; false when the pass stopped at a failure (logged).
+    /// </summary>
+    public bool SaveAndFinish() => WritePass() && FinishSaving();
+
+    private readonly List<string> m_KeptFiles = new();
+
+    /// <summary>The files the last full save left as they were: each could not be read at start, or has a folder at its name.</summary>
+    public IReadOnlyList<string> KeptFiles => m_KeptFiles;
+
+    /// <summary>The full save's pass, written beside the old files; false when it stopped at a failure, or was refused.</summary>
+    private bool WritePass()
     {
+        m_KeptFiles.Clear();
         if (m_SaveDataComponents is not { } components) return false;
         if (Refused("the game")) return false;
         // A pass still waiting is older than this one, which writes every file again: it is finished when recorded, else dropped.
@@ -142,7 +158,8 @@ public class cSaveDataManager : Behaviour
             if (component.ReadFailed || Directory.Exists(cSaveDataComponent.PathOf(GetFileName(component))))
             {
                 // Refused, not failed: the file is kept as it is, and the other records still land together.
-                ReportFailure(component, component.ReadFailed ? "it could not be read at start and is kept as it is" : "a folder stands at its name");
+                ReportFailure(component, component.ReadFailed ? "it could not be read at start" : "a folder stands at its name", kept: true);
+                m_KeptFiles.Add(GetFileName(component));
                 complete = false;
             }
             else if (!TrySave(component, pass))
@@ -165,7 +182,7 @@ public class cSaveDataManager : Behaviour
         pass.Recorded = () => Landed(version);
         pass.Stopped = Stopped;
         m_Commits.Begin(pass);
-        return complete;
+        return true;
     }
 
     /// <summary>The counter as the last pass on the disk holds it: what it goes back to when a later pass stops.</summary>
@@ -253,12 +270,16 @@ public class cSaveDataManager : Behaviour
         return true;
     }
 
-    private void ReportFailure(cSaveDataComponent component, string reason)
+    /// <summary>
+    /// Logs once per failing streak that the file is not being saved; a <paramref name="kept"/> file is one left as it
+    /// is while the pass lands the others.
+    /// </summary>
+    private void ReportFailure(cSaveDataComponent component, string reason, bool kept = false)
     {
-        if (m_FailingSaves.Add(component))
-        {
-            Log.Error("Could not save " + GetFileName(component) + " (" + reason + "): the player's progress is not being saved; every save point tries again");
-        }
+        if (!m_FailingSaves.Add(component)) return;
+        Log.Error("Could not save " + GetFileName(component) + " (" + reason + (kept
+            ? "): it is kept as it is and the other files are saved; what it holds of the player's progress is not being saved, and every save point tries again"
+            : "): the player's progress is not being saved; every save point tries again"));
     }
 
     private bool Refused(string what)

@@ -360,8 +360,8 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
     /// </summary>
     public void AddCurrency(int iValue)
     {
-        m_iCurrencyCollectedCount += iValue;
-        m_iCurrencyThisRun += iValue;
+        m_iCurrencyCollectedCount = Counts.Add(m_iCurrencyCollectedCount, iValue);
+        m_iCurrencyThisRun = Counts.Add(m_iCurrencyThisRun, iValue);
         PlaySound(cAudioManager.eSound.CURRENCY_COLLECT);
         cCurrencyDisplay.RefreshAll();
     }
@@ -384,7 +384,7 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
     /// </summary>
     public void CreditReward(int iValue, bool bSave)
     {
-        m_iCurrencyCollectedCount += iValue;
+        m_iCurrencyCollectedCount = Counts.Add(m_iCurrencyCollectedCount, iValue);
         StoreWallet(bSave);
         cCurrencyDisplay.RefreshAll();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvane;
 
 namespace VelvetComet;
 
@@ -161,7 +162,7 @@ public class cFreeGiftRewardAnimation : Behaviour
             return;
         }
         if (Main.SaveDataComponentPlayer is null || Main.SaveDataPlayer is not { } record) return;
-        record.SetCurrency(record.GetCurrency() + gems);
+        record.SetCurrency(Counts.Add(record.GetCurrency(), gems));
         Main.SaveDataManager?.SaveGame();
     }
 

@@ -76,13 +76,13 @@ public class cExperienceManager : Behaviour
     {
         m_nPreviousLevel = m_nCurrentLevel;
         m_iCreditedRunCount = PrototypeGameManager?.m_iRunCount ?? -1;
-        int sum = m_nCurrentExp + amount;
+        int sum = Counts.Add(m_nCurrentExp, amount);
         if (bCapLevel && sum > m_nRequiredExp) sum = m_nRequiredExp;
         if (sum >= m_nRequiredExp && LevelCount > 0)
         {
             do
             {
-                m_nCurrentLevel++;
+                m_nCurrentLevel = Counts.Add(m_nCurrentLevel, 1);
                 m_nRequiredExp = GetRequiredExperienceForLevel(m_nCurrentLevel);
             }
             while (m_nRequiredExp <= 0 && m_nCurrentLevel < LevelCount);

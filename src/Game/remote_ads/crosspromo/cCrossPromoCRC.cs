@@ -91,7 +91,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
             }
             catch (Exception e) when (e is IOException or FormatException or ArgumentException)
             {
-                DebugExtensions.LogCrossPromo("Error trying to load saved downloaded file");
+                DebugExtensions.LogCrossPromo("Error trying to load saved downloaded file " + path);
                 DebugExtensions.LogCrossPromo(path + ": " + e.Message);
             }
         }

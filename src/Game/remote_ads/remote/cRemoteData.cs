@@ -276,7 +276,7 @@ public class cRemoteData : Behaviour
                 AtomicFile.SetAside(path, e.Message);
             }
         }
-        Log.Error("Error trying to load saved downloaded file");
+        Log.Error("Error trying to load saved downloaded file " + path);
         Log.Error("Remote data " + m_CRCName + ": " + path + ": " + failure);
         SetCRCValue(string.Empty);
         return true;

@@ -418,16 +418,28 @@ public partial class cButton
 
     /// <summary>
     /// Saves the game and lands the pass, then quits. A save that fails, in writing or in reaching the disk, is reported
-    /// to the player and the app stays open, so that no progress is lost by leaving.
+    /// to the player and the app stays open, so that no progress is lost by leaving. A file the save keeps as it was
+    /// (one that could not be read at start, or with a folder at its name) is no failure: everything else is on the
+    /// disk, so the player is told which file was kept and the app quits once the message is answered.
     /// </summary>
     private static void SaveAndQuit()
     {
         var saves = Main.SaveDataManager;
-        if (saves is not null && !(saves.SaveGame() && saves.FinishSaving()))
+        if (saves is not null && !saves.SaveAndFinish())
         {
             Log.Error("The game could not be saved; the app does not quit");
             Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Save failed",
                 "Your progress could not be saved. Please try again.", "OK");
+            return;
+        }
+        if (saves is { KeptFiles.Count: > 0 } && Main.ZorApp is { } app)
+        {
+            var kept = string.Join(", ", saves.KeptFiles);
+            Log.Warning("The game is saved except " + kept + ", kept as it was; the app quits once the player has been told");
+            app.ShowNativeAlert("Progress saved", saves.KeptFiles.Count == 1
+                ? "Your progress is saved, except the file " + kept + ", which could not be replaced and is kept as it was."
+                : "Your progress is saved, except the files " + kept + ", which could not be replaced and are kept as they were.",
+                "OK", Application.Quit);
             return;
         }
         Application.Quit();

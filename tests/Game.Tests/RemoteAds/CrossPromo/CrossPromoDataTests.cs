@@ -223,6 +223,22 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Equal(["shipped.mp4"], Videos());
     }
 
+    [Fact]
+    public void A_local_index_copy_that_cannot_be_loaded_is_named_in_the_log_and_the_shipped_index_is_read()
+    {
+        using var h = Launch();
+        Directory.CreateDirectory(h.World.DataFolder);
+        // An empty text followed by a byte that belongs to no text.
+        var copy = Path.Combine(h.World.DataFolder, "_crossPromo_CrossPromo001.dat");
+        File.WriteAllBytes(copy, [0, 9]);
+        h.SetOnline(false);
+        h.Build([m_Server.Root("a")]);
+        h.World.Step();
+
+        Assert.Equal(Index(("Catalog.json", Crc(ShippedCatalog))), Data().GetJsonString());
+        Assert.True(h.World.Log.Contains(LogType.Info, "$!$CrossPromo$!$Error trying to load saved downloaded file " + copy));
+    }
+
     private const string WrongCipher = "wrong cipher";
 
     public static TheoryData<string> DamagedManifests()

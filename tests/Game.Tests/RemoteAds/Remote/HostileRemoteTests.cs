@@ -127,6 +127,8 @@ public sealed class HostileRemoteTests(ContentServerFixture fixture) : IClassFix
         Assert.Null(item.GetNodeFromXML("root", null));
         Assert.Equal(string.Empty, item.GetSavedCRCValue());
         Assert.Empty(h.World.Log.Messages(LogType.Exception));
+        // A copy that could not be loaded is named in the error; one of another record's text is only dropped.
+        Assert.Equal(kind != MalformedFile.AnotherKind, h.World.Log.Messages(LogType.Error).Contains("Error trying to load saved downloaded file " + path));
 
         h.SetOnline(true);
         h.Manager.ForceDownload();

@@ -1,0 +1,68 @@
+using Host;
+using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
+
+namespace Game.Tests.Ui.Buttons;
+
+[Collection(EngineCollection.Name)]
+public sealed class QuitTests
+{
+    public static TheoryData<string> KeptFiles => new() { MalformedFile.Directory, MalformedFile.NoPermission };
+
+    /// <summary>
+    /// A save file the game cannot replace (a folder at its name, or a file it could not read at start) is kept as it
+    /// was, while the player and statistics records land: the quit button tells the player which file was kept, not
+    /// that the progress was lost, and the app quits once the player has read it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KeptFiles))]
+    public void The_app_quits_with_a_folder_or_an_unreadable_file_at_a_save_files_name(string kind)
+    {
+        using var world = new TestWorld();
+        var achievements = Path.Combine(world.DataFolder, "zvsvg01_achievements.zvg");
+        byte[] bytes = [1, 2, 3];
+        var placed = MalformedFile.Place(achievements, kind, new(bytes, bytes, bytes, bytes, 0));
+        world.Restart();
+        try
+        {
+            using (var session = new GameSession(world.World, seed: 1))
+            {
+                session.StepToTitle();
+                Main.SaveDataPlayer!.TrySetHighScore(4321);
+                Main.SaveDataStats!.m_nNumberOfCompletedRuns = 6;
+
+                for (int i = 0; i < 300 && Main.UIManager!.IsTransitioning(); i++) session.Step();
+                // The title's back key asks to quit.
+                world.World.Input.PressKey(KeyCode.Escape);
+                session.Step();
+                world.World.Input.ReleaseKey(KeyCode.Escape);
+                var quit = Main.UIManager!.TryGetPage(Page.QUIT_APP_CONFIRM_SCREEN)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == B.QUIT_APP_CONFIRM);
+                for (int i = 0; i < 300 && (Main.UIManager.IsTransitioning() || GestureDriver.TapPoint(quit) is null); i++) session.Step();
+                session.Tap(GestureDriver.TapPoint(quit)!.Value);
+                for (int i = 0; i < 10; i++) session.Step();
+                session.Device.Android.WaitForUiThread();
+
+                Assert.False(world.World.Application.IsQuitting);
+                Assert.DoesNotContain(session.Device.Android.ShowingDialogs, d => d.Title == "Save failed");
+                var told = Assert.Single(session.Device.Android.ShowingDialogs, d => d.Title == "Progress saved");
+                Assert.Contains("zvsvg01_achievements.zvg", told.Message, StringComparison.Ordinal);
+                Assert.False(world.Log.Contains(LogType.Error, "The game could not be saved"));
+
+                told.Press("OK");
+                session.Device.Android.WaitForUiThread();
+                for (int i = 0; i < 10 && !world.World.Application.IsQuitting; i++) session.Step();
+                Assert.True(world.World.Application.IsQuitting);
+            }
+            Assert.True(MalformedFile.IsKept(achievements, kind, placed));
+        }
+        finally
+        {
+            StoredFile.ReadFault = null;
+        }
+
+        world.Restart();
+        using var next = new GameSession(world.World, seed: 1);
+        world.Step();
+        Assert.Equal((4321, 6), (Main.SaveDataPlayer!.m_HighScore, Main.SaveDataStats!.GetNumberOfCompletedRuns()));
+    }
+}
