@@ -208,6 +208,42 @@ public sealed class BackKeyAndBarTests
         Assert.False(Main.SaveDataPlayer!.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_SFX));
     }
 
+    /// <summary>
+    /// The settings page over the title, its music switch also set to answer the back key: one press is taken by the
+    /// top page and by no page below it, also when the title's control registered after the page's; when every control
+    /// of the top page declines the key (greyed out), the title below takes it and asks to quit.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void One_back_press_is_taken_by_the_top_page_that_takes_it_and_by_no_page_below(bool titleRegisteredLast, bool topDeclines)
+    {
+        using var game = new BootedButtons();
+        game.Settle();
+        game.Pages.ShowPage(Page.SETTINGS_SCREEN, false);
+        game.Settle();
+        Assert.True(game.Pages.IsPageActive(Page.TITLE_SCREEN));
+        var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!.GetComponentsInChildren<cButton>(true);
+        static void Register(cButton control)
+        {
+            control.m_RespondToBackButton = true;
+            control.sceneObject.SetActive(false);
+            control.sceneObject.SetActive(true);
+        }
+        Register(settings.Single(b => b.m_Button == B.TOGGLE_MUSIC));
+        if (titleRegisteredLast) Register(game.Find(B.TITLE_QUIT_APP)!.Value.Button);
+        if (topDeclines)
+        {
+            foreach (var control in settings.Where(b => b.m_RespondToBackButton)) control.m_ButtonComponent!.interactable = false;
+        }
+
+        PressBack(game);
+
+        Assert.Equal(!topDeclines, Main.SaveDataPlayer!.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_AUDIO));
+        Assert.Equal(topDeclines, game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+    }
+
     [Fact]
     public void A_flagged_button_enabled_before_the_back_key_manager_registers_when_the_manager_is_created()
     {
