@@ -302,6 +302,48 @@ public sealed class BackKeyAndBarTests
         Assert.True(game.Pages.IsPageActive(Page.TOP_BAR_SCREEN));
     }
 
+    /// <summary>
+    /// With a best score saved, the title's bar shows it beside the gem balance; the store's bar shows the balance and
+    /// no best; back at the title the best shows again.
+    /// </summary>
+    [Fact]
+    public void The_title_bar_shows_the_saved_best_and_the_store_bar_only_the_gems()
+    {
+        using var game = new BootedButtons();
+        var bar = Main.TopBar!;
+        Main.SaveDataPlayer!.TrySetHighScore(4321);
+        game.Press(game.ButtonFor(B.STORE_ENTER));
+        Assert.False(bar.m_BestScoreHolder!.activeInHierarchy);
+        Assert.True(bar.m_CurrencyHolder!.activeInHierarchy);
+
+        game.Press(game.ButtonFor(B.STORE_LEAVE));
+
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+        Assert.True(bar.m_BestScoreHolder.activeInHierarchy && bar.m_CurrencyHolder.activeInHierarchy);
+        Assert.Equal("4321", bar.m_ScoreUI!.m_HighScoreText!.text);
+    }
+
+    /// <summary>With a best score saved, each part of the bar is shown exactly with its flag, whatever flags come with it.</summary>
+    [Theory]
+    [InlineData(eTopBarFlags.SCORE)]
+    [InlineData(eTopBarFlags.BEST_SCORE)]
+    [InlineData(eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE)]
+    [InlineData(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.NO_ADS)]
+    public void Each_part_of_the_bar_follows_its_flag(eTopBarFlags flags)
+    {
+        using var game = new BootedButtons();
+        var bar = Main.TopBar!;
+        Main.SaveDataPlayer!.TrySetHighScore(4321);
+        bar.Setup(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE | eTopBarFlags.NO_ADS);
+
+        bar.Setup(flags);
+
+        bool Has(eTopBarFlags flag) => (flags & flag) != 0;
+        Assert.Equal(
+            (Has(eTopBarFlags.SCORE), Has(eTopBarFlags.BEST_SCORE), Has(eTopBarFlags.CURRENCY), Has(eTopBarFlags.PAUSE), Has(eTopBarFlags.NO_ADS)),
+            (bar.m_RunScoreHolder!.activeSelf, bar.m_BestScoreHolder!.activeSelf, bar.m_CurrencyHolder!.activeSelf, bar.m_PauseButton!.activeSelf, bar.m_NoAdsHolder!.activeSelf));
+    }
+
     [Fact]
     public void The_free_gems_button_shows_only_in_the_open_store_while_a_video_can_play_and_its_label_follows_the_offer()
     {
