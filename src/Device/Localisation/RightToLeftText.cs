@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.UI;
 
 namespace Device.Localisation;
 
@@ -138,46 +139,7 @@ public static class RightToLeftText
     private static char[] TurnRound(string line, bool ignoreNumbers)
     {
         var chars = line.ToCharArray();
-        Array.Reverse(chars);
-        var inRun = new bool[chars.Length];
-        int i = 0;
-        while (i < chars.Length)
-        {
-            if (!IsLeftToRight(chars[i], ignoreNumbers)) { i++; continue; }
-            // A run reaches over blanks and punctuation up to its last left-to-right character before a right-to-left one.
-            int last = i;
-            for (int j = i + 1; j < chars.Length && !IsRightToLeft(chars[j]); j++)
-            {
-                if (IsLeftToRight(chars[j], ignoreNumbers)) last = j;
-            }
-            Array.Reverse(chars, i, last - i + 1);
-            for (int k = i; k <= last; k++) inRun[k] = true;
-            i = last + 1;
-        }
-        for (int k = 0; k < chars.Length; k++)
-        {
-            if (!inRun[k]) chars[k] = Mirrored(chars[k]);
-        }
+        RightToLeftOrder.Turn(chars, Span<int>.Empty, ignoreNumbers);
         return chars;
     }
-
-    private static bool IsLeftToRight(char c, bool ignoreNumbers) =>
-        char.IsDigit(c) ? !ignoreNumbers : char.IsLetter(c) && !IsRightToLeft(c);
-
-    /// <summary>Letters of the scripts written right to left (Hebrew, Arabic and their presentation forms).</summary>
-    private static bool IsRightToLeft(char c) =>
-        c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
-
-    private static char Mirrored(char c) => c switch
-    {
-        '(' => ')',
-        ')' => '(',
-        '[' => ']',
-        ']' => '[',
-        '{' => '}',
-        '}' => '{',
-        '<' => '>',
-        '>' => '<',
-        _ => c,
-    };
 }

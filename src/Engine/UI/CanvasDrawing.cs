@@ -131,14 +131,13 @@ internal static class CanvasDrawing
         float fontSize = text.fontSize;
         if (fontSize <= 0f || rect.width <= 0f || rect.height <= 0f) return;
         text.LayoutInRect();
-        var characters = text.visibleCharacters;
         float lineHeight = BitmapFont.LineHeight(fontSize);
         painter.PushClip(rect);
-        for (int position = 0; text.NextLine(ref position, out int start, out int length, out var topLeft, out float width);)
+        for (int position = 0; text.NextLine(ref position, out var characters, out var topLeft, out float width);)
         {
-            if (length == 0) continue;
+            if (characters.Length == 0) continue;
             var line = new Rect(topLeft.X, topLeft.Y - lineHeight, width, lineHeight);
-            painter.DrawText(line, characters.Slice(start, length), color, fontSize, TextAnchor.UpperLeft, wrap: false);
+            painter.DrawText(line, characters, color, fontSize, TextAnchor.UpperLeft, wrap: false);
         }
         painter.PopClip();
     }

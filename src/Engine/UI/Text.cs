@@ -53,6 +53,15 @@ public class Text : Graphic, ILayoutElement
     private float[] m_GlyphX = Array.Empty<float>();
     private float[] m_GlyphAdvance = Array.Empty<float>();
     private int[] m_GlyphLine = Array.Empty<int>();
+    // Laid out: the drawn characters in the order they are drawn, line by line, and where each one is among them.
+    private char[] m_Display = Array.Empty<char>();
+    private int[] m_DisplayOf = Array.Empty<int>();
+    // A right-to-left line while it is wrapped in reading order.
+    private char[] m_Turned = Array.Empty<char>();
+    private int[] m_TurnedOf = Array.Empty<int>();
+    private float[] m_TurnedX = Array.Empty<float>();
+    private float[] m_TurnedAdvance = Array.Empty<float>();
+    private int[] m_TurnedLine = Array.Empty<int>();
     private float[] m_LineWidth = new float[1];
     private int m_LineCount;
     private int m_LayoutVersion;
@@ -202,23 +211,24 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// The laid-out line that begins at drawn character <paramref name="position"/>, then moves past it: its characters
-    /// (a closing line feed left out) and the top left corner and width of its box in the rectangle's space. Call
-    /// <see cref="LayoutInRect"/> before the first line. False after the last line.
+    /// The laid-out line that begins at place <paramref name="position"/> of the drawn order, then moves past it: its
+    /// characters as they are drawn (a closing line feed left out) and the top left corner and width of its box in the
+    /// rectangle's space. Call <see cref="LayoutInRect"/> before the first line. False after the last line.
     /// </summary>
-    internal bool NextLine(ref int position, out int start, out int length, out Vector2 topLeft, out float width)
+    internal bool NextLine(ref int position, out ReadOnlySpan<char> characters, out Vector2 topLeft, out float width)
     {
-        start = position;
-        length = 0;
+        characters = default;
         topLeft = default;
         width = 0f;
         if (position >= m_VisibleCount) return false;
-        int line = m_GlyphLine[position];
+        int start = position;
+        int line = m_GlyphLine[m_DisplayOf[position]];
         int end = position;
-        while (end < m_VisibleCount && m_GlyphLine[end] == line) end++;
+        while (end < m_VisibleCount && m_GlyphLine[m_DisplayOf[end]] == line) end++;
         position = end;
-        length = end - start;
-        if (m_Visible[end - 1] == '\n') length--;
+        int length = end - start;
+        if (m_Display[end - 1] == '\n') length--;
+        characters = m_Display.AsSpan(start, length);
         topLeft = LineTopLeft(rectTransform.rect, line);
         width = m_LineWidth[line];
         return true;
@@ -244,7 +254,12 @@ public class Text : Graphic, ILayoutElement
         Layout(width);
     }
 
-    /// <summary>Splits the drawn characters into lines no wider than <paramref name="width"/>, breaking after spaces where it can.</summary>
+    /// <summary>
+    /// Splits the drawn characters into lines no wider than <paramref name="width"/>, breaking after spaces where it
+    /// can. A line of right-to-left text is written in display order (turned round whole, for a renderer that draws left
+    /// to right), so one that wraps is taken back to reading order, wrapped there, and each of its lines turned round
+    /// again: its lines read top to bottom in the sentence's order.
+    /// </summary>
     private void Layout(float width)
     {
         Parse();
@@ -260,38 +275,113 @@ public class Text : Graphic, ILayoutElement
             m_GlyphX = new float[size];
             m_GlyphAdvance = new float[size];
             m_GlyphLine = new int[size];
+            m_Display = new char[size];
+            m_DisplayOf = new int[size];
         }
-        var metrics = TextMetrics.Current;
-        float em = m_FontSize;
         int line = 0;
-        int lineStart = 0;
-        int lastSpace = -1;
-        float x = 0f;
+        int start = 0;
+        while (true)
+        {
+            int feed = m_Visible.AsSpan(start, count - start).IndexOf('\n');
+            int end = feed < 0 ? count : start + feed;
+            line = LayOutLine(start, end, width, wrapped, line, out float x);
+            if (end == count) break;
+            m_GlyphX[end] = x;
+            m_GlyphAdvance[end] = 0f;
+            m_GlyphLine[end] = line;
+            m_Display[end] = '\n';
+            m_DisplayOf[end] = end;
+            line++;
+            start = end + 1;
+        }
+        m_LineCount = count == 0 ? 0 : line + 1;
+        if (m_LineWidth.Length < m_LineCount) m_LineWidth = new float[Math.Max(m_LineCount, m_LineWidth.Length * 2)];
+        Array.Clear(m_LineWidth);
         for (int i = 0; i < count; i++)
         {
-            char c = m_Visible[i];
-            if (c == '\n')
+            // Trailing spaces do not widen a line.
+            if (m_Visible[i] == ' ' || m_Visible[i] == '\n') continue;
+            int l = m_GlyphLine[i];
+            m_LineWidth[l] = MathF.Max(m_LineWidth[l], m_GlyphX[i] + m_GlyphAdvance[i]);
+        }
+    }
+
+    /// <summary>Lays out the drawn characters from <paramref name="start"/> to the line feed at <paramref name="end"/> from line <paramref name="line"/> on; the last line they take.</summary>
+    private int LayOutLine(int start, int end, float width, bool wrapped, int line, out float x)
+    {
+        int length = end - start;
+        var characters = m_Visible.AsSpan(start, length);
+        characters.CopyTo(m_Display.AsSpan(start));
+        for (int i = start; i < end; i++) m_DisplayOf[i] = i;
+        int last = Wrap(characters, m_GlyphX.AsSpan(start, length), m_GlyphAdvance.AsSpan(start, length), m_GlyphLine.AsSpan(start, length), width, wrapped, line, out x);
+        if (last == line || !RightToLeftOrder.HoldsRightToLeft(characters)) return last;
+        if (m_Turned.Length < length)
+        {
+            int size = m_Visible.Length;
+            m_Turned = new char[size];
+            m_TurnedOf = new int[size];
+            m_TurnedX = new float[size];
+            m_TurnedAdvance = new float[size];
+            m_TurnedLine = new int[size];
+        }
+        var reading = m_Turned.AsSpan(0, length);
+        var from = m_TurnedOf.AsSpan(0, length);
+        characters.CopyTo(reading);
+        for (int i = 0; i < length; i++) from[i] = start + i;
+        RightToLeftOrder.Turn(reading, from, ignoreNumbers: false);
+        var lines = m_TurnedLine.AsSpan(0, length);
+        last = Wrap(reading, m_TurnedX.AsSpan(0, length), m_TurnedAdvance.AsSpan(0, length), lines, width, wrapped, line, out _);
+        x = 0f;
+        for (int first = 0; first < length;)
+        {
+            int next = first;
+            while (next < length && lines[next] == lines[first]) next++;
+            // The line's trailing blanks stay at its end, where they do not widen it.
+            int words = next;
+            while (words > first && reading[words - 1] == ' ') words--;
+            RightToLeftOrder.Turn(reading[first..words], from[first..words], ignoreNumbers: false);
+            x = 0f;
+            for (int k = first; k < next; k++)
             {
-                m_GlyphX[i] = x;
-                m_GlyphAdvance[i] = 0f;
-                m_GlyphLine[i] = line;
-                line++;
-                lineStart = i + 1;
-                lastSpace = -1;
-                x = 0f;
-                continue;
+                int index = from[k];
+                m_Display[start + k] = reading[k];
+                m_DisplayOf[start + k] = index;
+                m_GlyphX[index] = x;
+                m_GlyphAdvance[index] = m_TurnedAdvance[k];
+                m_GlyphLine[index] = lines[first];
+                x += m_TurnedAdvance[k];
             }
+            first = next;
+        }
+        return last;
+    }
+
+    /// <summary>
+    /// Places the characters of one line, in reading order, from line <paramref name="line"/> on: each one's x, advance
+    /// and line, the word begun after the last space carried over to the next line when a character does not fit. The
+    /// last line they take, and the x after them.
+    /// </summary>
+    private int Wrap(ReadOnlySpan<char> characters, Span<float> glyphX, Span<float> glyphAdvance, Span<int> glyphLine, float width, bool wrapped, int line, out float x)
+    {
+        var metrics = TextMetrics.Current;
+        float em = m_FontSize;
+        int lineStart = 0;
+        int lastSpace = -1;
+        x = 0f;
+        for (int i = 0; i < characters.Length; i++)
+        {
+            char c = characters[i];
             float advance = metrics.Advance(c) * em;
             if (wrapped && c != ' ' && x + advance > width && i > lineStart)
             {
                 if (lastSpace >= lineStart && lastSpace < i - 1)
                 {
                     // Carry the word begun after the last space over to the next line.
-                    float shift = m_GlyphX[lastSpace + 1];
+                    float shift = glyphX[lastSpace + 1];
                     for (int j = lastSpace + 1; j < i; j++)
                     {
-                        m_GlyphX[j] -= shift;
-                        m_GlyphLine[j] = line + 1;
+                        glyphX[j] -= shift;
+                        glyphLine[j] = line + 1;
                     }
                     x -= shift;
                     lineStart = lastSpace + 1;
@@ -305,21 +395,12 @@ public class Text : Graphic, ILayoutElement
                 lastSpace = -1;
             }
             if (c == ' ') lastSpace = i;
-            m_GlyphX[i] = x;
-            m_GlyphAdvance[i] = advance;
-            m_GlyphLine[i] = line;
+            glyphX[i] = x;
+            glyphAdvance[i] = advance;
+            glyphLine[i] = line;
             x += advance;
         }
-        m_LineCount = count == 0 ? 0 : line + 1;
-        if (m_LineWidth.Length < m_LineCount) m_LineWidth = new float[Math.Max(m_LineCount, m_LineWidth.Length * 2)];
-        Array.Clear(m_LineWidth);
-        for (int i = 0; i < count; i++)
-        {
-            // Trailing spaces do not widen a line.
-            if (m_Visible[i] == ' ' || m_Visible[i] == '\n') continue;
-            int l = m_GlyphLine[i];
-            m_LineWidth[l] = MathF.Max(m_LineWidth[l], m_GlyphX[i] + m_GlyphAdvance[i]);
-        }
+        return line;
     }
 
     private void Parse()

@@ -10,10 +10,10 @@ public sealed class TextTests : WorldTest
     /// A 20-point text (glyphs 12 wide, lines 24 high) in a 480 × 100 box whose upper-left corner is at (100, 500) on the
     /// screen: 40 glyphs to a line.
     /// </summary>
-    private RichText Paragraph(string markup, TextAnchor alignment = TextAnchor.UpperLeft)
+    private RichText Paragraph(string markup, TextAnchor alignment = TextAnchor.UpperLeft, float width = 480f)
     {
         var canvas = UIRig.Canvas();
-        var text = UIRig.Element(canvas.sceneObject, "Body", new Rect(100f, 400f, 480f, 100f)).sceneObject.AddComponent<RichText>();
+        var text = UIRig.Element(canvas.sceneObject, "Body", new Rect(100f, 400f, width, 100f)).sceneObject.AddComponent<RichText>();
         text.fontSize = 20;
         text.alignment = alignment;
         text.text = markup;
@@ -53,6 +53,40 @@ public sealed class TextTests : WorldTest
         // Two glyphs at the right edge, the line centred in the 100-high box.
         Assert.Equal(0, text.FindIntersectingLink(new Vector2(580f - 5f, 450f), null));
         Assert.Equal(-1, text.FindIntersectingLink(Glyph(0), null));
+    }
+
+    /// <summary>
+    /// A right-to-left line comes in display order, turned round whole; when it wraps, its lines read top to bottom in
+    /// the sentence's order, each in display order, a left-to-right run cut by the break included, and its link is
+    /// found where its words are drawn. The lines are given as they are drawn, left to right.
+    /// </summary>
+    [Theory]
+    // "השגתי 5000 ב-Velvet Comet!" in 20 glyphs: "השגתי 5000 ב-Velvet" / "Comet!".
+    [InlineData("!Velvet Comet-ב 5000 יתגשה", 240f, new[] { "Velvet-ב 5000 יתגשה", "!Comet" })]
+    // "אנו משתמשים (בנתונים) כדי לשפר" in 12 glyphs: "אנו משתמשים" / "(בנתונים) כדי" / "לשפר".
+    [InlineData("רפשל ידכ (םינותנב) םישמתשמ ונא", 156f, new[] { "םישמתשמ ונא", "ידכ (םינותנב)", "רפשל" })]
+    public void A_right_to_left_line_that_wraps_reads_top_to_bottom(string shown, float width, string[] lines)
+    {
+        var text = Paragraph(shown, width: width);
+
+        var drawn = Enumerable.Range(0, text.visibleCharacters.Length)
+            .Select(i => (Character: text.visibleCharacters[i], Found: text.TryGetCharacterRect(i, out var box), Box: box))
+            .GroupBy(g => g.Box.yMin).OrderByDescending(line => line.Key)
+            .Select(line => new string(line.OrderBy(g => g.Box.xMin).Select(g => g.Character).ToArray()).Trim());
+
+        Assert.Equal(lines, drawn);
+    }
+
+    [Fact]
+    public void A_link_in_a_right_to_left_line_that_wraps_is_found_where_its_words_are_drawn()
+    {
+        // "קראו את <link=p>מדיניות הפרטיות</link> עכשיו" in 16 glyphs: "קראו את מדיניות" / "הפרטיות עכשיו".
+        var text = Paragraph("וישכע <link=p>תויטרפה תוינידמ</link> תא וארק", width: 192f);
+
+        Assert.Equal(0, text.FindIntersectingLink(Glyph(0), null));
+        Assert.Equal(-1, text.FindIntersectingLink(Glyph(8), null));
+        Assert.Equal(0, text.FindIntersectingLink(Glyph(12, 1), null));
+        Assert.Equal(-1, text.FindIntersectingLink(Glyph(3, 1), null));
     }
 
     [Fact]

@@ -5,8 +5,8 @@ namespace Game.Tests.Scenes;
 
 /// <summary>
 /// The machine's time-zone database: each id's country, from zone.tab for the ids listed there and through the links
-/// of tzdata.zi for the aliases (an alias has the country of the zone it is linked to); ids of no country (such as
-/// "Etc/UTC" or "CET") have none.
+/// of tzdata.zi for the aliases (an alias has the country of the zone it is linked to, or, where that link crosses a
+/// border, the country of the place the alias names); ids of no country (such as "Etc/UTC" or "CET") have none.
 /// </summary>
 internal static class ZoneDatabase
 {
@@ -17,8 +17,11 @@ internal static class ZoneDatabase
 
     public static bool Present => File.Exists(ZoneTab) && File.Exists(Source);
 
-    /// <summary>Every id of the database, zones and aliases, with its country code or null.</summary>
-    public static IReadOnlyDictionary<string, string?> Countries()
+    /// <summary>
+    /// Every id of the database, zones and aliases, with its country code or null; with <paramref name="ownPlaces"/>
+    /// off, every alias has the country of the zone it is linked to.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string?> Countries(bool ownPlaces = true)
     {
         var listed = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in File.ReadLines(ZoneTab))
@@ -44,6 +47,7 @@ internal static class ZoneDatabase
         }
         string? CountryOf(string id)
         {
+            if (ownPlaces && !listed.ContainsKey(id) && ConsentZones.AliasCountries.TryGetValue(id, out var own)) return own;
             for (int hops = 0; hops < 16; hops++)
             {
                 if (listed.TryGetValue(id, out var country)) return country;
@@ -75,6 +79,20 @@ public sealed class ConsentZonesTests
         // Made again from the database, the table reads as the list below.
         Assert.True(expected.SequenceEqual(ConsentZones.Ids), "the table differs from the database; it now reads:\n"
             + string.Join(",\n", expected.Select(id => "\"" + id + "\"")));
+    }
+
+    /// <summary>Each alias given a country of its own place is an alias of the database whose link leads to another country.</summary>
+    [ZoneDatabaseFact]
+    public void Each_alias_classified_by_its_own_place_is_linked_across_a_border()
+    {
+        var linked = ZoneDatabase.Countries(ownPlaces: false);
+        var listed = File.ReadLines(Path.Combine(ZoneDatabase.Folder, "zone.tab")).Where(line => !line.StartsWith('#') && line.Contains('\t'))
+            .Select(line => line.Split('\t')[2]).ToHashSet(StringComparer.Ordinal);
+        foreach (var (alias, country) in ConsentZones.AliasCountries)
+        {
+            Assert.True(linked.ContainsKey(alias) && !listed.Contains(alias), alias + " is no alias of the database");
+            Assert.NotEqual(country, linked[alias]);
+        }
     }
 
     /// <summary>

@@ -159,6 +159,32 @@ public sealed class DataAssetJsonTests : WorldTest
         Assert.True(m_World.Log.Contains(LogType.Warning, "[DataAssetJson]"));
     }
 
+    /// <summary>A data asset holding a nested data object, which holds one of its own.</summary>
+    public sealed class Nesting
+    {
+        public Pair m_Pair = new() { m_A = 1, m_B = 2, m_Deeper = new Pair { m_A = 3, m_B = 4 } };
+
+        public sealed class Pair
+        {
+            public int m_A;
+            public int m_B;
+            public Pair? m_Deeper;
+        }
+    }
+
+    /// <summary>An override naming one member of a nested object, at any depth, changes that member and keeps its siblings, whether or not it must fit whole.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_override_of_one_member_of_a_nested_object_keeps_its_siblings(bool fitWhole)
+    {
+        var asset = new Nesting();
+
+        Assert.True(DataAssetJson.Overwrite(asset, """{ "m_Pair": { "m_B": 20, "m_Deeper": { "m_A": 30 } } }""", fitWhole: fitWhole));
+
+        Assert.Equal((1, 20, 30, 4), (asset.m_Pair.m_A, asset.m_Pair.m_B, asset.m_Pair.m_Deeper!.m_A, asset.m_Pair.m_Deeper.m_B));
+    }
+
     public sealed class Holder
     {
         public List<cObstacleData> m_Entries = new();

@@ -212,6 +212,42 @@ public sealed class BackKeyAndBarTests
         Assert.False(Main.SaveDataPlayer!.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_SFX));
     }
 
+    /// <summary>
+    /// The settings page over the title, its music switch also set to answer the back key: one press is taken by the
+    /// top page and by no page below it, also when the title's control registered after the page's; when every control
+    /// of the top page declines the key (greyed out), the title below takes it and asks to quit.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void One_back_press_is_taken_by_the_top_page_that_takes_it_and_by_no_page_below(bool titleRegisteredLast, bool topDeclines)
+    {
+        using var game = new BootedButtons();
+        game.Settle();
+        game.Pages.ShowPage(Page.SETTINGS_SCREEN, false);
+        game.Settle();
+        Assert.True(game.Pages.IsPageActive(Page.TITLE_SCREEN));
+        var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!.GetComponentsInChildren<cButton>(true);
+        static void Register(cButton control)
+        {
+            control.m_RespondToBackButton = true;
+            control.sceneObject.SetActive(false);
+            control.sceneObject.SetActive(true);
+        }
+        Register(settings.Single(b => b.m_Button == B.TOGGLE_MUSIC));
+        if (titleRegisteredLast) Register(game.Find(B.TITLE_QUIT_APP)!.Value.Button);
+        if (topDeclines)
+        {
+            foreach (var control in settings.Where(b => b.m_RespondToBackButton)) control.m_ButtonComponent!.interactable = false;
+        }
+
+        PressBack(game);
+
+        Assert.Equal(!topDeclines, Main.SaveDataPlayer!.GetPlayerSetting(cSaveDataComponent_Player.ePlayerSettings.PLAYER_HAS_DISBLED_AUDIO));
+        Assert.Equal(topDeclines, game.Pages.IsPageActive(Page.QUIT_APP_CONFIRM_SCREEN));
+    }
+
     [Fact]
     public void A_flagged_button_enabled_before_the_back_key_manager_registers_when_the_manager_is_created()
     {
@@ -268,6 +304,48 @@ public sealed class BackKeyAndBarTests
         Assert.True(bar.m_CurrencyHolder!.activeSelf && bar.m_NoAdsHolder!.activeSelf);
         Assert.False(bar.m_PauseButton!.activeSelf || bar.m_RunScoreHolder!.activeSelf || bar.m_FreeGemsVideoHolder!.activeSelf);
         Assert.True(game.Pages.IsPageActive(Page.TOP_BAR_SCREEN));
+    }
+
+    /// <summary>
+    /// With a best score saved, the title's bar shows it beside the gem balance; the store's bar shows the balance and
+    /// no best; back at the title the best shows again.
+    /// </summary>
+    [Fact]
+    public void The_title_bar_shows_the_saved_best_and_the_store_bar_only_the_gems()
+    {
+        using var game = new BootedButtons();
+        var bar = Main.TopBar!;
+        Main.SaveDataPlayer!.TrySetHighScore(4321);
+        game.Press(game.ButtonFor(B.STORE_ENTER));
+        Assert.False(bar.m_BestScoreHolder!.activeInHierarchy);
+        Assert.True(bar.m_CurrencyHolder!.activeInHierarchy);
+
+        game.Press(game.ButtonFor(B.STORE_LEAVE));
+
+        Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+        Assert.True(bar.m_BestScoreHolder.activeInHierarchy && bar.m_CurrencyHolder.activeInHierarchy);
+        Assert.Equal("4321", bar.m_ScoreUI!.m_HighScoreText!.text);
+    }
+
+    /// <summary>With a best score saved, each part of the bar is shown exactly with its flag, whatever flags come with it.</summary>
+    [Theory]
+    [InlineData(eTopBarFlags.SCORE)]
+    [InlineData(eTopBarFlags.BEST_SCORE)]
+    [InlineData(eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE)]
+    [InlineData(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.NO_ADS)]
+    public void Each_part_of_the_bar_follows_its_flag(eTopBarFlags flags)
+    {
+        using var game = new BootedButtons();
+        var bar = Main.TopBar!;
+        Main.SaveDataPlayer!.TrySetHighScore(4321);
+        bar.Setup(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE | eTopBarFlags.NO_ADS);
+
+        bar.Setup(flags);
+
+        bool Has(eTopBarFlags flag) => (flags & flag) != 0;
+        Assert.Equal(
+            (Has(eTopBarFlags.SCORE), Has(eTopBarFlags.BEST_SCORE), Has(eTopBarFlags.CURRENCY), Has(eTopBarFlags.PAUSE), Has(eTopBarFlags.NO_ADS)),
+            (bar.m_RunScoreHolder!.activeSelf, bar.m_BestScoreHolder!.activeSelf, bar.m_CurrencyHolder!.activeSelf, bar.m_PauseButton!.activeSelf, bar.m_NoAdsHolder!.activeSelf));
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class PrivacyPageTests
     [InlineData("GB", true)]
     [InlineData("Eire", true)]
     [InlineData("Europe/Belfast", true)]
+    // An alias the database links to a zone of another country is asked as the place it names.
+    [InlineData("Iceland", true)]
     // A European zone of a country outside those areas.
     [InlineData("Europe/Moscow", false)]
     [InlineData("America/New_York", false)]
