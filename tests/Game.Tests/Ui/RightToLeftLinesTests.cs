@@ -27,8 +27,8 @@ public sealed partial class RightToLeftLinesTests
         var terms = PageLanguageTests.Terms("he");
         using var world = new TestWorld(timeZone: Zone("Europe/Paris"));
         world.World.Prefs.SetString(Device.Localisation.LocalisationPackage.LanguagePreferenceKey, "he");
-        using var player = new ScreenPlayer(world);
-        Assert.True(ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
+        using var player = BootedGame.AtTitle(world);
+        Assert.True(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
         string sentence;
         Text text;
         if (label == "BodyText")
@@ -39,9 +39,9 @@ public sealed partial class RightToLeftLinesTests
         else
         {
             // The popup as the video manager shows it when no video is available.
-            player.Session.Tap(Host.GestureDriver.TapPoint(ScreenPlayer.Button(Page.PRIVACY_SCREEN, VelvetComet.cButton.eButton.ACCEPT_PRIVACY))!.Value);
+            player.Press(Page.PRIVACY_SCREEN, VelvetComet.cButton.eButton.ACCEPT_PRIVACY);
             world.Step(30);
-            Assert.False(ScreenPlayer.IsShowing(Page.PRIVACY_SCREEN));
+            Assert.False(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
             Assert.True(Main.PopupManager!.TryShowPopup(VelvetComet.cPopupManager.ePopup.NO_AD_POPUP, true, true));
             Main.NoAdScreen!.SetupPopup(cVideoAdsManager.eAdType.NONE, string.Empty);
             world.Step(30);

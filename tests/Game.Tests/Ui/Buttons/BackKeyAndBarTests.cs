@@ -223,7 +223,7 @@ public sealed class BackKeyAndBarTests
     [InlineData(false, true)]
     public void One_back_press_is_taken_by_the_top_page_that_takes_it_and_by_no_page_below(bool titleRegisteredLast, bool topDeclines)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         game.Settle();
         game.Pages.ShowPage(Page.SETTINGS_SCREEN, false);
         game.Settle();
@@ -313,7 +313,7 @@ public sealed class BackKeyAndBarTests
     [Fact]
     public void The_title_bar_shows_the_saved_best_and_the_store_bar_only_the_gems()
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var bar = Main.TopBar!;
         Main.SaveDataPlayer!.TrySetHighScore(4321);
         game.Press(game.ButtonFor(B.STORE_ENTER));
@@ -335,7 +335,7 @@ public sealed class BackKeyAndBarTests
     [InlineData(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.NO_ADS)]
     public void Each_part_of_the_bar_follows_its_flag(eTopBarFlags flags)
     {
-        using var game = new BootedButtons();
+        using var game = BootedGame.Booted();
         var bar = Main.TopBar!;
         Main.SaveDataPlayer!.TrySetHighScore(4321);
         bar.Setup(eTopBarFlags.SCORE | eTopBarFlags.BEST_SCORE | eTopBarFlags.CURRENCY | eTopBarFlags.PAUSE | eTopBarFlags.NO_ADS);
