@@ -98,10 +98,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
 
     /// <summary>
-    /// The assets (name and listed CRC) refused for being over their size limit in this run: they are not queued again
-    /// while the index lists the same CRC, so an oversized video is not fetched again at every poll and resume.
+    /// The assets refused for being over their size limit, each name with the CRC the index listed for it, kept with the
+    /// saved manifest: such an asset is not queued again while the index lists the same CRC, so an oversized video is
+    /// not fetched again at every poll, resume and launch.
     /// </summary>
-    private readonly HashSet<(string Name, string Crc)> m_RefusedForSize = new();
+    private readonly Dictionary<string, string> m_RefusedForSize = new(StringComparer.Ordinal);
 
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
@@ -147,11 +148,12 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         if (read.Status != StoredFileStatus.Absent)
         {
             m_AssetManifest.Clear();
+            m_RefusedForSize.Clear();
             try
             {
                 if (!read.IsRead) throw new IOException(read.Failure);
                 SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
-                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line));
+                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line), m_RefusedForSize);
                 return;
             }
             catch (Exception e)
@@ -167,6 +169,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                     AtomicFile.SetAside(m_AssetManifestFile, e.Message);
                 }
                 m_AssetManifest.Clear();
+                m_RefusedForSize.Clear();
             }
         }
         BuildEmbeddedManifest();
@@ -203,7 +206,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         try
         {
-            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key()));
+            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize));
         }
         catch (Exception e)
         {
@@ -216,7 +219,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     /// <summary>
     /// Compares a downloaded index with the manifest: drops the records it no longer lists and queues every listed asset
-    /// whose CRC differs. An index without "crcs" changes nothing, so the assets held stay in use.
+    /// whose CRC differs, except one refused for its size at the CRC listed now; a refusal ends when the index lists
+    /// another CRC for the asset, or no longer lists it. An index without "crcs" changes nothing, so the assets held
+    /// stay in use.
     /// </summary>
     public void ProcessCRCJson()
     {
@@ -233,7 +238,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             return;
         }
         var listed = new List<KeyValuePair<string, string>>(crcs.Count);
-        var listedNames = new HashSet<string>(crcs.Count, StringComparer.Ordinal);
+        var listedNames = new Dictionary<string, string>(crcs.Count, StringComparer.Ordinal);
         foreach (var (name, value) in crcs)
         {
             if (name.StartsWith('.')) continue;
@@ -242,15 +247,22 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 DebugExtensions.LogCrossPromo("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
                 continue;
             }
-            listed.Add(new(name, RemoteDataFormat.ValueText(value)));
-            listedNames.Add(name);
+            var crcText = RemoteDataFormat.ValueText(value);
+            listed.Add(new(name, crcText));
+            listedNames[name] = crcText;
         }
         bool removed = false;
         foreach (var key in m_AssetManifest.Keys.ToArray())
         {
             var name = key.Contains(".json.dat", StringComparison.Ordinal) ? key[..key.LastIndexOf('.')] : key;
-            if (listedNames.Contains(name)) continue;
+            if (listedNames.ContainsKey(name)) continue;
             m_AssetManifest.Remove(key);
+            removed = true;
+        }
+        foreach (var (name, refusedCrc) in m_RefusedForSize.ToArray())
+        {
+            if (listedNames.TryGetValue(name, out var listedCrc) && listedCrc == refusedCrc) continue;
+            m_RefusedForSize.Remove(name);
             removed = true;
         }
         if (removed) SaveManifest();
@@ -260,7 +272,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             var held = GetAssetCRCValue(KeyOf(name));
             if (held.Length > 0 && held == crc) continue;
-            if (m_RefusedForSize.Contains((name, crc))) continue;
+            if (m_RefusedForSize.TryGetValue(name, out var refused) && refused == crc) continue;
             // One entry per name and CRC: a running download of the same asset is kept, not queued twice.
             if (!queued.Add((name, crc))) continue;
             m_AssetsToProcess.Add(new sRemoteAsset { assetName = name, crc = crc });
@@ -305,8 +317,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// Downloads one queued asset; accepted only when its CRC matches the listed one. A JSON asset is read into memory
     /// under the client's body limit; any other (a video) goes to its file as it arrives, under
     /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches. An asset over its limit is
-    /// not fetched again until the index lists another CRC for it. Only the entry downloaded leaves the queue, so the
-    /// same asset queued again with another CRC meanwhile is downloaded next.
+    /// not fetched again, in this launch or a later one, until the index lists another CRC for it. Only the entry
+    /// downloaded leaves the queue, so the same asset queued again with another CRC meanwhile is downloaded next.
     /// </summary>
     public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
     {
@@ -325,7 +337,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             if (operation.bodyTooLarge)
             {
-                m_RefusedForSize.Add((assetName, expectedCRCValue));
+                m_RefusedForSize[assetName] = expectedCRCValue;
+                SaveManifest();
                 DebugExtensions.LogCrossPromo("The cross-promotion asset " + assetName + " is larger than the "
                     + (json ? MaxBytes : m_MaxVideoBytes).ToString(CultureInfo.InvariantCulture)
                     + " bytes accepted; it is not fetched again until the index lists another CRC for it");

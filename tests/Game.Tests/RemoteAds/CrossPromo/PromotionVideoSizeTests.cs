@@ -62,13 +62,9 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
 
     public static TheoryData<bool> LengthAnnounced => new() { true, false };
 
-    /// <summary>With the oversized video's length announced, or sent in pieces so that only its reading finds it too long.</summary>
-    [Theory]
-    [MemberData(nameof(LengthAnnounced))]
-    public void A_5_MB_video_is_shown_and_a_70_MB_one_is_refused_once_until_its_CRC_changes(bool announced)
+    /// <summary>The game's locations, the cross-promotion index, catalogue and both videos, the oversized one as <paramref name="announced"/> says.</summary>
+    private void Serve(byte[] orbit, byte[] huge, bool announced)
     {
-        var orbit = VideoFile(5 * 1024 * 1024, 1);
-        var huge = VideoFile(70 * 1024 * 1024, 2);
         m_Server.Reset();
         m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "crc.json"), Reply.Ok("{\"crcs\":{\"xpro\":" + Crc(Locations) + "}}"));
         m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "xpro.json"), Reply.Ok(Locations));
@@ -77,6 +73,16 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         m_Server.Set(Folder + "orbit.mp4", Reply.Ok(orbit));
         m_Server.Set(Folder + "huge.mp4", announced ? Reply.Ok(huge) : Reply.Chunked(huge));
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("v") + "\"]");
+    }
+
+    /// <summary>With the oversized video's length announced, or sent in pieces so that only its reading finds it too long.</summary>
+    [Theory]
+    [MemberData(nameof(LengthAnnounced))]
+    public void A_5_MB_video_is_shown_and_a_70_MB_one_is_refused_once_until_its_CRC_changes(bool announced)
+    {
+        var orbit = VideoFile(5 * 1024 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced);
 
         using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
         using var launch = new Launch(m_World);
@@ -111,6 +117,44 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         ServeIndex(orbit, smaller);
         m_World.Step(1, Main.RemoteDataManager.m_NextRunTimeInSeconds + 1f);
         StepUntilSettled(4);
+        Assert.Equal((1, 2), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    /// <summary>
+    /// The refusal of an oversized video outlasts the launch: the next launch fetches the index again and leaves the
+    /// video alone, whether its length was announced or found only by reading it, until the index lists another CRC.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LengthAnnounced))]
+    public void An_oversized_video_is_fetched_once_over_two_launches_until_its_CRC_changes(bool announced)
+    {
+        var orbit = VideoFile(1024 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced);
+        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using (var first = new Launch(m_World))
+        {
+            Platform.Http = http;
+            first.StepToTitle();
+            StepUntilSettled(1);
+            Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        }
+
+        m_World.Restart();
+        Platform.Http = http;
+        using var second = new Launch(m_World);
+        second.StepToTitle();
+        StepUntilSettled(2);
+        Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        Assert.Null(Assets.GetAssetPath("huge.mp4", out _));
+
+        var smaller = VideoFile(2 * 1024 * 1024, 3);
+        m_Server.Set(Folder + "huge.mp4", Reply.Ok(smaller));
+        ServeIndex(orbit, smaller);
+        m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
+        StepUntilSettled(3);
         Assert.Equal((1, 2), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
         Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
