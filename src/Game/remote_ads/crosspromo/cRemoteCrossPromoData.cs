@@ -316,9 +316,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>
     /// Downloads one queued asset; accepted only when its CRC matches the listed one. A JSON asset is read into memory
     /// under the client's body limit; any other (a video) goes to its file as it arrives, under
-    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches. An asset over its limit is
-    /// not fetched again, in this launch or a later one, until the index lists another CRC for it. Only the entry
-    /// downloaded leaves the queue, so the same asset queued again with another CRC meanwhile is downloaded next.
+    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches, put there off the main thread
+    /// while the routine waits. An asset over its limit is not fetched again, in this launch or a later one, until the
+    /// index lists another CRC for it. Only the entry downloaded leaves the queue, so the same asset queued again with
+    /// another CRC meanwhile is downloaded next.
     /// </summary>
     public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
     {
@@ -359,19 +360,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             else
             {
                 success = true;
-                try
-                {
-                    if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
-                    else download!.Commit();
-                    SetAsset(key, key, crc, true);
-                    s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
-                }
-                catch (Exception e)
-                {
-                    download?.Discard();
-                    DebugExtensions.LogCrossPromo("Error in Downloaded File");
-                    DebugExtensions.LogCrossPromo(e);
-                }
+                var placement = download?.Commit();
+                if (placement is not null) yield return placement;
+                Accept(assetName, key, crc, request, placement);
             }
         }
         int index = m_AssetsToProcess.FindIndex(entry => entry.assetName == assetName && entry.crc == expectedCRCValue);
@@ -379,6 +370,32 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         m_AssetDownloadStatus = eDownloadStatus.IDLE;
         if (!success) s_OnFinishedDownloadingAssets(false);
         else if (m_AssetsToProcess.Count == 0) s_OnFinishedDownloadingAssets(true);
+    }
+
+    /// <summary>
+    /// Keeps an asset whose CRC matched: a JSON asset's text goes to its file here, a video's file was put in place by
+    /// <paramref name="placement"/>. Then the record is set and saved and the asset announced; a failure anywhere is
+    /// logged, the record staying as it was.
+    /// </summary>
+    private void Accept(string assetName, string key, string crc, HttpGetOperation? request, HttpFileDownload.Placement? placement)
+    {
+        var failure = placement?.failure;
+        if (failure is null)
+        {
+            try
+            {
+                if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
+                SetAsset(key, key, crc, true);
+                s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
+                return;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }
+        DebugExtensions.LogCrossPromo("Error in Downloaded File");
+        DebugExtensions.LogCrossPromo(failure);
     }
 
     private static string CrcText(uint crc) => unchecked((int)crc).ToString(CultureInfo.InvariantCulture);

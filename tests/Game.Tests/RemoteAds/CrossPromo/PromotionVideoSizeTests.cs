@@ -159,4 +159,51 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
+
+    /// <summary>
+    /// A video replaced by a new one of the index: the file is put in place over the old one on a worker thread, never
+    /// on the thread that runs the frames, and the new video's record and file then reach the game.
+    /// </summary>
+    [Fact]
+    public void A_replaced_video_is_put_in_place_off_the_game_thread_and_its_record_follows()
+    {
+        var orbit = VideoFile(256 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced: true);
+        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var launch = new Launch(m_World);
+        Platform.Http = http;
+        launch.StepToTitle();
+        StepUntilSettled(1);
+        var path = Assets.GetAssetPath("orbit.mp4", out _)!;
+        Assert.Equal(orbit, File.ReadAllBytes(path));
+
+        var replaced = VideoFile(256 * 1024, 4);
+        m_Server.Set(Folder + "orbit.mp4", Reply.Ok(replaced));
+        ServeIndex(replaced, huge);
+        int gameThread = Environment.CurrentManagedThreadId;
+        // The writer's hook is told the whole length once the file is flushed and again just before its rename.
+        var wholeLength = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        AtomicFile.FaultInjector = (file, bytes) =>
+        {
+            if (file == path && bytes == replaced.Length) wholeLength.Enqueue(Environment.CurrentManagedThreadId);
+        };
+        try
+        {
+            m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
+            StepUntilSettled(2);
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.NotEmpty(wholeLength);
+        Assert.DoesNotContain(gameThread, wholeLength);
+        Assert.Equal(replaced, File.ReadAllBytes(path));
+        Assert.Equal(Crc(replaced), Assets.GetAssetCRCValue("orbit.mp4"));
+        Assert.Equal(2, Fetches("orbit.mp4"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, ".*orbit*.tmp"));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
 }
