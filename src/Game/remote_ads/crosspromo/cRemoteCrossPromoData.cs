@@ -107,6 +107,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
 
+    /// <summary>The last of the manifest's writes, each run on a worker thread once the one before it has ended.</summary>
+    private Task m_ManifestWrites = Task.CompletedTask;
+
     protected override void Awake()
     {
         m_AssetManifestFile = Application.persistentDataPath + "/" + ManifestFileName;
@@ -196,7 +199,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
     }
 
-    /// <summary>Writes the whole manifest in its envelope, atomically; a failure is logged and the manifest in memory stays.</summary>
+    /// <summary>
+    /// Writes the whole manifest in its envelope, atomically: encoded here, written on a worker thread after the writes
+    /// before it, since the flushes of a write to the disk take milliseconds that a frame has not got. A failure is
+    /// logged and the manifest in memory stays.
+    /// </summary>
     public void SaveManifest()
     {
         if (m_bManifestFileKept)
@@ -204,15 +211,25 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             DebugExtensions.LogCrossPromo("The manifest " + m_AssetManifestFile + " could not be read; it is not saved over");
             return;
         }
+        var path = m_AssetManifestFile;
+        var bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize);
+        m_ManifestWrites = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void WriteManifest(string path, byte[] bytes)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize));
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e)
         {
-            DebugExtensions.LogCrossPromo("Error trying to save " + m_AssetManifestFile + ": " + e.Message);
+            DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
         }
     }
+
+    /// <summary>The manifest's writes still to land reach the disk before the component goes, as the app's process ends.</summary>
+    protected override void OnDestroy() => m_ManifestWrites.Wait();
 
     /// <summary>The manifest key of an index name: JSON assets are kept as "name.dat".</summary>
     private static string KeyOf(string name) => name.Contains(".json", StringComparison.Ordinal) ? name + ".dat" : name;

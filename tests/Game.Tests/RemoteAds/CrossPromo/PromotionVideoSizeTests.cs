@@ -161,8 +161,9 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
     }
 
     /// <summary>
-    /// A video replaced by a new one of the index: the file is put in place over the old one on a worker thread, never
-    /// on the thread that runs the frames, and the new video's record and file then reach the game.
+    /// A video replaced by a new one of the index: the file is put in place over the old one, and the manifest naming it
+    /// written, on worker threads, never on the thread that runs the frames, and the new video's record and file then
+    /// reach the game.
     /// </summary>
     [Fact]
     public void A_replaced_video_is_put_in_place_off_the_game_thread_and_its_record_follows()
@@ -184,14 +185,19 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         int gameThread = Environment.CurrentManagedThreadId;
         // The writer's hook is told the whole length once the file is flushed and again just before its rename.
         var wholeLength = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var manifest = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var manifestPath = Path.Combine(m_World.DataFolder, cRemoteCrossPromoData.ManifestFileName);
         AtomicFile.FaultInjector = (file, bytes) =>
         {
             if (file == path && bytes == replaced.Length) wholeLength.Enqueue(Environment.CurrentManagedThreadId);
+            if (file == manifestPath) manifest.Enqueue(Environment.CurrentManagedThreadId);
         };
         try
         {
             m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
             StepUntilSettled(2);
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => !manifest.IsEmpty && Directory.GetFiles(m_World.DataFolder, ".*manifest*.tmp").Length == 0,
+                TimeSpan.FromSeconds(30)), "the manifest was never written");
         }
         finally
         {
@@ -200,6 +206,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
 
         Assert.NotEmpty(wholeLength);
         Assert.DoesNotContain(gameThread, wholeLength);
+        Assert.DoesNotContain(gameThread, manifest);
         Assert.Equal(replaced, File.ReadAllBytes(path));
         Assert.Equal(Crc(replaced), Assets.GetAssetCRCValue("orbit.mp4"));
         Assert.Equal(2, Fetches("orbit.mp4"));
