@@ -212,7 +212,16 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             return;
         }
         var path = m_AssetManifestFile;
-        var bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize);
+        byte[] bytes;
+        try
+        {
+            bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize);
+        }
+        catch (Exception e)
+        {
+            DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
+            return;
+        }
         m_ManifestWrites = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
