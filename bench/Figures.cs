@@ -5,6 +5,7 @@ using Engine;
 using Engine.Testing;
 using Host;
 using VelvetComet;
+using Zorvane.RemoteData;
 using Zorvane.SaveData;
 
 namespace Bench;
@@ -42,6 +43,9 @@ public static class Figures
         Report("results-entry frame median", Percentile(results, 0.5));
         Report("results-entry frame max", results.Max());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session in this process: {speed:F0}x real time"));
+        var replaced = VideoReplacements();
+        Report("64 MB promotion video replaced by a new one: longest frame (median of 7)", Percentile(replaced, 0.5));
+        Report("64 MB promotion video replaced by a new one: longest frame (worst of 7)", replaced.Max());
         var (draw, encode, bytes) = Picture();
         Report("1080x1920 picture as the host takes it: drawing and copying out (median of 10)", draw);
         Report("1080x1920 picture as the host takes it: PNG encoding of the copy (median of 10)", encode);
@@ -184,6 +188,75 @@ public static class Figures
         }
         var elapsed = Stopwatch.GetElapsedTime(begin);
         return (results, frames / 60.0 / elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// A cross-promotion video of 64 MB held on the device and replaced by a new one of the same size that the index
+    /// lists, seven times after one untimed: for each, the longest frame from the index's arrival until the new video's
+    /// record is kept. The body comes from memory on a worker thread, as a real answer arrives on the client's threads,
+    /// and goes to its file as the game's download writes it; what is timed is what the frames do meanwhile.
+    /// </summary>
+    private static List<TimeSpan> VideoReplacements()
+    {
+        const int bytes = 64 * 1024 * 1024;
+        using var world = new TestWorld();
+        var data = new SceneObject("RemoteData").AddComponent<cRemoteCrossPromoData>();
+        world.Step();
+        var bodies = new byte[2][];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = new byte[bytes];
+            new Random(i + 1).NextBytes(bodies[i]);
+        }
+        var server = new MemoryServer();
+        Zorvane.Platform.Platform.Http = server;
+        try
+        {
+            // The first video in place and in the manifest, as a download leaves it.
+            File.WriteAllBytes(cCrossPromoCRC.GetDLFileNamePath() + "promo.mp4", bodies[1]);
+            data.SetAsset("promo.mp4", "promo.mp4", CrcText(bodies[1]), true);
+            var longest = new List<TimeSpan>();
+            for (int round = 0; round < 8; round++)
+            {
+                var body = bodies[round % 2];
+                var crc = CrcText(body);
+                server.Body = body;
+                var frame = TimeSpan.Zero;
+                long start = Stopwatch.GetTimestamp();
+                data.SetData("{\"crcs\":{\"promo.mp4\":" + crc + "}}");
+                data.DataHasChanged();
+                frame = Stopwatch.GetElapsedTime(start);
+                while (data.GetAssetCRCValue("promo.mp4") != crc || data.m_AssetDownloadStatus != cCrossPromoCRC.eDownloadStatus.IDLE)
+                {
+                    start = Stopwatch.GetTimestamp();
+                    world.Step();
+                    var took = Stopwatch.GetElapsedTime(start);
+                    if (took > frame) frame = took;
+                    Thread.Sleep(1);
+                }
+                if (round > 0) longest.Add(frame);
+            }
+            return longest;
+        }
+        finally
+        {
+            Zorvane.Platform.Platform.Http = null;
+        }
+    }
+
+    private static string CrcText(byte[] body) =>
+        unchecked((int)System.IO.Hashing.Crc32.HashToUInt32(body)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Answers every GET with <see cref="Body"/>, from a worker thread, as a content server's answer arrives.</summary>
+    private sealed class MemoryServer : Zorvane.Platform.IHttpClient
+    {
+        public byte[] Body { get; set; } = [];
+
+        public Task<Zorvane.Platform.HttpGetResponse> GetAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) =>
+            Task.Run(() => new Zorvane.Platform.HttpGetResponse(200, Body), cancellationToken);
+
+        public Task<Zorvane.Platform.HttpGetStream> OpenAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) =>
+            Task.Run(() => new Zorvane.Platform.HttpGetStream(200, new MemoryStream(Body, writable: false)), cancellationToken);
     }
 
     /// <summary>

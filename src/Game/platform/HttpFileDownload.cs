@@ -4,7 +4,7 @@ namespace Zorvane.Platform;
 /// A GET whose body goes to a file as it arrives, never held whole in memory (see <see cref="HttpOperation"/>): the
 /// atomic writer stages it beside <see cref="path"/> and flushes it to disk, counting its length and CRC-32 on the
 /// way. The file in place stays as it was until the caller, having checked the body, puts it there with
-/// <see cref="Commit"/>; <see cref="Discard"/> drops it. A download that failed has staged nothing.
+/// <see cref="Commit"/>, off the main thread; <see cref="Discard"/> drops it. A download that failed has staged nothing.
 /// </summary>
 public sealed class HttpFileDownload : HttpOperation
 {
@@ -33,12 +33,42 @@ public sealed class HttpFileDownload : HttpOperation
         return download;
     }
 
-    /// <summary>Puts the staged body in place of the file; a failure is thrown, and one before the rename leaves the file as it was.</summary>
-    public void Commit()
+    /// <summary>
+    /// Puts the staged body in place of the file through the atomic writer, on a worker thread: renaming over a large
+    /// file makes the file system free the old one's blocks, which would stall a frame for tens of milliseconds. The
+    /// returned operation completes on the main thread at the start of a frame once the file is in place, or with the
+    /// failure, one before the rename having left the file as it was.
+    /// </summary>
+    public Placement Commit()
     {
         var staged = m_Staged ?? throw new InvalidOperationException("Nothing of " + url + " is staged.");
         m_Staged = null;
-        staged.Commit();
+        var placement = new Placement();
+        _ = Task.Run(() => placement.Place(staged));
+        return placement;
+    }
+
+    /// <summary>The staged body being put in place: done on the main thread, with <see cref="failure"/> set when it was not placed.</summary>
+    public sealed class Placement : AsyncOperation
+    {
+        /// <summary>Why the body is not in place; null while it runs and when it is.</summary>
+        public Exception? failure { get; private set; }
+
+        internal void Place(AtomicFile.PendingWrite staged)
+        {
+            try
+            {
+                staged.Commit();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                CompleteOnMainThread();
+            }
+        }
     }
 
     /// <summary>Drops the staged body, if any; the file stays as it was.</summary>

@@ -49,7 +49,9 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.True(allocated < body.Length / 5, $"the download allocated {allocated} bytes for a body of {body.Length}");
         Assert.Equal(Old, File.ReadAllText(Target));
         Assert.Single(Staged());
-        download.Commit();
+        var placement = download.Commit();
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the body was never put in place");
+        Assert.Null(placement.failure);
         Assert.Equal(body, File.ReadAllBytes(Target));
         Assert.Empty(Staged());
     }
@@ -89,6 +91,6 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.Equal(tooLarge, download.bodyTooLarge);
         Assert.Equal(Old, File.ReadAllText(Target));
         Assert.Empty(Staged());
-        Assert.Throws<InvalidOperationException>(download.Commit);
+        Assert.Throws<InvalidOperationException>(() => download.Commit());
     }
 }

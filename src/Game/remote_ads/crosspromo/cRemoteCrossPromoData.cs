@@ -98,13 +98,17 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
 
     /// <summary>
-    /// The assets (name and listed CRC) refused for being over their size limit in this run: they are not queued again
-    /// while the index lists the same CRC, so an oversized video is not fetched again at every poll and resume.
+    /// The assets refused for being over their size limit, each name with the CRC the index listed for it, kept with the
+    /// saved manifest: such an asset is not queued again while the index lists the same CRC, so an oversized video is
+    /// not fetched again at every poll, resume and launch.
     /// </summary>
-    private readonly HashSet<(string Name, string Crc)> m_RefusedForSize = new();
+    private readonly Dictionary<string, string> m_RefusedForSize = new(StringComparer.Ordinal);
 
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
+
+    /// <summary>The last of the manifest's writes, each run on a worker thread once the one before it has ended.</summary>
+    private Task m_ManifestWrites = Task.CompletedTask;
 
     protected override void Awake()
     {
@@ -147,11 +151,12 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         if (read.Status != StoredFileStatus.Absent)
         {
             m_AssetManifest.Clear();
+            m_RefusedForSize.Clear();
             try
             {
                 if (!read.IsRead) throw new IOException(read.Failure);
                 SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
-                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line));
+                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line), m_RefusedForSize);
                 return;
             }
             catch (Exception e)
@@ -167,6 +172,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                     AtomicFile.SetAside(m_AssetManifestFile, e.Message);
                 }
                 m_AssetManifest.Clear();
+                m_RefusedForSize.Clear();
             }
         }
         BuildEmbeddedManifest();
@@ -193,7 +199,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
     }
 
-    /// <summary>Writes the whole manifest in its envelope, atomically; a failure is logged and the manifest in memory stays.</summary>
+    /// <summary>
+    /// Writes the whole manifest in its envelope, atomically: encoded here, written on a worker thread after the writes
+    /// before it, since the flushes of a write to the disk take milliseconds that a frame has not got. A failure is
+    /// logged and the manifest in memory stays.
+    /// </summary>
     public void SaveManifest()
     {
         if (m_bManifestFileKept)
@@ -201,22 +211,43 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             DebugExtensions.LogCrossPromo("The manifest " + m_AssetManifestFile + " could not be read; it is not saved over");
             return;
         }
+        var path = m_AssetManifestFile;
+        byte[] bytes;
         try
         {
-            AtomicFile.WriteAllBytes(m_AssetManifestFile, SavedAssetManifest.Encode(m_AssetManifest, Key()));
+            bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize);
         }
         catch (Exception e)
         {
-            DebugExtensions.LogCrossPromo("Error trying to save " + m_AssetManifestFile + ": " + e.Message);
+            DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
+            return;
+        }
+        m_ManifestWrites = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void WriteManifest(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e)
+        {
+            DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
         }
     }
+
+    /// <summary>The manifest's writes still to land reach the disk before the component goes, as the app's process ends.</summary>
+    protected override void OnDestroy() => m_ManifestWrites.Wait();
 
     /// <summary>The manifest key of an index name: JSON assets are kept as "name.dat".</summary>
     private static string KeyOf(string name) => name.Contains(".json", StringComparison.Ordinal) ? name + ".dat" : name;
 
     /// <summary>
     /// Compares a downloaded index with the manifest: drops the records it no longer lists and queues every listed asset
-    /// whose CRC differs. An index without "crcs" changes nothing, so the assets held stay in use.
+    /// whose CRC differs, except one refused for its size at the CRC listed now; a refusal ends when the index lists
+    /// another CRC for the asset, or no longer lists it. An index without "crcs" changes nothing, so the assets held
+    /// stay in use.
     /// </summary>
     public void ProcessCRCJson()
     {
@@ -233,7 +264,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             return;
         }
         var listed = new List<KeyValuePair<string, string>>(crcs.Count);
-        var listedNames = new HashSet<string>(crcs.Count, StringComparer.Ordinal);
+        var listedNames = new Dictionary<string, string>(crcs.Count, StringComparer.Ordinal);
         foreach (var (name, value) in crcs)
         {
             if (name.StartsWith('.')) continue;
@@ -242,15 +273,22 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 DebugExtensions.LogCrossPromo("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
                 continue;
             }
-            listed.Add(new(name, RemoteDataFormat.ValueText(value)));
-            listedNames.Add(name);
+            var crcText = RemoteDataFormat.ValueText(value);
+            listed.Add(new(name, crcText));
+            listedNames[name] = crcText;
         }
         bool removed = false;
         foreach (var key in m_AssetManifest.Keys.ToArray())
         {
             var name = key.Contains(".json.dat", StringComparison.Ordinal) ? key[..key.LastIndexOf('.')] : key;
-            if (listedNames.Contains(name)) continue;
+            if (listedNames.ContainsKey(name)) continue;
             m_AssetManifest.Remove(key);
+            removed = true;
+        }
+        foreach (var (name, refusedCrc) in m_RefusedForSize.ToArray())
+        {
+            if (listedNames.TryGetValue(name, out var listedCrc) && listedCrc == refusedCrc) continue;
+            m_RefusedForSize.Remove(name);
             removed = true;
         }
         if (removed) SaveManifest();
@@ -260,7 +298,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             var held = GetAssetCRCValue(KeyOf(name));
             if (held.Length > 0 && held == crc) continue;
-            if (m_RefusedForSize.Contains((name, crc))) continue;
+            if (m_RefusedForSize.TryGetValue(name, out var refused) && refused == crc) continue;
             // One entry per name and CRC: a running download of the same asset is kept, not queued twice.
             if (!queued.Add((name, crc))) continue;
             m_AssetsToProcess.Add(new sRemoteAsset { assetName = name, crc = crc });
@@ -304,9 +342,10 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>
     /// Downloads one queued asset; accepted only when its CRC matches the listed one. A JSON asset is read into memory
     /// under the client's body limit; any other (a video) goes to its file as it arrives, under
-    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches. An asset over its limit is
-    /// not fetched again until the index lists another CRC for it. Only the entry downloaded leaves the queue, so the
-    /// same asset queued again with another CRC meanwhile is downloaded next.
+    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches, put there off the main thread
+    /// while the routine waits. An asset over its limit is not fetched again, in this launch or a later one, until the
+    /// index lists another CRC for it. Only the entry downloaded leaves the queue, so the same asset queued again with
+    /// another CRC meanwhile is downloaded next.
     /// </summary>
     public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
     {
@@ -325,7 +364,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             if (operation.bodyTooLarge)
             {
-                m_RefusedForSize.Add((assetName, expectedCRCValue));
+                m_RefusedForSize[assetName] = expectedCRCValue;
+                SaveManifest();
                 DebugExtensions.LogCrossPromo("The cross-promotion asset " + assetName + " is larger than the "
                     + (json ? MaxBytes : m_MaxVideoBytes).ToString(CultureInfo.InvariantCulture)
                     + " bytes accepted; it is not fetched again until the index lists another CRC for it");
@@ -346,19 +386,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             else
             {
                 success = true;
-                try
-                {
-                    if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
-                    else download!.Commit();
-                    SetAsset(key, key, crc, true);
-                    s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
-                }
-                catch (Exception e)
-                {
-                    download?.Discard();
-                    DebugExtensions.LogCrossPromo("Error in Downloaded File");
-                    DebugExtensions.LogCrossPromo(e);
-                }
+                var placement = download?.Commit();
+                if (placement is not null) yield return placement;
+                Accept(assetName, key, crc, request, placement);
             }
         }
         int index = m_AssetsToProcess.FindIndex(entry => entry.assetName == assetName && entry.crc == expectedCRCValue);
@@ -366,6 +396,32 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         m_AssetDownloadStatus = eDownloadStatus.IDLE;
         if (!success) s_OnFinishedDownloadingAssets(false);
         else if (m_AssetsToProcess.Count == 0) s_OnFinishedDownloadingAssets(true);
+    }
+
+    /// <summary>
+    /// Keeps an asset whose CRC matched: a JSON asset's text goes to its file here, a video's file was put in place by
+    /// <paramref name="placement"/>. Then the record is set and saved and the asset announced; a failure anywhere is
+    /// logged, the record staying as it was.
+    /// </summary>
+    private void Accept(string assetName, string key, string crc, HttpGetOperation? request, HttpFileDownload.Placement? placement)
+    {
+        var failure = placement?.failure;
+        if (failure is null)
+        {
+            try
+            {
+                if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
+                SetAsset(key, key, crc, true);
+                s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
+                return;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }
+        DebugExtensions.LogCrossPromo("Error in Downloaded File");
+        DebugExtensions.LogCrossPromo(failure);
     }
 
     private static string CrcText(uint crc) => unchecked((int)crc).ToString(CultureInfo.InvariantCulture);

@@ -87,8 +87,8 @@ public static class RemoteDataFormat
     public static string? StringMember(JsonNode? node, string member) =>
         node is JsonObject values && values[member] is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
 
-    /// <summary>The JSON text of an asset manifest: each key mapping to an object of its text members.</summary>
-    public static string ManifestJson(Dictionary<string, Dictionary<string, string>> manifest)
+    /// <summary>An asset manifest as a JSON object: each key mapping to an object of its text members.</summary>
+    public static JsonObject ManifestObject(Dictionary<string, Dictionary<string, string>> manifest)
     {
         var document = new JsonObject();
         foreach (var (key, entry) in manifest)
@@ -97,7 +97,7 @@ public static class RemoteDataFormat
             foreach (var (member, text) in entry) values[member] = text;
             document[key] = values;
         }
-        return document.ToJsonString();
+        return document;
     }
 
     /// <summary>Elements nested deeper than this make a document malformed: no remote item comes near it.</summary>

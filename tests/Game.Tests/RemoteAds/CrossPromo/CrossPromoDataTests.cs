@@ -93,6 +93,66 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Empty(h.World.Log.Messages(LogType.Exception));
     }
 
+    /// <summary>
+    /// The index lists a new CRC for a video while its download for the earlier one runs: that download ends, and the
+    /// video is downloaded again for the new CRC, which ends up in use.
+    /// </summary>
+    [Fact]
+    public void A_video_listed_again_with_a_new_CRC_during_its_download_is_downloaded_next()
+    {
+        const string newer = "the video listed since";
+        using var h = Launch();
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), Reply.Ok(Index(("Catalog.json", Crc(ShippedCatalog)), ("promo.mp4", Crc(Video)))));
+        m_Server.Set(XproPath("promo.mp4"), Reply.Ok(Video, delayMilliseconds: 300));
+        h.Build([m_Server.Root("a")]);
+        h.StepUntil(() => m_Server.Paths.Contains(XproPath("promo.mp4")), "the first download started");
+        m_Server.Set(XproPath("promo.mp4"), Reply.Ok(newer));
+        Data().SetData(Index(("Catalog.json", Crc(ShippedCatalog)), ("promo.mp4", Crc(newer))));
+        Data().DataHasChanged();
+        h.StepUntil(() => Data().m_AssetsToProcess.Count == 0 && Data().m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE, "the downloads done");
+
+        Assert.Equal(Crc(newer), Data().GetAssetCRCValue("promo.mp4"));
+        Assert.Equal(newer, File.ReadAllText(Data().GetAssetPath("promo.mp4", out _)!));
+        Assert.Equal(2, m_Server.Paths.Count(p => p == XproPath("promo.mp4")));
+    }
+
+    public static TheoryData<string> FailedAssets => new() { "not found", "cut off", "crc mismatch" };
+
+    /// <summary>An asset whose download fails is told as a failure when the queue has been handled, and the record held stays.</summary>
+    [Theory]
+    [MemberData(nameof(FailedAssets))]
+    public void A_failed_asset_download_is_announced_as_a_failure(string failure)
+    {
+        using var h = Launch();
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), Reply.Ok(Index(("Catalog.json", Crc(ShippedCatalog)), ("promo.mp4", Crc(Video)))));
+        m_Server.Set(XproPath("promo.mp4"), failure switch
+        {
+            "not found" => Reply.Of(ReplyKind.NotFound),
+            "cut off" => new Reply(ReplyKind.Truncate, Video),
+            _ => Reply.Ok("another video"),
+        });
+        var finished = new List<bool>();
+        Action<bool> record = finished.Add;
+        cRemoteCrossPromoData.OnFinishedDownloadingAssets += record;
+        try
+        {
+            h.Build([m_Server.Root("a")]);
+            h.StepUntil(() => m_Server.Paths.Contains(XproPath("promo.mp4")) && Data().m_AssetsToProcess.Count == 0
+                && Data().m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE, "the download handled");
+            for (int i = 0; i < 5; i++) h.World.Step();
+        }
+        finally
+        {
+            cRemoteCrossPromoData.OnFinishedDownloadingAssets -= record;
+        }
+
+        Assert.Equal([false], finished);
+        Assert.Null(Data().GetAssetPath("promo.mp4", out _));
+        Assert.Equal(["shipped.mp4"], Videos());
+    }
+
     public static TheoryData<string, string> BadIndexes => new()
     {
         { "html page", "Error in request to " },

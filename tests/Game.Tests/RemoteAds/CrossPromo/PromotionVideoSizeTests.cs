@@ -62,13 +62,9 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
 
     public static TheoryData<bool> LengthAnnounced => new() { true, false };
 
-    /// <summary>With the oversized video's length announced, or sent in pieces so that only its reading finds it too long.</summary>
-    [Theory]
-    [MemberData(nameof(LengthAnnounced))]
-    public void A_5_MB_video_is_shown_and_a_70_MB_one_is_refused_once_until_its_CRC_changes(bool announced)
+    /// <summary>The game's locations, the cross-promotion index, catalogue and both videos, the oversized one as <paramref name="announced"/> says.</summary>
+    private void Serve(byte[] orbit, byte[] huge, bool announced)
     {
-        var orbit = VideoFile(5 * 1024 * 1024, 1);
-        var huge = VideoFile(70 * 1024 * 1024, 2);
         m_Server.Reset();
         m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "crc.json"), Reply.Ok("{\"crcs\":{\"xpro\":" + Crc(Locations) + "}}"));
         m_Server.Set(ContentServer.PathOf("v", "velvetcomet", "xpro.json"), Reply.Ok(Locations));
@@ -77,6 +73,16 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         m_Server.Set(Folder + "orbit.mp4", Reply.Ok(orbit));
         m_Server.Set(Folder + "huge.mp4", announced ? Reply.Ok(huge) : Reply.Chunked(huge));
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("v") + "\"]");
+    }
+
+    /// <summary>With the oversized video's length announced, or sent in pieces so that only its reading finds it too long.</summary>
+    [Theory]
+    [MemberData(nameof(LengthAnnounced))]
+    public void A_5_MB_video_is_shown_and_a_70_MB_one_is_refused_once_until_its_CRC_changes(bool announced)
+    {
+        var orbit = VideoFile(5 * 1024 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced);
 
         using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
         using var launch = BootedGame.Start(m_World);
@@ -113,6 +119,98 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         StepUntilSettled(4);
         Assert.Equal((1, 2), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
         Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    /// <summary>
+    /// The refusal of an oversized video outlasts the launch: the next launch fetches the index again and leaves the
+    /// video alone, whether its length was announced or found only by reading it, until the index lists another CRC.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LengthAnnounced))]
+    public void An_oversized_video_is_fetched_once_over_two_launches_until_its_CRC_changes(bool announced)
+    {
+        var orbit = VideoFile(1024 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced);
+        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using (var first = new Launch(m_World))
+        {
+            Platform.Http = http;
+            first.StepToTitle();
+            StepUntilSettled(1);
+            Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        }
+
+        m_World.Restart();
+        Platform.Http = http;
+        using var second = new Launch(m_World);
+        second.StepToTitle();
+        StepUntilSettled(2);
+        Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        Assert.Null(Assets.GetAssetPath("huge.mp4", out _));
+
+        var smaller = VideoFile(2 * 1024 * 1024, 3);
+        m_Server.Set(Folder + "huge.mp4", Reply.Ok(smaller));
+        ServeIndex(orbit, smaller);
+        m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
+        StepUntilSettled(3);
+        Assert.Equal((1, 2), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
+        Assert.Equal(smaller, File.ReadAllBytes(Assets.GetAssetPath("huge.mp4", out _)!));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    /// <summary>
+    /// A video replaced by a new one of the index: the file is put in place over the old one, and the manifest naming it
+    /// written, on worker threads, never on the thread that runs the frames, and the new video's record and file then
+    /// reach the game.
+    /// </summary>
+    [Fact]
+    public void A_replaced_video_is_put_in_place_off_the_game_thread_and_its_record_follows()
+    {
+        var orbit = VideoFile(256 * 1024, 1);
+        var huge = VideoFile(70 * 1024 * 1024, 2);
+        Serve(orbit, huge, announced: true);
+        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var launch = new Launch(m_World);
+        Platform.Http = http;
+        launch.StepToTitle();
+        StepUntilSettled(1);
+        var path = Assets.GetAssetPath("orbit.mp4", out _)!;
+        Assert.Equal(orbit, File.ReadAllBytes(path));
+
+        var replaced = VideoFile(256 * 1024, 4);
+        m_Server.Set(Folder + "orbit.mp4", Reply.Ok(replaced));
+        ServeIndex(replaced, huge);
+        int gameThread = Environment.CurrentManagedThreadId;
+        // The writer's hook is told the whole length once the file is flushed and again just before its rename.
+        var wholeLength = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var manifest = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        var manifestPath = Path.Combine(m_World.DataFolder, cRemoteCrossPromoData.ManifestFileName);
+        AtomicFile.FaultInjector = (file, bytes) =>
+        {
+            if (file == path && bytes == replaced.Length) wholeLength.Enqueue(Environment.CurrentManagedThreadId);
+            if (file == manifestPath) manifest.Enqueue(Environment.CurrentManagedThreadId);
+        };
+        try
+        {
+            m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
+            StepUntilSettled(2);
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => !manifest.IsEmpty && Directory.GetFiles(m_World.DataFolder, ".*manifest*.tmp").Length == 0,
+                TimeSpan.FromSeconds(30)), "the manifest was never written");
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.NotEmpty(wholeLength);
+        Assert.DoesNotContain(gameThread, wholeLength);
+        Assert.DoesNotContain(gameThread, manifest);
+        Assert.Equal(replaced, File.ReadAllBytes(path));
+        Assert.Equal(Crc(replaced), Assets.GetAssetCRCValue("orbit.mp4"));
+        Assert.Equal(2, Fetches("orbit.mp4"));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, ".*orbit*.tmp"));
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
 }
