@@ -134,7 +134,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         var huge = VideoFile(70 * 1024 * 1024, 2);
         Serve(orbit, huge, announced);
         using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
-        using (var first = new Launch(m_World))
+        using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;
             first.StepToTitle();
@@ -144,7 +144,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
 
         m_World.Restart();
         Platform.Http = http;
-        using var second = new Launch(m_World);
+        using var second = BootedGame.Start(m_World);
         second.StepToTitle();
         StepUntilSettled(2);
         Assert.Equal((1, 1), (Fetches("orbit.mp4"), Fetches("huge.mp4")));
@@ -172,7 +172,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         var huge = VideoFile(70 * 1024 * 1024, 2);
         Serve(orbit, huge, announced: true);
         using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
-        using var launch = new Launch(m_World);
+        using var launch = BootedGame.Start(m_World);
         Platform.Http = http;
         launch.StepToTitle();
         StepUntilSettled(1);
