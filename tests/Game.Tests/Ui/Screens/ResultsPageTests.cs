@@ -71,4 +71,26 @@ public sealed class ResultsPageTests
             ? (11, 12, 13, totals.Item1, totals.Item2)
             : (score, gems, ScreenPlayer.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
     }
+
+    [Fact]
+    public void After_a_run_that_ends_on_a_level_boundary_the_level_bar_shows_the_new_levels_empty_fill_under_levelled_up()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 5);
+        var experience = Main.ExpManager!;
+        int level = experience.m_nCurrentLevel;
+        // One point short of the next level: the run's score tops the level up, and the new level starts empty.
+        experience.m_nCurrentExp = experience.m_nRequiredExp - 1;
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Assert.Equal(VelvetComet.cPrototypeGameManager.eState.Gameplay, ScreenPlayer.Run.GetState());
+        player.Die();
+        player.StepToResults();
+        var results = Main.ResultScreen!;
+        Assert.Equal((level + 1, 0), (experience.m_nCurrentLevel, experience.m_nCurrentExp));
+        player.StepUntil(() => results.m_InputBlocker is { activeSelf: false }, "the results did not settle");
+
+        Assert.Equal(("Levelled Up", 0f), (results.m_LevelText!.text, results.m_LevelSlider!.value));
+        Assert.True(results.m_bLeveledUp && results.m_LevelUpSFX!.activeSelf);
+    }
 }
