@@ -185,4 +185,28 @@ public sealed class ChallengeRunsTests : IDisposable
         Play(new Run(450));
         Assert.Equal(eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, Main.ChallengeManager.GetCurrentChallengeType());
     }
+
+    private static string TitleProgress =>
+        Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!.m_ChallengeProgressText!.text;
+
+    private void BackToTheTitle()
+    {
+        Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_CONTINUE);
+        Player.StepUntil(() => ScreenPlayer.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
+    }
+
+    [Fact]
+    public void The_title_shows_the_level_challenges_progress_as_the_experience_over_what_the_level_requires()
+    {
+        LaunchAt(IndexOf(eChallengeType.GetToTheNextLevel), 0, Enumerable.Range(0, IndexOf(eChallengeType.GetToTheNextLevel)));
+        var experience = Main.ExpManager!;
+        string required = experience.m_nRequiredExp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(experience.m_nRequiredExp > 20);
+        Assert.Equal("0/" + required, TitleProgress);
+
+        Play(new Run(20));
+        BackToTheTitle();
+        Assert.Equal(eChallengeType.GetToTheNextLevel, Main.ChallengeManager!.GetCurrentChallengeType());
+        Assert.Equal("20/" + required, TitleProgress);
+    }
 }
