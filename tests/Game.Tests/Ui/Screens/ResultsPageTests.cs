@@ -93,4 +93,28 @@ public sealed class ResultsPageTests
         Assert.Equal(("Levelled Up", 0f), (results.m_LevelText!.text, results.m_LevelSlider!.value));
         Assert.True(results.m_bLeveledUp && results.m_LevelUpSFX!.activeSelf);
     }
+
+    [Fact]
+    public void The_results_of_a_run_that_meets_no_challenge_fly_no_reward_particle()
+    {
+        using var world = new TestWorld();
+        using var player = new ScreenPlayer(world, completedRuns: 5);
+        new SceneObject("Challenges").AddComponent<UnmetChallenge>();
+        world.Step();
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Assert.Equal(VelvetComet.cPrototypeGameManager.eState.Gameplay, ScreenPlayer.Run.GetState());
+        ScreenPlayer.Run.AddCurrency(3);
+        player.Die();
+        player.StepUntil(() => ScreenPlayer.IsShowing(Page.RESULTS_SCREEN), "no results");
+        var results = Main.ResultScreen!;
+        var particles = results.m_GemAnimator!;
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            Assert.False(particles.IsPlaying());
+            Assert.DoesNotContain(particles.m_RewardPool, p => p.m_Transform!.sceneObject.activeInHierarchy);
+            world.Step();
+        }
+        Assert.False(results.m_InputBlocker!.activeSelf);
+    }
 }
