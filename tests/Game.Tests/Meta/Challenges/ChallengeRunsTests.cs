@@ -329,4 +329,23 @@ public sealed class ChallengeRunsTests : IDisposable
         Play(later);
         Assert.Equal(index + 1, Main.SaveDataPlayer.GetCurrentChallengeIndex());
     }
+
+    [Fact]
+    public void Leaving_the_results_by_the_back_key_while_the_reward_gems_fly_shows_the_whole_balance_on_the_next_page()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInARun), 0, []);
+        StartAndEnd(new Run(600, Gems: 3));
+        var particles = Main.ResultScreen!.m_GemAnimator!;
+        Player.StepUntil(() => particles.m_State == cFreeGiftRewardAnimation.eState.HOMING, "the reward gems did not fly");
+        int gems = StartGems + 3 + 10;
+        Assert.NotEqual(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), GemCounter);
+
+        Player.Session.BackKey(true);
+        Player.World.Step();
+        Player.Session.BackKey(false);
+        Player.StepUntil(() => !ScreenPlayer.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "the back key did not leave the results");
+
+        Assert.True(Main.TopBar!.m_CurrencyHolder!.activeInHierarchy);
+        Assert.Equal((gems.ToString(System.Globalization.CultureInfo.InvariantCulture), gems), (GemCounter, Main.SaveDataPlayer!.m_iCurrency));
+    }
 }
