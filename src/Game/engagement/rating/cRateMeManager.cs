@@ -113,7 +113,7 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     public void PlayerResponse_DoRateMe()
     {
         UpdateStatus(eRateMeStatus.RATED);
-        FreeGiftManager?.SetTimeRemainingToZero();
+        FreeGiftManager?.MakeGiftReady();
         if (!(ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
     }
 

@@ -301,7 +301,8 @@ public class cChallengeManager : Behaviour
             eChallengeType.ScoreXInTwoRuns => Pair((stats?.GetScoreLastRun() ?? -1) >= x ? 1 : 0, 2),
             eChallengeType.CollectXOrMoreGemsInTwoRuns => Pair((stats?.GetGemsLastRun() ?? -1) >= x ? 1 : 0, 2),
             eChallengeType.SwapSidesExactlyXTimesInTwoRuns => Pair(stats?.GetSideSwapsLastRun() == x ? 1 : 0, 2),
-            eChallengeType.GetToTheNextLevel => Pair(ExpManager?.m_nCurrentExp ?? 0, x),
+            // Judged against the experience the current level requires, not X: the level's own fill.
+            eChallengeType.GetToTheNextLevel => Pair(ExpManager?.m_nCurrentExp ?? 0, ExpManager?.m_nRequiredExp ?? 0),
             eChallengeType.GetACombinedTotalScoreOfXAcrossRuns => Pair(Math.Min(stats?.GetTotalChallengeScore() ?? 0, x), x),
             eChallengeType.CollectXGemsAcrossMultipleRuns => Pair(Math.Min(stats?.GetTotalChallengeGems() ?? 0, x), x),
             _ => None,

@@ -129,6 +129,23 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
     /// <summary>Makes the free gift ready at once; the record is not touched, so the next reload from it replaces the zero.</summary>
     public void SetTimeRemainingToZero() => m_TimeRemaining = 0f;
 
+    /// <summary>
+    /// Makes the free gift ready at once and keeps it ready: the record's last collection is moved back by the wait
+    /// that follows it, and saved, so the countdown rebuilt at the next resume or launch finds the gift ready too. A
+    /// record whose gift is ready already is left as it is.
+    /// </summary>
+    public void MakeGiftReady()
+    {
+        m_TimeRemaining = 0f;
+        var record = Record;
+        if (record is null) return;
+        record.GetLastFreeGiftData(out int lastTime, out int elapsed, out int lastIndex);
+        int wait = GetNextTimeInterval(lastIndex);
+        if ((lastTime == -1 && lastIndex == -1) || elapsed >= wait) return;
+        record.m_LastFreeGiftGiven = TimeStamps.UnixNow() - wait;
+        Main.SaveDataManager?.SaveGame();
+    }
+
     public bool IsFreeGiftReady() => m_TimeRemaining <= 0f;
 
     /// <summary>

@@ -274,8 +274,8 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     }
 
     /// <summary>
-    /// Starts the location's fallback offer in place of a rewarded video: its wait ("time", 30 s when absent; 0 means
-    /// no fallback), skip cost and skip currency are stored with the library's reward value for the location, and the
+    /// Starts the location's fallback offer in place of a rewarded video: its wait ("time", 30 s when absent; 0, a
+    /// negative time or one out of the int range means no fallback), skip cost and skip currency are stored with the library's reward value for the location, and the
     /// fallback stays active until <see cref="CompleteFallback"/>. False when the location has no usable offer.
     /// </summary>
     public bool AttemptFallback(string location, string strCurrency)
@@ -289,6 +289,12 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
             var root = json.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;
             int time = root.TryGetProperty("time", out var value) ? ToInt(value) : DEFAULT_FALLBACK_TIME;
+            if (time < 0)
+            {
+                // A wait below nothing would end at once and pay the reward for nothing: the offer offers nothing.
+                Log.Warning("AdFramework - fallback offer for " + location + " names a negative time: " + offer);
+                time = 0;
+            }
             if (time == 0)
             {
                 m_FallbackActive = false;

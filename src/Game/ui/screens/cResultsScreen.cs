@@ -243,6 +243,8 @@ public class cResultsScreen : Behaviour, IPageInit
         SetLevelCaption(m_iDynamicLevel);
         m_LevelTally.SetValue(0f);
         m_LevelTally.Skip();
+        // The bar empties here even when the new level's fill is 0 too, which leaves the tally with nothing to run.
+        if (m_LevelSlider is not null) m_LevelSlider.value = 0f;
         if (m_iDynamicLevel < m_iEndLevel)
         {
             m_LevelTally.SetValue(1f);

@@ -77,14 +77,15 @@ public sealed class ChallengeRunsTests : IDisposable
 
     /// <summary>
     /// Starts a run from the page on screen (the title's play button, or the results' retry) and lets it end as the
-    /// ship's obstacle contact ends it, with the given tallies; a continue offer is declined.
+    /// ship's obstacle contact ends it, with the given tallies; a continue offer is declined, and an interstitial on the
+    /// way to the run is watched and closed.
     /// </summary>
     private void StartAndEnd(Run shape)
     {
         if (BootedGame.IsShowing(Page.RESULTS_SCREEN)) Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
         else Player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         var run = BootedGame.Run;
-        Assert.Equal(RunState.Gameplay, run.GetState());
+        StepPastAdverts(() => run.GetState() == RunState.Gameplay, "the run did not start");
         Assert.Equal(0, run.GetCurrencyCollectedThisRun());
         run.OnDeath();
         run.SetScore(shape.Score);
@@ -92,8 +93,15 @@ public sealed class ChallengeRunsTests : IDisposable
         run.m_iSideSwapsThisRun = shape.Swaps;
         Player.StepUntil(() => run.GetState() == RunState.Dead && !Main.UIManager!.IsTransitioning(), "the run did not end");
         if (BootedGame.IsShowing(Page.CONTINUE_SCREEN)) Player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
-        Player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN), "no results");
+        StepPastAdverts(() => BootedGame.IsShowing(Page.RESULTS_SCREEN), "no results");
     }
+
+    /// <summary>Steps until the condition holds; an advert that shows on the way is watched and closed, as a person would.</summary>
+    private void StepPastAdverts(Func<bool> condition, string what) => Player.StepUntil(() =>
+    {
+        if (Player.Ads.Showing is not null) Player.Ads.EndAdvert();
+        return condition();
+    }, what);
 
     /// <summary>A run played to its results page, which is left once its tallies and reward particles are done.</summary>
     private void Play(Run shape)
@@ -184,5 +192,160 @@ public sealed class ChallengeRunsTests : IDisposable
         Assert.Equal(eChallengeType.ScoreXInTwoRuns, Main.ChallengeManager!.GetCurrentChallengeType());
         Play(new Run(450));
         Assert.Equal(eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, Main.ChallengeManager.GetCurrentChallengeType());
+    }
+
+    private static string TitleProgress =>
+        Main.UIManager!.TryGetPage(Page.TITLE_SCREEN)!.GetComponentInChildren<cTitleScreen>(true)!.m_ChallengeProgressText!.text;
+
+    private void BackToTheTitle()
+    {
+        Player.Press(Page.RESULTS_SCREEN, Action.RESULTS_CONTINUE);
+        Player.StepUntil(() => BootedGame.IsShowing(Page.TITLE_SCREEN) && !Main.UIManager!.IsTransitioning(), "no title");
+    }
+
+    [Fact]
+    public void The_title_shows_the_level_challenges_progress_as_the_experience_over_what_the_level_requires()
+    {
+        LaunchAt(IndexOf(eChallengeType.GetToTheNextLevel), 0, Enumerable.Range(0, IndexOf(eChallengeType.GetToTheNextLevel)));
+        var experience = Main.ExpManager!;
+        string required = experience.m_nRequiredExp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(experience.m_nRequiredExp > 20);
+        Assert.Equal("0/" + required, TitleProgress);
+
+        Play(new Run(20));
+        BackToTheTitle();
+        Assert.Equal(eChallengeType.GetToTheNextLevel, Main.ChallengeManager!.GetCurrentChallengeType());
+        Assert.Equal("20/" + required, TitleProgress);
+    }
+
+    /// <summary>A designer's challenge: X (and Y) fixed for every set, paying <paramref name="reward"/> gems.</summary>
+    private static cChallengeData Challenge(eChallengeType type, int x, int y = 0, int reward = 10) => new()
+    {
+        m_eChallengeType = type,
+        m_iStartValue = x,
+        m_iMaxValue = x,
+        m_iYStartValue = y,
+        m_iYMaxValue = y,
+        m_iRewardValue = reward,
+    };
+
+    /// <summary>A player at the title, past the run gate, whose game holds the designer's challenge list from its start.</summary>
+    private void LaunchWith(params cChallengeData[] list)
+    {
+        m_Player = BootedGame.AtTitle(m_World, CompletedRuns);
+        Main.SaveDataPlayer!.m_iCurrency = StartGems;
+        var challenges = Main.ChallengeManager!;
+        challenges.m_ChallengeList = [.. list];
+        challenges.m_iCurrentArrayIndex = 0;
+        Main.SaveDataPlayer.SetCurrentChallengeIndex(0);
+        challenges.SetupCurrentChallenge();
+    }
+
+    public static TheoryData<eChallengeType, int, int, Run[], bool> Boundaries => new()
+    {
+        // the challenge, its X and Y; the runs played; whether they meet it
+        { eChallengeType.ScoreXInARun, 500, 0, [new(500)], true },
+        { eChallengeType.ScoreXInARun, 500, 0, [new(499)], false },
+        { eChallengeType.CollectXGemsInASingleRun, 5, 0, [new(100, 5)], true },
+        { eChallengeType.CollectXGemsInASingleRun, 5, 0, [new(100, 4)], false },
+        { eChallengeType.SwapSidesXTimesInASingleRun, 20, 0, [new(100, 0, 20)], true },
+        { eChallengeType.SwapSidesXTimesInASingleRun, 20, 0, [new(100, 0, 19)], false },
+        { eChallengeType.ScoreXInTwoRuns, 400, 0, [new(400), new(400)], true },
+        { eChallengeType.ScoreXInTwoRuns, 400, 0, [new(400), new(399)], false },
+        { eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, 300, 0, [new(300)], true },
+        { eChallengeType.ScoreXOrMoreWithoutCollectAnyGems, 300, 0, [new(299)], false },
+        { eChallengeType.ScoreBetweenXAndY, 600, 800, [new(600)], true },
+        { eChallengeType.ScoreBetweenXAndY, 600, 800, [new(799)], true },
+        { eChallengeType.ScoreBetweenXAndY, 600, 800, [new(800)], false },
+        { eChallengeType.CollectXOrMoreGemsInTwoRuns, 5, 0, [new(100, 5), new(100, 5)], true },
+        { eChallengeType.CollectXOrMoreGemsInTwoRuns, 5, 0, [new(100, 5)], false },
+        { eChallengeType.CollectXOrMoreGemsInTwoRuns, 5, 0, [new(100, 5), new(100, 4)], false },
+        { eChallengeType.SwapSidesExactlyXTimesInTwoRuns, 20, 0, [new(100, 0, 20)], false },
+        { eChallengeType.SwapSidesExactlyXTimesInTwoRuns, 20, 0, [new(100, 0, 20), new(100, 0, 20)], true },
+        { eChallengeType.GetACombinedTotalScoreOfXAcrossRuns, 3000, 0, [new(1500), new(1500)], true },
+        { eChallengeType.GetACombinedTotalScoreOfXAcrossRuns, 3000, 0, [new(1500), new(1499)], false },
+        { eChallengeType.CollectXGemsAcrossMultipleRuns, 30, 0, [new(100, 15), new(100, 15)], true },
+        { eChallengeType.CollectXGemsAcrossMultipleRuns, 30, 0, [new(100, 15), new(100, 14)], false },
+        { eChallengeType.GetBetweenXAndYGemsInASingleRun, 5, 8, [new(100, 5)], true },
+        { eChallengeType.GetBetweenXAndYGemsInASingleRun, 5, 8, [new(100, 7)], true },
+        { eChallengeType.GetBetweenXAndYGemsInASingleRun, 5, 8, [new(100, 8)], false },
+        { eChallengeType.GetBetweenXAndYGemsInASingleRun, 5, 8, [new(100, 4)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boundaries))]
+    public void Runs_at_the_edge_of_a_challenges_values_pay_its_gems_exactly_when_the_challenge_names_them(eChallengeType type, int x, int y, Run[] runs, bool met)
+    {
+        LaunchWith(Challenge(type, x, y), Challenge(eChallengeType.ScoreXInARun, 100_000));
+        Assert.Equal(type, Main.ChallengeManager!.GetCurrentChallengeType());
+
+        foreach (var run in runs) Play(run);
+
+        int gems = StartGems + runs.Sum(r => r.Gems) + (met ? 10 : 0);
+        Assert.Equal((gems.ToString(System.Globalization.CultureInfo.InvariantCulture), gems), (GemCounter, Main.SaveDataPlayer!.m_iCurrency));
+        Assert.Equal(met ? 1 : 0, Main.SaveDataPlayer.GetCurrentChallengeIndex());
+    }
+
+    [Fact]
+    public void After_the_first_set_in_list_order_each_later_set_draws_every_challenge_once_in_some_order()
+    {
+        LaunchWith(Challenge(eChallengeType.ScoreXInARun, 100), Challenge(eChallengeType.ScoreXInARun, 100), Challenge(eChallengeType.ScoreXInARun, 100));
+        // The challenge current at each run of five sets; each run takes the wall clock a few seconds on.
+        var current = new List<int>();
+        for (int i = 0; i < 15; i++)
+        {
+            current.Add(Main.SaveDataPlayer!.GetCurrentChallengeIndex());
+            Play(new Run(100));
+            m_World.Clock.Advance(TimeSpan.FromSeconds(7));
+        }
+
+        Assert.Equal([0, 1, 2], current[..3]);
+        foreach (var set in current.Chunk(3).Skip(1)) Assert.Equal([0, 1, 2], set.Order());
+        Assert.Equal(StartGems + 150, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    public static TheoryData<eChallengeType, Run, string, Run> AcrossRuns => new()
+    {
+        // the challenge; a first run and the title's progress after it; a later run that meets the challenge only
+        // together with the first
+        { eChallengeType.GetACombinedTotalScoreOfXAcrossRuns, new(2000), "2000/3000", new(1500) },
+        { eChallengeType.CollectXGemsAcrossMultipleRuns, new(100, 20), "20/30", new(100, 15) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AcrossRuns))]
+    public void A_relaunch_starts_a_multi_run_challenges_totals_again(eChallengeType type, Run first, string progress, Run later)
+    {
+        int index = IndexOf(type);
+        LaunchAt(index, 0, Enumerable.Range(0, index));
+        Play(first);
+        Assert.Equal(progress, Main.ChallengeManager!.GetCurrentProgressValue());
+        SaveScene.Settle(m_World);
+
+        Relaunch();
+        Assert.Equal("0/" + progress.Split('/')[1], TitleProgress);
+        Play(later);
+        Assert.Equal(index, Main.SaveDataPlayer!.GetCurrentChallengeIndex());
+        Play(later);
+        Assert.Equal(index + 1, Main.SaveDataPlayer.GetCurrentChallengeIndex());
+    }
+
+    [Fact]
+    public void Leaving_the_results_by_the_back_key_while_the_reward_gems_fly_shows_the_whole_balance_on_the_next_page()
+    {
+        LaunchAt(IndexOf(eChallengeType.ScoreXInARun), 0, []);
+        StartAndEnd(new Run(600, Gems: 3));
+        var particles = Main.ResultScreen!.m_GemAnimator!;
+        Player.StepUntil(() => particles.m_State == cFreeGiftRewardAnimation.eState.HOMING, "the reward gems did not fly");
+        int gems = StartGems + 3 + 10;
+        Assert.NotEqual(gems.ToString(System.Globalization.CultureInfo.InvariantCulture), GemCounter);
+
+        Player.Session.BackKey(true);
+        Player.World.Step();
+        Player.Session.BackKey(false);
+        Player.StepUntil(() => !BootedGame.IsShowing(Page.RESULTS_SCREEN) && !Main.UIManager!.IsTransitioning(), "the back key did not leave the results");
+
+        Assert.True(Main.TopBar!.m_CurrencyHolder!.activeInHierarchy);
+        Assert.Equal((gems.ToString(System.Globalization.CultureInfo.InvariantCulture), gems), (GemCounter, Main.SaveDataPlayer!.m_iCurrency));
     }
 }

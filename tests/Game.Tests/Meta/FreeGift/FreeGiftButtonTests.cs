@@ -133,4 +133,44 @@ public sealed class FreeGiftButtonTests
 
         Assert.Equal(label, Label(GiftButton()));
     }
+
+    /// <summary>Taps a button of a page once a tap can reach it, and steps until the tap has had its effect.</summary>
+    private static void TapUntil(BootedGame game, cPage.ePage page, cButton.eButton action, Func<bool> effect)
+    {
+        var button = Main.UIManager!.TryGetPage(page)!.GetComponentsInChildren<cButton>(true).Single(b => b.m_Button == action);
+        for (int i = 0; i < 600 && (GestureDriver.TapPoint(button) is null || Main.UIManager.IsTransitioning()); i++) game.World.Step();
+        game.Tap(GestureDriver.TapPoint(button)!.Value);
+        for (int i = 0; i < 300 && !effect(); i++) game.World.Step();
+        Assert.True(effect(), action + " did not act");
+    }
+
+    [Fact]
+    public void The_gift_that_rating_the_app_makes_ready_is_still_ready_after_the_store_visit_and_after_a_relaunch()
+    {
+        using var game = BootedGame.Relaunchable();
+        BootedGame.Gifts.CollectedFreeGift();
+        game.SettleSaves();
+        game.World.StepSeconds(0.5f);
+        Assert.False(GiftButton().m_ButtonComponent!.interactable);
+
+        // The rate prompt, as the title asks for it at a good moment: the player likes the game and goes to rate it.
+        Assert.True(Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false));
+        TapUntil(game, cPage.ePage.RATE_ME_PROMPT_SCREEN, cButton.eButton.RATE_ME_PROMPT_ACCEPT, () => Main.UIManager!.IsPageActive(cPage.ePage.RATE_ME_SCREEN));
+        var urls = game.World.World.Application.OpenedUrls;
+        int opened = urls.Count;
+        TapUntil(game, cPage.ePage.RATE_ME_SCREEN, cButton.eButton.RATE_ME_SCREEN_OK, () => urls.Count > opened);
+
+        // The store's page takes the phone's screen: the app goes to the background and comes back a minute later.
+        game.LeaveAndComeBack(TimeSpan.FromSeconds(60));
+        game.World.StepSeconds(1f);
+        Assert.Equal(0, BootedGame.Gifts.GetTimeTillNextFreeGift(false));
+        Assert.True(GiftButton().m_ButtonComponent!.interactable);
+        Assert.Equal(TermCatalogue.UI_FreeGiftScreen.FreeGift, Label(GiftButton()));
+
+        game.SettleSaves();
+        game.KillAndRelaunch();
+        game.World.StepSeconds(1f);
+        Assert.Equal((0, 0f), (BootedGame.Gifts.GetTimeTillNextFreeGift(true), BootedGame.Gifts.m_TimeRemaining));
+        Assert.Equal(1, BootedGame.Player.GiftsReceived);
+    }
 }

@@ -43,4 +43,34 @@ public sealed class NoVideoPopupTests
         Assert.False(Main.NoAdScreen.IsWaiting || Main.VideoAdsManager.IsBusy() || Main.AdFrameworkManager!.IsActive());
         Assert.Equal(cPopupManager.ePopup.NOT_SHOWN, Main.PopupManager!.m_CurrentPopup);
     }
+
+    /// <summary>The "time" of the free-gems video's fallback offer, as the ad network's JSON writes it.</summary>
+    [Theory]
+    [InlineData("-100")]
+    [InlineData("-1")]
+    [InlineData("1e999")]
+    public void A_fallback_offer_with_a_wait_below_nothing_or_past_any_count_pays_no_gems_when_the_free_gems_video_breaks_off(string time)
+    {
+        using var game = BootedGame.Booted();
+        var ads = game.Session.Device.AdLibrary;
+        var location = ads.Location("StoreFreeGems", AdKind.RewardedVideo);
+        location.RewardValue = 25;
+        location.Outcome = VideoOutcome.Failed;
+        location.Fallback = "{\"time\": " + time + "}";
+        game.Settle();
+        int gems = Main.SaveDataPlayer!.m_iCurrency;
+
+        game.Press(game.ButtonFor(B.FREE_CURRENCY_VIDEO_AD));
+        Assert.Equal(AdKind.RewardedVideo, ads.Showing);
+        ads.EndAdvert();
+        game.Step(10);
+        game.World.StepSeconds(2f);
+        game.Settle();
+
+        Assert.Equal(gems, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.False(Main.NoAdScreen!.IsWaiting || Main.AdFrameworkManager!.IsActive());
+        // The player is told that no video is available, and the offer is reported as unusable.
+        Assert.Equal(cPopupManager.ePopup.NO_AD_POPUP, Main.PopupManager!.m_CurrentPopup);
+        Assert.Contains(game.World.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("fallback offer for StoreFreeGems", StringComparison.Ordinal));
+    }
 }

@@ -97,4 +97,29 @@ public sealed class PaidReviveTests
         Assert.Equal(held + runGems - Price, Main.SaveDataPlayer.m_iCurrency);
         Assert.Equal(coins, inventory.GetBalance(Zorvane.Store.ZorStore.COINS_CURRENCY_ITEM_ID));
     }
+
+    [Fact]
+    public void After_a_paid_revive_the_gem_counter_on_screen_shows_the_gems_left()
+    {
+        using var world = new TestWorld();
+        using var player = BootedGame.AtTitle(world, completedRuns: 5, highScore: 1);
+        var revive = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
+        revive.Fill = false;
+        revive.Fallback = "{\"cost\":" + Price + ",\"currency\":\"gems\"}";
+        Main.SaveDataPlayer!.m_iCurrency = Price + 5;
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        player.Die();
+        Assert.True(BootedGame.IsShowing(Page.CONTINUE_SCREEN));
+        var counter = Main.TopBar!.m_CurrencyHolder!.GetComponentInChildren<cCurrencyDisplay>(true)!;
+        Assert.True(counter.sceneObject.activeInHierarchy);
+        int before = Main.SaveDataPlayer.m_iCurrency;
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.m_Text!.text);
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_PAY_CURRENCY);
+        player.StepUntil(() => BootedGame.Run.GetState() == RunState.Gameplay, "the run was not revived");
+
+        Assert.Equal(before - Price, Main.SaveDataPlayer.m_iCurrency);
+        Assert.Equal((before - Price).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.m_Text.text);
+    }
 }

@@ -71,4 +71,50 @@ public sealed class ResultsPageTests
             ? (11, 12, 13, totals.Item1, totals.Item2)
             : (score, gems, BootedGame.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
     }
+
+    [Fact]
+    public void After_a_run_that_ends_on_a_level_boundary_the_level_bar_shows_the_new_levels_empty_fill_under_levelled_up()
+    {
+        using var world = new TestWorld();
+        using var player = BootedGame.AtTitle(world, completedRuns: 5);
+        var experience = Main.ExpManager!;
+        int level = experience.m_nCurrentLevel;
+        // One point short of the next level: the run's score tops the level up, and the new level starts empty.
+        experience.m_nCurrentExp = experience.m_nRequiredExp - 1;
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Assert.Equal(VelvetComet.cPrototypeGameManager.eState.Gameplay, BootedGame.Run.GetState());
+        player.Die();
+        player.StepToResults();
+        var results = Main.ResultScreen!;
+        Assert.Equal((level + 1, 0), (experience.m_nCurrentLevel, experience.m_nCurrentExp));
+        player.StepUntil(() => results.m_InputBlocker is { activeSelf: false }, "the results did not settle");
+
+        Assert.Equal(("Levelled Up", 0f), (results.m_LevelText!.text, results.m_LevelSlider!.value));
+        Assert.True(results.m_bLeveledUp && results.m_LevelUpSFX!.activeSelf);
+    }
+
+    [Fact]
+    public void The_results_of_a_run_that_meets_no_challenge_fly_no_reward_particle()
+    {
+        using var world = new TestWorld();
+        using var player = BootedGame.AtTitle(world, completedRuns: 5);
+        new SceneObject("Challenges").AddComponent<UnmetChallenge>();
+        world.Step();
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Assert.Equal(VelvetComet.cPrototypeGameManager.eState.Gameplay, BootedGame.Run.GetState());
+        BootedGame.Run.AddCurrency(3);
+        player.Die();
+        player.StepUntil(() => BootedGame.IsShowing(Page.RESULTS_SCREEN), "no results");
+        var results = Main.ResultScreen!;
+        var particles = results.m_GemAnimator!;
+        for (int frame = 0; frame < 60 * 5; frame++)
+        {
+            Assert.False(particles.IsPlaying());
+            Assert.DoesNotContain(particles.m_RewardPool, p => p.m_Transform!.sceneObject.activeInHierarchy);
+            world.Step();
+        }
+        Assert.False(results.m_InputBlocker!.activeSelf);
+    }
 }

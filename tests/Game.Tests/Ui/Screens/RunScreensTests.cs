@@ -235,6 +235,32 @@ public sealed class RunScreensTests
     }
 
     [Fact]
+    public void The_double_gems_button_shows_on_the_results_as_soon_as_a_video_becomes_available()
+    {
+        using var world = new TestWorld();
+        using var player = BootedGame.AtTitle(world, PastTutorial);
+        var doubling = player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.DOUBLE_REWARD), AdKind.RewardedVideo);
+        doubling.Fill = false;
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        BootedGame.Run.AddCurrency(7);
+        player.Die();
+        player.StepToResults();
+        var results = Main.ResultScreen!;
+        world.Step(30);
+        Assert.True(results.m_DoubleGemsPanelHolder!.activeSelf);
+        Assert.False(results.m_DoubleCurrencyButton!.activeSelf);
+        Assert.True(results.m_DoubleCurrencyNotAvailableHolder!.activeSelf);
+
+        // The ad network fills the location while the page is up.
+        doubling.Fill = true;
+        world.Step(2);
+        Assert.True(results.m_DoubleCurrencyButton.activeSelf);
+        Assert.False(results.m_DoubleCurrencyNotAvailableHolder.activeSelf);
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
+        Assert.Equal(AdKind.RewardedVideo, player.Ads.Showing);
+    }
+
+    [Fact]
     public void The_results_show_each_runs_own_gems_and_offer_no_doubling_for_a_run_without_gems()
     {
         using var world = new TestWorld();
