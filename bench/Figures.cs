@@ -233,9 +233,10 @@ public static class Figures
 
     /// <summary>
     /// The frames of a Facebook log-in whose Graph answers are long (N friends for a page of 50, then N invitable
-    /// friends for a page of 50), from the log-in until the invitable list is filled: the worst frame of each of three
-    /// rounds (each a fresh world) and the frames over 33 and 50 ms, after a log-in with short answers that compiles
-    /// what the first log-in of a process compiles.
+    /// friends for a page of 50), from the log-in until the invitable list is filled: in each of three rounds (each a
+    /// fresh world) the worst frame, the worst of the two frames that took an answer into the roster or the list, and
+    /// the frames over 33 and 50 ms; after a log-in with short answers that compiles what the first log-in of a
+    /// process compiles.
     /// </summary>
     public static void ReportFriendAnswers()
     {
@@ -243,14 +244,14 @@ public static class Figures
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"log-in with Graph answers of 50 friends, the first in the process: worst frame {FormatTime(first.Worst)}"));
         foreach (int friends in (int[])[5_000, 20_000])
         {
-            var rounds = new List<(TimeSpan Worst, int Over33, int Over50)>();
+            var rounds = new List<(TimeSpan Worst, TimeSpan Taking, int Over33, int Over50)>();
             for (int round = 0; round < 3; round++) rounds.Add(FriendAnswerFrames(friends));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"log-in with Graph answers of {friends} friends: worst frame {string.Join(" / ", rounds.Select(r => FormatTime(r.Worst)))}; frames over 33 ms {string.Join(" / ", rounds.Select(r => r.Over33))}, over 50 ms {string.Join(" / ", rounds.Select(r => r.Over50))}"));
+                $"log-in with Graph answers of {friends} friends: worst frame {string.Join(" / ", rounds.Select(r => FormatTime(r.Worst)))}; worst frame taking an answer {string.Join(" / ", rounds.Select(r => FormatTime(r.Taking)))}; frames over 33 ms {string.Join(" / ", rounds.Select(r => r.Over33))}, over 50 ms {string.Join(" / ", rounds.Select(r => r.Over50))}"));
         }
     }
 
-    private static (TimeSpan Worst, int Over33, int Over50) FriendAnswerFrames(int friends)
+    private static (TimeSpan Worst, TimeSpan Taking, int Over33, int Over50) FriendAnswerFrames(int friends)
     {
         using var world = new TestWorld();
         using var client = new Device.Facebook.FacebookClient(new Device.Facebook.FacebookClientOptions
@@ -274,22 +275,24 @@ public static class Figures
             var manager = facebook.AddComponent<Zorvane.ZVSocial.cFacebookManager>();
             world.Step();
             manager.CallFBLogin();
-            TimeSpan worst = TimeSpan.Zero;
+            TimeSpan worst = TimeSpan.Zero, taking = TimeSpan.Zero;
             int over33 = 0, over50 = 0;
             long begin = Stopwatch.GetTimestamp();
             while (!manager.HasGotListOfInvitableFriends())
             {
                 if (Stopwatch.GetElapsedTime(begin).TotalSeconds > 60) throw new InvalidOperationException("The invitable list did not come within a minute");
+                int people = roster.GetNumberOfSocialPlayers();
                 long start = Stopwatch.GetTimestamp();
                 world.Step();
                 var frame = Stopwatch.GetElapsedTime(start);
                 worst = frame > worst ? frame : worst;
+                if (people != roster.GetNumberOfSocialPlayers() || manager.HasGotListOfInvitableFriends()) taking = frame > taking ? frame : taking;
                 if (frame.TotalMilliseconds > 33) over33++;
                 if (frame.TotalMilliseconds > 50) over50++;
             }
             if (roster.GetNumberOfSocialPlayers() != 1 + Math.Min(friends, 50) || manager.GetNumberOfInvitableFriends() != Math.Min(friends, 50))
                 throw new InvalidOperationException($"The roster holds {roster.GetNumberOfSocialPlayers()}, the invitable list {manager.GetNumberOfInvitableFriends()}");
-            return (worst, over33, over50);
+            return (worst, taking, over33, over50);
         }
         finally
         {
