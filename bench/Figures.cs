@@ -39,6 +39,8 @@ public static class Figures
         var (median, p99) = GameplayFrames();
         Report("gameplay frame median", median);
         Report("gameplay frame p99", p99);
+        ReportTaps();
+        ReportFriendAnswers();
         var (results, speed) = Session();
         Report("results-entry frame median", Percentile(results, 0.5));
         Report("results-entry frame max", results.Max());
@@ -167,6 +169,199 @@ public static class Figures
             times.Add(Stopwatch.GetElapsedTime(start));
         }
         return (Percentile(times, 0.5), Percentile(times, 0.99));
+    }
+
+    /// <summary>What a run played by taps allocates from the first tap, and the build it was taken in.</summary>
+    public static void ReportTaps()
+    {
+        var (prelude, first, later) = TapAllocation();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"run before the first tap: {(double)prelude / PreludeFrames:F1} B per frame over {PreludeFrames} frames (the music decoding its blocks as it first plays)"));
+        foreach (var (what, part) in (ReadOnlySpan<(string, TapPart)>)[("the first 100 taps", first), ($"the next {later.Taps}", later)])
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run played by taps from the first tap, a tap every {TapGap} frames, {what}: {(double)part.Bytes / (part.Taps * TapGap):F1} B per frame, {(double)part.Bytes / part.Taps:F0} B per tap; {part.Allocating} taps' rounds allocated, the most {part.Most} B"));
+        }
+        Console.WriteLine(IsPrecompiled(typeof(Main).Assembly) ? "taps: precompiled build" : "taps: plain build");
+    }
+
+    private const int TapGap = 30, PreludeFrames = 3600;
+
+    /// <summary>A stretch of taps: their number, the bytes allocated over their rounds, how many rounds allocated and the most one did.</summary>
+    private record struct TapPart(int Taps, long Bytes, int Allocating, long Most);
+
+    /// <summary>
+    /// A run that cannot end, with the host's log (warnings and errors, no developer lines): a minute in play without
+    /// taps, in which the music decodes its blocks as it first plays, then 2,000 taps, one every
+    /// <see cref="TapGap"/> frames, each sending the ship to the next wall round the corridor (its hit test, the move,
+    /// its sound and haptics). No tap comes before the counting starts, since a precompiled build runs its first,
+    /// precompiled code at the first taps: the bytes allocated on the game's thread over the minute, and over each
+    /// tap's round (the tap and its frames) of the first 100 taps and of the rest.
+    /// </summary>
+    private static (long Prelude, TapPart First, TapPart Later) TapAllocation()
+    {
+        const int taps = 2000;
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 1);
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
+        GameSession.Ship.m_GodMode = true;
+        GameSession.Flow.StartState(cGameManager.eState.PLAYING, false);
+        while (GameSession.Run.GetState() != cPrototypeGameManager.eState.Gameplay) session.Step();
+        Log.RemoveSink(world.Log);
+        var log = new HostLog();
+        Log.AddSink(log);
+        try
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < PreludeFrames; i++) session.Step();
+            long prelude = GC.GetAllocatedBytesForCurrentThread() - start;
+            ReadOnlySpan<eCorridorSide> sides = [eCorridorSide.LEFT, eCorridorSide.UP, eCorridorSide.RIGHT, eCorridorSide.DOWN];
+            TapPart first = new(100, 0, 0, 0), later = new(taps - 100, 0, 0, 0);
+            for (int tap = 0; tap < taps; tap++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Tap(session, sides[tap % sides.Length]);
+                for (int i = 0; i < TapGap; i++) session.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                ref var part = ref tap < 100 ? ref first : ref later;
+                part = part with { Bytes = part.Bytes + bytes, Allocating = part.Allocating + (bytes > 0 ? 1 : 0), Most = Math.Max(part.Most, bytes) };
+            }
+            if (GameSession.Run.m_iSideSwapsThisRun < taps - 1) throw new InvalidOperationException($"{taps} taps moved the ship {GameSession.Run.m_iSideSwapsThisRun} times");
+            return (prelude, first, later);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    /// <summary>
+    /// The frames of a Facebook log-in whose Graph answers are long (N friends for a page of 50, then N invitable
+    /// friends for a page of 50), from the log-in until the invitable list is filled: in each of three rounds (each a
+    /// fresh world) the worst frame, the worst of the two frames that took an answer into the roster or the list, and
+    /// the frames over 33 and 50 ms; after a log-in with short answers that compiles what the first log-in of a
+    /// process compiles.
+    /// </summary>
+    public static void ReportFriendAnswers()
+    {
+        var first = FriendAnswerFrames(50);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"log-in with Graph answers of 50 friends, the first in the process: worst frame {FormatTime(first.Worst)}"));
+        foreach (int friends in (int[])[5_000, 20_000])
+        {
+            var rounds = new List<(TimeSpan Worst, TimeSpan Taking, int Over33, int Over50)>();
+            for (int round = 0; round < 3; round++) rounds.Add(FriendAnswerFrames(friends));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"log-in with Graph answers of {friends} friends: worst frame {string.Join(" / ", rounds.Select(r => FormatTime(r.Worst)))}; worst frame taking an answer {string.Join(" / ", rounds.Select(r => FormatTime(r.Taking)))}; frames over 33 ms {string.Join(" / ", rounds.Select(r => r.Over33))}, over 50 ms {string.Join(" / ", rounds.Select(r => r.Over50))}"));
+        }
+    }
+
+    private static (TimeSpan Worst, TimeSpan Taking, int Over33, int Over50) FriendAnswerFrames(int friends)
+    {
+        using var world = new TestWorld();
+        using var client = new Device.Facebook.FacebookClient(new Device.Facebook.FacebookClientOptions
+        {
+            Handler = new GraphAnswers(friends),
+            SessionFolder = world.DataFolder,
+            Clock = world.Clock,
+        })
+        {
+            Account = new Device.Facebook.FacebookAccount("10", "token-10"),
+        };
+        Zorvane.Platform.Platform.Facebook = client;
+        try
+        {
+            var social = new SceneObject("Social");
+            social.SetActive(false);
+            var roster = social.AddComponent<Zorvane.ZVSocial.cSocialPlayerManager>();
+            roster.m_LeaderboardModes.Add(new Zorvane.ZVSocial.cLeaderboardModes { m_LeaderboardName = "Main" });
+            social.SetActive(true);
+            var facebook = new SceneObject("FacebookManager");
+            var manager = facebook.AddComponent<Zorvane.ZVSocial.cFacebookManager>();
+            world.Step();
+            manager.CallFBLogin();
+            TimeSpan worst = TimeSpan.Zero, taking = TimeSpan.Zero;
+            int over33 = 0, over50 = 0;
+            long begin = Stopwatch.GetTimestamp();
+            while (!manager.HasGotListOfInvitableFriends())
+            {
+                if (Stopwatch.GetElapsedTime(begin).TotalSeconds > 60) throw new InvalidOperationException("The invitable list did not come within a minute");
+                int people = roster.GetNumberOfSocialPlayers();
+                long start = Stopwatch.GetTimestamp();
+                world.Step();
+                var frame = Stopwatch.GetElapsedTime(start);
+                worst = frame > worst ? frame : worst;
+                if (people != roster.GetNumberOfSocialPlayers() || manager.HasGotListOfInvitableFriends()) taking = frame > taking ? frame : taking;
+                if (frame.TotalMilliseconds > 33) over33++;
+                if (frame.TotalMilliseconds > 50) over50++;
+            }
+            if (roster.GetNumberOfSocialPlayers() != 1 + Math.Min(friends, 50) || manager.GetNumberOfInvitableFriends() != Math.Min(friends, 50))
+                throw new InvalidOperationException($"The roster holds {roster.GetNumberOfSocialPlayers()}, the invitable list {manager.GetNumberOfInvitableFriends()}");
+            return (worst, taking, over33, over50);
+        }
+        finally
+        {
+            Zorvane.Platform.Platform.Facebook = null;
+        }
+    }
+
+    /// <summary>
+    /// Facebook's Graph as the figures need it, answered in the process: the granted permissions, the me-and-friends
+    /// query with <c>friends</c> friends who play and the invitable-friends query with as many entries; anything else
+    /// (a picture) is not found.
+    /// </summary>
+    private sealed class GraphAnswers(int friends) : HttpMessageHandler
+    {
+        private readonly byte[] m_Permissions = System.Text.Encoding.UTF8.GetBytes(
+            "{\"data\":[{\"permission\":\"public_profile\",\"status\":\"granted\"},{\"permission\":\"user_friends\",\"status\":\"granted\"}]}");
+
+        private readonly byte[] m_MeAndFriends = System.Text.Encoding.UTF8.GetBytes("{\"id\":\"10\",\"first_name\":\"Ada\",\"last_name\":\"Lovelace\",\"friends\":{\"data\":["
+            + string.Join(",", Enumerable.Range(100, friends).Select(i => string.Create(CultureInfo.InvariantCulture,
+                $"{{\"id\":\"{i}\",\"first_name\":\"First{i}\",\"last_name\":\"Last{i}\",\"installed\":true,\"picture\":{{\"data\":{{\"url\":\"https://pictures.example/{i}.png\"}}}}}}")))
+            + "]}}");
+
+        private readonly byte[] m_Invitable = System.Text.Encoding.UTF8.GetBytes("{\"invitable_friends\":{\"data\":["
+            + string.Join(",", Enumerable.Range(0, friends).Select(i => string.Create(CultureInfo.InvariantCulture,
+                $"{{\"id\":\"tok-{i}\",\"name\":\"Name {i}\",\"picture\":{{\"data\":{{\"url\":\"https://pictures.example/tok-{i}.png\"}}}}}}")))
+            + "]}}");
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var query = Uri.UnescapeDataString(request.RequestUri!.PathAndQuery);
+            byte[]? body = query.EndsWith("/me/permissions", StringComparison.Ordinal) ? m_Permissions
+                : query.Contains("invitable_friends.limit(", StringComparison.Ordinal) ? m_Invitable
+                : query.Contains("friends.limit(", StringComparison.Ordinal) ? m_MeAndFriends
+                : null;
+            var answer = body is null
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.NotFound) { Content = new StringContent("{\"error\":{\"message\":\"Unknown path\"}}") }
+                : new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+            answer.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            return Task.FromResult(answer);
+        }
+    }
+
+    /// <summary>A tap on a wall a little ahead of the ship, as the host's automatic player taps.</summary>
+    private static void Tap(GameSession session, eCorridorSide side)
+    {
+        float h = ShipLayout.CorridorHalfWidth;
+        var xy = side switch
+        {
+            eCorridorSide.LEFT => new System.Numerics.Vector2(-h, 0f),
+            eCorridorSide.RIGHT => new System.Numerics.Vector2(h, 0f),
+            eCorridorSide.UP => new System.Numerics.Vector2(0f, h),
+            _ => new System.Numerics.Vector2(0f, -h),
+        };
+        var screen = Main.CameraManager!.m_MainCamera!.WorldToScreenPoint(new System.Numerics.Vector3(xy, GameSession.Ship.m_Position.Z + 30f));
+        session.Tap(new System.Numerics.Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>A log sink that takes what the host's log takes (warnings and errors, no developer lines) and keeps nothing.</summary>
+    private sealed class HostLog : ILogSink
+    {
+        public bool Wants(LogType type, string? channel) => type >= LogType.Warning && channel != Zorvane.DebugExtensions.SpamChannel;
+
+        public void Write(in LogEntry entry)
+        {
+        }
     }
 
     /// <summary>Ten minutes of the automatic player: the time of every frame that entered the results, and the speed.</summary>

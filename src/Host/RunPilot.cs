@@ -26,7 +26,7 @@ public sealed class RunPilot
     private readonly GameSession m_Session;
     private readonly SessionReport m_Log;
     private readonly AdvertWatcher m_Adverts;
-    private readonly Dictionary<eCorridorSide, Vector2> m_Lanes = new();
+    private readonly Dictionary<eCorridorSide, Vector2> m_Lanes = new(EnumKeys<eCorridorSide>.Comparer);
     private int m_RunStartFrame;
     private bool m_GaveUp;
     private int m_OfferFrames;

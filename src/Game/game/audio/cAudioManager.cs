@@ -31,7 +31,7 @@ public partial class cAudioManager : Behaviour
     public List<cMusicClipInfo> m_MusicList = new();
     public List<cAmbientClipInfo> m_AmbientList = new();
 
-    public readonly Dictionary<eGroup, cShuffleBag<cSoundClipInfo>> m_GroupDictionary = new();
+    public readonly Dictionary<eGroup, cShuffleBag<cSoundClipInfo>> m_GroupDictionary = new(EnumKeys<eGroup>.Comparer);
     public cAmbientClipInfo? m_CurrentAmbient;
     public eMusic m_CurrentMusic = eMusic.NOT_SET;
     public int m_NextFreeChannel;
@@ -48,7 +48,7 @@ public partial class cAudioManager : Behaviour
     public bool m_bSoundsPaused;
     public AudioClip?[] m_Musiclips = [];
     public AudioSource[] m_MusicSource = new AudioSource[2];
-    public readonly Dictionary<eSound, cSoundData> m_SoundsLoaded = new();
+    public readonly Dictionary<eSound, cSoundData> m_SoundsLoaded = new(EnumKeys<eSound>.Comparer);
     public readonly List<int> m_SoundsToFadeOut = new();
     public readonly List<sSoundFade> m_SoundsToFade = new();
     public readonly List<cIngameSound> m_IngameSounds = new();
@@ -61,13 +61,13 @@ public partial class cAudioManager : Behaviour
     public float m_fCurrentAmbientFadeTime;
     public float m_fAmbientFadeTimer;
     public float m_fAmbientStartVolume;
-    public readonly Dictionary<eSound, bool> m_SoundIsUsedInUI = new();
-    public readonly Dictionary<eSound, float> m_SoundIsDelayed = new();
-    public readonly Dictionary<eSound, bool> m_SoundIsLooped = new();
-    public readonly Dictionary<eSound, float> m_SoundVolume = new();
-    public readonly Dictionary<eSound, string> m_SoundsPath = new();
-    public readonly Dictionary<eAmbient, cAmbientClipInfo> m_AmbientClipInfo = new();
-    public readonly Dictionary<eMusic, cMusicClipInfo> m_MusicClipInfo = new();
+    public readonly Dictionary<eSound, bool> m_SoundIsUsedInUI = new(EnumKeys<eSound>.Comparer);
+    public readonly Dictionary<eSound, float> m_SoundIsDelayed = new(EnumKeys<eSound>.Comparer);
+    public readonly Dictionary<eSound, bool> m_SoundIsLooped = new(EnumKeys<eSound>.Comparer);
+    public readonly Dictionary<eSound, float> m_SoundVolume = new(EnumKeys<eSound>.Comparer);
+    public readonly Dictionary<eSound, string> m_SoundsPath = new(EnumKeys<eSound>.Comparer);
+    public readonly Dictionary<eAmbient, cAmbientClipInfo> m_AmbientClipInfo = new(EnumKeys<eAmbient>.Comparer);
+    public readonly Dictionary<eMusic, cMusicClipInfo> m_MusicClipInfo = new(EnumKeys<eMusic>.Comparer);
     private sQueue m_BatchQueue;
     public readonly List<sQueue> m_MusicQueue = new();
 

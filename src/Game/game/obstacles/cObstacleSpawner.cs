@@ -54,7 +54,7 @@ public class cObstacleSpawner : Behaviour
 
     public List<cGemEffects> m_GemPickups = new();
     public cShuffleBag<eCorridorSide> m_SpawnBag = new();
-    public Dictionary<eCorridorSide, cSpawnPosition> m_SpawnPositions = new();
+    public Dictionary<eCorridorSide, cSpawnPosition> m_SpawnPositions = new(EnumKeys<eCorridorSide>.Comparer);
     public float m_SpawnTimer;
     public float m_SpawnTime;
 

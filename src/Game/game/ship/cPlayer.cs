@@ -59,7 +59,7 @@ public class cPlayer : Behaviour, IReceiveInput
     /// <summary>While set, obstacles do not kill the ship.</summary>
     [DebugMenuField("Prototype", "God Mode", true)]
     public bool m_GodMode;
-    public Dictionary<eCorridorSide, cMovePosition> m_MovePositions = new();
+    public Dictionary<eCorridorSide, cMovePosition> m_MovePositions = new(EnumKeys<eCorridorSide>.Comparer);
     /// <summary>The wall the ship is on and the wall it is moving to; equal when no move is under way.</summary>
     public eCorridorSide m_CurrentDirection = eCorridorSide.NONE;
     public eCorridorSide m_TargetDirection = eCorridorSide.NONE;

@@ -74,7 +74,7 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
     }
 
     /// <summary>The purpose table. The third ship and trail slots share the second slot's location.</summary>
-    public static readonly IReadOnlyDictionary<eAdType, sAdsData> m_AdsData = new Dictionary<eAdType, sAdsData>
+    public static readonly IReadOnlyDictionary<eAdType, sAdsData> m_AdsData = new Dictionary<eAdType, sAdsData>(EnumKeys<eAdType>.Comparer)
     {
         [eAdType.NONE] = new(string.Empty, string.Empty),
         [eAdType.DISABLE_ADS] = new("AdsPopup", "DisableAds"),

@@ -48,7 +48,7 @@ public class cTweakablesManager : Behaviour
     public float m_fAndroidHighDeviceScore = DefaultAndroidHighDeviceScore;
 
     /// <summary>The loading-screen wait in seconds by quality level, from the last reading.</summary>
-    internal readonly Dictionary<cQualityManager.eQuality, float> m_QualityTimer = new();
+    internal readonly Dictionary<cQualityManager.eQuality, float> m_QualityTimer = new(EnumKeys<cQualityManager.eQuality>.Comparer);
     internal readonly List<ITweakable> m_TweakablesToUpdate = new();
     private bool m_bRemoteDataProcessed;
     private Action<cRemoteData, string>? m_Listener;

@@ -103,15 +103,62 @@ public partial class cFacebookManager
             cFacebookUtil.LogError(result.Error);
             return;
         }
-        var roster = SocialPlayerManager;
-        roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, cFacebookUtil.DeserializeJSONProfile(result.RawResult), true);
-        var friends = cFacebookUtil.DeserializeJSONFriends(result.RawResult, m_FriendsAskedFor);
-        for (int i = 0; i < friends.Count; i++)
+        ReadOffTheMainThread(result.RawResult, m_FriendsAskedFor, false, answer =>
         {
-            if (cFacebookUtil.GetFriendAtIndex(friends, i) is { } fields) roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, fields, false);
+            var roster = SocialPlayerManager;
+            roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, answer.Profile, true);
+            for (int i = 0; i < answer.Friends.Count; i++)
+            {
+                cFacebookUtil.Log("Getting friend at index " + i.ToString(CultureInfo.InvariantCulture));
+                roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, answer.Friends[i], false);
+            }
+            roster?.RefreshAllAvatarsForSocialService(eSocialType.SOCIAL_FACEBOOK, false);
+            if (m_DownloadInvitableFriends && m_NumInvitableFriendsToGet > 0) m_InvitableFriendStatus = eInvitableFriendsStatus.REQUESTED;
+        });
+    }
+
+    /// <summary>The reading of friend answers off the main thread, one after another in the order they arrived.</summary>
+    private Task m_FriendAnswerReading = Task.CompletedTask;
+
+    /// <summary>
+    /// Reads a friend answer on a worker thread, so that a long answer does not hold up the frames, and hands the
+    /// result to <paramref name="take"/> on the main thread at the start of a later frame. Answers are read one after
+    /// another and handed over in the order they arrived; one whose session ends before it is handed over is dropped,
+    /// as an answer that arrives after a log-out is.
+    /// </summary>
+    private void ReadOffTheMainThread(string response, int max, bool invitable, Action<cFacebookUtil.cFriendAnswer> take)
+    {
+        int epoch = m_SessionEpoch;
+        var handover = new FriendAnswerHandover();
+        handover.completed += _ =>
+        {
+            if (epoch != m_SessionEpoch)
+            {
+                cFacebookUtil.Log("Facebook answer for an ended session dropped");
+                return;
+            }
+            var answer = handover.Answer();
+            answer.LogReading();
+            take(answer);
+        };
+        var reading = m_FriendAnswerReading.ContinueWith(_ => cFacebookUtil.ReadFriendAnswer(response, max, invitable), TaskScheduler.Default);
+        // The next answer is read once this one is handed over, so the hand-overs keep the answers' order.
+        m_FriendAnswerReading = reading.ContinueWith(handover.Finish, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>A friend answer read on a worker thread, completed on the main thread with what the reading gave.</summary>
+    private sealed class FriendAnswerHandover : AsyncOperation
+    {
+        private Task<cFacebookUtil.cFriendAnswer>? m_Reading;
+
+        public void Finish(Task<cFacebookUtil.cFriendAnswer> reading)
+        {
+            m_Reading = reading;
+            CompleteOnMainThread();
         }
-        roster?.RefreshAllAvatarsForSocialService(eSocialType.SOCIAL_FACEBOOK, false);
-        if (m_DownloadInvitableFriends && m_NumInvitableFriendsToGet > 0) m_InvitableFriendStatus = eInvitableFriendsStatus.REQUESTED;
+
+        /// <summary>The answer read; a reading that failed throws its error here, on the main thread.</summary>
+        public cFacebookUtil.cFriendAnswer Answer() => m_Reading!.GetAwaiter().GetResult();
     }
 
     /// <summary>Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties first.</summary>
@@ -135,22 +182,26 @@ public partial class cFacebookManager
             OnFBInviteListDownloadFailed();
             return;
         }
-        var entries = cFacebookUtil.DeserializeJSONFriends(result.RawResult, m_InvitableFriendsAskedFor);
-        m_InvitableFriends.Capacity = Math.Max(m_InvitableFriends.Capacity, m_InvitableFriends.Count + entries.Count);
-        for (int i = 0; i < entries.Count; i++)
+        ReadOffTheMainThread(result.RawResult, m_InvitableFriendsAskedFor, true, answer =>
         {
-            if (cFacebookUtil.GetInvitableFriendAtIndex(entries, i) is not { } fields) continue;
-            if (!fields.TryGetValue("id", out var token) || token.Length == 0)
+            var entries = answer.Friends;
+            m_InvitableFriends.Capacity = Math.Max(m_InvitableFriends.Capacity, m_InvitableFriends.Count + entries.Count);
+            for (int i = 0; i < entries.Count; i++)
             {
-                // Without its invite token the friend cannot be invited.
-                cFacebookUtil.LogError("Error parsing element number " + i.ToString(CultureInfo.InvariantCulture));
-                continue;
+                cFacebookUtil.Log("Getting invitable friend at index " + i.ToString(CultureInfo.InvariantCulture));
+                var fields = entries[i];
+                if (!fields.TryGetValue("id", out var token) || token.Length == 0)
+                {
+                    // Without its invite token the friend cannot be invited.
+                    cFacebookUtil.LogError("Error parsing element number " + i.ToString(CultureInfo.InvariantCulture));
+                    continue;
+                }
+                m_InvitableFriends.Add(new cFBInvitableFriends(token, fields.GetValueOrDefault("name") ?? string.Empty, fields.GetValueOrDefault("image_url") ?? string.Empty));
             }
-            m_InvitableFriends.Add(new cFBInvitableFriends(token, fields.GetValueOrDefault("name") ?? string.Empty, fields.GetValueOrDefault("image_url") ?? string.Empty));
-        }
-        m_InvitableFriendStatus = eInvitableFriendsStatus.DOWNLOADED;
-        OnFBInviteListDownloaded();
-        m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.REQUESTED;
+            m_InvitableFriendStatus = eInvitableFriendsStatus.DOWNLOADED;
+            OnFBInviteListDownloaded();
+            m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.REQUESTED;
+        });
     }
 
     /// <summary>The frame's invitable work: send a requested list query, then start the next picture of the chain.</summary>

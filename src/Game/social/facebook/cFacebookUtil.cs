@@ -44,10 +44,54 @@ public class cFacebookUtil
     {
         var entries = new List<JsonElement>();
         if (ParseRoot(response) is not { } root) return entries;
-        bool leftOut = AppendData(Member(root, "invitable_friends", JsonValueKind.Object), entries, max);
-        leftOut |= AppendData(Member(root, "friends", JsonValueKind.Object), entries, max);
-        if (leftOut) Log("The answer holds more friends than the " + max.ToString(CultureInfo.InvariantCulture) + " asked for; the rest are left out");
+        if (AppendFriends(root, entries, max)) Log(LeftOutLine(max));
         return entries;
+    }
+
+    /// <summary>
+    /// A me-and-friends or invitable-friends answer read whole in one pass, on any thread: the player's own fields
+    /// (as <see cref="DeserializeJSONProfile"/> gives them) and the fields of each of up to <paramref name="max"/>
+    /// entries (as <see cref="GetFriendAtIndex"/> gives them, or <see cref="GetInvitableFriendAtIndex"/> when
+    /// <paramref name="invitable"/>). It logs nothing itself: the lines the readers would log travel with the result,
+    /// for the main thread to log when it takes it (<see cref="cFriendAnswer.LogReading"/>).
+    /// </summary>
+    public static cFriendAnswer ReadFriendAnswer(string response, int max, bool invitable)
+    {
+        var answer = new cFriendAnswer();
+        answer.m_Problem = Read(response, root =>
+        {
+            CopyText(root, "id", answer.Profile);
+            CopyText(root, "first_name", answer.Profile);
+            CopyText(root, "last_name", answer.Profile);
+            var entries = new List<JsonElement>();
+            answer.m_LeftOut = AppendFriends(root, entries, max) ? LeftOutLine(max) : null;
+            answer.Friends.Capacity = entries.Count;
+            foreach (var entry in entries) answer.Friends.Add(invitable ? InvitableFriendFields(entry) : FriendFields(entry));
+        });
+        return answer;
+    }
+
+    /// <summary>
+    /// What <see cref="ReadFriendAnswer"/> read: plain texts only, nothing of the parsed answer, so that it can be
+    /// handed from the thread that read it to the main thread.
+    /// </summary>
+    public sealed class cFriendAnswer
+    {
+        internal string? m_Problem;
+        internal string? m_LeftOut;
+
+        /// <summary>The player's own "id", "first_name" and "last_name" present as texts; empty for an answer that is not an object.</summary>
+        public Dictionary<string, string> Profile { get; } = new();
+
+        /// <summary>Each entry's fields, in the answer's order, invitable entries first.</summary>
+        public List<Dictionary<string, string>> Friends { get; } = new();
+
+        /// <summary>Logs what reading the answer found, as the readers on the main thread log it.</summary>
+        public void LogReading()
+        {
+            if (m_Problem is not null) LogError(m_Problem);
+            if (m_LeftOut is not null) Log(m_LeftOut);
+        }
     }
 
     /// <summary>
@@ -70,15 +114,7 @@ public class cFacebookUtil
     {
         if (index < 0 || index >= list.Count) return null;
         Log("Getting invitable friend at index " + index.ToString(CultureInfo.InvariantCulture));
-        var fields = new Dictionary<string, string>();
-        if (list[index] is { ValueKind: JsonValueKind.Object } entry)
-        {
-            CopyText(entry, "id", fields);
-            CopyText(entry, "name", fields);
-            CopyPicture(entry, fields);
-        }
-        fields["installed"] = "false";
-        return fields;
+        return InvitableFriendFields(list[index]);
     }
 
     /// <summary>The picture address of a picture answer ("data" → "url"); null when it has none.</summary>
@@ -119,6 +155,19 @@ public class cFacebookUtil
         return entries;
     }
 
+    private static Dictionary<string, string> InvitableFriendFields(JsonElement entry)
+    {
+        var fields = new Dictionary<string, string>();
+        if (entry.ValueKind == JsonValueKind.Object)
+        {
+            CopyText(entry, "id", fields);
+            CopyText(entry, "name", fields);
+            CopyPicture(entry, fields);
+        }
+        fields["installed"] = "false";
+        return fields;
+    }
+
     private static Dictionary<string, string> FriendFields(JsonElement entry)
     {
         var fields = new Dictionary<string, string>();
@@ -135,18 +184,38 @@ public class cFacebookUtil
     /// <summary>The root object of an answer; null (logged) when the text is not JSON or its root is not an object.</summary>
     private static JsonElement? ParseRoot(string response)
     {
+        JsonElement? root = null;
+        if (Read(response, r => root = r.Clone()) is { } problem) LogError(problem);
+        return root;
+    }
+
+    /// <summary>
+    /// Parses an answer and hands its root object to <paramref name="read"/> while the parsed text lives; the line to
+    /// log as an error when the text is not JSON or its root is not an object (and <paramref name="read"/> is not
+    /// called), null otherwise.
+    /// </summary>
+    private static string? Read(string response, Action<JsonElement> read)
+    {
         try
         {
             using var document = JsonDocument.Parse(response);
-            if (document.RootElement.ValueKind == JsonValueKind.Object) return document.RootElement.Clone();
-            LogError("Facebook answer is not a JSON object");
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return "Facebook answer is not a JSON object";
+            read(document.RootElement);
+            return null;
         }
         catch (JsonException e)
         {
-            LogError("Facebook answer is not JSON: " + e.Message);
+            return "Facebook answer is not JSON: " + e.Message;
         }
-        return null;
     }
+
+    /// <summary>Appends the entries of "invitable_friends" then "friends", up to <paramref name="max"/>; true when some were left out.</summary>
+    private static bool AppendFriends(JsonElement root, List<JsonElement> entries, int max) =>
+        AppendData(Member(root, "invitable_friends", JsonValueKind.Object), entries, max)
+        | AppendData(Member(root, "friends", JsonValueKind.Object), entries, max);
+
+    private static string LeftOutLine(int max) =>
+        "The answer holds more friends than the " + max.ToString(CultureInfo.InvariantCulture) + " asked for; the rest are left out";
 
     /// <summary>Appends the holder's "data" entries up to <paramref name="max"/> in all; true when some were left out.</summary>
     private static bool AppendData(JsonElement? holder, List<JsonElement> entries, int max = int.MaxValue)

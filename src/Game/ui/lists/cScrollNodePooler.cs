@@ -21,7 +21,7 @@ public class cScrollNodePooler : cScrollPlacementBase
     public bool m_bLogCreateNew = true;
     /// <summary>The nodes placed now, by the holder's position in <see cref="m_HolderList"/>.</summary>
     public readonly Dictionary<int, cScrollNodeBase> m_PlacedNodesLookup = new();
-    public readonly Dictionary<cScrollNodeBase.eType, Queue<cScrollNodeBase>> m_PooledNodesQueue = new();
+    public readonly Dictionary<cScrollNodeBase.eType, Queue<cScrollNodeBase>> m_PooledNodesQueue = new(EnumKeys<cScrollNodeBase.eType>.Comparer);
 
     protected override void Awake()
     {

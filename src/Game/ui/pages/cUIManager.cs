@@ -41,13 +41,13 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     private const float TallScreenCameraScale = 1.15f;
 
     /// <summary>Registered pages.</summary>
-    public readonly Dictionary<cPage.ePage, cPage> m_Pages = new(32);
+    public readonly Dictionary<cPage.ePage, cPage> m_Pages = new(32, EnumKeys<cPage.ePage>.Comparer);
 
     /// <summary>Registered pages in registration order.</summary>
     public readonly List<cPage> m_PageList = new(32);
 
     /// <summary>Text updaters registered for number updates, by kind.</summary>
-    public readonly Dictionary<cTextUpdater.eText, List<cTextUpdater>> m_TextToUpdate = new(64);
+    public readonly Dictionary<cTextUpdater.eText, List<cTextUpdater>> m_TextToUpdate = new(64, EnumKeys<cTextUpdater.eText>.Comparer);
 
     /// <summary>Designer-set: the pages to create, bottom first; a later entry draws above an earlier one.</summary>
     public List<sPageResource> m_PageDrawOrder = new();
@@ -119,7 +119,7 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         m_UIHolder = holder.sceneObject.GetComponent<RectTransform>() ?? holder.sceneObject.AddComponent<RectTransform>();
         m_OriginalReferenceRes = holder.referenceResolution;
 
-        var placed = new Dictionary<cPage.ePage, int>(m_PageDrawOrder.Count);
+        var placed = new Dictionary<cPage.ePage, int>(m_PageDrawOrder.Count, EnumKeys<cPage.ePage>.Comparer);
         var copies = new List<SceneObject>(m_PageDrawOrder.Count);
         for (int i = 0; i < m_PageDrawOrder.Count; i++)
         {

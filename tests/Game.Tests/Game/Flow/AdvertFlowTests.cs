@@ -206,10 +206,9 @@ public sealed class AdvertFlowTests : IDisposable
         m_Rig.Place(state);
         m_Rig.World.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m_Rig.World.Step(1000);
+        long allocated = Engine.Testing.Allocations.Least(() => m_Rig.World.Step(1000));
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(state, m_Rig.Flow.m_State);
     }
 }

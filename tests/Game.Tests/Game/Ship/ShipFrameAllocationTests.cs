@@ -20,15 +20,7 @@ public sealed class ShipFrameAllocationTests
         world.Step(200);
         float z = rig.Ship.m_Position.Z;
 
-        // Tests running beside this one can make the runtime charge this thread with an allocation buffer it retired; a
-        // frame that allocates shows in every window, such a charge in one at most.
-        long allocated = long.MaxValue;
-        for (int window = 0; window < 3 && allocated > 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(1000);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long allocated = Engine.Testing.Allocations.Least(() => world.Step(1000), attempts: 3);
 
         Assert.Equal(0, allocated);
         Assert.True(rig.Touch.Router.IsPressed());

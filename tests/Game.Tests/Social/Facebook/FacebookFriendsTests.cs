@@ -40,6 +40,8 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
 
         rig.Manager.CallFBLogin();
         Assert.True(rig.StepUntil(() => rig.Logged("APICallback")), row);
+        // An answer that came is read away from the frames and taken a few frames later: then the invitable list is asked for.
+        if (row is "html body" or "missing members") Assert.True(rig.StepUntil(() => rig.Manager.m_InvitableFriendStatus != eInvitableFriendsStatus.IDLE), row);
         rig.World.Step(3);
 
         Assert.Equal(expectedIds, rig.RosterIds());

@@ -2,6 +2,7 @@ using Zorvane.ZVSocial.ZVFacebook;
 
 namespace Game.Tests.Social.Facebook;
 
+[Collection(EngineCollection.Name)]
 public sealed class FacebookUtilTests
 {
     [Theory]
@@ -40,6 +41,52 @@ public sealed class FacebookUtilTests
         Assert.Equal("none", Show(cFacebookUtil.GetFriendAtIndex(entries, -1)));
         Assert.Empty(cFacebookUtil.DeserializeJSONFriends("{\"id\":\"1\"}"));
         Assert.Null(cFacebookUtil.RandomFriend([]));
+    }
+
+    /// <summary>
+    /// A whole answer read in one pass, as the manager reads it away from the frames: a page of 20,000 friends (or
+    /// invitable friends) gives every entry's fields in the answer's order, as the entry readers give them.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_whole_answer_read_in_one_pass_gives_the_profile_and_every_entry(bool invitable)
+    {
+        var entries = Enumerable.Range(0, 20_000).Select(i => invitable
+            ? "{\"id\":\"tok-" + i + "\",\"name\":\"N" + i + "\",\"picture\":{\"data\":{\"url\":\"https://p/" + i + ".png\"}}}"
+            : Graph.Friend((100 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), "F" + i, installed: i % 2 == 0 ? "true" : "false"));
+        var answer = "{\"id\":\"10\",\"first_name\":\"Ada\",\"" + (invitable ? "invitable_friends" : "friends") + "\":{\"data\":[" + string.Join(",", entries) + "]}}";
+
+        var read = cFacebookUtil.ReadFriendAnswer(answer, int.MaxValue, invitable);
+
+        Assert.Equal("first_name=Ada id=10", Show(read.Profile));
+        Assert.Equal(20_000, read.Friends.Count);
+        var list = cFacebookUtil.DeserializeJSONFriends(answer);
+        foreach (int i in (int[])[0, 1, 12_345, 19_999])
+            Assert.Equal(Show(invitable ? cFacebookUtil.GetInvitableFriendAtIndex(list, i) : cFacebookUtil.GetFriendAtIndex(list, i)), Show(read.Friends[i]));
+        Assert.Equal(invitable ? "id=tok-19999 image_url=https://p/19999.png installed=false name=N19999" : "first_name=F19999 id=20099 installed=False last_name=Smith",
+            Show(read.Friends[^1]));
+    }
+
+    /// <summary>
+    /// An answer that is not JSON, or whose root is not an object, reads as no profile and no entries, and the error
+    /// is logged when the main thread takes the result; a page shorter than the answer keeps its first entries.
+    /// </summary>
+    [Theory]
+    [InlineData("<html>", 50, "", "Facebook answer is not JSON")]
+    [InlineData("[{\"id\":\"1\"}]", 50, "", "Facebook answer is not a JSON object")]
+    [InlineData("{\"friends\":{\"data\":[{\"id\":\"1\"},{\"id\":\"2\"},{\"id\":\"3\"}]}}", 2, "id=1|id=2", "The answer holds more friends than the 2 asked for")]
+    public void An_answer_that_does_not_read_gives_the_neutral_value_and_its_line(string response, int max, string friends, string line)
+    {
+        using var world = new TestWorld();
+        var read = cFacebookUtil.ReadFriendAnswer(response, max, invitable: false);
+        Assert.Empty(world.Log.Entries);
+
+        read.LogReading();
+
+        Assert.Empty(read.Profile);
+        Assert.Equal(friends, string.Join("|", read.Friends.Select(Show)));
+        Assert.Contains(world.Log.Entries, e => e.Message.StartsWith(line, StringComparison.Ordinal));
     }
 
     [Theory]
