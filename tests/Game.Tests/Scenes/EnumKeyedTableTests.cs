@@ -16,7 +16,7 @@ public sealed class EnumKeyedTableTests
     public void Every_table_keyed_by_an_enumeration_compares_without_boxing()
     {
         using var world = new TestWorld();
-        using var launch = new Launch(world);
+        using var launch = BootedGame.Start(world);
         launch.StepToTitle();
         var tables = new List<(string Name, object Table)>();
         foreach (var scene in (Scene[])[SceneManager.GetActiveScene(), world.World.Scenes.KeptAliveScene])
