@@ -333,6 +333,32 @@ public sealed class HostileSaveTests : WorldTest
         Assert.Equal((3, 3), (player.GetSaveData()!.m_HighScore, stats.GetSaveData()!.m_nNumberOfCompletedRuns));
     }
 
+    /// <summary>
+    /// A link to a folder of the data folder at the name of the save pass's commit record, there before the first
+    /// launch: the booted game's run of each of two launches is saved and counted, the link is set aside as a link,
+    /// and the folder it led to keeps what it held.
+    /// </summary>
+    [Fact]
+    public void A_link_to_a_folder_at_the_commit_record_s_name_stops_no_save_of_the_booted_game()
+    {
+        var folder = Path.Combine(m_World.DataFolder, "cache");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "kept.txt"), "kept");
+        File.CreateSymbolicLink(Path.Combine(m_World.DataFolder, "zvsvg01.commit"), "cache");
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            m_World.Restart();
+            using var session = new Host.GameSession(m_World.World, 5);
+            KilledSaveTests.PlayRun(session, static () => false);
+        }
+
+        m_World.Restart();
+        using (new Host.GameSession(m_World.World, 5)) Assert.Equal(2, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(m_World.DataFolder, "zvsvg01.commit*"));
+        Assert.Equal(StoredFileKind.Link, StoredFile.KindOfEntry(aside));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, "kept.txt")));
+    }
+
     private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)
     {
         player.GetSaveData()!.m_HighScore = value;

@@ -25,7 +25,7 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>Plays one run from the title to the results and back; stops early when <paramref name="stop"/> says so.</summary>
-    private static void PlayRun(GameSession session, Func<bool> stop)
+    internal static void PlayRun(GameSession session, Func<bool> stop)
     {
         var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
         for (int frame = 0; frame < 60 * 40 && !player.Done && !stop(); frame++) player.Frame();
