@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Enumeration;
 using System.Text;
 
 namespace Engine;
@@ -227,7 +228,10 @@ public sealed class FileTransaction
     private byte[] EncodeRecord()
     {
         var text = new StringBuilder();
-        text.Append(PassLine).Append(Name.ReplaceLineEndings(" ").Replace('\t', ' ')).Append('\n');
+        text.Append(PassLine);
+        // The name stays on its line: a plain look at each character, which costs the first pass of a process nothing to set up.
+        foreach (char c in Name) text.Append(c is '\n' or '\r' or '\t' or '\f' or '\v' or '\u0085' or '\u2028' or '\u2029' ? ' ' : c);
+        text.Append('\n');
         foreach (var file in m_Files)
         {
             text.Append(FileLine).Append(Path.GetFileName(file.Path)).Append('\t').Append(Path.GetFileName(file.StagedPath)).Append('\t')
@@ -263,7 +267,11 @@ public sealed class FileTransaction
         string[] records;
         try
         {
-            records = Directory.GetFiles(folder, "*" + RecordExtension, new EnumerationOptions { MatchType = MatchType.Simple, AttributesToSkip = FileAttributes.ReparsePoint });
+            // Each name is told by its ending: a name pattern would set up a matcher at each start for this one look.
+            records = [.. new FileSystemEnumerable<string>(folder, static (ref FileSystemEntry entry) => entry.ToFullPath(), new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint })
+            {
+                ShouldIncludePredicate = static (ref FileSystemEntry entry) => !entry.IsDirectory && entry.FileName.EndsWith(RecordExtension, StringComparison.Ordinal),
+            }];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
