@@ -7,7 +7,8 @@ namespace Engine.Tests.Storage;
 [Collection(EngineCollection.Name)]
 public sealed class FileTransactionTests : IDisposable
 {
-    private readonly TestWorld m_World = new();
+    /// <summary>The passes here write "new" over "old": a staged file is whole when it holds all of "new".</summary>
+    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8));
 
     public void Dispose() => m_World.Dispose();
 
@@ -33,7 +34,9 @@ public sealed class FileTransactionTests : IDisposable
     /// A recorded pass is finished at the relaunch however far its renames got; a record that is torn or damaged, or
     /// that names a file which is neither staged (as the record gives its length and CRC) nor in place, is dropped with
     /// its staged files and the old files stay. Either way the two files agree, nothing staged and no record is left,
-    /// and the log says what was done. A record of the earlier form, without lengths and CRCs, is still finished.
+    /// and the log says what was done. A pass dropped after some of its renames is undone whole: the old files it had
+    /// replaced are put back. A record of the earlier form, without lengths and CRCs, is still finished when each of its
+    /// staged files is whole.
     /// </summary>
     [Theory]
     [InlineData("recorded", "new", "Finished the save pass")]
@@ -50,24 +53,38 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData("a checksum damaged, record checksum made anew", "old", "Dropped the save pass")]
     [InlineData("record of the earlier form", "new", "Finished the save pass")]
     [InlineData("record of the earlier form, first file in place", "new", "Finished the save pass")]
+    [InlineData("record of the earlier form, a staged file cut short", "old", "Dropped the save pass")]
+    [InlineData("first file in place, record torn", "old", "1 of its files it had put in place are put back")]
+    [InlineData("first file in place, a staged file missing", "old", "1 of its files it had put in place are put back")]
+    [InlineData("every file in place, record left, record torn", "old", "2 of its files it had put in place are put back")]
     public void A_pass_left_by_a_killed_run_lands_whole_or_not_at_all(string state, string expected, string? logged)
     {
         var (pass, a, b) = RecordedPass();
         switch (state)
         {
             case "first file in place": pass.Step(); break;
-            case "every file in place, record left":
+            case "every file in place, record left" or "every file in place, record left, record torn":
                 AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
                 pass.Step();
                 Assert.Throws<SimulatedCrashException>(() => pass.Step());
                 AtomicFile.FaultInjector = null;
                 Assert.True(File.Exists(Record));
+                if (state.EndsWith("record torn", StringComparison.Ordinal)) Tear();
+                break;
+            case "first file in place, record torn":
+                pass.Step();
+                Tear();
+                break;
+            case "first file in place, a staged file missing":
+                pass.Step();
+                File.Delete(b.StagedPath);
+                break;
+            case "record of the earlier form, a staged file cut short":
+                File.WriteAllText(Record, EarlierForm(a.StagedPath, b.StagedPath));
+                File.WriteAllBytes(b.StagedPath, "ne"u8.ToArray());
                 break;
             case "a staged file missing": File.Delete(b.StagedPath); break;
-            case "record torn":
-                var bytes = File.ReadAllBytes(Record);
-                File.WriteAllBytes(Record, bytes[..(bytes.Length - 4)]);
-                break;
+            case "record torn": Tear(); break;
             case "record of another kind": File.WriteAllText(Record, "{\"files\":[\"game_a.dat\"]}"); break;
             case "first staged name damaged": File.WriteAllText(Record, FlipOneBit(File.ReadAllText(Record), Path.GetFileName(a.StagedPath))); break;
             case "first staged file missing": File.Delete(a.StagedPath); break;
@@ -86,8 +103,15 @@ public sealed class FileTransactionTests : IDisposable
 
         Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
-        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
-        if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit*"));
+        if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.Contains(logged, StringComparison.Ordinal));
+    }
+
+    /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
+    private void Tear()
+    {
+        var bytes = File.ReadAllBytes(Record);
+        File.WriteAllBytes(Record, bytes[..(bytes.Length - 4)]);
     }
 
     /// <summary>The text with one bit of the first hexadecimal digit of <paramref name="name"/> flipped so it stays a digit of the same form.</summary>

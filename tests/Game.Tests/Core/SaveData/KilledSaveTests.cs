@@ -111,16 +111,22 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// The booted game killed just before the first rename of a recorded pass that counts the second launch's run;
-    /// then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The pass
-    /// is dropped whole: the player and statistics records are both as the first launch left them, and nothing staged
-    /// or recorded is left.
+    /// The booted game killed after the given number of renames of a recorded pass that counts the second launch's
+    /// run; then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The
+    /// pass is dropped whole: every file it writes (the player and statistics records and the preferences) is as the
+    /// pass before it left them, the log says so, and nothing staged, recorded or kept is left.
     /// </summary>
     [Theory]
-    [InlineData("the player's staged name damaged in the record")]
-    [InlineData("the player's staged file missing")]
-    [InlineData("the player's staged file damaged")]
-    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(string damage)
+    [InlineData(0, "the player's staged name damaged in the record")]
+    [InlineData(0, "the player's staged file missing")]
+    [InlineData(0, "the player's staged file damaged")]
+    [InlineData(1, "the record damaged")]
+    [InlineData(2, "the record damaged")]
+    [InlineData(3, "the record damaged")]
+    [InlineData(1, "the preferences' staged file missing")]
+    [InlineData(2, "the preferences' staged file missing")]
+    [InlineData(3, "the preferences' staged file missing")]
+    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(int renames, string damage)
     {
         using var world = new TestWorld();
         using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
@@ -129,17 +135,21 @@ public sealed class KilledSaveTests
 
         var session = new GameSession(world.World, Seed);
         var before = Read();
+        Dictionary<string, byte[]>? old = null;
         bool armed = false, killed = false;
-        long last = -2;
+        int renamed = 0;
         AtomicFile.FaultInjector = (path, written) =>
         {
             if (killed) throw new SimulatedCrashException();
-            // Armed by the pass whose statistics count the run; its player file's bytes count up from 0, its flush gives
-            // the whole count and its rename, once the record is written, the same count again.
-            if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal)) armed = Read().Runs != before.Runs;
-            if (!armed || !path.EndsWith(PlayerFile, StringComparison.Ordinal)) return;
-            killed = written == last && File.Exists(record);
-            last = written;
+            // Armed by the pass whose statistics count the run, as it writes them beside the old files of the pass before.
+            if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal) && !armed && Read().Runs != before.Runs)
+            {
+                armed = true;
+                old = Directory.GetFiles(world.DataFolder).Where(IsTarget).ToDictionary(static f => f, File.ReadAllBytes);
+            }
+            // Once its record is written, each call comes just before one of its files' renames or, last, the record's removal.
+            if (!armed || (path == record && written != -1) || !File.Exists(record)) return;
+            killed = renamed++ == renames;
             if (killed) throw new SimulatedCrashException();
         };
         try
@@ -148,37 +158,51 @@ public sealed class KilledSaveTests
         }
         catch (SimulatedCrashException) { }
         AtomicFile.FaultInjector = null;
-        Assert.True(killed, "the run's pass was never put in place");
+        Assert.True(killed, $"the run's pass did not reach rename {renames + 1}");
         session.Dispose();
 
-        var entry = File.ReadAllLines(record).Single(static l => l.StartsWith("file	" + PlayerFile + "	", StringComparison.Ordinal)).Split('\t');
-        var staged = Path.Combine(world.DataFolder, entry[2]);
+        var entries = File.ReadAllLines(record).Where(static l => l.StartsWith("file\t", StringComparison.Ordinal)).Select(static l => l.Split('\t')).ToArray();
+        var staged = Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PlayerFile)[2]);
         switch (damage)
         {
             case "the player's staged name damaged in the record":
                 // The last digit of the name, 0-9 or a-f, becomes another digit: still a name of the writer's form.
-                var name = entry[2];
+                var name = Path.GetFileName(staged);
                 var other = name[..^5] + (name[^5] == '0' ? '1' : '0') + name[^4..];
                 File.WriteAllText(record, File.ReadAllText(record).Replace(name, other, StringComparison.Ordinal));
                 break;
             case "the player's staged file missing": File.Delete(staged); break;
-            default:
+            case "the player's staged file damaged":
                 var bytes = File.ReadAllBytes(staged);
                 bytes[bytes.Length / 2] ^= 0x10;
                 File.WriteAllBytes(staged, bytes);
                 break;
+            case "the record damaged":
+                var text = File.ReadAllBytes(record);
+                text[text.Length / 2] ^= 0x01;
+                File.WriteAllBytes(record, text);
+                break;
+            default:
+                File.Delete(Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PreferenceStore.FileName)[2]));
+                break;
         }
 
         world.KillAndRestart();
+        foreach (var (file, bytes) in old!) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is not as the pass before left it");
+        Assert.Equal(old.Keys.Order(StringComparer.Ordinal), Directory.GetFiles(world.DataFolder).Where(IsTarget).Order(StringComparer.Ordinal));
         using (new GameSession(world.World, Seed))
         {
             Assert.Equal(before, Read());
-            Assert.Contains(world.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+            Assert.Contains(world.Log.Messages(LogType.Warning), m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal)
+                && m.Contains(renames == 0 ? "the files of the pass before it are kept" : "of its files it had put in place are put back", StringComparison.Ordinal));
             Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
-            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit"));
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit*"));
             Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
         }
     }
+
+    /// <summary>A file a save pass puts in place: a record file or the preferences.</summary>
+    private static bool IsTarget(string path) => path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal);
 
     /// <summary>Puts the first launch's files back and starts a fresh world on them.</summary>
     private static void Restore(TestWorld world, Dictionary<string, byte[]> saved)
