@@ -201,6 +201,43 @@ public sealed class KilledSaveTests
         }
     }
 
+    /// <summary>
+    /// A save pass of the earlier form (its record names files without lengths or CRCs) left with its player and
+    /// statistics files staged, each a later launch's record: at the relaunch it is finished when both staged files
+    /// are whole records, and dropped, the old files kept, when one is cut short.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void A_pass_of_the_earlier_form_lands_only_when_each_staged_file_is_a_whole_record(bool cutShort, int runs)
+    {
+        using var world = new TestWorld(stagedFileCheck: Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(new WorldOptions { DataFolder = "" }.Identifier));
+        using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
+        world.Restart();
+        string[] targets = [PlayerFile, StatsFile];
+        var old = targets.ToDictionary(static t => t, t => File.ReadAllBytes(Path.Combine(world.DataFolder, t)));
+        using (var second = new GameSession(world.World, Seed)) PlayRun(second, static () => false);
+        world.Restart();
+        var record = "pass\tsave 9\n";
+        foreach (var target in targets)
+        {
+            var path = Path.Combine(world.DataFolder, target);
+            var staged = "." + target + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            var bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(Path.Combine(world.DataFolder, staged), cutShort && target == StatsFile ? bytes[..^8] : bytes);
+            File.WriteAllBytes(path, old[target]);
+            record += "file\t" + target + "\t" + staged + "\n";
+        }
+        File.WriteAllText(Path.Combine(world.DataFolder, "zvsvg01.commit"), record + "end\t2\n");
+
+        world.KillAndRestart();
+        using (new GameSession(world.World, Seed)) Assert.Equal(runs, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        Assert.Contains(world.Log.Messages(LogType.Warning), m => m.StartsWith(cutShort ? "Dropped the save pass save 9" : "Finished the save pass save 9", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit*"));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
+    }
+
     /// <summary>A file a save pass puts in place: a record file or the preferences.</summary>
     private static bool IsTarget(string path) => path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal);
 
