@@ -359,6 +359,27 @@ public sealed class HostileSaveTests : WorldTest
         Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, "kept.txt")));
     }
 
+    /// <summary>
+    /// A data folder that cannot be opened to be flushed (its owner may write and enter it but not read it): the booted
+    /// game's run is saved and counted, the log says once that the renames may not outlast a power cut, and no line
+    /// says that a save or the preferences failed.
+    /// </summary>
+    [Fact]
+    public void A_data_folder_that_cannot_be_opened_for_its_flush_still_saves_and_says_so_once()
+    {
+        var folder = Path.GetFullPath(m_World.DataFolder);
+        m_World.Restart();
+        const int PermissionDenied = 13;
+        AtomicFile.FlushFault = path => path == folder ? PermissionDenied : 0;
+        using (var session = new Host.GameSession(m_World.World, 5)) KilledSaveTests.PlayRun(session, static () => false);
+        m_World.Restart();
+        AtomicFile.FlushFault = null;
+
+        using (new Host.GameSession(m_World.World, 5)) Assert.Equal(1, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("The folder " + folder + " cannot be opened to flush", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_World.Log.Messages(LogType.Error), static m => m.Contains("save", StringComparison.OrdinalIgnoreCase) || m.Contains("Preferences", StringComparison.Ordinal));
+    }
+
     private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)
     {
         player.GetSaveData()!.m_HighScore = value;
