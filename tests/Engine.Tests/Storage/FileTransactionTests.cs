@@ -136,6 +136,66 @@ public sealed class FileTransactionTests : IDisposable
     private static string Sealed(string text) =>
         text + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(text)).ToString("x8", CultureInfo.InvariantCulture) + "\n";
 
+    /// <summary>A record of the current form, its own checksum made truly, that names one file staged with <paramref name="bytes"/>.</summary>
+    private static string OneFileRecord(string target, string staged, ReadOnlySpan<byte> bytes) =>
+        Sealed("pass\tsave 7\nfile\t" + target + "\t" + staged + "\t" + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\t"
+            + System.IO.Hashing.Crc32.HashToUInt32(bytes).ToString("x8", CultureInfo.InvariantCulture) + "\nend\t1\t");
+
+    /// <summary>
+    /// A record whose own checksum and whose entry's length and CRC are all true, naming a target that is no file a save
+    /// pass writes (a name of the record's stem without its "_", or one that climbs out of a folder back into the data
+    /// folder): the pass is dropped and the file there keeps what it held.
+    /// </summary>
+    [Theory]
+    [InlineData("gamenotes.txt")]
+    [InlineData("game_a/../notes.txt")]
+    public void A_record_naming_a_file_no_pass_writes_is_dropped_and_that_file_kept(string target)
+    {
+        var staged = "." + target + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(target))!);
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(staged))!);
+        File.WriteAllText(PathOf(target), "mine");
+        File.WriteAllText(PathOf(staged), "evil");
+        File.WriteAllText(Record, OneFileRecord(target, staged, "evil"u8));
+
+        m_World.KillAndRestart();
+
+        Assert.Equal("mine", File.ReadAllText(PathOf(target)));
+        Assert.False(File.Exists(Record));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A pass takes no file once it has stopped at a failure (its staged files dropped) or once its record is written:
+    /// nothing it goes on to do can name or put in place a file its record does not cover.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped at a failed flush")]
+    [InlineData("recorded")]
+    public void A_pass_that_stopped_or_is_recorded_takes_no_more_files(string state)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        var pass = new FileTransaction(Record, "save 7");
+        pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+        if (state == "recorded")
+        {
+            while (!pass.IsRecorded) Assert.True(pass.Step());
+        }
+        else
+        {
+            AtomicFile.FlushFault = static _ => 5;
+            Assert.False(pass.Step());
+            AtomicFile.FlushFault = null;
+        }
+        var late = AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8));
+
+        Assert.Throws<InvalidOperationException>(() => pass.Add(late));
+        late.Discard();
+        pass.Finish();
+        Assert.Equal((state == "recorded" ? "new" : "old", false), (File.ReadAllText(PathOf("game_a.dat")), File.Exists(PathOf("game_b.dat"))));
+        Assert.False(File.Exists(Record));
+    }
+
     /// <summary>A record as the previous build wrote it: names only, no lengths, no checksums.</summary>
     private static string EarlierForm(params string[] staged) =>
         "pass\tsave 7\n" + string.Concat(staged.Select(static s => "file\t" + Path.GetFileName(s)[1..^(".".Length + 32 + ".tmp".Length)] + "\t" + Path.GetFileName(s) + "\n"))
@@ -174,10 +234,9 @@ public sealed class FileTransactionTests : IDisposable
                 // A staged file of the writer's form whose bytes the record names truly, aimed at the lock.
                 var staged = PathOf("." + DataFolderLock.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
                 File.WriteAllText(staged, "new");
-                var line = "file\t" + DataFolderLock.FileName + "\t" + Path.GetFileName(staged);
                 File.WriteAllText(Record, kind.EndsWith("earlier form", StringComparison.Ordinal)
-                    ? "pass\tsave 7\n" + line + "\nend\t1\n"
-                    : Sealed("pass\tsave 7\n" + line + "\t3\t" + System.IO.Hashing.Crc32.HashToUInt32("new"u8).ToString("x8", CultureInfo.InvariantCulture) + "\nend\t1\t"));
+                    ? "pass\tsave 7\nfile\t" + DataFolderLock.FileName + "\t" + Path.GetFileName(staged) + "\nend\t1\n"
+                    : OneFileRecord(DataFolderLock.FileName, Path.GetFileName(staged), "new"u8));
                 break;
         }
 
