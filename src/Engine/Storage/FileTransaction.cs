@@ -9,8 +9,10 @@ namespace Engine;
 /// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then one small commit record naming the pass and its
 /// files, with each staged file's length and CRC-32 and a CRC of its own, is written atomically and the folder flushed;
 /// only then are the files renamed over their targets, in the record's order, the folder flushed again and the record
-/// removed. A kill before the record leaves every old file as it was; a kill after it is finished at the next start by
-/// <see cref="Recover(string, Func{string, byte[], bool})"/>, which counts a file as put in place only when its target holds what the record says.
+/// removed; each target's old file keeps a second name from just before the record until the record is removed. A kill
+/// before the record leaves every old file as it was; a kill after it is finished at the next start by
+/// <see cref="Recover(string, Func{string, byte[], bool})"/>, which counts a file as put in place only when its target
+/// holds what the record says, or, when the pass cannot be finished, undone whole from the old files kept.
 /// The work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/>
 /// does what is left at once.
 /// </summary>
