@@ -423,9 +423,9 @@ public sealed class FileTransaction
         var files = contents.Files;
         var staged = new bool[files.Count];
         var refusal = contents.Refusal ?? (contents.Checked ? CheckPlaced(folder, files, staged) : CheckStagedByOrder(folder, files, staged, isWhole));
+        int placed = 0;
         if (refusal is null)
         {
-            int placed = 0;
             for (int i = 0; i < files.Count && refusal is null; i++)
             {
                 if (!staged[i]) continue;
@@ -446,7 +446,7 @@ public sealed class FileTransaction
                 Log.Warning(FormattableString.Invariant($"Finished the save pass {name} left by an earlier run: {placed} of its {files.Count} files put in place"));
             }
         }
-        if (refusal is not null && !Undo(folder, name, refusal, kept)) return;
+        if (refusal is not null && !Undo(folder, name, refusal, kept, placed)) return;
         // What is still staged did not land: it goes with the record, and then nothing can undo the pass.
         foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
         AtomicFile.TryDelete(record);
@@ -455,10 +455,11 @@ public sealed class FileTransaction
 
     /// <summary>
     /// Undoes a pass that cannot be finished: each old file it kept goes back over its target, and a target it found
-    /// empty is emptied again. Logs what was done; false (logged) when an old file cannot be put back, and then the
-    /// record, the staged files and the old ones stay for the next start to try again.
+    /// empty is emptied again. Logs what was done, <paramref name="placedNow"/> being the files this start put in place
+    /// before the pass had to stop; false (logged) when an old file cannot be put back, and then the record, the staged
+    /// files and the old ones stay for the next start to try again.
     /// </summary>
-    private static bool Undo(string folder, string name, string refusal, List<Kept> kept)
+    private static bool Undo(string folder, string name, string refusal, List<Kept> kept, int placedNow)
     {
         int putBack = 0;
         foreach (var entry in kept)
@@ -491,7 +492,9 @@ public sealed class FileTransaction
             ? putBack.ToString(CultureInfo.InvariantCulture) + " of its files it had put in place are put back as they were before it"
             : kept.Count > 0
                 ? "none of its files had been put in place, so the files of the pass before it are kept"
-                : "nothing of it is put in place now, and no old file was kept to put back any it had placed before"));
+                : placedNow > 0
+                    ? placedNow.ToString(CultureInfo.InvariantCulture) + " of its files put in place now stay, as no old file was kept to put them back"
+                    : "nothing of it is put in place now, and no old file was kept to put back any it had placed before"));
         return true;
     }
 
