@@ -26,8 +26,9 @@ public static class Figures
     {
         s_HostFolder = hostFolder;
         // First in the process, before anything else has touched the save code.
-        var (firstSave, firstPass) = FirstSave();
+        var (firstSave, firstRecord, firstPass) = FirstSave();
         Report("first save: SaveGame call", firstSave);
+        Report("first save: commit record frame", firstRecord);
         Report("first save: whole pass, files in place", firstPass);
         var pass = SavePassFrames();
         Report("save pass: saving frame median", pass.Saving);
@@ -79,15 +80,23 @@ public static class Figures
         ? string.Create(CultureInfo.InvariantCulture, $"{time.TotalMilliseconds:F2} ms")
         : string.Create(CultureInfo.InvariantCulture, $"{time.TotalMicroseconds:F2} us");
 
-    private static (TimeSpan Call, TimeSpan Pass) FirstSave()
+    /// <summary>The first full save of the process: the call, the frame that writes its commit record, and the whole pass.</summary>
+    private static (TimeSpan Call, TimeSpan Record, TimeSpan Pass) FirstSave()
     {
         using var world = new TestWorld();
         var manager = SaveObject(world);
+        var record = Path.Combine(world.DataFolder, manager.m_SaveFilePrefix + FileTransaction.RecordExtension);
         long start = Stopwatch.GetTimestamp();
         manager.SaveGame();
         var call = Stopwatch.GetElapsedTime(start);
-        while (manager.PendingSaveFiles > 0) world.Step();
-        return (call, Stopwatch.GetElapsedTime(start));
+        var recordFrame = TimeSpan.Zero;
+        while (manager.PendingSaveFiles > 0)
+        {
+            long frame = Stopwatch.GetTimestamp();
+            world.Step();
+            if (recordFrame == TimeSpan.Zero && (File.Exists(record) || manager.PendingSaveFiles == 0)) recordFrame = Stopwatch.GetElapsedTime(frame);
+        }
+        return (call, recordFrame, Stopwatch.GetElapsedTime(start));
     }
 
     /// <summary>The save object of the game's two records (the player's enciphered), started.</summary>

@@ -34,7 +34,10 @@ Log.AddSink(new OnceLogSink(Console.Error));
 #pragma warning disable RS0030 // the host is the phone: its clock is the machine's, in the chosen zone
 TimeProvider clock = options.Region is string region ? new ZonedTimeProvider(TimeProvider.System, HostOptions.ZoneOf("--region", region)) : TimeProvider.System;
 #pragma warning restore RS0030
-World NewWorld() => new(new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock });
+var worldOptions = new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock };
+// A save pass an earlier build left unfinished lands only where each staged file is a whole save record.
+worldOptions = worldOptions with { StagedFileCheck = Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(worldOptions.Identifier) };
+World NewWorld() => new(worldOptions);
 World world;
 try
 {

@@ -22,6 +22,12 @@ public sealed record WorldOptions
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
     public float ScreenDpi { get; init; } = 420f;
+    /// <summary>
+    /// Tells, from a file's name and bytes, whether a staged file of an unfinished save pass of the earlier form (one
+    /// that names its files without their lengths and CRCs) is whole as that file; without it such a pass is finished
+    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool})"/>).
+    /// </summary>
+    public Func<string, byte[], bool>? StagedFileCheck { get; init; }
 }
 
 /// <summary>
@@ -59,7 +65,7 @@ public sealed partial class World : IDisposable
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
         // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
-        FileTransaction.Recover(options.DataFolder);
+        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();

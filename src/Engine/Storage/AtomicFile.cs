@@ -192,7 +192,7 @@ public static class AtomicFile
         try
         {
             if (folder) Directory.Move(path, target);
-            else File.Move(path, target);
+            else MoveEntry(path, target);
             Log.Warning($"Set aside unreadable file {path} as {Path.GetFileName(target)}: {reason}");
             return target;
         }
@@ -220,6 +220,24 @@ public static class AtomicFile
         {
             Log.Error($"Could not keep a copy of the damaged file {path}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Renames the entry at <paramref name="from"/> itself over <paramref name="to"/>: a link is moved as it is, never
+    /// what it leads to (which may be a folder, or nothing). A failure is thrown.
+    /// </summary>
+    internal static void MoveEntry(string from, string to)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Move(from, to, overwrite: true);
+            return;
+        }
+        if (LibC.Rename(from, to) != 0)
+        {
+            int error = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+            throw new IOException("Could not rename " + from + " to " + to + ": " + System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error), error);
         }
     }
 

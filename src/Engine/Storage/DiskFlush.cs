@@ -38,10 +38,17 @@ internal static class DiskFlush
         Check(error, path);
     }
 
-    /// <summary>Flushes the names in <paramref name="folder"/> to the disk, so the renames made in it last; an error is thrown.</summary>
+    /// <summary>
+    /// Flushes the names in <paramref name="folder"/> to the disk, so the renames made in it last; an error is thrown.
+    /// A folder that cannot be opened to be flushed (one its owner may write and enter but not read) is no failure:
+    /// the renames made in it are in place and count, and a warning, once until a flush of it works again, says that
+    /// a power cut may undo them. For a folder, an error of the test hook that only opening it gives (no permission)
+    /// stands for the open's.
+    /// </summary>
     public static void Folder(string folder)
     {
         int error = AtomicFile.FlushFault?.Invoke(folder) ?? 0;
+        bool opened = error is not (PermissionDenied or NotPermitted);
         // Elsewhere a rename is part of the file system's own journal, and a folder cannot be opened to be flushed.
         if (error == 0 && OperatingSystem.IsLinux())
         {
@@ -49,6 +56,7 @@ internal static class DiskFlush
             if (descriptor < 0)
             {
                 error = Marshal.GetLastPInvokeError();
+                opened = false;
             }
             else
             {
@@ -56,8 +64,21 @@ internal static class DiskFlush
                 _ = LibC.Close(descriptor);
             }
         }
+        if (!opened)
+        {
+            if (s_Unopened.TryAdd(folder, 0))
+            {
+                Log.Warning("The folder " + folder + " cannot be opened to flush it to disk (" + Marshal.GetPInvokeErrorMessage(error)
+                    + "): the files renamed in it are in place and count, but a power cut may undo their renames until it can be");
+            }
+            return;
+        }
         Check(error, folder);
+        s_Unopened.TryRemove(folder, out _);
     }
+
+    /// <summary>The folders whose flush could not open them, each warned of once until a flush of it works again.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> s_Unopened = new(StringComparer.Ordinal);
 
     private static void Check(int error, string path)
     {
@@ -66,6 +87,8 @@ internal static class DiskFlush
         throw new IOException("Flushing " + path + " to disk failed: " + Marshal.GetPInvokeErrorMessage(error), error);
     }
 
+    private const int NotPermitted = 1;
+    private const int PermissionDenied = 13;
     private const int InvalidArgument = 22;
     private const int ReadOnlyFileSystem = 30;
     private const int NotSupported = 95;

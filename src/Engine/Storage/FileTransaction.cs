@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Enumeration;
 using System.Text;
 
 namespace Engine;
@@ -8,8 +9,10 @@ namespace Engine;
 /// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then one small commit record naming the pass and its
 /// files, with each staged file's length and CRC-32 and a CRC of its own, is written atomically and the folder flushed;
 /// only then are the files renamed over their targets, in the record's order, the folder flushed again and the record
-/// removed. A kill before the record leaves every old file as it was; a kill after it is finished at the next start by
-/// <see cref="Recover(string)"/>, which counts a file as put in place only when its target holds what the record says.
+/// removed; each target's old file keeps a second name from just before the record until the record is removed. A kill
+/// before the record leaves every old file as it was; a kill after it is finished at the next start by
+/// <see cref="Recover(string, Func{string, byte[], bool})"/>, which counts a file as put in place only when its target
+/// holds what the record says, or, when the pass cannot be finished, undone whole from the old files kept.
 /// The work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/>
 /// does what is left at once.
 /// </summary>
@@ -206,17 +209,100 @@ public sealed class FileTransaction
                 _ => StoredFile.NotRegular,
             });
         }
-        var bytes = EncodeRecord();
-        var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
+        var kept = new List<string>();
         try
         {
-            write.Commit();
+            KeepOldFiles(kept, ref current);
+            current = RecordPath;
+            var bytes = EncodeRecord();
+            var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
+            try
+            {
+                write.Commit();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A record that may not be on the disk is none: it goes, and the pass stops before it.
+                if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A record that may not be on the disk is none: it goes, and the pass stops before it.
-            if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
+            foreach (var name in kept) RemoveEntry(name);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Gives each target's old file a second name beside it, made before the record and so before any rename, that
+    /// lasts until the record is removed: a pass that cannot be finished is then undone whole, at the next start. A
+    /// target with nothing at its name gets an empty marker instead, so undoing the pass removes what it put there.
+    /// Names an unfinished pass of this run has kept are left as they are: they hold the last pass that landed whole.
+    /// Adds each name made to <paramref name="made"/>.
+    /// </summary>
+    private void KeepOldFiles(List<string> made, ref string current)
+    {
+        var recordName = Path.GetFileName(RecordPath);
+        foreach (var file in m_Files)
+        {
+            var target = Path.GetFileName(file.Path);
+            var old = Path.Combine(m_Folder, KeptName(recordName, target, absent: false));
+            var absent = Path.Combine(m_Folder, KeptName(recordName, target, absent: true));
+            if (StoredFile.KindOfEntry(old) != StoredFileKind.Absent || StoredFile.KindOfEntry(absent) != StoredFileKind.Absent) continue;
+            current = file.Path;
+            if (StoredFile.KindOfEntry(file.Path) == StoredFileKind.Absent)
+            {
+                new FileStream(absent, FileMode.CreateNew, FileAccess.Write).Dispose();
+                made.Add(absent);
+            }
+            else
+            {
+                KeepSecondName(file.Path, old);
+                made.Add(old);
+            }
+        }
+    }
+
+    /// <summary>Makes <paramref name="kept"/> a second name of what stands at <paramref name="path"/>; where the file system has none, a copy flushed to disk.</summary>
+    private static void KeepSecondName(string path, string kept)
+    {
+        if (!OperatingSystem.IsWindows() && LibC.Link(path, kept) == 0) return;
+        File.Copy(path, kept);
+        using var copy = new FileStream(kept, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        DiskFlush.File(copy, kept);
+    }
+
+    /// <summary>
+    /// The name under which a pass recorded at <paramref name="recordName"/> keeps the old file of
+    /// <paramref name="target"/> ("." + record + "." + target + ".old"), or marks that there was none (".none").
+    /// </summary>
+    private static string KeptName(string recordName, string target, bool absent) => "." + recordName + "." + target + (absent ? AbsentSuffix : OldSuffix);
+
+    private const string OldSuffix = ".old";
+    private const string AbsentSuffix = ".none";
+
+    /// <summary>Removes the kept names of the pass's files: once the record is gone nothing can undo the pass.</summary>
+    private void RemoveKept()
+    {
+        var recordName = Path.GetFileName(RecordPath);
+        foreach (var file in m_Files)
+        {
+            var target = Path.GetFileName(file.Path);
+            RemoveEntry(Path.Combine(m_Folder, KeptName(recordName, target, absent: false)));
+            RemoveEntry(Path.Combine(m_Folder, KeptName(recordName, target, absent: true)));
+        }
+    }
+
+    /// <summary>Removes what stands at the name (a link itself, never what it leads to); a folder there is left, and a failure is ignored.</summary>
+    private static void RemoveEntry(string path)
+    {
+        try
+        {
+            if (StoredFile.KindOfEntry(path) is not (StoredFileKind.Absent or StoredFileKind.Folder)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -227,7 +313,10 @@ public sealed class FileTransaction
     private byte[] EncodeRecord()
     {
         var text = new StringBuilder();
-        text.Append(PassLine).Append(Name.ReplaceLineEndings(" ").Replace('\t', ' ')).Append('\n');
+        text.Append(PassLine);
+        // The name stays on its line: a plain look at each character, which costs the first pass of a process nothing to set up.
+        foreach (char c in Name) text.Append(c is '\n' or '\r' or '\t' or '\f' or '\v' or '\u0085' or '\u2028' or '\u2029' ? ' ' : c);
+        text.Append('\n');
         foreach (var file in m_Files)
         {
             text.Append(FileLine).Append(Path.GetFileName(file.Path)).Append('\t').Append(Path.GetFileName(file.StagedPath)).Append('\t')
@@ -245,6 +334,7 @@ public sealed class FileTransaction
         AtomicFile.FaultInjector?.Invoke(RecordPath, -1);
         File.Delete(RecordPath);
         IsDone = true;
+        RemoveKept();
     }
 
     /// <summary>
@@ -253,24 +343,64 @@ public sealed class FileTransaction
     /// of its files is either staged (a regular file, not a link, of the length and CRC-32 the record gives) or already
     /// in place (its target holds just that); the staged ones are then put in place in the record's order, none before
     /// every earlier one is placed. A record that fails its own check, names a file no save pass writes, or names a
-    /// file that is neither staged nor in place is dropped whole with its staged files and a warning, so the old files
-    /// stay as they were. A record of the earlier form, without lengths and CRCs, is finished when its staged files
-    /// are all there or the missing ones are the first of its order (already put in place), as that writer did.
+    /// file that is neither staged nor in place, or one whose files cannot all be put in place, is dropped whole: the
+    /// old files the pass kept (see <see cref="KeepOldFiles"/>) are put back over what it had placed, and its staged
+    /// files go, with a warning that says which. A record of the earlier form, without lengths and CRCs, is finished
+    /// when its staged files are all there or the missing ones are the first of its order (already put in place), as
+    /// that writer did, and each staged file is whole as what it stands for: the preference store's a JSON object,
+    /// any other as <paramref name="isWhole"/> (given the target's name and the staged bytes) says; without it, none
+    /// is. The old files kept by a pass whose record is gone are removed: that pass landed, or never began.
     /// </summary>
-    public static void Recover(string folder)
+    public static void Recover(string folder, Func<string, byte[], bool>? isWhole = null)
     {
         if (!Directory.Exists(folder)) return;
-        string[] records;
+        List<string> names;
         try
         {
-            records = Directory.GetFiles(folder, "*" + RecordExtension, new EnumerationOptions { MatchType = MatchType.Simple, AttributesToSkip = FileAttributes.ReparsePoint });
+            // Each name is told by its ending: a name pattern would set up a matcher at each start for this one look.
+            names = [.. new FileSystemEnumerable<string>(folder, static (ref FileSystemEntry entry) => entry.FileName.ToString(), new EnumerationOptions { AttributesToSkip = 0 })
+            {
+                ShouldIncludePredicate = static (ref FileSystemEntry entry) => entry.FileName.EndsWith(RecordExtension, StringComparison.Ordinal)
+                    || (entry.FileName.StartsWith('.') && (entry.FileName.EndsWith(OldSuffix, StringComparison.Ordinal) || entry.FileName.EndsWith(AbsentSuffix, StringComparison.Ordinal))),
+            }];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not look for unfinished save passes in " + folder + ": " + e.Message);
             return;
         }
-        foreach (var record in records) Recover(folder, record);
+        var kept = new List<Kept>();
+        foreach (var name in names)
+        {
+            if (Kept.Parse(folder, name) is { } entry) kept.Add(entry);
+        }
+        foreach (var name in names)
+        {
+            var record = Path.Combine(folder, name);
+            // A record is a file this writer made: a link or a folder at such a name is none.
+            if (!name.EndsWith(RecordExtension, StringComparison.Ordinal) || StoredFile.KindOfEntry(record) is StoredFileKind.Link or StoredFileKind.Folder) continue;
+            Recover(folder, record, kept.FindAll(k => k.Record == name), isWhole);
+        }
+        foreach (var entry in kept)
+        {
+            if (StoredFile.KindOfEntry(Path.Combine(folder, entry.Record)) is not StoredFileKind.Regular) RemoveEntry(entry.Path);
+        }
+    }
+
+    /// <summary>An old file kept by a pass (or the mark that its target had none): the pass's record name, the target, the kept name.</summary>
+    private sealed record Kept(string Record, string Target, string Path, bool Absent)
+    {
+        /// <summary>The kept name's parts, or null when the name is not one a pass keeps an old file under.</summary>
+        public static Kept? Parse(string folder, string name)
+        {
+            bool absent = name.EndsWith(AbsentSuffix, StringComparison.Ordinal);
+            if (!absent && !name.EndsWith(OldSuffix, StringComparison.Ordinal)) return null;
+            int end = name.IndexOf(RecordExtension + ".", 1, StringComparison.Ordinal);
+            if (name.Length == 0 || name[0] != '.' || end < 0) return null;
+            var record = name[1..(end + RecordExtension.Length)];
+            var target = name[(end + RecordExtension.Length + 1)..^(absent ? AbsentSuffix.Length : OldSuffix.Length)];
+            return IsPlainName(record) && IsPassFile(record, target) ? new Kept(record, target, System.IO.Path.Combine(folder, name), absent) : null;
+        }
     }
 
     /// <summary>One file of a record; the length is -1 and the CRC 0 in a record of the earlier form.</summary>
@@ -279,7 +409,7 @@ public sealed class FileTransaction
     /// <summary>What a record holds: its name, its files, whether it carries lengths and CRCs, and why it is refused, if it is.</summary>
     private sealed record RecordContents(string? Name, List<Entry> Files, bool Checked, string? Refusal);
 
-    private static void Recover(string folder, string record)
+    private static void Recover(string folder, string record, List<Kept> kept, Func<string, byte[], bool>? isWhole)
     {
         var read = StoredFile.Read(record, MaxRecordBytes);
         if (read.Status is StoredFileStatus.Absent) return;
@@ -292,11 +422,11 @@ public sealed class FileTransaction
         var name = contents.Name ?? "(unnamed)";
         var files = contents.Files;
         var staged = new bool[files.Count];
-        var refusal = contents.Refusal ?? (contents.Checked ? CheckPlaced(folder, files, staged) : CheckStagedByOrder(folder, files, staged));
+        var refusal = contents.Refusal ?? (contents.Checked ? CheckPlaced(folder, files, staged) : CheckStagedByOrder(folder, files, staged, isWhole));
+        int placed = 0;
         if (refusal is null)
         {
-            int placed = 0;
-            for (int i = 0; i < files.Count; i++)
+            for (int i = 0; i < files.Count && refusal is null; i++)
             {
                 if (!staged[i]) continue;
                 try
@@ -307,23 +437,74 @@ public sealed class FileTransaction
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // The later files wait for this one: none of them lands before every earlier file is placed.
-                    Log.Error("Could not finish the save pass " + name + " left by an earlier run: " + files[i].Target + " cannot be put in place (" + e.Message + ")");
-                    break;
+                    refusal = files[i].Target + " cannot be put in place (" + e.Message + ")";
                 }
             }
-            if (placed > 0)
+            if (refusal is null && placed > 0)
             {
                 FlushFolder(folder);
                 Log.Warning(FormattableString.Invariant($"Finished the save pass {name} left by an earlier run: {placed} of its {files.Count} files put in place"));
             }
         }
-        else
-        {
-            Log.Warning("Dropped the save pass " + name + " left by an earlier run (" + refusal + "): the files of the pass before it are kept");
-        }
-        // What is still staged did not land: it goes with the record.
-        foreach (var file in files) RemoveStaged(Path.Combine(folder, file.Staged));
+        if (refusal is not null && !Undo(folder, name, refusal, kept, placed)) return;
+        // What is still staged did not land: it goes with the record, and then nothing can undo the pass.
+        foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
         AtomicFile.TryDelete(record);
+        foreach (var entry in kept) RemoveEntry(entry.Path);
+    }
+
+    /// <summary>
+    /// Undoes a pass that cannot be finished: each old file it kept goes back over its target, and a target it found
+    /// empty is emptied again. Logs what was done, <paramref name="placedNow"/> being the files this start put in place
+    /// before the pass had to stop; false (logged) when an old file cannot be put back, and then the record, the staged
+    /// files and the old ones stay for the next start to try again.
+    /// </summary>
+    private static bool Undo(string folder, string name, string refusal, List<Kept> kept, int placedNow)
+    {
+        int putBack = 0;
+        foreach (var entry in kept)
+        {
+            var target = Path.Combine(folder, entry.Target);
+            try
+            {
+                if (entry.Absent)
+                {
+                    if (StoredFile.KindOfEntry(target) is StoredFileKind.Absent or StoredFileKind.Folder) continue;
+                    File.Delete(target);
+                }
+                else
+                {
+                    // A target still holding its old file was not reached by the pass's renames.
+                    bool same = SameFile(entry.Path, target);
+                    AtomicFile.MoveEntry(entry.Path, target);
+                    if (same) continue;
+                }
+                putBack++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Could not undo the save pass " + name + " left by an earlier run (" + refusal + "): " + entry.Target + " cannot be put back (" + e.Message + "); it is tried again at the next start");
+                return false;
+            }
+        }
+        if (putBack > 0) FlushFolder(folder);
+        Log.Warning("Dropped the save pass " + name + " left by an earlier run (" + refusal + "): " + (putBack > 0
+            ? putBack.ToString(CultureInfo.InvariantCulture) + " of its files it had put in place are put back as they were before it"
+            : kept.Count > 0
+                ? "none of its files had been put in place, so the files of the pass before it are kept"
+                : placedNow > 0
+                    ? placedNow.ToString(CultureInfo.InvariantCulture) + " of its files put in place now stay, as no old file was kept to put them back"
+                    : "nothing of it is put in place now, and no old file was kept to put back any it had placed before"));
+        return true;
+    }
+
+    /// <summary>Whether the two names hold the same bytes (as two names of one file do); false when either cannot be read.</summary>
+    private static bool SameFile(string a, string b)
+    {
+        if (StoredFile.KindOfEntry(a) != StoredFileKind.Regular || StoredFile.KindOfEntry(b) != StoredFileKind.Regular) return false;
+        var first = StoredFile.Read(a, MaxFileBytes);
+        var second = StoredFile.Read(b, MaxFileBytes);
+        return first.IsRead && second.IsRead && first.Bytes.AsSpan().SequenceEqual(second.Bytes);
     }
 
     private const string Damaged = "its commit record is damaged";
@@ -344,9 +525,10 @@ public sealed class FileTransaction
 
     /// <summary>
     /// For a record of the earlier form, which cannot tell a placed file from a lost one: the staged files must all be
-    /// there but for the first of its order (which that writer had put in place), and each must be a regular file.
+    /// there but for the first of its order (which that writer had put in place), and each must be a regular file that
+    /// is whole as what it stands for (<see cref="IsWhole"/>).
     /// </summary>
-    private static string? CheckStagedByOrder(string folder, List<Entry> files, bool[] staged)
+    private static string? CheckStagedByOrder(string folder, List<Entry> files, bool[] staged, Func<string, byte[], bool>? isWhole)
     {
         bool seen = false;
         for (int i = 0; i < files.Count; i++)
@@ -356,8 +538,29 @@ public sealed class FileTransaction
             staged[i] = kind is StoredFileKind.Regular;
             if (staged[i]) seen = true;
             else if (seen) return "some of its staged files are missing";
+            if (staged[i] && !IsWhole(Path.Combine(folder, files[i].Staged), files[i].Target, isWhole)) return "the staged file of " + files[i].Target + " is not whole";
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether a staged file is whole as what its target stands for, where no length and CRC say so: the preference
+    /// store's file is one JSON object; any other is as <paramref name="isWhole"/> says, and without it none is.
+    /// </summary>
+    private static bool IsWhole(string path, string target, Func<string, byte[], bool>? isWhole)
+    {
+        var read = StoredFile.Read(path, MaxFileBytes);
+        if (!read.IsRead) return false;
+        if (target != PreferenceStore.FileName) return isWhole?.Invoke(target, read.Bytes) ?? false;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(read.Bytes.AsMemory(read.Bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Whether a regular file (not a link, which is not followed) stands at the name with the entry's length and CRC-32.</summary>
@@ -381,18 +584,6 @@ public sealed class FileTransaction
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
-        }
-    }
-
-    /// <summary>Removes what stands at a staged name (a link itself, never what it leads to); a folder there is left.</summary>
-    private static void RemoveStaged(string path)
-    {
-        try
-        {
-            if (StoredFile.KindOfEntry(path) is not (StoredFileKind.Absent or StoredFileKind.Folder)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 

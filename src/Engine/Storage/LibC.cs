@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The few calls of the C library that the storage layer makes itself, where the runtime offers no way to make them:
-/// opening a folder, locking it and flushing it or a file to the disk with the call's own result checked.
+/// opening a folder, locking it and flushing it or a file to the disk with the call's own result checked, and renaming
+/// or linking a name itself, never what a link at it leads to.
 /// </summary>
 internal static partial class LibC
 {
@@ -26,6 +27,14 @@ internal static partial class LibC
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     public static partial int FSync(int descriptor);
+
+    /// <summary>Renames the entry at <paramref name="from"/> itself (a link is moved, not what it leads to); 0 on success.</summary>
+    [LibraryImport("libc", EntryPoint = "rename", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    public static partial int Rename(string from, string to);
+
+    /// <summary>Makes <paramref name="to"/> a second name of the entry at <paramref name="from"/> (a link is not followed); 0 on success.</summary>
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    public static partial int Link(string from, string to);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     public static partial int Flock(SafeHandle descriptor, int operation);

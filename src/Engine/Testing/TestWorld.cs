@@ -13,9 +13,13 @@ public sealed class TestWorld : IDisposable
     public static event Action? Resetting;
 
     private readonly bool m_OwnsFolder;
+    private readonly Func<string, byte[], bool>? m_StagedFileCheck;
 
-    public TestWorld(DateTimeOffset? now = null, TimeZoneInfo? timeZone = null, int seed = 1, string? dataFolder = null, string? assetsFolder = null)
+    /// <param name="stagedFileCheck">What the world's start asks of a staged file of an earlier-form save pass (see <see cref="WorldOptions.StagedFileCheck"/>).</param>
+    public TestWorld(DateTimeOffset? now = null, TimeZoneInfo? timeZone = null, int seed = 1, string? dataFolder = null, string? assetsFolder = null,
+        Func<string, byte[], bool>? stagedFileCheck = null)
     {
+        m_StagedFileCheck = stagedFileCheck;
         m_OwnsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velvetcomet-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -41,6 +45,7 @@ public sealed class TestWorld : IDisposable
         Clock = Clock,
         Seed = Seed,
         AssetsFolder = AssetsFolder,
+        StagedFileCheck = m_StagedFileCheck,
     });
 
     /// <summary>Steps frames of 1/60 s (or <paramref name="dt"/>).</summary>

@@ -7,7 +7,8 @@ namespace Engine.Tests.Storage;
 [Collection(EngineCollection.Name)]
 public sealed class FileTransactionTests : IDisposable
 {
-    private readonly TestWorld m_World = new();
+    /// <summary>The passes here write "new" over "old": a staged file is whole when it holds all of "new".</summary>
+    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8));
 
     public void Dispose() => m_World.Dispose();
 
@@ -33,7 +34,9 @@ public sealed class FileTransactionTests : IDisposable
     /// A recorded pass is finished at the relaunch however far its renames got; a record that is torn or damaged, or
     /// that names a file which is neither staged (as the record gives its length and CRC) nor in place, is dropped with
     /// its staged files and the old files stay. Either way the two files agree, nothing staged and no record is left,
-    /// and the log says what was done. A record of the earlier form, without lengths and CRCs, is still finished.
+    /// and the log says what was done. A pass dropped after some of its renames is undone whole: the old files it had
+    /// replaced are put back. A record of the earlier form, without lengths and CRCs, is still finished when each of its
+    /// staged files is whole.
     /// </summary>
     [Theory]
     [InlineData("recorded", "new", "Finished the save pass")]
@@ -50,24 +53,38 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData("a checksum damaged, record checksum made anew", "old", "Dropped the save pass")]
     [InlineData("record of the earlier form", "new", "Finished the save pass")]
     [InlineData("record of the earlier form, first file in place", "new", "Finished the save pass")]
+    [InlineData("record of the earlier form, a staged file cut short", "old", "Dropped the save pass")]
+    [InlineData("first file in place, record torn", "old", "1 of its files it had put in place are put back")]
+    [InlineData("first file in place, a staged file missing", "old", "1 of its files it had put in place are put back")]
+    [InlineData("every file in place, record left, record torn", "old", "2 of its files it had put in place are put back")]
     public void A_pass_left_by_a_killed_run_lands_whole_or_not_at_all(string state, string expected, string? logged)
     {
         var (pass, a, b) = RecordedPass();
         switch (state)
         {
             case "first file in place": pass.Step(); break;
-            case "every file in place, record left":
+            case "every file in place, record left" or "every file in place, record left, record torn":
                 AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
                 pass.Step();
                 Assert.Throws<SimulatedCrashException>(() => pass.Step());
                 AtomicFile.FaultInjector = null;
                 Assert.True(File.Exists(Record));
+                if (state.EndsWith("record torn", StringComparison.Ordinal)) Tear();
+                break;
+            case "first file in place, record torn":
+                pass.Step();
+                Tear();
+                break;
+            case "first file in place, a staged file missing":
+                pass.Step();
+                File.Delete(b.StagedPath);
+                break;
+            case "record of the earlier form, a staged file cut short":
+                File.WriteAllText(Record, EarlierForm(a.StagedPath, b.StagedPath));
+                File.WriteAllBytes(b.StagedPath, "ne"u8.ToArray());
                 break;
             case "a staged file missing": File.Delete(b.StagedPath); break;
-            case "record torn":
-                var bytes = File.ReadAllBytes(Record);
-                File.WriteAllBytes(Record, bytes[..(bytes.Length - 4)]);
-                break;
+            case "record torn": Tear(); break;
             case "record of another kind": File.WriteAllText(Record, "{\"files\":[\"game_a.dat\"]}"); break;
             case "first staged name damaged": File.WriteAllText(Record, FlipOneBit(File.ReadAllText(Record), Path.GetFileName(a.StagedPath))); break;
             case "first staged file missing": File.Delete(a.StagedPath); break;
@@ -86,8 +103,15 @@ public sealed class FileTransactionTests : IDisposable
 
         Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
-        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit"));
-        if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit*"));
+        if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.Contains(logged, StringComparison.Ordinal));
+    }
+
+    /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
+    private void Tear()
+    {
+        var bytes = File.ReadAllBytes(Record);
+        File.WriteAllBytes(Record, bytes[..(bytes.Length - 4)]);
     }
 
     /// <summary>The text with one bit of the first hexadecimal digit of <paramref name="name"/> flipped so it stays a digit of the same form.</summary>
@@ -111,6 +135,66 @@ public sealed class FileTransactionTests : IDisposable
     /// <summary>The text followed by its CRC-32 in eight hexadecimal digits and a line end, as the writer closes a record.</summary>
     private static string Sealed(string text) =>
         text + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(text)).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+
+    /// <summary>A record of the current form, its own checksum made truly, that names one file staged with <paramref name="bytes"/>.</summary>
+    private static string OneFileRecord(string target, string staged, ReadOnlySpan<byte> bytes) =>
+        Sealed("pass\tsave 7\nfile\t" + target + "\t" + staged + "\t" + bytes.Length.ToString(CultureInfo.InvariantCulture) + "\t"
+            + System.IO.Hashing.Crc32.HashToUInt32(bytes).ToString("x8", CultureInfo.InvariantCulture) + "\nend\t1\t");
+
+    /// <summary>
+    /// A record whose own checksum and whose entry's length and CRC are all true, naming a target that is no file a save
+    /// pass writes (a name of the record's stem without its "_", or one that climbs out of a folder back into the data
+    /// folder): the pass is dropped and the file there keeps what it held.
+    /// </summary>
+    [Theory]
+    [InlineData("gamenotes.txt")]
+    [InlineData("game_a/../notes.txt")]
+    public void A_record_naming_a_file_no_pass_writes_is_dropped_and_that_file_kept(string target)
+    {
+        var staged = "." + target + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(target))!);
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(staged))!);
+        File.WriteAllText(PathOf(target), "mine");
+        File.WriteAllText(PathOf(staged), "evil");
+        File.WriteAllText(Record, OneFileRecord(target, staged, "evil"u8));
+
+        m_World.KillAndRestart();
+
+        Assert.Equal("mine", File.ReadAllText(PathOf(target)));
+        Assert.False(File.Exists(Record));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A pass takes no file once it has stopped at a failure (its staged files dropped) or once its record is written:
+    /// nothing it goes on to do can name or put in place a file its record does not cover.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped at a failed flush")]
+    [InlineData("recorded")]
+    public void A_pass_that_stopped_or_is_recorded_takes_no_more_files(string state)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        var pass = new FileTransaction(Record, "save 7");
+        pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+        if (state == "recorded")
+        {
+            while (!pass.IsRecorded) Assert.True(pass.Step());
+        }
+        else
+        {
+            AtomicFile.FlushFault = static _ => 5;
+            Assert.False(pass.Step());
+            AtomicFile.FlushFault = null;
+        }
+        var late = AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8));
+
+        Assert.Throws<InvalidOperationException>(() => pass.Add(late));
+        late.Discard();
+        pass.Finish();
+        Assert.Equal((state == "recorded" ? "new" : "old", false), (File.ReadAllText(PathOf("game_a.dat")), File.Exists(PathOf("game_b.dat"))));
+        Assert.False(File.Exists(Record));
+    }
 
     /// <summary>A record as the previous build wrote it: names only, no lengths, no checksums.</summary>
     private static string EarlierForm(params string[] staged) =>
@@ -150,10 +234,9 @@ public sealed class FileTransactionTests : IDisposable
                 // A staged file of the writer's form whose bytes the record names truly, aimed at the lock.
                 var staged = PathOf("." + DataFolderLock.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
                 File.WriteAllText(staged, "new");
-                var line = "file\t" + DataFolderLock.FileName + "\t" + Path.GetFileName(staged);
                 File.WriteAllText(Record, kind.EndsWith("earlier form", StringComparison.Ordinal)
-                    ? "pass\tsave 7\n" + line + "\nend\t1\n"
-                    : Sealed("pass\tsave 7\n" + line + "\t3\t" + System.IO.Hashing.Crc32.HashToUInt32("new"u8).ToString("x8", CultureInfo.InvariantCulture) + "\nend\t1\t"));
+                    ? "pass\tsave 7\nfile\t" + DataFolderLock.FileName + "\t" + Path.GetFileName(staged) + "\nend\t1\n"
+                    : OneFileRecord(DataFolderLock.FileName, Path.GetFileName(staged), "new"u8));
                 break;
         }
 

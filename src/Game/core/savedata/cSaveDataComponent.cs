@@ -193,5 +193,40 @@ public abstract class cSaveDataComponent : Behaviour
 
     public string GetXMLSerialisationString() => "Can't get xml serialsation in non editor builds";
 
+    /// <summary>
+    /// What the world's start asks of a file staged for a save pass that an earlier build left unfinished and whose
+    /// record names no length or CRC: whether its bytes are a whole save record, one record graph of a save record
+    /// type, plain or in the envelope under the key of <paramref name="identifier"/> (the application's identifier).
+    /// </summary>
+    public static Func<string, byte[], bool> StagedFileCheck(string identifier)
+    {
+        byte[]? key = null;
+        return (_, bytes) =>
+        {
+            if (IsRecord(bytes)) return true;
+            try
+            {
+                return IsRecord(StreamEncryption.Decrypt(key ??= GameKey.BuildBytes(identifier), bytes));
+            }
+            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or ArgumentException)
+            {
+                return false;
+            }
+        };
+    }
+
+    private static bool IsRecord(byte[] bytes)
+    {
+        try
+        {
+            return s_Reader.Read(new MemoryStream(bytes, writable: false)) is cSaveData;
+        }
+        catch (Exception)
+        {
+            // Whatever stops the decoding (a short or damaged file, another kind of data) says the record is not whole.
+            return false;
+        }
+    }
+
     internal static string PathOf(string fileName) => Application.persistentDataPath + "/" + fileName;
 }

@@ -333,6 +333,53 @@ public sealed class HostileSaveTests : WorldTest
         Assert.Equal((3, 3), (player.GetSaveData()!.m_HighScore, stats.GetSaveData()!.m_nNumberOfCompletedRuns));
     }
 
+    /// <summary>
+    /// A link to a folder of the data folder at the name of the save pass's commit record, there before the first
+    /// launch: the booted game's run of each of two launches is saved and counted, the link is set aside as a link,
+    /// and the folder it led to keeps what it held.
+    /// </summary>
+    [Fact]
+    public void A_link_to_a_folder_at_the_commit_record_s_name_stops_no_save_of_the_booted_game()
+    {
+        var folder = Path.Combine(m_World.DataFolder, "cache");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "kept.txt"), "kept");
+        File.CreateSymbolicLink(Path.Combine(m_World.DataFolder, "zvsvg01.commit"), "cache");
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            m_World.Restart();
+            using var session = new Host.GameSession(m_World.World, 5);
+            KilledSaveTests.PlayRun(session, static () => false);
+        }
+
+        m_World.Restart();
+        using (new Host.GameSession(m_World.World, 5)) Assert.Equal(2, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(m_World.DataFolder, "zvsvg01.commit*"));
+        Assert.Equal(StoredFileKind.Link, StoredFile.KindOfEntry(aside));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, "kept.txt")));
+    }
+
+    /// <summary>
+    /// A data folder that cannot be opened to be flushed (its owner may write and enter it but not read it): the booted
+    /// game's run is saved and counted, the log says once that the renames may not outlast a power cut, and no line
+    /// says that a save or the preferences failed.
+    /// </summary>
+    [Fact]
+    public void A_data_folder_that_cannot_be_opened_for_its_flush_still_saves_and_says_so_once()
+    {
+        var folder = Path.GetFullPath(m_World.DataFolder);
+        m_World.Restart();
+        const int PermissionDenied = 13;
+        AtomicFile.FlushFault = path => path == folder ? PermissionDenied : 0;
+        using (var session = new Host.GameSession(m_World.World, 5)) KilledSaveTests.PlayRun(session, static () => false);
+        m_World.Restart();
+        AtomicFile.FlushFault = null;
+
+        using (new Host.GameSession(m_World.World, 5)) Assert.Equal(1, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        Assert.Single(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("The folder " + folder + " cannot be opened to flush", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_World.Log.Messages(LogType.Error), static m => m.Contains("save", StringComparison.OrdinalIgnoreCase) || m.Contains("Preferences", StringComparison.Ordinal));
+    }
+
     private static void Dirty(cSaveDataComponent_Player player, cSaveDataComponent_Stats stats, int value)
     {
         player.GetSaveData()!.m_HighScore = value;

@@ -25,7 +25,7 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>Plays one run from the title to the results and back; stops early when <paramref name="stop"/> says so.</summary>
-    private static void PlayRun(GameSession session, Func<bool> stop)
+    internal static void PlayRun(GameSession session, Func<bool> stop)
     {
         var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
         for (int frame = 0; frame < 60 * 40 && !player.Done && !stop(); frame++) player.Frame();
@@ -111,16 +111,22 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// The booted game killed just before the first rename of a recorded pass that counts the second launch's run;
-    /// then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The pass
-    /// is dropped whole: the player and statistics records are both as the first launch left them, and nothing staged
-    /// or recorded is left.
+    /// The booted game killed after the given number of renames of a recorded pass that counts the second launch's
+    /// run; then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The
+    /// pass is dropped whole: every file it writes (the player and statistics records and the preferences) is as the
+    /// pass before it left them, the log says so, and nothing staged, recorded or kept is left.
     /// </summary>
     [Theory]
-    [InlineData("the player's staged name damaged in the record")]
-    [InlineData("the player's staged file missing")]
-    [InlineData("the player's staged file damaged")]
-    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(string damage)
+    [InlineData(0, "the player's staged name damaged in the record")]
+    [InlineData(0, "the player's staged file missing")]
+    [InlineData(0, "the player's staged file damaged")]
+    [InlineData(1, "the record damaged")]
+    [InlineData(2, "the record damaged")]
+    [InlineData(3, "the record damaged")]
+    [InlineData(1, "the preferences' staged file missing")]
+    [InlineData(2, "the preferences' staged file missing")]
+    [InlineData(3, "the preferences' staged file missing")]
+    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(int renames, string damage)
     {
         using var world = new TestWorld();
         using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
@@ -129,17 +135,21 @@ public sealed class KilledSaveTests
 
         var session = new GameSession(world.World, Seed);
         var before = Read();
+        Dictionary<string, byte[]>? old = null;
         bool armed = false, killed = false;
-        long last = -2;
+        int renamed = 0;
         AtomicFile.FaultInjector = (path, written) =>
         {
             if (killed) throw new SimulatedCrashException();
-            // Armed by the pass whose statistics count the run; its player file's bytes count up from 0, its flush gives
-            // the whole count and its rename, once the record is written, the same count again.
-            if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal)) armed = Read().Runs != before.Runs;
-            if (!armed || !path.EndsWith(PlayerFile, StringComparison.Ordinal)) return;
-            killed = written == last && File.Exists(record);
-            last = written;
+            // Armed by the pass whose statistics count the run, as it writes them beside the old files of the pass before.
+            if (written == 0 && path.EndsWith(StatsFile, StringComparison.Ordinal) && !armed && Read().Runs != before.Runs)
+            {
+                armed = true;
+                old = Directory.GetFiles(world.DataFolder).Where(IsTarget).ToDictionary(static f => f, File.ReadAllBytes);
+            }
+            // Once its record is written, each call comes just before one of its files' renames or, last, the record's removal.
+            if (!armed || (path == record && written != -1) || !File.Exists(record)) return;
+            killed = renamed++ == renames;
             if (killed) throw new SimulatedCrashException();
         };
         try
@@ -148,37 +158,88 @@ public sealed class KilledSaveTests
         }
         catch (SimulatedCrashException) { }
         AtomicFile.FaultInjector = null;
-        Assert.True(killed, "the run's pass was never put in place");
+        Assert.True(killed, $"the run's pass did not reach rename {renames + 1}");
         session.Dispose();
 
-        var entry = File.ReadAllLines(record).Single(static l => l.StartsWith("file	" + PlayerFile + "	", StringComparison.Ordinal)).Split('\t');
-        var staged = Path.Combine(world.DataFolder, entry[2]);
+        var entries = File.ReadAllLines(record).Where(static l => l.StartsWith("file\t", StringComparison.Ordinal)).Select(static l => l.Split('\t')).ToArray();
+        var staged = Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PlayerFile)[2]);
         switch (damage)
         {
             case "the player's staged name damaged in the record":
                 // The last digit of the name, 0-9 or a-f, becomes another digit: still a name of the writer's form.
-                var name = entry[2];
+                var name = Path.GetFileName(staged);
                 var other = name[..^5] + (name[^5] == '0' ? '1' : '0') + name[^4..];
                 File.WriteAllText(record, File.ReadAllText(record).Replace(name, other, StringComparison.Ordinal));
                 break;
             case "the player's staged file missing": File.Delete(staged); break;
-            default:
+            case "the player's staged file damaged":
                 var bytes = File.ReadAllBytes(staged);
                 bytes[bytes.Length / 2] ^= 0x10;
                 File.WriteAllBytes(staged, bytes);
                 break;
+            case "the record damaged":
+                var text = File.ReadAllBytes(record);
+                text[text.Length / 2] ^= 0x01;
+                File.WriteAllBytes(record, text);
+                break;
+            default:
+                File.Delete(Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PreferenceStore.FileName)[2]));
+                break;
         }
 
         world.KillAndRestart();
+        foreach (var (file, bytes) in old!) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is not as the pass before left it");
+        Assert.Equal(old.Keys.Order(StringComparer.Ordinal), Directory.GetFiles(world.DataFolder).Where(IsTarget).Order(StringComparer.Ordinal));
         using (new GameSession(world.World, Seed))
         {
             Assert.Equal(before, Read());
-            Assert.Contains(world.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+            Assert.Contains(world.Log.Messages(LogType.Warning), m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal)
+                && m.Contains(renames == 0 ? "the files of the pass before it are kept" : "of its files it had put in place are put back", StringComparison.Ordinal));
             Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
-            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit"));
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit*"));
             Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
         }
     }
+
+    /// <summary>
+    /// A save pass of the earlier form (its record names files without lengths or CRCs) left with its player and
+    /// statistics files staged, each a later launch's record: at the relaunch it is finished when both staged files
+    /// are whole records, and dropped, the old files kept, when one is cut short.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void A_pass_of_the_earlier_form_lands_only_when_each_staged_file_is_a_whole_record(bool cutShort, int runs)
+    {
+        using var world = new TestWorld(stagedFileCheck: Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(new WorldOptions { DataFolder = "" }.Identifier));
+        using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
+        world.Restart();
+        string[] targets = [PlayerFile, StatsFile];
+        var old = targets.ToDictionary(static t => t, t => File.ReadAllBytes(Path.Combine(world.DataFolder, t)));
+        using (var second = new GameSession(world.World, Seed)) PlayRun(second, static () => false);
+        world.Restart();
+        var record = "pass\tsave 9\n";
+        foreach (var target in targets)
+        {
+            var path = Path.Combine(world.DataFolder, target);
+            var staged = "." + target + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            var bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(Path.Combine(world.DataFolder, staged), cutShort && target == StatsFile ? bytes[..^8] : bytes);
+            File.WriteAllBytes(path, old[target]);
+            record += "file\t" + target + "\t" + staged + "\n";
+        }
+        File.WriteAllText(Path.Combine(world.DataFolder, "zvsvg01.commit"), record + "end\t2\n");
+
+        world.KillAndRestart();
+        using (new GameSession(world.World, Seed)) Assert.Equal(runs, Main.SaveDataStats!.m_nNumberOfCompletedRuns);
+        Assert.Contains(world.Log.Messages(LogType.Warning), m => m.StartsWith(cutShort ? "Dropped the save pass save 9" : "Finished the save pass save 9", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.commit*"));
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.damaged-*"));
+    }
+
+    /// <summary>A file a save pass puts in place: a record file or the preferences.</summary>
+    private static bool IsTarget(string path) => path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith(PreferenceStore.FileName, StringComparison.Ordinal);
 
     /// <summary>Puts the first launch's files back and starts a fresh world on them.</summary>
     private static void Restore(TestWorld world, Dictionary<string, byte[]> saved)
