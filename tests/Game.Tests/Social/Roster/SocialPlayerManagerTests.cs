@@ -91,10 +91,11 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
         Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
 
-        // The same best reported again, and the same account arriving again, send nothing more.
+        // The same best reported again sends nothing more; the account arriving again is a new sign-in, which hears it.
         Assert.Equal(NO_CHANGE, roster.UpdateMyScore(250, "Main", 0, 0));
-        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
         Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
+        Assert.Equal(["SubmitScore Main 250 0", "SubmitScore Main 250 0"], agent.Calls);
     }
 
     [Fact]
