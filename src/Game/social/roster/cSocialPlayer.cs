@@ -233,7 +233,8 @@ public class cSocialPlayerGameData
 /// </summary>
 public class cSocialPlayer
 {
-    internal readonly Dictionary<eSocialType, cSocialPlayerData> m_PlayerData = new();
+    /// <summary>The accounts by service; the map tells the record of every account that comes or goes, whoever edits it.</summary>
+    internal readonly cSocialAccountMap m_PlayerData;
 
     /// <summary>
     /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
@@ -259,6 +260,7 @@ public class cSocialPlayer
     /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
     public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
+        m_PlayerData = new cSocialAccountMap(this);
         AddSocialAccount(type, id, firstName, lastName, avatar);
         Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
     }
@@ -267,23 +269,30 @@ public class cSocialPlayer
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (IsConnectedToSocialService(type)) return;
-        var account = new cSocialPlayerData(id, firstName, lastName, false, avatar);
-        m_PlayerData.Add(type, account);
-        account.HeldBy(this);
-        m_HeldTypes |= TypeBit(type);
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
         ResolveAdditionalIDs();
-        m_RosterIndex?.RecordChanged();
     }
 
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type, out var account))
-        {
-            account.ReleasedBy(this);
-            m_HeldTypes &= ~TypeBit(type);
-            m_RosterIndex?.RecordChanged();
-        }
+        if (type != eSocialType.SOCIAL_SELF) m_PlayerData.Remove(type);
+    }
+
+    /// <summary>An account joined <see cref="m_PlayerData"/>: it knows its holder, its type is held, the roster's look-ups follow.</summary>
+    internal void AccountAdded(eSocialType type, cSocialPlayerData account)
+    {
+        account.HeldBy(this);
+        m_HeldTypes |= TypeBit(type);
+        m_RosterIndex?.RecordChanged(this);
+    }
+
+    /// <summary>An account left <see cref="m_PlayerData"/>; one object held under another type too stays held.</summary>
+    internal void AccountRemoved(eSocialType type, cSocialPlayerData account)
+    {
+        if (!m_PlayerData.Holds(account)) account.ReleasedBy(this);
+        m_HeldTypes &= ~TypeBit(type);
+        m_RosterIndex?.RecordChanged(this);
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -292,13 +301,7 @@ public class cSocialPlayer
     public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
     {
         ArgumentNullException.ThrowIfNull(accounts);
-        foreach (var (type, account) in accounts)
-        {
-            if (!m_PlayerData.TryAdd(type, account)) continue;
-            account.HeldBy(this);
-            m_HeldTypes |= TypeBit(type);
-        }
-        m_RosterIndex?.RecordChanged();
+        foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
     }
 
     public bool IsConnectedToSocialService(eSocialType[] types)
@@ -310,8 +313,8 @@ public class cSocialPlayer
         return false;
     }
 
-    /// <summary>The record's own three tables.</summary>
-    public void GetAllPlayerData(out Dictionary<eSocialType, cSocialPlayerData> accounts, out Dictionary<string, List<cSocialPlayerScores>> scores,
+    /// <summary>The record's own three tables; accounts added to or removed from the first are the record's own changes.</summary>
+    public void GetAllPlayerData(out cSocialAccountMap accounts, out Dictionary<string, List<cSocialPlayerScores>> scores,
         out Dictionary<string, cSocialPlayerScores> highscores)
     {
         accounts = m_PlayerData;
@@ -332,7 +335,7 @@ public class cSocialPlayer
     public cAdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
 
     /// <summary>An account of this record changed its other ids.</summary>
-    internal void AccountChanged() => m_RosterIndex?.RecordChanged();
+    internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
