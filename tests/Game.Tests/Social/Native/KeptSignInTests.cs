@@ -166,4 +166,20 @@ public sealed class KeptSignInTests : IDisposable
         Assert.Equal(["Awake", "StartSignIn"], ModuleCalls().Where(c => c.StartsWith("Start", StringComparison.Ordinal) || c == "Awake"));
         StepUntil(() => !SocialFixture.Held(list).Contains("GameCenterLoginIncentive"), "the sign-in prompt stayed");
     }
+
+    [Fact]
+    public void After_a_sign_in_from_the_results_list_it_shows_my_row_and_still_offers_facebook()
+    {
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        m_Launch.StepToTitle();
+        var list = PlayToResults();
+        string me = "1 Me " + Main.SaveDataPlayer!.GetHighScore();
+        StepUntil(() => SocialFixture.Held(list).SequenceEqual([me, "FacebookLoginIncentive", "GameCenterLoginIncentive"]), "no prompts");
+
+        Tap(list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
+        StepUntil(() => cNativeSocial.Agent.IsLoggedIn(), "not signed in");
+
+        // The list is refreshed for the signed-in player: the platform prompt goes, the Facebook one comes back.
+        StepUntil(() => SocialFixture.Held(list).SequenceEqual([me, "FacebookLoginIncentive"]), "the list was not refreshed: " + string.Join(" | ", SocialFixture.Held(list)));
+    }
 }
