@@ -179,20 +179,54 @@ public sealed class SocialPlayerManagerTests : WorldTest
             roster.GetSocialPlayerWithID(id, false)!.SetScore((i * 37) % 11 * 10, "Main", 0, 0, -1, true, false);
         }
         roster.UpdateMyScore(50, "Main", 0, 0);
-        var expected = roster.SocialPlayers.ToList();
-        if (highscores)
+        void SortsAsItsComparer()
         {
-            expected.Sort(cSocialPlayer.SortByAllTimeHighscore("Main", ties, true));
-            roster.SortListByAllTimeHighScore("Main", ties);
+            var expected = roster.SocialPlayers.ToList();
+            if (highscores)
+            {
+                expected.Sort(cSocialPlayer.SortByAllTimeHighscore("Main", ties, true));
+                roster.SortListByAllTimeHighScore("Main", ties);
+            }
+            else
+            {
+                expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
+                roster.SortListByScore("Main", 0, ties);
+            }
+            Assert.Equal(expected, roster.SocialPlayers);
+            var scores = roster.SocialPlayers.Select(p => highscores ? p.GetHighscore("Main") : p.GetScore("Main", 0)).ToList();
+            Assert.Equal(scores.OrderDescending(), scores);
         }
-        else
+        SortsAsItsComparer();
+
+        // Scores changed through the tables the records hand out, and by the records' own forced writes and resets.
+        var people = roster.SocialPlayers.ToArray();
+        for (int i = 0; i < people.Length; i += 7)
         {
-            expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
-            roster.SortListByScore("Main", 0, ties);
+            people[i].GetAllPlayerData(out _, out var histories, out var bests);
+            switch (i % 5)
+            {
+                case 0:
+                    histories["Main"][0].Score = 1000 + i;
+                    bests["Main"].Score = 1000 + i;
+                    break;
+                case 1:
+                    histories["Main"][0] = new cSocialPlayerScores { Score = 2000 + i };
+                    bests["Main"] = new cSocialPlayerScores { Score = 2000 + i };
+                    break;
+                case 2:
+                    histories["Main"] = [new cSocialPlayerScores { Score = 3000 + i }];
+                    bests.Remove("Main");
+                    break;
+                case 3:
+                    people[i].ForceScoreUpdate(4000 + i, "Main", 0, -1, -1);
+                    people[i].ForceHighScoreUpdate(4000 + i, "Main", -1, -1);
+                    break;
+                default:
+                    people[i].ResetAllData();
+                    break;
+            }
         }
-        Assert.Equal(expected, roster.SocialPlayers);
-        var scores = roster.SocialPlayers.Select(p => p.GetScore("Main", 0)).ToList();
-        Assert.Equal(scores.OrderDescending(), scores);
+        SortsAsItsComparer();
     }
 
     /// <summary>
