@@ -18,8 +18,9 @@ public sealed record GameServicesAccount(string PlayerId, string UserName, byte[
 /// "StartSignOut" signs out ("refreshSignInState" "0"). Scores ("SubmitScore") and achievements ("SubmitAchievement",
 /// "SubmitAchievementsBatch" with ids and values joined by ",", values as Java parses them) count only while signed
 /// in and are confirmed by "onSubmitScoreSuccess" / "onAchievementProgressChanged"; a score while signed out answers
-/// "onSubmitScoreFailed". The platform's screens ("StartLeaderboardActivity", "StartAchievementsActivity") open
-/// only for a signed-in player. Every call before "Awake" fails with "java.lang.IllegalStateException".
+/// "onSubmitScoreFailed". The platform's screens ("StartLeaderboardActivity", "StartAchievementsActivity") need a
+/// signed-in player: while none is, they start the sign-in and open once it succeeds. Every call before "Awake" fails
+/// with "java.lang.IllegalStateException".
 /// </summary>
 public sealed class GameServicesModule
 {
@@ -118,30 +119,44 @@ public sealed class GameServicesModule
 
     private JavaValue SignIn()
     {
+        lock (m_Lock) RequireAwake();
+        SignInNow();
+        return JavaValue.Void;
+    }
+
+    /// <summary>Signs <see cref="Account"/> in, or fails with the reason; answered as "StartSignIn" answers. True when signed in.</summary>
+    private bool SignInNow()
+    {
         GameServicesAccount? account;
         string? failure;
         lock (m_Lock)
         {
-            RequireAwake();
             account = Account;
             failure = SignInFailure ?? (account is null ? "no account on the device" : null);
             m_SignedIn = failure is null;
         }
         if (failure is not null) Answer("onAuthenticationFailed", failure);
         else AnswerSignedIn(account!);
-        return JavaValue.Void;
+        return failure is null;
     }
 
     private void AnswerSignedIn(GameServicesAccount account) =>
         Answer("onAuthenticationSuccess", account.PlayerId + "," + account.UserName + "," + Convert.ToBase64String(account.Avatar ?? []));
 
+    /// <summary>
+    /// Opens a platform screen. A screen needs a signed-in player, so while nobody is signed in the sign-in is started
+    /// first, answered as "StartSignIn" is, and the screen opens once it succeeds; a failed sign-in opens nothing.
+    /// </summary>
     private JavaValue Open(string screen)
     {
+        bool signedIn;
         lock (m_Lock)
         {
-            RequireSignedIn();
-            m_Screens.Add(screen);
+            RequireAwake();
+            signedIn = m_SignedIn;
         }
+        if (!signedIn && !SignInNow()) return JavaValue.Void;
+        lock (m_Lock) m_Screens.Add(screen);
         return JavaValue.Void;
     }
 
@@ -201,12 +216,6 @@ public sealed class GameServicesModule
     private void RequireAwake()
     {
         if (!m_Awake) throw new JavaException(JavaException.IllegalState, "the game-services module is not awake");
-    }
-
-    private void RequireSignedIn()
-    {
-        RequireAwake();
-        if (!m_SignedIn) throw new JavaException(JavaException.IllegalState, "no player is signed in");
     }
 
     private static JavaException Null(string what) => new("java.lang.NullPointerException", what);

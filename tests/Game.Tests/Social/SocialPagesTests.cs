@@ -199,6 +199,21 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
 
+    [Fact]
+    public void The_facebook_prompt_goes_after_a_log_in_that_brings_no_friend_who_plays()
+    {
+        Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: "false")), Graph.InvitableList());
+        Launch();
+        Main.SaveDataPlayer!.TrySetHighScore(250);
+        var list = Leaderboard(ShowResults());
+        StepUntil(() => Shown(list).Length == 3);
+        Assert.Equal(["1 Me 250", "FacebookLoginIncentive", "GameCenterLoginIncentive"], Shown(list));
+
+        Tap(list.m_FacebookLoginIncentiveDisplay!.GetComponent<Button>()!);
+        StepUntil(() => Roster.IsConnetedToFacebook(), "no log-in");
+        StepUntil(() => Shown(list).SequenceEqual(["1 Me 250", "GameCenterLoginIncentive"]), "the facebook prompt stayed: " + string.Join(" | ", Shown(list)));
+    }
+
     private static Button Tab(cPage results, string name) => results.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == name);
 
     [Fact]

@@ -15,14 +15,31 @@ public enum eSocialType
     SOCIAL_NATIVE = 3,
 }
 
-/// <summary>One score slot: a score, an extra data value and a platform rank; -1 means none for the last two.</summary>
+/// <summary>
+/// One score slot: a score, an extra data value and a platform rank; -1 means none for the last two. The score is
+/// also written into the flat copy of each record whose tables hold the slot, where the sorts read it.
+/// </summary>
 public class cSocialPlayerScores
 {
     private int m_Score;
     private int m_AdditionalData = -1;
     private int m_NativeRank = -1;
 
-    public int Score { get => m_Score; set => m_Score = value; }
+    /// <summary>The places of the score in the flat copies of the records holding the slot: nearly always one.</summary>
+    private int[]? m_Copy;
+    private int m_CopyAt;
+    private List<(int[] Copy, int At)>? m_MoreCopies;
+
+    public int Score
+    {
+        get => m_Score;
+        set
+        {
+            m_Score = value;
+            if (m_Copy is not null) CopyScore();
+        }
+    }
+
     public int AdditionalData { get => m_AdditionalData; set => m_AdditionalData = value; }
     public int NativeRank { get => m_NativeRank; set => m_NativeRank = value; }
 
@@ -31,9 +48,39 @@ public class cSocialPlayerScores
 
     internal void Set(int score, int additionalData, int nativeRank)
     {
-        m_Score = score;
+        Score = score;
         m_AdditionalData = additionalData;
         m_NativeRank = nativeRank;
+    }
+
+    private void CopyScore()
+    {
+        m_Copy![m_CopyAt] = m_Score;
+        if (m_MoreCopies is null) return;
+        for (int i = 0; i < m_MoreCopies.Count; i++) m_MoreCopies[i].Copy[m_MoreCopies[i].At] = m_Score;
+    }
+
+    /// <summary>The score is kept at this place of a record's flat copy from now on.</summary>
+    internal void CopyInto(int[] copy, int at)
+    {
+        copy[at] = m_Score;
+        if (m_Copy is null)
+        {
+            (m_Copy, m_CopyAt) = (copy, at);
+            return;
+        }
+        (m_MoreCopies ??= new List<(int[] Copy, int At)>(1)).Add((copy, at));
+    }
+
+    /// <summary>The flat copy is no longer kept: every place of the slot in it is dropped.</summary>
+    internal void StopCopyingInto(int[] copy)
+    {
+        m_MoreCopies?.RemoveAll(c => ReferenceEquals(c.Copy, copy));
+        if (!ReferenceEquals(m_Copy, copy)) return;
+        m_Copy = null;
+        if (m_MoreCopies is not { Count: > 0 } more) return;
+        (m_Copy, m_CopyAt) = more[^1];
+        more.RemoveAt(more.Count - 1);
     }
 
     /// <summary>A reported rank is better when there is one and the slot has none or a larger one.</summary>
@@ -84,8 +131,7 @@ public class cSocialPlayerData
     private cAdditionalIdList? m_AdditionalIDs;
 
     /// <summary>The record holding this account (none before a record takes it), and the others while a merge shares it.</summary>
-    private cSocialPlayer? m_Holder;
-    private List<cSocialPlayer>? m_SharedWith;
+    private cHolders m_Holders;
     private readonly string m_FirstName;
     private readonly string m_LastName;
     private string m_ProfileUID = string.Empty;
@@ -101,37 +147,14 @@ public class cSocialPlayerData
         m_Avatar = avatar;
     }
 
-    internal void HeldBy(cSocialPlayer record)
-    {
-        if (m_Holder is null)
-        {
-            m_Holder = record;
-            return;
-        }
-        if (ReferenceEquals(m_Holder, record)) return;
-        m_SharedWith ??= new List<cSocialPlayer>(1);
-        if (!m_SharedWith.Contains(record)) m_SharedWith.Add(record);
-    }
+    internal void HeldBy(cSocialPlayer record) => m_Holders.Add(record);
 
-    internal void ReleasedBy(cSocialPlayer record)
-    {
-        if (!ReferenceEquals(m_Holder, record))
-        {
-            m_SharedWith?.Remove(record);
-            return;
-        }
-        m_Holder = null;
-        if (m_SharedWith is not { Count: > 0 } others) return;
-        m_Holder = others[^1];
-        others.RemoveAt(others.Count - 1);
-    }
+    internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
 
     /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
     internal void AdditionalIdsChanged()
     {
-        m_Holder?.AccountChanged();
-        if (m_SharedWith is null) return;
-        for (int i = 0; i < m_SharedWith.Count; i++) m_SharedWith[i].AccountChanged();
+        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].AccountChanged();
     }
 
     public string ID => m_ID;
@@ -233,7 +256,8 @@ public class cSocialPlayerGameData
 /// </summary>
 public class cSocialPlayer
 {
-    internal readonly Dictionary<eSocialType, cSocialPlayerData> m_PlayerData = new();
+    /// <summary>The accounts by service; the map tells the record of every account that comes or goes, whoever edits it.</summary>
+    internal readonly cSocialAccountMap m_PlayerData;
 
     /// <summary>
     /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
@@ -247,9 +271,19 @@ public class cSocialPlayer
     private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
-    internal Dictionary<string, List<cSocialPlayerScores>> m_PlayerScores = new();
+    internal cScoreHistoryMap m_PlayerScores;
 
-    internal Dictionary<string, cSocialPlayerScores> m_PlayerHighscores = new();
+    internal cHighscoreMap m_PlayerHighscores;
+
+    /// <summary>
+    /// Every score of the tables above in one flat array, laid out by <see cref="m_FlatLayout"/>, kept current by the
+    /// slots' writes: a sort reads each record's score here in one step instead of through the board's map, history
+    /// and slot. Made again, when next read, after the tables' shape changed (<see cref="ScoresReshaped"/>).
+    /// </summary>
+    private int[] m_FlatScores = [];
+    private cScoreLayout? m_FlatLayout;
+    private cSocialPlayerScores?[] m_FlatSlots = [];
+    private bool m_FlatStale = true;
 
     private readonly cSocialPlayerGameData m_PlayerGameData = new();
 
@@ -259,6 +293,9 @@ public class cSocialPlayer
     /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
     public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
+        m_PlayerData = new cSocialAccountMap(this);
+        m_PlayerScores = new cScoreHistoryMap(this);
+        m_PlayerHighscores = new cHighscoreMap(this);
         AddSocialAccount(type, id, firstName, lastName, avatar);
         Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
     }
@@ -267,23 +304,30 @@ public class cSocialPlayer
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (IsConnectedToSocialService(type)) return;
-        var account = new cSocialPlayerData(id, firstName, lastName, false, avatar);
-        m_PlayerData.Add(type, account);
-        account.HeldBy(this);
-        m_HeldTypes |= TypeBit(type);
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
         ResolveAdditionalIDs();
-        m_RosterIndex?.RecordChanged();
     }
 
     /// <summary>Removes the account of a type; the local player's own account is never removed.</summary>
     public void RemoveSocialAccount(eSocialType type)
     {
-        if (type != eSocialType.SOCIAL_SELF && m_PlayerData.Remove(type, out var account))
-        {
-            account.ReleasedBy(this);
-            m_HeldTypes &= ~TypeBit(type);
-            m_RosterIndex?.RecordChanged();
-        }
+        if (type != eSocialType.SOCIAL_SELF) m_PlayerData.Remove(type);
+    }
+
+    /// <summary>An account joined <see cref="m_PlayerData"/>: it knows its holder, its type is held, the roster's look-ups follow.</summary>
+    internal void AccountAdded(eSocialType type, cSocialPlayerData account)
+    {
+        account.HeldBy(this);
+        m_HeldTypes |= TypeBit(type);
+        m_RosterIndex?.RecordChanged(this);
+    }
+
+    /// <summary>An account left <see cref="m_PlayerData"/>; one object held under another type too stays held.</summary>
+    internal void AccountRemoved(eSocialType type, cSocialPlayerData account)
+    {
+        if (!m_PlayerData.Holds(account)) account.ReleasedBy(this);
+        m_HeldTypes &= ~TypeBit(type);
+        m_RosterIndex?.RecordChanged(this);
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -292,13 +336,7 @@ public class cSocialPlayer
     public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
     {
         ArgumentNullException.ThrowIfNull(accounts);
-        foreach (var (type, account) in accounts)
-        {
-            if (!m_PlayerData.TryAdd(type, account)) continue;
-            account.HeldBy(this);
-            m_HeldTypes |= TypeBit(type);
-        }
-        m_RosterIndex?.RecordChanged();
+        foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
     }
 
     public bool IsConnectedToSocialService(eSocialType[] types)
@@ -310,9 +348,8 @@ public class cSocialPlayer
         return false;
     }
 
-    /// <summary>The record's own three tables.</summary>
-    public void GetAllPlayerData(out Dictionary<eSocialType, cSocialPlayerData> accounts, out Dictionary<string, List<cSocialPlayerScores>> scores,
-        out Dictionary<string, cSocialPlayerScores> highscores)
+    /// <summary>The record's own three tables; accounts added to or removed from the first are the record's own changes.</summary>
+    public void GetAllPlayerData(out cSocialAccountMap accounts, out cScoreHistoryMap scores, out cHighscoreMap highscores)
     {
         accounts = m_PlayerData;
         scores = m_PlayerScores;
@@ -331,8 +368,53 @@ public class cSocialPlayer
     /// </summary>
     public cAdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
 
+    /// <summary>A history or highscore came or went, or a history's slots changed: the flat copy is made again when next read.</summary>
+    internal void ScoresReshaped() => m_FlatStale = true;
+
+    /// <summary>
+    /// The flat copy of the scores and its layout, made again when the tables changed shape: each slot stops copying
+    /// into the old array and copies into the new one.
+    /// </summary>
+    internal int[] FlatScores(out cScoreLayout layout)
+    {
+        if (m_FlatStale)
+        {
+            for (int i = 0; i < m_FlatSlots.Length; i++) m_FlatSlots[i]?.StopCopyingInto(m_FlatScores);
+            int count = m_PlayerHighscores.Count;
+            foreach (var history in m_PlayerScores.Values) count += history?.Count ?? 0;
+            var scores = new int[count];
+            var slots = new cSocialPlayerScores?[count];
+            var boards = new string[m_PlayerScores.Count];
+            var lengths = new int[boards.Length];
+            var highscores = new string[m_PlayerHighscores.Count];
+            int at = 0, b = 0;
+            foreach (var (board, history) in m_PlayerScores)
+            {
+                boards[b] = board;
+                lengths[b++] = history?.Count ?? 0;
+                for (int k = 0; k < (history?.Count ?? 0); k++) Keep(history![k]);
+            }
+            b = 0;
+            foreach (var (board, best) in m_PlayerHighscores)
+            {
+                highscores[b++] = board;
+                Keep(best);
+            }
+            (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, cScoreLayout.Of(boards, lengths, highscores), false);
+
+            void Keep(cSocialPlayerScores? slot)
+            {
+                slots[at] = slot;
+                slot?.CopyInto(scores, at);
+                at++;
+            }
+        }
+        layout = m_FlatLayout!;
+        return m_FlatScores;
+    }
+
     /// <summary>An account of this record changed its other ids.</summary>
-    internal void AccountChanged() => m_RosterIndex?.RecordChanged();
+    internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
@@ -493,6 +575,8 @@ public class cSocialPlayer
 
         public int ValueOf(cSocialPlayer? player) => player?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0;
 
+        int IValueOrder.FlatOffset(cScoreLayout layout) => layout.ScoreOffset(m_SortLeaderboardName, m_SortHistoryIndex);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
@@ -510,6 +594,8 @@ public class cSocialPlayer
 
         public int ValueOf(cSocialPlayer? player) => player?.GetHighscore(m_SortLeaderboardName) ?? 0;
 
+        int IValueOrder.FlatOffset(cScoreLayout layout) => layout.HighscoreOffset(m_SortLeaderboardName);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
@@ -519,6 +605,9 @@ public class cSocialPlayer
     internal interface IValueOrder
     {
         int ValueOf(cSocialPlayer? player);
+
+        /// <summary>The place of the value in the flat copy of a record with this layout; -1 when such a record has none (0).</summary>
+        int FlatOffset(cScoreLayout layout);
 
         eEqualResult EqualResolver { get; }
 
@@ -535,9 +624,10 @@ public class cSocialPlayer
 
     /// <summary>
     /// Sorts <paramref name="players"/> as <paramref name="order"/> compares them, reading each record's value once
-    /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort). The
-    /// sort is the list's own algorithm over the same comparisons with the same outcomes, so it leaves the records in
-    /// the order a sort with the comparer itself does, ties included.
+    /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort), and
+    /// from the record's flat copy of its scores, at the place the layout the records share gives, instead of through
+    /// the board's map, history and slot. The sort is the list's own algorithm over the same comparisons with the same
+    /// outcomes, so it leaves the records in the order a sort with the comparer itself does, ties included.
     /// </summary>
     internal static void Sort(List<cSocialPlayer> players, IValueOrder order)
     {
@@ -545,7 +635,25 @@ public class cSocialPlayer
         if (count < 2) return;
         var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
         var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
-        for (int i = 0; i < count; i++) keyed[i] = new Keyed(list[i], order.ValueOf(list[i]));
+        cScoreLayout? shared = null;
+        int at = -1;
+        for (int i = 0; i < count; i++)
+        {
+            var player = list[i];
+            if (player is null)
+            {
+                keyed[i] = new Keyed(null, order.ValueOf(null));
+                continue;
+            }
+            var scores = player.FlatScores(out var layout);
+            if (shared is null)
+            {
+                shared = layout;
+                at = order.FlatOffset(layout);
+            }
+            int value = !ReferenceEquals(layout, shared) ? order.ValueOf(player) : at >= 0 ? scores[at] : 0;
+            keyed[i] = new Keyed(player, value);
+        }
         keyed.AsSpan(0, count).Sort(new KeyedComparer(order.EqualResolver, order.Descending));
         for (int i = 0; i < count; i++) list[i] = keyed[i].Player!;
         System.Buffers.ArrayPool<Keyed>.Shared.Return(keyed, clearArray: true);

@@ -170,18 +170,18 @@ public class cSocialPlayerManager : Behaviour
             AddToRoster(new cSocialPlayer(socialType, id, firstName, lastName, picture));
             return;
         }
-        bool signingIn = socialType == eSocialType.SOCIAL_NATIVE && ReferenceEquals(person, m_Me) && !person.IsConnectedToSocialService(socialType);
         m_Index.BeginChange(person);
         person.AddSocialAccount(socialType, id, firstName, lastName, picture);
         m_Index.EndChange(person);
-        if (signingIn) SubmitScoresReportedBeforeSignIn();
+        if (isMe && socialType == eSocialType.SOCIAL_NATIVE && ReferenceEquals(person, m_Me)) SubmitMyScoresAtSignIn();
     }
 
     /// <summary>
-    /// The best scores I reported before the platform sign-in reached no platform, and the same score reported again
-    /// is no change: at sign-in each board I reported to is submitted once.
+    /// My own platform account arrives at each sign-in. A best score I reported while signed out (before the first
+    /// sign-in of the run, or after a sign-out) reached no platform, and the same score reported again is no change,
+    /// so at every sign-in each board I reported to is submitted; the platform keeps the better of what it holds.
     /// </summary>
-    private void SubmitScoresReportedBeforeSignIn()
+    private void SubmitMyScoresAtSignIn()
     {
         m_Me!.GetAllPlayerData(out _, out var scores, out _);
         for (int i = 0; i < m_LeaderboardModes.Count; i++)
@@ -509,13 +509,13 @@ public class cSocialPlayerManager : Behaviour
     /// there is none yet. A name already in the history table fails.
     /// </summary>
     /// <exception cref="ArgumentException">Two definitions share a name.</exception>
-    public void BuildLeaderboards(ref Dictionary<string, List<cSocialPlayerScores>> scores, ref Dictionary<string, cSocialPlayerScores> highscores)
+    public void BuildLeaderboards(ref cScoreHistoryMap scores, ref cHighscoreMap highscores)
     {
         for (int i = 0; i < m_LeaderboardModes.Count; i++)
         {
             var mode = m_LeaderboardModes[i];
             int length = mode.HistoryLength;
-            var history = new List<cSocialPlayerScores>(length);
+            var history = new cScoreHistory(length);
             for (int k = 0; k < length; k++) history.Add(new cSocialPlayerScores());
             scores.Add(mode.Name, history);
             highscores.TryAdd(mode.Name, new cSocialPlayerScores());

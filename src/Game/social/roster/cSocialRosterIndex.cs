@@ -8,8 +8,8 @@ namespace Zorvane.ZVSocial;
 /// An id held by one record maps to that record. An id held by several records falls back to the roster pass, so
 /// every answer is the one the pass over the list gives. The roster tells the index of every
 /// change it makes (a record added, changed, removed, the list reordered); a record in the roster changed from outside
-/// tells it too (an account's other-id list edited by whoever holds it included), and the id tables are then rebuilt
-/// at the next look-up.
+/// tells it too (its account map or an account's other-id list edited by whoever holds it included, and a record that
+/// shares an account with one the roster is changing), and the id tables are then rebuilt at the next look-up.
 /// </para>
 /// </summary>
 internal sealed class cSocialRosterIndex
@@ -38,8 +38,12 @@ internal sealed class cSocialRosterIndex
     private readonly List<cSocialPlayer> m_Union = new();
     private bool m_UnionBuilt;
 
-    /// <summary>Depth of the roster's own changes, during which a record's change notice is already accounted for.</summary>
-    private int m_Changing;
+    /// <summary>
+    /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
+    /// change notices are accounted for when the change ends. A notice from any other record (one sharing an account
+    /// with a record being changed) is not.
+    /// </summary>
+    private readonly List<cSocialPlayer> m_Changing = new(2);
 
     public cSocialRosterIndex(List<cSocialPlayer> roster)
     {
@@ -77,22 +81,22 @@ internal sealed class cSocialRosterIndex
     /// <summary>The roster is about to change a record's accounts; <see cref="EndChange"/> follows.</summary>
     public void BeginChange(cSocialPlayer record)
     {
-        m_Changing++;
+        m_Changing.Add(record);
         if (m_IdsBuilt && ReferenceEquals(record.m_RosterIndex, this)) Enter(record, -1);
     }
 
     public void EndChange(cSocialPlayer record)
     {
-        m_Changing--;
+        m_Changing.Remove(record);
         if (!ReferenceEquals(record.m_RosterIndex, this)) return;
         if (m_IdsBuilt) Enter(record, +1);
         OrderChanged();
     }
 
-    /// <summary>A record of the roster changed its accounts or ids outside the roster's own changes.</summary>
-    public void RecordChanged()
+    /// <summary>A record of the roster changed its accounts or ids; nothing to do while the roster is changing that record itself.</summary>
+    public void RecordChanged(cSocialPlayer record)
     {
-        if (m_Changing > 0) return;
+        if (m_Changing.Contains(record)) return;
         m_IdsBuilt = false;
         OrderChanged();
     }

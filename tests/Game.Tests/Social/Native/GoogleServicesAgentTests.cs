@@ -137,6 +137,24 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.Equal(screen is null ? [] : [screen], m_Device.GameServices.Screens);
     }
 
+    [Theory]
+    // an account on the device, a sign-in failure → the board opened after the sign-in
+    [InlineData(true, null, true)]
+    [InlineData(true, "cancelled", false)]
+    [InlineData(false, null, false)]
+    public void A_board_asked_for_while_signed_out_opens_once_the_sign_in_it_starts_succeeds(bool account, string? failure, bool opened)
+    {
+        if (account) m_Device.GameServices.Account = new GameServicesAccount("P1", "Zed");
+        m_Device.GameServices.SignInFailure = failure;
+        m_Agent.ShowLeaderboard("Main");
+        m_World.Step();
+
+        Assert.Equal(opened, m_Agent.IsLoggedIn());
+        Assert.Equal(opened ? ["leaderboard " + BoardId] : [], m_Device.GameServices.Screens);
+        Assert.Equal(opened ? ["first", "success"] : ["failed"], m_Events);
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Warning);
+    }
+
     [Fact]
     public void Achievements_open_when_signed_in_and_start_the_sign_in_otherwise()
     {

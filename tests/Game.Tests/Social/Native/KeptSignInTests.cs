@@ -64,13 +64,19 @@ public sealed class KeptSignInTests : IDisposable
         return list;
     }
 
-    [Fact]
-    public void A_sign_in_kept_from_an_earlier_launch_signs_the_player_in_with_an_account_that_gets_the_new_best_score()
+    /// <summary>The game launched to its title on a phone whose game service kept the player's sign-in of an earlier launch.</summary>
+    private void LaunchWithAKeptSignIn()
     {
         Prefs.SetInt(cGoogleServicesManager.m_GPGSFirstTimeKey, 1);
         Services.Account = new GameServicesAccount("P1", "Zed");
         Services.SignedIn = true;
         m_Launch.StepToTitle();
+    }
+
+    [Fact]
+    public void A_sign_in_kept_from_an_earlier_launch_signs_the_player_in_with_an_account_that_gets_the_new_best_score()
+    {
+        LaunchWithAKeptSignIn();
 
         Assert.True(cNativeSocial.Agent.IsLoggedIn());
         Assert.Equal("P1", Main.SocialPlayerManager!.GetMe().GetId(eSocialType.SOCIAL_NATIVE));
@@ -94,6 +100,50 @@ public sealed class KeptSignInTests : IDisposable
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type is LogType.Exception or LogType.Error);
     }
 
+    /// <summary>The settings page's game-service button tapped until the sign-in is as wanted, then the page left.</summary>
+    private void SignInOrOutInSettings(bool signedIn)
+    {
+        Tap(ButtonOf(Page.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER));
+        StepUntil(() => Showing(Page.SETTINGS_SCREEN), "no settings");
+        Tap(ButtonOf(Page.SETTINGS_SCREEN, cButton.eButton.NATIVE_SERVICE_LOGIN));
+        StepUntil(() => cNativeSocial.Agent.IsLoggedIn() == signedIn, signedIn ? "not signed in" : "not signed out");
+        Tap(ButtonOf(Page.SETTINGS_SCREEN, cButton.eButton.SETTINGS_SCREEN_LEAVE));
+        StepUntil(() => Showing(Page.TITLE_SCREEN), "no title");
+    }
+
+    [Fact]
+    public void A_best_score_made_while_signed_out_reaches_the_board_when_the_player_signs_in_again()
+    {
+        LaunchWithAKeptSignIn();
+        SignInOrOutInSettings(signedIn: false);
+
+        PlayToResults();
+        int best = Main.SaveDataPlayer!.GetHighScore();
+        Assert.True(best > 0);
+        Assert.False(Services.BestScores.ContainsKey(BoardId));
+        Tap(ButtonOf(Page.RESULTS_SCREEN, cButton.eButton.RESULTS_CONTINUE));
+        StepUntil(() => Showing(Page.TITLE_SCREEN), "no title");
+        SignInOrOutInSettings(signedIn: true);
+
+        m_World.Step();
+        Assert.Equal(best, Services.BestScores.GetValueOrDefault(BoardId));
+    }
+
+    [Fact]
+    public void The_Leaderboard_button_while_signed_out_signs_the_player_in_and_opens_the_board()
+    {
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        m_Launch.StepToTitle();
+        Assert.False(cNativeSocial.Agent.IsLoggedIn());
+
+        Tap(ButtonOf(Page.BOTTOM_BAR_SCREEN, cButton.eButton.SHOW_LEADERBOARDS));
+        StepUntil(() => cNativeSocial.Agent.IsLoggedIn(), "the tap signed nobody in");
+
+        Assert.Equal("P1", Main.SocialPlayerManager!.GetMe().GetId(eSocialType.SOCIAL_NATIVE));
+        Assert.Equal(["leaderboard " + BoardId], Services.Screens);
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Message.Contains(nameof(cGoogleServicesManager), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_sign_in_prompt_signs_in_even_while_the_service_reports_a_sign_in_the_roster_holds_no_account_of()
     {
@@ -115,5 +165,21 @@ public sealed class KeptSignInTests : IDisposable
         Assert.Equal("P1", Main.SocialPlayerManager!.GetMe().GetId(eSocialType.SOCIAL_NATIVE));
         Assert.Equal(["Awake", "StartSignIn"], ModuleCalls().Where(c => c.StartsWith("Start", StringComparison.Ordinal) || c == "Awake"));
         StepUntil(() => !SocialFixture.Held(list).Contains("GameCenterLoginIncentive"), "the sign-in prompt stayed");
+    }
+
+    [Fact]
+    public void After_a_sign_in_from_the_results_list_it_shows_my_row_and_still_offers_facebook()
+    {
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        m_Launch.StepToTitle();
+        var list = PlayToResults();
+        string me = "1 Me " + Main.SaveDataPlayer!.GetHighScore();
+        StepUntil(() => SocialFixture.Held(list).SequenceEqual([me, "FacebookLoginIncentive", "GameCenterLoginIncentive"]), "no prompts");
+
+        Tap(list.m_GameCenterLoginIncentiveDisplay!.GetComponent<Button>()!);
+        StepUntil(() => cNativeSocial.Agent.IsLoggedIn(), "not signed in");
+
+        // The list is refreshed for the signed-in player: the platform prompt goes, the Facebook one comes back.
+        StepUntil(() => SocialFixture.Held(list).SequenceEqual([me, "FacebookLoginIncentive"]), "the list was not refreshed: " + string.Join(" | ", SocialFixture.Held(list)));
     }
 }

@@ -91,10 +91,11 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
         Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
 
-        // The same best reported again, and the same account arriving again, send nothing more.
+        // The same best reported again sends nothing more; the account arriving again is a new sign-in, which hears it.
         Assert.Equal(NO_CHANGE, roster.UpdateMyScore(250, "Main", 0, 0));
-        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
         Assert.Equal(["SubmitScore Main 250 0"], agent.Calls);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
+        Assert.Equal(["SubmitScore Main 250 0", "SubmitScore Main 250 0"], agent.Calls);
     }
 
     [Fact]
@@ -178,26 +179,62 @@ public sealed class SocialPlayerManagerTests : WorldTest
             roster.GetSocialPlayerWithID(id, false)!.SetScore((i * 37) % 11 * 10, "Main", 0, 0, -1, true, false);
         }
         roster.UpdateMyScore(50, "Main", 0, 0);
-        var expected = roster.SocialPlayers.ToList();
-        if (highscores)
+        void SortsAsItsComparer()
         {
-            expected.Sort(cSocialPlayer.SortByAllTimeHighscore("Main", ties, true));
-            roster.SortListByAllTimeHighScore("Main", ties);
+            var expected = roster.SocialPlayers.ToList();
+            if (highscores)
+            {
+                expected.Sort(cSocialPlayer.SortByAllTimeHighscore("Main", ties, true));
+                roster.SortListByAllTimeHighScore("Main", ties);
+            }
+            else
+            {
+                expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
+                roster.SortListByScore("Main", 0, ties);
+            }
+            Assert.Equal(expected, roster.SocialPlayers);
+            var scores = roster.SocialPlayers.Select(p => highscores ? p.GetHighscore("Main") : p.GetScore("Main", 0)).ToList();
+            Assert.Equal(scores.OrderDescending(), scores);
         }
-        else
+        SortsAsItsComparer();
+
+        // Scores changed through the tables the records hand out, and by the records' own forced writes and resets.
+        var people = roster.SocialPlayers.ToArray();
+        for (int i = 0; i < people.Length; i += 7)
         {
-            expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
-            roster.SortListByScore("Main", 0, ties);
+            people[i].GetAllPlayerData(out _, out var histories, out var bests);
+            switch (i % 5)
+            {
+                case 0:
+                    histories["Main"][0].Score = 1000 + i;
+                    bests["Main"].Score = 1000 + i;
+                    break;
+                case 1:
+                    histories["Main"][0] = new cSocialPlayerScores { Score = 2000 + i };
+                    bests["Main"] = new cSocialPlayerScores { Score = 2000 + i };
+                    break;
+                case 2:
+                    histories["Main"] = [new cSocialPlayerScores { Score = 3000 + i }];
+                    bests.Remove("Main");
+                    break;
+                case 3:
+                    people[i].ForceScoreUpdate(4000 + i, "Main", 0, -1, -1);
+                    people[i].ForceHighScoreUpdate(4000 + i, "Main", -1, -1);
+                    break;
+                default:
+                    people[i].ResetAllData();
+                    break;
+            }
         }
-        Assert.Equal(expected, roster.SocialPlayers);
-        var scores = roster.SocialPlayers.Select(p => p.GetScore("Main", 0)).ToList();
-        Assert.Equal(scores.OrderDescending(), scores);
+        SortsAsItsComparer();
     }
 
     /// <summary>
     /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
-    /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed.
+    /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed, the
+    /// account maps the records hand out edited, and the local player merged into another person, who then signs in
+    /// to the platform and has that account taken away again.
     /// </summary>
     [Fact]
     public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
@@ -205,26 +242,38 @@ public sealed class SocialPlayerManagerTests : WorldTest
         var roster = SocialFixture.MakeRoster();
         var me = roster.GetMe();
         eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
-        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "Z", "Y", "Q", "none"];
+        string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "Z", "Y", "Q", "M", "N7", "P1", "none"];
+        // The plain pass reads each record's accounts from the map it hands out.
+        static bool Holds(cSocialPlayer p, eSocialType type)
+        {
+            p.GetAllPlayerData(out var accounts, out _, out _);
+            return accounts.ContainsKey(type);
+        }
         void Agree(string step)
         {
             var list = roster.SocialPlayers;
+            foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
+            {
+                Assert.True(Holds(roster.GetMe(), type) == roster.IsConnectedToSocialService(type), step + " my " + type);
+                Assert.All(list, p => Assert.True(Holds(p, type) == p.IsConnectedToSocialService(type), step + " held " + type));
+            }
+            Assert.Equal(Holds(roster.GetMe(), eSocialType.SOCIAL_FACEBOOK), roster.IsConnetedToFacebook());
             foreach (var id in ids)
             {
                 Assert.True(ReferenceEquals(list.FirstOrDefault(p => p.CheckForID(id)), roster.GetSocialPlayerWithID(id, false)), step + " id " + id);
                 var any = list.FirstOrDefault(p => p.CheckForID(id)) ?? list.FirstOrDefault(p => p.CheckForAdditionalID(id));
                 Assert.True(ReferenceEquals(any, roster.GetSocialPlayerWithID(id, true)), step + " other id " + id);
-                var facebook = list.FirstOrDefault(p => p.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK) && p.CheckForID(id));
+                var facebook = list.FirstOrDefault(p => Holds(p, eSocialType.SOCIAL_FACEBOOK) && p.CheckForID(id));
                 Assert.True(ReferenceEquals(facebook, roster.GetSocialPlayerWithID(id, eSocialType.SOCIAL_FACEBOOK)), step + " facebook id " + id);
             }
             foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
             {
-                var holders = list.Where(p => p.IsConnectedToSocialService(type)).ToList();
+                var holders = list.Where(p => Holds(p, type)).ToList();
                 Assert.Equal(holders.Count, roster.GetNumberOfSocialPlayersForSocialService(type));
                 for (int i = -1; i <= holders.Count; i++)
                     Assert.Same(i >= 0 && i < holders.Count ? holders[i] : null, roster.GetPlayerAtIndexForSocialService(i, type));
             }
-            var either = list.Where(p => p.IsConnectedToSocialService(services)).ToList();
+            var either = list.Where(p => services.Any(type => Holds(p, type))).ToList();
             Assert.Equal(either.Count, roster.GetNumberOfSocialPlayersForSocialService(services));
             for (int i = 0; i <= either.Count; i++)
                 Assert.Same(i < either.Count ? either[i] : null, roster.GetPlayerAtIndexForSocialService(i, services));
@@ -273,6 +322,32 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Friend("F0", 5);
         Agree("facebook signed out and back in");
         Assert.Same(me, roster.GetSocialPlayerWithID("X", eSocialType.SOCIAL_NATIVE));
+
+        // The account maps the records hand out, edited by whoever holds them.
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "M", ["first_name"] = "Mia", ["last_name"] = "" }, true);
+        roster.GetSocialPlayerWithID("F0", false)!.GetAllPlayerData(out var friends, out _, out _);
+        friends.Remove(eSocialType.SOCIAL_FACEBOOK);
+        Agree("an account taken from a handed-out map");
+        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("N7", "Nia", "Nia", false);
+        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("F0", "Nia", "Nia", false);
+        Agree("an account put in a handed-out map and replaced");
+        me.GetAllPlayerData(out var accounts, out _, out _);
+        accounts.Remove(eSocialType.SOCIAL_FACEBOOK);
+        accounts.Remove(eSocialType.SOCIAL_NATIVE);
+        Agree("my accounts taken from my map");
+        accounts.Add(eSocialType.SOCIAL_FACEBOOK, new cSocialPlayerData("M", "Mia", "", false));
+        Agree("an account put in my map");
+        // My Facebook account names another person, so the merging pass moves me into that record; my own account
+        // stays with the record I leave and is shared by the one I join.
+        Friend("F3", 7);
+        me.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("F3");
+        roster.HasDownloadedDataFromDatabase();
+        Agree("merged into a friend");
+        Assert.NotSame(me, roster.GetMe());
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "P1", ["username"] = "Zed" }, true);
+        Agree("a platform sign-in after the merge");
+        roster.RemoveSocialPlayer(eSocialType.SOCIAL_NATIVE, "P1");
+        Agree("the platform account taken away after the merge");
     }
 
     /// <summary>

@@ -34,7 +34,7 @@ public sealed class ButtonActionTests
         (B.CREDITS_SCREEN_ENTER, State.NONE, ["show CREDITS_SCREEN"]),
         (B.CREDITS_SCREEN_LEAVE, State.NONE, ["hide CREDITS_SCREEN", "show BOTTOM_BAR_SCREEN"]),
         (B.NATIVE_SERVICE_LOGIN, State.NONE, []),
-        (B.SHOW_LEADERBOARDS, State.NONE, ["warning cGoogleServicesManager - StartLeaderboardActivity failed: java.lang.IllegalStateException: no player is signed in"]),
+        (B.SHOW_LEADERBOARDS, State.NONE, []),
         (B.SHARE_CHARACTER_LEAVE, State.NONE, []),
         (B.VIEW_ACHIEVEMENTS, State.NONE, []),
         (B.QUALITY_SETTINGS_ENTER, State.NONE, []),
