@@ -126,7 +126,7 @@ public partial class cFacebookManager
     /// another and handed over in the order they arrived; one whose session ends before it is handed over is dropped,
     /// as an answer that arrives after a log-out is.
     /// </summary>
-    private void ReadOffTheMainThread(string response, int max, bool invitable, Action<cFacebookUtil.cFriendAnswer> take)
+    private void ReadOffTheMainThread(string response, int max, bool invitable, Action<cFacebookUtil.FriendAnswer> take)
     {
         int epoch = m_SessionEpoch;
         var handover = new FriendAnswerHandover();
@@ -149,16 +149,16 @@ public partial class cFacebookManager
     /// <summary>A friend answer read on a worker thread, completed on the main thread with what the reading gave.</summary>
     private sealed class FriendAnswerHandover : AsyncOperation
     {
-        private Task<cFacebookUtil.cFriendAnswer>? m_Reading;
+        private Task<cFacebookUtil.FriendAnswer>? m_Reading;
 
-        public void Finish(Task<cFacebookUtil.cFriendAnswer> reading)
+        public void Finish(Task<cFacebookUtil.FriendAnswer> reading)
         {
             m_Reading = reading;
             CompleteOnMainThread();
         }
 
         /// <summary>The answer read; a reading that failed throws its error here, on the main thread.</summary>
-        public cFacebookUtil.cFriendAnswer Answer() => m_Reading!.GetAwaiter().GetResult();
+        public cFacebookUtil.FriendAnswer Answer() => m_Reading!.GetAwaiter().GetResult();
     }
 
     /// <summary>Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties first.</summary>

@@ -53,11 +53,11 @@ public class cFacebookUtil
     /// (as <see cref="DeserializeJSONProfile"/> gives them) and the fields of each of up to <paramref name="max"/>
     /// entries (as <see cref="GetFriendAtIndex"/> gives them, or <see cref="GetInvitableFriendAtIndex"/> when
     /// <paramref name="invitable"/>). It logs nothing itself: the lines the readers would log travel with the result,
-    /// for the main thread to log when it takes it (<see cref="cFriendAnswer.LogReading"/>).
+    /// for the main thread to log when it takes it (<see cref="FriendAnswer.LogReading"/>).
     /// </summary>
-    public static cFriendAnswer ReadFriendAnswer(string response, int max, bool invitable)
+    public static FriendAnswer ReadFriendAnswer(string response, int max, bool invitable)
     {
-        var answer = new cFriendAnswer();
+        var answer = new FriendAnswer();
         answer.m_Problem = Read(response, root =>
         {
             CopyText(root, "id", answer.Profile);
@@ -75,7 +75,7 @@ public class cFacebookUtil
     /// What <see cref="ReadFriendAnswer"/> read: plain texts only, nothing of the parsed answer, so that it can be
     /// handed from the thread that read it to the main thread.
     /// </summary>
-    public sealed class cFriendAnswer
+    public sealed class FriendAnswer
     {
         internal string? m_Problem;
         internal string? m_LeftOut;

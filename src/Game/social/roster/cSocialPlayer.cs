@@ -1,253 +1,8 @@
-using System.Collections.ObjectModel;
 using eEqualResult = Zorvane.ZVSocial.cSocialPlayerManager.eEqualResult;
 using eSetScoreResult = Zorvane.ZVSocial.cSocialPlayerManager.eSetScoreResult;
 using eSortResult = Zorvane.ZVSocial.cSocialPlayerManager.eSortResult;
 
 namespace Zorvane.ZVSocial;
-
-public enum eSocialType
-{
-    SOCIAL_INVALID = 0,
-    /// <summary>The local player's own account; only the local player holds one.</summary>
-    SOCIAL_SELF = 1,
-    SOCIAL_FACEBOOK = 2,
-    /// <summary>The platform game service of the registered agent.</summary>
-    SOCIAL_NATIVE = 3,
-}
-
-/// <summary>
-/// One score slot: a score, an extra data value and a platform rank; -1 means none for the last two. The score is
-/// also written into the flat copy of each record whose tables hold the slot, where the sorts read it.
-/// </summary>
-public class cSocialPlayerScores
-{
-    private int m_Score;
-    private int m_AdditionalData = -1;
-    private int m_NativeRank = -1;
-
-    /// <summary>The places of the score in the flat copies of the records holding the slot: nearly always one.</summary>
-    private int[]? m_Copy;
-    private int m_CopyAt;
-    private List<(int[] Copy, int At)>? m_MoreCopies;
-
-    public int Score
-    {
-        get => m_Score;
-        set
-        {
-            m_Score = value;
-            if (m_Copy is not null) CopyScore();
-        }
-    }
-
-    public int AdditionalData { get => m_AdditionalData; set => m_AdditionalData = value; }
-    public int NativeRank { get => m_NativeRank; set => m_NativeRank = value; }
-
-    /// <summary>Back to (0, -1, -1).</summary>
-    internal void Clear() => Set(0, -1, -1);
-
-    internal void Set(int score, int additionalData, int nativeRank)
-    {
-        Score = score;
-        m_AdditionalData = additionalData;
-        m_NativeRank = nativeRank;
-    }
-
-    private void CopyScore()
-    {
-        m_Copy![m_CopyAt] = m_Score;
-        if (m_MoreCopies is null) return;
-        for (int i = 0; i < m_MoreCopies.Count; i++) m_MoreCopies[i].Copy[m_MoreCopies[i].At] = m_Score;
-    }
-
-    /// <summary>The score is kept at this place of a record's flat copy from now on.</summary>
-    internal void CopyInto(int[] copy, int at)
-    {
-        copy[at] = m_Score;
-        if (m_Copy is null)
-        {
-            (m_Copy, m_CopyAt) = (copy, at);
-            return;
-        }
-        (m_MoreCopies ??= new List<(int[] Copy, int At)>(1)).Add((copy, at));
-    }
-
-    /// <summary>The flat copy is no longer kept: every place of the slot in it is dropped.</summary>
-    internal void StopCopyingInto(int[] copy)
-    {
-        m_MoreCopies?.RemoveAll(c => ReferenceEquals(c.Copy, copy));
-        if (!ReferenceEquals(m_Copy, copy)) return;
-        m_Copy = null;
-        if (m_MoreCopies is not { Count: > 0 } more) return;
-        (m_Copy, m_CopyAt) = more[^1];
-        more.RemoveAt(more.Count - 1);
-    }
-
-    /// <summary>A reported rank is better when there is one and the slot has none or a larger one.</summary>
-    internal static bool IsBetterRank(int stored, int reported) => reported != -1 && (stored == -1 || reported < stored);
-}
-
-/// <summary>
-/// The ids of a person's other accounts as one account lists them. It is a list like any other to whoever holds it,
-/// but every change to it is told to the records holding the account, so that the look-ups of a roster holding one of
-/// them follow the change.
-/// </summary>
-public sealed class cAdditionalIdList : Collection<string>
-{
-    private readonly cSocialPlayerData m_Account;
-
-    internal cAdditionalIdList(cSocialPlayerData account) => m_Account = account;
-
-    protected override void InsertItem(int index, string item)
-    {
-        base.InsertItem(index, item);
-        m_Account.AdditionalIdsChanged();
-    }
-
-    protected override void SetItem(int index, string item)
-    {
-        base.SetItem(index, item);
-        m_Account.AdditionalIdsChanged();
-    }
-
-    protected override void RemoveItem(int index)
-    {
-        base.RemoveItem(index);
-        m_Account.AdditionalIdsChanged();
-    }
-
-    protected override void ClearItems()
-    {
-        base.ClearItems();
-        m_Account.AdditionalIdsChanged();
-    }
-}
-
-/// <summary>One account of a person on one social service.</summary>
-public class cSocialPlayerData
-{
-    private readonly string m_ID;
-    /// <summary>Made when first asked for or given an id: most accounts never list another id.</summary>
-    private cAdditionalIdList? m_AdditionalIDs;
-
-    /// <summary>The record holding this account (none before a record takes it), and the others while a merge shares it.</summary>
-    private cHolders m_Holders;
-    private readonly string m_FirstName;
-    private readonly string m_LastName;
-    private string m_ProfileUID = string.Empty;
-    private Texture2D? m_Avatar;
-    private bool m_Underage;
-
-    public cSocialPlayerData(string id, string firstname, string lastname, bool underage, Texture2D? avatar = null)
-    {
-        m_ID = id;
-        m_FirstName = firstname;
-        m_LastName = lastname;
-        m_Underage = underage;
-        m_Avatar = avatar;
-    }
-
-    internal void HeldBy(cSocialPlayer record) => m_Holders.Add(record);
-
-    internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
-
-    /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
-    internal void AdditionalIdsChanged()
-    {
-        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].AccountChanged();
-    }
-
-    public string ID => m_ID;
-    public string FirstName => m_FirstName;
-    public string LastName => m_LastName;
-
-    /// <summary>The first and last names with one blank between; the first name alone when the two are the same.</summary>
-    public string FullName => m_FirstName == m_LastName ? m_FirstName : m_FirstName + " " + m_LastName;
-
-    /// <summary>The social-profile package's user id; empty until one is stored.</summary>
-    public string ProfileUID => m_ProfileUID;
-
-    public void AddProfileUID(string uid) => m_ProfileUID = uid;
-
-    /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
-    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new cAdditionalIdList(this);
-
-    /// <summary>The other ids for reading; none until the list is first asked for or given an id.</summary>
-    internal cAdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
-
-    public bool Underage { get => m_Underage; set => m_Underage = value; }
-
-    /// <summary>The account's picture, shared with whoever else shows it; may be absent.</summary>
-    public Texture2D? Avatar { get => m_Avatar; set => m_Avatar = value; }
-
-    public void AddAdditionalId(string id)
-    {
-        if (id != m_ID && !ContainsAdditionalId(id)) AdditionalIDs.Add(id);
-    }
-
-    /// <summary>The other id at the index; empty text outside the list.</summary>
-    public string GetAdditionalId(int index) => m_AdditionalIDs is { } ids && index >= 0 && index < ids.Count ? ids[index] : string.Empty;
-
-    public int GetNumberOfAdditioalIds() => m_AdditionalIDs?.Count ?? 0;
-
-    public bool ContainsAdditionalId(string id) => m_AdditionalIDs?.Contains(id) ?? false;
-}
-
-/// <summary>The small per-player game-data block.</summary>
-public class cSocialPlayerGameData
-{
-    public const string m_HighestLevelKey = "HighestLevel";
-
-    public enum eUpdateDataRules
-    {
-        ALWAYS = 0,
-        ONLY_IF_LARGER = 1,
-        ONLY_IF_SMALLER = 2,
-    }
-
-    private int m_HighestLevel;
-
-    public void ClearData() => m_HighestLevel = 0;
-
-    public void CopyData(cSocialPlayerGameData? other)
-    {
-        if (other is not null) m_HighestLevel = other.m_HighestLevel;
-    }
-
-    public int GetHighestLevel() => m_HighestLevel;
-
-    public void UpdateHighestLevel(int value, eUpdateDataRules rule)
-    {
-        bool take = rule switch
-        {
-            eUpdateDataRules.ALWAYS => true,
-            eUpdateDataRules.ONLY_IF_LARGER => value > m_HighestLevel,
-            eUpdateDataRules.ONLY_IF_SMALLER => value < m_HighestLevel,
-            _ => false,
-        };
-        if (take) m_HighestLevel = value;
-    }
-
-    /// <summary>The block as a sync sends it: "HighestLevel" with the level.</summary>
-    public Dictionary<string, object> GetDataForSync() => new() { [m_HighestLevelKey] = m_HighestLevel };
-
-    /// <summary>Takes a synced highest level when it is larger; a value that is not a 32-bit number is ignored with a warning.</summary>
-    public void UpdateDataFromSync(IReadOnlyDictionary<string, object> data)
-    {
-        if (!data.TryGetValue(m_HighestLevelKey, out var value)) return;
-        int level;
-        try
-        {
-            level = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
-        {
-            Log.Warning("cSocialPlayerGameData - synced " + m_HighestLevelKey + " is not a number and was ignored");
-            return;
-        }
-        if (level > m_HighestLevel) m_HighestLevel = level;
-    }
-}
 
 /// <summary>
 /// One person of the social roster: at most one account per service, a score history and an all-time highscore per
@@ -257,7 +12,7 @@ public class cSocialPlayerGameData
 public class cSocialPlayer
 {
     /// <summary>The accounts by service; the map tells the record of every account that comes or goes, whoever edits it.</summary>
-    internal readonly cSocialAccountMap m_PlayerData;
+    internal readonly SocialAccountMap m_PlayerData;
 
     /// <summary>
     /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
@@ -271,9 +26,9 @@ public class cSocialPlayer
     private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
-    internal cScoreHistoryMap m_PlayerScores;
+    internal ScoreHistoryMap m_PlayerScores;
 
-    internal cHighscoreMap m_PlayerHighscores;
+    internal HighscoreMap m_PlayerHighscores;
 
     /// <summary>
     /// Every score of the tables above in one flat array, laid out by <see cref="m_FlatLayout"/>, kept current by the
@@ -281,7 +36,7 @@ public class cSocialPlayer
     /// and slot. Made again, when next read, after the tables' shape changed (<see cref="ScoresReshaped"/>).
     /// </summary>
     private int[] m_FlatScores = [];
-    private cScoreLayout? m_FlatLayout;
+    private ScoreLayout? m_FlatLayout;
     private cSocialPlayerScores?[] m_FlatSlots = [];
     private bool m_FlatStale = true;
 
@@ -293,9 +48,9 @@ public class cSocialPlayer
     /// <summary>Makes a person with one account and the boards the roster defines now.</summary>
     public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
-        m_PlayerData = new cSocialAccountMap(this);
-        m_PlayerScores = new cScoreHistoryMap(this);
-        m_PlayerHighscores = new cHighscoreMap(this);
+        m_PlayerData = new SocialAccountMap(this);
+        m_PlayerScores = new ScoreHistoryMap(this);
+        m_PlayerHighscores = new HighscoreMap(this);
         AddSocialAccount(type, id, firstName, lastName, avatar);
         Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
     }
@@ -349,7 +104,7 @@ public class cSocialPlayer
     }
 
     /// <summary>The record's own three tables; accounts added to or removed from the first are the record's own changes.</summary>
-    public void GetAllPlayerData(out cSocialAccountMap accounts, out cScoreHistoryMap scores, out cHighscoreMap highscores)
+    public void GetAllPlayerData(out SocialAccountMap accounts, out ScoreHistoryMap scores, out HighscoreMap highscores)
     {
         accounts = m_PlayerData;
         scores = m_PlayerScores;
@@ -375,7 +130,7 @@ public class cSocialPlayer
     /// The flat copy of the scores and its layout, made again when the tables changed shape: each slot stops copying
     /// into the old array and copies into the new one.
     /// </summary>
-    internal int[] FlatScores(out cScoreLayout layout)
+    internal int[] FlatScores(out ScoreLayout layout)
     {
         if (m_FlatStale)
         {
@@ -400,7 +155,7 @@ public class cSocialPlayer
                 highscores[b++] = board;
                 Keep(best);
             }
-            (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, cScoreLayout.Of(boards, lengths, highscores), false);
+            (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, ScoreLayout.Of(boards, lengths, highscores), false);
 
             void Keep(cSocialPlayerScores? slot)
             {
@@ -575,7 +330,7 @@ public class cSocialPlayer
 
         public int ValueOf(cSocialPlayer? player) => player?.GetScore(m_SortLeaderboardName, m_SortHistoryIndex) ?? 0;
 
-        int IValueOrder.FlatOffset(cScoreLayout layout) => layout.ScoreOffset(m_SortLeaderboardName, m_SortHistoryIndex);
+        int IValueOrder.FlatOffset(ScoreLayout layout) => layout.ScoreOffset(m_SortLeaderboardName, m_SortHistoryIndex);
 
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
@@ -594,7 +349,7 @@ public class cSocialPlayer
 
         public int ValueOf(cSocialPlayer? player) => player?.GetHighscore(m_SortLeaderboardName) ?? 0;
 
-        int IValueOrder.FlatOffset(cScoreLayout layout) => layout.HighscoreOffset(m_SortLeaderboardName);
+        int IValueOrder.FlatOffset(ScoreLayout layout) => layout.HighscoreOffset(m_SortLeaderboardName);
 
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
@@ -607,7 +362,7 @@ public class cSocialPlayer
         int ValueOf(cSocialPlayer? player);
 
         /// <summary>The place of the value in the flat copy of a record with this layout; -1 when such a record has none (0).</summary>
-        int FlatOffset(cScoreLayout layout);
+        int FlatOffset(ScoreLayout layout);
 
         eEqualResult EqualResolver { get; }
 
@@ -635,7 +390,7 @@ public class cSocialPlayer
         if (count < 2) return;
         var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
         var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
-        cScoreLayout? shared = null;
+        ScoreLayout? shared = null;
         int at = -1;
         for (int i = 0; i < count; i++)
         {

@@ -8,11 +8,11 @@ namespace Zorvane.ZVSocial;
 /// goes (an entry replaced counts as both) is told to the record, so that what the record keeps beside the table
 /// follows every change, made by the record or by whoever the table was handed to.
 /// </summary>
-public abstract class cObservedMap<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
+public abstract class ObservedMap<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
 {
     private readonly Dictionary<TKey, TValue> m_Map;
 
-    protected cObservedMap(IEqualityComparer<TKey>? comparer = null) => m_Map = new Dictionary<TKey, TValue>(comparer);
+    protected ObservedMap(IEqualityComparer<TKey>? comparer = null) => m_Map = new Dictionary<TKey, TValue>(comparer);
 
     /// <summary>An entry joined the map.</summary>
     protected abstract void Added(TKey key, TValue value);
@@ -101,27 +101,5 @@ public abstract class cObservedMap<TKey, TValue> : IDictionary<TKey, TValue>, IR
     {
         if (!((ICollection<KeyValuePair<TKey, TValue>>)m_Map).Contains(item)) return false;
         return Remove(item.Key);
-    }
-}
-
-/// <summary>A person's accounts by service: every account that comes or goes is told to the record holding the map.</summary>
-public sealed class cSocialAccountMap : cObservedMap<eSocialType, cSocialPlayerData>
-{
-    private readonly cSocialPlayer m_Owner;
-
-    internal cSocialAccountMap(cSocialPlayer owner) => m_Owner = owner;
-
-    protected override void Added(eSocialType key, cSocialPlayerData value) => m_Owner.AccountAdded(key, value);
-
-    protected override void Removed(eSocialType key, cSocialPlayerData value) => m_Owner.AccountRemoved(key, value);
-
-    /// <summary>Whether the map holds this account object under any service.</summary>
-    internal bool Holds(cSocialPlayerData account)
-    {
-        foreach (var held in Values)
-        {
-            if (ReferenceEquals(held, account)) return true;
-        }
-        return false;
     }
 }

@@ -1,0 +1,91 @@
+using System.Collections.ObjectModel;
+
+namespace Zorvane.ZVSocial;
+
+/// <summary>The records holding one shared object: nearly always one, more only while a merge shares it.</summary>
+internal struct Holders
+{
+    private cSocialPlayer? m_First;
+    private List<cSocialPlayer>? m_More;
+
+    public readonly int Count => m_First is null ? 0 : 1 + (m_More?.Count ?? 0);
+
+    public readonly cSocialPlayer this[int index] => index == 0 ? m_First! : m_More![index - 1];
+
+    public void Add(cSocialPlayer record)
+    {
+        if (m_First is null)
+        {
+            m_First = record;
+            return;
+        }
+        if (ReferenceEquals(m_First, record)) return;
+        m_More ??= new List<cSocialPlayer>(1);
+        if (!m_More.Contains(record)) m_More.Add(record);
+    }
+
+    public void Remove(cSocialPlayer record)
+    {
+        if (!ReferenceEquals(m_First, record))
+        {
+            m_More?.Remove(record);
+            return;
+        }
+        m_First = null;
+        if (m_More is not { Count: > 0 } more) return;
+        m_First = more[^1];
+        more.RemoveAt(more.Count - 1);
+    }
+}
+
+/// <summary>
+/// The score history of one board as a record keeps it: slot 0 the current period. A list like any other to whoever
+/// holds it, but a slot put in, replaced or taken out is told to the records holding the history, so that the flat
+/// copy of their scores that the sorts read follows.
+/// </summary>
+public sealed class ScoreHistory : Collection<cSocialPlayerScores>
+{
+    private Holders m_Holders;
+
+    public ScoreHistory()
+    {
+    }
+
+    public ScoreHistory(int capacity)
+        : base(new List<cSocialPlayerScores>(capacity))
+    {
+    }
+
+    internal void HeldBy(cSocialPlayer record) => m_Holders.Add(record);
+
+    internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
+
+    private void Reshaped()
+    {
+        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].ScoresReshaped();
+    }
+
+    protected override void InsertItem(int index, cSocialPlayerScores item)
+    {
+        base.InsertItem(index, item);
+        Reshaped();
+    }
+
+    protected override void SetItem(int index, cSocialPlayerScores item)
+    {
+        base.SetItem(index, item);
+        Reshaped();
+    }
+
+    protected override void RemoveItem(int index)
+    {
+        base.RemoveItem(index);
+        Reshaped();
+    }
+
+    protected override void ClearItems()
+    {
+        base.ClearItems();
+        Reshaped();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Zorvane.ZVSocial;
+
+/// <summary>A person's accounts by service: every account that comes or goes is told to the record holding the map.</summary>
+public sealed class SocialAccountMap : ObservedMap<eSocialType, cSocialPlayerData>
+{
+    private readonly cSocialPlayer m_Owner;
+
+    internal SocialAccountMap(cSocialPlayer owner) => m_Owner = owner;
+
+    protected override void Added(eSocialType key, cSocialPlayerData value) => m_Owner.AccountAdded(key, value);
+
+    protected override void Removed(eSocialType key, cSocialPlayerData value) => m_Owner.AccountRemoved(key, value);
+
+    /// <summary>Whether the map holds this account object under any service.</summary>
+    internal bool Holds(cSocialPlayerData account)
+    {
+        foreach (var held in Values)
+        {
+            if (ReferenceEquals(held, account)) return true;
+        }
+        return false;
+    }
+}
