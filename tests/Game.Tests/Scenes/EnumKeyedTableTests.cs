@@ -44,6 +44,9 @@ public sealed class EnumKeyedTableTests
             }
         }
 
+        // The roster's records are no components: the player's own stands for them all.
+        tables.Add(("cSocialPlayer.m_PlayerData", Main.SocialPlayerManager!.GetMe().m_PlayerData));
+
         Assert.Contains(tables, t => t.Name == "cPlayer.m_MovePositions");
         Assert.Contains(tables, t => t.Name == "cAudioManager.m_SoundsLoaded");
         Assert.Contains(tables, t => t.Name == "cVideoAdsManager.m_AdsData");
@@ -64,7 +67,7 @@ public sealed class EnumKeyedTableTests
 
     private static bool UsesDefaultComparer(object table)
     {
-        var key = KeyType(table.GetType())!;
+        var key = KeyType(table.GetType()) ?? table.GetType().BaseType!.GetGenericArguments()[0];
         var comparer = table.GetType().GetProperty("Comparer")!.GetValue(table);
         var fallback = typeof(EqualityComparer<>).MakeGenericType(key).GetProperty("Default")!.GetValue(null);
         return ReferenceEquals(comparer, fallback);

@@ -24,6 +24,9 @@ public abstract class ObservedMap<TKey, TValue> : IDictionary<TKey, TValue>, IRe
 
     public bool IsReadOnly => false;
 
+    /// <summary>How the map compares its keys.</summary>
+    public IEqualityComparer<TKey> Comparer => m_Map.Comparer;
+
     public Dictionary<TKey, TValue>.KeyCollection Keys => m_Map.Keys;
 
     public Dictionary<TKey, TValue>.ValueCollection Values => m_Map.Values;

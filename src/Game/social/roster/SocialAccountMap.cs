@@ -5,7 +5,8 @@ public sealed class SocialAccountMap : ObservedMap<eSocialType, cSocialPlayerDat
 {
     private readonly cSocialPlayer m_Owner;
 
-    internal SocialAccountMap(cSocialPlayer owner) => m_Owner = owner;
+    internal SocialAccountMap(cSocialPlayer owner)
+        : base(EnumKeys<eSocialType>.Comparer) => m_Owner = owner;
 
     protected override void Added(eSocialType key, cSocialPlayerData value) => m_Owner.AccountAdded(key, value);
 
