@@ -61,7 +61,6 @@ public sealed class FolderDirectionTests
         ("pages/layout/cDisableOnQuality.cs", "a disabled object's material timer stops with it", ["cMaterialTimeProperty"]),
         ("pages/buttons/cButton.cs", "a press is dropped while the app flow transitions and plays the press sound",
             ["cGameManager", "cAudioManager", "eSound"]),
-        ("pages/buttons/cButton.Actions.cs", "the actions of every page's buttons", ["*"]),
         ("game/flow/cGameManager.cs",
             "the app flow sets up the bars for each state, applies the settings page's quality change on leaving it and "
             + "starts the results page's tally",
@@ -99,7 +98,9 @@ public sealed class FolderDirectionTests
             + "rating the app makes the free gift ready"),
         ("engagement", "remote_ads", "the rate prompt's rules are remote tweakables"),
         ("engagement", "social", "the notifications' social rules read the roster's friends and scores"),
+        ("engagement", "game", "the rate prompt's and the notifications popup's buttons return to the title through the app flow"),
         ("devtools", "remote_ads", "the advert test page calls the ad library"),
+        ("devtools", "game", "the advert test page's videos lead back to the app flow's current state"),
     ];
 
     private static readonly Lazy<Sources> s_Sources = new(Load);
@@ -136,10 +137,10 @@ public sealed class FolderDirectionTests
         "core/Planted.cs reaches cResultsScreen of ui through Main.ResultScreen")]
     [InlineData("core", "class cPlanted { [Zorvane.EnumFlag(4)] public int m_Planted; }",
         "core/Planted.cs carries EnumFlagAttribute of devtools")]
-    [InlineData("engagement", "class cPlanted { void F() => Main.AudioManager?.ClearQueue(); }",
-        "engagement/Planted.cs reaches cAudioManager of game through Main.AudioManager")]
-    [InlineData("devtools", "class cPlanted { List<cPlayer[]>? m_Ships; }",
-        "devtools/Planted.cs names cPlayer of game")]
+    [InlineData("social", "class cPlanted { void F() => Main.RateMeManager?.PlayerResponse_Later(); }",
+        "social/Planted.cs reaches cRateMeManager of engagement through Main.RateMeManager")]
+    [InlineData("devtools", "class cPlanted { List<cShipTheme[]>? m_Ships; }",
+        "devtools/Planted.cs names cShipTheme of meta")]
     public void A_planted_link_against_the_order_is_reported(string folder, string code, string expected)
     {
         var sources = s_Sources.Value;
