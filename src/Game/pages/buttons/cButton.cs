@@ -125,7 +125,9 @@ public class cButton : Behaviour, IUIBackButtonListener
 
     /// <summary>
     /// Runs one action: a button without one logs an error; otherwise the first subsystem that knows the action
-    /// carries it out. An action no subsystem knows (those without an effect, the reserved values) does nothing.
+    /// carries it out. No subsystem knows FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE,
+    /// REMOVE_ADS_BACK, TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values: they do nothing beyond
+    /// the feedback.
     /// </summary>
     private void RunAction(eButton action)
     {
