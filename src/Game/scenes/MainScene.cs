@@ -156,7 +156,8 @@ public static class MainScene
 
     /// <summary>
     /// The UI root "UI": an overlay canvas whose scaler keeps the reference width (taller screens get more height),
-    /// the page manager with its draw order, the recorder of the reference resolution and the screenshot share.
+    /// the page manager with its draw order, the buttons' routes to the subsystems that answer their actions, the recorder
+    /// of the reference resolution and the screenshot share.
     /// </summary>
     public static cUIManager BuildUI(List<cUIManager.sPageResource> drawOrder)
     {
@@ -170,6 +171,7 @@ public static class MainScene
         scaler.matchWidthOrHeight = 0f;
         var pages = ui.AddComponent<cUIManager>();
         pages.m_PageDrawOrder = drawOrder;
+        cButton.RouteActionsTo(ButtonRoutes.Handlers);
         ui.AddComponent<cGetUIReferenceRes>();
         // The UI is drawn as an overlay, seen through no camera: the share's screenshot helper sits on the UI root.
         ui.AddComponent<Zorvane.ZVSocial.cScreenShotHelper>();

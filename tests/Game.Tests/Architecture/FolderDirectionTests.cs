@@ -5,8 +5,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Game.Tests.Architecture;
 
 /// <summary>
-/// The folders of the game depend on each other in one direction: platform, then core, then the domain folders,
-/// then ui, then scenes. A file reaches the folders of the types it names, of the attributes it carries, of what
+/// The folders of the game depend on each other in one direction: platform, then core, then pages (the page framework
+/// that the pages of every folder build on), then the domain folders, then ui, then scenes. A file reaches the folders of the types it names, of the attributes it carries, of what
 /// the members of <see cref="Main"/> it uses hold or return (a slot's manager, a shortcut's record), generic arguments
 /// and array elements included, and of every other member it binds (an extension method, a member of a value that a
 /// call hands out), where that member is declared. No file reaches a higher folder, apart from the back-links listed in
@@ -15,35 +15,24 @@ namespace Game.Tests.Architecture;
 /// </summary>
 public sealed class FolderDirectionTests
 {
-    private const int k_DomainLayer = 2;
+    private const int k_DomainLayer = 3;
 
     private static readonly Dictionary<string, int> s_Layer = new(StringComparer.Ordinal)
     {
         ["platform"] = 0,
         ["core"] = 1,
+        ["pages"] = 2,
         ["game"] = k_DomainLayer, ["meta"] = k_DomainLayer, ["remote_ads"] = k_DomainLayer, ["social"] = k_DomainLayer,
         ["engagement"] = k_DomainLayer, ["devtools"] = k_DomainLayer,
-        ["ui"] = 3,
-        ["scenes"] = 4,
-    };
-
-    /// <summary>
-    /// The page framework in ui that the pages, lists and buttons of every folder build on: it may be reached from any
-    /// folder. The rest of ui (the screens and bars) stays above the domain folders.
-    /// </summary>
-    private static readonly HashSet<string> s_PageFramework = new(StringComparer.Ordinal)
-    {
-        "cPage", "ePage", "IPageInit", "PageTemplate", "cUIManager", "cGetUIReferenceRes", "cPopupManager", "ePopup",
-        "cButton", "eButton", "eBottomBarButton", "eTopBarFlags", "TermCatalogue", "cSpeedString", "cSmoothValue",
-        "cRepeatingElementBase", "cScrollFixedNodePooler", "OnNodeFillInRequest",
-        "cDeactivateOnLoad", "cDisableBasedOnQuality", "cDisableOnQuality",
+        ["ui"] = 4,
+        ["scenes"] = 5,
     };
 
     /// <summary>Back-links that stay: the file that reaches a higher folder, why, and the types it may reach there.</summary>
     private static readonly (string File, string Reason, string[] Types)[] s_BackLinks =
     [
         ("core/Main.cs", "the service locator holds one typed slot per manager", ["*"]),
-        ("core/app/cTimeManager.cs", "the time multiplier is a debug-menu entry", ["DebugMenuField"]),
+        ("core/app/ZorApp.cs", "the device's safe-area insets are handed to the page manager as they arrive", ["cUIManager"]),
         ("core/savedata/cSaveDataComponent.cs", "the save registry lists every record type, the achievements' among them",
             ["cSaveDataAchievements", "cSaveDataComponent_Achievements"]),
         ("core/savedata/cSaveDataComponent_Player.cs",
@@ -58,8 +47,20 @@ public sealed class FolderDirectionTests
         ("core/loading/cLoadingScreen.cs",
             "the loading page waits for the ad library, takes its time-out from the tweakables and reports the boot",
             ["AdFrameworkInterface", "cTweakablesManager", "cAnalyticsManager"]),
-        ("core/loading/cQualityManager.cs", "the quality level is a remote tweakable, and the performance score a debug-menu entry",
-            ["cTweakablesManager", "DebugExtensions", "DebugMenuField"]),
+        ("core/loading/cQualityManager.cs", "the quality level is a remote tweakable, and a quality change lays the pages' borders out again",
+            ["cTweakablesManager", "cUIManager"]),
+        ("core/privacy/cPrivacyScreen.cs", "the privacy page is a page, sized to the pages' reference resolution",
+            ["IPageInit", "cGetUIReferenceRes"]),
+        ("pages/cPage.cs", "a page tells the app flow when its transition out has ended", ["cGameManager"]),
+        ("pages/cUIManager.cs",
+            "the page manager tells the app flow when a page's transition starts, places the pages with the main camera, and "
+            + "keeps the banner's edge from the ad library's event",
+            ["cGameManager", "cCameraManager", "AdFrameworkManager"]),
+        ("pages/popups/cPopupManager.cs", "a popup holds the app flow in its popup state and gives the former state back",
+            ["cGameManager", "eState"]),
+        ("pages/layout/cDisableOnQuality.cs", "a disabled object's material timer stops with it", ["cMaterialTimeProperty"]),
+        ("pages/buttons/cButton.cs", "a press is dropped while the app flow transitions and plays the press sound",
+            ["cGameManager", "cAudioManager", "eSound"]),
         ("game/flow/cGameManager.cs",
             "the app flow sets up the bars for each state, applies the settings page's quality change on leaving it and "
             + "starts the results page's tally",
@@ -80,19 +81,16 @@ public sealed class FolderDirectionTests
         ("game", "remote_ads", "the app flow asks the advert policy and the ad library for interstitials and banners and the studio's "
             + "message for its page, and reads the tweakables; music pauses for adverts with sound; the gameplay data take remote overrides"),
         ("game", "engagement", "the title asks for the rate prompt and the notifications' state; the run reports its analytics events"),
-        ("game", "devtools", "the run and the ship carry debug-menu entries, and the ship writes a log channel"),
         ("meta", "game", "the economy plays its sounds through the audio manager, reads and pays into the run's wallet, score and "
             + "configuration, leads on through the app flow's states, and builds the theme models with the ship's shapes"),
         ("meta", "remote_ads", "the economy's data take remote overrides, the free gift and free coins read remote tuning, and the "
             + "store and the reward wheel ask for rewarded videos"),
         ("meta", "engagement", "experience, the store and the wheel report analytics, a collected gift tells the notification rules, "
             + "and an unlock or a wheel prize is a good moment for the rate prompt"),
-        ("meta", "devtools", "the challenges and themes carry debug-menu entries, and the themes write a log channel"),
         ("remote_ads", "game", "a rewarded video revives the run or leads the app flow on; the advert policy asks the flow whether "
             + "adverts may show, and the studio's message page returns to the title"),
         ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, and the no-ads good stops the cross-promotion"),
         ("remote_ads", "engagement", "the advert policy, the rewarded videos and the cross-promotion videos report analytics"),
-        ("remote_ads", "devtools", "the cross-promotion writes its log channel, and the tweakables carry debug-menu entries"),
         ("social", "game", "the results share fills the run's score into its text"),
         ("social", "meta", "the log-in rewards are given through the store, and the results share names the equipped ship"),
         ("social", "remote_ads", "story and invite images come from the remote-data client's paths"),
@@ -100,7 +98,9 @@ public sealed class FolderDirectionTests
             + "rating the app makes the free gift ready"),
         ("engagement", "remote_ads", "the rate prompt's rules are remote tweakables"),
         ("engagement", "social", "the notifications' social rules read the roster's friends and scores"),
+        ("engagement", "game", "the rate prompt's and the notifications popup's buttons return to the title through the app flow"),
         ("devtools", "remote_ads", "the advert test page calls the ad library"),
+        ("devtools", "game", "the advert test page's videos lead back to the app flow's current state"),
     ];
 
     private static readonly Lazy<Sources> s_Sources = new(Load);
@@ -135,12 +135,12 @@ public sealed class FolderDirectionTests
         "game/Planted.cs reaches cTopBarScreen of ui through Main.TopBar")]
     [InlineData("core", "class cPlanted { bool F() => Main.ResultScreen is null; }",
         "core/Planted.cs reaches cResultsScreen of ui through Main.ResultScreen")]
-    [InlineData("core", "class cPlanted { [Zorvane.DebugMenuField(\"Time\", \"Planted\")] public float m_fPlanted; }",
-        "core/Planted.cs carries DebugMenuField of devtools")]
-    [InlineData("engagement", "class cPlanted { void F() => Main.AudioManager?.ClearQueue(); }",
-        "engagement/Planted.cs reaches cAudioManager of game through Main.AudioManager")]
-    [InlineData("devtools", "class cPlanted { List<cPlayer[]>? m_Ships; }",
-        "devtools/Planted.cs names cPlayer of game")]
+    [InlineData("core", "class cPlanted { [Zorvane.EnumFlag(4)] public int m_Planted; }",
+        "core/Planted.cs carries EnumFlagAttribute of devtools")]
+    [InlineData("social", "class cPlanted { void F() => Main.RateMeManager?.PlayerResponse_Later(); }",
+        "social/Planted.cs reaches cRateMeManager of engagement through Main.RateMeManager")]
+    [InlineData("devtools", "class cPlanted { List<cShipTheme[]>? m_Ships; }",
+        "devtools/Planted.cs names cShipTheme of meta")]
     public void A_planted_link_against_the_order_is_reported(string folder, string code, string expected)
     {
         var sources = s_Sources.Value;
@@ -184,8 +184,7 @@ public sealed class FolderDirectionTests
     private enum Reach { Names, Carries, Through, Uses }
 
     private static List<string> Unlisted(IEnumerable<Link> links) => links
-        .Where(link => !s_PageFramework.Contains(link.Type)
-            && !s_BackLinks.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type)))
+        .Where(link => !s_BackLinks.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type)))
             && !(s_Layer[link.From] == s_Layer[link.To] && s_DomainLinks.Any(d => d.From == link.From && d.To == link.To)))
         .Select(link => link.ToString())
         .Distinct()

@@ -7,8 +7,14 @@ namespace VelvetComet;
 /// on the same object is clicked, or when the back key reaches a button flagged to answer it. While its object is
 /// active a flagged button is registered with the back-key manager, so the newest page's back button answers first.
 /// </summary>
-public partial class cButton : Behaviour, IUIBackButtonListener
+public class cButton : Behaviour, IUIBackButtonListener
 {
+    /// <summary>Setting of the game: the studio's privacy-policy page.</summary>
+    public const string PRIVACY_POLICY_URL = "https://www.zorvane.example/privacy-policy/";
+
+    /// <summary>The subsystems that answer the actions, asked in turn; the main scene names them when it builds the UI.</summary>
+    private static ButtonActionHandler[] s_Handlers = [];
+
     /// <summary>Designer-set: the action.</summary>
     public eButton m_Button;
 
@@ -114,6 +120,26 @@ public partial class cButton : Behaviour, IUIBackButtonListener
         return true;
     }
 
+    /// <summary>Sets the subsystems that answer the actions, in the order they are asked.</summary>
+    public static void RouteActionsTo(ButtonActionHandler[] handlers) => s_Handlers = handlers;
+
+    /// <summary>
+    /// Runs one action: a button without one logs an error; otherwise the first subsystem that knows the action
+    /// carries it out. No subsystem knows FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE,
+    /// REMOVE_ADS_BACK, TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values: they do nothing beyond
+    /// the feedback.
+    /// </summary>
+    private void RunAction(eButton action)
+    {
+        if (action == eButton.NOT_SET)
+        {
+            Log.Error("Button not set! " + sceneObject.name);
+            return;
+        }
+        foreach (var handler in s_Handlers)
+            if (handler(this, action)) return;
+    }
+
     /// <summary>The button actions; 67 and 73 are reserved. COUNT stands for no action.</summary>
     public enum eButton
     {
@@ -207,3 +233,6 @@ public partial class cButton : Behaviour, IUIBackButtonListener
         COUNT = 89,
     }
 }
+
+/// <summary>A subsystem's answer to the actions of its pages' buttons: carries out an action it knows and says so; false for any other.</summary>
+public delegate bool ButtonActionHandler(cButton button, cButton.eButton action);

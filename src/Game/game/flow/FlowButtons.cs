@@ -1,0 +1,103 @@
+using Zorvane;
+using static VelvetComet.cButton;
+using static VelvetComet.cGameManager;
+using Page = VelvetComet.cPage.ePage;
+
+namespace VelvetComet;
+
+/// <summary>The button actions that lead the app flow on: play, pause, character select, a run's end, restart and quitting the app.</summary>
+public static class FlowButtons
+{
+    public static bool Answer(cButton button, eButton action)
+    {
+        var flow = Main.GameManager;
+        switch (action)
+        {
+            case eButton.TITLE_SCREEN_PLAY:
+            case eButton.PAUSE_CONTINUE:
+                flow?.StartState(eState.PLAYING, false);
+                break;
+            case eButton.CHARACTER_SELECT_ENTER:
+                flow?.StartState(eState.CHARACTER_SELECT_DISPLAY, false);
+                PageActions.Hide(Page.TITLE_SCREEN);
+                break;
+            case eButton.CHARACTER_SELECT_LEAVE:
+                PageActions.Hide(Page.CHARACTER_SELECT_SCREEN);
+                flow?.StartStateAfterAds("CharacterSelectLeave", eState.TITLE_SCREEN);
+                break;
+            case eButton.GAMEPLAY_PAUSE:
+                flow?.StartState(eState.PAUSED, false);
+                break;
+            case eButton.RESTART:
+                Main.PrototypeGameManager?.Restart();
+                break;
+            case eButton.PAUSE_QUIT:
+                Main.CameraManager?.DisableSkyBoxCycling();
+                flow?.TransitionToStateAfterAds("Exit_Pause_Int", eState.TITLE_SCREEN, -1f);
+                break;
+            case eButton.TITLE_SCREEN_ENTER:
+                flow?.StartState(flow.m_State == eState.TITLE_SCREEN ? eState.PLAYING : eState.TITLE_SCREEN, false);
+                break;
+            case eButton.CONTINUE_EXIT:
+                flow?.StartStateAfterAds("Results_Int", eState.LEVEL_COMPLETE);
+                break;
+            case eButton.RESULTS_RETRY:
+                flow?.StartStateAfterAds("Results_Alt_Int", eState.PLAYING);
+                break;
+            case eButton.CHALLENGE_COMPLETE_CONTINUE:
+                flow?.StartState(eState.LEVEL_COMPLETE, false);
+                break;
+            case eButton.TITLE_QUIT_APP:
+                PageActions.Show(Page.QUIT_APP_CONFIRM_SCREEN);
+                break;
+            case eButton.QUIT_APP_CONFIRM:
+                SaveAndQuit();
+                break;
+            case eButton.QUIT_APP_CANCEL:
+                PageActions.Hide(Page.QUIT_APP_CONFIRM_SCREEN);
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The app flow's state; NONE without an app flow.</summary>
+    public static eState CurrentState() => Main.GameManager?.m_State ?? eState.NONE;
+
+    /// <summary>Starts the state unless the app flow is in it already.</summary>
+    public static void EnterUnlessCurrent(eState state)
+    {
+        var flow = Main.GameManager;
+        if (flow is not null && flow.m_State != state) flow.StartState(state, false);
+    }
+
+    /// <summary>
+    /// Saves the game and lands the pass, then quits. A save that fails, in writing or in reaching the disk, is reported
+    /// to the player and the app stays open, so that no progress is lost by leaving. A file the save keeps as it was
+    /// (one that could not be read at start, or with a folder at its name) is no failure: everything else is on the
+    /// disk, so the player is told which file was kept and the app quits once the message is answered.
+    /// </summary>
+    private static void SaveAndQuit()
+    {
+        var saves = Main.SaveDataManager;
+        if (saves is not null && !saves.SaveAndFinish())
+        {
+            Log.Error("The game could not be saved; the app does not quit");
+            Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Save failed",
+                "Your progress could not be saved. Please try again.", "OK");
+            return;
+        }
+        if (saves is { KeptFiles.Count: > 0 } && Main.ZorApp is { } app)
+        {
+            var kept = string.Join(", ", saves.KeptFiles);
+            Log.Warning("The game is saved except " + kept + ", kept as it was; the app quits once the player has been told");
+            app.ShowNativeAlert("Progress saved", saves.KeptFiles.Count == 1
+                ? "Your progress is saved, except the file " + kept + ", which could not be replaced and is kept as it was."
+                : "Your progress is saved, except the files " + kept + ", which could not be replaced and are kept as they were.",
+                "OK", Application.Quit);
+            return;
+        }
+        Application.Quit();
+    }
+}
