@@ -83,7 +83,7 @@ public static class MainScene
         BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience", e => e.m_ExperienceLevelRequirements = cExperienceLevelRequirements.Load());
-        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = cChallengeList.Load());
+        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = ChallengeList.Load());
         Designed<cThemeManager>("Themes", ThemeLayout.Design);
     }
 
@@ -183,7 +183,7 @@ public static class MainScene
     private static void BuildRun(MainSceneOptions options)
     {
         var templates = ObstacleTemplates.Build();
-        var assets = cGameplayAssets.Load(templates.Resolve);
+        var assets = GameplayAssets.Load(templates.Resolve);
         // Remote overrides of the run's designer data, by asset name.
         Designed<cRemoteDataObjectManager>("RemoteDataObjects", m =>
         {

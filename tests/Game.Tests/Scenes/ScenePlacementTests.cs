@@ -19,7 +19,7 @@ public sealed class ScenePlacementTests
         // The reward icons, made by the pickup manager's pools from the icon types' templates.
         typeof(cPickup),
         // The flying pieces of a shattered object.
-        typeof(cTriangleExplosionPiece),
+        typeof(TriangleExplosionPiece),
     ];
 
     /// <summary>Base classes that are placed only as their subclasses.</summary>
@@ -40,7 +40,7 @@ public sealed class ScenePlacementTests
         typeof(Zorvane.cHUDFPS),
         // The debug menu's example lists, which nothing uses.
         typeof(Zorvane.Examples.cEnumObjectList),
-        typeof(Zorvane.Examples.cSceneObjectList),
+        typeof(Zorvane.Examples.SceneObjectList),
         typeof(Zorvane.Examples.cSerializedObjectList),
         // A capture button a developer adds to a page of their own; the screenshot tool itself works on keys.
         typeof(Zorvane.Screenshots.CaptureButton),

@@ -148,7 +148,7 @@ public sealed partial class PageLanguageTests
         game.Press(open);
         var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
         var display = settings.GetComponentInChildren<Zorvane.ZVSocial.cFBLoginStatusDisplay>(true)!;
-        var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.cInviteFriendsList>()!;
+        var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.InviteFriendsList>()!;
 
         var french = Terms("fr");
         Assert.Equal((french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogOut"]),

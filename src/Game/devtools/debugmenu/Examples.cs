@@ -43,7 +43,7 @@ public class cSerializedObject
 }
 
 /// <summary>A list of scene objects.</summary>
-public class cSceneObjectList : Behaviour
+public class SceneObjectList : Behaviour
 {
     public List<SceneObject> m_SceneObjectList = new();
 }
