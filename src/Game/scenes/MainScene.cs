@@ -121,7 +121,7 @@ public static class MainScene
             c.m_Characters = [new cCharacterManager.cCharacterItem { m_StoreItemId = ZorStore.CHARACTER_TEMPLATE_ITEM_ID }]);
         new SceneObject("FreeCoins").AddComponent<cFreeCoinsManager>();
         // The device-rating package rates the phone on the first launch and sets the graphics quality from its score.
-        new SceneObject("DeviceRating").AddComponent<Zorvane.Platform.DeviceRating>();
+        new SceneObject("DeviceRating").AddComponent<DeviceRating>();
         // The cross-promotion video: the engine player, the remote location settings, then the playlist that uses both.
         var crossPromo = new SceneObject("CrossPromoVideoPlayer");
         crossPromo.AddComponent<VideoPlayer>();

@@ -1,4 +1,4 @@
-namespace Zorvane.Examples;
+namespace Examples;
 
 // Example components of the debug menu's vocabulary: lists a designer edits in the inspector. Nothing uses them.
 

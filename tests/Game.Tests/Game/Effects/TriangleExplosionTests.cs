@@ -28,7 +28,7 @@ public sealed class TriangleExplosionTests : WorldTest
         Assert.False(collider.enabled);
         Assert.All(pieces, p =>
         {
-            Assert.Equal(Zorvane.GameLayers.Player, p!.layer);
+            Assert.Equal(GameLayers.Player, p!.layer);
             Assert.Same(look.sharedMaterial, p.GetComponent<BoxRenderer>()!.sharedMaterial);
             var flight = p.GetComponent<TriangleExplosionPiece>()!;
             // The burst comes from behind the source, so every piece flies on forward.
