@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using VelvetComet;
-using Zorvane;
 using FlowState = VelvetComet.cGameManager.eState;
 using RunState = VelvetComet.cPrototypeGameManager.eState;
 

@@ -1,4 +1,3 @@
-using Zorvane;
 using Zorvane.Platform;
 using static Device.ClientJournal;
 

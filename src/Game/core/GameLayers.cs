@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Zorvane;
+namespace VelvetComet;
 
 /// <summary>The project's named physics layers, registered once when the program's code is loaded.</summary>
 public static class GameLayers

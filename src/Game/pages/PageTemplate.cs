@@ -141,13 +141,13 @@ public sealed class PageTemplate
         label.text = text;
         if (text.Length > 0 && TermCatalogue.CapturedTerm(text) is { } term)
         {
-            var localised = label.sceneObject.AddComponent<cLocalisedText>();
+            var localised = label.sceneObject.AddComponent<LocalisedText>();
             localised.m_Term = term;
             localised.m_Written = text;
         }
         else if (text.Length > 0 && TermCatalogue.ComposedCaption(text) is { } composed)
         {
-            var localised = label.sceneObject.AddComponent<cLocalisedText>();
+            var localised = label.sceneObject.AddComponent<LocalisedText>();
             localised.m_Format = composed.Format;
             localised.m_Parts = composed.Terms;
             localised.m_Written = text;

@@ -1,4 +1,4 @@
-namespace Zorvane;
+namespace Zorvane.Platform;
 
 /// <summary>The analytics client's resource flow.</summary>
 public enum eResourceFlowType

@@ -83,7 +83,7 @@ public static class MainScene
         BuildSocial();
         Designed<cAudioManager>("Audio", AudioTables.Design);
         Designed<cExperienceManager>("Experience", e => e.m_ExperienceLevelRequirements = cExperienceLevelRequirements.Load());
-        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = cChallengeList.Load());
+        Designed<cChallengeManager>("Challenges", c => c.m_ChallengeList = ChallengeList.Load());
         Designed<cThemeManager>("Themes", ThemeLayout.Design);
     }
 
@@ -121,7 +121,7 @@ public static class MainScene
             c.m_Characters = [new cCharacterManager.cCharacterItem { m_StoreItemId = ZorStore.CHARACTER_TEMPLATE_ITEM_ID }]);
         new SceneObject("FreeCoins").AddComponent<cFreeCoinsManager>();
         // The device-rating package rates the phone on the first launch and sets the graphics quality from its score.
-        new SceneObject("DeviceRating").AddComponent<Zorvane.Platform.DeviceRating>();
+        new SceneObject("DeviceRating").AddComponent<DeviceRating>();
         // The cross-promotion video: the engine player, the remote location settings, then the playlist that uses both.
         var crossPromo = new SceneObject("CrossPromoVideoPlayer");
         crossPromo.AddComponent<VideoPlayer>();
@@ -183,7 +183,7 @@ public static class MainScene
     private static void BuildRun(MainSceneOptions options)
     {
         var templates = ObstacleTemplates.Build();
-        var assets = cGameplayAssets.Load(templates.Resolve);
+        var assets = GameplayAssets.Load(templates.Resolve);
         // Remote overrides of the run's designer data, by asset name.
         Designed<cRemoteDataObjectManager>("RemoteDataObjects", m =>
         {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Device.Analytics;
 using Device.Attribution;
-using Zorvane;
+using Zorvane.Platform;
 
 namespace Device.Tests.Analytics;
 

@@ -19,7 +19,7 @@ public sealed class ScenePlacementTests
         // The reward icons, made by the pickup manager's pools from the icon types' templates.
         typeof(cPickup),
         // The flying pieces of a shattered object.
-        typeof(cTriangleExplosionPiece),
+        typeof(TriangleExplosionPiece),
     ];
 
     /// <summary>Base classes that are placed only as their subclasses.</summary>
@@ -39,9 +39,9 @@ public sealed class ScenePlacementTests
         // The frame-rate slot of the service locator: no fields, no behaviour, and nothing fills the slot.
         typeof(Zorvane.cHUDFPS),
         // The debug menu's example lists, which nothing uses.
-        typeof(Zorvane.Examples.cEnumObjectList),
-        typeof(Zorvane.Examples.cSceneObjectList),
-        typeof(Zorvane.Examples.cSerializedObjectList),
+        typeof(Examples.cEnumObjectList),
+        typeof(Examples.SceneObjectList),
+        typeof(Examples.cSerializedObjectList),
         // A capture button a developer adds to a page of their own; the screenshot tool itself works on keys.
         typeof(Zorvane.Screenshots.CaptureButton),
         // An image for a material that reads each vertex's place in the image; no material of this game does.

@@ -268,7 +268,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
 
             var inviteButton = settings.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == cButton.eButton.FB_INVITE && b.sceneObject.name == "InviteButton");
             Tap(inviteButton);
-            var panel = settings.GetComponentInChildren<cInviteFriendsList>(true)!;
+            var panel = settings.GetComponentInChildren<InviteFriendsList>(true)!;
             Assert.True(panel.sceneObject.activeInHierarchy);
             var rows = panel.m_Rows.Where(OnScreen.Seen).ToArray();
             // An invite row keeps the name in its rich text.

@@ -1,6 +1,5 @@
 using Device.Analytics;
 using Engine.UI;
-using Zorvane;
 using Zorvane.Platform;
 
 namespace Game.Tests.Ui;

@@ -27,7 +27,7 @@ public sealed partial class PageLanguageTests
     internal static void Choose(BootedGame game, string code)
     {
         Captions(game, Page.LANGUAGE_SELECT_SCREEN);
-        var button = game.Pages.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<Zorvane.cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
+        var button = game.Pages.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
         game.Session.Tap(RectTransformUtility.ScreenRect(button.GetComponent<RectTransform>()!, null).center);
         game.Step(2);
         Assert.Equal(code, Platform.Localisation!.CurrentLanguageCode);
@@ -148,7 +148,7 @@ public sealed partial class PageLanguageTests
         game.Press(open);
         var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
         var display = settings.GetComponentInChildren<Zorvane.ZVSocial.cFBLoginStatusDisplay>(true)!;
-        var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.cInviteFriendsList>()!;
+        var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.InviteFriendsList>()!;
 
         var french = Terms("fr");
         Assert.Equal((french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogOut"]),
@@ -292,7 +292,7 @@ public sealed partial class PageLanguageTests
         /// <summary>Taps the language page's button of <paramref name="code"/>.</summary>
         public void ChooseLanguage(string code)
         {
-            var button = VelvetComet.Main.UIManager!.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<Zorvane.cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
+            var button = VelvetComet.Main.UIManager!.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
             Session.Tap(Host.GestureDriver.TapPoint(button) ?? throw new InvalidOperationException("the button of " + code + " cannot be tapped"));
             Settle();
             Assert.Equal(code, Platform.Localisation!.CurrentLanguageCode);

@@ -1,4 +1,4 @@
-namespace VelvetComet;
+namespace Zorvane;
 
 /// <summary>A manager that names the collaborators it cannot work without, so that a built scene can be checked once.</summary>
 public interface IRequiresCollaborators

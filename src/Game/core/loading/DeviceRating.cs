@@ -1,4 +1,4 @@
-namespace Zorvane.Platform;
+namespace Zorvane;
 
 /// <summary>
 /// The rating package's scene component: while the device has not been rated it runs the package a frame at a time
@@ -8,7 +8,7 @@ public sealed class DeviceRating : Behaviour
 {
     protected override void Update()
     {
-        var package = Platform.DeviceRating;
+        var package = Platform.Platform.DeviceRating;
         if (package is null || package.IsRated)
         {
             enabled = false;

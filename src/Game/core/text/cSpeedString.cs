@@ -1,4 +1,4 @@
-namespace Zorvane;
+namespace VelvetComet;
 
 /// <summary>
 /// A text of fixed capacity built without allocating: integers are formatted through a scratch buffer owned by the

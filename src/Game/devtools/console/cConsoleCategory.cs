@@ -1,7 +1,7 @@
 namespace Zorvane;
 
 /// <summary>One category of the log console; a tap shows or hides its lines.</summary>
-public class cConsoleCategory : cDebugCategoryRow
+public class cConsoleCategory : DebugCategoryRow
 {
     public override void Setup(int index)
     {

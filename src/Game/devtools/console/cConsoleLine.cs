@@ -1,7 +1,7 @@
 namespace Zorvane;
 
 /// <summary>One line of the log console.</summary>
-public class cConsoleLine : cDebugLineRow
+public class cConsoleLine : DebugLineRow
 {
     public override void Setup(int index)
     {

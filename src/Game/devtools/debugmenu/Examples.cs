@@ -1,4 +1,4 @@
-namespace Zorvane.Examples;
+namespace Examples;
 
 // Example components of the debug menu's vocabulary: lists a designer edits in the inspector. Nothing uses them.
 
@@ -43,7 +43,7 @@ public class cSerializedObject
 }
 
 /// <summary>A list of scene objects.</summary>
-public class cSceneObjectList : Behaviour
+public class SceneObjectList : Behaviour
 {
     public List<SceneObject> m_SceneObjectList = new();
 }

@@ -1,7 +1,7 @@
 namespace Zorvane;
 
 /// <summary>One category of the action history; a tap shows or hides its entries.</summary>
-public class cUserHistoryCategory : cDebugCategoryRow
+public class cUserHistoryCategory : DebugCategoryRow
 {
     public bool m_bEnabled = true;
 

@@ -1,7 +1,7 @@
 namespace Zorvane;
 
 /// <summary>One entry of the action history.</summary>
-public class cUserHistoryLine : cDebugLineRow
+public class cUserHistoryLine : DebugLineRow
 {
     public override void Setup(int index)
     {

@@ -1,4 +1,4 @@
-namespace VelvetComet;
+namespace Zorvane;
 
 /// <summary>
 /// Schedules the free-gift reminders when the app goes to the background: one when the next free gift becomes ready,

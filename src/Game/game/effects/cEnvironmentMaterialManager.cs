@@ -1,3 +1,5 @@
+using Zorvane;
+
 namespace VelvetComet;
 
 /// <summary>

@@ -96,7 +96,7 @@ public class cTriangleExplosion : Behaviour
         look.size = size;
         piece.AddComponent<BoxCollider>().size = size;
 
-        var flight = piece.AddComponent<cTriangleExplosionPiece>();
+        var flight = piece.AddComponent<TriangleExplosionPiece>();
         flight.m_Velocity = ExplosionVelocity(t.position, explosionCentre, EngineRandom.Range(ExplosionStrengthMin, ExplosionStrengthMax));
         flight.m_Spin = new Vector3(EngineRandom.Range(-MaxSpin, MaxSpin), EngineRandom.Range(-MaxSpin, MaxSpin), EngineRandom.Range(-MaxSpin, MaxSpin));
         flight.m_fLifeLeft = PieceLifeMin + EngineRandom.Range(0f, PieceLifeRange);
@@ -117,7 +117,7 @@ public class cTriangleExplosion : Behaviour
 }
 
 /// <summary>A flying piece of a shattered object: it falls, tumbles and destroys itself when its life runs out.</summary>
-public class cTriangleExplosionPiece : Behaviour
+public class TriangleExplosionPiece : Behaviour
 {
     private static readonly Vector3 s_Gravity = new(0f, -9.81f, 0f);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorvane;
 
 namespace VelvetComet;
 
@@ -37,7 +36,7 @@ public sealed class ObstacleTemplates
     private const float BlockDepth = 2f;
 
     /// <summary>The walls of the layout: the drawn wall (floor), its opposite and its two neighbours.</summary>
-    private enum eFace { Drawn, Opposite, LeftNeighbour, RightNeighbour }
+    private enum Face { Drawn, Opposite, LeftNeighbour, RightNeighbour }
 
     /// <summary>The colours obstacles, gems and boost pickups are drawn in.</summary>
     public static readonly Color BlockColor = new(1f, 0.32f, 0.18f);
@@ -66,14 +65,14 @@ public sealed class ObstacleTemplates
     public static ObstacleTemplates Build()
     {
         var set = new ObstacleTemplates();
-        set.Add(set.Obstacle(Single, (eFace.Drawn, 0f)));
-        set.Add(set.Obstacle(Double, (eFace.Drawn, 0f), (eFace.Opposite, 0f)));
+        set.Add(set.Obstacle(Single, (Face.Drawn, 0f)));
+        set.Add(set.Obstacle(Double, (Face.Drawn, 0f), (Face.Opposite, 0f)));
         // A gate to fly through on the drawn wall: every other wall is closed.
-        set.Add(set.Obstacle(Gate, (eFace.Opposite, 0f), (eFace.LeftNeighbour, 0f), (eFace.RightNeighbour, 0f)));
+        set.Add(set.Obstacle(Gate, (Face.Opposite, 0f), (Face.LeftNeighbour, 0f), (Face.RightNeighbour, 0f)));
         // A spiral of blocks 8 units apart; the right neighbour stays free throughout.
-        set.Add(set.Obstacle(Slalom, (eFace.Drawn, -16f), (eFace.LeftNeighbour, -8f), (eFace.Opposite, 0f)));
+        set.Add(set.Obstacle(Slalom, (Face.Drawn, -16f), (Face.LeftNeighbour, -8f), (Face.Opposite, 0f)));
         // Three blocks end to end: a long barrier on the drawn wall.
-        set.Add(set.Obstacle(Wall3, (eFace.Drawn, -2f * BlockDepth), (eFace.Drawn, -BlockDepth), (eFace.Drawn, 0f)));
+        set.Add(set.Obstacle(Wall3, (Face.Drawn, -2f * BlockDepth), (Face.Drawn, -BlockDepth), (Face.Drawn, 0f)));
         set.Add(set.GemRow(GemLine, [(-8f, 0f), (-4f, 0f), (0f, 0f)]));
         set.Add(set.GemRow(GemArc, [(-12f, 0f), (-9f, 0.75f), (-6f, 1f), (-3f, 0.75f), (0f, 0f)]));
         set.Add(set.Pickup());
@@ -98,7 +97,7 @@ public sealed class ObstacleTemplates
 
     private void Add(cObstacle template) => m_Templates.Add(template.sceneObject.name, template);
 
-    private cObstacle Obstacle(string name, params (eFace face, float z)[] blocks)
+    private cObstacle Obstacle(string name, params (Face face, float z)[] blocks)
     {
         var root = SceneObject.CreateTemplate(name);
         var obstacle = root.AddComponent<cObstacle>();
@@ -123,7 +122,7 @@ public sealed class ObstacleTemplates
         float first = gems[0].z, last = gems[^1].z;
         float middle = 0.5f * (first + last);
 
-        var pickupObject = Trigger(root, "Gems", GameLayers.GemPickup, eFace.Drawn, middle, 3f, LaneHeight, last - first + 2f);
+        var pickupObject = Trigger(root, "Gems", GameLayers.GemPickup, Face.Drawn, middle, 3f, LaneHeight, last - first + 2f);
         var model = new SceneObject("Model", pickupObject);
         for (int i = 0; i < gems.Length; i++)
         {
@@ -164,7 +163,7 @@ public sealed class ObstacleTemplates
     {
         var root = SceneObject.CreateTemplate(BoostPickup);
         var obstacle = root.AddComponent<cObstacle>();
-        var pickupObject = Trigger(root, "Pickup", GameLayers.BoostPickup, eFace.Drawn, 0f, 3f, LaneHeight, 3f);
+        var pickupObject = Trigger(root, "Pickup", GameLayers.BoostPickup, Face.Drawn, 0f, 3f, LaneHeight, 3f);
         AddShape(new SceneObject("Model", pickupObject), m_Boost, BoostSize);
         pickupObject.AddComponent<cBoostModePickup>().m_Obstacle = obstacle;
         return obstacle;
@@ -175,7 +174,7 @@ public sealed class ObstacleTemplates
     {
         var root = SceneObject.CreateTemplate(DebugObstacle);
         var obstacle = root.AddComponent<cObstacle>();
-        AddShape(Trigger(root, "Block", GameLayers.Obstacle, eFace.Drawn, 0f, 2f * CorridorHalfWidth, LaneHeight, BlockDepth), m_Debug);
+        AddShape(Trigger(root, "Block", GameLayers.Obstacle, Face.Drawn, 0f, 2f * CorridorHalfWidth, LaneHeight, BlockDepth), m_Debug);
         return obstacle;
     }
 
@@ -183,14 +182,14 @@ public sealed class ObstacleTemplates
     /// A trigger box standing on a wall of the layout: <paramref name="width"/> along the wall, <paramref name="height"/>
     /// from the wall toward the axis, <paramref name="depth"/> along the corridor, centred at <paramref name="z"/>.
     /// </summary>
-    private static SceneObject Trigger(SceneObject root, string name, int layer, eFace face, float z, float width, float height, float depth)
+    private static SceneObject Trigger(SceneObject root, string name, int layer, Face face, float z, float width, float height, float depth)
     {
         float inward = CorridorHalfWidth - 0.5f * height;
         var (position, size) = face switch
         {
-            eFace.Drawn => (new Vector3(0f, -inward, z), new Vector3(width, height, depth)),
-            eFace.Opposite => (new Vector3(0f, inward, z), new Vector3(width, height, depth)),
-            eFace.LeftNeighbour => (new Vector3(-inward, 0f, z), new Vector3(height, width, depth)),
+            Face.Drawn => (new Vector3(0f, -inward, z), new Vector3(width, height, depth)),
+            Face.Opposite => (new Vector3(0f, inward, z), new Vector3(width, height, depth)),
+            Face.LeftNeighbour => (new Vector3(-inward, 0f, z), new Vector3(height, width, depth)),
             _ => (new Vector3(inward, 0f, z), new Vector3(height, width, depth)),
         };
         var obj = new SceneObject(name, root) { layer = layer };

@@ -1,5 +1,4 @@
 using Engine.UI;
-using Zorvane;
 
 namespace VelvetComet;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.UI;
 
-namespace Zorvane;
+namespace VelvetComet;
 
 /// <summary>
 /// The challenge-complete page: each time it is enabled it shows the current challenge's reward, completes that

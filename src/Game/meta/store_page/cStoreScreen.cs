@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 using Zorvane;
+using Zorvane.Platform;
 using static VelvetComet.cAudioManager;
 
 namespace VelvetComet;

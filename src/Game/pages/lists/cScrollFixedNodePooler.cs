@@ -12,7 +12,7 @@ namespace Zorvane.UI;
 /// sit at the content's top edge) and at the left end of a horizontal one (at its left edge). Once the pool suffices,
 /// scrolling creates nothing and allocates nothing.
 /// </summary>
-public class cScrollFixedNodePooler : cScrollPlacementBase
+public class cScrollFixedNodePooler : ScrollPlacementBase
 {
     /// <summary>Told of every row placed, after its <see cref="cRepeatingElementBase.Setup"/>.</summary>
     public delegate void OnNodeFillInRequest(int index, cRepeatingElementBase row);

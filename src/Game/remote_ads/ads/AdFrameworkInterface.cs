@@ -32,7 +32,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     public bool m_MessageQueueNeedsDraining;
 
     /// <summary>The library's entry points, each named by its suffix after <see cref="ENTRY_POINT_PREFIX"/>.</summary>
-    private enum eEntryPoint
+    private enum EntryPoint
     {
         preInit, init, setRewardCallbacks, drainMessageQueue, kill, setGDPRConsent, initCrossPromoOnly,
         setListenToReachability, setNewData, isActive, showNetworkStatus, setDeviceOrientation,
@@ -54,8 +54,8 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         getCrossPromoBlockInterstitialsTime,
     }
 
-    /// <summary>The exported name of every entry point, by <see cref="eEntryPoint"/>.</summary>
-    private static readonly string[] s_EntryPointNames = Array.ConvertAll(Enum.GetNames<eEntryPoint>(), static n => ENTRY_POINT_PREFIX + n);
+    /// <summary>The exported name of every entry point, by <see cref="EntryPoint"/>.</summary>
+    private static readonly string[] s_EntryPointNames = Array.ConvertAll(Enum.GetNames<EntryPoint>(), static n => ENTRY_POINT_PREFIX + n);
 
     private readonly nint[] m_EntryPoints = new nint[s_EntryPointNames.Length];
 
@@ -63,7 +63,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     {
         Main.AdFrameworkInterface = this;
         ZorAppTrunkInterface.clientAwake();
-        Call(eEntryPoint.preInit, sceneObject.name);
+        Call(EntryPoint.preInit, sceneObject.name);
         cPrivacyHelper.RegisterListener(this);
     }
 
@@ -71,7 +71,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     {
         if (!m_MessageQueueNeedsDraining) return;
         m_MessageQueueNeedsDraining = false;
-        Call(eEntryPoint.drainMessageQueue);
+        Call(EntryPoint.drainMessageQueue);
     }
 
     /// <summary>The library gets no call; the studio's trunk module follows the app's pauses and resumes.</summary>
@@ -79,7 +79,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
 
     protected override void OnApplicationQuit()
     {
-        Call(eEntryPoint.kill);
+        Call(EntryPoint.kill);
         ZorAppTrunkInterface.clientDestroy();
     }
 
@@ -94,7 +94,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
 
     public void OnConsentGiven(bool bConsented)
     {
-        Call(eEntryPoint.setGDPRConsent, B(bConsented));
+        Call(EntryPoint.setGDPRConsent, B(bConsented));
         Initialise();
     }
 
@@ -106,7 +106,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     {
         if (m_InitialiseCalled) return;
         string uuid = ZorApp.GetUniqueID();
-        Call(eEntryPoint.init, sceneObject.name, m_Google_InitialiserJSON, uuid);
+        Call(EntryPoint.init, sceneObject.name, m_Google_InitialiserJSON, uuid);
         SetRewardCallbacks(m_RewardCallbackObject, m_RewardQueuedFunction, m_RewardGivenFunction, m_RewardOfferWallGivenFunction,
             string.Empty, m_AdvertHasAudioFunction, m_BannerAdShowingFunction);
         SetListenToReachability(true);
@@ -115,77 +115,77 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     }
 
     /// <summary>Initialises the library for cross-promotion alone; the game initialises fully and never calls it.</summary>
-    internal void InitCrossPromoOnly(string json, bool fromJson) => Call(eEntryPoint.initCrossPromoOnly, json, B(fromJson));
+    internal void InitCrossPromoOnly(string json, bool fromJson) => Call(EntryPoint.initCrossPromoOnly, json, B(fromJson));
 
-    public void SetListenToReachability(bool bListen) => Call(eEntryPoint.setListenToReachability, B(bListen));
-    public void SetNewData(string strData) => Call(eEntryPoint.setNewData, strData);
-    public virtual bool IsActive() => CallInt(eEntryPoint.isActive) != 0;
-    public void ShowNetworkStatus() => Call(eEntryPoint.showNetworkStatus);
-    public void SetDeviceOrientation(bool bPortrait) => Call(eEntryPoint.setDeviceOrientation, B(bPortrait));
-    public void EnableVideoLogMessages(bool bEnable) => Call(eEntryPoint.enableVideoLogMessages, B(bEnable));
-    public int GetTimerEvent(string name) => CallInt(eEntryPoint.getTimerEvent, name);
-    public void SetTimerEvent(string name) => Call(eEntryPoint.setTimerEvent, name);
-    public virtual void SetPaymentMade(bool nValue) => Call(eEntryPoint.paymentMade, B(nValue));
+    public void SetListenToReachability(bool bListen) => Call(EntryPoint.setListenToReachability, B(bListen));
+    public void SetNewData(string strData) => Call(EntryPoint.setNewData, strData);
+    public virtual bool IsActive() => CallInt(EntryPoint.isActive) != 0;
+    public void ShowNetworkStatus() => Call(EntryPoint.showNetworkStatus);
+    public void SetDeviceOrientation(bool bPortrait) => Call(EntryPoint.setDeviceOrientation, B(bPortrait));
+    public void EnableVideoLogMessages(bool bEnable) => Call(EntryPoint.enableVideoLogMessages, B(bEnable));
+    public int GetTimerEvent(string name) => CallInt(EntryPoint.getTimerEvent, name);
+    public void SetTimerEvent(string name) => Call(EntryPoint.setTimerEvent, name);
+    public virtual void SetPaymentMade(bool nValue) => Call(EntryPoint.paymentMade, B(nValue));
 
-    public virtual bool ShowInterstitial(string pszLocation) => CallInt(eEntryPoint.showInterstitial, pszLocation) != 0;
-    public bool CanShowInterstitial(string pszLocation) => CallInt(eEntryPoint.canShowInterstitial, pszLocation) != 0;
-    public virtual bool HasInterstitialCache() => CallInt(eEntryPoint.hasInterstitialCache) != 0;
-    public int GetInterstitialAvailableTime(string pszLocation) => CallInt(eEntryPoint.getInterstitialAvailableTime, pszLocation);
-    public int GetTimeSinceInterstitial() => CallInt(eEntryPoint.getTimeSinceInterstitial);
-    public int GetInterstitialsRemaining(string pszLocation) => CallInt(eEntryPoint.getInterstitialsRemaining, pszLocation);
-    public void SetInterstitialBlockTime(int nSeconds) => Call(eEntryPoint.setInterstitialBlockTime, nSeconds);
-    public virtual int GetInterstitialBlockTime() => CallInt(eEntryPoint.getInterstitialBlockTime);
-    public bool GetInterstitialPaymentBlock() => CallInt(eEntryPoint.getInterstitialPaymentBlock) != 0;
-    public virtual int GetInterstitialSkipCount(string pszLocation) => CallInt(eEntryPoint.getInterstitialSkipCount, pszLocation);
-    public void ResetInterstitialShownCounter(string pszLocation, bool bUseRemoteOffset) => Call(eEntryPoint.resetInterstitialShownCounter, pszLocation, B(bUseRemoteOffset));
-    public string? TestCanShowInterstitial(string pszLocation) => CallText(eEntryPoint.testCanShowInterstitial, pszLocation);
-    public int GetInterstitialBlockedByInterstitialTime() => CallInt(eEntryPoint.getInterstitialBlockInterstitialsTime);
-    public int GetInterstitialBlockedByRewardedVideoTime() => CallInt(eEntryPoint.getVideosBlockInterstitialsTime);
-    public string? GetInterstitialLocations() => CallText(eEntryPoint.getInterstitialLocations);
+    public virtual bool ShowInterstitial(string pszLocation) => CallInt(EntryPoint.showInterstitial, pszLocation) != 0;
+    public bool CanShowInterstitial(string pszLocation) => CallInt(EntryPoint.canShowInterstitial, pszLocation) != 0;
+    public virtual bool HasInterstitialCache() => CallInt(EntryPoint.hasInterstitialCache) != 0;
+    public int GetInterstitialAvailableTime(string pszLocation) => CallInt(EntryPoint.getInterstitialAvailableTime, pszLocation);
+    public int GetTimeSinceInterstitial() => CallInt(EntryPoint.getTimeSinceInterstitial);
+    public int GetInterstitialsRemaining(string pszLocation) => CallInt(EntryPoint.getInterstitialsRemaining, pszLocation);
+    public void SetInterstitialBlockTime(int nSeconds) => Call(EntryPoint.setInterstitialBlockTime, nSeconds);
+    public virtual int GetInterstitialBlockTime() => CallInt(EntryPoint.getInterstitialBlockTime);
+    public bool GetInterstitialPaymentBlock() => CallInt(EntryPoint.getInterstitialPaymentBlock) != 0;
+    public virtual int GetInterstitialSkipCount(string pszLocation) => CallInt(EntryPoint.getInterstitialSkipCount, pszLocation);
+    public void ResetInterstitialShownCounter(string pszLocation, bool bUseRemoteOffset) => Call(EntryPoint.resetInterstitialShownCounter, pszLocation, B(bUseRemoteOffset));
+    public string? TestCanShowInterstitial(string pszLocation) => CallText(EntryPoint.testCanShowInterstitial, pszLocation);
+    public int GetInterstitialBlockedByInterstitialTime() => CallInt(EntryPoint.getInterstitialBlockInterstitialsTime);
+    public int GetInterstitialBlockedByRewardedVideoTime() => CallInt(EntryPoint.getVideosBlockInterstitialsTime);
+    public string? GetInterstitialLocations() => CallText(EntryPoint.getInterstitialLocations);
 
-    public bool ShowRewardedVideo(string pszLocation, string pszCurrency) => CallInt(eEntryPoint.showRewardedVideo, pszLocation, pszCurrency) != 0;
-    public bool CanShowRewardedVideo(string pszLocation) => CallInt(eEntryPoint.canShowRewardedVideo, pszLocation) != 0;
-    public bool HasRewardedVideoCache() => CallInt(eEntryPoint.hasRewardedVideoCache) != 0;
-    public int GetRewardedVideoAvailableTime(string pszLocation) => CallInt(eEntryPoint.getRewardedVideoAvailableTime, pszLocation);
-    public int GetTimeSinceRewardedVideo() => CallInt(eEntryPoint.getTimeSinceRewardedVideo);
-    public int GetRewardedVideosRemaining(string pszLocation) => CallInt(eEntryPoint.getRewardedVideosRemaining, pszLocation);
-    public int GetRewardForNonPremiumCurrency(string pszCurrency) => CallInt(eEntryPoint.getRewardForNonPremiumCurrency, pszCurrency);
-    public string? GetRewardCurrencyForLocation(string pszLocation) => CallText(eEntryPoint.getRewardCurrencyForLocation, pszLocation);
-    public int GetRewardValueForLocation(string pszLocation) => CallInt(eEntryPoint.getRewardValueForLocation, pszLocation);
-    public string? GetRewardFallbackForLocation(string pszLocation) => CallText(eEntryPoint.getRewardFallbackForLocation, pszLocation);
-    public string? TestCanShowRewardedVideo(string pszLocation) => CallText(eEntryPoint.testCanShowRewardedVideo, pszLocation);
-    public string? GetRewardedVideoLocations() => CallText(eEntryPoint.getRewardedVideoLocations);
+    public bool ShowRewardedVideo(string pszLocation, string pszCurrency) => CallInt(EntryPoint.showRewardedVideo, pszLocation, pszCurrency) != 0;
+    public bool CanShowRewardedVideo(string pszLocation) => CallInt(EntryPoint.canShowRewardedVideo, pszLocation) != 0;
+    public bool HasRewardedVideoCache() => CallInt(EntryPoint.hasRewardedVideoCache) != 0;
+    public int GetRewardedVideoAvailableTime(string pszLocation) => CallInt(EntryPoint.getRewardedVideoAvailableTime, pszLocation);
+    public int GetTimeSinceRewardedVideo() => CallInt(EntryPoint.getTimeSinceRewardedVideo);
+    public int GetRewardedVideosRemaining(string pszLocation) => CallInt(EntryPoint.getRewardedVideosRemaining, pszLocation);
+    public int GetRewardForNonPremiumCurrency(string pszCurrency) => CallInt(EntryPoint.getRewardForNonPremiumCurrency, pszCurrency);
+    public string? GetRewardCurrencyForLocation(string pszLocation) => CallText(EntryPoint.getRewardCurrencyForLocation, pszLocation);
+    public int GetRewardValueForLocation(string pszLocation) => CallInt(EntryPoint.getRewardValueForLocation, pszLocation);
+    public string? GetRewardFallbackForLocation(string pszLocation) => CallText(EntryPoint.getRewardFallbackForLocation, pszLocation);
+    public string? TestCanShowRewardedVideo(string pszLocation) => CallText(EntryPoint.testCanShowRewardedVideo, pszLocation);
+    public string? GetRewardedVideoLocations() => CallText(EntryPoint.getRewardedVideoLocations);
 
-    public virtual bool ShowBanner(string pszLocation) => CallInt(eEntryPoint.showAdBanner, pszLocation) != 0;
-    public virtual void CacheBanner() => Call(eEntryPoint.cacheAdBanner);
-    public void HideBanner() => Call(eEntryPoint.hideAdBanner);
-    public void SetBannerBlockTime(int nSeconds) => Call(eEntryPoint.setBannerBlockTime, nSeconds);
-    public int GetBannerBlockTime() => CallInt(eEntryPoint.getBannerBlockTime);
-    public bool GetBannerPaymentBlock() => CallInt(eEntryPoint.getBannerPaymentBlock) != 0;
-    public string? TestCanShowBanner(string pszLocation) => CallText(eEntryPoint.testCanShowBanner, pszLocation);
-    public string? GetBannerLocations() => CallText(eEntryPoint.getBannerLocations);
+    public virtual bool ShowBanner(string pszLocation) => CallInt(EntryPoint.showAdBanner, pszLocation) != 0;
+    public virtual void CacheBanner() => Call(EntryPoint.cacheAdBanner);
+    public void HideBanner() => Call(EntryPoint.hideAdBanner);
+    public void SetBannerBlockTime(int nSeconds) => Call(EntryPoint.setBannerBlockTime, nSeconds);
+    public int GetBannerBlockTime() => CallInt(EntryPoint.getBannerBlockTime);
+    public bool GetBannerPaymentBlock() => CallInt(EntryPoint.getBannerPaymentBlock) != 0;
+    public string? TestCanShowBanner(string pszLocation) => CallText(EntryPoint.testCanShowBanner, pszLocation);
+    public string? GetBannerLocations() => CallText(EntryPoint.getBannerLocations);
 
-    public bool ShowOfferWall(string pszLocation) => CallInt(eEntryPoint.showOfferWall, pszLocation) != 0;
-    public bool CanShowOfferWall(string pszLocation) => CallInt(eEntryPoint.canShowOfferWall, pszLocation) != 0;
-    public void EnableOfferWallVCSCheck(bool bEnable, float fSetTickTimer) => Call(eEntryPoint.enableOfferWallVCSCheck, B(bEnable), fSetTickTimer);
-    public string? TestCanShowOfferWall(string pszLocation) => CallText(eEntryPoint.testCanShowOfferWall, pszLocation);
-    public string? GetOfferWallLocations() => CallText(eEntryPoint.getOfferWallLocations);
+    public bool ShowOfferWall(string pszLocation) => CallInt(EntryPoint.showOfferWall, pszLocation) != 0;
+    public bool CanShowOfferWall(string pszLocation) => CallInt(EntryPoint.canShowOfferWall, pszLocation) != 0;
+    public void EnableOfferWallVCSCheck(bool bEnable, float fSetTickTimer) => Call(EntryPoint.enableOfferWallVCSCheck, B(bEnable), fSetTickTimer);
+    public string? TestCanShowOfferWall(string pszLocation) => CallText(EntryPoint.testCanShowOfferWall, pszLocation);
+    public string? GetOfferWallLocations() => CallText(EntryPoint.getOfferWallLocations);
 
-    public virtual bool CanShowZVMessage(bool bForced) => CallInt(eEntryPoint.canShowZVMessage, B(bForced)) != 0;
-    public virtual bool ShowZVMessage(bool bForced) => CallInt(eEntryPoint.showZVMessage, B(bForced)) != 0;
-    public bool HasZVMessageCache() => CallInt(eEntryPoint.hasZVMessageCache) != 0;
-    public int GetInterstitialBlockedByZVMessageTime() => CallInt(eEntryPoint.getZVMessageBlockInterstitialsTime);
+    public virtual bool CanShowZVMessage(bool bForced) => CallInt(EntryPoint.canShowZVMessage, B(bForced)) != 0;
+    public virtual bool ShowZVMessage(bool bForced) => CallInt(EntryPoint.showZVMessage, B(bForced)) != 0;
+    public bool HasZVMessageCache() => CallInt(EntryPoint.hasZVMessageCache) != 0;
+    public int GetInterstitialBlockedByZVMessageTime() => CallInt(EntryPoint.getZVMessageBlockInterstitialsTime);
 
-    public bool CanShowCrossPromo() => CallInt(eEntryPoint.canShowCrossPromo) != 0;
-    public bool IsCrossPromoLoading() => CallInt(eEntryPoint.isCrossPromoLoading) != 0;
-    public bool ShowCrossPromo() => CallInt(eEntryPoint.showCrossPromo) != 0;
-    public bool GetCrossPromoPaymentBlock() => CallInt(eEntryPoint.getCrossPromoPaymentBlock) != 0;
-    public int GetInterstitialBlockedByCrossPromoTime() => CallInt(eEntryPoint.getCrossPromoBlockInterstitialsTime);
+    public bool CanShowCrossPromo() => CallInt(EntryPoint.canShowCrossPromo) != 0;
+    public bool IsCrossPromoLoading() => CallInt(EntryPoint.isCrossPromoLoading) != 0;
+    public bool ShowCrossPromo() => CallInt(EntryPoint.showCrossPromo) != 0;
+    public bool GetCrossPromoPaymentBlock() => CallInt(EntryPoint.getCrossPromoPaymentBlock) != 0;
+    public int GetInterstitialBlockedByCrossPromoTime() => CallInt(EntryPoint.getCrossPromoBlockInterstitialsTime);
 
     private void SetRewardCallbacks(string callbackClass, string callbackRewardQueuedFunction, string callbackRewardFunction,
         string callbackRewardOfferWallFunction, string reserved, string callbackAdHasAudioFunction, string callbackBannerAdShowingFunction)
     {
-        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, byte*, byte*, byte*, byte*, byte*, void>)Resolve(eEntryPoint.setRewardCallbacks);
+        var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, byte*, byte*, byte*, byte*, byte*, void>)Resolve(EntryPoint.setRewardCallbacks);
         if (fn == null) return;
         byte* a = NativeText.Allocate(callbackClass), b = NativeText.Allocate(callbackRewardQueuedFunction);
         byte* c = NativeText.Allocate(callbackRewardFunction), d = NativeText.Allocate(callbackRewardOfferWallFunction);
@@ -202,7 +202,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
     private static int B(bool value) => value ? 1 : 0;
 
     /// <summary>The address of an entry point, looked up on first use; 0 (logged) while it cannot be found.</summary>
-    private nint Resolve(eEntryPoint entry)
+    private nint Resolve(EntryPoint entry)
     {
         nint address = m_EntryPoints[(int)entry];
         if (address != 0) return address;
@@ -217,25 +217,25 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         return address;
     }
 
-    private void Call(eEntryPoint entry)
+    private void Call(EntryPoint entry)
     {
         var fn = (delegate* unmanaged[Cdecl]<void>)Resolve(entry);
         if (fn != null) fn();
     }
 
-    private void Call(eEntryPoint entry, int value)
+    private void Call(EntryPoint entry, int value)
     {
         var fn = (delegate* unmanaged[Cdecl]<int, void>)Resolve(entry);
         if (fn != null) fn(value);
     }
 
-    private void Call(eEntryPoint entry, int value, float number)
+    private void Call(EntryPoint entry, int value, float number)
     {
         var fn = (delegate* unmanaged[Cdecl]<int, float, void>)Resolve(entry);
         if (fn != null) fn(value, number);
     }
 
-    private void Call(eEntryPoint entry, string? text)
+    private void Call(EntryPoint entry, string? text)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, void>)Resolve(entry);
         if (fn == null) return;
@@ -244,7 +244,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         finally { NativeText.Free(a); }
     }
 
-    private void Call(eEntryPoint entry, string? text, int value)
+    private void Call(EntryPoint entry, string? text, int value)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, int, void>)Resolve(entry);
         if (fn == null) return;
@@ -253,7 +253,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         finally { NativeText.Free(a); }
     }
 
-    private void Call(eEntryPoint entry, string? first, string? second, string? third)
+    private void Call(EntryPoint entry, string? first, string? second, string? third)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, byte*, void>)Resolve(entry);
         if (fn == null) return;
@@ -262,19 +262,19 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         finally { NativeText.Free(a); NativeText.Free(b); NativeText.Free(c); }
     }
 
-    private int CallInt(eEntryPoint entry)
+    private int CallInt(EntryPoint entry)
     {
         var fn = (delegate* unmanaged[Cdecl]<int>)Resolve(entry);
         return fn == null ? 0 : fn();
     }
 
-    private int CallInt(eEntryPoint entry, int value)
+    private int CallInt(EntryPoint entry, int value)
     {
         var fn = (delegate* unmanaged[Cdecl]<int, int>)Resolve(entry);
         return fn == null ? 0 : fn(value);
     }
 
-    private int CallInt(eEntryPoint entry, string? text)
+    private int CallInt(EntryPoint entry, string? text)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, int>)Resolve(entry);
         if (fn == null) return 0;
@@ -283,7 +283,7 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         finally { NativeText.Free(a); }
     }
 
-    private int CallInt(eEntryPoint entry, string? first, string? second)
+    private int CallInt(EntryPoint entry, string? first, string? second)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)Resolve(entry);
         if (fn == null) return 0;
@@ -292,13 +292,13 @@ public unsafe class AdFrameworkInterface : Behaviour, IPrivacyListener
         finally { NativeText.Free(a); NativeText.Free(b); }
     }
 
-    private string? CallText(eEntryPoint entry)
+    private string? CallText(EntryPoint entry)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*>)Resolve(entry);
         return fn == null ? null : NativeText.Read(fn());
     }
 
-    private string? CallText(eEntryPoint entry, string? text)
+    private string? CallText(EntryPoint entry, string? text)
     {
         var fn = (delegate* unmanaged[Cdecl]<byte*, byte*>)Resolve(entry);
         if (fn == null) return null;

@@ -1,3 +1,5 @@
+using Zorvane.Platform;
+
 namespace Zorvane;
 
 /// <summary>

@@ -151,11 +151,11 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
         if (error is null)
         {
             var check = CheckIndex(body, MaxIndexEntries, out _);
-            if (check == eIndexCheck.TooManyAssets) LogTooManyAssets();
+            if (check == IndexCheck.TooManyAssets) LogTooManyAssets();
             error = check switch
             {
-                eIndexCheck.NotAnIndex => "the body is not a CRC index",
-                eIndexCheck.TooManyAssets => "the index lists too many assets",
+                IndexCheck.NotAnIndex => "the body is not a CRC index",
+                IndexCheck.TooManyAssets => "the index lists too many assets",
                 _ => null,
             };
         }
@@ -183,7 +183,7 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
     }
 
     /// <summary>What <see cref="CheckIndex"/> found.</summary>
-    public enum eIndexCheck { Index, NotAnIndex, TooManyAssets }
+    public enum IndexCheck { Index, NotAnIndex, TooManyAssets }
 
     /// <summary>
     /// The most assets an index may list: a catalogue and a video per promoted game need a few dozen. A longer index
@@ -197,13 +197,13 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
     /// <paramref name="maxEntries"/> members. Reading stops at the first member too many, so a huge index costs no more
     /// than one at the limit; <paramref name="bytesRead"/> tells how far it went.
     /// </summary>
-    public static eIndexCheck CheckIndex(ReadOnlySpan<byte> body, int maxEntries, out long bytesRead)
+    public static IndexCheck CheckIndex(ReadOnlySpan<byte> body, int maxEntries, out long bytesRead)
     {
         var reader = new Utf8JsonReader(body);
         bool found = false;
         try
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Stop(ref reader, IndexCheck.NotAnIndex, out bytesRead);
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 bool crcs = reader.ValueTextEquals("crcs"u8);
@@ -217,22 +217,22 @@ public class cCrossPromoCRC : Behaviour, ICrossPromoIndex
                 int count = 0;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    if (++count > maxEntries) return Stop(ref reader, eIndexCheck.TooManyAssets, out bytesRead);
+                    if (++count > maxEntries) return Stop(ref reader, IndexCheck.TooManyAssets, out bytesRead);
                     reader.Read();
                     reader.Skip();
                 }
             }
             // Nothing may follow the object.
-            if (reader.Read()) return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+            if (reader.Read()) return Stop(ref reader, IndexCheck.NotAnIndex, out bytesRead);
         }
         catch (JsonException)
         {
-            return Stop(ref reader, eIndexCheck.NotAnIndex, out bytesRead);
+            return Stop(ref reader, IndexCheck.NotAnIndex, out bytesRead);
         }
-        return Stop(ref reader, found ? eIndexCheck.Index : eIndexCheck.NotAnIndex, out bytesRead);
+        return Stop(ref reader, found ? IndexCheck.Index : IndexCheck.NotAnIndex, out bytesRead);
     }
 
-    private static eIndexCheck Stop(ref Utf8JsonReader reader, eIndexCheck check, out long bytesRead)
+    private static IndexCheck Stop(ref Utf8JsonReader reader, IndexCheck check, out long bytesRead)
     {
         bytesRead = reader.BytesConsumed;
         return check;

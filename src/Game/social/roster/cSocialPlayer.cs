@@ -21,7 +21,7 @@ public class cSocialPlayer
     private uint m_HeldTypes;
 
     /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
-    internal cSocialRosterIndex? m_RosterIndex;
+    internal SocialRosterIndex? m_RosterIndex;
 
     private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
@@ -121,7 +121,7 @@ public class cSocialPlayer
     /// The other ids listed by the account of a type (the list itself, whose changes reach the roster's look-ups); null
     /// without such an account.
     /// </summary>
-    public cAdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
+    public AdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
 
     /// <summary>A history or highscore came or went, or a history's slots changed: the flat copy is made again when next read.</summary>
     internal void ScoresReshaped() => m_FlatStale = true;

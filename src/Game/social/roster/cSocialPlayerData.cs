@@ -5,7 +5,7 @@ public class cSocialPlayerData
 {
     private readonly string m_ID;
     /// <summary>Made when first asked for or given an id: most accounts never list another id.</summary>
-    private cAdditionalIdList? m_AdditionalIDs;
+    private AdditionalIdList? m_AdditionalIDs;
 
     /// <summary>The record holding this account (none before a record takes it), and the others while a merge shares it.</summary>
     private Holders m_Holders;
@@ -47,10 +47,10 @@ public class cSocialPlayerData
     public void AddProfileUID(string uid) => m_ProfileUID = uid;
 
     /// <summary>The ids of the same person's other accounts (the list itself); never this account's own id, no duplicates.</summary>
-    public cAdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new cAdditionalIdList(this);
+    public AdditionalIdList AdditionalIDs => m_AdditionalIDs ??= new AdditionalIdList(this);
 
     /// <summary>The other ids for reading; none until the list is first asked for or given an id.</summary>
-    internal cAdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
+    internal AdditionalIdList? AdditionalIDsIfAny => m_AdditionalIDs;
 
     public bool Underage { get => m_Underage; set => m_Underage = value; }
 

@@ -65,7 +65,7 @@ public class cSocialPlayerManager : Behaviour
     private readonly List<cSocialPlayer> m_SocialPlayers = new();
 
     /// <summary>Look-ups by id and per service over <see cref="m_SocialPlayers"/>, told of every change to it.</summary>
-    private readonly cSocialRosterIndex m_Index;
+    private readonly SocialRosterIndex m_Index;
 
     /// <summary>People of the platform's global board, in order of arrival; the list never shrinks.</summary>
     private readonly List<cSocialPlayer> m_GlobalSocialPlayers = new();
@@ -79,7 +79,7 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Other ids read from outside arrive enciphered.</summary>
     public bool m_EncryptAssociatedIDs;
 
-    public cSocialPlayerManager() => m_Index = new cSocialRosterIndex(m_SocialPlayers);
+    public cSocialPlayerManager() => m_Index = new SocialRosterIndex(m_SocialPlayers);
 
     protected override void Awake()
     {

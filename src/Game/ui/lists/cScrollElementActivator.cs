@@ -7,7 +7,7 @@ namespace Zorvane.UI;
 /// on both sides, and off otherwise; the rows all exist. Their positions are measured from the content's start (its
 /// bottom edge for a vertical list, its left edge for a horizontal one), where its pivot sits.
 /// </summary>
-public class cScrollElementActivator : cScrollPlacementBase
+public class cScrollElementActivator : ScrollPlacementBase
 {
     public float m_fHolderSizeBuffer = 50f;
     /// <summary>Designer-set: the row objects it manages.</summary>

@@ -9,7 +9,7 @@ namespace Zorvane.UI;
 /// starts with ten nodes, grows when it must and never shrinks. Holder positions are measured from the content's
 /// start (its bottom edge for a vertical map, its left edge for a horizontal one), where its pivot sits.
 /// </summary>
-public class cScrollNodePooler : cScrollPlacementBase
+public class cScrollNodePooler : ScrollPlacementBase
 {
     private const int StartingNodesPerKind = 10;
     private static readonly cScrollNodeBase.eType[] s_Kinds = Enum.GetValues<cScrollNodeBase.eType>();

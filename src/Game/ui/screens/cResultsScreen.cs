@@ -1,5 +1,6 @@
 using Engine.UI;
 using Zorvane;
+using Zorvane.Platform;
 using Zorvane.SaveData;
 using Zorvane.UI;
 

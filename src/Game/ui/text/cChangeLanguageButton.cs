@@ -1,7 +1,7 @@
 using Engine.UI;
 using Zorvane.Platform;
 
-namespace Zorvane;
+namespace VelvetComet;
 
 /// <summary>
 /// The button of one language on the language page. When created it binds its press to the button below it and
@@ -19,7 +19,7 @@ public class cChangeLanguageButton : Behaviour
     /// <summary>The codes of the package's enabled languages, in the package's order.</summary>
     public readonly List<string> m_AvailableLanguageCodes = new();
 
-    private static ILocalisationPackage? Package => Platform.Platform.Localisation;
+    private static ILocalisationPackage? Package => Platform.Localisation;
 
     protected override void Awake()
     {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using Engine.UI;
+using Examples;
 using Zorvane;
-using Zorvane.Examples;
 using Zorvane.RemoteData;
 using Page = VelvetComet.cPage.ePage;
 

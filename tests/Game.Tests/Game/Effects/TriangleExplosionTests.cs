@@ -28,9 +28,9 @@ public sealed class TriangleExplosionTests : WorldTest
         Assert.False(collider.enabled);
         Assert.All(pieces, p =>
         {
-            Assert.Equal(Zorvane.GameLayers.Player, p!.layer);
+            Assert.Equal(GameLayers.Player, p!.layer);
             Assert.Same(look.sharedMaterial, p.GetComponent<BoxRenderer>()!.sharedMaterial);
-            var flight = p.GetComponent<cTriangleExplosionPiece>()!;
+            var flight = p.GetComponent<TriangleExplosionPiece>()!;
             // The burst comes from behind the source, so every piece flies on forward.
             Assert.True(flight.m_Velocity.Z > 0f);
             Assert.InRange(flight.m_fLifeLeft, 4.9f, 10f);

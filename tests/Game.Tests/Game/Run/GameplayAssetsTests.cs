@@ -21,7 +21,7 @@ public sealed class GameplayAssetsTests : WorldTest
 
     private ObstacleTemplates? m_Templates;
 
-    private cGameplayAssets LoadAuthored() => cGameplayAssets.Load(Resolve);
+    private GameplayAssets LoadAuthored() => GameplayAssets.Load(Resolve);
 
     [Fact]
     public void Every_authored_asset_loads_by_field_name_without_a_warning_and_keeps_its_name()
@@ -41,7 +41,7 @@ public sealed class GameplayAssetsTests : WorldTest
         Assert.Equal(21, set.Assets.Count);
         Assert.Equal(set.Assets.Count, set.Assets.Select(a => a.Key).Distinct().Count());
         Assert.Equal("GameplayConfiguration", set.GetAssetName(set.m_Configuration));
-        Assert.Equal("Difficulty_Fifth.json", cGameplayAssets.GetAssetKey(set.GetAssetName(set.m_DifficultyData[4])!));
+        Assert.Equal("Difficulty_Fifth.json", GameplayAssets.GetAssetKey(set.GetAssetName(set.m_DifficultyData[4])!));
     }
 
     [Fact]
@@ -93,9 +93,9 @@ public sealed class GameplayAssetsTests : WorldTest
     [Fact]
     public void A_missing_or_damaged_asset_is_logged_and_left_out_or_kept_at_its_defaults()
     {
-        m_World.World.Resources.SetText(cGameplayAssets.Folder + cGameplayAssets.IndexAsset,
+        m_World.World.Resources.SetText(GameplayAssets.Folder + GameplayAssets.IndexAsset,
             """{ "m_Configuration": "Broken", "m_DifficultyData": ["Difficulty_First", "Nowhere"], "m_AllObstacles": ["ObstacleData_First_Single"] }""");
-        m_World.World.Resources.SetText(cGameplayAssets.Folder + "Broken", "{ \"m_StartingSpeed\": ");
+        m_World.World.Resources.SetText(GameplayAssets.Folder + "Broken", "{ \"m_StartingSpeed\": ");
 
         var set = LoadAuthored();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Device.Java;
-using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 
 namespace Game.Tests.Game.Ship;

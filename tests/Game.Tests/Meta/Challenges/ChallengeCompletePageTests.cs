@@ -1,5 +1,3 @@
-using Zorvane;
-
 namespace Game.Tests.Meta.Challenges;
 
 [Collection(EngineCollection.Name)]

@@ -27,7 +27,7 @@ public sealed class ChallengeRunsTests : IDisposable
     /// <summary>One run's end: its score, the gems the ship picked up and its wall changes.</summary>
     public readonly record struct Run(int Score, int Gems = 0, int Swaps = 0);
 
-    private static List<cChallengeData> Shipped => cChallengeList.Load();
+    private static List<cChallengeData> Shipped => ChallengeList.Load();
 
     private static int IndexOf(eChallengeType type) => Shipped.FindIndex(c => c.m_eChallengeType == type);
 

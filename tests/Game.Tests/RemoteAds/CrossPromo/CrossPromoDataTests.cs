@@ -200,12 +200,12 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
     private static byte[] IndexOf(int count) => System.Text.Encoding.UTF8.GetBytes(
         "{\"misc\":{\"v\":[1,{\"a\":2}]},\"crcs\":{\"Catalog.json\":12345" + string.Concat(Enumerable.Range(0, count - 1).Select(static i => ",\"v" + i + ".mp4\":1")) + "}}");
 
-    public static TheoryData<int, cCrossPromoCRC.eIndexCheck> IndexSizes => new()
+    public static TheoryData<int, cCrossPromoCRC.IndexCheck> IndexSizes => new()
     {
-        { 1, cCrossPromoCRC.eIndexCheck.Index },
-        { cCrossPromoCRC.MaxIndexEntries, cCrossPromoCRC.eIndexCheck.Index },
-        { cCrossPromoCRC.MaxIndexEntries + 1, cCrossPromoCRC.eIndexCheck.TooManyAssets },
-        { 50_000, cCrossPromoCRC.eIndexCheck.TooManyAssets },
+        { 1, cCrossPromoCRC.IndexCheck.Index },
+        { cCrossPromoCRC.MaxIndexEntries, cCrossPromoCRC.IndexCheck.Index },
+        { cCrossPromoCRC.MaxIndexEntries + 1, cCrossPromoCRC.IndexCheck.TooManyAssets },
+        { 50_000, cCrossPromoCRC.IndexCheck.TooManyAssets },
     };
 
     /// <summary>
@@ -214,11 +214,11 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
     /// </summary>
     [Theory]
     [MemberData(nameof(IndexSizes))]
-    public void An_index_is_read_no_further_than_its_first_asset_too_many(int count, cCrossPromoCRC.eIndexCheck expected)
+    public void An_index_is_read_no_further_than_its_first_asset_too_many(int count, cCrossPromoCRC.IndexCheck expected)
     {
         var body = IndexOf(count);
         Assert.Equal(expected, cCrossPromoCRC.CheckIndex(body, cCrossPromoCRC.MaxIndexEntries, out long read));
-        if (expected == cCrossPromoCRC.eIndexCheck.Index)
+        if (expected == cCrossPromoCRC.IndexCheck.Index)
         {
             Assert.Equal(body.Length, read);
             return;
@@ -237,7 +237,7 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
     [Theory]
     [MemberData(nameof(NotIndexes))]
     public void A_body_that_is_no_index_is_told_apart(string body) =>
-        Assert.Equal(cCrossPromoCRC.eIndexCheck.NotAnIndex, cCrossPromoCRC.CheckIndex(System.Text.Encoding.UTF8.GetBytes(body), cCrossPromoCRC.MaxIndexEntries, out _));
+        Assert.Equal(cCrossPromoCRC.IndexCheck.NotAnIndex, cCrossPromoCRC.CheckIndex(System.Text.Encoding.UTF8.GetBytes(body), cCrossPromoCRC.MaxIndexEntries, out _));
 
     /// <summary>
     /// A 50,000-asset index from the content server is refused in the frame it arrives without being read whole: that

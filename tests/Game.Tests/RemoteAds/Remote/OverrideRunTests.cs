@@ -43,7 +43,7 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
     public void An_override_with_a_number_out_of_range_leaves_the_runs_at_the_designer_speeds_now_and_after_a_relaunch(string text)
     {
         using var world = new TestWorld();
-        var designer = DataAssetJson.Write(VelvetComet.cGameplayAssets.Load(null).m_Configuration);
+        var designer = DataAssetJson.Write(VelvetComet.GameplayAssets.Load(null).m_Configuration);
         Serve(text);
         using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(10)))
         {

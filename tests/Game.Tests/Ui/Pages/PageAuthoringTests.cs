@@ -29,7 +29,7 @@ public sealed class PageAuthoringTests : IDisposable
             var root = PageRegistry.BuildTemplate(entry);
             foreach (var text in root.GetComponentsInChildren<Text>(true))
             {
-                if (!text.text.Any(char.IsLetter) || s_FixedTexts.Contains(text.text) || text.GetComponent<cLocalisedText>() is not null) continue;
+                if (!text.text.Any(char.IsLetter) || s_FixedTexts.Contains(text.text) || text.GetComponent<LocalisedText>() is not null) continue;
                 literal.Add(entry.Page + ": " + text.sceneObject.Path + " \"" + text.text + "\"");
             }
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorvane;
 using static VelvetComet.PageTemplate;
 
 namespace VelvetComet;

@@ -113,7 +113,7 @@ public static class FreeGiftTemplate
         var controller = new AnimatorController("GiftBox").AddParameter("OpenBox", AnimatorControllerParameterType.Trigger);
         var closed = controller.AddState("Closed");
         var opening = controller.AddState("Opening", BoxOpeningTime);
-        var opened = controller.AddState("Opened").AddStateMachineBehaviour<cGiftBoxOpened>();
+        var opened = controller.AddState("Opened").AddStateMachineBehaviour<GiftBoxOpened>();
         controller.defaultState = closed;
         closed.AddTransition(opening).When("OpenBox");
         opening.AddTransition(opened).AtEnd();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.UI;
-using Zorvane;
 using static VelvetComet.PageTemplate;
 
 namespace VelvetComet;

@@ -66,7 +66,7 @@ public static class PooledListTemplate
     }
 
     /// <summary>A list of line rows, 48 high.</summary>
-    public static cScrollFixedNodePooler Lines<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugLineRow, new() =>
+    public static cScrollFixedNodePooler Lines<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.DebugLineRow, new() =>
         Build<TRow>(t, holder, 48f, 30, (row, parts) =>
         {
             // A row is one line high: a long line runs on to the list's edge, where the mask cuts it, instead of
@@ -78,7 +78,7 @@ public static class PooledListTemplate
         });
 
     /// <summary>A list of category rows, 64 high, each a button whose background shows the switch; a long name is cut at the list's edge.</summary>
-    public static cScrollFixedNodePooler Categories<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.cDebugCategoryRow, new() =>
+    public static cScrollFixedNodePooler Categories<TRow>(PageTemplate t, SceneObject holder) where TRow : Zorvane.DebugCategoryRow, new() =>
         Build<TRow>(t, holder, 64f, 26, (row, parts) =>
         {
             parts.Label.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -57,7 +57,7 @@ public static class SettingsTemplate
         var login = settings.m_GooglePlayButton.AddComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>();
         login.m_BasicLoginText = settings.m_GooglePlayButton.GetComponentInChildren<Engine.UI.Text>(true);
         // Each label says what a tap does: a tap signs in while signed out and signs out while signed in.
-        settings.m_GooglePlayButton.AddComponent<cLoginStatusTexts>().m_Display = login;
+        settings.m_GooglePlayButton.AddComponent<LoginStatusTexts>().m_Display = login;
         t.Button("AchievementsButton", cButton.eButton.VIEW_ACHIEVEMENTS, TermCatalogue.UI_SettingsScreen.Achievements, null, Bottom, new Vector2(250f, ServiceY), HalfButton)
             .sceneObject.AddComponent<cDisableWithoutNativeSocial>().m_DisableWithoutGooglePlay = true;
         t.Button("LanguageButton", cButton.eButton.LANGUAGE_SELECT_ENTER, TermCatalogue.UI_SettingsScreen.LanguageSelect, null, Bottom, new Vector2(-250f, PagesY), HalfButton);
@@ -100,7 +100,7 @@ public static class SettingsTemplate
         var marker = t.Image(name + "DisabledHolder", row, Centre, new Vector2(460f, 0f), new Vector2(40f, 40f), Negative).sceneObject;
         marker.SetActive(false);
         // A switch without a setting text of its own reads its state from the marker the page keeps.
-        if (state == cTextUpdater.eText.NOT_SET) text.sceneObject.AddComponent<cSwitchStateText>().m_OffMarker = marker;
+        if (state == cTextUpdater.eText.NOT_SET) text.sceneObject.AddComponent<SwitchStateText>().m_OffMarker = marker;
         return marker;
     }
 }

@@ -36,7 +36,7 @@ public static class SocialTemplate
     public static cLeaderboardDisplay Leaderboard(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var panel = t.Holder("LeaderboardPanel", null, anchor, offset, size);
-        var tabs = panel.AddComponent<cLeaderboardTabs>();
+        var tabs = panel.AddComponent<LeaderboardTabs>();
         var listSize = new Vector2(size.X, size.Y - TabHeight);
         var friendsTab = Tab(t, panel, tabs, static s => s.ShowTab(0), "FriendsTab", TermCatalogue.UI_Social.Friends, -size.X * 0.25f, size);
         var globalTab = Tab(t, panel, tabs, static s => s.ShowTab(1), "GlobalTab", TermCatalogue.UI_Social.Global, size.X * 0.25f, size);
@@ -61,7 +61,7 @@ public static class SocialTemplate
     }
 
     /// <summary>A tab button across half the panel's top edge; a tap shows the tab's list.</summary>
-    private static Image Tab(PageTemplate t, SceneObject panel, cLeaderboardTabs tabs, Action<cLeaderboardTabs> show, string name, string label, float x, Vector2 size)
+    private static Image Tab(PageTemplate t, SceneObject panel, LeaderboardTabs tabs, Action<LeaderboardTabs> show, string name, string label, float x, Vector2 size)
     {
         var tabSize = new Vector2(size.X * 0.5f, TabHeight);
         var button = PlainButton(t, name, panel, Top, new Vector2(x, -TabHeight * 0.5f), tabSize, Neutral);
@@ -113,7 +113,7 @@ public static class SocialTemplate
         list.m_GameCenterLoginIncentiveDisplay = signIn.sceneObject;
         Prompt(signIn.sceneObject, t, TermCatalogue.UI_SettingsScreen.SignIn, Neutral);
         list.m_GameCenterLoginIncentivePosition = platformPromptPosition;
-        holder.AddComponent<cLeaderboardSocialWatch>().m_Leaderboard = list;
+        holder.AddComponent<LeaderboardSocialWatch>().m_Leaderboard = list;
         return list;
     }
 
@@ -126,7 +126,7 @@ public static class SocialTemplate
         status.m_NotLoggedInText = TermCatalogue.UI_Social.FacebookLogIn;
         status.m_LoggedInText = TermCatalogue.UI_Social.FacebookLogOut;
         status.m_BasicLoginText = t.Label("Label", status.m_NotLoggedInText, button.sceneObject, Centre, Vector2.Zero, size, BodySize);
-        button.sceneObject.AddComponent<cFacebookLoginTexts>().m_Display = status;
+        button.sceneObject.AddComponent<FacebookLoginTexts>().m_Display = status;
         button.onClick.AddPersistentListener(button.sceneObject.AddComponent<cFacebookLogInOut>(), static l => l.ToggleFacebookLoginState());
         return button;
     }
@@ -135,7 +135,7 @@ public static class SocialTemplate
     /// The invite button and the panel it opens over the page: the invitable friends' rows (a tap ticks or unticks one),
     /// the send button that invites the ticked friends and closes the panel, and the close button.
     /// </summary>
-    public static cInviteFriendsList Invite(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
+    public static InviteFriendsList Invite(PageTemplate t, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var open = t.Button("InviteButton", cButton.eButton.FB_INVITE, TermCatalogue.UI_Social.Invite, null, anchor, offset, size, Positive);
 
@@ -146,13 +146,13 @@ public static class SocialTemplate
         var view = t.Holder("InviteList", panel, Centre, new Vector2(0f, 60f), new Vector2(960f, 1100f));
         var content = PooledListTemplate.ScrollView(view).content!;
 
-        var invite = panel.AddComponent<cInviteFriendsList>();
+        var invite = panel.AddComponent<InviteFriendsList>();
         invite.m_Content = content;
         invite.m_RowHeight = InviteRowHeight;
         invite.m_RowTemplate = InviteRow(t, content.sceneObject);
         invite.m_EmptyDisplay = t.Label("NobodyToInvite", TermCatalogue.UI_Social.NobodyToInvite, view, Centre, Vector2.Zero, new Vector2(900f, 200f)).sceneObject;
         // The invite's title and message are sent in the language the player reads.
-        panel.AddComponent<cInviteTexts>().m_List = invite;
+        panel.AddComponent<InviteTexts>().m_List = invite;
 
         var send = t.Button("SendInvitesButton", cButton.eButton.FB_INVITE, TermCatalogue.UI_Social.Send, panel, Bottom, new Vector2(-250f, 240f), new Vector2(440f, 140f), Accent);
         send.GetComponent<Button>()!.onClick.AddPersistentListener(invite, static i =>

@@ -32,7 +32,7 @@ public static class TitleScreenTemplate
         title.m_TapToPlayHolder.SetActive(false);
         // Taps on free space count while only the title and its bars are up, half a second after the title shows.
         // Back on the title after a collected free gift, the notification permission is asked when it is due.
-        t.Script<Zorvane.cNotificationPermissionPrompt>();
+        t.Script<Zorvane.NotificationPermissionPrompt>();
         var tap = t.Script<cTapToPlay>();
         tap.m_Pages = [cPage.ePage.TITLE_SCREEN, cPage.ePage.TOP_BAR_SCREEN, cPage.ePage.BOTTOM_BAR_SCREEN];
         tap.m_fInputDelayTime = 0.5f;

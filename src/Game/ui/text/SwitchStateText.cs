@@ -7,7 +7,7 @@ namespace VelvetComet;
 /// reads the translated "Off" while the marker is active and "On" otherwise. It follows the marker at the end of every
 /// frame it is enabled, after the page refreshed its markers, so it changes with the switch the moment it is pressed.
 /// </summary>
-public class cSwitchStateText : Behaviour
+public class SwitchStateText : Behaviour
 {
     /// <summary>Designer-set: the marker the page shows while the switch is off.</summary>
     public SceneObject? m_OffMarker;

@@ -7,7 +7,7 @@ namespace Zorvane.UI;
 /// when the list is created, let go when it is destroyed) and once, on game time, a short while after each enabling,
 /// so the layout of a page that has just been shown has settled first.
 /// </summary>
-public abstract class cScrollPlacementBase : Behaviour
+public abstract class ScrollPlacementBase : Behaviour
 {
     private const float EnabledPassDelay = 0.1f;
 

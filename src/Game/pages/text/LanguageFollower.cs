@@ -6,7 +6,7 @@ namespace VelvetComet;
 /// A component whose texts are in the current language: it writes them each time it is enabled and, while enabled,
 /// the moment the language changes.
 /// </summary>
-public abstract class cLanguageFollower : Behaviour
+public abstract class LanguageFollower : Behaviour
 {
     private ILocalisationPackage? m_Package;
     private Action? m_OnLanguageChanged;

@@ -6,7 +6,7 @@ namespace Zorvane.ZVSocial;
 /// asked for a refresh, with its log-in prompts taken down first, so its rows and prompts follow. Looked at every
 /// <see cref="m_CheckFrequency"/> seconds of game time.
 /// </summary>
-public class cLeaderboardSocialWatch : Behaviour
+public class LeaderboardSocialWatch : Behaviour
 {
     /// <summary>Designer-set: the list to refresh.</summary>
     public cLeaderboardDisplay? m_Leaderboard;

@@ -5,7 +5,7 @@ namespace Zorvane;
 /// returns to after a collected free gift), it lets the scheduler ask for the permission when its rules say a request
 /// is due; the scheduler's request action then opens the notifications popup.
 /// </summary>
-public sealed class cNotificationPermissionPrompt : Behaviour
+public sealed class NotificationPermissionPrompt : Behaviour
 {
     protected override void OnEnable() => Main.UserNotificationManager?.ShowLocalNotificationRequestPopup();
 }

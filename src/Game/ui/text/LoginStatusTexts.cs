@@ -7,7 +7,7 @@ namespace VelvetComet;
 /// "Sign Out" while signed in, each saying what a tap does. It gives them to the button's status display each time it
 /// is enabled and the moment the language changes, and has the display write the one it shows again.
 /// </summary>
-public class cLoginStatusTexts : cLanguageFollower
+public class LoginStatusTexts : LanguageFollower
 {
     /// <summary>Designer-set: the display of the button's label.</summary>
     public cNativeSocialLoginStatusDisplay? m_Display;

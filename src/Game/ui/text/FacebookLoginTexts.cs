@@ -7,7 +7,7 @@ namespace VelvetComet;
 /// logged in. It gives them to the toggle's status display each time it is enabled and the moment the language
 /// changes, and has the display write the one it shows again.
 /// </summary>
-public class cFacebookLoginTexts : cLanguageFollower
+public class FacebookLoginTexts : LanguageFollower
 {
     /// <summary>Designer-set: the display of the toggle's label.</summary>
     public cFBLoginStatusDisplay? m_Display;

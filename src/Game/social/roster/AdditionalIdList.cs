@@ -7,11 +7,11 @@ namespace Zorvane.ZVSocial;
 /// but every change to it is told to the records holding the account, so that the look-ups of a roster holding one of
 /// them follow the change.
 /// </summary>
-public sealed class cAdditionalIdList : Collection<string>
+public sealed class AdditionalIdList : Collection<string>
 {
     private readonly cSocialPlayerData m_Account;
 
-    internal cAdditionalIdList(cSocialPlayerData account) => m_Account = account;
+    internal AdditionalIdList(cSocialPlayerData account) => m_Account = account;
 
     protected override void InsertItem(int index, string item)
     {

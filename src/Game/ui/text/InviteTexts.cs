@@ -6,10 +6,10 @@ namespace VelvetComet;
 /// The title and message of the invites a list sends, in the current language: written into the list each time the
 /// invite panel opens and the moment the language changes while it is open.
 /// </summary>
-public class cInviteTexts : cLanguageFollower
+public class InviteTexts : LanguageFollower
 {
     /// <summary>Designer-set: the invite list whose invites carry the texts.</summary>
-    public cInviteFriendsList? m_List;
+    public InviteFriendsList? m_List;
 
     protected override void WriteTexts()
     {

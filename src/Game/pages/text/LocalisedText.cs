@@ -8,7 +8,7 @@ namespace VelvetComet;
 /// reads in the chosen language at once. A caption that its page's script has since written with a text of its own is
 /// left to that script.
 /// </summary>
-public class cLocalisedText : cLanguageFollower
+public class LocalisedText : LanguageFollower
 {
     /// <summary>Designer-set: the term the caption shows.</summary>
     public string m_Term = string.Empty;

@@ -3,7 +3,7 @@ using Zorvane;
 namespace VelvetComet;
 
 /// <summary>The scene's challenge list, read from one resource whose entries are challenge definitions in list order.</summary>
-public sealed class cChallengeList
+public sealed class ChallengeList
 {
     public const string Asset = "meta/ChallengeList";
 
@@ -15,10 +15,10 @@ public sealed class cChallengeList
         var text = Resources.LoadText(Asset);
         if (text is null)
         {
-            Log.Error("[cChallengeList] No challenge list named '" + Asset + "'.");
+            Log.Error("[ChallengeList] No challenge list named '" + Asset + "'.");
             return new List<cChallengeData>();
         }
-        var list = new cChallengeList();
+        var list = new ChallengeList();
         return DataAssetJson.Overwrite(list, text, null, Asset) ? list.m_ChallengeList : new List<cChallengeData>();
     }
 }

@@ -4,7 +4,7 @@ using Zorvane.UI;
 namespace Zorvane;
 
 /// <summary>A line row of the developer list pages: its text, its category's colour and a background alternating by row.</summary>
-public abstract class cDebugLineRow : cRepeatingElementBase
+public abstract class DebugLineRow : cRepeatingElementBase
 {
     public static readonly Color s_ColorOdd = new(0.75f, 0.75f, 0.75f, 1f);
     public static readonly Color s_ColorEven = new(0.65f, 0.65f, 0.65f, 1f);
@@ -22,7 +22,7 @@ public abstract class cDebugLineRow : cRepeatingElementBase
 }
 
 /// <summary>A category row of the developer list pages: name and colour, green while on and red while off; a tap calls <see cref="OnPressed"/>.</summary>
-public abstract class cDebugCategoryRow : cRepeatingElementBase
+public abstract class DebugCategoryRow : cRepeatingElementBase
 {
     public Text? m_Text;
     public Image? m_Image;

@@ -9,7 +9,7 @@ namespace VelvetComet;
 /// "GameplayAssets" names the assets in list order. Every asset keeps its file name as its asset name, which is what a
 /// remote override addresses (name + ".json"). Template references are names, resolved by the scene's resolver.
 /// </summary>
-public sealed class cGameplayAssets
+public sealed class GameplayAssets
 {
     public const string Folder = "gameplay/";
     public const string IndexAsset = "GameplayAssets";
@@ -45,9 +45,9 @@ public sealed class cGameplayAssets
     /// Reads every asset the index names. A missing or damaged file is logged: a window or entry is then left out, the
     /// configuration keeps its defaults.
     /// </summary>
-    public static cGameplayAssets Load(TemplateResolver? resolver)
+    public static GameplayAssets Load(TemplateResolver? resolver)
     {
-        var set = new cGameplayAssets();
+        var set = new GameplayAssets();
         var index = Read<Index>(IndexAsset, null) ?? new Index();
 
         if (Read<cGameplayConfiguration>(index.m_Configuration, resolver) is { } configuration) set.m_Configuration = configuration;
@@ -73,7 +73,7 @@ public sealed class cGameplayAssets
         var text = name.Length == 0 ? null : Resources.LoadText(Folder + name);
         if (text is null)
         {
-            Log.Error("[cGameplayAssets] No gameplay asset named '" + name + "'.");
+            Log.Error("[GameplayAssets] No gameplay asset named '" + name + "'.");
             return null;
         }
         var asset = new T();

@@ -6,7 +6,7 @@ namespace Zorvane.ZVSocial;
 /// Tabs over leaderboard lists sharing one panel: a tap on a tab shows its list alone and marks the tab as chosen.
 /// Showing a list enables it, so it refreshes then. The chosen tab stays chosen while the panel is hidden and shown.
 /// </summary>
-public class cLeaderboardTabs : Behaviour
+public class LeaderboardTabs : Behaviour
 {
     /// <summary>Designer-set: the lists' objects, one per tab, in tab order.</summary>
     public SceneObject[] m_Lists = [];

@@ -10,7 +10,7 @@ namespace Zorvane.ZVSocial;
 /// dialog. The rows are copies of a template stacked down the content, made when more are needed and never destroyed;
 /// the list fills again when it is shown, when the friends' list arrives and when an invite dialog opens or sends.
 /// </summary>
-public class cInviteFriendsList : Behaviour
+public class InviteFriendsList : Behaviour
 {
     /// <summary>Designer-set: the row copied for each friend.</summary>
     public cInviteFriendsAvatarDisaply? m_RowTemplate;

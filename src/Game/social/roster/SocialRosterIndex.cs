@@ -12,7 +12,7 @@ namespace Zorvane.ZVSocial;
 /// shares an account with one the roster is changing), and the id tables are then rebuilt at the next look-up.
 /// </para>
 /// </summary>
-internal sealed class cSocialRosterIndex
+internal sealed class SocialRosterIndex
 {
     /// <summary>The records holding one id: the record while all occurrences are its own, else null (several hold it).</summary>
     private struct Holder
@@ -45,7 +45,7 @@ internal sealed class cSocialRosterIndex
     /// </summary>
     private readonly List<cSocialPlayer> m_Changing = new(2);
 
-    public cSocialRosterIndex(List<cSocialPlayer> roster)
+    public SocialRosterIndex(List<cSocialPlayer> roster)
     {
         m_Roster = roster;
         var types = Enum.GetValues<eSocialType>();
