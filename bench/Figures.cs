@@ -41,11 +41,12 @@ public static class Figures
         Report("gameplay frame median", median);
         Report("gameplay frame p99", p99);
         ReportTaps();
-        ReportFriendAnswers();
+        // Before the friend log-ins, which run the roster's code that the results page's first showing runs.
         var (results, speed) = Session();
         Report("results-entry frame median", Percentile(results, 0.5));
         Report("results-entry frame max", results.Max());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10-minute simulated session in this process: {speed:F0}x real time"));
+        ReportFriendAnswers();
         var replaced = VideoReplacements();
         Report("64 MB promotion video replaced by a new one: longest frame (median of 7)", Percentile(replaced, 0.5));
         Report("64 MB promotion video replaced by a new one: longest frame (worst of 7)", replaced.Max());
