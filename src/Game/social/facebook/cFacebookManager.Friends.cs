@@ -81,6 +81,11 @@ public partial class cFacebookManager
     /// <summary>The page sizes of the last friend and invitable-friend queries: an answer is read up to them, however long it is.</summary>
     private int m_FriendsAskedFor = int.MaxValue;
     private int m_InvitableFriendsAskedFor = int.MaxValue;
+    /// <summary>
+    /// Counts the invitable-friends queries: the list is emptied for each, so an answer to an older one (still on its
+    /// way, or still being read) is recognised and dropped rather than added to the newer query's list.
+    /// </summary>
+    private int m_InvitableFriendsQuery;
     public eInvitableFriendsStatus m_InvitableFriendStatus = eInvitableFriendsStatus.IDLE;
     public eInvitableFriendAvatarStatus m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
 
@@ -161,19 +166,41 @@ public partial class cFacebookManager
         public cFacebookUtil.FriendAnswer Answer() => m_Reading!.GetAwaiter().GetResult();
     }
 
-    /// <summary>Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties first.</summary>
+    /// <summary>
+    /// Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties
+    /// first, and what an older query brings from then on is dropped.
+    /// </summary>
     public void GetInvitableFriendsList(bool force, int limit)
     {
         if (m_InvitableFriendStatus != eInvitableFriendsStatus.REQUESTED && !force) return;
+        int query = ++m_InvitableFriendsQuery;
         m_InvitableFriends.Clear();
         m_InvitableFriendStatus = eInvitableFriendsStatus.DOWNLOADING;
         m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
         m_InvitableFriendsAskedFor = Math.Max(0, limit);
         var path = "/me?fields=invitable_friends.limit(" + limit.ToString(CultureInfo.InvariantCulture) + ")";
-        if (Client is { } client) client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(InvitableFriendsCallBack));
-        else InvitableFriendsCallBack(new FacebookResult("Facebook's client library is not available", false, string.Empty));
+        if (Client is { } client)
+        {
+            client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(result =>
+            {
+                if (IsCurrentInvitableQuery(query)) InvitableFriendsCallBack(result);
+            }));
+        }
+        else
+        {
+            InvitableFriendsCallBack(new FacebookResult("Facebook's client library is not available", false, string.Empty));
+        }
     }
 
+    /// <summary>Whether no newer invitable-friends query has gone out since <paramref name="query"/>; a replaced one's answer is dropped (logged).</summary>
+    private bool IsCurrentInvitableQuery(int query)
+    {
+        if (query == m_InvitableFriendsQuery) return true;
+        cFacebookUtil.Log("Facebook invitable-friends answer of a replaced query dropped");
+        return false;
+    }
+
+    /// <summary>The answer to the latest invitable-friends query; a newer query sent while it is read drops it.</summary>
     public void InvitableFriendsCallBack(FacebookResult result)
     {
         if (!string.IsNullOrEmpty(result.Error))
@@ -182,8 +209,10 @@ public partial class cFacebookManager
             OnFBInviteListDownloadFailed();
             return;
         }
+        int query = m_InvitableFriendsQuery;
         ReadOffTheMainThread(result.RawResult, m_InvitableFriendsAskedFor, true, answer =>
         {
+            if (!IsCurrentInvitableQuery(query)) return;
             var entries = answer.Friends;
             m_InvitableFriends.Capacity = Math.Max(m_InvitableFriends.Capacity, m_InvitableFriends.Count + entries.Count);
             for (int i = 0; i < entries.Count; i++)
