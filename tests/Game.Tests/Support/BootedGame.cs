@@ -88,13 +88,15 @@ internal sealed class BootedGame : IDisposable
 
     /// <summary>
     /// The game at its title on a world of its own whose clock reads <paramref name="now"/>, launch after launch on the
-    /// same data folder: neither the studio's message nor the cross-promotion is filled, so every launch reaches the title.
+    /// same data folder: neither the studio's message nor the cross-promotion is filled, so every launch reaches the
+    /// title. <paramref name="device"/> scripts each launch's phone before its first scene loads.
     /// </summary>
-    public static BootedGame Relaunchable(DateTimeOffset? now = null) =>
-        new(new TestWorld(now), ownsWorld: true, closes: false, static w => new GameSession(w.World, seed: 1, device: static device =>
+    public static BootedGame Relaunchable(DateTimeOffset? now = null, Action<DeviceSetup>? device = null) =>
+        new(new TestWorld(now), ownsWorld: true, closes: false, w => new GameSession(w.World, seed: 1, device: phone =>
         {
-            device.AdLibrary.ZVMessageFill = false;
-            device.AdLibrary.CrossPromoFill = false;
+            phone.AdLibrary.ZVMessageFill = false;
+            phone.AdLibrary.CrossPromoFill = false;
+            device?.Invoke(phone);
         }));
 
     public TestWorld World { get; }

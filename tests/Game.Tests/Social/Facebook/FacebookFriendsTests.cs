@@ -143,6 +143,32 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
         Assert.DoesNotContain(Server.Requests, r => r.PathAndQuery == Graph.Invitable);
     }
 
+    private static string Invitables(string prefix) =>
+        Graph.InvitableList([.. Enumerable.Range(0, 30).Select(i => (prefix + i, prefix + i, ""))]);
+
+    /// <summary>
+    /// A forced query of the invitable friends replaces what an older query brought: an older answer still being read
+    /// when the new query goes out, or one still on its way, adds nothing to the new list.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_forced_invitable_query_lists_only_its_own_answer(bool olderAnswerBeingRead)
+    {
+        Graph.Session(Server, Graph.Me(), Invitables("new-"));
+        using var rig = new FacebookRig(Server);
+        rig.LogIn();
+        Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+
+        if (olderAnswerBeingRead) rig.Manager.InvitableFriendsCallBack(new Zorvane.Platform.FacebookResult(null, false, Invitables("old-")));
+        else rig.Manager.GetInvitableFriendsList(true, 50);
+        rig.Manager.GetInvitableFriendsList(true, 50);
+        Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+        rig.World.Step(10);
+
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "new-" + i), rig.Manager.m_InvitableFriends.Select(f => f.m_Id));
+    }
+
     [Fact]
     public void A_log_out_takes_every_facebook_account_out_of_the_roster_and_keeps_the_invitable_list()
     {
