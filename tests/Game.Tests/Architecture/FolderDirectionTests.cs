@@ -88,8 +88,9 @@ public sealed class FolderDirectionTests
         ("meta", "engagement", "experience, the store and the wheel report analytics, a collected gift tells the notification rules, "
             + "and an unlock or a wheel prize is a good moment for the rate prompt"),
         ("remote_ads", "game", "a rewarded video revives the run or leads the app flow on; the advert policy asks the flow whether "
-            + "adverts may show, and the studio's message page returns to the title"),
-        ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, and the no-ads good stops the cross-promotion"),
+            + "adverts may show, the no-video popup takes a skipped wait's price from the run's gem wallet, and the studio's message page returns to the title"),
+        ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, the gem counters show a skipped wait's price "
+            + "taken, and the no-ads good stops the cross-promotion"),
         ("remote_ads", "engagement", "the advert policy, the rewarded videos and the cross-promotion videos report analytics"),
         ("social", "game", "the results share fills the run's score into its text"),
         ("social", "meta", "the log-in rewards are given through the store, and the results share names the equipped ship"),
