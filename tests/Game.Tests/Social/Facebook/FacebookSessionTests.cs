@@ -164,6 +164,22 @@ public sealed class FacebookSessionTests(GraphServerFixture graph) : IClassFixtu
     }
 
     [Fact]
+    public void A_permission_whose_name_is_broken_text_is_left_out_and_the_others_are_kept()
+    {
+        Graph.Session(Server, Graph.Me(Graph.Friend("11", "Alan", installed: "true")));
+        Server.Set(Graph.Permissions, GraphReply.Json("{\"data\":[{\"permission\":\"publish\\ud800\",\"status\":\"granted\"},{\"permission\":\"public_profile\",\"status\":\"granted\"}]}"));
+        using var rig = new FacebookRig(Server);
+
+        rig.LogIn();
+        Assert.True(rig.StepUntil(() => Server.Requests.Any(r => r.PathAndQuery == Graph.Permissions) && rig.Manager.m_GivenPermissions.Contains("public_profile")));
+
+        Assert.Equal(["public_profile"], rig.Manager.m_GivenPermissions);
+        Assert.Equal("10,11", rig.RosterIds());
+        Assert.Equal(eFacebookState.STATE_LOGGED_IN, rig.Manager.m_State);
+        Assert.DoesNotContain(rig.World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void Another_user_on_the_same_install_raises_a_conflict_before_the_success_and_log_out_keeps_the_stored_id()
     {
         Graph.Session(Server, Graph.Me());
