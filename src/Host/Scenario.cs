@@ -86,20 +86,39 @@ public static partial class Scenario
         "back",
     ], "the default session");
 
-    /// <summary>Reads a scenario file; a file that cannot be read fails like a bad line.</summary>
+    /// <summary>The most bytes a scenario file may hold: a scenario is a few dozen short lines, and a million bytes is tens of thousands.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a scenario file; a file that cannot be read fails like a bad line. Only a regular file of at most
+    /// <see cref="MaxScriptBytes"/> is read: a named pipe would wait for ever for a writer, and a device such as
+    /// /dev/zero, or a file larger than any scenario, would be read into memory without end.
+    /// </summary>
     public static List<ScenarioStep> Load(string path)
     {
-        string[] lines;
+        var lines = new List<string>();
         try
         {
-            lines = File.ReadAllLines(path);
+            if (StoredFile.KindOf(path) == StoredFileKind.Special)
+                throw new ScenarioException($"--script: {path} is not a regular file (a named pipe, device or socket); a script is a text file.");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            if (file.Length > MaxScriptBytes) throw TooLarge(path);
+            var bytes = new byte[MaxScriptBytes + 1];
+            int read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            // A file that grows while it is read is held to the same bound.
+            if (read > MaxScriptBytes) throw TooLarge(path);
+            using var text = new StreamReader(new MemoryStream(bytes, 0, read), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            while (text.ReadLine() is { } line) lines.Add(line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) and not ScenarioException)
         {
             throw new ScenarioException($"--script: {path} cannot be read ({e.Message}).");
         }
         return Parse(lines, Path.GetFileName(path));
     }
+
+    private static ScenarioException TooLarge(string path) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"--script: {path} holds more than the {MaxScriptBytes} bytes a script may hold."));
 }
 
 /// <summary>

@@ -104,6 +104,8 @@ public sealed class HostileBootTests
         { "\"volume\":{\"t\":\"string\",\"v\":\"a\\ud800b\"}", "'volume'" },
         { "\"vol\\ud800ume\":{\"t\":\"float\",\"v\":\"0.5\"}", "\"vol\\ud800ume\"" },
         { "\"volume\":{\"t\":\"int\",\"v\":" + new string('[', 500) + new string(']', 500) + "}", "'volume'" },
+        // A byte that no UTF-8 text holds, in the name: the log spells it as the replacement character.
+        { "\"vol\\xFFume\":{\"t\":\"float\",\"v\":\"0.5\"}", "\"vol\uFFFDume\"" },
     };
 
     [Theory]
@@ -112,7 +114,7 @@ public sealed class HostileBootTests
     {
         using var world = new TestWorld();
         var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
-        var bytes = Encoding.UTF8.GetBytes("\uFEFF" + """
+        var bytes = MalformedFile.Utf8WithRawBytes("\uFEFF" + """
             {"LS_SESSION_COUNT":{"t":"int","v":9},"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
              "savedata_ver":{"t":"int","v":40},
             """ + illTyped + "}");
@@ -129,6 +131,41 @@ public sealed class HostileBootTests
         Assert.True(Prefs.GetInt("savedata_ver") > 40, "the save counter started again");
         Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains(logged, StringComparison.Ordinal));
         Assert.Equal(bytes, MalformedFile.SetAside(path));
+    }
+
+    /// <summary>
+    /// A preference store holding the launch counter and one entry nested 200,000 or 1.9 million arrays deep (400 KB
+    /// and 3.8 MB, under the store's limit): the launch, from the store's read to the title, takes about what a launch
+    /// beside a store without the deep entry takes, the deep entry alone is dropped and the counter goes on. What is
+    /// compared is the machine's work, so the launches are timed on the machine's clock, with a margin far wider than
+    /// their spread on a busy machine.
+    /// </summary>
+    [Theory]
+    [InlineData(200_000)]
+    [InlineData(1_900_000)]
+    public void A_deeply_nested_preference_entry_costs_the_launch_no_more_than_a_plain_store_and_only_itself(int depth)
+    {
+        var plain = TimedLaunch("{\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9},\"deep\":{\"t\":\"int\",\"v\":1}}", dropped: false);
+        var deep = TimedLaunch("{\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9},\"deep\":" + new string('[', depth) + new string(']', depth) + "}", dropped: true);
+
+        Assert.True(deep < plain + TimeSpan.FromSeconds(3), $"the launch took {deep.TotalSeconds:F2} s beside the deep entry, {plain.TotalSeconds:F2} s beside a plain store");
+    }
+
+    /// <summary>One launch on a data folder whose preference store holds <paramref name="store"/>, timed from the store's read to the title.</summary>
+    private static TimeSpan TimedLaunch(string store, bool dropped)
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(store));
+#pragma warning disable RS0030 // the machine's work is what is measured
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        world.Restart();
+        using (new GameSession(world.World, seed: 5)) clock.Stop();
+#pragma warning restore RS0030
+        Assert.Equal(10, Prefs.GetInt("LS_SESSION_COUNT"));
+        Assert.Equal(!dropped, Prefs.HasKey("deep"));
+        Assert.Equal(dropped, world.Log.Contains(LogType.Error, "the entry 'deep'"));
+        return clock.Elapsed;
     }
 
     [Fact]
