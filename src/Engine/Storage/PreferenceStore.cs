@@ -45,6 +45,12 @@ public sealed class PreferenceStore
     /// <summary>Number of times the store was written to its file.</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>
+    /// Bytes of the file that its last read handed to the entry parser: the plain entries only, since an entry that
+    /// nests anything is dropped as it is walked, whatever its size.
+    /// </summary>
+    public long ParsedEntryBytes { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     public string GetString(string key, string defaultValue = "") => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
@@ -453,8 +459,9 @@ public sealed class PreferenceStore
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>One stored entry, <c>{"t":type,"v":value}</c> with a value of that type; false for anything else.</summary>
-    private static bool TryParseEntry(ReadOnlyMemory<byte> json, [NotNullWhen(true)] out Entry? parsed)
+    private bool TryParseEntry(ReadOnlyMemory<byte> json, [NotNullWhen(true)] out Entry? parsed)
     {
+        ParsedEntryBytes += json.Length;
         try
         {
             using var entry = JsonDocument.Parse(json);

@@ -135,37 +135,35 @@ public sealed class HostileBootTests
 
     /// <summary>
     /// A preference store holding the launch counter and one entry nested 200,000 or 1.9 million arrays deep (400 KB
-    /// and 3.8 MB, under the store's limit): the launch, from the store's read to the title, takes about what a launch
-    /// beside a store without the deep entry takes, the deep entry alone is dropped and the counter goes on. What is
-    /// compared is the machine's work, so the launches are timed on the machine's clock, with a margin far wider than
-    /// their spread on a busy machine.
+    /// and 3.8 MB, under the store's limit): the deep entry alone is dropped and the counter goes on, and the deep
+    /// entry is walked past rather than parsed, so the launch does the parsing work of a store without it (a parse of
+    /// such an entry costs the square of its depth: minutes at these depths).
     /// </summary>
     [Theory]
     [InlineData(200_000)]
     [InlineData(1_900_000)]
-    public void A_deeply_nested_preference_entry_costs_the_launch_no_more_than_a_plain_store_and_only_itself(int depth)
+    public void A_deeply_nested_preference_entry_costs_the_launch_only_its_reading_and_only_itself(int depth)
     {
-        var plain = TimedLaunch("{\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9},\"deep\":{\"t\":\"int\",\"v\":1}}", dropped: false);
-        var deep = TimedLaunch("{\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9},\"deep\":" + new string('[', depth) + new string(']', depth) + "}", dropped: true);
+        const string Counter = "\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9}";
+        long plain = Launch("{" + Counter + ",\"deep\":{\"t\":\"int\",\"v\":1}}", dropped: false);
+        long deep = Launch("{" + Counter + ",\"deep\":" + new string('[', depth) + new string(']', depth) + "}", dropped: true);
 
-        Assert.True(deep < plain + TimeSpan.FromSeconds(3), $"the launch took {deep.TotalSeconds:F2} s beside the deep entry, {plain.TotalSeconds:F2} s beside a plain store");
+        Assert.True(deep <= plain, $"{deep} bytes were parsed beside the deep entry, {plain} beside a plain store");
     }
 
-    /// <summary>One launch on a data folder whose preference store holds <paramref name="store"/>, timed from the store's read to the title.</summary>
-    private static TimeSpan TimedLaunch(string store, bool dropped)
+    /// <summary>One launch on a data folder whose preference store holds <paramref name="store"/>; the bytes its read parsed as entries.</summary>
+    private static long Launch(string store, bool dropped)
     {
         using var world = new TestWorld();
         var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
         File.WriteAllBytes(path, Encoding.UTF8.GetBytes(store));
-#pragma warning disable RS0030 // the machine's work is what is measured
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         world.Restart();
-        using (new GameSession(world.World, seed: 5)) clock.Stop();
-#pragma warning restore RS0030
+        long parsed = world.World.Prefs.ParsedEntryBytes;
+        using (new GameSession(world.World, seed: 5)) world.World.Quit();
         Assert.Equal(10, Prefs.GetInt("LS_SESSION_COUNT"));
         Assert.Equal(!dropped, Prefs.HasKey("deep"));
         Assert.Equal(dropped, world.Log.Contains(LogType.Error, "the entry 'deep'"));
-        return clock.Elapsed;
+        return parsed;
     }
 
     [Fact]
