@@ -506,8 +506,11 @@ public class ZorApp : Behaviour
 
     public static void OpenZorvaneOnAppStore() => URLBuilder.ShowMoreGames();
 
-    /// <summary>This platform has no in-app review; the caller opens <see cref="RATE_APP_URL"/> instead.</summary>
-    public bool RequestNativeAppReview() => false;
+    /// <summary>
+    /// This platform has no in-app review; the caller opens <see cref="RATE_APP_URL"/> instead. A platform with a review
+    /// sheet of its own shows it here and answers true.
+    /// </summary>
+    public virtual bool RequestNativeAppReview() => false;
 
     /// <summary>Writes to the Android system log under the tag "ZorApp".</summary>
     public static void TimestampLog(string message) => ZorApp_AndroidJava.TimestampLog(LOG_TAG, message);

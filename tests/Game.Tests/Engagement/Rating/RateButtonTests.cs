@@ -104,6 +104,21 @@ public sealed class RateButtonTests
         CollectTheGift(game);
     }
 
+    [Fact]
+    public void A_gift_that_rating_made_ready_is_still_ready_after_the_app_is_killed()
+    {
+        using var game = BootedGame.Relaunchable();
+        CollectTheGift(game);
+        RateAndComeBack(game);
+        Assert.True(GiftOffered());
+
+        game.KillAndRelaunch();
+        game.World.StepSeconds(1f);
+
+        Assert.True(Main.RateMeManager!.HasRatingBeenGiven());
+        Assert.True(GiftOffered());
+    }
+
     /// <summary>
     /// The rating's answer and its gift reach the disk in one save: a process that dies at any frame after the tap comes
     /// back with both or with neither, and a rating after that gives the one gift that is due.
