@@ -25,7 +25,13 @@ public class cSaveDataManager : Behaviour
     /// <summary>The save components on this object, in component order; absent until the manager has started.</summary>
     public cSaveDataComponent[]? m_SaveDataComponents;
 
-    public string m_SaveFilePrefix = "zvsvg01";
+    /// <summary>The prefix of the save files the game ships with; the commit record of its save passes is named after it.</summary>
+    public const string DefaultSaveFilePrefix = "zvsvg01";
+
+    /// <summary>The commit record of the save passes under the shipped prefix, which a start looks for by name where the data folder cannot be listed.</summary>
+    public static string DefaultCommitRecord => DefaultSaveFilePrefix + FileTransaction.RecordExtension;
+
+    public string m_SaveFilePrefix = DefaultSaveFilePrefix;
     public string m_FileExtension = "zvg";
 
     /// <summary>A full save also flushes the preference store to disk.</summary>
