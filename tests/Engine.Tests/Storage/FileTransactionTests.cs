@@ -452,6 +452,41 @@ public sealed class FileTransactionTests : IDisposable
     }
 
     /// <summary>
+    /// A pass whose second rename fails after its record (the disk gives an I/O error) is settled by the next pass of
+    /// the same run before that one keeps its old files: the next pass lands over a whole pass, and when it is itself
+    /// dropped after its first rename, both files go back to the same pass.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "newer")]
+    [InlineData(true, "new")]
+    public void A_pass_after_one_that_stopped_past_its_record_keeps_the_files_of_a_whole_pass(bool dropped, string expected)
+    {
+        var (first, _, _) = RecordedPass();
+        AtomicFile.FaultInjector = (path, _) =>
+        {
+            if (path == PathOf("game_b.dat") && File.Exists(Record)) throw new IOException("Input/output error");
+        };
+        Assert.False(first.Finish());
+        AtomicFile.FaultInjector = null;
+        Assert.Equal(("new", "old"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+
+        var next = new FileTransaction(Record, "save 8");
+        next.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("newer"u8)));
+        next.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("newer"u8)));
+        while (!next.IsRecorded) Assert.True(next.Step());
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Finished the save pass save 7 left unfinished by a failure earlier in this run"));
+        Assert.True(next.Step());
+        if (dropped) Tear();
+        else Assert.True(next.Finish());
+
+        m_World.KillAndRestart();
+
+        Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        Assert.Empty(KeptNames());
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+    }
+
+    /// <summary>
     /// A start that finishes a pass, or puts a dropped one back, flushes the folder once the files are in place or back
     /// and before the record goes, so that a power cut cannot undo the renames it counts as done.
     /// </summary>
