@@ -68,7 +68,7 @@ public static partial class StoredFile
     /// rename or new link changes; null where the system cannot say or nothing stands there.
     /// </summary>
     internal static string? IdentityOf(string path) =>
-        TryIdentity(Path.GetFullPath(path), 0, out var identity) == true ? identity.ToString() : null;
+        TryIdentity(Path.GetFullPath(path), 0, out var identity) == true ? FormattableString.Invariant($"{identity.Major}:{identity.Minor}:{identity.Number}") : null;
 
     /// <summary>The device and file number at the name: true when found, false when nothing stands there or it cannot be asked, null where this platform has no such call.</summary>
     private static bool? TryIdentity(string full, int flags, out (uint Major, uint Minor, ulong Number) identity)

@@ -11,13 +11,13 @@ namespace Game.Tests.Core.SaveData;
 public sealed class KilledSaveTests
 {
     private const int Seed = 5;
-    private const string StatsFile = "zvsvg01_stats.zvg";
-    private const string PlayerFile = "zvsvg01_player.zvg";
+    internal const string StatsFile = "zvsvg01_stats.zvg";
+    internal const string PlayerFile = "zvsvg01_player.zvg";
 
     /// <summary>What the player and statistics records count of the same runs.</summary>
-    private readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
+    internal readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
 
-    private static Totals Read()
+    internal static Totals Read()
     {
         var player = Main.SaveDataPlayer!;
         var stats = Main.SaveDataStats!;
@@ -115,13 +115,13 @@ public sealed class KilledSaveTests
     /// A booted game's second launch killed after the given number of renames of the recorded pass that counts its run:
     /// the totals and the files as the pass before left them, the commit record's path and each target's staged file.
     /// </summary>
-    private sealed record KilledPass(Totals Before, Dictionary<string, byte[]> Old, string Record, Dictionary<string, string> Staged);
+    internal sealed record KilledPass(Totals Before, Dictionary<string, byte[]> Old, string Record, Dictionary<string, string> Staged);
 
     /// <summary>
     /// Plays a launch, then a second one killed after <paramref name="renames"/> renames of the pass that counts its
     /// run: the kill comes at the system call before the next rename, or, after the last, before the record's removal.
     /// </summary>
-    private static KilledPass KillAtRename(TestWorld world, int renames)
+    internal static KilledPass KillAtRename(TestWorld world, int renames)
     {
         using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
         world.Restart();
