@@ -148,10 +148,16 @@ public class cSaveDataManager : Behaviour
     /// <summary>The files the last full save left as they were: each could not be read at start, or has a folder at its name.</summary>
     public IReadOnlyList<string> KeptFiles => m_KeptFiles;
 
+    private readonly List<cSaveDataComponent> m_KeptComponents = new();
+
+    /// <summary>The components whose files the last full save left as they were, in the order of <see cref="KeptFiles"/>: what they hold of this session is not saved.</summary>
+    public IReadOnlyList<cSaveDataComponent> KeptComponents => m_KeptComponents;
+
     /// <summary>The full save's pass, written beside the old files; false when it stopped at a failure, or was refused.</summary>
     private bool WritePass()
     {
         m_KeptFiles.Clear();
+        m_KeptComponents.Clear();
         if (m_SaveDataComponents is not { } components) return false;
         if (Refused("the game")) return false;
         // A pass still waiting is older than this one, which writes every file again: it is finished when recorded, else dropped.
@@ -166,6 +172,7 @@ public class cSaveDataManager : Behaviour
                 // Refused, not failed: the file is kept as it is, and the other records still land together.
                 ReportFailure(component, component.ReadFailed ? "it could not be read at start" : "a folder stands at its name", kept: true);
                 m_KeptFiles.Add(GetFileName(component));
+                m_KeptComponents.Add(component);
                 complete = false;
             }
             else if (!TrySave(component, pass))
