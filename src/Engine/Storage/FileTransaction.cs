@@ -2,9 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// A save pass over several files of one folder that lands whole or not at all. Each file is first written beside its
-/// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then, in one step, the list of what the pass keeps
-/// (<see cref="KeptFileList"/>: each file's new bytes and its target's old ones, by length and CRC-32) is written, each
-/// target's old file is given a second name beside it (or, where it had none, an empty marker is made), and one small
+/// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then the list of what the pass keeps
+/// (<see cref="KeptFileList"/>: each file's new bytes and its target's old ones, by length and CRC-32) is written and
+/// each target's old file given a second name beside it (or, where it had none, an empty marker made); then one small
 /// commit record naming the pass and its files, with each staged file's length and CRC-32 and a CRC of its own, is
 /// written atomically and the folder flushed; only then are the files renamed over their targets, in the record's
 /// order, the folder flushed again and the record removed, then the kept names and last the list. A kill before the
@@ -32,6 +32,9 @@ public sealed partial class FileTransaction
     private readonly string m_Folder;
     private int m_Flushed;
     private int m_Placed;
+    /// <summary>The list of what the pass keeps is written and the old files kept: the names made, the list first.</summary>
+    private readonly List<string> m_Kept = new();
+    private bool m_KeptDone;
     private bool m_Recorded;
 
     /// <param name="recordPath">
@@ -66,8 +69,8 @@ public sealed partial class FileTransaction
     /// <summary>Called when a failure stops the pass before its record: nothing of it lands. Not called for <see cref="Discard"/>.</summary>
     public Action? Stopped { get; set; }
 
-    /// <summary>How many steps are left: a flush per file, the record, a rename per file.</summary>
-    public int StepsLeft => IsDone ? 0 : m_Files.Count == 0 ? 1 : (m_Files.Count - m_Flushed) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
+    /// <summary>How many steps are left: a flush per file, the old files kept, the record, a rename per file.</summary>
+    public int StepsLeft => IsDone ? 0 : m_Files.Count == 0 ? 1 : (m_Files.Count - m_Flushed) + (m_KeptDone ? 0 : 1) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
 
     /// <summary>
     /// Whether a pass recorded at <paramref name="recordName"/> may put a file named <paramref name="fileName"/> in
@@ -106,10 +109,11 @@ public sealed partial class FileTransaction
     }
 
     /// <summary>
-    /// Does the next piece of work: flushes one staged file, or writes the commit record and flushes the folder, or puts
-    /// one file in place (the last also flushes the folder and removes the record). A failure is logged and stops the
-    /// pass: before the record is on the disk, every staged file is dropped and the old files stay whole; after it,
-    /// what is left stays on disk for the next start to finish. Returns false when it failed.
+    /// Does the next piece of work: flushes one staged file, or writes down and keeps the old files, or writes the commit
+    /// record and flushes the folder, or puts one file in place (the last also flushes the folder and removes the
+    /// record). A failure is logged and stops the pass: before the record is on the disk, every staged file is dropped,
+    /// with what the pass kept, and the old files stay whole; after it, what is left stays on disk for the next start to
+    /// finish. Returns false when it failed.
     /// </summary>
     public bool Step()
     {
@@ -129,6 +133,11 @@ public sealed partial class FileTransaction
                 current = m_Files[m_Flushed].Path;
                 m_Files[m_Flushed].Flush();
                 m_Flushed++;
+            }
+            else if (!m_KeptDone)
+            {
+                KeepOldFiles(ref current);
+                m_KeptDone = true;
             }
             else if (!m_Recorded)
             {
@@ -187,16 +196,28 @@ public sealed partial class FileTransaction
         IsDone = true;
     }
 
+    /// <summary>Drops the staged files and what the pass kept, the list last: the old files stay as they are.</summary>
     private void DiscardFiles()
     {
         foreach (var file in m_Files) file.Discard();
+        for (int i = m_Kept.Count - 1; i >= 0; i--) RemoveEntry(m_Kept[i]);
+        m_Kept.Clear();
     }
 
     private string RecordName => Path.GetFileName(RecordPath);
 
     private string ListPath => Path.Combine(m_Folder, KeptFileList.NameOf(RecordName));
 
-    private void WriteRecord(ref string current)
+    /// <summary>
+    /// Writes down what the pass keeps, then keeps it, before the record and so before any rename: the list of each
+    /// file's new bytes and its target's old bytes goes in place first (flushed; the record's flush of the folder makes
+    /// its name last), then each target's old file gets a second name beside it that lasts until the record is
+    /// removed, or, where the target has no file, an empty marker, so that undoing the pass removes what it put there.
+    /// Anything already standing at those names is not this pass's and is set aside; a pass that stopped after its
+    /// record earlier in this run is settled first, as the next start would, so that the old files kept are those of
+    /// a pass that landed whole.
+    /// </summary>
+    private void KeepOldFiles(ref string current)
     {
         // Nothing can be renamed over a folder: a pass that could not land is refused before it is recorded.
         foreach (var file in m_Files)
@@ -208,58 +229,21 @@ public sealed partial class FileTransaction
             }
         }
         // Only this writer's records stand at the record's name: anything else there is moved aside, so it blocks no save.
-        var kind = StoredFile.KindOfEntry(RecordPath);
-        if (kind is not (StoredFileKind.Absent or StoredFileKind.Regular))
+        var recordKind = StoredFile.KindOfEntry(RecordPath);
+        if (recordKind is not (StoredFileKind.Absent or StoredFileKind.Regular))
         {
-            AtomicFile.SetAsideAnyKind(RecordPath, kind switch
+            AtomicFile.SetAsideAnyKind(RecordPath, recordKind switch
             {
                 StoredFileKind.Folder => "a folder stands at the name of the save pass's commit record",
                 StoredFileKind.Link => "a link stands at the name of the save pass's commit record",
                 _ => StoredFile.NotRegular,
             });
         }
-        else if (kind == StoredFileKind.Regular)
+        else if (recordKind == StoredFileKind.Regular)
         {
-            // An earlier pass of this run stopped after its record: it is settled first, as the next start would, so
-            // that the old files this pass keeps are those of a pass that landed whole.
             Recover(m_Folder, RecordName, [], isWhole: null, "left unfinished by a failure earlier in this run");
             if (StoredFile.KindOfEntry(RecordPath) != StoredFileKind.Absent) throw new IOException("The unfinished save pass recorded at " + RecordPath + " cannot be settled.");
         }
-        var made = new List<string>();
-        try
-        {
-            KeepOldFiles(made, ref current);
-            current = RecordPath;
-            var bytes = PassLines.Encode(PassHead, Name, m_Files.Select(static f => (string[])[Path.GetFileName(f.Path), Path.GetFileName(f.StagedPath), .. new FileIdentity(f.Length, f.Checksum).Fields()]));
-            var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
-            try
-            {
-                write.Commit();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A record that may not be on the disk is none: it goes, and the pass stops before it.
-                if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
-                throw;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The list goes last, after the names it lists.
-            for (int i = made.Count - 1; i >= 0; i--) RemoveEntry(made[i]);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Writes down what the pass keeps, then keeps it: the list of each file's new bytes and its target's old bytes goes
-    /// in place first (flushed; the record's flush of the folder makes its name last), then each target's old file gets
-    /// a second name beside it that lasts until the record is removed, or, where the target has no file, an empty
-    /// marker, so that undoing the pass removes what it put there. Anything already standing at those names is not
-    /// this pass's and is set aside. Adds each name made to <paramref name="made"/>, the list first.
-    /// </summary>
-    private void KeepOldFiles(List<string> made, ref string current)
-    {
         var recordName = RecordName;
         var files = new List<KeptFile>(m_Files.Count);
         foreach (var file in m_Files)
@@ -290,20 +274,32 @@ public sealed partial class FileTransaction
         var write = AtomicFile.Stage(ListPath, stream => stream.Write(list));
         write.Flush();
         write.Place();
-        made.Add(ListPath);
+        m_Kept.Add(ListPath);
         for (int i = 0; i < m_Files.Count; i++)
         {
             current = m_Files[i].Path;
             var kept = Path.Combine(m_Folder, KeptFileList.KeptName(recordName, files[i].Target, absent: files[i].Old is null));
-            if (files[i].Old is null)
-            {
-                new FileStream(kept, FileMode.CreateNew, FileAccess.Write).Dispose();
-            }
-            else
-            {
-                KeepSecondName(m_Files[i].Path, kept);
-            }
-            made.Add(kept);
+            if (files[i].Old is null) new FileStream(kept, FileMode.CreateNew, FileAccess.Write).Dispose();
+            else KeepSecondName(m_Files[i].Path, kept);
+            m_Kept.Add(kept);
+        }
+    }
+
+    /// <summary>Writes the commit record atomically and flushes the folder: from then on the pass lands, now or at the next start.</summary>
+    private void WriteRecord(ref string current)
+    {
+        current = RecordPath;
+        var bytes = PassLines.Encode(PassHead, Name, m_Files.Select(static f => (string[])[Path.GetFileName(f.Path), Path.GetFileName(f.StagedPath), .. new FileIdentity(f.Length, f.Checksum).Fields()]));
+        var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
+        try
+        {
+            write.Commit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A record that may not be on the disk is none: it goes, and the pass stops before it.
+            if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
+            throw;
         }
     }
 

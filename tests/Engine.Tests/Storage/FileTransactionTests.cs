@@ -516,6 +516,38 @@ public sealed class FileTransactionTests : IDisposable
         Assert.False(File.Exists(Record));
     }
 
+    /// <summary>
+    /// A pass that has kept its old files but is dropped before its record (for a newer pass, or because its record
+    /// cannot be written) leaves the old files as they were and nothing it kept or listed.
+    /// </summary>
+    [Theory]
+    [InlineData("dropped for a newer pass")]
+    [InlineData("its record cannot be written")]
+    public void A_pass_dropped_after_keeping_its_old_files_leaves_only_the_old_files(string how)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        var pass = new FileTransaction(Record, "save 7");
+        pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+        pass.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8)));
+        while (!File.Exists(PathOf(".game.commit.kept"))) Assert.True(pass.Step());
+        Assert.Equal(2, KeptNames().Length - 1);
+        if (how == "dropped for a newer pass")
+        {
+            pass.Discard();
+        }
+        else
+        {
+            AtomicFile.FaultInjector = (path, _) => { if (path == Record) throw new IOException("No space left on device"); };
+            Assert.False(pass.Step());
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.Equal(("old", false), (File.ReadAllText(PathOf("game_a.dat")), File.Exists(PathOf("game_b.dat"))));
+        Assert.Empty(KeptNames());
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.False(File.Exists(Record));
+    }
+
     [Fact]
     public void A_pass_without_files_ends_without_writing_a_record()
     {

@@ -123,8 +123,8 @@ public class cSaveDataManager : Behaviour
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
     /// Nothing happens before the manager has started. The pass lands whole or not at all: every file (the preference
     /// store's too, with the counter advanced) is written beside the old one in this frame; over the following frames
-    /// each is flushed to disk, then one commit record naming them is written, then they are put in place, one a
-    /// frame, and a pause or quit does what is left at once. A kill at any moment leaves the whole pass or none of it
+    /// each is flushed to disk, then the old files are kept, then one commit record naming them is written, then they
+    /// are put in place, one a frame, and a pause or quit does what is left at once. A kill at any moment leaves the whole pass or none of it
     /// for the next start, which finishes a recorded pass. <see cref="OnGameDataSaved"/> is raised once the record is
     /// on the disk, when the pass will land; a pass replaced by a newer one before its record lands with that one and
     /// is announced with it. A file that cannot be written stops the pass: nothing of it lands, the previous pass stays
@@ -252,7 +252,7 @@ public class cSaveDataManager : Behaviour
 
     private readonly SaveCommitQueue m_Commits = new();
 
-    /// <summary>Steps left before the last full save is in place: a flush per file, the commit record, a rename per file.</summary>
+    /// <summary>Steps left before the last full save is in place: a flush per file, the old files kept, the commit record, a rename per file.</summary>
     public int PendingSaveFiles => m_Commits.Count;
 
     /// <summary>Writes the file of the first present component with that key; nothing (false) when there is none.</summary>
