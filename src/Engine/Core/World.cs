@@ -25,9 +25,14 @@ public sealed record WorldOptions
     /// <summary>
     /// Tells, from a file's name and bytes, whether a staged file of an unfinished save pass of the earlier form (one
     /// that names its files without their lengths and CRCs) is whole as that file; without it such a pass is finished
-    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool})"/>).
+    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
     /// </summary>
     public Func<string, byte[], bool>? StagedFileCheck { get; init; }
+    /// <summary>
+    /// The names of the commit records of the game's save passes in the data folder: where the folder cannot be listed,
+    /// the start looks for unfinished passes at these names (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
+    /// </summary>
+    public IReadOnlyList<string> CommitRecords { get; init; } = [];
 }
 
 /// <summary>
@@ -65,7 +70,7 @@ public sealed partial class World : IDisposable
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
         // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
-        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck);
+        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck, options.CommitRecords);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();
