@@ -79,7 +79,7 @@ public static class FlowButtons
     /// (one that could not be read at start, or with a folder at its name) is no failure: everything else is on the
     /// disk, so the player is told which file was kept and the app quits once the message is answered. Where the kept
     /// file is the player's record or the statistics, which hold the session's progress, the message says that this
-    /// session's progress could not be saved and that what was saved before is kept; it is written in the player's language.
+    /// session's progress could not be saved and that what was saved before is kept. Every message is in the player's language.
     /// </summary>
     private static void SaveAndQuit()
     {
@@ -87,8 +87,9 @@ public static class FlowButtons
         if (saves is not null && !saves.SaveAndFinish())
         {
             Log.Error("The game could not be saved; the app does not quit");
-            Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Save failed",
-                "Your progress could not be saved. Please try again.", "OK");
+            var (failedTitle, failedMessage, ok) = TermCatalogue.InReadingOrder(static () =>
+                (TermCatalogue.UI_QuitScreen.SaveFailedTitle, TermCatalogue.UI_QuitScreen.SaveFailedMessage, TermCatalogue.UI_General.OKButton));
+            Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, failedTitle, failedMessage, ok);
             return;
         }
         if (saves is { KeptFiles.Count: > 0 } && Main.ZorApp is { } app)

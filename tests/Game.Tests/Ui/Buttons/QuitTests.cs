@@ -121,4 +121,37 @@ public sealed class QuitTests
         game.StepToTitle();
         Assert.Equal((best, runs), (Main.SaveDataPlayer!.m_HighScore, Main.SaveDataStats!.GetNumberOfCompletedRuns()));
     }
+
+    /// <summary>
+    /// A save that cannot be written when the player quits keeps the app open and says so in the player's language, as
+    /// the other quit messages do; nothing is lost by answering it.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("he")]
+    public void A_save_that_fails_at_quit_says_so_in_the_players_language_and_the_app_stays_open(string language)
+    {
+        using var game = BootedGame.Relaunchable();
+        game.StepToTitle();
+        if (language != "en") PageLanguageTests.Choose(game, language);
+        var terms = PageLanguageTests.Terms(language);
+        try
+        {
+            AtomicFile.FaultInjector = (_, _) => throw new IOException("disk full");
+            game.Press(game.ButtonFor(B.QUIT_APP_CONFIRM));
+            game.Session.Device.Android.WaitForUiThread();
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+
+        var told = Assert.Single(game.Session.Device.Android.ShowingDialogs);
+        Assert.Equal((terms["UI/QuitScreen/SaveFailedTitle"], terms["UI/QuitScreen/SaveFailedMessage"]), (told.Title, told.Message));
+        told.Press(terms["UI/General/OKButton"]);
+        game.Session.Device.Android.WaitForUiThread();
+        for (int i = 0; i < 10; i++) game.Step();
+        Assert.False(game.World.World.Application.IsQuitting);
+    }
 }
