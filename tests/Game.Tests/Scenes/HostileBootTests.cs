@@ -4,7 +4,6 @@ using Device.Attribution;
 using Device.CrashReports;
 using Device.Inventory;
 using Device.Rating;
-using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
 

@@ -1,5 +1,4 @@
 using Device.Ads;
-using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
 using Zorvane.SaveData;

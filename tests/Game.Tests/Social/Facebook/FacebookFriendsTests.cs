@@ -36,7 +36,8 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
                 Graph.Friend("15", null, installed: "true"),
                 "42") + "]}}"),
         });
-        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = TimeSpan.FromSeconds(1) });
+        // The time-out row waits the client's time-out out.
+        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = row == "time-out" ? TimeSpan.FromMilliseconds(250) : TimeSpan.FromSeconds(1) });
 
         rig.Manager.CallFBLogin();
         Assert.True(rig.StepUntil(() => rig.Logged("APICallback")), row);
