@@ -107,7 +107,7 @@ public sealed class UnlistableDataFolderTests
     /// second is refused with its exit code and message, as on any other folder.
     /// </summary>
     [Fact]
-    public void A_second_host_on_a_folder_that_cannot_be_listed_is_refused_after_the_lock_file_is_deleted()
+    public async Task A_second_host_on_a_folder_that_cannot_be_listed_is_refused_after_the_lock_file_is_deleted()
     {
         if (!OperatingSystem.IsLinux()) return;
         var folder = Directory.CreateTempSubdirectory("velvetcomet-unlistable-").FullName;
@@ -116,10 +116,11 @@ public sealed class UnlistableDataFolderTests
         using var first = StartHost(folder, "--runs", "30");
         try
         {
-            _ = first.StandardOutput.ReadToEndAsync();
             _ = first.StandardError.ReadToEndAsync();
-            // The folder is held from the moment the lock file is made.
-            ServerWait.StepUntil(static () => { }, () => File.Exists(lockFile) || first.HasExited, TimeSpan.FromSeconds(60));
+            // The host's first line follows the world's start, which takes the folder.
+            var firstLine = await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.True(firstLine is not null, "the first host printed nothing");
+            _ = first.StandardOutput.ReadToEndAsync();
             Assert.True(File.Exists(lockFile) && !first.HasExited, "the first host did not take the folder");
             File.Delete(lockFile);
 

@@ -1,4 +1,3 @@
-using Game.Tests.Core.SaveData;
 using Host;
 using B = VelvetComet.cButton.eButton;
 using Page = VelvetComet.cPage.ePage;
@@ -74,9 +73,9 @@ public sealed class QuitTests
     /// kept, and the app quits once the player answers; the next launch has what was saved before in that record.
     /// </summary>
     [Theory]
-    [InlineData(KilledSaveTests.PlayerFile, MalformedFile.NoPermission, "en", 500, 7)]
-    [InlineData(KilledSaveTests.PlayerFile, MalformedFile.Directory, "fr", 0, 7)]
-    [InlineData(KilledSaveTests.StatsFile, MalformedFile.NoPermission, "he", 900, 3)]
+    [InlineData("zvsvg01_player.zvg", MalformedFile.NoPermission, "en", 500, 7)]
+    [InlineData("zvsvg01_player.zvg", MalformedFile.Directory, "fr", 0, 7)]
+    [InlineData("zvsvg01_stats.zvg", MalformedFile.NoPermission, "he", 900, 3)]
     public void Quitting_with_the_players_record_kept_says_this_sessions_progress_could_not_be_saved(string file, string kind, string language, int best, int runs)
     {
         using var game = BootedGame.Relaunchable();
