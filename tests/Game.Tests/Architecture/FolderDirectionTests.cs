@@ -360,7 +360,7 @@ public sealed class FolderDirectionTests
         return platform.Concat(beside).Where(File.Exists).Distinct().Select(p => MetadataReference.CreateFromFile(p));
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "VelvetComet.slnx"))) return dir.FullName;

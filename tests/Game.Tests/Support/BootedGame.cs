@@ -108,7 +108,7 @@ internal sealed class BootedGame : IDisposable
     public static cLoadingScreen? Screen => SceneObject.Find("LoadingScreen")?.GetComponent<cLoadingScreen>();
     public static cFreeGiftWheelScreen Wheel => Main.FreeGiftWheelScreen!;
     public static cFreeGiftManager Gifts => Main.FreeGiftManager!;
-    public static cSaveDataPlayerView Player => new();
+    public static PlayerRecordView Player => new();
 
     public static bool IsShowing(cPage.ePage page) => Main.UIManager!.IsPageActive(page);
 
@@ -444,7 +444,7 @@ internal sealed class BootedGame : IDisposable
 }
 
 /// <summary>The player record's free-gift and wheel fields, read at each use (loading replaces the record).</summary>
-internal readonly struct cSaveDataPlayerView
+internal readonly struct PlayerRecordView
 {
     private static cSaveDataComponent_Player.cSaveDataPlayer Record => Main.SaveDataPlayer!;
     public int GiftsReceived => Record.GetFreeGiftRecievedCount();
