@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using VelvetComet;
 using FlowState = VelvetComet.cGameManager.eState;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Host;
 
@@ -42,7 +43,8 @@ public enum ReviveBy { Video, Gems }
 /// tutorial's pointer shows, or a free wall when its own is blocked ahead), watches adverts to their end and closes
 /// them, and closes the studio's message and popups. It reports every tap with the button's text and where it pressed
 /// ("tap PLAY at 540,880") and what came next. Unscripted, it plays <c>runs</c> runs, takes every other continue offer
-/// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. After
+/// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. A tap on
+/// the continue offer that nothing answers at once fails the goal, rather than waiting for the offer's count-down. After
 /// <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself. It keeps the goals and
 /// decides each frame what to do; the touches are the <see cref="GestureDriver"/>'s, the runs the <see cref="RunPilot"/>'s,
 /// the adverts the <see cref="AdvertWatcher"/>'s and the lines it reports the <see cref="SessionReport"/>'s.
@@ -55,6 +57,11 @@ public sealed class AutoPlayer
     private const int StuckFrames = 1200;
     /// <summary>Drags of a list the player makes in search of a card before it gives up.</summary>
     private const int MaxScrolls = 12;
+    /// <summary>
+    /// Frames within which a tap on the continue offer is answered: well before the offer's count-down (seconds long)
+    /// could lead on by itself.
+    /// </summary>
+    private const int OfferAnswerFrames = ReadingFrames;
 
     private const string TitlePage = nameof(cPage.ePage.TITLE_SCREEN);
     private const string ResultsPage = nameof(cPage.ePage.RESULTS_SCREEN);
@@ -88,6 +95,9 @@ public sealed class AutoPlayer
     private string? m_Before;
     private string? m_Goal;
     private int m_Stage;
+    /// <summary>The frame of the last tap on the continue offer that has not yet been answered; -1 when none waits.</summary>
+    private int m_OfferTapFrame = -1;
+    private string m_OfferTap = string.Empty;
 
     public AutoPlayer(GameSession session, int runs, Action<string>? report = null)
     {
@@ -165,6 +175,7 @@ public sealed class AutoPlayer
         if (++m_QuietFrames > StuckFrames && Goal is not (PlayerGoal.Session or PlayerGoal.PlayRuns) && !GoalDone && GoalFailure is null)
             GoalFailure = $"nothing to do for {StuckFrames} frames in {GameSession.Flow.m_State} (pages {string.Join(", ", SessionReport.PageNames(SessionReport.ShownPages()))}; transitioning {Main.UIManager?.IsTransitioning() ?? false})";
         m_Gestures.ReleaseBack();
+        if (m_OfferTapFrame >= 0) CheckOfferAnswered();
         if (m_Log.ReportStates())
         {
             m_StateFrames = 0;
@@ -530,15 +541,38 @@ public sealed class AutoPlayer
         if (by is null)
         {
             Say("continue declined");
-            Press(screen, Offer, "ExitButton");
+            PressOffer(screen, "ExitButton");
             return;
         }
         Say(by == ReviveBy.Video ? "continue taken by video" : "continue taken by gems");
-        bool taken = by == ReviveBy.Video && Press(screen, Offer, "VideoReviveButton");
-        if (!taken && (by == ReviveBy.Gems || Goal == PlayerGoal.Session)) taken = Press(screen, Offer, "GemsReviveButton");
+        bool taken = by == ReviveBy.Video && PressOffer(screen, "VideoReviveButton");
+        if (!taken && (by == ReviveBy.Gems || Goal == PlayerGoal.Session)) taken = PressOffer(screen, "GemsReviveButton");
         if (taken) return;
         Say("no such revive on screen: continue declined");
-        Press(screen, Offer, "ExitButton");
+        PressOffer(screen, "ExitButton");
+    }
+
+    /// <summary>Taps a button of the continue offer; its answer is then watched for (see <see cref="CheckOfferAnswered"/>).</summary>
+    private bool PressOffer(ScreenDump screen, string name)
+    {
+        if (!Press(screen, Offer, name)) return false;
+        m_OfferTapFrame = Engine.Time.frameCount;
+        m_OfferTap = name;
+        return true;
+    }
+
+    /// <summary>
+    /// A tap on the continue offer is answered within <see cref="OfferAnswerFrames"/>: the offer goes (for the results,
+    /// the interstitial before them, or the revived run) or a video is asked for. Since the offer's count-down leads on
+    /// by itself seconds later, an offer still waiting after that means the tap did nothing, and the goal fails.
+    /// </summary>
+    private void CheckOfferAnswered()
+    {
+        bool answered = !(Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false) || GameSession.Flow.m_State != FlowState.PLAYING
+            || GameSession.Run.GetState() != RunState.Dead || (Main.VideoAdsManager?.m_ViewAttempted ?? false) || m_Session.Device.AdLibrary.Showing is not null;
+        int waited = Engine.Time.frameCount - m_OfferTapFrame;
+        if (answered) m_OfferTapFrame = -1;
+        else if (waited > OfferAnswerFrames) GoalFailure = $"the tap on {m_OfferTap} of the continue offer did nothing: the offer still waits {waited} frames later";
     }
 
     /// <summary>A hash over every run's end state and what the records hold now (see <see cref="SessionReport.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>
