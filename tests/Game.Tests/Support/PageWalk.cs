@@ -50,7 +50,7 @@ internal sealed class PageWalk
 
     /// <summary>
     /// A walk's end: the pages that its gestures brought up, one snapshot after each gesture (then one of each page of the
-    /// build that no gesture brought up, shown alone), and the launches it took.
+    /// build that no snapshot found on screen, shown alone), and the launches it took.
     /// </summary>
     public sealed record Result(IReadOnlySet<Page> Pages, IReadOnlyList<Snapshot> Snapshots, int Launches)
     {
@@ -78,6 +78,8 @@ internal sealed class PageWalk
     }
 
     private readonly HashSet<Page> m_Seen = new();
+    /// <summary>The pages that were on screen at a snapshot.</summary>
+    private readonly HashSet<Page> m_Looked = new();
     private readonly List<Snapshot> m_Snapshots = new();
     private int m_Launches = 1;
 
@@ -103,16 +105,19 @@ internal sealed class PageWalk
             Look(gesture + " on " + screen);
         }
         var reached = m_Seen.ToHashSet();
-        ShowTheRest(reached);
+        ShowTheRest();
         return new Result(reached, m_Snapshots, m_Launches);
     }
 
-    /// <summary>Each page of this build that no gesture brought up is shown alone, as the page manager shows it, and read.</summary>
-    private void ShowTheRest(HashSet<Page> reached)
+    /// <summary>
+    /// Each page of this build that no snapshot found on screen (no gesture brought it up, or it came and went between
+    /// two, as the video-loading page does) is shown alone, as the page manager shows it, and read.
+    /// </summary>
+    private void ShowTheRest()
     {
         foreach (var entry in PageRegistry.InThisBuild())
         {
-            if (reached.Contains(entry.Page)) continue;
+            if (m_Looked.Contains(entry.Page)) continue;
             foreach (var page in Main.UIManager!.m_PageList)
                 if (page.IsPageActive()) Main.UIManager.HidePage(page.m_Page, true);
             Main.UIManager.ShowPage(entry.Page, true);
@@ -284,6 +289,8 @@ internal sealed class PageWalk
     /// <summary>A snapshot of the screen as the UI dump reads it.</summary>
     private void Look(string step)
     {
+        foreach (var page in Main.UIManager!.m_PageList)
+            if (page.IsPageActive()) m_Looked.Add(page.m_Page);
         var captions = ScreenDump.Parse(m_Game.World.World.DumpUI()).Elements
             .Where(e => e.Page.Length > 0 && e.Text.Length > 0)
             .Select(e => (e.Page, e.Path, e.Text))

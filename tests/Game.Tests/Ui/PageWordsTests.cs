@@ -4,7 +4,7 @@ namespace Game.Tests.Ui;
 
 /// <summary>
 /// Every page a player comes to reads in the language the game was launched in, the texts its scripts write included:
-/// each word a walk of taps finds on a page (and on each page no gesture brings up, shown alone) is a word of that
+/// each word a walk of taps finds on a page (and on each page it did not find on screen, shown alone) is a word of that
 /// language's term table as the page shows it, or one of the few that stand as they are in every language.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -46,5 +46,18 @@ public sealed partial class PageWordsTests
             }
         }
         Assert.True(foreign.Count == 0, "Words of no " + code + " term on the pages:\n" + string.Join('\n', foreign));
+        var read = walk.Snapshots.SelectMany(snapshot => snapshot.Captions).Select(caption => caption.Page).ToHashSet(StringComparer.Ordinal);
+        var unread = WordedPages().Where(page => !read.Contains(page)).ToList();
+        Assert.True(unread.Count == 0, "Pages with worded captions that the walk read none of: " + string.Join(", ", unread));
+    }
+
+    /// <summary>The pages of a release build whose templates write a caption with a word in it.</summary>
+    private static List<string> WordedPages()
+    {
+        using var world = new TestWorld();
+        return PageRegistry.Pages.Where(entry => !entry.Developer)
+            .Where(entry => PageRegistry.BuildTemplate(entry).GetComponentsInChildren<Engine.UI.Text>(true).Any(text => text.text.Any(char.IsLetter)))
+            .Select(entry => entry.Page.ToString())
+            .ToList();
     }
 }
