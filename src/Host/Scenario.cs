@@ -5,10 +5,10 @@ using Engine;
 namespace Host;
 
 /// <summary>What one line of a session scenario asks for.</summary>
-public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, SpinWheelIfOffered, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
+public enum StepKind { PlayRuns, Revive, DoubleGems, SpinWheel, SpinWheelIfOffered, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
 
 /// <summary>One step of a scenario, with the line it came from; <see cref="Name"/> is the theme to buy or the switch to flip.</summary>
-public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Name = null, eRevive Revive = eRevive.Video);
+public sealed record ScenarioStep(int Line, string Text, StepKind Kind, int Count = 0, string? Name = null, ReviveBy Revive = ReviveBy.Video);
 
 /// <summary>A scenario line that is not a step: the message names the line.</summary>
 public sealed class ScenarioException(string message) : ArgumentException(message);
@@ -31,11 +31,11 @@ public static partial class Scenario
     [GeneratedRegex(@"^toggle (.+)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex Toggle();
 
-    private static readonly (string Text, eStep Kind, eRevive Revive)[] s_Fixed =
+    private static readonly (string Text, StepKind Kind, ReviveBy Revive)[] s_Fixed =
     [
-        ("revive with video", eStep.Revive, eRevive.Video), ("revive with gems", eStep.Revive, eRevive.Gems),
-        ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("spin the wheel if it is offered", eStep.SpinWheelIfOffered, default), ("open store", eStep.OpenStore, default),
-        ("browse the store", eStep.BrowseStore, default), ("buy a theme", eStep.BuyTheme, default), ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
+        ("revive with video", StepKind.Revive, ReviveBy.Video), ("revive with gems", StepKind.Revive, ReviveBy.Gems),
+        ("double gems", StepKind.DoubleGems, default), ("spin the wheel", StepKind.SpinWheel, default), ("spin the wheel if it is offered", StepKind.SpinWheelIfOffered, default), ("open store", StepKind.OpenStore, default),
+        ("browse the store", StepKind.BrowseStore, default), ("buy a theme", StepKind.BuyTheme, default), ("open settings", StepKind.OpenSettings, default), ("back", StepKind.Back, default), ("relaunch", StepKind.Relaunch, default),
     ];
 
     /// <summary>The steps of a scenario's lines; a line that is no step fails with a message naming its number and text.</summary>
@@ -57,9 +57,9 @@ public static partial class Scenario
         foreach (var (name, kind, revive) in s_Fixed)
             if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase)) return new ScenarioStep(line, text, kind, Revive: revive);
         if (PlayRuns().Match(text) is { Success: true } play && int.Parse(play.Groups[1].Value, CultureInfo.InvariantCulture) is > 0 and var runs)
-            return new ScenarioStep(line, text, eStep.PlayRuns, Count: runs);
-        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, eStep.BuyTheme, Name: buy.Groups[1].Value);
-        if (Toggle().Match(text) is { Success: true } toggle) return new ScenarioStep(line, text, eStep.ToggleSetting, Name: toggle.Groups[1].Value);
+            return new ScenarioStep(line, text, StepKind.PlayRuns, Count: runs);
+        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, StepKind.BuyTheme, Name: buy.Groups[1].Value);
+        if (Toggle().Match(text) is { Success: true } toggle) return new ScenarioStep(line, text, StepKind.ToggleSetting, Name: toggle.Groups[1].Value);
         return null;
     }
 
@@ -188,10 +188,10 @@ public sealed class ScenarioRunner : IDisposable
             m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] step {step.Line}: {step.Text}"));
             switch (step.Kind)
             {
-                case eStep.Revive:
+                case StepKind.Revive:
                     Player.OrderRevive(step.Revive);
                     continue;
-                case eStep.Relaunch:
+                case StepKind.Relaunch:
                     Relaunch();
                     continue;
             }
@@ -215,18 +215,18 @@ public sealed class ScenarioRunner : IDisposable
     private string Stop(ScenarioStep step, string why) =>
         string.Create(CultureInfo.InvariantCulture, $"script line {step.Line} \"{step.Text}\": {why}");
 
-    private static eGoal GoalOf(eStep kind) => kind switch
+    private static PlayerGoal GoalOf(StepKind kind) => kind switch
     {
-        eStep.PlayRuns => eGoal.PlayRuns,
-        eStep.DoubleGems => eGoal.DoubleGems,
-        eStep.SpinWheel => eGoal.SpinWheel,
-        eStep.SpinWheelIfOffered => eGoal.SpinWheelIfOffered,
-        eStep.OpenStore => eGoal.OpenStore,
-        eStep.BrowseStore => eGoal.BrowseStore,
-        eStep.BuyTheme => eGoal.BuyTheme,
-        eStep.OpenSettings => eGoal.OpenSettings,
-        eStep.ToggleSetting => eGoal.ToggleSetting,
-        eStep.Back => eGoal.Back,
+        StepKind.PlayRuns => PlayerGoal.PlayRuns,
+        StepKind.DoubleGems => PlayerGoal.DoubleGems,
+        StepKind.SpinWheel => PlayerGoal.SpinWheel,
+        StepKind.SpinWheelIfOffered => PlayerGoal.SpinWheelIfOffered,
+        StepKind.OpenStore => PlayerGoal.OpenStore,
+        StepKind.BrowseStore => PlayerGoal.BrowseStore,
+        StepKind.BuyTheme => PlayerGoal.BuyTheme,
+        StepKind.OpenSettings => PlayerGoal.OpenSettings,
+        StepKind.ToggleSetting => PlayerGoal.ToggleSetting,
+        StepKind.Back => PlayerGoal.Back,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

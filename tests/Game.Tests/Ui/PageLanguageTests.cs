@@ -116,7 +116,7 @@ public sealed partial class PageLanguageTests
     private static string ShownIn(string code, string format, params string[] terms) => ShownIn(code, format, [terms]).Single();
 
     /// <summary>What a text shows of every term in <paramref name="code"/>.</summary>
-    private static HashSet<string> EveryTermShownIn(string code) => ShownIn(code, "{0}", Terms(code).Keys.Select(key => new[] { key })).ToHashSet();
+    internal static HashSet<string> EveryTermShownIn(string code) => ShownIn(code, "{0}", Terms(code).Keys.Select(key => new[] { key })).ToHashSet();
 
     [Fact]
     public void The_game_service_button_says_what_a_tap_does_in_the_chosen_language()
