@@ -99,11 +99,11 @@ public sealed class QuitTests
             game.StepToTitle();
             Main.SaveDataPlayer!.TrySetHighScore(900);
             Main.SaveDataStats!.m_nNumberOfCompletedRuns = 7;
-            if (language != "en") PageLanguageTests.Choose(game, language);
+            if (language != "en") Languages.Choose(game, language);
             game.Press(game.ButtonFor(B.QUIT_APP_CONFIRM));
             game.Session.Device.Android.WaitForUiThread();
 
-            var terms = PageLanguageTests.Terms(language);
+            var terms = Languages.Terms(language);
             var told = Assert.Single(game.Session.Device.Android.ShowingDialogs);
             Assert.Equal((terms["UI/QuitScreen/NotSavedTitle"], terms["UI/QuitScreen/NotSavedFile"].Replace("[FILE]", file, StringComparison.Ordinal)), (told.Title, told.Message));
             Assert.False(game.World.World.Application.IsQuitting);
@@ -133,8 +133,8 @@ public sealed class QuitTests
     {
         using var game = BootedGame.Relaunchable();
         game.StepToTitle();
-        if (language != "en") PageLanguageTests.Choose(game, language);
-        var terms = PageLanguageTests.Terms(language);
+        if (language != "en") Languages.Choose(game, language);
+        var terms = Languages.Terms(language);
         try
         {
             AtomicFile.FaultInjector = (_, _) => throw new IOException("disk full");

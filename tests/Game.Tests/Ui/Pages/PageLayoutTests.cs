@@ -58,7 +58,7 @@ public sealed class PageLayoutTests
     {
         using var game = BootedGame.Booted(developmentBuild: situation == Situation.DeveloperPages);
         game.Settle();
-        if (language != "en") PageLanguageTests.Choose(game, language);
+        if (language != "en") Languages.Choose(game, language);
         var problems = new List<string>();
         foreach (var shown in PageSets(situation))
         {

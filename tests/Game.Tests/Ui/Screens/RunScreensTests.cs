@@ -360,8 +360,8 @@ public sealed class RunScreensTests
         Zorvane.Platform.Platform.Localisation!.CurrentLanguageCode = "fr";
         launch.Step();
 
-        Assert.Equal(PageLanguageTests.Terms("fr")["UI/Challenges/ChallengesComplete"].Replace("[COUNT]", "1", StringComparison.Ordinal), heading.text);
-        Assert.Equal(PageLanguageTests.Terms("fr")["UI/General/TryAgain"], BootedGame.Button(Page.RESULTS_SCREEN, Action.RESULTS_RETRY).GetComponentInChildren<Engine.UI.Text>()!.text);
+        Assert.Equal(Languages.Terms("fr")["UI/Challenges/ChallengesComplete"].Replace("[COUNT]", "1", StringComparison.Ordinal), heading.text);
+        Assert.Equal(Languages.Terms("fr")["UI/General/TryAgain"], BootedGame.Button(Page.RESULTS_SCREEN, Action.RESULTS_RETRY).GetComponentInChildren<Engine.UI.Text>()!.text);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Zorvane.UI;
 using B = VelvetComet.cButton.eButton;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 [Collection(EngineCollection.Name)]
 public sealed class BackKeyAndBarTests

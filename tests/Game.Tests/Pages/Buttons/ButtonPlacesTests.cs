@@ -1,6 +1,6 @@
 using B = VelvetComet.cButton.eButton;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 /// <summary>
 /// Every action below <see cref="B.COUNT"/> is carried by a button of a page of a release build that a tap (or, for a

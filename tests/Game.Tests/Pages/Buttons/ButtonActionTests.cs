@@ -5,7 +5,7 @@ using Zorvane.RemoteData;
 using B = VelvetComet.cButton.eButton;
 using State = VelvetComet.cGameManager.eState;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 [Collection(EngineCollection.Name)]
 public sealed class ButtonActionTests

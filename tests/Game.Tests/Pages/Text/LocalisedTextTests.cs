@@ -3,7 +3,7 @@ using Zorvane.Platform;
 using Zorvane.SaveData;
 using Setting = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Pages.Text;
 
 [Collection(EngineCollection.Name)]
 public sealed class LocalisedTextTests : WorldTest
@@ -38,8 +38,8 @@ public sealed class LocalisedTextTests : WorldTest
     [MemberData(nameof(ShippedLanguages))]
     public void Every_language_translates_exactly_the_keys_of_the_english_table(string code)
     {
-        var english = PageLanguageTests.Terms("en").Keys.Order(StringComparer.Ordinal).ToArray();
-        var other = PageLanguageTests.Terms(code);
+        var english = Languages.Terms("en").Keys.Order(StringComparer.Ordinal).ToArray();
+        var other = Languages.Terms(code);
 
         Assert.Equal(english, other.Keys.Order(StringComparer.Ordinal));
         Assert.DoesNotContain(other.Values, string.IsNullOrWhiteSpace);
