@@ -26,7 +26,7 @@ public static class LanguageSelectTemplate
 
     public static void Build(PageTemplate t)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_LanguageSelect.Title);
         var (list, activator) = List(t);
         for (int i = 0; i < s_Languages.Length; i++)
