@@ -14,8 +14,11 @@ public static class PageActions
     {
         var below = opener.sceneObject.GetComponentInParent<cPage>();
         if (below is null) Show(page);
-        else Main.UIManager?.ShowPageOver(page, below.m_Page);
+        else ShowOver(page, below.m_Page);
     }
+
+    /// <summary>Shows the page over <paramref name="below"/>, so that it goes when that page goes.</summary>
+    public static void ShowOver(Page page, Page below) => Main.UIManager?.ShowPageOver(page, below);
 
     /// <summary>Hides the page when it is on screen, else shows it.</summary>
     public static void Toggle(Page page)

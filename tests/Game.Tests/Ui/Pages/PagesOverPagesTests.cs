@@ -91,4 +91,46 @@ public sealed class PagesOverPagesTests
         game.Press(Page.BOTTOM_BAR_SCREEN, B.TITLE_SCREEN_ENTER);
         Assert.False(BootedGame.IsShowing(Page.LANGUAGE_SELECT_SCREEN));
     }
+
+    /// <summary>
+    /// A page is up over the title (the question whether to quit, by the back key, or the rating page, by a yes to the
+    /// prompt the title asked) when the player leaves the app and comes back by a tap on the free gift's notification:
+    /// the wheel takes the title's place, and the page goes with the title.
+    /// </summary>
+    [Theory]
+    [InlineData(Page.QUIT_APP_CONFIRM_SCREEN)]
+    [InlineData(Page.RATE_ME_SCREEN)]
+    public void A_tapped_gift_notification_opens_the_wheel_without_the_page_that_was_over_the_title(Page over)
+    {
+        using var game = BootedGame.Booted();
+        game.Settle();
+        if (over == Page.QUIT_APP_CONFIRM_SCREEN)
+        {
+            game.Back();
+        }
+        else
+        {
+            Main.PopupManager!.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, false, false);
+            game.Settle();
+            game.Press(Page.RATE_ME_PROMPT_SCREEN, B.RATE_ME_PROMPT_ACCEPT);
+        }
+        game.Settle();
+        Assert.True(BootedGame.IsShowing(over));
+        var phone = game.Device.Android.Notifications;
+        // The player allowed notifications earlier; the free gift's reminder is the one the game leaves on pause.
+        var notifications = Main.UserNotificationManager!;
+        notifications.PlayerResponse_AllowNotifications();
+
+        game.World.World.SetApplicationPaused(true);
+        notifications.ScheduleNotification("Gift", "Your gift is ready", 60, true, "FreeGift");
+        game.World.Clock.Advance(TimeSpan.FromSeconds(61));
+        phone.FireDueAlarms();
+        phone.Tap(phone.Posted.Single(n => n.UserInfoTexts.GetValueOrDefault("deepLink") == "FreeGift"));
+        game.World.World.SetApplicationPaused(false);
+        game.Settle();
+
+        Assert.Equal(FlowState.FREE_GIFT, BootedGame.Flow.m_State);
+        Assert.True(BootedGame.IsShowing(Page.FREE_GIFT_SCREEN));
+        Assert.False(BootedGame.IsShowing(over) || BootedGame.IsShowing(Page.TITLE_SCREEN));
+    }
 }
