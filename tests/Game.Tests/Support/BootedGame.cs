@@ -412,6 +412,33 @@ internal sealed class BootedGame : IDisposable
         World.Step(30);
     }
 
+    /// <summary>
+    /// Steps until the condition holds, as a player who watches each advert that comes up for a second and closes it;
+    /// fails, saying what did not come, when it does not within four minutes of play.
+    /// </summary>
+    public void StepUntilClosingAdverts(Func<bool> condition, string what)
+    {
+        int advert = 0;
+        StepUntil(() =>
+        {
+            advert = Ads.Showing is null ? 0 : advert + 1;
+            if (advert == 60) Ads.EndAdvert();
+            return condition();
+        }, what);
+    }
+
+    /// <summary>
+    /// From the title, a run by a player who never dodges and declines the continue offer, to its results with their
+    /// tallies run, every advert on the way watched and closed.
+    /// </summary>
+    public void PlayARunToItsResults()
+    {
+        Press(cPage.ePage.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Die();
+        if (IsShowing(cPage.ePage.CONTINUE_SCREEN)) Press(cPage.ePage.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
+        StepUntilClosingAdverts(() => IsShowing(cPage.ePage.RESULTS_SCREEN) && !Pages.IsTransitioning() && Main.ResultScreen!.m_InputBlocker is { activeSelf: false }, "no results");
+    }
+
     /// <summary>Enters the free-gift state and waits until the wheel's page has shown and its intro spins are over.</summary>
     public void OpenWheel()
     {

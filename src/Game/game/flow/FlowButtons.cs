@@ -49,7 +49,7 @@ public static class FlowButtons
                 flow?.StartState(eState.LEVEL_COMPLETE, false);
                 break;
             case eButton.TITLE_QUIT_APP:
-                PageActions.Show(Page.QUIT_APP_CONFIRM_SCREEN);
+                PageActions.ShowOver(Page.QUIT_APP_CONFIRM_SCREEN, button);
                 break;
             case eButton.QUIT_APP_CONFIRM:
                 SaveAndQuit();

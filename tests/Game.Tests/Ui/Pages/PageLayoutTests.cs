@@ -16,6 +16,8 @@ public sealed class PageLayoutTests
     [
         new[] { Page.TITLE_SCREEN, Page.TOP_BAR_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.SETTINGS_SCREEN, Page.BOTTOM_BAR_SCREEN },
+        // The language page comes up over the settings, under the bottom bar.
+        new[] { Page.LANGUAGE_SELECT_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.STORE_SCREEN, Page.TOP_BAR_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.RESULTS_SCREEN, Page.TOP_BAR_SCREEN },
         new[] { Page.CONTINUE_SCREEN, Page.TOP_BAR_SCREEN },

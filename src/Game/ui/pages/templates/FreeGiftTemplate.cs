@@ -25,7 +25,7 @@ public static class FreeGiftTemplate
 
     public static void Build(PageTemplate t, cFreeGiftWheelScreen screen)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_FreeGiftScreen.FreeGift);
         // The rings turn as squares: turned half a right angle, the outer one reaches half its diagonal from the middle,
         // which keeps clear of the title above and of the texts below.

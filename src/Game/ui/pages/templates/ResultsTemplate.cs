@@ -12,7 +12,7 @@ public static class ResultsTemplate
 {
     public static void Build(PageTemplate t, cResultsScreen results)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         var over = results.m_GameOverTextHolder = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -350f), new Vector2(960f, 140f));
         var overText = t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
         // The header's words show while the run lies dead.
