@@ -3,7 +3,7 @@ using FlowState = VelvetComet.cGameManager.eState;
 using Page = VelvetComet.cPage.ePage;
 using Sound = VelvetComet.cAudioManager.eSound;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 /// <summary>What a press does besides its action, as a player hears and sees it: the press sound, and no press while a page comes in.</summary>
 [Collection(EngineCollection.Name)]

@@ -3,7 +3,7 @@ using B = VelvetComet.cButton.eButton;
 using FlowState = VelvetComet.cGameManager.eState;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Ui.Pages;
+namespace Game.Tests.Pages;
 
 /// <summary>
 /// The pages a player opens over another page by a tap (or the back key): while one is up, no tap reaches the page
