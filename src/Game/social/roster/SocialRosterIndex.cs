@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Zorvane.ZVSocial;
 
 /// <summary>
@@ -14,6 +17,86 @@ namespace Zorvane.ZVSocial;
 /// </summary>
 internal sealed class SocialRosterIndex
 {
+    /// <summary>The records of the roster holding an account of any of some types, in roster order, made again by a pass when not current.</summary>
+    private sealed class ServiceList
+    {
+        public eSocialType[] Types = [];
+
+        /// <summary>The types' held bits.</summary>
+        public uint Bits;
+
+        /// <summary>Every type has a held bit, so a record's held bits alone tell whether it belongs.</summary>
+        public bool OnlyHeldBits = true;
+
+        public readonly List<cSocialPlayer> Records = new();
+        public bool Built;
+
+        /// <summary>The list now holds the records of these types (the array kept as it is): made again when next asked.</summary>
+        public ServiceList For(eSocialType[] types)
+        {
+            Types = types;
+            Bits = 0u;
+            OnlyHeldBits = true;
+            for (int i = 0; i < types.Length; i++)
+            {
+                uint bit = cSocialPlayer.TypeBit(types[i]);
+                Bits |= bit;
+                OnlyHeldBits &= bit != 0u;
+            }
+            Built = false;
+            return this;
+        }
+
+        private bool Holds(cSocialPlayer record) => OnlyHeldBits ? (record.m_HeldTypes & Bits) != 0u : record.IsConnectedToSocialService(Types);
+
+        public List<cSocialPlayer> Current(List<cSocialPlayer> roster)
+        {
+            if (Built) return Records;
+            Records.Clear();
+            for (int i = 0; i < roster.Count; i++)
+            {
+                if (Holds(roster[i])) Records.Add(roster[i]);
+            }
+            Built = true;
+            return Records;
+        }
+
+        public void Appended(cSocialPlayer record)
+        {
+            if (Built && Holds(record)) Records.Add(record);
+        }
+
+        /// <summary>Records written by <see cref="Refill"/> since <see cref="Refilling"/>.</summary>
+        private int m_Refilled;
+
+        /// <summary>
+        /// The list is about to be filled again in the roster's new order, with at most <paramref name="most"/> records:
+        /// they are written into its storage directly, since a list's own add checks each record's type against the
+        /// storage's, which reads the record (on a long roster, memory the sort would otherwise not touch again).
+        /// </summary>
+        public void Refilling(int most)
+        {
+            if (Records.Count < most) CollectionsMarshal.SetCount(Records, most);
+            m_Refilled = 0;
+            Built = true;
+        }
+
+        public void Refill(cSocialPlayer record) => CollectionsMarshal.AsSpan(Records)[m_Refilled++] = record;
+
+        /// <summary>The list ends at the last record refilled.</summary>
+        public void Refilled() => CollectionsMarshal.SetCount(Records, m_Refilled);
+
+        public bool SameTypes(eSocialType[] types)
+        {
+            if (types.Length != Types.Length) return false;
+            for (int i = 0; i < types.Length; i++)
+            {
+                if (types[i] != Types[i]) return false;
+            }
+            return true;
+        }
+    }
+
     /// <summary>The records holding one id: the record while all occurrences are its own, else null (several hold it).</summary>
     private struct Holder
     {
@@ -26,17 +109,15 @@ internal sealed class SocialRosterIndex
     private readonly Dictionary<string, Holder> m_OtherIds = new(StringComparer.Ordinal);
     private bool m_IdsBuilt;
 
-    /// <summary>Per account type (indexed by the type's value), the records holding one, in roster order.</summary>
-    private readonly List<cSocialPlayer>[] m_ByType;
-    private bool m_ByTypeBuilt;
-
-    /// <summary>The answer for a type no account can have: always empty.</summary>
-    private readonly List<cSocialPlayer> m_NoType = new();
-
-    /// <summary>The records holding an account of any of the last asked set of types, in roster order.</summary>
-    private eSocialType[] m_UnionTypes = [];
-    private readonly List<cSocialPlayer> m_Union = new();
-    private bool m_UnionBuilt;
+    /// <summary>
+    /// The lists of the records holding an account of some types, in roster order, each made when first asked for:
+    /// per type with a held bit (0 to 31, indexed by the type's value), for the last asked type without one, and for
+    /// the last asked set of types.
+    /// </summary>
+    private readonly ServiceList?[] m_ByBit = new ServiceList?[32];
+    private uint m_ByBitMask;
+    private ServiceList? m_OtherType;
+    private ServiceList? m_Union;
 
     /// <summary>
     /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
@@ -45,15 +126,7 @@ internal sealed class SocialRosterIndex
     /// </summary>
     private readonly List<cSocialPlayer> m_Changing = new(2);
 
-    public SocialRosterIndex(List<cSocialPlayer> roster)
-    {
-        m_Roster = roster;
-        var types = Enum.GetValues<eSocialType>();
-        int size = 0;
-        for (int i = 0; i < types.Length; i++) size = Math.Max(size, (int)types[i] + 1);
-        m_ByType = new List<cSocialPlayer>[size];
-        for (int i = 0; i < size; i++) m_ByType[i] = new List<cSocialPlayer>();
-    }
+    public SocialRosterIndex(List<cSocialPlayer> roster) => m_Roster = roster;
 
     // ---- changes ----
 
@@ -62,11 +135,9 @@ internal sealed class SocialRosterIndex
     {
         record.m_RosterIndex = this;
         if (m_IdsBuilt) Enter(record, +1);
-        if (m_ByTypeBuilt)
-        {
-            foreach (var type in record.m_PlayerData.Keys) TypeList(type)?.Add(record);
-        }
-        if (m_UnionBuilt && record.IsConnectedToSocialService(m_UnionTypes)) m_Union.Add(record);
+        for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Appended(record);
+        m_OtherType?.Appended(record);
+        m_Union?.Appended(record);
     }
 
     /// <summary>A record is about to leave the roster's list.</summary>
@@ -104,8 +175,35 @@ internal sealed class SocialRosterIndex
     /// <summary>The list was reordered, or which records hold which type changed: the per-service lists are made again when asked.</summary>
     public void OrderChanged()
     {
-        m_ByTypeBuilt = false;
-        m_UnionBuilt = false;
+        for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Built = false;
+        if (m_OtherType is not null) m_OtherType.Built = false;
+        if (m_Union is not null) m_Union.Built = false;
+    }
+
+    /// <summary>
+    /// The roster was sorted into the order of <paramref name="sorted"/>: the lists whose types all have a held bit
+    /// are filled again in that order from the keys' held types, in the one pass that the sort's order needs anyway,
+    /// instead of a pass over the records afterwards; the others are made again when asked.
+    /// </summary>
+    public void Sorted(ReadOnlySpan<cSocialPlayer.Keyed> sorted)
+    {
+        uint byBit = m_ByBitMask;
+        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(sorted.Length);
+        if (m_OtherType is not null) m_OtherType.Built = false;
+        var union = m_Union;
+        bool unionInStep = union is { OnlyHeldBits: true };
+        uint unionBits = unionInStep ? union!.Bits : 0u;
+        if (unionInStep) union!.Refilling(sorted.Length);
+        else if (union is not null) union.Built = false;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            var record = sorted[i].Player!;
+            uint held = sorted[i].HeldTypes;
+            for (uint kept = held & byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refill(record);
+            if ((held & unionBits) != 0u) union!.Refill(record);
+        }
+        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilled();
+        if (unionInStep) union!.Refilled();
     }
 
     // ---- look-ups ----
@@ -141,45 +239,29 @@ internal sealed class SocialRosterIndex
     /// <summary>The records holding an account of the type, in roster order.</summary>
     public List<cSocialPlayer> OfType(eSocialType type)
     {
-        if (!m_ByTypeBuilt)
+        uint bit = cSocialPlayer.TypeBit(type);
+        ServiceList list;
+        if (bit != 0u)
         {
-            for (int i = 0; i < m_ByType.Length; i++) m_ByType[i].Clear();
-            for (int i = 0; i < m_Roster.Count; i++)
-            {
-                foreach (var held in m_Roster[i].m_PlayerData.Keys) TypeList(held)?.Add(m_Roster[i]);
-            }
-            m_ByTypeBuilt = true;
+            int at = BitOperations.TrailingZeroCount(bit);
+            list = m_ByBit[at] ??= new ServiceList().For([type]);
+            m_ByBitMask |= bit;
         }
-        return TypeList(type) ?? m_NoType;
+        else
+        {
+            m_OtherType ??= new ServiceList();
+            if (m_OtherType.Types.Length == 0 || m_OtherType.Types[0] != type) m_OtherType.For([type]);
+            list = m_OtherType;
+        }
+        return list.Current(m_Roster);
     }
 
     /// <summary>The records holding an account of any of the types, in roster order.</summary>
     public List<cSocialPlayer> OfAnyType(eSocialType[] types)
     {
-        bool sameTypes = SameTypes(types);
-        if (!m_UnionBuilt || !sameTypes)
-        {
-            if (!sameTypes) m_UnionTypes = (eSocialType[])types.Clone();
-            m_Union.Clear();
-            for (int i = 0; i < m_Roster.Count; i++)
-            {
-                if (m_Roster[i].IsConnectedToSocialService(m_UnionTypes)) m_Union.Add(m_Roster[i]);
-            }
-            m_UnionBuilt = true;
-        }
-        return m_Union;
-    }
-
-    private List<cSocialPlayer>? TypeList(eSocialType type) => (uint)type < (uint)m_ByType.Length ? m_ByType[(int)type] : null;
-
-    private bool SameTypes(eSocialType[] types)
-    {
-        if (types.Length != m_UnionTypes.Length) return false;
-        for (int i = 0; i < types.Length; i++)
-        {
-            if (types[i] != m_UnionTypes[i]) return false;
-        }
-        return true;
+        m_Union ??= new ServiceList();
+        if (!m_Union.SameTypes(types)) m_Union.For((eSocialType[])types.Clone());
+        return m_Union.Current(m_Roster);
     }
 
     private cSocialPlayer? ScanIds(string id)

@@ -18,12 +18,12 @@ public class cSocialPlayer
     /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
     /// is held, which the lists on screen do often, is a bit test instead of a table look-up over the type.
     /// </summary>
-    private uint m_HeldTypes;
+    internal uint m_HeldTypes;
 
     /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
     internal SocialRosterIndex? m_RosterIndex;
 
-    private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
+    internal static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
     internal ScoreHistoryMap m_PlayerScores;
@@ -126,46 +126,47 @@ public class cSocialPlayer
     /// <summary>A history or highscore came or went, or a history's slots changed: the flat copy is made again when next read.</summary>
     internal void ScoresReshaped() => m_FlatStale = true;
 
-    /// <summary>
-    /// The flat copy of the scores and its layout, made again when the tables changed shape: each slot stops copying
-    /// into the old array and copies into the new one.
-    /// </summary>
+    /// <summary>The flat copy of the scores and its layout, made again first when the tables changed shape.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal int[] FlatScores(out ScoreLayout layout)
     {
-        if (m_FlatStale)
-        {
-            for (int i = 0; i < m_FlatSlots.Length; i++) m_FlatSlots[i]?.StopCopyingInto(m_FlatScores);
-            int count = m_PlayerHighscores.Count;
-            foreach (var history in m_PlayerScores.Values) count += history?.Count ?? 0;
-            var scores = new int[count];
-            var slots = new cSocialPlayerScores?[count];
-            var boards = new string[m_PlayerScores.Count];
-            var lengths = new int[boards.Length];
-            var highscores = new string[m_PlayerHighscores.Count];
-            int at = 0, b = 0;
-            foreach (var (board, history) in m_PlayerScores)
-            {
-                boards[b] = board;
-                lengths[b++] = history?.Count ?? 0;
-                for (int k = 0; k < (history?.Count ?? 0); k++) Keep(history![k]);
-            }
-            b = 0;
-            foreach (var (board, best) in m_PlayerHighscores)
-            {
-                highscores[b++] = board;
-                Keep(best);
-            }
-            (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, ScoreLayout.Of(boards, lengths, highscores), false);
-
-            void Keep(cSocialPlayerScores? slot)
-            {
-                slots[at] = slot;
-                slot?.CopyInto(scores, at);
-                at++;
-            }
-        }
+        if (m_FlatStale) MakeFlatScores();
         layout = m_FlatLayout!;
         return m_FlatScores;
+    }
+
+    /// <summary>Makes the flat copy of the scores again: each slot stops copying into the old array and copies into the new one.</summary>
+    private void MakeFlatScores()
+    {
+        for (int i = 0; i < m_FlatSlots.Length; i++) m_FlatSlots[i]?.StopCopyingInto(m_FlatScores);
+        int count = m_PlayerHighscores.Count;
+        foreach (var history in m_PlayerScores.Values) count += history?.Count ?? 0;
+        var scores = new int[count];
+        var slots = new cSocialPlayerScores?[count];
+        var boards = new string[m_PlayerScores.Count];
+        var lengths = new int[boards.Length];
+        var highscores = new string[m_PlayerHighscores.Count];
+        int at = 0, b = 0;
+        foreach (var (board, history) in m_PlayerScores)
+        {
+            boards[b] = board;
+            lengths[b++] = history?.Count ?? 0;
+            for (int k = 0; k < (history?.Count ?? 0); k++) Keep(history![k]);
+        }
+        b = 0;
+        foreach (var (board, best) in m_PlayerHighscores)
+        {
+            highscores[b++] = board;
+            Keep(best);
+        }
+        (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, ScoreLayout.Of(boards, lengths, highscores), false);
+
+        void Keep(cSocialPlayerScores? slot)
+        {
+            slots[at] = slot;
+            slot?.CopyInto(scores, at);
+            at++;
+        }
     }
 
     /// <summary>An account of this record changed its other ids.</summary>
@@ -369,48 +370,66 @@ public class cSocialPlayer
         bool Descending { get; }
     }
 
-    /// <summary>A record beside the value it is ordered by.</summary>
-    private readonly record struct Keyed(cSocialPlayer? Player, int Value);
-
-    private sealed class KeyedComparer(eEqualResult equalResolver, bool descending) : IComparer<Keyed>
+    /// <summary>
+    /// A record beside what orders it, and the account types it holds (one bit per type 0 to 31). The key folds the
+    /// value, the direction and the tie rule into one number: the value doubled (negated first for highest first),
+    /// plus 1 for every record but the local player when the tie rule puts the local player first. Two keys compare
+    /// as <see cref="CompareValues"/> compares the two records (the same record has the same key), so sorting the keys
+    /// is sorting the records.
+    /// </summary>
+    internal readonly struct Keyed(cSocialPlayer? player, long key, uint heldTypes) : IComparable<Keyed>
     {
-        public int Compare(Keyed x, Keyed y) => CompareValues(x.Player, y.Player, x.Value, y.Value, equalResolver, descending);
+        public readonly cSocialPlayer? Player = player;
+        public readonly long Key = key;
+        public readonly uint HeldTypes = heldTypes;
+
+        public int CompareTo(Keyed other) => Key.CompareTo(other.Key);
     }
 
     /// <summary>
     /// Sorts <paramref name="players"/> as <paramref name="order"/> compares them, reading each record's value once
     /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort), and
     /// from the record's flat copy of its scores, at the place the layout the records share gives, instead of through
-    /// the board's map, history and slot. The sort is the list's own algorithm over the same comparisons with the same
-    /// outcomes, so it leaves the records in the order a sort with the comparer itself does, ties included.
+    /// the board's map, history and slot. The keys are sorted by the
+    /// runtime's own sort of values that compare themselves, the same algorithm and comparisons as a sort of the list
+    /// with the comparer, with the same outcomes, so it leaves the records in the order such a sort does, ties
+    /// included. The roster's look-ups per service (<paramref name="index"/>) take the new order from the sorted keys.
     /// </summary>
-    internal static void Sort(List<cSocialPlayer> players, IValueOrder order)
+    internal static void Sort(List<cSocialPlayer> players, IValueOrder order, SocialRosterIndex? index = null)
     {
         int count = players.Count;
         if (count < 2) return;
         var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
         var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
+        bool meFirst = order.EqualResolver != eEqualResult.FIRST_FOUND, descending = order.Descending;
+        var me = meFirst ? Main.SocialPlayerManager?.GetMe() : null;
         ScoreLayout? shared = null;
         int at = -1;
         for (int i = 0; i < count; i++)
         {
             var player = list[i];
+            int value;
             if (player is null)
             {
-                keyed[i] = new Keyed(null, order.ValueOf(null));
-                continue;
+                value = order.ValueOf(null);
             }
-            var scores = player.FlatScores(out var layout);
-            if (shared is null)
+            else
             {
-                shared = layout;
-                at = order.FlatOffset(layout);
+                var scores = player.FlatScores(out var layout);
+                if (shared is null)
+                {
+                    shared = layout;
+                    at = order.FlatOffset(layout);
+                }
+                value = !ReferenceEquals(layout, shared) ? order.ValueOf(player) : at >= 0 ? scores[at] : 0;
             }
-            int value = !ReferenceEquals(layout, shared) ? order.ValueOf(player) : at >= 0 ? scores[at] : 0;
-            keyed[i] = new Keyed(player, value);
+            long key = (descending ? -(long)value : value) * 2 + (meFirst && ReferenceEquals(player, me) ? 0 : 1);
+            keyed[i] = new Keyed(player, key, player?.m_HeldTypes ?? 0u);
         }
-        keyed.AsSpan(0, count).Sort(new KeyedComparer(order.EqualResolver, order.Descending));
-        for (int i = 0; i < count; i++) list[i] = keyed[i].Player!;
+        var sorted = keyed.AsSpan(0, count);
+        sorted.Sort();
+        for (int i = 0; i < count; i++) list[i] = sorted[i].Player!;
+        index?.Sorted(sorted);
         System.Buffers.ArrayPool<Keyed>.Shared.Return(keyed, clearArray: true);
     }
 

@@ -249,18 +249,12 @@ public class cSocialPlayerManager : Behaviour
     }
 
     /// <summary>Orders the roster by a board's history slot, highest first, with the tie rule for equal scores.</summary>
-    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
-    {
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
-        m_Index.OrderChanged();
-    }
+    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
+        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true), m_Index);
 
     /// <summary>Orders the roster by a board's all-time highscore, highest first.</summary>
-    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver)
-    {
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
-        m_Index.OrderChanged();
-    }
+    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
+        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true), m_Index);
 
     /// <summary>Orders the global list by a board's history slot, highest first.</summary>
     public void SortGlobalListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>

@@ -230,6 +230,47 @@ public sealed class SocialPlayerManagerTests : WorldTest
     }
 
     /// <summary>
+    /// Scores laid out so that the sort's partitioning goes wrong at every step (an adversary that answers each
+    /// comparison so the pivot is always among the lowest, with many equal scores) drive the list's sort into the
+    /// fallback it takes when partitioning goes too deep: the roster's sort still gives the comparer's order there.
+    /// </summary>
+    [Theory]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND)]
+    public void Sorting_a_roster_that_defeats_the_partitioning_gives_the_order_of_its_comparer(cSocialPlayerManager.eEqualResult ties)
+    {
+        const int count = 300, unset = int.MaxValue;
+        var values = Enumerable.Repeat(unset, count).ToArray();
+        int settled = 0, candidate = 0;
+        var positions = Enumerable.Range(0, count).ToList();
+        positions.Sort((x, y) =>
+        {
+            if (values[x] == unset && values[y] == unset)
+            {
+                if ((x + y) % 3 == 0) values[x] = values[y] = settled++;
+                else values[x == candidate ? x : y] = settled++;
+            }
+            if (values[x] == unset) candidate = x;
+            else if (values[y] == unset) candidate = y;
+            return values[x].CompareTo(values[y]);
+        });
+        var roster = SocialFixture.MakeRoster();
+        roster.UpdateMyScore(count - values[0], "Main", 0, 0);
+        for (int i = 1; i < count; i++)
+        {
+            string id = "F" + i;
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(count - values[i], "Main", 0, 0, -1, true, false);
+        }
+        var expected = roster.SocialPlayers.ToList();
+        expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
+
+        roster.SortListByScore("Main", 0, ties);
+
+        Assert.Equal(expected, roster.SocialPlayers);
+    }
+
+    /// <summary>
     /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
     /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed, the
@@ -387,5 +428,48 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Assert.Equal("M C | M C", Listed(facebook));
         Assert.Equal("N | N", Listed(native));
     }
-}
 
+    /// <summary>
+    /// An account of a type outside the enumeration's named values (one the records keep a held bit for, one beyond
+    /// those, and a negative one) counts, per service and among a set of services, wherever the records themselves
+    /// say they hold it: added to a friend and to me from outside the roster, after a sort, and after it is taken away.
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(40)]
+    [InlineData(-3)]
+    public void Counts_per_service_see_an_account_of_an_unnamed_type_as_the_records_do(int value)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var odd = (eSocialType)value;
+        eSocialType[] oddOrFacebook = [odd, eSocialType.SOCIAL_FACEBOOK];
+        foreach (var (id, score) in new[] { ("A", 10), ("B", 30), ("C", 20) })
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(score, "Main", 0, 0, -1, true, false);
+        }
+        void Agree(string step)
+        {
+            var holders = roster.SocialPlayers.Where(p => p.IsConnectedToSocialService(odd)).ToList();
+            Assert.True(holders.Count == roster.GetNumberOfSocialPlayersForSocialService(odd), step + " count");
+            for (int i = 0; i <= holders.Count; i++)
+                Assert.Same(i < holders.Count ? holders[i] : null, roster.GetPlayerAtIndexForSocialService(i, odd));
+            var either = roster.SocialPlayers.Where(p => p.IsConnectedToSocialService(oddOrFacebook)).ToList();
+            Assert.True(either.Count == roster.GetNumberOfSocialPlayersForSocialService(oddOrFacebook), step + " count of either");
+            for (int i = 0; i <= either.Count; i++)
+                Assert.Same(i < either.Count ? either[i] : null, roster.GetPlayerAtIndexForSocialService(i, oddOrFacebook));
+        }
+
+        Assert.Equal(0, roster.GetNumberOfSocialPlayersForSocialService(odd));
+        roster.GetSocialPlayerWithID("C", false)!.AddSocialAccount(odd, "oddC", "C", "C");
+        roster.GetMe().AddSocialAccount(odd, "oddMe", "Me", "Me");
+        Agree("added");
+        Assert.Equal(2, roster.GetNumberOfSocialPlayersForSocialService(odd));
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Agree("sorted");
+        Assert.Equal(["C", "Me"], Enumerable.Range(0, 2).Select(i => roster.GetPlayerAtIndexForSocialService(i, odd)!.GetFirstName(odd)));
+        roster.GetSocialPlayerWithID("C", false)!.RemoveSocialAccount(odd);
+        Agree("taken away");
+        Assert.Same(roster.GetMe(), roster.GetPlayerAtIndexForSocialService(0, odd));
+    }
+}
