@@ -120,6 +120,23 @@ internal sealed class SocialRosterIndex
     private ServiceList? m_Union;
 
     /// <summary>
+    /// What the roster's sort reads of each record, while current, and which entry is the record at each place of the
+    /// roster: a sort then reads these few dense arrays instead of every record, which on a long roster lie far apart
+    /// in memory, and moves only the entries' numbers. Any change the index is told of (a record added, removed or
+    /// changed, the list reordered other than by its sort, a record's score tables reshaped) makes them be read again
+    /// at the next sort; the scores themselves are read where the records' slots write them.
+    /// </summary>
+    private SortEntry[] m_Entries = [];
+
+    /// <summary>Each entry's record and the account types it holds, apart, for the pass that puts the records in order.</summary>
+    private cSocialPlayer?[] m_EntryRecords = [];
+    private uint[] m_EntryHeld = [];
+
+    private int[] m_Listed = [];
+    private long[] m_Keys = [];
+    private bool m_EntriesCurrent;
+
+    /// <summary>
     /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
     /// change notices are accounted for when the change ends. A notice from any other record (one sharing an account
     /// with a record being changed) is not.
@@ -134,6 +151,7 @@ internal sealed class SocialRosterIndex
     public void Appended(cSocialPlayer record)
     {
         record.m_RosterIndex = this;
+        m_EntriesCurrent = false;
         if (m_IdsBuilt) Enter(record, +1);
         for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Appended(record);
         m_OtherType?.Appended(record);
@@ -173,32 +191,80 @@ internal sealed class SocialRosterIndex
     }
 
     /// <summary>The list was reordered, or which records hold which type changed: the per-service lists are made again when asked.</summary>
+    /// <summary>A record of the roster had its score tables reshaped: its flat copy of its scores is made again.</summary>
+    public void ScoresReshaped() => m_EntriesCurrent = false;
+
     public void OrderChanged()
     {
+        m_EntriesCurrent = false;
         for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Built = false;
         if (m_OtherType is not null) m_OtherType.Built = false;
         if (m_Union is not null) m_Union.Built = false;
     }
 
     /// <summary>
-    /// The roster was sorted into the order of <paramref name="sorted"/>: the lists whose types all have a held bit
-    /// are filled again in that order from the keys' held types, in the one pass that the sort's order needs anyway,
-    /// instead of a pass over the records afterwards; the others are made again when asked.
+    /// Sorts the roster as <paramref name="order"/> compares its records (<see cref="RecordSort"/>), reading what it
+    /// sorts by from the entries kept beside the list.
     /// </summary>
-    public void Sorted(ReadOnlySpan<cSocialPlayer.Keyed> sorted)
+    public void Sort(cSocialPlayer.IValueOrder order)
     {
+        int count = m_Roster.Count;
+        if (count < 2) return;
+        if (!m_EntriesCurrent) ReadEntries();
+        var listed = m_Listed.AsSpan(0, count);
+        RecordSort.Order(m_Entries.AsSpan(0, count), listed, order, m_Keys.AsSpan(0, count), m_Keys.AsSpan(count, count));
+        Reorder(listed);
+    }
+
+    /// <summary>Reads the sort's entries from the records, in roster order.</summary>
+    private void ReadEntries()
+    {
+        int count = m_Roster.Count;
+        if (m_Entries.Length < count)
+        {
+            m_Entries = new SortEntry[m_Roster.Capacity];
+            m_EntryRecords = new cSocialPlayer?[m_Roster.Capacity];
+            m_EntryHeld = new uint[m_Roster.Capacity];
+            m_Listed = new int[m_Roster.Capacity];
+            m_Keys = new long[2 * m_Roster.Capacity];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var record = m_Roster[i];
+            m_Entries[i] = SortEntry.Of(record);
+            m_EntryRecords[i] = record;
+            m_EntryHeld[i] = record.m_HeldTypes;
+            m_Listed[i] = i;
+        }
+        // Records that left the roster are not kept alive by the entries.
+        Array.Clear(m_Entries, count, m_Entries.Length - count);
+        Array.Clear(m_EntryRecords, count, m_EntryRecords.Length - count);
+        m_EntriesCurrent = true;
+    }
+
+    /// <summary>
+    /// Puts the roster's records in the new order, and in the same pass fills the lists whose types all have a held
+    /// bit in that order, from the entries' held types; the others are made again when asked.
+    /// </summary>
+    private void Reorder(ReadOnlySpan<int> listed)
+    {
+        var records = m_EntryRecords;
+        var helds = m_EntryHeld;
+        var roster = CollectionsMarshal.AsSpan(m_Roster);
         uint byBit = m_ByBitMask;
-        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(sorted.Length);
+        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(listed.Length);
         if (m_OtherType is not null) m_OtherType.Built = false;
         var union = m_Union;
         bool unionInStep = union is { OnlyHeldBits: true };
         uint unionBits = unionInStep ? union!.Bits : 0u;
-        if (unionInStep) union!.Refilling(sorted.Length);
+        if (unionInStep) union!.Refilling(listed.Length);
         else if (union is not null) union.Built = false;
-        for (int i = 0; i < sorted.Length; i++)
+        for (int i = 0; i < listed.Length; i++)
         {
-            var record = sorted[i].Player!;
-            uint held = sorted[i].HeldTypes;
+            int entry = listed[i];
+            var record = records[entry]!;
+            roster[i] = record;
+            uint held = helds[entry];
             for (uint kept = held & byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refill(record);
             if ((held & unionBits) != 0u) union!.Refill(record);
         }

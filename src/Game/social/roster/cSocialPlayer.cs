@@ -158,7 +158,11 @@ public class cSocialPlayer
     public AdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
 
     /// <summary>A history or highscore came or went, or a history's slots changed: the flat copy is made again when next read.</summary>
-    internal void ScoresReshaped() => m_FlatStale = true;
+    internal void ScoresReshaped()
+    {
+        m_FlatStale = true;
+        m_RosterIndex?.ScoresReshaped();
+    }
 
     /// <summary>The flat copy of the scores and its layout, made again first when the tables changed shape.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -445,69 +449,6 @@ public class cSocialPlayer
         eEqualResult EqualResolver { get; }
 
         bool Descending { get; }
-    }
-
-    /// <summary>
-    /// A record beside what orders it, and the account types it holds (one bit per type 0 to 31). The key folds the
-    /// value, the direction and the tie rule into one number: the value doubled (negated first for highest first),
-    /// plus 1 for every record but the local player when the tie rule puts the local player first. Two keys compare
-    /// as <see cref="CompareValues"/> compares the two records (the same record has the same key), so sorting the keys
-    /// is sorting the records.
-    /// </summary>
-    internal readonly struct Keyed(cSocialPlayer? player, long key, uint heldTypes) : IComparable<Keyed>
-    {
-        public readonly cSocialPlayer? Player = player;
-        public readonly long Key = key;
-        public readonly uint HeldTypes = heldTypes;
-
-        public int CompareTo(Keyed other) => Key.CompareTo(other.Key);
-    }
-
-    /// <summary>
-    /// Sorts <paramref name="players"/> as <paramref name="order"/> compares them, reading each record's value once
-    /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort), and
-    /// from the record's flat copy of its scores, at the place the layout the records share gives, instead of through
-    /// the board's map, history and slot; a record whose boards were never made reads 0. The keys are sorted by the
-    /// runtime's own sort of values that compare themselves, the same algorithm and comparisons as a sort of the list
-    /// with the comparer, with the same outcomes, so it leaves the records in the order such a sort does, ties
-    /// included. The roster's look-ups per service (<paramref name="index"/>) take the new order from the sorted keys.
-    /// </summary>
-    internal static void Sort(List<cSocialPlayer> players, IValueOrder order, SocialRosterIndex? index = null)
-    {
-        int count = players.Count;
-        if (count < 2) return;
-        var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
-        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
-        bool meFirst = order.EqualResolver != eEqualResult.FIRST_FOUND, descending = order.Descending;
-        var me = meFirst ? Main.SocialPlayerManager?.GetMe() : null;
-        ScoreLayout? shared = null;
-        int at = -1;
-        for (int i = 0; i < count; i++)
-        {
-            var player = list[i];
-            int value = 0;
-            if (player is null)
-            {
-                value = order.ValueOf(null);
-            }
-            else if (player.BoardsMade)
-            {
-                var scores = player.FlatScores(out var layout);
-                if (shared is null)
-                {
-                    shared = layout;
-                    at = order.FlatOffset(layout);
-                }
-                value = !ReferenceEquals(layout, shared) ? order.ValueOf(player) : at >= 0 ? scores[at] : 0;
-            }
-            long key = (descending ? -(long)value : value) * 2 + (meFirst && ReferenceEquals(player, me) ? 0 : 1);
-            keyed[i] = new Keyed(player, key, player?.m_HeldTypes ?? 0u);
-        }
-        var sorted = keyed.AsSpan(0, count);
-        sorted.Sort();
-        for (int i = 0; i < count; i++) list[i] = sorted[i].Player!;
-        index?.Sorted(sorted);
-        System.Buffers.ArrayPool<Keyed>.Shared.Return(keyed, clearArray: true);
     }
 
     /// <summary>

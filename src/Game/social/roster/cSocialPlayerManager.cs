@@ -253,19 +253,19 @@ public class cSocialPlayerManager : Behaviour
 
     /// <summary>Orders the roster by a board's history slot, highest first, with the tie rule for equal scores.</summary>
     public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true), m_Index);
+        m_Index.Sort(cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
 
     /// <summary>Orders the roster by a board's all-time highscore, highest first.</summary>
     public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true), m_Index);
+        m_Index.Sort(cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
 
     /// <summary>Orders the global list by a board's history slot, highest first.</summary>
     public void SortGlobalListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
+        RecordSort.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
 
     /// <summary>Orders the global list by a board's all-time highscore, highest first.</summary>
     public void SortGlobalListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
+        RecordSort.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
 
     /// <summary>The global list by all-time highscore, as <see cref="SortGlobalListByAllTimeHighScore"/>.</summary>
     public void SortListByScore_Highscore(string leaderboardName, eEqualResult equalResolver) =>

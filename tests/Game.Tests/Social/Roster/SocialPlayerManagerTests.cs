@@ -275,7 +275,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
     /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed, the
     /// account maps the records hand out edited, and the local player merged into another person, who then signs in
-    /// to the platform and has that account taken away again.
+    /// to the platform and has that account taken away again; and so do they after a sort that follows each change.
     /// </summary>
     [Fact]
     public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
@@ -284,13 +284,19 @@ public sealed class SocialPlayerManagerTests : WorldTest
         var me = roster.GetMe();
         eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
         string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "Z", "Y", "Q", "M", "N7", "P1", "none"];
-        // The plain pass reads each record's accounts from the map it hands out.
-        static bool Holds(cSocialPlayer p, eSocialType type)
-        {
-            p.GetAllPlayerData(out var accounts, out _, out _);
-            return accounts.ContainsKey(type);
-        }
+        // The plain pass reads each record's accounts from the map it hands out (read here without handing out the
+        // score tables with it, which would make them).
+        static bool Holds(cSocialPlayer p, eSocialType type) => p.m_PlayerData.ContainsKey(type);
+        // Each step is checked in the roster's order as the step leaves it, then again after a sort, which takes what
+        // it sorts by from the index's own copy and fills the per-service lists in its new order.
         void Agree(string step)
+        {
+            AgreeInOrder(step);
+            roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+            AgreeInOrder(step + ", sorted");
+            Assert.Equal(roster.SocialPlayers.OrderByDescending(p => p.GetScore("Main", 0)).Select(p => p.GetScore("Main", 0)), roster.SocialPlayers.Select(p => p.GetScore("Main", 0)));
+        }
+        void AgreeInOrder(string step)
         {
             var list = roster.SocialPlayers;
             foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
@@ -332,6 +338,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Agree("native accounts");
         roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
         Agree("sorted");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "F5", ["first_name"] = "F5", ["last_name"] = "", ["installed"] = "true" }, false);
+        Agree("a friend without a score added");
         // The other-id lists handed out, edited by whoever holds them.
         roster.GetSocialPlayerWithID("F0", false)!.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("Z");
         Agree("an id added to a list");
@@ -467,6 +475,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Assert.Equal(2, roster.GetNumberOfSocialPlayersForSocialService(odd));
         roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
         Agree("sorted");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "F5", ["first_name"] = "F5", ["last_name"] = "", ["installed"] = "true" }, false);
+        Agree("a friend without a score added");
         Assert.Equal(["C", "Me"], Enumerable.Range(0, 2).Select(i => roster.GetPlayerAtIndexForSocialService(i, odd)!.GetFirstName(odd)));
         roster.GetSocialPlayerWithID("C", false)!.RemoveSocialAccount(odd);
         Agree("taken away");

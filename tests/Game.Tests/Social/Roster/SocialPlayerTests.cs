@@ -210,7 +210,7 @@ public sealed class SocialPlayerTests : WorldTest
         quiet.MoveAlongWeeklyScores("Weekly", 3);
         quiet.ResetAllData();
         var people = new List<cSocialPlayer> { twin, quiet, later };
-        cSocialPlayer.Sort(people, cSocialPlayer.SortByLeaderboardScore("Weekly", 2, cSocialPlayerManager.eEqualResult.FIRST_FOUND, true));
+        RecordSort.Sort(people, cSocialPlayer.SortByLeaderboardScore("Weekly", 2, cSocialPlayerManager.eEqualResult.FIRST_FOUND, true));
         Assert.False(quiet.BoardsMade);
 
         Assert.Equal("Main:0 -1 -1 Weekly:0 -1 -1,0 -1 -1,0 -1 -1 | Main:0 -1 -1 Weekly:0 -1 -1", Tables(twin));
