@@ -120,21 +120,30 @@ internal sealed class SocialRosterIndex
     private ServiceList? m_Union;
 
     /// <summary>
-    /// What the roster's sort reads of each record, while current, and which entry is the record at each place of the
-    /// roster: a sort then reads these few dense arrays instead of every record, which on a long roster lie far apart
-    /// in memory, and moves only the entries' numbers. Any change the index is told of (a record added, removed or
+    /// What the roster's sort reads, while current: the records in the order they were read, the account types each
+    /// holds, and which of them stands at each place of the roster; and the value each is sorted by for the last
+    /// asked value (a board's history slot or highscore), which the records' score slots write as they change. A sort
+    /// by the same value reads these few dense arrays instead of every record, which on a long roster lie far apart in
+    /// memory, and moves only the records' numbers. Any change the index is told of (a record added, removed or
     /// changed, the list reordered other than by its sort, a record's score tables reshaped) makes them be read again
-    /// at the next sort; the scores themselves are read where the records' slots write them.
+    /// at the next sort.
     /// </summary>
-    private SortEntry[] m_Entries = [];
-
-    /// <summary>Each entry's record and the account types it holds, apart, for the pass that puts the records in order.</summary>
-    private cSocialPlayer?[] m_EntryRecords = [];
-    private uint[] m_EntryHeld = [];
-
+    private cSocialPlayer?[] m_Read = [];
+    private uint[] m_ReadHeld = [];
     private int[] m_Listed = [];
     private long[] m_Keys = [];
-    private bool m_EntriesCurrent;
+    private bool m_ReadCurrent;
+
+    private int[] m_Values = [];
+    private cSocialPlayerScores?[] m_ValueSlots = [];
+    private int m_ValueCount;
+    private cSocialPlayer.ValueKey m_ValueKey;
+    private bool m_ValuesCurrent;
+
+    /// <summary>Where the local player stands among the records read (-1 when not among them), for the local player found last.</summary>
+    private int m_MeAt = -1;
+    private cSocialPlayer? m_MeFor;
+    private bool m_MeKnown;
 
     /// <summary>
     /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
@@ -151,7 +160,7 @@ internal sealed class SocialRosterIndex
     public void Appended(cSocialPlayer record)
     {
         record.m_RosterIndex = this;
-        m_EntriesCurrent = false;
+        m_ReadCurrent = false;
         if (m_IdsBuilt) Enter(record, +1);
         for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Appended(record);
         m_OtherType?.Appended(record);
@@ -190,13 +199,13 @@ internal sealed class SocialRosterIndex
         OrderChanged();
     }
 
-    /// <summary>The list was reordered, or which records hold which type changed: the per-service lists are made again when asked.</summary>
-    /// <summary>A record of the roster had its score tables reshaped: its flat copy of its scores is made again.</summary>
-    public void ScoresReshaped() => m_EntriesCurrent = false;
+    /// <summary>A record of the roster had its score tables reshaped: which slot holds each value may have changed.</summary>
+    public void ScoresReshaped() => m_ReadCurrent = false;
 
+    /// <summary>The list was reordered, or which records hold which type changed: the per-service lists are made again when asked.</summary>
     public void OrderChanged()
     {
-        m_EntriesCurrent = false;
+        m_ReadCurrent = false;
         for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Built = false;
         if (m_OtherType is not null) m_OtherType.Built = false;
         if (m_Union is not null) m_Union.Built = false;
@@ -210,36 +219,99 @@ internal sealed class SocialRosterIndex
     {
         int count = m_Roster.Count;
         if (count < 2) return;
-        if (!m_EntriesCurrent) ReadEntries();
+        if (!m_ReadCurrent) ReadRecords();
+        if (!m_ValuesCurrent || m_ValueKey != order.Value) TakeValues(order, count);
+        bool meFirst = order.EqualResolver != cSocialPlayerManager.eEqualResult.FIRST_FOUND, descending = order.Descending;
+        var keys = m_Keys.AsSpan(0, count);
+        var values = m_Values.AsSpan(0, count);
+        for (int i = 0; i < keys.Length; i++) keys[i] = RecordSort.Key(values[i], descending, false);
+        if (meFirst && MeAt(count) is var me and >= 0) keys[me] = RecordSort.Key(values[me], descending, true);
         var listed = m_Listed.AsSpan(0, count);
-        RecordSort.Order(m_Entries.AsSpan(0, count), listed, order, m_Keys.AsSpan(0, count), m_Keys.AsSpan(count, count));
+        RecordSort.SortListed(keys, listed, m_Keys.AsSpan(count, count));
         Reorder(listed);
     }
 
-    /// <summary>Reads the sort's entries from the records, in roster order.</summary>
-    private void ReadEntries()
+    /// <summary>Reads the records in roster order, with the account types they hold.</summary>
+    private void ReadRecords()
     {
+        DropValues();
         int count = m_Roster.Count;
-        if (m_Entries.Length < count)
+        if (m_Read.Length < count)
         {
-            m_Entries = new SortEntry[m_Roster.Capacity];
-            m_EntryRecords = new cSocialPlayer?[m_Roster.Capacity];
-            m_EntryHeld = new uint[m_Roster.Capacity];
-            m_Listed = new int[m_Roster.Capacity];
-            m_Keys = new long[2 * m_Roster.Capacity];
+            int size = m_Roster.Capacity;
+            m_Read = new cSocialPlayer?[size];
+            m_ReadHeld = new uint[size];
+            m_Listed = new int[size];
+            m_Keys = new long[2 * size];
+            m_Values = new int[size];
+            m_ValueSlots = new cSocialPlayerScores?[size];
         }
         for (int i = 0; i < count; i++)
         {
             var record = m_Roster[i];
-            m_Entries[i] = SortEntry.Of(record);
-            m_EntryRecords[i] = record;
-            m_EntryHeld[i] = record.m_HeldTypes;
+            m_Read[i] = record;
+            m_ReadHeld[i] = record.m_HeldTypes;
             m_Listed[i] = i;
         }
-        // Records that left the roster are not kept alive by the entries.
-        Array.Clear(m_Entries, count, m_Entries.Length - count);
-        Array.Clear(m_EntryRecords, count, m_EntryRecords.Length - count);
-        m_EntriesCurrent = true;
+        // Records that left the roster are not kept alive by the index.
+        Array.Clear(m_Read, count, m_Read.Length - count);
+        m_MeKnown = false;
+        m_ReadCurrent = true;
+    }
+
+    /// <summary>
+    /// Takes each record's value for the order from its score slot, which writes it into <see cref="m_Values"/> from
+    /// now on; 0 for a record without the value (or whose tables were never made).
+    /// </summary>
+    private void TakeValues(cSocialPlayer.IValueOrder order, int count)
+    {
+        DropValues();
+        ScoreLayout? layout = null;
+        int at = -1;
+        for (int i = 0; i < count; i++)
+        {
+            var record = m_Read[i]!;
+            cSocialPlayerScores? slot = null;
+            if (record.BoardsMade)
+            {
+                record.FlatScores(out var own);
+                if (!ReferenceEquals(own, layout)) (layout, at) = (own, order.FlatOffset(own));
+                if (at >= 0) slot = record.FlatSlot(at);
+            }
+            m_ValueSlots[i] = slot;
+            if (slot is null) m_Values[i] = 0;
+            else slot.CopyInto(m_Values, i);
+        }
+        (m_ValueCount, m_ValueKey, m_ValuesCurrent) = (count, order.Value, true);
+    }
+
+    /// <summary>The score slots stop writing into the values.</summary>
+    private void DropValues()
+    {
+        for (int i = 0; i < m_ValueCount; i++)
+        {
+            m_ValueSlots[i]?.StopCopyingInto(m_Values);
+            m_ValueSlots[i] = null;
+        }
+        (m_ValueCount, m_ValuesCurrent) = (0, false);
+    }
+
+    /// <summary>Where the local player the sorts put first stands among the records read; -1 when not among them.</summary>
+    private int MeAt(int count)
+    {
+        var me = Main.SocialPlayerManager?.GetMe();
+        if (m_MeKnown && ReferenceEquals(me, m_MeFor)) return m_MeAt;
+        m_MeAt = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(m_Read[i], me))
+            {
+                m_MeAt = i;
+                break;
+            }
+        }
+        (m_MeFor, m_MeKnown) = (me, true);
+        return m_MeAt;
     }
 
     /// <summary>
@@ -248,8 +320,8 @@ internal sealed class SocialRosterIndex
     /// </summary>
     private void Reorder(ReadOnlySpan<int> listed)
     {
-        var records = m_EntryRecords;
-        var helds = m_EntryHeld;
+        var records = m_Read;
+        var helds = m_ReadHeld;
         var roster = CollectionsMarshal.AsSpan(m_Roster);
         uint byBit = m_ByBitMask;
         for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(listed.Length);

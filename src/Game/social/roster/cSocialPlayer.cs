@@ -207,6 +207,9 @@ public class cSocialPlayer
         }
     }
 
+    /// <summary>The slot whose score is at this place of the flat copy (none for a place no slot fills); the copy must be current.</summary>
+    internal cSocialPlayerScores? FlatSlot(int at) => m_FlatSlots[at];
+
     /// <summary>An account of this record changed its other ids.</summary>
     internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
 
@@ -414,6 +417,8 @@ public class cSocialPlayer
 
         int IValueOrder.FlatOffset(ScoreLayout layout) => layout.ScoreOffset(m_SortLeaderboardName, m_SortHistoryIndex);
 
+        ValueKey IValueOrder.Value => new(m_SortLeaderboardName, m_SortHistoryIndex, false);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
@@ -433,10 +438,15 @@ public class cSocialPlayer
 
         int IValueOrder.FlatOffset(ScoreLayout layout) => layout.HighscoreOffset(m_SortLeaderboardName);
 
+        ValueKey IValueOrder.Value => new(m_SortLeaderboardName, 0, true);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
     }
+
+    /// <summary>A value of a record a sort reads: a board's history slot, or its all-time highscore.</summary>
+    internal readonly record struct ValueKey(string Board, int HistoryIndex, bool Highscore);
 
     /// <summary>An order of records by one value each, with the tie rule of <see cref="CompareValues"/>.</summary>
     internal interface IValueOrder
@@ -445,6 +455,9 @@ public class cSocialPlayer
 
         /// <summary>The place of the value in the flat copy of a record with this layout; -1 when such a record has none (0).</summary>
         int FlatOffset(ScoreLayout layout);
+
+        /// <summary>Which value of a record the order reads.</summary>
+        ValueKey Value { get; }
 
         eEqualResult EqualResolver { get; }
 

@@ -160,7 +160,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
 
     /// <summary>
     /// A long roster with many equal scores and the local player among them sorts into the order the sort helpers
-    /// themselves give as comparers, ties included, for every tie rule and both kinds of board value.
+    /// themselves give as comparers, ties included, for every tie rule and both kinds of board value, and again after
+    /// scores change in place and after the score tables change shape.
     /// </summary>
     [Theory]
     [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, false)]
@@ -197,9 +198,25 @@ public sealed class SocialPlayerManagerTests : WorldTest
             Assert.Equal(scores.OrderDescending(), scores);
         }
         SortsAsItsComparer();
+        var people = roster.SocialPlayers.ToArray();
+
+        // Scores changed in place, the tables keeping their shape: by merges, forced writes and the slots handed out.
+        void InPlace(int first, int raised)
+        {
+            for (int i = first; i + 7 < people.Length; i += 11)
+            {
+                people[i].SetScore(raised + i, "Main", 0, 0, -1, true, false);
+                people[i + 4].ForceScoreUpdate(-3 - i, "Main", 0, -1, -1);
+                people[i + 4].ForceHighScoreUpdate(-3 - i, "Main", -1, -1);
+                people[i + 7].GetAllPlayerData(out _, out var slots, out var best);
+                slots["Main"][0].Score = 40;
+                if (best.TryGetValue("Main", out var highscore)) highscore.Score = 40;
+            }
+            SortsAsItsComparer();
+        }
+        InPlace(0, 500);
 
         // Scores changed through the tables the records hand out, and by the records' own forced writes and resets.
-        var people = roster.SocialPlayers.ToArray();
         for (int i = 0; i < people.Length; i += 7)
         {
             people[i].GetAllPlayerData(out _, out var histories, out var bests);
@@ -227,6 +244,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
             }
         }
         SortsAsItsComparer();
+        InPlace(2, 5000);
     }
 
     /// <summary>
