@@ -7,10 +7,10 @@ namespace Zorvane.ZVSocial;
 /// <summary>
 /// The sorts of the roster and its global list. Each record's value is read once before the sort instead of twice at
 /// every comparison, from the record's flat copy of its scores (or a copy the roster keeps of it), instead of through
-/// the board's map, history and slot. The sort orders keys that fold the value, the direction and the tie rule into one
-/// number, with the runtime's own sort of numbers, the records' positions moved beside them: the same algorithm and
-/// comparisons as a sort of the list with the comparer, with the same outcomes, so the records end in the order such a
-/// sort gives them, ties included.
+/// the board's map, history and slot. The sort orders keys (<see cref="Key"/>) that fold the value, the direction and
+/// the tie rule into one number, with the runtime's own sort of numbers, the records' positions moved beside them: the
+/// same algorithm and comparisons as a sort of the list with the comparer, with the same outcomes, so the records end
+/// in the order such a sort gives them, ties included.
 /// </summary>
 internal static class RecordSort
 {
@@ -22,17 +22,6 @@ internal static class RecordSort
     public static long Key(int value, bool descending, bool first) => (descending ? -(long)value : value) * 2 + (first ? 0 : 1);
 
     /// <summary>
-    /// Puts <paramref name="listed"/> (positions of records in list order, whose keys <paramref name="keys"/> holds
-    /// at those positions) in the order of the keys: the list's keys (<paramref name="listKeys"/>) are sorted with the
-    /// positions beside them.
-    /// </summary>
-    public static void SortListed(ReadOnlySpan<long> keys, Span<int> listed, Span<long> listKeys)
-    {
-        for (int i = 0; i < listed.Length; i++) listKeys[i] = keys[listed[i]];
-        listKeys.Sort(listed);
-    }
-
-    /// <summary>
     /// Sorts a list of records as <paramref name="order"/> compares them, reading each record's value afresh from its
     /// flat copy, at the place the layout the records share gives.
     /// </summary>
@@ -41,7 +30,7 @@ internal static class RecordSort
         int count = players.Count;
         if (count < 2) return;
         var listed = ArrayPool<int>.Shared.Rent(count);
-        var keys = ArrayPool<long>.Shared.Rent(2 * count);
+        var keys = ArrayPool<long>.Shared.Rent(count);
         var list = CollectionsMarshal.AsSpan(players);
         bool meFirst = order.EqualResolver != eEqualResult.FIRST_FOUND;
         var me = meFirst ? Main.SocialPlayerManager?.GetMe() : null;
@@ -68,7 +57,7 @@ internal static class RecordSort
             keys[i] = Key(value, order.Descending, meFirst && ReferenceEquals(player, me));
             listed[i] = i;
         }
-        SortListed(keys.AsSpan(0, count), listed.AsSpan(0, count), keys.AsSpan(count, count));
+        keys.AsSpan(0, count).Sort(listed.AsSpan(0, count));
         var records = ArrayPool<cSocialPlayer>.Shared.Rent(count);
         list.CopyTo(records);
         for (int i = 0; i < count; i++) list[i] = records[listed[i]];
