@@ -133,7 +133,7 @@ internal sealed class SocialRosterIndex
 
     /// <summary>
     /// Sorts the roster as <paramref name="order"/> compares its records (<see cref="RecordSort"/>), reading what it
-    /// sorts by from the entries kept beside the list.
+    /// sorts by from the arrays kept beside the list.
     /// </summary>
     public void Sort(cSocialPlayer.IValueOrder order)
     {
@@ -177,7 +177,7 @@ internal sealed class SocialRosterIndex
             m_ReadHeld[i] = record.m_HeldTypes;
             m_Listed[i] = i;
         }
-        // Records that left the roster are not kept alive by the index.
+        // Records beyond the roster's end, left from a longer read, are let go.
         Array.Clear(m_Read, count, m_Read.Length - count);
         m_MeKnown = false;
         m_ReadCurrent = true;
@@ -240,7 +240,7 @@ internal sealed class SocialRosterIndex
 
     /// <summary>
     /// Puts the roster's records in the new order, and in the same pass fills the lists whose types all have a held
-    /// bit in that order, from the entries' held types; the others are made again when asked.
+    /// bit in that order, from the held types read; the others are made again when asked.
     /// </summary>
     private void Reorder(ReadOnlySpan<int> listed)
     {
@@ -257,10 +257,10 @@ internal sealed class SocialRosterIndex
         else if (union is not null) union.Built = false;
         for (int i = 0; i < listed.Length; i++)
         {
-            int entry = listed[i];
-            var record = records[entry]!;
+            int read = listed[i];
+            var record = records[read]!;
             roster[i] = record;
-            uint held = helds[entry];
+            uint held = helds[read];
             for (uint kept = held & byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refill(record);
             if ((held & unionBits) != 0u) union!.Refill(record);
         }
