@@ -26,8 +26,9 @@ public static class Figures
     {
         s_HostFolder = hostFolder;
         // First in the process, before anything else has touched the save code.
-        var (firstSave, firstRecord, firstPass) = FirstSave();
+        var (firstSave, firstKeep, firstRecord, firstPass) = FirstSave();
         Report("first save: SaveGame call", firstSave);
+        Report("first save: frame that keeps the old files", firstKeep);
         Report("first save: commit record frame", firstRecord);
         Report("first save: whole pass, files in place", firstPass);
         var pass = SavePassFrames();
@@ -81,23 +82,30 @@ public static class Figures
         ? string.Create(CultureInfo.InvariantCulture, $"{time.TotalMilliseconds:F2} ms")
         : string.Create(CultureInfo.InvariantCulture, $"{time.TotalMicroseconds:F2} us");
 
-    /// <summary>The first full save of the process: the call, the frame that writes its commit record, and the whole pass.</summary>
-    private static (TimeSpan Call, TimeSpan Record, TimeSpan Pass) FirstSave()
+    /// <summary>
+    /// The first full save of the process: the call, the frame that writes down and keeps the old files (the list of
+    /// what the pass keeps and the old files' second names), the frame that writes its commit record, and the whole pass.
+    /// </summary>
+    private static (TimeSpan Call, TimeSpan Keep, TimeSpan Record, TimeSpan Pass) FirstSave()
     {
         using var world = new TestWorld();
         var manager = SaveObject(world);
-        var record = Path.Combine(world.DataFolder, manager.m_SaveFilePrefix + FileTransaction.RecordExtension);
+        var recordName = manager.m_SaveFilePrefix + FileTransaction.RecordExtension;
+        var record = Path.Combine(world.DataFolder, recordName);
+        var kept = Path.Combine(world.DataFolder, "." + recordName + ".kept");
         long start = Stopwatch.GetTimestamp();
         manager.SaveGame();
         var call = Stopwatch.GetElapsedTime(start);
-        var recordFrame = TimeSpan.Zero;
+        TimeSpan keepFrame = TimeSpan.Zero, recordFrame = TimeSpan.Zero;
         while (manager.PendingSaveFiles > 0)
         {
             long frame = Stopwatch.GetTimestamp();
             world.Step();
-            if (recordFrame == TimeSpan.Zero && (File.Exists(record) || manager.PendingSaveFiles == 0)) recordFrame = Stopwatch.GetElapsedTime(frame);
+            var time = Stopwatch.GetElapsedTime(frame);
+            if (keepFrame == TimeSpan.Zero && File.Exists(kept)) keepFrame = time;
+            if (recordFrame == TimeSpan.Zero && (File.Exists(record) || manager.PendingSaveFiles == 0)) recordFrame = time;
         }
-        return (call, recordFrame, Stopwatch.GetElapsedTime(start));
+        return (call, keepFrame, recordFrame, Stopwatch.GetElapsedTime(start));
     }
 
     /// <summary>The save object of the game's two records (the player's enciphered), started.</summary>

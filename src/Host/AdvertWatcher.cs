@@ -22,7 +22,7 @@ public sealed class AdvertWatcher
     private readonly SessionReport m_Log;
     /// <summary>Told while an advert shows, so that the player's watch for a stuck step starts over.</summary>
     private readonly Action m_Watching;
-    private readonly Queue<eRevive> m_Revives = new();
+    private readonly Queue<ReviveBy> m_Revives = new();
     private int m_AdvertFrames;
 
     public AdvertWatcher(GameSession session, SessionReport log, Action watching)
@@ -46,20 +46,20 @@ public sealed class AdvertWatcher
     }
 
     /// <summary>Queues a revive order (see <see cref="AutoPlayer.OrderRevive"/>).</summary>
-    public void OrderRevive(eRevive by)
+    public void OrderRevive(ReviveBy by)
     {
         m_Revives.Enqueue(by);
         if (GameSession.Run.GetState() != RunState.Dead) ReadyNextOffer();
     }
 
     /// <summary>The next revive order, taken from the queue; null when none is left.</summary>
-    public eRevive? NextRevive() => m_Revives.Count > 0 ? m_Revives.Dequeue() : null;
+    public ReviveBy? NextRevive() => m_Revives.Count > 0 ? m_Revives.Dequeue() : null;
 
     /// <summary>Sets the ad network's continue location for the next revive order.</summary>
     public void ReadyNextOffer()
     {
         OfferReady = true;
-        bool gems = m_Revives.TryPeek(out var next) && next == eRevive.Gems;
+        bool gems = m_Revives.TryPeek(out var next) && next == ReviveBy.Gems;
         var location = m_Session.Device.AdLibrary.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo);
         location.Fill = !gems;
         location.Fallback = gems ? s_GemsOffer : string.Empty;

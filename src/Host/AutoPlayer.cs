@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using VelvetComet;
 using FlowState = VelvetComet.cGameManager.eState;
+using RunState = VelvetComet.cPrototypeGameManager.eState;
 
 namespace Host;
 
-/// <summary>What the player is set to do; <see cref="eGoal.Session"/> is the whole unscripted session.</summary>
-public enum eGoal
+/// <summary>What the player is set to do; <see cref="PlayerGoal.Session"/> is the whole unscripted session.</summary>
+public enum PlayerGoal
 {
     /// <summary>Plays the session's runs and ends at the title (the wheel after a level-up is left unspun).</summary>
     Session,
@@ -33,7 +34,7 @@ public enum eGoal
 }
 
 /// <summary>How a continue offer is taken.</summary>
-public enum eRevive { Video, Gems }
+public enum ReviveBy { Video, Gems }
 
 /// <summary>
 /// Plays the game as a person would. It reads what the screen shows from the UI-tree dump (the pages and their buttons'
@@ -42,7 +43,8 @@ public enum eRevive { Video, Gems }
 /// tutorial's pointer shows, or a free wall when its own is blocked ahead), watches adverts to their end and closes
 /// them, and closes the studio's message and popups. It reports every tap with the button's text and where it pressed
 /// ("tap PLAY at 540,880") and what came next. Unscripted, it plays <c>runs</c> runs, takes every other continue offer
-/// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. After
+/// (by video, or by gems when no video can show) and ends at the title; a scenario sets its goals one by one. A tap on
+/// the continue offer that nothing answers at once fails the goal, rather than waiting for the offer's count-down. After
 /// <see cref="GiveUpSeconds"/> of a run it stops dodging, so that every run ends by itself. It keeps the goals and
 /// decides each frame what to do; the touches are the <see cref="GestureDriver"/>'s, the runs the <see cref="RunPilot"/>'s,
 /// the adverts the <see cref="AdvertWatcher"/>'s and the lines it reports the <see cref="SessionReport"/>'s.
@@ -55,6 +57,11 @@ public sealed class AutoPlayer
     private const int StuckFrames = 1200;
     /// <summary>Drags of a list the player makes in search of a card before it gives up.</summary>
     private const int MaxScrolls = 12;
+    /// <summary>
+    /// Frames within which a tap on the continue offer is answered: well before the offer's count-down (seconds long)
+    /// could lead on by itself.
+    /// </summary>
+    private const int OfferAnswerFrames = ReadingFrames;
 
     private const string TitlePage = nameof(cPage.ePage.TITLE_SCREEN);
     private const string ResultsPage = nameof(cPage.ePage.RESULTS_SCREEN);
@@ -88,6 +95,9 @@ public sealed class AutoPlayer
     private string? m_Before;
     private string? m_Goal;
     private int m_Stage;
+    /// <summary>The frame of the last tap on the continue offer that has not yet been answered; -1 when none waits.</summary>
+    private int m_OfferTapFrame = -1;
+    private string m_OfferTap = string.Empty;
 
     public AutoPlayer(GameSession session, int runs, Action<string>? report = null)
     {
@@ -112,11 +122,11 @@ public sealed class AutoPlayer
     /// </summary>
     public Action<string>? StateChanged { get => m_Log.StateChanged; init => m_Log.StateChanged = value; }
 
-    /// <summary>The goal being played; <see cref="eGoal.Session"/> until a scenario sets one.</summary>
-    public eGoal Goal { get; private set; } = eGoal.Session;
+    /// <summary>The goal being played; <see cref="PlayerGoal.Session"/> until a scenario sets one.</summary>
+    public PlayerGoal Goal { get; private set; } = PlayerGoal.Session;
 
     /// <summary>True once the goal is reached: for the session, every run played and the app back in its title state.</summary>
-    public bool Done => Goal == eGoal.Session ? Results.Count >= m_Runs && m_Session.InTitle : GoalDone;
+    public bool Done => Goal == PlayerGoal.Session ? Results.Count >= m_Runs && m_Session.InTitle : GoalDone;
 
     /// <summary>True once the goal set last is reached.</summary>
     public bool GoalDone { get; private set; }
@@ -125,11 +135,11 @@ public sealed class AutoPlayer
     public string? GoalFailure { get; private set; }
 
     /// <summary>
-    /// Sets the next goal: <paramref name="count"/> more runs for <see cref="eGoal.PlayRuns"/>; as <paramref name="name"/>,
-    /// the theme's id for <see cref="eGoal.BuyTheme"/> (null: one it can afford) or the switch's caption for
-    /// <see cref="eGoal.ToggleSetting"/>. Continue offers are declined from now on unless <see cref="OrderRevive"/> asked for one.
+    /// Sets the next goal: <paramref name="count"/> more runs for <see cref="PlayerGoal.PlayRuns"/>; as <paramref name="name"/>,
+    /// the theme's id for <see cref="PlayerGoal.BuyTheme"/> (null: one it can afford) or the switch's caption for
+    /// <see cref="PlayerGoal.ToggleSetting"/>. Continue offers are declined from now on unless <see cref="OrderRevive"/> asked for one.
     /// </summary>
-    public void Begin(eGoal goal, int count = 0, string? name = null)
+    public void Begin(PlayerGoal goal, int count = 0, string? name = null)
     {
         Goal = goal;
         GoalDone = false;
@@ -138,7 +148,7 @@ public sealed class AutoPlayer
         m_Stage = 0;
         m_QuietFrames = 0;
         m_Scrolls = 0;
-        if (goal == eGoal.PlayRuns) m_Runs = Results.Count + count;
+        if (goal == PlayerGoal.PlayRuns) m_Runs = Results.Count + count;
     }
 
     /// <summary>
@@ -146,7 +156,7 @@ public sealed class AutoPlayer
     /// video can show: for an order of gems, the ad network has no revive video to give, and offers the revive for
     /// <see cref="AdvertWatcher.ReviveGems"/> gems instead, until that offer has been made.
     /// </summary>
-    public void OrderRevive(eRevive by) => m_Adverts.OrderRevive(by);
+    public void OrderRevive(ReviveBy by) => m_Adverts.OrderRevive(by);
 
     /// <summary>Plays until the goal is reached or the frame cap; a run cut off by the cap is reported as such.</summary>
     public void Play(int frameCap)
@@ -162,9 +172,10 @@ public sealed class AutoPlayer
         m_Session.Step();
         m_StateFrames++;
         // A step that finds nothing to do ends with what the screen showed, rather than idling to the frame cap.
-        if (++m_QuietFrames > StuckFrames && Goal is not (eGoal.Session or eGoal.PlayRuns) && !GoalDone && GoalFailure is null)
+        if (++m_QuietFrames > StuckFrames && Goal is not (PlayerGoal.Session or PlayerGoal.PlayRuns) && !GoalDone && GoalFailure is null)
             GoalFailure = $"nothing to do for {StuckFrames} frames in {GameSession.Flow.m_State} (pages {string.Join(", ", SessionReport.PageNames(SessionReport.ShownPages()))}; transitioning {Main.UIManager?.IsTransitioning() ?? false})";
         m_Gestures.ReleaseBack();
+        if (m_OfferTapFrame >= 0) CheckOfferAnswered();
         if (m_Log.ReportStates())
         {
             m_StateFrames = 0;
@@ -199,32 +210,32 @@ public sealed class AutoPlayer
         if (Close(screen)) return;
         switch (Goal)
         {
-            case eGoal.Session:
-            case eGoal.PlayRuns:
+            case PlayerGoal.Session:
+            case PlayerGoal.PlayRuns:
                 PlayRuns(screen);
                 break;
-            case eGoal.Title:
+            case PlayerGoal.Title:
                 if (ToTitle(screen)) GoalDone = true;
                 break;
-            case eGoal.DoubleGems:
+            case PlayerGoal.DoubleGems:
                 DoubleGems(screen);
                 break;
-            case eGoal.SpinWheel:
-            case eGoal.SpinWheelIfOffered:
+            case PlayerGoal.SpinWheel:
+            case PlayerGoal.SpinWheelIfOffered:
                 SpinWheel(screen);
                 break;
-            case eGoal.OpenStore:
-            case eGoal.BrowseStore:
-            case eGoal.BuyTheme:
+            case PlayerGoal.OpenStore:
+            case PlayerGoal.BrowseStore:
+            case PlayerGoal.BuyTheme:
                 if (flow.m_State != FlowState.STORE)
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, m_Goal is { } id && id.StartsWith("Trail", StringComparison.OrdinalIgnoreCase) ? "TrailShopButton" : "ShipShopButton");
                 }
-                else if (Goal == eGoal.OpenStore)
+                else if (Goal == PlayerGoal.OpenStore)
                 {
                     GoalDone = true;
                 }
-                else if (Goal == eGoal.BrowseStore)
+                else if (Goal == PlayerGoal.BrowseStore)
                 {
                     BrowseStore(screen);
                 }
@@ -233,13 +244,13 @@ public sealed class AutoPlayer
                     BuyTheme(screen);
                 }
                 break;
-            case eGoal.OpenSettings:
-            case eGoal.ToggleSetting:
+            case PlayerGoal.OpenSettings:
+            case PlayerGoal.ToggleSetting:
                 if (flow.m_State != FlowState.SETTINGS)
                 {
                     if (ToTitle(screen)) Press(screen, BottomBar, "SettingsButton");
                 }
-                else if (Goal == eGoal.OpenSettings)
+                else if (Goal == PlayerGoal.OpenSettings)
                 {
                     GoalDone = true;
                 }
@@ -248,7 +259,7 @@ public sealed class AutoPlayer
                     ToggleSetting(screen);
                 }
                 break;
-            case eGoal.Back:
+            case PlayerGoal.Back:
                 if (m_Stage++ > 0)
                 {
                     GoalDone = true;
@@ -286,8 +297,8 @@ public sealed class AutoPlayer
                 }
                 break;
             case FlowState.TITLE_SCREEN:
-            case FlowState.LEVEL_COMPLETE when Goal == eGoal.PlayRuns && !more:
-                GoalDone = Goal == eGoal.PlayRuns;
+            case FlowState.LEVEL_COMPLETE when Goal == PlayerGoal.PlayRuns && !more:
+                GoalDone = Goal == PlayerGoal.PlayRuns;
                 break;
             case FlowState.LEVEL_COMPLETE:
                 Press(screen, ResultsPage, more ? "RetryButton" : "ContinueButton");
@@ -360,7 +371,7 @@ public sealed class AutoPlayer
                 if (screen.Element(TitlePage, "FreeGiftButton") is { } gift && !Main.FreeGiftManager!.IsFreeGiftReady())
                 {
                     string wait = "the free gift is not ready: " + gift.Text + " left";
-                    if (Goal == eGoal.SpinWheelIfOffered)
+                    if (Goal == PlayerGoal.SpinWheelIfOffered)
                     {
                         Say(wait + ", the wheel is left for later");
                         GoalDone = true;
@@ -523,22 +534,45 @@ public sealed class AutoPlayer
     /// </summary>
     private void Continue(ScreenDump screen)
     {
-        eRevive? by = Goal == eGoal.Session ? (m_ContinueOffers % 2 == 0 ? eRevive.Video : null) : m_Adverts.NextRevive();
+        ReviveBy? by = Goal == PlayerGoal.Session ? (m_ContinueOffers % 2 == 0 ? ReviveBy.Video : null) : m_Adverts.NextRevive();
         m_ContinueOffers++;
         // The ad network is set for the next order once the run goes on or the next one starts.
-        m_Adverts.OfferReady = Goal == eGoal.Session;
+        m_Adverts.OfferReady = Goal == PlayerGoal.Session;
         if (by is null)
         {
             Say("continue declined");
-            Press(screen, Offer, "ExitButton");
+            PressOffer(screen, "ExitButton");
             return;
         }
-        Say(by == eRevive.Video ? "continue taken by video" : "continue taken by gems");
-        bool taken = by == eRevive.Video && Press(screen, Offer, "VideoReviveButton");
-        if (!taken && (by == eRevive.Gems || Goal == eGoal.Session)) taken = Press(screen, Offer, "GemsReviveButton");
+        Say(by == ReviveBy.Video ? "continue taken by video" : "continue taken by gems");
+        bool taken = by == ReviveBy.Video && PressOffer(screen, "VideoReviveButton");
+        if (!taken && (by == ReviveBy.Gems || Goal == PlayerGoal.Session)) taken = PressOffer(screen, "GemsReviveButton");
         if (taken) return;
         Say("no such revive on screen: continue declined");
-        Press(screen, Offer, "ExitButton");
+        PressOffer(screen, "ExitButton");
+    }
+
+    /// <summary>Taps a button of the continue offer; its answer is then watched for (see <see cref="CheckOfferAnswered"/>).</summary>
+    private bool PressOffer(ScreenDump screen, string name)
+    {
+        if (!Press(screen, Offer, name)) return false;
+        m_OfferTapFrame = Engine.Time.frameCount;
+        m_OfferTap = name;
+        return true;
+    }
+
+    /// <summary>
+    /// A tap on the continue offer is answered within <see cref="OfferAnswerFrames"/>: the offer goes (for the results,
+    /// the interstitial before them, or the revived run) or a video is asked for. Since the offer's count-down leads on
+    /// by itself seconds later, an offer still waiting after that means the tap did nothing, and the goal fails.
+    /// </summary>
+    private void CheckOfferAnswered()
+    {
+        bool answered = !(Main.UIManager?.IsPageActive(cPage.ePage.CONTINUE_SCREEN) ?? false) || GameSession.Flow.m_State != FlowState.PLAYING
+            || GameSession.Run.GetState() != RunState.Dead || (Main.VideoAdsManager?.m_ViewAttempted ?? false) || m_Session.Device.AdLibrary.Showing is not null;
+        int waited = Engine.Time.frameCount - m_OfferTapFrame;
+        if (answered) m_OfferTapFrame = -1;
+        else if (waited > OfferAnswerFrames) GoalFailure = $"the tap on {m_OfferTap} of the continue offer did nothing: the offer still waits {waited} frames later";
     }
 
     /// <summary>A hash over every run's end state and what the records hold now (see <see cref="SessionReport.EndStateHash(IReadOnlyList{RunResult})"/>).</summary>

@@ -36,7 +36,12 @@ TimeProvider clock = options.Region is string region ? new ZonedTimeProvider(Tim
 #pragma warning restore RS0030
 var worldOptions = new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock };
 // A save pass an earlier build left unfinished lands only where each staged file is a whole save record.
-worldOptions = worldOptions with { StagedFileCheck = Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(worldOptions.Identifier) };
+// A data folder that cannot be listed still has its unfinished save pass found, by its commit record's name.
+worldOptions = worldOptions with
+{
+    StagedFileCheck = Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(worldOptions.Identifier),
+    CommitRecords = [Zorvane.SaveData.cSaveDataManager.DefaultCommitRecord],
+};
 World NewWorld() => new(worldOptions);
 World world;
 try

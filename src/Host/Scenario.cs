@@ -5,10 +5,10 @@ using Engine;
 namespace Host;
 
 /// <summary>What one line of a session scenario asks for.</summary>
-public enum eStep { PlayRuns, Revive, DoubleGems, SpinWheel, SpinWheelIfOffered, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
+public enum StepKind { PlayRuns, Revive, DoubleGems, SpinWheel, SpinWheelIfOffered, OpenStore, BrowseStore, BuyTheme, OpenSettings, ToggleSetting, Back, Relaunch }
 
 /// <summary>One step of a scenario, with the line it came from; <see cref="Name"/> is the theme to buy or the switch to flip.</summary>
-public sealed record ScenarioStep(int Line, string Text, eStep Kind, int Count = 0, string? Name = null, eRevive Revive = eRevive.Video);
+public sealed record ScenarioStep(int Line, string Text, StepKind Kind, int Count = 0, string? Name = null, ReviveBy Revive = ReviveBy.Video);
 
 /// <summary>A scenario line that is not a step: the message names the line.</summary>
 public sealed class ScenarioException(string message) : ArgumentException(message);
@@ -31,11 +31,11 @@ public static partial class Scenario
     [GeneratedRegex(@"^toggle (.+)$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex Toggle();
 
-    private static readonly (string Text, eStep Kind, eRevive Revive)[] s_Fixed =
+    private static readonly (string Text, StepKind Kind, ReviveBy Revive)[] s_Fixed =
     [
-        ("revive with video", eStep.Revive, eRevive.Video), ("revive with gems", eStep.Revive, eRevive.Gems),
-        ("double gems", eStep.DoubleGems, default), ("spin the wheel", eStep.SpinWheel, default), ("spin the wheel if it is offered", eStep.SpinWheelIfOffered, default), ("open store", eStep.OpenStore, default),
-        ("browse the store", eStep.BrowseStore, default), ("buy a theme", eStep.BuyTheme, default), ("open settings", eStep.OpenSettings, default), ("back", eStep.Back, default), ("relaunch", eStep.Relaunch, default),
+        ("revive with video", StepKind.Revive, ReviveBy.Video), ("revive with gems", StepKind.Revive, ReviveBy.Gems),
+        ("double gems", StepKind.DoubleGems, default), ("spin the wheel", StepKind.SpinWheel, default), ("spin the wheel if it is offered", StepKind.SpinWheelIfOffered, default), ("open store", StepKind.OpenStore, default),
+        ("browse the store", StepKind.BrowseStore, default), ("buy a theme", StepKind.BuyTheme, default), ("open settings", StepKind.OpenSettings, default), ("back", StepKind.Back, default), ("relaunch", StepKind.Relaunch, default),
     ];
 
     /// <summary>The steps of a scenario's lines; a line that is no step fails with a message naming its number and text.</summary>
@@ -57,9 +57,9 @@ public static partial class Scenario
         foreach (var (name, kind, revive) in s_Fixed)
             if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase)) return new ScenarioStep(line, text, kind, Revive: revive);
         if (PlayRuns().Match(text) is { Success: true } play && int.Parse(play.Groups[1].Value, CultureInfo.InvariantCulture) is > 0 and var runs)
-            return new ScenarioStep(line, text, eStep.PlayRuns, Count: runs);
-        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, eStep.BuyTheme, Name: buy.Groups[1].Value);
-        if (Toggle().Match(text) is { Success: true } toggle) return new ScenarioStep(line, text, eStep.ToggleSetting, Name: toggle.Groups[1].Value);
+            return new ScenarioStep(line, text, StepKind.PlayRuns, Count: runs);
+        if (BuyTheme().Match(text) is { Success: true } buy) return new ScenarioStep(line, text, StepKind.BuyTheme, Name: buy.Groups[1].Value);
+        if (Toggle().Match(text) is { Success: true } toggle) return new ScenarioStep(line, text, StepKind.ToggleSetting, Name: toggle.Groups[1].Value);
         return null;
     }
 
@@ -86,20 +86,39 @@ public static partial class Scenario
         "back",
     ], "the default session");
 
-    /// <summary>Reads a scenario file; a file that cannot be read fails like a bad line.</summary>
+    /// <summary>The most bytes a scenario file may hold: a scenario is a few dozen short lines, and a million bytes is tens of thousands.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a scenario file; a file that cannot be read fails like a bad line. Only a regular file of at most
+    /// <see cref="MaxScriptBytes"/> is read: a named pipe would wait for ever for a writer, and a device such as
+    /// /dev/zero, or a file larger than any scenario, would be read into memory without end.
+    /// </summary>
     public static List<ScenarioStep> Load(string path)
     {
-        string[] lines;
+        var lines = new List<string>();
         try
         {
-            lines = File.ReadAllLines(path);
+            if (StoredFile.KindOf(path) == StoredFileKind.Special)
+                throw new ScenarioException($"--script: {path} is not a regular file (a named pipe, device or socket); a script is a text file.");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            if (file.Length > MaxScriptBytes) throw TooLarge(path);
+            var bytes = new byte[MaxScriptBytes + 1];
+            int read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            // A file that grows while it is read is held to the same bound.
+            if (read > MaxScriptBytes) throw TooLarge(path);
+            using var text = new StreamReader(new MemoryStream(bytes, 0, read), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            while (text.ReadLine() is { } line) lines.Add(line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) and not ScenarioException)
         {
             throw new ScenarioException($"--script: {path} cannot be read ({e.Message}).");
         }
         return Parse(lines, Path.GetFileName(path));
     }
+
+    private static ScenarioException TooLarge(string path) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"--script: {path} holds more than the {MaxScriptBytes} bytes a script may hold."));
 }
 
 /// <summary>
@@ -169,10 +188,10 @@ public sealed class ScenarioRunner : IDisposable
             m_Report(string.Create(CultureInfo.InvariantCulture, $"[{Time.frameCount}] step {step.Line}: {step.Text}"));
             switch (step.Kind)
             {
-                case eStep.Revive:
+                case StepKind.Revive:
                     Player.OrderRevive(step.Revive);
                     continue;
-                case eStep.Relaunch:
+                case StepKind.Relaunch:
                     Relaunch();
                     continue;
             }
@@ -196,18 +215,18 @@ public sealed class ScenarioRunner : IDisposable
     private string Stop(ScenarioStep step, string why) =>
         string.Create(CultureInfo.InvariantCulture, $"script line {step.Line} \"{step.Text}\": {why}");
 
-    private static eGoal GoalOf(eStep kind) => kind switch
+    private static PlayerGoal GoalOf(StepKind kind) => kind switch
     {
-        eStep.PlayRuns => eGoal.PlayRuns,
-        eStep.DoubleGems => eGoal.DoubleGems,
-        eStep.SpinWheel => eGoal.SpinWheel,
-        eStep.SpinWheelIfOffered => eGoal.SpinWheelIfOffered,
-        eStep.OpenStore => eGoal.OpenStore,
-        eStep.BrowseStore => eGoal.BrowseStore,
-        eStep.BuyTheme => eGoal.BuyTheme,
-        eStep.OpenSettings => eGoal.OpenSettings,
-        eStep.ToggleSetting => eGoal.ToggleSetting,
-        eStep.Back => eGoal.Back,
+        StepKind.PlayRuns => PlayerGoal.PlayRuns,
+        StepKind.DoubleGems => PlayerGoal.DoubleGems,
+        StepKind.SpinWheel => PlayerGoal.SpinWheel,
+        StepKind.SpinWheelIfOffered => PlayerGoal.SpinWheelIfOffered,
+        StepKind.OpenStore => PlayerGoal.OpenStore,
+        StepKind.BrowseStore => PlayerGoal.BrowseStore,
+        StepKind.BuyTheme => PlayerGoal.BuyTheme,
+        StepKind.OpenSettings => PlayerGoal.OpenSettings,
+        StepKind.ToggleSetting => PlayerGoal.ToggleSetting,
+        StepKind.Back => PlayerGoal.Back,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

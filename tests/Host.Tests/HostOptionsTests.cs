@@ -60,9 +60,50 @@ public sealed class HostProcessTests
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the host did not end");
-        return (process.ExitCode, error.Result, output);
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the host did not end");
+        }
+        return (process.ExitCode, error.Result, output.Result);
+    }
+
+    /// <summary>
+    /// A script that is not a text file of a script's size: a named pipe (which no one writes), the endless device
+    /// /dev/zero, a file of comment lines just over a megabyte. Each ends the host at once, before any launch, with
+    /// exit code 2 and a message naming the file.
+    /// </summary>
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("a file over a megabyte")]
+    public void A_script_that_is_no_regular_file_or_is_larger_than_a_script_ends_the_host_at_once_with_exit_code_2_naming_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Directory.CreateTempSubdirectory("velvetcomet-script-").FullName;
+        try
+        {
+            string script = kind switch
+            {
+                "/dev/zero" => "/dev/zero",
+                "a named pipe" => Path.Combine(folder, "session.fifo"),
+                _ => Path.Combine(folder, "session.txt"),
+            };
+            if (kind == "a named pipe") MalformedFile.MakeNamedPipe(script);
+            if (kind == "a file over a megabyte") File.WriteAllText(script, string.Concat(Enumerable.Repeat("# a comment of a scenario\n", 1024 * 1024 / 26 + 1)));
+
+            var (code, error, output) = RunHost("--data", Path.Combine(folder, "data"), "--script", script);
+
+            Assert.Equal(2, code);
+            Assert.StartsWith("--script: " + script + " ", error, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, output);
+            Assert.False(Directory.Exists(Path.Combine(folder, "data")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

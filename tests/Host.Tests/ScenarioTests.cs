@@ -29,14 +29,15 @@ public sealed class ScenarioTests
     /// <summary>A seed at which the scripted session's last run collects gems for the double-gems video.</summary>
     private const int ScriptSeed = 5;
 
-    private sealed record Session(List<string> Transcript, string Hash, (int, int, int, string) Before, (int, int, int, string) After);
+    private sealed record Session(List<string> Transcript, string Hash, (int, int, int, string) Before, (int, int, int, string) After, string? Failure);
 
     /// <summary>
     /// Plays the steps from a first launch with a player who has saved up gems before; with <paramref name="pictures"/>,
-    /// a picture at every state and page that comes up, as the host takes them.
+    /// a picture at every state and page that comes up, as the host takes them. Every step must be done, back at the
+    /// title, unless <paramref name="mayFail"/>: then the session's failure is answered.
     /// </summary>
     private static Session Play(IReadOnlyList<ScenarioStep> steps, int gems = 100, string? pictures = null, Action? beforeSteps = null,
-        int seed = 2, float giveUpSeconds = 4f)
+        int seed = 2, float giveUpSeconds = 4f, bool mayFail = false)
     {
         using var world = new TestWorld();
         var transcript = new List<string>();
@@ -59,9 +60,12 @@ public sealed class ScenarioTests
             Main.PrototypeGameManager!.AddCurrencyAndAddToSaveData(gems, true);
             beforeSteps?.Invoke();
             var failure = runner.Play(steps, frameCap: 60 * 60 * 4);
-            Assert.True(failure is null, failure);
-            Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
-            return new(transcript, runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture), before, Records());
+            if (!mayFail)
+            {
+                Assert.True(failure is null, failure);
+                Assert.Equal(cGameManager.eState.TITLE_SCREEN, GameSession.Flow.m_State);
+            }
+            return new(transcript, runner.EndStateHash().ToString("x16", CultureInfo.InvariantCulture), before, Records(), failure);
         }
         finally
         {
@@ -167,6 +171,31 @@ public sealed class ScenarioTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A tap on the continue offer must be answered at once: declined by a tap on a way out that does nothing, the offer
+    /// would still lead to the results when its count-down ends, but the session fails, naming the tap. The same runs
+    /// with a way out that works decline the offer and reach the results within a few frames of the tap.
+    /// </summary>
+    [Fact]
+    public void A_tap_on_the_continue_offer_that_does_nothing_fails_the_session()
+    {
+        // The script ends on the second run's results.
+        string[] script = ["play 2 runs"];
+        var session = Play(Scenario.Parse(script), seed: Seed, giveUpSeconds: GiveUp, mayFail: true);
+        Assert.Null(session.Failure);
+        var working = Said(session);
+        int declined = working.IndexOf("continue declined");
+        Assert.True(declined >= 0, string.Join("\n", working));
+        Assert.StartsWith("tap NO THANKS at", working[declined + 1], StringComparison.Ordinal);
+        Assert.Equal("app state LEVEL_COMPLETE", working[declined + 2]);
+
+        // The offer's way out carries a reserved action, which nothing answers.
+        static void DeadExit() => Main.UIManager!.TryGetPage(cPage.ePage.CONTINUE_SCREEN)!.GetComponentsInChildren<cButton>(true)
+            .Single(b => b.m_Button == cButton.eButton.CONTINUE_EXIT).m_Button = (cButton.eButton)67;
+        var dead = Play(Scenario.Parse(script), beforeSteps: DeadExit, seed: Seed, giveUpSeconds: GiveUp, mayFail: true);
+        Assert.StartsWith("script line 1 \"play 2 runs\": the tap on ExitButton of the continue offer did nothing: the offer still waits", dead.Failure, StringComparison.Ordinal);
     }
 
     [Fact]

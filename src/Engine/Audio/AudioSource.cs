@@ -11,9 +11,9 @@ public enum FFTWindow { Rectangular, Triangle, Hamming, Hanning, Blackman, Black
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private enum eState { Stopped, Playing, Paused }
+    private enum State { Stopped, Playing, Paused }
 
-    private eState m_State;
+    private State m_State;
     private float m_Volume = 1f;
     private float m_Pitch = 1f;
     /// <summary>Clip seconds played up to <see cref="m_MarkClock"/>.</summary>
@@ -52,10 +52,10 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            if (m_State != eState.Playing) return false;
+            if (m_State != State.Playing) return false;
             if (!loop && clip is not null && Played(Audio.dspTime) >= clip.length)
             {
-                m_State = eState.Stopped;
+                m_State = State.Stopped;
                 m_Played = 0;
                 return false;
             }
@@ -68,8 +68,8 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            if (clip is null || !isPlaying && m_State != eState.Paused) return 0f;
-            double played = m_State == eState.Paused ? m_Played : Played(Audio.dspTime);
+            if (clip is null || !isPlaying && m_State != State.Paused) return 0f;
+            double played = m_State == State.Paused ? m_Played : Played(Audio.dspTime);
             return (float)(loop ? played % clip.length : Math.Min(played, clip.length));
         }
     }
@@ -84,7 +84,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
-        m_State = eState.Stopped;
+        m_State = State.Stopped;
         m_Played = 0;
         m_DelayLeft = 0;
     }
@@ -96,13 +96,13 @@ public sealed class AudioSource : Behaviour
         double now = Audio.dspTime;
         m_Played = Played(now);
         if (!m_ListenerPaused) m_DelayLeft = Math.Max(0.0, m_MarkClock - now);
-        m_State = eState.Paused;
+        m_State = State.Paused;
     }
 
     public void UnPause()
     {
-        if (m_State != eState.Paused) return;
-        m_State = eState.Playing;
+        if (m_State != State.Paused) return;
+        m_State = State.Playing;
         // Under the listener's pause the clock resumes when that pause ends.
         if (m_ListenerPaused) return;
         m_MarkClock = Audio.dspTime + m_DelayLeft;
@@ -121,7 +121,7 @@ public sealed class AudioSource : Behaviour
         m_Played = 0;
         m_DelayLeft = m_ListenerPaused ? delay : 0;
         m_MarkClock = Audio.dspTime + delay;
-        m_State = eState.Playing;
+        m_State = State.Playing;
     }
 
     /// <summary>Clip seconds played by audio-clock time <paramref name="now"/>.</summary>
@@ -138,7 +138,7 @@ public sealed class AudioSource : Behaviour
         double now = Audio.dspTime;
         if (paused)
         {
-            if (m_State == eState.Playing)
+            if (m_State == State.Playing)
             {
                 m_Played = Played(now);
                 m_DelayLeft = Math.Max(0.0, m_MarkClock - now);
@@ -148,7 +148,7 @@ public sealed class AudioSource : Behaviour
         else
         {
             m_ListenerPaused = false;
-            if (m_State != eState.Playing) return;
+            if (m_State != State.Playing) return;
             m_MarkClock = now + m_DelayLeft;
             m_DelayLeft = 0;
         }

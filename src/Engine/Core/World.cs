@@ -25,9 +25,14 @@ public sealed record WorldOptions
     /// <summary>
     /// Tells, from a file's name and bytes, whether a staged file of an unfinished save pass of the earlier form (one
     /// that names its files without their lengths and CRCs) is whole as that file; without it such a pass is finished
-    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool})"/>).
+    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
     /// </summary>
     public Func<string, byte[], bool>? StagedFileCheck { get; init; }
+    /// <summary>
+    /// The names of the commit records of the game's save passes in the data folder: where the folder cannot be listed,
+    /// the start looks for unfinished passes at these names (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
+    /// </summary>
+    public IReadOnlyList<string> CommitRecords { get; init; } = [];
 }
 
 /// <summary>
@@ -65,7 +70,7 @@ public sealed partial class World : IDisposable
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
         // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
-        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck);
+        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck, options.CommitRecords);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();
@@ -187,10 +192,26 @@ public sealed partial class World : IDisposable
     /// <summary>Operations whose work ended on another thread since the last frame, completed at its start.</summary>
     private readonly System.Collections.Concurrent.ConcurrentQueue<AsyncOperation> m_FinishedOperations = new();
 
-    internal void QueueCompletion(AsyncOperation operation) => m_FinishedOperations.Enqueue(operation);
+    /// <summary>Set while a finished operation waits for the next frame. Never disposed: it holds nothing of the system's until its wait handle is asked for, which nothing does.</summary>
+    private readonly ManualResetEventSlim m_OperationWaiting = new();
+
+    internal void QueueCompletion(AsyncOperation operation)
+    {
+        m_FinishedOperations.Enqueue(operation);
+        m_OperationWaiting.Set();
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until an operation whose work ended on another thread (an answer, a file put in place)
+    /// waits for the next frame, or <paramref name="timeout"/> passes; true when one waits. A caller that steps frames
+    /// while such work runs takes its end at once instead of after a fixed pause.
+    /// </summary>
+    public bool WaitForFinishedOperation(TimeSpan timeout) => m_OperationWaiting.Wait(timeout);
 
     private void CompleteFinishedOperations()
     {
+        // Cleared before the queue is read: an operation queued meanwhile sets it again, so none waits unseen.
+        if (m_OperationWaiting.IsSet) m_OperationWaiting.Reset();
         int count = m_FinishedOperations.Count;
         for (int i = 0; i < count && m_FinishedOperations.TryDequeue(out var operation); i++) operation.Complete();
     }

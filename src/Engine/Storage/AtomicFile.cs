@@ -179,26 +179,29 @@ public static class AtomicFile
     /// Moves whatever stands at <paramref name="path"/> (a folder, a link, a named pipe, a file) out of the way as
     /// <see cref="SetAside"/> does, for a name that only this writer's own files may hold; returns the new name.
     /// </summary>
-    internal static string? SetAsideAnyKind(string path, string reason) => StoredFile.KindOfEntry(path) switch
+    /// <param name="what">What the log lines call the entry.</param>
+    internal static string? SetAsideAnyKind(string path, string reason, string what = UnreadableFile) => StoredFile.KindOfEntry(path) switch
     {
         StoredFileKind.Absent => null,
-        StoredFileKind.Folder => MoveAside(path, reason, folder: true),
-        _ => MoveAside(path, reason, folder: false),
+        StoredFileKind.Folder => MoveAside(path, reason, folder: true, what),
+        _ => MoveAside(path, reason, folder: false, what),
     };
 
-    private static string? MoveAside(string path, string reason, bool folder)
+    private const string UnreadableFile = "unreadable file";
+
+    private static string? MoveAside(string path, string reason, bool folder, string what = UnreadableFile)
     {
         var target = DamagedName(path);
         try
         {
             if (folder) Directory.Move(path, target);
             else MoveEntry(path, target);
-            Log.Warning($"Set aside unreadable file {path} as {Path.GetFileName(target)}: {reason}");
+            Log.Warning($"Set aside {what} {path} as {Path.GetFileName(target)}: {reason}");
             return target;
         }
         catch (Exception e)
         {
-            Log.Error($"Could not set aside unreadable file {path}: {e.Message}");
+            Log.Error($"Could not set aside {what} {path}: {e.Message}");
             return null;
         }
     }

@@ -11,20 +11,24 @@ public sealed class DataFolderInUseException(string folder, Exception inner)
 
 /// <summary>
 /// The hold of one instance on its data folder. On Linux and macOS it is an exclusive lock on the folder itself, which
-/// nothing done to the files inside can take away: a deleted or replaced lock file leaves the folder held. Beside it
-/// the file "instance.lock" in the folder is kept open with an exclusive lock, which is how earlier builds of the game
-/// hold the folder (and how Windows, where an open file cannot be deleted, holds it), so that they and this build
-/// keep out of each other's way. Both locks are the operating system's: they end when the hold is disposed or when the
-/// process ends in any way, so a killed instance never leaves the folder held; the file that stays behind holds nothing.
+/// nothing done to the files inside can take away: a deleted or replaced lock file leaves the folder held. A folder
+/// that cannot be opened to be locked (one its owner may write and enter but not read) is held on Linux by a name of
+/// its own in the system's abstract socket names, made from the folder's device and file number, which no file
+/// operation can take away either; where neither can be had, the log says at start that the folder is not protected.
+/// Beside it the file "instance.lock" in the folder is kept open with an exclusive lock, which is how earlier builds of
+/// the game hold the folder (and how Windows, where an open file cannot be deleted, holds it), so that they and this
+/// build keep out of each other's way. All these holds are the operating system's: they end when the hold is disposed
+/// or when the process ends in any way, so a killed instance never leaves the folder held; the file that stays behind
+/// holds nothing.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
 
-    private readonly FolderHandle? m_Folder;
+    private readonly IDisposable? m_Folder;
     private readonly FileStream m_File;
 
-    private DataFolderLock(string folder, FolderHandle? held, FileStream file)
+    private DataFolderLock(string folder, IDisposable? held, FileStream file)
     {
         Folder = folder;
         m_Folder = held;
@@ -99,10 +103,11 @@ public sealed class DataFolderLock : IDisposable
     private static int WouldBlock => OperatingSystem.IsLinux() ? 11 : 35;
 
     /// <summary>
-    /// The folder itself opened and locked for this instance; null where folders are not locked (Windows, or a file
-    /// system that cannot lock one, which is logged), the lock file then holding the folder alone.
+    /// The folder itself opened and locked for this instance, or held by its name where it cannot be opened; null where
+    /// folders are not locked (Windows, or a folder that neither can hold, which is logged), the lock file then holding
+    /// the folder alone.
     /// </summary>
-    private static FolderHandle? HoldFolder(string folder)
+    private static IDisposable? HoldFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
         var handle = new FolderHandle(LibC.OpenFolder(folder));
@@ -110,16 +115,49 @@ public sealed class DataFolderLock : IDisposable
         {
             int error = Marshal.GetLastPInvokeError();
             handle.Dispose();
-            Log.Warning(FormattableString.Invariant($"The data folder {folder} cannot be opened to lock it (error {error}); only its lock file holds it"));
-            return null;
+            return HoldName(folder, FormattableString.Invariant($"it cannot be opened to lock it (error {error})"));
         }
         if (LibC.Flock(handle, LockExclusive | LockNoWait) == 0) return handle;
         int failure = Marshal.GetLastPInvokeError();
         handle.Dispose();
         if (failure == WouldBlock) throw new DataFolderInUseException(folder, new IOException(FormattableString.Invariant($"The folder is locked (error {failure}).")));
-        Log.Warning(FormattableString.Invariant($"The data folder {folder} cannot be locked (error {failure}); only its lock file holds it"));
+        return HoldName(folder, FormattableString.Invariant($"it cannot be locked (error {failure})"));
+    }
+
+    /// <summary>
+    /// Holds the folder by a name of its own that only one process can hold at a time: on Linux, an abstract socket
+    /// name (which lives in no folder) made from the folder's device and file number, so every instance that cannot lock
+    /// the folder itself finds the same one. Fails with <see cref="DataFolderInUseException"/> when another instance
+    /// holds it; null, with a warning that the folder is not protected, where no such name can be had.
+    /// </summary>
+    private static System.Net.Sockets.Socket? HoldName(string folder, string why)
+    {
+        if (OperatingSystem.IsLinux() && StoredFile.IdentityOf(folder) is { } identity)
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            try
+            {
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + HeldNamePrefix + identity));
+                Log.Info("The data folder " + folder + " is held by its name, as " + why);
+                return socket;
+            }
+            catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+            {
+                socket.Dispose();
+                throw new DataFolderInUseException(folder, new IOException("The folder's name is held by another instance.", e));
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                socket.Dispose();
+            }
+        }
+        Log.Warning("The data folder " + folder + " cannot be protected from a second instance of the game, as " + why
+            + ": only its lock file holds it, and another instance can run on it once that file is deleted or replaced");
         return null;
     }
+
+    /// <summary>What the abstract socket name that holds a folder begins with; the folder's device and file number follow.</summary>
+    internal const string HeldNamePrefix = "velvetcomet-data-folder-";
 
     public void Dispose()
     {

@@ -1,22 +1,21 @@
-using System.Globalization;
-using System.IO.Enumeration;
-using System.Text;
-
 namespace Engine;
 
 /// <summary>
 /// A save pass over several files of one folder that lands whole or not at all. Each file is first written beside its
-/// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then one small commit record naming the pass and its
-/// files, with each staged file's length and CRC-32 and a CRC of its own, is written atomically and the folder flushed;
-/// only then are the files renamed over their targets, in the record's order, the folder flushed again and the record
-/// removed; each target's old file keeps a second name from just before the record until the record is removed. A kill
-/// before the record leaves every old file as it was; a kill after it is finished at the next start by
-/// <see cref="Recover(string, Func{string, byte[], bool})"/>, which counts a file as put in place only when its target
-/// holds what the record says, or, when the pass cannot be finished, undone whole from the old files kept.
+/// target (<see cref="AtomicFile.Stage"/>) and flushed to disk; then the list of what the pass keeps
+/// (<see cref="KeptFileList"/>: each file's new bytes and its target's old ones, by length and CRC-32) is written and
+/// each target's old file given a second name beside it (or, where it had none, an empty marker made); then one small
+/// commit record naming the pass and its files, with each staged file's length and CRC-32 and a CRC of its own, is
+/// written atomically and the folder flushed; only then are the files renamed over their targets, in the record's
+/// order, the folder flushed again and the record removed, then the kept names and last the list. A kill before the
+/// record leaves every old file as it was; a kill after it is finished at the next start by
+/// <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>, which counts a file as put in
+/// place only when its target holds what the record says, or, when the pass cannot be finished, undone whole from the
+/// old files kept, each put back only when its bytes are those the list gives.
 /// The work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/>
 /// does what is left at once.
 /// </summary>
-public sealed class FileTransaction
+public sealed partial class FileTransaction
 {
     /// <summary>How the name of a commit record ends.</summary>
     public const string RecordExtension = ".commit";
@@ -27,14 +26,15 @@ public sealed class FileTransaction
     /// <summary>A pass holds save records and the preference store; a record naming a far larger file is not one this writer made.</summary>
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private const string PassLine = "pass\t";
-    private const string FileLine = "file\t";
-    private const string EndLine = "end\t";
+    private const string PassHead = "pass";
 
     private readonly List<AtomicFile.PendingWrite> m_Files = new();
     private readonly string m_Folder;
     private int m_Flushed;
     private int m_Placed;
+    /// <summary>The list of what the pass keeps is written and the old files kept: the names made, the list first.</summary>
+    private readonly List<string> m_Kept = new();
+    private bool m_KeptDone;
     private bool m_Recorded;
 
     /// <param name="recordPath">
@@ -69,8 +69,8 @@ public sealed class FileTransaction
     /// <summary>Called when a failure stops the pass before its record: nothing of it lands. Not called for <see cref="Discard"/>.</summary>
     public Action? Stopped { get; set; }
 
-    /// <summary>How many steps are left: a flush per file, the record, a rename per file.</summary>
-    public int StepsLeft => IsDone ? 0 : m_Files.Count == 0 ? 1 : (m_Files.Count - m_Flushed) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
+    /// <summary>How many steps are left: a flush per file, the old files kept, the record, a rename per file.</summary>
+    public int StepsLeft => IsDone ? 0 : m_Files.Count == 0 ? 1 : (m_Files.Count - m_Flushed) + (m_KeptDone ? 0 : 1) + (m_Recorded ? 0 : 1) + (m_Files.Count - m_Placed);
 
     /// <summary>
     /// Whether a pass recorded at <paramref name="recordName"/> may put a file named <paramref name="fileName"/> in
@@ -83,6 +83,14 @@ public sealed class FileTransaction
         var stem = Path.GetFileNameWithoutExtension(recordName);
         return fileName.Length > stem.Length + 1 && fileName.StartsWith(stem, StringComparison.Ordinal) && fileName[stem.Length] == '_' && IsPlainName(fileName);
     }
+
+    /// <summary>Whether <paramref name="staged"/> is a name the writer stages <paramref name="target"/> under, for a file a pass recorded at <paramref name="recordName"/> writes.</summary>
+    internal static bool IsStagedFileOf(string recordName, string target, string staged) =>
+        IsStagedName(target, staged) && IsPassFile(recordName, target);
+
+    /// <summary>Only plain names of this folder, and only staged names the writer makes for that target, are ever touched.</summary>
+    private static bool IsStagedName(string target, string staged) =>
+        IsPlainName(target) && IsPlainName(staged) && AtomicFile.IsTemporaryName(staged) && staged.StartsWith("." + target + ".", StringComparison.Ordinal);
 
     /// <summary>Adds a staged file to the pass; a pass takes no file once its record is written.</summary>
     public void Add(AtomicFile.PendingWrite write)
@@ -101,10 +109,11 @@ public sealed class FileTransaction
     }
 
     /// <summary>
-    /// Does the next piece of work: flushes one staged file, or writes the commit record and flushes the folder, or puts
-    /// one file in place (the last also flushes the folder and removes the record). A failure is logged and stops the
-    /// pass: before the record is on the disk, every staged file is dropped and the old files stay whole; after it,
-    /// what is left stays on disk for the next start to finish. Returns false when it failed.
+    /// Does the next piece of work: flushes one staged file, or writes down and keeps the old files, or writes the commit
+    /// record and flushes the folder, or puts one file in place (the last also flushes the folder and removes the
+    /// record). A failure is logged and stops the pass: before the record is on the disk, every staged file is dropped,
+    /// with what the pass kept, and the old files stay whole; after it, what is left stays on disk for the next start to
+    /// finish. Returns false when it failed.
     /// </summary>
     public bool Step()
     {
@@ -124,6 +133,11 @@ public sealed class FileTransaction
                 current = m_Files[m_Flushed].Path;
                 m_Files[m_Flushed].Flush();
                 m_Flushed++;
+            }
+            else if (!m_KeptDone)
+            {
+                KeepOldFiles(ref current);
+                m_KeptDone = true;
             }
             else if (!m_Recorded)
             {
@@ -182,12 +196,28 @@ public sealed class FileTransaction
         IsDone = true;
     }
 
+    /// <summary>Drops the staged files and what the pass kept, the list last: the old files stay as they are.</summary>
     private void DiscardFiles()
     {
         foreach (var file in m_Files) file.Discard();
+        for (int i = m_Kept.Count - 1; i >= 0; i--) RemoveEntry(m_Kept[i]);
+        m_Kept.Clear();
     }
 
-    private void WriteRecord(ref string current)
+    private string RecordName => Path.GetFileName(RecordPath);
+
+    private string ListPath => Path.Combine(m_Folder, KeptFileList.NameOf(RecordName));
+
+    /// <summary>
+    /// Writes down what the pass keeps, then keeps it, before the record and so before any rename: the list of each
+    /// file's new bytes and its target's old bytes goes in place first (flushed; the record's flush of the folder makes
+    /// its name last), then each target's old file gets a second name beside it that lasts until the record is
+    /// removed, or, where the target has no file, an empty marker, so that undoing the pass removes what it put there.
+    /// Anything already standing at those names is not this pass's and is set aside; a pass that stopped after its
+    /// record earlier in this run is settled first, as the next start would, so that the old files kept are those of
+    /// a pass that landed whole.
+    /// </summary>
+    private void KeepOldFiles(ref string current)
     {
         // Nothing can be renamed over a folder: a pass that could not land is refused before it is recorded.
         foreach (var file in m_Files)
@@ -199,99 +229,105 @@ public sealed class FileTransaction
             }
         }
         // Only this writer's records stand at the record's name: anything else there is moved aside, so it blocks no save.
-        var kind = StoredFile.KindOfEntry(RecordPath);
-        if (kind is not (StoredFileKind.Absent or StoredFileKind.Regular))
+        var recordKind = StoredFile.KindOfEntry(RecordPath);
+        if (recordKind is not (StoredFileKind.Absent or StoredFileKind.Regular))
         {
-            AtomicFile.SetAsideAnyKind(RecordPath, kind switch
+            AtomicFile.SetAsideAnyKind(RecordPath, recordKind switch
             {
                 StoredFileKind.Folder => "a folder stands at the name of the save pass's commit record",
                 StoredFileKind.Link => "a link stands at the name of the save pass's commit record",
                 _ => StoredFile.NotRegular,
             });
         }
-        var kept = new List<string>();
+        else if (recordKind == StoredFileKind.Regular)
+        {
+            Recover(m_Folder, RecordName, [], isWhole: null, "left unfinished by a failure earlier in this run");
+            if (StoredFile.KindOfEntry(RecordPath) != StoredFileKind.Absent) throw new IOException("The unfinished save pass recorded at " + RecordPath + " cannot be settled.");
+        }
+        var recordName = RecordName;
+        var files = new List<KeptFile>(m_Files.Count);
+        foreach (var file in m_Files)
+        {
+            current = file.Path;
+            var target = Path.GetFileName(file.Path);
+            foreach (bool absent in (ReadOnlySpan<bool>)[false, true])
+            {
+                // A second name of the target's own file, or an empty marker of a target that has none, holds nothing
+                // else and goes; anything other than that is not this pass's and is set aside.
+                var name = Path.Combine(m_Folder, KeptFileList.KeptName(recordName, target, absent));
+                if (StoredFile.KindOfEntry(name) == StoredFileKind.Absent) continue;
+                if (absent ? IsEmptyMarker(name) && StoredFile.KindOfEntry(file.Path) == StoredFileKind.Absent : StoredFile.IsSameFile(name, file.Path)) RemoveEntry(name);
+                else AtomicFile.SetAsideAnyKind(name, "it stands at a name the save pass " + Name + " keeps an old file under, and is not one it kept", "file");
+                if (StoredFile.KindOfEntry(name) != StoredFileKind.Absent) throw new IOException("The name " + name + " the save pass keeps the old file of " + target + " under is taken.");
+            }
+            // A link is kept as the bytes it leads to; a dangling one holds none, and a named pipe is never opened.
+            var kind = StoredFile.KindOf(file.Path);
+            if (kind is not (StoredFileKind.Absent or StoredFileKind.Regular)) throw new IOException("The file " + file.Path + " is not a regular file and cannot be kept.");
+            FileIdentity? old = kind == StoredFileKind.Absent ? null
+                : FileIdentity.Read(file.Path, MaxFileBytes) ?? throw new IOException("The file " + file.Path + " cannot be read to keep it.");
+            files.Add(new KeptFile(target, Path.GetFileName(file.StagedPath), new FileIdentity(file.Length, file.Checksum), old));
+        }
+        current = ListPath;
+        // The new list is renamed over whatever file stands at its name; nothing can be renamed over a folder.
+        if (StoredFile.KindOfEntry(ListPath) == StoredFileKind.Folder) AtomicFile.SetAsideAnyKind(ListPath, "a folder stands at the name of the save pass's list of kept files", "folder");
+        var list = KeptFileList.Encode(Name, files);
+        var write = AtomicFile.Stage(ListPath, stream => stream.Write(list));
+        write.Flush();
+        write.Place();
+        m_Kept.Add(ListPath);
+        for (int i = 0; i < m_Files.Count; i++)
+        {
+            current = m_Files[i].Path;
+            var kept = Path.Combine(m_Folder, KeptFileList.KeptName(recordName, files[i].Target, absent: files[i].Old is null));
+            if (files[i].Old is null) new FileStream(kept, FileMode.CreateNew, FileAccess.Write).Dispose();
+            else KeepSecondName(m_Files[i].Path, kept);
+            m_Kept.Add(kept);
+        }
+    }
+
+    /// <summary>Writes the commit record atomically and flushes the folder: from then on the pass lands, now or at the next start.</summary>
+    private void WriteRecord(ref string current)
+    {
+        current = RecordPath;
+        var bytes = PassLines.Encode(PassHead, Name, m_Files.Select(static f => (string[])[Path.GetFileName(f.Path), Path.GetFileName(f.StagedPath), .. new FileIdentity(f.Length, f.Checksum).Fields()]));
+        var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
         try
         {
-            KeepOldFiles(kept, ref current);
-            current = RecordPath;
-            var bytes = EncodeRecord();
-            var write = AtomicFile.Stage(RecordPath, stream => stream.Write(bytes));
-            try
-            {
-                write.Commit();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A record that may not be on the disk is none: it goes, and the pass stops before it.
-                if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
-                throw;
-            }
+            write.Commit();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            foreach (var name in kept) RemoveEntry(name);
+            // A record that may not be on the disk is none: it goes, and the pass stops before it.
+            if (write.IsPlaced) AtomicFile.TryDelete(RecordPath);
             throw;
         }
     }
 
     /// <summary>
-    /// Gives each target's old file a second name beside it, made before the record and so before any rename, that
-    /// lasts until the record is removed: a pass that cannot be finished is then undone whole, at the next start. A
-    /// target with nothing at its name gets an empty marker instead, so undoing the pass removes what it put there.
-    /// Names an unfinished pass of this run has kept are left as they are: they hold the last pass that landed whole.
-    /// Adds each name made to <paramref name="made"/>.
+    /// Makes <paramref name="kept"/> a second name of the file at <paramref name="path"/>; where the file system has none,
+    /// or the name is a link (whose second name would be a link too), a copy of the bytes flushed to disk.
     /// </summary>
-    private void KeepOldFiles(List<string> made, ref string current)
-    {
-        var recordName = Path.GetFileName(RecordPath);
-        foreach (var file in m_Files)
-        {
-            var target = Path.GetFileName(file.Path);
-            var old = Path.Combine(m_Folder, KeptName(recordName, target, absent: false));
-            var absent = Path.Combine(m_Folder, KeptName(recordName, target, absent: true));
-            if (StoredFile.KindOfEntry(old) != StoredFileKind.Absent || StoredFile.KindOfEntry(absent) != StoredFileKind.Absent) continue;
-            current = file.Path;
-            if (StoredFile.KindOfEntry(file.Path) == StoredFileKind.Absent)
-            {
-                new FileStream(absent, FileMode.CreateNew, FileAccess.Write).Dispose();
-                made.Add(absent);
-            }
-            else
-            {
-                KeepSecondName(file.Path, old);
-                made.Add(old);
-            }
-        }
-    }
-
-    /// <summary>Makes <paramref name="kept"/> a second name of what stands at <paramref name="path"/>; where the file system has none, a copy flushed to disk.</summary>
     private static void KeepSecondName(string path, string kept)
     {
-        if (!OperatingSystem.IsWindows() && LibC.Link(path, kept) == 0) return;
+        if (!OperatingSystem.IsWindows() && StoredFile.KindOfEntry(path) == StoredFileKind.Regular && LibC.Link(path, kept) == 0) return;
         File.Copy(path, kept);
         using var copy = new FileStream(kept, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         DiskFlush.File(copy, kept);
     }
 
-    /// <summary>
-    /// The name under which a pass recorded at <paramref name="recordName"/> keeps the old file of
-    /// <paramref name="target"/> ("." + record + "." + target + ".old"), or marks that there was none (".none").
-    /// </summary>
-    private static string KeptName(string recordName, string target, bool absent) => "." + recordName + "." + target + (absent ? AbsentSuffix : OldSuffix);
+    /// <summary>Whether an empty regular file (not a link) stands at the name, as the marker of a target without a file is.</summary>
+    private static bool IsEmptyMarker(string path) => StoredFile.KindOfEntry(path) == StoredFileKind.Regular && new FileInfo(path).Length == 0;
 
-    private const string OldSuffix = ".old";
-    private const string AbsentSuffix = ".none";
-
-    /// <summary>Removes the kept names of the pass's files: once the record is gone nothing can undo the pass.</summary>
+    /// <summary>Removes the kept names of the pass's files and then its list: once the record is gone nothing can undo the pass.</summary>
     private void RemoveKept()
     {
-        var recordName = Path.GetFileName(RecordPath);
         foreach (var file in m_Files)
         {
             var target = Path.GetFileName(file.Path);
-            RemoveEntry(Path.Combine(m_Folder, KeptName(recordName, target, absent: false)));
-            RemoveEntry(Path.Combine(m_Folder, KeptName(recordName, target, absent: true)));
+            RemoveEntry(Path.Combine(m_Folder, KeptFileList.KeptName(RecordName, target, absent: false)));
+            RemoveEntry(Path.Combine(m_Folder, KeptFileList.KeptName(RecordName, target, absent: true)));
         }
+        RemoveEntry(ListPath);
     }
 
     /// <summary>Removes what stands at the name (a link itself, never what it leads to); a folder there is left, and a failure is ignored.</summary>
@@ -306,29 +342,6 @@ public sealed class FileTransaction
         }
     }
 
-    /// <summary>
-    /// The record: a line naming the pass, one per file (target, staged name, length, CRC-32), and an end line with the
-    /// count of files and the CRC-32 of every byte before it.
-    /// </summary>
-    private byte[] EncodeRecord()
-    {
-        var text = new StringBuilder();
-        text.Append(PassLine);
-        // The name stays on its line: a plain look at each character, which costs the first pass of a process nothing to set up.
-        foreach (char c in Name) text.Append(c is '\n' or '\r' or '\t' or '\f' or '\v' or '\u0085' or '\u2028' or '\u2029' ? ' ' : c);
-        text.Append('\n');
-        foreach (var file in m_Files)
-        {
-            text.Append(FileLine).Append(Path.GetFileName(file.Path)).Append('\t').Append(Path.GetFileName(file.StagedPath)).Append('\t')
-                .Append(file.Length.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(Hex(file.Checksum)).Append('\n');
-        }
-        text.Append(EndLine).Append(m_Files.Count.ToString(CultureInfo.InvariantCulture)).Append('\t');
-        var head = Encoding.UTF8.GetBytes(text.ToString());
-        return [.. head, .. Encoding.ASCII.GetBytes(Hex(System.IO.Hashing.Crc32.HashToUInt32(head)) + "\n")];
-    }
-
-    private static string Hex(uint value) => value.ToString("x8", CultureInfo.InvariantCulture);
-
     private void RemoveRecord()
     {
         AtomicFile.FaultInjector?.Invoke(RecordPath, -1);
@@ -336,346 +349,4 @@ public sealed class FileTransaction
         IsDone = true;
         RemoveKept();
     }
-
-    /// <summary>
-    /// Settles the save passes an earlier run left in <paramref name="folder"/>; runs before any file of it is read and
-    /// before <see cref="LeftoverFiles.Remove"/>. A record is finished when it passes its own check and each
-    /// of its files is either staged (a regular file, not a link, of the length and CRC-32 the record gives) or already
-    /// in place (its target holds just that); the staged ones are then put in place in the record's order, none before
-    /// every earlier one is placed. A record that fails its own check, names a file no save pass writes, or names a
-    /// file that is neither staged nor in place, or one whose files cannot all be put in place, is dropped whole: the
-    /// old files the pass kept (see <see cref="KeepOldFiles"/>) are put back over what it had placed, and its staged
-    /// files go, with a warning that says which. A record of the earlier form, without lengths and CRCs, is finished
-    /// when its staged files are all there or the missing ones are the first of its order (already put in place), as
-    /// that writer did, and each staged file is whole as what it stands for: the preference store's a JSON object,
-    /// any other as <paramref name="isWhole"/> (given the target's name and the staged bytes) says; without it, none
-    /// is. The old files kept by a pass whose record is gone are removed: that pass landed, or never began.
-    /// </summary>
-    public static void Recover(string folder, Func<string, byte[], bool>? isWhole = null)
-    {
-        if (!Directory.Exists(folder)) return;
-        List<string> names;
-        try
-        {
-            // Each name is told by its ending: a name pattern would set up a matcher at each start for this one look.
-            names = [.. new FileSystemEnumerable<string>(folder, static (ref FileSystemEntry entry) => entry.FileName.ToString(), new EnumerationOptions { AttributesToSkip = 0 })
-            {
-                ShouldIncludePredicate = static (ref FileSystemEntry entry) => entry.FileName.EndsWith(RecordExtension, StringComparison.Ordinal)
-                    || (entry.FileName.StartsWith('.') && (entry.FileName.EndsWith(OldSuffix, StringComparison.Ordinal) || entry.FileName.EndsWith(AbsentSuffix, StringComparison.Ordinal))),
-            }];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not look for unfinished save passes in " + folder + ": " + e.Message);
-            return;
-        }
-        var kept = new List<Kept>();
-        foreach (var name in names)
-        {
-            if (Kept.Parse(folder, name) is { } entry) kept.Add(entry);
-        }
-        foreach (var name in names)
-        {
-            var record = Path.Combine(folder, name);
-            // A record is a file this writer made: a link or a folder at such a name is none.
-            if (!name.EndsWith(RecordExtension, StringComparison.Ordinal) || StoredFile.KindOfEntry(record) is StoredFileKind.Link or StoredFileKind.Folder) continue;
-            Recover(folder, record, kept.FindAll(k => k.Record == name), isWhole);
-        }
-        foreach (var entry in kept)
-        {
-            if (StoredFile.KindOfEntry(Path.Combine(folder, entry.Record)) is not StoredFileKind.Regular) RemoveEntry(entry.Path);
-        }
-    }
-
-    /// <summary>An old file kept by a pass (or the mark that its target had none): the pass's record name, the target, the kept name.</summary>
-    private sealed record Kept(string Record, string Target, string Path, bool Absent)
-    {
-        /// <summary>The kept name's parts, or null when the name is not one a pass keeps an old file under.</summary>
-        public static Kept? Parse(string folder, string name)
-        {
-            bool absent = name.EndsWith(AbsentSuffix, StringComparison.Ordinal);
-            if (!absent && !name.EndsWith(OldSuffix, StringComparison.Ordinal)) return null;
-            int end = name.IndexOf(RecordExtension + ".", 1, StringComparison.Ordinal);
-            if (name.Length == 0 || name[0] != '.' || end < 0) return null;
-            var record = name[1..(end + RecordExtension.Length)];
-            var target = name[(end + RecordExtension.Length + 1)..^(absent ? AbsentSuffix.Length : OldSuffix.Length)];
-            return IsPlainName(record) && IsPassFile(record, target) ? new Kept(record, target, System.IO.Path.Combine(folder, name), absent) : null;
-        }
-    }
-
-    /// <summary>One file of a record; the length is -1 and the CRC 0 in a record of the earlier form.</summary>
-    private readonly record struct Entry(string Target, string Staged, long Length, uint Checksum);
-
-    /// <summary>What a record holds: its name, its files, whether it carries lengths and CRCs, and why it is refused, if it is.</summary>
-    private sealed record RecordContents(string? Name, List<Entry> Files, bool Checked, string? Refusal);
-
-    private static void Recover(string folder, string record, List<Kept> kept, Func<string, byte[], bool>? isWhole)
-    {
-        var read = StoredFile.Read(record, MaxRecordBytes);
-        if (read.Status is StoredFileStatus.Absent) return;
-        if (read.Status is StoredFileStatus.Unreadable)
-        {
-            Log.Error("The commit record " + record + " of an unfinished save pass cannot be read (" + read.Failure + "); it is left as it is");
-            return;
-        }
-        var contents = read.IsRead ? Parse(read.Bytes, Path.GetFileName(record)) : new RecordContents(null, [], false, Damaged);
-        var name = contents.Name ?? "(unnamed)";
-        var files = contents.Files;
-        var staged = new bool[files.Count];
-        var refusal = contents.Refusal ?? (contents.Checked ? CheckPlaced(folder, files, staged) : CheckStagedByOrder(folder, files, staged, isWhole));
-        int placed = 0;
-        if (refusal is null)
-        {
-            for (int i = 0; i < files.Count && refusal is null; i++)
-            {
-                if (!staged[i]) continue;
-                try
-                {
-                    File.Move(Path.Combine(folder, files[i].Staged), Path.Combine(folder, files[i].Target), overwrite: true);
-                    placed++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // The later files wait for this one: none of them lands before every earlier file is placed.
-                    refusal = files[i].Target + " cannot be put in place (" + e.Message + ")";
-                }
-            }
-            if (refusal is null && placed > 0)
-            {
-                FlushFolder(folder);
-                Log.Warning(FormattableString.Invariant($"Finished the save pass {name} left by an earlier run: {placed} of its {files.Count} files put in place"));
-            }
-        }
-        if (refusal is not null && !Undo(folder, name, refusal, kept, placed)) return;
-        // What is still staged did not land: it goes with the record, and then nothing can undo the pass.
-        foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
-        AtomicFile.TryDelete(record);
-        foreach (var entry in kept) RemoveEntry(entry.Path);
-    }
-
-    /// <summary>
-    /// Undoes a pass that cannot be finished: each old file it kept goes back over its target, and a target it found
-    /// empty is emptied again. Logs what was done, <paramref name="placedNow"/> being the files this start put in place
-    /// before the pass had to stop; false (logged) when an old file cannot be put back, and then the record, the staged
-    /// files and the old ones stay for the next start to try again.
-    /// </summary>
-    private static bool Undo(string folder, string name, string refusal, List<Kept> kept, int placedNow)
-    {
-        int putBack = 0;
-        foreach (var entry in kept)
-        {
-            var target = Path.Combine(folder, entry.Target);
-            try
-            {
-                if (entry.Absent)
-                {
-                    if (StoredFile.KindOfEntry(target) is StoredFileKind.Absent or StoredFileKind.Folder) continue;
-                    File.Delete(target);
-                }
-                else
-                {
-                    // A target still holding its old file was not reached by the pass's renames.
-                    bool same = SameFile(entry.Path, target);
-                    AtomicFile.MoveEntry(entry.Path, target);
-                    if (same) continue;
-                }
-                putBack++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Could not undo the save pass " + name + " left by an earlier run (" + refusal + "): " + entry.Target + " cannot be put back (" + e.Message + "); it is tried again at the next start");
-                return false;
-            }
-        }
-        if (putBack > 0) FlushFolder(folder);
-        Log.Warning("Dropped the save pass " + name + " left by an earlier run (" + refusal + "): " + (putBack > 0
-            ? putBack.ToString(CultureInfo.InvariantCulture) + " of its files it had put in place are put back as they were before it"
-            : kept.Count > 0
-                ? "none of its files had been put in place, so the files of the pass before it are kept"
-                : placedNow > 0
-                    ? placedNow.ToString(CultureInfo.InvariantCulture) + " of its files put in place now stay, as no old file was kept to put them back"
-                    : "nothing of it is put in place now, and no old file was kept to put back any it had placed before"));
-        return true;
-    }
-
-    /// <summary>Whether the two names hold the same bytes (as two names of one file do); false when either cannot be read.</summary>
-    private static bool SameFile(string a, string b)
-    {
-        if (StoredFile.KindOfEntry(a) != StoredFileKind.Regular || StoredFile.KindOfEntry(b) != StoredFileKind.Regular) return false;
-        var first = StoredFile.Read(a, MaxFileBytes);
-        var second = StoredFile.Read(b, MaxFileBytes);
-        return first.IsRead && second.IsRead && first.Bytes.AsSpan().SequenceEqual(second.Bytes);
-    }
-
-    private const string Damaged = "its commit record is damaged";
-
-    /// <summary>
-    /// Marks the files of a checked record that are staged; null when every file is staged or in place, else why the
-    /// record is dropped.
-    /// </summary>
-    private static string? CheckPlaced(string folder, List<Entry> files, bool[] staged)
-    {
-        for (int i = 0; i < files.Count; i++)
-        {
-            staged[i] = Holds(Path.Combine(folder, files[i].Staged), files[i]);
-            if (!staged[i] && !Holds(Path.Combine(folder, files[i].Target), files[i])) return files[i].Target + " is neither staged nor in place";
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// For a record of the earlier form, which cannot tell a placed file from a lost one: the staged files must all be
-    /// there but for the first of its order (which that writer had put in place), and each must be a regular file that
-    /// is whole as what it stands for (<see cref="IsWhole"/>).
-    /// </summary>
-    private static string? CheckStagedByOrder(string folder, List<Entry> files, bool[] staged, Func<string, byte[], bool>? isWhole)
-    {
-        bool seen = false;
-        for (int i = 0; i < files.Count; i++)
-        {
-            var kind = StoredFile.KindOfEntry(Path.Combine(folder, files[i].Staged));
-            if (kind is not (StoredFileKind.Absent or StoredFileKind.Regular)) return "the staged file of " + files[i].Target + " is not a regular file";
-            staged[i] = kind is StoredFileKind.Regular;
-            if (staged[i]) seen = true;
-            else if (seen) return "some of its staged files are missing";
-            if (staged[i] && !IsWhole(Path.Combine(folder, files[i].Staged), files[i].Target, isWhole)) return "the staged file of " + files[i].Target + " is not whole";
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Whether a staged file is whole as what its target stands for, where no length and CRC say so: the preference
-    /// store's file is one JSON object; any other is as <paramref name="isWhole"/> says, and without it none is.
-    /// </summary>
-    private static bool IsWhole(string path, string target, Func<string, byte[], bool>? isWhole)
-    {
-        var read = StoredFile.Read(path, MaxFileBytes);
-        if (!read.IsRead) return false;
-        if (target != PreferenceStore.FileName) return isWhole?.Invoke(target, read.Bytes) ?? false;
-        try
-        {
-            using var document = System.Text.Json.JsonDocument.Parse(read.Bytes.AsMemory(read.Bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
-            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Whether a regular file (not a link, which is not followed) stands at the name with the entry's length and CRC-32.</summary>
-    private static bool Holds(string path, Entry entry)
-    {
-        if (StoredFile.KindOfEntry(path) != StoredFileKind.Regular) return false;
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (file.Length != entry.Length) return false;
-            var crc = new System.IO.Hashing.Crc32();
-            Span<byte> buffer = stackalloc byte[8192];
-            long total = 0;
-            for (int read; (read = file.Read(buffer)) > 0 && total <= entry.Length;)
-            {
-                crc.Append(buffer[..read]);
-                total += read;
-            }
-            return total == entry.Length && crc.GetCurrentHashAsUInt32() == entry.Checksum;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static void FlushFolder(string folder)
-    {
-        try
-        {
-            DiskFlush.Folder(folder);
-        }
-        catch (IOException e)
-        {
-            Log.Error("The renames that finished a save pass in " + folder + " may not last: " + e.Message);
-        }
-    }
-
-    /// <summary>
-    /// The pass's name and files. Refused unless every line is as written: the files named by the record (plain names,
-    /// a target a pass writes, the writer's staged name for that target) and an end line that counts them and, in the
-    /// current form, carries the CRC-32 of all before it.
-    /// </summary>
-    private static RecordContents Parse(byte[] bytes, string recordName)
-    {
-        var files = new List<Entry>();
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            return new RecordContents(null, files, false, Damaged);
-        }
-        string? name = null;
-        bool? isChecked = null;
-        bool ended = false;
-        var lines = text.Split('\n');
-        int offset = 0;
-        for (int i = 0; i < lines.Length; offset += lines[i].Length + 1, i++)
-        {
-            var line = lines[i];
-            if (i == 0)
-            {
-                if (!line.StartsWith(PassLine, StringComparison.Ordinal)) return new RecordContents(null, files, false, Damaged);
-                name = line[PassLine.Length..];
-            }
-            else if (!ended && line.StartsWith(FileLine, StringComparison.Ordinal))
-            {
-                var parts = line[FileLine.Length..].Split('\t');
-                bool current = parts.Length == 4;
-                if ((parts.Length != 2 && !current) || (isChecked ??= current) != current) return new RecordContents(name, files, false, Damaged);
-                var (target, staged) = (parts[0], parts[1]);
-                // Only plain names of this folder, and only staged names the writer makes for that target, are ever touched.
-                if (!IsPlainName(target) || !IsPlainName(staged) || !AtomicFile.IsTemporaryName(staged) || !staged.StartsWith("." + target + ".", StringComparison.Ordinal))
-                {
-                    return new RecordContents(name, files, false, Damaged);
-                }
-                long length = -1;
-                uint checksum = 0;
-                if (current && !(long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out length) && length <= MaxFileBytes
-                    && parts[3].Length == 8 && uint.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out checksum)))
-                {
-                    return new RecordContents(name, files, false, Damaged);
-                }
-                files.Add(new Entry(target, staged, length, checksum));
-            }
-            else if (!ended && line.StartsWith(EndLine, StringComparison.Ordinal))
-            {
-                var parts = line[EndLine.Length..].Split('\t');
-                bool current = parts.Length == 2;
-                if ((parts.Length != 1 && !current) || (isChecked ??= current) != current) return new RecordContents(name, files, false, Damaged);
-                if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != files.Count) return new RecordContents(name, files, false, Damaged);
-                if (current)
-                {
-                    int crcAt = offset + EndLine.Length + parts[0].Length + 1;
-                    uint expected = System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, Encoding.UTF8.GetByteCount(text.AsSpan(0, crcAt))));
-                    if (parts[1] != Hex(expected)) return new RecordContents(name, files, false, Damaged);
-                }
-                ended = true;
-            }
-            else if (!(line.Length == 0 && i == lines.Length - 1))
-            {
-                return new RecordContents(name, files, false, Damaged);
-            }
-        }
-        if (!ended) return new RecordContents(name, files, false, Damaged);
-        foreach (var file in files)
-        {
-            if (!IsPassFile(recordName, file.Target)) return new RecordContents(name, files, isChecked == true, "it names " + file.Target + ", which is no file of a save pass");
-        }
-        return new RecordContents(name, files, isChecked == true, null);
-    }
-
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(['/', '\\', '\0']) < 0;
 }

@@ -45,6 +45,12 @@ public sealed class PreferenceStore
     /// <summary>Number of times the store was written to its file.</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>
+    /// Bytes of the file that its last read handed to the entry parser: the plain entries only, since an entry that
+    /// nests anything is dropped as it is walked, whatever its size.
+    /// </summary>
+    public long ParsedEntryBytes { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0) => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     public string GetString(string key, string defaultValue = "") => m_Values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
@@ -347,26 +353,7 @@ public sealed class PreferenceStore
         try
         {
             if (!read.IsRead) throw new FormatException(read.Failure);
-            using var document = JsonDocument.Parse(WithoutByteOrderMark(read.Bytes), s_ReadOptions);
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it does not hold an object");
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                if (!TryReadName(property, out var name))
-                {
-                    dropped++;
-                    Log.Error("Preferences: the entry " + RawName(property) + " in " + FilePath + " has a name that is not text (a lone surrogate escape); it is dropped");
-                    continue;
-                }
-                if (TryParseEntry(property.Value, out var entry))
-                {
-                    m_Values[name] = entry;
-                    continue;
-                }
-                // A later entry of the same name would otherwise leave an earlier well-formed one standing.
-                m_Values.Remove(name);
-                dropped++;
-                Log.Error("Preferences: the entry '" + name + "' in " + FilePath + " is not a value of its type; it is dropped");
-            }
+            dropped = ReadEntries(WithoutByteOrderMark(read.Bytes));
             m_SortedKeys.AddRange(m_Values.Keys);
             m_SortedKeys.Sort(StringComparer.Ordinal);
             if (read.Bytes.Length > MaxFileBytes && (dropped > 0 || !IsWhatThisStoreWrites(read.Bytes)))
@@ -389,33 +376,79 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// The file is read to any depth: a value nested deeper than the reader's default is one entry that is not a value
-    /// of its type, dropped alone, and no file can nest deeper than it has bytes.
+    /// Walks the file's object with the forward reader, which costs the same at any depth, and takes each entry that is
+    /// a value of its type into <see cref="m_Values"/>; answers how many entries were dropped (each logged). Only an
+    /// entry that is one object of plain values is parsed: one that nests anything is no value of its type, and is
+    /// dropped as it is walked, so an entry nested without end costs no more than its bytes. A file that is no JSON
+    /// object throws, and is set aside whole.
     /// </summary>
-    private static readonly JsonDocumentOptions s_ReadOptions = new() { MaxDepth = MaxWrittenFileBytes };
+    private int ReadEntries(ReadOnlyMemory<byte> bytes)
+    {
+        int dropped = 0;
+        var reader = new Utf8JsonReader(bytes.Span, s_ReadOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("it does not hold an object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? name = TryReadName(ref reader);
+            string spelt = name is null ? "\"" + System.Text.Encoding.UTF8.GetString(reader.ValueSpan) + "\"" : string.Empty;
+            reader.Read();
+            int start = (int)reader.TokenStartIndex;
+            bool plain = SkipValue(ref reader);
+            var value = bytes[start..(int)reader.BytesConsumed];
+            if (name is null)
+            {
+                dropped++;
+                Log.Error("Preferences: the entry " + spelt + " in " + FilePath + " has a name that is not text (a lone surrogate escape or bytes that are not UTF-8); it is dropped");
+                continue;
+            }
+            if (plain && TryParseEntry(value, out var entry))
+            {
+                m_Values[name] = entry;
+                continue;
+            }
+            // A later entry of the same name would otherwise leave an earlier well-formed one standing.
+            m_Values.Remove(name);
+            dropped++;
+            Log.Error("Preferences: the entry '" + name + "' in " + FilePath + " is not a value of its type; it is dropped");
+        }
+        // Anything after the object is not JSON the store wrote: the reader throws on it.
+        reader.Read();
+        return dropped;
+    }
 
-    /// <summary>The entry's name; false when it is not text (an escaped lone surrogate, which no string of the store can hold).</summary>
-    private static bool TryReadName(JsonProperty property, [NotNullWhen(true)] out string? name)
+    /// <summary>
+    /// The file is walked to any depth (no file can nest deeper than it has bytes); the reader's work is the same at
+    /// every level, so an entry nested to the limit costs the time of reading its bytes.
+    /// </summary>
+    private static readonly JsonReaderOptions s_ReadOptions = new() { MaxDepth = MaxWrittenFileBytes };
+
+    /// <summary>
+    /// Moves the reader from a value's first token to its last; true when the value is a plain one or an object or array
+    /// of plain values, false when it nests an object or array inside it.
+    /// </summary>
+    private static bool SkipValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray)) return true;
+        int depth = reader.CurrentDepth;
+        bool plain = true;
+        while (reader.Read() && reader.CurrentDepth > depth)
+        {
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) plain = false;
+        }
+        return plain;
+    }
+
+    /// <summary>The entry's name; null when it is not text (an escaped lone surrogate or bytes that are not UTF-8, which no string of the store can hold).</summary>
+    private static string? TryReadName(ref Utf8JsonReader reader)
     {
         try
         {
-            name = property.Name;
-            return true;
+            return reader.GetString();
         }
         catch (InvalidOperationException)
         {
-            name = null;
-            return false;
+            return null;
         }
-    }
-
-    /// <summary>The entry's name as the file spells it, quotes and escapes included, for the log.</summary>
-    private static string RawName(JsonProperty property)
-    {
-        var raw = property.ToString();
-        int end = 1;
-        while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
-        return raw[..Math.Min(end + 1, raw.Length)];
     }
 
     /// <summary>Whether <paramref name="bytes"/> are what a save writes for the values read from them.</summary>
@@ -426,15 +459,17 @@ public sealed class PreferenceStore
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     /// <summary>One stored entry, <c>{"t":type,"v":value}</c> with a value of that type; false for anything else.</summary>
-    private static bool TryParseEntry(JsonElement entry, [NotNullWhen(true)] out Entry? parsed)
+    private bool TryParseEntry(ReadOnlyMemory<byte> json, [NotNullWhen(true)] out Entry? parsed)
     {
+        ParsedEntryBytes += json.Length;
         try
         {
-            return TryParseWellFormedEntry(entry, out parsed);
+            using var entry = JsonDocument.Parse(json);
+            return TryParseWellFormedEntry(entry.RootElement, out parsed);
         }
         catch (InvalidOperationException)
         {
-            // A text holding an escaped lone surrogate: no string of the store can hold it.
+            // A text holding an escaped lone surrogate or bytes that are not UTF-8: no string of the store can hold it.
             parsed = null;
             return false;
         }

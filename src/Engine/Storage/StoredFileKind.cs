@@ -42,6 +42,51 @@ public static partial class StoredFile
         return new FileInfo(full).LinkTarget is not null ? StoredFileKind.Link : KindOf(full);
     }
 
+    /// <summary>
+    /// Whether the two names are names of one file (a link at either is not followed): the same device and file number.
+    /// Where the system cannot say, whether both are regular files holding the same bytes.
+    /// </summary>
+    internal static bool IsSameFile(string a, string b)
+    {
+        if (TryIdentity(Path.GetFullPath(a), NoFollow, out var first) is { } known)
+        {
+            return known && TryIdentity(Path.GetFullPath(b), NoFollow, out var second) == true && first == second;
+        }
+        if (KindOfEntry(a) != StoredFileKind.Regular || KindOfEntry(b) != StoredFileKind.Regular) return false;
+        try
+        {
+            return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The device and file number of what stands at <paramref name="path"/>, links followed, as a name for it that no
+    /// rename or new link changes; null where the system cannot say or nothing stands there.
+    /// </summary>
+    internal static string? IdentityOf(string path) =>
+        TryIdentity(Path.GetFullPath(path), 0, out var identity) == true ? FormattableString.Invariant($"{identity.Major}:{identity.Minor}:{identity.Number}") : null;
+
+    /// <summary>The device and file number at the name: true when found, false when nothing stands there or it cannot be asked, null where this platform has no such call.</summary>
+    private static bool? TryIdentity(string full, int flags, out (uint Major, uint Minor, ulong Number) identity)
+    {
+        identity = default;
+        if (!OperatingSystem.IsLinux() || !s_StatxAvailable) return null;
+        try
+        {
+            if (Statx(AtCurrentFolder, full, flags, StatxType | StatxNumber, out var status) != 0) return Marshal.GetLastPInvokeError() == NoSystemCall ? null : false;
+            identity = (status.DeviceMajor, status.DeviceMinor, status.Number);
+            return (status.Mask & StatxNumber) != 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Asks the file system's status call what stands at the name; false where this platform has no such call.</summary>
     private static bool TryAsk(string full, int flags, out StoredFileKind kind)
     {
@@ -82,6 +127,7 @@ public static partial class StoredFile
 
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
+    private const uint StatxNumber = 0x100;
     private const int FileTypeMask = 0xF000;
     private const int RegularFileType = 0x8000;
     private const int FolderType = 0x4000;
@@ -96,7 +142,11 @@ public static partial class StoredFile
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxRecord
     {
+        [FieldOffset(0)] public uint Mask;
         [FieldOffset(28)] public ushort Mode;
+        [FieldOffset(32)] public ulong Number;
+        [FieldOffset(136)] public uint DeviceMajor;
+        [FieldOffset(140)] public uint DeviceMinor;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]

@@ -113,6 +113,22 @@ public static partial class MalformedFile
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int MakeFifo(string path, uint mode);
 
+    /// <summary>
+    /// The UTF-8 bytes of <paramref name="text"/> with each <c>\xFF</c> in it (a backslash, x and two hexadecimal digits,
+    /// which no JSON text holds) written as that one byte: a byte no UTF-8 text holds where it stands.
+    /// </summary>
+    public static byte[] Utf8WithRawBytes(string text)
+    {
+        var parts = text.Split("\\x");
+        var bytes = new List<byte>(Encoding.UTF8.GetBytes(parts[0]));
+        foreach (var part in parts.AsSpan(1))
+        {
+            bytes.Add(Convert.ToByte(part[..2], 16));
+            bytes.AddRange(Encoding.UTF8.GetBytes(part[2..]));
+        }
+        return [.. bytes];
+    }
+
     /// <summary>JSON nested <paramref name="depth"/> arrays deep inside one member.</summary>
     public static byte[] DeepJson(string member, int depth) =>
         Encoding.UTF8.GetBytes("{\"" + member + "\":" + new string('[', depth) + new string(']', depth) + "}");

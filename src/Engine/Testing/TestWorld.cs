@@ -14,12 +14,15 @@ public sealed class TestWorld : IDisposable
 
     private readonly bool m_OwnsFolder;
     private readonly Func<string, byte[], bool>? m_StagedFileCheck;
+    private readonly IReadOnlyList<string> m_CommitRecords;
 
     /// <param name="stagedFileCheck">What the world's start asks of a staged file of an earlier-form save pass (see <see cref="WorldOptions.StagedFileCheck"/>).</param>
+    /// <param name="commitRecords">The commit records the start looks for by name where the data folder cannot be listed (see <see cref="WorldOptions.CommitRecords"/>).</param>
     public TestWorld(DateTimeOffset? now = null, TimeZoneInfo? timeZone = null, int seed = 1, string? dataFolder = null, string? assetsFolder = null,
-        Func<string, byte[], bool>? stagedFileCheck = null)
+        Func<string, byte[], bool>? stagedFileCheck = null, IReadOnlyList<string>? commitRecords = null)
     {
         m_StagedFileCheck = stagedFileCheck;
+        m_CommitRecords = commitRecords ?? [];
         m_OwnsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velvetcomet-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -46,6 +49,7 @@ public sealed class TestWorld : IDisposable
         Seed = Seed,
         AssetsFolder = AssetsFolder,
         StagedFileCheck = m_StagedFileCheck,
+        CommitRecords = m_CommitRecords,
     });
 
     /// <summary>Steps frames of 1/60 s (or <paramref name="dt"/>).</summary>

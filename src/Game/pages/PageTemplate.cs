@@ -110,6 +110,17 @@ public sealed class PageTemplate
         return image;
     }
 
+    /// <summary>
+    /// The page's backdrop: a coloured picture over the whole screen, behind the page's own elements, that takes every
+    /// tap none of them takes, so that while the page is up no tap reaches a page drawn below it.
+    /// </summary>
+    public Image PageBackdrop(Color color)
+    {
+        var image = Fill("Backdrop", color);
+        image.raycastTarget = true;
+        return image;
+    }
+
     public Image Image(string name, SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
     {
         var image = new SceneObject(name, parent ?? Content).AddComponent<Image>();

@@ -31,6 +31,9 @@ public partial class cPage : Behaviour
     /// <summary>Number of times the page was shown since creation.</summary>
     public int m_nShownCount;
 
+    /// <summary>The page this one was shown over, which takes it along when it hides; NOT_SET for a page shown on its own.</summary>
+    public ePage m_ShownOver = ePage.NOT_SET;
+
     public cSlider[] m_Sliders = [];
     public Button[] m_ButtonComponents = [];
     public readonly List<Animation> m_Animations = new(8);

@@ -254,6 +254,18 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         target.Show();
     }
 
+    /// <summary>
+    /// Shows <paramref name="page"/> over <paramref name="below"/>, the page it is opened from: it stays up only as long
+    /// as that page does, and goes as soon as that page starts to hide, whatever hides it (its own button, the back key,
+    /// a change of app state), so that it never stands over a screen it was not opened on.
+    /// </summary>
+    public void ShowPageOver(cPage.ePage page, cPage.ePage below)
+    {
+        ShowPage(page, false);
+        if (m_Pages.TryGetValue(page, out var target)) target.m_ShownOver = below;
+    }
+
+    /// <summary>Hides a page, and with it every page shown over it.</summary>
     public void HidePage(cPage.ePage page, bool bIsPopupManager)
     {
         if (!bIsPopupManager && IsPopupManaged(page))
@@ -261,6 +273,12 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         if (!m_Pages.TryGetValue(page, out var target)) return;
         GameManager?.PageTransitionOutStarted(page);
         target.Hide();
+        target.m_ShownOver = cPage.ePage.NOT_SET;
+        var pages = m_PageList;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].m_ShownOver == page) HidePage(pages[i].m_Page, false);
+        }
     }
 
     /// <summary>True while the page is shown or transitioning in or out.</summary>

@@ -4,7 +4,7 @@ namespace Zorvane.Platform;
 /// A GET whose body goes to a file as it arrives, never held whole in memory (see <see cref="HttpOperation"/>): the
 /// atomic writer stages it beside <see cref="path"/> and flushes it to disk, counting its length and CRC-32 on the
 /// way. The file in place stays as it was until the caller, having checked the body, puts it there with
-/// <see cref="Commit"/>, off the main thread; <see cref="Discard"/> drops it. A download that failed has staged nothing.
+/// <see cref="Commit()"/>, off the main thread; <see cref="Discard"/> drops it. A download that failed has staged nothing.
 /// </summary>
 public sealed class HttpFileDownload : HttpOperation
 {
@@ -39,25 +39,49 @@ public sealed class HttpFileDownload : HttpOperation
     /// returned operation completes on the main thread at the start of a frame once the file is in place, or with the
     /// failure, one before the rename having left the file as it was.
     /// </summary>
-    public Placement Commit()
+    public Placement Commit() => Commit(Task.FromResult(true));
+
+    /// <summary>
+    /// <see cref="Commit()"/>, started only once <paramref name="recorded"/> has completed with true: the caller's
+    /// record of the placement is on the disk first. When it completes with false, or fails, the staged body is dropped
+    /// and the file stays as it was.
+    /// </summary>
+    public Placement Commit(Task<bool> recorded)
     {
         var staged = m_Staged ?? throw new InvalidOperationException("Nothing of " + url + " is staged.");
         m_Staged = null;
-        var placement = new Placement();
-        _ = Task.Run(() => placement.Place(staged));
-        return placement;
+        return Placement.After(recorded, staged);
     }
 
-    /// <summary>The staged body being put in place: done on the main thread, with <see cref="failure"/> set when it was not placed.</summary>
+    /// <summary>
+    /// A staged file being put in place: done on the main thread, with <see cref="failure"/> set when a step failed and
+    /// <see cref="placed"/> telling whether the new contents took the file's place all the same.
+    /// </summary>
     public sealed class Placement : AsyncOperation
     {
-        /// <summary>Why the body is not in place; null while it runs and when it is.</summary>
+        /// <summary>Why the placement did not end well; null while it runs and when it did.</summary>
         public Exception? failure { get; private set; }
 
-        internal void Place(AtomicFile.PendingWrite staged)
+        /// <summary>The new contents stand in the file's place: also after a failure of the folder's flush that follows the rename.</summary>
+        public bool placed { get; private set; }
+
+        /// <summary>Puts <paramref name="staged"/> in place on a worker thread once <paramref name="recorded"/> has completed with true; otherwise drops it.</summary>
+        public static Placement After(Task<bool> recorded, AtomicFile.PendingWrite staged)
+        {
+            var placement = new Placement();
+            recorded.ContinueWith(done => placement.Place(done, staged), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return placement;
+        }
+
+        private void Place(Task<bool> recorded, AtomicFile.PendingWrite staged)
         {
             try
             {
+                if (!recorded.IsCompletedSuccessfully || !recorded.Result)
+                {
+                    staged.Discard();
+                    throw new IOException("The placement of " + staged.Path + " could not be recorded first; the file stays as it was.");
+                }
                 staged.Commit();
             }
             catch (Exception e)
@@ -66,6 +90,7 @@ public sealed class HttpFileDownload : HttpOperation
             }
             finally
             {
+                placed = staged.IsPlaced;
                 CompleteOnMainThread();
             }
         }

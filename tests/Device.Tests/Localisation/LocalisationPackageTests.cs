@@ -81,9 +81,9 @@ public sealed class LocalisationPackageTests : WorldTest
         Assert.Equal("שיא: 1234", package.GetTranslation("UI/General/HighscoreValue", fixForRTL: false));
         Assert.Equal("!Velvet Comet-ב 1234 יתגשה", package.GetTranslation("Sharing/ShareScore", ignoreRTLnumbers: false));
         // Brackets are mirrored, so they still open towards their content.
-        Assert.Equal("(רמייטל ןתמה) עגרכ ןוטרס ןיא", package.GetTranslation("UI/Video/Fallback/Default", applyParameters: false));
+        Assert.Equal("(םימולהי םע גלד וא רמייטל ןתמה) עגרכ ןוטרס ןיא", package.GetTranslation("UI/Video/Fallback/Default", applyParameters: false));
         // A long line is wrapped at its blanks first; the lines keep their order.
-        Assert.Equal("עגרכ ןוטרס ןיא\n(רמייטל ןתמה)", package.GetTranslation("UI/Video/Fallback/Default", maxLineLengthForRTL: 15));
+        Assert.Equal("עגרכ ןוטרס ןיא\nוא רמייטל ןתמה)\n(םימולהי םע גלד", package.GetTranslation("UI/Video/Fallback/Default", maxLineLengthForRTL: 15));
     }
 
     [Fact]

@@ -56,18 +56,18 @@ public sealed class MaterialTests : WorldTest
         Assert.Equal("Other (Instance)", first.material!.name);
     }
 
-    public enum eSetOn { Material, Block, Global, BlockOverMaterial }
+    public enum SetOn { Material, Block, Global, BlockOverMaterial }
 
     /// <summary>
     /// A shape shows what its shader makes of "_Level": from the renderer's block where set there, else from its
     /// material, else from the global value; the block changes only that renderer.
     /// </summary>
     [Theory]
-    [InlineData(eSetOn.Material, 1f)]
-    [InlineData(eSetOn.Block, 1f)]
-    [InlineData(eSetOn.Global, 1f)]
-    [InlineData(eSetOn.BlockOverMaterial, 0f)]
-    public void A_picture_shows_the_colour_the_shader_makes_of_the_values_it_reads(eSetOn where, float level)
+    [InlineData(SetOn.Material, 1f)]
+    [InlineData(SetOn.Block, 1f)]
+    [InlineData(SetOn.Global, 1f)]
+    [InlineData(SetOn.BlockOverMaterial, 0f)]
+    public void A_picture_shows_the_colour_the_shader_makes_of_the_values_it_reads(SetOn where, float level)
     {
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.transform.LookAt(SceneRasterizer.TowardLight * -1f);
@@ -77,13 +77,13 @@ public sealed class MaterialTests : WorldTest
         var block = new MaterialPropertyBlock();
         switch (where)
         {
-            case eSetOn.Material: material.SetFloat(s_Level, level); break;
-            case eSetOn.Global: Shader.SetGlobalFloat(s_Level, level); break;
-            case eSetOn.Block:
+            case SetOn.Material: material.SetFloat(s_Level, level); break;
+            case SetOn.Global: Shader.SetGlobalFloat(s_Level, level); break;
+            case SetOn.Block:
                 block.SetFloat(s_Level, level);
                 box.SetPropertyBlock(block);
                 break;
-            case eSetOn.BlockOverMaterial:
+            case SetOn.BlockOverMaterial:
                 material.SetFloat(s_Level, 1f);
                 block.SetFloat(s_Level, level);
                 box.SetPropertyBlock(block);
@@ -94,9 +94,9 @@ public sealed class MaterialTests : WorldTest
 
         var expected = Color.Lerp(s_Dark, s_Bright, level);
         Assert.Equal((Color32)expected, At(picture, camera, box));
-        var neighbourShows = where is eSetOn.Block ? s_Dark : where is eSetOn.BlockOverMaterial ? s_Bright : expected;
+        var neighbourShows = where is SetOn.Block ? s_Dark : where is SetOn.BlockOverMaterial ? s_Bright : expected;
         Assert.Equal((Color32)neighbourShows, At(picture, camera, neighbour));
-        Assert.Equal(where is eSetOn.Material or eSetOn.BlockOverMaterial, material.HasProperty(s_Level));
+        Assert.Equal(where is SetOn.Material or SetOn.BlockOverMaterial, material.HasProperty(s_Level));
     }
 
     [Fact]

@@ -76,8 +76,32 @@ public sealed class RoutineTests : WorldTest
         Assert.Equal(3, b);
     }
 
+    /// <summary>A caller waiting between frames for outside work wakes when the work ends, and not for work a frame already took.</summary>
+    [Fact]
+    public void A_wait_for_work_ended_on_another_thread_ends_when_the_work_is_queued_and_not_after_a_frame_took_it()
+    {
+        var world = m_World.World;
+        var operation = new ThreadOperation();
+        Assert.False(world.WaitForFinishedOperation(TimeSpan.Zero));
+
+        var ending = new Thread(operation.End);
+        ending.Start();
+        Assert.True(world.WaitForFinishedOperation(TimeSpan.FromSeconds(30)));
+        ending.Join();
+        Assert.False(operation.isDone);
+
+        m_World.Step();
+        Assert.True(operation.isDone);
+        Assert.False(world.WaitForFinishedOperation(TimeSpan.FromMilliseconds(1)));
+    }
+
     private sealed class ManualOperation : AsyncOperation
     {
         public void Finish() => Complete();
+    }
+
+    private sealed class ThreadOperation : AsyncOperation
+    {
+        public void End() => CompleteOnMainThread();
     }
 }

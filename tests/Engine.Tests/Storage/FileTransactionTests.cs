@@ -7,8 +7,8 @@ namespace Engine.Tests.Storage;
 [Collection(EngineCollection.Name)]
 public sealed class FileTransactionTests : IDisposable
 {
-    /// <summary>The passes here write "new" over "old": a staged file is whole when it holds all of "new".</summary>
-    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8));
+    /// <summary>The passes here write "new" over "old": a file is whole when it holds all of one of them.</summary>
+    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8) || bytes.AsSpan().SequenceEqual("old"u8));
 
     public void Dispose() => m_World.Dispose();
 
@@ -57,11 +57,27 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData("first file in place, record torn", "old", "1 of its files it had put in place are put back")]
     [InlineData("first file in place, a staged file missing", "old", "1 of its files it had put in place are put back")]
     [InlineData("every file in place, record left, record torn", "old", "2 of its files it had put in place are put back")]
+    [InlineData("record of the earlier form, the second staged file missing", "old", "Dropped the save pass")]
+    [InlineData("the pass's name damaged in the record, its files whole", "old", "Dropped the save pass")]
+    [InlineData("first file in place, record torn, written by the previous build", "old", "1 of its files it had put in place are put back")]
     public void A_pass_left_by_a_killed_run_lands_whole_or_not_at_all(string state, string expected, string? logged)
     {
         var (pass, a, b) = RecordedPass();
         switch (state)
         {
+            case "record of the earlier form, the second staged file missing":
+                File.WriteAllText(Record, EarlierForm(a.StagedPath, b.StagedPath));
+                File.Delete(b.StagedPath);
+                break;
+            case "the pass's name damaged in the record, its files whole":
+                File.WriteAllText(Record, File.ReadAllText(Record).Replace("save 7", "save 8", StringComparison.Ordinal));
+                break;
+            case "first file in place, record torn, written by the previous build":
+                // That build kept its old files under the same names but wrote no list of them.
+                pass.Step();
+                File.Delete(PathOf(".game.commit.kept"));
+                Tear();
+                break;
             case "first file in place": pass.Step(); break;
             case "every file in place, record left" or "every file in place, record left, record torn":
                 AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
@@ -105,6 +121,153 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.commit*"));
         if (logged is not null) Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.Contains(logged, StringComparison.Ordinal));
+    }
+
+    /// <summary>The names a pass keeps its old files under, marks a target without a file, and lists what it kept.</summary>
+    private string[] KeptNames() => [.. Directory.GetFileSystemEntries(m_World.DataFolder, ".game.commit.*").Select(Path.GetFileName).Where(static n => !n!.Contains(".damaged-", StringComparison.Ordinal)).Cast<string>()];
+
+    /// <summary>What was set aside: each entry's name without its time stamp, and what it holds or where it leads.</summary>
+    private string[] SetAside() =>
+        [.. Directory.GetFileSystemEntries(m_World.DataFolder, "*.damaged-*").Select(static p => Path.GetFileName(p)[..Path.GetFileName(p).IndexOf(".damaged-", StringComparison.Ordinal)] + " "
+            + (new FileInfo(p).LinkTarget is { } target ? "-> " + Path.GetFileName(target) : File.ReadAllText(p))).Order(StringComparer.Ordinal)];
+
+    /// <summary>
+    /// A pass killed once its first file is in place, then its record torn and a name it keeps an old file under
+    /// damaged as a hostile world would: only what the pass kept goes back. A marker beside the kept old file, or in
+    /// its place, deletes no file; a link out or a junk file in its place, or a kept file whose bytes changed, is never
+    /// put over the file. What is not the pass's is set aside as it was; a file whose kept old file is gone stays as the
+    /// pass left it, and the log says which, while the other file goes back as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("a marker beside the first kept file", "old", " ")]
+    [InlineData("a marker in place of the first kept file", "new", " ")]
+    [InlineData("a link out in place of the first kept file", "new", "-> ")]
+    [InlineData("a junk file in place of the first kept file", "new", "junk")]
+    [InlineData("the first kept file's bytes changed", "new", "odd")]
+    public void A_dropped_pass_puts_back_only_the_old_files_it_kept(string damage, string first, string setAside)
+    {
+        var (pass, _, _) = RecordedPass();
+        pass.Step();
+        Tear();
+        var old = PathOf(".game.commit.game_a.dat.old");
+        var marker = PathOf(".game.commit.game_a.dat.none");
+        var outside = Path.Combine(Path.GetTempPath(), "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "evil");
+        try
+        {
+            if (damage != "the first kept file's bytes changed" && damage != "a marker beside the first kept file") File.Delete(old);
+            switch (damage)
+            {
+                case "a link out in place of the first kept file": File.CreateSymbolicLink(old, outside); setAside += Path.GetFileName(outside); break;
+                case "a junk file in place of the first kept file": File.WriteAllText(old, "junk"); break;
+                case "the first kept file's bytes changed": File.WriteAllText(old, "odd"); break;
+                default: File.WriteAllBytes(marker, []); break;
+            }
+            var placed = damage.Contains("marker", StringComparison.Ordinal) ? ".game.commit.game_a.dat.none" : ".game.commit.game_a.dat.old";
+
+            m_World.KillAndRestart();
+
+            Assert.Equal((first, "old"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+            Assert.Equal(StoredFileKind.Regular, StoredFile.KindOfEntry(PathOf("game_a.dat")));
+            Assert.Equal([(placed + " " + setAside).TrimEnd()], SetAside().Select(static e => e.TrimEnd()));
+            Assert.Equal("evil", File.ReadAllText(outside));
+            Assert.Empty(KeptNames());
+            Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+            var dropped = Assert.Single(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass save 7", StringComparison.Ordinal));
+            Assert.Equal(first == "new", dropped.Contains("game_a.dat stays as the pass left it", StringComparison.Ordinal));
+            Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Set aside file " + PathOf(placed), StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    /// <summary>
+    /// A pass of "new" over "old" and of <paramref name="b"/> over <paramref name="bOld"/> (over no file when null), killed
+    /// once both files are in place, just before its record would go.
+    /// </summary>
+    private void KilledWithEveryFileInPlace(string? bOld, string b)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        if (bOld is not null) AtomicFile.WriteAllText(PathOf("game_b.dat"), bOld);
+        var pass = new FileTransaction(Record, "save 7");
+        pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+        pass.Add(AtomicFile.Stage(PathOf("game_b.dat"), s => s.Write(Encoding.UTF8.GetBytes(b))));
+        AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
+        Assert.Throws<SimulatedCrashException>(() => pass.Finish());
+        AtomicFile.FaultInjector = null;
+    }
+
+    /// <summary>
+    /// A pass whose second file's new bytes are the ones it already held, killed once both files are in place and its
+    /// record torn: both files hold the pass before, and the log counts both as put back.
+    /// </summary>
+    [Fact]
+    public void A_dropped_pass_counts_every_file_it_put_in_place_and_puts_back_though_its_bytes_did_not_change()
+    {
+        KilledWithEveryFileInPlace("same", "same");
+        Tear();
+
+        m_World.KillAndRestart();
+
+        Assert.Equal(("old", "same"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.EndsWith("(its commit record is damaged): 2 of its files it had put in place are put back as they were before it", StringComparison.Ordinal));
+        Assert.Empty(KeptNames());
+    }
+
+    /// <summary>
+    /// A pass whose record is lost after the given number of its renames (the record deleted, the old files it kept
+    /// still there): a pass that put some but not all of its files in place is put back whole, with a warning; one
+    /// that put none is the pass before, said in an information line; one that put all has landed, and nothing is said.
+    /// Nothing it kept or listed is left.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "old", "old", "stopped before its commit record: the files of the pass before it are kept")]
+    [InlineData(1, "old", "old", "(no commit record of it is left): 1 of its files it had put in place are put back as they were before it")]
+    [InlineData(2, "new", "new", null)]
+    public void A_pass_whose_record_is_lost_after_some_of_its_renames_is_put_back_whole_and_said(int renames, string a, string b, string? logged)
+    {
+        var (pass, _, _) = RecordedPass();
+        AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
+        if (renames >= 1) Assert.True(pass.Step());
+        // The second rename is the last: the kill comes just before the record would go.
+        if (renames == 2) Assert.Throws<SimulatedCrashException>(() => pass.Step());
+        AtomicFile.FaultInjector = null;
+        File.Delete(Record);
+
+        m_World.KillAndRestart();
+
+        Assert.Equal((a, b), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        Assert.Empty(KeptNames());
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+        var said = m_World.Log.Entries.Where(static e => e.Message.Contains("save 7", StringComparison.Ordinal)).ToArray();
+        if (logged is null) Assert.Empty(said);
+        else Assert.Equal(renames == 0 ? LogType.Info : LogType.Warning, Assert.Single(said, e => e.Message.EndsWith(logged, StringComparison.Ordinal)).Type);
+    }
+
+    /// <summary>
+    /// A pass that writes a file which did not exist before, dropped once it has put that file in place: the file is
+    /// gone again, neither empty nor new, as the pass before had none, and the other file is back as it was. A pass of
+    /// the previous build, which kept no list of its old files, removes it too where its record names the bytes it put there.
+    /// </summary>
+    [Theory]
+    [InlineData("record torn", false)]
+    [InlineData("the first file's length damaged, record sealed anew", false)]
+    [InlineData("the first file's length damaged, record sealed anew", true)]
+    public void A_dropped_pass_over_a_file_that_did_not_exist_leaves_no_file_there(string damage, bool previousBuild)
+    {
+        KilledWithEveryFileInPlace(null, "new");
+        Assert.Equal("new", File.ReadAllText(PathOf("game_b.dat")));
+        if (previousBuild) File.Delete(PathOf(".game.commit.kept"));
+        if (damage == "record torn") Tear();
+        else RewriteFirstEntry(static fields => fields[3] = "4");
+
+        m_World.KillAndRestart();
+
+        Assert.Equal(("old", StoredFileKind.Absent), (File.ReadAllText(PathOf("game_a.dat")), StoredFile.KindOfEntry(PathOf("game_b.dat"))));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.Contains("2 of its files it had put in place are put back", StringComparison.Ordinal));
+        Assert.Empty(KeptNames());
     }
 
     /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
@@ -271,7 +434,9 @@ public sealed class FileTransactionTests : IDisposable
         AtomicFile.FaultInjector = (path, written) => { if (written == -1) calls.Add("record removed"); };
         var (pass, _, _) = RecordedPass();
         Assert.True(pass.Finish());
-        Assert.Equal(["game_a.dat", "folder", "game_b.dat", "folder", "game_a.dat", "game_b.dat", "game.commit", "folder", "folder", "record removed"], calls);
+        Assert.Equal(["game_a.dat", "folder", "game_b.dat", "folder", "game_a.dat", "game_b.dat", ".game.commit.kept", "game.commit", "folder", "folder", "record removed"], calls);
+        // A landed pass leaves its files alone: nothing it kept, listed or recorded.
+        Assert.Equal(["game_a.dat", "game_b.dat", DataFolderLock.FileName], Directory.GetFiles(m_World.DataFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // The flush after the record fails: nothing lands and no record stays.
         AtomicFile.FlushFault = path => path == folder ? 5 : 0;
@@ -284,6 +449,103 @@ public sealed class FileTransactionTests : IDisposable
         Assert.False(File.Exists(Record));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
         Assert.True(m_World.Log.Contains(LogType.Error, "Input/output error"));
+    }
+
+    /// <summary>
+    /// A pass whose second rename fails after its record (the disk gives an I/O error) is settled by the next pass of
+    /// the same run before that one keeps its old files: the next pass lands over a whole pass, and when it is itself
+    /// dropped after its first rename, both files go back to the same pass.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "newer")]
+    [InlineData(true, "new")]
+    public void A_pass_after_one_that_stopped_past_its_record_keeps_the_files_of_a_whole_pass(bool dropped, string expected)
+    {
+        var (first, _, _) = RecordedPass();
+        AtomicFile.FaultInjector = (path, _) =>
+        {
+            if (path == PathOf("game_b.dat") && File.Exists(Record)) throw new IOException("Input/output error");
+        };
+        Assert.False(first.Finish());
+        AtomicFile.FaultInjector = null;
+        Assert.Equal(("new", "old"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+
+        var next = new FileTransaction(Record, "save 8");
+        next.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("newer"u8)));
+        next.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("newer"u8)));
+        while (!next.IsRecorded) Assert.True(next.Step());
+        Assert.True(m_World.Log.Contains(LogType.Warning, "Finished the save pass save 7 left unfinished by a failure earlier in this run"));
+        Assert.True(next.Step());
+        if (dropped) Tear();
+        else Assert.True(next.Finish());
+
+        m_World.KillAndRestart();
+
+        Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        Assert.Empty(KeptNames());
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+    }
+
+    /// <summary>
+    /// A start that finishes a pass, or puts a dropped one back, flushes the folder once the files are in place or back
+    /// and before the record goes, so that a power cut cannot undo the renames it counts as done.
+    /// </summary>
+    [Theory]
+    [InlineData("recorded", "new")]
+    [InlineData("first file in place, record torn", "old")]
+    public void A_recovery_flushes_the_folder_before_its_record_goes(string state, string settled)
+    {
+        var (pass, _, _) = RecordedPass();
+        if (state != "recorded")
+        {
+            pass.Step();
+            Tear();
+        }
+        var folder = Path.GetFullPath(m_World.DataFolder);
+        int flushes = 0;
+        AtomicFile.FlushFault = path =>
+        {
+            if (path == folder && File.Exists(Record) && File.ReadAllText(PathOf("game_a.dat")) == settled && File.ReadAllText(PathOf("game_b.dat")) == settled) flushes++;
+            return 0;
+        };
+
+        m_World.KillAndRestart();
+
+        AtomicFile.FlushFault = null;
+        Assert.Equal(1, flushes);
+        Assert.False(File.Exists(Record));
+    }
+
+    /// <summary>
+    /// A pass that has kept its old files but is dropped before its record (for a newer pass, or because its record
+    /// cannot be written) leaves the old files as they were and nothing it kept or listed.
+    /// </summary>
+    [Theory]
+    [InlineData("dropped for a newer pass")]
+    [InlineData("its record cannot be written")]
+    public void A_pass_dropped_after_keeping_its_old_files_leaves_only_the_old_files(string how)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        var pass = new FileTransaction(Record, "save 7");
+        pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+        pass.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8)));
+        while (!File.Exists(PathOf(".game.commit.kept"))) Assert.True(pass.Step());
+        Assert.Equal(2, KeptNames().Length - 1);
+        if (how == "dropped for a newer pass")
+        {
+            pass.Discard();
+        }
+        else
+        {
+            AtomicFile.FaultInjector = (path, _) => { if (path == Record) throw new IOException("No space left on device"); };
+            Assert.False(pass.Step());
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.Equal(("old", false), (File.ReadAllText(PathOf("game_a.dat")), File.Exists(PathOf("game_b.dat"))));
+        Assert.Empty(KeptNames());
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+        Assert.False(File.Exists(Record));
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public sealed class HostileDataFolderTests : WorldTest
         { """{"sessions":{"t":"int","v":12},"x":{"t":"string","v":"a\ud800b"},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"},"y":{"t":"str\udc00","v":"b"}}""", 2 },
         { """{"sessions":{"t":"int","v":12},"a\ud800b":{"t":"int","v":1},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"}}""", 1 },
         { """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"deep":{"t":"int","v":""" + new string('[', 500) + new string(']', 500) + """},"name":{"t":"string","v":"Ada"}}""", 1 },
+        // A byte that no UTF-8 text holds, in a name and in a text.
+        { """{"sessions":{"t":"int","v":12},"vol\xFFume":{"t":"int","v":1},"volume":{"t":"float","v":"0.5"},"name":{"t":"string","v":"Ada"}}""", 1 },
+        { """{"sessions":{"t":"int","v":12},"volume":{"t":"float","v":"0.5"},"x":{"t":"string","v":"a\xFFb"},"name":{"t":"string","v":"Ada"}}""", 1 },
     };
 
     [Theory]
@@ -89,9 +92,10 @@ public sealed class HostileDataFolderTests : WorldTest
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type >= LogType.Warning);
     }
 
+    /// <summary>Writes the text's UTF-8 bytes, each <c>\xFF</c> in it as that raw byte.</summary>
     private static byte[] WriteBytes(string path, string text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        var bytes = MalformedFile.Utf8WithRawBytes(text);
         File.WriteAllBytes(path, bytes);
         return bytes;
     }

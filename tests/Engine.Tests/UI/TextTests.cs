@@ -69,13 +69,50 @@ public sealed class TextTests : WorldTest
     {
         var text = Paragraph(shown, width: width);
 
-        var drawn = Enumerable.Range(0, text.visibleCharacters.Length)
-            .Select(i => (Character: text.visibleCharacters[i], Found: text.TryGetCharacterRect(i, out var box), Box: box))
-            .GroupBy(g => g.Box.yMin).OrderByDescending(line => line.Key)
-            .Select(line => new string(line.OrderBy(g => g.Box.xMin).Select(g => g.Character).ToArray()).Trim());
-
-        Assert.Equal(lines, drawn);
+        Assert.Equal(lines, DrawnLines(text).Select(line => line.Trim()));
     }
+
+    /// <summary>
+    /// A line feed starts a line; a line holds the glyphs that fit in the box and not one more, the word that does not
+    /// fit carried over whole; a text set to overflow keeps its line however narrow the box; a right-to-left line that
+    /// wraps keeps its trailing blank at its end, after its words as they are drawn. The lines are given as they are
+    /// drawn, left to right, blanks included.
+    /// </summary>
+    [Theory]
+    [InlineData("Best\nscore", 480f, HorizontalWrapMode.Wrap, new[] { "Best", "score" })]
+    [InlineData("Play again", 120f, HorizontalWrapMode.Wrap, new[] { "Play again" })]
+    [InlineData("Play again", 108f, HorizontalWrapMode.Wrap, new[] { "Play ", "again" })]
+    [InlineData("Play again", 60f, HorizontalWrapMode.Overflow, new[] { "Play again" })]
+    // "שחק שוב" in 4 glyphs: "שחק " / "שוב".
+    [InlineData("בוש קחש", 48f, HorizontalWrapMode.Wrap, new[] { "קחש ", "בוש" })]
+    public void A_text_is_drawn_in_the_lines_its_box_and_line_feeds_give(string shown, float width, HorizontalWrapMode overflow, string[] lines)
+    {
+        var text = Paragraph(shown, width: width);
+        text.horizontalOverflow = overflow;
+
+        Assert.Equal(lines, DrawnLines(text));
+    }
+
+    [Fact]
+    public void A_text_wraps_again_when_its_box_changes_width()
+    {
+        var text = Paragraph("Play again", width: 120f);
+        Assert.Equal(["Play again"], DrawnLines(text));
+
+        text.rectTransform.sizeDelta = new Vector2(108f, 100f);
+        Assert.Equal(["Play ", "again"], DrawnLines(text));
+
+        text.rectTransform.sizeDelta = new Vector2(120f, 100f);
+        Assert.Equal(["Play again"], DrawnLines(text));
+    }
+
+    /// <summary>The drawn characters line by line, top to bottom, each line left to right as the layout places them; line feeds left out.</summary>
+    private static IEnumerable<string> DrawnLines(Text text) =>
+        Enumerable.Range(0, text.visibleCharacters.Length)
+            .Select(i => (Character: text.visibleCharacters[i], Found: text.TryGetCharacterRect(i, out var box), Box: box))
+            .Where(g => g.Character != '\n')
+            .GroupBy(g => g.Box.yMin).OrderByDescending(line => line.Key)
+            .Select(line => new string(line.OrderBy(g => g.Box.xMin).Select(g => g.Character).ToArray()));
 
     [Fact]
     public void A_link_in_a_right_to_left_line_that_wraps_is_found_where_its_words_are_drawn()

@@ -1,6 +1,7 @@
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
+using TermCatalogueBuild;
 
 namespace Game.Tests.Architecture;
 
@@ -11,7 +12,8 @@ namespace Game.Tests.Architecture;
 /// and array elements included, and of every other member it binds (an extension method, a member of a value that a
 /// call hands out), where that member is declared. No file reaches a higher folder, apart from the back-links listed in
 /// <see cref="s_BackLinks"/>, and no domain folder reaches another, apart from the pairs listed in
-/// <see cref="s_DomainLinks"/>; each is listed with the reason it stays, and each listed link is still made.
+/// <see cref="s_DomainLinks"/>; each is listed with the reason it stays, and each listed link is still made. A file
+/// in a folder that has no place in this order (a new top-level folder) is reported whatever it reaches.
 /// </summary>
 public sealed class FolderDirectionTests
 {
@@ -88,8 +90,9 @@ public sealed class FolderDirectionTests
         ("meta", "engagement", "experience, the store and the wheel report analytics, a collected gift tells the notification rules, "
             + "and an unlock or a wheel prize is a good moment for the rate prompt"),
         ("remote_ads", "game", "a rewarded video revives the run or leads the app flow on; the advert policy asks the flow whether "
-            + "adverts may show, and the studio's message page returns to the title"),
-        ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, and the no-ads good stops the cross-promotion"),
+            + "adverts may show, the no-video popup takes a skipped wait's price from the run's gem wallet, and the studio's message page returns to the title"),
+        ("remote_ads", "meta", "rewarded videos pay out in the store and the reward wheel, the gem counters show a skipped wait's price "
+            + "taken, and the no-ads good stops the cross-promotion"),
         ("remote_ads", "engagement", "the advert policy, the rewarded videos and the cross-promotion videos report analytics"),
         ("social", "game", "the results share fills the run's score into its text"),
         ("social", "meta", "the log-in rewards are given through the store, and the results share names the equipped ship"),
@@ -105,9 +108,9 @@ public sealed class FolderDirectionTests
 
     private static readonly Lazy<Sources> s_Sources = new(Load);
 
-    /// <summary>Every link of the game's own files.</summary>
+    /// <summary>Every link of the game's own files, each file read on its own thread against the one shared compilation.</summary>
     private static readonly Lazy<List<Link>> s_Links = new(() =>
-        s_Sources.Value.Trees.SelectMany(tree => LinksOf(s_Sources.Value, s_Sources.Value.Compilation, tree)).ToList());
+        s_Sources.Value.Trees.AsParallel().AsOrdered().SelectMany(tree => LinksOf(s_Sources.Value, s_Sources.Value.Compilation, tree).ToList()).ToList());
 
     [Fact]
     public void No_file_reaches_a_higher_folder_or_another_domain_folder_but_through_the_listed_links()
@@ -141,6 +144,8 @@ public sealed class FolderDirectionTests
         "social/Planted.cs reaches cRateMeManager of engagement through Main.RateMeManager")]
     [InlineData("devtools", "class cPlanted { List<cShipTheme[]>? m_Ships; }",
         "devtools/Planted.cs names cShipTheme of meta")]
+    [InlineData("util", "class cPlanted { void F() => Main.TopBar?.Refresh(); }",
+        "util/Planted.cs lies in util/, a folder with no place in the folders' order")]
     public void A_planted_link_against_the_order_is_reported(string folder, string code, string expected)
     {
         var sources = s_Sources.Value;
@@ -150,21 +155,24 @@ public sealed class FolderDirectionTests
         Assert.Contains(expected, Unlisted(links));
     }
 
-    /// <summary>An extension method declared in ui and called from core, where no type of ui is named, is reported.</summary>
+    /// <summary>
+    /// The game's own extension methods, declared in ui rather than in core and called from pages, where no type of ui
+    /// is named: the call is reported.
+    /// </summary>
     [Fact]
     public void A_planted_call_to_an_extension_method_of_a_higher_folder_is_reported()
     {
         var sources = s_Sources.Value;
-        var extension = CSharpSyntaxTree.ParseText("namespace VelvetComet;\nstatic class PlantedExtensions { public static int Twice(this int x) => 2 * x; }",
-            sources.Options, path: Path.Combine(sources.Root, "ui", "PlantedExtensions.cs"));
-        var caller = CSharpSyntaxTree.ParseText("namespace VelvetComet;\nclass cPlanted { int F() => 3.Twice(); }",
-            sources.Options, path: Path.Combine(sources.Root, "core", "Planted.cs"));
-        var links = LinksOf(sources, sources.Compilation.AddSyntaxTrees(extension, caller), caller);
-        Assert.Contains("core/Planted.cs uses PlantedExtensions.Twice of ui", Unlisted(links));
+        var helpers = sources.Trees.Single(t => t.FilePath.EndsWith(Path.Combine("core", "helpers", "ExtensionMethods.cs"), StringComparison.Ordinal));
+        var moved = CSharpSyntaxTree.ParseText(helpers.GetText(), sources.Options, path: Path.Combine(sources.Root, "ui", "ExtensionMethods.cs"));
+        var caller = CSharpSyntaxTree.ParseText("using Zorvane;\nnamespace VelvetComet;\nclass cPlanted { string? F(string s) => s.Truncate(3); }",
+            sources.Options, path: Path.Combine(sources.Root, "pages", "Planted.cs"));
+        var links = LinksOf(sources, sources.Compilation.ReplaceSyntaxTree(helpers, moved).AddSyntaxTrees(caller), caller);
+        Assert.Contains("pages/Planted.cs uses ExtensionMethods.Truncate of ui", Unlisted(links));
     }
 
     private sealed record Sources(string Root, CSharpParseOptions Options, List<SyntaxTree> Trees, CSharpCompilation Compilation,
-        HashSet<string> MainMembers, HashSet<string> TypeNames);
+        HashSet<string> MainMembers, HashSet<string> TypeNames, HashSet<string> MemberNames);
 
     /// <summary>
     /// One file reaching a type of another folder: by naming it, by carrying it as an attribute, through the member
@@ -177,14 +185,16 @@ public sealed class FolderDirectionTests
             Reach.Names => $"{File} names {Type} of {To}",
             Reach.Carries => $"{File} carries {Type} of {To}",
             Reach.Uses => $"{File} uses {Type}.{Member} of {To}",
+            Reach.Unplaced when From.Length == 0 => $"{File} lies outside every folder, with no place in the folders' order",
+            Reach.Unplaced => $"{File} lies in {From}/, a folder with no place in the folders' order",
             _ => $"{File} reaches {Type} of {To} through Main.{Member}",
         };
     }
 
-    private enum Reach { Names, Carries, Through, Uses }
+    private enum Reach { Names, Carries, Through, Uses, Unplaced }
 
     private static List<string> Unlisted(IEnumerable<Link> links) => links
-        .Where(link => !s_BackLinks.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type)))
+        .Where(link => link.How == Reach.Unplaced || !s_BackLinks.Any(a => a.File == link.File && (a.Types.Contains("*") || a.Types.Contains(link.Type)))
             && !(s_Layer[link.From] == s_Layer[link.To] && s_DomainLinks.Any(d => d.From == link.From && d.To == link.To)))
         .Select(link => link.ToString())
         .Distinct()
@@ -199,39 +209,71 @@ public sealed class FolderDirectionTests
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .ToList();
         var options = new CSharpParseOptions(LanguageVersion.Preview);
-        var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, path: f)).ToList();
-        var compilation = CSharpCompilation.Create("Game",
-            trees.Append(CSharpSyntaxTree.ParseText(GlobalUsings, options, path: "GlobalUsings.cs")), References(),
+        var trees = files.AsParallel().AsOrdered().Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, path: f)).ToList();
+        // The build makes the term catalogue's getters from the English term table; its text is made here the same way
+        // and placed beside the catalogue's own half in core/text/, so that a getter binds to the catalogue's source.
+        var catalogue = TermCatalogueGenerator.Generate(File.ReadAllText(Path.Combine(root, "assets", "localisation", "en.json"))).Source
+            ?? throw new InvalidOperationException("The English term table makes no catalogue.");
+        var generated = new[]
+        {
+            CSharpSyntaxTree.ParseText(catalogue, options, path: Path.Combine(root, "core", "text", "TermCatalogue.g.cs")),
+            CSharpSyntaxTree.ParseText(GlobalUsings, options, path: "GlobalUsings.cs"),
+        };
+        var compilation = CSharpCompilation.Create("Game", trees.Concat(generated), References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
 
-        // Only names that some folder declares as a type, or that Main declares as a member, are bound: the rest
-        // cannot be a link.
-        var typeNames = trees.SelectMany(t => t.GetRoot().DescendantNodes())
-            .Select(n => n switch { BaseTypeDeclarationSyntax d => d.Identifier.Text, DelegateDeclarationSyntax d => d.Identifier.Text, _ => null })
-            .OfType<string>()
-            .ToHashSet(StringComparer.Ordinal);
+        // Only names that some folder declares as a type or a member, or that Main declares as a member, are bound:
+        // the rest (locals, parameters, the engine's and the runtime's names) cannot be a link.
+        var typeNames = new HashSet<string>(StringComparer.Ordinal);
+        var memberNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in trees.Append(generated[0]).SelectMany(t => t.GetRoot().DescendantNodes()))
+        {
+            var (isType, declared) = Declared(node);
+            if (declared is not null) (isType ? typeNames : memberNames).Add(declared);
+        }
         var mainMembers = MainOf(compilation).GetMembers().Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
-        return new Sources(root, options, trees, compilation, mainMembers, typeNames);
+        return new Sources(root, options, trees, compilation, mainMembers, typeNames, memberNames);
     }
+
+    /// <summary>The name a node declares, and whether it is a type's: a type, a member, a record's positional property or a tuple's element.</summary>
+    private static (bool Type, string? Name) Declared(SyntaxNode node) => node switch
+    {
+        BaseTypeDeclarationSyntax d => (true, d.Identifier.Text),
+        DelegateDeclarationSyntax d => (true, d.Identifier.Text),
+        MethodDeclarationSyntax d => (false, d.Identifier.Text),
+        PropertyDeclarationSyntax d => (false, d.Identifier.Text),
+        EventDeclarationSyntax d => (false, d.Identifier.Text),
+        VariableDeclaratorSyntax d when d.Parent?.Parent is BaseFieldDeclarationSyntax => (false, d.Identifier.Text),
+        EnumMemberDeclarationSyntax d => (false, d.Identifier.Text),
+        ParameterSyntax d when d.Parent?.Parent is RecordDeclarationSyntax => (false, d.Identifier.Text),
+        TupleElementSyntax d => (false, d.Identifier.Text),
+        _ => (false, null),
+    };
 
     private static INamedTypeSymbol MainOf(CSharpCompilation compilation) =>
         compilation.GetTypeByMetadataName("VelvetComet.Main") ?? throw new InvalidOperationException("No VelvetComet.Main in the game's sources.");
 
     private static IEnumerable<Link> LinksOf(Sources sources, CSharpCompilation compilation, SyntaxTree tree)
     {
-        var from = Folder(sources.Root, tree.FilePath);
-        if (from is null || !s_Layer.TryGetValue(from, out int fromLayer)) yield break;
         var file = Path.GetRelativePath(sources.Root, tree.FilePath).Replace('\\', '/');
+        var from = Folder(sources.Root, tree.FilePath);
+        if (!tree.FilePath.StartsWith(sources.Root, StringComparison.Ordinal)) yield break;
+        // A file outside every placed folder has no direction to keep: it is reported itself, whatever it reaches.
+        if (from is null || !s_Layer.TryGetValue(from, out int fromLayer))
+        {
+            yield return new Link(file, from ?? "", "", "", Reach.Unplaced, null);
+            yield break;
+        }
         var model = compilation.GetSemanticModel(tree);
         var main = MainOf(compilation);
         foreach (var node in tree.GetRoot().DescendantNodes())
         {
-            var (reached, how, member) = Reached(sources, main, model, node);
+            var (reached, how, member, used) = Reached(sources, main, model, node);
             if (reached is null) continue;
             // A member used is placed where it is declared (a partial type can spread over folders); a type, with
             // its generic arguments and array elements, wherever it is declared.
             var places = how == Reach.Uses
-                ? [(reached.Name, Bound(model, node)!.OriginalDefinition.DeclaringSyntaxReferences)]
+                ? [(reached.Name, used!.OriginalDefinition.DeclaringSyntaxReferences)]
                 : Expand(reached).Select(type => (type.Name, type.OriginalDefinition.DeclaringSyntaxReferences));
             foreach (var (type, references) in places)
             {
@@ -246,27 +288,32 @@ public sealed class FolderDirectionTests
         }
     }
 
-    /// <summary>The type a node reaches, how, and the member it goes through (Main's, or the member used); no type for most nodes.</summary>
-    private static (ITypeSymbol? Type, Reach How, string? Member) Reached(Sources sources, INamedTypeSymbol main, SemanticModel model, SyntaxNode node)
+    /// <summary>
+    /// The type a node reaches, how, the member it goes through (Main's, or the member used) and, for a member used,
+    /// that member; no type for most nodes.
+    /// </summary>
+    private static (ITypeSymbol? Type, Reach How, string? Member, ISymbol? Used) Reached(Sources sources, INamedTypeSymbol main, SemanticModel model, SyntaxNode node)
     {
-        if (node is AttributeSyntax attribute) return (Bound(model, attribute)?.ContainingType, Reach.Carries, null);
-        if (node is not SimpleNameSyntax name) return (null, Reach.Names, null);
+        if (node is AttributeSyntax attribute) return (Bound(model, attribute)?.ContainingType, Reach.Carries, null, null);
+        if (node is not SimpleNameSyntax name) return default;
         string text = name.Identifier.Text;
-        if (sources.TypeNames.Contains(text) && Bound(model, name) is INamedTypeSymbol type) return (type, Reach.Names, null);
-        if (sources.MainMembers.Contains(text) && Bound(model, name) is { } member
-            && SymbolEqualityComparer.Default.Equals(member.ContainingType, main))
+        bool type = sources.TypeNames.Contains(text), mainMember = sources.MainMembers.Contains(text);
+        if (!type && !mainMember && !sources.MemberNames.Contains(text)) return default;
+        var bound = Bound(model, name);
+        if (type && bound is INamedTypeSymbol named) return (named, Reach.Names, null, null);
+        if (mainMember && bound is { } member && SymbolEqualityComparer.Default.Equals(member.ContainingType, main))
         {
             var held = member switch { IPropertySymbol p => p.Type, IFieldSymbol f => f.Type, IMethodSymbol m => m.ReturnType, _ => null };
-            return (held, Reach.Through, member.Name);
+            return (held, Reach.Through, member.Name, null);
         }
         // Any other member of the game's own code: an extension method, a member of a value that a variable or a
         // call hands out without the file naming its type.
-        if (Bound(model, name) is { ContainingType: { } owner } used and (IMethodSymbol or IPropertySymbol or IFieldSymbol or IEventSymbol)
+        if (bound is { ContainingType: { } owner } used and (IMethodSymbol or IPropertySymbol or IFieldSymbol or IEventSymbol)
             && used.DeclaringSyntaxReferences.Length > 0)
         {
-            return (owner, Reach.Uses, used.Name);
+            return (owner, Reach.Uses, used.Name, used);
         }
-        return (null, Reach.Names, null);
+        return default;
     }
 
     /// <summary>The symbol a node binds to; the single candidate when the binding failed on something else (such as generated code).</summary>
@@ -300,15 +347,21 @@ public sealed class FolderDirectionTests
         return slash < 0 ? null : relative[..slash];
     }
 
+    /// <summary>
+    /// The runtime's own assemblies and the game's other references; never the game's own assembly (nor the other
+    /// projects' beside the test), whose types would stand beside their sources and leave a call with two candidates.
+    /// </summary>
     private static IEnumerable<MetadataReference> References()
     {
-        var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
+        string runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => string.Equals(Path.GetDirectoryName(p), runtime, StringComparison.Ordinal));
         var beside = new[] { "Engine.dll", "System.Formats.Nrbf.dll", "System.IO.Hashing.dll" }
             .Select(n => Path.Combine(AppContext.BaseDirectory, n));
         return platform.Concat(beside).Where(File.Exists).Distinct().Select(p => MetadataReference.CreateFromFile(p));
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "VelvetComet.slnx"))) return dir.FullName;

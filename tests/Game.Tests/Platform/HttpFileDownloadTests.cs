@@ -56,6 +56,32 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.Empty(Staged());
     }
 
+    /// <summary>
+    /// A commit that waits for the caller's record of it: the body takes the file's place only after the record is
+    /// written, and a record that could not be written leaves the old file and nothing beside it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_committed_after_its_record_takes_the_files_place_only_once_the_record_is_written(bool written)
+    {
+        var body = new byte[1000];
+        new Random(5).NextBytes(body);
+        var download = Download(Reply.Ok(body), 32 * 1024 * 1024);
+        var record = new TaskCompletionSource<bool>();
+        var placement = download.Commit(record.Task);
+        m_World.Step(5);
+        Assert.Equal(Old, File.ReadAllText(Target));
+        Assert.False(placement.isDone);
+
+        record.SetResult(written);
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the placement never ended");
+        Assert.Equal((written, !written), (placement.placed, placement.failure is not null));
+        if (written) Assert.Equal(body, File.ReadAllBytes(Target));
+        else Assert.Equal(Old, File.ReadAllText(Target));
+        Assert.Empty(Staged());
+    }
+
     [Fact]
     public void A_discarded_body_leaves_the_old_file_and_nothing_beside_it()
     {

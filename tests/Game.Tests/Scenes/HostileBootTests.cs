@@ -4,7 +4,6 @@ using Device.Attribution;
 using Device.CrashReports;
 using Device.Inventory;
 using Device.Rating;
-using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
 
@@ -104,6 +103,8 @@ public sealed class HostileBootTests
         { "\"volume\":{\"t\":\"string\",\"v\":\"a\\ud800b\"}", "'volume'" },
         { "\"vol\\ud800ume\":{\"t\":\"float\",\"v\":\"0.5\"}", "\"vol\\ud800ume\"" },
         { "\"volume\":{\"t\":\"int\",\"v\":" + new string('[', 500) + new string(']', 500) + "}", "'volume'" },
+        // A byte that no UTF-8 text holds, in the name: the log spells it as the replacement character.
+        { "\"vol\\xFFume\":{\"t\":\"float\",\"v\":\"0.5\"}", "\"vol\uFFFDume\"" },
     };
 
     [Theory]
@@ -112,7 +113,7 @@ public sealed class HostileBootTests
     {
         using var world = new TestWorld();
         var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
-        var bytes = Encoding.UTF8.GetBytes("\uFEFF" + """
+        var bytes = MalformedFile.Utf8WithRawBytes("\uFEFF" + """
             {"LS_SESSION_COUNT":{"t":"int","v":9},"RateMe_FirstPlayedTime":{"t":"int","v":1700000000},"RateMe_SessionsStarted":{"t":"int","v":6},
              "savedata_ver":{"t":"int","v":40},
             """ + illTyped + "}");
@@ -129,6 +130,39 @@ public sealed class HostileBootTests
         Assert.True(Prefs.GetInt("savedata_ver") > 40, "the save counter started again");
         Assert.Single(world.Log.Messages(LogType.Error), m => m.Contains(logged, StringComparison.Ordinal));
         Assert.Equal(bytes, MalformedFile.SetAside(path));
+    }
+
+    /// <summary>
+    /// A preference store holding the launch counter and one entry nested 200,000 or 1.9 million arrays deep (400 KB
+    /// and 3.8 MB, under the store's limit): the deep entry alone is dropped and the counter goes on, and the deep
+    /// entry is walked past rather than parsed, so the launch does the parsing work of a store without it (a parse of
+    /// such an entry costs the square of its depth: minutes at these depths).
+    /// </summary>
+    [Theory]
+    [InlineData(200_000)]
+    [InlineData(1_900_000)]
+    public void A_deeply_nested_preference_entry_costs_the_launch_only_its_reading_and_only_itself(int depth)
+    {
+        const string Counter = "\"LS_SESSION_COUNT\":{\"t\":\"int\",\"v\":9}";
+        long plain = Launch("{" + Counter + ",\"deep\":{\"t\":\"int\",\"v\":1}}", dropped: false);
+        long deep = Launch("{" + Counter + ",\"deep\":" + new string('[', depth) + new string(']', depth) + "}", dropped: true);
+
+        Assert.True(deep <= plain, $"{deep} bytes were parsed beside the deep entry, {plain} beside a plain store");
+    }
+
+    /// <summary>One launch on a data folder whose preference store holds <paramref name="store"/>; the bytes its read parsed as entries.</summary>
+    private static long Launch(string store, bool dropped)
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, PreferenceStore.FileName);
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(store));
+        world.Restart();
+        long parsed = world.World.Prefs.ParsedEntryBytes;
+        using (new GameSession(world.World, seed: 5)) world.World.Quit();
+        Assert.Equal(10, Prefs.GetInt("LS_SESSION_COUNT"));
+        Assert.Equal(!dropped, Prefs.HasKey("deep"));
+        Assert.Equal(dropped, world.Log.Contains(LogType.Error, "the entry 'deep'"));
+        return parsed;
     }
 
     [Fact]

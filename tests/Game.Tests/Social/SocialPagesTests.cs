@@ -1,3 +1,4 @@
+using System.Globalization;
 using Device.Facebook;
 using Device.Http;
 using Engine.UI;
@@ -247,6 +248,33 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             Assert.Equal(["1 Me 250", "FacebookLoginIncentive"], Shown(friends));
             if (launch == 1) Relaunch();
         }
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void A_friend_whose_name_is_broken_text_is_left_out_and_every_other_friend_comes_with_the_log_in()
+    {
+        // Graph answers are JSON text; a lone surrogate escape ("\ud800") is valid JSON but no text at all.
+        var picture = m_Server.Root + "/pictures/friend.png";
+        m_Server.Set("/pictures/friend.png", GraphReply.Picture(Graph.Png(16, 16)));
+        var friends = Enumerable.Range(11, 20).Select(id => Graph.Friend(id.ToString(CultureInfo.InvariantCulture), id == 15 ? "Bad\\ud800" : "F" + id, installed: "true"));
+        Graph.Session(m_Server, Graph.Me([.. friends]),
+            Graph.InvitableList(("tok-a", "Kat Ann Jones", picture), ("tok-b", "Li\\udc00n", picture), ("tok-c", "Mo", picture)));
+        Launch();
+
+        var settings = Show(cPage.ePage.SETTINGS_SCREEN, p => p.GetComponentInChildren<cFBLoginStatusDisplay>(true)!);
+        Tap(settings.GetComponentInChildren<cFBLoginStatusDisplay>(true)!);
+        StepUntil(() => Main.FacebookManager!.HasGotListOfInvitableFriends(), "no log-in");
+
+        Assert.True(Roster.IsConnetedToFacebook());
+        var ids = Enumerable.Range(0, Roster.GetNumberOfSocialPlayers()).Select(i => Roster.GetPlayerAtIndex(i)!.GetId(eSocialType.SOCIAL_FACEBOOK)).Order();
+        Assert.Equal(Enumerable.Range(10, 21).Where(id => id != 15).Select(id => id.ToString(CultureInfo.InvariantCulture)).Order(), ids);
+        Tap(settings.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == cButton.eButton.FB_INVITE && b.sceneObject.name == "InviteButton"));
+        var panel = settings.GetComponentInChildren<InviteFriendsList>(true)!;
+        Assert.Equal(["Kat", "Mo"], panel.m_Rows.Where(OnScreen.Seen).Select(r => r.m_PlayerName!.text));
+        // Each left out with the line of a malformed entry.
+        Assert.Single(m_World.Log.Entries, e => e.Message == "AddSocialPlayer: an account without an id is not added");
+        Assert.Single(m_World.Log.Entries, e => e.Message == "Error parsing element number 1");
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
 

@@ -16,8 +16,9 @@ namespace Game.Tests.Support;
 /// The whole game booted on a test world, driven as a person drives it: a finger that taps the middle of a button once
 /// nothing lies over it and swipes, the back key, the app killed and launched again, and frames stepped on the
 /// engine's clock. A press of a page's button fails the test unless the button's own action follows within a few
-/// frames; <see cref="Press(cButton)"/> writes what a tap changed (app state, pages, opened links, advert calls,
-/// analytics events, player settings, the battery saver, quitting, shares, errors and warnings) as journal lines.
+/// frames; <see cref="Press(cButton)"/> fails unless its tap reaches the button, and writes what the press changed (app
+/// state, pages, opened links, advert calls, analytics events, player settings, the battery saver, quitting, shares,
+/// the game-services module's sign-in and screens, drawn pictures, errors and warnings) as journal lines.
 /// </summary>
 /// <remarks>
 /// The boots: <see cref="Start"/> the app as the phone starts it, no frame more; <see cref="AtTitle"/> at the title on
@@ -77,10 +78,13 @@ internal sealed class BootedGame : IDisposable
 
     /// <summary>The game at its title on a world of its own, its advert calls recorded.</summary>
     /// <param name="developmentBuild">Boots a development build, which holds the developers' pages.</param>
-    public static BootedGame Booted(bool developmentBuild = false)
+    /// <param name="zone">The device's time zone (a zone that asks for consent shows the privacy page first).</param>
+    /// <param name="language">The language the app is launched in, as the language page leaves it chosen.</param>
+    public static BootedGame Booted(bool developmentBuild = false, TimeZoneInfo? zone = null, string? language = null)
     {
-        var world = new TestWorld();
+        var world = new TestWorld(timeZone: zone);
         world.World.Application.isDebugBuild = developmentBuild;
+        if (language is not null) world.World.Prefs.SetString(global::Device.Localisation.LocalisationPackage.LanguagePreferenceKey, language);
         var game = new BootedGame(world, ownsWorld: true, closes: false, static w => new GameSession(w.World, seed: 1));
         game.Ads.RecordCalls = true;
         return game;
@@ -88,13 +92,15 @@ internal sealed class BootedGame : IDisposable
 
     /// <summary>
     /// The game at its title on a world of its own whose clock reads <paramref name="now"/>, launch after launch on the
-    /// same data folder: neither the studio's message nor the cross-promotion is filled, so every launch reaches the title.
+    /// same data folder: neither the studio's message nor the cross-promotion is filled, so every launch reaches the
+    /// title. <paramref name="device"/> scripts each launch's phone before its first scene loads.
     /// </summary>
-    public static BootedGame Relaunchable(DateTimeOffset? now = null) =>
-        new(new TestWorld(now), ownsWorld: true, closes: false, static w => new GameSession(w.World, seed: 1, device: static device =>
+    public static BootedGame Relaunchable(DateTimeOffset? now = null, Action<DeviceSetup>? device = null) =>
+        new(new TestWorld(now), ownsWorld: true, closes: false, w => new GameSession(w.World, seed: 1, device: phone =>
         {
-            device.AdLibrary.ZVMessageFill = false;
-            device.AdLibrary.CrossPromoFill = false;
+            phone.AdLibrary.ZVMessageFill = false;
+            phone.AdLibrary.CrossPromoFill = false;
+            device?.Invoke(phone);
         }));
 
     public TestWorld World { get; }
@@ -108,7 +114,7 @@ internal sealed class BootedGame : IDisposable
     public static cLoadingScreen? Screen => SceneObject.Find("LoadingScreen")?.GetComponent<cLoadingScreen>();
     public static cFreeGiftWheelScreen Wheel => Main.FreeGiftWheelScreen!;
     public static cFreeGiftManager Gifts => Main.FreeGiftManager!;
-    public static cSaveDataPlayerView Player => new();
+    public static PlayerRecordView Player => new();
 
     public static bool IsShowing(cPage.ePage page) => Main.UIManager!.IsPageActive(page);
 
@@ -288,28 +294,52 @@ internal sealed class BootedGame : IDisposable
     }
 
     /// <summary>
-    /// The button of <paramref name="action"/> on its page, put on screen; an action that no page carries (or whose
-    /// button has no area to touch) is given to the title's play button, as a designer would assign it.
+    /// The button of <paramref name="action"/> on its page, put on screen. An action that no page of any build carries
+    /// (<see cref="ButtonActionLists.WithoutPage"/>) is given to the title's play button, as a designer would assign it;
+    /// any other action that no page of this build carries fails the test, for a button that leads somewhere is gone.
+    /// A button that only the back key reaches (it has no area to tap) is handed out as it is.
     /// </summary>
     public cButton ButtonFor(Action action)
     {
-        if (Find(action) is { } found && HasArea(found.Button))
+        if (Find(action) is { } found && (HasArea(found.Button) || found.Button.m_RespondToBackButton))
         {
             Reveal(found.Page, found.Button);
             return found.Button;
         }
+        Assert.True(ButtonActionLists.WithoutPage.ContainsKey(action),
+            $"no page of this {(World.World.Application.isDebugBuild ? "development" : "release")} build carries a button of {action} that a tap or the back key can reach");
         var play = Find(Action.TITLE_SCREEN_PLAY)!.Value;
         play.Button.m_Button = action;
         Reveal(play.Page, play.Button);
         return play.Button;
     }
 
-    /// <summary>Taps the middle of the button and lets what it started settle; answers what changed.</summary>
+    /// <summary>
+    /// Presses the button as a person reaches it (a tap at its middle, or the back key for a button that has no area to
+    /// tap) and lets what it started settle; answers what changed. Fails when the tap does not click a button that takes
+    /// input (or clicks one that takes none).
+    /// </summary>
     public List<string> Press(cButton button)
     {
         var before = Read();
-        Session.Tap(Centre(button));
-        Step(2);
+        if (!HasArea(button))
+        {
+            Assert.True(button.m_RespondToBackButton, button.sceneObject.name + " has no area to tap and does not answer the back key");
+            Back();
+        }
+        else
+        {
+            int clicks = 0;
+            void Count() => clicks++;
+            var ui = button.GetComponent<Engine.UI.Button>()!;
+            // A button that takes no input does not click; any other must.
+            bool takesInput = ui.IsInteractable();
+            ui.onClick.AddListener(Count);
+            Session.Tap(Centre(button));
+            Step(2);
+            ui.onClick.RemoveListener(Count);
+            Assert.True(clicks == (takesInput ? 1 : 0), button.sceneObject.name + " (" + button.m_Button + "): " + (takesInput ? "the tap reached no button" : "a button that takes no input clicked"));
+        }
         Settle();
         return Changes(before);
     }
@@ -328,11 +358,15 @@ internal sealed class BootedGame : IDisposable
             s_Settings.ToDictionary(s => s, player.GetPlayerSetting),
             Prefs.HasKey(cQualityManager.PREFS_BATTERY_SAVER) ? Prefs.GetInt(cQualityManager.PREFS_BATTERY_SAVER) : -1,
             World.Log.Entries.Count,
-            Device.Android.Shares.Count);
+            Device.Android.Shares.Count,
+            Device.Android.GameServices.SignedIn,
+            Device.Android.GameServices.Screens.Count,
+            World.World.Rendering.picturesDrawn);
     }
 
     public sealed record Snapshot(FlowState State, HashSet<cPage.ePage> Pages, int Urls, int AdCalls, int Events,
-        Dictionary<cSaveDataComponent_Player.ePlayerSettings, bool> Settings, int BatterySaver, int Logs, int Shares);
+        Dictionary<cSaveDataComponent_Player.ePlayerSettings, bool> Settings, int BatterySaver, int Logs, int Shares,
+        bool GameServicesSignedIn, int GameServicesScreens, int Pictures);
 
     /// <summary>What changed between <paramref name="before"/> and now, one line per change.</summary>
     public List<string> Changes(Snapshot before)
@@ -355,6 +389,11 @@ internal sealed class BootedGame : IDisposable
         if (World.World.Application.IsQuitting) lines.Add("quit");
         var shares = Device.Android.Shares;
         for (int i = before.Shares; i < shares.Count; i++) lines.Add("share " + shares[i].Subject);
+        var services = Device.Android.GameServices;
+        if (now.GameServicesSignedIn != before.GameServicesSignedIn) lines.Add(now.GameServicesSignedIn ? "game services signed in" : "game services signed out");
+        var screens = services.Screens;
+        for (int i = before.GameServicesScreens; i < screens.Count; i++) lines.Add("game services screen " + screens[i]);
+        if (now.Pictures != before.Pictures) lines.Add("picture drawn");
         var logs = World.Log.Entries;
         for (int i = before.Logs; i < logs.Count; i++)
             if (logs[i].Type >= LogType.Warning) lines.Add(logs[i].Type.ToString().ToLowerInvariant() + " " + logs[i].Message);
@@ -371,6 +410,33 @@ internal sealed class BootedGame : IDisposable
         Ads.EndAdvert();
         StepUntil(() => Ads.Showing is null && !Main.VideoAdsManager!.m_ViewAttempted, "the video did not end");
         World.Step(30);
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, as a player who watches each advert that comes up for a second and closes it;
+    /// fails, saying what did not come, when it does not within four minutes of play.
+    /// </summary>
+    public void StepUntilClosingAdverts(Func<bool> condition, string what)
+    {
+        int advert = 0;
+        StepUntil(() =>
+        {
+            advert = Ads.Showing is null ? 0 : advert + 1;
+            if (advert == 60) Ads.EndAdvert();
+            return condition();
+        }, what);
+    }
+
+    /// <summary>
+    /// From the title, a run by a player who never dodges and declines the continue offer, to its results with their
+    /// tallies run, every advert on the way watched and closed.
+    /// </summary>
+    public void PlayARunToItsResults()
+    {
+        Press(cPage.ePage.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        Die();
+        if (IsShowing(cPage.ePage.CONTINUE_SCREEN)) Press(cPage.ePage.CONTINUE_SCREEN, Action.CONTINUE_EXIT);
+        StepUntilClosingAdverts(() => IsShowing(cPage.ePage.RESULTS_SCREEN) && !Pages.IsTransitioning() && Main.ResultScreen!.m_InputBlocker is { activeSelf: false }, "no results");
     }
 
     /// <summary>Enters the free-gift state and waits until the wheel's page has shown and its intro spins are over.</summary>
@@ -444,7 +510,7 @@ internal sealed class BootedGame : IDisposable
 }
 
 /// <summary>The player record's free-gift and wheel fields, read at each use (loading replaces the record).</summary>
-internal readonly struct cSaveDataPlayerView
+internal readonly struct PlayerRecordView
 {
     private static cSaveDataComponent_Player.cSaveDataPlayer Record => Main.SaveDataPlayer!;
     public int GiftsReceived => Record.GetFreeGiftRecievedCount();

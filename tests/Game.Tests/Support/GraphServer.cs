@@ -66,12 +66,15 @@ public sealed class GraphServer : IDisposable
     /// Facebook's client for the person on the device (<see cref="FacebookRig.MyId"/>), talking to this server, with
     /// its session kept in the world's data folder and timed by the world's clock.
     /// </summary>
-    public FacebookClient CreateFacebookClient(TestWorld world, TimeSpan timeout) => new(new FacebookClientOptions
+    public FacebookClient CreateFacebookClient(TestWorld world, TimeSpan timeout) => CreateFacebookClient(world.World, timeout);
+
+    /// <summary>Facebook's client for the person on the device of <paramref name="world"/>, talking to this server.</summary>
+    public FacebookClient CreateFacebookClient(World world, TimeSpan timeout) => new(new FacebookClientOptions
     {
         GraphRoot = Root,
         Handler = Handler(),
         Timeout = timeout,
-        SessionFolder = world.DataFolder,
+        SessionFolder = world.Application.persistentDataPath,
         Clock = world.Clock,
     })
     {

@@ -98,6 +98,17 @@ public sealed class RemoteHarness : IDisposable
         return BuildScene();
     }
 
+    /// <summary>
+    /// The app killed where it stands and launched again on the same data folder: nothing the dead launch left undone
+    /// reaches the disk (see <see cref="TestWorld.KillAndRestart"/>), and the same scene is built again in a fresh world.
+    /// </summary>
+    public cRemoteDataManager KillAndRestart()
+    {
+        World.KillAndRestart();
+        InstallClient();
+        return BuildScene();
+    }
+
     /// <summary>Takes the network away (the default of a fresh world), or gives it back.</summary>
     public void SetOnline(bool online) => Platform.Http = online ? m_Client : null;
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Engine.UI;
 using Zorvane.Platform;
 using Action = VelvetComet.cButton.eButton;
@@ -12,41 +10,8 @@ namespace Game.Tests.Ui;
 /// person would read them, each page reads as it does on a launch in that language.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed partial class PageLanguageTests
+public sealed class PageLanguageTests
 {
-    [GeneratedRegex("text=\"((?:[^\"\\\\]|\\\\.)*)\"")]
-    private static partial Regex Caption();
-
-    internal static Dictionary<string, string> Terms(string code)
-    {
-        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "localisation", code + ".json")));
-        return table.RootElement.GetProperty("terms").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
-    }
-
-    /// <summary>Taps the button of <paramref name="code"/> on the language page and closes the page again.</summary>
-    internal static void Choose(BootedGame game, string code)
-    {
-        Captions(game, Page.LANGUAGE_SELECT_SCREEN);
-        var button = game.Pages.TryGetPage(Page.LANGUAGE_SELECT_SCREEN)!.GetComponentsInChildren<cChangeLanguageButton>().Single(b => b.m_LanguageCode == code);
-        game.Session.Tap(RectTransformUtility.ScreenRect(button.GetComponent<RectTransform>()!, null).center);
-        game.Step(2);
-        Assert.Equal(code, Platform.Localisation!.CurrentLanguageCode);
-    }
-
-    /// <summary>The captions of <paramref name="page"/>, shown alone, as the UI dump reads them.</summary>
-    internal static List<string> Captions(BootedGame game, Page page)
-    {
-        foreach (var other in game.Pages.m_PageList)
-            if (other.IsPageActive() && other.m_Page != page) game.Pages.HidePage(other.m_Page, true);
-        game.Pages.ShowPage(page, true);
-        game.Step();
-        game.Settle();
-        // The credits' role groups are translated once, when the page is first shown, and keep that language.
-        return game.World.World.DumpUI().Split('\n').Where(line => !line.Contains("/RoleGroup", StringComparison.Ordinal))
-            .Select(line => Caption().Match(line)).Where(m => m.Success).Select(m => Regex.Unescape(m.Groups[1].Value))
-            .Where(text => text.Length > 0).ToList();
-    }
-
     /// <summary>
     /// After the player chooses a language on the language page, every page reached by taps reads as it does on a launch
     /// in that language: the same sitting is played twice, once launched in English with the language chosen early on
@@ -65,7 +30,7 @@ public sealed partial class PageLanguageTests
         var doubled = ShownIn(code, "x2 {0}", "UI/General/Watch");
         Assert.Contains(live.Snaps, snap => snap.Label.EndsWith("RESULTS_SCREEN", StringComparison.Ordinal) && snap.Pages["RESULTS_SCREEN"].Contains(doubled));
         // The pages read in the chosen language, and none shows a bare term key.
-        var keys = Terms("en").Keys.ToHashSet();
+        var keys = Languages.Terms("en").Keys.ToHashSet();
         var english = EveryTermShownIn("en");
         var chosen = EveryTermShownIn(code);
         var read = live.Snaps.Skip(live.Chosen).SelectMany(snap => snap.Pages.Values).SelectMany(captions => captions).ToHashSet();
@@ -116,13 +81,13 @@ public sealed partial class PageLanguageTests
     private static string ShownIn(string code, string format, params string[] terms) => ShownIn(code, format, [terms]).Single();
 
     /// <summary>What a text shows of every term in <paramref name="code"/>.</summary>
-    private static HashSet<string> EveryTermShownIn(string code) => ShownIn(code, "{0}", Terms(code).Keys.Select(key => new[] { key })).ToHashSet();
+    internal static HashSet<string> EveryTermShownIn(string code) => ShownIn(code, "{0}", Languages.Terms(code).Keys.Select(key => new[] { key })).ToHashSet();
 
     [Fact]
     public void The_game_service_button_says_what_a_tap_does_in_the_chosen_language()
     {
         using var game = BootedGame.Booted();
-        Captions(game, Page.SETTINGS_SCREEN);
+        Languages.Captions(game, Page.SETTINGS_SCREEN);
         var button = VelvetComet.Main.SettingsScreen!.m_GooglePlayButton!;
         var display = button.GetComponent<Zorvane.ZVSocial.cNativeSocialLoginStatusDisplay>()!;
         var label = button.GetComponentInChildren<Engine.UI.Text>()!;
@@ -130,8 +95,8 @@ public sealed partial class PageLanguageTests
         // Signed out a tap signs in; signed in it signs out.
         Assert.Equal(("Sign In", "Sign In", "Sign Out"), (label.text, display.m_NotLoggedInText, display.m_LoggedInText));
 
-        Choose(game, "fr");
-        Captions(game, Page.SETTINGS_SCREEN);
+        Languages.Choose(game, "fr");
+        Languages.Captions(game, Page.SETTINGS_SCREEN);
         Assert.Equal(("Connexion", "Connexion", "Déconnexion"), (label.text, display.m_NotLoggedInText, display.m_LoggedInText));
     }
 
@@ -143,14 +108,14 @@ public sealed partial class PageLanguageTests
     public void The_facebook_toggle_and_the_invites_it_sends_read_in_the_chosen_language()
     {
         using var game = BootedGame.Booted();
-        Choose(game, "fr");
+        Languages.Choose(game, "fr");
         var open = game.ButtonFor(Action.FB_INVITE);
         game.Press(open);
         var settings = game.Pages.TryGetPage(Page.SETTINGS_SCREEN)!;
         var display = settings.GetComponentInChildren<Zorvane.ZVSocial.cFBLoginStatusDisplay>(true)!;
         var invite = settings.GetComponentInChildren<Zorvane.ZVSocial.InviteFriendsList>()!;
 
-        var french = Terms("fr");
+        var french = Languages.Terms("fr");
         Assert.Equal((french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogIn"], french["UI/Social/FacebookLogOut"]),
             (display.m_BasicLoginText!.text, display.m_NotLoggedInText, display.m_LoggedInText));
         Assert.Equal((french["App_Name"], french["UI/Social/InviteMessage"]), (invite.m_InviteTitle, invite.m_InviteMessage));

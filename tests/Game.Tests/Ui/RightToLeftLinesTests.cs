@@ -24,7 +24,7 @@ public sealed partial class RightToLeftLinesTests
     [InlineData("AltDescription", 0.6f)]
     public void A_hebrew_caption_that_wraps_reads_each_line_on_from_the_one_above(string label, float widthShare)
     {
-        var terms = PageLanguageTests.Terms("he");
+        var terms = Languages.Terms("he");
         using var world = new TestWorld(timeZone: Zone("Europe/Paris"));
         world.World.Prefs.SetString(Device.Localisation.LocalisationPackage.LanguagePreferenceKey, "he");
         using var player = BootedGame.AtTitle(world);

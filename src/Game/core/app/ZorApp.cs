@@ -324,7 +324,10 @@ public class ZorApp : Behaviour
         OnReachabilityChanged(m_OnlineStatus, wasOffline);
     }
 
-    /// <summary>The safe-area insets "top,bottom,left,right"; anything but four numbers changes nothing.</summary>
+    /// <summary>
+    /// The safe-area insets "top,bottom,left,right"; anything but four finite numbers changes nothing (the parser reads
+    /// "NaN" and "Infinity" as numbers, and a border of either leaves no room for the bars' buttons).
+    /// </summary>
     [NativeCallback]
     public void onSafeAreaChanged(string payload)
     {
@@ -333,7 +336,7 @@ public class ZorApp : Behaviour
         Span<float> insets = stackalloc float[4];
         for (int i = 0; i < 4; i++)
         {
-            if (!float.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out insets[i])) return;
+            if (!float.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out insets[i]) || !float.IsFinite(insets[i])) return;
         }
         cUIManager.SetSafeAreas(insets[0], insets[1], insets[2], insets[3]);
     }
@@ -503,8 +506,11 @@ public class ZorApp : Behaviour
 
     public static void OpenZorvaneOnAppStore() => URLBuilder.ShowMoreGames();
 
-    /// <summary>This platform has no in-app review; the caller opens <see cref="RATE_APP_URL"/> instead.</summary>
-    public bool RequestNativeAppReview() => false;
+    /// <summary>
+    /// This platform has no in-app review; the caller opens <see cref="RATE_APP_URL"/> instead. A platform with a review
+    /// sheet of its own shows it here and answers true.
+    /// </summary>
+    public virtual bool RequestNativeAppReview() => false;
 
     /// <summary>Writes to the Android system log under the tag "ZorApp".</summary>
     public static void TimestampLog(string message) => ZorApp_AndroidJava.TimestampLog(LOG_TAG, message);
@@ -667,13 +673,14 @@ public class ZorApp : Behaviour
     /// <summary>The install id file holds one line of a few dozen characters; anything much larger is not one.</summary>
     public const int MaxInstallIdFileBytes = 4096;
 
-    /// <summary>The first line of the file's text; null for an empty file.</summary>
+    /// <summary>
+    /// The first line of the file read as text: a byte-order mark picks the encoding and is not part of the line, and
+    /// the line ends at a line feed, a carriage return or both. Null for a file with no text at all.
+    /// </summary>
     private static string? FirstLine(byte[] bytes)
     {
-        if (bytes.Length == 0) return null;
-        var text = System.Text.Encoding.UTF8.GetString(bytes);
-        int end = text.AsSpan().IndexOfAny('\r', '\n');
-        return end < 0 ? text : text[..end];
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadLine();
     }
 
     private static void TryDelete(string path)

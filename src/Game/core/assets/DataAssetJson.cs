@@ -17,7 +17,8 @@ public delegate object? TemplateResolver(string name, Type type);
 /// to template objects by name. Keys that name no field are logged and skipped; a value of the wrong kind, or a number
 /// out of its member's range (an infinity for a floating member), leaves its field as it was. An overwrite that must
 /// fit whole (a remote override) is refused, every field it set put back, when any value does not fit its member: a
-/// wrong kind, a number out of range, or null for anything but a nullable number.
+/// wrong kind, a number out of range, or null for anything but a nullable number; or when it leaves an asset that knows
+/// its bounds (<see cref="IBoundedAsset"/>) with a value outside them.
 /// </summary>
 public static class DataAssetJson
 {
@@ -43,8 +44,8 @@ public static class DataAssetJson
 
     /// <summary>
     /// Overwrites the fields that the JSON object names; returns false when the text is not a JSON object. With
-    /// <paramref name="fitWhole"/>, a value that does not fit its member (null included) refuses the whole text: every
-    /// member keeps the value it had, and the result is false.
+    /// <paramref name="fitWhole"/>, a value that does not fit its member (null included), or one that leaves a bounded
+    /// asset out of its bounds, refuses the whole text: every member keeps the value it had, and the result is false.
     /// </summary>
     public static bool Overwrite(object target, string json, TemplateResolver? resolver = null, string? sourceName = null, bool fitWhole = false)
     {
@@ -59,9 +60,11 @@ public static class DataAssetJson
                 return false;
             }
             Populate(target, document.RootElement, resolver, source, whole);
-            if (whole is not { Misfit: true }) return true;
+            if (whole is null) return true;
+            string? outOfBounds = whole.Misfit ? null : (target as IBoundedAsset)?.FindValueOutOfBounds();
+            if (!whole.Misfit && outOfBounds is null) return true;
             for (int i = whole.Undo.Count - 1; i >= 0; i--) whole.Undo[i]();
-            Log.Warning($"[DataAssetJson] {source}: a value does not fit its member; the whole text is refused and every member keeps its value.");
+            Log.Warning($"[DataAssetJson] {source}: {outOfBounds ?? "a value does not fit its member"}; the whole text is refused and every member keeps its value.");
             return false;
         }
         catch (JsonException e)

@@ -2,8 +2,8 @@ namespace Zorvane.SaveData;
 
 /// <summary>
 /// The disk half of the save passes. A pass writes its files beside their targets in the frame that asks for it; from
-/// the next frame on this does one step a frame (a file flushed to disk, then the commit record, then a file put in
-/// place), so the saving frame waits for no disk. When the app pauses or quits, or before a file is read, deleted or
+/// the next frame on this does one step a frame (a file flushed to disk, then the old files kept, then the commit
+/// record, then a file put in place), so the saving frame waits for no disk. When the app pauses or quits, or before a file is read, deleted or
 /// written alone, everything left is done at once. A step that fails is logged and stops the pass (see
 /// <see cref="FileTransaction.Step"/>).
 /// </summary>

@@ -298,8 +298,8 @@ public class cSaveDataComponent_Player : cSaveDataComponent
         /// The repair pass for records written by older builds or damaged on the way: missing lists become empty, empty
         /// entries of a theme list (which hold nothing) are removed, every theme of the theme manager's lists without a
         /// save gets a locked one, a settings array shorter than the settings is lengthened (its flags kept) so no
-        /// setting reads past its end, and counts no play can make (fewer than no gems, experience or offer-wall gems, a
-        /// level below 1) become the least they can be. Saves of themes the lists no longer hold, and an equipped id of such a theme, are
+        /// setting reads past its end, and counts no play can make (fewer than no gems, experience, offer-wall gems,
+        /// completed challenge sets, wheel spins or videos watched for a theme, a level below 1) become the least they can be. Saves of themes the lists no longer hold, and an equipped id of such a theme, are
         /// kept as stored: a later build may bring the theme back, and until then the theme manager equips the default.
         /// </summary>
         public void FixSaveData()
@@ -325,6 +325,11 @@ public class cSaveDataComponent_Player : cSaveDataComponent
             m_nOfferWallGems = Math.Max(m_nOfferWallGems, 0);
             m_iLevel = Math.Max(m_iLevel, 1);
             m_iLevelExperience = Math.Max(m_iLevelExperience, 0);
+            m_iNumChallengeSetsCompleted = Math.Max(m_iNumChallengeSetsCompleted, 0);
+            m_iNumberOfFreeGiftWheelSpins = Math.Max(m_iNumberOfFreeGiftWheelSpins, 0);
+            m_iNumberOfFreeGiftMultiplierSpins = Math.Max(m_iNumberOfFreeGiftMultiplierSpins, 0);
+            foreach (var save in m_ShipThemeSaves) save.m_iVideosWatched = Math.Max(save.m_iVideosWatched, 0);
+            foreach (var save in m_TrailThemeSaves) save.m_iVideosWatched = Math.Max(save.m_iVideosWatched, 0);
         }
 
         /// <summary>Appends a locked save, in theme order, for every theme that has none with its id.</summary>

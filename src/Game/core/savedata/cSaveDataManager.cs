@@ -25,7 +25,13 @@ public class cSaveDataManager : Behaviour
     /// <summary>The save components on this object, in component order; absent until the manager has started.</summary>
     public cSaveDataComponent[]? m_SaveDataComponents;
 
-    public string m_SaveFilePrefix = "zvsvg01";
+    /// <summary>The prefix of the save files the game ships with; the commit record of its save passes is named after it.</summary>
+    public const string DefaultSaveFilePrefix = "zvsvg01";
+
+    /// <summary>The commit record of the save passes under the shipped prefix, which a start looks for by name where the data folder cannot be listed.</summary>
+    public static string DefaultCommitRecord => DefaultSaveFilePrefix + FileTransaction.RecordExtension;
+
+    public string m_SaveFilePrefix = DefaultSaveFilePrefix;
     public string m_FileExtension = "zvg";
 
     /// <summary>A full save also flushes the preference store to disk.</summary>
@@ -117,8 +123,8 @@ public class cSaveDataManager : Behaviour
     /// A full save: every component's file, then the counter, the preference flush and <see cref="OnGameDataSaved"/>.
     /// Nothing happens before the manager has started. The pass lands whole or not at all: every file (the preference
     /// store's too, with the counter advanced) is written beside the old one in this frame; over the following frames
-    /// each is flushed to disk, then one commit record naming them is written, then they are put in place, one a
-    /// frame, and a pause or quit does what is left at once. A kill at any moment leaves the whole pass or none of it
+    /// each is flushed to disk, then the old files are kept, then one commit record naming them is written, then they
+    /// are put in place, one a frame, and a pause or quit does what is left at once. A kill at any moment leaves the whole pass or none of it
     /// for the next start, which finishes a recorded pass. <see cref="OnGameDataSaved"/> is raised once the record is
     /// on the disk, when the pass will land; a pass replaced by a newer one before its record lands with that one and
     /// is announced with it. A file that cannot be written stops the pass: nothing of it lands, the previous pass stays
@@ -142,10 +148,16 @@ public class cSaveDataManager : Behaviour
     /// <summary>The files the last full save left as they were: each could not be read at start, or has a folder at its name.</summary>
     public IReadOnlyList<string> KeptFiles => m_KeptFiles;
 
+    private readonly List<cSaveDataComponent> m_KeptComponents = new();
+
+    /// <summary>The components whose files the last full save left as they were, in the order of <see cref="KeptFiles"/>: what they hold of this session is not saved.</summary>
+    public IReadOnlyList<cSaveDataComponent> KeptComponents => m_KeptComponents;
+
     /// <summary>The full save's pass, written beside the old files; false when it stopped at a failure, or was refused.</summary>
     private bool WritePass()
     {
         m_KeptFiles.Clear();
+        m_KeptComponents.Clear();
         if (m_SaveDataComponents is not { } components) return false;
         if (Refused("the game")) return false;
         // A pass still waiting is older than this one, which writes every file again: it is finished when recorded, else dropped.
@@ -160,6 +172,7 @@ public class cSaveDataManager : Behaviour
                 // Refused, not failed: the file is kept as it is, and the other records still land together.
                 ReportFailure(component, component.ReadFailed ? "it could not be read at start" : "a folder stands at its name", kept: true);
                 m_KeptFiles.Add(GetFileName(component));
+                m_KeptComponents.Add(component);
                 complete = false;
             }
             else if (!TrySave(component, pass))
@@ -239,7 +252,7 @@ public class cSaveDataManager : Behaviour
 
     private readonly SaveCommitQueue m_Commits = new();
 
-    /// <summary>Steps left before the last full save is in place: a flush per file, the commit record, a rename per file.</summary>
+    /// <summary>Steps left before the last full save is in place: a flush per file, the old files kept, the commit record, a rename per file.</summary>
     public int PendingSaveFiles => m_Commits.Count;
 
     /// <summary>Writes the file of the first present component with that key; nothing (false) when there is none.</summary>

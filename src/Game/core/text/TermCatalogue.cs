@@ -16,6 +16,9 @@ public static partial class TermCatalogue
     /// <summary>While a page template is built: the format and terms of each caption composed of translations, by that caption.</summary>
     [ThreadStatic] private static Dictionary<string, (string Format, string[] Terms)>? s_Composed;
 
+    /// <summary>While <see cref="InReadingOrder{T}"/> runs on this thread: translations are looked up in reading order.</summary>
+    [ThreadStatic] private static bool s_ReadingOrder;
+
     /// <summary>
     /// The translation of <paramref name="term"/> in the current language, in display order when that language is
     /// written right to left (no line limit, numbers kept in reading order), with its parameters left as written.
@@ -26,9 +29,27 @@ public static partial class TermCatalogue
         var package = Platform.Localisation;
         string text = package is null
             ? term
-            : package.GetTranslation(term, fixForRTL: package.IsRight2Left, maxLineLengthForRTL: 0, ignoreRTLnumbers: false, applyParameters: false);
+            : package.GetTranslation(term, fixForRTL: package.IsRight2Left && !s_ReadingOrder, maxLineLengthForRTL: 0, ignoreRTLnumbers: false, applyParameters: false);
         if (s_Captured is not null) s_Captured[text] = term;
         return text;
+    }
+
+    /// <summary>
+    /// What <paramref name="texts"/> makes of the getters' translations, each in reading order: for text that the phone
+    /// lays out itself (a native alert), which puts right-to-left text in display order on its own.
+    /// </summary>
+    public static T InReadingOrder<T>(Func<T> texts)
+    {
+        bool outer = s_ReadingOrder;
+        s_ReadingOrder = true;
+        try
+        {
+            return texts();
+        }
+        finally
+        {
+            s_ReadingOrder = outer;
+        }
     }
 
     /// <summary>

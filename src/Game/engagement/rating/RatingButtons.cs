@@ -26,7 +26,8 @@ public static class RatingButtons
                 break;
             case eButton.RATE_ME_PROMPT_ACCEPT:
                 Main.PopupManager?.HidePopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, true);
-                PageActions.Show(Page.RATE_ME_SCREEN);
+                // The rating page stands over the title the prompt was asked on, and goes if the title goes.
+                PageActions.ShowOver(Page.RATE_ME_SCREEN, Page.TITLE_SCREEN);
                 break;
             case eButton.RATE_ME_PROMPT_DENY:
                 SetTitleButtonsInteractable();

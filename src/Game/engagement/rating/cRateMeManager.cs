@@ -11,7 +11,7 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     // knows the store page.
     /// <summary>The build number, the native review and the store page's address.</summary>
     private static ZorApp? ZorApp => Main.ZorApp;
-    /// <summary>The free gift, made ready at once when the player goes to rate.</summary>
+    /// <summary>The free gift, made ready at once when the player goes to rate for the first time.</summary>
     private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
 
     /// <summary>A rating is asked for through the app.</summary>
@@ -110,10 +110,17 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
         _ => false,
     };
 
+    /// <summary>
+    /// The player goes to rate the app: the answer is stored and the store's page (or the platform's review) opens. Only
+    /// the answer that makes the status rated from another makes the free gift ready; a player who has rated may open
+    /// the store's page again for nothing. The status is set before the gift's save, which writes the preference store
+    /// with the record, so a kill at any moment keeps both or neither.
+    /// </summary>
     public void PlayerResponse_DoRateMe()
     {
+        bool newRating = m_Status != eRateMeStatus.RATED;
         UpdateStatus(eRateMeStatus.RATED);
-        FreeGiftManager?.MakeGiftReady();
+        if (newRating) FreeGiftManager?.MakeGiftReady();
         if (!(ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
     }
 

@@ -1,4 +1,5 @@
 using Zorvane;
+using Zorvane.SaveData;
 using static VelvetComet.cButton;
 using static VelvetComet.cGameManager;
 using Page = VelvetComet.cPage.ePage;
@@ -48,7 +49,7 @@ public static class FlowButtons
                 flow?.StartState(eState.LEVEL_COMPLETE, false);
                 break;
             case eButton.TITLE_QUIT_APP:
-                PageActions.Show(Page.QUIT_APP_CONFIRM_SCREEN);
+                PageActions.ShowOver(Page.QUIT_APP_CONFIRM_SCREEN, button);
                 break;
             case eButton.QUIT_APP_CONFIRM:
                 SaveAndQuit();
@@ -76,7 +77,9 @@ public static class FlowButtons
     /// Saves the game and lands the pass, then quits. A save that fails, in writing or in reaching the disk, is reported
     /// to the player and the app stays open, so that no progress is lost by leaving. A file the save keeps as it was
     /// (one that could not be read at start, or with a folder at its name) is no failure: everything else is on the
-    /// disk, so the player is told which file was kept and the app quits once the message is answered.
+    /// disk, so the player is told which file was kept and the app quits once the message is answered. Where the kept
+    /// file is the player's record or the statistics, which hold the session's progress, the message says that this
+    /// session's progress could not be saved and that what was saved before is kept. Every message is in the player's language.
     /// </summary>
     private static void SaveAndQuit()
     {
@@ -84,18 +87,23 @@ public static class FlowButtons
         if (saves is not null && !saves.SaveAndFinish())
         {
             Log.Error("The game could not be saved; the app does not quit");
-            Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, "Save failed",
-                "Your progress could not be saved. Please try again.", "OK");
+            var (failedTitle, failedMessage, ok) = TermCatalogue.InReadingOrder(static () =>
+                (TermCatalogue.UI_QuitScreen.SaveFailedTitle, TermCatalogue.UI_QuitScreen.SaveFailedMessage, TermCatalogue.UI_General.OKButton));
+            Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, failedTitle, failedMessage, ok);
             return;
         }
         if (saves is { KeptFiles.Count: > 0 } && Main.ZorApp is { } app)
         {
             var kept = string.Join(", ", saves.KeptFiles);
-            Log.Warning("The game is saved except " + kept + ", kept as it was; the app quits once the player has been told");
-            app.ShowNativeAlert("Progress saved", saves.KeptFiles.Count == 1
-                ? "Your progress is saved, except the file " + kept + ", which could not be replaced and is kept as it was."
-                : "Your progress is saved, except the files " + kept + ", which could not be replaced and are kept as they were.",
-                "OK", Application.Quit);
+            bool one = saves.KeptFiles.Count == 1;
+            bool progressLost = saves.KeptComponents.Any(static c => c is cSaveDataComponent_Player or cSaveDataComponent_Stats);
+            Log.Warning("The game is saved except " + kept + ", kept as it was" + (progressLost ? ", so this session's progress is not saved" : "")
+                + "; the app quits once the player has been told");
+            // The phone lays out the alert's text itself, right-to-left text included.
+            var (title, message, answer) = TermCatalogue.InReadingOrder(() => progressLost
+                ? (TermCatalogue.UI_QuitScreen.NotSavedTitle, one ? TermCatalogue.UI_QuitScreen.NotSavedFile : TermCatalogue.UI_QuitScreen.NotSavedFiles, TermCatalogue.UI_General.OKButton)
+                : (TermCatalogue.UI_QuitScreen.SavedTitle, one ? TermCatalogue.UI_QuitScreen.SavedExceptFile : TermCatalogue.UI_QuitScreen.SavedExceptFiles, TermCatalogue.UI_General.OKButton));
+            app.ShowNativeAlert(title, message.Replace(one ? "[FILE]" : "[FILES]", kept, StringComparison.Ordinal), answer, Application.Quit);
             return;
         }
         Application.Quit();

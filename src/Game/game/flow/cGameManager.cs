@@ -294,6 +294,9 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
                 break;
             case eState.FREE_GIFT:
                 ShowPage(cPage.ePage.FREE_GIFT_SCREEN);
+                // Reached from the title too, whose bottom bar would otherwise stay over the wheel: its buttons would
+                // leave the page mid-spin and throw the prize away. The title shows the bar again.
+                HidePage(cPage.ePage.BOTTOM_BAR_SCREEN);
                 SetupTopBar(eTopBarFlags.CURRENCY);
                 break;
             case eState.TITLE_SCREEN:

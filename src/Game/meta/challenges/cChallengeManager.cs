@@ -106,7 +106,7 @@ public class cChallengeManager : Behaviour
     {
         var record = PlayerRecord;
         if (record is null) return 0;
-        return record.GetCompletedChallenges().Count + m_ChallengeList.Count * record.GetNumberOfChallengeSetsCompleted();
+        return Counts.Add(record.GetCompletedChallenges().Count, Counts.Multiply(m_ChallengeList.Count, record.GetNumberOfChallengeSetsCompleted()));
     }
 
     /// <summary>The current kind's description with "[X]" and "[Y]" filled in; empty without a challenge.</summary>

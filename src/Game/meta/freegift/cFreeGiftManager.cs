@@ -254,8 +254,9 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
 
     /// <summary>
     /// The remote tables: each interval present is read as a number of seconds (a decimal one to its whole seconds; a
-    /// text that is no number keeps the interval, logged); each item present as "weight|min|max" (any other shape
-    /// keeps the item). The countdown takes the new intervals at its next rebuild.
+    /// text that is no number keeps the interval, logged); each item present as "weight|min|max", a finite weight and
+    /// two whole amounts (any other shape keeps the item; a text that is no such numbers is logged). The countdown takes
+    /// the new intervals at its next rebuild.
     /// </summary>
     public void onRemoteDataProcessed(cRemoteData remoteData, string crcName)
     {
@@ -269,10 +270,18 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
             if (s.Length == 0) continue;
             var parts = s.Split('|');
             if (parts.Length != 3) continue;
+            // The number parser reads "NaN" and "Infinity" as weights: either would make every pick land on one item.
+            if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float weight) || !float.IsFinite(weight)
+                || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int min)
+                || !int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int max))
+            {
+                Log.Warning("[cFreeGiftManager] " + m_RemoteDataEntries_Items[i] + " is not a weight and two amounts (\"" + s + "\"); the item is kept");
+                continue;
+            }
             var item = m_FreeGiftItems[i];
-            item.m_Weighting = ParseFloat(parts[0]);
-            item.m_AmountMin = ParseInt(parts[1]);
-            item.m_AmountMax = ParseInt(parts[2]);
+            item.m_Weighting = weight;
+            item.m_AmountMin = min;
+            item.m_AmountMax = max;
         }
     }
 
@@ -287,10 +296,4 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
         Log.Warning("[cFreeGiftManager] " + key + " is not a number of seconds (\"" + text + "\"); the interval is kept");
         return current;
     }
-
-    private static float ParseFloat(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : 0f;
-
-    private static int ParseInt(string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
 }

@@ -203,7 +203,7 @@ public class cThemeManager : Behaviour
     private static void IncreaseVideosWatched(List<cSaveDataComponent_Player.cThemeSaveData>? saves, string id, string failure)
     {
         var save = FindSave(saves, id);
-        if (save is not null) save.m_iVideosWatched++;
+        if (save is not null) save.m_iVideosWatched = Counts.Add(save.m_iVideosWatched, 1);
         else Log.Error(string.Format(CultureInfo.InvariantCulture, failure, id));
     }
 

@@ -18,6 +18,8 @@ public static class FreeGiftButtons
                 if (Main.FreeGiftManager?.IsFreeGiftReady() ?? true) flow?.StartState(eState.FREE_GIFT, false);
                 break;
             case eButton.FREE_GIFT_LEAVE:
+                // Once the wheel has been swiped the way off is collect: a won prize is never thrown away.
+                if (Main.FreeGiftWheelScreen is { isActiveAndEnabled: true } wheel && !wheel.CanLeave()) break;
                 Main.AnalyticsManager?.LogFreeGift();
                 flow?.StartState(eState.TITLE_SCREEN, false);
                 break;

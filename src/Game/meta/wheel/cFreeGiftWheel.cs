@@ -138,7 +138,7 @@ public class cFreeGiftWheel : Behaviour, IPageInit
 
     /// <summary>
     /// The prize: the screen's pre-rolled segment, unless the configuration scripts this spin (by the count of spins
-    /// collected so far) with an amount that is on the wheel.
+    /// completed so far) with an amount that is on the wheel.
     /// </summary>
     private void DeterminePrize()
     {

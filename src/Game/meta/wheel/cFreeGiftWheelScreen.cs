@@ -11,8 +11,10 @@ namespace VelvetComet;
 /// The reward wheel's page: a swipe spins the inner (gem) wheel to its pre-rolled or scripted segment; a watched
 /// bonus-spin video lets a second swipe spin the outer (multiplier) ring; collect credits the gems, restarts the
 /// free-gift countdown, pre-rolls the next visit's segments and returns to the title a second later. While the page
-/// shows it is the touch receiver. Spins count in the player record only when their reward is collected, in the same
-/// save as the gems, so an app killed before collect offers the same spin again and one killed after never repeats it.
+/// shows it is the touch receiver. The page's OK button (which the back key presses too) leaves only a fresh page: from
+/// the first swipe on the way off is collect, so a won prize cannot be thrown away. Each ring's spin counts in the
+/// player record, and is saved, as the ring stops: an app left between a spin and collect keeps the spin counted
+/// (the scripted results move on) and pays nothing.
 /// </summary>
 public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
 {
@@ -41,6 +43,8 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
     public float m_fParticleTimer;
     public cFreeGiftWheel? m_LastSpunWheel;
     public SceneObject? m_BonusSpinButton, m_CollectButton;
+    /// <summary>The OK button, which leaves the page without a prize; offered only until the first swipe.</summary>
+    public SceneObject? m_LeaveButton;
     public Text? m_RewardAmountText;
     public Text? m_BottomTipText;
     public Image? m_OuterRingDarkOverlayImage, m_InnerRingDarkOverlayImage;
@@ -133,6 +137,7 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
                 m_WonItem = null;
                 m_iRewardAmount = 0;
                 SetButtons(false, false);
+                m_LeaveButton?.SetActive(true);
                 SetActive(m_BottomTipText, true);
                 SetRingDarkOverlays(false, true, true);
                 SetActive(m_InnerRingGoldHighlightImage, false);
@@ -143,6 +148,7 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
             case eState.SpinningInnerCircle:
             case eState.SpinningOuterCircle:
                 SetButtons(false, false);
+                m_LeaveButton?.SetActive(false);
                 SetActive(m_BottomTipText, false);
                 m_SwipeHand?.SetActive(false);
                 break;
@@ -151,6 +157,7 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
                 Haptics.Play(HapticType.Success);
                 ShowGemsAwarded();
                 SetButtons(IsDoubleCurrencyVideoAvailable(), true);
+                CountSpin(record => record.IncreaseNumberOfFreeGiftWheelSpins());
                 SetActive(m_InnerRingGoldHighlightImage, true);
                 SetActive(m_BottomTipText, false);
                 break;
@@ -165,6 +172,7 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
                 Haptics.Play(HapticType.Success);
                 ShowGemsAwarded();
                 SetButtons(false, true);
+                CountSpin(record => record.IncreaseNumberOfFreeGiftMultiplierSpins());
                 SetActive(m_OuterRingGoldHighlightImage, true);
                 SetActive(m_BottomTipText, false);
                 SetRingDarkOverlays(false, false, false);
@@ -194,6 +202,17 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
         m_GemsAwardedObject?.SetActive(true);
         m_fParticleTimer = 0f;
     }
+
+    /// <summary>A ring has stopped: its spin is counted for good and saved, before anything is collected.</summary>
+    private static void CountSpin(Action<cSaveDataComponent_Player.cSaveDataPlayer> count)
+    {
+        if (Record is not { } record) return;
+        count(record);
+        Main.SaveDataManager?.SaveGame();
+    }
+
+    /// <summary>Whether the OK button may leave the page: only before the first swipe of this showing.</summary>
+    public bool CanLeave() => m_eState == eState.Fresh;
 
     private void SetButtons(bool bonus, bool collect)
     {
@@ -231,20 +250,17 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
         : cAudioManager.eSound.WHEEL_PRIZE);
 
     /// <summary>
-    /// The collect button: once per showing, after a prize spin. The spins of this showing are counted, the next
-    /// visit's segments pre-rolled, the free gift collected and the gems credited, all in the record's one save.
+    /// The collect button: once per showing, after a prize spin. The next visit's segments are pre-rolled, the free
+    /// gift collected and the gems credited, all in the record's one save.
     /// </summary>
     public void CollectReward()
     {
         if (m_eState is not (eState.PostInnerCircleSpin or eState.PostOuterCircleSpin)) return;
-        var record = Record;
-        if (record is not null)
+        if (Record is { } record)
         {
             m_iInnerRewardIndex = m_InnerWheel?.m_GiftsData?.GetWeightedRandomIndex() ?? 0;
             m_iOuterRewardIndex = m_OuterWheel?.m_GiftsData?.GetWeightedRandomIndex() ?? 0;
             StoreRewardIndices(record);
-            record.IncreaseNumberOfFreeGiftWheelSpins();
-            if (m_eState == eState.PostOuterCircleSpin) record.IncreaseNumberOfFreeGiftMultiplierSpins();
         }
         Main.FreeGiftManager?.CollectedFreeGift();
         Main.PrototypeGameManager?.AddCurrencyAndAddToSaveData(m_iRewardAmount, true);

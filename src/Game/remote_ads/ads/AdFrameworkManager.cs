@@ -330,6 +330,12 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// <summary>True while the library has an advert on screen or a fallback offer runs.</summary>
     public bool IsActive() => (m_AdNetworkInterface?.IsActive() ?? false) || m_FallbackActive;
 
+    /// <summary>
+    /// The rewarded video started last has sent no reward message yet. A library may stop reporting a finished video as
+    /// active before its reward message arrives, so the end of <see cref="IsActive"/> alone does not say the outcome is in.
+    /// </summary>
+    public bool IsAwaitingVideoOutcome() => m_VideoCurrency is not null;
+
     public bool IsFallbackActive() => m_FallbackActive;
 
     /// <summary>Hands out and forgets the reward stored for the currency; 0 and 0 when none is.</summary>
@@ -421,11 +427,14 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         }
         catch (JsonException)
         {
+            // Unreadable, it is still the outcome of the video on screen: that video is owed nothing more.
+            m_VideoCurrency = null;
             Log.Warning("AdFramework - failed to parse reward message.");
             return;
         }
         catch (Exception e) when (IsBadInput(e))
         {
+            m_VideoCurrency = null;
             Log.Error("AdFramework - reward message not stored: " + e.Message);
             return;
         }

@@ -107,6 +107,15 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
     /// <summary>The pending attempt is a fallback offer, not a video.</summary>
     public bool m_WasFallback;
 
+    /// <summary>
+    /// How long, in seconds of unscaled time, a video that has left the screen may take to send its reward message
+    /// before it counts as not completed: some libraries send the reward just after the video stops being active.
+    /// </summary>
+    public const float OUTCOME_WAIT_SECONDS = 2f;
+
+    /// <summary>Seconds waited so far for the outcome of a video that has left the screen.</summary>
+    private float m_fOutcomeWait;
+
     protected override void Awake()
     {
         Main.VideoAdsManager = this;
@@ -144,6 +153,7 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
         m_OnSuccessState = onSuccessState;
         m_ControllingPage = controllingPage;
         m_WasFallback = false;
+        m_fOutcomeWait = 0f;
         policy?.GetLastReward(GetCurrency(type), out _, out _);
 
         m_ViewAttempted = policy?.ShowRewardedVideo(location, GetCurrency(type)) ?? false;
@@ -163,7 +173,7 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
     protected override void Update()
     {
         var policy = AdFrameworkManager;
-        if ((policy?.IsActive() ?? false) || !m_ViewAttempted) return;
+        if ((policy?.IsActive() ?? false) || !m_ViewAttempted || AwaitsOutcome(policy)) return;
         UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
 
         string location = GetCurrentLocation();
@@ -202,6 +212,19 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
         enabled = false;
         // The engine keeps no unloadable assets; what the video left behind is released by a collection.
         GC.Collect();
+    }
+
+    /// <summary>
+    /// Whether a video that has left the screen is still owed its reward message, for at most
+    /// <see cref="OUTCOME_WAIT_SECONDS"/>; a fallback has no message to wait for.
+    /// </summary>
+    private bool AwaitsOutcome(AdFrameworkManager? policy)
+    {
+        if (m_WasFallback || policy is null || !policy.IsAwaitingVideoOutcome() || m_fOutcomeWait >= OUTCOME_WAIT_SECONDS) return false;
+        m_fOutcomeWait += Time.unscaledDeltaTime;
+        if (m_fOutcomeWait < OUTCOME_WAIT_SECONDS) return true;
+        Log.Warning("[cVideoAdsManager] The video at " + GetCurrentLocation() + " sent no outcome; it counts as not completed.");
+        return false;
     }
 
     /// <summary>Hands a watched video's reward to the part of the game that owns the purpose.</summary>

@@ -104,11 +104,18 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// </summary>
     private readonly Dictionary<string, string> m_RefusedForSize = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The downloaded files being put in place, each asset key with the new file's CRC, saved with the manifest: the
+    /// manifest on the disk names a new file before it takes the old one's place, so that after the process died in
+    /// between, the next launch tells from the file which of the two stands there (<see cref="SettlePlacements"/>).
+    /// </summary>
+    private readonly Dictionary<string, string> m_Placing = new(StringComparer.Ordinal);
+
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
 
-    /// <summary>The last of the manifest's writes, each run on a worker thread once the one before it has ended.</summary>
-    private Task m_ManifestWrites = Task.CompletedTask;
+    /// <summary>The last of the manifest's writes, each run on a worker thread once the one before it has ended; true when it reached the disk.</summary>
+    private Task<bool> m_ManifestWrites = Task.FromResult(true);
 
     protected override void Awake()
     {
@@ -143,7 +150,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>
     /// Reads the saved manifest; on the first launch of an install, or when the saved one is damaged (set aside and
     /// logged), builds it from the embedded index, every listed asset pointing at its file in the app package. A saved
-    /// manifest that cannot be read at all is left in place: this run keeps its manifest in memory only.
+    /// manifest that cannot be read at all is left in place: this run keeps its manifest in memory only. A saved
+    /// manifest that names files being put in place is settled against those files.
     /// </summary>
     public void LoadManifest()
     {
@@ -152,11 +160,13 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         {
             m_AssetManifest.Clear();
             m_RefusedForSize.Clear();
+            m_Placing.Clear();
             try
             {
                 if (!read.IsRead) throw new IOException(read.Failure);
                 SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
-                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line), m_RefusedForSize);
+                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line), m_RefusedForSize, m_Placing);
+                SettlePlacements();
                 return;
             }
             catch (Exception e)
@@ -173,10 +183,55 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 }
                 m_AssetManifest.Clear();
                 m_RefusedForSize.Clear();
+                m_Placing.Clear();
             }
         }
         BuildEmbeddedManifest();
         SaveManifest();
+    }
+
+    /// <summary>
+    /// The files that the saved manifest says were being put in place when it was written: the process died before
+    /// their entries named them. Each file's CRC says which stands at its key: the new file (its entry now names it),
+    /// the old one its entry names (kept), or neither (the entry is dropped, so the asset is fetched again when the index
+    /// lists it). An entry that names a file of the app package keeps it, since the download never replaces that.
+    /// </summary>
+    private void SettlePlacements()
+    {
+        if (m_Placing.Count == 0) return;
+        foreach (var (key, placedCrc) in m_Placing)
+        {
+            var crc = DownloadedFileCrc(key);
+            var entry = m_AssetManifest.GetValueOrDefault(key);
+            if (crc == placedCrc)
+            {
+                SetAsset(key, key, placedCrc, false);
+                DebugExtensions.LogCrossPromo("The new file of " + key + " was put in place before its entry was saved; the entry now names it");
+            }
+            else if (entry is not null && entry.GetValueOrDefault(AssetDataMember) == key && crc != entry.GetValueOrDefault(CrcMember))
+            {
+                m_AssetManifest.Remove(key);
+                DebugExtensions.LogCrossPromo("The file of " + key + " is neither the one its entry names nor the new one being put in place; the entry is dropped");
+            }
+        }
+        m_Placing.Clear();
+        SaveManifest();
+    }
+
+    /// <summary>The CRC text of the downloaded file of an asset key, taken as its download was (on the text of a JSON asset); null when it cannot be read.</summary>
+    private string? DownloadedFileCrc(string key)
+    {
+        bool json = key.Contains(".json", StringComparison.Ordinal);
+        var read = StoredFile.Read(GetDLFileNamePath() + key, json ? MaxBytes + 5 : m_MaxVideoBytes);
+        if (!read.IsRead) return null;
+        try
+        {
+            return json ? RemoteDataFormat.CrcText(RemoteDataFormat.ReadLocalCopy(read.Bytes)) : CrcText(System.IO.Hashing.Crc32.HashToUInt32(read.Bytes));
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private void BuildEmbeddedManifest()
@@ -204,36 +259,47 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// before it, since the flushes of a write to the disk take milliseconds that a frame has not got. A failure is
     /// logged and the manifest in memory stays.
     /// </summary>
-    public void SaveManifest()
+    public void SaveManifest() => WriteManifestInTurn();
+
+    /// <summary>
+    /// <see cref="SaveManifest"/>; the write completes with true once the manifest is on the disk, and with false when
+    /// it could not be written. A manifest kept unread is never written, so no saved one can disagree with a file: that
+    /// counts as true.
+    /// </summary>
+    private Task<bool> WriteManifestInTurn()
     {
         if (m_bManifestFileKept)
         {
             DebugExtensions.LogCrossPromo("The manifest " + m_AssetManifestFile + " could not be read; it is not saved over");
-            return;
+            return Task.FromResult(true);
         }
         var path = m_AssetManifestFile;
         byte[] bytes;
         try
         {
-            bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize);
+            bytes = SavedAssetManifest.Encode(m_AssetManifest, Key(), m_RefusedForSize, m_Placing);
         }
         catch (Exception e)
         {
             DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
-            return;
+            return Task.FromResult(false);
         }
-        m_ManifestWrites = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var write = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        m_ManifestWrites = write;
+        return write;
     }
 
-    private static void WriteManifest(string path, byte[] bytes)
+    private static bool WriteManifest(string path, byte[] bytes)
     {
         try
         {
             AtomicFile.WriteAllBytes(path, bytes);
+            return true;
         }
         catch (Exception e)
         {
             DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
+            return false;
         }
     }
 
@@ -342,10 +408,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>
     /// Downloads one queued asset; accepted only when its CRC matches the listed one. A JSON asset is read into memory
     /// under the client's body limit; any other (a video) goes to its file as it arrives, under
-    /// <see cref="m_MaxVideoBytes"/>, and takes the file's place only once its CRC matches, put there off the main thread
-    /// while the routine waits. An asset over its limit is not fetched again, in this launch or a later one, until the
-    /// index lists another CRC for it. Only the entry downloaded leaves the queue, so the same asset queued again with
-    /// another CRC meanwhile is downloaded next.
+    /// <see cref="m_MaxVideoBytes"/>. An accepted asset's file takes the old one's place off the main thread while the
+    /// routine waits, once the manifest on the disk says that it is being put there, and its entry then names it, so
+    /// the entry and the file agree whenever the process dies. An asset over its limit is not fetched again, in this
+    /// launch or a later one, until the index lists another CRC for it. Only the entry downloaded leaves the queue, so
+    /// the same asset queued again with another CRC meanwhile is downloaded next.
     /// </summary>
     public IEnumerator DoAssetDownload(string assetName, string expectedCRCValue)
     {
@@ -386,7 +453,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             else
             {
                 success = true;
-                var placement = download?.Commit();
+                var placement = Place(key, crc, request, download);
                 if (placement is not null) yield return placement;
                 Accept(assetName, key, crc, request, placement);
             }
@@ -399,29 +466,54 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     }
 
     /// <summary>
-    /// Keeps an asset whose CRC matched: a JSON asset's text goes to its file here, a video's file was put in place by
-    /// <paramref name="placement"/>. Then the record is set and saved and the asset announced; a failure anywhere is
-    /// logged, the record staying as it was.
+    /// Starts putting an accepted asset's file in place, a JSON asset's text staged here as one length-prefixed string,
+    /// a video's as it was downloaded: the manifest is saved first with the new file's CRC among those being placed,
+    /// and the file takes the old one's place once that write is on the disk. Null, logged, when the text could not be
+    /// staged.
     /// </summary>
-    private void Accept(string assetName, string key, string crc, HttpGetOperation? request, HttpFileDownload.Placement? placement)
+    private HttpFileDownload.Placement? Place(string key, string crc, HttpGetOperation? request, HttpFileDownload? download)
     {
-        var failure = placement?.failure;
-        if (failure is null)
+        AtomicFile.PendingWrite? staged = null;
+        if (request is not null)
         {
             try
             {
-                if (request is not null) SaveAsFile(GetDLFileNamePath() + key, request.text);
-                SetAsset(key, key, crc, true);
-                s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
-                return;
+                var text = request.text;
+                staged = AtomicFile.Stage(GetDLFileNamePath() + key, stream => RemoteDataFormat.WriteLengthPrefixed(stream, text));
             }
             catch (Exception e)
             {
-                failure = e;
+                DebugExtensions.LogCrossPromo("Error in Downloaded File");
+                DebugExtensions.LogCrossPromo(e);
+                return null;
             }
         }
-        DebugExtensions.LogCrossPromo("Error in Downloaded File");
-        DebugExtensions.LogCrossPromo(failure);
+        m_Placing[key] = crc;
+        var recorded = WriteManifestInTurn();
+        return staged is not null ? HttpFileDownload.Placement.After(recorded, staged) : download!.Commit(recorded);
+    }
+
+    /// <summary>
+    /// Keeps an asset whose file <paramref name="placement"/> put in place: its entry names the new file and is saved,
+    /// and the asset is announced. A placement that failed is logged; when the new file stands in place all the same
+    /// (only the folder's flush after the rename failed) the entry still names it, else the entry stays as it was.
+    /// </summary>
+    private void Accept(string assetName, string key, string crc, HttpGetOperation? request, HttpFileDownload.Placement? placement)
+    {
+        if (placement is null) return;
+        m_Placing.Remove(key);
+        if (placement.failure is { } failure)
+        {
+            DebugExtensions.LogCrossPromo("Error in Downloaded File");
+            DebugExtensions.LogCrossPromo(failure);
+        }
+        if (!placement.placed)
+        {
+            SaveManifest();
+            return;
+        }
+        SetAsset(key, key, crc, true);
+        if (placement.failure is null) s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
     }
 
     private static string CrcText(uint crc) => unchecked((int)crc).ToString(CultureInfo.InvariantCulture);

@@ -21,6 +21,8 @@ public class cAvatarDisplay : cRepeatingElementBase
     public cSocialPlayer? m_SocialPlayer;
     public cLeaderboardDisplay.eLeaderboardDisplayType m_DisplayType = cLeaderboardDisplay.eLeaderboardDisplayType.ALL_TIME_HIGHSCORES;
     public string m_LeaderboardName = string.Empty;
+    /// <summary>The row's canvas group; when not set, the one on the row's own object, taken when the row starts.</summary>
+    public CanvasGroup? m_CanvasGroup;
     public SceneObject? m_MeBackgroundVarient, m_FriendBackgroundVarient;
     /// <summary>Shown in place of the local player's name.</summary>
     public string m_MyName = "Me";
@@ -38,6 +40,11 @@ public class cAvatarDisplay : cRepeatingElementBase
     public Image? m_Avatar;
     /// <summary>The picture shown.</summary>
     public Texture2D? m_Texture;
+
+    protected override void Start() => SetCanvasGroup();
+
+    /// <summary>Takes the canvas group of the row's own object when none is set.</summary>
+    public void SetCanvasGroup() => m_CanvasGroup ??= GetComponent<CanvasGroup>();
 
     /// <summary>The list fills its rows itself, through its fill-in hook.</summary>
     public override void Setup(int index)

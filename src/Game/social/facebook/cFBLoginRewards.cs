@@ -1,15 +1,25 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
 using Engine.UI;
 
 namespace Zorvane.ZVSocial;
 
 /// <summary>
 /// Gifts for playing while logged in to Facebook: goods the player must own (given again whenever they are missing)
-/// and consumables given once per install, a short delay after the session is found. The stored reward count is
-/// written and flushed before anything is given, so a crash after the gift can never give the consumables twice.
+/// and consumables given once per install, a short delay after the session is found. The items go to the inventory
+/// package, which keeps them in its own file, and the reward count to the preference store, so no single write holds
+/// both: before each item is given, the stored count, the items still to give and the item's balance before it are
+/// flushed together, and the record goes once the last is given. A start that finds the record (the app was killed
+/// in between) tells from the balance whether that item arrived and gives what is left, so a kill at any moment
+/// neither loses the gift nor gives it twice.
 /// </summary>
+[ExecutionOrder(ExecutionOrderValue)]
 public class cFBLoginRewards : Behaviour
 {
+    /// <summary>Starts after the store facade, whose start has the inventory read its stored balances: an interrupted gift is judged on them.</summary>
+    public const int ExecutionOrderValue = 1;
+
     public enum eRewardStatus
     {
         IDLE = 0,
@@ -37,25 +47,39 @@ public class cFBLoginRewards : Behaviour
         /// <summary>A good is given when the player has none; a consumable when <paramref name="firstLogin"/> is set.</summary>
         public void GiveReward(bool firstLogin)
         {
+            if (!IsDue(firstLogin)) return;
+            Main.ZorStoreManager!.GiveItemForFree(m_StoreItemId, m_Amount, GiveReason, false);
+            m_RewardGivenAction.Invoke();
+        }
+
+        /// <summary>Whether the reward is given now: a good the player has none of, a consumable when <paramref name="firstLogin"/> is set.</summary>
+        internal bool IsDue(bool firstLogin)
+        {
             if (Main.ZorStoreManager is not { } store)
             {
                 Log.Error("Facebook log-in reward " + m_StoreItemId + " not given: no store");
-                return;
+                return false;
             }
-            bool give = m_RewardType switch
+            return m_RewardType switch
             {
                 eRewardType.REWARD_NON_CONSUMABLE => store.GetItemBalance(m_StoreItemId) == 0,
                 eRewardType.REWARD_CONSUMABLE => firstLogin,
                 _ => false,
             };
-            if (!give) return;
-            store.GiveItemForFree(m_StoreItemId, m_Amount, GiveReason, false);
-            m_RewardGivenAction.Invoke();
         }
     }
 
+    /// <summary>One item of a gift: the reward it comes from (its index in <see cref="m_LoginRewards"/>), the item and the amount.</summary>
+    private readonly record struct GiftItem(int Reward, string ItemId, int Amount);
+
     /// <summary>Preference key (int): the stored reward count; 0 means never rewarded on this install.</summary>
     public const string m_PrefRewardCount = "FBLoginRewardCounter";
+
+    /// <summary>
+    /// Preference key (text): a gift under way. Its first line is the balance of the next item's inventory item before
+    /// that item is given, then one line per item still to give, "reward,amount,item id".
+    /// </summary>
+    public const string m_PrefPendingGift = "FBLoginRewardPending";
 
     public const float m_AwardDelay = 5.0f;
 
@@ -94,6 +118,9 @@ public class cFBLoginRewards : Behaviour
         StartRoutine(Award(count, firstLogin));
     }
 
+    /// <summary>Gives what a gift an earlier run was killed in has left to give (see the class summary).</summary>
+    protected override void Start() => CompletePendingGift();
+
     private IEnumerator Award(int count, bool firstLogin)
     {
         while (m_AwardDelayTimer < m_AwardDelay)
@@ -101,18 +128,103 @@ public class cFBLoginRewards : Behaviour
             m_AwardDelayTimer += Time.deltaTime;
             yield return null;
         }
+        var gift = new List<GiftItem>();
+        for (int i = 0; i < count && i < m_LoginRewards.Length; i++)
+        {
+            var reward = m_LoginRewards[i];
+            // A good listed twice is given once: the first gift makes it owned.
+            if (reward.IsDue(firstLogin) && !(reward.m_RewardType == eRewardType.REWARD_NON_CONSUMABLE && gift.Exists(g => g.ItemId == reward.m_StoreItemId)))
+                gift.Add(new GiftItem(i, reward.m_StoreItemId, reward.m_Amount));
+        }
         SetRewardCount(m_RewardVersion);
-        for (int i = 0; i < count && i < m_LoginRewards.Length; i++) m_LoginRewards[i].GiveReward(firstLogin);
+        Give(gift, 0);
         m_AwardDelayTimer = 0f;
         m_RewardStatus = eRewardStatus.REWARDED;
     }
 
-    /// <summary>Sets the count and saves it at once.</summary>
+    /// <summary>
+    /// Gives the gift's items from <paramref name="from"/> on, in order. Before each, the record of the gift (the items
+    /// left and the item's balance before it) is flushed with the rest of the store, the count among it; once the last
+    /// is given the record goes. When a flush fails nothing more is given now: the record stays in memory and reaches
+    /// the disk with a later flush, and the start after it gives the rest.
+    /// </summary>
+    private void Give(List<GiftItem> gift, int from)
+    {
+        // A gift is only ever made up with a store (the rewards ask it whether they are due).
+        if (Main.ZorStoreManager is not { } store || (from >= gift.Count && !Prefs.HasKey(m_PrefPendingGift))) return;
+        for (int k = from; k < gift.Count; k++)
+        {
+            var item = gift[k];
+            Prefs.SetString(m_PrefPendingGift, PendingGift(store.GetItemBalance(item.ItemId), gift, k));
+            if (!Prefs.Save())
+            {
+                Log.Error("Facebook log-in reward: the gift waits until the preferences can be saved; a later start gives the rest");
+                return;
+            }
+            store.GiveItemForFree(item.ItemId, item.Amount, cFBLoginReward.GiveReason, false);
+            if (item.Reward < m_LoginRewards.Length && m_LoginRewards[item.Reward].m_StoreItemId == item.ItemId) m_LoginRewards[item.Reward].m_RewardGivenAction.Invoke();
+        }
+        Prefs.DeleteKey(m_PrefPendingGift);
+        Prefs.Save();
+    }
+
+    private static string PendingGift(int balanceBefore, List<GiftItem> gift, int from)
+    {
+        var text = new StringBuilder(balanceBefore.ToString(CultureInfo.InvariantCulture));
+        for (int k = from; k < gift.Count; k++)
+        {
+            text.Append('\n').Append(gift[k].Reward.ToString(CultureInfo.InvariantCulture)).Append(',')
+                .Append(gift[k].Amount.ToString(CultureInfo.InvariantCulture)).Append(',').Append(gift[k].ItemId);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// A gift whose record is still stored was cut short: its first item was given when its balance is no longer the
+    /// one written before it (an item given changes its balance); every later item was not. The rest is given now.
+    /// A record that does not read is logged and dropped.
+    /// </summary>
+    private void CompletePendingGift()
+    {
+        if (!Prefs.HasKey(m_PrefPendingGift)) return;
+        if (Main.ZorStoreManager is not { } store)
+        {
+            Log.Error("Facebook log-in reward: a gift cut short waits for the store");
+            return;
+        }
+        if (!TryReadPendingGift(Prefs.GetString(m_PrefPendingGift), out int balanceBefore, out var gift))
+        {
+            Log.Error("Facebook log-in reward: the record of a gift cut short does not read and is dropped: " + Prefs.GetString(m_PrefPendingGift));
+            Prefs.DeleteKey(m_PrefPendingGift);
+            Prefs.Save();
+            return;
+        }
+        int from = gift.Count > 0 && store.GetItemBalance(gift[0].ItemId) != balanceBefore ? 1 : 0;
+        Log.Info("Facebook log-in reward: completing a gift cut short, " + (gift.Count - from).ToString(CultureInfo.InvariantCulture) + " item(s) left to give");
+        Give(gift, from);
+    }
+
+    private static bool TryReadPendingGift(string text, out int balanceBefore, out List<GiftItem> gift)
+    {
+        gift = new List<GiftItem>();
+        var lines = text.Split('\n');
+        if (!int.TryParse(lines[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out balanceBefore)) return false;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var fields = lines[i].Split(',', 3);
+            if (fields.Length != 3 || fields[2].Length == 0) return false;
+            if (!int.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out int reward)) return false;
+            if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out int amount)) return false;
+            gift.Add(new GiftItem(reward, fields[2], amount));
+        }
+        return true;
+    }
+
+    /// <summary>Sets the count and writes it to the preference store, which is not flushed.</summary>
     public void SetRewardCount(int count)
     {
         m_RewardCount = count;
         Prefs.SetInt(m_PrefRewardCount, count);
-        Prefs.Save();
     }
 
     public int GetRewardCount() => m_RewardCount;

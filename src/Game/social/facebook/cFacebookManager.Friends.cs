@@ -64,6 +64,12 @@ public partial class cFacebookManager
         }
     }
 
+    /// <summary>Carries a downloaded picture (none when none came) to the roster account it was fetched for.</summary>
+    public delegate void LoadPictureCallback(Texture2D? picture, cSocialPlayerData playerData);
+
+    /// <summary>Carries a downloaded picture (none when none came) to the invitable friend it was fetched for.</summary>
+    public delegate void LoadInvitableFriendPictureCallback(Texture2D? picture, cFBInvitableFriends? friend);
+
     /// <summary>The side length of the picture the service sends when it has none.</summary>
     private const int NoPictureSide = 8;
 
@@ -81,6 +87,11 @@ public partial class cFacebookManager
     /// <summary>The page sizes of the last friend and invitable-friend queries: an answer is read up to them, however long it is.</summary>
     private int m_FriendsAskedFor = int.MaxValue;
     private int m_InvitableFriendsAskedFor = int.MaxValue;
+    /// <summary>
+    /// Counts the invitable-friends queries: the list is emptied for each, so an answer to an older one (still on its
+    /// way, or still being read) is recognised and dropped rather than added to the newer query's list.
+    /// </summary>
+    private int m_InvitableFriendsQuery;
     public eInvitableFriendsStatus m_InvitableFriendStatus = eInvitableFriendsStatus.IDLE;
     public eInvitableFriendAvatarStatus m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
 
@@ -161,19 +172,41 @@ public partial class cFacebookManager
         public cFacebookUtil.FriendAnswer Answer() => m_Reading!.GetAwaiter().GetResult();
     }
 
-    /// <summary>Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties first.</summary>
+    /// <summary>
+    /// Sends the invitable-friends query when it was requested or <paramref name="force"/> is set; the list empties
+    /// first, and what an older query brings from then on is dropped.
+    /// </summary>
     public void GetInvitableFriendsList(bool force, int limit)
     {
         if (m_InvitableFriendStatus != eInvitableFriendsStatus.REQUESTED && !force) return;
+        int query = ++m_InvitableFriendsQuery;
         m_InvitableFriends.Clear();
         m_InvitableFriendStatus = eInvitableFriendsStatus.DOWNLOADING;
         m_InvitableFriendsAvatarStatus = eInvitableFriendAvatarStatus.IDLE;
         m_InvitableFriendsAskedFor = Math.Max(0, limit);
         var path = "/me?fields=invitable_friends.limit(" + limit.ToString(CultureInfo.InvariantCulture) + ")";
-        if (Client is { } client) client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(InvitableFriendsCallBack));
-        else InvitableFriendsCallBack(new FacebookResult("Facebook's client library is not available", false, string.Empty));
+        if (Client is { } client)
+        {
+            client.GraphRequest(Versioned(path), FacebookHttpMethod.GET, InSession(result =>
+            {
+                if (IsCurrentInvitableQuery(query)) InvitableFriendsCallBack(result);
+            }));
+        }
+        else
+        {
+            InvitableFriendsCallBack(new FacebookResult("Facebook's client library is not available", false, string.Empty));
+        }
     }
 
+    /// <summary>Whether no newer invitable-friends query has gone out since <paramref name="query"/>; a replaced one's answer is dropped (logged).</summary>
+    private bool IsCurrentInvitableQuery(int query)
+    {
+        if (query == m_InvitableFriendsQuery) return true;
+        cFacebookUtil.Log("Facebook invitable-friends answer of a replaced query dropped");
+        return false;
+    }
+
+    /// <summary>The answer to the latest invitable-friends query; a newer query sent while it is read drops it.</summary>
     public void InvitableFriendsCallBack(FacebookResult result)
     {
         if (!string.IsNullOrEmpty(result.Error))
@@ -182,8 +215,10 @@ public partial class cFacebookManager
             OnFBInviteListDownloadFailed();
             return;
         }
+        int query = m_InvitableFriendsQuery;
         ReadOffTheMainThread(result.RawResult, m_InvitableFriendsAskedFor, true, answer =>
         {
+            if (!IsCurrentInvitableQuery(query)) return;
             var entries = answer.Friends;
             m_InvitableFriends.Capacity = Math.Max(m_InvitableFriends.Capacity, m_InvitableFriends.Count + entries.Count);
             for (int i = 0; i < entries.Count; i++)
@@ -277,19 +312,26 @@ public partial class cFacebookManager
         if (playerData.Avatar is null || IsNoPicture(playerData.Avatar)) playerData.Avatar = SocialPlayerManager?.GetDefaultTexture();
     }
 
-    private void RequestRosterPicture(cSocialPlayerData playerData, int requests)
+    private void RequestRosterPicture(cSocialPlayerData playerData, int requests) =>
+        LoadPictureAPI(cFacebookUtil.GetPictureURL(playerData.ID, m_AvatarWidth, m_AvatarHeight), playerData,
+            (picture, data) => GetAvatarCallback(picture, data, requests));
+
+    /// <summary>
+    /// A Graph request of an account's picture path (no version prefix), then the download of the picture address the
+    /// answer names ("data" → "url"). A Graph error is logged and nothing else happens.
+    /// </summary>
+    public void LoadPictureAPI(string address, cSocialPlayerData playerData, LoadPictureCallback handler)
     {
         if (Client is not { } client) return;
-        var path = cFacebookUtil.GetPictureURL(playerData.ID, m_AvatarWidth, m_AvatarHeight);
-        client.GraphRequest(path, FacebookHttpMethod.GET, InSession(result =>
+        client.GraphRequest(address, FacebookHttpMethod.GET, InSession(result =>
         {
             if (!string.IsNullOrEmpty(result.Error))
             {
                 cFacebookUtil.LogError(result.Error);
                 return;
             }
-            var address = cFacebookUtil.DeserializePictureURLString(result.RawResult) ?? string.Empty;
-            StartRoutine(LoadPictureEnumerator(address, playerData, (picture, data) => GetAvatarCallback(picture, data, requests)));
+            var picture = cFacebookUtil.DeserializePictureURLString(result.RawResult) ?? string.Empty;
+            StartRoutine(LoadPictureEnumerator(picture, playerData, handler));
         }));
     }
 
@@ -297,7 +339,7 @@ public partial class cFacebookManager
     /// A Graph request of a picture address exactly as given, then its download. A Graph error is logged and reported
     /// to the handler as no picture, so the chain goes on.
     /// </summary>
-    public void LoadPictureAPI(string address, cFBInvitableFriends friend, Action<Texture2D?, cFBInvitableFriends?> handler)
+    public void LoadPictureAPI(string address, cFBInvitableFriends friend, LoadInvitableFriendPictureCallback handler)
     {
         if (Client is not { } client)
         {
@@ -317,27 +359,35 @@ public partial class cFacebookManager
     }
 
     /// <summary>Downloads a picture address for a roster account without a Graph request first.</summary>
-    public void LoadPictureURL(string address, cSocialPlayerData playerData, Action<Texture2D?, cSocialPlayerData> handler) =>
+    public void LoadPictureURL(string address, cSocialPlayerData playerData, LoadPictureCallback handler) =>
         StartRoutine(LoadPictureEnumerator(address, playerData, handler));
 
+    /// <summary>The download routine of a roster account's picture (see <see cref="DownloadPicture"/>).</summary>
+    public IEnumerator LoadPictureEnumerator(string address, cSocialPlayerData playerData, LoadPictureCallback handler) =>
+        DownloadPicture(address, picture => handler(picture, playerData));
+
+    /// <summary>The download routine of an invitable friend's picture (see <see cref="DownloadPicture"/>).</summary>
+    public IEnumerator LoadPictureEnumerator(string address, cFBInvitableFriends? friend, LoadInvitableFriendPictureCallback handler) =>
+        DownloadPicture(address, picture => handler(picture, friend));
+
     /// <summary>
-    /// The download routine: a GET of the address, then the handler with the decoded picture. Only https addresses
-    /// are fetched. A failed download gives no picture; bytes that do not decode are logged and give the roster's
-    /// default picture. A download that ends after a log-out is dropped.
+    /// A GET of the address, then <paramref name="deliver"/> with the decoded picture. Only https addresses are
+    /// fetched. A failed download gives no picture; bytes that do not decode are logged and give the roster's default
+    /// picture. A download that ends after a log-out is dropped.
     /// </summary>
-    public IEnumerator LoadPictureEnumerator<T>(string address, T target, Action<Texture2D?, T> handler)
+    private IEnumerator DownloadPicture(string address, Action<Texture2D?> deliver)
     {
         int epoch = m_SessionEpoch;
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != "https")
         {
             cFacebookUtil.LogError("Facebook picture address refused: " + address);
-            handler(null, target);
+            deliver(null);
             yield break;
         }
         var download = HttpGetOperation.Get(address);
         yield return download;
         if (epoch != m_SessionEpoch) yield break;
-        handler(DecodePicture(download), target);
+        deliver(DecodePicture(download));
     }
 
     private static Texture2D? DecodePicture(HttpGetOperation download)

@@ -359,7 +359,7 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
     /// <summary>
     /// Rebuilds the given permissions from a permission answer: every entry's "permission" text counts. An answer
     /// that is not an object with a "data" array is logged and leaves the list as it was; entries without a
-    /// permission text are skipped.
+    /// permission text (or with one that is broken text) are skipped.
     /// </summary>
     public void BuildGivenPermissionList(string response, bool clearFirst)
     {
@@ -372,8 +372,8 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
                 throw new JsonException("no \"data\" array");
             foreach (var entry in data.EnumerateArray())
             {
-                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("permission", out var name) && name.ValueKind == JsonValueKind.String)
-                    names.Add(name.GetString()!);
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("permission", out var name) && name.ValueKind == JsonValueKind.String && Readable(name) is { } text)
+                    names.Add(text);
             }
         }
         catch (JsonException e)
@@ -383,6 +383,19 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
         }
         if (clearFirst) m_GivenPermissions.Clear();
         m_GivenPermissions.AddRange(names);
+    }
+
+    /// <summary>A JSON text as a string; null when it holds half a surrogate pair ("\ud800"), which no string can hold.</summary>
+    private static string? Readable(JsonElement text)
+    {
+        try
+        {
+            return text.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -8,7 +8,9 @@ namespace Zorvane.ZVSocial.ZVFacebook;
 /// Stateless helpers of the Facebook session: the Graph picture path, and the readers that turn Graph answers into the
 /// flat field dictionaries and entry lists the roster takes. Answers come from outside, so every reader treats a
 /// missing member, or one of the wrong kind, as absent, and an answer that is not JSON, or whose root is not an
-/// object, as empty (logged); none of them throws.
+/// object, as empty (logged); none of them throws. JSON may escape half a surrogate pair ("\ud800"), which no text
+/// can hold: a friend entry holding one reads as a malformed entry (and is left out by whoever takes it), a member of
+/// the player's own profile or of a picture answer holding one as absent.
 /// </summary>
 public class cFacebookUtil
 {
@@ -29,10 +31,7 @@ public class cFacebookUtil
     public static Dictionary<string, string> DeserializeJSONProfile(string response)
     {
         var fields = new Dictionary<string, string>();
-        if (ParseRoot(response) is not { } root) return fields;
-        CopyText(root, "id", fields);
-        CopyText(root, "first_name", fields);
-        CopyText(root, "last_name", fields);
+        if (ParseRoot(response) is { } root) CopyProfile(root, fields);
         return fields;
     }
 
@@ -60,9 +59,7 @@ public class cFacebookUtil
         var answer = new FriendAnswer();
         answer.m_Problem = Read(response, root =>
         {
-            CopyText(root, "id", answer.Profile);
-            CopyText(root, "first_name", answer.Profile);
-            CopyText(root, "last_name", answer.Profile);
+            CopyProfile(root, answer.Profile);
             var entries = new List<JsonElement>();
             answer.m_LeftOut = AppendFriends(root, entries, max) ? LeftOutLine(max) : null;
             answer.Friends.Capacity = entries.Count;
@@ -120,9 +117,9 @@ public class cFacebookUtil
     /// <summary>The picture address of a picture answer ("data" → "url"); null when it has none.</summary>
     public static string? DeserializePictureURLString(string response) => ParseRoot(response) is { } root ? DeserializePictureURLObject(root) : null;
 
-    /// <summary>The object's "data" → "url" as a text; null when it is absent.</summary>
+    /// <summary>The object's "data" → "url" as a text; null when it is absent or holds no text.</summary>
     public static string? DeserializePictureURLObject(JsonElement obj) =>
-        Member(obj, "data", JsonValueKind.Object) is { } data ? Text(data, "url") : null;
+        Member(obj, "data", JsonValueKind.Object) is { } data ? ReadableText(data, "url") : null;
 
     /// <summary>The entries of the root's "data" array; empty when there is none.</summary>
     public static List<JsonElement> DeserializeScores(string response) => DataEntries(response);
@@ -155,31 +152,59 @@ public class cFacebookUtil
         return entries;
     }
 
+    /// <summary>An invitable entry's fields; one that is no object, or holds a text that is not one, gives "installed" alone.</summary>
     private static Dictionary<string, string> InvitableFriendFields(JsonElement entry)
     {
         var fields = new Dictionary<string, string>();
         if (entry.ValueKind == JsonValueKind.Object)
         {
-            CopyText(entry, "id", fields);
-            CopyText(entry, "name", fields);
-            CopyPicture(entry, fields);
+            try
+            {
+                CopyText(entry, "id", fields);
+                CopyText(entry, "name", fields);
+                CopyPicture(entry, fields);
+            }
+            catch (InvalidOperationException)
+            {
+                fields.Clear();
+            }
         }
         fields["installed"] = "false";
         return fields;
     }
 
+    /// <summary>A friend entry's fields; one that is no object, or holds a text that is not one, gives none.</summary>
     private static Dictionary<string, string> FriendFields(JsonElement entry)
     {
         var fields = new Dictionary<string, string>();
         if (entry.ValueKind != JsonValueKind.Object) return fields;
-        CopyText(entry, "id", fields);
-        CopyText(entry, "first_name", fields);
-        CopyText(entry, "last_name", fields);
-        CopyPicture(entry, fields);
+        try
+        {
+            CopyText(entry, "id", fields);
+            CopyText(entry, "first_name", fields);
+            CopyText(entry, "last_name", fields);
+            CopyPicture(entry, fields);
+        }
+        catch (InvalidOperationException)
+        {
+            fields.Clear();
+            return fields;
+        }
         if (entry.TryGetProperty("installed", out var installed) && installed.ValueKind is JsonValueKind.True or JsonValueKind.False)
             fields["installed"] = installed.GetBoolean() ? "True" : "False";
         return fields;
     }
+
+    /// <summary>The player's own "id", "first_name" and "last_name", each only when the root holds it as a text.</summary>
+    private static void CopyProfile(JsonElement root, Dictionary<string, string> fields)
+    {
+        foreach (var name in ProfileMembers)
+        {
+            if (ReadableText(root, name) is { } text) fields[name] = text;
+        }
+    }
+
+    private static readonly string[] ProfileMembers = ["id", "first_name", "last_name"];
 
     /// <summary>The root object of an answer; null (logged) when the text is not JSON or its root is not an object.</summary>
     private static JsonElement? ParseRoot(string response)
@@ -233,7 +258,8 @@ public class cFacebookUtil
 
     private static void CopyPicture(JsonElement entry, Dictionary<string, string> fields)
     {
-        if (Member(entry, "picture", JsonValueKind.Object) is { } picture && DeserializePictureURLObject(picture) is { } url) fields["image_url"] = url;
+        if (Member(entry, "picture", JsonValueKind.Object) is { } picture && Member(picture, "data", JsonValueKind.Object) is { } data && Text(data, "url") is { } url)
+            fields["image_url"] = url;
     }
 
     private static void CopyText(JsonElement obj, string name, Dictionary<string, string> fields)
@@ -241,7 +267,21 @@ public class cFacebookUtil
         if (Text(obj, name) is { } text) fields[name] = text;
     }
 
+    /// <summary>The member's text; a string that holds half a surrogate pair throws <see cref="InvalidOperationException"/>.</summary>
     private static string? Text(JsonElement obj, string name) => Member(obj, name, JsonValueKind.String)?.GetString();
+
+    /// <summary>The member's text; null when it is absent, of another kind, or holds half a surrogate pair.</summary>
+    private static string? ReadableText(JsonElement obj, string name)
+    {
+        try
+        {
+            return Text(obj, name);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The member of that name when <paramref name="obj"/> is an object holding one of that kind; null otherwise.</summary>
     private static JsonElement? Member(JsonElement obj, string name, JsonValueKind kind) =>

@@ -12,6 +12,8 @@ public class cSocialPlayerManager : Behaviour
     // Collaborators, all reached through the service locator and all optional.
     /// <summary>The save manager whose saves the roster follows.</summary>
     private static cSaveDataManager? SaveDataManager => Main.SaveDataManager;
+    /// <summary>The player record, whose stored best a sign-in hands on.</summary>
+    private static cSaveDataComponent_Player.cSaveDataPlayer? SaveDataPlayer => Main.SaveDataComponentPlayer?.m_SaveData as cSaveDataComponent_Player.cSaveDataPlayer;
 
     public enum eSetScoreResult
     {
@@ -183,6 +185,8 @@ public class cSocialPlayerManager : Behaviour
     /// My own platform account arrives at each sign-in. A best score I reported while signed out (before the first
     /// sign-in of the run, or after a sign-out) reached no platform, and the same score reported again is no change,
     /// so at every sign-in each board I reported to is submitted; the platform keeps the better of what it holds.
+    /// A best stored in an earlier launch is reported only by the run's first results, so until then the player
+    /// record reports it now, as it reports every best: that first report is submitted with the new account.
     /// </summary>
     private void SubmitMyScoresAtSignIn()
     {
@@ -193,6 +197,8 @@ public class cSocialPlayerManager : Behaviour
             if (!scores.TryGetValue(board, out var history) || history[0].AdditionalData == -1) continue;
             cNativeSocial.Agent.SubmitScore(board, history[0].Score, history[0].AdditionalData);
         }
+        // A board reported above hears nothing more: the same best is no change.
+        if (SaveDataPlayer is { } player && player.GetHighScore() > 0) player.TrySetHighScore(player.GetHighScore());
     }
 
     /// <summary>

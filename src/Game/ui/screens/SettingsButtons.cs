@@ -38,14 +38,14 @@ public static class SettingsButtons
                 break;
             case eButton.CREDITS_SCREEN_ENTER:
                 PageActions.Hide(Page.BOTTOM_BAR_SCREEN);
-                PageActions.Show(Page.CREDITS_SCREEN);
+                PageActions.ShowOver(Page.CREDITS_SCREEN, button);
                 break;
             case eButton.CREDITS_SCREEN_LEAVE:
                 PageActions.Hide(Page.CREDITS_SCREEN);
                 PageActions.Show(Page.BOTTOM_BAR_SCREEN);
                 break;
             case eButton.LANGUAGE_SELECT_ENTER:
-                PageActions.Show(Page.LANGUAGE_SELECT_SCREEN);
+                PageActions.ShowOver(Page.LANGUAGE_SELECT_SCREEN, button);
                 break;
             case eButton.LANGUAGE_SELECT_LEAVE:
                 PageActions.Hide(Page.LANGUAGE_SELECT_SCREEN);

@@ -169,11 +169,8 @@ public class cResultsScreen : Behaviour, IPageInit
         m_ChallengeInProgressValueText?.sceneObject.SetActive(false);
         m_ChallengeFailed?.sceneObject.SetActive(false);
         m_ChallengeFailedText?.sceneObject.SetActive(false);
-        if (m_ChallengeCompleteText is not null)
-        {
-            m_ChallengeCompleteText.text = TermCatalogue.UI_Challenges.ChallengesComplete.Replace("[COUNT]",
-                (challenges!.GetTotalNumberOfChallengesCompleted() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        }
+        // The heading's follower writes it, and writes it again when the language changes while the results show.
+        m_ChallengeCompleteText?.GetComponent<ChallengeCompleteHeading>()?.Show(Counts.Add(challenges!.GetTotalNumberOfChallengesCompleted(), 1));
         m_iChallengeReward = challenges!.GetCurrentChallengeReward();
         if (m_ChallengeCompleteRewardText is not null) ScreenText.SetNumber(m_ChallengeCompleteRewardText, m_Digits, m_iChallengeReward);
         challenges.CompleteCurrentChallenge();

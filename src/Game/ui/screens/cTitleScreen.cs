@@ -42,7 +42,7 @@ public class cTitleScreen : Behaviour
         if (m_ChallengeTitleText is not null)
         {
             m_ChallengeTitleText.text = TermCatalogue.UI_Challenges.ChallengeCountTitle.Replace("[COUNT]",
-                (challenges.GetTotalNumberOfChallengesCompleted() + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                Counts.Add(challenges.GetTotalNumberOfChallengesCompleted(), 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         m_ChallengeHeaderDeviderObject?.SetActive(accumulative);
         if (m_ChallengeProgressText is not null)

@@ -4,7 +4,7 @@ namespace Game.Tests.Core.Helpers;
 
 public sealed class ShuffleBagTests
 {
-    private enum eSide { LEFT, RIGHT, UP, DOWN }
+    private enum Side { LEFT, RIGHT, UP, DOWN }
 
     private static cShuffleBag<int> Bag(int seed, params int[] values)
     {
@@ -87,7 +87,7 @@ public sealed class ShuffleBagTests
     [Fact]
     public void An_empty_or_cleared_bag_answers_the_default_value()
     {
-        Assert.Equal(eSide.LEFT, new cShuffleBag<eSide>(1).GetNext());
+        Assert.Equal(Side.LEFT, new cShuffleBag<Side>(1).GetNext());
         Assert.Null(new cShuffleBag<string>(1).GetNext());
 
         var bag = Bag(1, 5, 6);

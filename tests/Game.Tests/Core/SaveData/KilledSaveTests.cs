@@ -11,13 +11,13 @@ namespace Game.Tests.Core.SaveData;
 public sealed class KilledSaveTests
 {
     private const int Seed = 5;
-    private const string StatsFile = "zvsvg01_stats.zvg";
-    private const string PlayerFile = "zvsvg01_player.zvg";
+    internal const string StatsFile = "zvsvg01_stats.zvg";
+    internal const string PlayerFile = "zvsvg01_player.zvg";
 
     /// <summary>What the player and statistics records count of the same runs.</summary>
-    private readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
+    internal readonly record struct Totals(int Runs, int HighScore, int Gems, int Level, int ChallengeScore, int ChallengeGems);
 
-    private static Totals Read()
+    internal static Totals Read()
     {
         var player = Main.SaveDataPlayer!;
         var stats = Main.SaveDataStats!;
@@ -34,7 +34,8 @@ public sealed class KilledSaveTests
     }
 
     private static bool IsPassFile(string path) =>
-        path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith("prefs.json", StringComparison.Ordinal) || path.EndsWith(".commit", StringComparison.Ordinal);
+        path.EndsWith(".zvg", StringComparison.Ordinal) || path.EndsWith("prefs.json", StringComparison.Ordinal) || path.EndsWith(".commit", StringComparison.Ordinal)
+        || path.EndsWith(".commit.kept", StringComparison.Ordinal);
 
     [Fact]
     public void A_kill_at_any_file_step_of_a_runs_save_passes_leaves_records_that_agree()
@@ -111,24 +112,17 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// The booted game killed after the given number of renames of a recorded pass that counts the second launch's
-    /// run; then the pass's commit record or a staged file is damaged, or a staged file lost, before the relaunch. The
-    /// pass is dropped whole: every file it writes (the player and statistics records and the preferences) is as the
-    /// pass before it left them, the log says so, and nothing staged, recorded or kept is left.
+    /// A booted game's second launch killed after the given number of renames of the recorded pass that counts its run:
+    /// the totals and the files as the pass before left them, the commit record's path and each target's staged file.
     /// </summary>
-    [Theory]
-    [InlineData(0, "the player's staged name damaged in the record")]
-    [InlineData(0, "the player's staged file missing")]
-    [InlineData(0, "the player's staged file damaged")]
-    [InlineData(1, "the record damaged")]
-    [InlineData(2, "the record damaged")]
-    [InlineData(3, "the record damaged")]
-    [InlineData(1, "the preferences' staged file missing")]
-    [InlineData(2, "the preferences' staged file missing")]
-    [InlineData(3, "the preferences' staged file missing")]
-    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(int renames, string damage)
+    internal sealed record KilledPass(Totals Before, Dictionary<string, byte[]> Old, string Record, Dictionary<string, string> Staged);
+
+    /// <summary>
+    /// Plays a launch, then a second one killed after <paramref name="renames"/> renames of the pass that counts its
+    /// run: the kill comes at the system call before the next rename, or, after the last, before the record's removal.
+    /// </summary>
+    internal static KilledPass KillAtRename(TestWorld world, int renames)
     {
-        using var world = new TestWorld();
         using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
         world.Restart();
         var record = Path.Combine(world.DataFolder, "zvsvg01.commit");
@@ -160,35 +154,65 @@ public sealed class KilledSaveTests
         AtomicFile.FaultInjector = null;
         Assert.True(killed, $"the run's pass did not reach rename {renames + 1}");
         session.Dispose();
+        var staged = File.ReadAllLines(record).Where(static l => l.StartsWith("file\t", StringComparison.Ordinal)).Select(static l => l.Split('\t'))
+            .ToDictionary(static e => e[1], e => Path.Combine(world.DataFolder, e[2]));
+        return new KilledPass(before, old!, record, staged);
+    }
 
-        var entries = File.ReadAllLines(record).Where(static l => l.StartsWith("file\t", StringComparison.Ordinal)).Select(static l => l.Split('\t')).ToArray();
-        var staged = Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PlayerFile)[2]);
+    /// <summary>The game's check of a staged file of an earlier-form pass, as the host gives it to the world.</summary>
+    private static Func<string, byte[], bool> StagedFileCheck => Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(new WorldOptions { DataFolder = "" }.Identifier);
+
+    /// <summary>
+    /// The booted game killed after the given number of renames of a recorded pass that counts the second launch's
+    /// run; then the pass's commit record or a staged file is damaged, a staged file lost, or the record deleted, before
+    /// the relaunch (also for a pass as the previous build left it, which kept no list of its old files). The pass is
+    /// dropped whole: every file it writes (the player and statistics records and the preferences) is as the pass
+    /// before it left them, the log says so, and nothing staged, recorded or kept is left.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "the player's staged name damaged in the record")]
+    [InlineData(0, "the player's staged file missing")]
+    [InlineData(0, "the player's staged file damaged")]
+    [InlineData(1, "the record damaged")]
+    [InlineData(2, "the record damaged")]
+    [InlineData(3, "the record damaged")]
+    [InlineData(1, "the preferences' staged file missing")]
+    [InlineData(2, "the preferences' staged file missing")]
+    [InlineData(3, "the preferences' staged file missing")]
+    [InlineData(1, "the record deleted")]
+    [InlineData(2, "the record deleted")]
+    [InlineData(2, "the record damaged, the pass as the previous build left it")]
+    public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(int renames, string damage)
+    {
+        using var world = new TestWorld(stagedFileCheck: StagedFileCheck);
+        var (before, old, record, staged) = KillAtRename(world, renames);
         switch (damage)
         {
             case "the player's staged name damaged in the record":
                 // The last digit of the name, 0-9 or a-f, becomes another digit: still a name of the writer's form.
-                var name = Path.GetFileName(staged);
+                var name = Path.GetFileName(staged[PlayerFile]);
                 var other = name[..^5] + (name[^5] == '0' ? '1' : '0') + name[^4..];
                 File.WriteAllText(record, File.ReadAllText(record).Replace(name, other, StringComparison.Ordinal));
                 break;
-            case "the player's staged file missing": File.Delete(staged); break;
+            case "the player's staged file missing": File.Delete(staged[PlayerFile]); break;
             case "the player's staged file damaged":
-                var bytes = File.ReadAllBytes(staged);
+                var bytes = File.ReadAllBytes(staged[PlayerFile]);
                 bytes[bytes.Length / 2] ^= 0x10;
-                File.WriteAllBytes(staged, bytes);
+                File.WriteAllBytes(staged[PlayerFile], bytes);
                 break;
-            case "the record damaged":
+            case "the record damaged" or "the record damaged, the pass as the previous build left it":
                 var text = File.ReadAllBytes(record);
                 text[text.Length / 2] ^= 0x01;
                 File.WriteAllBytes(record, text);
+                // That build kept its old files under the same names, but wrote no list of them.
+                if (damage.EndsWith("previous build left it", StringComparison.Ordinal)) File.Delete(Path.Combine(world.DataFolder, ".zvsvg01.commit.kept"));
                 break;
-            default:
-                File.Delete(Path.Combine(world.DataFolder, entries.Single(static e => e[1] == PreferenceStore.FileName)[2]));
-                break;
+            case "the record deleted": File.Delete(record); break;
+            default: File.Delete(staged[PreferenceStore.FileName]); break;
         }
 
         world.KillAndRestart();
-        foreach (var (file, bytes) in old!) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is not as the pass before left it");
+        foreach (var (file, bytes) in old) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is not as the pass before left it");
         Assert.Equal(old.Keys.Order(StringComparer.Ordinal), Directory.GetFiles(world.DataFolder).Where(IsTarget).Order(StringComparer.Ordinal));
         using (new GameSession(world.World, Seed))
         {
@@ -202,6 +226,67 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
+    /// The booted game killed after the given number of renames of the pass that counts the second launch's run (the
+    /// player's record is its first file, the preferences its fourth and last), its record then damaged and a name the
+    /// pass keeps an old file under damaged as a hostile world would. Only what the pass kept goes back: a marker beside
+    /// a kept file, or in its place, deletes neither the player's record nor the preferences; a link out or a junk file
+    /// in place of the player's kept record never goes over it. Each file is byte for byte as the pass before left it,
+    /// or as the pass left it where what it kept of that file is gone; the player's record is read at the relaunch,
+    /// and what was not the pass's is set aside as it was.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "an empty marker beside the player's kept record", null)]
+    [InlineData(1, "an empty marker in place of the player's kept record", PlayerFile)]
+    [InlineData(4, "an empty marker beside the preferences' kept file", null)]
+    [InlineData(4, "an empty marker in place of the preferences' kept file", PreferenceStore.FileName)]
+    [InlineData(1, "a link out in place of the player's kept record", PlayerFile)]
+    [InlineData(1, "a junk file in place of the player's kept record", PlayerFile)]
+    [InlineData(0, "a junk file in place of the player's kept record", null)]
+    public void A_dropped_pass_of_the_booted_game_puts_back_only_what_it_kept(int renames, string damage, string? leftAsThePassLeftIt)
+    {
+        using var world = new TestWorld(stagedFileCheck: StagedFileCheck);
+        var (_, old, record, _) = KillAtRename(world, renames);
+        var after = Directory.GetFiles(world.DataFolder).Where(IsTarget).ToDictionary(static f => f, File.ReadAllBytes);
+        var text = File.ReadAllBytes(record);
+        text[text.Length / 2] ^= 0x01;
+        File.WriteAllBytes(record, text);
+        var target = damage.Contains("player", StringComparison.Ordinal) ? PlayerFile : PreferenceStore.FileName;
+        var kept = Path.Combine(world.DataFolder, ".zvsvg01.commit." + target + ".old");
+        var placed = kept;
+        var outside = Path.Combine(Path.GetTempPath(), "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(outside, [1, 2, 3]);
+        try
+        {
+            if (damage.Contains("in place of", StringComparison.Ordinal)) File.Delete(kept);
+            if (damage.StartsWith("an empty marker", StringComparison.Ordinal)) File.WriteAllBytes(placed = kept[..^".old".Length] + ".none", []);
+            else if (damage.StartsWith("a link out", StringComparison.Ordinal)) File.CreateSymbolicLink(kept, outside);
+            else File.WriteAllText(kept, "junk");
+
+            world.KillAndRestart();
+
+            foreach (var (file, bytes) in old)
+            {
+                var expected = Path.GetFileName(file) == leftAsThePassLeftIt ? after[file] : bytes;
+                Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is neither as the pass before nor as the pass left it");
+                Assert.Equal(StoredFileKind.Regular, StoredFile.KindOfEntry(file));
+            }
+            var aside = Assert.Single(Directory.GetFileSystemEntries(world.DataFolder, "*.damaged-*"));
+            Assert.StartsWith(placed + ".damaged-", aside, StringComparison.Ordinal);
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(outside));
+            Assert.True(world.Log.Messages(LogType.Warning).Any(m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal)
+                && (leftAsThePassLeftIt is null || m.Contains(leftAsThePassLeftIt + " stays as the pass left it", StringComparison.Ordinal))), string.Join("\n", world.Log.Messages(LogType.Warning)));
+            // The player's record is read, not refused or set aside.
+            using (new GameSession(world.World, Seed)) Assert.False(Main.SaveDataComponentPlayer!.ReadFailed);
+            Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+            Assert.DoesNotContain(Directory.GetFiles(world.DataFolder, ".zvsvg01.commit.*"), static f => !f.Contains(".damaged-", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    /// <summary>
     /// A save pass of the earlier form (its record names files without lengths or CRCs) left with its player and
     /// statistics files staged, each a later launch's record: at the relaunch it is finished when both staged files
     /// are whole records, and dropped, the old files kept, when one is cut short.
@@ -211,7 +296,7 @@ public sealed class KilledSaveTests
     [InlineData(true, 1)]
     public void A_pass_of_the_earlier_form_lands_only_when_each_staged_file_is_a_whole_record(bool cutShort, int runs)
     {
-        using var world = new TestWorld(stagedFileCheck: Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(new WorldOptions { DataFolder = "" }.Identifier));
+        using var world = new TestWorld(stagedFileCheck: StagedFileCheck);
         using (var first = new GameSession(world.World, Seed)) PlayRun(first, static () => false);
         world.Restart();
         string[] targets = [PlayerFile, StatsFile];

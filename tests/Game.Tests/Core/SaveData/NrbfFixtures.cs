@@ -3,7 +3,7 @@ using Zorvane.SaveData;
 namespace Game.Tests.Core.SaveData;
 
 [NrbfRecord("cFixture+eMode")]
-public enum eFixtureMode : short
+public enum FixtureMode : short
 {
     Off,
     On = 7,
@@ -36,7 +36,7 @@ public sealed class FixtureRecord
     public string? m_sText;
     public string? m_sNull;
     public string? m_sSame;
-    public eFixtureMode m_eMode;
+    public FixtureMode m_eMode;
     public bool[]? m_Flags;
     public float[]? m_Stats;
     public int[]? m_Empty;
@@ -81,7 +81,7 @@ public sealed class FixtureRecord
             m_dValue = -0.125,
             m_sText = text,
             m_sSame = text,
-            m_eMode = eFixtureMode.On,
+            m_eMode = FixtureMode.On,
             m_Flags = [true, false, true],
             m_Stats = [0f, 1.5f, -3f],
             m_Empty = [],

@@ -189,7 +189,7 @@ public sealed class SaveFrameworkTests : IDisposable
 
     /// <summary>
     /// A pass writes nothing over the old files in the frame that saves, and puts nothing in place before its files are
-    /// flushed and its commit record is written; then one file a frame goes in place (the preferences too) and the
+    /// flushed, its old files kept and its commit record written; then one file a frame goes in place (the preferences too) and the
     /// record goes with the last. A second pass in the same frame replaces the first. A pause finishes a pass at once.
     /// </summary>
     [Fact]
@@ -209,13 +209,14 @@ public sealed class SaveFrameworkTests : IDisposable
         parts[0].Record.m_iValue = 3;
         manager.SaveGame();
         var seen = new List<string> { State() };
-        for (int frame = 0; frame < 7; frame++)
+        for (int frame = 0; frame < 8; frame++)
         {
             m_World.Step();
             seen.Add(State());
         }
 
-        Assert.Equal(["11 - False", "11 - False", "11 - False", "11 - False", "11 recorded False", "31 recorded False", "32 recorded False", "32 - True"], seen);
+        // Three flushes, the old files kept, the record, three renames.
+        Assert.Equal(["11 - False", "11 - False", "11 - False", "11 - False", "11 - False", "11 recorded False", "31 recorded False", "32 recorded False", "32 - True"], seen);
         Assert.Equal(0, manager.PendingSaveFiles);
         Assert.Equal(["saved", "saved"], m_Events);
         Assert.Single(Directory.GetFiles(m_World.DataFolder, "*zvsvg01_a*"));

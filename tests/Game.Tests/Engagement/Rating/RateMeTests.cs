@@ -10,10 +10,26 @@ namespace Game.Tests.Engagement.Rating;
 public sealed class RateMeTests : WorldTest
 {
 
-    /// <summary>One app launch of the given build with that many completed runs; the manager has started.</summary>
-    private cRateMeManager Launch(int build = 7, int completedRuns = 5)
+    /// <summary>A platform with a review sheet of its own, which opens when asked.</summary>
+    private sealed class ReviewingZorApp : ZorApp
     {
-        App(build);
+        public int Reviews { get; private set; }
+
+        public override bool RequestNativeAppReview()
+        {
+            Reviews++;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// One app launch of the given build with that many completed runs, on a platform with its own review sheet when
+    /// <paramref name="review"/> says so; the manager has started.
+    /// </summary>
+    private cRateMeManager Launch(int build = 7, int completedRuns = 5, bool review = false)
+    {
+        if (review) Designed<ReviewingZorApp>("ZorApp", z => z.m_P4Version = build);
+        else App(build);
         new SceneObject("Tweakables").AddComponent<cTweakablesManager>();
         var stats = new SceneObject("Stats").AddComponent<cSaveDataComponent_Stats>();
         ((cSaveDataComponent_Stats.cSaveDataStats)stats.m_SaveData!).m_nNumberOfCompletedRuns = completedRuns;
@@ -64,12 +80,16 @@ public sealed class RateMeTests : WorldTest
         Assert.Equal(status == eRateMeStatus.RATED, next.HasRatingBeenGiven());
     }
 
-    [Fact]
-    public void Rating_opens_the_store_page_and_makes_the_free_gift_ready()
+    [Theory]
+    // whether the platform has a review sheet of its own → the store page opens only without one
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rating_opens_the_platforms_own_review_or_else_the_store_page_and_makes_the_free_gift_ready(bool review)
     {
-        var manager = Launch();
+        var manager = Launch(review: review);
         manager.PlayerResponse_DoRateMe();
-        Assert.Equal(["market://details?id=com.zorvane.velvetcomet"], m_World.World.Application.OpenedUrls);
+        Assert.Equal(review ? [] : ["market://details?id=com.zorvane.velvetcomet"], m_World.World.Application.OpenedUrls);
+        Assert.Equal(review ? 1 : 0, (Main.ZorApp as ReviewingZorApp)?.Reviews ?? 0);
         Assert.Equal(0f, Main.FreeGiftManager!.m_TimeRemaining);
     }
 

@@ -72,7 +72,7 @@ public sealed class DeepLinkTests
         Assert.Equal("", rig.DeepLinks.m_DeepLinkLaunchTag);
         Assert.Equal(state == eState.TITLE_SCREEN, journal.Contains("ambient HUMMING 0 FADE_IN_OUT"));
         if (state == eState.FREE_GIFT)
-            Assert.Equal(["hide TITLE_SCREEN", "state FREE_GIFT", "edge off", "show FREE_GIFT_SCREEN", "save", "topbar 4"], journal[..6]);
+            Assert.Equal(["hide TITLE_SCREEN", "state FREE_GIFT", "edge off", "show FREE_GIFT_SCREEN", "save", "hide BOTTOM_BAR_SCREEN", "topbar 4"], journal[..7]);
         var app = rig.App;
         Assert.Equal(alert is null ? [] : ["Deep Link / " + alert + " / OK"], rig.ShowingAlerts());
         Assert.Equal(alert is not null, app.m_ShowingNativeMessage);

@@ -44,7 +44,7 @@ public sealed class StateActionTests : IDisposable
         { eState.ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON, "", ["hide DISABLE_ADS_SCREEN"] },
         { eState.ADS_FOLLOW_ON_STATE, "", ["hide DISABLE_ADS_SCREEN", "state STORE", "edge off", "show STORE_SCREEN", "topbar 36"] },
         { eState.TRANSITION, "", ["show TRANSITION_SCREEN"] },
-        { eState.FREE_GIFT, "", ["show FREE_GIFT_SCREEN", "save", "topbar 4"] },
+        { eState.FREE_GIFT, "", ["show FREE_GIFT_SCREEN", "save", "hide BOTTOM_BAR_SCREEN", "topbar 4"] },
         { eState.PLAYING, "", ["hide BOTTOM_BAR_SCREEN", "run restart", "banner InGame", "cache banner"] },
         { eState.PLAYING, "paused", ["hide PAUSE_SCREEN", "hide BOTTOM_BAR_SCREEN", "timescale 1", "run Gameplay", "banner InGame", "cache banner"] },
         { eState.PLAYING, "paused in tutorial", ["hide PAUSE_SCREEN", "hide BOTTOM_BAR_SCREEN", "timescale 1", "run FTUE", "banner InGame", "cache banner"] },

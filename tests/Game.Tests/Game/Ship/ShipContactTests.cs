@@ -8,13 +8,13 @@ public sealed class ShipContactTests : ShipTest
 {
     /// <summary>Something on the floor 10 units ahead of the ship, flown into: the run state after, the gems, boost mode, whether the thing still shows and the pulse felt.</summary>
     [Theory]
-    [InlineData(eThing.Obstacle, false, false, eState.DeathDelay, 0, false, true, null)]
-    [InlineData(eThing.Obstacle, true, false, eState.Gameplay, 0, false, true, null)]
-    [InlineData(eThing.Obstacle, false, true, eState.Gameplay, 0, true, true, null)]
-    [InlineData(eThing.Gem, false, false, eState.Gameplay, 3, false, false, HapticType.LightImpact)]
-    [InlineData(eThing.BoostPickup, false, false, eState.Gameplay, 0, true, false, HapticType.MediumImpact)]
-    [InlineData(eThing.BoostPickup, false, true, eState.Gameplay, 0, true, true, null)]
-    public void Flying_into_things_kills_collects_or_boosts(eThing thing, bool godMode, bool boost, eState state, int gems, bool boosting, bool shows, HapticType? pulse)
+    [InlineData(Thing.Obstacle, false, false, eState.DeathDelay, 0, false, true, null)]
+    [InlineData(Thing.Obstacle, true, false, eState.Gameplay, 0, false, true, null)]
+    [InlineData(Thing.Obstacle, false, true, eState.Gameplay, 0, true, true, null)]
+    [InlineData(Thing.Gem, false, false, eState.Gameplay, 3, false, false, HapticType.LightImpact)]
+    [InlineData(Thing.BoostPickup, false, false, eState.Gameplay, 0, true, false, HapticType.MediumImpact)]
+    [InlineData(Thing.BoostPickup, false, true, eState.Gameplay, 0, true, true, null)]
+    public void Flying_into_things_kills_collects_or_boosts(Thing thing, bool godMode, bool boost, eState state, int gems, bool boosting, bool shows, HapticType? pulse)
     {
         m_Rig.StartRun();
         m_Rig.BoostEffects.SetActive(false);
@@ -28,7 +28,7 @@ public sealed class ShipContactTests : ShipTest
         Assert.Equal((state, gems, boosting, shows), (m_Rig.Run.GetState(), m_Rig.Run.m_iCurrencyThisRun, m_Rig.Spawner.GetIsInBoostMode(), placed.sceneObject.activeSelf));
         Assert.Equal(pulse, m_World.World.Haptics.PlayedCount > pulses ? m_World.World.Haptics.Played[^1].Type : null);
         Assert.Equal(gems, m_Rig.Run.m_iCurrencyCollectedCount);
-        bool boostStarted = thing == eThing.BoostPickup && !boost;
+        bool boostStarted = thing == Thing.BoostPickup && !boost;
         Assert.Equal((boostStarted ? 1 : 0, boostStarted), (m_Rig.Run.m_iBoostModesThisRun, m_Rig.BoostEffects.activeSelf));
     }
 
@@ -44,7 +44,7 @@ public sealed class ShipContactTests : ShipTest
 
         if (changeWalls) m_Rig.Tap(m_Rig.WallPoint(eCorridorSide.LEFT));
         else m_World.Step();
-        m_Rig.Place(eThing.Gem, new Vector3(-2.5f, -2.5f, Ship.m_Position.Z + 3.5f));
+        m_Rig.Place(Thing.Gem, new Vector3(-2.5f, -2.5f, Ship.m_Position.Z + 3.5f));
         m_World.Step(30);
 
         Assert.Equal(changeWalls ? eCorridorSide.LEFT : eCorridorSide.DOWN, Ship.GetCurrentSide());
@@ -65,7 +65,7 @@ public sealed class ShipContactTests : ShipTest
         m_Rig.Config.m_MaxSpeed = 80f;
         m_Rig.StartRun();
         float step = 80f * dt;
-        m_Rig.Place(eThing.Obstacle, new Vector3(0f, -4f, Ship.m_Position.Z + 10f * step + phase * step), new Vector3(2f, 2f, depth));
+        m_Rig.Place(Thing.Obstacle, new Vector3(0f, -4f, Ship.m_Position.Z + 10f * step + phase * step), new Vector3(2f, 2f, depth));
 
         m_World.Step(30, dt);
 
@@ -95,25 +95,25 @@ public sealed class ShipContactTests : ShipTest
         switch (scenario.Split(' ')[0])
         {
             case "game":
-                Park(500f, eThing.Gem, new Vector3(0f, -1.6f, 200f));
+                Park(500f, Thing.Gem, new Vector3(0f, -1.6f, 200f));
                 if (putDown) Ship.OnGameover();
                 else Ship.transform.position = Vector3.Zero;
                 break;
             case "restart":
-                Park(500f, eThing.Gem, new Vector3(0f, -4f, 300f));
+                Park(500f, Thing.Gem, new Vector3(0f, -4f, 300f));
                 Ship.Restart();
                 break;
             case "revival":
                 Ship.SetCurentSideInstantly(eCorridorSide.LEFT);
                 m_World.Step();
-                m_Rig.Place(eThing.Gem, new Vector3(-2.5f, -2.5f, 0f));
+                m_Rig.Place(Thing.Gem, new Vector3(-2.5f, -2.5f, 0f));
                 m_World.Step();
                 if (putDown) Ship.Resurrect();
                 else Ship.transform.localPosition = new Vector3(0f, -4f, 0f);
                 break;
             default:
-                ahead = Park(990f, eThing.Obstacle, new Vector3(0f, -4f, 1000f));
-                behind = m_Rig.Place(eThing.Obstacle, new Vector3(0f, -4f, 985f));
+                ahead = Park(990f, Thing.Obstacle, new Vector3(0f, -4f, 1000f));
+                behind = m_Rig.Place(Thing.Obstacle, new Vector3(0f, -4f, 985f));
                 m_World.Step();
                 var shift = new Vector3(0f, 0f, -990f);
                 Ship.m_Position.Z = 0f;
@@ -133,7 +133,7 @@ public sealed class ShipContactTests : ShipTest
     }
 
     /// <summary>Puts the ship down on the floor at z, then places a thing, a frame apart, so that neither comes with a path.</summary>
-    private cObstacle Park(float z, eThing thing, Vector3 at)
+    private cObstacle Park(float z, Thing thing, Vector3 at)
     {
         m_Rig.MoveShip(z);
         Ship.GetComponent<Collider>()!.ResetSweep();

@@ -15,7 +15,7 @@ public sealed class ShipFrameAllocationTests
         using var world = new TestWorld();
         using var rig = new ShipRig(world, new Device.Java.AndroidDeviceOptions { HasInputAgent = hasInputAgent });
         rig.StartRun();
-        rig.Place(eThing.Gem, new System.Numerics.Vector3(3f, 3f, 5000f));
+        rig.Place(Thing.Gem, new System.Numerics.Vector3(3f, 3f, 5000f));
         rig.Touch.Touch(TouchPhase.Began, rig.WallPoint(eCorridorSide.DOWN));
         world.Step(200);
         float z = rig.Ship.m_Position.Z;
@@ -41,7 +41,7 @@ public sealed class ShipFrameAllocationTests
         using var world = new TestWorld();
         using var rig = new ShipRig(world, new Device.Java.AndroidDeviceOptions { HasInputAgent = hasInputAgent });
         rig.StartRun();
-        rig.Place(eThing.Gem, new System.Numerics.Vector3(3f, 3f, 5000f));
+        rig.Place(Thing.Gem, new System.Numerics.Vector3(3f, 3f, 5000f));
         var exceptions = new CapturingLogSink(LogType.Exception);
         Log.RemoveSink(world.Log);
         Log.AddSink(exceptions);

@@ -114,7 +114,7 @@ internal sealed class ShipRig : IDisposable
     public static cPlayer.cMovePosition Wall(eCorridorSide side) => Array.Find(ShipLayout.MovePositions(), p => p.m_MoveDirection == side)!;
 
     /// <summary>An obstacle, a gem or a boost pickup as the spawner places them: a live root with a trigger volume below it.</summary>
-    public cObstacle Place(eThing thing, Vector3 at, Vector3? size = null, int value = 1)
+    public cObstacle Place(Thing thing, Vector3 at, Vector3? size = null, int value = 1)
     {
         var root = new SceneObject(thing.ToString());
         root.transform.position = at;
@@ -122,18 +122,18 @@ internal sealed class ShipRig : IDisposable
         obstacle.m_bAlive = true;
         var volume = new SceneObject("Volume", root)
         {
-            layer = thing switch { eThing.Obstacle => GameLayers.Obstacle, eThing.Gem => GameLayers.GemPickup, _ => GameLayers.BoostPickup },
+            layer = thing switch { Thing.Obstacle => GameLayers.Obstacle, Thing.Gem => GameLayers.GemPickup, _ => GameLayers.BoostPickup },
         };
         var box = volume.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = size ?? new Vector3(2f, 2f, 2f);
-        if (thing == eThing.Gem)
+        if (thing == Thing.Gem)
         {
             var gem = volume.AddComponent<cGemPickup>();
             gem.m_Obstacle = obstacle;
             gem.m_iValue = value;
         }
-        else if (thing == eThing.BoostPickup)
+        else if (thing == Thing.BoostPickup)
         {
             volume.AddComponent<cBoostModePickup>().m_Obstacle = obstacle;
         }
@@ -173,7 +173,7 @@ public abstract class ShipTest : IDisposable
 }
 
 /// <summary>What the spawner places in the corridor, as far as the ship is concerned.</summary>
-public enum eThing { Obstacle, Gem, BoostPickup }
+public enum Thing { Obstacle, Gem, BoostPickup }
 
 /// <summary>The run manager's per-frame call of the ship.</summary>
 internal sealed class ShipFlight : Behaviour

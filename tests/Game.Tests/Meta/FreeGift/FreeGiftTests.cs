@@ -57,6 +57,11 @@ public sealed class FreeGiftTests
         { "<freeGiftItem_0>2.5|3|4</freeGiftItem_0>", 600, "2.5|3|4" },
         { "<freeGiftItem_0>5|10</freeGiftItem_0>", 600, "1|1|1" },
         { "<freeGiftItem_0></freeGiftItem_0>", 600, "1|1|1" },
+        // A weight the number parser reads as NaN or an infinity, and amounts that are no numbers, keep the item.
+        { "<freeGiftItem_0>NaN|10|20</freeGiftItem_0>", 600, "1|1|1" },
+        { "<freeGiftItem_0>Infinity|10|20</freeGiftItem_0>", 600, "1|1|1" },
+        { "<freeGiftItem_0>1e39|10|20</freeGiftItem_0>", 600, "1|1|1" },
+        { "<freeGiftItem_0>5|ten|20</freeGiftItem_0>", 600, "1|1|1" },
     };
 
     [Theory]

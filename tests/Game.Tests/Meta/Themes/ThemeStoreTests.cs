@@ -1,5 +1,4 @@
 using Device.Ads;
-using Game.Tests.Core.SaveData;
 using Host;
 using Zorvane;
 using Zorvane.SaveData;
@@ -188,6 +187,32 @@ public sealed class ThemeStoreTests : IDisposable
         if (ship) Store.GoToShipTab();
         else Store.GoToTrailTab();
         Assert.True(Card(theme.m_sID).m_ActiveIndicator!.activeSelf);
+    }
+
+    /// <summary>
+    /// A record that counts, for a video theme still locked, the most videos an int holds: the store's video button
+    /// plays one more, which unlocks and equips the theme; the count stays at its limit rather than wrapping round to a
+    /// negative number that no number of videos could bring back up.
+    /// </summary>
+    [Fact]
+    public void A_video_theme_whose_record_counts_the_most_videos_an_int_holds_unlocks_with_the_next_video()
+    {
+        using var game = BootedGame.Booted();
+        game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.UNLOCK_SHIP_1), AdKind.RewardedVideo).RewardValue = 1;
+        var save = Save(Record.GetShipThemesList(), "Ship_Nova");
+        save.m_iVideosWatched = int.MaxValue;
+
+        var bar = game.Pages.TryGetPage(cPage.ePage.BOTTOM_BAR_SCREEN)!;
+        var ships = BootedGame.Button(cPage.ePage.BOTTOM_BAR_SCREEN, cButton.eButton.STORE_SHIPS);
+        game.Reveal(bar, ships);
+        game.Press(ships);
+        game.Tap(Card("Ship_Nova").m_VideoButton!);
+        game.StepUntil(() => game.Ads.Showing is not null, "no video played");
+        game.Ads.EndAdvert();
+        game.StepUntil(() => !Main.VideoAdsManager!.IsBusy(), "the video did not end");
+
+        Assert.Equal((true, int.MaxValue), (save.m_bUnlocked, save.m_iVideosWatched));
+        Assert.Equal("Ship_Nova", Themes.GetCurrentShipTheme().m_sID);
     }
 
     public static TheoryData<string, string> UnlistedIds => new()

@@ -14,16 +14,19 @@ public sealed class RewardWheelTests
     private static readonly eState[] s_Path =
         [eState.Fresh, eState.SpinningInnerCircle, eState.PostInnerCircleSpin, eState.WaitingForSecondSpin, eState.SpinningOuterCircle, eState.PostOuterCircleSpin, eState.End];
 
-    /// <summary>What shows after entering a state along the path: bonus button, collect button, tip, hand, inner gold, outer gold.</summary>
+    /// <summary>
+    /// What shows after entering a state along the path: bonus button, collect button, OK button, tip, hand, inner gold,
+    /// outer gold; and the inner and outer spins counted by then.
+    /// </summary>
     [Theory]
-    [InlineData(eState.Fresh, "-- -- tip hand -- --")]
-    [InlineData(eState.SpinningInnerCircle, "-- -- -- -- -- --")]
-    [InlineData(eState.PostInnerCircleSpin, "bonus collect -- -- gold --")]
-    [InlineData(eState.WaitingForSecondSpin, "-- -- tip hand gold --")]
-    [InlineData(eState.SpinningOuterCircle, "-- -- -- -- gold --")]
-    [InlineData(eState.PostOuterCircleSpin, "-- collect -- -- gold gold")]
-    [InlineData(eState.End, "-- -- -- -- gold gold")]
-    public void Each_state_shows_its_buttons_tip_hand_and_highlights_on_entry_and_counts_no_spin(eState state, string shown)
+    [InlineData(eState.Fresh, "-- -- ok tip hand -- --", 0, 0)]
+    [InlineData(eState.SpinningInnerCircle, "-- -- -- -- -- -- --", 0, 0)]
+    [InlineData(eState.PostInnerCircleSpin, "bonus collect -- -- -- gold --", 1, 0)]
+    [InlineData(eState.WaitingForSecondSpin, "-- -- -- tip hand gold --", 1, 0)]
+    [InlineData(eState.SpinningOuterCircle, "-- -- -- -- -- gold --", 1, 0)]
+    [InlineData(eState.PostOuterCircleSpin, "-- collect -- -- -- gold gold", 1, 1)]
+    [InlineData(eState.End, "-- -- -- -- -- gold gold", 1, 1)]
+    public void Each_state_shows_its_buttons_tip_hand_and_highlights_on_entry_and_counts_the_spins_that_stopped(eState state, string shown, int inner, int outer)
     {
         using var game = BootedGame.Relaunchable();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = true;
@@ -33,10 +36,10 @@ public sealed class RewardWheelTests
 
         static string On(bool active, string name) => active ? name : "--";
         Assert.Equal(shown, string.Join(' ',
-            On(wheel.m_BonusSpinButton!.activeSelf, "bonus"), On(wheel.m_CollectButton!.activeSelf, "collect"),
+            On(wheel.m_BonusSpinButton!.activeSelf, "bonus"), On(wheel.m_CollectButton!.activeSelf, "collect"), On(wheel.m_LeaveButton!.activeSelf, "ok"),
             On(wheel.m_BottomTipText!.sceneObject.activeSelf, "tip"), On(wheel.m_SwipeHand!.activeSelf, "hand"),
             On(wheel.m_InnerRingGoldHighlightImage!.sceneObject.activeSelf, "gold"), On(wheel.m_OuterRingGoldHighlightImage!.sceneObject.activeSelf, "gold")));
-        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
+        Assert.Equal((inner, outer), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
     }
 
     [Theory]
@@ -81,7 +84,7 @@ public sealed class RewardWheelTests
     }
 
     [Fact]
-    public void A_watched_bonus_video_lets_the_outer_ring_multiply_the_prize_and_collect_counts_both_spins()
+    public void A_watched_bonus_video_lets_the_outer_ring_multiply_the_prize_and_each_spin_counts_as_its_ring_stops()
     {
         using var game = BootedGame.Relaunchable();
         game.Ads.Location(BonusLocation, AdKind.RewardedVideo).RewardValue = 1;
@@ -92,6 +95,7 @@ public sealed class RewardWheelTests
         int gems = BootedGame.Player.Gems;
         game.SwipeAndWaitForTheSpin();
         Assert.Equal(25, BootedGame.Wheel.m_iRewardAmount);
+        Assert.Equal((1, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
 
         Main.VideoAdsManager!.AttemptToWatchVideo(cVideoAdsManager.eAdType.BONUS_SPIN, cGameManager.eState.NONE, cPage.ePage.NOT_SET);
         game.World.Step(2);
@@ -102,7 +106,7 @@ public sealed class RewardWheelTests
 
         game.SwipeAndWaitForTheSpin();
         Assert.Equal((eState.PostOuterCircleSpin, 50), (BootedGame.Wheel.m_eState, BootedGame.Wheel.m_iRewardAmount));
-        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
+        Assert.Equal((gems, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins));
 
         BootedGame.Wheel.CollectReward();
         Assert.Equal((gems + 50, 1, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.InnerSpins, BootedGame.Player.OuterSpins, BootedGame.Player.GiftsReceived));
@@ -129,18 +133,9 @@ public sealed class RewardWheelTests
     }
 
     [Fact]
-    public void Scripted_results_are_used_up_only_by_collected_spins_across_kills_before_and_after_collect()
+    public void Scripted_results_are_used_up_one_per_stopped_spin_across_a_kill_after_collect_then_the_pre_rolled_segment_pays()
     {
         using var game = BootedGame.Relaunchable();
-        Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
-        game.OpenWheel();
-        game.SwipeAndWaitForTheSpin();
-        Assert.Equal(40, BootedGame.Wheel.m_iRewardAmount);
-        game.SettleSaves();
-
-        // Killed before collect: nothing was paid and the same scripted spin comes again.
-        game.KillAndRelaunch();
-        Assert.Equal((0, 0), (BootedGame.Player.InnerSpins, BootedGame.Player.GiftsReceived));
         int gems = BootedGame.Player.Gems;
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
         game.OpenWheel();

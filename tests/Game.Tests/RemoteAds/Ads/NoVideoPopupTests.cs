@@ -1,10 +1,13 @@
 using Device.Ads;
+using Engine.UI;
+using Host;
 using Zorvane;
 using B = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.RemoteAds.Ads;
 
-/// <summary>The no-video popup's fallback wait in the booted game, declined with the popup's OK button.</summary>
+/// <summary>The no-video popup's fallback wait in the booted game: declined with the popup's OK button, skipped for gems, or waited out.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class NoVideoPopupTests
 {
@@ -42,6 +45,135 @@ public sealed class NoVideoPopupTests
         Assert.Equal(gems + paid, Main.SaveDataPlayer!.m_iCurrency);
         Assert.False(Main.NoAdScreen.IsWaiting || Main.VideoAdsManager.IsBusy() || Main.AdFrameworkManager!.IsActive());
         Assert.Equal(cPopupManager.ePopup.NOT_SHOWN, Main.PopupManager!.m_CurrentPopup);
+    }
+
+    /// <summary>
+    /// The store's free-gems video opened by taps, with the ad network offering <paramref name="offer"/> in its place:
+    /// the video breaks off when the player is done with it, and the fallback's wait comes up. The player holds
+    /// <paramref name="gems"/> gems.
+    /// </summary>
+    private static BootedGame FallbackWait(string offer, int gems)
+    {
+        var game = BootedGame.Relaunchable();
+        var location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        location.RewardValue = Reward;
+        location.Outcome = VideoOutcome.Failed;
+        location.Fallback = offer;
+        game.StepToTitle();
+        game.Settle();
+        var run = BootedGame.Run;
+        run.SpendCurrency(run.GetCurrentPickupCount(), false);
+        run.AddCurrencyAndAddToSaveData(gems, true);
+        game.SettleSaves();
+        game.Press(Page.BOTTOM_BAR_SCREEN, B.STORE_SHIPS);
+        game.Press(Page.TOP_BAR_SCREEN, B.FREE_CURRENCY_VIDEO_AD);
+        game.Ads.EndAdvert();
+        game.StepUntil(() => Main.NoAdScreen!.IsWaiting, "no fallback wait");
+        game.Settle();
+        return game;
+    }
+
+    private static cButton Skip => BootedGame.Button(Page.NO_ADVERTS_SCREEN, B.NO_ADS_SKIP);
+
+    private static string Description => Main.NoAdScreen!.m_DescriptionText!.text;
+
+    /// <summary>The part of the timer bar's track that its fill covers on screen.</summary>
+    private static float BarShown()
+    {
+        var screen = Main.NoAdScreen!;
+        return RectTransformUtility.ScreenRect(screen.m_TimerBarSprite!, null).width / RectTransformUtility.ScreenRect(screen.m_TimerBarMask!, null).width;
+    }
+
+    /// <summary>
+    /// A skip priced at <paramref name="price"/> gems, tapped <paramref name="taps"/> times in a row by a player holding
+    /// <paramref name="gems"/>: enough gems pay the price once and the reward at once; too few are told so, nothing is
+    /// taken and the wait runs on to its reward. What the skip left is on the disk for the next launch.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 5, 2, 10 - 5 + Reward)]
+    [InlineData(5, 5, 1, Reward)]
+    [InlineData(10, 0, 1, 10 + Reward)]
+    [InlineData(4, 5, 2, 4 + Reward)]
+    public void A_fallback_wait_skipped_for_its_gem_price_pays_the_price_once_and_the_reward_at_once(int gems, int price, int taps, int gemsAfter)
+    {
+        using var game = FallbackWait("{\"time\": 10, \"cost\": " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"currency\": \"gems\"}", gems);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), Main.NoAdScreen!.m_SkipCost!.text);
+        Assert.Equal(VelvetComet.TermCatalogue.UI_Video_Fallback.Default, Description);
+
+        game.Tap(Skip);
+        var point = BootedGame.Centre(Skip);
+        for (int tap = 1; tap < taps; tap++) game.Tap(point);
+
+        bool enough = gems >= price;
+        Assert.Equal(!enough, Main.NoAdScreen.IsWaiting);
+        if (!enough)
+        {
+            Assert.Equal(VelvetComet.TermCatalogue.UI_Video_Fallback.NotEnoughGems, Description);
+            Assert.Equal(gems, BootedGame.Run.GetCurrentPickupCount());
+            game.World.StepSeconds(10f);
+        }
+        game.Step(10);
+        game.Settle();
+
+        Assert.Equal(gemsAfter, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.False(Main.NoAdScreen.IsWaiting || Main.VideoAdsManager!.IsBusy() || Main.AdFrameworkManager!.IsActive());
+        Assert.Equal(cPopupManager.ePopup.NOT_SHOWN, Main.PopupManager!.m_CurrentPopup);
+        game.SettleSaves();
+        game.CrashAndRelaunch();
+        Assert.Equal(gemsAfter, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    /// <summary>
+    /// A fallback offer that prices no skip (no "cost", a cost below 0, or a currency the game does not hold), with the
+    /// app sent to the background and brought back halfway: no skip is offered or promised, the timer bar fills as the
+    /// wait runs, and the wait pays its reward once when it runs out.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"time": 2}""")]
+    [InlineData("""{"time": 2, "cost": -1, "currency": "gems"}""")]
+    [InlineData("""{"time": 2, "cost": 5, "currency": "coins"}""")]
+    [InlineData("""{"time": 2, "cost": 5}""")]
+    public void A_fallback_wait_without_a_gem_price_offers_no_skip_and_pays_when_its_timer_bar_is_full(string offer)
+    {
+        using var game = FallbackWait(offer, 10);
+
+        Assert.False(Skip.sceneObject.activeInHierarchy);
+        Assert.Null(GestureDriver.TapPoint(Skip));
+        Assert.Equal(VelvetComet.TermCatalogue.UI_Video_Fallback.WaitOnly, Description);
+        Assert.DoesNotContain("skip", Description, StringComparison.OrdinalIgnoreCase);
+        float start = BarShown();
+        game.World.StepSeconds(1f);
+        Assert.InRange(BarShown(), start + 0.4f, start + 0.6f);
+        game.LeaveAndComeBack(TimeSpan.FromMinutes(5));
+        Assert.True(Main.NoAdScreen!.IsWaiting);
+        game.World.StepSeconds(0.5f);
+        Assert.InRange(BarShown(), start + 0.65f, start + 0.85f);
+        game.World.StepSeconds(1f);
+        game.Step(10);
+        game.Settle();
+
+        Assert.Equal(10 + Reward, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.False(Main.NoAdScreen.IsWaiting || Main.AdFrameworkManager!.IsActive());
+    }
+
+    /// <summary>The app killed during a fallback's wait: the next launch owes and charges nothing, and the free-gems video plays again.</summary>
+    [Fact]
+    public void A_launch_after_a_kill_during_a_fallback_wait_has_the_gems_of_before_and_plays_the_free_gems_video()
+    {
+        using var game = FallbackWait("""{"time": 10, "cost": 5, "currency": "gems"}""", 10);
+        game.World.StepSeconds(2f);
+        game.CrashAndRelaunch();
+        var location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        location.RewardValue = Reward;
+        game.StepToTitle();
+        game.Settle();
+
+        Assert.Equal(10, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.False(Main.NoAdScreen!.IsWaiting || Main.AdFrameworkManager!.IsActive());
+        game.Press(Page.BOTTOM_BAR_SCREEN, B.STORE_SHIPS);
+        game.Press(Page.TOP_BAR_SCREEN, B.FREE_CURRENCY_VIDEO_AD);
+        game.WatchVideo();
+        Assert.Equal(10 + Reward, Main.SaveDataPlayer!.m_iCurrency);
     }
 
     /// <summary>The "time" of the free-gems video's fallback offer, as the ad network's JSON writes it.</summary>

@@ -22,6 +22,28 @@ public sealed class PerInstallIdTests : WorldTest
         Assert.Equal(contents, File.ReadAllText(IdFile));
     }
 
+    /// <summary>
+    /// An id file written by another text editor: a UTF-8 (or UTF-16) byte-order mark before the id, a CRLF line end.
+    /// The game boots and the ad library is initialised with the stored id as its user id; the file stays as it is.
+    /// </summary>
+    [Theory]
+    [InlineData("utf-8", "\n")]
+    [InlineData("utf-8", "\r\n")]
+    [InlineData("utf-16", "\r\n")]
+    public void The_ad_library_gets_the_stored_id_from_a_file_written_with_a_byte_order_mark(string encoding, string lineEnd)
+    {
+        var bytes = System.Text.Encoding.GetEncoding(encoding) is var text ? [.. text.GetPreamble(), .. text.GetBytes(Stored + lineEnd)] : Array.Empty<byte>();
+        File.WriteAllBytes(IdFile, bytes);
+
+        using var game = BootedGame.Start(m_World);
+        game.Ads.RecordCalls = true;
+        game.StepUntil(() => game.Ads.Calls.Exists(c => c.StartsWith("_AdFramework_init(", StringComparison.Ordinal)), "the ad library was not initialised");
+
+        Assert.EndsWith(", \"" + Stored + "\")", game.Ads.Calls.Find(c => c.StartsWith("_AdFramework_init(", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(IdFile));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "zouid.txt.damaged-*"));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

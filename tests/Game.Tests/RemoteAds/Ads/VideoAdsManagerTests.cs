@@ -188,15 +188,16 @@ public sealed class VideoAdsManagerTests
     {
         // row, gems in the wallet, the offer's skip cost, how the player ends the wait (null: it runs out), gems afterwards
         { "runs out", 10, 5, null, 10 + VideoRig.Reward },
-        { "skip pressed, then closed", 10, 5, "skip close", 10 },
-        { "skip pressed at no cost, then closed", 10, 0, "skip close", 10 },
+        { "skipped, then closed", 10, 5, "skip close", 10 - 5 + VideoRig.Reward },
+        { "skipped at no cost, then closed", 10, 0, "skip close", 10 + VideoRig.Reward },
+        { "skip short of gems, then closed", 4, 5, "skip close", 4 },
         { "closed", 10, 5, "close", 10 },
         { "pushed aside by another popup", 10, 5, "push", 10 },
     };
 
     [Theory]
     [MemberData(nameof(FallbackEndings))]
-    public void A_fallback_wait_pays_only_when_it_runs_out_and_always_frees_the_adverts(
+    public void A_fallback_wait_pays_when_it_runs_out_or_is_skipped_and_always_frees_the_adverts(
         string row, int wallet, int cost, string? ending, int gemsAfter)
     {
         using var rig = AfterARun(l =>
@@ -211,7 +212,8 @@ public sealed class VideoAdsManagerTests
         rig.Videos.AttemptToWatchVideo(eAdType.STORE_FREE_COINS, FlowState.NONE, Page.NOT_SET);
 
         Assert.True(rig.Policy.IsFallbackActive() && rig.NoAds.IsWaiting);
-        Assert.Equal((true, false, "2", ""), (rig.NoAds.m_TimerPanel!.activeSelf, rig.NoAds.m_NoTimerPanel!.activeSelf, rig.Timer.text, rig.NoAds.m_SkipCost!.text));
+        Assert.Equal((true, false, "2", cost.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (rig.NoAds.m_TimerPanel!.activeSelf, rig.NoAds.m_NoTimerPanel!.activeSelf, rig.Timer.text, rig.NoAds.m_SkipCost!.text));
         rig.Ads.World.StepSeconds(1.2f);
         Assert.Equal("1", rig.Timer.text);
         foreach (var action in (ending ?? string.Empty).Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -219,8 +221,8 @@ public sealed class VideoAdsManagerTests
             if (action == "skip") rig.NoAds.AttemptToGiveReward();
             else if (action == "close") rig.NoAds.ClosePopup();
             else rig.Popups.TryShowPopup(cPopupManager.ePopup.RATE_ME_SCREEN_TITLE, true, true);
-            // The skip button does nothing: the wait goes on and no gems are taken.
-            if (action == "skip") Assert.Equal((true, wallet), (rig.NoAds.IsWaiting, rig.Run.GetTotalCurrency()));
+            // A skip short of its price takes nothing and the wait goes on; one paid ends the wait at once.
+            if (action == "skip") Assert.Equal((wallet < cost, wallet < cost ? wallet : wallet - cost), (rig.NoAds.IsWaiting, rig.Run.GetTotalCurrency()));
         }
         rig.Ads.World.StepSeconds(ending is null ? 1f : 0.5f);
         rig.Finish();
@@ -272,7 +274,7 @@ public sealed class VideoAdsManagerTests
         rig.Ads.World.Step(2);
 
         Assert.True(rig.Policy.IsFallbackActive() && rig.NoAds.IsWaiting && rig.Videos.IsBusy());
-        rig.NoAds.AttemptToGiveReward(); // the skip button does nothing
+        rig.NoAds.AttemptToGiveReward(); // an offer without a price has no skip
         Assert.True(rig.NoAds.IsWaiting);
         rig.Ads.World.StepSeconds(1.1f);
         rig.Finish();

@@ -119,10 +119,13 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
 
     public static TheoryData<string> FailedAssets => new() { "not found", "cut off", "crc mismatch" };
 
-    /// <summary>An asset whose download fails is told as a failure when the queue has been handled, and the record held stays.</summary>
+    /// <summary>
+    /// An asset whose download fails is told as a failure when the queue has been handled, the record held stays, and
+    /// nothing of the refused body is left beside the files.
+    /// </summary>
     [Theory]
     [MemberData(nameof(FailedAssets))]
-    public void A_failed_asset_download_is_announced_as_a_failure(string failure)
+    public void A_failed_asset_download_is_announced_as_a_failure_and_leaves_no_staged_file(string failure)
     {
         using var h = Launch();
         m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
@@ -151,6 +154,38 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Equal([false], finished);
         Assert.Null(Data().GetAssetPath("promo.mp4", out _));
         Assert.Equal(["shipped.mp4"], Videos());
+        Assert.Empty(Directory.GetFiles(h.World.DataFolder, "." + cCrossPromoCRC.DownloadPrefix + "promo.mp4.*.tmp"));
+    }
+
+    public static TheoryData<string, string> TwoVideos => new()
+    {
+        { "the first game's video", "the second game's video" },
+        // Two games showing the same trailer: the index lists one CRC under two names.
+        { "a trailer both games show", "a trailer both games show" },
+    };
+
+    /// <summary>
+    /// Two videos queued by one index: the one downloaded is the one that leaves the queue, so each is fetched once and
+    /// both are kept.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TwoVideos))]
+    public void Each_video_the_index_lists_is_fetched_once_and_kept(string first, string second)
+    {
+        using var h = Launch();
+        m_Server.Set(IndexPath("a"), Reply.Ok(Index()));
+        m_Server.Set(XproPath("crc.json"), Reply.Ok(Index(("Catalog.json", Crc(ShippedCatalog)), ("first.mp4", Crc(first)), ("second.mp4", Crc(second)))));
+        m_Server.Set(XproPath("first.mp4"), Reply.Ok(first));
+        m_Server.Set(XproPath("second.mp4"), Reply.Ok(second));
+        int Fetches(string video) => m_Server.Paths.Count(p => p == XproPath(video));
+        h.Build([m_Server.Root("a")]);
+        // Until both were handled, or one is fetched again.
+        h.StepUntil(() => Fetches("first.mp4") > 1 || Fetches("second.mp4") > 1 || (Fetches("second.mp4") == 1 && Data().m_AssetsToProcess.Count == 0
+            && Data().m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE), "the downloads done");
+
+        Assert.Equal((1, 1), (Fetches("first.mp4"), Fetches("second.mp4")));
+        Assert.Equal(first, File.ReadAllText(Data().GetAssetPath("first.mp4", out _)!));
+        Assert.Equal(second, File.ReadAllText(Data().GetAssetPath("second.mp4", out _)!));
     }
 
     public static TheoryData<string, string> BadIndexes => new()

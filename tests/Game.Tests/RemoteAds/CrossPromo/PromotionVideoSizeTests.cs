@@ -27,6 +27,22 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
 
     private static string Crc(string text) => RemoteDataFormat.CrcText(text);
 
+    /// <summary>The CRC that the manifest on the disk records for the asset, once no placement of it is pending; null before.</summary>
+    private static string? StoredRecord(string manifestPath, string asset)
+    {
+        string? crc = null;
+        var placing = new Dictionary<string, string>();
+        try
+        {
+            SavedAssetManifest.Read(File.ReadAllBytes(manifestPath), ZorApp.GetUniqueGameKey(), (key, _, c) => { if (key == asset) crc = c; }, static _ => { }, placing: placing);
+        }
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            return null;
+        }
+        return placing.Count == 0 ? crc : null;
+    }
+
     private static string Crc(byte[] bytes) => unchecked((int)new Crc32().ComputeChecksum(bytes)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A video file of <paramref name="bytes"/> bytes: the description of a 1.5 s clip, then its frames.</summary>
@@ -196,8 +212,9 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         {
             m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
             StepUntilSettled(2);
-            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => !manifest.IsEmpty && Directory.GetFiles(m_World.DataFolder, ".*manifest*.tmp").Length == 0,
-                TimeSpan.FromSeconds(30)), "the manifest was never written");
+            // The manifest is written twice: naming the file about to be placed, then its record once it is in place.
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => StoredRecord(manifestPath, "orbit.mp4") == Crc(replaced),
+                TimeSpan.FromSeconds(30)), "the new video's record never reached the disk");
         }
         finally
         {

@@ -8,8 +8,8 @@ namespace Game.Tests.RemoteAds.Remote;
 
 /// <summary>
 /// The booted game takes a remote override of its gameplay configuration from the content server. An override whose
-/// number does not fit its member is refused whole, so the runs play at the designer's speeds at this launch and at a
-/// relaunch, which applies the stored text again.
+/// number does not fit its member, or is one a run cannot use, is refused whole, so the runs play at the designer's
+/// speeds at this launch and at a relaunch, which applies the stored text again.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixture<ContentServerFixture>
@@ -36,6 +36,13 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
         "{\"m_MaxSpeed\": 1e60}",
         "{\"m_StartingSpeed\": 45, \"m_BoostModeSpeed\": -3.5e38}",
         "{\"m_StartingSpeed\": 45, \"m_SpawningTimeCurve\": {\"keys\": [{\"time\": 0, \"value\": 1}, {\"time\": 60, \"value\": 1e60}]}}",
+        // Finite numbers a run cannot use: a ship flying backwards or through every block in one frame, obstacles
+        // placed behind it, a boost mode that never ends, obstacles that never come.
+        "{\"m_StartingSpeed\": -45}",
+        "{\"m_StartingSpeed\": 3.4e38}",
+        "{\"m_SpawnOffset\": -200}",
+        "{\"m_fBoostModeTimer\": 3.4e38, \"m_fBoostModeInitialDelay\": 0}",
+        "{\"m_SpawningTimeCurve\": {\"keys\": [{\"time\": 0, \"value\": 3.4e38}]}}",
     };
 
     [Theory]

@@ -18,13 +18,18 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
 
     private void Serve(string path, string text, int delay = 0) => m_Server.Set(path, Reply.Ok(text, delay));
 
+    /// <summary>The client's time-out where the server never answers: the test waits it out.</summary>
+    private static readonly TimeSpan HangTimeout = TimeSpan.FromMilliseconds(250);
+
+    private static TimeSpan? TimeoutFor(ReplyKind reply) => reply == ReplyKind.Hang ? HangTimeout : null;
+
     public static TheoryData<ReplyKind> Failures => new() { ReplyKind.NotFound, ReplyKind.ServerError, ReplyKind.Refuse, ReplyKind.Hang, ReplyKind.Truncate, ReplyKind.Html };
 
     [Theory]
     [MemberData(nameof(Failures))]
     public void A_failed_index_request_moves_to_the_next_root(ReplyKind failure)
     {
-        using var h = new RemoteHarness(m_Server, TimeSpan.FromSeconds(1));
+        using var h = new RemoteHarness(m_Server, TimeoutFor(failure));
         m_Server.Set(IndexPath("a"), Reply.Of(failure) with { Text = Index() });
         Serve(IndexPath("b"), Index());
         h.Build(Roots("a", "b"));
@@ -164,7 +169,7 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
     [MemberData(nameof(ItemAnswers))]
     public void An_item_is_accepted_only_when_its_signed_CRC_text_matches_the_index(ReplyKind answer, string listed, bool accepted)
     {
-        using var h = new RemoteHarness(m_Server, TimeSpan.FromSeconds(1));
+        using var h = new RemoteHarness(m_Server, TimeoutFor(answer));
         Serve(IndexPath("a"), Index(("item", listed)));
         m_Server.Set(ItemPath("a", "item.json"), new Reply(answer, Body));
         h.Build(Roots("a"), null, new ItemSpec("item"));

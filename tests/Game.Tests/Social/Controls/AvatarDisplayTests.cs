@@ -90,6 +90,24 @@ public sealed class AvatarDisplayTests : IDisposable
         Assert.Equal(("", ""), (row.m_PlayerName.text, row.m_AlternateFontText.text));
     }
 
+    [Theory]
+    // row kind, a group on the row's object, a designer-set group → the row's group
+    [InlineData("leaderboard", true, false, "row")]
+    [InlineData("invite", true, false, "row")]
+    [InlineData("leaderboard", true, true, "designer")]
+    [InlineData("leaderboard", false, false, "none")]
+    public void A_row_takes_its_own_objects_canvas_group_when_it_starts_unless_one_is_set(string kind, bool onRow, bool designerSet, string expected)
+    {
+        var row = kind == "invite" ? Row<cInviteFriendsAvatarDisaply>() : Row<cAvatarDisplay>();
+        var own = onRow ? row.sceneObject.AddComponent<CanvasGroup>() : null;
+        var designer = designerSet ? new SceneObject("Group").AddComponent<CanvasGroup>() : null;
+        row.m_CanvasGroup = designer;
+
+        m_World.Step();
+
+        Assert.Same(expected switch { "row" => own, "designer" => designer, _ => null }, row.m_CanvasGroup);
+    }
+
     [Fact]
     public void A_row_shows_the_roster_default_picture_for_a_person_without_one()
     {

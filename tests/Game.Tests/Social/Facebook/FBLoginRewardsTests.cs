@@ -53,6 +53,32 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         Assert.False(rig.Manager.m_QueueGiveLoginRewards);
     }
 
+    /// <summary>
+    /// A start that finds the record of a gift cut short gives what is left: the first item only when its balance is
+    /// still the one written before it; a record that does not read is logged and dropped. Nothing needs a log-in.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "0\n0,100,currency_coins\n1,1,coin_doubler_01", 100, 1)]
+    [InlineData(100, "0\n0,100,currency_coins\n1,1,coin_doubler_01", 100, 1)]
+    [InlineData(100, "0\n1,1,coin_doubler_01", 100, 1)]
+    [InlineData(0, "zero\n0,100,currency_coins", 0, 0)]
+    [InlineData(0, "0\n0,100", 0, 0)]
+    public void A_start_completes_a_gift_cut_short_from_its_record(int coinsBefore, string record, int coins, int doublers)
+    {
+        using var rig = new FacebookRig(Server, WithRewards());
+        if (coinsBefore > 0) rig.Package!.Give(Coins, coinsBefore);
+        Prefs.SetString(cFBLoginRewards.m_PrefPendingGift, record);
+        Prefs.Save();
+
+        rig.Restart();
+        rig.World.Step(2);
+
+        Assert.Equal((coins, doublers), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+        Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
+        Assert.True(rig.World.World.Prefs.IsFlushed(cFBLoginRewards.m_PrefPendingGift));
+        Assert.Equal(coins == 0, rig.Logged("Facebook log-in reward: the record of a gift cut short does not read and is dropped: " + record));
+    }
+
     [Fact]
     public void With_reward_version_0_consumables_come_in_every_run_that_starts_logged_in_and_time_scale_0_holds_the_gift()
     {

@@ -36,7 +36,8 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
                 Graph.Friend("15", null, installed: "true"),
                 "42") + "]}}"),
         });
-        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = TimeSpan.FromSeconds(1) });
+        // The time-out row waits the client's time-out out.
+        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = row == "time-out" ? TimeSpan.FromMilliseconds(250) : TimeSpan.FromSeconds(1) });
 
         rig.Manager.CallFBLogin();
         Assert.True(rig.StepUntil(() => rig.Logged("APICallback")), row);
@@ -141,6 +142,32 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
         Assert.Equal(eInvitableFriendsStatus.IDLE, rig.Manager.m_InvitableFriendStatus);
         Assert.Equal(eFacebookState.STATE_NOT_LOGGED_IN, rig.Manager.m_State);
         Assert.DoesNotContain(Server.Requests, r => r.PathAndQuery == Graph.Invitable);
+    }
+
+    private static string Invitables(string prefix) =>
+        Graph.InvitableList([.. Enumerable.Range(0, 30).Select(i => (prefix + i, prefix + i, ""))]);
+
+    /// <summary>
+    /// A forced query of the invitable friends replaces what an older query brought: an older answer still being read
+    /// when the new query goes out, or one still on its way, adds nothing to the new list.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_forced_invitable_query_lists_only_its_own_answer(bool olderAnswerBeingRead)
+    {
+        Graph.Session(Server, Graph.Me(), Invitables("new-"));
+        using var rig = new FacebookRig(Server);
+        rig.LogIn();
+        Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+
+        if (olderAnswerBeingRead) rig.Manager.InvitableFriendsCallBack(new Zorvane.Platform.FacebookResult(null, false, Invitables("old-")));
+        else rig.Manager.GetInvitableFriendsList(true, 50);
+        rig.Manager.GetInvitableFriendsList(true, 50);
+        Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+        rig.World.Step(10);
+
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "new-" + i), rig.Manager.m_InvitableFriends.Select(f => f.m_Id));
     }
 
     [Fact]

@@ -66,6 +66,32 @@ public sealed class FacebookSessionTests(GraphServerFixture graph) : IClassFixtu
         Assert.Same(rig.Roster.GetDefaultTexture(), barbara.Avatar);
     }
 
+    /// <summary>
+    /// The two picture handler kinds carry a downloaded picture to what it was fetched for: a roster account's from
+    /// its address, an invitable friend's after a Graph request of the address; an address that is not https gives none.
+    /// </summary>
+    [Fact]
+    public void A_downloaded_picture_reaches_its_account_or_friend_through_its_handler_kind()
+    {
+        Graph.Session(Server, Graph.Me(Graph.Friend("11", "Alan", installed: "true")));
+        var address = Server.Root + "/pictures/p.png";
+        Server.Set("/pictures/p.png", GraphReply.Picture(Graph.Png(20, 10)));
+        using var rig = new FacebookRig(Server);
+        rig.LogIn();
+        var alan = rig.Roster.GetSocialPlayerWithID("11", false)!.GetPlayerData(eSocialType.SOCIAL_FACEBOOK)!;
+        var kat = new cFBInvitableFriends("tok-a", "Kat", address);
+        var got = new List<string>();
+        cFacebookManager.LoadPictureCallback account = (picture, data) => got.Add(data.ID + " " + picture?.width);
+        cFacebookManager.LoadInvitableFriendPictureCallback friend = (picture, f) => got.Add(f!.m_Id + " " + picture?.width);
+
+        rig.Manager.LoadPictureURL(address, alan, account);
+        rig.Manager.LoadPictureAPI(address, kat, friend);
+        rig.Manager.LoadPictureURL("http://example.invalid/p.png", alan, account);
+
+        Assert.True(rig.StepUntil(() => got.Count == 3));
+        Assert.Equal(["11 ", "11 20", "tok-a 20"], got.Order());
+    }
+
     public static TheoryData<string, FacebookAnswer, bool, eFacebookState, string, string> LogInOutcomes => new()
     {
         { "granted", FacebookAnswer.Accept, true, eFacebookState.STATE_LOGGED_IN, "Login was successful!", "OnFBLoginSuccess" },
@@ -132,6 +158,22 @@ public sealed class FacebookSessionTests(GraphServerFixture graph) : IClassFixtu
         Assert.True(rig.StepUntil(() => Server.Requests.Any(r => r.PathAndQuery == Graph.Permissions) && rig.Logged("permission")));
 
         Assert.Equal(["publish_actions"], rig.Manager.m_GivenPermissions);
+        Assert.Equal("10,11", rig.RosterIds());
+        Assert.Equal(eFacebookState.STATE_LOGGED_IN, rig.Manager.m_State);
+        Assert.DoesNotContain(rig.World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void A_permission_whose_name_is_broken_text_is_left_out_and_the_others_are_kept()
+    {
+        Graph.Session(Server, Graph.Me(Graph.Friend("11", "Alan", installed: "true")));
+        Server.Set(Graph.Permissions, GraphReply.Json("{\"data\":[{\"permission\":\"publish\\ud800\",\"status\":\"granted\"},{\"permission\":\"public_profile\",\"status\":\"granted\"}]}"));
+        using var rig = new FacebookRig(Server);
+
+        rig.LogIn();
+        Assert.True(rig.StepUntil(() => Server.Requests.Any(r => r.PathAndQuery == Graph.Permissions) && rig.Manager.m_GivenPermissions.Contains("public_profile")));
+
+        Assert.Equal(["public_profile"], rig.Manager.m_GivenPermissions);
         Assert.Equal("10,11", rig.RosterIds());
         Assert.Equal(eFacebookState.STATE_LOGGED_IN, rig.Manager.m_State);
         Assert.DoesNotContain(rig.World.Log.Entries, e => e.Type == LogType.Exception);

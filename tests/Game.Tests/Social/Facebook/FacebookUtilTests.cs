@@ -21,6 +21,7 @@ public sealed class FacebookUtilTests
     [InlineData("{\"id\":1,\"first_name\":null,\"last_name\":\"L\"}", "last_name=L")]
     [InlineData("[1,2]", "")]
     [InlineData("<html>", "")]
+    [InlineData("{\"id\":\"1\",\"first_name\":\"A\\ud800\",\"last_name\":\"L\"}", "id=1 last_name=L")]
     public void The_profile_holds_only_the_members_present_as_texts(string answer, string expected) =>
         Assert.Equal(expected, Show(cFacebookUtil.DeserializeJSONProfile(answer)));
 
@@ -94,6 +95,7 @@ public sealed class FacebookUtilTests
     [InlineData("{\"data\":{}}", null)]
     [InlineData("{\"data\":[]}", null)]
     [InlineData("not json", null)]
+    [InlineData("{\"data\":{\"url\":\"https://p/\\udc00.png\"}}", null)]
     public void The_picture_address_is_data_url_or_none(string answer, string? expected) =>
         Assert.Equal(expected, cFacebookUtil.DeserializePictureURLString(answer));
 

@@ -130,6 +130,33 @@ public sealed class KeptSignInTests : IDisposable
     }
 
     [Fact]
+    public void A_best_score_of_an_earlier_launch_reaches_the_board_when_the_player_signs_in_at_the_title()
+    {
+        m_Launch.StepToTitle();
+        PlayToResults();
+        int best = Main.SaveDataPlayer!.GetHighScore();
+        Assert.True(best > 0);
+        Tap(ButtonOf(Page.RESULTS_SCREEN, cButton.eButton.RESULTS_CONTINUE));
+        StepUntil(() => Showing(Page.TITLE_SCREEN), "no title");
+
+        m_Launch.KillAndRelaunch();
+        Services.Account = new GameServicesAccount("P1", "Zed");
+        m_Launch.StepToTitle();
+        // A later launch shows the cross-promotion as its loading screen closes; the player closes it.
+        StepUntil(() => m_Launch.Ads.Showing == Device.Ads.AdKind.CrossPromo, "no cross-promotion");
+        m_Launch.Ads.EndAdvert();
+        StepUntil(() => m_Launch.Ads.Showing is null && SceneObject.Find("LoadingScreen") is null, "the cross-promotion stayed");
+        m_World.StepSeconds(1f);
+        Assert.Equal(best, Main.SaveDataPlayer!.GetHighScore());
+        Tap(ButtonOf(Page.BOTTOM_BAR_SCREEN, cButton.eButton.SHOW_LEADERBOARDS));
+        StepUntil(() => cNativeSocial.Agent.IsLoggedIn(), "the tap signed nobody in");
+        m_World.Step();
+
+        Assert.Equal(best, Services.BestScores.GetValueOrDefault(BoardId));
+        Assert.Equal(1, ModuleCalls().Count(c => c == "SubmitScore"));
+    }
+
+    [Fact]
     public void The_Leaderboard_button_while_signed_out_signs_the_player_in_and_opens_the_board()
     {
         Services.Account = new GameServicesAccount("P1", "Zed");

@@ -98,13 +98,25 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Assert.Equal(["SubmitScore Main 250 0", "SubmitScore Main 250 0"], agent.Calls);
     }
 
-    [Fact]
-    public void A_sign_in_before_any_report_submits_nothing()
+    /// <summary>
+    /// A sign-in before the run's first results submits the best stored in an earlier launch; the results' report of
+    /// the same best then sends nothing more. Without a best, or a player record, the sign-in has nothing to submit.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 142, new[] { "SubmitScore Main 142 0" })]
+    [InlineData(true, 0, new string[0])]
+    [InlineData(false, 0, new string[0])]
+    public void A_sign_in_before_any_report_submits_the_stored_best(bool record, int storedBest, string[] submissions)
     {
         var agent = RecordingAgent.Register();
         var roster = SocialFixture.MakeRoster();
+        if (record) new SceneObject("Player").AddComponent<cSaveDataComponent_Player>().m_SaveData = new cSaveDataComponent_Player.cSaveDataPlayer { m_HighScore = storedBest };
+
         roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("X"), isMe: true);
-        Assert.Empty(agent.Calls);
+        Assert.Equal(submissions, agent.Calls);
+
+        if (storedBest > 0) Main.SaveDataPlayer!.TrySetHighScore(storedBest);
+        Assert.Equal(submissions, agent.Calls);
     }
 
     [Theory]

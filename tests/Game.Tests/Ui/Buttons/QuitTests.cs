@@ -65,4 +65,92 @@ public sealed class QuitTests
         world.Step();
         Assert.Equal((4321, 6), (Main.SaveDataPlayer!.m_HighScore, Main.SaveDataStats!.GetNumberOfCompletedRuns()));
     }
+
+    /// <summary>
+    /// The player's record or the statistics could not be read at start, or a folder stands at the record's name: the
+    /// session runs on what it could read, and what it plays into that record cannot be saved. QUIT, tapped in the
+    /// player's language, says that this session's progress could not be saved and that what was saved before is
+    /// kept, and the app quits once the player answers; the next launch has what was saved before in that record.
+    /// </summary>
+    [Theory]
+    [InlineData("zvsvg01_player.zvg", MalformedFile.NoPermission, "en", 500, 7)]
+    [InlineData("zvsvg01_player.zvg", MalformedFile.Directory, "fr", 0, 7)]
+    [InlineData("zvsvg01_stats.zvg", MalformedFile.NoPermission, "he", 900, 3)]
+    public void Quitting_with_the_players_record_kept_says_this_sessions_progress_could_not_be_saved(string file, string kind, string language, int best, int runs)
+    {
+        using var game = BootedGame.Relaunchable();
+        game.StepToTitle();
+        Main.SaveDataPlayer!.TrySetHighScore(500);
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 3;
+        Assert.True(Main.SaveDataManager!.SaveAndFinish());
+        var path = Path.Combine(game.World.DataFolder, file);
+        if (kind == MalformedFile.Directory)
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            StoredFile.ReadFault = p => p == path ? new UnauthorizedAccessException("Access to the path '" + p + "' is denied.") : null;
+        }
+        try
+        {
+            game.KillAndRelaunch();
+            game.StepToTitle();
+            Main.SaveDataPlayer!.TrySetHighScore(900);
+            Main.SaveDataStats!.m_nNumberOfCompletedRuns = 7;
+            if (language != "en") Languages.Choose(game, language);
+            game.Press(game.ButtonFor(B.QUIT_APP_CONFIRM));
+            game.Session.Device.Android.WaitForUiThread();
+
+            var terms = Languages.Terms(language);
+            var told = Assert.Single(game.Session.Device.Android.ShowingDialogs);
+            Assert.Equal((terms["UI/QuitScreen/NotSavedTitle"], terms["UI/QuitScreen/NotSavedFile"].Replace("[FILE]", file, StringComparison.Ordinal)), (told.Title, told.Message));
+            Assert.False(game.World.World.Application.IsQuitting);
+            told.Press(terms["UI/General/OKButton"]);
+            game.Session.Device.Android.WaitForUiThread();
+            game.StepUntil(() => game.World.World.Application.IsQuitting, "the app did not quit once the player answered");
+        }
+        finally
+        {
+            StoredFile.ReadFault = null;
+        }
+
+        game.KillAndRelaunch();
+        game.StepToTitle();
+        Assert.Equal((best, runs), (Main.SaveDataPlayer!.m_HighScore, Main.SaveDataStats!.GetNumberOfCompletedRuns()));
+    }
+
+    /// <summary>
+    /// A save that cannot be written when the player quits keeps the app open and says so in the player's language, as
+    /// the other quit messages do; nothing is lost by answering it.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("he")]
+    public void A_save_that_fails_at_quit_says_so_in_the_players_language_and_the_app_stays_open(string language)
+    {
+        using var game = BootedGame.Relaunchable();
+        game.StepToTitle();
+        if (language != "en") Languages.Choose(game, language);
+        var terms = Languages.Terms(language);
+        try
+        {
+            AtomicFile.FaultInjector = (_, _) => throw new IOException("disk full");
+            game.Press(game.ButtonFor(B.QUIT_APP_CONFIRM));
+            game.Session.Device.Android.WaitForUiThread();
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+
+        var told = Assert.Single(game.Session.Device.Android.ShowingDialogs);
+        Assert.Equal((terms["UI/QuitScreen/SaveFailedTitle"], terms["UI/QuitScreen/SaveFailedMessage"]), (told.Title, told.Message));
+        told.Press(terms["UI/General/OKButton"]);
+        game.Session.Device.Android.WaitForUiThread();
+        for (int i = 0; i < 10; i++) game.Step();
+        Assert.False(game.World.World.Application.IsQuitting);
+    }
 }

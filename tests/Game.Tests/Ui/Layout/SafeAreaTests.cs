@@ -67,6 +67,32 @@ public sealed class SafeAreaTests : WorldTest
         Assert.Equal(new Vector2(0f, 300f), rect.anchoredPosition);
     }
 
+    /// <summary>
+    /// The platform reports a safe area, then one with a field that is no finite number (a text the number parser reads
+    /// as NaN or an infinity): the borders stay as the first report made them, and the bottom bar's buttons can still be tapped.
+    /// </summary>
+    [Theory]
+    [InlineData("0,Infinity,0,0")]
+    [InlineData("0,-Infinity,0,0")]
+    [InlineData("NaN,0,0,0")]
+    [InlineData("0,0,1e39,0")]
+    public void A_safe_area_report_with_a_field_that_is_no_finite_number_leaves_the_borders_and_the_settings_button_can_be_tapped(string payload)
+    {
+        using var game = BootedGame.AtTitle(m_World);
+        NativeMessages.Send("ZorApp", "onSafeAreaChanged", "30,60,0,0");
+        game.Step();
+        var pages = game.Pages;
+        var reported = (pages.m_UIBorderTop, pages.m_UIBorderBottom, pages.m_UIBorderLeft, pages.m_UIBorderRight);
+        Assert.True(reported.m_UIBorderBottom > 0f, "the first report set no border");
+
+        NativeMessages.Send("ZorApp", "onSafeAreaChanged", payload);
+        game.Step(2);
+
+        Assert.Equal(reported, (pages.m_UIBorderTop, pages.m_UIBorderBottom, pages.m_UIBorderLeft, pages.m_UIBorderRight));
+        game.Press(cPage.ePage.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER);
+        Assert.True(BootedGame.IsShowing(cPage.ePage.SETTINGS_SCREEN));
+    }
+
     [Theory]
     [InlineData(1080, 2340, 0f, 0.83f)]
     [InlineData(1080, 1920, 0f, 1f)]

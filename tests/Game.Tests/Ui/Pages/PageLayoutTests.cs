@@ -16,6 +16,8 @@ public sealed class PageLayoutTests
     [
         new[] { Page.TITLE_SCREEN, Page.TOP_BAR_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.SETTINGS_SCREEN, Page.BOTTOM_BAR_SCREEN },
+        // The language page comes up over the settings, under the bottom bar.
+        new[] { Page.LANGUAGE_SELECT_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.STORE_SCREEN, Page.TOP_BAR_SCREEN, Page.BOTTOM_BAR_SCREEN },
         new[] { Page.RESULTS_SCREEN, Page.TOP_BAR_SCREEN },
         new[] { Page.CONTINUE_SCREEN, Page.TOP_BAR_SCREEN },
@@ -33,6 +35,8 @@ public sealed class PageLayoutTests
         LevelUp,
         /// <summary>The credits a few seconds after they opened.</summary>
         Credits,
+        /// <summary>The no-video popup running a fallback's wait: with a skip for gems, without one, and after a skip short of gems.</summary>
+        FallbackWait,
     }
 
     public static TheoryData<string, Situation> Cases => new()
@@ -45,6 +49,9 @@ public sealed class PageLayoutTests
         { "fr", Situation.LevelUp },
         { "en", Situation.Credits },
         { "fr", Situation.Credits },
+        { "en", Situation.FallbackWait },
+        { "fr", Situation.FallbackWait },
+        { "he", Situation.FallbackWait },
     };
 
     [Theory]
@@ -53,7 +60,7 @@ public sealed class PageLayoutTests
     {
         using var game = BootedGame.Booted(developmentBuild: situation == Situation.DeveloperPages);
         game.Settle();
-        if (language != "en") PageLanguageTests.Choose(game, language);
+        if (language != "en") Languages.Choose(game, language);
         var problems = new List<string>();
         foreach (var shown in PageSets(situation))
         {
@@ -69,7 +76,38 @@ public sealed class PageLayoutTests
                 Assert.Equal("Levelled Up", game.Pages.TryGetPage(Page.RESULTS_SCREEN)!.GetComponentInChildren<VelvetComet.cResultsScreen>()!.m_LevelText!.text);
             foreach (var problem in Problems(game, shown)) problems.Add(string.Join('+', shown) + ": " + problem);
         }
+        if (situation == Situation.FallbackWait)
+        {
+            foreach (var wait in FallbackWaits(game))
+                foreach (var problem in Problems(game, [Page.NO_ADVERTS_SCREEN])) problems.Add(wait + ": " + problem);
+        }
         Assert.True(problems.Count == 0, string.Join('\n', problems));
+    }
+
+    /// <summary>
+    /// Puts the no-video popup up with a fallback's wait in each of its states, one after another, and names each while
+    /// it shows: the wait with a skip at the widest price, the wait without a skip, and the skip tapped short of gems.
+    /// </summary>
+    private static IEnumerable<string> FallbackWaits(BootedGame game)
+    {
+        const string Priced = """{"time": 30, "cost": 99999, "currency": "gems"}""";
+        var type = Zorvane.cVideoAdsManager.eAdType.STORE_FREE_COINS;
+        var location = game.Ads.Location(Zorvane.cVideoAdsManager.GetLocation(type), Device.Ads.AdKind.RewardedVideo);
+        location.Fill = false;
+        foreach (var (wait, offer) in new[] { ("a skip", Priced), ("no skip", """{"time": 30}"""), ("a skip short of gems", Priced) })
+        {
+            location.Fallback = offer;
+            VelvetComet.Main.VideoAdsManager!.AttemptToWatchVideo(type, VelvetComet.cGameManager.eState.NONE, Page.NOT_SET);
+            game.Step();
+            game.Settle();
+            var popup = VelvetComet.Main.NoAdScreen!;
+            Assert.True(popup.IsWaiting);
+            if (wait == "a skip short of gems") game.Tap(BootedGame.Button(Page.NO_ADVERTS_SCREEN, B.NO_ADS_SKIP));
+            yield return wait;
+            popup.ClosePopup();
+            game.Step();
+            game.Settle();
+        }
     }
 
     /// <summary>The sets of pages that are on screen together in <paramref name="situation"/>.</summary>

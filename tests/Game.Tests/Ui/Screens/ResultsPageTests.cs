@@ -72,15 +72,22 @@ public sealed class ResultsPageTests
             : (score, gems, BootedGame.Run.GetSideSwapsThisRun(), totals.Item1 + score, totals.Item2 + gems), recorded);
     }
 
+    /// <summary>The game at its title one point short of the next level: the next run's score tops the level up, and the new level starts empty.</summary>
+    private static BootedGame OnePointShortOfTheNextLevel(TestWorld world, out int level)
+    {
+        var player = BootedGame.AtTitle(world, completedRuns: 5);
+        var experience = Main.ExpManager!;
+        level = experience.m_nCurrentLevel;
+        experience.m_nCurrentExp = experience.m_nRequiredExp - 1;
+        return player;
+    }
+
     [Fact]
     public void After_a_run_that_ends_on_a_level_boundary_the_level_bar_shows_the_new_levels_empty_fill_under_levelled_up()
     {
         using var world = new TestWorld();
-        using var player = BootedGame.AtTitle(world, completedRuns: 5);
+        using var player = OnePointShortOfTheNextLevel(world, out int level);
         var experience = Main.ExpManager!;
-        int level = experience.m_nCurrentLevel;
-        // One point short of the next level: the run's score tops the level up, and the new level starts empty.
-        experience.m_nCurrentExp = experience.m_nRequiredExp - 1;
 
         player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
         Assert.Equal(VelvetComet.cPrototypeGameManager.eState.Gameplay, BootedGame.Run.GetState());
@@ -92,6 +99,35 @@ public sealed class ResultsPageTests
 
         Assert.Equal(("Levelled Up", 0f), (results.m_LevelText!.text, results.m_LevelSlider!.value));
         Assert.True(results.m_bLeveledUp && results.m_LevelUpSFX!.activeSelf);
+    }
+
+    [Fact]
+    public void A_run_without_a_level_up_fills_the_bar_to_its_own_progress_under_its_level_not_the_last_runs_caption()
+    {
+        using var world = new TestWorld();
+        using var player = OnePointShortOfTheNextLevel(world, out int level);
+        var experience = Main.ExpManager!;
+        var results = Main.ResultScreen!;
+        void ToSettledResults()
+        {
+            player.Die();
+            player.StepToResults();
+            player.StepUntil(() => results.m_InputBlocker is { activeSelf: false }, "the results did not settle");
+        }
+
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        ToSettledResults();
+        Assert.Equal("Levelled Up", results.m_LevelText!.text);
+
+        // The next run raises the experience within the new level without reaching the one after.
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_RETRY);
+        ToSettledResults();
+        Assert.Equal(level + 1, experience.m_nCurrentLevel);
+        float progress = experience.GetCurrentExperiencePercent();
+        Assert.InRange(progress, 0.01f, 0.99f);
+
+        Assert.Equal(("Level " + (level + 1), progress), (results.m_LevelText.text, results.m_LevelSlider!.value));
+        Assert.False(results.m_bLeveledUp || results.m_LevelUpSFX!.activeSelf);
     }
 
     [Fact]

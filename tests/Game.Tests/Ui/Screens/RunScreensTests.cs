@@ -343,6 +343,27 @@ public sealed class RunScreensTests
         Assert.Equal(credited, Main.SaveDataPlayer.m_iCurrency);
     }
 
+    /// <summary>
+    /// The results show a completed challenge's heading, and the language changes while they show (no tap reaches the
+    /// language page from the results, so the package's language is set as the language page's button sets it): the
+    /// heading reads in the new language with the same number, as the page's other captions do.
+    /// </summary>
+    [Fact]
+    public void The_challenge_complete_heading_on_the_results_reads_in_a_language_chosen_while_they_show()
+    {
+        using var world = new TestWorld();
+        using var launch = BootedGame.Start(world);
+        PlayARunThatMeetsAChallenge(world, launch);
+        var heading = Main.ResultScreen!.m_ChallengeCompleteText!;
+        Assert.Equal("Challenge 1 complete!", heading.text);
+
+        Zorvane.Platform.Platform.Localisation!.CurrentLanguageCode = "fr";
+        launch.Step();
+
+        Assert.Equal(Languages.Terms("fr")["UI/Challenges/ChallengesComplete"].Replace("[COUNT]", "1", StringComparison.Ordinal), heading.text);
+        Assert.Equal(Languages.Terms("fr")["UI/General/TryAgain"], BootedGame.Button(Page.RESULTS_SCREEN, Action.RESULTS_RETRY).GetComponentInChildren<Engine.UI.Text>()!.text);
+    }
+
     [Fact]
     public void A_kill_right_after_a_challenge_completes_at_the_results_keeps_its_reward()
     {

@@ -25,7 +25,7 @@ public static class AdvertsTestTemplate
 
     public static void Build(PageTemplate t, Zorvane.cAdsTestScreen stats)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title("Advert test", 160f);
         // Each text is as tall as its lines (five, three, two, two and one), above the grid of buttons.
         stats.m_StatInfo_Interstitial = Stat(t, "StatInfo_Interstitial", 250f, 5);

@@ -12,7 +12,7 @@ public static class ContinueTemplate
 {
     public static void Build(PageTemplate t, cContinueScreen screen)
     {
-        t.Fill("Backdrop", Dim);
+        t.PageBackdrop(Dim);
         t.Title(TermCatalogue.UI_General.Continue_, 420f);
         var ring = screen.m_CountdownCircleImage = t.Image("CountdownCircle", null, Centre, new Vector2(0f, 300f), new Vector2(360f, 360f), Accent);
         ring.type = ImageType.Filled;

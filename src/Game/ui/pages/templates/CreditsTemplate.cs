@@ -9,7 +9,7 @@ public static class CreditsTemplate
 {
     public static void Build(PageTemplate t, cCreditsScreen credits)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_Credits_General.Credits);
         var view = t.Holder("ScrollView", null, Centre, new Vector2(0f, -40f), new Vector2(960f, 1100f));
         var viewport = t.FullScreen("Viewport", view);

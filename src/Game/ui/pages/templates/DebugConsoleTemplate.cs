@@ -10,7 +10,7 @@ public static class DebugConsoleTemplate
 {
     public static void Build(PageTemplate t, cDebugConsoleScreen screen)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title("Console", 200f);
         screen.m_DisabledMessage = t.Label("DisabledMessage", "The console is off in this build.", null, Top, new Vector2(0f, -340f), new Vector2(1000f, 80f)).sceneObject;
         var lines = t.Holder("ConsoleLines", null, Centre, new Vector2(120f, -40f), new Vector2(780f, 1200f));

@@ -25,7 +25,7 @@ public static class FreeGiftTemplate
 
     public static void Build(PageTemplate t, cFreeGiftWheelScreen screen)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_FreeGiftScreen.FreeGift);
         // The rings turn as squares: turned half a right angle, the outer one reaches half its diagonal from the middle,
         // which keeps clear of the title above and of the texts below.
@@ -56,7 +56,8 @@ public static class FreeGiftTemplate
 
         screen.m_BonusSpinButton = t.Button("BonusSpinButton", cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN, TermCatalogue.UI_General.Watch, null, Bottom, new Vector2(-250f, 400f), new Vector2(440f, 160f), Positive).sceneObject;
         screen.m_CollectButton = t.Button("CollectButton", cButton.eButton.FREE_GIFT_WHEEL_COLLECT_REWARD, TermCatalogue.UI_General.Collect, null, Bottom, new Vector2(250f, 400f), new Vector2(440f, 160f), Accent).sceneObject;
-        t.Button("LeaveButton", cButton.eButton.FREE_GIFT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(440f, 130f), backKey: true, negative: true);
+        // Offered until the first swipe; from then on the page is left by collect.
+        screen.m_LeaveButton = t.Button("LeaveButton", cButton.eButton.FREE_GIFT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(440f, 130f), backKey: true, negative: true).sceneObject;
         GiftBox(t);
     }
 

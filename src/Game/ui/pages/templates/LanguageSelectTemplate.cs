@@ -26,7 +26,7 @@ public static class LanguageSelectTemplate
 
     public static void Build(PageTemplate t)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_LanguageSelect.Title);
         var (list, activator) = List(t);
         for (int i = 0; i < s_Languages.Length; i++)
@@ -43,7 +43,8 @@ public static class LanguageSelectTemplate
             t.Label("Label", label(), row, Centre, Vector2.Zero, new Vector2(720f, RowHeight - 30f), ButtonLabelSize);
             row.AddComponent<cChangeLanguageButton>().m_LanguageCode = code;
         }
-        t.Button("LeaveButton", cButton.eButton.LANGUAGE_SELECT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 240f), new Vector2(480f, 140f), backKey: true, negative: true);
+        // Clear of the bottom bar, which stays on screen over the page.
+        t.Button("LeaveButton", cButton.eButton.LANGUAGE_SELECT_LEAVE, TermCatalogue.UI_General.OKButton, null, Bottom, new Vector2(0f, 300f), new Vector2(480f, 140f), backKey: true, negative: true);
     }
 
     private const float ListHeight = 1100f;

@@ -8,7 +8,7 @@ public static class PauseTemplate
 {
     public static void Build(PageTemplate t)
     {
-        t.Fill("Backdrop", Dim);
+        t.PageBackdrop(Dim);
         t.Title(TermCatalogue.UI_PauseScreen.Title, 600f);
         t.Button("ContinueButton", cButton.eButton.PAUSE_CONTINUE, TermCatalogue.UI_General.Continue_, null, Centre, new Vector2(0f, 60f), new Vector2(560f, 180f), Accent, backKey: true);
         t.Button("QuitButton", cButton.eButton.PAUSE_QUIT, TermCatalogue.UI_PauseScreen.Quit, null, Centre, new Vector2(0f, -180f), new Vector2(480f, 140f), negative: true);

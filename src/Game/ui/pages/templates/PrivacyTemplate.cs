@@ -11,7 +11,7 @@ public static class PrivacyTemplate
 {
     public static void Build(PageTemplate t)
     {
-        t.Fill("Backdrop", Backdrop).raycastTarget = true;
+        t.PageBackdrop(Backdrop);
         var panel = t.Holder("Layout", null, Centre, Vector2.Zero, new Vector2(640f, 1136f));
         t.Script<Zorvane.cPrivacyScreen>(panel);
         t.Label("Title", TermCatalogue.UI_PrivacyScreen.Title, panel, Top, new Vector2(0f, -160f), new Vector2(600f, 100f), 48);

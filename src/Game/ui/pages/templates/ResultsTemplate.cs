@@ -12,7 +12,7 @@ public static class ResultsTemplate
 {
     public static void Build(PageTemplate t, cResultsScreen results)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         var over = results.m_GameOverTextHolder = t.Holder("GameOverTextHolder", null, Top, new Vector2(0f, -350f), new Vector2(960f, 140f));
         var overText = t.Label("GameOverText", TermCatalogue.UI_General.GameOver, over, Centre, Vector2.Zero, new Vector2(960f, 140f), TitleSize);
         // The header's words show while the run lies dead.
@@ -38,6 +38,8 @@ public static class ResultsTemplate
 
         var challenge = results.m_ChallengePanelHolder = t.Holder("ChallengePanelHolder", null, Centre, new Vector2(0f, -120f), new Vector2(900f, 300f));
         results.m_ChallengeCompleteText = t.Label("ChallengeCompleteText", TermCatalogue.UI_Challenges.ChallengesComplete, challenge, Top, new Vector2(0f, -50f), new Vector2(860f, 80f), HeadingSize);
+        // The heading holds the challenge's number and writes it again in each language the player chooses.
+        t.Script<ChallengeCompleteHeading>(results.m_ChallengeCompleteText.sceneObject);
         results.m_ChallengeCompleteRewardText = t.Label("ChallengeCompleteRewardText", string.Empty, challenge, Top, new Vector2(0f, -130f), new Vector2(860f, 70f));
         results.m_ChallengeInProgressText = t.Label("ChallengeInProgressText", string.Empty, challenge, Centre, new Vector2(0f, -20f), new Vector2(860f, 70f));
         results.m_ChallengeInProgressValueText = t.Label("ChallengeInProgressValueText", string.Empty, challenge, Bottom, new Vector2(0f, 80f), new Vector2(860f, 70f));

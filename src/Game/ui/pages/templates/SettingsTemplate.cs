@@ -30,7 +30,7 @@ public static class SettingsTemplate
 
     public static void Build(PageTemplate t, cSettingsScreen settings)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title(TermCatalogue.UI_SettingsScreen.Settings);
         // The rows stack from the top; a row switched off on this device (screen recording) closes up.
         var list = t.Holder("Rows", null, Bottom, new Vector2(0f, (RowsBottom + RowsTop) / 2f), new Vector2(960f, RowsTop - RowsBottom));

@@ -14,7 +14,7 @@ public static class StoreTemplate
 
     public static void Build(PageTemplate t, cStoreScreen store)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         var tabs = t.Holder("Tabs", null, Top, new Vector2(0f, -300f), new Vector2(960f, 130f));
         var shipsTab = t.Button("ShipsTab", cButton.eButton.STORE_SHIPS, TermCatalogue.UI_Store.Ships, tabs, Centre, new Vector2(-240f, 0f), new Vector2(460f, 120f));
         var trailsTab = t.Button("TrailsTab", cButton.eButton.STORE_TRAILS, TermCatalogue.UI_Store.Trails, tabs, Centre, new Vector2(240f, 0f), new Vector2(460f, 120f));

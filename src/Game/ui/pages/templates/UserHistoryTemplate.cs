@@ -9,7 +9,7 @@ public static class UserHistoryTemplate
 {
     public static void Build(PageTemplate t, cUserHistoryScreen screen)
     {
-        t.Fill("Backdrop", Backdrop);
+        t.PageBackdrop(Backdrop);
         t.Title("History", 200f);
         var lines = t.Holder("HistoryLines", null, Centre, new Vector2(120f, -40f), new Vector2(780f, 1300f));
         screen.m_HistoryPooler = PooledListTemplate.Lines<cUserHistoryLine>(t, lines);

@@ -181,7 +181,8 @@ public sealed class StatsAndStampTests : WorldTest
         m_World.Clock.Advance(TimeSpan.FromHours(3));
         m_World.World.Quit();
         Assert.Equal("2026-01-15 15:00:00", record.GetTimeStamp());
-        Assert.Equal(["zvsvg01_player.zvg", "zvsvg01_stats.zvg", "prefs.json", "zvsvg01.commit"], writes);
+        // The pass writes its files, the list of the old files it keeps, then its commit record.
+        Assert.Equal(["zvsvg01_player.zvg", "zvsvg01_stats.zvg", "prefs.json", ".zvsvg01.commit.kept", "zvsvg01.commit"], writes);
         Assert.Equal(1, SaveCounter);
 
         m_World.Restart();

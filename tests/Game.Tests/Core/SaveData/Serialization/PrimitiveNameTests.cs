@@ -4,7 +4,7 @@ using Zorvane.SaveData;
 namespace Game.Tests.Core.SaveData.Serialization;
 
 [NrbfRecord("cFixture+eSmall")]
-public enum eFixtureSmall : byte
+public enum FixtureSmall : byte
 {
     None,
     Full = 250,
@@ -25,7 +25,7 @@ public sealed class FixtureLists
     public List<ushort>? m_UShorts;
     public List<uint>? m_UInts;
     public List<ulong>? m_ULongs;
-    public eFixtureSmall m_eSmall;
+    public FixtureSmall m_eSmall;
     public int m_iAfter;
 }
 
@@ -52,7 +52,7 @@ public sealed class PrimitiveNameTests
     {
         m_Bools = [true, false], m_Bytes = [7, 255], m_Chars = ['a', 'ß'], m_Doubles = [-0.5, 1e300], m_Shorts = [-3, 300],
         m_Longs = [long.MinValue, 5L], m_SBytes = [-128, 9], m_Floats = [2.5f, -1f], m_UShorts = [65535, 1],
-        m_UInts = [4_000_000_000u, 2u], m_ULongs = [ulong.MaxValue, 3ul], m_eSmall = eFixtureSmall.Full, m_iAfter = -9,
+        m_UInts = [4_000_000_000u, 2u], m_ULongs = [ulong.MaxValue, 3ul], m_eSmall = FixtureSmall.Full, m_iAfter = -9,
     };
 
     private static byte[] Written()
@@ -86,6 +86,6 @@ public sealed class PrimitiveNameTests
         Assert.Equal(250, root.GetClassRecord("m_eSmall")!.GetByte("value__"));
         Assert.Equal(-9, root.GetInt32("m_iAfter"));
         var back = Assert.IsType<FixtureLists>(new NrbfRecordReader(new NrbfRecordMap().Add<FixtureLists>()).Read(new MemoryStream(bytes)));
-        Assert.Equal((eFixtureSmall.Full, -9), (back.m_eSmall, back.m_iAfter));
+        Assert.Equal((FixtureSmall.Full, -9), (back.m_eSmall, back.m_iAfter));
     }
 }

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Game.Tests.Ui.Pages;
+namespace Game.Tests.Pages;
 
 [Collection(EngineCollection.Name)]
 public sealed class PageAuthoringTests : IDisposable
@@ -27,7 +27,7 @@ public sealed class PageAuthoringTests : IDisposable
         {
             if (entry.Developer) continue;
             var root = PageRegistry.BuildTemplate(entry);
-            foreach (var text in root.GetComponentsInChildren<Text>(true))
+            foreach (var text in root.GetComponentsInChildren<Engine.UI.Text>(true))
             {
                 if (!text.text.Any(char.IsLetter) || s_FixedTexts.Contains(text.text) || text.GetComponent<LocalisedText>() is not null) continue;
                 literal.Add(entry.Page + ": " + text.sceneObject.Path + " \"" + text.text + "\"");

@@ -7,7 +7,7 @@ using Zorvane.UI;
 using B = VelvetComet.cButton.eButton;
 using Page = VelvetComet.cPage.ePage;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 [Collection(EngineCollection.Name)]
 public sealed class BackKeyAndBarTests
@@ -45,7 +45,7 @@ public sealed class BackKeyAndBarTests
     }
 
     /// <summary>What covers the pages when the back key goes down on a later launch.</summary>
-    public enum eOverlay { LoadingScreen, CrossPromotion, StudiosMessage }
+    public enum Overlay { LoadingScreen, CrossPromotion, StudiosMessage }
 
     private static void SettlePages(BootedGame launch)
     {
@@ -53,10 +53,10 @@ public sealed class BackKeyAndBarTests
     }
 
     [Theory]
-    [InlineData(eOverlay.LoadingScreen)]
-    [InlineData(eOverlay.CrossPromotion)]
-    [InlineData(eOverlay.StudiosMessage)]
-    public void On_a_later_launch_the_back_key_over_a_full_screen_overlay_leaves_the_title_without_asking_to_quit(eOverlay overlay)
+    [InlineData(Overlay.LoadingScreen)]
+    [InlineData(Overlay.CrossPromotion)]
+    [InlineData(Overlay.StudiosMessage)]
+    public void On_a_later_launch_the_back_key_over_a_full_screen_overlay_leaves_the_title_without_asking_to_quit(Overlay overlay)
     {
         using var world = new TestWorld();
         using (var first = BootedGame.Start(world)) first.StepToTitle();
@@ -68,13 +68,13 @@ public sealed class BackKeyAndBarTests
         SettlePages(launch);
         Assert.NotNull(BootedGame.Screen);
         Assert.True(Main.UIManager!.IsPageActive(Page.TITLE_SCREEN));
-        if (overlay != eOverlay.LoadingScreen)
+        if (overlay != Overlay.LoadingScreen)
         {
             for (int i = 0; i < 1200 && ads.Showing is null; i++) world.Step();
             Assert.Null(BootedGame.Screen);
             Assert.Equal(AdKind.CrossPromo, ads.Showing);
         }
-        if (overlay == eOverlay.StudiosMessage)
+        if (overlay == Overlay.StudiosMessage)
         {
             ads.EndAdvert();
             world.Step(30);
@@ -87,7 +87,7 @@ public sealed class BackKeyAndBarTests
 
         launch.Back();
 
-        if (overlay == eOverlay.LoadingScreen)
+        if (overlay == Overlay.LoadingScreen)
         {
             // The loading screen has no way out: it stays, and the cross-promotion follows it as on any later launch.
             Assert.NotNull(BootedGame.Screen);

@@ -3,7 +3,7 @@ using Engine.UI;
 using Zorvane;
 using Resource = VelvetComet.cUIManager.sPageResource;
 
-namespace Game.Tests.Ui.Pages;
+namespace Game.Tests.Pages;
 
 [Collection(EngineCollection.Name)]
 public sealed class PageManagerTests : WorldTest

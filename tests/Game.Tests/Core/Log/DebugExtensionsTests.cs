@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zorvane;
 
-namespace Game.Tests.DevTools.Log;
+namespace Game.Tests.Core.Log;
 
 public sealed class DebugExtensionsTests
 {

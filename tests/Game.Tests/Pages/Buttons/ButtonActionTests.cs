@@ -1,17 +1,19 @@
+using Device.Java;
 using Host;
 using Zorvane;
 using Zorvane.RemoteData;
 using B = VelvetComet.cButton.eButton;
 using State = VelvetComet.cGameManager.eState;
 
-namespace Game.Tests.Ui.Buttons;
+namespace Game.Tests.Pages.Buttons;
 
 [Collection(EngineCollection.Name)]
 public sealed class ButtonActionTests
 {
     /// <summary>
     /// Every action with the app state it is pressed in (NONE: the title, as booted) and lines its press must leave in
-    /// the journal; an action without lines does nothing beyond the press sound, the touch reset and the pulse.
+    /// the journal; an action without lines does nothing beyond the press sound, the touch reset and the pulse, and is
+    /// one that no subsystem answers (<see cref="ButtonActionLists.Unanswered"/>) or one of <see cref="s_WithoutEffect"/>.
     /// </summary>
     private static readonly (B Action, State From, string[] Expected)[] s_Table =
     [
@@ -33,10 +35,10 @@ public sealed class ButtonActionTests
         (B.SETTINGS_SCREEN_LEAVE, State.SETTINGS, ["state TITLE_SCREEN", "hide SETTINGS_SCREEN"]),
         (B.CREDITS_SCREEN_ENTER, State.NONE, ["show CREDITS_SCREEN"]),
         (B.CREDITS_SCREEN_LEAVE, State.NONE, ["hide CREDITS_SCREEN", "show BOTTOM_BAR_SCREEN"]),
-        (B.NATIVE_SERVICE_LOGIN, State.NONE, []),
-        (B.SHOW_LEADERBOARDS, State.NONE, []),
+        (B.NATIVE_SERVICE_LOGIN, State.NONE, ["game services signed in"]),
+        (B.SHOW_LEADERBOARDS, State.NONE, ["game services screen leaderboard velvetcomet_main_leaderboard"]),
         (B.SHARE_CHARACTER_LEAVE, State.NONE, []),
-        (B.VIEW_ACHIEVEMENTS, State.NONE, []),
+        (B.VIEW_ACHIEVEMENTS, State.NONE, ["game services screen achievements"]),
         (B.QUALITY_SETTINGS_ENTER, State.NONE, []),
         (B.QUALITY_SETTINGS_LEAVE, State.NONE, []),
         (B.ADS_NO_THANKS, State.NONE, ["state ADS_SHOW_INTERSTITIAL_THEN_CARRY_ON", "analytics design AdsPopup:Choice:Enable"]),
@@ -107,6 +109,14 @@ public sealed class ButtonActionTests
         (B.CROSS_PROMO_VIDEO_TAPPED, State.NONE, ["url market://details?id=com.zorvane.other"]),
     ];
 
+    /// <summary>Actions that a subsystem answers but whose effect nothing on this phone shows, each with why.</summary>
+    private static readonly Dictionary<B, string> s_WithoutEffect = new()
+    {
+        [B.SHARE_CHARACTER_SHARE] = "the capture it asks for shares nothing: the screenshot helper arms and disarms again",
+        [B.TOGGLE_REPLAY_KIT] = "screen recording exists only on another platform: on this phone the switch does nothing",
+        [B.NO_ADS_SKIP] = "the no-advert popup's reward attempt is an empty operation",
+    };
+
     public static TheoryData<int> Actions()
     {
         var data = new TheoryData<int>();
@@ -114,8 +124,15 @@ public sealed class ButtonActionTests
         return data;
     }
 
+    /// <summary>The table covers every action in value order, and only the actions without an effect expect no line.</summary>
     [Fact]
-    public void The_table_covers_every_action() => Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
+    public void The_table_covers_every_action_and_each_row_expects_its_actions_effect()
+    {
+        Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
+        // A button without an action is answered by the dispatcher itself, with an error.
+        var withoutEffect = ButtonActionLists.Unanswered.Keys.Where(a => a != B.NOT_SET).Concat(s_WithoutEffect.Keys).Order();
+        Assert.Equal(withoutEffect, s_Table.Where(r => r.Expected.Length == 0).Select(r => r.Action).Order());
+    }
 
     [Theory]
     [MemberData(nameof(Actions))]
@@ -123,8 +140,7 @@ public sealed class ButtonActionTests
     {
         var (action, from, expected) = s_Table[value];
         // The developers' actions are pressed where their buttons are: on the pages of a development build.
-        string name = action.ToString();
-        using var game = BootedGame.Booted(developmentBuild: name.StartsWith("TEST_ADS", StringComparison.Ordinal) || name.StartsWith("SHOW_DEBUG", StringComparison.Ordinal));
+        using var game = BootedGame.Booted(developmentBuild: ButtonActionLists.OnDeveloperPagesOnly.ContainsKey(action));
         // No run has been played: the results page starts from the current level, as the flow sets it at a run's start.
         Main.ResultScreen!.UpdateLevelExpRunStartValues();
         // The continue page offers the revive by video (rather than by gems) when a video can be had.
@@ -143,8 +159,7 @@ public sealed class ButtonActionTests
         Assert.Equal(action == B.SETTINGS_HAPTICS_TOGGLE ? 0 : 1, haptics.PlayedCount - pulses);
         Assert.False(Main.InputManager!.IsPressed());
         foreach (var line in expected) Assert.Contains(line, lines);
-        if (expected.Length == 0)
-            Assert.DoesNotContain(lines, l => l.StartsWith("state", StringComparison.Ordinal) || l.StartsWith("url", StringComparison.Ordinal) || l.StartsWith("setting", StringComparison.Ordinal) || l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("share", StringComparison.Ordinal));
+        if (expected.Length == 0) Assert.Empty(lines);
     }
 
     /// <summary>The app state and the outside world an action is pressed in.</summary>
@@ -170,6 +185,18 @@ public sealed class ButtonActionTests
                 break;
             case B.CONTINUE_PAY_CURRENCY:
                 Main.SaveDataPlayer!.m_iCurrency = 50;
+                break;
+            case B.NATIVE_SERVICE_LOGIN:
+            case B.SHOW_LEADERBOARDS:
+                // The player has an account of the game service on the phone, and is not signed in.
+                game.Device.Android.GameServices.Account = new GameServicesAccount("P1", "Zed");
+                break;
+            case B.VIEW_ACHIEVEMENTS:
+                // The achievements view opens for a signed-in player.
+                game.Device.Android.GameServices.Account = new GameServicesAccount("P1", "Zed");
+                Zorvane.ZVSocial.cNativeSocial.Agent.DoLogInButtonAction();
+                game.Step(3);
+                Assert.True(Zorvane.ZVSocial.cNativeSocial.Agent.IsLoggedIn());
                 break;
             case B.FREE_GIFT_WHEEL_COLLECT_REWARD:
                 // The reward can be collected once the wheel has stopped on it.

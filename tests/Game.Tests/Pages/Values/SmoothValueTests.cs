@@ -1,6 +1,6 @@
 using Zorvane.UI;
 
-namespace Game.Tests.Ui.Values;
+namespace Game.Tests.Pages.Values;
 
 [Collection(EngineCollection.Name)]
 public sealed class SmoothValueTests

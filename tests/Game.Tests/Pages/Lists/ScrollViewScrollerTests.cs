@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.UI;
 using Zorvane.UI;
 
-namespace Game.Tests.Ui.Lists;
+namespace Game.Tests.Pages.Lists;
 
 [Collection(EngineCollection.Name)]
 public sealed class ScrollViewScrollerTests : WorldTest

@@ -1,6 +1,6 @@
 using Zorvane.UI;
 
-namespace Game.Tests.Ui.Lists;
+namespace Game.Tests.Pages.Lists;
 
 [Collection(EngineCollection.Name)]
 public sealed class ScrollFixedNodePoolerTests : WorldTest

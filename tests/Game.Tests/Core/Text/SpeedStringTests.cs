@@ -1,6 +1,6 @@
 using Zorvane;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Core.Text;
 
 [Collection(EngineCollection.Name)]
 public sealed class SpeedStringTests

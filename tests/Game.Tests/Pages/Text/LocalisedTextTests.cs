@@ -3,7 +3,7 @@ using Zorvane.Platform;
 using Zorvane.SaveData;
 using Setting = Zorvane.SaveData.cSaveDataComponent_Player.ePlayerSettings;
 
-namespace Game.Tests.Ui;
+namespace Game.Tests.Pages.Text;
 
 [Collection(EngineCollection.Name)]
 public sealed class LocalisedTextTests : WorldTest
@@ -23,14 +23,23 @@ public sealed class LocalisedTextTests : WorldTest
         return Main.SaveDataPlayer!;
     }
 
-    /// <summary>The catalogue is made from the English table's keys; every other language translates exactly those.</summary>
+    /// <summary>Every language the game ships (the tables of languages.json) but English, whose keys make the catalogue.</summary>
+    public static TheoryData<string> ShippedLanguages()
+    {
+        using var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "localisation", "languages.json")));
+        var codes = new TheoryData<string>();
+        foreach (var table in list.RootElement.GetProperty("tables").EnumerateArray())
+            if (table.GetString() is { } code && code != "en") codes.Add(code);
+        return codes;
+    }
+
+    /// <summary>The catalogue is made from the English table's keys; every other language the game ships translates exactly those.</summary>
     [Theory]
-    [InlineData("fr")]
-    [InlineData("he")]
+    [MemberData(nameof(ShippedLanguages))]
     public void Every_language_translates_exactly_the_keys_of_the_english_table(string code)
     {
-        var english = PageLanguageTests.Terms("en").Keys.Order(StringComparer.Ordinal).ToArray();
-        var other = PageLanguageTests.Terms(code);
+        var english = Languages.Terms("en").Keys.Order(StringComparer.Ordinal).ToArray();
+        var other = Languages.Terms(code);
 
         Assert.Equal(english, other.Keys.Order(StringComparer.Ordinal));
         Assert.DoesNotContain(other.Values, string.IsNullOrWhiteSpace);
