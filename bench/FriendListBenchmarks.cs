@@ -10,8 +10,17 @@ namespace Bench;
 /// signed in to the platform), the rows of a friends' leaderboard (the sort, the count, then each row's person in
 /// turn, as the list fills its entries), and the pass after a database download that merges each friend with the
 /// platform record its account lists.
+/// <para>
+/// Its own job takes 30 measured iterations of each (run it without <c>--job</c>, which would add a job of its own):
+/// the adding and merging take one invocation per iteration, as each needs a fresh roster, and three such
+/// invocations, on a shared machine, do not tell the figure from the machine. The median is the figure. The
+/// collections columns count those of one adding measured apart (BenchmarkDotNet collects after each iteration's
+/// set-up, so an adding starts with nothing of earlier ones left to collect).
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(warmupCount: 5, iterationCount: 30, id: "FriendLists")]
 public class FriendListBenchmarks : IDisposable
 {
     [Params(100, 400, 1_600, 3_200, 12_800)]

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Zorvane.ZVSocial;
 
 /// <summary>
@@ -26,17 +29,41 @@ internal sealed class SocialRosterIndex
     private readonly Dictionary<string, Holder> m_OtherIds = new(StringComparer.Ordinal);
     private bool m_IdsBuilt;
 
-    /// <summary>Per account type (indexed by the type's value), the records holding one, in roster order.</summary>
-    private readonly List<cSocialPlayer>[] m_ByType;
-    private bool m_ByTypeBuilt;
+    /// <summary>
+    /// The lists of the records holding an account of some types, in roster order, each made when first asked for:
+    /// per type with a held bit (0 to 31, indexed by the type's value), for the last asked type without one, and for
+    /// the last asked set of types.
+    /// </summary>
+    private readonly ServiceList?[] m_ByBit = new ServiceList?[32];
+    private uint m_ByBitMask;
+    private ServiceList? m_OtherType;
+    private ServiceList? m_Union;
 
-    /// <summary>The answer for a type no account can have: always empty.</summary>
-    private readonly List<cSocialPlayer> m_NoType = new();
+    /// <summary>
+    /// What the roster's sort reads, while current: the records in the order they were read, the account types each
+    /// holds, and which of them stands at each place of the roster; and the value each is sorted by for the last
+    /// asked value (a board's history slot or highscore), which the records' score slots write as they change. A sort
+    /// by the same value reads these few dense arrays instead of every record, which on a long roster lie far apart in
+    /// memory, and moves only the records' numbers. Any change the index is told of (a record added, removed or
+    /// changed, the list reordered other than by its sort, a record's score tables reshaped) makes them be read again
+    /// at the next sort.
+    /// </summary>
+    private cSocialPlayer?[] m_Read = [];
+    private uint[] m_ReadHeld = [];
+    private int[] m_Listed = [];
+    private long[] m_Keys = [];
+    private bool m_ReadCurrent;
 
-    /// <summary>The records holding an account of any of the last asked set of types, in roster order.</summary>
-    private eSocialType[] m_UnionTypes = [];
-    private readonly List<cSocialPlayer> m_Union = new();
-    private bool m_UnionBuilt;
+    private int[] m_Values = [];
+    private cSocialPlayerScores?[] m_ValueSlots = [];
+    private int m_ValueCount;
+    private cSocialPlayer.ValueKey m_ValueKey;
+    private bool m_ValuesCurrent;
+
+    /// <summary>Where the local player stands among the records read (-1 when not among them), for the local player found last.</summary>
+    private int m_MeAt = -1;
+    private cSocialPlayer? m_MeFor;
+    private bool m_MeKnown;
 
     /// <summary>
     /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
@@ -45,15 +72,7 @@ internal sealed class SocialRosterIndex
     /// </summary>
     private readonly List<cSocialPlayer> m_Changing = new(2);
 
-    public SocialRosterIndex(List<cSocialPlayer> roster)
-    {
-        m_Roster = roster;
-        var types = Enum.GetValues<eSocialType>();
-        int size = 0;
-        for (int i = 0; i < types.Length; i++) size = Math.Max(size, (int)types[i] + 1);
-        m_ByType = new List<cSocialPlayer>[size];
-        for (int i = 0; i < size; i++) m_ByType[i] = new List<cSocialPlayer>();
-    }
+    public SocialRosterIndex(List<cSocialPlayer> roster) => m_Roster = roster;
 
     // ---- changes ----
 
@@ -61,12 +80,11 @@ internal sealed class SocialRosterIndex
     public void Appended(cSocialPlayer record)
     {
         record.m_RosterIndex = this;
+        m_ReadCurrent = false;
         if (m_IdsBuilt) Enter(record, +1);
-        if (m_ByTypeBuilt)
-        {
-            foreach (var type in record.m_PlayerData.Keys) TypeList(type)?.Add(record);
-        }
-        if (m_UnionBuilt && record.IsConnectedToSocialService(m_UnionTypes)) m_Union.Add(record);
+        for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Appended(record);
+        m_OtherType?.Appended(record);
+        m_Union?.Appended(record);
     }
 
     /// <summary>A record is about to leave the roster's list.</summary>
@@ -101,11 +119,153 @@ internal sealed class SocialRosterIndex
         OrderChanged();
     }
 
+    /// <summary>A record of the roster had its score tables reshaped: which slot holds each value may have changed.</summary>
+    public void ScoresReshaped() => m_ReadCurrent = false;
+
     /// <summary>The list was reordered, or which records hold which type changed: the per-service lists are made again when asked.</summary>
     public void OrderChanged()
     {
-        m_ByTypeBuilt = false;
-        m_UnionBuilt = false;
+        m_ReadCurrent = false;
+        for (uint kept = m_ByBitMask; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Built = false;
+        if (m_OtherType is not null) m_OtherType.Built = false;
+        if (m_Union is not null) m_Union.Built = false;
+    }
+
+    /// <summary>
+    /// Sorts the roster as <paramref name="order"/> compares its records (<see cref="RecordSort"/>), reading what it
+    /// sorts by from the arrays kept beside the list.
+    /// </summary>
+    public void Sort(cSocialPlayer.IValueOrder order)
+    {
+        int count = m_Roster.Count;
+        if (count < 2) return;
+        if (!m_ReadCurrent) ReadRecords();
+        if (!m_ValuesCurrent || m_ValueKey != order.Value) TakeValues(order, count);
+        bool descending = order.Descending;
+        int me = order.EqualResolver != cSocialPlayerManager.eEqualResult.FIRST_FOUND ? MeAt(count) : -1;
+        var keys = m_Keys.AsSpan(0, count);
+        var values = m_Values.AsSpan(0, count);
+        var listed = m_Listed.AsSpan(0, count);
+        for (int i = 0; i < listed.Length; i++)
+        {
+            int read = listed[i];
+            keys[i] = RecordSort.Key(values[read], descending, read == me);
+        }
+        keys.Sort(listed);
+        Reorder(listed);
+    }
+
+    /// <summary>Reads the records in roster order, with the account types they hold.</summary>
+    private void ReadRecords()
+    {
+        DropValues();
+        int count = m_Roster.Count;
+        if (m_Read.Length < count)
+        {
+            int size = m_Roster.Capacity;
+            m_Read = new cSocialPlayer?[size];
+            m_ReadHeld = new uint[size];
+            m_Listed = new int[size];
+            m_Keys = new long[size];
+            m_Values = new int[size];
+            m_ValueSlots = new cSocialPlayerScores?[size];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var record = m_Roster[i];
+            m_Read[i] = record;
+            m_ReadHeld[i] = record.m_HeldTypes;
+            m_Listed[i] = i;
+        }
+        // Records beyond the roster's end, left from a longer read, are let go.
+        Array.Clear(m_Read, count, m_Read.Length - count);
+        m_MeKnown = false;
+        m_ReadCurrent = true;
+    }
+
+    /// <summary>
+    /// Takes each record's value for the order from its score slot, which writes it into <see cref="m_Values"/> from
+    /// now on; 0 for a record without the value (or whose tables were never made).
+    /// </summary>
+    private void TakeValues(cSocialPlayer.IValueOrder order, int count)
+    {
+        DropValues();
+        ScoreLayout? layout = null;
+        int at = -1;
+        for (int i = 0; i < count; i++)
+        {
+            var record = m_Read[i]!;
+            cSocialPlayerScores? slot = null;
+            if (record.BoardsMade)
+            {
+                record.FlatScores(out var own);
+                if (!ReferenceEquals(own, layout)) (layout, at) = (own, order.FlatOffset(own));
+                if (at >= 0) slot = record.FlatSlot(at);
+            }
+            m_ValueSlots[i] = slot;
+            if (slot is null) m_Values[i] = 0;
+            else slot.CopyInto(m_Values, i);
+        }
+        (m_ValueCount, m_ValueKey, m_ValuesCurrent) = (count, order.Value, true);
+    }
+
+    /// <summary>The score slots stop writing into the values.</summary>
+    private void DropValues()
+    {
+        for (int i = 0; i < m_ValueCount; i++)
+        {
+            m_ValueSlots[i]?.StopCopyingInto(m_Values);
+            m_ValueSlots[i] = null;
+        }
+        (m_ValueCount, m_ValuesCurrent) = (0, false);
+    }
+
+    /// <summary>Where the local player the sorts put first stands among the records read; -1 when not among them.</summary>
+    private int MeAt(int count)
+    {
+        var me = Main.SocialPlayerManager?.GetMe();
+        if (m_MeKnown && ReferenceEquals(me, m_MeFor)) return m_MeAt;
+        m_MeAt = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(m_Read[i], me))
+            {
+                m_MeAt = i;
+                break;
+            }
+        }
+        (m_MeFor, m_MeKnown) = (me, true);
+        return m_MeAt;
+    }
+
+    /// <summary>
+    /// Puts the roster's records in the new order, and in the same pass fills the lists whose types all have a held
+    /// bit in that order, from the held types read; the others are made again when asked.
+    /// </summary>
+    private void Reorder(ReadOnlySpan<int> listed)
+    {
+        var records = m_Read;
+        var helds = m_ReadHeld;
+        var roster = CollectionsMarshal.AsSpan(m_Roster);
+        uint byBit = m_ByBitMask;
+        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(listed.Length);
+        if (m_OtherType is not null) m_OtherType.Built = false;
+        var union = m_Union;
+        bool unionInStep = union is { OnlyHeldBits: true };
+        uint unionBits = unionInStep ? union!.Bits : 0u;
+        if (unionInStep) union!.Refilling(listed.Length);
+        else if (union is not null) union.Built = false;
+        for (int i = 0; i < listed.Length; i++)
+        {
+            int read = listed[i];
+            var record = records[read]!;
+            roster[i] = record;
+            uint held = helds[read];
+            for (uint kept = held & byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refill(record);
+            if ((held & unionBits) != 0u) union!.Refill(record);
+        }
+        for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilled();
+        if (unionInStep) union!.Refilled();
     }
 
     // ---- look-ups ----
@@ -141,45 +301,29 @@ internal sealed class SocialRosterIndex
     /// <summary>The records holding an account of the type, in roster order.</summary>
     public List<cSocialPlayer> OfType(eSocialType type)
     {
-        if (!m_ByTypeBuilt)
+        uint bit = cSocialPlayer.TypeBit(type);
+        ServiceList list;
+        if (bit != 0u)
         {
-            for (int i = 0; i < m_ByType.Length; i++) m_ByType[i].Clear();
-            for (int i = 0; i < m_Roster.Count; i++)
-            {
-                foreach (var held in m_Roster[i].m_PlayerData.Keys) TypeList(held)?.Add(m_Roster[i]);
-            }
-            m_ByTypeBuilt = true;
+            int at = BitOperations.TrailingZeroCount(bit);
+            list = m_ByBit[at] ??= new ServiceList().For([type]);
+            m_ByBitMask |= bit;
         }
-        return TypeList(type) ?? m_NoType;
+        else
+        {
+            m_OtherType ??= new ServiceList();
+            if (m_OtherType.Types.Length == 0 || m_OtherType.Types[0] != type) m_OtherType.For([type]);
+            list = m_OtherType;
+        }
+        return list.Current(m_Roster);
     }
 
     /// <summary>The records holding an account of any of the types, in roster order.</summary>
     public List<cSocialPlayer> OfAnyType(eSocialType[] types)
     {
-        bool sameTypes = SameTypes(types);
-        if (!m_UnionBuilt || !sameTypes)
-        {
-            if (!sameTypes) m_UnionTypes = (eSocialType[])types.Clone();
-            m_Union.Clear();
-            for (int i = 0; i < m_Roster.Count; i++)
-            {
-                if (m_Roster[i].IsConnectedToSocialService(m_UnionTypes)) m_Union.Add(m_Roster[i]);
-            }
-            m_UnionBuilt = true;
-        }
-        return m_Union;
-    }
-
-    private List<cSocialPlayer>? TypeList(eSocialType type) => (uint)type < (uint)m_ByType.Length ? m_ByType[(int)type] : null;
-
-    private bool SameTypes(eSocialType[] types)
-    {
-        if (types.Length != m_UnionTypes.Length) return false;
-        for (int i = 0; i < types.Length; i++)
-        {
-            if (types[i] != m_UnionTypes[i]) return false;
-        }
-        return true;
+        m_Union ??= new ServiceList();
+        if (!m_Union.SameTypes(types)) m_Union.For((eSocialType[])types.Clone());
+        return m_Union.Current(m_Roster);
     }
 
     private cSocialPlayer? ScanIds(string id)

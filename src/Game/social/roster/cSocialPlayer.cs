@@ -18,17 +18,44 @@ public class cSocialPlayer
     /// One bit per account type held (types 0 to 31), kept with <see cref="m_PlayerData"/>: asking whether an account
     /// is held, which the lists on screen do often, is a bit test instead of a table look-up over the type.
     /// </summary>
-    private uint m_HeldTypes;
+    internal uint m_HeldTypes;
 
     /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
     internal SocialRosterIndex? m_RosterIndex;
 
-    private static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
+    internal static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
+
+    /// <summary>
+    /// The boards the roster defined when the record was made (none without a roster). The score tables are made of
+    /// them when a score first arrives or the tables are first asked for: most records of a long friend list never
+    /// get a score, and until then every slot reads as a fresh one would.
+    /// </summary>
+    internal readonly BoardSet? m_Boards;
+
+    private ScoreHistoryMap? m_Scores;
+    private HighscoreMap? m_Highscores;
 
     /// <summary>Per board: exactly HistoryLength slots, index 0 the current period.</summary>
-    internal ScoreHistoryMap m_PlayerScores;
+    internal ScoreHistoryMap m_PlayerScores
+    {
+        get
+        {
+            if (m_Scores is null) MakeBoards();
+            return m_Scores!;
+        }
+    }
 
-    internal HighscoreMap m_PlayerHighscores;
+    internal HighscoreMap m_PlayerHighscores
+    {
+        get
+        {
+            if (m_Highscores is null) MakeBoards();
+            return m_Highscores!;
+        }
+    }
+
+    /// <summary>Whether the score tables were made; until they are, every slot and highscore reads (0, -1, -1).</summary>
+    internal bool BoardsMade => m_Scores is not null;
 
     /// <summary>
     /// Every score of the tables above in one flat array, laid out by <see cref="m_FlatLayout"/>, kept current by the
@@ -49,10 +76,17 @@ public class cSocialPlayer
     public cSocialPlayer(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         m_PlayerData = new SocialAccountMap(this);
-        m_PlayerScores = new ScoreHistoryMap(this);
-        m_PlayerHighscores = new HighscoreMap(this);
         AddSocialAccount(type, id, firstName, lastName, avatar);
-        Main.SocialPlayerManager?.BuildLeaderboards(ref m_PlayerScores, ref m_PlayerHighscores);
+        m_Boards = Main.SocialPlayerManager?.CurrentBoards();
+    }
+
+    /// <summary>Makes the score tables of the record's boards: a history of fresh slots and a fresh highscore per board.</summary>
+    private void MakeBoards()
+    {
+        var scores = new ScoreHistoryMap(this);
+        var highscores = new HighscoreMap(this);
+        m_Boards?.Fill(scores, highscores);
+        (m_Scores, m_Highscores) = (scores, highscores);
     }
 
     /// <summary>Adds an account of a type the person lacks; an account of a type already held keeps its names.</summary>
@@ -124,49 +158,57 @@ public class cSocialPlayer
     public AdditionalIdList? GetAdditionalIDsForService(eSocialType type) => GetPlayerData(type)?.AdditionalIDs;
 
     /// <summary>A history or highscore came or went, or a history's slots changed: the flat copy is made again when next read.</summary>
-    internal void ScoresReshaped() => m_FlatStale = true;
+    internal void ScoresReshaped()
+    {
+        m_FlatStale = true;
+        m_RosterIndex?.ScoresReshaped();
+    }
 
-    /// <summary>
-    /// The flat copy of the scores and its layout, made again when the tables changed shape: each slot stops copying
-    /// into the old array and copies into the new one.
-    /// </summary>
+    /// <summary>The flat copy of the scores and its layout, made again first when the tables changed shape.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal int[] FlatScores(out ScoreLayout layout)
     {
-        if (m_FlatStale)
-        {
-            for (int i = 0; i < m_FlatSlots.Length; i++) m_FlatSlots[i]?.StopCopyingInto(m_FlatScores);
-            int count = m_PlayerHighscores.Count;
-            foreach (var history in m_PlayerScores.Values) count += history?.Count ?? 0;
-            var scores = new int[count];
-            var slots = new cSocialPlayerScores?[count];
-            var boards = new string[m_PlayerScores.Count];
-            var lengths = new int[boards.Length];
-            var highscores = new string[m_PlayerHighscores.Count];
-            int at = 0, b = 0;
-            foreach (var (board, history) in m_PlayerScores)
-            {
-                boards[b] = board;
-                lengths[b++] = history?.Count ?? 0;
-                for (int k = 0; k < (history?.Count ?? 0); k++) Keep(history![k]);
-            }
-            b = 0;
-            foreach (var (board, best) in m_PlayerHighscores)
-            {
-                highscores[b++] = board;
-                Keep(best);
-            }
-            (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, ScoreLayout.Of(boards, lengths, highscores), false);
-
-            void Keep(cSocialPlayerScores? slot)
-            {
-                slots[at] = slot;
-                slot?.CopyInto(scores, at);
-                at++;
-            }
-        }
+        if (m_FlatStale) MakeFlatScores();
         layout = m_FlatLayout!;
         return m_FlatScores;
     }
+
+    /// <summary>Makes the flat copy of the scores again: each slot stops copying into the old array and copies into the new one.</summary>
+    private void MakeFlatScores()
+    {
+        for (int i = 0; i < m_FlatSlots.Length; i++) m_FlatSlots[i]?.StopCopyingInto(m_FlatScores);
+        int count = m_PlayerHighscores.Count;
+        foreach (var history in m_PlayerScores.Values) count += history?.Count ?? 0;
+        var scores = new int[count];
+        var slots = new cSocialPlayerScores?[count];
+        var boards = new string[m_PlayerScores.Count];
+        var lengths = new int[boards.Length];
+        var highscores = new string[m_PlayerHighscores.Count];
+        int at = 0, b = 0;
+        foreach (var (board, history) in m_PlayerScores)
+        {
+            boards[b] = board;
+            lengths[b++] = history?.Count ?? 0;
+            for (int k = 0; k < (history?.Count ?? 0); k++) Keep(history![k]);
+        }
+        b = 0;
+        foreach (var (board, best) in m_PlayerHighscores)
+        {
+            highscores[b++] = board;
+            Keep(best);
+        }
+        (m_FlatScores, m_FlatSlots, m_FlatLayout, m_FlatStale) = (scores, slots, ScoreLayout.Of(boards, lengths, highscores), false);
+
+        void Keep(cSocialPlayerScores? slot)
+        {
+            slots[at] = slot;
+            slot?.CopyInto(scores, at);
+            at++;
+        }
+    }
+
+    /// <summary>The slot whose score is at this place of the flat copy (none for a place no slot fills); the copy must be current.</summary>
+    internal cSocialPlayerScores? FlatSlot(int at) => m_FlatSlots[at];
 
     /// <summary>An account of this record changed its other ids.</summary>
     internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
@@ -268,13 +310,50 @@ public class cSocialPlayer
     public cSocialPlayerGameData GetPlayerGameData() => m_PlayerGameData;
 
     /// <summary>The slot's score; 0 for an unknown board or a slot out of range.</summary>
-    public int GetScore(string leaderboardName, int historyIndex) => TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.Score : 0;
+    public int GetScore(string leaderboardName, int historyIndex)
+    {
+        if (m_Scores is null)
+        {
+            RequireName(leaderboardName);
+            return 0;
+        }
+        return TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.Score : 0;
+    }
 
     /// <summary>The slot's platform rank (-1 for none); 0 for an unknown board or a slot out of range.</summary>
-    public int GetRank(string leaderboardName, int historyIndex) => TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.NativeRank : 0;
+    public int GetRank(string leaderboardName, int historyIndex)
+    {
+        if (m_Scores is null) return WouldHaveSlot(leaderboardName, historyIndex) ? -1 : 0;
+        return TryGetSlot(leaderboardName, historyIndex, out var slot) ? slot.NativeRank : 0;
+    }
 
     /// <summary>The all-time best score of the board; 0 for an unknown board.</summary>
-    public int GetHighscore(string leaderboardName) => m_PlayerHighscores.TryGetValue(leaderboardName, out var best) ? best.Score : 0;
+    public int GetHighscore(string leaderboardName)
+    {
+        if (m_Highscores is null)
+        {
+            RequireName(leaderboardName);
+            return 0;
+        }
+        return m_Highscores.TryGetValue(leaderboardName, out var best) ? best.Score : 0;
+    }
+
+    /// <summary>Before the tables are made: a board without a name fails, as a look-up in the tables does.</summary>
+    private static void RequireName(string leaderboardName) => ArgumentNullException.ThrowIfNull(leaderboardName, "key");
+
+    /// <summary>Before the tables are made: whether they would have the board's history slot at the index.</summary>
+    private bool WouldHaveSlot(string leaderboardName, int historyIndex)
+    {
+        RequireName(leaderboardName);
+        return m_Boards is not null && m_Boards.HasSlot(leaderboardName, historyIndex);
+    }
+
+    /// <summary>Before the tables are made: whether they would have the board.</summary>
+    private bool WouldHaveBoard(string leaderboardName)
+    {
+        RequireName(leaderboardName);
+        return m_Boards is not null && m_Boards.Has(leaderboardName);
+    }
 
     public int GetScore_Highscore(string leaderboardName) => GetHighscore(leaderboardName);
 
@@ -290,7 +369,7 @@ public class cSocialPlayer
     /// <summary>Writes the three values into the board's highscore; nothing for an unknown board.</summary>
     public void ForceHighScoreUpdate(int score, string leaderboardName, int additionalData, int nativeRank)
     {
-        if (m_PlayerHighscores.TryGetValue(leaderboardName, out var best)) best.Set(score, additionalData, nativeRank);
+        if (TryGetHighscore(leaderboardName, out var best)) best.Set(score, additionalData, nativeRank);
     }
 
     /// <summary>
@@ -299,7 +378,13 @@ public class cSocialPlayer
     /// </summary>
     public void MoveAlongWeeklyScores(string leaderboardName, int currentWeek)
     {
-        if (!m_PlayerScores.TryGetValue(leaderboardName, out var history)) return;
+        if (m_Scores is null)
+        {
+            // Fresh slots moved along stay fresh: tables not yet made stay so.
+            RequireName(leaderboardName);
+            return;
+        }
+        if (!m_Scores.TryGetValue(leaderboardName, out var history)) return;
         for (int week = m_LastProcessedWeek; week < currentWeek; week++)
         {
             for (int i = history.Count - 1; i > 0; i--) history[i].Set(history[i - 1].Score, history[i - 1].AdditionalData, history[i - 1].NativeRank);
@@ -332,6 +417,8 @@ public class cSocialPlayer
 
         int IValueOrder.FlatOffset(ScoreLayout layout) => layout.ScoreOffset(m_SortLeaderboardName, m_SortHistoryIndex);
 
+        ValueKey IValueOrder.Value => new(m_SortLeaderboardName, m_SortHistoryIndex, false);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
@@ -351,10 +438,15 @@ public class cSocialPlayer
 
         int IValueOrder.FlatOffset(ScoreLayout layout) => layout.HighscoreOffset(m_SortLeaderboardName);
 
+        ValueKey IValueOrder.Value => new(m_SortLeaderboardName, 0, true);
+
         eEqualResult IValueOrder.EqualResolver => m_SortEqualResolver;
 
         bool IValueOrder.Descending => m_SortDescending;
     }
+
+    /// <summary>A value of a record a sort reads: a board's history slot, or its all-time highscore.</summary>
+    internal readonly record struct ValueKey(string Board, int HistoryIndex, bool Highscore);
 
     /// <summary>An order of records by one value each, with the tie rule of <see cref="CompareValues"/>.</summary>
     internal interface IValueOrder
@@ -364,54 +456,12 @@ public class cSocialPlayer
         /// <summary>The place of the value in the flat copy of a record with this layout; -1 when such a record has none (0).</summary>
         int FlatOffset(ScoreLayout layout);
 
+        /// <summary>Which value of a record the order reads.</summary>
+        ValueKey Value { get; }
+
         eEqualResult EqualResolver { get; }
 
         bool Descending { get; }
-    }
-
-    /// <summary>A record beside the value it is ordered by.</summary>
-    private readonly record struct Keyed(cSocialPlayer? Player, int Value);
-
-    private sealed class KeyedComparer(eEqualResult equalResolver, bool descending) : IComparer<Keyed>
-    {
-        public int Compare(Keyed x, Keyed y) => CompareValues(x.Player, y.Player, x.Value, y.Value, equalResolver, descending);
-    }
-
-    /// <summary>
-    /// Sorts <paramref name="players"/> as <paramref name="order"/> compares them, reading each record's value once
-    /// before the sort instead of twice at every comparison (on a long roster those reads were most of the sort), and
-    /// from the record's flat copy of its scores, at the place the layout the records share gives, instead of through
-    /// the board's map, history and slot. The sort is the list's own algorithm over the same comparisons with the same
-    /// outcomes, so it leaves the records in the order a sort with the comparer itself does, ties included.
-    /// </summary>
-    internal static void Sort(List<cSocialPlayer> players, IValueOrder order)
-    {
-        int count = players.Count;
-        if (count < 2) return;
-        var keyed = System.Buffers.ArrayPool<Keyed>.Shared.Rent(count);
-        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players);
-        ScoreLayout? shared = null;
-        int at = -1;
-        for (int i = 0; i < count; i++)
-        {
-            var player = list[i];
-            if (player is null)
-            {
-                keyed[i] = new Keyed(null, order.ValueOf(null));
-                continue;
-            }
-            var scores = player.FlatScores(out var layout);
-            if (shared is null)
-            {
-                shared = layout;
-                at = order.FlatOffset(layout);
-            }
-            int value = !ReferenceEquals(layout, shared) ? order.ValueOf(player) : at >= 0 ? scores[at] : 0;
-            keyed[i] = new Keyed(player, value);
-        }
-        keyed.AsSpan(0, count).Sort(new KeyedComparer(order.EqualResolver, order.Descending));
-        for (int i = 0; i < count; i++) list[i] = keyed[i].Player!;
-        System.Buffers.ArrayPool<Keyed>.Shared.Return(keyed, clearArray: true);
     }
 
     /// <summary>
@@ -438,9 +488,14 @@ public class cSocialPlayer
     /// <exception cref="InvalidOperationException">The board has a history but the roster no longer defines it.</exception>
     public eSetScoreResult SetScore(int score, string leaderboardName, int historyIndex, int additionalData, int nativeRank, bool updateHighscore, bool ignoreIfWeeklyLeaderboard)
     {
-        if (!TryGetSlot(leaderboardName, historyIndex, out var slot)) return eSetScoreResult.NO_CHANGE;
+        // A report that leaves a fresh slot as it is changes nothing: tables not yet made stay so.
+        bool leavesFresh = m_Scores is null && score <= 0 && additionalData == -1 && nativeRank == -1;
+        var slot = default(cSocialPlayerScores)!;
+        if (leavesFresh ? !WouldHaveSlot(leaderboardName, historyIndex) : !TryGetSlot(leaderboardName, historyIndex, out slot))
+            return eSetScoreResult.NO_CHANGE;
         var mode = Main.SocialPlayerManager?.GetLeaderboardMode(leaderboardName)
             ?? throw new InvalidOperationException("No leaderboard definition for " + leaderboardName);
+        if (leavesFresh) return eSetScoreResult.NO_CHANGE;
         bool write = !(ignoreIfWeeklyLeaderboard && mode.IsWeeklyTournament);
 
         bool changed = false;
@@ -479,7 +534,13 @@ public class cSocialPlayer
     /// <summary>Merges into the board's highscore; a data value of 0 or less never reaches it. Never answers SCORE_UPDATED.</summary>
     public eSetScoreResult SetHighscore(int score, string leaderboardName, int additionalData, int nativeRank)
     {
-        if (!m_PlayerHighscores.TryGetValue(leaderboardName, out var best)) return eSetScoreResult.NO_CHANGE;
+        // A report that leaves a fresh highscore as it is changes nothing: tables not yet made stay so.
+        if (m_Highscores is null && score <= 0 && additionalData <= 0 && nativeRank == -1)
+        {
+            RequireName(leaderboardName);
+            return eSetScoreResult.NO_CHANGE;
+        }
+        if (!TryGetHighscore(leaderboardName, out var best)) return eSetScoreResult.NO_CHANGE;
         bool changed = false;
         if (score > best.Score)
         {
@@ -503,21 +564,34 @@ public class cSocialPlayer
     public void ResetAllData()
     {
         m_PlayerGameData.ClearData();
-        foreach (var history in m_PlayerScores.Values)
+        // Tables not yet made are as a reset leaves them.
+        if (m_Scores is null || m_Highscores is null) return;
+        foreach (var history in m_Scores.Values)
         {
             for (int i = 0; i < history.Count; i++) history[i].Clear();
         }
-        foreach (var best in m_PlayerHighscores.Values) best.Clear();
+        foreach (var best in m_Highscores.Values) best.Clear();
     }
 
+    /// <summary>The board's history slot at the index, the tables made first when the record's boards have that slot.</summary>
     private bool TryGetSlot(string leaderboardName, int historyIndex, out cSocialPlayerScores slot)
     {
-        if (m_PlayerScores.TryGetValue(leaderboardName, out var history) && historyIndex >= 0 && historyIndex < history.Count)
+        var scores = m_Scores ?? (WouldHaveSlot(leaderboardName, historyIndex) ? m_PlayerScores : null);
+        if (scores is not null && scores.TryGetValue(leaderboardName, out var history) && historyIndex >= 0 && historyIndex < history.Count)
         {
             slot = history[historyIndex];
             return true;
         }
         slot = null!;
+        return false;
+    }
+
+    /// <summary>The board's highscore, the tables made first when the record's boards have that board.</summary>
+    private bool TryGetHighscore(string leaderboardName, out cSocialPlayerScores best)
+    {
+        var highscores = m_Highscores ?? (WouldHaveBoard(leaderboardName) ? m_PlayerHighscores : null);
+        if (highscores is not null && highscores.TryGetValue(leaderboardName, out best!)) return true;
+        best = null!;
         return false;
     }
 }

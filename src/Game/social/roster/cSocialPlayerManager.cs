@@ -64,6 +64,9 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Designer-set: the picture of people who have none; may be absent.</summary>
     public Texture2D? m_DefaultPlayerTexture;
 
+    /// <summary>The board definitions as they stood when the last record was made.</summary>
+    private BoardSet? m_Boards;
+
     private readonly List<cSocialPlayer> m_SocialPlayers = new();
 
     /// <summary>Look-ups by id and per service over <see cref="m_SocialPlayers"/>, told of every change to it.</summary>
@@ -255,26 +258,20 @@ public class cSocialPlayerManager : Behaviour
     }
 
     /// <summary>Orders the roster by a board's history slot, highest first, with the tie rule for equal scores.</summary>
-    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver)
-    {
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
-        m_Index.OrderChanged();
-    }
+    public void SortListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
+        m_Index.Sort(cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
 
     /// <summary>Orders the roster by a board's all-time highscore, highest first.</summary>
-    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver)
-    {
-        cSocialPlayer.Sort(m_SocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
-        m_Index.OrderChanged();
-    }
+    public void SortListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
+        m_Index.Sort(cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
 
     /// <summary>Orders the global list by a board's history slot, highest first.</summary>
     public void SortGlobalListByScore(string leaderboardName, int historyIndex, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
+        RecordSort.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByLeaderboardScore(leaderboardName, historyIndex, equalResolver, true));
 
     /// <summary>Orders the global list by a board's all-time highscore, highest first.</summary>
     public void SortGlobalListByAllTimeHighScore(string leaderboardName, eEqualResult equalResolver) =>
-        cSocialPlayer.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
+        RecordSort.Sort(m_GlobalSocialPlayers, cSocialPlayer.SortByAllTimeHighscore(leaderboardName, equalResolver, true));
 
     /// <summary>The global list by all-time highscore, as <see cref="SortGlobalListByAllTimeHighScore"/>.</summary>
     public void SortListByScore_Highscore(string leaderboardName, eEqualResult equalResolver) =>
@@ -418,14 +415,27 @@ public class cSocialPlayerManager : Behaviour
         if (target is null || ReferenceEquals(target, p1)) return;
         m_Index.BeginChange(p1);
         m_Index.BeginChange(target);
-        p1.GetAllPlayerData(out var accounts, out var scores, out var highscores);
+        var accounts = p1.m_PlayerData;
         target.AddPlayerDataToPlayer(accounts);
-        foreach (var (board, history) in scores)
+        if (p1.BoardsMade)
         {
-            for (int k = 0; k < history.Count; k++)
-                target.SetScore(history[k].Score, board, k, history[k].AdditionalData, history[k].NativeRank, true, false);
+            p1.GetAllPlayerData(out _, out var scores, out var highscores);
+            foreach (var (board, history) in scores)
+            {
+                for (int k = 0; k < history.Count; k++)
+                    target.SetScore(history[k].Score, board, k, history[k].AdditionalData, history[k].NativeRank, true, false);
+            }
+            foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
         }
-        foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
+        else if (p1.m_Boards is { } boards)
+        {
+            // Boards never made: their fresh slots are merged as they read, without making them for a record about to go.
+            for (int i = 0; i < boards.Count; i++)
+            {
+                for (int k = 0; k < boards.Length(i); k++) target.SetScore(0, boards.Name(i), k, -1, -1, true, false);
+            }
+            for (int i = 0; i < boards.Count; i++) target.SetHighscore(0, boards.Name(i), -1, -1);
+        }
         var types = new List<eSocialType>(accounts.Keys);
         foreach (var type in types) p1.RemoveSocialAccount(type);
         m_Index.EndChange(target);
@@ -509,6 +519,10 @@ public class cSocialPlayerManager : Behaviour
         }
         return null;
     }
+
+    /// <summary>The board definitions as they stand now, which a record made now keeps.</summary>
+    /// <exception cref="ArgumentException">Two definitions share a name.</exception>
+    internal BoardSet CurrentBoards() => m_Boards = BoardSet.Of(m_LeaderboardModes, m_Boards);
 
     /// <summary>
     /// Fills a record's tables: per definition, in list order, HistoryLength fresh slots, and a fresh highscore when

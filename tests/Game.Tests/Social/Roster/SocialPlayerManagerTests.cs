@@ -172,7 +172,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
 
     /// <summary>
     /// A long roster with many equal scores and the local player among them sorts into the order the sort helpers
-    /// themselves give as comparers, ties included, for every tie rule and both kinds of board value.
+    /// themselves give as comparers, ties included, for every tie rule and both kinds of board value, and again after
+    /// scores change in place and after the score tables change shape.
     /// </summary>
     [Theory]
     [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, false)]
@@ -209,9 +210,25 @@ public sealed class SocialPlayerManagerTests : WorldTest
             Assert.Equal(scores.OrderDescending(), scores);
         }
         SortsAsItsComparer();
+        var people = roster.SocialPlayers.ToArray();
+
+        // Scores changed in place, the tables keeping their shape: by merges, forced writes and the slots handed out.
+        void InPlace(int first, int raised)
+        {
+            for (int i = first; i + 7 < people.Length; i += 11)
+            {
+                people[i].SetScore(raised + i, "Main", 0, 0, -1, true, false);
+                people[i + 4].ForceScoreUpdate(-3 - i, "Main", 0, -1, -1);
+                people[i + 4].ForceHighScoreUpdate(-3 - i, "Main", -1, -1);
+                people[i + 7].GetAllPlayerData(out _, out var slots, out var best);
+                slots["Main"][0].Score = 40;
+                if (best.TryGetValue("Main", out var highscore)) highscore.Score = 40;
+            }
+            SortsAsItsComparer();
+        }
+        InPlace(0, 500);
 
         // Scores changed through the tables the records hand out, and by the records' own forced writes and resets.
-        var people = roster.SocialPlayers.ToArray();
         for (int i = 0; i < people.Length; i += 7)
         {
             people[i].GetAllPlayerData(out _, out var histories, out var bests);
@@ -239,6 +256,48 @@ public sealed class SocialPlayerManagerTests : WorldTest
             }
         }
         SortsAsItsComparer();
+        InPlace(2, 5000);
+    }
+
+    /// <summary>
+    /// Scores laid out so that the sort's partitioning goes wrong at every step (an adversary that answers each
+    /// comparison so the pivot is always among the lowest, with many equal scores) drive the list's sort into the
+    /// fallback it takes when partitioning goes too deep: the roster's sort still gives the comparer's order there.
+    /// </summary>
+    [Theory]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND)]
+    public void Sorting_a_roster_that_defeats_the_partitioning_gives_the_order_of_its_comparer(cSocialPlayerManager.eEqualResult ties)
+    {
+        const int count = 300, unset = int.MaxValue;
+        var values = Enumerable.Repeat(unset, count).ToArray();
+        int settled = 0, candidate = 0;
+        var positions = Enumerable.Range(0, count).ToList();
+        positions.Sort((x, y) =>
+        {
+            if (values[x] == unset && values[y] == unset)
+            {
+                if ((x + y) % 3 == 0) values[x] = values[y] = settled++;
+                else values[x == candidate ? x : y] = settled++;
+            }
+            if (values[x] == unset) candidate = x;
+            else if (values[y] == unset) candidate = y;
+            return values[x].CompareTo(values[y]);
+        });
+        var roster = SocialFixture.MakeRoster();
+        roster.UpdateMyScore(count - values[0], "Main", 0, 0);
+        for (int i = 1; i < count; i++)
+        {
+            string id = "F" + i;
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(count - values[i], "Main", 0, 0, -1, true, false);
+        }
+        var expected = roster.SocialPlayers.ToList();
+        expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
+
+        roster.SortListByScore("Main", 0, ties);
+
+        Assert.Equal(expected, roster.SocialPlayers);
     }
 
     /// <summary>
@@ -246,7 +305,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
     /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed, the
     /// account maps the records hand out edited, and the local player merged into another person, who then signs in
-    /// to the platform and has that account taken away again.
+    /// to the platform and has that account taken away again; and so do they after a sort that follows each change.
     /// </summary>
     [Fact]
     public void Look_ups_by_id_and_per_service_follow_every_change_of_the_roster()
@@ -255,13 +314,19 @@ public sealed class SocialPlayerManagerTests : WorldTest
         var me = roster.GetMe();
         eSocialType[] services = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
         string[] ids = ["Me", "X", "F0", "F1", "F2", "F3", "N1", "F9", "Z", "Y", "Q", "M", "N7", "P1", "none"];
-        // The plain pass reads each record's accounts from the map it hands out.
-        static bool Holds(cSocialPlayer p, eSocialType type)
-        {
-            p.GetAllPlayerData(out var accounts, out _, out _);
-            return accounts.ContainsKey(type);
-        }
+        // The plain pass reads each record's accounts from the map it hands out (read here without handing out the
+        // score tables with it, which would make them).
+        static bool Holds(cSocialPlayer p, eSocialType type) => p.m_PlayerData.ContainsKey(type);
+        // Each step is checked in the roster's order as the step leaves it, then again after a sort, which takes what
+        // it sorts by from the index's own copy and fills the per-service lists in its new order.
         void Agree(string step)
+        {
+            AgreeInOrder(step);
+            roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+            AgreeInOrder(step + ", sorted");
+            Assert.Equal(roster.SocialPlayers.OrderByDescending(p => p.GetScore("Main", 0)).Select(p => p.GetScore("Main", 0)), roster.SocialPlayers.Select(p => p.GetScore("Main", 0)));
+        }
+        void AgreeInOrder(string step)
         {
             var list = roster.SocialPlayers;
             foreach (var type in new[] { eSocialType.SOCIAL_SELF, eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE })
@@ -303,6 +368,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Agree("native accounts");
         roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
         Agree("sorted");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "F5", ["first_name"] = "F5", ["last_name"] = "", ["installed"] = "true" }, false);
+        Agree("a friend without a score added");
         // The other-id lists handed out, edited by whoever holds them.
         roster.GetSocialPlayerWithID("F0", false)!.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!.Add("Z");
         Agree("an id added to a list");
@@ -399,5 +466,50 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Assert.Equal("M C | M C", Listed(facebook));
         Assert.Equal("N | N", Listed(native));
     }
-}
 
+    /// <summary>
+    /// An account of a type outside the enumeration's named values (one the records keep a held bit for, one beyond
+    /// those, and a negative one) counts, per service and among a set of services, wherever the records themselves
+    /// say they hold it: added to a friend and to me from outside the roster, after a sort, and after it is taken away.
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(40)]
+    [InlineData(-3)]
+    public void Counts_per_service_see_an_account_of_an_unnamed_type_as_the_records_do(int value)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var odd = (eSocialType)value;
+        eSocialType[] oddOrFacebook = [odd, eSocialType.SOCIAL_FACEBOOK];
+        foreach (var (id, score) in new[] { ("A", 10), ("B", 30), ("C", 20) })
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            roster.GetSocialPlayerWithID(id, false)!.SetScore(score, "Main", 0, 0, -1, true, false);
+        }
+        void Agree(string step)
+        {
+            var holders = roster.SocialPlayers.Where(p => p.IsConnectedToSocialService(odd)).ToList();
+            Assert.True(holders.Count == roster.GetNumberOfSocialPlayersForSocialService(odd), step + " count");
+            for (int i = 0; i <= holders.Count; i++)
+                Assert.Same(i < holders.Count ? holders[i] : null, roster.GetPlayerAtIndexForSocialService(i, odd));
+            var either = roster.SocialPlayers.Where(p => p.IsConnectedToSocialService(oddOrFacebook)).ToList();
+            Assert.True(either.Count == roster.GetNumberOfSocialPlayersForSocialService(oddOrFacebook), step + " count of either");
+            for (int i = 0; i <= either.Count; i++)
+                Assert.Same(i < either.Count ? either[i] : null, roster.GetPlayerAtIndexForSocialService(i, oddOrFacebook));
+        }
+
+        Assert.Equal(0, roster.GetNumberOfSocialPlayersForSocialService(odd));
+        roster.GetSocialPlayerWithID("C", false)!.AddSocialAccount(odd, "oddC", "C", "C");
+        roster.GetMe().AddSocialAccount(odd, "oddMe", "Me", "Me");
+        Agree("added");
+        Assert.Equal(2, roster.GetNumberOfSocialPlayersForSocialService(odd));
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Agree("sorted");
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = "F5", ["first_name"] = "F5", ["last_name"] = "", ["installed"] = "true" }, false);
+        Agree("a friend without a score added");
+        Assert.Equal(["C", "Me"], Enumerable.Range(0, 2).Select(i => roster.GetPlayerAtIndexForSocialService(i, odd)!.GetFirstName(odd)));
+        roster.GetSocialPlayerWithID("C", false)!.RemoveSocialAccount(odd);
+        Agree("taken away");
+        Assert.Same(roster.GetMe(), roster.GetPlayerAtIndexForSocialService(0, odd));
+    }
+}

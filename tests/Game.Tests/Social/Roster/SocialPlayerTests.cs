@@ -174,4 +174,92 @@ public sealed class SocialPlayerTests : WorldTest
         Assert.Equal("1,3", Held(me));
         Assert.Equal(me.GetNumberOfSocialServices(), Held(me).Split(',').Length);
     }
+
+    /// <summary>The record's own score tables as "board:slot,slot | board:highscore", made if they were not.</summary>
+    private static string Tables(cSocialPlayer p)
+    {
+        p.GetAllPlayerData(out _, out var scores, out var bests);
+        return string.Join(" ", scores.Select(h => h.Key + ":" + string.Join(",", h.Value.Select(SocialFixture.Show))))
+            + " | " + string.Join(" ", bests.Select(b => b.Key + ":" + SocialFixture.Show(b.Value)));
+    }
+
+    /// <summary>
+    /// A record reads, sorts and hands out the boards the roster defined when it was made, whether or not a score has
+    /// arrived yet, exactly as a record whose tables were made with it; its tables are made when a score first arrives
+    /// or they are asked for, not by reads, sorts or reports that change nothing, and the definitions changed in
+    /// between do not reach them.
+    /// </summary>
+    [Fact]
+    public void A_record_without_scores_reads_as_one_with_fresh_boards_of_its_making_and_makes_them_when_a_score_arrives()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var quiet = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "Q", "Quinn", "Ray");
+        var twin = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "T", "Tess", "Ray");
+        twin.GetAllPlayerData(out _, out _, out _);
+        roster.m_LeaderboardModes[1].m_HistoryLength = 5;
+        roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Extra", m_HistoryLength = 2 });
+        var later = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "L", "Lee", "Ray");
+        string Reads(cSocialPlayer p) => string.Join(" ", new[] { "Main", "Weekly", "Extra", "main", "" }.SelectMany(board =>
+            Enumerable.Range(-1, 7).Select(i => p.GetScore(board, i) + "/" + p.GetRank(board, i)).Append("h" + p.GetHighscore(board))));
+
+        Assert.Equal(Reads(twin), Reads(quiet));
+        Assert.Throws<ArgumentNullException>(() => quiet.GetScore(null!, 0));
+        Assert.Equal(NO_CHANGE, quiet.SetScore(5, "Extra", 0, 0, -1, true, false));
+        Assert.Equal(NO_CHANGE, quiet.SetScore(0, "Main", 0, -1, -1, true, false));
+        Assert.Equal(NO_CHANGE, quiet.SetHighscore(0, "Weekly", 0, -1));
+        quiet.MoveAlongWeeklyScores("Weekly", 3);
+        quiet.ResetAllData();
+        var people = new List<cSocialPlayer> { twin, quiet, later };
+        RecordSort.Sort(people, cSocialPlayer.SortByLeaderboardScore("Weekly", 2, cSocialPlayerManager.eEqualResult.FIRST_FOUND, true));
+        Assert.False(quiet.BoardsMade);
+
+        Assert.Equal("Main:0 -1 -1 Weekly:0 -1 -1,0 -1 -1,0 -1 -1 | Main:0 -1 -1 Weekly:0 -1 -1", Tables(twin));
+        Assert.Equal(Tables(twin), Tables(quiet));
+        Assert.Equal(Reads(twin), Reads(quiet));
+        Assert.Contains("Extra:0 -1 -1,0 -1 -1", Tables(later));
+
+        var scored = new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "S", "Sam", "Ray");
+        Assert.Equal(HIGHSCORE_UPDATED, scored.SetScore(40, "Weekly", 4, 0, -1, true, false));
+        Assert.True(scored.BoardsMade);
+        Assert.Equal((40, 40), (scored.GetScore("Weekly", 4), scored.GetHighscore("Weekly")));
+    }
+
+    /// <summary>
+    /// A record whose tables were never made merges into another as one with fresh tables does (raising slots forced
+    /// below fresh ones, and leaving a record without tables without them), and a report on a board no longer defined
+    /// fails alike.
+    /// </summary>
+    [Fact]
+    public void A_record_without_scores_merges_and_fails_as_one_with_fresh_boards()
+    {
+        var roster = SocialFixture.MakeRoster();
+        cSocialPlayer Friend(string id)
+        {
+            roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+            return roster.GetSocialPlayerWithID(id, false)!;
+        }
+        foreach (var id in new[] { "TA", "TB" })
+        {
+            Friend(id).ForceScoreUpdate(-5, "Main", 0, -7, -1);
+            roster.GetSocialPlayerWithID(id, false)!.ForceHighScoreUpdate(-5, "Main", -7, -1);
+        }
+        var untouched = Friend("TC");
+        var made = new cSocialPlayer(eSocialType.SOCIAL_NATIVE, "PA", "Pat", "Pat");
+        made.GetAllPlayerData(out _, out _, out _);
+        var unmade = new cSocialPlayer(eSocialType.SOCIAL_NATIVE, "PB", "Pat", "Pat");
+        var another = new cSocialPlayer(eSocialType.SOCIAL_NATIVE, "PC", "Pat", "Pat");
+
+        roster.MergeSocialPlayer(made, "TA", out _);
+        roster.MergeSocialPlayer(unmade, "TB", out _);
+        roster.MergeSocialPlayer(another, "TC", out _);
+
+        Assert.Equal(Tables(roster.GetSocialPlayerWithID("TA", false)!), Tables(roster.GetSocialPlayerWithID("TB", false)!));
+        Assert.Contains("Main:0 -1 -1", Tables(roster.GetSocialPlayerWithID("TB", false)!));
+        Assert.Equal((false, false), (unmade.BoardsMade, untouched.BoardsMade));
+
+        roster.m_LeaderboardModes.RemoveAt(0);
+        Assert.Throws<InvalidOperationException>(() => made.SetScore(0, "Main", 0, -1, -1, true, false));
+        Assert.Throws<InvalidOperationException>(() => unmade.SetScore(0, "Main", 0, -1, -1, true, false));
+        Assert.False(unmade.BoardsMade);
+    }
 }
