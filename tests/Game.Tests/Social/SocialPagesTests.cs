@@ -31,13 +31,16 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         m_World.Dispose();
     }
 
-    /// <summary>Me and the friends Bea (11) and Cy (12) who play; Kat Ann Jones and Lin to invite.</summary>
+    /// <summary>
+    /// Me and the friends Bea (11) and Cy (12) who play; Kat Ann Jones and Lin to invite, each with a picture of their
+    /// own (16 by 16 and 24 by 20 pixels; the game's default picture is 64 by 64).
+    /// </summary>
     private void Friends()
     {
-        var picture = m_Server.Root + "/pictures/friend.png";
-        m_Server.Set("/pictures/friend.png", GraphReply.Picture(Graph.Png(16, 16)));
+        m_Server.Set("/pictures/kat.png", GraphReply.Picture(Graph.Png(16, 16)));
+        m_Server.Set("/pictures/lin.png", GraphReply.Picture(Graph.Png(24, 20)));
         Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: "true"), Graph.Friend("12", "Cy", installed: "true")),
-            Graph.InvitableList(("tok-a", "Kat Ann Jones", picture), ("tok-b", "Lin", picture)));
+            Graph.InvitableList(("tok-a", "Kat Ann Jones", m_Server.Root + "/pictures/kat.png"), ("tok-b", "Lin", m_Server.Root + "/pictures/lin.png")));
     }
 
     private void Launch()
@@ -200,16 +203,48 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
 
-    [Fact]
-    public void The_facebook_prompt_goes_after_a_log_in_that_brings_no_friend_who_plays()
+    /// <summary>
+    /// A launch in which the person on the device has one friend, Bea (11), who plays the game or not, and nobody to
+    /// invite: with my best at 250 the results page's leaderboard shows me and the two log-in prompts.
+    /// </summary>
+    private cLeaderboardDisplay LeaderboardBeforeLogIn(bool beaPlays)
     {
-        Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: "false")), Graph.InvitableList());
+        Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: beaPlays ? "true" : "false")), Graph.InvitableList());
         Launch();
         Main.SaveDataPlayer!.TrySetHighScore(250);
         var list = Leaderboard(ShowResults());
         StepUntil(() => Shown(list).Length == 3);
         Assert.Equal(["1 Me 250", "FacebookLoginIncentive", "GameCenterLoginIncentive"], Shown(list));
+        return list;
+    }
 
+    /// <summary>
+    /// A friends' leaderboard of me and one friend ranks the better of us first; when I catch up with the friend who
+    /// led me, my row comes first.
+    /// </summary>
+    [Fact]
+    public void The_results_leaderboard_of_me_and_one_friend_ranks_the_better_first_and_me_first_once_I_catch_up()
+    {
+        var list = LeaderboardBeforeLogIn(beaPlays: true);
+        Tap(list.m_FacebookLoginIncentiveDisplay!.GetComponent<Button>()!);
+        StepUntil(() => Shown(list).Contains("2 Bea 0"), "the list did not refresh with the friend: " + string.Join(" | ", Shown(list)));
+
+        Roster.GetSocialPlayerWithID("11", false)!.ForceHighScoreUpdate(300, "Main", -1, -1);
+        list = Leaderboard(ShowResults());
+        StepUntil(() => Listed(list) == 3);
+        Assert.Equal(["1 Bea 300", "2 Me 250", "GameCenterLoginIncentive"], Shown(list));
+
+        Main.SaveDataPlayer!.TrySetHighScore(300);
+        list = Leaderboard(ShowResults());
+        StepUntil(() => Listed(list) == 3);
+        Assert.Equal(["1 Me 300", "2 Bea 300", "GameCenterLoginIncentive"], Shown(list));
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void The_facebook_prompt_goes_after_a_log_in_that_brings_no_friend_who_plays()
+    {
+        var list = LeaderboardBeforeLogIn(beaPlays: false);
         Tap(list.m_FacebookLoginIncentiveDisplay!.GetComponent<Button>()!);
         StepUntil(() => Roster.IsConnetedToFacebook(), "no log-in");
         StepUntil(() => Shown(list).SequenceEqual(["1 Me 250", "GameCenterLoginIncentive"]), "the facebook prompt stayed: " + string.Join(" | ", Shown(list)));
@@ -301,7 +336,9 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             var rows = panel.m_Rows.Where(OnScreen.Seen).ToArray();
             // An invite row keeps the name in its rich text.
             Assert.Equal([("Kat", "", true), ("Lin", "", true)], rows.Select(r => (r.m_PlayerName!.text, r.m_AlternateFontText!.text, r.m_TickIcon!.activeSelf)));
-            StepUntil(() => rows.All(r => r.IsTextureValid() && r.m_Texture!.width == 16), "the friends' pictures did not arrive");
+            // Each friend's own picture is fetched from the address the list gives and shows on that friend's row.
+            string Pictures() => string.Join(" | ", rows.Select(r => r.m_PlayerName!.text + " " + (r.m_Avatar!.sprite?.texture is { } p ? p.width + "x" + p.height : "none")));
+            StepUntil(() => Pictures() == "Kat 16x16 | Lin 24x20", "the friends' pictures did not arrive: " + Pictures());
 
             Tap(rows[0]);
             Assert.Equal([false, true], rows.Select(r => r.IsTicked()));
@@ -315,11 +352,21 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
             // The invited friend leaves the list; the other one is ticked again.
             Tap(inviteButton);
             Assert.Equal([("Kat", true)], panel.m_Rows.Where(OnScreen.Seen).Select(r => (r.m_PlayerName!.text, r.IsTicked())));
-            Tap(settings.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CloseInvitesButton"));
+            var close = settings.GetComponentsInChildren<Button>(true).First(b => b.sceneObject.name == "CloseInvitesButton");
+            Tap(close);
 
             Tap(toggle);
             StepUntil(() => label.text == "Facebook Log In", "no log-out");
             Assert.False(Roster.IsConnetedToFacebook());
+
+            // Logged in again in the same launch, the friends to invite are listed once each.
+            Tap(toggle);
+            StepUntil(() => label.text == "Facebook Log Out" && Main.FacebookManager!.HasGotListOfInvitableFriends(), "no second log-in: " + label.text);
+            Tap(inviteButton);
+            Assert.Equal(["Kat", "Lin"], panel.m_Rows.Where(OnScreen.Seen).Select(r => r.m_PlayerName!.text));
+            Tap(close);
+            Tap(toggle);
+            StepUntil(() => label.text == "Facebook Log In", "no second log-out");
             if (launch == 1) Relaunch();
         }
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);

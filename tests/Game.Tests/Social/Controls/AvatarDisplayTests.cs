@@ -108,15 +108,28 @@ public sealed class AvatarDisplayTests : IDisposable
         Assert.Same(expected switch { "row" => own, "designer" => designer, _ => null }, row.m_CanvasGroup);
     }
 
-    [Fact]
-    public void A_row_shows_the_roster_default_picture_for_a_person_without_one()
+    [Theory]
+    // the friend's account has a picture of its own (a platform avatar, or one downloaded for it later), the roster has a
+    // default picture → the picture on the friend's row
+    [InlineData("given", true, "own 6x3")]
+    [InlineData("downloaded", true, "own 6x3")]
+    [InlineData("given", false, "own 6x3")]
+    [InlineData("none", true, "default 4x2")]
+    [InlineData("none", false, "no picture")]
+    public void A_friends_row_shows_the_friends_own_picture_and_the_default_only_for_a_friend_without_one(string own, bool withDefault, string shown)
     {
         var roster = SocialFixture.MakeRoster();
-        roster.m_DefaultPlayerTexture = new Texture2D(4, 2, "default");
+        if (withDefault) roster.m_DefaultPlayerTexture = new Texture2D(4, 2, "default");
+        var picture = new Texture2D(6, 3, "own");
+        var friend = new cSocialPlayer(eSocialType.SOCIAL_NATIVE, "42", "Ann", "Ann", own == "given" ? picture : null);
+        if (own == "downloaded") friend.GetPlayerData(eSocialType.SOCIAL_NATIVE)!.Avatar = picture;
         var row = Row<cAvatarDisplay>();
-        row.ChangeSocialPlayer(new cSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "42", "Ann", "Lee"), eSocialType.SOCIAL_FACEBOOK, 1, Mode.ALL_TIME_HIGHSCORES, "Main", 0);
-        Assert.Same(roster.m_DefaultPlayerTexture, row.m_Texture);
-        Assert.Equal((4f, 2f), (row.m_Avatar!.sprite!.size.X, row.m_Avatar.sprite.size.Y));
+
+        row.ChangeSocialPlayer(friend, eSocialType.SOCIAL_NATIVE, 1, Mode.ALL_TIME_HIGHSCORES, "Main", 0);
+
+        var sprite = row.m_Avatar!.sprite;
+        Assert.Equal(shown, sprite is null ? "no picture" : $"{sprite.texture!.name} {sprite.size.X}x{sprite.size.Y}");
+        Assert.Same(sprite?.texture, row.m_Texture);
     }
 
     [Theory]

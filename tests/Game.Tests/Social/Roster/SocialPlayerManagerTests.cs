@@ -170,10 +170,141 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Assert.Same(me, roster.GetPlayerAtIndexForSocialService(0, [eSocialType.SOCIAL_NATIVE]));
     }
 
+    private static cSocialPlayer Friend(cSocialPlayerManager roster, string id)
+    {
+        roster.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, new Dictionary<string, string> { ["id"] = id, ["first_name"] = id, ["last_name"] = "", ["installed"] = "true" }, false);
+        return roster.GetSocialPlayerWithID(id, false)!;
+    }
+
+    /// <summary>A record's "Main" slot 0 and "Main" highscore both at the score.</summary>
+    private static void Best(cSocialPlayer person, int score)
+    {
+        person.ForceScoreUpdate(score, "Main", 0, -1, -1);
+        person.ForceHighScoreUpdate(score, "Main", -1, -1);
+    }
+
+    /// <summary>
+    /// A friends' leaderboard of me and one friend, and a global board of two people, put the better of the two
+    /// first whichever order they stood in, by the board's history slot and by its highscore.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_list_of_me_and_one_friend_and_a_global_board_of_two_rank_the_better_first(bool highscores)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        var friend = Friend(roster, "A");
+        var (first, second) = (roster.AddNativeGlobalPlayer("G1", "G1")!, roster.AddNativeGlobalPlayer("G2", "G2")!);
+        void Sort()
+        {
+            if (highscores)
+            {
+                roster.SortListByAllTimeHighScore("Main", cSocialPlayerManager.eEqualResult.ME_FIRST);
+                roster.SortGlobalListByAllTimeHighScore("Main", cSocialPlayerManager.eEqualResult.FIRST_FOUND);
+            }
+            else
+            {
+                roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+                roster.SortGlobalListByScore("Main", 0, cSocialPlayerManager.eEqualResult.FIRST_FOUND);
+            }
+        }
+
+        foreach (var (mine, friends) in new[] { (100, 200), (300, 200) })
+        {
+            Best(me, mine);
+            Best(friend, friends);
+            Best(first, mine);
+            Best(second, friends);
+            Sort();
+            Assert.Equal(mine > friends ? [me, friend] : [friend, me], roster.SocialPlayers);
+            Assert.Equal(mine > friends ? [first, second] : [second, first], roster.GlobalSocialPlayers);
+        }
+    }
+
+    /// <summary>
+    /// A friend led me, then I caught up with their score: <c>ME_FIRST</c>, and <c>ME_LAST</c>, to which the sorts
+    /// give the same effect, put me before my equal although I stood after them, also after a friend joined the roster
+    /// in between; <c>FIRST_FOUND</c> leaves the order of the two open.
+    /// </summary>
+    [Theory]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, true)]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_LAST, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.ME_LAST, true)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND, false)]
+    [InlineData(cSocialPlayerManager.eEqualResult.FIRST_FOUND, true)]
+    public void When_I_catch_up_with_a_friend_the_tie_rule_decides_whether_I_come_first(cSocialPlayerManager.eEqualResult ties, bool highscores)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        var (leader, caught) = (Friend(roster, "B"), Friend(roster, "A"));
+        Best(leader, 300);
+        Best(caught, 250);
+        Best(me, 200);
+        void Sort(cSocialPlayerManager.eEqualResult rule)
+        {
+            if (highscores) roster.SortListByAllTimeHighScore("Main", rule);
+            else roster.SortListByScore("Main", 0, rule);
+        }
+        Sort(ties);
+        Assert.Equal([leader, caught, me], roster.SocialPlayers);
+        // A friend without a score joins at the end.
+        var newcomer = Friend(roster, "C");
+
+        Best(me, 250);
+        Sort(ties);
+
+        var order = roster.SocialPlayers.ToList();
+        Assert.Equal([leader, newcomer], [order[0], order[3]]);
+        if (ties == cSocialPlayerManager.eEqualResult.FIRST_FOUND) Assert.Equal(new HashSet<cSocialPlayer> { me, caught }, order.GetRange(1, 2).ToHashSet());
+        else Assert.Equal([me, caught], order.GetRange(1, 2));
+    }
+
+    /// <summary>
+    /// A sort by a history slot the board does not have (past its end, or before its start) does not fail: every record
+    /// reads 0 there, so the local player, who holds less than anyone on every board, comes first among the equals;
+    /// the global board sorts by it too.
+    /// </summary>
+    [Theory]
+    [InlineData("Main", 1)]
+    [InlineData("Main", -1)]
+    [InlineData("Weekly", 3)]
+    [InlineData("Weekly", -1)]
+    [InlineData("Weekly", 1000)]
+    [InlineData("Main", int.MaxValue)]
+    public void Sorting_by_a_slot_outside_the_boards_history_reads_every_record_as_0(string board, int historyIndex)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        me.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "X", "Zed", "Zed");
+        var people = new List<cSocialPlayer> { me, Friend(roster, "A"), Friend(roster, "B"), roster.AddNativeGlobalPlayer("G1", "G1")!, roster.AddNativeGlobalPlayer("G2", "G2")! };
+        // Every slot and highscore filled, each with a score of its own; mine lowest of all.
+        for (int p = 0; p < people.Count; p++)
+        {
+            people[p].ForceScoreUpdate(10 * p + 1, "Main", 0, -1, -1);
+            for (int k = 0; k < 3; k++) people[p].ForceScoreUpdate(10 * p + 2 + k, "Weekly", k, -1, -1);
+            people[p].ForceHighScoreUpdate(10 * p + 5, "Main", -1, -1);
+            people[p].ForceHighScoreUpdate(10 * p + 6, "Weekly", -1, -1);
+        }
+        // A friend whose score tables were never made.
+        Friend(roster, "C");
+
+        roster.SortListByScore(board, historyIndex, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        roster.SortGlobalListByScore(board, historyIndex, cSocialPlayerManager.eEqualResult.FIRST_FOUND);
+
+        Assert.Same(me, roster.SocialPlayers[0]);
+        Assert.Equal(4, roster.SocialPlayers.Count);
+        Assert.Equal(2, roster.GlobalSocialPlayers.Count);
+        Assert.All(roster.SocialPlayers.Concat(roster.GlobalSocialPlayers), p => Assert.Equal(0, p.GetScore(board, historyIndex)));
+    }
+
     /// <summary>
     /// A long roster with many equal scores and the local player among them sorts into the order the sort helpers
     /// themselves give as comparers, ties included, for every tie rule and both kinds of board value, and again after
-    /// scores change in place and after the score tables change shape.
+    /// scores are written into the slots the records' tables hand out (and nothing else changes), after scores change
+    /// in place and after the score tables change shape.
     /// </summary>
     [Theory]
     [InlineData(cSocialPlayerManager.eEqualResult.ME_FIRST, false)]
@@ -192,7 +323,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
             roster.GetSocialPlayerWithID(id, false)!.SetScore((i * 37) % 11 * 10, "Main", 0, 0, -1, true, false);
         }
         roster.UpdateMyScore(50, "Main", 0, 0);
-        void SortsAsItsComparer()
+        void SortsAsItsComparer(string step)
         {
             var expected = roster.SocialPlayers.ToList();
             if (highscores)
@@ -205,12 +336,22 @@ public sealed class SocialPlayerManagerTests : WorldTest
                 expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, ties, true));
                 roster.SortListByScore("Main", 0, ties);
             }
-            Assert.Equal(expected, roster.SocialPlayers);
+            Assert.True(expected.SequenceEqual(roster.SocialPlayers), step + ": the roster's order is not its comparer's");
             var scores = roster.SocialPlayers.Select(p => highscores ? p.GetHighscore("Main") : p.GetScore("Main", 0)).ToList();
-            Assert.Equal(scores.OrderDescending(), scores);
+            Assert.True(scores.SequenceEqual(scores.OrderDescending()), step + ": not highest first: " + string.Join(",", scores));
         }
-        SortsAsItsComparer();
+        SortsAsItsComparer("first sort");
         var people = roster.SocialPlayers.ToArray();
+
+        // Scores written into the slots that the records' tables hand out, and nothing else: no table changes shape, so
+        // only the slots' own writes can bring the new scores to where the sort reads them.
+        for (int i = 3; i < people.Length; i += 7)
+        {
+            people[i].GetAllPlayerData(out _, out var slots, out var bests);
+            slots["Main"][0].Score = 700 + i;
+            bests["Main"].Score = 700 + i;
+        }
+        SortsAsItsComparer("slots of the handed-out tables written");
 
         // Scores changed in place, the tables keeping their shape: by merges, forced writes and the slots handed out.
         void InPlace(int first, int raised)
@@ -224,11 +365,12 @@ public sealed class SocialPlayerManagerTests : WorldTest
                 slots["Main"][0].Score = 40;
                 if (best.TryGetValue("Main", out var highscore)) highscore.Score = 40;
             }
-            SortsAsItsComparer();
+            SortsAsItsComparer("scores changed in place from " + first);
         }
         InPlace(0, 500);
 
-        // Scores changed through the tables the records hand out, and by the records' own forced writes and resets.
+        // Scores changed through the tables the records hand out, their slots and entries replaced among them, and by
+        // the records' own forced writes and resets.
         for (int i = 0; i < people.Length; i += 7)
         {
             people[i].GetAllPlayerData(out _, out var histories, out var bests);
@@ -255,7 +397,7 @@ public sealed class SocialPlayerManagerTests : WorldTest
                     break;
             }
         }
-        SortsAsItsComparer();
+        SortsAsItsComparer("tables handed out changed, forced writes and resets");
         InPlace(2, 5000);
     }
 
@@ -431,8 +573,8 @@ public sealed class SocialPlayerManagerTests : WorldTest
 
     /// <summary>
     /// The people of one service, as a list of that service alone asks for them (by the type and by a one-type set),
-    /// in roster order: two such lists asked in turn each get their own service, and a list asked again after a friend
-    /// joined or left holds them as they are now.
+    /// in roster order: two such lists asked in turn each get their own service (named types and types outside the
+    /// named ones alike), and a list asked again after a friend joined or left holds them as they are now.
     /// </summary>
     [Fact]
     public void Lists_of_one_service_asked_in_turn_and_after_friends_come_and_go_hold_that_services_people()
@@ -465,6 +607,14 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.RemoveSocialPlayer(eSocialType.SOCIAL_FACEBOOK, "B");
         Assert.Equal("M C | M C", Listed(facebook));
         Assert.Equal("N | N", Listed(native));
+
+        // Two services of types outside the named ones, asked in turn: a record without the service is in neither list.
+        eSocialType[] odd = [(eSocialType)40], other = [(eSocialType)41];
+        roster.GetSocialPlayerWithID("C", false)!.AddSocialAccount(odd[0], "C40", "C", "C");
+        roster.GetSocialPlayerWithID("N", false)!.AddSocialAccount(other[0], "N41", "N", "N");
+        Assert.Equal("C40 | C40", Listed(odd));
+        Assert.Equal("N41 | N41", Listed(other));
+        Assert.Equal("C40 | C40", Listed(odd));
     }
 
     /// <summary>
