@@ -202,11 +202,14 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         // The writer's hook is told the whole length once the file is flushed and again just before its rename.
         var wholeLength = new System.Collections.Concurrent.ConcurrentQueue<int>();
         var manifest = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        // Where a write on the game thread came from, for the failure's message.
+        var onGameThread = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var manifestPath = Path.Combine(m_World.DataFolder, cRemoteCrossPromoData.ManifestFileName);
         AtomicFile.FaultInjector = (file, bytes) =>
         {
             if (file == path && bytes == replaced.Length) wholeLength.Enqueue(Environment.CurrentManagedThreadId);
             if (file == manifestPath) manifest.Enqueue(Environment.CurrentManagedThreadId);
+            if ((file == path || file == manifestPath) && Environment.CurrentManagedThreadId == gameThread) onGameThread.Enqueue(file + " (" + bytes + " B)\n" + Environment.StackTrace);
         };
         try
         {
@@ -222,6 +225,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         }
 
         Assert.NotEmpty(wholeLength);
+        Assert.True(onGameThread.IsEmpty, "written on the game thread: " + string.Join("\n\n", onGameThread));
         Assert.DoesNotContain(gameThread, wholeLength);
         Assert.DoesNotContain(gameThread, manifest);
         Assert.Equal(replaced, File.ReadAllBytes(path));
