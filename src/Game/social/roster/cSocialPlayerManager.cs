@@ -529,18 +529,7 @@ public class cSocialPlayerManager : Behaviour
     /// there is none yet. A name already in the history table fails.
     /// </summary>
     /// <exception cref="ArgumentException">Two definitions share a name.</exception>
-    public void BuildLeaderboards(ref ScoreHistoryMap scores, ref HighscoreMap highscores)
-    {
-        for (int i = 0; i < m_LeaderboardModes.Count; i++)
-        {
-            var mode = m_LeaderboardModes[i];
-            int length = mode.HistoryLength;
-            var history = new ScoreHistory(length);
-            for (int k = 0; k < length; k++) history.Add(new cSocialPlayerScores());
-            scores.Add(mode.Name, history);
-            highscores.TryAdd(mode.Name, new cSocialPlayerScores());
-        }
-    }
+    public void BuildLeaderboards(ref ScoreHistoryMap scores, ref HighscoreMap highscores) => CurrentBoards().Fill(scores, highscores);
 
     public bool IsConnectedToSocialService(eSocialType type) => m_Me is not null && m_Me.IsConnectedToSocialService(type);
 
