@@ -16,7 +16,7 @@ public sealed record HostOptions
     private string? m_DataFolder;
     public int Seed { get; init; } = 1;
     public int Runs { get; init; } = 3;
-    /// <summary>The most frames the whole session may take at 60 frames per second.</summary>
+    /// <summary>The most frames the session's steps may take in all at 60 frames per second, each launch's boot not counted; at least 1.</summary>
     public int Frames { get; init; } = 60 * 60 * 10;
     public bool Hash { get; init; }
     /// <summary>The device reports a network connection; without it the device is offline.</summary>
@@ -38,7 +38,8 @@ public sealed record HostOptions
           --runs N       runs the automatic player plays (default 3)
           --seed N       seed of the engine's random generator and the obstacle bag (default 1)
           --data DIR     folder for saves and preferences (default: the user's local application-data folder)
-          --frames N     the most frames to run at 60 frames per second (default 36000)
+          --frames N     the most frames the session's steps take in all at 60 frames per second, each launch's
+                         boot not counted (at least 1, default 36000)
           --hash         print a hash of every run's end state
           --online       the device reports a network connection (default: offline)
           --pictures DIR write a PNG of the screen at every app-state change and at the end into DIR
@@ -72,7 +73,8 @@ public sealed record HostOptions
                 "--data" => options with { DataFolder = DataFolderOf(option, Value()) },
                 "--seed" => options with { Seed = Number(int.MinValue) },
                 "--runs" => options with { Runs = Number(0), RunsGiven = true },
-                "--frames" => options with { Frames = Number(0) },
+                // A session of no frames could play none of its steps: 0 is no cap a session can keep to.
+                "--frames" => options with { Frames = Number(1) },
                 "--hash" => options with { Hash = true },
                 "--online" => options with { Online = true },
                 "--pictures" => options with { Pictures = FolderPathOf(option, Value()) },

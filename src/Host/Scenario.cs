@@ -99,8 +99,12 @@ public static partial class Scenario
         var lines = new List<string>();
         try
         {
-            if (StoredFile.KindOf(path) == StoredFileKind.Special)
-                throw new ScenarioException($"--script: {path} is not a regular file (a named pipe, device or socket); a script is a text file.");
+            switch (StoredFile.KindOf(path))
+            {
+                case StoredFileKind.Special: throw new ScenarioException($"--script: {path} is not a regular file (a named pipe, device or socket); a script is a text file.");
+                // Opening a folder fails as if access were denied, for every user: say what stands there instead.
+                case StoredFileKind.Folder: throw new ScenarioException($"--script: {path} is a folder, not a regular file; a script is a text file.");
+            }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
             if (file.Length > MaxScriptBytes) throw TooLarge(path);
             var bytes = new byte[MaxScriptBytes + 1];

@@ -18,6 +18,7 @@ public sealed class HostOptionsTests
             { ["--seed", "99999999999"], "--seed" },
             { ["--runs", "-1"], "--runs" },
             { ["--frames", "1.5"], "--frames" },
+            { ["--frames", "0"], "--frames" },
             { ["--frames"], "--frames" },
             { ["--colour"], "--colour" },
             { ["--screenshots", "0"], "--screenshots" },
@@ -71,14 +72,15 @@ public sealed class HostProcessTests
 
     /// <summary>
     /// A script that is not a text file of a script's size: a named pipe (which no one writes), the endless device
-    /// /dev/zero, a file of comment lines just over a megabyte. Each ends the host at once, before any launch, with
-    /// exit code 2 and a message naming the file.
+    /// /dev/zero, a folder, a file of comment lines just over a megabyte. Each ends the host at once, before any launch,
+    /// with exit code 2 and a message naming the file and saying what stands there.
     /// </summary>
     [Theory]
-    [InlineData("a named pipe")]
-    [InlineData("/dev/zero")]
-    [InlineData("a file over a megabyte")]
-    public void A_script_that_is_no_regular_file_or_is_larger_than_a_script_ends_the_host_at_once_with_exit_code_2_naming_it(string kind)
+    [InlineData("a named pipe", "is not a regular file (a named pipe, device or socket)")]
+    [InlineData("/dev/zero", "is not a regular file (a named pipe, device or socket)")]
+    [InlineData("a folder", "is a folder, not a regular file")]
+    [InlineData("a file over a megabyte", "holds more than the 1048576 bytes a script may hold")]
+    public void A_script_that_is_no_regular_file_or_is_larger_than_a_script_ends_the_host_at_once_with_exit_code_2_naming_it(string kind, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
         var folder = Directory.CreateTempSubdirectory("velvetcomet-script-").FullName;
@@ -91,12 +93,13 @@ public sealed class HostProcessTests
                 _ => Path.Combine(folder, "session.txt"),
             };
             if (kind == "a named pipe") MalformedFile.MakeNamedPipe(script);
+            if (kind == "a folder") Directory.CreateDirectory(script);
             if (kind == "a file over a megabyte") File.WriteAllText(script, string.Concat(Enumerable.Repeat("# a comment of a scenario\n", 1024 * 1024 / 26 + 1)));
 
             var (code, error, output) = RunHost("--data", Path.Combine(folder, "data"), "--script", script);
 
             Assert.Equal(2, code);
-            Assert.StartsWith("--script: " + script + " ", error, StringComparison.Ordinal);
+            Assert.StartsWith("--script: " + script + " " + said, error, StringComparison.Ordinal);
             Assert.Equal(string.Empty, output);
             Assert.False(Directory.Exists(Path.Combine(folder, "data")));
         }

@@ -30,18 +30,23 @@ public sealed partial class FileTransaction
     /// gives. Anything else at a kept name is set aside with a warning and never used; a kept name that is a second
     /// name of the target's own file, or an empty marker of a target that has none, holds nothing to put back. A pass
     /// of a build that kept no list is undone from the old files it kept that are whole as what they stand for (as
-    /// above), and its markers remove only the new bytes its record gives.
+    /// above), and its markers remove only the new bytes its record gives; so is a pass whose list is damaged or gone
+    /// while its record (whole or damaged) or the damaged list is left. Where neither note can be trusted, the log
+    /// names each file that may still hold the pass's new bytes beside those that hold the pass before, and the file
+    /// lines the damaged notes still hold name more kept names to look at.
     /// </para>
     /// <para>
     /// A pass whose record is gone while its list or kept names are left landed when each of its files holds its new
     /// bytes, and what it kept goes; otherwise it did not finish (it stopped before its record, or the record was lost
-    /// after some of its renames), and it is undone from what it kept, with a line in the log.
+    /// after some of its renames), and it is undone from what it kept, with a line in the log. With its list damaged,
+    /// it landed when each kept name shows its file replaced, and what it kept is set aside.
     /// </para>
     /// </summary>
     public static void Recover(string folder, Func<string, byte[], bool>? isWhole = null, IReadOnlyList<string>? records = null)
     {
         if (!Directory.Exists(folder)) return;
         var passes = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
+        bool listed = true;
         try
         {
             // Each name is told by its ending: a name pattern would set up a matcher at each start for this one look.
@@ -60,6 +65,7 @@ public sealed partial class FileTransaction
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             passes.Clear();
+            listed = false;
             Log.Warning("The folder " + folder + " cannot be listed (" + e.Message + "): unfinished save passes are looked for only by the names of their commit records ("
                 + (records is { Count: > 0 } ? string.Join(", ", records) : "none given") + "), and the temporary files of interrupted writes in it cannot be found");
         }
@@ -67,7 +73,7 @@ public sealed partial class FileTransaction
         {
             if (IsPlainName(record) && record.EndsWith(RecordExtension, StringComparison.Ordinal)) PassOf(passes, record);
         }
-        foreach (var (record, kept) in passes) Recover(folder, record, kept, isWhole, EarlierRun);
+        foreach (var (record, kept) in passes) Recover(folder, record, kept, listed, isWhole, EarlierRun);
     }
 
     private static List<string> PassOf(SortedDictionary<string, List<string>> passes, string record)
@@ -102,9 +108,10 @@ public sealed partial class FileTransaction
 
     /// <summary>
     /// Settles the pass recorded at <paramref name="recordName"/>; <paramref name="found"/> are the kept names the
-    /// folder's listing gave for it. <paramref name="origin"/> says in the log where the pass comes from.
+    /// folder's listing gave for it, <paramref name="folderListed"/> whether the folder was listed for them.
+    /// <paramref name="origin"/> says in the log where the pass comes from.
     /// </summary>
-    private static void Recover(string folder, string recordName, List<string> found, Func<string, byte[], bool>? isWhole, string origin)
+    private static void Recover(string folder, string recordName, List<string> found, bool folderListed, Func<string, byte[], bool>? isWhole, string origin)
     {
         var recordPath = Path.Combine(folder, recordName);
         RecordContents? contents = null;
@@ -121,11 +128,18 @@ public sealed partial class FileTransaction
         }
         var (listStatus, listName, listed) = KeptFileList.Read(folder, recordName, MaxRecordBytes, MaxFileBytes);
         var listPath = Path.Combine(folder, KeptFileList.NameOf(recordName));
+        // Where the list cannot be trusted, what the pass kept is judged by itself, as a pass of a build that kept no
+        // list is: a kept old file that is whole as what it stands for is the pass's. Neither note can be trusted when
+        // the record is damaged or gone as well; a list left without its record, damaged, still says a pass kept files.
+        bool alone = listStatus != KeptFileList.Status.Read && (contents is not null || listStatus == KeptFileList.Status.Damaged);
+        var notes = new Notes(alone, alone && (contents is null || contents.Refusal == Damaged), folderListed);
         // The kept names: those the listing found, and those of every file the record or the list names, or the
-        // preference store's, which a folder that cannot be listed still gives.
+        // preference store's, which a folder that cannot be listed still gives; a damaged note may still name the
+        // pass's files, whose kept names are then looked at too (and judged like any other).
         var names = new SortedSet<string>(found, StringComparer.Ordinal);
         var targets = new List<string>();
-        foreach (var target in (contents?.Files.Select(static f => f.Target) ?? []).Concat(listed.Select(static f => f.Target)).Append(PreferenceStore.FileName))
+        var hinted = notes.Untrusted ? LooseTargets(recordPath).Concat(listStatus == KeptFileList.Status.Damaged ? LooseTargets(listPath) : []) : [];
+        foreach (var target in (contents?.Files.Select(static f => f.Target) ?? []).Concat(listed.Select(static f => f.Target)).Concat(hinted).Append(PreferenceStore.FileName))
         {
             if (targets.Contains(target) || !IsPassFile(recordName, target)) continue;
             targets.Add(target);
@@ -137,8 +151,18 @@ public sealed partial class FileTransaction
         }
         if (contents is null && listStatus == KeptFileList.Status.Absent && names.Count == 0) return;
         var passName = contents?.Name ?? listName ?? "(unnamed)";
-        var kept = Judge(folder, recordName, names, contents, listStatus, listed, isWhole, passName);
+        // Without its record, and with its list damaged, a pass whose every kept name shows its file replaced (a whole
+        // old file of other bytes, or a marker beside a file) put all of them in place: it landed, and undoing it from
+        // what is left could put back only some. What it kept is set aside, not put back.
+        bool landedAlone = notes.Untrusted && contents is null && names.Count > 0 && names.All(n => ShowsReached(folder, recordName, n, isWhole) == true);
+        var (kept, setAside) = landedAlone ? ([], []) : Judge(folder, recordName, names, contents, listStatus, listed, notes, isWhole, passName);
         if (listStatus == KeptFileList.Status.Damaged) AtomicFile.SetAsideAnyKind(listPath, "it is not a whole list of the files the save pass " + passName + " kept", "file");
+        if (landedAlone)
+        {
+            foreach (var name in names) AtomicFile.SetAsideAnyKind(Path.Combine(folder, name), "the save pass " + passName + " is taken to have landed, so it is not put back", "file");
+            Log.Warning("The save pass " + passName + " " + origin + " has no commit record and its list of kept files is damaged, but each file it kept an old file of holds other bytes now ("
+                + string.Join(", ", names.Select(n => ParseKeptName(n)!.Value.Target)) + "): it is taken to have landed, and those files hold its new bytes" + NotListed(notes));
+        }
 
         var files = contents?.Files ?? [];
         int placed = 0;
@@ -170,10 +194,10 @@ public sealed partial class FileTransaction
         else
         {
             // Without its record the pass landed only when every file of it holds its new bytes.
-            bool landed = listStatus == KeptFileList.Status.Read && listed.Count > 0 && listed.TrueForAll(f => f.New.IsAt(Path.Combine(folder, f.Target)));
+            bool landed = landedAlone || (listStatus == KeptFileList.Status.Read && listed.Count > 0 && listed.TrueForAll(f => f.New.IsAt(Path.Combine(folder, f.Target))));
             refusal = landed ? null : RecordLost;
         }
-        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, targets, contents, listStatus, listed, placed)) return;
+        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, [.. targets.Union(setAside)], setAside, contents, listStatus, listed, notes, placed)) return;
         // What is still staged did not land: it goes with the record, and then nothing can undo the pass; the list goes last.
         foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
         foreach (var file in listed) RemoveEntry(Path.Combine(folder, file.Staged));
@@ -185,13 +209,49 @@ public sealed partial class FileTransaction
     private const string RecordLost = "no commit record of it is left";
 
     /// <summary>
-    /// Tells which kept names are the pass's own (see <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>);
-    /// every other one is set aside with a warning. Returns the pass's own.
+    /// How far the pass's notes can be trusted: whether its kept names are judged by themselves (its list cannot be
+    /// trusted), whether its record cannot be either, and whether the folder was listed for its kept names.
     /// </summary>
-    private static List<Kept> Judge(string folder, string recordName, IEnumerable<string> names, RecordContents? contents, KeptFileList.Status listStatus,
-        List<KeptFile> listed, Func<string, byte[], bool>? isWhole, string passName)
+    private readonly record struct Notes(bool Alone, bool Untrusted, bool Listed);
+
+    /// <summary>What a folder that cannot be listed leaves unseen of a pass whose notes cannot be trusted, for the end of a line.</summary>
+    private static string NotListed(Notes notes) =>
+        notes.Untrusted && !notes.Listed ? "; the folder was not listed, so only the files its damaged notes still name were looked at" : "";
+
+    /// <summary>The names a damaged record or list at <paramref name="path"/> may still give of its pass's files; none when it cannot be read.</summary>
+    private static List<string> LooseTargets(string path)
+    {
+        if (StoredFile.KindOfEntry(path) != StoredFileKind.Regular) return [];
+        var read = StoredFile.Read(path, MaxRecordBytes);
+        return read.IsRead ? [.. PassLines.LooseFirstFields(read.Bytes)] : [];
+    }
+
+    /// <summary>
+    /// What a kept name shows by itself of its target: true when the pass replaced it (a whole old file of other bytes
+    /// stands at the name, or an empty marker while the target has a file), false when it did not (the name is the
+    /// target's own file or holds its bytes, or an empty marker stands for a target that still has none), null when
+    /// the name shows neither.
+    /// </summary>
+    private static bool? ShowsReached(string folder, string recordName, string name, Func<string, byte[], bool>? isWhole)
+    {
+        if (ParseKeptName(name) is not { } parts || parts.Record != recordName) return null;
+        var path = Path.Combine(folder, name);
+        var targetPath = Path.Combine(folder, parts.Target);
+        if (parts.Absent) return IsEmptyMarker(path) ? StoredFile.KindOfEntry(targetPath) != StoredFileKind.Absent : null;
+        if (StoredFile.KindOfEntry(path) != StoredFileKind.Regular) return null;
+        if (StoredFile.IsSameFile(path, targetPath) || (FileIdentity.Of(path, MaxFileBytes) is { } bytes && bytes.IsAt(targetPath))) return false;
+        return IsWhole(path, parts.Target, isWhole) ? true : null;
+    }
+
+    /// <summary>
+    /// Tells which kept names are the pass's own (see <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>);
+    /// every other one is set aside with a warning. Returns the pass's own, and the targets of those set aside.
+    /// </summary>
+    private static (List<Kept> Own, List<string> SetAside) Judge(string folder, string recordName, IEnumerable<string> names, RecordContents? contents, KeptFileList.Status listStatus,
+        List<KeptFile> listed, Notes notes, Func<string, byte[], bool>? isWhole, string passName)
     {
         var kept = new List<Kept>();
+        var setAside = new List<string>();
         foreach (var name in names)
         {
             if (ParseKeptName(name) is not { } parts || parts.Record != recordName) continue;
@@ -220,24 +280,30 @@ public sealed partial class FileTransaction
                 own = new Kept(target, path, true, null, null, null);
                 why = "";
             }
-            else if (listStatus == KeptFileList.Status.Absent && contents is not null)
+            else if (notes.Alone)
             {
-                // A pass of a build that kept no list: an old file whole as what it stands for, a marker limited by the record.
-                var written = contents.Files.Find(f => f.Target == target).Written;
+                // A pass of a build that kept no list, or one whose list is damaged or gone: an old file whole as what it
+                // stands for, a marker limited by the record.
+                var written = contents?.Files.Find(f => f.Target == target).Written;
                 if (!absent && regular && IsWhole(path, target, isWhole)) own = new Kept(target, path, false, null, written, null);
                 else if (absent && empty && written is not null) own = new Kept(target, path, true, null, written, written);
                 why = absent ? "no length and CRC of the save pass " + passName + " say what it may remove" : "it is not a whole file of the kind its name stands for";
             }
             else
             {
-                why = listStatus == KeptFileList.Status.Damaged
-                    ? "the list of the files the save pass " + passName + " kept is damaged, so it cannot be told to be one of them"
-                    : "no list of the save pass " + passName + " names it";
+                why = "no list of the save pass " + passName + " names it";
             }
-            if (own is not null) kept.Add(own);
-            else AtomicFile.SetAsideAnyKind(path, why + "; it is not put back", "file");
+            if (own is not null)
+            {
+                kept.Add(own);
+            }
+            else
+            {
+                AtomicFile.SetAsideAnyKind(path, why + "; it is not put back", "file");
+                setAside.Add(target);
+            }
         }
-        return kept;
+        return (kept, setAside);
     }
 
     /// <summary>
@@ -246,10 +312,12 @@ public sealed partial class FileTransaction
     /// the files this start put in place before the pass had to stop; false (logged) when an old file cannot be put
     /// back, and then the record, the staged files and the old ones stay for the next start to try again.
     /// </summary>
-    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, RecordContents? contents,
-        KeptFileList.Status listStatus, List<KeptFile> listed, int placedNow)
+    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, List<string> setAside, RecordContents? contents,
+        KeptFileList.Status listStatus, List<KeptFile> listed, Notes notes, int placedNow)
     {
         int putBack = 0;
+        // The files shown to hold the pass before: put back, or never reached by the pass.
+        var before = new List<string>();
         foreach (var entry in kept)
         {
             var target = Path.Combine(folder, entry.Target);
@@ -258,11 +326,14 @@ public sealed partial class FileTransaction
                 if (entry.Absent)
                 {
                     // Only the bytes the pass put there go: anything else at the name is not the pass's to remove.
-                    if (entry.Allowed is not { } allowed || !allowed.IsAt(target)) continue;
+                    bool remove = entry.Allowed is { } allowed && allowed.IsAt(target);
+                    if (remove || StoredFile.KindOfEntry(target) == StoredFileKind.Absent) before.Add(entry.Target);
+                    if (!remove) continue;
                     File.Delete(target);
                 }
                 else
                 {
+                    before.Add(entry.Target);
                     // A target that is still the old file itself, or still holds its bytes, was not reached by the pass's renames.
                     if (StoredFile.IsSameFile(entry.Path, target) || (entry.Old is { } old && entry.New != old && old.IsAt(target))) continue;
                     AtomicFile.MoveEntry(entry.Path, target);
@@ -283,15 +354,20 @@ public sealed partial class FileTransaction
             if (kept.Exists(k => k.Target == target)) continue;
             var path = Path.Combine(folder, target);
             var entry = listed.Find(f => f.Target == target);
+            // Where neither note can be trusted, a file whose kept name was set aside may have been reached, whatever it holds.
             bool reached = entry is not null
                 ? (entry.Old is { } old ? !old.IsAt(path) : StoredFile.KindOfEntry(path) != StoredFileKind.Absent)
-                : contents?.Files.Find(f => f.Target == target).Written is { } written && written.IsAt(path);
+                : contents?.Files.Find(f => f.Target == target).Written is { } written
+                    ? written.IsAt(path)
+                    : notes.Untrusted && setAside.Contains(target) && StoredFile.KindOfEntry(path) != StoredFileKind.Absent;
             if (reached) left.Add(target);
         }
         if (refusal == RecordLost && putBack == 0 && left.Count == 0)
         {
-            // The pass stopped before its record: nothing of it landed, as a kill there leaves it.
+            // The pass stopped before its record: nothing of it landed, as a kill there leaves it. Without a whole list,
+            // only old files it kept that were never replaced show so; with none, nothing is said of its files.
             if (listStatus == KeptFileList.Status.Read) Log.Info("The save pass " + name + " " + origin + " stopped before its commit record: the files of the pass before it are kept");
+            else if (notes.Untrusted && kept.Count > 0) Log.Info("The save pass " + name + " " + origin + " has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept" + NotListed(notes));
             return true;
         }
         var said = putBack > 0
@@ -303,8 +379,18 @@ public sealed partial class FileTransaction
                     : placedNow > 0
                         ? placedNow.ToString(CultureInfo.InvariantCulture) + " of its files put in place now stay, as no old file was kept to put them back"
                         : "nothing of it is put in place now, and no old file was kept to put back any it had placed before";
-        if (left.Count > 0) said += "; " + string.Join(", ", left) + (left.Count == 1 ? " stays as the pass left it" : " stay as the pass left them") + ", as no old file of the pass's own is left to put back";
-        Log.Warning("Dropped the save pass " + name + " " + origin + " (" + refusal + "): " + said);
+        if (left.Count > 0 && notes.Untrusted)
+        {
+            said += "; " + string.Join(", ", left) + " may hold the new pass, as no whole old file of " + (left.Count == 1 ? "it" : "them") + " is left to put back"
+                + (before.Count > 0 ? ", while " + string.Join(", ", before) + (before.Count == 1 ? " holds" : " hold") + " the pass before it" : "");
+        }
+        else if (left.Count > 0)
+        {
+            said += "; " + string.Join(", ", left) + (left.Count == 1 ? " stays as the pass left it" : " stay as the pass left them") + ", as no old file of the pass's own is left to put back";
+        }
+        // Where neither note can be trusted, the refusal says so of the list too.
+        if (notes.Untrusted) refusal += listStatus == KeptFileList.Status.Damaged ? ", and its list of kept files is damaged" : ", and no list of its kept files is left";
+        Log.Warning("Dropped the save pass " + name + " " + origin + " (" + refusal + "): " + said + NotListed(notes));
         return true;
     }
 

@@ -241,7 +241,8 @@ public sealed partial class FileTransaction
         }
         else if (recordKind == StoredFileKind.Regular)
         {
-            Recover(m_Folder, RecordName, [], isWhole: null, "left unfinished by a failure earlier in this run");
+            // The world's check of a whole file judges what the pass kept where its own notes cannot be trusted.
+            Recover(m_Folder, RecordName, [], folderListed: false, World.HasCurrent ? World.Current.Options.StagedFileCheck : null, "left unfinished by a failure earlier in this run");
             if (StoredFile.KindOfEntry(RecordPath) != StoredFileKind.Absent) throw new IOException("The unfinished save pass recorded at " + RecordPath + " cannot be settled.");
         }
         var recordName = RecordName;

@@ -108,7 +108,9 @@ internal static class KeptFileList
         var kind = StoredFile.KindOfEntry(path);
         if (kind == StoredFileKind.Absent) return (Status.Absent, null, []);
         var read = kind == StoredFileKind.Regular ? StoredFile.Read(path, maxRecordBytes) : default;
-        if (!read.IsRead || !PassLines.TryDecode(read.Bytes, Head, unsealed: false, out var name, out var lines, out _)) return (Status.Damaged, null, []);
+        // A damaged list's head line still names its pass for the log, as a damaged record's does.
+        if (!read.IsRead) return (Status.Damaged, null, []);
+        if (!PassLines.TryDecode(read.Bytes, Head, unsealed: false, out var name, out var lines, out _)) return (Status.Damaged, name, []);
         var files = new List<KeptFile>(lines.Count);
         foreach (var fields in lines)
         {

@@ -35,6 +35,21 @@ internal static class PassLines
     public static string Hex(uint value) => value.ToString("x8", CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// The first field of each file line of bytes that did not decode whole: names to look at, never to trust, as what
+    /// a damaged record or list may still tell of the files its pass wrote.
+    /// </summary>
+    public static IEnumerable<string> LooseFirstFields(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        foreach (var line in text.Split('\n'))
+        {
+            if (!line.StartsWith(FileLine, StringComparison.Ordinal)) continue;
+            int end = line.IndexOf('\t', FileLine.Length);
+            yield return end < 0 ? line[FileLine.Length..] : line[FileLine.Length..end];
+        }
+    }
+
+    /// <summary>
     /// The pass's name and the fields of each file line, when every line is as written: the head line, file lines, an
     /// end line that counts them and carries the CRC of all before it (or, where <paramref name="unsealed"/> allows,
     /// carries none), and nothing after it. <paramref name="sealed"/> says whether the end line carried the CRC.

@@ -270,6 +270,65 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Empty(KeptNames());
     }
 
+    /// <summary>
+    /// A pass killed after the given number of its renames, then both its notes damaged: its record torn or deleted,
+    /// and its list of kept files damaged by one bit or deleted; in two rows also the first file's kept old file cut
+    /// short, or the second file one the pass made where there was none. The old files it kept are judged by themselves:
+    /// each that is whole goes back, a pass whose every kept file was replaced and whose record is gone landed, and
+    /// where the pass before cannot be shown the log names the file that may hold the new pass and those that hold the
+    /// pass before. No line says the pass before is kept while a file holds the new one.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "record torn, list bit", "old", "old", "(its commit record is damaged, and its list of kept files is damaged): none of its files had been put in place, so the files of the pass before it are kept")]
+    [InlineData(1, "record torn, list bit", "old", "old", "(its commit record is damaged, and its list of kept files is damaged): 1 of its files it had put in place are put back as they were before it")]
+    [InlineData(2, "record torn, list bit", "old", "old", "(its commit record is damaged, and its list of kept files is damaged): 2 of its files it had put in place are put back as they were before it")]
+    [InlineData(1, "record torn, list deleted", "old", "old", "(its commit record is damaged, and no list of its kept files is left): 1 of its files it had put in place are put back as they were before it")]
+    [InlineData(0, "record deleted, list bit", "old", "old", "has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept")]
+    [InlineData(1, "record deleted, list bit", "old", "old", "(no commit record of it is left, and its list of kept files is damaged): 1 of its files it had put in place are put back as they were before it")]
+    [InlineData(2, "record deleted, list bit", "new", "new", "each file it kept an old file of holds other bytes now (game_a.dat, game_b.dat): it is taken to have landed, and those files hold its new bytes")]
+    [InlineData(1, "record torn, list bit, first kept file cut short", "new", "old", "none of its files can be put back; game_a.dat may hold the new pass, as no whole old file of it is left to put back, while game_b.dat holds the pass before it")]
+    [InlineData(2, "record torn, list bit, second file new", "old", "new", "1 of its files it had put in place are put back as they were before it; game_b.dat may hold the new pass, as no whole old file of it is left to put back, while game_a.dat holds the pass before it")]
+    public void A_pass_whose_record_and_list_are_damaged_puts_back_what_shows_the_pass_before_and_says_the_rest(int renames, string damage, string a, string b, string logged)
+    {
+        if (damage.EndsWith("second file new", StringComparison.Ordinal))
+        {
+            KilledWithEveryFileInPlace(null, "new");
+        }
+        else
+        {
+            var (pass, _, _) = RecordedPass();
+            AtomicFile.FaultInjector = static (_, written) => { if (written == -1) throw new SimulatedCrashException(); };
+            if (renames >= 1) Assert.True(pass.Step());
+            // The second rename is the last: the kill comes just before the record would go.
+            if (renames == 2) Assert.Throws<SimulatedCrashException>(() => pass.Step());
+            AtomicFile.FaultInjector = null;
+        }
+        if (damage.StartsWith("record torn", StringComparison.Ordinal)) Tear();
+        else File.Delete(Record);
+        var list = PathOf(".game.commit.kept");
+        if (damage.Contains("list deleted", StringComparison.Ordinal))
+        {
+            File.Delete(list);
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(list);
+            bytes[bytes.Length / 2] ^= 0x04;
+            File.WriteAllBytes(list, bytes);
+        }
+        if (damage.EndsWith("cut short", StringComparison.Ordinal)) File.WriteAllText(PathOf(".game.commit.game_a.dat.old"), "ol");
+
+        m_World.KillAndRestart();
+
+        Assert.Equal((a, b), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        var said = m_World.Log.Entries.Where(static e => e.Message.StartsWith("Dropped the save pass save 7", StringComparison.Ordinal) || e.Message.StartsWith("The save pass save 7", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(said, e => e.Message.EndsWith(logged, StringComparison.Ordinal));
+        if (renames > 0) Assert.DoesNotContain(said, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
+        Assert.Empty(KeptNames());
+        Assert.False(File.Exists(Record));
+        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+    }
+
     /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
     private void Tear()
     {
@@ -454,12 +513,14 @@ public sealed class FileTransactionTests : IDisposable
     /// <summary>
     /// A pass whose second rename fails after its record (the disk gives an I/O error) is settled by the next pass of
     /// the same run before that one keeps its old files: the next pass lands over a whole pass, and when it is itself
-    /// dropped after its first rename, both files go back to the same pass.
+    /// dropped after its first rename, both files go back to the same pass. Where the failed pass's record and list
+    /// are then damaged, the names they still give lead to the old file it kept, and it is put back whole first.
     /// </summary>
     [Theory]
-    [InlineData(false, "newer")]
-    [InlineData(true, "new")]
-    public void A_pass_after_one_that_stopped_past_its_record_keeps_the_files_of_a_whole_pass(bool dropped, string expected)
+    [InlineData(false, false, "newer")]
+    [InlineData(true, false, "new")]
+    [InlineData(true, true, "old")]
+    public void A_pass_after_one_that_stopped_past_its_record_keeps_the_files_of_a_whole_pass(bool dropped, bool notesDamaged, string expected)
     {
         var (first, _, _) = RecordedPass();
         AtomicFile.FaultInjector = (path, _) =>
@@ -469,12 +530,21 @@ public sealed class FileTransactionTests : IDisposable
         Assert.False(first.Finish());
         AtomicFile.FaultInjector = null;
         Assert.Equal(("new", "old"), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
+        if (notesDamaged)
+        {
+            Tear();
+            var list = File.ReadAllBytes(PathOf(".game.commit.kept"));
+            list[list.Length / 2] ^= 0x04;
+            File.WriteAllBytes(PathOf(".game.commit.kept"), list);
+        }
 
         var next = new FileTransaction(Record, "save 8");
         next.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("newer"u8)));
         next.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("newer"u8)));
         while (!next.IsRecorded) Assert.True(next.Step());
-        Assert.True(m_World.Log.Contains(LogType.Warning, "Finished the save pass save 7 left unfinished by a failure earlier in this run"));
+        Assert.True(m_World.Log.Contains(LogType.Warning, notesDamaged
+            ? "Dropped the save pass save 7 left unfinished by a failure earlier in this run (its commit record is damaged, and its list of kept files is damaged): 1 of its files it had put in place are put back"
+            : "Finished the save pass save 7 left unfinished by a failure earlier in this run"));
         Assert.True(next.Step());
         if (dropped) Tear();
         else Assert.True(next.Finish());
@@ -483,7 +553,8 @@ public sealed class FileTransactionTests : IDisposable
 
         Assert.Equal((expected, expected), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         Assert.Empty(KeptNames());
-        Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.damaged-*"));
+        // Only the damaged list is set aside.
+        Assert.Equal(notesDamaged ? [".game.commit.kept"] : [], SetAside().Select(static e => e[..e.IndexOf(' ', StringComparison.Ordinal)]));
     }
 
     /// <summary>

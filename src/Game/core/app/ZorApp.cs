@@ -643,7 +643,8 @@ public class ZorApp : Behaviour
         switch (read.Status)
         {
             case StoredFileStatus.Unreadable:
-                Log.Warning("Could not read the install id file: " + read.Failure);
+                // What cannot be read (a named pipe, a folder, no permission) is kept as it is and never written over.
+                Log.Warning("Skipped the install id file " + path + ": " + read.Failure + "; it stays as it is, and a new id that is not kept serves this launch");
                 break;
             case StoredFileStatus.TooLarge:
                 AtomicFile.SetAside(path, read.Failure);

@@ -286,6 +286,80 @@ public sealed class KilledSaveTests
         }
     }
 
+    /// <summary>The kill points (after one to three of the pass's four renames) crossed with the damage to its notes.</summary>
+    public static TheoryData<int, string> DamagedNotes()
+    {
+        var rows = new TheoryData<int, string>();
+        foreach (int renames in (int[])[1, 2, 3])
+        {
+            foreach (var damage in (string[])["a byte of a file line of the record", "a bit of the list", "the list deleted", "a record byte and a list bit", "a record byte, the list deleted"])
+            {
+                rows.Add(renames, damage);
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The booted game killed after the given number of renames of the pass that counts the second launch's run, then
+    /// its commit record, its list of kept files, or both damaged, or the list deleted. A whole record still finishes
+    /// the pass, byte for byte; where the record is damaged and the list cannot be trusted either, the old files the
+    /// pass kept are judged by themselves and put back: each file the pass writes is byte for byte as the pass before
+    /// left it, the records read at the relaunch count the same runs, the warning counts each file put back, and no
+    /// line of the log says the pass before is kept while a file holds the new one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamagedNotes))]
+    public void A_pass_whose_record_and_list_are_damaged_leaves_the_records_of_one_pass_and_says_which(int renames, string damage)
+    {
+        using var world = new TestWorld(stagedFileCheck: StagedFileCheck);
+        var (before, old, record, staged) = KillAtRename(world, renames);
+        // The pass's own bytes: those already in place, and those still staged.
+        var landed = old.Keys.ToDictionary(static f => f, f => staged.TryGetValue(Path.GetFileName(f), out var s) && File.Exists(s) ? File.ReadAllBytes(s) : File.ReadAllBytes(f));
+        var list = Path.Combine(world.DataFolder, ".zvsvg01.commit.kept");
+        bool recordDamaged = damage.Contains("record", StringComparison.Ordinal);
+        if (recordDamaged)
+        {
+            // One byte of the first file line, the player's, in the name of its target.
+            var bytes = File.ReadAllBytes(record);
+            int line = Array.IndexOf(bytes, (byte)'\n') + 1;
+            bytes[line + 10] ^= 0x01;
+            File.WriteAllBytes(record, bytes);
+        }
+        if (damage.Contains("list deleted", StringComparison.Ordinal))
+        {
+            File.Delete(list);
+        }
+        else if (damage.Contains("list", StringComparison.Ordinal))
+        {
+            var bytes = File.ReadAllBytes(list);
+            bytes[bytes.Length / 2] ^= 0x04;
+            File.WriteAllBytes(list, bytes);
+        }
+
+        world.KillAndRestart();
+
+        var expected = recordDamaged ? old : landed;
+        foreach (var (file, bytes) in expected)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), Path.GetFileName(file) + " is not as " + (recordDamaged ? "the pass before" : "the pass") + " left it\n" + string.Join("\n", world.Log.Messages(LogType.Warning)));
+        }
+        Assert.DoesNotContain(world.Log.Entries, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
+        if (recordDamaged)
+        {
+            Assert.Contains(world.Log.Messages(LogType.Warning), m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal)
+                && m.Contains(FormattableString.Invariant($"{renames} of its files it had put in place are put back"), StringComparison.Ordinal));
+        }
+        using (new GameSession(world.World, Seed))
+        {
+            if (recordDamaged) Assert.Equal(before, Read());
+            else Assert.Equal(before.Runs + 1, Read().Runs);
+        }
+        Assert.Empty(Directory.GetFiles(world.DataFolder, "*.tmp"));
+        // A damaged list is set aside as it was; nothing recorded or kept is left at its own name.
+        Assert.DoesNotContain(Directory.GetFiles(world.DataFolder, "*.commit*"), static f => !f.Contains(".damaged-", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// A save pass of the earlier form (its record names files without lengths or CRCs) left with its player and
     /// statistics files staged, each a later launch's record: at the relaunch it is finished when both staged files

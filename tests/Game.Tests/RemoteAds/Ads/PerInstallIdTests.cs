@@ -61,6 +61,29 @@ public sealed class PerInstallIdTests : WorldTest
         Assert.Equal(setAside ? [contents!] : [], damaged.Select(File.ReadAllText));
     }
 
+    /// <summary>
+    /// An id file that cannot be read (a named pipe, a folder, one the game may not read) is skipped: it stays as it
+    /// was, never opened or written over, each call gives a new id, and a warning names the file and says it was skipped.
+    /// </summary>
+    [Theory]
+    [InlineData(MalformedFile.NamedPipe)]
+    [InlineData(MalformedFile.Directory)]
+    [InlineData(MalformedFile.NoPermission)]
+    public void An_id_file_that_cannot_be_read_is_skipped_with_a_line_naming_it(string kind)
+    {
+        if (kind == MalformedFile.NamedPipe && !MalformedFile.NamedPipesSupported) return;
+        var placed = MalformedFile.Place(IdFile, kind, new(System.Text.Encoding.UTF8.GetBytes(Stored + "\n"), [], [], [], ZorApp.MaxInstallIdFileBytes));
+
+        string first = ZorApp.GetUniqueID();
+        string second = ZorApp.GetUniqueID();
+
+        Assert.True(Guid.TryParse(first, out _));
+        Assert.NotEqual(first, second);
+        Assert.True(MalformedFile.IsKept(IdFile, kind, placed));
+        Assert.Null(MalformedFile.SetAside(IdFile));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), m => m.StartsWith("Skipped the install id file " + IdFile + ": ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_failed_write_still_gives_an_id_but_a_new_one_each_time()
     {
