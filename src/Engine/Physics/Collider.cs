@@ -22,6 +22,9 @@ public abstract class Collider : Component
     /// <summary>A trigger reports contacts (enter, stay, exit) instead of blocking.</summary>
     public bool isTrigger { get; set; }
 
+    /// <summary>The surface of the collider (its friction and bounciness); none is the engine's default surface.</summary>
+    public PhysicsMaterial? sharedMaterial { get; set; }
+
     // Physics bookkeeping, refreshed at every physics stage.
     internal PhysicsState? m_Physics;
     internal int m_Id;

@@ -62,11 +62,11 @@ public class Renderer : Behaviour
     }
 
     /// <summary>The colour the 3D pass shades this renderer's shapes in: its material's shader over what it reads, else "_Color".</summary>
-    internal Color DrawnColor(ShaderPropertyStore globals)
-    {
-        var shared = sharedMaterial;
-        return shared is null ? s_NoMaterial : ShaderInputs.ShadedColor(m_PropertyBlock, shared, globals);
-    }
+    internal Color DrawnColor(ShaderPropertyStore globals) => DrawnColor(sharedMaterial, globals);
+
+    /// <summary>The colour the 3D pass shades what this renderer draws with <paramref name="material"/> in, under this renderer's block.</summary>
+    internal Color DrawnColor(Material? material, ShaderPropertyStore globals) =>
+        material is null ? s_NoMaterial : ShaderInputs.ShadedColor(m_PropertyBlock, material, globals);
 
     protected override void OnEnable() => World.Current.Rendering.Add(this);
     protected override void OnDisable() => World.Current.Rendering.Remove(this);
@@ -90,4 +90,38 @@ public sealed class BoxRenderer : Renderer
 {
     public System.Numerics.Vector3 center { get; set; }
     public System.Numerics.Vector3 size { get; set; } = System.Numerics.Vector3.One;
+}
+
+/// <summary>
+/// A renderer that draws the mesh its object's <see cref="MeshFilter"/> holds: triangle group s with material s of
+/// <see cref="sharedMaterials"/> (the first of which is <see cref="Renderer.sharedMaterial"/>); a group beyond the
+/// materials is drawn as without a material. Without a filter or a mesh it draws nothing.
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The materials after the first.</summary>
+    private Material?[] m_MoreMaterials = [];
+
+    /// <summary>One material per triangle group, in group order; reading gives a copy, setting takes one.</summary>
+    public Material?[] sharedMaterials
+    {
+        get
+        {
+            if (sharedMaterial is null && m_MoreMaterials.Length == 0) return [];
+            var all = new Material?[1 + m_MoreMaterials.Length];
+            all[0] = sharedMaterial;
+            m_MoreMaterials.CopyTo(all, 1);
+            return all;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterial = value.Length > 0 ? value[0] : null;
+            m_MoreMaterials = value.Length > 1 ? value[1..] : [];
+        }
+    }
+
+    /// <summary>The material triangle group <paramref name="submesh"/> is drawn with.</summary>
+    internal Material? MaterialOf(int submesh) =>
+        submesh == 0 ? sharedMaterial : submesh - 1 < m_MoreMaterials.Length ? m_MoreMaterials[submesh - 1] : null;
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The 3D pass: draws the box renderers through one camera into a pixel buffer, each face flat-shaded in its
-/// material's colour by one fixed light and faded by distance, clipped to the camera's view and depth-tested per pixel so that nearer faces cover farther ones
+/// The 3D pass: draws the box and mesh renderers through one camera into a pixel buffer, each face (a box's side, a
+/// mesh's triangle) flat-shaded in its material's colour by one fixed light and faded by distance, clipped to the camera's view and depth-tested per pixel so that nearer faces cover farther ones
 /// whatever their size (long corridor walls and the blocks standing on them alike).
 /// </summary>
 internal sealed class SceneRasterizer
@@ -59,7 +59,10 @@ internal sealed class SceneRasterizer
         m_Globals = globals;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is BoxRenderer box && box.isActiveAndEnabled && new LayerMask(camera.cullingMask).Contains(box.sceneObject.layer)) DrawBox(pixels, box);
+            var renderer = renderers[i];
+            if (!renderer.isActiveAndEnabled || !new LayerMask(camera.cullingMask).Contains(renderer.sceneObject.layer)) continue;
+            if (renderer is BoxRenderer box) DrawBox(pixels, box);
+            else if (renderer is MeshRenderer mesh) DrawMesh(pixels, mesh);
         }
     }
 
@@ -111,11 +114,55 @@ internal sealed class SceneRasterizer
                 if (facing >= 0f) continue;
                 shade = Ambient + (1f - Ambient) * (0.5f + 0.5f * Vector3.Dot(normal, m_LightInCamera));
             }
-            float fog = Math.Clamp(((m_Orthographic ? faceCenter.Z : faceCenter.Length()) - FogStart) / (FogEnd - FogStart), 0f, 1f);
-            float lit = shade * (1f - fog);
-            var shaded = new Color(color.r * lit + m_Fog.r * fog, color.g * lit + m_Fog.g * fog, color.b * lit + m_Fog.b * fog);
-            DrawFace(pixels, face, ((Color32)shaded).Packed);
+            DrawFace(pixels, face, Shaded(color, shade, faceCenter));
         }
+    }
+
+    /// <summary>
+    /// Each triangle of the mesh its filter holds whose front (the side from which its corners run clockwise) faces the
+    /// camera, in the material of its group. An object scaled through a mirror turns its triangles' fronts round with
+    /// it, as the picture of the mirrored shape shows them.
+    /// </summary>
+    private unsafe void DrawMesh(uint* pixels, MeshRenderer renderer)
+    {
+        var mesh = renderer.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh is null) return;
+        var vertices = mesh.VertexSpan;
+        if (vertices.Length == 0) return;
+        var toCamera = renderer.transform.localToWorldMatrix * m_WorldToCamera;
+        bool mirrored = toCamera.GetDeterminant() < 0f;
+
+        Span<Vector3> face = stackalloc Vector3[3];
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var triangles = mesh.TriangleSpan(s);
+            if (triangles.Length == 0) continue;
+            var color = renderer.DrawnColor(renderer.MaterialOf(s), m_Globals!);
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                for (int k = 0; k < 3; k++) face[k] = Vector3.Transform(vertices[triangles[t + k]], toCamera);
+                // Toward the triangle's front in camera space (x right, y up, z ahead): clockwise corners as seen.
+                var normal = Vector3.Cross(face[1] - face[0], face[2] - face[0]);
+                if (mirrored) normal = -normal;
+                float length = normal.Length();
+                if (length < 1e-12f) continue;
+                normal /= length;
+                var faceCenter = (face[0] + face[1] + face[2]) / 3f;
+                float facing = m_Orthographic ? normal.Z : Vector3.Dot(normal, faceCenter);
+                if (facing >= 0f) continue;
+                float shade = Ambient + (1f - Ambient) * (0.5f + 0.5f * Vector3.Dot(normal, m_LightInCamera));
+                DrawFace(pixels, face, Shaded(color, shade, faceCenter));
+            }
+        }
+    }
+
+    /// <summary>The packed pixel of a face of <paramref name="color"/> lit by <paramref name="shade"/>, faded into the background by its distance.</summary>
+    private uint Shaded(Color color, float shade, Vector3 faceCenter)
+    {
+        float fog = Math.Clamp(((m_Orthographic ? faceCenter.Z : faceCenter.Length()) - FogStart) / (FogEnd - FogStart), 0f, 1f);
+        float lit = shade * (1f - fog);
+        var shaded = new Color(color.r * lit + m_Fog.r * fog, color.g * lit + m_Fog.g * fog, color.b * lit + m_Fog.b * fog);
+        return ((Color32)shaded).Packed;
     }
 
     /// <summary>How far inside clip plane <paramref name="plane"/> a camera-space point is (negative: outside).</summary>

@@ -84,6 +84,83 @@ public sealed class SceneRenderingTests : WorldTest
         Assert.Equal("green", Seen(At(picture, beside)));
     }
 
+    /// <summary>A mesh object at <paramref name="distance"/> along the camera's view, turned like the camera, its groups drawn in <paramref name="materials"/>.</summary>
+    private static MeshRenderer MeshInFront(Camera camera, float distance, Mesh mesh, params Material?[] materials)
+    {
+        var obj = new SceneObject("Mesh");
+        obj.transform.position = camera.transform.position + distance * camera.transform.forward;
+        obj.transform.rotation = camera.transform.rotation;
+        obj.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = materials;
+        return renderer;
+    }
+
+    /// <summary>
+    /// Two triangles side by side in the object's x-y plane, left one in group 0 and right one in group 1, each wound
+    /// clockwise as seen from -z (toward the camera of <see cref="MeshInFront"/>) unless <paramref name="away"/>, or both
+    /// ways when <paramref name="bothFaces"/>.
+    /// </summary>
+    private static Mesh TwoTriangles(bool away, bool bothFaces)
+    {
+        var mesh = new Mesh("Pair")
+        {
+            vertices = [new(-2f, -1f, 0f), new(-2f, 1f, 0f), new(-0.2f, -1f, 0f), new(0.2f, -1f, 0f), new(0.2f, 1f, 0f), new(2f, -1f, 0f)],
+            subMeshCount = 2,
+        };
+        int[] Faces(int a, int b, int c) => bothFaces ? [a, b, c, c, b, a] : away ? [a, c, b] : [a, b, c];
+        mesh.SetTriangles(Faces(0, 1, 2), 0);
+        mesh.SetTriangles(Faces(3, 4, 5), 1);
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData(false, false, "red", "green")]
+    [InlineData(true, false, "none", "none")]
+    [InlineData(true, true, "red", "green")]
+    [InlineData(false, true, "red", "green")]
+    public void A_mesh_draws_the_front_of_each_triangle_in_the_material_of_its_group(bool away, bool bothFaces, string left, string right)
+    {
+        // Looking against the light, a triangle turned to the camera is fully lit and shows its material's own colour.
+        var camera = MakeCamera(new Vector3(1f, 2f, -3f), -SceneRasterizer.TowardLight);
+        var renderer = MeshInFront(camera, 10f, TwoTriangles(away, bothFaces), new Material("Left") { color = Color.red }, new Material("Right") { color = Color.green });
+
+        var picture = ScreenCapture.CaptureScreenshotAsTexture();
+
+        Color32 clear = camera.backgroundColor;
+        string Shown(Vector3 local)
+        {
+            var pixel = At(picture, camera.WorldToScreenPoint(renderer.transform.TransformPoint(local)));
+            return pixel == clear ? "none" : pixel == (Color32)Color.red ? "red" : pixel == (Color32)Color.green ? "green" : "other";
+        }
+        Assert.Equal((left, right), (Shown(new Vector3(-1.6f, -0.6f, 0f)), Shown(new Vector3(0.6f, -0.6f, 0f))));
+        // Between the two triangles and above them nothing is drawn.
+        Assert.Equal(("none", "none"), (Shown(new Vector3(0f, 0.5f, 0f)), Shown(new Vector3(0f, 1.5f, 0f))));
+    }
+
+    [Fact]
+    public void A_mesh_renderer_without_a_mesh_a_disabled_one_and_a_group_beyond_its_materials_draw_as_they_should()
+    {
+        var camera = MakeCamera(new Vector3(1f, 2f, -3f), -SceneRasterizer.TowardLight);
+        var renderer = MeshInFront(camera, 10f, TwoTriangles(away: false, bothFaces: false), new Material("Left") { color = Color.red });
+        var filter = renderer.GetComponent<MeshFilter>()!;
+        var mesh = filter.sharedMesh;
+        Color32 clear = camera.backgroundColor;
+        var leftPoint = camera.WorldToScreenPoint(renderer.transform.TransformPoint(new Vector3(-1.6f, -0.6f, 0f)));
+        var rightPoint = camera.WorldToScreenPoint(renderer.transform.TransformPoint(new Vector3(0.6f, -0.6f, 0f)));
+
+        // The group without a material of its own is drawn as a renderer without a material: grey.
+        var picture = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal((Color32)Color.red, At(picture, leftPoint));
+        Assert.Equal((Color32)Color.grey, At(picture, rightPoint));
+
+        filter.sharedMesh = null;
+        Assert.All(ScreenCapture.CaptureScreenshotAsTexture().GetPixels32(), p => Assert.Equal(clear, p));
+        filter.sharedMesh = mesh;
+        renderer.enabled = false;
+        Assert.All(ScreenCapture.CaptureScreenshotAsTexture().GetPixels32(), p => Assert.Equal(clear, p));
+    }
+
     [Fact]
     public void What_lies_behind_the_camera_or_beyond_its_far_plane_is_not_drawn_and_a_box_through_the_near_plane_is_cut()
     {

@@ -20,12 +20,11 @@ public static class cGlobalData
     /// <summary>Preference entry of the board store's scroll position; unused in this build.</summary>
     public const string PREFS_BOARD_STORE_SCROLL = "prefs_board_store_scroll";
 
-    private const int SharedCapacity = 64;
     private const int SecondsPerHour = 3600;
     private const int SecondsPerMinute = 60;
 
     /// <summary>The shared builder of the formatting calls that are given none.</summary>
-    public static readonly cSpeedString m_SpeedString = new(SharedCapacity);
+    public static readonly cSpeedString m_SpeedString = new(cSpeedString.TextCapacity);
 
     /// <summary>
     /// Writes <paramref name="number"/> into <paramref name="speedString"/> with "," before every group of three digits
@@ -43,7 +42,7 @@ public static class cGlobalData
     public static void SetFormattedNumber(Engine.UI.Text textObject, int number)
     {
         FormatNumber(number, m_SpeedString);
-        textObject.SetText(m_SpeedString.Buffer, m_SpeedString.Length);
+        textObject.SetText(m_SpeedString.string_base, m_SpeedString.Length);
     }
 
     /// <summary>Writes <paramref name="number"/>, grouped, into the given builder.</summary>
@@ -84,7 +83,7 @@ public static class cGlobalData
     public static void SetFormattedTime(Engine.UI.Text textObject, float seconds, bool bIncludeHours)
     {
         FormatTime(seconds, bIncludeHours);
-        textObject.SetText(m_SpeedString.Buffer, m_SpeedString.Length);
+        textObject.SetText(m_SpeedString.string_base, m_SpeedString.Length);
     }
 
     /// <summary>A duration (see <see cref="FormatTime"/>) as the shared builder's text, valid until the next formatting call.</summary>

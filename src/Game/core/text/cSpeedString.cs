@@ -1,48 +1,84 @@
+using System.Text;
+
 namespace VelvetComet;
 
 /// <summary>
-/// A text of fixed capacity built without allocating: integers are formatted through a scratch buffer owned by the
-/// object and characters are written one at a time into one character buffer that never moves or grows. Text
-/// components draw the first <see cref="Length"/> characters of <see cref="Buffer"/> (their <c>SetText(char[], int)</c>
-/// copies them), so a frequent text (a score, a counter, a time) costs no new string per update. The buffer's text
-/// is valid until the builder is next changed; no string is ever mutated.
+/// A text of fixed capacity built without allocating. <see cref="string_builder"/> is made once with the capacity as
+/// both its capacity and its maximum capacity, so its storage is allocated once and can never grow; integers are
+/// formatted through a scratch buffer owned by the object and appended one character at a time. Text components take
+/// the characters of <see cref="string_base"/>, one array of the capacity's length that is the same object for the
+/// builder's life (their <c>SetText(char[], int)</c> copies the first <see cref="Length"/> of them), so a frequent
+/// text (a score, a counter, a time) costs no new string per update. A .NET string cannot be written in place, so the
+/// live storage is this array rather than the builder's own string, and no string is ever mutated.
 /// </summary>
 public sealed class cSpeedString
 {
     /// <summary>The largest number of characters one 32-bit integer takes: a sign and ten digits.</summary>
     private const int IntegerCharacters = 11;
 
-    private readonly char[] m_Buffer;
-    private readonly char[] int_parser = new char[IntegerCharacters];
-    private int m_Length;
+    /// <summary>The capacity every text of the game is built with.</summary>
+    public const int TextCapacity = 64;
+
+    /// <summary>The builder; callers may also write into it directly, and <see cref="string_base"/> then shows what they wrote.</summary>
+    public readonly StringBuilder string_builder;
+
+    private readonly char[] m_Storage;
+
+    /// <summary>Scratch buffer for one integer: a sign and up to ten digits.</summary>
+    private readonly char[] int_parser;
+
+    /// <summary>Loop index kept in the object.</summary>
+    private int i;
 
     /// <summary>Number of characters of the last formatted integer.</summary>
     private int count;
 
+    /// <summary>Makes the scratch buffer and the builder of <paramref name="capacity"/> characters (at least 1), and the storage text components take.</summary>
     public cSpeedString(int capacity)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        m_Buffer = new char[capacity];
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
+        int_parser = new char[IntegerCharacters];
+        string_builder = new StringBuilder(capacity, capacity);
+        m_Storage = new char[capacity];
     }
 
-    public int Capacity => m_Buffer.Length;
+    public int Capacity => m_Storage.Length;
 
     /// <summary>Number of characters of the current text.</summary>
-    public int Length => m_Length;
+    public int Length => string_builder.Length;
 
-    /// <summary>The live storage: its first <see cref="Length"/> characters are the text, the rest is stale.</summary>
-    public char[] Buffer => m_Buffer;
+    /// <summary>
+    /// The live storage, always the same array, of the capacity's length: the builder's current characters, followed
+    /// by whatever the storage held beyond them, which after <see cref="Clear"/> are spaces.
+    /// </summary>
+    public char[] string_base
+    {
+        get
+        {
+            string_builder.CopyTo(0, m_Storage, Length);
+            return m_Storage;
+        }
+    }
 
     /// <summary>The current text, valid until the builder is next changed.</summary>
-    public ReadOnlySpan<char> AsSpan() => new(m_Buffer, 0, m_Length);
+    public ReadOnlySpan<char> AsSpan() => new(string_base, 0, Length);
 
-    /// <summary>Empties the text; the capacity stays.</summary>
-    public void Clear() => m_Length = 0;
+    /// <summary>
+    /// Empties the text and fills the whole storage with spaces, so that a shorter text written next leaves none of a
+    /// longer one's characters behind in <see cref="string_base"/>; the capacity stays.
+    /// </summary>
+    public void Clear()
+    {
+        string_builder.Length = 0;
+        while (string_builder.Length < Capacity) string_builder.Append(' ');
+        string_builder.CopyTo(0, m_Storage, Length);
+        string_builder.Length = 0;
+    }
 
     public cSpeedString Append(char value)
     {
         EnsureRoom(1);
-        m_Buffer[m_Length++] = value;
+        string_builder.Append(value);
         return this;
     }
 
@@ -51,12 +87,11 @@ public sealed class cSpeedString
     public cSpeedString Append(ReadOnlySpan<char> value)
     {
         EnsureRoom(value.Length);
-        value.CopyTo(m_Buffer.AsSpan(m_Length));
-        m_Length += value.Length;
+        string_builder.Append(value);
         return this;
     }
 
-    /// <summary>Appends the decimal form of <paramref name="value"/>, with a leading '-' when it is negative.</summary>
+    /// <summary>Appends the decimal form of <paramref name="value"/>, with a leading '-' when it is negative, one character at a time.</summary>
     public cSpeedString Append(int value)
     {
         if (value < 0)
@@ -69,25 +104,30 @@ public sealed class cSpeedString
         {
             count = ToCharArray((uint)value, int_parser, 0);
         }
-        return Append(new ReadOnlySpan<char>(int_parser, 0, count));
+        EnsureRoom(count);
+        for (i = 0; i < count; i++) string_builder.Append(int_parser[i]);
+        return this;
     }
 
-    /// <summary>Inserts one character at <paramref name="index"/> (0 to <see cref="Length"/>), moving the rest right.</summary>
+    /// <summary>
+    /// Inserts one character at <paramref name="index"/> (0 to <see cref="Length"/>), moving the rest right within the
+    /// builder's one storage (the builder's own insert may split a longer text into new storage of its own).
+    /// </summary>
     public void Insert(int index, char value)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, m_Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, Length);
         EnsureRoom(1);
-        Array.Copy(m_Buffer, index, m_Buffer, index + 1, m_Length - index);
-        m_Buffer[index] = value;
-        m_Length++;
+        string_builder.Append(value);
+        for (i = Length - 1; i > index; i--) string_builder[i] = string_builder[i - 1];
+        string_builder[index] = value;
     }
 
     /// <summary>Whether the current text is exactly <paramref name="text"/>.</summary>
-    public bool Equals(ReadOnlySpan<char> text) => AsSpan().SequenceEqual(text);
+    public bool Equals(ReadOnlySpan<char> text) => string_builder.Equals(text);
 
     /// <summary>A copy of the current text (allocates; for reading off the frame path).</summary>
-    public override string ToString() => new(m_Buffer, 0, m_Length);
+    public override string ToString() => string_builder.ToString();
 
     /// <summary>
     /// Writes the decimal digits of <paramref name="value"/> into <paramref name="buffer"/> from
@@ -110,9 +150,10 @@ public sealed class cSpeedString
         return digits;
     }
 
+    /// <summary>Appending past the capacity is an error, raised before anything is written.</summary>
     private void EnsureRoom(int extra)
     {
-        if (m_Length + extra > m_Buffer.Length)
+        if (Length + extra > Capacity)
             throw new ArgumentOutOfRangeException(nameof(extra), "The text would pass the builder's capacity.");
     }
 }

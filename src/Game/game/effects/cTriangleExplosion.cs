@@ -4,13 +4,18 @@ using System.Numerics;
 namespace VelvetComet;
 
 /// <summary>
-/// Shatters its object into flying triangles. The object's shape is the box its <see cref="BoxRenderer"/> draws, twelve
-/// triangles in one group (two per face); each triangle becomes a small flat box of its own, drawn with the source's
-/// material, thrown by one burst of an explosion just behind the source, falling, tumbling and gone after 5 to 10 s.
-/// The source vanishes at once and, when asked, is destroyed a second later.
+/// Shatters its object's mesh into flying triangles: every triangle of every group becomes an object of its own,
+/// "Triangle n" (n counted within its group), drawn as that one triangle from both sides with the material of its
+/// group, with a box collider around it that carries <see cref="PhysicsMaterial"/>. The pieces start where their
+/// triangles lay (at the source's position and rotation, at unit scale), are thrown by an explosion just behind the
+/// source, fall and tumble, and are gone after 5 to 10 s. The source vanishes at once and, when asked, is destroyed a
+/// second later. The engine has no skinned meshes: the mesh is the one the object's mesh filter holds (none: nothing
+/// to shatter), and the routine always lets the frame that started it finish first.
 /// </summary>
 public class cTriangleExplosion : Behaviour
 {
+    /// <summary>Designer-set: the surface of every piece's collider.</summary>
+    public PhysicsMaterial? PhysicsMaterial;
     public float ExplosionStrengthMin = 5000f;
     public float ExplosionStrengthMax = 10000f;
 
@@ -18,25 +23,17 @@ public class cTriangleExplosion : Behaviour
     private const float ExplosionRadius = 5f;
     /// <summary>The burst is a force over one physics step of a piece of unit mass.</summary>
     private const float ForceStep = 0.02f;
+    private const float ExplosionBehindMin = 1f;
+    private const float ExplosionBehindMax = 2f;
     private const float PieceLifeMin = 5f;
     private const float PieceLifeRange = 5f;
-    /// <summary>Triangles are flat; their boxes keep this much depth so they still draw edge-on.</summary>
-    private const float PieceThickness = 0.02f;
     /// <summary>Fastest tumble of a piece about each axis, in radians a second.</summary>
     private const float MaxSpin = 12f;
 
     private static readonly WaitSeconds s_SourceLinger = new(1f);
 
-    /// <summary>The twelve triangles of a unit box around the origin as corner numbers, corner i being (±½, ±½, ±½) by its bits x, y, z.</summary>
-    private static readonly int[] s_BoxTriangles =
-    [
-        0, 2, 3, 0, 3, 1, // -z
-        4, 5, 7, 4, 7, 6, // +z
-        0, 4, 6, 0, 6, 2, // -x
-        1, 3, 7, 1, 7, 5, // +x
-        0, 1, 5, 0, 5, 4, // -y
-        2, 6, 7, 2, 7, 3, // +y
-    ];
+    /// <summary>A piece's one triangle, listed once each way so that it shows from both sides.</summary>
+    private static readonly int[] s_BothFaces = [0, 1, 2, 2, 1, 0];
 
     /// <summary>Runs once started by the caller: shatters the object, then destroys it after a second when <paramref name="destroy"/> is set.</summary>
     public IEnumerator SplitMesh(bool destroy)
@@ -46,58 +43,61 @@ public class cTriangleExplosion : Behaviour
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.enabled = false;
 
-        var source = GetComponent<BoxRenderer>();
-        if (source is not null)
+        var filter = GetComponent<MeshFilter>();
+        var mesh = filter is not null ? filter.mesh : new Mesh();
+        var materials = GetComponent<MeshRenderer>()?.sharedMaterials ?? [];
+        var source = new MeshData(mesh.vertices, mesh.normals, mesh.uv, mesh.colors);
+        var t = transform;
+        Vector3 origin = t.position;
+        Quaternion rotation = t.rotation;
+        int layer = LayerMask.NameToLayer(PieceLayerName);
+        for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            var t = transform;
-            Vector3 origin = t.position;
-            Quaternion rotation = t.rotation;
-            var centre = origin - new Vector3(0f, 0f, EngineRandom.Range(1f, 2f));
-            int layer = LayerMask.NameToLayer(PieceLayerName);
-            for (int i = 0; i < s_BoxTriangles.Length / 3; i++)
-            {
-                Corners(source, i, out var a, out var b, out var c);
-                SpawnPiece(i, source.sharedMaterial, origin, rotation, a, b, c, layer, centre);
-            }
-            source.enabled = false;
+            var triangles = mesh.GetTriangles(s);
+            var material = s < materials.Length ? materials[s] : null;
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+                SpawnPiece(i / 3, source, triangles[i], triangles[i + 1], triangles[i + 2], material, origin, rotation, layer);
         }
+
+        var look = GetComponent<Renderer>();
+        if (look is not null) look.enabled = false;
         yield return s_SourceLinger;
         if (destroy) EngineObject.Destroy(sceneObject);
     }
 
-    private static void Corners(BoxRenderer box, int triangle, out Vector3 a, out Vector3 b, out Vector3 c)
-    {
-        a = Corner(box, s_BoxTriangles[triangle * 3]);
-        b = Corner(box, s_BoxTriangles[triangle * 3 + 1]);
-        c = Corner(box, s_BoxTriangles[triangle * 3 + 2]);
-    }
-
-    private static Vector3 Corner(BoxRenderer box, int corner)
-    {
-        var half = box.size * 0.5f;
-        return box.center + new Vector3((corner & 1) != 0 ? half.X : -half.X, (corner & 2) != 0 ? half.Y : -half.Y, (corner & 4) != 0 ? half.Z : -half.Z);
-    }
+    /// <summary>What the source's mesh carries per vertex; the normals, texture coordinates and colours may be absent.</summary>
+    private readonly record struct MeshData(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uv, Color[] Colors);
 
     /// <summary>
-    /// One triangle "Triangle n" as a flat box around its centre, placed where the triangle lies in the world (the
-    /// source's local corners under its position and rotation, at unit scale), with a box collider of its size.
+    /// Piece "Triangle <paramref name="number"/>": a mesh of the three corners <paramref name="a"/>, <paramref name="b"/>
+    /// and <paramref name="c"/> of the source (with what the source carries for them), drawn from both sides, placed
+    /// as the source is, with a box collider around the triangle and a flight thrown by one burst of the explosion.
     /// </summary>
-    private void SpawnPiece(int number, Material? material, Vector3 origin, Quaternion rotation, Vector3 a, Vector3 b, Vector3 c, int layer, Vector3 explosionCentre)
+    private void SpawnPiece(int number, MeshData source, int a, int b, int c, Material? material, Vector3 origin, Quaternion rotation, int layer)
     {
+        var mesh = new Mesh("Triangle " + number) { vertices = [source.Vertices[a], source.Vertices[b], source.Vertices[c]] };
+        if (source.Normals.Length > 0) mesh.normals = [source.Normals[a], source.Normals[b], source.Normals[c]];
+        if (source.Uv.Length > 0) mesh.uv = [source.Uv[a], source.Uv[b], source.Uv[c]];
+        if (source.Colors.Length > 0) mesh.colors = [source.Colors[a], source.Colors[b], source.Colors[c]];
+        mesh.triangles = s_BothFaces;
+
         var piece = new SceneObject("Triangle " + number);
         if (layer >= 0) piece.layer = layer;
-        var middle = (a + b + c) / 3f;
         var t = piece.transform;
-        t.SetPositionAndRotation(origin + Vector3.Transform(middle, rotation), rotation);
-        var size = Vector3.Max(Vector3.Max(a, b), c) - Vector3.Min(Vector3.Min(a, b), c);
-        size = Vector3.Max(size, new Vector3(PieceThickness));
-        var look = piece.AddComponent<BoxRenderer>();
-        look.sharedMaterial = material;
-        look.size = size;
-        piece.AddComponent<BoxCollider>().size = size;
+        t.SetPositionAndRotation(origin, rotation);
+        piece.AddComponent<MeshRenderer>().sharedMaterial = material;
+        piece.AddComponent<MeshFilter>().sharedMesh = mesh;
+        mesh.GetBounds(out var centre, out var size);
+        var box = piece.AddComponent<BoxCollider>();
+        box.center = centre;
+        box.size = size;
+        box.sharedMaterial = PhysicsMaterial;
 
         var flight = piece.AddComponent<TriangleExplosionPiece>();
-        flight.m_Velocity = ExplosionVelocity(t.position, explosionCentre, EngineRandom.Range(ExplosionStrengthMin, ExplosionStrengthMax));
+        flight.m_CentreOfMass = centre;
+        float strength = EngineRandom.Range(ExplosionStrengthMin, ExplosionStrengthMax);
+        var explosionCentre = origin - new Vector3(0f, 0f, EngineRandom.Range(ExplosionBehindMin, ExplosionBehindMax));
+        flight.m_Velocity = ExplosionVelocity(t.TransformPoint(centre), explosionCentre, strength);
         flight.m_Spin = new Vector3(EngineRandom.Range(-MaxSpin, MaxSpin), EngineRandom.Range(-MaxSpin, MaxSpin), EngineRandom.Range(-MaxSpin, MaxSpin));
         flight.m_fLifeLeft = PieceLifeMin + EngineRandom.Range(0f, PieceLifeRange);
     }
@@ -116,7 +116,10 @@ public class cTriangleExplosion : Behaviour
     }
 }
 
-/// <summary>A flying piece of a shattered object: it falls, tumbles and destroys itself when its life runs out.</summary>
+/// <summary>
+/// A flying piece of a shattered object: it falls and tumbles about its centre of mass, and destroys itself when its
+/// life runs out.
+/// </summary>
 public class TriangleExplosionPiece : Behaviour
 {
     private static readonly Vector3 s_Gravity = new(0f, -9.81f, 0f);
@@ -125,6 +128,8 @@ public class TriangleExplosionPiece : Behaviour
     /// <summary>Radians a second about each local axis.</summary>
     public Vector3 m_Spin;
     public float m_fLifeLeft;
+    /// <summary>The point in the piece's own space that flies along and about which it turns: the middle of its collider.</summary>
+    public Vector3 m_CentreOfMass;
 
     protected override void Update()
     {
@@ -138,6 +143,8 @@ public class TriangleExplosionPiece : Behaviour
         m_Velocity += s_Gravity * dt;
         var t = transform;
         var turn = m_Spin * dt;
-        t.SetPositionAndRotation(t.position + m_Velocity * dt, t.rotation * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z));
+        var centre = t.TransformPoint(m_CentreOfMass) + m_Velocity * dt;
+        var rotation = t.rotation * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z);
+        t.SetPositionAndRotation(centre - Vector3.Transform(m_CentreOfMass, rotation), rotation);
     }
 }

@@ -29,7 +29,7 @@ public class cCoinsDisplay : Behaviour
     /// <summary>The frame after which a scheduled refresh runs; -1 when none is scheduled.</summary>
     private int m_iRefreshAfterFrame = -1;
 
-    private static readonly cSpeedString s_Number = new(16);
+    private static readonly cSpeedString s_Number = new(cSpeedString.TextCapacity);
 
     protected override void Awake()
     {
@@ -70,7 +70,7 @@ public class cCoinsDisplay : Behaviour
         if (m_Text is null) return;
         s_Number.Clear();
         s_Number.Append(m_ReportedBalance - m_DelayedAmount);
-        m_Text.SetText(s_Number.Buffer, s_Number.Length);
+        m_Text.SetText(s_Number.string_base, s_Number.Length);
     }
 
     private void onBalanceChanged(cCurrencyDealer.EventType eventType, int value)

@@ -18,7 +18,7 @@ public class cCurrencyDisplay : Behaviour
     public static readonly List<cCurrencyDisplay> m_AllCurrencyDipslays = new();
 
     /// <summary>The counters' one text buffer: a counter writes its number without making a string.</summary>
-    private static readonly cSpeedString s_Number = new(16);
+    private static readonly cSpeedString s_Number = new(cSpeedString.TextCapacity);
 
     protected override void Awake()
     {
@@ -51,7 +51,7 @@ public class cCurrencyDisplay : Behaviour
         if (m_Text is null) return;
         s_Number.Clear();
         s_Number.Append(newValue);
-        m_Text.SetText(s_Number.Buffer, s_Number.Length);
+        m_Text.SetText(s_Number.string_base, s_Number.Length);
     }
 
     public static int GetThisRunCurrencyAmount() => Main.PrototypeGameManager?.GetCurrencyCollectedThisRun() ?? 0;

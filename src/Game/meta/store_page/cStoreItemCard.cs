@@ -20,6 +20,9 @@ public class cStoreItemCard : Behaviour
     public Image? m_FullSizeImage;
     public Image? m_IconImage;
     public Image? m_IconOutlineImage;
+    /// <summary>A view of a model of the theme; no step of the card uses it.</summary>
+    public MeshFilter? m_ModelMeshFilter;
+    public MeshRenderer? m_ModelMeshRenderer;
     public SceneObject? m_LockedIcon;
     public Button? m_PanelPurchaseButton;
     public Button? m_LikeButton;

@@ -5,8 +5,9 @@ namespace VelvetComet;
 /// <summary>
 /// The game's ship and trail themes as the designer sets them up: each theme's id, how it unlocks, its price or
 /// video count, and its look (the colours of the ship's body and wings and the wings' span; the colour and width of
-/// a trail), from which its model or trail template and its store pictures are made. The first theme of each list is
-/// the default. Ids are stored in save files and must never change.
+/// a trail), from which its model or trail template, its store pictures and its store model (a small shape of its
+/// kind, a dart for a ship and a tapering ribbon for a trail, in the look's colour) are made. The first theme of each
+/// list is the default. Ids are stored in save files and must never change.
 /// </summary>
 public static class ThemeLayout
 {
@@ -35,10 +36,12 @@ public static class ThemeLayout
     /// <summary>Fills a theme manager's lists and defaults with a fresh copy of the game's themes.</summary>
     public static void Design(cThemeManager manager)
     {
+        var shipModel = ShipModelMesh();
         manager.m_ShipThemes = new List<cShipTheme>(s_Ships.Length);
-        foreach (var look in s_Ships) manager.m_ShipThemes.Add(BuildShip(look));
+        foreach (var look in s_Ships) manager.m_ShipThemes.Add(BuildShip(look, shipModel));
+        var trailModel = TrailModelMesh();
         manager.m_TrailThemes = new List<cTrailTheme>(s_Trails.Length);
-        foreach (var look in s_Trails) manager.m_TrailThemes.Add(BuildTrail(look));
+        foreach (var look in s_Trails) manager.m_TrailThemes.Add(BuildTrail(look, trailModel));
         manager.m_DefaultShipTheme = manager.m_ShipThemes[0];
         manager.m_DefaultTrailTheme = manager.m_TrailThemes[0];
     }
@@ -54,24 +57,24 @@ public static class ThemeLayout
         return manager;
     }
 
-    private static cShipTheme BuildShip(ShipLook look)
+    private static cShipTheme BuildShip(ShipLook look, Mesh storeModel)
     {
         var model = SceneObject.CreateTemplate(look.Id);
         model.AddComponent<cShipEffects>().m_TrailAttachPoints = [new SceneObject("TrailPoint", model)];
         ShipLayout.AddShipShape(model, look.Body, look.Wings, look.WingSpan);
         var theme = new cShipTheme { m_Template = model, m_LookColor = look.Wings };
-        Describe(theme, look.Id, look.Method, look.Price, look.Video, look.Videos);
+        Describe(theme, look.Id, look.Method, look.Price, look.Video, look.Videos, storeModel);
         return theme;
     }
 
-    private static cTrailTheme BuildTrail(TrailLook look)
+    private static cTrailTheme BuildTrail(TrailLook look, Mesh storeModel)
     {
         var theme = new cTrailTheme { m_Template = ShipLayout.BuildTrail(look.Id, look.Color, look.Width), m_LookColor = look.Color };
-        Describe(theme, look.Id, look.Method, look.Price, look.Video, look.Videos);
+        Describe(theme, look.Id, look.Method, look.Price, look.Video, look.Videos, storeModel);
         return theme;
     }
 
-    private static void Describe(cBaseTheme theme, string id, eUnlockMethod method, int price, eUnlockExtra video, int videos)
+    private static void Describe(cBaseTheme theme, string id, eUnlockMethod method, int price, eUnlockExtra video, int videos, Mesh storeModel)
     {
         theme.m_sID = id;
         theme.m_eUnlockMethod = method;
@@ -82,7 +85,29 @@ public static class ThemeLayout
         theme.m_StoreFullImage = Swatch(id + "_Full", theme.m_LookColor);
         theme.m_StoreMediumImage = Swatch(id + "_Icon", theme.m_LookColor);
         theme.m_StoreMediumOutlineImage = Swatch(id + "_Outline", Color.white);
+        theme.m_StoreModelMesh = storeModel;
+        theme.m_StoreModelMaterial = new Material(id + "_Model") { color = theme.m_LookColor };
     }
+
+    /// <summary>
+    /// The ship themes' store model: a flat dart pointing along z, its nose at (0, 0, 1), its wing tips at (±1, 0, -1)
+    /// and the notch between them at (0, 0, -0.5), shown from above and below.
+    /// </summary>
+    private static Mesh ShipModelMesh() => new("ShipStoreModel")
+    {
+        vertices = [new(0f, 0f, 1f), new(-1f, 0f, -1f), new(0f, 0f, -0.5f), new(1f, 0f, -1f)],
+        triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3],
+    };
+
+    /// <summary>
+    /// The trail themes' store model: a ribbon along z that tapers from one unit wide at the origin to a point two
+    /// units back, in two segments, shown from above and below.
+    /// </summary>
+    private static Mesh TrailModelMesh() => new("TrailStoreModel")
+    {
+        vertices = [new(-0.5f, 0f, 0f), new(0.5f, 0f, 0f), new(-0.25f, 0f, -1f), new(0.25f, 0f, -1f), new(0f, 0f, -2f)],
+        triangles = [0, 1, 3, 0, 3, 2, 2, 3, 4, 0, 3, 1, 0, 2, 3, 2, 4, 3],
+    };
 
     private static Sprite Swatch(string name, Color color)
     {

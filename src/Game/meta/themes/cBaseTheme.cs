@@ -50,7 +50,8 @@ public class cBaseTheme : IRemoteAsset
     public Sprite? m_StoreMediumImage;
     public Sprite? m_StoreMediumOutlineImage;
 
-    /// <summary>Material of a store model; nothing reads it.</summary>
+    /// <summary>A store model of the theme and its material; nothing reads them.</summary>
+    public Mesh? m_StoreModelMesh;
     public Material? m_StoreModelMaterial;
 
     /// <summary>Designer-set: the colour the theme's model or trail and its store pictures are drawn in.</summary>

@@ -25,7 +25,7 @@ public class cScoreUI : Behaviour
     /// <summary>Run score last shown; -1 at first.</summary>
     public int m_nLastScore = -1;
 
-    private readonly cSpeedString m_Digits = new(16);
+    private readonly cSpeedString m_Digits = new(cSpeedString.TextCapacity);
 
     protected override void Awake()
     {
@@ -87,7 +87,7 @@ public class cScoreUI : Behaviour
     {
         m_Digits.Clear();
         m_Digits.Append(value);
-        text.SetText(m_Digits.Buffer, m_Digits.Length);
+        text.SetText(m_Digits.string_base, m_Digits.Length);
     }
 
     internal static int SavedHighScore() => Main.SaveDataComponentPlayer is null ? 0 : Main.SaveDataPlayer?.GetHighScore() ?? 0;

@@ -30,7 +30,7 @@ public class cTopBarScreen : Behaviour, IPageInit
     public cFreeGiftRewardAnimation? m_GemAnim;
     public cScoreUI? m_ScoreUI;
 
-    private readonly cSpeedString m_Digits = new(16);
+    private readonly cSpeedString m_Digits = new(cSpeedString.TextCapacity);
 
     public void OnPageInit() => Main.TopBar = this;
 
@@ -73,7 +73,7 @@ public class cTopBarScreen : Behaviour, IPageInit
         {
             m_Digits.Clear();
             m_Digits.Append(run.GetScore());
-            m_RunScoreText.SetText(m_Digits.Buffer, m_Digits.Length);
+            m_RunScoreText.SetText(m_Digits.string_base, m_Digits.Length);
         }
         if (Has(eTopBarFlags.FREE_CURRENCY_VIDEO) && m_FreeGemsVideoHolder is not null)
         {

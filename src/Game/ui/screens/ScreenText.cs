@@ -10,6 +10,6 @@ internal static class ScreenText
     {
         digits.Clear();
         digits.Append(value);
-        text.SetText(digits.Buffer, digits.Length);
+        text.SetText(digits.string_base, digits.Length);
     }
 }

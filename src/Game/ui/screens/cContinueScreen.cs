@@ -25,7 +25,7 @@ public class cContinueScreen : Behaviour, IPageInit
     public int m_iLastCountdownNumber = -1;
     public cPage? m_Page;
 
-    private readonly cSpeedString m_CountdownDigits = new(11);
+    private readonly cSpeedString m_CountdownDigits = new(cSpeedString.TextCapacity);
 
     /// <summary>What the revive's video location offers, as last asked.</summary>
     public AdFrameworkManager.eVideoAvailability m_ReviveVideoType = AdFrameworkManager.eVideoAvailability.NONE;

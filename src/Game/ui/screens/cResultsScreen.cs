@@ -58,7 +58,7 @@ public class cResultsScreen : Behaviour, IPageInit
     public SceneObject?[] m_Spacers = [];
     public SceneObject? m_LevelUpSFX;
 
-    private readonly cSpeedString m_Digits = new(11);
+    private readonly cSpeedString m_Digits = new(cSpeedString.TextCapacity);
 
     /// <summary>The run raised the player's level; the results page's continue button then opens the reward wheel.</summary>
     public bool m_bLeveledUp => m_bLeveledUpThisRun;

@@ -33,7 +33,7 @@ public sealed class SpeedStringTests
     public void The_buffer_never_moves_inserts_shift_the_text_and_the_capacity_is_a_hard_limit()
     {
         var builder = new cSpeedString(8);
-        var storage = builder.Buffer;
+        var storage = builder.string_base;
         builder.Append("123456");
         builder.Insert(3, ',');
         builder.Insert(0, '-');
@@ -43,22 +43,42 @@ public sealed class SpeedStringTests
 
         builder.Clear();
         builder.Append(42);
-        Assert.Same(storage, builder.Buffer);
+        Assert.Same(storage, builder.string_base);
         Assert.Equal("42", builder.AsSpan().ToString());
     }
 
     [Fact]
-    public void A_score_appended_and_shown_every_frame_allocates_nothing()
+    public void After_a_clear_the_storage_holds_the_new_text_followed_by_spaces_to_the_capacity()
+    {
+        var builder = new cSpeedString(64);
+        Assert.Equal((64, 64, 64), (builder.string_builder.Capacity, builder.string_builder.MaxCapacity, builder.string_base.Length));
+        // A longer text first, so that a clear that left its characters behind would show them.
+        builder.Append("Highscore: ").Append(int.MinValue);
+        _ = builder.string_base;
+        builder.Clear();
+        builder.Append(1234);
+        Assert.Equal("1234" + new string(' ', 60), new string(builder.string_base));
+
+        // What a caller writes straight into the builder shows in the same storage.
+        var storage = builder.string_base;
+        builder.string_builder.Append('5');
+        Assert.Same(storage, builder.string_base);
+        Assert.Equal("12345" + new string(' ', 59), new string(storage));
+    }
+
+    [Fact]
+    public void A_score_appended_and_shown_every_frame_changes_the_same_storage_and_allocates_nothing()
     {
         using var world = new TestWorld();
         var label = new SceneObject("Score").AddComponent<Engine.UI.Text>();
         var builder = new cSpeedString(64);
+        var storage = builder.string_base;
         int score = 0;
         void Frame()
         {
             builder.Clear();
             builder.Append("Score ").Append(score += 977);
-            label.SetText(builder.Buffer, builder.Length);
+            label.SetText(builder.string_base, builder.Length);
             cGlobalData.SetFormattedNumber(label, score);
             cGlobalData.SetFormattedTime(label, score * 0.37f, true);
         }
@@ -68,6 +88,8 @@ public sealed class SpeedStringTests
         {
             for (int i = 0; i < 1000; i++) Frame();
         }));
+        Assert.Same(storage, builder.string_base);
+        Assert.Equal("Score " + score, new string(storage, 0, builder.Length));
         cGlobalData.SetFormattedNumber(label, 1234567);
         Assert.Equal("1,234,567", label.text);
     }

@@ -55,6 +55,33 @@ public sealed class ThemeStoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_theme_carries_a_store_model_and_every_store_card_a_model_view_of_its_own()
+    {
+        Boot();
+        foreach (var theme in Themes.m_ShipThemes.Concat<cBaseTheme>(Themes.m_TrailThemes))
+        {
+            var mesh = theme.m_StoreModelMesh;
+            Assert.True(mesh is not null && mesh.vertexCount >= 3 && mesh.triangles.Length >= 3, theme.m_sID + " has no store model");
+            Assert.Equal(theme.m_LookColor, theme.m_StoreModelMaterial!.color);
+        }
+        // A ship's model is a ship's shape and a trail's a trail's, one shape for each kind.
+        Assert.Single(Themes.m_ShipThemes.Select(t => t.m_StoreModelMesh).Distinct());
+        Assert.Single(Themes.m_TrailThemes.Select(t => t.m_StoreModelMesh).Distinct());
+        Assert.NotSame(Themes.m_ShipThemes[0].m_StoreModelMesh, Themes.m_TrailThemes[0].m_StoreModelMesh);
+
+        OpenStore(gems: 0);
+        var cards = Store.m_StoreItemCards;
+        Assert.Equal(Math.Max(Themes.GetShipCount(), Themes.GetTrailCount()), cards.Count);
+        foreach (var card in cards)
+        {
+            var view = card.m_ModelMeshFilter!.sceneObject;
+            Assert.Same(card.sceneObject, view.parent);
+            Assert.Same(view, card.m_ModelMeshRenderer!.sceneObject);
+        }
+        Assert.Equal(cards.Count, cards.Select(c => c.m_ModelMeshFilter).Distinct().Count());
+    }
+
+    [Fact]
     public void A_bought_theme_stays_bought_and_equipped_across_a_relaunch()
     {
         Boot();

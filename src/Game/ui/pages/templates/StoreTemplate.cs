@@ -121,6 +121,10 @@ public static class StoreTemplate
         card.m_FullSizeImage = t.Image("FullSizeImage", obj, left, Vector2.Zero, new Vector2(280f, 200f), Color.white);
         card.m_IconOutlineImage = t.Image("IconOutline", obj, left, Vector2.Zero, new Vector2(150f, 150f), Color.white);
         card.m_IconImage = t.Image("Icon", obj, left, Vector2.Zero, new Vector2(130f, 130f), Color.white);
+        // The model view over the pictures: the card puts no model in it, so it holds no mesh and draws nothing.
+        var model = t.Holder("ModelView", obj, left, Vector2.Zero, new Vector2(200f, 200f));
+        card.m_ModelMeshFilter = model.AddComponent<MeshFilter>();
+        card.m_ModelMeshRenderer = model.AddComponent<MeshRenderer>();
         var locked = t.Image("LockedIcon", obj, left, Vector2.Zero, new Vector2(200f, 200f), Neutral).sceneObject;
         t.Label("LockedText", TermCatalogue.UI_Store.Locked, locked, Centre, Vector2.Zero, new Vector2(200f, 200f), BodySize);
         card.m_LockedIcon = locked;
