@@ -74,6 +74,9 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     private bool m_ReportedMissingClient;
     private IInventoryPackage? m_Inventory;
 
+    /// <summary>The level whose start the app's first launch reports once consent is on; 0 while none waits.</summary>
+    private int m_PendingLevelStarted;
+
     protected override void Awake()
     {
         Main.AnalyticsManager = this;
@@ -109,14 +112,17 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
         m_AnalyticsEnabled = bConsented;
         if (bConsented) EnsureStarted();
         var client = Client();
-        if (client is null) return;
-        try
+        if (client is not null)
         {
-            client.SetErrorReporting(bConsented);
-            client.SetAverageFrameRateReporting(bConsented);
-            client.SetCriticalFrameRateReporting(bConsented);
+            try
+            {
+                client.SetErrorReporting(bConsented);
+                client.SetAverageFrameRateReporting(bConsented);
+                client.SetCriticalFrameRateReporting(bConsented);
+            }
+            catch (Exception e) { ReportClientFailure(e); }
         }
-        catch (Exception e) { ReportClientFailure(e); }
+        if (bConsented) SendPendingLevelStarted();
     }
 
     /// <summary>Consent is not required in the player's region: the same as consent given.</summary>
@@ -347,8 +353,27 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     /// <summary>The reward wheel page opened during the first launch.</summary>
     public void LogFTUELevelUp() => NewDesignEvent("FTUE:LevelUp");
 
-    /// <summary>The saved level as the experience manager loads it on the first launch.</summary>
+    /// <summary>The progression start of a level: the results page's level-up, and the first launch's level.</summary>
     public void LogLevelStarted(int level) => NewProgressionEvent(eProgressionStatus.Start, "Level_" + Number(level));
+
+    /// <summary>
+    /// The level the experience manager loads on the app's first launch, reported as started once: at once while
+    /// consent is on, otherwise as soon as it comes on in this app run (the experience manager loads before the hub
+    /// hears the consent answer, and where consent is asked the answer waits for the player).
+    /// </summary>
+    public void LogFirstLaunchLevelStarted(int level)
+    {
+        m_PendingLevelStarted = level;
+        if (m_AnalyticsEnabled) SendPendingLevelStarted();
+    }
+
+    private void SendPendingLevelStarted()
+    {
+        int level = m_PendingLevelStarted;
+        if (level == 0) return;
+        m_PendingLevelStarted = 0;
+        LogLevelStarted(level);
+    }
 
     /// <summary>The results page shown for a new run: its gems, then on a level-up the levels completed and started.</summary>
     public void LogResultsPage(int gems, int startLevel, int endLevel)

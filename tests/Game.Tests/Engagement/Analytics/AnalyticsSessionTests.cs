@@ -36,13 +36,43 @@ public sealed class AnalyticsSessionTests
             "Death:Score:" + run.Score, "Death:Diamonds:" + run.Gems, "Boost:" + run.Boosts,
         ];
         string Results(RunResult run) => "Source Diamonds " + run.Gems + " Play ResultsPage";
-        // The loading screen reports the first launch's load time; the results page counts each run and reports its gems.
-        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
+        // Consent is not asked here: the first launch's level is reported as started as soon as the hub hears so. The
+        // loading screen reports the first launch's load time; the results page counts each run and reports its gems.
+        string[] expected = ["Start Level_1", "AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
             // The two runs' experience raises the first level, and the first launch's level-up opens the reward wheel.
             "Complete Level_1", "Start Level_2", "FTUE:LevelUp"];
 
         Assert.Equal(expected, client.Events.Select(Describe));
         Assert.Equal(1, client.StartCount);
+    }
+
+    /// <summary>The levels reported as started by this launch's analytics client.</summary>
+    private static string[] LevelStarts(Support.BootedGame game) =>
+        game.Session.Device.Analytics.Events.Where(e => e.Name == "progression" && Equals(e["status"]?.ToString(), "Start")).Select(e => (string)e["progression01"]!).ToArray();
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Europe/Paris")]
+    public void A_first_launch_reports_its_level_started_once_consent_allows_and_a_later_launch_does_not(string? consentZone)
+    {
+        using var world = new TestWorld(timeZone: consentZone is null ? null : Zone(consentZone));
+        using (var player = Support.BootedGame.AtTitle(world))
+        {
+            if (consentZone is not null)
+            {
+                // Nothing goes out before the player accepts the privacy terms.
+                Assert.Empty(LevelStarts(player));
+                player.Press(cPage.ePage.PRIVACY_SCREEN, cButton.eButton.ACCEPT_PRIVACY);
+                world.Step(30);
+            }
+            Assert.Equal(["Level_1"], LevelStarts(player));
+        }
+
+        GameScenes.ResetProcessState();
+        world.Restart();
+        using var relaunched = Support.BootedGame.AtTitle(world);
+        Assert.True(Main.AnalyticsManager!.m_AnalyticsEnabled);
+        Assert.Empty(LevelStarts(relaunched));
     }
 
     [Fact]
