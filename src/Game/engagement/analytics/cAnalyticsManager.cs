@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zorvane.Platform;
 using Zorvane.Store;
+using Zorvane.ZVSocial;
 
 namespace Zorvane;
 
@@ -85,6 +86,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
 
     protected override void Start()
     {
+        cNativeSocialManager.OnFirstEverAuthenticatedSuccess += LogInfirstTimeNativeService;
         m_Inventory = Platform.Platform.Inventory;
         if (m_Inventory is not null) m_Inventory.ItemPurchased += onItemPurchased;
         cZorStoreManager.OnGiveCurrencyForFree += GiveCurrencyForFree;
@@ -101,6 +103,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     protected override void OnDestroy()
     {
         cPrivacyHelper.UnregisterPrivacyListener(this);
+        cNativeSocialManager.OnFirstEverAuthenticatedSuccess -= LogInfirstTimeNativeService;
         if (m_Inventory is not null) m_Inventory.ItemPurchased -= onItemPurchased;
         cZorStoreManager.OnGiveCurrencyForFree -= GiveCurrencyForFree;
         cZorStoreManager.OnGiveItemForFree -= GiveItemForFree;
@@ -426,12 +429,35 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     public void VirtualPurchase(string currencyId, float amount, string type, string id, string? additionalType, string? additionalId) =>
         NewResourceEvent(eResourceFlowType.Sink, "Diamonds", amount, type, id);
 
-    /// <summary>Free gifts of the store reach no service.</summary>
-    public void GiveCurrencyForFree(string currencyId, int amount, string why) { }
+    /// <summary>A currency the store gave for free; it reaches no service.</summary>
+    public void GiveCurrencyForFree(string currencyId, int amount, string why) => RecievedCurrency(currencyId, amount, why);
 
-    public void GiveItemForFree(string itemId, string why, bool bSilent) { }
+    /// <summary>An item the store gave for free; it reaches no service.</summary>
+    public void GiveItemForFree(string itemId, string why, bool bSilent) => LogEvent(nameof(GiveItemForFree), "itemId", itemId, "why", why);
 
-    public void LogInfirstTimeNativeService() { }
+    /// <summary>The first successful sign-in of this install to the platform's game service; it reaches no service.</summary>
+    public void LogInfirstTimeNativeService() => OnLogInSocialFirstTime(cNativeSocial.Agent.SocialName);
+
+    // ----- Events that reach no service -----
+    // The analytics service takes design, progression and resource events only: these named events with text fields
+    // are kept for the senders above and go no further.
+
+    /// <summary>An event with fields given as key, value, key, value...; it reaches no service.</summary>
+    public void LogEvent(string name, params string[] pairs) { }
+
+    /// <summary>An event with a sum and fields given as key, value, key, value...; it reaches no service.</summary>
+    public void LogEvent(string name, float sum, params string[] pairs) { }
+
+    public void RecievedCurrency(string currencyId, int amount, string why) => LogEvent(nameof(RecievedCurrency), amount, "currencyId", currencyId, "why", why);
+
+    /// <summary>A first log-in to a social service ("Facebook" or the game service's name).</summary>
+    public void OnLogInSocialFirstTime(string socialName) => LogEvent(nameof(OnLogInSocialFirstTime), "service", socialName);
+
+    public void LogInFirstTimeFacebook() => OnLogInSocialFirstTime("Facebook");
+
+    public void OnShareSuccess(string shared) => LogEvent(nameof(OnShareSuccess), "shared", shared);
+
+    public void LogSpentMoneyEvent(string currencyId, float amount, string itemId) => LogEvent(nameof(LogSpentMoneyEvent), amount, "currencyId", currencyId, "itemId", itemId);
 
     // ----- Install attribution -----
 

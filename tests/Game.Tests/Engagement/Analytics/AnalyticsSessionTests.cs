@@ -75,6 +75,36 @@ public sealed class AnalyticsSessionTests
         Assert.Empty(LevelStarts(relaunched));
     }
 
+    /// <summary>The handlers of the game service's first-sign-in event (a class-wide event's backing field).</summary>
+    private static Delegate[] FirstSignInHandlers() =>
+        ((Action)typeof(Zorvane.ZVSocial.cNativeSocialManager).GetField(nameof(Zorvane.ZVSocial.cNativeSocialManager.OnFirstEverAuthenticatedSuccess),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!).GetInvocationList();
+
+    [Fact]
+    public void The_hub_hears_the_first_sign_in_to_the_game_service_sends_nothing_for_it_and_lets_go_when_destroyed()
+    {
+        using var game = Support.BootedGame.Booted();
+        game.Settle();
+        var hub = Main.AnalyticsManager!;
+        Assert.True(hub.m_AnalyticsEnabled);
+        Assert.Contains(FirstSignInHandlers(), h => h.Target == hub);
+
+        // The player signs in to the game service for the first time on this install, from the settings page.
+        game.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+        game.Press(cPage.ePage.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER);
+        game.Settle();
+        int sent = game.Device.Analytics.Events.Count;
+        game.Press(cPage.ePage.SETTINGS_SCREEN, cButton.eButton.NATIVE_SERVICE_LOGIN);
+        game.Step(5);
+        Assert.True(Zorvane.ZVSocial.cNativeSocial.Agent.IsLoggedIn());
+        Assert.Equal(1, Prefs.GetInt(Zorvane.ZVSocial.cGoogleServicesManager.m_GPGSFirstTimeKey));
+        Assert.Equal(sent, game.Device.Analytics.Events.Count);
+
+        EngineObject.Destroy(hub.sceneObject);
+        game.Step();
+        Assert.DoesNotContain(FirstSignInHandlers(), h => h.Target == hub);
+    }
+
     [Fact]
     public void Play_time_grows_across_a_pause_a_clock_change_and_a_relaunch()
     {
