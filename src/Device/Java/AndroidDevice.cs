@@ -14,7 +14,7 @@ public sealed record AndroidDeviceOptions
     /// <summary>The size of the activity window's root view; defaults to the engine world's screen.</summary>
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
-    /// <summary>The clock that stamps touches; defaults to the engine world's clock.</summary>
+    /// <summary>The clock that stamps touches and whose zone is the device's time zone; defaults to the engine world's clock.</summary>
     public TimeProvider? Clock { get; init; }
     public int JournalCapacity { get; init; } = 4096;
     /// <summary>How the device is connected when it starts; offline unless asked.</summary>
@@ -27,8 +27,8 @@ public sealed record AndroidDeviceOptions
 
 /// <summary>
 /// The Android side of the device: a Java machine with the engine's player class, the app's activity (its window,
-/// its UI thread and, when present, the studio's input agent), the main looper's class loader, the studio's
-/// trunk module and its game-services module. It is connected to one engine world (native messages, touches) or, made without one, stands
+/// its UI thread and, when present, the studio's input agent), the main looper's class loader, the default time zone
+/// (the zone of the device's clock), the studio's trunk module and its game-services module. It is connected to one engine world (native messages, touches) or, made without one, stands
 /// alone. <see cref="Install"/> makes it the game's Java bridge.
 /// </summary>
 public sealed class AndroidDevice : IDisposable
@@ -73,6 +73,7 @@ public sealed class AndroidDevice : IDisposable
         var clock = options.Clock ?? engine?.Clock ?? TimeProvider.System;
 #pragma warning restore RS0030
         Notifications = new AndroidNotifications(Vm, launcher, clock);
+        JavaTimeZone.Register(Vm, clock);
         var view = new AndroidView(Vm.Class("android.view.View"))
         {
             Width = options.WindowWidth ?? engine?.Screen.width ?? 1080,

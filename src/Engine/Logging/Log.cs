@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum LogType { Info, Warning, Error, Exception }
+public enum LogType { Info, Warning, Error, Assert, Exception }
 
 /// <summary>One line of the engine log.</summary>
 public readonly record struct LogEntry(LogType Type, string Message, string? StackTrace);
@@ -18,7 +18,7 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine log: info, warning, error and exception lines, raised as <see cref="MessageLogged"/> and written
+/// The engine log: info, warning, error, assertion and exception lines, raised as <see cref="MessageLogged"/> and written
 /// to every registered sink. Safe to call from any thread.
 /// </summary>
 public static class Log
@@ -54,6 +54,13 @@ public static class Log
     public static void Info(object? message) => Write(LogType.Info, message?.ToString() ?? "Null", null);
     public static void Warning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
     public static void Error(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", null);
+
+    /// <summary>An assertion: a line at the assertion level when <paramref name="condition"/> does not hold, nothing otherwise.</summary>
+    public static void Assert(bool condition, object? message)
+    {
+        if (!condition) Write(LogType.Assert, message?.ToString() ?? "Null", null);
+    }
+
     public static void Exception(Exception exception) => Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace);
 
     private static void Write(LogType type, string message, string? stackTrace)
@@ -80,7 +87,7 @@ public sealed class ConsoleLogSink(TextWriter? writer = null, LogType minimum = 
     public void Write(in LogEntry entry)
     {
         if (entry.Type < minimum) return;
-        var prefix = entry.Type switch { LogType.Warning => "warning: ", LogType.Error => "error: ", LogType.Exception => "exception: ", _ => string.Empty };
+        var prefix = entry.Type switch { LogType.Warning => "warning: ", LogType.Error => "error: ", LogType.Assert => "assertion failed: ", LogType.Exception => "exception: ", _ => string.Empty };
         lock (m_Writer) m_Writer.WriteLine(prefix + entry.Message);
     }
 }

@@ -102,4 +102,16 @@ public static class Resources
     public static string? LoadText(string name) => World.Current.Resources.LoadText(name);
     public static byte[]? LoadBytes(string name) => World.Current.Resources.LoadBytes(name);
     public static IReadOnlyList<string> NamesIn(string folder) => World.Current.Resources.NamesIn(folder);
+
+    /// <summary>
+    /// Starts unloading the assets nothing uses any more. The engine keeps no asset it could unload (what it loads is
+    /// handed to the caller), so nothing is released: the operation completes at the start of the next frame, as an
+    /// unloading that runs beside the game does at the earliest.
+    /// </summary>
+    public static AsyncOperation UnloadUnusedAssets() => new UnloadUnusedAssetsOperation();
+
+    private sealed class UnloadUnusedAssetsOperation : AsyncOperation
+    {
+        public UnloadUnusedAssetsOperation() => CompleteOnMainThread();
+    }
 }

@@ -100,7 +100,8 @@ public sealed class FolderDirectionTests
         ("engagement", "meta", "the analytics hub reports the store's free gifts, the free-gift reminder reads the countdown, and "
             + "rating the app makes the free gift ready"),
         ("engagement", "remote_ads", "the rate prompt's rules are remote tweakables"),
-        ("engagement", "social", "the notifications' social rules read the roster's friends and scores"),
+        ("engagement", "social", "the notifications' social rules read the roster's friends and scores, and the analytics hub hears the "
+            + "first sign-in to the game service"),
         ("engagement", "game", "the rate prompt's and the notifications popup's buttons return to the title through the app flow"),
         ("devtools", "remote_ads", "the advert test page calls the ad library"),
         ("devtools", "game", "the advert test page's videos lead back to the app flow's current state"),

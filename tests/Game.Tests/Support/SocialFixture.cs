@@ -23,6 +23,10 @@ internal static class SocialFixture
     /// the row has one), the object's name for anything else shown among the rows (a log-in prompt). Only what is drawn
     /// counts: a row scrolled out of the list's viewport, or outside the screen, is not shown.
     /// </summary>
+    /// <summary>Runs a platform agent's own reset, which nothing in the game calls.</summary>
+    public static void ResetAgent(cNativeSocialManager agent) =>
+        agent.GetType().GetMethod("ResetToDefault", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(agent, null);
+
     public static string[] Shown(cLeaderboardDisplay list) => Entries(list, seenOnly: true);
 
     /// <summary>

@@ -296,6 +296,15 @@ public static partial class ZorApp_AndroidJava
         }
     }
 
+    /// <summary>
+    /// The main thread's context class loader, from <c>Looper.getMainLooper().getThread().getContextClassLoader()</c>:
+    /// it sees the app's classes from any thread, Android's UI thread included.
+    /// </summary>
+    private static JavaObject getMainClassLoader() =>
+        InstalledJava().FindClass("android.os.Looper").InvokeStatic<JavaObject>("getMainLooper").Invoke<JavaObject>("getThread").Invoke<JavaObject>("getContextClassLoader");
+
+    private static IJavaVM InstalledJava() => Platform.Platform.Java ?? throw new InvalidOperationException("No Java bridge is installed.");
+
     /// <summary>A failure of the Java side, a null Java answer, or no Java bridge at all.</summary>
     internal static bool IsJavaFailure(Exception e) => e is JavaException or JavaNullResultException or InvalidOperationException;
 
@@ -305,12 +314,11 @@ public static partial class ZorApp_AndroidJava
     /// </summary>
     private static void SetUp()
     {
-        var java = Platform.Platform.Java ?? throw new InvalidOperationException("No Java bridge is installed.");
+        var java = InstalledJava();
         lock (m_NativeAlertQueue)
         {
             if (ReferenceEquals(java, s_Java)) return;
-            var looper = java.FindClass("android.os.Looper").InvokeStatic<JavaObject>("getMainLooper");
-            gClassLoader = looper.Invoke<JavaObject>("getThread").Invoke<JavaObject>("getContextClassLoader");
+            gClassLoader = getMainClassLoader();
             gClassClass = java.FindClass("java.lang.Class");
             gLogClass = java.FindClass("android.util.Log");
             m_NativeAlertQueue.Clear();

@@ -60,6 +60,7 @@ public class ZorApp : Behaviour
     private const string UNIQUE_ID_FILE = "/zouid.txt";
     private const string GAME_NAME_TAG = "[GameName]";
     private const string FACEBOOK_PACKAGE = "com.facebook.katana";
+    private const string TIME_ZONE_CLASS = "java.util.TimeZone";
     private const string LOG_TAG = "ZorApp";
     private const float REACHABILITY_INTERVAL = 3f;
     private const float NOTIFICATION_CHECK_DELAY = 4f;
@@ -515,8 +516,12 @@ public class ZorApp : Behaviour
     /// <summary>Writes to the Android system log under the tag "ZorApp".</summary>
     public static void TimestampLog(string message) => ZorApp_AndroidJava.TimestampLog(LOG_TAG, message);
 
-    /// <summary>The device's time-zone id (for example an id of the form region/city).</summary>
-    public string GetNativeTimeZone() => WallClock.TimeZone.Id;
+    /// <summary>
+    /// The device's time-zone id (for example an id of the form region/city), as Java's default time zone names it.
+    /// A Java failure reaches the caller.
+    /// </summary>
+    public string GetNativeTimeZone() =>
+        ZorApp_AndroidJava.NewAndroidJavaClass(TIME_ZONE_CLASS).InvokeStatic<JavaObject>("getDefault").Invoke<string>("getID");
 
     // ----- Screenshots and shares -----
 

@@ -149,6 +149,7 @@ public class cDebugConsoleManager : Behaviour
     {
         LogType.Warning => "Warning",
         LogType.Error => "Error",
+        LogType.Assert => "Assert",
         LogType.Exception => "Exception",
         _ => "Log",
     };

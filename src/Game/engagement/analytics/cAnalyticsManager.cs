@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zorvane.Platform;
 using Zorvane.Store;
+using Zorvane.ZVSocial;
 
 namespace Zorvane;
 
@@ -74,6 +75,9 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     private bool m_ReportedMissingClient;
     private IInventoryPackage? m_Inventory;
 
+    /// <summary>The level whose start the app's first launch reports once consent is on; 0 while none waits.</summary>
+    private int m_PendingLevelStarted;
+
     protected override void Awake()
     {
         Main.AnalyticsManager = this;
@@ -82,6 +86,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
 
     protected override void Start()
     {
+        cNativeSocialManager.OnFirstEverAuthenticatedSuccess += LogInfirstTimeNativeService;
         m_Inventory = Platform.Platform.Inventory;
         if (m_Inventory is not null) m_Inventory.ItemPurchased += onItemPurchased;
         cZorStoreManager.OnGiveCurrencyForFree += GiveCurrencyForFree;
@@ -98,6 +103,7 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     protected override void OnDestroy()
     {
         cPrivacyHelper.UnregisterPrivacyListener(this);
+        cNativeSocialManager.OnFirstEverAuthenticatedSuccess -= LogInfirstTimeNativeService;
         if (m_Inventory is not null) m_Inventory.ItemPurchased -= onItemPurchased;
         cZorStoreManager.OnGiveCurrencyForFree -= GiveCurrencyForFree;
         cZorStoreManager.OnGiveItemForFree -= GiveItemForFree;
@@ -109,14 +115,17 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
         m_AnalyticsEnabled = bConsented;
         if (bConsented) EnsureStarted();
         var client = Client();
-        if (client is null) return;
-        try
+        if (client is not null)
         {
-            client.SetErrorReporting(bConsented);
-            client.SetAverageFrameRateReporting(bConsented);
-            client.SetCriticalFrameRateReporting(bConsented);
+            try
+            {
+                client.SetErrorReporting(bConsented);
+                client.SetAverageFrameRateReporting(bConsented);
+                client.SetCriticalFrameRateReporting(bConsented);
+            }
+            catch (Exception e) { ReportClientFailure(e); }
         }
-        catch (Exception e) { ReportClientFailure(e); }
+        if (bConsented) SendPendingLevelStarted();
     }
 
     /// <summary>Consent is not required in the player's region: the same as consent given.</summary>
@@ -347,8 +356,27 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     /// <summary>The reward wheel page opened during the first launch.</summary>
     public void LogFTUELevelUp() => NewDesignEvent("FTUE:LevelUp");
 
-    /// <summary>The saved level as the experience manager loads it on the first launch.</summary>
+    /// <summary>The progression start of a level: the results page's level-up, and the first launch's level.</summary>
     public void LogLevelStarted(int level) => NewProgressionEvent(eProgressionStatus.Start, "Level_" + Number(level));
+
+    /// <summary>
+    /// The level the experience manager loads on the app's first launch, reported as started once: at once while
+    /// consent is on, otherwise as soon as it comes on in this app run (the experience manager loads before the hub
+    /// hears the consent answer, and where consent is asked the answer waits for the player).
+    /// </summary>
+    public void LogFirstLaunchLevelStarted(int level)
+    {
+        m_PendingLevelStarted = level;
+        if (m_AnalyticsEnabled) SendPendingLevelStarted();
+    }
+
+    private void SendPendingLevelStarted()
+    {
+        int level = m_PendingLevelStarted;
+        if (level == 0) return;
+        m_PendingLevelStarted = 0;
+        LogLevelStarted(level);
+    }
 
     /// <summary>The results page shown for a new run: its gems, then on a level-up the levels completed and started.</summary>
     public void LogResultsPage(int gems, int startLevel, int endLevel)
@@ -401,12 +429,35 @@ public class cAnalyticsManager : Behaviour, IPrivacyListener
     public void VirtualPurchase(string currencyId, float amount, string type, string id, string? additionalType, string? additionalId) =>
         NewResourceEvent(eResourceFlowType.Sink, "Diamonds", amount, type, id);
 
-    /// <summary>Free gifts of the store reach no service.</summary>
-    public void GiveCurrencyForFree(string currencyId, int amount, string why) { }
+    /// <summary>A currency the store gave for free; it reaches no service.</summary>
+    public void GiveCurrencyForFree(string currencyId, int amount, string why) => RecievedCurrency(currencyId, amount, why);
 
-    public void GiveItemForFree(string itemId, string why, bool bSilent) { }
+    /// <summary>An item the store gave for free; it reaches no service.</summary>
+    public void GiveItemForFree(string itemId, string why, bool bSilent) => LogEvent(nameof(GiveItemForFree), "itemId", itemId, "why", why);
 
-    public void LogInfirstTimeNativeService() { }
+    /// <summary>The first successful sign-in of this install to the platform's game service; it reaches no service.</summary>
+    public void LogInfirstTimeNativeService() => OnLogInSocialFirstTime(cNativeSocial.Agent.SocialName);
+
+    // ----- Events that reach no service -----
+    // The analytics service takes design, progression and resource events only: these named events with text fields
+    // are kept for the senders above and go no further.
+
+    /// <summary>An event with fields given as key, value, key, value...; it reaches no service.</summary>
+    public void LogEvent(string name, params string[] pairs) { }
+
+    /// <summary>An event with a sum and fields given as key, value, key, value...; it reaches no service.</summary>
+    public void LogEvent(string name, float sum, params string[] pairs) { }
+
+    public void RecievedCurrency(string currencyId, int amount, string why) => LogEvent(nameof(RecievedCurrency), amount, "currencyId", currencyId, "why", why);
+
+    /// <summary>A first log-in to a social service ("Facebook" or the game service's name).</summary>
+    public void OnLogInSocialFirstTime(string socialName) => LogEvent(nameof(OnLogInSocialFirstTime), "service", socialName);
+
+    public void LogInFirstTimeFacebook() => OnLogInSocialFirstTime("Facebook");
+
+    public void OnShareSuccess(string shared) => LogEvent(nameof(OnShareSuccess), "shared", shared);
+
+    public void LogSpentMoneyEvent(string currencyId, float amount, string itemId) => LogEvent(nameof(LogSpentMoneyEvent), amount, "currencyId", currencyId, "itemId", itemId);
 
     // ----- Install attribution -----
 

@@ -218,6 +218,12 @@ public partial class cUserNotificationManager : Behaviour
         _ => m_Rules?.PassRulesForReRequest() ?? false,
     };
 
+    /// <summary>Has no effect: notifications are made by the scheduling pass and <see cref="ScheduleNotification"/> only.</summary>
+    public void AddNewLocalNotification(LocalNotification record) { }
+
+    /// <summary>Has no effect, like the other form.</summary>
+    public void AddNewLocalNotification(string title, string body, int timeFromNow, string imageName, string soundName) { }
+
     /// <summary>Asks the player for the permission through the scene-wired action when the rules allow it now.</summary>
     public bool ShowLocalNotificationRequestPopup()
     {

@@ -51,7 +51,7 @@ public class cExperienceManager : Behaviour
 
     /// <summary>
     /// Takes level and experience from the player record and looks up the level's requirement; on the app's first
-    /// launch it also reports the level as started.
+    /// launch it also reports the level as started, which the analytics hub sends once consent allows.
     /// </summary>
     public void LoadFromSaveData()
     {
@@ -62,8 +62,7 @@ public class cExperienceManager : Behaviour
         }
         m_nPreviousLevel = m_nCurrentLevel;
         m_nRequiredExp = GetRequiredExperienceForLevel(m_nCurrentLevel);
-        if (Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT, 0) == 1 && AnalyticsManager is { m_AnalyticsEnabled: true } analytics)
-            analytics.LogLevelStarted(m_nCurrentLevel);
+        if (Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT, 0) == 1) AnalyticsManager?.LogFirstLaunchLevelStarted(m_nCurrentLevel);
     }
 
     /// <summary>

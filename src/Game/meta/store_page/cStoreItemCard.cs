@@ -92,14 +92,14 @@ public class cStoreItemCard : Behaviour
         Refresh();
     }
 
-    private void OnShipChanged(cShipTheme theme)
+    private void OnShipChanged(cShipTheme newTheme)
     {
-        if (m_ShipThemeData is not null && (ReferenceEquals(m_ShipThemeData, theme) || (m_ActiveIndicator?.activeSelf ?? false))) Refresh();
+        if (m_ShipThemeData is not null && (ReferenceEquals(m_ShipThemeData, newTheme) || (m_ActiveIndicator?.activeSelf ?? false))) Refresh();
     }
 
-    private void OnTrailChanged(cTrailTheme theme)
+    private void OnTrailChanged(cTrailTheme newTheme)
     {
-        if (m_TrailThemeData is not null && (ReferenceEquals(m_TrailThemeData, theme) || (m_ActiveIndicator?.activeSelf ?? false))) Refresh();
+        if (m_TrailThemeData is not null && (ReferenceEquals(m_TrailThemeData, newTheme) || (m_ActiveIndicator?.activeSelf ?? false))) Refresh();
     }
 
     private bool IsUnlocked() => m_ShipThemeData is { } ship ? Themes.IsShipThememUnlocked(ship)

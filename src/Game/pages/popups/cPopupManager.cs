@@ -104,6 +104,12 @@ public class cPopupManager : Behaviour, IRequiresCollaborators
         else if (m_PopupQueue.Count > 0) TryShowPopup(m_PopupQueue.Dequeue(), false, false);
     }
 
+    /// <summary>Whether a popup is on screen.</summary>
+    public bool IsAnyPopupShown() => m_CurrentPopup != ePopup.NOT_SHOWN;
+
+    /// <summary>Whether <paramref name="popup"/> is the popup on screen (<see cref="ePopup.NOT_SHOWN"/> while none is).</summary>
+    public bool IsPopupShown(ePopup popup) => popup == m_CurrentPopup;
+
     /// <summary>True for the pages only this manager may show or hide.</summary>
     public bool IsPageManagedByPopupManager(cPage.ePage ePage)
     {

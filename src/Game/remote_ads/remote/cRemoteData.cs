@@ -373,21 +373,21 @@ public class cRemoteData : Behaviour
         return node is null ? defaultValue : node.InnerText;
     }
 
-    public string GetStringFromXmlAttribute(string attribute, XmlNode? node, string defaultValue) => Attribute(attribute, node) ?? defaultValue;
+    public string GetStringFromXmlAttribute(string attr, XmlNode? node, string defaultValue) => Attribute(attr, node) ?? defaultValue;
 
     public int GetIntFromXml(string name, XmlNode? parent, int defaultValue) => ReadListed(name, parent, defaultValue, "\tNew Value:", ParseInt);
 
-    public int GetIntFromXmlAttribute(string attribute, XmlNode? node, int defaultValue)
+    public int GetIntFromXmlAttribute(string attr, XmlNode? node, int defaultValue)
     {
-        var value = Attribute(attribute, node);
+        var value = Attribute(attr, node);
         return value is null ? defaultValue : ParseInt(value);
     }
 
     public float GetFloatFromXml(string name, XmlNode? parent, float defaultValue) => ReadListed(name, parent, defaultValue, "\tNew Value: ", ParseFloat);
 
-    public float GetFloatFromXmlAttribute(string attribute, XmlNode? node, float defaultValue)
+    public float GetFloatFromXmlAttribute(string attr, XmlNode? node, float defaultValue)
     {
-        var value = Attribute(attribute, node);
+        var value = Attribute(attr, node);
         return value is null ? defaultValue : ParseFloat(value);
     }
 

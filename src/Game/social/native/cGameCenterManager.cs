@@ -299,6 +299,18 @@ public class cGameCenterManager : cNativeSocialManager, NativeSocialAgent
         OnGetScoreFailed();
     }
 
+    /// <summary>
+    /// Takes every platform account of the ids this agent has seen out of the roster, forgets the ids and the boards
+    /// loaded and queued, ends any request and asks the engine to unload unused assets. Nothing calls it.
+    /// </summary>
+    private void ResetToDefault()
+    {
+        m_LeaderboardsLoaded.Clear();
+        m_LeaderboardQueue.Clear();
+        m_LeaderboardStatus = eLeaderboardStatus.STATE_IDLE;
+        RemovePlayersAndUnload(m_Players);
+    }
+
     [NativeCallback]
     public void onGCViewDismissed(string data) => OnGCViewDismissed();
 

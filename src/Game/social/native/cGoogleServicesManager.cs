@@ -153,6 +153,17 @@ public class cGoogleServicesManager : cNativeSocialManager, NativeSocialAgent
         base.onAuthenticationFailed(data);
     }
 
+    /// <summary>
+    /// Takes every platform account this agent put into the roster out again, forgets their ids, ends any request and
+    /// asks the engine to unload unused assets. Nothing calls it: an account added at sign-in stays for the app's run,
+    /// also after signing out.
+    /// </summary>
+    private void ResetToDefault()
+    {
+        m_LeaderboardStatus = eLeaderboardStatus.STATE_IDLE;
+        RemovePlayersAndUnload(m_Players);
+    }
+
     /// <summary>"1" when the module holds a signed-in player; anything else when not.</summary>
     [NativeCallback]
     public void refreshSignInState(string data) => m_IsSignedIn = data == "1";

@@ -103,6 +103,17 @@ public abstract class cNativeSocialManager : Behaviour
     }
 
     /// <summary>
+    /// Takes the platform account of every id in <paramref name="players"/> out of the roster (a person left without an
+    /// account leaves it), empties the list and asks the engine to unload unused assets: an agent's reset.
+    /// </summary>
+    protected static void RemovePlayersAndUnload(List<string> players)
+    {
+        foreach (var id in players) SocialPlayerManager?.RemoveSocialPlayer(eSocialType.SOCIAL_NATIVE, id);
+        players.Clear();
+        Resources.UnloadUnusedAssets();
+    }
+
+    /// <summary>
     /// Splits a sign-in payload "id,user name,...,avatar" into its fields. The id and the trailing fields
     /// (<paramref name="trailing"/> of them, the avatar last) never hold a comma, so any commas left over belong to the
     /// user name. Null, with a warning, when the payload has fewer than 2 + <paramref name="trailing"/> fields.

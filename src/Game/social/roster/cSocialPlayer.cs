@@ -93,7 +93,7 @@ public class cSocialPlayer
     public void AddSocialAccount(eSocialType type, string id, string firstName, string lastName, Texture2D? avatar = null)
     {
         if (IsConnectedToSocialService(type)) return;
-        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, false, avatar));
+        m_PlayerData.Add(type, new cSocialPlayerData(id, firstName, lastName, avatar, false));
         ResolveAdditionalIDs();
     }
 

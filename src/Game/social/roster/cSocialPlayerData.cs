@@ -15,13 +15,13 @@ public class cSocialPlayerData
     private Texture2D? m_Avatar;
     private bool m_Underage;
 
-    public cSocialPlayerData(string id, string firstname, string lastname, bool underage, Texture2D? avatar = null)
+    public cSocialPlayerData(string id, string firstname, string lastname, Texture2D? avatar, bool underage)
     {
         m_ID = id;
         m_FirstName = firstname;
         m_LastName = lastname;
-        m_Underage = underage;
         m_Avatar = avatar;
+        m_Underage = underage;
     }
 
     internal void HeldBy(cSocialPlayer record) => m_Holders.Add(record);

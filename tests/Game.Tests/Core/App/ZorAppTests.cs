@@ -348,6 +348,18 @@ public sealed class ZorAppTests : IDisposable
         Assert.Throws<Zorvane.Platform.JavaException>(() => app.IsAppInstalled("com.zorvane.other"));
     }
 
+    [Fact]
+    public void The_time_zone_is_Java_s_default_zone_of_the_device_and_a_Java_failure_reaches_the_caller()
+    {
+        var app = App();
+        m_World.Clock.SetTimeZone(Game.Tests.Support.EngagementScene.Zone("Europe/Lisbon"));
+        Assert.Equal("Europe/Lisbon", app.GetNativeTimeZone());
+
+        m_Device.Vm.FailOn(JavaTimeZone.ClassName, "getID", "java.lang.SecurityException", times: 1);
+        Assert.Throws<Zorvane.Platform.JavaException>(app.GetNativeTimeZone);
+        Assert.Equal("Europe/Lisbon", app.GetNativeTimeZone());
+    }
+
     [Theory]
     [InlineData(false, true, true)]
     [InlineData(false, false, false)]

@@ -40,6 +40,8 @@ public sealed class DebugConsoleTests : WorldTest
     [InlineData("$!$Spam$!$Tapping on corridor", LogType.Warning, "Spam", "Tapping on corridor")]
     [InlineData("plain", LogType.Warning, "Warning", "plain")]
     [InlineData("plain", LogType.Info, "Log", "plain")]
+    [InlineData("plain", LogType.Assert, "Assert", "plain")]
+    [InlineData("plain", LogType.Exception, "Exception", "plain")]
     public void A_line_is_filed_under_its_tag_or_else_its_level(string message, LogType type, string category, string text)
     {
         var console = Console();

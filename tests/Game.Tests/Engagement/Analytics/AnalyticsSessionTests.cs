@@ -36,13 +36,73 @@ public sealed class AnalyticsSessionTests
             "Death:Score:" + run.Score, "Death:Diamonds:" + run.Gems, "Boost:" + run.Boosts,
         ];
         string Results(RunResult run) => "Source Diamonds " + run.Gems + " Play ResultsPage";
-        // The loading screen reports the first launch's load time; the results page counts each run and reports its gems.
-        string[] expected = ["AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
+        // Consent is not asked here: the first launch's level is reported as started as soon as the hub hears so. The
+        // loading screen reports the first launch's load time; the results page counts each run and reports its gems.
+        string[] expected = ["Start Level_1", "AppTime:Loading:FirstTime", "FTUE:Game01:Start", .. Death(first, 1), Results(first), "FTUE:Game02:Start", .. Death(second, 2), Results(second),
             // The two runs' experience raises the first level, and the first launch's level-up opens the reward wheel.
             "Complete Level_1", "Start Level_2", "FTUE:LevelUp"];
 
         Assert.Equal(expected, client.Events.Select(Describe));
         Assert.Equal(1, client.StartCount);
+    }
+
+    /// <summary>The levels reported as started by this launch's analytics client.</summary>
+    private static string[] LevelStarts(Support.BootedGame game) =>
+        game.Session.Device.Analytics.Events.Where(e => e.Name == "progression" && Equals(e["status"]?.ToString(), "Start")).Select(e => (string)e["progression01"]!).ToArray();
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Europe/Paris")]
+    public void A_first_launch_reports_its_level_started_once_consent_allows_and_a_later_launch_does_not(string? consentZone)
+    {
+        using var world = new TestWorld(timeZone: consentZone is null ? null : Zone(consentZone));
+        using (var player = Support.BootedGame.AtTitle(world))
+        {
+            if (consentZone is not null)
+            {
+                // Nothing goes out before the player accepts the privacy terms.
+                Assert.Empty(LevelStarts(player));
+                player.Press(cPage.ePage.PRIVACY_SCREEN, cButton.eButton.ACCEPT_PRIVACY);
+                world.Step(30);
+            }
+            Assert.Equal(["Level_1"], LevelStarts(player));
+        }
+
+        GameScenes.ResetProcessState();
+        world.Restart();
+        using var relaunched = Support.BootedGame.AtTitle(world);
+        Assert.True(Main.AnalyticsManager!.m_AnalyticsEnabled);
+        Assert.Empty(LevelStarts(relaunched));
+    }
+
+    /// <summary>The handlers of the game service's first-sign-in event (a class-wide event's backing field).</summary>
+    private static Delegate[] FirstSignInHandlers() =>
+        ((Action)typeof(Zorvane.ZVSocial.cNativeSocialManager).GetField(nameof(Zorvane.ZVSocial.cNativeSocialManager.OnFirstEverAuthenticatedSuccess),
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!).GetInvocationList();
+
+    [Fact]
+    public void The_hub_hears_the_first_sign_in_to_the_game_service_sends_nothing_for_it_and_lets_go_when_destroyed()
+    {
+        using var game = Support.BootedGame.Booted();
+        game.Settle();
+        var hub = Main.AnalyticsManager!;
+        Assert.True(hub.m_AnalyticsEnabled);
+        Assert.Contains(FirstSignInHandlers(), h => h.Target == hub);
+
+        // The player signs in to the game service for the first time on this install, from the settings page.
+        game.Device.Android.GameServices.Account = new Device.Java.GameServicesAccount("P1", "Zed");
+        game.Press(cPage.ePage.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER);
+        game.Settle();
+        int sent = game.Device.Analytics.Events.Count;
+        game.Press(cPage.ePage.SETTINGS_SCREEN, cButton.eButton.NATIVE_SERVICE_LOGIN);
+        game.Step(5);
+        Assert.True(Zorvane.ZVSocial.cNativeSocial.Agent.IsLoggedIn());
+        Assert.Equal(1, Prefs.GetInt(Zorvane.ZVSocial.cGoogleServicesManager.m_GPGSFirstTimeKey));
+        Assert.Equal(sent, game.Device.Analytics.Events.Count);
+
+        EngineObject.Destroy(hub.sceneObject);
+        game.Step();
+        Assert.DoesNotContain(FirstSignInHandlers(), h => h.Target == hub);
     }
 
     [Fact]

@@ -70,6 +70,26 @@ public sealed class ScreenServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_popup_questions_answer_true_only_for_the_popup_on_screen()
+    {
+        var popups = m_Rig.Popups;
+        ePopup[] all = [ePopup.RATE_ME_SCREEN_TITLE, ePopup.ALLOW_NOTIFICATIONS_SCREEN, ePopup.OFFER_WALL_GEMS, ePopup.NO_AD_POPUP];
+        // What the questions answer now: whether any popup shows, then the popups said to show.
+        string Answers() => popups.IsAnyPopupShown() + " " + string.Join(",", all.Where(popups.IsPopupShown));
+
+        Assert.Equal("False ", Answers());
+        popups.TryShowPopup(ePopup.RATE_ME_SCREEN_TITLE, false, false);
+        Assert.Equal("True RATE_ME_SCREEN_TITLE", Answers());
+        // A priority popup takes the screen; the interrupted one comes back when it closes.
+        popups.TryShowPopup(ePopup.NO_AD_POPUP, true, true);
+        Assert.Equal("True NO_AD_POPUP", Answers());
+        popups.HidePopup(ePopup.NO_AD_POPUP, true);
+        Assert.Equal("True RATE_ME_SCREEN_TITLE", Answers());
+        popups.HidePopup(ePopup.RATE_ME_SCREEN_TITLE, true);
+        Assert.Equal("False ", Answers());
+    }
+
+    [Fact]
     public void Hiding_a_popup_that_is_not_on_screen_leaves_the_app_state_and_the_popup_on_screen_alone()
     {
         var popups = m_Rig.Popups;

@@ -102,6 +102,23 @@ public sealed class GoogleServicesAgentTests : IDisposable
         Assert.Equal(["Awake(true)", "StartSignIn()", "StartSignOut()", "StartSignIn()", "StartSignIn()"], ModuleCalls());
     }
 
+    [Fact]
+    public void The_reset_takes_the_platform_account_it_added_out_of_the_roster_and_forgets_its_id()
+    {
+        m_Device.GameServices.Account = new GameServicesAccount("P1", "Zed");
+        m_Agent.DoLogInButtonAction();
+        m_World.Step();
+        Assert.NotNull(MyNativeAccount());
+
+        SocialFixture.ResetAgent(m_Agent);
+
+        Assert.Null(MyNativeAccount());
+        Assert.Null(m_Roster.GetSocialPlayerWithID("P1", eSocialType.SOCIAL_NATIVE));
+        Assert.Same(m_Roster.GetMe(), Assert.Single(m_Roster.SocialPlayers));
+        Assert.Empty(m_Agent.m_Players);
+        Assert.False(m_Agent.IsBusy());
+    }
+
     [Theory]
     // a sign-in kept from an earlier launch, the account on the device, a sign-in failure → signed in at wake-up
     [InlineData(true, true, null, true)]

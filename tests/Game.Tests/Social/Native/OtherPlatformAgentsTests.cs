@@ -109,6 +109,26 @@ public sealed class OtherPlatformAgentsTests : IDisposable
     }
 
     [Fact]
+    public void The_Game_Center_reset_takes_the_accounts_of_the_ids_it_saw_out_of_the_roster_and_forgets_its_boards()
+    {
+        var (roster, agent) = Rig();
+        m_World.Step();
+        agent.onAuthenticationSuccess("ME,Me,FALSE,");
+        agent.onGetFriendsSuccess("F1");
+        agent.MarkLeaderboardAsLoaded("gc_global", eLeaderboardPlayerScope.COLLECTION_GLOBAL);
+        agent.GetLeaderboardScores(agent.GetLeaderboardWithName("gc_friends", true, eLeaderboardPlayerScope.COLLECTION_FRIENDS_ONLY)!);
+        Assert.NotEmpty(agent.m_LeaderboardQueue);
+
+        SocialFixture.ResetAgent(agent);
+
+        // I keep my own account; Fay, who held only her platform account, leaves the roster; Gus was never seen.
+        Assert.False(roster.GetMe().IsConnectedToSocialService(eSocialType.SOCIAL_NATIVE));
+        Assert.Equal(["Gus"], roster.SocialPlayers.Where(p => p != roster.GetMe()).Select(p => p.GetFirstName(eSocialType.SOCIAL_NATIVE)));
+        Assert.Equal((0, 0, 0), (agent.m_Players.Count, agent.m_LeaderboardQueue.Count, agent.m_LeaderboardsLoaded.Count));
+        Assert.False(agent.IsBusy());
+    }
+
+    [Fact]
     public void The_GameCircle_agent_switches_its_object_off_at_creation()
     {
         var agent = new SceneObject("GameCircleManager").AddComponent<cGameCircleManager>();

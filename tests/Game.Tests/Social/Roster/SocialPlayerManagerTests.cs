@@ -549,14 +549,14 @@ public sealed class SocialPlayerManagerTests : WorldTest
         roster.GetSocialPlayerWithID("F0", false)!.GetAllPlayerData(out var friends, out _, out _);
         friends.Remove(eSocialType.SOCIAL_FACEBOOK);
         Agree("an account taken from a handed-out map");
-        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("N7", "Nia", "Nia", false);
-        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("F0", "Nia", "Nia", false);
+        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("N7", "Nia", "Nia", null, false);
+        friends[eSocialType.SOCIAL_NATIVE] = new cSocialPlayerData("F0", "Nia", "Nia", null, false);
         Agree("an account put in a handed-out map and replaced");
         me.GetAllPlayerData(out var accounts, out _, out _);
         accounts.Remove(eSocialType.SOCIAL_FACEBOOK);
         accounts.Remove(eSocialType.SOCIAL_NATIVE);
         Agree("my accounts taken from my map");
-        accounts.Add(eSocialType.SOCIAL_FACEBOOK, new cSocialPlayerData("M", "Mia", "", false));
+        accounts.Add(eSocialType.SOCIAL_FACEBOOK, new cSocialPlayerData("M", "Mia", "", null, false));
         Agree("an account put in my map");
         // My Facebook account names another person, so the merging pass moves me into that record; my own account
         // stays with the record I leave and is shared by the one I join.

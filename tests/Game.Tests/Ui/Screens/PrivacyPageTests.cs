@@ -1,3 +1,4 @@
+using Device.Java;
 using Zorvane;
 using static Game.Tests.Support.EngagementScene;
 using Action = VelvetComet.cButton.eButton;
@@ -50,5 +51,21 @@ public sealed class PrivacyPageTests
         Assert.False(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
         Assert.False(cPrivacyHelper.GetConsentRequired());
         Assert.True(Main.AnalyticsManager!.m_AnalyticsEnabled);
+    }
+
+    [Fact]
+    public void A_time_zone_that_Java_cannot_read_asks_for_consent_and_analytics_wait_for_the_answer()
+    {
+        using var player = BootedGame.Relaunchable(device: phone =>
+            phone.Android.Vm.FailOn(JavaTimeZone.ClassName, "getDefault", "java.lang.SecurityException", "zone denied"));
+        player.Step(60);
+        Assert.True(BootedGame.IsShowing(Page.PRIVACY_SCREEN));
+        Assert.True(player.World.Log.Contains(LogType.Error, "zone denied"));
+        Assert.False(Main.AnalyticsManager!.m_AnalyticsEnabled);
+
+        player.Press(Page.PRIVACY_SCREEN, Action.ACCEPT_PRIVACY);
+        player.Step(30);
+        Assert.True(BootedGame.IsShowing(Page.TITLE_SCREEN));
+        Assert.True(Main.AnalyticsManager.m_AnalyticsEnabled);
     }
 }
