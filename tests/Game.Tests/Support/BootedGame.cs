@@ -458,12 +458,17 @@ internal sealed class BootedGame : IDisposable
 
     // ---- The app's life ----
 
-    /// <summary>The app goes to the background, the wall clock moves on by <paramref name="away"/>, and the app comes back.</summary>
+    /// <summary>
+    /// The app loses the focus and goes to the background, the wall clock moves on by <paramref name="away"/>, and the
+    /// app comes back and regains the focus, as a phone tells it.
+    /// </summary>
     public void LeaveAndComeBack(TimeSpan away)
     {
+        World.World.SetApplicationFocus(false);
         World.World.SetApplicationPaused(true);
         World.Clock.Advance(away);
         World.World.SetApplicationPaused(false);
+        World.World.SetApplicationFocus(true);
     }
 
     /// <summary>
