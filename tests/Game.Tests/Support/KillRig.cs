@@ -24,7 +24,8 @@ namespace Game.Tests.Support;
 /// with SIGKILL, so the kill lands exactly at that step, and waits for it to end. A child whose parent is gone (its
 /// input closed) kills itself the same way. <see cref="Run"/> runs a flow to its end and answers its steps;
 /// <see cref="KillAt"/> kills it at one step; <see cref="KillAtEachStep"/> at each of the steps a whole run reported,
-/// a few children at a time, each checked to stop at the step the whole run named there. Every data folder is a
+/// and <see cref="KillAtRandomBytes"/> in the middle of files it wrote, a few children at a time, each checked to
+/// stop at the step the whole run named there. Every data folder is a
 /// temporary one of its own, removed with the answer; a child still running when its run ends is killed. The parent
 /// waits on the child's lines, never on time: a cap of minutes is the last resort against a child that hangs.
 /// </remarks>
