@@ -93,10 +93,12 @@ internal sealed class BootedGame : IDisposable
     /// <summary>
     /// The game at its title on a world of its own whose clock reads <paramref name="now"/>, launch after launch on the
     /// same data folder: neither the studio's message nor the cross-promotion is filled, so every launch reaches the
-    /// title. <paramref name="device"/> scripts each launch's phone before its first scene loads.
+    /// title. <paramref name="device"/> scripts each launch's phone before its first scene loads. A
+    /// <paramref name="dataFolder"/> given is the world's (a child of the kill rig's, or the one it left), kept when
+    /// the world ends; otherwise the world makes a temporary one.
     /// </summary>
-    public static BootedGame Relaunchable(DateTimeOffset? now = null, Action<DeviceSetup>? device = null) =>
-        new(new TestWorld(now), ownsWorld: true, closes: false, w => new GameSession(w.World, seed: 1, device: phone =>
+    public static BootedGame Relaunchable(DateTimeOffset? now = null, Action<DeviceSetup>? device = null, string? dataFolder = null) =>
+        new(new TestWorld(now, dataFolder: dataFolder), ownsWorld: true, closes: false, w => new GameSession(w.World, seed: 1, device: phone =>
         {
             phone.AdLibrary.ZVMessageFill = false;
             phone.AdLibrary.CrossPromoFill = false;
@@ -456,12 +458,17 @@ internal sealed class BootedGame : IDisposable
 
     // ---- The app's life ----
 
-    /// <summary>The app goes to the background, the wall clock moves on by <paramref name="away"/>, and the app comes back.</summary>
+    /// <summary>
+    /// The app loses the focus and goes to the background, the wall clock moves on by <paramref name="away"/>, and the
+    /// app comes back and regains the focus, as a phone tells it.
+    /// </summary>
     public void LeaveAndComeBack(TimeSpan away)
     {
+        World.World.SetApplicationFocus(false);
         World.World.SetApplicationPaused(true);
         World.Clock.Advance(away);
         World.World.SetApplicationPaused(false);
+        World.World.SetApplicationFocus(true);
     }
 
     /// <summary>

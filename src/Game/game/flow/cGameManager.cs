@@ -29,6 +29,8 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     private static cDeepLinkManager? DeepLinkManager => Main.DeepLinkManager;
     /// <summary>Menu music and the ambient hum.</summary>
     private static cAudioManager? AudioManager => Main.AudioManager;
+    /// <summary>The free gift's countdown, which a free-gift link waits for.</summary>
+    private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
     /// <summary>The no-ads good, observed from the start.</summary>
     private static cSimpleStoreItem? NoAds => Main.NoAds;
     /// <summary>The coin balance: its starting amount and the rate-me reward.</summary>
@@ -544,14 +546,20 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     }
 
     /// <summary>
-    /// Acts on a deep-link tag: "FreeGift" opens the free gift (true); any other tag is shown in a native alert and
-    /// the app carries on (false); an empty tag does nothing (false).
+    /// Acts on a deep-link tag: "FreeGift" opens the free gift when it is due (true); before that the link pays
+    /// nothing and the title, whose gift button counts down the time left, is where the app goes or stays (false). Any
+    /// other tag is shown in a native alert and the app carries on (false); an empty tag does nothing (false).
     /// </summary>
     public bool HandleDeepLink(string tag)
     {
         if (string.IsNullOrEmpty(tag)) return false;
         if (tag == FREE_GIFT_DEEP_LINK)
         {
+            if (FreeGiftManager is { } gifts && !gifts.IsFreeGiftDue())
+            {
+                Log.Info("Deep Link: " + tag + " before the free gift is ready (" + gifts.GetTimeRemainingString() + " left): the title shows the countdown");
+                return false;
+            }
             HidePage(cPage.ePage.TITLE_SCREEN);
             StartState(eState.FREE_GIFT, false);
             return true;

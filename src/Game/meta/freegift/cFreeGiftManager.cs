@@ -55,6 +55,9 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
 
     private StringBuilder? m_StringBuilder;
 
+    /// <summary>The countdown in memory has been built from the record at least once (before that it reads 0, which says nothing).</summary>
+    private bool m_bCountdownLoaded;
+
     protected override void Awake()
     {
         Main.FreeGiftManager = this;
@@ -105,6 +108,7 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
         record.GetLastFreeGiftData(out int lastTime, out int elapsed, out int lastIndex);
         int countdown = lastTime == -1 && lastIndex == -1 ? 0 : Math.Max(0, GetNextTimeInterval(lastIndex) - elapsed);
         m_TimeRemaining = countdown;
+        m_bCountdownLoaded = true;
         return countdown;
     }
 
@@ -147,6 +151,13 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
     }
 
     public bool IsFreeGiftReady() => m_TimeRemaining <= 0f;
+
+    /// <summary>
+    /// Whether the gift is due by either clock: the countdown in memory has run out (game time or rating the app ran
+    /// it down), or the one rebuilt now from the record's wall clock has, which then replaces it. A link, a tapped
+    /// reminder's included, opens the wheel only for a gift that is due. True while no player record exists.
+    /// </summary>
+    public bool IsFreeGiftDue() => (m_bCountdownLoaded && m_TimeRemaining <= 0f) || GetTimeTillNextFreeGift(true) <= 0;
 
     /// <summary>
     /// The "ready" term, or the countdown as a clock: hours (whole days counted in, so a wait of more than a day reads

@@ -51,6 +51,9 @@ public class cStoreItemCard : Behaviour
     /// <summary>A social page was opened for this card; the unlock follows when the app regains focus.</summary>
     public bool m_bUnlockForSocialMedia;
 
+    /// <summary>The theme whose page was opened, which the unlock is for: a tab change may give the card another theme meanwhile.</summary>
+    private cBaseTheme? m_SocialMediaTheme;
+
     private cThemeManager.ShipChanged? m_OnShipChanged;
     private cThemeManager.TrailChanged? m_OnTrailChanged;
 
@@ -102,8 +105,10 @@ public class cStoreItemCard : Behaviour
         if (m_TrailThemeData is not null && (ReferenceEquals(m_TrailThemeData, newTheme) || (m_ActiveIndicator?.activeSelf ?? false))) Refresh();
     }
 
-    private bool IsUnlocked() => m_ShipThemeData is { } ship ? Themes.IsShipThememUnlocked(ship)
-        : m_TrailThemeData is { } trail && Themes.IsTrailThememUnlocked(trail);
+    private bool IsUnlocked() => m_BaseThemeData is { } theme && IsUnlocked(theme);
+
+    private static bool IsUnlocked(cBaseTheme theme) => theme is cShipTheme ship ? Themes.IsShipThememUnlocked(ship)
+        : theme is cTrailTheme trail && Themes.IsTrailThememUnlocked(trail);
 
     /// <summary>Videos watched towards this card's theme, from the saves of its own kind.</summary>
     public int GetVideosWatched() => m_bIsShip ? Themes.GetVideosWatchedForShip(m_BaseThemeData!.m_sID) : Themes.GetVideosWatchedForTrail(m_BaseThemeData!.m_sID);
@@ -229,20 +234,29 @@ public class cStoreItemCard : Behaviour
         }
         Application.OpenURL(url);
         m_bUnlockForSocialMedia = true;
+        m_SocialMediaTheme = theme;
     }
 
+    /// <summary>
+    /// Back from the social page: the theme whose page was opened unlocks (whatever the card shows now) and is
+    /// equipped, once; a theme unlocked already by then pays nothing again.
+    /// </summary>
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused || !m_bUnlockForSocialMedia || m_BaseThemeData is not { } theme) return;
+        if (!focused || !m_bUnlockForSocialMedia) return;
         m_bUnlockForSocialMedia = false;
-        UnlockItem();
+        var theme = m_SocialMediaTheme;
+        m_SocialMediaTheme = null;
+        if (theme is null || IsUnlocked(theme)) return;
+        if (ReferenceEquals(theme, m_BaseThemeData)) UnlockItem();
+        else cStoreScreen.UnlockTheme(theme);
         string page = theme.m_eUnlockMethod switch
         {
             eUnlockMethod.FacebookLike => "Facebook",
             eUnlockMethod.InstgramLike => "Instagram",
             _ => "Twitter",
         };
-        Main.AnalyticsManager?.LogThemeUnlockedBySocialPage(m_bIsShip, page, theme.name);
+        Main.AnalyticsManager?.LogThemeUnlockedBySocialPage(theme is cShipTheme, page, theme.name);
     }
 
     /// <summary>Remembers the theme in the store page and asks for the rewarded video of the theme's purpose.</summary>

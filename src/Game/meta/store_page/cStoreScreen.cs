@@ -185,19 +185,18 @@ public class cStoreScreen : Behaviour, IPageInit
             card?.Refresh();
             return;
         }
-        if (card is not null)
-        {
-            card.UnlockItem();
-        }
-        else
-        {
-            // The theme's card is not on the selected tab: the theme unlocks and is equipped all the same.
-            cStoreItemCard.Unlock(theme);
-            if (theme is cShipTheme) themes.SetCurrentShipTheme(theme.m_iHash);
-            else themes.SetCurrentTrailTheme(theme.m_iHash);
-            Main.StoreCTAHandler?.RefreshStoreCTAs();
-        }
+        if (card is not null) card.UnlockItem();
+        else UnlockTheme(theme);
         Main.AnalyticsManager?.LogThemeUnlockedByVideo(ship, theme.name);
+    }
+
+    /// <summary>A theme whose card is not on the selected tab unlocks and is equipped all the same, as its card would do it.</summary>
+    internal static void UnlockTheme(cBaseTheme theme)
+    {
+        cStoreItemCard.Unlock(theme);
+        if (theme is cShipTheme) Main.ThemeManager?.SetCurrentShipTheme(theme.m_iHash);
+        else Main.ThemeManager?.SetCurrentTrailTheme(theme.m_iHash);
+        Main.StoreCTAHandler?.RefreshStoreCTAs();
     }
 
     private static cBaseTheme? FindTheme<T>(List<T> themes, string id) where T : cBaseTheme

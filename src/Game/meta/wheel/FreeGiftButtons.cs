@@ -14,7 +14,7 @@ public static class FreeGiftButtons
         switch (action)
         {
             case eButton.FREE_GIFT_ENTER:
-                // The title's way onto the wheel waits for the free-gift countdown; a level-up and the reminder's link do not.
+                // The title's way onto the wheel waits for the free-gift countdown, as a link does; a level-up does not.
                 if (Main.FreeGiftManager?.IsFreeGiftReady() ?? true) flow?.StartState(eState.FREE_GIFT, false);
                 break;
             case eButton.FREE_GIFT_LEAVE:

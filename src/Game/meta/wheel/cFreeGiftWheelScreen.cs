@@ -251,19 +251,25 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
 
     /// <summary>
     /// The collect button: once per showing, after a prize spin. The next visit's segments are pre-rolled, the free
-    /// gift collected and the gems credited, all in the record's one save.
+    /// gift is counted (which saves, and the notification rules' flush of the preferences then lands that save whole
+    /// at once) and the gems are credited (saved again, landing over the next frames). The record takes the gems
+    /// before the gift is counted, so the save that counts the gift holds them too: a kill at any moment leaves the
+    /// gift collected with its gems, or neither.
     /// </summary>
     public void CollectReward()
     {
         if (m_eState is not (eState.PostInnerCircleSpin or eState.PostOuterCircleSpin)) return;
+        var run = Main.PrototypeGameManager;
         if (Record is { } record)
         {
             m_iInnerRewardIndex = m_InnerWheel?.m_GiftsData?.GetWeightedRandomIndex() ?? 0;
             m_iOuterRewardIndex = m_OuterWheel?.m_GiftsData?.GetWeightedRandomIndex() ?? 0;
             StoreRewardIndices(record);
+            // The gem count the credit below stores: the wallet with the prize.
+            record.m_iCurrency = Counts.Add(run?.GetCurrentPickupCount() ?? record.m_iCurrency, m_iRewardAmount);
         }
         Main.FreeGiftManager?.CollectedFreeGift();
-        Main.PrototypeGameManager?.AddCurrencyAndAddToSaveData(m_iRewardAmount, true);
+        run?.AddCurrencyAndAddToSaveData(m_iRewardAmount, true);
         cCurrencyDisplay.RefreshAll();
         ShowGemsAwarded();
         PlayPrizeSound();

@@ -1,0 +1,81 @@
+using Device.Ads;
+using static VelvetComet.cFreeGiftWheelScreen;
+using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
+
+namespace Game.Tests.Meta.Wheel;
+
+/// <summary>
+/// The phone killed (a real SIGKILL of the game's process, see <see cref="KillRig"/>) while the wheel's prize is being
+/// collected, then the game launched again: the player has the gift and its gems, or neither and the gift to take again.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class WheelCollectKillTests
+{
+    /// <summary>
+    /// What the child plays on a fresh install: the title's free-gift button onto the wheel, a swipe and its spin, the
+    /// bonus-spin video watched and a second swipe; then, armed, the tap on collect and the frames until the page has
+    /// closed and every save is on the disk.
+    /// </summary>
+    internal static void CollectThePrize(KillRig.Child child)
+    {
+        using var game = BootedGame.Relaunchable(dataFolder: child.DataFolder);
+        game.Ads.Location("FreeGiftMultiplier", AdKind.RewardedVideo).RewardValue = 1;
+        var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        game.StepUntil(() => gift.m_ButtonComponent!.interactable && !game.Pages.IsTransitioning(), "the gift button is greyed");
+        game.Press(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        game.World.StepSeconds(1.5f);
+        game.SwipeAndWaitForTheSpin();
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_BONUS_SPIN);
+        game.WatchVideo();
+        game.SwipeAndWaitForTheSpin();
+        Assert.Equal(eState.PostOuterCircleSpin, BootedGame.Wheel.m_eState);
+        game.SettleSaves();
+
+        child.Arm();
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_COLLECT_REWARD);
+        game.StepUntil(() => !BootedGame.IsShowing(Page.FREE_GIFT_SCREEN) && Main.SaveDataManager!.PendingSaveFiles == 0, "the wheel did not close");
+    }
+
+    /// <summary>What the relaunched game shows: the gems on the top bar, whether the title's gift button takes a tap, and the gifts the record counts.</summary>
+    private static (string Gems, bool GiftOffered, int Gifts) Relaunch(string dataFolder)
+    {
+        using var game = BootedGame.Relaunchable(dataFolder: dataFolder);
+        game.World.StepSeconds(1f);
+        var bar = cCurrencyDisplay.m_AllCurrencyDipslays.Single(d => d.m_Text is not null && OnScreen.Seen(d));
+        var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        return (bar.m_Text!.text, gift.m_ButtonComponent!.interactable, BootedGame.Player.GiftsReceived);
+    }
+
+    [Fact]
+    public void Killed_at_any_write_of_collect_the_game_comes_back_with_the_prizes_gems_or_with_the_gift_still_to_take()
+    {
+        string paid;
+        IReadOnlyList<KillRig.Step> steps;
+        using (var whole = KillRig.Run(CollectThePrize))
+        {
+            steps = whole.Steps;
+            var end = Relaunch(whole.DataFolder);
+            Assert.Equal((false, 1), (end.GiftOffered, end.Gifts));
+            paid = end.Gems;
+        }
+        Assert.NotEqual("0", paid);
+        Assert.NotEmpty(steps);
+
+        // At each step, and in the middle of a few files (the moments drawn anew each time: the seed is in the message).
+        int seed = Guid.NewGuid().GetHashCode();
+        var killed = KillRig.KillAtEachStep(CollectThePrize, steps);
+        killed.AddRange(KillRig.KillAtRandomBytes(CollectThePrize, steps, 3, seed));
+        var wrong = new List<string>();
+        foreach (var outcome in killed)
+        {
+            using (outcome)
+            {
+                var found = Relaunch(outcome.DataFolder);
+                // Collected: the gems and the countdown. Not collected: no gems, and the gift is offered again.
+                if (found != (paid, false, 1) && found != ("0", true, 0)) wrong.Add("killed at " + outcome.KilledAt + ": " + found);
+            }
+        }
+        Assert.True(wrong.Count == 0, "moments drawn with seed " + seed + Environment.NewLine + string.Join(Environment.NewLine, wrong));
+    }
+}
