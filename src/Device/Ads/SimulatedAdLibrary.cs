@@ -30,7 +30,7 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
 
     private enum Callback { RewardQueued, RewardGiven, OfferWallRewardGiven, Reserved, AdvertHasAudio, BannerShowing }
 
-    private enum Closing { None, SendingReward, RewardSent }
+    private enum Closing { None, Held, SendingReward, RewardSent }
 
     private static readonly string Ok = "OK";
     private static readonly string Stopped = "library stopped";
@@ -46,6 +46,7 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
 
     private readonly Dictionary<string, AdLocation> m_Locations = new(StringComparer.Ordinal);
     private readonly Queue<(Callback callback, string text)> m_Queue = new();
+    private readonly List<(Callback callback, string text)> m_HeldOutcomes = new();
     private readonly string[] m_CallbackFunctions = ["", "", "", "", "", ""];
     private readonly DateTimeOffset?[] m_LastClosed = new DateTimeOffset?[6];
     private readonly int[] m_InterstitialGap = new int[6];
@@ -105,6 +106,14 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
 
     // How the outside world behaves.
     public AdRewardOrder RewardOrder { get; set; }
+    /// <summary>
+    /// While set, a rewarded video that ends keeps its outcome messages back, as a library whose report comes late:
+    /// <see cref="ReleaseVideoOutcomes"/> sends them. In the order <see cref="AdRewardOrder.RewardBeforeInactive"/>
+    /// the video stays on screen until its outcome is sent; in the other order it closes at once.
+    /// </summary>
+    public bool HoldVideoOutcomes { get; set; }
+    /// <summary>Rewarded videos whose outcome is held back.</summary>
+    public int HeldVideoOutcomes { get; private set; }
     /// <summary>The integer the library answers for true; any non-zero value is true to the caller.</summary>
     public int TrueValue { get; set; } = 1;
     public bool InterstitialsFill { get; set; } = true;
@@ -146,9 +155,19 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
     {
         if (Showing is not AdKind kind || m_Closing != Closing.None) throw new InvalidOperationException("No advert is on screen.");
         bool rewarded = false;
+        if (kind == AdKind.RewardedVideo && HoldVideoOutcomes)
+        {
+            AddVideoReward(ShowingLocation!, m_ShowingCurrency, m_HeldOutcomes);
+            HeldVideoOutcomes++;
+            if (RewardOrder == AdRewardOrder.RewardBeforeInactive) m_Closing = Closing.Held;
+            else Close();
+            return;
+        }
         if (kind == AdKind.RewardedVideo)
         {
-            QueueVideoReward(ShowingLocation!, m_ShowingCurrency);
+            var messages = new List<(Callback, string)>();
+            AddVideoReward(ShowingLocation!, m_ShowingCurrency, messages);
+            foreach (var (callback, text) in messages) Queue(callback, text);
             rewarded = true;
         }
         else if (kind == AdKind.OfferWall && ShowingLocation!.OfferWallGems > 0)
@@ -158,6 +177,18 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
         }
         if (rewarded && RewardOrder == AdRewardOrder.RewardBeforeInactive) m_Closing = Closing.SendingReward;
         else Close();
+    }
+
+    /// <summary>
+    /// Sends the outcome messages held back since <see cref="HoldVideoOutcomes"/> was set, in the order their videos
+    /// ended; a video still on screen for its held outcome then closes as its order says.
+    /// </summary>
+    public void ReleaseVideoOutcomes()
+    {
+        foreach (var (callback, text) in m_HeldOutcomes) Queue(callback, text);
+        m_HeldOutcomes.Clear();
+        HeldVideoOutcomes = 0;
+        if (m_Closing == Closing.Held) m_Closing = Closing.SendingReward;
     }
 
     /// <summary>
@@ -241,6 +272,8 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
     {
         IsKilled = true;
         m_Queue.Clear();
+        m_HeldOutcomes.Clear();
+        HeldVideoOutcomes = 0;
         Showing = null;
         ShowingLocation = null;
         BannerShowing = false;
@@ -520,7 +553,7 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
         if (location is { HasAudio: true }) Queue(Callback.AdvertHasAudio, "0");
     }
 
-    private void QueueVideoReward(AdLocation location, string? currency)
+    private static void AddVideoReward(AdLocation location, string? currency, List<(Callback, string)> messages)
     {
         string key = location.PaidCurrency ?? currency ?? string.Empty;
         string message = location.Outcome switch
@@ -531,8 +564,8 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
             VideoOutcome.BareError => RewardJson(null, 0, location.ErrorCode),
             _ => location.MalformedMessage,
         };
-        if (location.Outcome == VideoOutcome.Completed) Queue(Callback.RewardQueued, message);
-        Queue(Callback.RewardGiven, message);
+        if (location.Outcome == VideoOutcome.Completed) messages.Add((Callback.RewardQueued, message));
+        messages.Add((Callback.RewardGiven, message));
     }
 
     private static string RewardJson(string? currency, int amount, int? error)

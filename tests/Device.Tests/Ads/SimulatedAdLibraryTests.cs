@@ -127,6 +127,30 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         Assert.False(m_Bridge.IsActive());
     }
 
+    [Theory]
+    [InlineData(AdRewardOrder.RewardBeforeInactive, true)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward, false)]
+    public void A_held_back_outcome_comes_only_when_released_and_keeps_the_video_on_screen_only_in_the_reward_first_order(AdRewardOrder order, bool activeWhileHeld)
+    {
+        Video();
+        m_Library.RewardOrder = order;
+        m_Library.HoldVideoOutcomes = true;
+        Start();
+        m_Bridge.ShowRewardedVideo("StoreFreeGems", "StoreFreeGems");
+        m_Library.EndAdvert();
+        m_World.Step(10);
+
+        Assert.Empty(m_Policy.Received);
+        Assert.Equal((activeWhileHeld, 1), (m_Bridge.IsActive(), m_Library.HeldVideoOutcomes));
+        m_Library.ReleaseVideoOutcomes();
+        m_World.Step(5);
+
+        Assert.Equal(["{\"StoreFreeGems\":25,\"error\":0}"], m_Policy.Texts("RewardGivenCallBack"));
+        Assert.Equal(activeWhileHeld, m_Policy.Received.Single(r => r.handler == "RewardGivenCallBack").active);
+        Assert.False(m_Bridge.IsActive());
+        Assert.Equal(0, m_Library.HeldVideoOutcomes);
+    }
+
     public static TheoryData<string, Action<SimulatedAdLibrary, AdLocation>, string> VideoRefusals() => new()
     {
         { "InvalidLoc", (_, _) => { }, "unknown location" },

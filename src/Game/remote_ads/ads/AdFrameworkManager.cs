@@ -91,10 +91,17 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     public static event Action<bool, bool, int> BannerAdvertOpened = delegate { };
 
     /// <summary>
-    /// The currency of the rewarded video the library is playing, from its start until its reward message: a message
-    /// that carries only an error belongs to that video.
+    /// The currency of the rewarded video started last, from its start until its outcome message or until its attempt
+    /// ends without one: a message that carries only an error belongs to that video.
     /// </summary>
     private string? m_VideoCurrency;
+
+    /// <summary>
+    /// Rewarded videos whose attempt ended before their outcome message came. The library reports one outcome per
+    /// video, in the order the videos played, and its messages carry nothing that names the video; so the next this
+    /// many outcome messages are those late ones and are dropped, never paid to a later video.
+    /// </summary>
+    private int m_LateOutcomes;
 
     private Action<cRemoteData, string>? m_RemoteDataListener;
 
@@ -227,6 +234,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         if (IsActive()) return false;
         if (m_AdNetworkInterface?.ShowRewardedVideo(location, strCurrency) == true)
         {
+            EndVideoAttempt();
             m_VideoCurrency = strCurrency;
             InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             return true;
@@ -336,6 +344,17 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// </summary>
     public bool IsAwaitingVideoOutcome() => m_VideoCurrency is not null;
 
+    /// <summary>
+    /// The attempt of the rewarded video started last is over: when its outcome message has not come, that message is
+    /// dropped whenever it comes, so it can pay neither this attempt nor a later one.
+    /// </summary>
+    public void EndVideoAttempt()
+    {
+        if (m_VideoCurrency is null) return;
+        m_VideoCurrency = null;
+        m_LateOutcomes++;
+    }
+
     public bool IsFallbackActive() => m_FallbackActive;
 
     /// <summary>Hands out and forgets the reward stored for the currency; 0 and 0 when none is.</summary>
@@ -395,8 +414,10 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
 
     /// <summary>
     /// A reward message: {currency: amount, "error": code, "extra": anything}, keys in any order, the last currency
-    /// key winning. A message without a currency key is the outcome of the rewarded video on screen and is stored
-    /// under that video's currency, so an error-only message reaches the video's caller as a failed video.
+    /// key winning. Every message but an offer wall's is the outcome of a rewarded video: one that comes for a video
+    /// whose attempt has ended is dropped; otherwise it is the outcome of the video started last, and a message
+    /// without a currency key is stored under that video's currency, so an error-only message reaches the video's
+    /// caller as a failed video.
     /// </summary>
     [NativeCallback]
     public void RewardGivenCallBack(string message)
@@ -427,20 +448,28 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         }
         catch (JsonException)
         {
-            // Unreadable, it is still the outcome of the video on screen: that video is owed nothing more.
-            m_VideoCurrency = null;
+            // Unreadable, it is still a video's outcome: that video is owed nothing more.
+            TakeVideoOutcome();
             Log.Warning("AdFramework - failed to parse reward message.");
             return;
         }
         catch (Exception e) when (IsBadInput(e))
         {
-            m_VideoCurrency = null;
+            TakeVideoOutcome();
             Log.Error("AdFramework - reward message not stored: " + e.Message);
             return;
         }
 
-        currency ??= m_VideoCurrency;
-        m_VideoCurrency = null;
+        if (currency != OFFER_WALL_CURRENCY)
+        {
+            if (!TakeVideoOutcome(out string? videoCurrency))
+            {
+                Log.Warning("AdFramework - reward message for a rewarded video whose attempt has ended; dropped: " + message);
+                m_QueuedString = null;
+                return;
+            }
+            currency ??= videoCurrency;
+        }
         if (currency is null)
         {
             Log.Warning("AdFramework - reward message names no currency and no rewarded video is playing; ignored.");
@@ -452,6 +481,25 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         }
         m_QueuedString = null;
         m_AdHasAudio = false;
+    }
+
+    private bool TakeVideoOutcome() => TakeVideoOutcome(out _);
+
+    /// <summary>
+    /// Counts an outcome message in: false when it is the late one of an ended attempt; else true with the currency of
+    /// the video it belongs to (null when no video awaits one), which is then owed nothing more.
+    /// </summary>
+    private bool TakeVideoOutcome(out string? videoCurrency)
+    {
+        videoCurrency = null;
+        if (m_LateOutcomes > 0)
+        {
+            m_LateOutcomes--;
+            return false;
+        }
+        videoCurrency = m_VideoCurrency;
+        m_VideoCurrency = null;
+        return true;
     }
 
     [NativeCallback]

@@ -174,6 +174,8 @@ public class cVideoAdsManager : Behaviour, IRequiresCollaborators
     {
         var policy = AdFrameworkManager;
         if ((policy?.IsActive() ?? false) || !m_ViewAttempted || AwaitsOutcome(policy)) return;
+        // Whatever the video has not reported by now it reports too late: it may pay neither this attempt nor the next.
+        policy?.EndVideoAttempt();
         UIManager?.HidePage(cPage.ePage.VIDEO_LOADING_SCREEN, false);
 
         string location = GetCurrentLocation();

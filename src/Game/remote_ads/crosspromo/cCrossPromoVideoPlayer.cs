@@ -39,6 +39,10 @@ public class cCrossPromoVideoPlayer : Behaviour
 
     private Action<VideoPlayer>? m_LoopListener;
     private Action<bool>? m_AssetsListener;
+    private Action<string, bool>? m_FileCheckListener;
+
+    /// <summary>The video whose downloaded file is being checked before it plays; its turn comes when the check ends.</summary>
+    private string? m_WaitingForCheck;
 
     protected override void Awake()
     {
@@ -49,12 +53,15 @@ public class cCrossPromoVideoPlayer : Behaviour
         m_LocationInfo = GetComponent<cCrossPromoVideoLocations>();
         m_AssetsListener = OnFinishedDownloadingAssets;
         cRemoteCrossPromoData.OnFinishedDownloadingAssets += m_AssetsListener;
+        m_FileCheckListener = OnAssetFileChecked;
+        cRemoteCrossPromoData.OnAssetFileChecked += m_FileCheckListener;
     }
 
     protected override void OnDestroy()
     {
         if (m_VideoPlayer is not null) m_VideoPlayer.loopPointReached -= m_LoopListener;
         cRemoteCrossPromoData.OnFinishedDownloadingAssets -= m_AssetsListener;
+        cRemoteCrossPromoData.OnAssetFileChecked -= m_FileCheckListener;
     }
 
     protected override void OnEnable() => UpdateCatalog();
@@ -101,6 +108,8 @@ public class cCrossPromoVideoPlayer : Behaviour
                 if (tag is null || !item.DoesTagExist(tag)) continue;
                 m_AvailableVideos.Add(item);
                 DebugExtensions.LogCrossPromo("Available video : " + item.m_Video);
+                // Its file's check, when it needs one, starts now, off the game thread, so the video is ready by its turn.
+                data.IsAssetFileChecked(item.m_Video);
                 break;
             }
         }
@@ -131,7 +140,16 @@ public class cCrossPromoVideoPlayer : Behaviour
             m_iLoopsLeft = m_iLoopCount = loopCount;
             if (m_VideoPlayer is null) return;
             var entry = m_AvailableVideos[m_iCurrentVideoIndex];
-            var path = CrossPromoData?.GetAssetPath(entry.m_Video, out _);
+            var data = CrossPromoData;
+            var path = data?.GetAssetPath(entry.m_Video, out _);
+            if (path is not null && !data!.IsAssetFileChecked(entry.m_Video))
+            {
+                // Its downloaded file is being checked: this entry plays when the check has found it sound.
+                m_WaitingForCheck = entry.m_Video;
+                m_bFirstVideoPlay = true;
+                return;
+            }
+            m_WaitingForCheck = null;
             if (path is not null && File.Exists(path))
             {
                 m_VideoPlayer.isLooping = m_iLoopsLeft != 1;
@@ -183,10 +201,14 @@ public class cCrossPromoVideoPlayer : Behaviour
     {
         if (location != m_LocationInfo?.m_LastActiveLocation) return;
         DebugExtensions.LogCrossPromo("Stopping Video player at location: " + location);
-        m_VideoPlayer?.Stop();
+        StopVideos();
     }
 
-    public void StopVideos() => m_VideoPlayer?.Stop();
+    public void StopVideos()
+    {
+        m_WaitingForCheck = null;
+        m_VideoPlayer?.Stop();
+    }
 
     /// <summary>The entry a tap refers to: the current one, or the first when the playlist was rebuilt shorter than the index.</summary>
     private cRemoteCrossPromoData.sCatalogItem CurrentEntry =>
@@ -212,5 +234,13 @@ public class cCrossPromoVideoPlayer : Behaviour
     public void OnFinishedDownloadingAssets(bool success)
     {
         if (success) UpdateCatalog();
+    }
+
+    /// <summary>The check of the video waiting for its turn has ended: it plays now, or, dropped, passes the turn on.</summary>
+    private void OnAssetFileChecked(string assetKey, bool usable)
+    {
+        if (assetKey != m_WaitingForCheck) return;
+        m_WaitingForCheck = null;
+        PlayNextVideo(m_iLoopCount);
     }
 }

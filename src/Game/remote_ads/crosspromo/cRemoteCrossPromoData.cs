@@ -95,6 +95,18 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         remove => s_OnFinishedDownloadingAssets = (s_OnFinishedDownloadingAssets - value) ?? (static delegate { });
     }
 
+    private static Action<string, bool> s_OnAssetFileChecked = static delegate { };
+
+    /// <summary>
+    /// (asset key, usable) when the check of a downloaded file that <see cref="IsAssetFileChecked"/> started has ended:
+    /// usable when the file holds what its entry records; otherwise the entry is gone.
+    /// </summary>
+    public static event Action<string, bool> OnAssetFileChecked
+    {
+        add => s_OnAssetFileChecked += value;
+        remove => s_OnAssetFileChecked = (s_OnAssetFileChecked - value) ?? (static delegate { });
+    }
+
     private static long MaxBytes => Main.RemoteDataManager?.m_MaxDownloadBytes ?? HttpGetOperation.DefaultMaxBodyBytes;
 
     /// <summary>
@@ -114,6 +126,21 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>The saved manifest could not be read (no access, a folder at its name): it stays as it is and is never saved over.</summary>
     private bool m_bManifestFileKept;
 
+    /// <summary>
+    /// The downloaded files found in this launch to hold what their entries record, each key with the CRC it was found
+    /// with: a file is read for its check once a launch, when it is first used, or as it is put in place.
+    /// </summary>
+    private readonly Dictionary<string, string> m_CheckedFiles = new(StringComparer.Ordinal);
+
+    /// <summary>The checks of downloaded files running on worker threads, each key with the CRC its entry had when the check began.</summary>
+    private readonly Dictionary<string, string> m_FileChecks = new(StringComparer.Ordinal);
+
+    /// <summary>An index was downloaded and compared with the manifest in this launch: there is one to fetch a dropped asset by.</summary>
+    private bool m_bIndexProcessed;
+
+    /// <summary>An entry was dropped for a damaged file: its asset is queued again from this launch's index on the next frame.</summary>
+    private bool m_bRefetchDropped;
+
     /// <summary>The last of the manifest's writes, each run on a worker thread once the one before it has ended; true when it reached the disk.</summary>
     private Task<bool> m_ManifestWrites = Task.FromResult(true);
 
@@ -125,6 +152,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     protected override void Update()
     {
+        if (m_bRefetchDropped)
+        {
+            m_bRefetchDropped = false;
+            if (m_bIndexProcessed) ProcessCRCJson();
+        }
         if (m_AssetsToProcess.Count > 0 && m_AssetDownloadStatus == eDownloadStatus.IDLE)
         {
             m_AssetDownloadStatus = eDownloadStatus.DOWNLOADING;
@@ -151,7 +183,9 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// Reads the saved manifest; on the first launch of an install, or when the saved one is damaged (set aside and
     /// logged), builds it from the embedded index, every listed asset pointing at its file in the app package. A saved
     /// manifest that cannot be read at all is left in place: this run keeps its manifest in memory only. A saved
-    /// manifest that names files being put in place is settled against those files.
+    /// manifest that names files being put in place is settled against those files. An entry whose name or file is not
+    /// a plain file name of its folder (a path that leads elsewhere) is dropped, with a line, and the manifest saved
+    /// without it.
     /// </summary>
     public void LoadManifest()
     {
@@ -164,8 +198,26 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             try
             {
                 if (!read.IsRead) throw new IOException(read.Failure);
-                SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
-                    line => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line), m_RefusedForSize, m_Placing);
+                void Tell(string line) => DebugExtensions.LogCrossPromo("In the saved manifest " + m_AssetManifestFile + ", " + line);
+                bool dropped = false;
+                SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) =>
+                {
+                    if (NamesItsOwnFile(key, data))
+                    {
+                        SetAsset(key, data, crc, false);
+                        return;
+                    }
+                    Tell("the entry " + key + " names the file " + data + ", which is not a file of its folder; it is dropped");
+                    dropped = true;
+                }, Tell, m_RefusedForSize, m_Placing);
+                foreach (var key in m_Placing.Keys.ToArray())
+                {
+                    if (IsPlainDownloadName(key)) continue;
+                    Tell("the file " + key + " being put in place is not a file of its folder; it is dropped");
+                    m_Placing.Remove(key);
+                    dropped = true;
+                }
+                if (dropped) SaveManifest();
                 SettlePlacements();
                 return;
             }
@@ -213,10 +265,30 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
                 m_AssetManifest.Remove(key);
                 DebugExtensions.LogCrossPromo("The file of " + key + " is neither the one its entry names nor the new one being put in place; the entry is dropped");
             }
+            // The file was just read whole: it needs no other check in this launch.
+            if (crc is not null && GetAssetCRCValue(key) == crc) m_CheckedFiles[key] = crc;
         }
         m_Placing.Clear();
         SaveManifest();
     }
+
+    private static readonly char[] s_Separators = ['/', '\\'];
+
+    /// <summary>Whether a name is a plain file name that leads to a file directly in <paramref name="folder"/> once <paramref name="prefix"/> is put before it.</summary>
+    private static bool IsPlainFileName(string folder, string prefix, string name) =>
+        name.Length > 0 && name.IndexOfAny(s_Separators) < 0 && RemoteDataFormat.PathInFolder(folder, prefix + name) is not null;
+
+    /// <summary>Whether a name stands for a file of the download folder (see <see cref="cCrossPromoCRC.GetDLFileNamePath"/>).</summary>
+    private static bool IsPlainDownloadName(string name) => IsPlainFileName(Application.persistentDataPath, DownloadPrefix, name);
+
+    /// <summary>
+    /// Whether an entry's key and its "assetData" name files of their folders, as every entry the game writes does: the
+    /// key a downloaded file's name, the data that name or the name of a file of the app package.
+    /// </summary>
+    private static bool NamesItsOwnFile(string key, string data) =>
+        IsPlainDownloadName(key) && (data.Contains(RemoteDataFormat.EmbeddedFilePrefix, StringComparison.Ordinal)
+            ? IsPlainFileName(GetEmbeddedFileNamePath(), string.Empty, data)
+            : IsPlainDownloadName(data));
 
     /// <summary>The CRC text of the downloaded file of an asset key, taken as its download was (on the text of a JSON asset); null when it cannot be read.</summary>
     private string? DownloadedFileCrc(string key)
@@ -317,6 +389,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// </summary>
     public void ProcessCRCJson()
     {
+        m_bIndexProcessed = true;
         if (ParseJsonString()?["crcs"] is not JsonObject crcs)
         {
             DebugExtensions.LogCrossPromo("The cross-promotion index lists no \"crcs\"; the assets held stay");
@@ -334,7 +407,7 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         foreach (var (name, value) in crcs)
         {
             if (name.StartsWith('.')) continue;
-            if (RemoteDataFormat.PathInFolder(Application.persistentDataPath, DownloadPrefix + KeyOf(name)) is null || name.Contains('/') || name.Contains('\\'))
+            if (!IsPlainDownloadName(KeyOf(name)))
             {
                 DebugExtensions.LogCrossPromo("The cross-promotion index lists \"" + name + "\", which is not a plain file name; it is ignored");
                 continue;
@@ -397,6 +470,67 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             return GetEmbeddedFileNamePath() + data;
         }
         return GetDLFileNamePath() + data;
+    }
+
+    /// <summary>
+    /// Whether the file of an asset other than a JSON text (a video) may be used: a file of the app package may; a
+    /// downloaded one once it was found in this launch to hold what its entry records. Until then this starts that check
+    /// on a worker thread (one at a time for an entry) and answers false; <see cref="OnAssetFileChecked"/> tells its end.
+    /// A file found otherwise (other bytes, none, or none that can be read) loses its entry, so it is no longer used and
+    /// its asset is fetched again. False for an asset without an entry.
+    /// </summary>
+    public bool IsAssetFileChecked(string assetKey)
+    {
+        if (!m_AssetManifest.TryGetValue(assetKey, out var entry) || entry.GetValueOrDefault(AssetDataMember) is not { } data
+            || entry.GetValueOrDefault(CrcMember) is not { } crc)
+        {
+            return false;
+        }
+        if (data.Contains(RemoteDataFormat.EmbeddedFilePrefix, StringComparison.Ordinal)) return true;
+        if (m_CheckedFiles.TryGetValue(assetKey, out var checkedCrc) && checkedCrc == crc) return true;
+        if (m_FileChecks.TryGetValue(assetKey, out var checking) && checking == crc) return false;
+        m_FileChecks[assetKey] = crc;
+        var check = StoredFileCrc.Start(GetDLFileNamePath() + data, m_MaxVideoBytes);
+        check.completed += _ => FileChecked(assetKey, crc, check);
+        return false;
+    }
+
+    /// <summary>
+    /// The end of a file's check, on the main thread. An entry that has changed since the check began (a new file put in
+    /// place meanwhile, checked as it was downloaded) is left as it is.
+    /// </summary>
+    private void FileChecked(string key, string crc, StoredFileCrc check)
+    {
+        if (m_FileChecks.TryGetValue(key, out var checking) && checking == crc) m_FileChecks.Remove(key);
+        if (GetAssetCRCValue(key) != crc) return;
+        bool usable = check.status == StoredFileStatus.Read && CrcText(check.crc) == crc;
+        if (usable)
+        {
+            m_CheckedFiles[key] = crc;
+        }
+        else
+        {
+            DropDamaged(key, check.status switch
+            {
+                StoredFileStatus.Read => "it holds CRC " + CrcText(check.crc) + " where its entry records " + crc,
+                StoredFileStatus.Absent => "it is missing",
+                _ => "it cannot be read: " + check.failure,
+            });
+        }
+        s_OnAssetFileChecked(key, usable);
+    }
+
+    /// <summary>
+    /// Drops the entry of an asset whose downloaded file does not hold what the entry records: the file is no longer
+    /// used, and the asset is queued again from this launch's index, or from the next one downloaded.
+    /// </summary>
+    private void DropDamaged(string key, string why)
+    {
+        DebugExtensions.LogCrossPromo("The downloaded file of " + key + " is not the one its entry records (" + why + "); the entry is dropped and the asset is fetched again");
+        m_AssetManifest.Remove(key);
+        m_CheckedFiles.Remove(key);
+        SaveManifest();
+        m_bRefetchDropped = true;
     }
 
     public string GetAssetDownloadPath(string assetName) => (Main.RemoteDataManager?.GetCrossPromoPath() ?? string.Empty) + assetName;
@@ -513,6 +647,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             return;
         }
         SetAsset(key, key, crc, true);
+        // Its bytes were checked as they arrived.
+        m_CheckedFiles[key] = crc;
         if (placement.failure is null) s_OnAssetDataDownloaded(assetName, request?.text ?? string.Empty, m_AssetsToProcess.Count == 1);
     }
 
@@ -521,14 +657,18 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
     /// <summary>
     /// Fills <paramref name="items"/> from the catalogue. A catalogue that cannot be read or parsed leaves the list as
     /// it was; an entry that lacks a needed member or has members of other types is left out (logged), the rest kept.
+    /// A downloaded catalogue is checked against its entry's CRC whenever it is read: one that holds another text, or
+    /// is missing, is not used and loses its entry, so it is fetched again.
     /// </summary>
     public void GetCatalogItems(ref List<sCatalogItem> items)
     {
-        var path = GetAssetPath(CatalogAsset + ".dat", out bool embedded);
+        const string key = CatalogAsset + ".dat";
+        var path = GetAssetPath(key, out bool embedded);
         DebugExtensions.LogCrossPromo("GetCatalogItems : Started - path = " + path);
         if (path is null || !File.Exists(path))
         {
             DebugExtensions.LogCrossPromo("GetCatalogItems - Catalog doesnt exist at " + path);
+            if (path is not null && !embedded && StoredFile.KindOfEntry(path) == StoredFileKind.Absent) DropDamaged(key, "it is missing");
             return;
         }
         string text;
@@ -541,6 +681,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         catch (Exception e) when (e is IOException or FormatException or ArgumentException)
         {
             DebugExtensions.LogCrossPromo("GetCatalogItems - Error - path: " + path + ": " + e.Message);
+            return;
+        }
+        if (!embedded && RemoteDataFormat.CrcText(text) is var found && found != GetAssetCRCValue(key))
+        {
+            DropDamaged(key, "it holds CRC " + found + " where its entry records " + GetAssetCRCValue(key));
             return;
         }
         var document = RemoteDataFormat.ParseJsonObject(text);

@@ -97,7 +97,9 @@ public class cRemoteAssetData : cRemoteData
 
     /// <summary>
     /// Reads the shipped base manifest, then the saved manifest, which flags a refresh. A base manifest that cannot be
-    /// read only loses the shipped CRCs (logged); the saved manifest is still read.
+    /// read only loses the shipped CRCs (logged); the saved manifest is still read. A saved text that does not match
+    /// its CRC is dropped (logged), so it is never applied and the set fetches it again; the manifest is then saved
+    /// without it.
     /// </summary>
     public void LoadManifest()
     {
@@ -124,8 +126,19 @@ public class cRemoteAssetData : cRemoteData
         try
         {
             if (!read.IsRead) throw new IOException(read.Failure);
-            SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) => SetAsset(key, data, crc, false),
-                line => Log.Warning("Remote asset set " + m_CRCName + ": in the saved manifest " + m_AssetManifestFile + ", " + line));
+            bool dropped = false;
+            SavedAssetManifest.Read(read.Bytes, Key(), (key, data, crc) =>
+            {
+                if (RemoteDataFormat.CrcText(data) == crc)
+                {
+                    SetAsset(key, data, crc, false);
+                    return;
+                }
+                Log.Warning("Remote asset set " + m_CRCName + ": in the saved manifest " + m_AssetManifestFile + ", the text of " + key
+                    + " does not match its CRC " + crc + "; it is dropped and fetched again");
+                dropped = true;
+            }, line => Log.Warning("Remote asset set " + m_CRCName + ": in the saved manifest " + m_AssetManifestFile + ", " + line));
+            if (dropped) SaveManifest();
         }
         catch (Exception e)
         {

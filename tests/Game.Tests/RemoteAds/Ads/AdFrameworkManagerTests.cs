@@ -188,6 +188,41 @@ public sealed class AdFrameworkManagerTests
         Assert.Empty(rig.Policy.m_Rewards);
     }
 
+    /// <summary>
+    /// The first video's attempt ends without its report (the rewarded-video flow gave up on it, or the next video
+    /// simply starts); that report, coming while the second video plays, is dropped, an offer wall's gems in between
+    /// are still credited, and the second video's own report is the one its caller reads.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_late_report_of_an_ended_video_attempt_is_dropped_and_the_next_report_is_the_next_videos(bool endedByTheFlow)
+    {
+        using var rig = new AdPolicyRig(script: l =>
+        {
+            l.Location("Continue", AdKind.RewardedVideo);
+            l.RewardOrder = AdRewardOrder.InactiveBeforeReward;
+            l.HoldVideoOutcomes = true;
+        });
+        var record = (cSaveDataComponent_Player.cSaveDataPlayer)rig.Player.m_SaveData!;
+        Assert.True(rig.Policy.ShowRewardedVideo("Continue", "Continue"));
+        rig.Library.EndAdvert();
+        if (endedByTheFlow) rig.Policy.EndVideoAttempt();
+        Assert.True(rig.Policy.ShowRewardedVideo("Continue", "Continue"));
+
+        rig.Callback("RewardGivenCallBack", """{"offerwall_gems": 10}""");
+        rig.Callback("RewardGivenCallBack", """{"Continue": 25}""");
+        Assert.True(rig.Policy.IsAwaitingVideoOutcome());
+        Assert.Empty(rig.Policy.m_Rewards);
+        rig.Callback("RewardGivenCallBack", """{"error": 3}""");
+
+        Assert.False(rig.Policy.IsAwaitingVideoOutcome());
+        rig.Policy.GetLastReward("Continue", out int amount, out int error);
+        Assert.Equal((0, 3), (amount, error));
+        Assert.Equal(10, record.m_nOfferWallGems);
+        Assert.True(rig.World.Log.Contains(LogType.Warning, """AdFramework - reward message for a rewarded video whose attempt has ended; dropped: {"Continue": 25}"""));
+    }
+
     public static TheoryData<string, string, bool, (int time, int cost, string? currency)?> FallbackOffers() => new()
     {
         // row, the location's offer, a fallback runs, its stored wait, skip cost and skip currency

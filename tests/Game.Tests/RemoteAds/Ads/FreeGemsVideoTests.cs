@@ -40,4 +40,57 @@ public sealed class FreeGemsVideoTests
         }
         Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
     }
+
+    public static TheoryData<string, VideoOutcome, VideoOutcome, int> LateOutcomes() => new()
+    {
+        // row, how the first video ends (its message comes only while the second plays), how the second ends, the
+        // gems the second pays
+        { "a late reward, the next video closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, 0 },
+        { "a late error, the next video watched whole", VideoOutcome.BareError, VideoOutcome.Completed, Reward },
+    };
+
+    /// <summary>
+    /// The ad library stops reporting the first video before it reports how it ended, and sends that report only
+    /// once the next video plays: the first pays nothing, and the next pays for itself alone, whatever the late
+    /// report says.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LateOutcomes))]
+    public void A_late_report_of_one_free_gems_video_does_not_change_what_the_next_one_pays(string row, VideoOutcome first, VideoOutcome second, int paid)
+    {
+        using var game = BootedGame.Booted();
+        game.Ads.RewardOrder = AdRewardOrder.InactiveBeforeReward;
+        var location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        location.RewardValue = Reward;
+        location.ErrorCode = 3;
+        Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
+        game.StepToTitle();
+        game.Settle();
+        game.Press(Page.BOTTOM_BAR_SCREEN, Action.STORE_SHIPS);
+        int gems = Main.SaveDataPlayer!.m_iCurrency;
+
+        location.Outcome = first;
+        game.Ads.HoldVideoOutcomes = true;
+        game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+        game.WatchVideo();
+        game.Settle();
+        Assert.Equal(gems, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.Equal(1, game.Ads.HeldVideoOutcomes);
+
+        game.Ads.HoldVideoOutcomes = false;
+        location.Outcome = second;
+        game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+        Assert.Equal(AdKind.RewardedVideo, game.Ads.Showing);
+        int heard = RewardMessagesHeard(game);
+        game.Ads.ReleaseVideoOutcomes();
+        game.StepUntil(() => RewardMessagesHeard(game) > heard, "the first video's late report did not arrive");
+        game.WatchVideo();
+        game.Settle();
+
+        Assert.Equal(gems + paid, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.True(BootedGame.IsShowing(Page.STORE_SCREEN), row);
+        Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
+    }
+
+    private static int RewardMessagesHeard(BootedGame game) => game.World.Log.Entries.Count(e => e.Message.StartsWith("AdFramework - reward given callback", StringComparison.Ordinal));
 }

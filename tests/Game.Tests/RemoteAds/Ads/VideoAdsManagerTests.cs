@@ -91,6 +91,53 @@ public sealed class VideoAdsManagerTests
         Assert.False(rig.Showing(Page.VIDEO_LOADING_SCREEN));
     }
 
+    public static TheoryData<eAdType, FlowState, Page, string[], bool> LateReports()
+    {
+        // purpose, state on success and controlling page, what a whole video of the purpose pays, the late report is
+        // the first video's reward (the second video is then closed early) rather than its bare error (the second is
+        // then watched to the end); every purpose that pays something
+        var rows = new TheoryData<eAdType, FlowState, Page, string[], bool>();
+        foreach (object[] row in Purposes())
+        {
+            if (((string[])row[5]).Length == 0) continue;
+            rows.Add((eAdType)row[0], (FlowState)row[3], (Page)row[4], (string[])row[5], true);
+            rows.Add((eAdType)row[0], (FlowState)row[3], (Page)row[4], (string[])row[5], false);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(LateReports))]
+    public void A_video_reported_after_its_attempt_ended_pays_neither_that_attempt_nor_the_next(
+        eAdType type, FlowState onSuccess, Page controlling, string[] whole, bool lateReward)
+    {
+        using var rig = AfterARun(l =>
+        {
+            l.RewardOrder = AdRewardOrder.InactiveBeforeReward;
+            l.HoldVideoOutcomes = true;
+        });
+        var location = rig.Location(type);
+        location.ErrorCode = 3;
+        location.Outcome = lateReward ? VideoOutcome.Completed : VideoOutcome.BareError;
+        if (controlling != Page.NOT_SET) rig.Pages.ShowPage(controlling, false);
+        Main.FreeGiftWheelScreen!.m_eState = cFreeGiftWheelScreen.eState.PostInnerCircleSpin;
+
+        rig.Videos.AttemptToWatchVideo(type, onSuccess, controlling);
+        rig.Finish();
+        Assert.Empty(Effects(rig));
+
+        rig.Library.HoldVideoOutcomes = false;
+        location.Outcome = lateReward ? VideoOutcome.ClosedEarly : VideoOutcome.Completed;
+        rig.Videos.AttemptToWatchVideo(type, onSuccess, controlling);
+        Assert.Equal(AdKind.RewardedVideo, rig.Library.Showing);
+        rig.Library.ReleaseVideoOutcomes();
+        rig.Ads.Settle();
+        rig.Finish();
+
+        Assert.Equal(lateReward ? [] : whole, Effects(rig));
+        Assert.False(rig.Videos.IsBusy());
+    }
+
     [Fact]
     public void Double_gems_are_stored_with_a_save_and_survive_the_next_runs_start()
     {

@@ -66,11 +66,14 @@ internal sealed class VideoRig : IDisposable
     /// <summary>The page is up: its object active and not on its way out.</summary>
     public bool Showing(cPage.ePage page) => Pages.TryGetPage(page) is { } p && p.IsPageActive() && !p.IsInTransitionOut();
 
-    /// <summary>Lets the player finish the video on screen, if any, and steps until the attempt has settled.</summary>
+    /// <summary>
+    /// Lets the player finish the video on screen, if any, and steps until the attempt has settled (ten seconds of play
+    /// at most, beyond the wait for a video's late report).
+    /// </summary>
     public void Finish()
     {
         if (Library.Showing is not null) Library.EndAdvert();
-        for (int i = 0; i < 60 && Videos.IsBusy(); i++) Ads.World.Step();
+        for (int i = 0; i < 600 && Videos.IsBusy(); i++) Ads.World.Step();
         Ads.World.Step(20); // page transitions end
     }
 

@@ -178,4 +178,46 @@ public sealed class RemoteAssetSetTests(ContentServerFixture fixture) : IClassFi
         h.World.Step();
         Designer();
     }
+
+    /// <summary>
+    /// A saved override whose text was changed on the device, its CRC left as it was, is never applied: not at a launch
+    /// offline, and a launch online fetches it again and applies the text the set lists.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_saved_override_changed_on_the_device_is_not_applied_and_is_fetched_again_online(bool offlineFirst)
+    {
+        using var h = new RemoteHarness(m_Server);
+        var assets = new Assets();
+        Place(h, () => assets);
+        const string text = "{\"m_iRetriesPerRun\": 3}";
+        Serve(SetDocument((Config + ".json", text)), (Config + ".json", text));
+        h.Build([m_Server.Root("a")]);
+        h.StepUntil(() => assets.Configuration.m_iRetriesPerRun == 3, "the override applied");
+        var path = Path.Combine(h.World.DataFolder, Set + "_manifest .dat");
+        var key = Zorvane.ZorApp.GetUniqueGameKey();
+        var manifest = new Dictionary<string, Dictionary<string, string>>();
+        SavedAssetManifest.Read(File.ReadAllBytes(path), key, (name, data, crc) => manifest[name] = SavedAssetManifest.Entry(data, crc), static _ => { });
+        manifest[Config + ".json"] = SavedAssetManifest.Entry("{\"m_iRetriesPerRun\": 9}", Crc(text));
+        File.WriteAllBytes(path, SavedAssetManifest.Encode(manifest, key));
+        int Fetches() => m_Server.Paths.Count(p => p == ItemPath("a", Set + "/files/" + Config + ".json"));
+
+        if (offlineFirst)
+        {
+            assets = new Assets();
+            h.Restart();
+            h.SetOnline(false);
+            h.World.Step();
+            Assert.Equal(1, assets.Configuration.m_iRetriesPerRun);
+            Assert.True(h.World.Log.Contains(LogType.Warning, "the text of " + Config + ".json does not match its CRC"));
+        }
+
+        assets = new Assets();
+        h.Restart();
+        h.World.Step();
+        Assert.Equal(1, assets.Configuration.m_iRetriesPerRun);
+        h.StepUntil(() => assets.Configuration.m_iRetriesPerRun == 3, "the override fetched again");
+        Assert.Equal(2, Fetches());
+    }
 }
