@@ -90,13 +90,13 @@ public sealed class InventoryPackage : IInventoryPackage
 
     public IReadOnlyList<InventoryCategory> GetCategories() => m_Categories;
 
-    public void Give(string itemId, int amount)
+    public bool Give(string itemId, int amount)
     {
         var item = GetItem(itemId);
-        if (!IsValidAmount(itemId, amount)) return;
+        if (!IsValidAmount(itemId, amount)) return true;
         Begin();
         Add(item, amount);
-        Commit();
+        return Commit();
     }
 
     public void Take(string itemId, int amount)
@@ -209,16 +209,19 @@ public sealed class InventoryPackage : IInventoryPackage
         m_Staged.Clear();
     }
 
-    /// <summary>Writes the changed state; on success its events join the queue, on failure the state goes back.</summary>
-    private void Commit()
+    /// <summary>
+    /// Writes the changed state; on success its events join the queue, on failure the state goes back. False when the
+    /// change was not made.
+    /// </summary>
+    private bool Commit()
     {
-        if (m_Staged.Count == 0) return;
+        if (m_Staged.Count == 0) return true;
         if (m_State.ReadFailed)
         {
             m_State = m_Before!;
             m_Staged.Clear();
             Log.Error("Inventory: " + m_FilePath + " could not be read at start and is kept; the change was not made");
-            return;
+            return false;
         }
         try
         {
@@ -230,10 +233,11 @@ public sealed class InventoryPackage : IInventoryPackage
             m_State = m_Before!;
             m_Staged.Clear();
             Log.Error("Inventory: could not write " + m_FilePath + " (" + e.Message + "); the change was not made");
-            return;
+            return false;
         }
         for (int i = 0; i < m_Staged.Count; i++) Enqueue(m_Staged[i]);
         m_Staged.Clear();
+        return true;
     }
 
     private void Enqueue(PendingEvent pending)

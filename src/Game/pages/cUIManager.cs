@@ -206,8 +206,16 @@ public class cUIManager : Behaviour, IRequiresCollaborators
     }
 
     /// <summary>
-    /// The four borders: the insets scale by the holder's height in canvas units per native pixel (and by the designer
-    /// factors, except at the edge an open banner takes), the banner's height by the reference resolution's.
+    /// The largest share of the screen's height (top, bottom) or width (left, right) one safe-area inset may take: a
+    /// notch or a rounded corner takes a few percent, and an inset held to a quarter keeps the bars on the screen and
+    /// clear of each other whatever the platform reports.
+    /// </summary>
+    public const float MaxSafeAreaShare = 0.25f;
+
+    /// <summary>
+    /// The four borders: the insets, each held from 0 to <see cref="MaxSafeAreaShare"/> of the screen, scale by the
+    /// holder's height in canvas units per native pixel (and by the designer factors, except at the edge an open banner
+    /// takes), the banner's height by the reference resolution's.
     /// </summary>
     public void RecalculateUIBorders()
     {
@@ -216,19 +224,23 @@ public class cUIManager : Behaviour, IRequiresCollaborators
         if (nativeHeight <= 0f) return;
         float canvasPerPixel = m_UIHolder.rect.height / nativeHeight;
         float referencePerPixel = m_OriginalReferenceRes.Y / nativeHeight;
+        float maxVertical = nativeHeight * MaxSafeAreaShare;
+        float maxHorizontal = NativeScreenWidth() * MaxSafeAreaShare;
         bool bannerTop = m_AdBannerOpen && m_AdBannerTop;
         bool bannerBottom = m_AdBannerOpen && !m_AdBannerTop;
         float top = bannerTop ? 1f : m_SafeBorderScaling.X;
         float bottom = bannerBottom ? 1f : m_SafeBorderScaling.Y;
-        m_UIBorderTop = canvasPerPixel * top * m_SafeBorderTop + (bannerTop ? referencePerPixel * m_AdBannerHeight : 0f);
-        m_UIBorderBottom = canvasPerPixel * bottom * m_SafeBorderBottom + (bannerBottom ? referencePerPixel * m_AdBannerHeight : 0f);
-        m_UIBorderLeft = canvasPerPixel * m_SafeBorderLeft * m_SafeBorderScaling.Z;
-        m_UIBorderRight = canvasPerPixel * m_SafeBorderRight * m_SafeBorderScaling.W;
+        m_UIBorderTop = canvasPerPixel * top * Math.Clamp(m_SafeBorderTop, 0f, maxVertical) + (bannerTop ? referencePerPixel * m_AdBannerHeight : 0f);
+        m_UIBorderBottom = canvasPerPixel * bottom * Math.Clamp(m_SafeBorderBottom, 0f, maxVertical) + (bannerBottom ? referencePerPixel * m_AdBannerHeight : 0f);
+        m_UIBorderLeft = canvasPerPixel * Math.Clamp(m_SafeBorderLeft, 0f, maxHorizontal) * m_SafeBorderScaling.Z;
+        m_UIBorderRight = canvasPerPixel * Math.Clamp(m_SafeBorderRight, 0f, maxHorizontal) * m_SafeBorderScaling.W;
     }
 
-    /// <summary>The height of the app's window in native pixels: the screen the engine draws on.</summary>
     /// <summary>The window's native height in pixels as the quality manager read it; the screen's height without one.</summary>
     private static float NativeScreenHeight() => QualityManager is { m_NativeResolution.height: > 0 } quality ? quality.m_NativeResolution.height : Screen.height;
+
+    /// <summary>The window's native width in pixels, read as its height is.</summary>
+    private static float NativeScreenWidth() => QualityManager is { m_NativeResolution.width: > 0 } quality ? quality.m_NativeResolution.width : Screen.width;
 
     /// <summary>Adds a page; a value may be registered once only, and a second registration keeps the first.</summary>
     public void RegisterPage(cPage.ePage page, cPage pageObject)

@@ -28,8 +28,12 @@ public interface IInventoryPackage
     /// <summary>The balance of an item; 0, with a warning, for an id the catalogue does not know.</summary>
     int GetBalance(string itemId);
 
-    /// <summary>Gives an amount of an item; raises <see cref="InventoryItemNotFoundException"/> for an unknown id.</summary>
-    void Give(string itemId, int amount);
+    /// <summary>
+    /// Gives an amount of an item; raises <see cref="InventoryItemNotFoundException"/> for an unknown id. False when the
+    /// package could not keep the change (its storage refused the write), so the change was not made; true when it was,
+    /// or when there was none to make.
+    /// </summary>
+    bool Give(string itemId, int amount);
 
     /// <summary>Takes an amount of an item, never below 0; raises <see cref="InventoryItemNotFoundException"/> for an unknown id.</summary>
     void Take(string itemId, int amount);

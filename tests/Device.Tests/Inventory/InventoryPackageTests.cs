@@ -249,10 +249,10 @@ public sealed class InventoryPackageTests : WorldTest
     [Fact]
     public void A_change_that_cannot_be_written_is_not_made_nor_announced()
     {
-        m_Package.Give("coins", 4);
+        Assert.True(m_Package.Give("coins", 4));
         AtomicFile.FaultInjector = (_, written) => { if (written == 10) throw new IOException("disk full"); };
-        m_Package.Give("coins", 6);
-        m_Package.Give("red", 1);
+        Assert.False(m_Package.Give("coins", 6));
+        Assert.False(m_Package.Give("red", 1));
         AtomicFile.FaultInjector = null;
         m_World.Step();
 

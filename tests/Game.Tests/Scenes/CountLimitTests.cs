@@ -69,7 +69,8 @@ public sealed class CountLimitTests
         var player = Main.SaveDataPlayer!;
         var stats = Main.SaveDataStats!;
         Assert.Equal((0, 0, 1, 0, 900), (player.m_iCurrency, player.m_nOfferWallGems, player.m_iLevel, player.m_iLevelExperience, player.m_HighScore));
-        Assert.Equal((0, 0, 0), (stats.GetNumberOfCompletedRuns(), stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems()));
+        // Fewer than no runs is none, and a best of 900 was scored by a run: one.
+        Assert.Equal((1, 0, 0), (stats.GetNumberOfCompletedRuns(), stats.GetTotalChallengeScore(), stats.GetTotalChallengeGems()));
         Assert.Equal((1, 0, 0), (Main.ExpManager!.m_nCurrentLevel, Main.ExpManager.m_nCurrentExp, GameSession.Run.GetTotalCurrency()));
     }
 

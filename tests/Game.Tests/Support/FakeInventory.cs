@@ -27,7 +27,7 @@ public sealed class FakeInventory : IInventoryPackage
     public int GetBalance(string itemId) => m_Balances.GetValueOrDefault(itemId);
 
     public void Initialise(IInventoryCatalogue catalogue) => throw new NotSupportedException();
-    public void Give(string itemId, int amount) => throw new NotSupportedException();
+    public bool Give(string itemId, int amount) => throw new NotSupportedException();
     public void Take(string itemId, int amount) => throw new NotSupportedException();
     public void Buy(string itemId, string payload) => throw new NotSupportedException();
     public void Equip(string itemId) => throw new NotSupportedException();

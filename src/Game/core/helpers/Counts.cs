@@ -1,7 +1,7 @@
 namespace Zorvane;
 
 /// <summary>
-/// Sums and products of the game's counts (gems, levels, experience, runs, challenges): a count stops at the limit of its type rather than
+/// Sums and products of the game's counts (gems, levels, experience, runs, challenges, launches): a count stops at the limit of its type rather than
 /// wrapping round to a negative number, so a player at the limit keeps the most the count can hold.
 /// </summary>
 public static class Counts

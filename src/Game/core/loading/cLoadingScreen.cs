@@ -79,7 +79,8 @@ public class cLoadingScreen : Behaviour
     {
         int sessions = Prefs.GetInt(LS_SESSION_COUNT, 0);
         m_nSessions = sessions;
-        Prefs.SetInt(LS_SESSION_COUNT, sessions + 1);
+        // At the most an int holds the count stays there: wrapped round, the next launch would be taken for a first one.
+        Prefs.SetInt(LS_SESSION_COUNT, Counts.Add(sessions, 1));
         m_bShowCrossPromo = sessions > 0;
         m_CrossPromoFinished = sessions <= 0;
         SetProgress(0f);

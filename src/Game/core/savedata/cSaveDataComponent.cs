@@ -60,6 +60,9 @@ public abstract class cSaveDataComponent : Behaviour
 
     public string SaveKey => m_SaveKey;
 
+    /// <summary>What the record holds of the player's progress, in the player's language, as a message to the player names it.</summary>
+    public virtual string DescribeRecord() => VelvetComet.TermCatalogue.UI_QuitScreen.GameRecord;
+
     public cSaveData? SaveData
     {
         get => m_SaveData;

@@ -378,6 +378,8 @@ public class cSaveDataComponent_Player : cSaveDataComponent
 
     public override void BeforeDelete() => ResetData();
 
+    public override string DescribeRecord() => VelvetComet.TermCatalogue.UI_QuitScreen.PlayerRecord;
+
     public override void ObjectToSaveData(object obj)
     {
         if (obj is cSaveDataPlayer record) m_SaveData = record;

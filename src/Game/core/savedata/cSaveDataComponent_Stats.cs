@@ -216,6 +216,8 @@ public class cSaveDataComponent_Stats : cSaveDataComponent
 
     public override void BeforeDelete() => GetSaveData()?.ResetToDefault();
 
+    public override string DescribeRecord() => VelvetComet.TermCatalogue.UI_QuitScreen.StatsRecord;
+
     public override void ObjectToSaveData(object obj)
     {
         if (obj is cSaveDataStats record) m_SaveData = record;

@@ -302,7 +302,10 @@ public class cSaveDataManager : Behaviour
         return true;
     }
 
-    /// <summary>Reads the file of every present component, then raises <see cref="OnGameDataLoaded"/>.</summary>
+    /// <summary>
+    /// Reads the file of every present component, makes the records agree (<see cref="AgreeRecords"/>), then raises
+    /// <see cref="OnGameDataLoaded"/>.
+    /// </summary>
     public void LoadSaveGame()
     {
         if (m_SaveDataComponents is { } components)
@@ -312,7 +315,22 @@ public class cSaveDataManager : Behaviour
                 if (EngineObject.IsAlive(component)) LoadSaveGame(component);
             }
         }
+        AgreeRecords();
         OnGameDataLoaded();
+    }
+
+    /// <summary>
+    /// The repair across the records, after every file is read: a best score above 0 was scored by a completed run, so
+    /// statistics that count none beside it (their file kept as it was while the player's record was saved, unreadable,
+    /// or missing) count one, as each record's own repair raises a count no play can make to the least it can be.
+    /// </summary>
+    private static void AgreeRecords()
+    {
+        var player = Main.SaveDataComponentPlayer?.GetSaveData();
+        var stats = Main.SaveDataComponentStats?.GetSaveData();
+        if (player is null || stats is null || player.GetHighScore() <= 0 || stats.GetNumberOfCompletedRuns() >= 1) return;
+        Log.Warning("The statistics count no completed run beside a best score of " + player.GetHighScore().ToString(System.Globalization.CultureInfo.InvariantCulture) + "; they count one");
+        stats.SetNumberOfCompletedRuns(1);
     }
 
     /// <summary>Reads that component's file when it exists; otherwise nothing happens, not even its load hooks.</summary>

@@ -67,36 +67,153 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
 
     /// <summary>
     /// The longest wait that holds a run's next obstacle or its end off (the death delay, boost mode, the delays before
-    /// the first obstacle, after a revive and after boost mode, and every spawn interval): longer, the player flies an
-    /// empty corridor, or cannot die, for more than a minute; a wait cannot be negative.
+    /// the first obstacle, after a revive and after boost mode, the waits before a boost-pickup chance, and every spawn
+    /// interval): longer, the player flies an empty corridor, or cannot die, for more than a minute; a wait cannot be negative.
     /// </summary>
     public const float MaxUsableWait = 60f;
 
     /// <summary>
-    /// The first value a run cannot use, named with its bounds; null when a run can use them all. Speeds lie between
+    /// The shortest time over which the boost-pickup chance may rise a point: shorter, it rises a point every frame,
+    /// so boost follows boost at a speed set by the frame rate.
+    /// </summary>
+    public const float MinUsableChanceRiseTime = 0.1f;
+
+    /// <summary>The most continues one run may be offered: each is a video or a handful of gems, so more would make a run endless.</summary>
+    public const int MaxUsableRetries = 10;
+
+    /// <summary>The count-down of the continue page lasts from 1 s (time to read the offer) to <see cref="MaxUsableWait"/>.</summary>
+    public const int MinUsableRetryCountdown = 1;
+
+    /// <summary>A continue is offered to runs that reach from 0 % (every run) to 100 % (only runs as good as the best) of the best score.</summary>
+    public const float MaxUsableRetryShare = 100f;
+
+    /// <summary>A corridor has four walls: a row holds at most four obstacles.</summary>
+    public const float MaxUsableObstaclesPerRow = 4f;
+
+    /// <summary>
+    /// The farthest from the start the ship may begin a run: inside the corridor's first segments. The world is shifted
+    /// back to the origin no sooner than that, so a run never begins with a shift.
+    /// </summary>
+    public const float MaxUsableStartingZ = 100f;
+
+    /// <summary>
+    /// The farthest a distance of the run may lie (the shift back to the origin, the least best distance that gets a
+    /// marker): a float still steps by a thousandth of a unit there.
+    /// </summary>
+    public const float MaxUsableDistance = 10000f;
+
+    /// <summary>
+    /// The longest the player may fly before a distance counts: the start line, and the step of the count-down before
+    /// the best distance, lie within the designer's distance between two shifts of the world (about 20 s at the top speed).
+    /// </summary>
+    public const float MaxUsableLeadDistance = 1000f;
+
+    /// <summary>
+    /// Score points per unit flown, from a tenth to ten: above 0, so a score is never negative and a stored best turns
+    /// back into a distance; at ten, a whole day at the top speed stays well within a score's range.
+    /// </summary>
+    public const float MinUsableScorePerDistance = 0.1f;
+
+    /// <inheritdoc cref="MinUsableScorePerDistance"/>
+    public const float MaxUsableScorePerDistance = 10f;
+
+    /// <summary>The most runs the tutorial runs and the runs before challenges may take: twenty runs are about an hour of play.</summary>
+    public const int MaxUsableIntroRuns = 20;
+
+    /// <summary>
+    /// The first value a run cannot use, named with its bounds; null when a run can use them all. Every field has
+    /// bounds, the eight that no code reads too (their overrides are part of the data format): speeds lie between
     /// <see cref="MinUsableSpeed"/> and <see cref="MaxUsableSpeed"/> and never fall (the rise is not negative),
-    /// obstacles are placed ahead of the ship and no farther than <see cref="MaxUsableSpawnOffset"/>, and the waits
-    /// last from 0 to <see cref="MaxUsableWait"/> seconds.
+    /// obstacles are placed ahead of the ship and no farther than <see cref="MaxUsableSpawnOffset"/>, the waits last
+    /// from 0 to <see cref="MaxUsableWait"/> seconds, the spawn interval stays within them over the whole run time
+    /// (between its keys too), and the counts and distances lie within the limits above.
     /// </summary>
     public string? FindValueOutOfBounds() =>
-        Outside(nameof(m_StartingSpeed), m_StartingSpeed, MinUsableSpeed, MaxUsableSpeed)
+        Outside(nameof(m_iRequiredScoresOnInnerWheel), m_iRequiredScoresOnInnerWheel)
+        ?? Outside(nameof(m_iRequiredScoresOnMultiplierWheel), m_iRequiredScoresOnMultiplierWheel)
+        ?? Outside(nameof(m_iRetriesPerRun), m_iRetriesPerRun, 0, MaxUsableRetries)
+        ?? Outside(nameof(m_iRetryCountdownTime), m_iRetryCountdownTime, MinUsableRetryCountdown, (int)MaxUsableWait)
+        ?? Outside(nameof(m_fGameoverDelay), m_fGameoverDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fResurrectObstacleSpawnDelay), m_fResurrectObstacleSpawnDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fRetryOfferedPercentageChance), m_fRetryOfferedPercentageChance, 0f, MaxUsableRetryShare)
+        ?? Outside(nameof(m_ObstaclesPerRowIncrement), m_ObstaclesPerRowIncrement, 0f, MaxUsableObstaclesPerRow)
+        ?? Outside(nameof(m_StartingObstaclesPerRow), m_StartingObstaclesPerRow, 0f, MaxUsableObstaclesPerRow)
+        ?? Outside(nameof(m_MinObstaclesPerRow), m_MinObstaclesPerRow, 0, (int)MaxUsableObstaclesPerRow)
+        ?? Outside(nameof(m_MaxObstaclesPerRow), m_MaxObstaclesPerRow, 0, (int)MaxUsableObstaclesPerRow)
+        ?? Outside(nameof(m_OnMaxSpawnedDecrement), m_OnMaxSpawnedDecrement, 0f, MaxUsableObstaclesPerRow)
+        ?? Outside(nameof(m_SpawnOffset), m_SpawnOffset, 0f, MaxUsableSpawnOffset)
+        ?? Outside(nameof(m_ResetToOriginAfterDistance), m_ResetToOriginAfterDistance, MaxUsableStartingZ, MaxUsableDistance)
+        ?? Outside(nameof(m_SpawnTimeDecrement), m_SpawnTimeDecrement, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_StartingSpawnTime), m_StartingSpawnTime, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_MinSpawnTime), m_MinSpawnTime, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_InitialDelay), m_InitialDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fBoostRespawnDelay), m_fBoostRespawnDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fBoostModeTimer), m_fBoostModeTimer, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fBoostChanceIncreaseTime), m_fBoostChanceIncreaseTime, MinUsableChanceRiseTime, MaxUsableWait)
+        ?? Outside(nameof(m_fBoostModeRemoveObjectDelay), m_fBoostModeRemoveObjectDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fBoostModeInitialDelay), m_fBoostModeInitialDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_fPostBoostModeSpawnDelay), m_fPostBoostModeSpawnDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(m_StartingZPosition), m_StartingZPosition, 0f, MaxUsableStartingZ)
+        ?? Outside(nameof(m_SpeedIncrement), m_SpeedIncrement, 0f, MaxUsableSpeed)
+        ?? Outside(nameof(m_StartingSpeed), m_StartingSpeed, MinUsableSpeed, MaxUsableSpeed)
         ?? Outside(nameof(m_MaxSpeed), m_MaxSpeed, MinUsableSpeed, MaxUsableSpeed)
         ?? Outside(nameof(m_BoostModeSpeed), m_BoostModeSpeed, MinUsableSpeed, MaxUsableSpeed)
-        ?? Outside(nameof(m_SpeedIncrement), m_SpeedIncrement, 0f, MaxUsableSpeed)
-        ?? Outside(nameof(m_SpawnOffset), m_SpawnOffset, 0f, MaxUsableSpawnOffset)
-        ?? Outside(nameof(m_fGameoverDelay), m_fGameoverDelay, 0f, MaxUsableWait)
-        ?? Outside(nameof(m_fBoostModeTimer), m_fBoostModeTimer, 0f, MaxUsableWait)
-        ?? Outside(nameof(m_InitialDelay), m_InitialDelay, 0f, MaxUsableWait)
-        ?? Outside(nameof(m_fResurrectObstacleSpawnDelay), m_fResurrectObstacleSpawnDelay, 0f, MaxUsableWait)
-        ?? Outside(nameof(m_fPostBoostModeSpawnDelay), m_fPostBoostModeSpawnDelay, 0f, MaxUsableWait)
+        ?? Outside(nameof(fHighscoreCountDownDistance), fHighscoreCountDownDistance, 1f, MaxUsableLeadDistance)
+        ?? Outside(nameof(m_fMinDistance), m_fMinDistance, 0f, MaxUsableDistance)
+        ?? Outside(nameof(m_fStartlineDistance), m_fStartlineDistance, 0f, MaxUsableLeadDistance)
+        ?? Outside(nameof(m_fScorePerDistanceMul), m_fScorePerDistanceMul, MinUsableScorePerDistance, MaxUsableScorePerDistance)
+        ?? Outside(nameof(m_iRequiredFTUERuns), m_iRequiredFTUERuns, 0, MaxUsableIntroRuns)
+        ?? Outside(nameof(m_iRequiredChallengeRuns), m_iRequiredChallengeRuns, 0, MaxUsableIntroRuns)
         ?? SpawnIntervalOutside();
 
+    /// <summary>The spawn interval at every key and at the highest and lowest point between two keys.</summary>
     private string? SpawnIntervalOutside()
     {
         if (m_SpawningTimeCurve is null) return null;
-        foreach (var key in m_SpawningTimeCurve.keys)
+        var keys = m_SpawningTimeCurve.keys;
+        for (int i = 0; i < keys.Length; i++)
         {
-            if (Outside(nameof(m_SpawningTimeCurve), key.value, 0f, MaxUsableWait) is { } outside) return outside;
+            if (Outside(nameof(m_SpawningTimeCurve), keys[i].value, 0f, MaxUsableWait) is { } outside) return outside;
+            if (i + 1 < keys.Length && SegmentOutside(keys[i], keys[i + 1]) is { } between) return between;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The curve between two keys is a cubic in s (0 to 1 over the span); its turning points are the roots of its
+    /// derivative, and its value there must lie within the waits as at the keys. A step (an infinite slope) and a span
+    /// of 0 have no points between their keys.
+    /// </summary>
+    private static string? SegmentOutside(Keyframe from, Keyframe to)
+    {
+        double span = (double)to.time - from.time;
+        if (!(span > 0) || float.IsInfinity(from.outTangent) || float.IsInfinity(to.inTangent)) return null;
+        double v0 = from.value, v1 = to.value, m0 = span * from.outTangent, m1 = span * to.inTangent;
+        double a = 2 * v0 + m0 - 2 * v1 + m1, b = -3 * v0 - 2 * m0 + 3 * v1 - m1, c = m0;
+        // p'(s) = 3a s^2 + 2b s + c.
+        Span<double> roots = stackalloc double[2];
+        int count = 0;
+        if (a == 0)
+        {
+            if (b != 0) roots[count++] = -c / (2 * b);
+        }
+        else
+        {
+            double discriminant = 4 * b * b - 12 * a * c;
+            if (discriminant >= 0)
+            {
+                double root = Math.Sqrt(discriminant);
+                roots[count++] = (-2 * b + root) / (6 * a);
+                roots[count++] = (-2 * b - root) / (6 * a);
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            double s = roots[i];
+            if (!(s > 0 && s < 1)) continue;
+            double value = ((a * s + b) * s + c) * s + v0;
+            if (!(value >= 0 && value <= MaxUsableWait))
+                return FormattableString.Invariant($"{nameof(m_SpawningTimeCurve)} {value} between the keys at {from.time} and {to.time} lies outside 0 to {MaxUsableWait}");
         }
         return null;
     }
@@ -104,6 +221,23 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
     /// <summary>Null when <paramref name="value"/> lies from <paramref name="min"/> to <paramref name="max"/> (NaN never does).</summary>
     private static string? Outside(string name, float value, float min, float max) =>
         value >= min && value <= max ? null : FormattableString.Invariant($"{name} {value} lies outside {min} to {max}");
+
+    private static string? Outside(string name, int value, int min, int max) =>
+        value >= min && value <= max ? null : FormattableString.Invariant($"{name} {value} lies outside {min} to {max}");
+
+    /// <summary>
+    /// The scripted wheel results are item amounts, never below 0 (an amount that is on no wheel leaves that spin to
+    /// chance); a missing list scripts nothing.
+    /// </summary>
+    private static string? Outside(string name, int[]? amounts)
+    {
+        if (amounts is null) return null;
+        for (int i = 0; i < amounts.Length; i++)
+        {
+            if (Outside(name + "[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", amounts[i], 0, int.MaxValue) is { } outside) return outside;
+        }
+        return null;
+    }
 }
 
 /// <summary>The difficulty of obstacle entries and windows.</summary>

@@ -76,10 +76,9 @@ public static class FlowButtons
     /// <summary>
     /// Saves the game and lands the pass, then quits. A save that fails, in writing or in reaching the disk, is reported
     /// to the player and the app stays open, so that no progress is lost by leaving. A file the save keeps as it was
-    /// (one that could not be read at start, or with a folder at its name) is no failure: everything else is on the
-    /// disk, so the player is told which file was kept and the app quits once the message is answered. Where the kept
-    /// file is the player's record or the statistics, which hold the session's progress, the message says that this
-    /// session's progress could not be saved and that what was saved before is kept. Every message is in the player's language.
+    /// (one that could not be read at start, or with a folder at its name) is no failure: every other file is on the
+    /// disk, so the player is told, file by file, what each holds and whether it was saved with this session's progress
+    /// or kept as it was, and the app quits once the message is answered. Every message is in the player's language.
     /// </summary>
     private static void SaveAndQuit()
     {
@@ -92,20 +91,33 @@ public static class FlowButtons
             Main.ZorApp?.ShowNativeAlert(ZorApp.eNativeMessageType.NATIVE_MESSAGE_STANDARD, failedTitle, failedMessage, ok);
             return;
         }
-        if (saves is { KeptFiles.Count: > 0 } && Main.ZorApp is { } app)
+        if (saves is { KeptFiles.Count: > 0, m_SaveDataComponents: { } components } && Main.ZorApp is { } app)
         {
             var kept = string.Join(", ", saves.KeptFiles);
-            bool one = saves.KeptFiles.Count == 1;
-            bool progressLost = saves.KeptComponents.Any(static c => c is cSaveDataComponent_Player or cSaveDataComponent_Stats);
-            Log.Warning("The game is saved except " + kept + ", kept as it was" + (progressLost ? ", so this session's progress is not saved" : "")
-                + "; the app quits once the player has been told");
+            Log.Warning("The game is saved except " + kept + ", kept as it was, without this session's changes to it; the app quits once the player has been told");
             // The phone lays out the alert's text itself, right-to-left text included.
-            var (title, message, answer) = TermCatalogue.InReadingOrder(() => progressLost
-                ? (TermCatalogue.UI_QuitScreen.NotSavedTitle, one ? TermCatalogue.UI_QuitScreen.NotSavedFile : TermCatalogue.UI_QuitScreen.NotSavedFiles, TermCatalogue.UI_General.OKButton)
-                : (TermCatalogue.UI_QuitScreen.SavedTitle, one ? TermCatalogue.UI_QuitScreen.SavedExceptFile : TermCatalogue.UI_QuitScreen.SavedExceptFiles, TermCatalogue.UI_General.OKButton));
-            app.ShowNativeAlert(title, message.Replace(one ? "[FILE]" : "[FILES]", kept, StringComparison.Ordinal), answer, Application.Quit);
+            var (title, message, answer) = TermCatalogue.InReadingOrder(() => SavedAndKept(saves, components));
+            app.ShowNativeAlert(title, message, answer, Application.Quit);
             return;
         }
         Application.Quit();
+    }
+
+    /// <summary>The message of a save that kept some files as they were: one line per file, saved or kept, in the save's order.</summary>
+    private static (string Title, string Message, string Answer) SavedAndKept(cSaveDataManager saves, cSaveDataComponent[] components)
+    {
+        var lines = new List<string>(components.Length);
+        bool anySaved = false;
+        foreach (var component in components)
+        {
+            if (!EngineObject.IsAlive(component)) continue;
+            bool kept = saves.KeptComponents.Contains(component);
+            anySaved |= !kept;
+            var line = kept ? TermCatalogue.UI_QuitScreen.FileKept : TermCatalogue.UI_QuitScreen.FileSaved;
+            lines.Add(line.Replace("[WHAT]", component.DescribeRecord(), StringComparison.Ordinal)
+                .Replace("[FILE]", saves.GetFileName(component), StringComparison.Ordinal));
+        }
+        var title = anySaved ? TermCatalogue.UI_QuitScreen.PartlySavedTitle : TermCatalogue.UI_QuitScreen.NotSavedTitle;
+        return (title, string.Join("\n", lines), TermCatalogue.UI_General.OKButton);
     }
 }

@@ -325,7 +325,8 @@ public class cPrototypeGameManager : Behaviour, IRequiresCollaborators
 
     public int GetScore() => m_iCurrentScore;
 
-    public void SetScore(int score) => m_iCurrentScore = score;
+    /// <summary>The run's score, never below 0: no flight takes points away, and a stored best is never negative.</summary>
+    public void SetScore(int score) => m_iCurrentScore = Math.Max(0, score);
 
     public eState GetState() => m_eState;
 

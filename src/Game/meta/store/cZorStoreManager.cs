@@ -87,10 +87,14 @@ public class cZorStoreManager : Behaviour
 
     public int GetItemBalance(InventoryGood? good) => good is null ? 0 : GetItemBalance(good.ItemId);
 
-    /// <summary>Gives an item by id; an id the package does not know is logged and gives nothing.</summary>
-    public void GiveItemForFree(string itemId, int amount, string why, bool bSilent)
+    /// <summary>
+    /// Gives an item by id; an id the package does not know is logged and gives nothing. False when the item could be
+    /// given later but was not now: no package is installed, or the package refused to write the change (no give event
+    /// is raised then); true otherwise.
+    /// </summary>
+    public bool GiveItemForFree(string itemId, int amount, string why, bool bSilent)
     {
-        if (!TryGetInventoryFor("GiveItemForFree", itemId, out var inventory)) return;
+        if (!TryGetInventoryFor("GiveItemForFree", itemId, out var inventory)) return false;
         InventoryItem item;
         try
         {
@@ -99,17 +103,20 @@ public class cZorStoreManager : Behaviour
         catch (InventoryItemNotFoundException)
         {
             Log.Error("GiveItemForFree : virtual item '" + itemId + "' not found in store");
-            return;
+            return true;
         }
-        GiveItemForFree(item, amount, why, bSilent);
+        return GiveItemForFree(item, amount, why, bSilent);
     }
 
-    public void GiveItemForFree(InventoryItem? item, int amount, string why, bool bSilent)
+    /// <inheritdoc cref="GiveItemForFree(string, int, string, bool)"/>
+    public bool GiveItemForFree(InventoryItem? item, int amount, string why, bool bSilent)
     {
-        if (item is null || !TryGetInventoryFor("GiveItemForFree", item.ItemId, out var inventory)) return;
-        inventory.Give(item.ItemId, amount);
+        if (item is null) return true;
+        if (!TryGetInventoryFor("GiveItemForFree", item.ItemId, out var inventory)) return false;
+        if (!inventory.Give(item.ItemId, amount)) return false;
         if (item is InventoryCurrency) OnGiveCurrencyForFree(item.ItemId, amount, why);
         else OnGiveItemForFree(item.ItemId, why, bSilent);
+        return true;
     }
 
     /// <summary>Takes an amount of an item; an unknown id raises the package's not-found error. The reason is not used.</summary>

@@ -51,6 +51,8 @@ public class cSaveDataComponent_Achievements : cSaveDataComponent
     /// <exception cref="InvalidCastException">The object is not an achievement record; the record held before stays.</exception>
     public override void ObjectToSaveData(object obj) => m_SaveData = (cSaveDataAchievements)obj;
 
+    public override string DescribeRecord() => VelvetComet.TermCatalogue.UI_QuitScreen.AchievementsRecord;
+
     /// <summary>
     /// Records an achievement's progress given as a fraction (1 = complete), stored as a percentage clamped to 0 to
     /// 100; any different value replaces the stored one and flags the achievement. With <paramref name="forceSubmit"/>

@@ -65,6 +65,26 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(2, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
     }
 
+    /// <summary>Launches counted up to the most the count holds stay there, launch after launch, and none is taken for a first launch.</summary>
+    [Fact]
+    public void A_launch_count_at_its_limit_stays_there_and_no_later_launch_is_a_first_launch()
+    {
+        using (var first = BootedGame.Start(m_World)) first.StepToTitle();
+        Prefs.SetInt(cLoadingScreen.LS_SESSION_COUNT, int.MaxValue - 1);
+        Prefs.Save();
+        for (int launch = 0; launch < 3; launch++)
+        {
+            m_World.Restart();
+            File.Delete(Path.Combine(m_World.DataFolder, JournalAnalyticsClient.JournalFileName));
+            using var later = BootedGame.Start(m_World);
+            later.StepToTitle();
+
+            Assert.Equal(int.MaxValue, Prefs.GetInt(cLoadingScreen.LS_SESSION_COUNT));
+            Assert.Contains("AppTime:Loading", AnalyticsJournal());
+            Assert.DoesNotContain("AppTime:Loading:FirstTime", AnalyticsJournal());
+        }
+    }
+
     [Fact]
     public void The_bar_appears_after_the_blanking_frames_and_shows_the_elapsed_share_of_the_time_out()
     {

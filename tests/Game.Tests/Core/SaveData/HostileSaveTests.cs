@@ -36,7 +36,8 @@ public sealed class HostileSaveTests : WorldTest
         Assert.True(allocated < 50_000_000, $"reading allocated {allocated} bytes");
         Assert.Empty(m_World.Log.Messages(LogType.Exception));
         Assert.Equal(key == "player" ? 0 : HostileSaves.HighScore, player.GetSaveData()!.m_HighScore);
-        Assert.Equal(key == "stats" ? 0 : HostileSaves.Runs, stats.GetSaveData()!.GetNumberOfCompletedRuns());
+        // Statistics at their defaults count the one completed run that the player's best needs.
+        Assert.Equal(key == "stats" ? 1 : HostileSaves.Runs, stats.GetSaveData()!.GetNumberOfCompletedRuns());
 
         player.GetSaveData()!.m_HighScore = 77;
         stats.GetSaveData()!.m_nNumberOfCompletedRuns = 8;
@@ -60,7 +61,7 @@ public sealed class HostileSaveTests : WorldTest
         m_World.Step();
         // What reached the disk: both new records, except that a file which could not be read still holds what it held.
         int expectedScore = key == "player" && MalformedFile.IsUnreadable(kind) ? (placed is null ? 0 : HostileSaves.HighScore) : 77;
-        int expectedRuns = key == "stats" && MalformedFile.IsUnreadable(kind) ? (placed is null ? 0 : HostileSaves.Runs) : 8;
+        int expectedRuns = key == "stats" && MalformedFile.IsUnreadable(kind) ? (placed is null ? 1 : HostileSaves.Runs) : 8;
         Assert.Equal((expectedScore, expectedRuns), (player.GetSaveData()!.m_HighScore, stats.GetSaveData()!.GetNumberOfCompletedRuns()));
     }
 

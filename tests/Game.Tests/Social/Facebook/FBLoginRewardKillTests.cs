@@ -8,7 +8,8 @@ namespace Game.Tests.Social.Facebook;
 
 /// <summary>
 /// The log-in gift of the booted game (100 coins, once per install, in a launch that starts logged in to Facebook)
-/// with the app killed for real at every moment of the gift's writes and launched again.
+/// with the app killed (simulated: from the kill on, no write reaches the disk) at every moment of the gift's writes,
+/// or with the inventory refusing its write, and launched again.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FBLoginRewardKillTests(GraphServerFixture graph) : IClassFixture<GraphServerFixture>
@@ -46,6 +47,51 @@ public sealed class FBLoginRewardKillTests(GraphServerFixture graph) : IClassFix
     /// <summary>Steps until the gift of this launch is given; a launch that was killed stops at the kill.</summary>
     private static void StepToTheGiftsEnd(BootedGame game, Func<bool>? killed = null) =>
         game.StepUntil(() => Rewards.HaveRewardsBeenProcessed() || killed?.Invoke() == true, "the gift did not end");
+
+    /// <summary>
+    /// The inventory refuses to write while the gift is given ("the change was not made"): the coins are not lost but
+    /// come at the next launch, which is also logged in, and never again after it.
+    /// </summary>
+    [Fact]
+    public void A_log_in_gift_the_inventory_refuses_comes_at_the_next_launch_and_only_once()
+    {
+        var clients = new List<FacebookClient>();
+        try
+        {
+            using var game = LaunchToTheGift(clients, (path, _) =>
+            {
+                if (Path.GetFileName(path) == Device.Inventory.InventoryPackage.FileName) throw new IOException("No space left on device");
+            });
+            int before = game.Device.Inventory.GetBalance(Coins);
+            try
+            {
+                StepToTheGiftsEnd(game);
+            }
+            finally
+            {
+                AtomicFile.FaultInjector = null;
+            }
+            Assert.True(game.World.Log.Contains(LogType.Error, "the change was not made"));
+            Assert.Equal(before, game.Device.Inventory.GetBalance(Coins));
+            // The player plays on, and the coins earned meanwhile do not pass for the gift's.
+            game.Device.Inventory.Give(Coins, 7);
+            game.World.StepSeconds(2f);
+
+            game.KillAndRelaunch();
+            StepToTheGiftsEnd(game);
+            Assert.Equal(before + 7 + 100, game.Device.Inventory.GetBalance(Coins));
+
+            game.KillAndRelaunch();
+            StepToTheGiftsEnd(game);
+            Assert.Equal(before + 7 + 100, game.Device.Inventory.GetBalance(Coins));
+            Assert.Equal(1, Prefs.GetInt(cFBLoginRewards.m_PrefRewardCount));
+            Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
+        }
+        finally
+        {
+            foreach (var client in clients) client.Dispose();
+        }
+    }
 
     [Fact]
     public void A_kill_at_any_moment_of_the_log_in_gift_leaves_its_coins_given_exactly_once()

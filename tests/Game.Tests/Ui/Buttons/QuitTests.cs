@@ -11,8 +11,8 @@ public sealed class QuitTests
 
     /// <summary>
     /// A save file the game cannot replace (a folder at its name, or a file it could not read at start) is kept as it
-    /// was, while the player and statistics records land: the quit button tells the player which file was kept, not
-    /// that the progress was lost, and the app quits once the player has read it.
+    /// was, while the player and statistics records land: the quit button tells the player that those were saved and
+    /// which file was kept, not that the progress was lost, and the app quits once the player has read it.
     /// </summary>
     [Theory]
     [MemberData(nameof(KeptFiles))]
@@ -44,8 +44,9 @@ public sealed class QuitTests
 
                 Assert.False(world.World.Application.IsQuitting);
                 Assert.DoesNotContain(session.Device.Android.ShowingDialogs, d => d.Title == "Save failed");
-                var told = Assert.Single(session.Device.Android.ShowingDialogs, d => d.Title == "Progress saved");
-                Assert.Contains("zvsvg01_achievements.zvg", told.Message, StringComparison.Ordinal);
+                var told = Assert.Single(session.Device.Android.ShowingDialogs, d => d.Title == "Progress partly saved");
+                Assert.Contains("Not saved: your achievements (zvsvg01_achievements.zvg).", told.Message, StringComparison.Ordinal);
+                Assert.Contains("Saved: your best score, gems, level, ships and trails (zvsvg01_player.zvg).", told.Message, StringComparison.Ordinal);
                 Assert.False(world.Log.Contains(LogType.Error, "The game could not be saved"));
 
                 told.Press("OK");
@@ -66,17 +67,27 @@ public sealed class QuitTests
         Assert.Equal((4321, 6), (Main.SaveDataPlayer!.m_HighScore, Main.SaveDataStats!.GetNumberOfCompletedRuns()));
     }
 
+    /// <summary>The save files in the save's order, each with the term that names what it holds.</summary>
+    private static readonly (string File, string Holds)[] s_Files =
+    [
+        ("zvsvg01_player.zvg", "UI/QuitScreen/PlayerRecord"),
+        ("zvsvg01_stats.zvg", "UI/QuitScreen/StatsRecord"),
+        ("zvsvg01_achievements.zvg", "UI/QuitScreen/AchievementsRecord"),
+    ];
+
     /// <summary>
-    /// The player's record or the statistics could not be read at start, or a folder stands at the record's name: the
-    /// session runs on what it could read, and what it plays into that record cannot be saved. QUIT, tapped in the
-    /// player's language, says that this session's progress could not be saved and that what was saved before is
-    /// kept, and the app quits once the player answers; the next launch has what was saved before in that record.
+    /// The player's record or the statistics could not be read at start, or a folder stands at its name: the session
+    /// runs on what it could read, and what it plays into that record cannot be saved, while the other records are.
+    /// QUIT, tapped in the player's language, says file by file what was saved and what was kept as it was, and the app
+    /// quits once the player answers. The next launch has this session's progress in the saved records and what was
+    /// saved before in the kept one; where the kept statistics count no completed run, they count one beside the best.
     /// </summary>
     [Theory]
     [InlineData("zvsvg01_player.zvg", MalformedFile.NoPermission, "en", 500, 7)]
     [InlineData("zvsvg01_player.zvg", MalformedFile.Directory, "fr", 0, 7)]
     [InlineData("zvsvg01_stats.zvg", MalformedFile.NoPermission, "he", 900, 3)]
-    public void Quitting_with_the_players_record_kept_says_this_sessions_progress_could_not_be_saved(string file, string kind, string language, int best, int runs)
+    [InlineData("zvsvg01_stats.zvg", MalformedFile.Directory, "en", 900, 1)]
+    public void Quitting_with_a_record_kept_says_file_by_file_what_was_saved_and_what_was_kept(string file, string kind, string language, int best, int runs)
     {
         using var game = BootedGame.Relaunchable();
         game.StepToTitle();
@@ -105,7 +116,9 @@ public sealed class QuitTests
 
             var terms = Languages.Terms(language);
             var told = Assert.Single(game.Session.Device.Android.ShowingDialogs);
-            Assert.Equal((terms["UI/QuitScreen/NotSavedTitle"], terms["UI/QuitScreen/NotSavedFile"].Replace("[FILE]", file, StringComparison.Ordinal)), (told.Title, told.Message));
+            var lines = s_Files.Select(f => terms[f.File == file ? "UI/QuitScreen/FileKept" : "UI/QuitScreen/FileSaved"]
+                .Replace("[WHAT]", terms[f.Holds], StringComparison.Ordinal).Replace("[FILE]", f.File, StringComparison.Ordinal));
+            Assert.Equal((terms["UI/QuitScreen/PartlySavedTitle"], string.Join("\n", lines)), (told.Title, told.Message));
             Assert.False(game.World.World.Application.IsQuitting);
             told.Press(terms["UI/General/OKButton"]);
             game.Session.Device.Android.WaitForUiThread();

@@ -93,6 +93,31 @@ public sealed class SafeAreaTests : WorldTest
         Assert.True(BootedGame.IsShowing(cPage.ePage.SETTINGS_SCREEN));
     }
 
+    /// <summary>
+    /// The platform reports finite insets no screen has (larger than the screen, or below 0): the borders stay within
+    /// the screen, and the bottom bar's Settings button can still be tapped.
+    /// </summary>
+    [Theory]
+    [InlineData("0,3e38,0,0")]
+    [InlineData("3e38,3e38,3e38,3e38")]
+    [InlineData("0,-3e38,0,0")]
+    [InlineData("0,5000,0,0")]
+    public void A_safe_area_report_larger_than_the_screen_keeps_the_borders_on_it_and_the_settings_button_can_be_tapped(string payload)
+    {
+        using var game = BootedGame.AtTitle(m_World);
+
+        NativeMessages.Send("ZorApp", "onSafeAreaChanged", payload);
+        game.Step(2);
+
+        game.Press(cPage.ePage.BOTTOM_BAR_SCREEN, cButton.eButton.SETTINGS_SCREEN_ENTER);
+        Assert.True(BootedGame.IsShowing(cPage.ePage.SETTINGS_SCREEN));
+        var pages = game.Pages;
+        var holder = pages.m_UIHolder!.rect;
+        Assert.True(pages.m_UIBorderTop >= 0f && pages.m_UIBorderBottom >= 0f && pages.m_UIBorderLeft >= 0f && pages.m_UIBorderRight >= 0f);
+        Assert.True(pages.m_UIBorderTop + pages.m_UIBorderBottom < holder.height && pages.m_UIBorderLeft + pages.m_UIBorderRight < holder.width,
+            "the borders leave no room on the screen");
+    }
+
     [Theory]
     [InlineData(1080, 2340, 0f, 0.83f)]
     [InlineData(1080, 1920, 0f, 1f)]

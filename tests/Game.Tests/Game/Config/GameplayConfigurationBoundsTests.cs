@@ -1,0 +1,171 @@
+using System.Globalization;
+using Zorvane;
+
+namespace Game.Tests.Game.Config;
+
+/// <summary>
+/// A remote override of the gameplay configuration is taken only when it leaves every field at a value a run can use:
+/// one outside the field's range is refused whole, as a number that does not fit its member is, and the designer's
+/// values stay.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class GameplayConfigurationBoundsTests : WorldTest
+{
+    private static cGameplayConfiguration Designer() => GameplayAssets.Load(null).m_Configuration;
+
+    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>Overwrites a designer configuration as a remote override does; answers whether it was taken and the result.</summary>
+    private (bool Taken, cGameplayConfiguration Config) Override(string json)
+    {
+        var config = Designer();
+        return (DataAssetJson.Overwrite(config, json, fitWhole: true), config);
+    }
+
+    /// <summary>
+    /// For every field of the configuration, the numbers at both ends of its type (finite, so the reader takes them):
+    /// a field added without a range fails here.
+    /// </summary>
+    public static TheoryData<string> ExtremesOfEveryField()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var field in DataAssetJson.FieldsOf(typeof(cGameplayConfiguration)))
+        {
+            string name = "\"" + field.Name + "\": ";
+            if (field.FieldType == typeof(float))
+            {
+                rows.Add("{" + name + "3.4e38}");
+                rows.Add("{" + name + "-3.4e38}");
+            }
+            else if (field.FieldType == typeof(int))
+            {
+                rows.Add("{" + name + int.MaxValue + "}");
+                rows.Add("{" + name + int.MinValue + "}");
+            }
+            else if (field.FieldType == typeof(int[]))
+            {
+                rows.Add("{" + name + "[0, " + int.MinValue + "]}");
+            }
+            else if (field.FieldType == typeof(AnimationCurve))
+            {
+                rows.Add("{" + name + "{\"keys\": [{\"time\": 0, \"value\": 3.4e38}]}}");
+                rows.Add("{" + name + "{\"keys\": [{\"time\": 0, \"value\": -3.4e38}]}}");
+                // Both keys within the waits, the slope between them sends the interval far below 0.
+                rows.Add("{" + name + "{\"keys\": [{\"time\": 0, \"value\": 1, \"outTangent\": -3.4e38}, {\"time\": 60, \"value\": 1}]}}");
+            }
+            else
+            {
+                rows.Add("no row for " + field.Name + " of type " + field.FieldType.Name);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExtremesOfEveryField))]
+    public void An_override_at_either_end_of_a_fields_type_is_refused_and_the_designer_values_stay(string json)
+    {
+        Assert.StartsWith("{", json);
+        var designer = DataAssetJson.Write(Designer());
+
+        var (taken, config) = Override(json);
+
+        Assert.False(taken);
+        Assert.Equal(designer, DataAssetJson.Write(config));
+        Assert.True(m_World.Log.Contains(LogType.Warning, "lies outside"), json);
+        Assert.True(m_World.Log.Contains(LogType.Warning, "the whole text is refused"));
+    }
+
+    /// <summary>The range of each field a run reads or the data format carries: the least and the most it may hold.</summary>
+    public static TheoryData<string, double, double> Ranges => new()
+    {
+        { "m_iRetriesPerRun", 0, 10 },
+        { "m_iRetryCountdownTime", 1, 60 },
+        { "m_fGameoverDelay", 0, 60 },
+        { "m_fResurrectObstacleSpawnDelay", 0, 60 },
+        { "m_fRetryOfferedPercentageChance", 0, 100 },
+        { "m_ObstaclesPerRowIncrement", 0, 4 },
+        { "m_StartingObstaclesPerRow", 0, 4 },
+        { "m_MinObstaclesPerRow", 0, 4 },
+        { "m_MaxObstaclesPerRow", 0, 4 },
+        { "m_OnMaxSpawnedDecrement", 0, 4 },
+        { "m_SpawnOffset", 0, 600 },
+        { "m_ResetToOriginAfterDistance", 100, 10000 },
+        { "m_SpawnTimeDecrement", 0, 60 },
+        { "m_StartingSpawnTime", 0, 60 },
+        { "m_MinSpawnTime", 0, 60 },
+        { "m_InitialDelay", 0, 60 },
+        { "m_fBoostRespawnDelay", 0, 60 },
+        { "m_fBoostModeTimer", 0, 60 },
+        { "m_fBoostChanceIncreaseTime", 0.1, 60 },
+        { "m_fBoostModeRemoveObjectDelay", 0, 60 },
+        { "m_fBoostModeInitialDelay", 0, 60 },
+        { "m_fPostBoostModeSpawnDelay", 0, 60 },
+        { "m_StartingZPosition", 0, 100 },
+        { "m_SpeedIncrement", 0, 100 },
+        { "m_StartingSpeed", 1, 100 },
+        { "m_MaxSpeed", 1, 100 },
+        { "m_BoostModeSpeed", 1, 100 },
+        { "fHighscoreCountDownDistance", 1, 1000 },
+        { "m_fMinDistance", 0, 10000 },
+        { "m_fStartlineDistance", 0, 1000 },
+        { "m_fScorePerDistanceMul", 0.1, 10 },
+        { "m_iRequiredFTUERuns", 0, 20 },
+        { "m_iRequiredChallengeRuns", 0, 20 },
+    };
+
+    /// <summary>A value at either bound of its field is taken; the next value a step beyond either is refused.</summary>
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public void An_override_at_a_bound_of_its_range_is_taken_and_one_a_step_beyond_is_refused(string field, double min, double max)
+    {
+        var member = typeof(cGameplayConfiguration).GetField(field)!;
+        bool whole = member.FieldType == typeof(int);
+        double step = whole ? 1 : Math.Max(1e-3, Math.Abs(max) * 1e-5);
+        string Text(double value) => "{\"" + field + "\": " + Number(value) + "}";
+
+        foreach (double bound in new[] { min, max })
+        {
+            var (taken, config) = Override(Text(bound));
+            Assert.True(taken, field + " " + bound + " was refused");
+            Assert.Equal(bound, Convert.ToDouble(member.GetValue(config), CultureInfo.InvariantCulture), 5);
+        }
+        foreach (double beyond in new[] { min - step, max + step })
+        {
+            var (taken, config) = Override(Text(beyond));
+            Assert.False(taken, field + " " + beyond + " was taken");
+            Assert.Equal(member.GetValue(Designer()), member.GetValue(config));
+        }
+    }
+
+    public static TheoryData<string, bool> Curves => new()
+    {
+        // Straight down from 1.5 s to 0.5 s over a minute, and held at 0 from the start: intervals a run can use.
+        { "[{\"time\": 0, \"value\": 1.5, \"outTangent\": -0.0166}, {\"time\": 60, \"value\": 0.5, \"inTangent\": -0.0166}]", true },
+        { "[{\"time\": 0, \"value\": 0}]", true },
+        // Steep slopes at both keys: the curve dips below 0 between them, though each key lies within the waits.
+        { "[{\"time\": 0, \"value\": 1, \"outTangent\": -2}, {\"time\": 10, \"value\": 1, \"inTangent\": -2}]", false },
+        // And rises above a minute between them.
+        { "[{\"time\": 0, \"value\": 50, \"outTangent\": 20}, {\"time\": 10, \"value\": 50, \"inTangent\": 20}]", false },
+        { "[{\"time\": 0, \"value\": 1}, {\"time\": 30, \"value\": -5}]", false },
+    };
+
+    /// <summary>The spawn interval must stay within the waits over the whole run time, between the keys as at them.</summary>
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void A_spawn_curve_is_taken_only_when_its_interval_stays_within_the_waits_between_its_keys_too(string keys, bool usable)
+    {
+        var (taken, config) = Override("{\"m_SpawningTimeCurve\": {\"keys\": " + keys + "}}");
+
+        Assert.Equal(usable, taken);
+        if (!usable) return;
+        for (float t = 0f; t <= 120f; t += 0.05f) Assert.InRange(config.m_SpawningTimeCurve!.Evaluate(t), 0f, cGameplayConfiguration.MaxUsableWait);
+    }
+
+    [Fact]
+    public void The_designers_configuration_lies_within_every_range()
+    {
+        Assert.Null(Designer().FindValueOutOfBounds());
+        Assert.Null(new cGameplayConfiguration().FindValueOutOfBounds());
+    }
+}
