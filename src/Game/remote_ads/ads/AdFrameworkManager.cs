@@ -508,10 +508,10 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
 
         if (currency != OFFER_WALL_CURRENCY)
         {
-            var outcome = TakeVideoOutcome(currency, out string? videoCurrency);
-            if (outcome != eOutcome.Taken)
+            var fate = TakeVideoOutcome(currency, out string? videoCurrency);
+            if (fate != ReportFate.Taken)
             {
-                Log.Warning(outcome == eOutcome.NeverStarted
+                Log.Warning(fate == ReportFate.NeverStarted
                     ? "AdFramework - reward message for a rewarded video attempt never started; dropped: " + message
                     : "AdFramework - reward message for a rewarded video whose attempt has ended; dropped: " + message);
                 m_QueuedString = null;
@@ -533,7 +533,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     }
 
     /// <summary>What becomes of a rewarded video's outcome message.</summary>
-    private enum eOutcome
+    private enum ReportFate
     {
         /// <summary>The outcome of the attempt awaiting one, or of none when no attempt does.</summary>
         Taken,
@@ -548,7 +548,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// attempt or of one never started; else taken with the currency of the video awaiting it (null when none does),
     /// which is then owed nothing more.
     /// </summary>
-    private eOutcome TakeVideoOutcome(string? key, out string? videoCurrency)
+    private ReportFate TakeVideoOutcome(string? key, out string? videoCurrency)
     {
         videoCurrency = null;
         if (key is not null)
@@ -560,7 +560,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         {
             // Nothing names the attempt: the oldest ended one is the next to report.
             m_LateAttempts.RemoveAt(0);
-            return eOutcome.Late;
+            return ReportFate.Late;
         }
         return TakeAwaitedOutcome(out videoCurrency);
     }
@@ -569,20 +569,20 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// The report of the attempt: its outcome when the attempt awaits one, else dropped. The library reports in play
     /// order, so every ended attempt before it will never report and is forgotten; a number never given out tells nothing.
     /// </summary>
-    private eOutcome TakeTaggedOutcome(int attempt, out string? videoCurrency)
+    private ReportFate TakeTaggedOutcome(int attempt, out string? videoCurrency)
     {
         videoCurrency = null;
-        if (attempt > m_LastAttempt) return eOutcome.NeverStarted;
+        if (attempt > m_LastAttempt) return ReportFate.NeverStarted;
         m_LateAttempts.RemoveAll(late => late <= attempt);
-        return attempt == m_AwaitedAttempt ? TakeAwaitedOutcome(out videoCurrency) : eOutcome.Late;
+        return attempt == m_AwaitedAttempt ? TakeAwaitedOutcome(out videoCurrency) : ReportFate.Late;
     }
 
-    private eOutcome TakeAwaitedOutcome(out string? videoCurrency)
+    private ReportFate TakeAwaitedOutcome(out string? videoCurrency)
     {
         videoCurrency = m_VideoCurrency;
         m_VideoCurrency = null;
         m_AwaitedAttempt = 0;
-        return eOutcome.Taken;
+        return ReportFate.Taken;
     }
 
     [NativeCallback]
