@@ -16,6 +16,11 @@ public enum VideoOutcome
     BareError,
     /// <summary>The location's <see cref="AdLocation.MalformedMessage"/>, sent as it is.</summary>
     Malformed,
+    /// <summary>
+    /// The video leaves the screen at once and the library never sends its outcome: no reward message at all, in
+    /// either <see cref="AdRewardOrder"/>, held back or not.
+    /// </summary>
+    NeverReported,
 }
 
 /// <summary>
@@ -64,7 +69,10 @@ public sealed class AdLocation(string name, AdKind kind)
     /// <summary>The fallback offer JSON; empty for none.</summary>
     public string Fallback { get; set; } = string.Empty;
     public VideoOutcome Outcome { get; set; } = VideoOutcome.Completed;
-    /// <summary>The currency key of the reward message; null for the currency the video was started with.</summary>
+    /// <summary>
+    /// The currency key of the reward message; null for the currency the video was started with, echoed as the game
+    /// passed it.
+    /// </summary>
     public string? PaidCurrency { get; set; }
     public int ErrorCode { get; set; } = 1;
     public string MalformedMessage { get; set; } = "{\"reward\": ";

@@ -149,12 +149,19 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
 
     /// <summary>
     /// The player is done with the advert on screen: a rewarded video reports its location's outcome, the offer wall
-    /// its gems, and the advert closes (see <see cref="RewardOrder"/> for when a rewarded one stops being active).
+    /// its gems, and the advert closes (see <see cref="RewardOrder"/> for when a rewarded one stops being active). A
+    /// video whose outcome is <see cref="VideoOutcome.NeverReported"/> closes at once and reports nothing.
     /// </summary>
     public void EndAdvert()
     {
         if (Showing is not AdKind kind || m_Closing != Closing.None) throw new InvalidOperationException("No advert is on screen.");
         bool rewarded = false;
+        if (kind == AdKind.RewardedVideo && ShowingLocation!.Outcome == VideoOutcome.NeverReported)
+        {
+            // Nothing to send, now or later: the video is simply gone.
+            Close();
+            return;
+        }
         if (kind == AdKind.RewardedVideo && HoldVideoOutcomes)
         {
             AddVideoReward(ShowingLocation!, m_ShowingCurrency, m_HeldOutcomes);

@@ -151,6 +151,39 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         Assert.Equal(0, m_Library.HeldVideoOutcomes);
     }
 
+    /// <summary>
+    /// A video whose outcome the library never sends: whatever the order and whether outcomes are held back, it leaves
+    /// the screen as the player is done with it, no reward message ever comes (a release of held outcomes included),
+    /// and the next video can play.
+    /// </summary>
+    [Theory]
+    [InlineData(AdRewardOrder.RewardBeforeInactive, false)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward, false)]
+    [InlineData(AdRewardOrder.RewardBeforeInactive, true)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward, true)]
+    public void A_video_that_never_reports_leaves_the_screen_and_sends_no_outcome_ever(AdRewardOrder order, bool hold)
+    {
+        var location = Video();
+        location.Outcome = VideoOutcome.NeverReported;
+        location.HasAudio = true;
+        m_Library.RewardOrder = order;
+        m_Library.HoldVideoOutcomes = hold;
+        Start();
+        Assert.True(m_Bridge.ShowRewardedVideo("StoreFreeGems", "StoreFreeGems#4"));
+        m_World.Step(5);
+
+        m_Library.EndAdvert();
+        Assert.False(m_Bridge.IsActive());
+        m_World.Step(5);
+        m_Library.ReleaseVideoOutcomes();
+        m_World.Step(5);
+
+        Assert.DoesNotContain(m_Policy.Received, r => r.handler is "RewardGivenCallBack" or "RewardQueuedCallBack");
+        Assert.Equal(["1", "0"], m_Policy.Texts("AdvertHasAudioCallBack"));
+        Assert.Equal(0, m_Library.HeldVideoOutcomes);
+        Assert.True(m_Bridge.CanShowRewardedVideo("StoreFreeGems"));
+    }
+
     public static TheoryData<string, Action<SimulatedAdLibrary, AdLocation>, string> VideoRefusals() => new()
     {
         { "InvalidLoc", (_, _) => { }, "unknown location" },

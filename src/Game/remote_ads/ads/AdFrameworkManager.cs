@@ -57,6 +57,12 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// <summary>The currency under which the library reports offer-wall rewards.</summary>
     public const string OFFER_WALL_CURRENCY = "offerwall_gems";
 
+    /// <summary>
+    /// Between a rewarded video's currency and its attempt number in the currency text the library is given, which it
+    /// echoes as the key of the video's reward message ("StoreFreeGems#12"). No currency name holds it.
+    /// </summary>
+    public const char ATTEMPT_SEPARATOR = '#';
+
     /// <summary>The fallback's time in seconds when its offer names none.</summary>
     public const int DEFAULT_FALLBACK_TIME = 30;
 
@@ -96,12 +102,20 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// </summary>
     private string? m_VideoCurrency;
 
+    /// <summary>The attempt number of the rewarded video started last; numbers count up from 1 in an app run.</summary>
+    private int m_LastAttempt;
+
+    /// <summary>The attempt number awaiting its outcome message (that of <see cref="m_VideoCurrency"/>); 0 for none.</summary>
+    private int m_AwaitedAttempt;
+
     /// <summary>
-    /// Rewarded videos whose attempt ended before their outcome message came. The library reports one outcome per
-    /// video, in the order the videos played, and its messages carry nothing that names the video; so the next this
-    /// many outcome messages are those late ones and are dropped, never paid to a later video.
+    /// Attempts that ended before their outcome message came, oldest first. Each rewarded video is started with its
+    /// currency tagged by its attempt number, so a message under a tagged key names its attempt: a late one is dropped,
+    /// and since the library reports in play order it also tells that every ended attempt before it will never report.
+    /// A message that names no attempt (no currency key, unreadable, a currency the library substituted) is taken, oldest
+    /// first, for one of these while any is left, never paid to a later video.
     /// </summary>
-    private int m_LateOutcomes;
+    private readonly List<int> m_LateAttempts = new();
 
     private Action<cRemoteData, string>? m_RemoteDataListener;
 
@@ -227,19 +241,47 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
 
     /// <summary>
     /// A rewarded video at the location, its reward to be reported under the currency; when none can play, the
-    /// location's fallback offer. Nothing starts while an advert or a fallback is active.
+    /// location's fallback offer. Nothing starts while an advert or a fallback is active. The library is given the
+    /// currency tagged with the video's attempt number (<see cref="TaggedCurrency"/>); the reward is stored under the
+    /// currency as the caller names it, and the fallback replaces the untagged currency too.
     /// </summary>
     public bool ShowRewardedVideo(string location, string strCurrency)
     {
         if (IsActive()) return false;
-        if (m_AdNetworkInterface?.ShowRewardedVideo(location, strCurrency) == true)
+        int attempt = m_LastAttempt == int.MaxValue ? 1 : m_LastAttempt + 1;
+        if (m_AdNetworkInterface?.ShowRewardedVideo(location, TaggedCurrency(strCurrency, attempt)) == true)
         {
             EndVideoAttempt();
+            m_LastAttempt = attempt;
+            m_AwaitedAttempt = attempt;
             m_VideoCurrency = strCurrency;
             InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             return true;
         }
         return AttemptFallback(location, strCurrency);
+    }
+
+    /// <summary>The currency text a rewarded video of the attempt is started with: "Continue" and 3 give "Continue#3".</summary>
+    public static string TaggedCurrency(string currency, int attempt) =>
+        currency + ATTEMPT_SEPARATOR + attempt.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Splits a reward message's currency key into the currency and the attempt number it is tagged with; the key
+    /// unchanged and 0 when it carries no tag (a separator followed by anything but a number above 0 is no tag).
+    /// </summary>
+    public static string UntaggedCurrency(string key, out int attempt)
+    {
+        attempt = 0;
+        int separator = key.LastIndexOf(ATTEMPT_SEPARATOR);
+        if (separator < 0) return key;
+        // Digits only, as the game writes them: no sign, blank or leading zero.
+        var digits = key.AsSpan(separator + 1);
+        if (digits.IsEmpty || digits[0] is < '1' or > '9' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out attempt))
+        {
+            attempt = 0;
+            return key;
+        }
+        return key[..separator];
     }
 
     public bool CanShowRewardedVideo(string location) => m_AdNetworkInterface?.CanShowRewardedVideo(location) ?? false;
@@ -342,7 +384,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// The rewarded video started last has sent no reward message yet. A library may stop reporting a finished video as
     /// active before its reward message arrives, so the end of <see cref="IsActive"/> alone does not say the outcome is in.
     /// </summary>
-    public bool IsAwaitingVideoOutcome() => m_VideoCurrency is not null;
+    public bool IsAwaitingVideoOutcome() => m_AwaitedAttempt != 0;
 
     /// <summary>
     /// The attempt of the rewarded video started last is over: when its outcome message has not come, that message is
@@ -350,9 +392,10 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// </summary>
     public void EndVideoAttempt()
     {
-        if (m_VideoCurrency is null) return;
+        if (m_AwaitedAttempt == 0) return;
+        m_LateAttempts.Add(m_AwaitedAttempt);
+        m_AwaitedAttempt = 0;
         m_VideoCurrency = null;
-        m_LateOutcomes++;
     }
 
     public bool IsFallbackActive() => m_FallbackActive;
@@ -414,10 +457,12 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
 
     /// <summary>
     /// A reward message: {currency: amount, "error": code, "extra": anything}, keys in any order, the last currency
-    /// key winning. Every message but an offer wall's is the outcome of a rewarded video: one that comes for a video
-    /// whose attempt has ended is dropped; otherwise it is the outcome of the video started last, and a message
-    /// without a currency key is stored under that video's currency, so an error-only message reaches the video's
-    /// caller as a failed video.
+    /// key winning. Every message but an offer wall's is the outcome of a rewarded video. A currency key tagged with an
+    /// attempt number is that attempt's outcome only: stored under the untagged currency while the attempt awaits it,
+    /// dropped when the attempt has ended or never started. A message that names no attempt is dropped while an ended
+    /// attempt still owes its report; otherwise it is the outcome of the video started last, and one without a
+    /// currency key is stored under that video's currency, so an error-only message reaches the video's caller as a
+    /// failed video.
     /// </summary>
     [NativeCallback]
     public void RewardGivenCallBack(string message)
@@ -449,26 +494,30 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         catch (JsonException)
         {
             // Unreadable, it is still a video's outcome: that video is owed nothing more.
-            TakeVideoOutcome();
+            TakeVideoOutcome(null, out _);
             Log.Warning("AdFramework - failed to parse reward message.");
             return;
         }
         catch (Exception e) when (IsBadInput(e))
         {
-            TakeVideoOutcome();
+            // The key read last may still name the attempt whose outcome could not be read; an offer wall's is none.
+            if (currency != OFFER_WALL_CURRENCY) TakeVideoOutcome(currency, out _);
             Log.Error("AdFramework - reward message not stored: " + e.Message);
             return;
         }
 
         if (currency != OFFER_WALL_CURRENCY)
         {
-            if (!TakeVideoOutcome(out string? videoCurrency))
+            var fate = TakeVideoOutcome(currency, out string? videoCurrency);
+            if (fate != ReportFate.Taken)
             {
-                Log.Warning("AdFramework - reward message for a rewarded video whose attempt has ended; dropped: " + message);
+                Log.Warning(fate == ReportFate.NeverStarted
+                    ? "AdFramework - reward message for a rewarded video attempt never started; dropped: " + message
+                    : "AdFramework - reward message for a rewarded video whose attempt has ended; dropped: " + message);
                 m_QueuedString = null;
                 return;
             }
-            currency ??= videoCurrency;
+            currency = currency is null ? videoCurrency : UntaggedCurrency(currency, out _);
         }
         if (currency is null)
         {
@@ -483,23 +532,57 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
         m_AdHasAudio = false;
     }
 
-    private bool TakeVideoOutcome() => TakeVideoOutcome(out _);
+    /// <summary>What becomes of a rewarded video's outcome message.</summary>
+    private enum ReportFate
+    {
+        /// <summary>The outcome of the attempt awaiting one, or of none when no attempt does.</summary>
+        Taken,
+        /// <summary>The late report of an ended attempt: dropped.</summary>
+        Late,
+        /// <summary>Tagged with an attempt number never given out: dropped.</summary>
+        NeverStarted,
+    }
 
     /// <summary>
-    /// Counts an outcome message in: false when it is the late one of an ended attempt; else true with the currency of
-    /// the video it belongs to (null when no video awaits one), which is then owed nothing more.
+    /// Counts in an outcome message with the currency key (null for none): dropped when it is the report of an ended
+    /// attempt or of one never started; else taken with the currency of the video awaiting it (null when none does),
+    /// which is then owed nothing more.
     /// </summary>
-    private bool TakeVideoOutcome(out string? videoCurrency)
+    private ReportFate TakeVideoOutcome(string? key, out string? videoCurrency)
     {
         videoCurrency = null;
-        if (m_LateOutcomes > 0)
+        if (key is not null)
         {
-            m_LateOutcomes--;
-            return false;
+            UntaggedCurrency(key, out int attempt);
+            if (attempt > 0) return TakeTaggedOutcome(attempt, out videoCurrency);
         }
+        if (m_LateAttempts.Count > 0)
+        {
+            // Nothing names the attempt: the oldest ended one is the next to report.
+            m_LateAttempts.RemoveAt(0);
+            return ReportFate.Late;
+        }
+        return TakeAwaitedOutcome(out videoCurrency);
+    }
+
+    /// <summary>
+    /// The report of the attempt: its outcome when the attempt awaits one, else dropped. The library reports in play
+    /// order, so every ended attempt before it will never report and is forgotten; a number never given out tells nothing.
+    /// </summary>
+    private ReportFate TakeTaggedOutcome(int attempt, out string? videoCurrency)
+    {
+        videoCurrency = null;
+        if (attempt > m_LastAttempt) return ReportFate.NeverStarted;
+        m_LateAttempts.RemoveAll(late => late <= attempt);
+        return attempt == m_AwaitedAttempt ? TakeAwaitedOutcome(out videoCurrency) : ReportFate.Late;
+    }
+
+    private ReportFate TakeAwaitedOutcome(out string? videoCurrency)
+    {
         videoCurrency = m_VideoCurrency;
         m_VideoCurrency = null;
-        return true;
+        m_AwaitedAttempt = 0;
+        return ReportFate.Taken;
     }
 
     [NativeCallback]

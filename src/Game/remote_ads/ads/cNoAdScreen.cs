@@ -133,7 +133,9 @@ public class cNoAdScreen : Behaviour, IPageInit
         m_fTime -= Time.unscaledDeltaTime;
         if (m_fTime <= 0f)
         {
+            // The popup animates out over a wait that has run out: its label says so, not the last second counted.
             m_fTime = 0f;
+            ShowTime();
             ShowBar();
             GiveReward();
             return;

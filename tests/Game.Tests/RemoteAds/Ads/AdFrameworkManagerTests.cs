@@ -223,6 +223,68 @@ public sealed class AdFrameworkManagerTests
         Assert.True(rig.World.Log.Contains(LogType.Warning, """AdFramework - reward message for a rewarded video whose attempt has ended; dropped: {"Continue": 25}"""));
     }
 
+    public static TheoryData<string, string[], (string currency, int amount, int error)[], bool, int> AttemptReports() => new()
+    {
+        // row, what happens in order ("start": a "Continue" video starts; "end": the player is done with it and the
+        // flow ends its attempt, its report held back; else a reward message), the rewards stored after it, an attempt
+        // still awaits its report, the reports dropped
+        { "the awaited attempt's own report", ["start", """{"Continue#1": 25, "error": 0}"""], [("Continue", 25, 0)], false, 0 },
+        { "an ended attempt's report, then the next one's", ["start", "end", "start", """{"Continue#1": 25}""", """{"Continue#2": 7}"""], [("Continue", 7, 0)], false, 1 },
+        { "an ended attempt's report after the next one's", ["start", "end", "start", """{"Continue#2": 7}""", """{"Continue#1": 25}"""], [("Continue", 7, 0)], false, 1 },
+        { "a number never given out", ["start", """{"Continue#2": 25}"""], [], true, 1 },
+        { "an error naming no attempt while an ended one owes its report", ["start", "end", "start", """{"error": 3}""", """{"Continue#2": 7}"""], [("Continue", 7, 0)], false, 1 },
+        { "a report forgets the ended attempts before it", ["start", "end", "start", "end", "start", """{"Continue#3": 4}""", "end", "start", """{"error": 3}"""], [("Continue", 0, 3)], false, 0 },
+        { "a late report forgets the ended attempts before it", ["start", "end", "start", "end", "start", """{"Continue#2": 9}""", """{"error": 3}"""], [("Continue", 0, 3)], false, 1 },
+        { "a currency the library substitutes", ["start", "end", "start", """{"Elsewhere": 5}""", """{"Elsewhere": 6}"""], [("Elsewhere", 6, 0)], false, 1 },
+        { "an unreadable amount under an attempt's key", ["start", "end", "start", """{"Continue#2": "x"}""", """{"error": 3}"""], [], false, 0 },
+        { "an unreadable offer-wall reward is no video's", ["start", """{"offerwall_gems": "x"}"""], [], true, 0 },
+    };
+
+    /// <summary>
+    /// Each video is started with its currency tagged by its attempt number, and the library echoes that key: a report
+    /// is paid only to the attempt it names while that attempt awaits it, and is stored under the plain currency.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AttemptReports))]
+    public void A_report_tagged_with_an_attempt_number_settles_that_attempt_only(
+        string row, string[] steps, (string currency, int amount, int error)[] stored, bool awaiting, int dropped)
+    {
+        using var rig = new AdPolicyRig(script: l =>
+        {
+            l.Location("Continue", AdKind.RewardedVideo);
+            l.RewardOrder = AdRewardOrder.InactiveBeforeReward;
+            l.HoldVideoOutcomes = true;
+            l.RecordCalls = true;
+        });
+        int started = 0;
+        foreach (var step in steps)
+        {
+            if (step == "start")
+            {
+                Assert.True(rig.Policy.ShowRewardedVideo("Continue", "Continue"));
+                Assert.Equal("_AdFramework_showRewardedVideo(\"Continue\", \"Continue#" + (++started).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\")", rig.Library.Calls[^1]);
+            }
+            else if (step == "end")
+            {
+                rig.Library.EndAdvert();
+                rig.Policy.EndVideoAttempt();
+            }
+            else
+            {
+                rig.Callback("RewardGivenCallBack", step);
+            }
+        }
+
+        Assert.Equal(stored.Select(r => r.currency).Order(), rig.Policy.m_Rewards.Keys.Order());
+        foreach (var (currency, amount, error) in stored)
+        {
+            rig.Policy.GetLastReward(currency, out int readAmount, out int readError);
+            Assert.Equal((amount, error), (readAmount, readError));
+        }
+        Assert.True(awaiting == rig.Policy.IsAwaitingVideoOutcome(), row);
+        Assert.Equal(dropped, rig.World.Log.Entries.Count(e => e.Type == LogType.Warning && e.Message.Contains("; dropped: ", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string, bool, (int time, int cost, string? currency)?> FallbackOffers() => new()
     {
         // row, the location's offer, a fallback runs, its stored wait, skip cost and skip currency

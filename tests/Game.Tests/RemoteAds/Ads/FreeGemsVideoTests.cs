@@ -41,33 +41,52 @@ public sealed class FreeGemsVideoTests
         Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
     }
 
-    public static TheoryData<string, VideoOutcome, VideoOutcome, int> LateOutcomes() => new()
-    {
-        // row, how the first video ends (its message comes only while the second plays), how the second ends, the
-        // gems the second pays
-        { "a late reward, the next video closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, 0 },
-        { "a late error, the next video watched whole", VideoOutcome.BareError, VideoOutcome.Completed, Reward },
-    };
-
     /// <summary>
-    /// The ad library stops reporting the first video before it reports how it ended, and sends that report only
-    /// once the next video plays: the first pays nothing, and the next pays for itself alone, whatever the late
-    /// report says.
+    /// The booted game at the store, with the free-gems video paying <see cref="Reward"/> (error code 3 when it breaks
+    /// off) and the ad library reporting in <paramref name="order"/>; <paramref name="gems"/> the player's gems.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(LateOutcomes))]
-    public void A_late_report_of_one_free_gems_video_does_not_change_what_the_next_one_pays(string row, VideoOutcome first, VideoOutcome second, int paid)
+    private static BootedGame AtTheStore(AdRewardOrder order, out AdLocation location, out int gems)
     {
-        using var game = BootedGame.Booted();
-        game.Ads.RewardOrder = AdRewardOrder.InactiveBeforeReward;
-        var location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        var game = BootedGame.Booted();
+        game.Ads.RewardOrder = order;
+        location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
         location.RewardValue = Reward;
         location.ErrorCode = 3;
         Main.SaveDataStats!.m_nNumberOfCompletedRuns = 10;
         game.StepToTitle();
         game.Settle();
         game.Press(Page.BOTTOM_BAR_SCREEN, Action.STORE_SHIPS);
-        int gems = Main.SaveDataPlayer!.m_iCurrency;
+        gems = Main.SaveDataPlayer!.m_iCurrency;
+        return game;
+    }
+
+    public static TheoryData<string, VideoOutcome, VideoOutcome, bool, AdRewardOrder, int> LateOutcomes()
+    {
+        // row, how the first video ends (its message comes only once the second plays), how the second ends, the first's
+        // message comes only after the second has reported, the order in which the library reports the second, the
+        // gems the second pays
+        var rows = new TheoryData<string, VideoOutcome, VideoOutcome, bool, AdRewardOrder, int>();
+        foreach (var order in Enum.GetValues<AdRewardOrder>())
+        {
+            rows.Add("a late reward, the next video closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, false, order, 0);
+            rows.Add("a late error, the next video watched whole", VideoOutcome.BareError, VideoOutcome.Completed, false, order, Reward);
+            rows.Add("a late reward after the next video, watched whole, has reported", VideoOutcome.Completed, VideoOutcome.Completed, true, order, Reward);
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The ad library stops reporting the first video before it reports how it ended, and sends that report only
+    /// once the next video plays, or even after the next one has reported: the first pays nothing, and the next pays
+    /// for itself alone, whatever the late report says.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LateOutcomes))]
+    public void A_late_report_of_one_free_gems_video_does_not_change_what_the_next_one_pays(
+        string row, VideoOutcome first, VideoOutcome second, bool afterTheSecond, AdRewardOrder order, int paid)
+    {
+        // Only a library that drops the active flag first can report a video after the game has given up on it.
+        using var game = AtTheStore(AdRewardOrder.InactiveBeforeReward, out var location, out int gems);
 
         location.Outcome = first;
         game.Ads.HoldVideoOutcomes = true;
@@ -78,17 +97,53 @@ public sealed class FreeGemsVideoTests
         Assert.Equal(1, game.Ads.HeldVideoOutcomes);
 
         game.Ads.HoldVideoOutcomes = false;
+        game.Ads.RewardOrder = order;
         location.Outcome = second;
         game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
         Assert.Equal(AdKind.RewardedVideo, game.Ads.Showing);
+        if (afterTheSecond) game.WatchVideo();
         int heard = RewardMessagesHeard(game);
         game.Ads.ReleaseVideoOutcomes();
         game.StepUntil(() => RewardMessagesHeard(game) > heard, "the first video's late report did not arrive");
-        game.WatchVideo();
+        if (!afterTheSecond) game.WatchVideo();
         game.Settle();
 
         Assert.Equal(gems + paid, Main.SaveDataPlayer!.m_iCurrency);
         Assert.True(BootedGame.IsShowing(Page.STORE_SCREEN), row);
+        Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
+    }
+
+    /// <summary>
+    /// The ad library takes the first video off the screen and never says how it ended: the game gives up on it after
+    /// its wait and pays nothing, and every video watched whole after it pays its gems once, as if the lost one had
+    /// never been.
+    /// </summary>
+    [Theory]
+    [InlineData(AdRewardOrder.RewardBeforeInactive)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward)]
+    public void A_free_gems_video_that_never_reports_pays_nothing_and_each_one_watched_whole_after_it_pays_once(AdRewardOrder order)
+    {
+        using var game = AtTheStore(order, out var location, out int gems);
+        location.Outcome = VideoOutcome.NeverReported;
+        game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+        game.World.Step(30);
+        game.Ads.EndAdvert();
+        Assert.Null(game.Ads.Showing);
+
+        game.StepUntil(() => !Main.VideoAdsManager!.m_ViewAttempted, "the game did not give up on the lost video");
+        game.Settle();
+        Assert.Equal(gems, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.True(game.World.Log.Contains(LogType.Warning, "[cVideoAdsManager] The video at StoreFreeGems sent no outcome; it counts as not completed."));
+        Assert.True(BootedGame.IsShowing(Page.STORE_SCREEN));
+
+        location.Outcome = VideoOutcome.Completed;
+        for (int video = 1; video <= 2; video++)
+        {
+            game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+            game.WatchVideo();
+            game.Settle();
+            Assert.Equal(gems + video * Reward, Main.SaveDataPlayer!.m_iCurrency);
+        }
         Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
     }
 

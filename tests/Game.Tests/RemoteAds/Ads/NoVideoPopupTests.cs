@@ -48,14 +48,15 @@ public sealed class NoVideoPopupTests
     }
 
     /// <summary>
-    /// The store's free-gems video opened by taps, with the ad network offering <paramref name="offer"/> in its place:
-    /// the video breaks off when the player is done with it, and the fallback's wait comes up. The player holds
-    /// <paramref name="gems"/> gems.
+    /// The store's free-gems video (or the video of the ship <paramref name="themeVideo"/> that videos unlock) opened by
+    /// taps, with the ad network offering <paramref name="offer"/> in its place: the video breaks off when the player is
+    /// done with it, and the fallback's wait comes up. The player holds <paramref name="gems"/> gems.
     /// </summary>
-    private static BootedGame FallbackWait(string offer, int gems)
+    private static BootedGame FallbackWait(string offer, int gems, string? themeVideo = null)
     {
         var game = BootedGame.Relaunchable();
-        var location = game.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.STORE_FREE_COINS), AdKind.RewardedVideo);
+        var purpose = themeVideo is null ? cVideoAdsManager.eAdType.STORE_FREE_COINS : cVideoAdsManager.eAdType.UNLOCK_SHIP_1;
+        var location = game.Ads.Location(cVideoAdsManager.GetLocation(purpose), AdKind.RewardedVideo);
         location.RewardValue = Reward;
         location.Outcome = VideoOutcome.Failed;
         location.Fallback = offer;
@@ -66,7 +67,9 @@ public sealed class NoVideoPopupTests
         run.AddCurrencyAndAddToSaveData(gems, true);
         game.SettleSaves();
         game.Press(Page.BOTTOM_BAR_SCREEN, B.STORE_SHIPS);
-        game.Press(Page.TOP_BAR_SCREEN, B.FREE_CURRENCY_VIDEO_AD);
+        if (themeVideo is null) game.Press(Page.TOP_BAR_SCREEN, B.FREE_CURRENCY_VIDEO_AD);
+        else game.Tap(Main.StoreScreen!.m_StoreItemCards.First(c => c.sceneObject.activeSelf && c.m_BaseThemeData!.m_sID == themeVideo).m_VideoButton!);
+        game.StepUntil(() => game.Ads.Showing is not null, "no video played");
         game.Ads.EndAdvert();
         game.StepUntil(() => Main.NoAdScreen!.IsWaiting, "no fallback wait");
         game.Settle();
@@ -76,6 +79,19 @@ public sealed class NoVideoPopupTests
     private static cButton Skip => BootedGame.Button(Page.NO_ADVERTS_SCREEN, B.NO_ADS_SKIP);
 
     private static string Description => Main.NoAdScreen!.m_DescriptionText!.text;
+
+    private static string TimerLabel => Main.NoAdScreen!.m_TimerText!.text;
+
+    /// <summary>What the top bar's gem counter shows.</summary>
+    private static string GemCounter
+    {
+        get
+        {
+            var holder = Main.TopBar!.m_CurrencyHolder!;
+            Assert.True(holder.activeInHierarchy);
+            return holder.GetComponentInChildren<cCurrencyDisplay>(true)!.m_Text!.text;
+        }
+    }
 
     /// <summary>The part of the timer bar's track that its fill covers on screen.</summary>
     private static float BarShown()
@@ -106,6 +122,8 @@ public sealed class NoVideoPopupTests
 
         bool enough = gems >= price;
         Assert.Equal(!enough, Main.NoAdScreen.IsWaiting);
+        // A refused skip sounds refused.
+        Assert.Equal(!enough, Main.AudioManager!.IsSoundPlaying(cAudioManager.eSound.BUTTON_PRESS_NEGATIVE));
         if (!enough)
         {
             Assert.Equal(VelvetComet.TermCatalogue.UI_Video_Fallback.NotEnoughGems, Description);
@@ -121,6 +139,48 @@ public sealed class NoVideoPopupTests
         game.SettleSaves();
         game.CrashAndRelaunch();
         Assert.Equal(gemsAfter, Main.SaveDataPlayer!.m_iCurrency);
+    }
+
+    /// <summary>
+    /// A ship's unlock video breaks off and its fallback wait is skipped for 5 of the player's 10 gems: the top bar's
+    /// gem counter shows the 5 left at once (the reward is a watched video, no gems to bring the counter up to date),
+    /// and the ship counts one more watched video.
+    /// </summary>
+    [Fact]
+    public void A_skip_paid_for_a_ship_videos_wait_shows_the_gems_left_on_the_top_bar()
+    {
+        using var game = FallbackWait("""{"time": 10, "cost": 5, "currency": "gems"}""", 10, themeVideo: "Ship_Nova");
+        int watched = Main.ThemeManager!.GetVideosWatchedForShip("Ship_Nova");
+        Assert.Equal("10", GemCounter);
+
+        game.Tap(Skip);
+        game.Settle();
+
+        Assert.Equal(("5", 5), (GemCounter, Main.SaveDataPlayer!.m_iCurrency));
+        Assert.Equal(watched + 1, Main.ThemeManager.GetVideosWatchedForShip("Ship_Nova"));
+        Assert.False(Main.NoAdScreen!.IsWaiting || Main.VideoAdsManager!.IsBusy());
+    }
+
+    /// <summary>
+    /// A one-second fallback wait: its label shows 1 for the whole second, and 0 once the wait has run out, as the
+    /// popup goes away with the reward paid, never the last second it counted.
+    /// </summary>
+    [Fact]
+    public void The_label_of_a_one_second_fallback_wait_shows_1_until_it_runs_out_and_then_0()
+    {
+        using var game = FallbackWait("""{"time": 1}""", 10);
+        int frames = 0;
+        while (Main.NoAdScreen!.IsWaiting)
+        {
+            Assert.Equal("1", TimerLabel);
+            game.Step();
+            Assert.True(++frames <= 60, "the wait did not run out within its second");
+        }
+
+        Assert.Equal("0", TimerLabel);
+        Assert.True(BootedGame.IsShowing(Page.NO_ADVERTS_SCREEN));
+        game.Settle();
+        Assert.Equal(10 + Reward, Main.SaveDataPlayer!.m_iCurrency);
     }
 
     /// <summary>

@@ -75,7 +75,8 @@ public sealed class VideoAdsManagerTests
 
         rig.Videos.AttemptToWatchVideo(type, onSuccess, controlling);
 
-        Assert.Contains("_AdFramework_showRewardedVideo(\"" + location + "\", \"" + currency + "\")", rig.Library.Calls);
+        // The library is given the currency tagged with the attempt number, the first of the app run here.
+        Assert.Contains("_AdFramework_showRewardedVideo(\"" + location + "\", \"" + currency + "#1\")", rig.Library.Calls);
         Assert.True(rig.Videos.IsBusy() && rig.Videos.ViewAttempted(type));
         Assert.True(rig.Showing(Page.VIDEO_LOADING_SCREEN));
         if (controlling != Page.NOT_SET) Assert.False(rig.Showing(controlling));
