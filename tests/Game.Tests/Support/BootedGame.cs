@@ -297,7 +297,7 @@ internal sealed class BootedGame : IDisposable
 
     /// <summary>
     /// The button of <paramref name="action"/> on its page, put on screen. An action that no page of any build carries
-    /// (<see cref="ButtonActionLists.WithoutPage"/>) is given to the title's play button, as a designer would assign it;
+    /// (<see cref="ButtonCarrier.NoPage"/> in <see cref="ButtonActionTable"/>) is given to the title's play button, as a designer would assign it;
     /// any other action that no page of this build carries fails the test, for a button that leads somewhere is gone.
     /// A button that only the back key reaches (it has no area to tap) is handed out as it is.
     /// </summary>
@@ -308,7 +308,7 @@ internal sealed class BootedGame : IDisposable
             Reveal(found.Page, found.Button);
             return found.Button;
         }
-        Assert.True(ButtonActionLists.WithoutPage.ContainsKey(action),
+        Assert.True(ButtonActionTable.Of(action).Carrier == ButtonCarrier.NoPage,
             $"no page of this {(World.World.Application.isDebugBuild ? "development" : "release")} build carries a button of {action} that a tap or the back key can reach");
         var play = Find(Action.TITLE_SCREEN_PLAY)!.Value;
         play.Button.m_Button = action;

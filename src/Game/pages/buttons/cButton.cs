@@ -125,9 +125,8 @@ public class cButton : Behaviour, IUIBackButtonListener
 
     /// <summary>
     /// Runs one action: a button without one logs an error; otherwise the first subsystem that knows the action
-    /// carries it out. No subsystem knows FB_INVITE, SHARE_CHARACTER_LEAVE, QUALITY_SETTINGS_ENTER/LEAVE, ADS_REMOVE,
-    /// REMOVE_ADS_BACK, TEST_ADS_RESET_ZVMESSAGE, SHOW_DEBUG_VISUALISERS and the reserved values: they do nothing beyond
-    /// the feedback.
+    /// carries it out. An action no subsystem knows (one the design gives no behaviour, one whose buttons act by
+    /// listeners of their own, a reserved value) does nothing beyond the feedback.
     /// </summary>
     private void RunAction(eButton action)
     {

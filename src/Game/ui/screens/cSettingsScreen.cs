@@ -49,12 +49,15 @@ public class cSettingsScreen : Behaviour, IPageInit
     }
 
     /// <summary>
-    /// Re-reads every indicator. Both quality levels become the current one: a level chosen on the slider and not yet
-    /// applied is forgotten (the slider itself is not moved; it shows the current level again at the next showing).
+    /// Re-reads every indicator. The applied level becomes the current one; a level chosen on the slider and not yet
+    /// applied stays chosen, since the slider still shows it and leaving the page applies it (a switch pressed in
+    /// between does not undo the player's choice).
     /// </summary>
     public void Refresh()
     {
-        m_iSliderValueOriginal = m_iSliderValueAltered = CurrentLevel();
+        int current = CurrentLevel();
+        if (m_iSliderValueAltered == m_iSliderValueOriginal) m_iSliderValueAltered = current;
+        m_iSliderValueOriginal = current;
         m_GooglePlayButton?.SetActive(true);
         m_HapticRootObject?.SetActive(Haptics.IsSupported);
         var audio = Main.AudioManager;

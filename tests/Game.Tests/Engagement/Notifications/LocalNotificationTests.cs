@@ -205,10 +205,10 @@ public sealed class LocalNotificationTests : WorldTest, IDisposable
 
         Assert.Empty(Phone.Alarms);
         Assert.Contains(m_World.Log.Entries, e => e.Type == LogType.Error && e.Message == "No conversion provided for userInfo of type " + typeName);
-        // The next notification still gets the first id.
+        // The refused one took no id: the next notification gets the first.
         notification.userInfo.Remove("odd");
         Assert.True(LocalNotificationAgent.Schedule(notification));
-        Assert.Single(Phone.Alarms);
+        Assert.Equal("notify:0", Assert.Single(Phone.Alarms).Operation.Intent.Data);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class RunStateEffectsTests
         { "started", eState.Dead, "revive", eState.Gameplay, RunBar, false, "ENGINE REVIVE", "43 3" },
         { "started", eState.Dead, "restart", eState.Gameplay, RunBar, true, "ENGINE RUN_START", "40 0" },
         { "started", eState.Gameplay, "pause", eState.Paused, Before, false, "-ENGINE", "43 3" },
-        // Entering gameplay again starts a second engine loop beside the one still playing.
+        // The pause stopped the engine loop; resuming starts it again, one loop and no more.
         { "started", eState.Paused, "resume", eState.Gameplay, RunBar, false, "ENGINE", "43 3" },
         { "tutorial", eState.Paused, "resume", eState.FTUE, RunBar, false, "", "43 3" },
         { "started", eState.Paused, "quit to the title", eState.Intro, Before, false, "", "43 3" },

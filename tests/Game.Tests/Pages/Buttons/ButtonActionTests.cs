@@ -13,7 +13,7 @@ public sealed class ButtonActionTests
     /// <summary>
     /// Every action with the app state it is pressed in (NONE: the title, as booted) and lines its press must leave in
     /// the journal; an action without lines does nothing beyond the press sound, the touch reset and the pulse, and is
-    /// one that no subsystem answers (<see cref="ButtonActionLists.Unanswered"/>) or one of <see cref="s_WithoutEffect"/>.
+    /// one whose row of <see cref="ButtonActionTable"/> says why its press has no effect.
     /// </summary>
     private static readonly (B Action, State From, string[] Expected)[] s_Table =
     [
@@ -109,14 +109,6 @@ public sealed class ButtonActionTests
         (B.CROSS_PROMO_VIDEO_TAPPED, State.NONE, ["url market://details?id=com.zorvane.other"]),
     ];
 
-    /// <summary>Actions that a subsystem answers but whose effect nothing on this phone shows, each with why.</summary>
-    private static readonly Dictionary<B, string> s_WithoutEffect = new()
-    {
-        [B.SHARE_CHARACTER_SHARE] = "the capture it asks for shares nothing: the screenshot helper arms and disarms again",
-        [B.TOGGLE_REPLAY_KIT] = "screen recording exists only on another platform: on this phone the switch does nothing",
-        [B.NO_ADS_SKIP] = "the no-advert popup's reward attempt is an empty operation",
-    };
-
     public static TheoryData<int> Actions()
     {
         var data = new TheoryData<int>();
@@ -124,14 +116,18 @@ public sealed class ButtonActionTests
         return data;
     }
 
-    /// <summary>The table covers every action in value order, and only the actions without an effect expect no line.</summary>
+    /// <summary>
+    /// This table and the table of what each action is cover every action in value order, the reserved rows are the
+    /// values the action vocabulary leaves without a name, and only the actions without an effect expect no line.
+    /// </summary>
     [Fact]
     public void The_table_covers_every_action_and_each_row_expects_its_actions_effect()
     {
         Assert.Equal(Enumerable.Range(0, (int)B.COUNT), s_Table.Select(r => (int)r.Action));
-        // A button without an action is answered by the dispatcher itself, with an error.
-        var withoutEffect = ButtonActionLists.Unanswered.Keys.Where(a => a != B.NOT_SET).Concat(s_WithoutEffect.Keys).Order();
-        Assert.Equal(withoutEffect, s_Table.Where(r => r.Expected.Length == 0).Select(r => r.Action).Order());
+        Assert.Equal(Enumerable.Range(0, (int)B.COUNT), ButtonActionTable.Rows.Select(r => (int)r.Action));
+        Assert.Equal(Enumerable.Range(0, (int)B.COUNT).Where(v => !Enum.IsDefined((B)v)), ButtonActionTable.Rows.Where(r => r.Reserved).Select(r => (int)r.Action));
+        var withoutEffect = ButtonActionTable.Rows.Where(r => r.NoEffect is not null).Select(r => r.Action);
+        Assert.Equal(withoutEffect, s_Table.Where(r => r.Expected.Length == 0).Select(r => r.Action));
     }
 
     [Theory]
@@ -140,7 +136,7 @@ public sealed class ButtonActionTests
     {
         var (action, from, expected) = s_Table[value];
         // The developers' actions are pressed where their buttons are: on the pages of a development build.
-        using var game = BootedGame.Booted(developmentBuild: ButtonActionLists.OnDeveloperPagesOnly.ContainsKey(action));
+        using var game = BootedGame.Booted(developmentBuild: ButtonActionTable.Of(action).Carrier == ButtonCarrier.DeveloperPages);
         // No run has been played: the results page starts from the current level, as the flow sets it at a run's start.
         Main.ResultScreen!.UpdateLevelExpRunStartValues();
         // The continue page offers the revive by video (rather than by gems) when a video can be had.

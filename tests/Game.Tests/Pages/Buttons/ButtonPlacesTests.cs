@@ -4,8 +4,8 @@ namespace Game.Tests.Pages.Buttons;
 
 /// <summary>
 /// Every action below <see cref="B.COUNT"/> is carried by a button of a page of a release build that a tap (or, for a
-/// button without an area, the back key) reaches, but the actions listed as carried by no page or only by the
-/// developers' pages; and each listed action is carried as its list says.
+/// button without an area, the back key) reaches, but the actions that <see cref="ButtonActionTable"/> lists as
+/// carried by no page or only by the developers' pages; and each of those is carried as its row says.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class ButtonPlacesTests
@@ -29,18 +29,21 @@ public sealed class ButtonPlacesTests
         for (int value = 0; value < (int)B.COUNT; value++)
         {
             var action = (B)value;
-            if (ButtonActionLists.WithoutPage.ContainsKey(action))
+            var row = ButtonActionTable.Of(action);
+            switch (row.Carrier)
             {
-                if (development.Contains(action)) problems.Add($"{action} is listed as carried by no page, but a page carries it");
-            }
-            else if (ButtonActionLists.OnDeveloperPagesOnly.ContainsKey(action))
-            {
-                if (release.Contains(action)) problems.Add($"{action} is listed as carried only by the developers' pages, but a page of a release build carries it");
-                else if (!development.Contains(action)) problems.Add($"{action} is listed as carried by the developers' pages, but none carries it");
-            }
-            else if (!release.Contains(action))
-            {
-                problems.Add($"no page of a release build carries {action}");
+                case ButtonCarrier.NoPage when development.Contains(action):
+                    problems.Add($"{action} is listed as carried by no page ({row.CarrierWhy}), but a page carries it");
+                    break;
+                case ButtonCarrier.DeveloperPages when release.Contains(action):
+                    problems.Add($"{action} is listed as carried only by the developers' pages ({row.CarrierWhy}), but a page of a release build carries it");
+                    break;
+                case ButtonCarrier.DeveloperPages when !development.Contains(action):
+                    problems.Add($"{action} is listed as carried by the developers' pages ({row.CarrierWhy}), but none carries it");
+                    break;
+                case ButtonCarrier.ReleasePage when !release.Contains(action):
+                    problems.Add($"no page of a release build carries {action}");
+                    break;
             }
         }
         Assert.True(problems.Count == 0, string.Join('\n', problems));

@@ -10,7 +10,7 @@ namespace Game.Tests.Ui.Screens;
 public sealed class MenuScreensTests
 {
     [Fact]
-    public void A_quality_level_chosen_on_the_settings_page_is_applied_on_leaving_unless_a_switch_refreshed_the_page_first()
+    public void A_quality_level_chosen_on_the_settings_page_is_applied_on_leaving_also_after_a_switch_refreshed_the_page()
     {
         using var world = new TestWorld();
         using var player = BootedGame.AtTitle(world);
@@ -19,18 +19,19 @@ public sealed class MenuScreensTests
         var before = quality.GetQualityLevel();
         var chosen = before == cQualityManager.eQuality.HIGH ? cQualityManager.eQuality.LOW : cQualityManager.eQuality.HIGH;
 
-        // Chosen, then a switch refreshes the page: the choice is forgotten and leaving changes nothing.
+        // Chosen, then the music switch refreshes the page: the slider still shows the choice, and leaving applies it.
         BootedGame.Flow.StartState(FlowState.SETTINGS);
         world.Step(60);
         settings.m_QualitySlider!.value = (int)chosen;
-        Main.AudioManager!.m_bMusicEnabled = false;
-        settings.Refresh();
+        player.Press(Page.SETTINGS_SCREEN, Action.TOGGLE_MUSIC);
         Assert.True(settings.m_MusicDisabledHolder!.activeSelf);
+        Assert.Equal((int)chosen, (int)settings.m_QualitySlider.value);
         BootedGame.Flow.StartState(FlowState.TITLE_SCREEN);
-        Assert.Equal(before, quality.GetQualityLevel());
+        Assert.Equal(chosen, quality.GetQualityLevel());
+        quality.SetQualityLevel(before);
         world.Step(60);
 
-        // Chosen and left without a refresh: applied once on leaving.
+        // The next showing starts from the applied level; chosen and left: applied once on leaving.
         BootedGame.Flow.StartState(FlowState.SETTINGS);
         world.Step(60);
         Assert.Equal((int)before, (int)settings.m_QualitySlider.value);
