@@ -110,4 +110,48 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
             host.MakeUnlistable(folder, false);
         }
     }
+
+    /// <summary>
+    /// The folder's name taken before the host starts by a process that is no instance of the game run by the host's
+    /// user: this test's own process, which is of another user when the test runs as root, and otherwise takes calls on
+    /// the name but hangs up without the answer an instance gives. The host starts all the same, its lock file alone
+    /// holding the folder, and its log says what holds the name.
+    /// </summary>
+    [UnlistableFolderFact]
+    public void A_host_starts_on_a_folder_that_cannot_be_listed_whose_name_a_process_that_is_no_instance_took_and_says_what_holds_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
+        using var squatter = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            squatter.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + DataFolderLock.HeldNameOf(folder)));
+            squatter.Listen(4);
+            // Each call is taken and hung up on, on a thread of its own, so that the host never waits for it.
+            new Thread(() =>
+            {
+                try
+                {
+                    while (true) squatter.Accept().Dispose();
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+                {
+                }
+            })
+            { IsBackground = true }.Start();
+
+            var (code, error) = RunHost(folder, "--runs", "0");
+
+            Assert.True(code == 0, error);
+            var warning = Assert.Single(error.Split('\n'), static l => l.Contains("cannot be protected from a second instance", StringComparison.Ordinal));
+            Assert.Contains("its name is held by process " + Environment.ProcessId + " of ", warning, StringComparison.Ordinal);
+            Assert.Contains(Environment.IsPrivilegedProcess ? "of user 0, which is not this game run by this user" : "of this user, which does not answer as an instance", warning, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.FileName)), "the host did not save");
+        }
+        finally
+        {
+            host.MakeUnlistable(folder, false);
+        }
+    }
 }
