@@ -91,6 +91,44 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.Empty(Staged());
     }
 
+    /// <summary>A client whose answers are there at once, as a fast server's are when they arrive before they are asked for.</summary>
+    private sealed class AnsweredClient(byte[] body) : IHttpClient
+    {
+        public Task<HttpGetResponse> GetAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) => Task.FromResult(new HttpGetResponse(200, body));
+
+        public Task<HttpGetStream> OpenAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) => Task.FromResult(new HttpGetStream(200, new MemoryStream(body)));
+    }
+
+    /// <summary>
+    /// An answer that needs no wait (its headers and body already there when the request reads them) is still read and
+    /// written to the disk off the thread that runs the frames, which it would otherwise stall for the whole body.
+    /// </summary>
+    [Fact]
+    public void A_body_that_is_there_at_once_is_still_written_off_the_game_thread()
+    {
+        var body = new byte[1000];
+        new Random(6).NextBytes(body);
+        File.WriteAllText(Target, Old);
+        int gameThread = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        AtomicFile.FaultInjector = (file, _) => { if (file == Target) writers.Enqueue(Environment.CurrentManagedThreadId); };
+        Platform.Http = new AnsweredClient(body);
+        try
+        {
+            var download = HttpFileDownload.Get("https://example.invalid/video.mp4", Target, 32 * 1024 * 1024);
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => download.isDone, TimeSpan.FromMinutes(5)), "the download never ended");
+            Assert.Null(download.error);
+        }
+        finally
+        {
+            Platform.Http = null;
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.NotEmpty(writers);
+        Assert.DoesNotContain(gameThread, writers);
+    }
+
     public static TheoryData<string, bool> Failures => new()
     {
         { "announced over the limit", true },
