@@ -38,6 +38,7 @@ public abstract class HttpOperation : AsyncOperation
         {
             // On a worker from the start: an answer that is already there when it is read (as a fast server's often is)
             // would otherwise be read, and a download's body written and flushed, on the thread that runs the frames.
+            LeaveMainThread();
             _ = Task.Run(() => Run(client));
         }
     }

@@ -19,10 +19,10 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         m_Server.Set(Path_, reply);
         Directory.CreateDirectory(m_World.DataFolder);
         File.WriteAllText(Target, Old);
-        using var client = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var client = m_Server.CreateClient();
         Platform.Http = client;
         var download = HttpFileDownload.Get("https://127.0.0.1:" + m_Server.Port + Path_, Target, maxBytes);
-        bool done = ServerWait.StepUntil(() => m_World.Step(), () => download.isDone, TimeSpan.FromSeconds(30));
+        bool done = ServerWait.StepUntil(() => m_World.Step(), () => download.isDone);
         Platform.Http = null;
         Assert.True(done, "the download never ended");
         return download;
@@ -50,7 +50,7 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.Equal(Old, File.ReadAllText(Target));
         Assert.Single(Staged());
         var placement = download.Commit();
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the body was never put in place");
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone), "the body was never put in place");
         Assert.Null(placement.failure);
         Assert.Equal(body, File.ReadAllBytes(Target));
         Assert.Empty(Staged());
@@ -75,7 +75,7 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.False(placement.isDone);
 
         record.SetResult(written);
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the placement never ended");
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone), "the placement never ended");
         Assert.Equal((written, !written), (placement.placed, placement.failure is not null));
         if (written) Assert.Equal(body, File.ReadAllBytes(Target));
         else Assert.Equal(Old, File.ReadAllText(Target));
@@ -116,7 +116,7 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         try
         {
             var download = HttpFileDownload.Get("https://example.invalid/video.mp4", Target, 32 * 1024 * 1024);
-            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => download.isDone, TimeSpan.FromMinutes(5)), "the download never ended");
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => download.isDone), "the download never ended");
             Assert.Null(download.error);
         }
         finally
