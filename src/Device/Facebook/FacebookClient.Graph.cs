@@ -44,7 +44,10 @@ public sealed partial class FacebookClient
         }, address);
         if (method == FacebookHttpMethod.POST) request.Content = new FormUrlEncodedContent(formData ?? new Dictionary<string, string>());
         if (toGraph && IsLoggedIn) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", CurrentAccessToken!.TokenString);
-        _ = Send(request, reply);
+        reply.MarkSent();
+        // On a worker from the start, as the library's own requests run: an answer already there when it is read would
+        // otherwise be read on the thread that runs the frames.
+        _ = Task.Run(() => Send(request, reply));
     }
 
     private bool TryAddress(string path, out Uri address, out bool toGraph)
@@ -71,7 +74,7 @@ public sealed partial class FacebookClient
     {
         FacebookResult result;
         // One deadline over the whole request, body included: the client's own time-out covers only the headers here.
-        using var deadline = new CancellationTokenSource(m_Options.Timeout);
+        using var deadline = new CancellationTokenSource(request.RequestUri is { } address && m_Options.TimeoutOf?.Invoke(address) is { } timeout ? timeout : m_Options.Timeout);
         try
         {
             using (request)
@@ -120,6 +123,9 @@ internal sealed class FacebookReply(Action<FacebookResult>? callback) : Engine.A
 {
     private FacebookResult? m_Result;
     private Action? m_Apply;
+
+    /// <summary>The request goes out on another thread; its answer comes back with <see cref="Deliver"/>.</summary>
+    public void MarkSent() => LeaveMainThread();
 
     public void Deliver(FacebookResult result, Action? apply = null)
     {

@@ -27,6 +27,9 @@ public sealed record FacebookClientOptions
     /// <summary>How long one Graph request may take, body included.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long the request to one address may take, where it is not <see cref="Timeout"/> (no answer keeps that).</summary>
+    public Func<Uri, TimeSpan?>? TimeoutOf { get; init; }
+
     /// <summary>The most bytes a Graph answer's body may hold, the limit of the content client's bodies: a longer one fails the request.</summary>
     public long MaxBodyBytes { get; init; } = Zorvane.Platform.HttpGetOperation.DefaultMaxBodyBytes;
 

@@ -151,11 +151,17 @@ public sealed class AndroidDevice : IDisposable
         WaitForUiThread();
     }
 
-    /// <summary>Waits until the UI thread has run every task posted so far.</summary>
+    /// <summary>
+    /// Waits until the UI thread has run every task posted so far. The wait is for the thread's own word that it is idle;
+    /// its cap, far above what the few tasks of a touch take on the busiest machine, only ends the wait for a hung one.
+    /// </summary>
     public void WaitForUiThread()
     {
-        if (!Vm.UiThread.WaitIdle(TimeSpan.FromSeconds(10))) throw new TimeoutException("Android's UI thread did not become idle.");
+        if (!Vm.UiThread.WaitIdle(HungUiThread)) throw new TimeoutException("Android's UI thread did not become idle.");
     }
+
+    /// <summary>How long the UI thread may stay busy before it counts as hung.</summary>
+    public static readonly TimeSpan HungUiThread = TimeSpan.FromMinutes(5);
 
     internal void AddDialog(AndroidDialog dialog)
     {

@@ -195,11 +195,25 @@ public sealed partial class World : IDisposable
     /// <summary>Set while a finished operation waits for the next frame. Never disposed: it holds nothing of the system's until its wait handle is asked for, which nothing does.</summary>
     private readonly ManualResetEventSlim m_OperationWaiting = new();
 
+    /// <summary>Operations whose work runs on another thread and has not yet ended (see <see cref="AsyncOperation"/>).</summary>
+    private int m_OperationsAway;
+
+    internal void OperationLeft() => Interlocked.Increment(ref m_OperationsAway);
+
     internal void QueueCompletion(AsyncOperation operation)
     {
         m_FinishedOperations.Enqueue(operation);
+        // Counted back only once it waits in the queue, so that none away and none waiting means none at all.
+        if (operation.Returned()) Interlocked.Decrement(ref m_OperationsAway);
         m_OperationWaiting.Set();
     }
+
+    /// <summary>
+    /// How many operations have work running on another thread (a request, a file being put in place, an answer being
+    /// read) that has not yet ended. A caller that steps frames while outside work runs can wait for it to end instead
+    /// of letting the game's time run on ahead of it.
+    /// </summary>
+    public int OperationsAway => Volatile.Read(ref m_OperationsAway);
 
     /// <summary>
     /// Blocks the calling thread until an operation whose work ended on another thread (an answer, a file put in place)

@@ -58,6 +58,21 @@ public class AsyncOperation
         remove => m_Completed -= value;
     }
 
+    /// <summary>Set while the operation's work runs on another thread (see <see cref="LeaveMainThread"/>).</summary>
+    private int m_Away;
+
+    /// <summary>
+    /// Marks work that now runs on another thread and ends with <see cref="CompleteOnMainThread"/>: until then the world
+    /// counts the operation among those away (<see cref="World.OperationsAway"/>).
+    /// </summary>
+    protected void LeaveMainThread()
+    {
+        if (m_World is not null && Interlocked.Exchange(ref m_Away, 1) == 0) m_World.OperationLeft();
+    }
+
+    /// <summary>True once, for an operation that was away, as it comes back.</summary>
+    internal bool Returned() => Interlocked.Exchange(ref m_Away, 0) == 1;
+
     /// <summary>
     /// Marks work that finished on another thread: callable from any thread, the operation completes on the main thread
     /// at the start of the next frame of the world it was made in (never, once that world has ended).

@@ -2,9 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-/// <summary>Another running instance of the game holds the data folder.</summary>
-public sealed class DataFolderInUseException(string folder, Exception inner)
-    : IOException("The data folder " + folder + " is in use by another instance of the game; only one instance may run on a data folder at a time.", inner)
+/// <summary>Another running instance of the game holds the data folder (<paramref name="holder"/>, where given, says which process holds it and why it counts as one).</summary>
+public sealed class DataFolderInUseException(string folder, Exception inner, string? holder = null)
+    : IOException("The data folder " + folder + (holder is null ? " is in use by another instance of the game" : " is held by " + holder)
+        + "; only one instance may run on a data folder at a time.", inner)
 {
     public string Folder { get; } = folder;
 }
@@ -14,7 +15,8 @@ public sealed class DataFolderInUseException(string folder, Exception inner)
 /// nothing done to the files inside can take away: a deleted or replaced lock file leaves the folder held. A folder
 /// that cannot be opened to be locked (one its owner may write and enter but not read) is held on Linux by a name of
 /// its own in the system's abstract socket names, made from the folder's device and file number, which no file
-/// operation can take away either; where neither can be had, the log says at start that the folder is not protected.
+/// operation can take away either (see <see cref="HeldFolderName"/>: a name that any other process holds keeps no
+/// start out); where neither can be had, the log says at start that the folder is not protected.
 /// Beside it the file "instance.lock" in the folder is kept open with an exclusive lock, which is how earlier builds of
 /// the game hold the folder (and how Windows, where an open file cannot be deleted, holds it), so that they and this
 /// build keep out of each other's way. All these holds are the operating system's: they end when the hold is disposed
@@ -127,37 +129,36 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Holds the folder by a name of its own that only one process can hold at a time: on Linux, an abstract socket
     /// name (which lives in no folder) made from the folder's device and file number, so every instance that cannot lock
-    /// the folder itself finds the same one. Fails with <see cref="DataFolderInUseException"/> when another instance
-    /// holds it; null, with a warning that the folder is not protected, where no such name can be had.
+    /// the folder itself finds the same one. Fails with <see cref="DataFolderInUseException"/> when an instance of the
+    /// game run by this user holds it; null, with a warning that the folder is not protected and what holds its name,
+    /// where the name is held by any other process or cannot be had at all.
     /// </summary>
-    private static System.Net.Sockets.Socket? HoldName(string folder, string why)
+    internal static IDisposable? HoldName(string folder, string why)
     {
-        if (OperatingSystem.IsLinux() && StoredFile.IdentityOf(folder) is { } identity)
+        if (HeldNameOf(folder) is { } name)
         {
-            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-            try
+            if (HeldFolderName.TryTake(name, out var holder) is { } held)
             {
-                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + HeldNamePrefix + identity));
                 Log.Info("The data folder " + folder + " is held by its name, as " + why);
-                return socket;
+                return held;
             }
-            catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
-            {
-                socket.Dispose();
-                throw new DataFolderInUseException(folder, new IOException("The folder's name is held by another instance.", e));
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                socket.Dispose();
-            }
+            if (holder is { Kind: HeldFolderName.HolderKind.Instance })
+                throw new DataFolderInUseException(folder, new IOException("The folder's name is held by another instance, " + holder.Value.Description + "."));
+            if (holder is { Kind: HeldFolderName.HolderKind.Silent })
+                throw new DataFolderInUseException(folder, new IOException("The folder's name is held by a process that does not answer."), holder.Value.Description);
+            if (holder is { } stranger) why += " and its name is held by " + stranger.Description;
         }
         Log.Warning("The data folder " + folder + " cannot be protected from a second instance of the game, as " + why
             + ": only its lock file holds it, and another instance can run on it once that file is deleted or replaced");
         return null;
     }
 
-    /// <summary>What the abstract socket name that holds a folder begins with; the folder's device and file number follow.</summary>
-    internal const string HeldNamePrefix = "velvetcomet-data-folder-";
+    /// <summary>
+    /// The abstract socket name (Linux) that holds <paramref name="folder"/> where it cannot be opened to be locked; null
+    /// where the system gives no such name.
+    /// </summary>
+    public static string? HeldNameOf(string folder) =>
+        OperatingSystem.IsLinux() && StoredFile.IdentityOf(folder) is { } identity ? HeldFolderName.NameOf(identity) : null;
 
     public void Dispose()
     {

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The few calls of the C library that the storage layer makes itself, where the runtime offers no way to make them:
-/// opening a folder, locking it and flushing it or a file to the disk with the call's own result checked, and renaming
-/// or linking a name itself, never what a link at it leads to.
+/// opening a folder, locking it and flushing it or a file to the disk with the call's own result checked, renaming
+/// or linking a name itself, never what a link at it leads to, and asking which user this process acts as.
 /// </summary>
 internal static partial class LibC
 {
@@ -38,4 +38,8 @@ internal static partial class LibC
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     public static partial int Flock(SafeHandle descriptor, int operation);
+
+    /// <summary>The user this process acts as, which the system gives a peer of its sockets.</summary>
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    public static partial uint EffectiveUser();
 }

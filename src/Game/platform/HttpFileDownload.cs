@@ -69,6 +69,7 @@ public sealed class HttpFileDownload : HttpOperation
         public static Placement After(Task<bool> recorded, AtomicFile.PendingWrite staged)
         {
             var placement = new Placement();
+            placement.LeaveMainThread();
             recorded.ContinueWith(done => placement.Place(done, staged), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return placement;
         }

@@ -25,7 +25,7 @@ public abstract class HttpOperation : AsyncOperation
     /// <summary>The request failed because its body is longer than the caller accepts.</summary>
     public bool bodyTooLarge { get; private set; }
 
-    /// <summary>Sends the request on the installed client; without one it fails at the next frame.</summary>
+    /// <summary>Sends the request on the installed client, on a worker thread; without one it fails at the next frame.</summary>
     protected void Start()
     {
         var client = Platform.Http;
@@ -36,7 +36,10 @@ public abstract class HttpOperation : AsyncOperation
         }
         else
         {
-            _ = Run(client);
+            // On a worker from the start: an answer that is already there when it is read (as a fast server's often is)
+            // would otherwise be read, and a download's body written and flushed, on the thread that runs the frames.
+            LeaveMainThread();
+            _ = Task.Run(() => Run(client));
         }
     }
 

@@ -33,7 +33,11 @@ public sealed class FacebookClientHttpTests : IDisposable
     {
         FacebookResult? result = null;
         client.GraphRequest("/me", FacebookHttpMethod.GET, r => result = r);
-        for (int i = 0; i < 100 && result is null; i++) m_World.Step();
+        // The request runs on a worker: the frame that follows its end takes the answer. The wait is for that end; its
+        // cap only ends a test whose request never ends.
+        var world = m_World.World;
+        while (world.OperationsAway > 0) Assert.True(world.WaitForFinishedOperation(TimeSpan.FromMinutes(5)), "the request never ended");
+        m_World.Step();
         return result;
     }
 

@@ -59,7 +59,7 @@ public sealed class AndroidDeviceTests : IDisposable
 
         activity.InvokeVoid("runOnUiThread", new JavaRunnable(() =>
             java.FindClass(EngineJava.PlayerClass).InvokeStaticVoid(EngineJava.SendMessageMethod, "ZorApp", "onNativeAlertCallback", "1")));
-        Assert.True(device.Vm.UiThread.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(device.Vm.UiThread.WaitIdle(AndroidDevice.HungUiThread));
         Assert.Empty(receiver.Received);
         m_World.Step();
 
@@ -126,7 +126,7 @@ public sealed class AndroidDeviceTests : IDisposable
             activity.InvokeVoid("runOnUiThread", new JavaRunnable(() => Note(4)));
             Note(5);
         }));
-        Assert.True(device.Vm.UiThread.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(device.Vm.UiThread.WaitIdle(AndroidDevice.HungUiThread));
 
         int ui = device.Vm.UiThread.ManagedThreadId;
         Assert.NotEqual(Environment.CurrentManagedThreadId, ui);

@@ -60,7 +60,7 @@ public sealed class JavaMachineTests
 
         JavaClass? fromUiThread = null;
         Activity(device).InvokeVoid("runOnUiThread", new JavaRunnable(() => fromUiThread = Load(TrunkModule.ClassName)));
-        Assert.True(device.Vm.UiThread.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(device.Vm.UiThread.WaitIdle(AndroidDevice.HungUiThread));
 
         var trunk = Load(TrunkModule.ClassName);
         Assert.Same(device.Vm.FindClass(TrunkModule.ClassName), trunk);

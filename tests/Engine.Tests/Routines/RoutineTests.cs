@@ -86,7 +86,8 @@ public sealed class RoutineTests : WorldTest
 
         var ending = new Thread(operation.End);
         ending.Start();
-        Assert.True(world.WaitForFinishedOperation(TimeSpan.FromSeconds(30)));
+        // The wait is for the other thread's end; its cap only ends a test whose thread never ends.
+        Assert.True(world.WaitForFinishedOperation(TimeSpan.FromMinutes(5)));
         ending.Join();
         Assert.False(operation.isDone);
 

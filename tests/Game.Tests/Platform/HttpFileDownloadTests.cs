@@ -19,10 +19,10 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         m_Server.Set(Path_, reply);
         Directory.CreateDirectory(m_World.DataFolder);
         File.WriteAllText(Target, Old);
-        using var client = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var client = m_Server.CreateClient();
         Platform.Http = client;
         var download = HttpFileDownload.Get("https://127.0.0.1:" + m_Server.Port + Path_, Target, maxBytes);
-        bool done = ServerWait.StepUntil(() => m_World.Step(), () => download.isDone, TimeSpan.FromSeconds(30));
+        bool done = ServerWait.StepUntil(() => m_World.Step(), () => download.isDone);
         Platform.Http = null;
         Assert.True(done, "the download never ended");
         return download;
@@ -50,7 +50,7 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.Equal(Old, File.ReadAllText(Target));
         Assert.Single(Staged());
         var placement = download.Commit();
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the body was never put in place");
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone), "the body was never put in place");
         Assert.Null(placement.failure);
         Assert.Equal(body, File.ReadAllBytes(Target));
         Assert.Empty(Staged());
@@ -75,7 +75,7 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         Assert.False(placement.isDone);
 
         record.SetResult(written);
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone, TimeSpan.FromSeconds(30)), "the placement never ended");
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => placement.isDone), "the placement never ended");
         Assert.Equal((written, !written), (placement.placed, placement.failure is not null));
         if (written) Assert.Equal(body, File.ReadAllBytes(Target));
         else Assert.Equal(Old, File.ReadAllText(Target));
@@ -89,6 +89,44 @@ public sealed class HttpFileDownloadTests(ContentServerFixture fixture) : WorldT
         download.Discard();
         Assert.Equal(Old, File.ReadAllText(Target));
         Assert.Empty(Staged());
+    }
+
+    /// <summary>A client whose answers are there at once, as a fast server's are when they arrive before they are asked for.</summary>
+    private sealed class AnsweredClient(byte[] body) : IHttpClient
+    {
+        public Task<HttpGetResponse> GetAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) => Task.FromResult(new HttpGetResponse(200, body));
+
+        public Task<HttpGetStream> OpenAsync(string url, long maxBodyBytes, CancellationToken cancellationToken) => Task.FromResult(new HttpGetStream(200, new MemoryStream(body)));
+    }
+
+    /// <summary>
+    /// An answer that needs no wait (its headers and body already there when the request reads them) is still read and
+    /// written to the disk off the thread that runs the frames, which it would otherwise stall for the whole body.
+    /// </summary>
+    [Fact]
+    public void A_body_that_is_there_at_once_is_still_written_off_the_game_thread()
+    {
+        var body = new byte[1000];
+        new Random(6).NextBytes(body);
+        File.WriteAllText(Target, Old);
+        int gameThread = Environment.CurrentManagedThreadId;
+        var writers = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        AtomicFile.FaultInjector = (file, _) => { if (file == Target) writers.Enqueue(Environment.CurrentManagedThreadId); };
+        Platform.Http = new AnsweredClient(body);
+        try
+        {
+            var download = HttpFileDownload.Get("https://example.invalid/video.mp4", Target, 32 * 1024 * 1024);
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => download.isDone), "the download never ended");
+            Assert.Null(download.error);
+        }
+        finally
+        {
+            Platform.Http = null;
+            AtomicFile.FaultInjector = null;
+        }
+
+        Assert.NotEmpty(writers);
+        Assert.DoesNotContain(gameThread, writers);
     }
 
     public static TheoryData<string, bool> Failures => new()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Device.Facebook;
-using Device.Http;
 using Engine.UI;
 using Host;
 using Zorvane.Platform;
@@ -20,7 +19,7 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
     private readonly TestWorld m_World = new();
     private GameSession? m_Session;
     private FacebookClient? m_Facebook;
-    private HttpContentClient? m_Pictures;
+    private HangingPathsClient? m_Pictures;
 
     private static cUIManager Pages => Main.UIManager!;
     private static cSocialPlayerManager Roster => Main.SocialPlayerManager!;
@@ -73,8 +72,8 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         Launch();
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time (answers come over HTTP).</summary>
-    private void StepUntil(Func<bool> done, string? what = null) => Assert.True(ServerWait.StepUntil(() => m_World.Step(), done, TimeSpan.FromSeconds(10)), what ?? "timed out");
+    /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the answers that come over HTTP (see <see cref="ServerWait"/>).</summary>
+    private void StepUntil(Func<bool> done, string? what = null) => Assert.True(ServerWait.StepUntil(() => m_World.Step(), done), what ?? "timed out");
 
     /// <summary>Puts the page on screen alone, freshly shown, and waits until a tap reaches <paramref name="ready"/>'s element.</summary>
     private cPage Show(cPage.ePage page, Func<cPage, Component> ready)

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Device.Http;
 using Microsoft.AspNetCore.Http;
 
 namespace Game.Tests.Support;
@@ -28,6 +27,9 @@ public sealed record Reply(ReplyKind Kind, string Text = "", int DelayMillisecon
 {
     /// <summary>The body as bytes, sent in place of the text when set (<see cref="ReplyKind.Ok"/> and <see cref="ReplyKind.Chunked"/>).</summary>
     public byte[]? Bytes { get; init; }
+
+    /// <summary>Held back until this task ends (the test lets it go), then sent as its kind says.</summary>
+    public Task? Hold { get; init; }
 
     public static Reply Ok(string text, int delayMilliseconds = 0) => new(ReplyKind.Ok, text, delayMilliseconds);
     public static Reply Ok(byte[] body) => new(ReplyKind.Ok) { Bytes = body };
@@ -83,8 +85,12 @@ public sealed class ContentServer : IDisposable
         m_MaxItemsInFlight = 0;
     }
 
-    /// <summary>A client that trusts exactly this server's certificate, with the given time-out.</summary>
-    public HttpContentClient CreateClient(TimeSpan timeout) => new(m_Host.TrustingHandler(), timeout);
+    /// <summary>
+    /// A client that trusts exactly this server's certificate: a request for a path the server is told to hang on is
+    /// given up after <paramref name="hangTimeout"/>, any other only after <see cref="HangingPathsClient.Answered"/>.
+    /// </summary>
+    public HangingPathsClient CreateClient(TimeSpan? hangTimeout = null) =>
+        new(m_Host.TrustingHandler, address => m_Replies.GetValueOrDefault(address.AbsolutePath) is { Kind: ReplyKind.Hang }, hangTimeout ?? TimeSpan.FromSeconds(5));
 
     private async Task Answer(HttpContext context)
     {
@@ -100,6 +106,7 @@ public sealed class ContentServer : IDisposable
         try
         {
             var reply = m_Replies.GetValueOrDefault(path) ?? Reply.Of(ReplyKind.NotFound);
+            if (reply.Hold is { } hold) await hold.WaitAsync(context.RequestAborted);
             if (reply.DelayMilliseconds > 0) await Task.Delay(reply.DelayMilliseconds, context.RequestAborted);
             await Send(context, reply);
         }

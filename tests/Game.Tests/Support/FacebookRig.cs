@@ -1,6 +1,5 @@
 using System.Reflection;
 using Device.Facebook;
-using Device.Http;
 using Device.Inventory;
 using Zorvane.Platform;
 using Zorvane.Store;
@@ -30,7 +29,7 @@ internal sealed class FacebookRig : IDisposable
 
     private readonly Options m_Options;
     private readonly List<Action> m_Unsubscribe = new();
-    private HttpContentClient? m_Pictures;
+    private HangingPathsClient? m_Pictures;
 
     public FacebookRig(GraphServer server, Options? options = null)
     {
@@ -102,8 +101,11 @@ internal sealed class FacebookRig : IDisposable
         Boot();
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time.</summary>
-    public bool StepUntil(Func<bool> done) => ServerWait.StepUntil(() => World.Step(), done, TimeSpan.FromSeconds(10));
+    /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the answers that are away (see <see cref="ServerWait"/>).</summary>
+    public bool StepUntil(Func<bool> done, bool holding = false) => ServerWait.StepUntil(() => World.Step(), done, holding);
+
+    /// <summary>Steps until every request and answer reading asked for so far has reached the game.</summary>
+    public void Settle() => Assert.True(ServerWait.Settle(() => World.Step()), "the answers never came back");
 
     /// <summary>Logs in and waits until the roster holds the local player's Facebook account.</summary>
     public void LogIn()

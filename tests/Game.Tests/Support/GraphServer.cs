@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Device.Facebook;
-using Device.Http;
 using Microsoft.AspNetCore.Http;
 
 namespace Game.Tests.Support;
@@ -20,6 +19,9 @@ public sealed record GraphReply(int Status, byte[] Body, string ContentType, int
     public static GraphReply Picture(byte[] bytes, string type = "image/png") => new(200, bytes, type);
 
     public static readonly GraphReply Never = new(200, [], "application/json", Hang: true);
+
+    /// <summary>Held back until this task ends (the test lets it go), then sent.</summary>
+    public Task? Hold { get; init; }
 }
 
 /// <summary>One request as the server saw it.</summary>
@@ -59,21 +61,30 @@ public sealed class GraphServer : IDisposable
     /// <summary>A handler for the Facebook client that trusts this server.</summary>
     public SocketsHttpHandler Handler() => m_Host.TrustingHandler();
 
-    /// <summary>The device's download client, trusting this server.</summary>
-    public HttpContentClient CreatePictureClient(TimeSpan timeout) => new(Handler(), timeout);
+    /// <summary>Whether the server is told never to answer the address.</summary>
+    private bool Hangs(Uri address) =>
+        (m_Replies.GetValueOrDefault(address.AbsolutePath + Uri.UnescapeDataString(address.Query)) ?? m_Replies.GetValueOrDefault(address.AbsolutePath)) is { Hang: true };
+
+    /// <summary>
+    /// The device's download client, trusting this server: a request that the server is told never to answer is given
+    /// up after <paramref name="hangTimeout"/>, any other only after <see cref="HangingPathsClient.Answered"/>.
+    /// </summary>
+    public HangingPathsClient CreatePictureClient(TimeSpan hangTimeout) => new(Handler, Hangs, hangTimeout);
 
     /// <summary>
     /// Facebook's client for the person on the device (<see cref="FacebookRig.MyId"/>), talking to this server, with
-    /// its session kept in the world's data folder and timed by the world's clock.
+    /// its session kept in the world's data folder and timed by the world's clock. A request that the server is told
+    /// never to answer is given up after <paramref name="hangTimeout"/>, any other only after <see cref="HangingPathsClient.Answered"/>.
     /// </summary>
-    public FacebookClient CreateFacebookClient(TestWorld world, TimeSpan timeout) => CreateFacebookClient(world.World, timeout);
+    public FacebookClient CreateFacebookClient(TestWorld world, TimeSpan hangTimeout) => CreateFacebookClient(world.World, hangTimeout);
 
     /// <summary>Facebook's client for the person on the device of <paramref name="world"/>, talking to this server.</summary>
-    public FacebookClient CreateFacebookClient(World world, TimeSpan timeout) => new(new FacebookClientOptions
+    public FacebookClient CreateFacebookClient(World world, TimeSpan hangTimeout) => new(new FacebookClientOptions
     {
         GraphRoot = Root,
         Handler = Handler(),
-        Timeout = timeout,
+        Timeout = HangingPathsClient.Answered,
+        TimeoutOf = address => Hangs(address) ? hangTimeout : null,
         SessionFolder = world.Application.persistentDataPath,
         Clock = world.Clock,
     })
@@ -92,6 +103,7 @@ public sealed class GraphServer : IDisposable
         try
         {
             if (reply.Hang) await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            if (reply.Hold is { } hold) await hold.WaitAsync(context.RequestAborted);
             if (reply.DelayMilliseconds > 0) await Task.Delay(reply.DelayMilliseconds, context.RequestAborted);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = reply.ContentType;

@@ -1,4 +1,3 @@
-using Device.Http;
 using Zorvane.Platform;
 using Zorvane.RemoteData;
 
@@ -28,10 +27,11 @@ public sealed class RemoteHarness : IDisposable
 
     private readonly ContentServer? m_Server;
     private readonly TimeSpan m_Timeout;
-    private HttpContentClient? m_Client;
+    private HangingPathsClient? m_Client;
     private Action<SceneObject>? m_Build;
     private Action<SceneObject>? m_More;
 
+    /// <param name="timeout">How long a request that the server never answers is waited out (see <see cref="ContentServer.CreateClient"/>).</param>
     public RemoteHarness(ContentServer? server = null, TimeSpan? timeout = null, string? assetsFolder = null)
     {
         m_Server = server;
@@ -112,10 +112,10 @@ public sealed class RemoteHarness : IDisposable
     /// <summary>Takes the network away (the default of a fresh world), or gives it back.</summary>
     public void SetOnline(bool online) => Platform.Http = online ? m_Client : null;
 
-    /// <summary>Steps frames (with a moment between them for the server's threads) until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, string what)
+    /// <summary>Steps frames, waiting for the requests that are away (see <see cref="ServerWait"/>), until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, string what, bool holding = false)
     {
-        if (!ServerWait.StepUntil(() => World.Step(), condition, TimeSpan.FromSeconds(15))) throw new TimeoutException("Never reached: " + what);
+        if (!ServerWait.StepUntil(() => World.Step(), condition, holding)) throw new TimeoutException("Never reached: " + what);
     }
 
     /// <summary>Steps until the client is idle after a poll (given up, or the index and its items handled).</summary>

@@ -162,6 +162,8 @@ public partial class cFacebookManager
     {
         private Task<cFacebookUtil.FriendAnswer>? m_Reading;
 
+        public FriendAnswerHandover() => LeaveMainThread();
+
         public void Finish(Task<cFacebookUtil.FriendAnswer> reading)
         {
             m_Reading = reading;

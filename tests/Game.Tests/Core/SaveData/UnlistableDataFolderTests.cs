@@ -1,50 +1,22 @@
-using System.Diagnostics;
-
 namespace Game.Tests.Core.SaveData;
 
 /// <summary>
 /// A data folder of mode 0333, which its owner may write and enter but not list, with the host run as a process of its
 /// own by a user whom the folder's mode binds: the test's own user, or, for a test run as root (whom no mode bars),
-/// another user, started through the system's tool for that.
+/// another user, started through the system's tool for that (see <see cref="UnlistableFolderHost"/>).
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class UnlistableDataFolderTests
+public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClassFixture<UnlistableFolderHost>
 {
-    private const int Nobody = 65534;
-
-    private static string HostDll => Path.Combine(AppContext.BaseDirectory, "VelvetComet.Host.dll");
-
-    /// <summary>Starts the host on the folder as a user whom the folder's mode binds.</summary>
-    private static Process StartHost(string folder, params string[] args)
-    {
-        bool root = Environment.IsPrivilegedProcess;
-        var start = new ProcessStartInfo(root ? "setpriv" : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        string[] asNobody = [$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "dotnet"];
-        foreach (var arg in (string[])[.. root ? asNobody : [], HostDll, "--data", folder, .. args]) start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
-
     /// <summary>Runs the host on the folder to its end: its exit code and what it wrote to its error stream.</summary>
-    private static (int Code, string Error) RunHost(string folder, params string[] args)
+    private (int Code, string Error) RunHost(string folder, params string[] args)
     {
-        using var process = StartHost(folder, args);
+        using var process = host.Start(folder, args);
         var error = process.StandardError.ReadToEndAsync();
+        // The output ends when the host does.
         process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the host did not end");
+        UnlistableFolderHost.AwaitEnd(process);
         return (process.ExitCode, error.Result);
-    }
-
-    /// <summary>Gives the folder's tree to the host's user and takes the folder's read right away (0333); false puts both back.</summary>
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    private static void MakeUnlistable(string folder, bool unlistable)
-    {
-        if (Environment.IsPrivilegedProcess)
-        {
-            using var owner = Process.Start("chown", ["-R", unlistable ? $"{Nobody}:{Nobody}" : "0:0", folder])!;
-            owner.WaitForExit();
-            Assert.Equal(0, owner.ExitCode);
-        }
-        File.SetUnixFileMode(folder, unlistable ? (UnixFileMode)0b011_011_011 : (UnixFileMode)0b111_101_101);
     }
 
     /// <summary>
@@ -54,13 +26,13 @@ public sealed class UnlistableDataFolderTests
     /// record (which the host's own launch does not write again) is byte for byte the pass's new one or the one before,
     /// and the records read at the next launch count the runs of that same pass.
     /// </summary>
-    [Theory]
+    [UnlistableFolderTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_pass_killed_in_a_folder_that_cannot_be_listed_is_settled_at_the_next_start_and_said(bool recordDamaged)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var world = new TestWorld();
+        using var world = new TestWorld(dataFolder: host.NewDataFolder());
         var (before, old, record, staged) = KilledSaveTests.KillAtRename(world, 1);
         var stats = Path.Combine(world.DataFolder, KilledSaveTests.StatsFile);
         var expected = recordDamaged ? old[stats] : File.ReadAllBytes(staged[KilledSaveTests.StatsFile]);
@@ -75,7 +47,7 @@ public sealed class UnlistableDataFolderTests
             File.WriteAllBytes(record, bytes);
         }
 
-        MakeUnlistable(world.DataFolder, true);
+        host.MakeUnlistable(world.DataFolder, true);
         (int code, string error) result;
         try
         {
@@ -83,7 +55,7 @@ public sealed class UnlistableDataFolderTests
         }
         finally
         {
-            MakeUnlistable(world.DataFolder, false);
+            host.MakeUnlistable(world.DataFolder, false);
         }
 
         Assert.True(result.code == 0, result.error);
@@ -104,21 +76,22 @@ public sealed class UnlistableDataFolderTests
 
     /// <summary>
     /// Two hosts on one folder that cannot be listed, whose lock file the first one's is deleted while it runs: the
-    /// second is refused with its exit code and message, as on any other folder.
+    /// second is refused with its exit code and message, as on any other folder. The first one's session is far longer
+    /// than any test (it is ended when the second has been tried), so it still holds the folder however slow the machine.
     /// </summary>
-    [Fact]
+    [UnlistableFolderFact]
     public async Task A_second_host_on_a_folder_that_cannot_be_listed_is_refused_after_the_lock_file_is_deleted()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var folder = Directory.CreateTempSubdirectory("velvetcomet-unlistable-").FullName;
-        MakeUnlistable(folder, true);
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
         var lockFile = Path.Combine(folder, DataFolderLock.FileName);
-        using var first = StartHost(folder, "--runs", "30");
+        using var first = host.Start(folder, "--runs", "999999", "--frames", "2000000000");
         try
         {
             _ = first.StandardError.ReadToEndAsync();
             // The host's first line follows the world's start, which takes the folder.
-            var firstLine = await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var firstLine = await UnlistableFolderHost.AwaitLine(first);
             Assert.True(firstLine is not null, "the first host printed nothing");
             _ = first.StandardOutput.ReadToEndAsync();
             Assert.True(File.Exists(lockFile) && !first.HasExited, "the first host did not take the folder");
@@ -133,9 +106,52 @@ public sealed class UnlistableDataFolderTests
         finally
         {
             first.Kill();
-            first.WaitForExit();
-            MakeUnlistable(folder, false);
-            Directory.Delete(folder, recursive: true);
+            await first.WaitForExitAsync();
+            host.MakeUnlistable(folder, false);
+        }
+    }
+
+    /// <summary>
+    /// The folder's name taken before the host starts by a process that is no instance of the game run by the host's
+    /// user: this test's own process, which is of another user when the test runs as root, and otherwise takes calls on
+    /// the name but hangs up without the answer an instance gives. The host starts all the same, its lock file alone
+    /// holding the folder, and its log says what holds the name.
+    /// </summary>
+    [UnlistableFolderFact]
+    public void A_host_starts_on_a_folder_that_cannot_be_listed_whose_name_a_process_that_is_no_instance_took_and_says_what_holds_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
+        using var squatter = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            squatter.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + DataFolderLock.HeldNameOf(folder)));
+            squatter.Listen(4);
+            // Each call is taken and hung up on, on a thread of its own, so that the host never waits for it.
+            new Thread(() =>
+            {
+                try
+                {
+                    while (true) squatter.Accept().Dispose();
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+                {
+                }
+            })
+            { IsBackground = true }.Start();
+
+            var (code, error) = RunHost(folder, "--runs", "0");
+
+            Assert.True(code == 0, error);
+            var warning = Assert.Single(error.Split('\n'), static l => l.Contains("cannot be protected from a second instance", StringComparison.Ordinal));
+            Assert.Contains("its name is held by process " + Environment.ProcessId + " of ", warning, StringComparison.Ordinal);
+            Assert.Contains(Environment.IsPrivilegedProcess ? "of user 0, which is not this game run by this user" : "of this user, which does not answer as an instance", warning, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.FileName)), "the host did not save");
+        }
+        finally
+        {
+            host.MakeUnlistable(folder, false);
         }
     }
 }

@@ -44,8 +44,8 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
     private void StepUntilShown(cCrossPromoVideoDisplay display)
     {
         var group = display.GetComponent<CanvasGroup>()!;
-        // The downloads run on the content server's threads: wait in real time, which a loaded machine stretches.
-        ServerWait.StepUntil(() => m_World.Step(), () => Video_Player.isPlaying && group.alpha >= 1f, TimeSpan.FromSeconds(30));
+        // The downloads run on the content server's threads: the frames wait for them (see ServerWait).
+        ServerWait.StepUntil(() => m_World.Step(), () => Video_Player.isPlaying && group.alpha >= 1f);
         // Then until nothing is left that shows the display again by itself: every asset and the served locations (their
         // tag) in, since each updates the catalogue, which hides the display and shows it again, and the display's own
         // wait to show over; otherwise the video would play on past a hide the test asks for.
@@ -53,7 +53,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
         var locations = Main.CrossPromoVideoPlayer!.m_LocationInfo!;
         bool Settled() => assets.m_AssetsToProcess.Count == 0 && assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE
             && locations.m_RemoteTags.Contains("arcade") && display.m_fWaitToShowTimer <= 0f;
-        ServerWait.StepUntil(() => m_World.Step(), Settled, TimeSpan.FromSeconds(30));
+        ServerWait.StepUntil(() => m_World.Step(), Settled);
         Assert.True(Video_Player.isPlaying, "the video never played");
         Assert.Equal(1f, group.alpha);
         Assert.Same(Video_Player.texture, display.m_VideoImage!.texture);
@@ -63,7 +63,7 @@ public sealed class CrossPromoVideoDisplayTests(ContentServerFixture fixture) : 
     public void The_title_shows_the_downloaded_video_a_tap_opens_its_store_page_and_the_next_launch_finds_it_again()
     {
         Serve();
-        using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(5)))
+        using (var http = m_Server.CreateClient())
         using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;

@@ -73,7 +73,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
     {
         bool Settled() => Fetches("crc.json") >= indexes && !Assets.IsDownloading() && Assets.m_AssetsToProcess.Count == 0
             && Assets.m_AssetDownloadStatus == cCrossPromoCRC.eDownloadStatus.IDLE;
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), Settled, TimeSpan.FromSeconds(60)), "the downloads never settled");
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), Settled), "the downloads never settled");
     }
 
     public static TheoryData<bool> LengthAnnounced => new() { true, false };
@@ -100,14 +100,14 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         var huge = VideoFile(70 * 1024 * 1024, 2);
         Serve(orbit, huge, announced);
 
-        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var http = m_Server.CreateClient();
         using var launch = BootedGame.Start(m_World);
         Platform.Http = http;
         launch.StepToTitle();
         StepUntilSettled(1);
         var display = Main.UIManager!.m_Pages[cPage.ePage.TITLE_SCREEN].GetComponentsInChildren<cCrossPromoVideoDisplay>()[0];
         var group = display.GetComponent<Engine.UI.CanvasGroup>()!;
-        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => Player.isPlaying && group.alpha >= 1f && display.m_fWaitToShowTimer <= 0f, TimeSpan.FromSeconds(30)),
+        Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => Player.isPlaying && group.alpha >= 1f && display.m_fWaitToShowTimer <= 0f),
             "no video shown");
 
         Assert.EndsWith("/_crossPromo_orbit.mp4", Player.url);
@@ -149,7 +149,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         var orbit = VideoFile(1024 * 1024, 1);
         var huge = VideoFile(70 * 1024 * 1024, 2);
         Serve(orbit, huge, announced);
-        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var http = m_Server.CreateClient();
         using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;
@@ -187,7 +187,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
         var orbit = VideoFile(256 * 1024, 1);
         var huge = VideoFile(70 * 1024 * 1024, 2);
         Serve(orbit, huge, announced: true);
-        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var http = m_Server.CreateClient();
         using var launch = BootedGame.Start(m_World);
         Platform.Http = http;
         launch.StepToTitle();
@@ -216,8 +216,7 @@ public sealed class PromotionVideoSizeTests(ContentServerFixture fixture) : ICla
             m_World.Step(1, Main.RemoteDataManager!.m_NextRunTimeInSeconds + 1f);
             StepUntilSettled(2);
             // The manifest is written twice: naming the file about to be placed, then its record once it is in place.
-            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => StoredRecord(manifestPath, "orbit.mp4") == Crc(replaced),
-                TimeSpan.FromSeconds(30)), "the new video's record never reached the disk");
+            Assert.True(ServerWait.StepUntil(() => m_World.Step(), () => StoredRecord(manifestPath, "orbit.mp4") == Crc(replaced)), "the new video's record never reached the disk");
         }
         finally
         {

@@ -24,12 +24,12 @@ public sealed class StudioMessageLaunchTests(ContentServerFixture fixture) : ICl
         m_Server.Set(ContentServer.PathOf("m", "velvetcomet", "crc.json"), Reply.Ok("{\"crcs\":{\"zv_message\":" + RemoteDataFormat.CrcText(Message) + "}}"));
         m_Server.Set(ContentServer.PathOf("m", "velvetcomet", "zv_message.xml"), Reply.Ok(Message));
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("m") + "\"]");
-        using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(5)))
+        using (var http = m_Server.CreateClient())
         using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;
             first.StepToTitle();
-            ServerWait.StepUntil(() => m_World.Step(), () => Main.RemoteDataManager?.HasGotNewZVMessage() ?? false, TimeSpan.FromSeconds(15));
+            ServerWait.StepUntil(() => m_World.Step(), () => Main.RemoteDataManager?.HasGotNewZVMessage() ?? false);
             Assert.True(Main.RemoteDataManager!.HasGotNewZVMessage());
         }
 

@@ -70,13 +70,12 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
         int firstScore;
         var designer = DataAssetJson.Write(VelvetComet.GameplayAssets.Load(null).m_Configuration);
         Serve(text);
-        using (var http = m_Server.CreateClient(TimeSpan.FromSeconds(10)))
+        using (var http = m_Server.CreateClient())
         {
             Platform.Http = http;
             using var first = new GameSession(world.World, seed: 4, online: true);
             var set = (cRemoteAssetData)Main.RemoteDataManager!.GetRemoteDataSetWithName(RemoteItems.AssetSetName)!;
-            ServerWait.StepUntil(first.Step, () => set.m_AssetManifest.ContainsKey(Key) && set.m_AssetsToProcess.Count == 0 && !set.m_bRefreshAssets,
-                TimeSpan.FromSeconds(30));
+            ServerWait.StepUntil(first.Step, () => set.m_AssetManifest.ContainsKey(Key) && set.m_AssetsToProcess.Count == 0 && !set.m_bRefreshAssets);
             Assert.True(set.m_AssetManifest.ContainsKey(Key), "the override never arrived");
             Assert.True(world.Log.Contains(LogType.Warning, "the whole text is refused"));
             firstScore = PlaysAtDesignerSpeeds(first, designer);

@@ -321,7 +321,9 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
     {
         using var h = new RemoteHarness(m_Server);
         Serve(IndexPath("a"), Index(("a", BodyCRC), ("b", BodyCRC)));
-        Serve(ItemPath("a", "a.json"), Body, delay: 600);
+        // The first item's answer is held back until the forced poll has fetched its index.
+        var held = new TaskCompletionSource();
+        m_Server.Set(ItemPath("a", "a.json"), Reply.Ok(Body) with { Hold = held.Task });
         Serve(ItemPath("a", "b.json"), Body, delay: 100);
         h.Build(Roots("a"), null, new ItemSpec("a"), new ItemSpec("b"));
         h.StepUntil(() => m_Server.Paths.Contains(ItemPath("a", "a.json")), "the first item requested");
@@ -329,8 +331,9 @@ public sealed class RemoteDataClientTests(ContentServerFixture fixture) : IClass
 
         h.World.World.SetApplicationPaused(true);
         h.World.World.SetApplicationPaused(false);
-        h.StepUntil(() => m_Server.Paths.Count(static p => p.EndsWith("crc.json", StringComparison.Ordinal)) == 2, "the forced poll's index");
+        h.StepUntil(() => m_Server.Paths.Count(static p => p.EndsWith("crc.json", StringComparison.Ordinal)) == 2, "the forced poll's index", holding: true);
         Assert.True(h.Item("a").IsDownloading());
+        held.SetResult();
         h.StepUntilIdle();
 
         Assert.Equal(1, m_Server.MaxItemsInFlight);

@@ -36,13 +36,14 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
                 Graph.Friend("15", null, installed: "true"),
                 "42") + "]}}"),
         });
-        // The time-out row waits the client's time-out out.
-        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = row == "time-out" ? TimeSpan.FromMilliseconds(250) : TimeSpan.FromSeconds(1) });
+        // The time-out row waits the client's time-out out, for the request that is never answered alone.
+        using var rig = new FacebookRig(Server, new FacebookRig.Options { Timeout = TimeSpan.FromMilliseconds(250) });
 
         rig.Manager.CallFBLogin();
         Assert.True(rig.StepUntil(() => rig.Logged("APICallback")), row);
         // An answer that came is read away from the frames and taken a few frames later: then the invitable list is asked for.
         if (row is "html body" or "missing members") Assert.True(rig.StepUntil(() => rig.Manager.m_InvitableFriendStatus != eInvitableFriendsStatus.IDLE), row);
+        rig.Settle();
         rig.World.Step(3);
 
         Assert.Equal(expectedIds, rig.RosterIds());
@@ -128,13 +129,17 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
     public void An_answer_that_arrives_after_a_log_out_is_dropped_and_adds_nobody()
     {
         Graph.Session(Server, Graph.Me(Graph.Friend("11", "Alan", installed: "true")));
-        Server.Set(Graph.MeAndFriends, GraphReply.Json(Graph.Me(Graph.Friend("11", "Alan", installed: "true")), delayMilliseconds: 800));
+        // The answer is held back until the player has logged out.
+        var held = new TaskCompletionSource();
+        Server.Set(Graph.MeAndFriends, GraphReply.Json(Graph.Me(Graph.Friend("11", "Alan", installed: "true"))) with { Hold = held.Task });
         using var rig = new FacebookRig(Server);
         rig.Manager.CallFBLogin();
-        Assert.True(rig.StepUntil(() => rig.Events.Contains("OnFBLoginSuccess") && Server.Requests.Any(r => r.PathAndQuery == Graph.MeAndFriends)));
+        Assert.True(rig.StepUntil(() => rig.Events.Contains("OnFBLoginSuccess") && Server.Requests.Any(r => r.PathAndQuery == Graph.MeAndFriends), holding: true));
 
         rig.Manager.CallFBLogout();
+        held.SetResult();
         Assert.True(rig.StepUntil(() => rig.Logged("ended session dropped")));
+        rig.Settle();
         rig.World.Step(3);
 
         Assert.Equal("", rig.RosterIds());
@@ -165,6 +170,8 @@ public sealed class FacebookFriendsTests(GraphServerFixture graph) : IClassFixtu
         else rig.Manager.GetInvitableFriendsList(true, 50);
         rig.Manager.GetInvitableFriendsList(true, 50);
         Assert.True(rig.StepUntil(() => rig.Manager.HasGotListOfInvitableFriends()));
+        // Every answer asked for, the older one too, has come back and been read before the list is looked at.
+        rig.Settle();
         rig.World.Step(10);
 
         Assert.Equal(Enumerable.Range(0, 30).Select(i => "new-" + i), rig.Manager.m_InvitableFriends.Select(f => f.m_Id));

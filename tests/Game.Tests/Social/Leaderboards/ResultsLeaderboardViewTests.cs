@@ -33,8 +33,7 @@ public sealed class ResultsLeaderboardViewTests(GraphServerFixture graph) : ICla
             // Bea scores above any run, Cy has no score yet: I stand second, the platform's prompt after me.
             Graph.Session(m_Server, Graph.Me(Graph.Friend("11", "Bea", installed: "true"), Graph.Friend("12", "Cy", installed: "true")));
             Main.FacebookManager!.CallFBLogin();
-            Assert.True(ServerWait.StepUntil(() => world.Step(), () => roster.GetNumberOfSocialPlayersForSocialService([eSocialType.SOCIAL_FACEBOOK]) == 3,
-                TimeSpan.FromSeconds(10)), "the friends did not arrive");
+            Assert.True(ServerWait.StepUntil(() => world.Step(), () => roster.GetNumberOfSocialPlayersForSocialService([eSocialType.SOCIAL_FACEBOOK]) == 3), "the friends did not arrive");
             roster.GetSocialPlayerWithID("11", false)!.ForceHighScoreUpdate(1_000_000, "Main", -1, -1);
         }
 
