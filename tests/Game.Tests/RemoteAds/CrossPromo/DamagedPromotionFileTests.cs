@@ -71,7 +71,7 @@ public sealed class DamagedPromotionFileTests(ContentServerFixture fixture) : IC
 
     private string DataFile(string name) => Path.Combine(m_World.DataFolder, cCrossPromoCRC.DownloadPrefix + name);
 
-    private void StepUntil(Func<bool> done, string what) => Assert.True(ServerWait.StepUntil(() => m_World.Step(), done, TimeSpan.FromSeconds(60)), what);
+    private void StepUntil(Func<bool> done, string what) => Assert.True(ServerWait.StepUntil(() => m_World.Step(), done), what);
 
     /// <summary>Steps until the index was fetched at least <paramref name="indexes"/> times in all and every asset it queued is handled.</summary>
     private void StepUntilSettled(int indexes) => StepUntil(() => Fetches("crc.json") >= indexes && !Assets.IsDownloading()
@@ -123,7 +123,7 @@ public sealed class DamagedPromotionFileTests(ContentServerFixture fixture) : IC
     public void A_promotion_file_changed_on_the_device_is_not_shown_offline_and_is_fetched_again_online(string damage, string asset, string told, bool offlineFirst)
     {
         Serve();
-        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(20));
+        using var http = m_Server.CreateClient();
         using (var first = BootedGame.Start(m_World))
         {
             Platform.Http = http;

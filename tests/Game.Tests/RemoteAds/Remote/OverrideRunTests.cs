@@ -117,12 +117,11 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
     {
         using var world = new TestWorld();
         Serve(text);
-        using var http = m_Server.CreateClient(TimeSpan.FromSeconds(10));
+        using var http = m_Server.CreateClient();
         Platform.Http = http;
         using var session = new GameSession(world.World, seed: 4, online: true);
         var set = (cRemoteAssetData)Main.RemoteDataManager!.GetRemoteDataSetWithName(RemoteItems.AssetSetName)!;
-        ServerWait.StepUntil(session.Step, () => set.m_AssetManifest.ContainsKey(Key) && set.m_AssetsToProcess.Count == 0 && !set.m_bRefreshAssets,
-            TimeSpan.FromSeconds(30));
+        ServerWait.StepUntil(session.Step, () => set.m_AssetManifest.ContainsKey(Key) && set.m_AssetsToProcess.Count == 0 && !set.m_bRefreshAssets);
         Assert.False(world.Log.Contains(LogType.Warning, "the whole text is refused"));
         var configuration = GameSession.Run.m_Configuration!;
         Assert.Equal(pointsPerUnit, configuration.m_fScorePerDistanceMul);
