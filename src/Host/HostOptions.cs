@@ -35,7 +35,7 @@ public sealed record HostOptions
 
     public const string Usage = """
         Usage: dotnet run --project src/Host -- [options]
-          --runs N       runs the automatic player plays (default 3)
+          --runs N       runs the automatic player plays (default 3, at most 999999)
           --seed N       seed of the engine's random generator and the obstacle bag (default 1)
           --data DIR     folder for saves and preferences (default: the user's local application-data folder)
           --frames N     the most frames the session's steps take in all at 60 frames per second, each launch's
@@ -65,14 +65,16 @@ public sealed record HostOptions
             string Value() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? args[++i]
                 : throw new ArgumentException($"{option} needs a value.");
-            int Number(int least) => int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-                ? n >= least ? n : throw new ArgumentException($"{option} must be at least {least}, not {args[i]}.")
+            int Number(int least, int most = int.MaxValue) => int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                ? n < least ? throw new ArgumentException($"{option} must be at least {least}, not {args[i]}.")
+                    : n > most ? throw new ArgumentException($"{option} must be at most {most}, not {args[i]}.") : n
                 : throw new ArgumentException($"{option} needs a whole number, not \"{args[i]}\".");
             options = option switch
             {
                 "--data" => options with { DataFolder = DataFolderOf(option, Value()) },
                 "--seed" => options with { Seed = Number(int.MinValue) },
-                "--runs" => options with { Runs = Number(0), RunsGiven = true },
+                // The runs of a session are one scenario step, which counts at most Scenario.MaxRuns.
+                "--runs" => options with { Runs = Number(0, Scenario.MaxRuns), RunsGiven = true },
                 // A session of no frames could play none of its steps: 0 is no cap a session can keep to.
                 "--frames" => options with { Frames = Number(1) },
                 "--hash" => options with { Hash = true },

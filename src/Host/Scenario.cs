@@ -22,6 +22,9 @@ public sealed class ScenarioException(string message) : ArgumentException(messag
 /// </summary>
 public static partial class Scenario
 {
+    /// <summary>The most runs one step plays: its count has at most six digits.</summary>
+    public const int MaxRuns = 999_999;
+
     [GeneratedRegex(@"^play (\d{1,6}) runs?$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex PlayRuns();
 

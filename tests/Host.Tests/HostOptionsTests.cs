@@ -19,6 +19,7 @@ public sealed class HostOptionsTests
             { ["--runs", "-1"], "--runs" },
             { ["--frames", "1.5"], "--frames" },
             { ["--frames", "0"], "--frames" },
+            { ["--runs", "1000000"], "--runs" },
             { ["--frames"], "--frames" },
             { ["--colour"], "--colour" },
             { ["--screenshots", "0"], "--screenshots" },
