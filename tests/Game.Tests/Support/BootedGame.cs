@@ -120,6 +120,9 @@ internal sealed class BootedGame : IDisposable
 
     public static bool IsShowing(cPage.ePage page) => Main.UIManager!.IsPageActive(page);
 
+    /// <summary>The gem count the top bar shows.</summary>
+    public static string GemsShown => cCurrencyDisplay.m_AllCurrencyDipslays.Single(d => d.m_Text is not null && OnScreen.Seen(d)).m_Text!.text;
+
     // ---- Frames ----
 
     public void Step(int frames = 1)
