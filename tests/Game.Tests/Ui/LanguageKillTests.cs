@@ -1,3 +1,4 @@
+using Device.Localisation;
 using Engine.UI;
 using Zorvane.Platform;
 using Action = VelvetComet.cButton.eButton;
@@ -14,7 +15,7 @@ public sealed class LanguageKillTests
 {
     /// <summary>
     /// What the child plays on a fresh install (in English): the settings page and its language page by taps; then,
-    /// armed, the tap on French and the frames until every save is on the disk.
+    /// armed, the tap on French and the frames until the choice and every save are on the disk.
     /// </summary>
     internal static void ChooseFrench(KillRig.Child child)
     {
@@ -29,7 +30,8 @@ public sealed class LanguageKillTests
 
         child.Arm();
         game.Tap(french);
-        game.StepUntil(() => Platform.Localisation!.CurrentLanguageCode == "fr" && Main.SaveDataManager!.PendingSaveFiles == 0, "French was not chosen");
+        game.StepUntil(() => Platform.Localisation!.CurrentLanguageCode == "fr" && game.World.World.Prefs.IsFlushed(LocalisationPackage.LanguagePreferenceKey)
+            && Main.SaveDataManager!.PendingSaveFiles == 0, "French was not chosen and kept");
     }
 
     /// <summary>What the relaunched game speaks: its language, and the caption of the title's play button.</summary>
