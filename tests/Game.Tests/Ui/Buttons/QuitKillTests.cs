@@ -39,7 +39,7 @@ public sealed class QuitKillTests
         Assert.True(game.World.World.Application.IsQuitting, "the app did not quit");
     }
 
-    /// <summary>What the relaunched game holds of the run played: the completed runs, the best, the gems on the top bar, the level.</summary>
+    /// <summary>What the relaunched game holds of the session: the completed runs, the best, the gems on the top bar, the level.</summary>
     private static (int Runs, int Best, string Gems, int Level) Relaunch(string dataFolder)
     {
         using var game = BootedGame.Relaunchable(dataFolder: dataFolder);
