@@ -26,8 +26,8 @@ namespace Game.Tests.Support;
 /// <see cref="KillAt"/> kills it at one step; <see cref="FindAfterEachKill"/> runs it whole, then kills it at each of
 /// the steps the whole run reported and at a few random bytes in the middle of files it wrote, a few children at a
 /// time, each checked to stop at the step the whole run named there, and hands every folder to the test's relaunch,
-/// which reads what the player finds. Every data folder is a temporary one of its own, removed once read; a child
-/// still running when its run ends is killed. The parent waits on the child's lines, never on time: a cap of minutes
+/// which reads what the player finds. Every data folder is a temporary one of its own, removed once read (or when its
+/// child failed); a child still running when its run ends is killed. The parent waits on the child's lines, never on time: a cap of minutes
 /// is the last resort against a child that hangs.
 /// </remarks>
 internal static class KillRig
@@ -80,12 +80,7 @@ internal static class KillRig
         /// <summary>Where the kill landed, as a test's message names it; null for a flow run to its end.</summary>
         public string? KilledAt { get; }
 
-        public void Dispose()
-        {
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        public void Dispose() => RemoveFolder(DataFolder);
     }
 
     // ---- The parent's side ----
@@ -94,38 +89,55 @@ internal static class KillRig
     public static Outcome Run(Action<Child> flow, params string[] arguments)
     {
         var folder = NewFolder();
-        using var child = new ChildProcess(FlowName(flow), folder, null, arguments);
-        var steps = new List<Step>();
-        while (true)
+        try
         {
-            var line = child.NextLine();
-            if (line == "done") break;
-            if (line == "armed") continue;
-            if (TryStep(line, out var step)) steps.Add(step);
-            else child.Fail("unexpected line \"" + line + "\"");
+            using var child = new ChildProcess(FlowName(flow), folder, null, arguments);
+            var steps = new List<Step>();
+            while (true)
+            {
+                var line = child.NextLine();
+                if (line == "done") break;
+                if (line == "armed") continue;
+                if (TryStep(line, out var step)) steps.Add(step);
+                else child.Fail("unexpected line \"" + line + "\"");
+            }
+            child.WaitForExit();
+            return new Outcome(folder, steps, null);
         }
-        child.WaitForExit();
-        return new Outcome(folder, steps, null);
+        catch
+        {
+            // The child is gone (its disposal kills it); its folder goes too.
+            RemoveFolder(folder);
+            throw;
+        }
     }
 
     /// <summary>Runs the flow in a child on a fresh data folder and kills it at <paramref name="moment"/>; answers the folder as the kill left it.</summary>
     public static Outcome KillAt(Action<Child> flow, Moment moment, params string[] arguments)
     {
         var folder = NewFolder();
-        using var child = new ChildProcess(FlowName(flow), folder, moment, arguments);
-        var steps = new List<Step>();
-        while (true)
+        try
         {
-            var line = child.NextLine();
-            if (line == "done") child.Fail("the flow ended before step " + moment);
-            if (line.StartsWith("waiting ", StringComparison.Ordinal)) break;
-            if (line == "armed") continue;
-            if (TryStep(line, out var step)) steps.Add(step);
-            else child.Fail("unexpected line \"" + line + "\"");
+            using var child = new ChildProcess(FlowName(flow), folder, moment, arguments);
+            var steps = new List<Step>();
+            while (true)
+            {
+                var line = child.NextLine();
+                if (line == "done") child.Fail("the flow ended before step " + moment);
+                if (line.StartsWith("waiting ", StringComparison.Ordinal)) break;
+                if (line == "armed") continue;
+                if (TryStep(line, out var step)) steps.Add(step);
+                else child.Fail("unexpected line \"" + line + "\"");
+            }
+            child.Kill();
+            var at = steps.Count == 0 ? "before any step" : (moment.Byte == 0 ? "step " : "byte " + moment.Byte.ToString(CultureInfo.InvariantCulture) + " of step ") + steps[^1];
+            return new Outcome(folder, steps, at);
         }
-        child.Kill();
-        var at = steps.Count == 0 ? "before any step" : (moment.Byte == 0 ? "step " : "byte " + moment.Byte.ToString(CultureInfo.InvariantCulture) + " of step ") + steps[^1];
-        return new Outcome(folder, steps, at);
+        catch
+        {
+            RemoveFolder(folder);
+            throw;
+        }
     }
 
     /// <summary><paramref name="count"/> moments drawn by <paramref name="seed"/>: each a byte after the first of a file that <paramref name="steps"/> write.</summary>
@@ -273,6 +285,13 @@ internal static class KillRig
         if (parts is not ["step", var index, var kind, var file, var bytes]) return false;
         step = new Step(int.Parse(index, CultureInfo.InvariantCulture), kind, file, long.Parse(bytes, CultureInfo.InvariantCulture));
         return true;
+    }
+
+    private static void RemoveFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static string NewFolder()
