@@ -71,9 +71,9 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>
-    /// Kills this world mid-flight and relaunches on the same data folder: nothing it left undone reaches the disk
-    /// (its objects are torn down with every write of the atomic writer failing as a dead process's would), so the
-    /// relaunch finds the files as they were at the kill.
+    /// Kills this world mid-flight, simulated in this process, and relaunches on the same data folder: nothing it left
+    /// undone reaches the disk (its objects are torn down with every write of the atomic writer failing as a dead
+    /// process's would), so the relaunch finds the files as they were at the kill.
     /// </summary>
     public World KillAndRestart()
     {

@@ -3,7 +3,11 @@ using System.Text;
 
 namespace Engine.Tests.Storage;
 
-/// <summary>What the start does with a save pass that an earlier run left between its commit record and its end.</summary>
+/// <summary>
+/// What the start does with a save pass that an earlier run left between its commit record and its end. The earlier
+/// run's kill is simulated in this process: the writer's hook throws where the process would die, and the world is
+/// torn down with every write failing (<see cref="TestWorld.KillAndRestart"/>).
+/// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class FileTransactionTests : IDisposable
 {
@@ -132,7 +136,7 @@ public sealed class FileTransactionTests : IDisposable
             + (new FileInfo(p).LinkTarget is { } target ? "-> " + Path.GetFileName(target) : File.ReadAllText(p))).Order(StringComparer.Ordinal)];
 
     /// <summary>
-    /// A pass killed once its first file is in place, then its record torn and a name it keeps an old file under
+    /// A pass killed (simulated) once its first file is in place, then its record torn and a name it keeps an old file under
     /// damaged as a hostile world would: only what the pass kept goes back. A marker beside the kept old file, or in
     /// its place, deletes no file; a link out or a junk file in its place, or a kept file whose bytes changed, is never
     /// put over the file. What is not the pass's is set aside as it was; a file whose kept old file is gone stays as the
@@ -185,7 +189,7 @@ public sealed class FileTransactionTests : IDisposable
 
     /// <summary>
     /// A pass of "new" over "old" and of <paramref name="b"/> over <paramref name="bOld"/> (over no file when null), killed
-    /// once both files are in place, just before its record would go.
+    /// (simulated) once both files are in place, just before its record would go.
     /// </summary>
     private void KilledWithEveryFileInPlace(string? bOld, string b)
     {
@@ -200,7 +204,7 @@ public sealed class FileTransactionTests : IDisposable
     }
 
     /// <summary>
-    /// A pass whose second file's new bytes are the ones it already held, killed once both files are in place and its
+    /// A pass whose second file's new bytes are the ones it already held, killed (simulated) once both files are in place and its
     /// record torn: both files hold the pass before, and the log counts both as put back.
     /// </summary>
     [Fact]
@@ -271,7 +275,7 @@ public sealed class FileTransactionTests : IDisposable
     }
 
     /// <summary>
-    /// A pass killed after the given number of its renames, then both its notes damaged: its record torn or deleted,
+    /// A pass killed (simulated) after the given number of its renames, then both its notes damaged: its record torn or deleted,
     /// and its list of kept files damaged by one bit or deleted; in two rows also the first file's kept old file cut
     /// short, or the second file one the pass made where there was none. The old files it kept are judged by themselves:
     /// each that is whole goes back, a pass whose every kept file was replaced and whose record is gone landed, and

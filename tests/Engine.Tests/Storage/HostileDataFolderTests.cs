@@ -123,6 +123,7 @@ public sealed class HostileDataFolderTests : WorldTest
         var folder = m_World.DataFolder;
         var path = Path.Combine(folder, "save.bin");
         AtomicFile.WriteAllText(path, "old");
+        // A write cut short by the process dying (simulated): its temporary file stays behind.
         AtomicFile.FaultInjector = (_, written) => { if (written == 2) throw new SimulatedCrashException(); };
         Assert.Throws<SimulatedCrashException>(() => AtomicFile.WriteAllText(path, "new contents"));
         AtomicFile.FaultInjector = null;

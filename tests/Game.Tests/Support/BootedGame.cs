@@ -120,6 +120,9 @@ internal sealed class BootedGame : IDisposable
 
     public static bool IsShowing(cPage.ePage page) => Main.UIManager!.IsPageActive(page);
 
+    /// <summary>The gem count the top bar shows.</summary>
+    public static string GemsShown => cCurrencyDisplay.m_AllCurrencyDipslays.Single(d => d.m_Text is not null && OnScreen.Seen(d)).m_Text!.text;
+
     // ---- Frames ----
 
     public void Step(int frames = 1)
@@ -472,8 +475,8 @@ internal sealed class BootedGame : IDisposable
     }
 
     /// <summary>
-    /// The app is ended where it stands (no frame more; its teardown still puts a waiting save pass in place) and
-    /// launched again on the same data folder, booted as this launch was.
+    /// The app is ended where it stands (simulated in this process: no frame more; its teardown still puts a waiting save
+    /// pass in place) and launched again on the same data folder, booted as this launch was.
     /// </summary>
     public void KillAndRelaunch()
     {
@@ -483,8 +486,9 @@ internal sealed class BootedGame : IDisposable
     }
 
     /// <summary>
-    /// The process dies where it stands: nothing it had not yet written reaches the disk (unlike <see cref="KillAndRelaunch"/>,
-    /// whose teardown still puts a waiting save pass in place); then the app is launched again on the same data folder.
+    /// The process dies where it stands, simulated in this process (<see cref="KillRig"/> kills a real one): nothing it
+    /// had not yet written reaches the disk (unlike <see cref="KillAndRelaunch"/>, whose teardown still puts a waiting
+    /// save pass in place); then the app is launched again on the same data folder.
     /// </summary>
     public void CrashAndRelaunch()
     {

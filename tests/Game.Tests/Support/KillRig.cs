@@ -23,11 +23,12 @@ namespace Game.Tests.Support;
 /// <c>kill-rig waiting N</c> and waits on its standard input, which the parent never writes: the parent kills it there
 /// with SIGKILL, so the kill lands exactly at that step, and waits for it to end. A child whose parent is gone (its
 /// input closed) kills itself the same way. <see cref="Run"/> runs a flow to its end and answers its steps;
-/// <see cref="KillAt"/> kills it at one step; <see cref="KillAtEachStep"/> at each of the steps a whole run reported,
-/// and <see cref="KillAtRandomBytes"/> in the middle of files it wrote, a few children at a time, each checked to
-/// stop at the step the whole run named there. Every data folder is a
-/// temporary one of its own, removed with the answer; a child still running when its run ends is killed. The parent
-/// waits on the child's lines, never on time: a cap of minutes is the last resort against a child that hangs.
+/// <see cref="KillAt"/> kills it at one step; <see cref="FindAfterEachKill"/> runs it whole, then kills it at each of
+/// the steps the whole run reported and at a few random bytes in the middle of files it wrote, a few children at a
+/// time, each checked to stop at the step the whole run named there, and hands every folder to the test's relaunch,
+/// which reads what the player finds. Every data folder is a temporary one of its own, removed once read (or when its
+/// child failed); a child still running when its run ends is killed. The parent waits on the child's lines, never on time: a cap of minutes
+/// is the last resort against a child that hangs.
 /// </remarks>
 internal static class KillRig
 {
@@ -79,12 +80,7 @@ internal static class KillRig
         /// <summary>Where the kill landed, as a test's message names it; null for a flow run to its end.</summary>
         public string? KilledAt { get; }
 
-        public void Dispose()
-        {
-            try { Directory.Delete(DataFolder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+        public void Dispose() => RemoveFolder(DataFolder);
     }
 
     // ---- The parent's side ----
@@ -93,52 +89,59 @@ internal static class KillRig
     public static Outcome Run(Action<Child> flow, params string[] arguments)
     {
         var folder = NewFolder();
-        using var child = new ChildProcess(FlowName(flow), folder, null, arguments);
-        var steps = new List<Step>();
-        while (true)
+        try
         {
-            var line = child.NextLine();
-            if (line == "done") break;
-            if (line == "armed") continue;
-            if (TryStep(line, out var step)) steps.Add(step);
-            else child.Fail("unexpected line \"" + line + "\"");
+            using var child = new ChildProcess(FlowName(flow), folder, null, arguments);
+            var steps = new List<Step>();
+            while (true)
+            {
+                var line = child.NextLine();
+                if (line == "done") break;
+                if (line == "armed") continue;
+                if (TryStep(line, out var step)) steps.Add(step);
+                else child.Fail("unexpected line \"" + line + "\"");
+            }
+            child.WaitForExit();
+            return new Outcome(folder, steps, null);
         }
-        child.WaitForExit();
-        return new Outcome(folder, steps, null);
+        catch
+        {
+            // The child is gone (its disposal kills it); its folder goes too.
+            RemoveFolder(folder);
+            throw;
+        }
     }
 
     /// <summary>Runs the flow in a child on a fresh data folder and kills it at <paramref name="moment"/>; answers the folder as the kill left it.</summary>
     public static Outcome KillAt(Action<Child> flow, Moment moment, params string[] arguments)
     {
         var folder = NewFolder();
-        using var child = new ChildProcess(FlowName(flow), folder, moment, arguments);
-        var steps = new List<Step>();
-        while (true)
+        try
         {
-            var line = child.NextLine();
-            if (line == "done") child.Fail("the flow ended before step " + moment);
-            if (line.StartsWith("waiting ", StringComparison.Ordinal)) break;
-            if (line == "armed") continue;
-            if (TryStep(line, out var step)) steps.Add(step);
-            else child.Fail("unexpected line \"" + line + "\"");
+            using var child = new ChildProcess(FlowName(flow), folder, moment, arguments);
+            var steps = new List<Step>();
+            while (true)
+            {
+                var line = child.NextLine();
+                if (line == "done") child.Fail("the flow ended before step " + moment);
+                if (line.StartsWith("waiting ", StringComparison.Ordinal)) break;
+                if (line == "armed") continue;
+                if (TryStep(line, out var step)) steps.Add(step);
+                else child.Fail("unexpected line \"" + line + "\"");
+            }
+            child.Kill();
+            var at = steps.Count == 0 ? "before any step" : (moment.Byte == 0 ? "step " : "byte " + moment.Byte.ToString(CultureInfo.InvariantCulture) + " of step ") + steps[^1];
+            return new Outcome(folder, steps, at);
         }
-        child.Kill();
-        var at = steps.Count == 0 ? "before any step" : (moment.Byte == 0 ? "step " : "byte " + moment.Byte.ToString(CultureInfo.InvariantCulture) + " of step ") + steps[^1];
-        return new Outcome(folder, steps, at);
+        catch
+        {
+            RemoveFolder(folder);
+            throw;
+        }
     }
 
-    /// <summary>
-    /// Kills the flow at each of <paramref name="steps"/> (those a whole run reported), each in a child of its own, a few
-    /// at a time; each child is checked to stop at the very step the whole run reported there.
-    /// </summary>
-    public static List<Outcome> KillAtEachStep(Action<Child> flow, IReadOnlyList<Step> steps, params string[] arguments) =>
-        KillAtEach(flow, steps, steps.Select(static s => new Moment(s.Index)).ToList(), arguments);
-
-    /// <summary>
-    /// Kills the flow at <paramref name="count"/> moments drawn by <paramref name="seed"/> in the middle of the files that
-    /// <paramref name="steps"/> (a whole run's) write: a byte after the first of a write, each in a child of its own.
-    /// </summary>
-    public static List<Outcome> KillAtRandomBytes(Action<Child> flow, IReadOnlyList<Step> steps, int count, int seed, params string[] arguments)
+    /// <summary><paramref name="count"/> moments drawn by <paramref name="seed"/>: each a byte after the first of a file that <paramref name="steps"/> write.</summary>
+    private static List<Moment> RandomBytes(IReadOnlyList<Step> steps, int count, int seed)
     {
         // Each write step with the length its flush reported for the same file.
         var writes = new List<(Step Write, long Bytes)>();
@@ -148,7 +151,7 @@ internal static class KillRig
             var flushed = steps.FirstOrDefault(f => f.Index > step.Index && f.Kind == "flushed" && f.File == step.File);
             if (flushed is { Bytes: > 1 }) writes.Add((step, flushed.Bytes));
         }
-        Assert.NotEmpty(writes);
+        if (count > 0) Assert.NotEmpty(writes);
         var random = new Random(seed);
         var moments = new List<Moment>(count);
         for (int i = 0; i < count; i++)
@@ -156,30 +159,123 @@ internal static class KillRig
             var (write, bytes) = writes[random.Next(writes.Count)];
             moments.Add(new Moment(write.Index, random.NextInt64(1, bytes)));
         }
-        return KillAtEach(flow, steps, moments, arguments);
+        return moments;
     }
 
-    private static List<Outcome> KillAtEach(Action<Child> flow, IReadOnlyList<Step> steps, List<Moment> moments, string[] arguments)
+    /// <summary>What the player found on the folder of a flow run whole, and on the folder of each kill of it.</summary>
+    public sealed class Findings<T>
     {
-        var outcomes = new Outcome?[moments.Count];
+        internal Findings(T whole, IReadOnlyList<Step> steps, IReadOnlyList<(string KilledAt, T Found, string[] SetAside)> killed, int seed)
+        {
+            Whole = whole;
+            Steps = steps;
+            Killed = killed;
+            Seed = seed;
+        }
+
+        /// <summary>What the flow run to its end left.</summary>
+        public T Whole { get; }
+
+        /// <summary>What the kill at step 0 left: the disk as it stood at the arming, before any write of the flow.</summary>
+        public T Before => Killed[0].Found;
+
+        /// <summary>The steps of the whole run.</summary>
+        public IReadOnlyList<Step> Steps { get; }
+
+        /// <summary>
+        /// Each kill, at every step in order and then at the random moments, with what its relaunch found and the files
+        /// the relaunch set aside as damaged (a kill never leaves one).
+        /// </summary>
+        public IReadOnlyList<(string KilledAt, T Found, string[] SetAside)> Killed { get; }
+
+        /// <summary>The seed that drew the random moments.</summary>
+        public int Seed { get; }
+
+        /// <summary>
+        /// Fails, naming every kill whose finding <paramref name="allowed"/> refuses or whose relaunch set a file aside
+        /// (and the seed), unless there is none.
+        /// </summary>
+        public void AssertEach(Func<T, bool> allowed)
+        {
+            var wrong = Killed.Where(k => !allowed(k.Found) || k.SetAside.Length > 0)
+                .Select(k => "killed at " + k.KilledAt + ": " + k.Found + (k.SetAside.Length > 0 ? ", set aside " + string.Join(", ", k.SetAside) : string.Empty)).ToList();
+            Assert.True(wrong.Count == 0, "moments drawn with seed " + Seed.ToString(CultureInfo.InvariantCulture) + Environment.NewLine + string.Join(Environment.NewLine, wrong));
+        }
+    }
+
+    /// <summary>
+    /// Runs the flow whole, then kills it at each step the whole run reported and at <paramref name="randomMoments"/>
+    /// moments in the middle of its files (drawn anew each time, the seed in the answer), and hands each folder to
+    /// <paramref name="find"/>, which launches the game again on it and reads what the player finds there. The
+    /// relaunches run in this process while the next children are being killed; each folder is removed once read.
+    /// </summary>
+    public static Findings<T> FindAfterEachKill<T>(Action<Child> flow, Func<string, T> find, int randomMoments = 3, params string[] arguments)
+    {
+        T whole;
+        IReadOnlyList<Step> steps;
+        using (var run = Run(flow, arguments))
+        {
+            steps = run.Steps;
+            whole = find(run.DataFolder);
+            Assert.Empty(SetAside(run.DataFolder));
+        }
+        Assert.NotEmpty(steps);
+        int seed = Guid.NewGuid().GetHashCode();
+        var moments = steps.Select(static s => new Moment(s.Index)).Concat(RandomBytes(steps, randomMoments, seed)).ToList();
+        var found = new (string, T, string[])[moments.Count];
+        using var ready = new System.Collections.Concurrent.BlockingCollection<(int Index, Outcome Outcome)>();
+        using var stop = new CancellationTokenSource();
+        var killing = Task.Run(() =>
+        {
+            try
+            {
+                var options = new ParallelOptions { MaxDegreeOfParallelism = ChildrenAtOnce, CancellationToken = stop.Token };
+                Parallel.For(0, moments.Count, options, i => ready.Add((i, KillChecked(flow, steps, moments[i], arguments))));
+            }
+            catch (AggregateException e)
+            {
+                // The first child's failure, as its own assertion says it.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            }
+            finally
+            {
+                ready.CompleteAdding();
+            }
+        });
         try
         {
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
-            Parallel.For(0, moments.Count, options, i =>
+            foreach (var (index, outcome) in ready.GetConsumingEnumerable())
             {
-                var moment = moments[i];
-                var outcome = KillAt(flow, moment, arguments);
-                outcomes[i] = outcome;
-                Assert.True(outcome.Steps.Count == moment.Step + 1 && outcome.Steps[^1] == steps[moment.Step],
-                    "the child killed at " + moment + " stopped after " + (outcome.Steps.Count > 0 ? outcome.Steps[^1].ToString() : "no step") + ", where the whole run reported " + steps[moment.Step]);
-            });
+                using (outcome) found[index] = (outcome.KilledAt!, find(outcome.DataFolder), SetAside(outcome.DataFolder));
+            }
         }
         catch
         {
-            foreach (var outcome in outcomes) outcome?.Dispose();
+            // The children under way end; their folders go with them.
+            stop.Cancel();
+            foreach (var (_, outcome) in ready.GetConsumingEnumerable()) outcome.Dispose();
+            killing.ContinueWith(static t => t.Exception, TaskScheduler.Default).Wait();
             throw;
         }
-        return outcomes.Select(static o => o!).ToList();
+        killing.GetAwaiter().GetResult();
+        return new Findings<T>(whole, steps, found, seed);
+    }
+
+    /// <summary>The files of a data folder that a start set aside as damaged.</summary>
+    private static string[] SetAside(string folder) =>
+        Directory.GetFiles(folder, "*.damaged-*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f)).ToArray();
+
+    /// <summary>How many children are killed at once: a few, and fewer on a small machine.</summary>
+    private static int ChildrenAtOnce => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>Kills the flow at <paramref name="moment"/> and checks that the child stopped at the very step the whole run reported there.</summary>
+    private static Outcome KillChecked(Action<Child> flow, IReadOnlyList<Step> steps, Moment moment, string[] arguments)
+    {
+        var outcome = KillAt(flow, moment, arguments);
+        if (outcome.Steps.Count == moment.Step + 1 && outcome.Steps[^1] == steps[moment.Step]) return outcome;
+        outcome.Dispose();
+        Assert.Fail("the child killed at " + moment + " stopped after " + (outcome.Steps.Count > 0 ? outcome.Steps[^1].ToString() : "no step") + ", where the whole run reported " + steps[moment.Step]);
+        return null!;
     }
 
     private static bool TryStep(string line, out Step step)
@@ -189,6 +285,13 @@ internal static class KillRig
         if (parts is not ["step", var index, var kind, var file, var bytes]) return false;
         step = new Step(int.Parse(index, CultureInfo.InvariantCulture), kind, file, long.Parse(bytes, CultureInfo.InvariantCulture));
         return true;
+    }
+
+    private static void RemoveFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static string NewFolder()

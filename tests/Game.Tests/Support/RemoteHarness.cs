@@ -99,7 +99,7 @@ public sealed class RemoteHarness : IDisposable
     }
 
     /// <summary>
-    /// The app killed where it stands and launched again on the same data folder: nothing the dead launch left undone
+    /// The app killed where it stands (simulated, in this process) and launched again on the same data folder: nothing the dead launch left undone
     /// reaches the disk (see <see cref="TestWorld.KillAndRestart"/>), and the same scene is built again in a fresh world.
     /// </summary>
     public cRemoteDataManager KillAndRestart()

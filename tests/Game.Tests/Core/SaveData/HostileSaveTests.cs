@@ -138,7 +138,7 @@ public sealed class HostileSaveTests : WorldTest
     }
 
     /// <summary>
-    /// A crash at each step of a full save pass (every file's bytes, its flush and its replacing the old file, the
+    /// A crash (simulated) at each step of a full save pass (every file's bytes, its flush and its replacing the old file, the
     /// preferences and the commit record too), then a relaunch: the records and the save counter are all the old pass
     /// or all the new one, whole, and no staged file or commit record remains.
     /// </summary>

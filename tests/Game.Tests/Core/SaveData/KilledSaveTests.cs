@@ -3,8 +3,9 @@ using Host;
 namespace Game.Tests.Core.SaveData;
 
 /// <summary>
-/// The booted game killed at each file step of the save passes of a played run (each file's first byte, its flush,
-/// its rename, the commit record's), then relaunched on the same data folder: the records agree with one another
+/// The booted game killed (simulated: the writer's hook throws where the process would die, and the world is started
+/// again in this process) at each file step of the save passes of a played run (each file's first byte, its flush, its
+/// rename, the commit record's), then relaunched on the same data folder: the records agree with one another
 /// as one whole pass left them, and nothing staged is left behind.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -112,14 +113,15 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// A booted game's second launch killed after the given number of renames of the recorded pass that counts its run:
+    /// A booted game's second launch killed (simulated) after the given number of renames of the recorded pass that counts its run:
     /// the totals and the files as the pass before left them, the commit record's path and each target's staged file.
     /// </summary>
     internal sealed record KilledPass(Totals Before, Dictionary<string, byte[]> Old, string Record, Dictionary<string, string> Staged);
 
     /// <summary>
-    /// Plays a launch, then a second one killed after <paramref name="renames"/> renames of the pass that counts its
-    /// run: the kill comes at the system call before the next rename, or, after the last, before the record's removal.
+    /// Plays a launch, then a second one killed (simulated) after <paramref name="renames"/> renames of the pass that
+    /// counts its run: the kill comes at the system call before the next rename, or, after the last, before the record's
+    /// removal.
     /// </summary>
     internal static KilledPass KillAtRename(TestWorld world, int renames)
     {
@@ -163,7 +165,7 @@ public sealed class KilledSaveTests
     private static Func<string, byte[], bool> StagedFileCheck => Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(new WorldOptions { DataFolder = "" }.Identifier);
 
     /// <summary>
-    /// The booted game killed after the given number of renames of a recorded pass that counts the second launch's
+    /// The booted game killed (simulated) after the given number of renames of a recorded pass that counts the second launch's
     /// run; then the pass's commit record or a staged file is damaged, a staged file lost, or the record deleted, before
     /// the relaunch (also for a pass as the previous build left it, which kept no list of its old files). The pass is
     /// dropped whole: every file it writes (the player and statistics records and the preferences) is as the pass
@@ -226,7 +228,7 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// The booted game killed after the given number of renames of the pass that counts the second launch's run (the
+    /// The booted game killed (simulated) after the given number of renames of the pass that counts the second launch's run (the
     /// player's record is its first file, the preferences its fourth and last), its record then damaged and a name the
     /// pass keeps an old file under damaged as a hostile world would. Only what the pass kept goes back: a marker beside
     /// a kept file, or in its place, deletes neither the player's record nor the preferences; a link out or a junk file
@@ -301,7 +303,7 @@ public sealed class KilledSaveTests
     }
 
     /// <summary>
-    /// The booted game killed after the given number of renames of the pass that counts the second launch's run, then
+    /// The booted game killed (simulated) after the given number of renames of the pass that counts the second launch's run, then
     /// its commit record, its list of kept files, or both damaged, or the list deleted. A whole record still finishes
     /// the pass, byte for byte; where the record is damaged and the list cannot be trusted either, the old files the
     /// pass kept are judged by themselves and put back: each file the pass writes is byte for byte as the pass before

@@ -5,7 +5,8 @@ namespace Game.Tests.Core.SaveData;
 /// <summary>
 /// Saves of the booted game that come while an earlier save pass is still on its way to the disk: a one-file save of
 /// the player record, and a whole save while the earlier pass is putting its files in place. Nothing either saved is
-/// lost, and the player and statistics records agree after a relaunch.
+/// lost, and the player and statistics records agree after a relaunch (the process's death before it simulated, see
+/// <see cref="BootedGame.CrashAndRelaunch"/>).
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class OverlappingSaveTests
@@ -52,7 +53,7 @@ public sealed class OverlappingSaveTests
     }
 
     [Theory]
-    // killed before the second save is recorded → the runs and gems the relaunch finds, beyond those of the start
+    // killed (simulated) before the second save is recorded → the runs and gems the relaunch finds, beyond those of the start
     [InlineData(false, 2, 20)]
     [InlineData(true, 1, 10)]
     public void A_whole_save_while_the_last_one_puts_its_files_in_place_leaves_records_that_agree(bool killed, int runs, int gems)

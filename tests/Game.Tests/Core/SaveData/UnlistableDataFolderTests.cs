@@ -20,7 +20,7 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
     }
 
     /// <summary>
-    /// The booted game killed after its pass's first rename, its record whole or damaged, then the host started as a
+    /// The booted game killed (simulated) after its pass's first rename, its record whole or damaged, then the host started as a
     /// user who cannot list the folder: the start finds the record by its name, finishes or drops the pass and says
     /// so, reports once that the folder cannot be listed, and leaves nothing staged, recorded or kept. The statistics
     /// record (which the host's own launch does not write again) is byte for byte the pass's new one or the one before,
@@ -36,7 +36,7 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
         var (before, old, record, staged) = KilledSaveTests.KillAtRename(world, 1);
         var stats = Path.Combine(world.DataFolder, KilledSaveTests.StatsFile);
         var expected = recordDamaged ? old[stats] : File.ReadAllBytes(staged[KilledSaveTests.StatsFile]);
-        // The process dies here: nothing more of it reaches the disk.
+        // The process dies here (simulated): nothing more of it reaches the disk.
         AtomicFile.FaultInjector = static (_, _) => throw new SimulatedCrashException();
         world.World.Dispose();
         AtomicFile.FaultInjector = null;

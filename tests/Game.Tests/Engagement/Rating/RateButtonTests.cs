@@ -112,6 +112,7 @@ public sealed class RateButtonTests
         RateAndComeBack(game);
         Assert.True(GiftOffered());
 
+        // The kill is simulated in this process.
         game.KillAndRelaunch();
         game.World.StepSeconds(1f);
 
@@ -120,8 +121,8 @@ public sealed class RateButtonTests
     }
 
     /// <summary>
-    /// The rating's answer and its gift reach the disk in one save: a process that dies at any frame after the tap comes
-    /// back with both or with neither, and a rating after that gives the one gift that is due.
+    /// The rating's answer and its gift reach the disk in one save: a process that dies (simulated) at any frame after the
+    /// tap comes back with both or with neither, and a rating after that gives the one gift that is due.
     /// </summary>
     [Theory]
     [InlineData(0)]

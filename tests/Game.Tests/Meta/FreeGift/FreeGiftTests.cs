@@ -147,6 +147,7 @@ public sealed class FreeGiftTests
         Assert.Equal(1, BootedGame.Player.GiftsReceived);
         game.SettleSaves();
 
+        // Killed right after (simulated, in this process).
         game.KillAndRelaunch();
         Assert.Equal(1, BootedGame.Player.GiftsReceived);
         Assert.Equal(coins + box.m_NumItemsToGive, Main.ZorStoreManager!.GetItemBalance(ZorStore.COINS_CURRENCY_ITEM_ID));

@@ -145,7 +145,7 @@ public sealed class RewardWheelTests
         BootedGame.Wheel.CollectReward();
         game.SettleSaves();
 
-        // Killed right after collect: paid once, and the next spin takes the next scripted entry.
+        // Killed (simulated) right after collect: paid once, and the next spin takes the next scripted entry.
         game.KillAndRelaunch();
         Assert.Equal((gems + 40, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.InnerSpins, BootedGame.Player.GiftsReceived));
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];

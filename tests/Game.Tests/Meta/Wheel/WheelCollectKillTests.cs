@@ -42,40 +42,20 @@ public sealed class WheelCollectKillTests
     {
         using var game = BootedGame.Relaunchable(dataFolder: dataFolder);
         game.World.StepSeconds(1f);
-        var bar = cCurrencyDisplay.m_AllCurrencyDipslays.Single(d => d.m_Text is not null && OnScreen.Seen(d));
         var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
-        return (bar.m_Text!.text, gift.m_ButtonComponent!.interactable, BootedGame.Player.GiftsReceived);
+        return (BootedGame.GemsShown, gift.m_ButtonComponent!.interactable, BootedGame.Player.GiftsReceived);
     }
 
     [Fact]
     public void Killed_at_any_write_of_collect_the_game_comes_back_with_the_prizes_gems_or_with_the_gift_still_to_take()
     {
-        string paid;
-        IReadOnlyList<KillRig.Step> steps;
-        using (var whole = KillRig.Run(CollectThePrize))
-        {
-            steps = whole.Steps;
-            var end = Relaunch(whole.DataFolder);
-            Assert.Equal((false, 1), (end.GiftOffered, end.Gifts));
-            paid = end.Gems;
-        }
-        Assert.NotEqual("0", paid);
-        Assert.NotEmpty(steps);
-
-        // At each step, and in the middle of a few files (the moments drawn anew each time: the seed is in the message).
-        int seed = Guid.NewGuid().GetHashCode();
-        var killed = KillRig.KillAtEachStep(CollectThePrize, steps);
-        killed.AddRange(KillRig.KillAtRandomBytes(CollectThePrize, steps, 3, seed));
-        var wrong = new List<string>();
-        foreach (var outcome in killed)
-        {
-            using (outcome)
-            {
-                var found = Relaunch(outcome.DataFolder);
-                // Collected: the gems and the countdown. Not collected: no gems, and the gift is offered again.
-                if (found != (paid, false, 1) && found != ("0", true, 0)) wrong.Add("killed at " + outcome.KilledAt + ": " + found);
-            }
-        }
-        Assert.True(wrong.Count == 0, "moments drawn with seed " + seed + Environment.NewLine + string.Join(Environment.NewLine, wrong));
+        // At each step, and in the middle of a few files.
+        var findings = KillRig.FindAfterEachKill(CollectThePrize, Relaunch);
+        var paid = findings.Whole;
+        Assert.Equal((false, 1), (paid.GiftOffered, paid.Gifts));
+        Assert.NotEqual("0", paid.Gems);
+        // Collected: the gems and the countdown. Not collected: no gems, and the gift is offered again.
+        Assert.Equal(("0", true, 0), findings.Before);
+        findings.AssertEach(found => found == paid || found == findings.Before);
     }
 }

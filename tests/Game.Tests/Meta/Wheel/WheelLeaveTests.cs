@@ -101,7 +101,7 @@ public sealed class WheelLeaveTests
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [40, 100];
         OpenByTheTitleButton(game);
 
-        // Killed while the wheel turns: no spin was made, and the same scripted prize comes again.
+        // Killed (simulated) while the wheel turns: no spin was made, and the same scripted prize comes again.
         game.Swipe();
         game.World.StepSeconds(1f);
         Assert.Equal(eState.SpinningInnerCircle, BootedGame.Wheel.m_eState);
@@ -114,7 +114,7 @@ public sealed class WheelLeaveTests
         Assert.Equal(40, BootedGame.Wheel.m_iRewardAmount);
         Assert.Equal(1, BootedGame.Player.InnerSpins);
 
-        // The phone dies before collect: the spin stays counted, nothing is paid, and the gift is still to collect.
+        // The phone dies (simulated) before collect: the spin stays counted, nothing is paid, and the gift is still to collect.
         game.SettleSaves();
         game.CrashAndRelaunch();
         Assert.Equal((1, 0, gems), (BootedGame.Player.InnerSpins, BootedGame.Player.GiftsReceived, BootedGame.Player.Gems));

@@ -31,7 +31,7 @@ public sealed class WheelPrizeTests
         if (outerKept) Assert.Equal(outer, shownOuter);
         Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
 
-        // The segments picked again were saved with the showing: killed before a spin, the next launch offers them again.
+        // The segments picked again were saved with the showing: killed (simulated) before a spin, the next launch offers them again.
         game.SettleSaves();
         game.KillAndRelaunch();
         Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));

@@ -103,7 +103,7 @@ public sealed class NoVideoPopupTests
     /// <summary>
     /// A skip priced at <paramref name="price"/> gems, tapped <paramref name="taps"/> times in a row by a player holding
     /// <paramref name="gems"/>: enough gems pay the price once and the reward at once; too few are told so, nothing is
-    /// taken and the wait runs on to its reward. What the skip left is on the disk for the next launch.
+    /// taken and the wait runs on to its reward. What the skip left is on the disk for the next launch (after a simulated kill).
     /// </summary>
     [Theory]
     [InlineData(10, 5, 2, 10 - 5 + Reward)]
@@ -216,7 +216,7 @@ public sealed class NoVideoPopupTests
         Assert.False(Main.NoAdScreen.IsWaiting || Main.AdFrameworkManager!.IsActive());
     }
 
-    /// <summary>The app killed during a fallback's wait: the next launch owes and charges nothing, and the free-gems video plays again.</summary>
+    /// <summary>The app killed (simulated) during a fallback's wait: the next launch owes and charges nothing, and the free-gems video plays again.</summary>
     [Fact]
     public void A_launch_after_a_kill_during_a_fallback_wait_has_the_gems_of_before_and_plays_the_free_gems_video()
     {

@@ -5,8 +5,9 @@ using static Game.Tests.Support.RemoteHarness;
 namespace Game.Tests.RemoteAds.CrossPromo;
 
 /// <summary>
-/// A promotion video on the device replaced by a newer one, the app killed at each step the replacement takes on the
-/// disk, or one of those steps failing, and launched again: the manifest's record and the bytes of the video's file
+/// A promotion video on the device replaced by a newer one, the app killed (simulated: from the kill on, no write
+/// reaches the disk, and the world is started again in this process) at each step the replacement takes on the disk,
+/// or one of those steps failing, and launched again: the manifest's record and the bytes of the video's file
 /// agree, so the device never plays one video under the other's record.
 /// </summary>
 [Collection(EngineCollection.Name)]

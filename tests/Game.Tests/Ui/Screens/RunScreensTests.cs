@@ -32,7 +32,7 @@ public sealed class RunScreensTests
         return offer;
     }
 
-    /// <summary>The app ended (closed, or killed where it stands) and launched again on the same data folder, to its title.</summary>
+    /// <summary>The app ended (closed, or killed where it stands, simulated) and launched again on the same data folder, to its title.</summary>
     private static BootedGame Relaunch(TestWorld world, bool kill)
     {
         if (kill) world.KillAndRestart();
@@ -230,6 +230,7 @@ public sealed class RunScreensTests
             SaveScene.Settle(world);
         }
 
+        // Killed (simulated) right after.
         using var again = Relaunch(world, kill: true);
         Assert.Equal(doubled, Main.SaveDataPlayer!.m_iCurrency);
     }
@@ -378,7 +379,8 @@ public sealed class RunScreensTests
         Assert.True(results.m_fGemAnimStartTimer > 0f);
         expected = Main.SaveDataPlayer!.m_iCurrency;
         Assert.Equal(start + results.m_iCurrencyCollectedThisRun + 25, expected);
-        // The save passes of the results entry reach the disk; the app is then killed before the reward's particles fly.
+        // The save passes of the results entry reach the disk; the app is then killed (simulated: its device torn down and
+        // the world started again in this process) before the reward's particles fly.
         SaveScene.Settle(world);
         launch.Device.Dispose();
 
