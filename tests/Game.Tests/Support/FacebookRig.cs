@@ -102,6 +102,18 @@ internal sealed class FacebookRig : IDisposable
         Boot();
     }
 
+    /// <summary>
+    /// The process dies where it stands (simulated: nothing it had not yet written reaches the disk), and the app starts
+    /// again on the same data folder.
+    /// </summary>
+    public void CrashAndRestart()
+    {
+        Client.Dispose();
+        m_Pictures?.Dispose();
+        World.KillAndRestart();
+        Boot();
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds, for at most 10 s of wall-clock time.</summary>
     public bool StepUntil(Func<bool> done) => ServerWait.StepUntil(() => World.Step(), done, TimeSpan.FromSeconds(10));
 
