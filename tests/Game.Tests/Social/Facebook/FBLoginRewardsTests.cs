@@ -134,6 +134,23 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         return flushes;
     }
 
+    /// <summary>The flushes of the preferences while a start's gift is made up and given, from just before its delay ends.</summary>
+    private static List<string> FlushesOfTheGift(FacebookRig rig)
+    {
+        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
+        try
+        {
+            var flushes = CountPreferenceFlushes();
+            StepPastTheDelay(rig);
+            Assert.True(rig.Rewards.HaveRewardsBeenProcessed());
+            return flushes;
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+    }
+
     /// <summary>
     /// The first gift of an install gives both amounts of a consumable listed twice and a good listed twice once, for
     /// one flush of the preferences before its items and one after: the items cost no flush each.
@@ -146,18 +163,7 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         using var rig = new FacebookRig(Server, WithTwice(given));
         rig.LogIn();
         rig.Restart();
-        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
-        try
-        {
-            var flushes = CountPreferenceFlushes();
-            StepPastTheDelay(rig);
-            Assert.True(rig.Rewards.HaveRewardsBeenProcessed());
-            Assert.Equal(2, flushes.Count);
-        }
-        finally
-        {
-            AtomicFile.FaultInjector = null;
-        }
+        Assert.Equal(2, FlushesOfTheGift(rig).Count);
         rig.World.Step(2);
         Assert.Equal((150, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
         // The good's second listing is not given, so its given-action does not run.
@@ -262,18 +268,7 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         Assert.Equal((100, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
 
         rig.Restart();
-        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
-        try
-        {
-            var flushes = CountPreferenceFlushes();
-            StepPastTheDelay(rig);
-            Assert.True(rig.Rewards.HaveRewardsBeenProcessed());
-            Assert.Empty(flushes);
-        }
-        finally
-        {
-            AtomicFile.FaultInjector = null;
-        }
+        Assert.Empty(FlushesOfTheGift(rig));
         Assert.Equal((100, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
         Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
     }
