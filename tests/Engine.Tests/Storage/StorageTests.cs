@@ -27,6 +27,31 @@ public sealed class StorageTests : WorldTest
         Assert.False(Prefs.HasKey("name"));
     }
 
+    /// <summary>
+    /// A key read as another type than the one it holds, or one that is not there, gives the default asked for, in
+    /// memory and read back from the file; only its own type reads its value.
+    /// </summary>
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    [InlineData("nothing")]
+    public void A_key_read_as_another_type_than_it_holds_gives_the_default(string held)
+    {
+        var store = m_World.World.Prefs;
+        if (held == "int") store.SetInt("key", 7);
+        else if (held == "float") store.SetFloat("key", 0.25f);
+        else if (held == "string") store.SetString("key", "text");
+        store.Save();
+
+        foreach (var read in new[] { store, new PreferenceStore(store.FilePath) })
+        {
+            Assert.Equal(held == "int" ? 7 : -1, read.GetInt("key", -1));
+            Assert.Equal(held == "float" ? 0.25f : 2.5f, read.GetFloat("key", 2.5f));
+            Assert.Equal(held == "string" ? "text" : "default", read.GetString("key", "default"));
+        }
+    }
+
     [Fact]
     public void The_preference_file_lists_keys_in_ordinal_order_through_sets_deletes_and_repeated_saves()
     {
@@ -126,6 +151,10 @@ public sealed class StorageTests : WorldTest
         "reals written short" => $$"""
             "r{{i}}":{"t":"float","v":"1e8"}
             """,
+        // The characters JSON escapes, each after a plain one, in keys and texts alike.
+        "texts escaped after their first character" => $$"""
+            "k{{i}}\"q\\":{"t":"string","v":"a\"b\\c\nd"}
+            """,
         _ => $$"""
             "\u0041{{i}}":{"t":"string","v":"\n\u0001\/"}
             """,
@@ -137,6 +166,7 @@ public sealed class StorageTests : WorldTest
     [InlineData("texts beyond ASCII")]
     [InlineData("reals written short")]
     [InlineData("escaped texts")]
+    [InlineData("texts escaped after their first character")]
     public void A_store_read_at_the_size_limit_is_saved_with_the_game_s_own_entries_and_read_back_at_every_launch(string kind)
     {
         var path = m_World.World.Prefs.FilePath;

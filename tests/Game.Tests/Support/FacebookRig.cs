@@ -101,6 +101,18 @@ internal sealed class FacebookRig : IDisposable
         Boot();
     }
 
+    /// <summary>
+    /// The process dies where it stands (simulated: nothing it had not yet written reaches the disk), and the app starts
+    /// again on the same data folder.
+    /// </summary>
+    public void CrashAndRestart()
+    {
+        Client.Dispose();
+        m_Pictures?.Dispose();
+        World.KillAndRestart();
+        Boot();
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds, waiting for the answers that are away (see <see cref="ServerWait"/>).</summary>
     public bool StepUntil(Func<bool> done, bool holding = false) => ServerWait.StepUntil(() => World.Step(), done, holding);
 

@@ -114,14 +114,17 @@ public partial class cFreeGiftManager : Behaviour, IRequiresCollaborators
 
     /// <summary>
     /// One gift was collected: the record counts it and restarts the countdown at the next interval (and saves), and
-    /// the notification rules hear of it.
+    /// the notification rules hear of it. The next interval is one step along the table from the one the record names,
+    /// held within the table: an index past its end (a longer table's, or damaged) moves on from the last interval
+    /// without wrapping round, and one before its start counts as no gift given yet.
     /// </summary>
     public void CollectedFreeGift()
     {
         var record = Record;
         if (record is null) return;
         record.GetLastFreeGiftData(out _, out _, out int lastIndex);
-        int next = Math.Min(lastIndex + 1, Math.Max(0, m_FreeGiftTimeIntervals.Length - 1));
+        int last = Math.Max(0, m_FreeGiftTimeIntervals.Length - 1);
+        int next = Math.Clamp(lastIndex, -1, last - 1) + 1;
         record.IncreaseFreeGiftRecieved();
         record.SetLastFreeGiftData(next);
         GetTimeTillNextFreeGift(true);

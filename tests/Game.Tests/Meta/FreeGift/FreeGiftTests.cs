@@ -125,6 +125,70 @@ public sealed class FreeGiftTests
         Assert.Equal(index, gifts.PickWeighted(draw));
     }
 
+    /// <summary>
+    /// From the third gift on, what the gift box holds is an item of the table picked by its weight, in an amount drawn
+    /// evenly over its range, both ends included, a range set the wrong way round too: over many seeded gifts each
+    /// item and amount comes as often as its share of the weights and of its range says.
+    /// </summary>
+    [Fact]
+    public void Later_gifts_are_items_picked_by_weight_in_amounts_drawn_evenly_over_their_ranges()
+    {
+        const int Gifts = 20000;
+        using var game = BootedGame.Relaunchable();
+        var gifts = BootedGame.Gifts;
+        Main.SaveDataPlayer!.IncreaseFreeGiftRecieved();
+        Main.SaveDataPlayer.IncreaseFreeGiftRecieved();
+        gifts.m_FreeGiftItems =
+        [
+            new() { m_StoreItemId = ZorStore.COINS_CURRENCY_ITEM_ID, m_Weighting = 6f, m_AmountMin = 10, m_AmountMax = 25 },
+            new() { m_StoreItemId = ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID, m_Weighting = 1.5f, m_AmountMin = 1, m_AmountMax = 2 },
+            new() { m_StoreItemId = ZorStore.COINS_CURRENCY_ITEM_ID, m_Weighting = 2.5f, m_AmountMin = 60, m_AmountMax = 40 },
+        ];
+        var shares = new Dictionary<(string, int), double>();
+        foreach (var (id, weight, first, last) in new[] { (ZorStore.COINS_CURRENCY_ITEM_ID, 6.0, 10, 25), (ZorStore.LOCKER_KEYS_CURRENCY_ITEM_ID, 1.5, 1, 2), (ZorStore.COINS_CURRENCY_ITEM_ID, 2.5, 40, 60) })
+        {
+            for (int amount = first; amount <= last; amount++) shares[(id, amount)] = weight / 10.0 / (last - first + 1);
+        }
+
+        var picks = new List<(string, int)>();
+        for (int i = 0; i < Gifts; i++)
+        {
+            gifts.GetAndAwardFreeGift(out string id, out int amount, false);
+            picks.Add((id, amount));
+        }
+
+        Frequencies.AssertFollow(Frequencies.Count(picks), shares, "gift");
+    }
+
+    /// <summary>
+    /// The wait after a gift is the interval the record names; a record past either end of the table (written while the
+    /// table was longer, or damaged) waits the nearest end's, and the gift collected after it moves on from there:
+    /// one step along the table, never past its end and never back before its start.
+    /// </summary>
+    [Theory]
+    // the interval the record names → the wait after its gift, after the next gift collected and after the one after
+    [InlineData(0, 600, 3600, 10800)]
+    [InlineData(2, 10800, 21600, 21600)]
+    [InlineData(3, 21600, 21600, 21600)]
+    [InlineData(4, 21600, 21600, 21600)]
+    [InlineData(int.MaxValue, 21600, 21600, 21600)]
+    [InlineData(-7, 600, 600, 3600)]
+    public void A_records_interval_past_either_end_of_the_table_waits_the_nearest_ends_and_the_next_gift_moves_on_from_there(int index, int wait, int next, int then)
+    {
+        using var game = BootedGame.Relaunchable();
+        Main.SaveDataPlayer!.SetLastFreeGiftData(index);
+        game.SettleSaves();
+        game.World.Clock.Advance(TimeSpan.FromSeconds(100));
+        game.KillAndRelaunch();
+
+        Assert.Equal(wait - 100, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
+        Assert.False(BootedGame.Button(cPage.ePage.TITLE_SCREEN, cButton.eButton.FREE_GIFT_ENTER).m_ButtonComponent!.interactable);
+        BootedGame.Gifts.CollectedFreeGift();
+        Assert.Equal(next, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
+        BootedGame.Gifts.CollectedFreeGift();
+        Assert.Equal(then, BootedGame.Gifts.GetTimeTillNextFreeGift(true));
+    }
+
     [Fact]
     public void The_gift_box_gives_its_prize_and_counts_the_gift_once_in_the_frame_it_shows_it_even_when_killed_right_after()
     {

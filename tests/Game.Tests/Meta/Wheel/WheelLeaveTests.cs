@@ -79,7 +79,7 @@ public sealed class WheelLeaveTests
     public void Once_the_wheel_spins_the_only_buttons_a_tap_reaches_are_collect_and_the_bonus_spin()
     {
         using var game = BootedGame.Relaunchable();
-        game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).Fill = true;
+        game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
         OpenByTheTitleButton(game);
         Assert.Equal(["LeaveButton"], Reachable(game));
 
@@ -91,6 +91,45 @@ public sealed class WheelLeaveTests
         Leave.ButtonPressed();
         game.Step();
         Assert.Equal(cGameManager.eState.FREE_GIFT, BootedGame.Flow.m_State);
+
+        // The bonus spin: nothing to tap while the outer ring waits for its swipe and while it turns, then collect.
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_BONUS_SPIN);
+        game.WatchVideo();
+        Assert.Equal(eState.WaitingForSecondSpin, BootedGame.Wheel.m_eState);
+        Assert.Empty(Reachable(game));
+        game.Swipe();
+        Assert.Equal(eState.SpinningOuterCircle, BootedGame.Wheel.m_eState);
+        Assert.Empty(Reachable(game));
+        game.World.StepSeconds(3.5f);
+        Assert.Equal(["CollectButton"], Reachable(game));
+    }
+
+    /// <summary>
+    /// A later visit starts fresh: the OK button that the last visit's spin took away is back, the only button a tap
+    /// reaches, and a tap on it leaves the wheel with nothing paid and the gift still to take.
+    /// </summary>
+    [Fact]
+    public void A_later_visit_offers_the_OK_button_again_and_it_leaves_the_wheel_with_nothing_paid()
+    {
+        using var game = BootedGame.Relaunchable();
+        OpenByTheTitleButton(game);
+        game.SwipeAndWaitForTheSpin();
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_COLLECT_REWARD);
+        game.StepUntil(() => BootedGame.IsShowing(Page.TITLE_SCREEN) && !game.Pages.IsTransitioning(), "the wheel did not close");
+        // A day later the next gift is ready; the title may first ask for the notifications permission: not now.
+        game.LeaveAndComeBack(TimeSpan.FromDays(1));
+        game.World.StepSeconds(1f);
+        if (BootedGame.IsShowing(Page.ALLOW_NOTIFICATIONS_SCREEN)) game.Press(Page.ALLOW_NOTIFICATIONS_SCREEN, Action.ALLOW_NOTIFICATIONS_LATER);
+        int gems = BootedGame.Player.Gems;
+
+        OpenByTheTitleButton(game);
+        Assert.Equal(["LeaveButton"], Reachable(game));
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_LEAVE);
+        game.StepUntil(() => BootedGame.IsShowing(Page.TITLE_SCREEN) && !game.Pages.IsTransitioning(), "OK did not leave the wheel");
+
+        Assert.False(BootedGame.IsShowing(Page.FREE_GIFT_SCREEN));
+        Assert.Equal((gems, 1, 1), (BootedGame.Player.Gems, BootedGame.Player.GiftsReceived, BootedGame.Player.InnerSpins));
+        Assert.True(BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER).m_ButtonComponent!.interactable);
     }
 
     [Fact]

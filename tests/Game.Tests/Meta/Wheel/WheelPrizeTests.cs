@@ -1,4 +1,6 @@
 using static VelvetComet.cFreeGiftWheelScreen;
+using Action = VelvetComet.cButton.eButton;
+using Page = VelvetComet.cPage.ePage;
 
 namespace Game.Tests.Meta.Wheel;
 
@@ -68,6 +70,48 @@ public sealed class WheelPrizeTests
         game.SettleSaves();
         game.KillAndRelaunch();
         Assert.Equal(next, (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+    }
+
+    /// <summary>Each segment's weight over the sum of the ring's weights, as the designer set them: the share of the visits it pays.</summary>
+    private static Dictionary<int, double> Shares(cFreeGiftWheel ring)
+    {
+        var items = ring.m_GiftsData!.m_ItemList;
+        double sum = items.Sum(static i => (double)i.m_fWeight);
+        return Enumerable.Range(0, items.Count).ToDictionary(i => i, i => items[i].m_fWeight / sum);
+    }
+
+    /// <summary>
+    /// Visit after visit (each a day after the last, by the title's free-gift button), the collect of each pre-rolls
+    /// the next one's segments by each ring's weights, and the next visit pays the inner one (the designer scripts
+    /// the first spin only).
+    /// </summary>
+    [Fact]
+    public void Visit_after_visit_collect_pre_rolls_the_segments_by_each_rings_weights_and_the_next_visit_pays_the_inner_one()
+    {
+        const int Visits = 60;
+        using var game = BootedGame.Relaunchable();
+        var wheel = BootedGame.Wheel;
+        var innerItems = wheel.m_InnerWheel!.m_GiftsData!.m_ItemList;
+        var (inner, outer) = (new List<int>(), new List<int>());
+        var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        for (int visit = 0; visit < Visits; visit++)
+        {
+            if (visit > 0) game.LeaveAndComeBack(TimeSpan.FromDays(1));
+            game.StepUntil(() => gift.m_ButtonComponent!.interactable && !game.Pages.IsTransitioning(), "the gift button is greyed");
+            // Now and then a collected gift has the title ask for the notifications permission: not now.
+            if (BootedGame.IsShowing(Page.ALLOW_NOTIFICATIONS_SCREEN)) game.Press(Page.ALLOW_NOTIFICATIONS_SCREEN, Action.ALLOW_NOTIFICATIONS_LATER);
+            game.Press(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+            game.World.StepSeconds(1.5f);
+            int preRolled = wheel.m_iInnerRewardIndex;
+            game.SwipeAndWaitForTheSpin();
+            if (visit > 0) Assert.Equal(innerItems[preRolled].m_ItemAmount, wheel.m_iRewardAmount);
+            game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_COLLECT_REWARD);
+            inner.Add(Record.GetFreeGiftInnerRewardIndex());
+            outer.Add(Record.GetFreeGiftOuterRewardIndex());
+            game.StepUntil(() => BootedGame.IsShowing(Page.TITLE_SCREEN) && !game.Pages.IsTransitioning(), "back to the title");
+        }
+        Frequencies.AssertFollow(Frequencies.Count(inner), Shares(wheel.m_InnerWheel), "inner segment");
+        Frequencies.AssertFollow(Frequencies.Count(outer), Shares(wheel.m_OuterWheel!), "outer segment");
     }
 
     /// <summary>The text of the ring's segment label that stands nearest the pointer above the wheel, as drawn on screen.</summary>

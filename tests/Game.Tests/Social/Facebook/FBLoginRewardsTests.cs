@@ -1,3 +1,4 @@
+using Device.Inventory;
 using Zorvane.Store;
 using Zorvane.ZVSocial;
 
@@ -98,17 +99,28 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         Assert.True(rig.Logged(logged), string.Join(" | ", rig.World.Log.Entries.Select(e => e.Message)));
     }
 
-    /// <summary>A designer's gift that lists a consumable twice (both given) and a good twice (given once).</summary>
-    private static FacebookRig.Options WithTwice() => new()
+    /// <summary>
+    /// A designer's gift that lists a consumable twice (both given) and a good twice (given once); each reward's
+    /// given-action adds its index to <paramref name="given"/>.
+    /// </summary>
+    private static FacebookRig.Options WithTwice(List<int>? given = null) => new()
     {
         Store = true,
-        Rewards = r => r.m_LoginRewards =
-        [
-            new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Coins, m_Amount = 100 },
-            new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Doubler, m_RewardType = cFBLoginRewards.eRewardType.REWARD_NON_CONSUMABLE },
-            new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Coins, m_Amount = 50 },
-            new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Doubler, m_RewardType = cFBLoginRewards.eRewardType.REWARD_NON_CONSUMABLE },
-        ],
+        Rewards = r =>
+        {
+            r.m_LoginRewards =
+            [
+                new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Coins, m_Amount = 100 },
+                new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Doubler, m_RewardType = cFBLoginRewards.eRewardType.REWARD_NON_CONSUMABLE },
+                new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Coins, m_Amount = 50 },
+                new cFBLoginRewards.cFBLoginReward { m_StoreItemId = Doubler, m_RewardType = cFBLoginRewards.eRewardType.REWARD_NON_CONSUMABLE },
+            ];
+            for (int i = 0; i < r.m_LoginRewards.Length && given is not null; i++)
+            {
+                int reward = i;
+                r.m_LoginRewards[i].m_RewardGivenAction.AddListener(() => given.Add(reward));
+            }
+        },
     };
 
     /// <summary>The writes of the preference file from now on: one per flush.</summary>
@@ -122,6 +134,23 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         return flushes;
     }
 
+    /// <summary>The flushes of the preferences while a start's gift is made up and given, from just before its delay ends.</summary>
+    private static List<string> FlushesOfTheGift(FacebookRig rig)
+    {
+        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
+        try
+        {
+            var flushes = CountPreferenceFlushes();
+            StepPastTheDelay(rig);
+            Assert.True(rig.Rewards.HaveRewardsBeenProcessed());
+            return flushes;
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+    }
+
     /// <summary>
     /// The first gift of an install gives both amounts of a consumable listed twice and a good listed twice once, for
     /// one flush of the preferences before its items and one after: the items cost no flush each.
@@ -130,23 +159,15 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
     public void A_gift_listing_a_consumable_twice_gives_both_and_a_good_twice_once_for_one_flush_before_its_items()
     {
         Graph.Session(Server, Graph.Me());
-        using var rig = new FacebookRig(Server, WithTwice());
+        var given = new List<int>();
+        using var rig = new FacebookRig(Server, WithTwice(given));
         rig.LogIn();
         rig.Restart();
-        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
-        try
-        {
-            var flushes = CountPreferenceFlushes();
-            StepPastTheDelay(rig);
-            Assert.True(rig.Rewards.HaveRewardsBeenProcessed());
-            Assert.Equal(2, flushes.Count);
-        }
-        finally
-        {
-            AtomicFile.FaultInjector = null;
-        }
+        Assert.Equal(2, FlushesOfTheGift(rig).Count);
         rig.World.Step(2);
         Assert.Equal((150, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+        // The good's second listing is not given, so its given-action does not run.
+        Assert.Equal([0, 1, 2], given);
         Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
     }
 
@@ -169,6 +190,86 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
         rig.World.Step(2);
 
         Assert.Equal((150, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+        Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
+    }
+
+    /// <summary>
+    /// The first gift of an install, listing a consumable twice, with the process dying (simulated) as each of its items
+    /// is written to the inventory: the next start gives what is left, so each item arrives once, the second coins
+    /// included (their record says they find the first coins' 100).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_gift_listing_a_consumable_twice_killed_as_an_item_is_written_is_completed_once_at_the_next_start(int killedAtItem)
+    {
+        Graph.Session(Server, Graph.Me());
+        using var rig = new FacebookRig(Server, WithTwice());
+        rig.LogIn();
+        rig.Restart();
+        rig.World.StepSeconds(cFBLoginRewards.m_AwardDelay - 0.5f);
+        int writes = 0;
+        AtomicFile.FaultInjector = (path, written) =>
+        {
+            if (written == 0 && Path.GetFileName(path) == InventoryPackage.FileName && ++writes == killedAtItem) throw new SimulatedCrashException();
+        };
+        try
+        {
+            StepPastTheDelay(rig);
+        }
+        finally
+        {
+            AtomicFile.FaultInjector = null;
+        }
+        Assert.Equal(killedAtItem, writes);
+
+        rig.CrashAndRestart();
+        rig.World.Step(2);
+
+        Assert.Equal((150, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+        Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
+    }
+
+    /// <summary>
+    /// A record that lists the good a second time, which the designer's gift never gives: the second is dropped with a
+    /// line, and the good is given once.
+    /// </summary>
+    [Fact]
+    public void A_record_listing_a_good_twice_gives_it_once_and_drops_the_second_with_a_line()
+    {
+        var given = new List<int>();
+        using var rig = new FacebookRig(Server, WithTwice(given));
+        Prefs.SetString(cFBLoginRewards.m_PrefPendingGift, "0,0,100,1\n0,100,currency_coins\n1,1,coin_doubler_01\n2,50,currency_coins\n3,1,coin_doubler_01");
+        Prefs.Save();
+
+        rig.Restart();
+        rig.World.Step(2);
+
+        Assert.Equal((150, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+        Assert.Equal([0, 1, 2], given);
+        Assert.True(rig.Logged("1 item(s) of the record of a gift cut short are no part of the designer's gift and are dropped, the first: 3,1,coin_doubler_01"));
+        Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
+    }
+
+    /// <summary>
+    /// A later start logged in, with the good owned and the consumables given: nothing is due, so nothing is given, no
+    /// record of a gift is left and the preferences are not flushed for it.
+    /// </summary>
+    [Fact]
+    public void A_start_with_nothing_due_gives_nothing_and_writes_no_record_of_a_gift()
+    {
+        Graph.Session(Server, Graph.Me());
+        using var rig = new FacebookRig(Server, WithRewards());
+        rig.LogIn();
+        rig.Restart();
+        StepPastTheDelay(rig);
+        rig.World.Step(2);
+        Assert.Equal((100, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
+
+        rig.Restart();
+        Assert.Empty(FlushesOfTheGift(rig));
+        Assert.Equal((100, 1), (rig.Package!.GetBalance(Coins), rig.Package.GetBalance(Doubler)));
         Assert.False(Prefs.HasKey(cFBLoginRewards.m_PrefPendingGift));
     }
 
