@@ -7,7 +7,7 @@ using Zorvane.SaveData;
 using Zorvane.Store;
 using static Game.Tests.Support.EngagementScene;
 
-namespace Game.Tests.Game.Flow;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// The main scene as the app flow meets it: every manager it reaches through the service locator, every page of the
@@ -94,8 +94,8 @@ internal sealed class FlowRig : IDisposable
         new SceneObject("Quality").AddComponent<cQualityManager>();
         Run = Designed<StandInRun>("Run", r =>
         {
-            r.m_ObstacleSpawner = new SceneObject("Spawner").AddComponent<RecordingSpawner>();
-            r.m_CameraManager = new SceneObject("Camera").AddComponent<RecordingCamera>();
+            r.m_ObstacleSpawner = new SceneObject("Spawner").AddComponent<FlowSpawner>();
+            r.m_CameraManager = new SceneObject("Camera").AddComponent<FlowCamera>();
             // The flow drives the run through its operations; the run's own frame work is not part of these tests.
             r.enabled = false;
         });

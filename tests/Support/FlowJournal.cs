@@ -1,4 +1,4 @@
-namespace Game.Tests.Game.Flow;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// What the app flow did to its collaborators, one line per action, in order. The recording stand-ins write their

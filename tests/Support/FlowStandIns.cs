@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zorvane;
 
-namespace Game.Tests.Game.Flow;
+namespace Game.Tests.Support;
 
 /// <summary>The app flow under test; it writes every page that starts to show or to hide.</summary>
 internal sealed class RecordingGameManager : cGameManager
@@ -71,12 +71,12 @@ internal sealed class StandInRun : cPrototypeGameManager
     public override void SetState(eState newState) => m_eState = newState;
 }
 
-internal sealed class RecordingSpawner : cObstacleSpawner
+internal sealed class FlowSpawner : cObstacleSpawner
 {
     public override void KillAllObstacles() => FlowJournal.Write("kill obstacles");
 }
 
-internal sealed class RecordingCamera : cCameraManager
+internal sealed class FlowCamera : cCameraManager
 {
     public override void Restart() => FlowJournal.Write("camera restart");
 }

@@ -1,4 +1,3 @@
-using Game.Tests.Game.Flow;
 using Zorvane;
 
 namespace Game.Tests.RemoteAds.Message;
