@@ -160,22 +160,36 @@ public sealed class DataFolderLock : IDisposable
     public static string? HeldNameOf(string folder) =>
         OperatingSystem.IsLinux() && StoredFile.IdentityOf(folder) is { } identity ? HeldFolderName.NameOf(identity) : null;
 
+    /// <summary>
+    /// Lets the folder go. Each lock is undone before its descriptor closes: a lock belongs to the open file, not to
+    /// one descriptor of it, so closing would end it only once no copy is left, and a program that this process is
+    /// starting holds a copy of every descriptor until its own program replaces this one's, long enough to keep the
+    /// next instance in this process out of the folder.
+    /// </summary>
     public void Dispose()
     {
+        // A disposed stream can no longer be read, nor its handle asked for.
+        if (m_File.CanRead && !OperatingSystem.IsWindows()) _ = LibC.Flock(m_File.SafeFileHandle, LockUnlock);
         m_File.Dispose();
         m_Folder?.Dispose();
     }
 
-    /// <summary>An open descriptor of the data folder; closing it ends its lock.</summary>
+    /// <summary>An open descriptor of the data folder, its lock undone before it closes (see <see cref="Dispose"/>).</summary>
     private sealed class FolderHandle : SafeHandle
     {
         public FolderHandle(int descriptor) : base(new IntPtr(-1), ownsHandle: true) => SetHandle(descriptor);
 
         public override bool IsInvalid => (int)handle < 0;
 
-        protected override bool ReleaseHandle() => LibC.Close((int)handle) == 0;
+        protected override bool ReleaseHandle()
+        {
+            // Undoing a lock that was never taken (the folder was held elsewhere) does no harm.
+            _ = LibC.Flock((int)handle, LockUnlock);
+            return LibC.Close((int)handle) == 0;
+        }
     }
 
     private const int LockExclusive = 2;
     private const int LockNoWait = 4;
+    private const int LockUnlock = 8;
 }

@@ -39,6 +39,10 @@ internal static partial class LibC
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     public static partial int Flock(SafeHandle descriptor, int operation);
 
+    /// <summary>The same lock call on a bare descriptor, for a handle that is being released and can no longer be passed.</summary>
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    public static partial int Flock(int descriptor, int operation);
+
     /// <summary>The user this process acts as, which the system gives a peer of its sockets.</summary>
     [LibraryImport("libc", EntryPoint = "geteuid")]
     public static partial uint EffectiveUser();

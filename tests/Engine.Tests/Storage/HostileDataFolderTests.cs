@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Tests.Storage;
@@ -156,6 +157,32 @@ public sealed class HostileDataFolderTests : WorldTest
         using var again = DataFolderLock.Acquire(m_World.DataFolder);
     }
 
+    [Fact]
+    public void A_folder_let_go_while_a_started_program_still_holds_copies_of_its_descriptors_can_be_taken_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = m_World.DataFolder;
+        var lockFile = Path.Combine(folder, DataFolderLock.FileName);
+        // A program being started holds a copy of every descriptor of this process until its own program replaces
+        // this one's; copies of the descriptors of the folder and of its lock file stand in for it.
+        var held = Directory.GetFileSystemEntries("/proc/self/fd")
+            .Select(entry => (Descriptor: int.Parse(Path.GetFileName(entry), System.Globalization.CultureInfo.InvariantCulture), Target: new FileInfo(entry).LinkTarget))
+            .Where(open => open.Target == folder || open.Target == lockFile)
+            .ToList();
+        Assert.Equal([folder, lockFile], held.Select(open => open.Target).Distinct().Order(StringComparer.Ordinal));
+        var copies = held.Select(open => Dup(open.Descriptor)).ToList();
+        try
+        {
+            Assert.DoesNotContain(-1, copies);
+            m_World.World.Dispose();
+            using var next = DataFolderLock.Acquire(folder);
+        }
+        finally
+        {
+            foreach (int copy in copies.Where(copy => copy >= 0)) _ = Close(copy);
+        }
+    }
+
     [Theory]
     [InlineData("deleted")]
     [InlineData("replaced by a new file")]
@@ -292,4 +319,10 @@ public sealed class HostileDataFolderTests : WorldTest
         Assert.Equal(1001, StoredFile.Read(path, 1001).Bytes.Length);
         Assert.Equal(StoredFileStatus.Absent, StoredFile.Read(path + ".missing", 1000).Status);
     }
+
+    [DllImport("libc", EntryPoint = "dup")]
+    private static extern int Dup(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int descriptor);
 }
