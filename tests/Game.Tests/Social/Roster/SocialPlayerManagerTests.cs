@@ -572,6 +572,36 @@ public sealed class SocialPlayerManagerTests : WorldTest
     }
 
     /// <summary>
+    /// A merge that fails part-way (one of the boards it carries scores of is no longer defined) fails to its caller,
+    /// and both records are still found as they now stand, the one merged into holding the account it took over: by
+    /// their ids, among the people of each service in lists asked for before the merge, and after a later change too.
+    /// </summary>
+    [Fact]
+    public void After_a_merge_that_fails_part_way_both_records_are_still_found()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var friend = Friend(roster, "F1");
+        friend.SetScore(40, "Main", 0, 0, -1, true, false);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("N1"), isMe: false);
+        var player = roster.GetSocialPlayerWithID("N1", false)!;
+        Assert.Equal(1, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Equal(1, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_NATIVE));
+        roster.m_LeaderboardModes.RemoveAt(1);
+
+        Assert.Throws<InvalidOperationException>(() => roster.MergeSocialPlayer(friend, "N1", out _));
+
+        Assert.True(player.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Same(friend, roster.GetSocialPlayerWithID("F1", false));
+        Assert.Same(player, roster.GetSocialPlayerWithID("N1", false));
+        Assert.Same(player, roster.GetSocialPlayerWithID("N1", eSocialType.SOCIAL_NATIVE));
+        Assert.Equal([friend, player], Enumerable.Range(0, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_FACEBOOK))
+            .Select(i => roster.GetPlayerAtIndexForSocialService(i, eSocialType.SOCIAL_FACEBOOK)));
+        Assert.Same(player, roster.GetPlayerAtIndexForSocialService(0, eSocialType.SOCIAL_NATIVE));
+        friend.AddAdditionalSocialID("Z");
+        Assert.Same(friend, roster.GetSocialPlayerWithID("Z", true));
+    }
+
+    /// <summary>
     /// The people of one service, as a list of that service alone asks for them (by the type and by a one-type set),
     /// in roster order: two such lists asked in turn each get their own service (named types and types outside the
     /// named ones alike), and a list asked again after a friend joined or left holds them as they are now.
