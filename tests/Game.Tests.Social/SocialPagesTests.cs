@@ -306,9 +306,14 @@ public sealed class SocialPagesTests(GraphServerFixture graph) : IClassFixture<G
         Tap(settings.GetComponentsInChildren<cButton>(true).First(b => b.m_Button == cButton.eButton.FB_INVITE && b.sceneObject.name == "InviteButton"));
         var panel = settings.GetComponentInChildren<InviteFriendsList>(true)!;
         Assert.Equal(["Kat", "Mo"], panel.m_Rows.Where(OnScreen.Seen).Select(r => r.m_PlayerName!.text));
-        // Each left out with the line of a malformed entry.
-        Assert.Single(m_World.Log.Entries, e => e.Message == "AddSocialPlayer: an account without an id is not added");
+        // Each left out with a line that says why: the friend (entry 4 of the answer's list) for its broken name, the
+        // invitable friend (entry 1 of its list) as an entry that does not parse.
+        Assert.Single(m_World.Log.Entries, e => e.Type == LogType.Warning && e.Message == "Friend entry 4 is left out: a text in it is broken");
+        Assert.DoesNotContain(m_World.Log.Entries, e => e.Message.StartsWith("AddSocialPlayer", StringComparison.Ordinal));
         Assert.Single(m_World.Log.Entries, e => e.Message == "Error parsing element number 1");
+        // The friends taken are named by their places in the answer's list.
+        Assert.Equal(Enumerable.Range(0, 20).Where(i => i != 4).Select(i => "Getting friend at index " + i.ToString(CultureInfo.InvariantCulture)),
+            m_World.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Getting friend at index ", StringComparison.Ordinal)));
         Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
     }
 

@@ -71,12 +71,14 @@ public sealed class FacebookUtilTests
 
     /// <summary>
     /// An answer that is not JSON, or whose root is not an object, reads as no profile and no entries, and the error
-    /// is logged when the main thread takes the result; a page shorter than the answer keeps its first entries.
+    /// is logged when the main thread takes the result; a page shorter than the answer keeps its first entries; a
+    /// friend entry holding half a surrogate pair gives no fields at its place, and the line says which and why.
     /// </summary>
     [Theory]
     [InlineData("<html>", 50, "", "Facebook answer is not JSON")]
     [InlineData("[{\"id\":\"1\"}]", 50, "", "Facebook answer is not a JSON object")]
     [InlineData("{\"friends\":{\"data\":[{\"id\":\"1\"},{\"id\":\"2\"},{\"id\":\"3\"}]}}", 2, "id=1|id=2", "The answer holds more friends than the 2 asked for")]
+    [InlineData("{\"friends\":{\"data\":[{\"id\":\"1\"},{\"id\":\"2\",\"first_name\":\"B\\ud800\"},{\"id\":\"3\"}]}}", 50, "id=1||id=3", "Friend entry 1 is left out: a text in it is broken")]
     public void An_answer_that_does_not_read_gives_the_neutral_value_and_its_line(string response, int max, string friends, string line)
     {
         using var world = new TestWorld();

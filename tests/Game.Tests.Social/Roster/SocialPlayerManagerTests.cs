@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Zorvane.SaveData;
 using Zorvane.ZVSocial;
@@ -443,6 +444,116 @@ public sealed class SocialPlayerManagerTests : WorldTest
     }
 
     /// <summary>
+    /// Two sorts in turn by different values with nothing changed in between, as the leaderboard and the notification
+    /// schedules sort the roster in one session: the second orders the roster by its own value, whether it reads
+    /// another board, another history slot, the highscore after a slot or a slot after the highscore.
+    /// </summary>
+    [Theory]
+    // first value, second value ("board slot", or "board best" for the highscore) → order by the second
+    [InlineData("Main 0", "Weekly 0", "C A B Me")]
+    [InlineData("Weekly 0", "Weekly 1", "B C A Me")]
+    [InlineData("Main 0", "Main best", "B C A Me")]
+    [InlineData("Main best", "Main 0", "A B C Me")]
+    public void Sorting_by_another_value_with_nothing_changed_in_between_orders_by_that_value(string first, string second, string order)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var (a, b, c) = (Friend(roster, "A"), Friend(roster, "B"), Friend(roster, "C"));
+        // Every value orders the three friends otherwise; mine are 0 throughout.
+        foreach (var (person, main, best, weekly0, weekly1) in new[] { (a, 30, 10, 20, 10), (b, 20, 30, 10, 30), (c, 10, 20, 30, 20) })
+        {
+            person.ForceScoreUpdate(main, "Main", 0, -1, -1);
+            person.ForceHighScoreUpdate(best, "Main", -1, -1);
+            person.ForceScoreUpdate(weekly0, "Weekly", 0, -1, -1);
+            person.ForceScoreUpdate(weekly1, "Weekly", 1, -1, -1);
+        }
+        void Sort(string value)
+        {
+            var (board, slot) = (value.Split(' ')[0], value.Split(' ')[1]);
+            if (slot == "best") roster.SortListByAllTimeHighScore(board, cSocialPlayerManager.eEqualResult.ME_FIRST);
+            else roster.SortListByScore(board, int.Parse(slot, CultureInfo.InvariantCulture), cSocialPlayerManager.eEqualResult.ME_FIRST);
+        }
+        Sort(first);
+
+        Sort(second);
+
+        Assert.Equal(order, string.Join(" ", roster.SocialPlayers.Select(p => p.GetFirstName(eSocialType.SOCIAL_FACEBOOK) is { Length: > 0 } name ? name : "Me")));
+    }
+
+    /// <summary>
+    /// The tie rule ME_FIRST favours the local player and nobody else: once my record has left the roster, or a later
+    /// roster's local player is the one the sorts put first, equal scores favour no record of this roster, not even
+    /// the one that now stands where I was read at the last sort, and the roster sorts as its comparer orders it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_me_not_in_the_roster_the_tie_rule_favours_nobody(bool laterRoster)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var me = roster.GetMe();
+        var (a, b, c) = (Friend(roster, "A"), Friend(roster, "B"), Friend(roster, "C"));
+        Best(a, 30);
+        Best(b, 25);
+        Best(c, 24);
+        Best(me, 10);
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.FIRST_FOUND);
+        // A friend joining after me: the next sort reads the roster again, with me fourth, and puts me last.
+        var d = Friend(roster, "D");
+        Best(d, 23);
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+        Assert.Equal([a, b, c, d, me], roster.SocialPlayers);
+        // B, C, D and I end equal; then my record leaves the roster, or a later roster's player is the local one.
+        foreach (var person in new[] { b, c, d, me }) Best(person, 20);
+        if (laterRoster) Assert.NotSame(me, SocialFixture.MakeRoster().GetMe());
+        else roster.RemoveSocialPlayer(me);
+        var expected = roster.SocialPlayers.ToList();
+        expected.Sort(cSocialPlayer.SortByLeaderboardScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST, true));
+
+        roster.SortListByScore("Main", 0, cSocialPlayerManager.eEqualResult.ME_FIRST);
+
+        Assert.Equal(expected, roster.SocialPlayers);
+    }
+
+    /// <summary>The record's boards as "name:slots", in table order, then " | " and the boards it keeps a highscore of.</summary>
+    private static string Boards(cSocialPlayer person)
+    {
+        person.GetAllPlayerData(out _, out var scores, out var highscores);
+        return string.Join(" ", scores.Select(h => h.Key + ":" + h.Value.Count)) + " | " + string.Join(" ", highscores.Keys);
+    }
+
+    /// <summary>
+    /// A friend who joins after the designer's board definitions were set anew carries the boards as they are now,
+    /// whatever changed (a board more or fewer, the first or last renamed, every name another at the same count, a
+    /// history longer or shorter), while the records made before keep the boards of their making.
+    /// </summary>
+    [Theory]
+    [InlineData("Main:1 Weekly:3 Extra:2")]
+    [InlineData("Main:1")]
+    [InlineData("Daily:1 Weekly:3")]
+    [InlineData("Main:1 Monthly:3")]
+    [InlineData("Daily:1 Monthly:3")]
+    [InlineData("Main:1 Weekly:4")]
+    [InlineData("Main:1 Weekly:2")]
+    [InlineData("Main:2 Weekly:3")]
+    public void A_friend_joining_after_the_boards_are_defined_anew_carries_the_new_boards(string boards)
+    {
+        var roster = SocialFixture.MakeRoster();
+        var early = Friend(roster, "A");
+        roster.m_LeaderboardModes.Clear();
+        foreach (var board in boards.Split(' '))
+        {
+            var (name, length) = (board.Split(':')[0], int.Parse(board.Split(':')[1], CultureInfo.InvariantCulture));
+            roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = name, m_HistoryLength = length });
+        }
+
+        var later = Friend(roster, "B");
+
+        Assert.Equal(boards + " | " + string.Join(" ", boards.Split(' ').Select(b => b.Split(':')[0])), Boards(later));
+        Assert.Equal("Main:1 Weekly:3 | Main Weekly", Boards(early));
+        Assert.Equal("Main:1 Weekly:3 | Main Weekly", Boards(roster.GetMe()));
+    }
+
+    /// <summary>
     /// The roster's look-ups by id and per service answer as a pass over the list in its current order does, through
     /// every kind of change: friends added, an account added to a known person, records merged and dropped, the list
     /// sorted, the other-id lists it hands out edited, a record changed from outside the roster, accounts removed, the
@@ -569,6 +680,36 @@ public sealed class SocialPlayerManagerTests : WorldTest
         Agree("a platform sign-in after the merge");
         roster.RemoveSocialPlayer(eSocialType.SOCIAL_NATIVE, "P1");
         Agree("the platform account taken away after the merge");
+    }
+
+    /// <summary>
+    /// A merge that fails part-way (one of the boards it carries scores of is no longer defined) fails to its caller,
+    /// and both records are still found as they now stand, the one merged into holding the account it took over: by
+    /// their ids, among the people of each service in lists asked for before the merge, and after a later change too.
+    /// </summary>
+    [Fact]
+    public void After_a_merge_that_fails_part_way_both_records_are_still_found()
+    {
+        var roster = SocialFixture.MakeRoster();
+        var friend = Friend(roster, "F1");
+        friend.SetScore(40, "Main", 0, 0, -1, true, false);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("N1"), isMe: false);
+        var player = roster.GetSocialPlayerWithID("N1", false)!;
+        Assert.Equal(1, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Equal(1, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_NATIVE));
+        roster.m_LeaderboardModes.RemoveAt(1);
+
+        Assert.Throws<InvalidOperationException>(() => roster.MergeSocialPlayer(friend, "N1", out _));
+
+        Assert.True(player.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK));
+        Assert.Same(friend, roster.GetSocialPlayerWithID("F1", false));
+        Assert.Same(player, roster.GetSocialPlayerWithID("N1", false));
+        Assert.Same(player, roster.GetSocialPlayerWithID("N1", eSocialType.SOCIAL_NATIVE));
+        Assert.Equal([friend, player], Enumerable.Range(0, roster.GetNumberOfSocialPlayersForSocialService(eSocialType.SOCIAL_FACEBOOK))
+            .Select(i => roster.GetPlayerAtIndexForSocialService(i, eSocialType.SOCIAL_FACEBOOK)));
+        Assert.Same(player, roster.GetPlayerAtIndexForSocialService(0, eSocialType.SOCIAL_NATIVE));
+        friend.AddAdditionalSocialID("Z");
+        Assert.Same(friend, roster.GetSocialPlayerWithID("Z", true));
     }
 
     /// <summary>

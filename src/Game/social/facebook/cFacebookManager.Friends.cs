@@ -120,6 +120,8 @@ public partial class cFacebookManager
             roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, answer.Profile, true);
             for (int i = 0; i < answer.Friends.Count; i++)
             {
+                // An entry holding broken text is left out before the roster sees it; taking the answer said so.
+                if (answer.IsLeftOut(i)) continue;
                 cFacebookUtil.Log("Getting friend at index " + i.ToString(CultureInfo.InvariantCulture));
                 roster?.AddSocialPlayer(eSocialType.SOCIAL_FACEBOOK, answer.Friends[i], false);
             }

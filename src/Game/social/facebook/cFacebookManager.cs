@@ -372,7 +372,7 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
                 throw new JsonException("no \"data\" array");
             foreach (var entry in data.EnumerateArray())
             {
-                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("permission", out var name) && name.ValueKind == JsonValueKind.String && Readable(name) is { } text)
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("permission", out var name) && name.ValueKind == JsonValueKind.String && cFacebookUtil.ReadableText(name) is { } text)
                     names.Add(text);
             }
         }
@@ -383,19 +383,6 @@ public partial class cFacebookManager : Behaviour, IRequiresCollaborators
         }
         if (clearFirst) m_GivenPermissions.Clear();
         m_GivenPermissions.AddRange(names);
-    }
-
-    /// <summary>A JSON text as a string; null when it holds half a surrogate pair ("\ud800"), which no string can hold.</summary>
-    private static string? Readable(JsonElement text)
-    {
-        try
-        {
-            return text.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
     }
 
     /// <summary>

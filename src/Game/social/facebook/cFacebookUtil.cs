@@ -9,8 +9,9 @@ namespace Zorvane.ZVSocial.ZVFacebook;
 /// flat field dictionaries and entry lists the roster takes. Answers come from outside, so every reader treats a
 /// missing member, or one of the wrong kind, as absent, and an answer that is not JSON, or whose root is not an
 /// object, as empty (logged); none of them throws. JSON may escape half a surrogate pair ("\ud800"), which no text
-/// can hold: a friend entry holding one reads as a malformed entry (and is left out by whoever takes it), a member of
-/// the player's own profile or of a picture answer holding one as absent.
+/// can hold (<see cref="ReadableText(JsonElement)"/> tells it): a friend entry holding one is left out, saying so, an
+/// invitable entry holding one reads as a malformed entry (left out by whoever takes it), and a member of the
+/// player's own profile or of a picture answer holding one reads as absent.
 /// </summary>
 public class cFacebookUtil
 {
@@ -52,7 +53,8 @@ public class cFacebookUtil
     /// (as <see cref="DeserializeJSONProfile"/> gives them) and the fields of each of up to <paramref name="max"/>
     /// entries (as <see cref="GetFriendAtIndex"/> gives them, or <see cref="GetInvitableFriendAtIndex"/> when
     /// <paramref name="invitable"/>). It logs nothing itself: the lines the readers would log travel with the result,
-    /// for the main thread to log when it takes it (<see cref="FriendAnswer.LogReading"/>).
+    /// for the main thread to log when it takes it (<see cref="FriendAnswer.LogReading"/>). A friend entry holding
+    /// broken text is left out (<see cref="FriendAnswer.IsLeftOut"/>).
     /// </summary>
     public static FriendAnswer ReadFriendAnswer(string response, int max, bool invitable)
     {
@@ -63,7 +65,16 @@ public class cFacebookUtil
             var entries = new List<JsonElement>();
             answer.m_LeftOut = AppendFriends(root, entries, max) ? LeftOutLine(max) : null;
             answer.Friends.Capacity = entries.Count;
-            foreach (var entry in entries) answer.Friends.Add(invitable ? InvitableFriendFields(entry) : FriendFields(entry));
+            for (int i = 0; i < entries.Count; i++)
+            {
+                if (invitable)
+                {
+                    answer.Friends.Add(InvitableFriendFields(entries[i]));
+                    continue;
+                }
+                answer.Friends.Add(FriendFields(entries[i], out bool broken));
+                if (broken) (answer.m_Broken ??= new List<int>()).Add(i);
+            }
         });
         return answer;
     }
@@ -77,17 +88,28 @@ public class cFacebookUtil
         internal string? m_Problem;
         internal string? m_LeftOut;
 
+        /// <summary>The places in the answer's list of the friend entries holding broken text, in order; null when there are none.</summary>
+        internal List<int>? m_Broken;
+
         /// <summary>The player's own "id", "first_name" and "last_name" present as texts; empty for an answer that is not an object.</summary>
         public Dictionary<string, string> Profile { get; } = new();
 
-        /// <summary>Each entry's fields, in the answer's order, invitable entries first.</summary>
+        /// <summary>Each entry's fields, in the answer's order, invitable entries first; an entry left out gives none.</summary>
         public List<Dictionary<string, string>> Friends { get; } = new();
+
+        /// <summary>
+        /// Whether the friend entry at this place of the answer's list is left out: it holds broken text, so what it
+        /// says of the friend cannot be read whole. <see cref="LogReading"/> says so.
+        /// </summary>
+        public bool IsLeftOut(int index) => m_Broken is not null && m_Broken.BinarySearch(index) >= 0;
 
         /// <summary>Logs what reading the answer found, as the readers on the main thread log it.</summary>
         public void LogReading()
         {
             if (m_Problem is not null) LogError(m_Problem);
             if (m_LeftOut is not null) Log(m_LeftOut);
+            if (m_Broken is null) return;
+            foreach (int index in m_Broken) Engine.Log.Warning("Friend entry " + index.ToString(CultureInfo.InvariantCulture) + " is left out: a text in it is broken");
         }
     }
 
@@ -99,12 +121,12 @@ public class cFacebookUtil
     {
         if (index < 0 || index >= list.Count) return null;
         Log("Getting friend at index " + index.ToString(CultureInfo.InvariantCulture));
-        return FriendFields(list[index]);
+        return FriendFields(list[index], out _);
     }
 
     /// <summary>The fields of an entry picked at random with the engine's generator; null for an empty list.</summary>
     public static Dictionary<string, string>? RandomFriend(List<JsonElement> list) =>
-        list.Count == 0 ? null : FriendFields(list[EngineRandom.Range(0, list.Count)]);
+        list.Count == 0 ? null : FriendFields(list[EngineRandom.Range(0, list.Count)], out _);
 
     /// <summary>One invitable friend's "id" (the invite token), "name", "image_url", and "installed" = "false"; null out of range.</summary>
     public static Dictionary<string, string>? GetInvitableFriendAtIndex(List<JsonElement> list, int index)
@@ -152,41 +174,25 @@ public class cFacebookUtil
         return entries;
     }
 
-    /// <summary>An invitable entry's fields; one that is no object, or holds a text that is not one, gives "installed" alone.</summary>
+    /// <summary>An invitable entry's fields; one that is no object, or holds broken text, gives "installed" alone.</summary>
     private static Dictionary<string, string> InvitableFriendFields(JsonElement entry)
     {
         var fields = new Dictionary<string, string>();
-        if (entry.ValueKind == JsonValueKind.Object)
-        {
-            try
-            {
-                CopyText(entry, "id", fields);
-                CopyText(entry, "name", fields);
-                CopyPicture(entry, fields);
-            }
-            catch (InvalidOperationException)
-            {
-                fields.Clear();
-            }
-        }
+        if (entry.ValueKind == JsonValueKind.Object && !(CopyText(entry, "id", fields) && CopyText(entry, "name", fields) && CopyPicture(entry, fields)))
+            fields.Clear();
         fields["installed"] = "false";
         return fields;
     }
 
-    /// <summary>A friend entry's fields; one that is no object, or holds a text that is not one, gives none.</summary>
-    private static Dictionary<string, string> FriendFields(JsonElement entry)
+    /// <summary>A friend entry's fields; one that is no object gives none, and so does one holding broken text (<paramref name="broken"/>).</summary>
+    private static Dictionary<string, string> FriendFields(JsonElement entry, out bool broken)
     {
         var fields = new Dictionary<string, string>();
+        broken = false;
         if (entry.ValueKind != JsonValueKind.Object) return fields;
-        try
+        if (!(CopyText(entry, "id", fields) && CopyText(entry, "first_name", fields) && CopyText(entry, "last_name", fields) && CopyPicture(entry, fields)))
         {
-            CopyText(entry, "id", fields);
-            CopyText(entry, "first_name", fields);
-            CopyText(entry, "last_name", fields);
-            CopyPicture(entry, fields);
-        }
-        catch (InvalidOperationException)
-        {
+            broken = true;
             fields.Clear();
             return fields;
         }
@@ -256,26 +262,32 @@ public class cFacebookUtil
         return false;
     }
 
-    private static void CopyPicture(JsonElement entry, Dictionary<string, string> fields)
+    /// <summary>Copies "picture" → "data" → "url" as "image_url" when the entry has it as a text; false when that text is broken.</summary>
+    private static bool CopyPicture(JsonElement entry, Dictionary<string, string> fields) =>
+        Member(entry, "picture", JsonValueKind.Object) is not { } picture || Member(picture, "data", JsonValueKind.Object) is not { } data
+        || CopyText(data, "url", fields, "image_url");
+
+    /// <summary>Copies the member's text (under <paramref name="key"/>, else its own name) when it has one; false when that text is broken.</summary>
+    private static bool CopyText(JsonElement obj, string name, Dictionary<string, string> fields, string? key = null)
     {
-        if (Member(entry, "picture", JsonValueKind.Object) is { } picture && Member(picture, "data", JsonValueKind.Object) is { } data && Text(data, "url") is { } url)
-            fields["image_url"] = url;
+        if (Member(obj, name, JsonValueKind.String) is not { } member) return true;
+        if (ReadableText(member) is not { } text) return false;
+        fields[key ?? name] = text;
+        return true;
     }
 
-    private static void CopyText(JsonElement obj, string name, Dictionary<string, string> fields)
-    {
-        if (Text(obj, name) is { } text) fields[name] = text;
-    }
+    /// <summary>The member's text; null when it is absent, of another kind, or broken.</summary>
+    private static string? ReadableText(JsonElement obj, string name) => Member(obj, name, JsonValueKind.String) is { } member ? ReadableText(member) : null;
 
-    /// <summary>The member's text; a string that holds half a surrogate pair throws <see cref="InvalidOperationException"/>.</summary>
-    private static string? Text(JsonElement obj, string name) => Member(obj, name, JsonValueKind.String)?.GetString();
-
-    /// <summary>The member's text; null when it is absent, of another kind, or holds half a surrogate pair.</summary>
-    private static string? ReadableText(JsonElement obj, string name)
+    /// <summary>
+    /// The text of a JSON string; null when it is broken: it holds half a surrogate pair ("\ud800"), which JSON may
+    /// escape but no text can hold. Every reader of Graph answers tells broken text by this.
+    /// </summary>
+    internal static string? ReadableText(JsonElement text)
     {
         try
         {
-            return Text(obj, name);
+            return text.GetString();
         }
         catch (InvalidOperationException)
         {

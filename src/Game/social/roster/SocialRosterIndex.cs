@@ -66,9 +66,9 @@ internal sealed class SocialRosterIndex
     private bool m_MeKnown;
 
     /// <summary>
-    /// The records the roster is changing now (between <see cref="BeginChange"/> and <see cref="EndChange"/>): their
-    /// change notices are accounted for when the change ends. A notice from any other record (one sharing an account
-    /// with a record being changed) is not.
+    /// The records the roster is changing now (each inside a <see cref="Changing"/> scope): their change notices are
+    /// accounted for when the change ends. A notice from any other record (one sharing an account with a record being
+    /// changed) is not.
     /// </summary>
     private readonly List<cSocialPlayer> m_Changing = new(2);
 
@@ -96,14 +96,34 @@ internal sealed class SocialRosterIndex
         OrderChanged();
     }
 
-    /// <summary>The roster is about to change a record's accounts; <see cref="EndChange"/> follows.</summary>
-    public void BeginChange(cSocialPlayer record)
+    /// <summary>
+    /// The roster is about to change a record's accounts: the change ends when the scope is disposed, also when the
+    /// change fails part-way, so that the look-ups take the record back as the change left it.
+    /// </summary>
+    public Change Changing(cSocialPlayer record)
+    {
+        BeginChange(record);
+        return new Change(this, record);
+    }
+
+    /// <summary>A change of one record's accounts, which ends when disposed. A value, so a change allocates nothing.</summary>
+    public readonly struct Change : IDisposable
+    {
+        private readonly SocialRosterIndex? m_Index;
+        private readonly cSocialPlayer? m_Record;
+
+        internal Change(SocialRosterIndex index, cSocialPlayer record) => (m_Index, m_Record) = (index, record);
+
+        public void Dispose() => m_Index?.EndChange(m_Record!);
+    }
+
+    private void BeginChange(cSocialPlayer record)
     {
         m_Changing.Add(record);
         if (m_IdsBuilt && ReferenceEquals(record.m_RosterIndex, this)) Enter(record, -1);
     }
 
-    public void EndChange(cSocialPlayer record)
+    private void EndChange(cSocialPlayer record)
     {
         m_Changing.Remove(record);
         if (!ReferenceEquals(record.m_RosterIndex, this)) return;

@@ -175,9 +175,7 @@ public class cSocialPlayerManager : Behaviour
             AddToRoster(new cSocialPlayer(socialType, id, firstName, lastName, picture));
             return;
         }
-        m_Index.BeginChange(person);
-        person.AddSocialAccount(socialType, id, firstName, lastName, picture);
-        m_Index.EndChange(person);
+        using (m_Index.Changing(person)) person.AddSocialAccount(socialType, id, firstName, lastName, picture);
         if (isMe && socialType == eSocialType.SOCIAL_NATIVE && ReferenceEquals(person, m_Me)) SubmitMyScoresAtSignIn();
     }
 
@@ -285,9 +283,7 @@ public class cSocialPlayerManager : Behaviour
     {
         var player = GetSocialPlayerWithID(id, false, null);
         if (player is null) return;
-        m_Index.BeginChange(player);
-        player.RemoveSocialAccount(type);
-        m_Index.EndChange(player);
+        using (m_Index.Changing(player)) player.RemoveSocialAccount(type);
         if (player.m_PlayerData.Count == 0) RemoveFromRoster(player);
     }
 
@@ -407,39 +403,44 @@ public class cSocialPlayerManager : Behaviour
     /// Moves <paramref name="p1"/>'s accounts and scores into the roster record holding <paramref name="additionalId"/>;
     /// <paramref name="bRemove"/> tells whether <paramref name="p1"/> is left without an account.
     /// </summary>
+    /// <exception cref="InvalidOperationException">
+    /// <paramref name="p1"/> holds scores of a board the roster no longer defines. What was merged before stays merged,
+    /// and both records stay in the roster's look-ups as the merge left them.
+    /// </exception>
     public void MergeSocialPlayer(cSocialPlayer? p1, string additionalId, out bool bRemove)
     {
         bRemove = false;
         if (p1 is null) return;
         var target = GetSocialPlayerWithID(additionalId, false);
         if (target is null || ReferenceEquals(target, p1)) return;
-        m_Index.BeginChange(p1);
-        m_Index.BeginChange(target);
-        var accounts = p1.m_PlayerData;
-        target.AddPlayerDataToPlayer(accounts);
-        if (p1.BoardsMade)
+        // A merge that fails part-way still ends both changes.
+        using (m_Index.Changing(p1))
+        using (m_Index.Changing(target))
         {
-            p1.GetAllPlayerData(out _, out var scores, out var highscores);
-            foreach (var (board, history) in scores)
+            var accounts = p1.m_PlayerData;
+            target.AddPlayerDataToPlayer(accounts);
+            if (p1.BoardsMade)
             {
-                for (int k = 0; k < history.Count; k++)
-                    target.SetScore(history[k].Score, board, k, history[k].AdditionalData, history[k].NativeRank, true, false);
+                p1.GetAllPlayerData(out _, out var scores, out var highscores);
+                foreach (var (board, history) in scores)
+                {
+                    for (int k = 0; k < history.Count; k++)
+                        target.SetScore(history[k].Score, board, k, history[k].AdditionalData, history[k].NativeRank, true, false);
+                }
+                foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
             }
-            foreach (var (board, best) in highscores) target.SetHighscore(best.Score, board, best.AdditionalData, best.NativeRank);
-        }
-        else if (p1.m_Boards is { } boards)
-        {
-            // Boards never made: their fresh slots are merged as they read, without making them for a record about to go.
-            for (int i = 0; i < boards.Count; i++)
+            else if (p1.m_Boards is { } boards)
             {
-                for (int k = 0; k < boards.Length(i); k++) target.SetScore(0, boards.Name(i), k, -1, -1, true, false);
+                // Boards never made: their fresh slots are merged as they read, without making them for a record about to go.
+                for (int i = 0; i < boards.Count; i++)
+                {
+                    for (int k = 0; k < boards.Length(i); k++) target.SetScore(0, boards.Name(i), k, -1, -1, true, false);
+                }
+                for (int i = 0; i < boards.Count; i++) target.SetHighscore(0, boards.Name(i), -1, -1);
             }
-            for (int i = 0; i < boards.Count; i++) target.SetHighscore(0, boards.Name(i), -1, -1);
+            var types = new List<eSocialType>(accounts.Keys);
+            foreach (var type in types) p1.RemoveSocialAccount(type);
         }
-        var types = new List<eSocialType>(accounts.Keys);
-        foreach (var type in types) p1.RemoveSocialAccount(type);
-        m_Index.EndChange(target);
-        m_Index.EndChange(p1);
         bRemove = p1.GetNumberOfSocialServices() == 0;
         if (ReferenceEquals(p1, m_Me)) m_Me = target;
     }
