@@ -41,7 +41,9 @@ internal static class EngagementObjects
     public static void Build()
     {
         Designed<cAttributionSetup>(AttributionObject, a => a.m_CallbackObjectName = AttributionObject);
-        new SceneObject("RateMe").AddComponent<cRateMeManager>();
+        var rateMe = new SceneObject("RateMe");
+        rateMe.AddComponent<cRateMeManager>();
+        rateMe.AddComponent<RateMeRewardAtStart>();
         Designed<cFreeGiftManager>("FreeGift", f =>
         {
             f.m_FreeGiftTimeIntervals = (int[])s_FreeGiftIntervals.Clone();

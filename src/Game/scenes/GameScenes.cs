@@ -22,7 +22,7 @@ public static class GameScenes
 
     /// <summary>
     /// Clears what the game keeps in static state across one app run (the service locator, the installed outside
-    /// services, the run's flags, the safe-area insets the platform reported and the native social agent), so that a world made after this one starts as a new
+    /// services, the run's flags, the safe-area insets the platform reported, the native social agent and the gifts kept whole across a kill), so that a world made after this one starts as a new
     /// process would: for a launch after a disposed one in the same process, and for every fresh test world.
     /// </summary>
     public static void ResetProcessState()
@@ -33,6 +33,7 @@ public static class GameScenes
         Zorvane.RemoteData.cRemoteDataManager.ResetRunState();
         VelvetComet.cUIManager.SetSafeAreas(0f, 0f, 0f, 0f);
         Zorvane.ZVSocial.cNativeSocial.Reset();
+        Zorvane.Store.PendingGift.ResetRunState();
     }
 
     /// <summary>Adds a component to a new object and sets its designer values before its creation callback runs.</summary>

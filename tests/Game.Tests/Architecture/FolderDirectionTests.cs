@@ -98,8 +98,8 @@ public sealed class FolderDirectionTests
         ("social", "meta", "the log-in rewards are given through the store, and the results share names the equipped ship"),
         ("social", "remote_ads", "story and invite images come from the remote-data client's paths"),
         ("engagement", "meta", "the analytics hub reports the store's free gifts, the free-gift reminder reads the countdown, and "
-            + "rating the app makes the free gift ready"),
-        ("engagement", "remote_ads", "the rate prompt's rules are remote tweakables"),
+            + "rating the app makes the free gift ready and a rating on the rate page is paid in coins through the store"),
+        ("engagement", "remote_ads", "the rate prompt's rules and its coins are remote tweakables"),
         ("engagement", "social", "the notifications' social rules read the roster's friends and scores, and the analytics hub hears the "
             + "first sign-in to the game service"),
         ("engagement", "game", "the rate prompt's and the notifications popup's buttons return to the title through the app flow"),

@@ -13,7 +13,7 @@ public static class RatingButtons
         switch (action)
         {
             case eButton.RATE_ME_SCREEN_OK:
-                Main.RateMeManager?.PlayerResponse_DoRateMe();
+                Main.RateMeManager?.PlayerResponse_DoRateMeOnRatePage();
                 LeaveRatingPage(flow);
                 break;
             case eButton.RATE_ME_SCREEN_LATER:

@@ -1,10 +1,21 @@
+using Zorvane.RemoteData;
+using Zorvane.Store;
+
 namespace Zorvane;
 
 /// <summary>
 /// Keeps the player's answer to the rate prompt, when it was last shown and the build it belongs to, in the
 /// preference store, and decides with its rules whether the prompt may show now. Every new build forgets the
-/// previous answer.
+/// previous answer. It also pays the coins of a rating given on the rate page once the page has hidden.
 /// </summary>
+/// <remarks>
+/// The rating reaches the disk with the preference store's next flush (often as the store's page sends the app to the
+/// background), and the coins with the inventory's own file, so no single write holds both. The rate page's OK marks
+/// the coins owed, in a <see cref="PendingGift"/> record set beside the rated status, so that both reach the disk in
+/// the same flush; the page's hide pays what is owed, and a start pays what an earlier launch left owed (killed before
+/// the page had hidden, or with the coins refused by the inventory). So a kill at any moment neither loses the coins of
+/// a rated build, which never asks again, nor pays them twice.
+/// </remarks>
 public class cRateMeManager : Behaviour, IRequiresCollaborators
 {
     // Collaborators, all reached through the service locator. Required: the app, which asks for the review and
@@ -13,6 +24,10 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     private static ZorApp? ZorApp => Main.ZorApp;
     /// <summary>The free gift, made ready at once when the player goes to rate for the first time.</summary>
     private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
+    /// <summary>The store facade, which pays the rating's coins.</summary>
+    private static cZorStoreManager? ZorStoreManager => Main.ZorStoreManager;
+    /// <summary>The tuned amount of the rating's coins.</summary>
+    private static cTweakablesManager? TweakablesManager => Main.TweakablesManager;
 
     /// <summary>A rating is asked for through the app.</summary>
     public void CollectMissingCollaborators(List<string> missing) => CollaboratorCheck.Require(missing, ZorApp, nameof(ZorApp));
@@ -31,6 +46,12 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     public const string m_RateMeStatusKey = "RateMeStatus";
     public const string m_RateMeLastAskedKey = "RateMeLastAsked";
 
+    /// <summary>Preference key (text): the coins of a rating on the rate page while they are owed, the record of a <see cref="PendingGift"/>.</summary>
+    public const string m_RateMeRewardOwedKey = "RateMeRewardOwed";
+
+    /// <summary>The reason the rating's coins are given with.</summary>
+    private const string RATE_ME_REWARD_REASON = "Rate Me Reward";
+
     /// <summary>The rules; none until the component starts.</summary>
     public cRateMeRules? m_RateMeRules;
 
@@ -45,7 +66,16 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
     /// <summary>This launch is the first of a new build.</summary>
     public bool m_IsAppUpdate;
 
-    protected override void Awake() => Main.RateMeManager = this;
+    /// <summary>The rating's coins while they are owed.</summary>
+    private PendingGift? m_RewardOwed;
+
+    protected override void Awake()
+    {
+        Main.RateMeManager = this;
+        m_RewardOwed = new PendingGift(m_RateMeRewardOwedKey, RATE_ME_REWARD_REASON, RATE_ME_REWARD_REASON, RewardItem, static _ => false);
+    }
+
+    protected override void OnDestroy() => m_RewardOwed?.Forget();
 
     protected override void Start()
     {
@@ -122,6 +152,43 @@ public class cRateMeManager : Behaviour, IRequiresCollaborators
         UpdateStatus(eRateMeStatus.RATED);
         if (newRating) FreeGiftManager?.MakeGiftReady();
         if (!(ZorApp?.RequestNativeAppReview() ?? false)) OpenRateMeViaURL();
+    }
+
+    /// <summary>
+    /// The rate page's OK: the player goes to rate the app (<see cref="PlayerResponse_DoRateMe"/>) and, for a rating
+    /// this build has not had, the coins are owed until the page has hidden. The debt is set beside the status, so any
+    /// flush of the preference store writes both.
+    /// </summary>
+    public void PlayerResponse_DoRateMeOnRatePage()
+    {
+        if (m_Status != eRateMeStatus.RATED) m_RewardOwed?.Owe(RewardGift());
+        PlayerResponse_DoRateMe();
+    }
+
+    /// <summary>
+    /// The rate page has hidden: pays the coins owed, once. Any other hide, a rated status set some other way
+    /// included, pays nothing.
+    /// </summary>
+    public void PayOwedReward()
+    {
+        if (m_RewardOwed is { IsPending: true } owed) owed.Give(ZorStoreManager, RewardGift());
+    }
+
+    /// <summary>At start, before anything else gives coins: pays what an earlier launch left owed (see the class remarks).</summary>
+    public void PayRewardOwedAtStart() => m_RewardOwed?.Complete(ZorStoreManager);
+
+    /// <summary>The tuned reward: coins, or nothing when the tuning gives none.</summary>
+    private static List<PendingGift.Item> RewardGift() =>
+        TweakablesManager is { m_RateMeRewardAmount: > 0 } tweakables
+            ? [new PendingGift.Item(0, ZorStore.COINS_CURRENCY_ITEM_ID, tweakables.m_RateMeRewardAmount)]
+            : [];
+
+    /// <summary>A record's item as the rating pays it: its coins in the tuned amount, which a record cannot raise.</summary>
+    private static PendingGift.Item? RewardItem(PendingGift.Item item)
+    {
+        if (item.Reward != 0 || item.ItemId != ZorStore.COINS_CURRENCY_ITEM_ID) return null;
+        var gift = RewardGift();
+        return gift.Count == 0 ? null : gift[0];
     }
 
     public void PlayerResponse_Later() => UpdateStatus(eRateMeStatus.LATER);

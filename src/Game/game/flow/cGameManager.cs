@@ -33,7 +33,7 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     private static cFreeGiftManager? FreeGiftManager => Main.FreeGiftManager;
     /// <summary>The no-ads good, observed from the start.</summary>
     private static cSimpleStoreItem? NoAds => Main.NoAds;
-    /// <summary>The coin balance: its starting amount and the rate-me reward.</summary>
+    /// <summary>The coin balance: its starting amount.</summary>
     private static cCurrencyDealer? Coins => Main.Coins;
     /// <summary>The cross-promotion message screen and the session count.</summary>
     private static ZVMessageManager? ZVMessageManager => Main.ZVMessageManager;
@@ -112,7 +112,6 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     private const string TITLE_IDLE_INTERSTITIAL = "Title_Idle_Int";
     private const string BANNER_MENUS = "Menus";
     private const string BANNER_IN_GAME = "InGame";
-    private const string RATE_ME_REWARD_REASON = "Rate Me Reward";
 
     /// <summary>Marks a 64-bit date as local time; the low 62 bits hold the UTC ticks.</summary>
     private const ulong LOCAL_DATE_MARK = 0x8000000000000000UL;
@@ -515,7 +514,7 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
     {
     }
 
-    /// <summary>A page has finished hiding: the disable-adverts page and the rating page are acted on.</summary>
+    /// <summary>A page has finished hiding: the disable-adverts page is acted on, and the rating page pays the coins its rating owes.</summary>
     public virtual void PageTransitionOutEnded(cPage.ePage page)
     {
         switch (page)
@@ -528,8 +527,7 @@ public class cGameManager : Behaviour, ITweakable, IRequiresCollaborators
                 Prefs.SetString(PREFS_KEY_LAST_BLOCK_ADS_TIME, LocalDateBinary(WallClock.UtcNow).ToString(CultureInfo.InvariantCulture));
                 break;
             case cPage.ePage.RATE_ME_SCREEN:
-                if (RateMeManager?.HasRatingBeenGiven() ?? false)
-                    Coins?.DepositReward(TweakablesManager!.m_RateMeRewardAmount, RATE_ME_REWARD_REASON);
+                RateMeManager?.PayOwedReward();
                 break;
         }
     }

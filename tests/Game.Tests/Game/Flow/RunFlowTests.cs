@@ -1,4 +1,3 @@
-using Zorvane;
 using Zorvane.Store;
 using eState = VelvetComet.cGameManager.eState;
 
@@ -142,21 +141,38 @@ public sealed class RunFlowTests : IDisposable
         Assert.Equal(8, m_Rig.Package.GetBalance(ZorStore.COINS_CURRENCY_ITEM_ID));
     }
 
+    /// <summary>How the player came to have rated: by the rate page's OK, some other way (the title's rate button), or not.</summary>
+    public enum Rating
+    {
+        None,
+        OnTheRatePage,
+        OtherWay,
+    }
+
+    /// <summary>The rate page's hide pays the coins of a rating given on it, once; any other rating pays nothing.</summary>
     [Theory]
-    [InlineData(true, 10)]
-    [InlineData(false, 0)]
-    public void The_rating_page_finishing_hiding_pays_the_reward_once_a_rating_was_given(bool rated, int reward)
+    [InlineData(Rating.OnTheRatePage, 10)]
+    [InlineData(Rating.OtherWay, 0)]
+    [InlineData(Rating.None, 0)]
+    public void The_rating_page_finishing_hiding_pays_the_reward_of_a_rating_given_on_it_once(Rating rating, int reward)
     {
         m_Rig.Dispose();
         m_Rig = new FlowRig(new FlowRig.Options { Rating = true });
-        if (rated) m_Rig.RateMe!.UpdateStatus(cRateMeManager.eRateMeStatus.RATED);
         m_Rig.Pages.ShowPage(cPage.ePage.RATE_ME_SCREEN, false);
         m_Rig.Settle();
         int before = m_Rig.Package.GetBalance(ZorStore.COINS_CURRENCY_ITEM_ID);
+        if (rating == Rating.OnTheRatePage) m_Rig.RateMe!.PlayerResponse_DoRateMeOnRatePage();
+        if (rating == Rating.OtherWay) m_Rig.RateMe!.PlayerResponse_DoRateMe();
 
         m_Rig.Pages.HidePage(cPage.ePage.RATE_ME_SCREEN, false);
         m_Rig.Settle();
+        Assert.Equal(before + reward, m_Rig.Package.GetBalance(ZorStore.COINS_CURRENCY_ITEM_ID));
 
+        // Shown and hidden again, the page pays nothing more.
+        m_Rig.Pages.ShowPage(cPage.ePage.RATE_ME_SCREEN, false);
+        m_Rig.Settle();
+        m_Rig.Pages.HidePage(cPage.ePage.RATE_ME_SCREEN, false);
+        m_Rig.Settle();
         Assert.Equal(before + reward, m_Rig.Package.GetBalance(ZorStore.COINS_CURRENCY_ITEM_ID));
     }
 }
