@@ -115,6 +115,38 @@ public sealed class GiftReminderTests
         Assert.Equal([10800], phone.Alarms.Where(a => giftTexts.Contains(Text(a))).Select(a => (a.TriggerAtMillis - now) / 1000));
     }
 
+    /// <summary>
+    /// Other notifications hold all but the last id when the player leaves: the last id goes to a reminder, the next
+    /// raises the limit's error, which the engine logs once as it ends that component's pause work, and the pause still
+    /// saves the play time. The app killed in the background (simulated in this process: nothing it had not written reaches
+    /// the disk) and launched again finds it, and its next pause leaves every reminder.
+    /// </summary>
+    [Fact]
+    public void A_pause_that_meets_the_notification_limit_still_saves_and_the_next_launch_reminds_as_before()
+    {
+        const string TooMany = "InvalidOperationException: More local notifications set up than anticipated";
+        using var game = BootedGame.Relaunchable(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        game.World.StepSeconds(10f);
+        for (int i = 0; i < LocalNotificationAgent.maxNotifications - 1; i++) LocalNotificationAgent.Schedule(new LocalNotification { alertBody = "other" });
+
+        game.World.World.SetApplicationPaused(true);
+
+        Assert.Equal(LocalNotificationAgent.maxNotifications, phone.Alarms.Count);
+        Assert.Equal([TooMany], game.World.Log.Messages(LogType.Exception));
+        string playTime = Prefs.GetString(cAnalyticsManager.PREFS_PLAY_TIME);
+        Assert.True(long.Parse(playTime, System.Globalization.CultureInfo.InvariantCulture) >= 10);
+
+        game.CrashAndRelaunch();
+        phone = game.Device.Android.Notifications;
+        Assert.Equal(playTime, Prefs.GetString(cAnalyticsManager.PREFS_PLAY_TIME));
+        game.World.World.SetApplicationPaused(true);
+        // The two daily reminders and the ready gift's.
+        Assert.Equal(3, phone.Alarms.Count(a => Text(a) != "other"));
+        Assert.Single(game.World.Log.Messages(LogType.Exception), m => m == TooMany);
+    }
+
     [Fact]
     public void A_launch_clears_the_reminders_left_from_the_last_time_the_player_went_away()
     {
