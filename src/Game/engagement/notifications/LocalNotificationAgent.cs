@@ -6,7 +6,8 @@ namespace Zorvane;
 /// The Android side of local notifications: a request becomes an alarm broadcast to the studio's notification
 /// receiver, all of them can be cancelled, and the user information of the notification that opened or resumed the
 /// app is read from the launcher activity's kept extras. Off Android (no Java bridge) nothing is scheduled. Java
-/// failures are logged and leave the request unscheduled.
+/// failures are logged and leave the request unscheduled; the two hard limits of a request (the number of ids and the
+/// types a bundle carries) raise to the caller.
 /// </summary>
 public static class LocalNotificationAgent
 {
@@ -74,40 +75,43 @@ public static class LocalNotificationAgent
     }
 
     /// <summary>
-    /// Sets one alarm broadcast for the request; true when it was set. The 257th request since the last cancel-all is
-    /// refused with an error, and so is one whose user information holds a value the bundle cannot carry, and one
-    /// that Java fails.
+    /// Sets one alarm broadcast for the request; true when it was set, false when a service is missing or Java fails
+    /// (logged). Two misuses raise to the caller, with nothing scheduled and no id taken: a 257th request since the
+    /// last cancel-all (<see cref="InvalidOperationException"/>), and a user-information value the bundle cannot carry
+    /// (<see cref="NotSupportedException"/>).
     /// </summary>
     public static bool Schedule(LocalNotification notification)
     {
         if (!SetUp()) return false;
+        JavaObject context;
+        JavaObject? alarms, notifications;
         try
         {
-            var context = ZorApp_AndroidJava.GetCurrentActivity();
-            getServices(context, out var alarms, out var notifications);
-            if (nextNotificationId == maxNotifications)
-            {
-                Log.Error("More local notifications set up than anticipated");
-                return false;
-            }
-            if (alarms is null || notifications is null) return false;
+            context = ZorApp_AndroidJava.GetCurrentActivity();
+            getServices(context, out alarms, out notifications);
+        }
+        catch (Exception e) when (ZorApp_AndroidJava.IsJavaFailure(e))
+        {
+            Log.Error("[LocalNotificationAgent] The notification could not be scheduled: " + e.Message);
+            return false;
+        }
+        // Raised outside the Java failures' handling, which would take this error for one of theirs.
+        if (nextNotificationId == maxNotifications) throw new InvalidOperationException("More local notifications set up than anticipated");
+        if (alarms is null || notifications is null) return false;
 
+        try
+        {
             var intent = makeModelIntent(context);
             setIntentUri(intent, nextNotificationId);
             intent.Invoke<JavaObject>("putExtra", ID_EXTRA, nextNotificationId);
             intent.Invoke<JavaObject>("putExtra", TITLE_EXTRA, Application.productName);
             intent.Invoke<JavaObject>("putExtra", TEXT_EXTRA, notification.alertBody);
+            // A value the bundle cannot carry raises here, before any alarm is set.
             intent.Invoke<JavaObject>("putExtra", USERINFO_EXTRA, convertUserInfo(notification.userInfo));
             long trigger = convertFireDate(notification.fireDate);
             alarms.InvokeVoid("set", RTC, trigger, getBroadcast(context, intent, false));
             nextNotificationId++;
             return true;
-        }
-        catch (NotSupportedException e)
-        {
-            // A user-information value the bundle cannot carry: the notification is not scheduled.
-            Log.Error(e.Message);
-            return false;
         }
         catch (Exception e) when (ZorApp_AndroidJava.IsJavaFailure(e))
         {

@@ -72,6 +72,11 @@ public partial class cUserNotificationManager
         /// random moment of the allowed window on the display day. False when the delay lands after the window's end,
         /// when the earliest wait passes it, or when the window is empty (its start after its end).
         /// </summary>
+        /// <remarks>
+        /// The window's times are read on the phone's clock on the display day, and the moments are instants, so a
+        /// change of the clock between now and then (or on that day) moves no moment outside the window. See
+        /// <see cref="Showing"/> for a window time the clock skips or shows twice.
+        /// </remarks>
         public bool GetTimeTillDisplayed(out int seconds)
         {
             int delay = TimeToSeconds();
@@ -82,28 +87,33 @@ public partial class cUserNotificationManager
                 return true;
             }
 
-            var now = WallClock.LocalNow;
+            var zone = WallClock.TimeZone;
+            var now = WallClock.UtcNow;
             var display = now.AddSeconds(delay);
-            var dayStart = display.Date;
-            var earliest = dayStart;
-            var latest = dayStart.AddSeconds(SecondsPerDay);
+            var day = Reading(display, zone).Date;
+            int? from = null, until = null;
             int wait = 0;
             foreach (var rule in m_Rules)
             {
                 switch (rule.m_Rule)
                 {
-                    case eScheduleRule.DONT_SHOW_BEFORE: earliest = dayStart.AddSeconds((int)rule.m_Time); break;
-                    case eScheduleRule.DONT_SHOW_AFTER: latest = dayStart.AddSeconds((int)rule.m_Time); break;
+                    case eScheduleRule.DONT_SHOW_BEFORE: from = (int)rule.m_Time; break;
+                    case eScheduleRule.DONT_SHOW_AFTER: until = (int)rule.m_Time; break;
                     case eScheduleRule.DONT_SHOW_WITHIN: wait = (int)rule.m_Time; break;
                 }
             }
+            // Without a rule the window runs from the day's start to the next day's.
+            var latest = Showing(until is { } u ? day.AddSeconds(u) : day.AddDays(1), zone, start: false);
+            var earliest = Showing(day.AddSeconds(from ?? 0), zone, start: true);
+            // Both times inside the hour the clock shows twice: the window's first showing.
+            if (earliest > latest) earliest = Showing(day.AddSeconds(from ?? 0), zone, start: true, secondShowing: false);
             int days = (int)(display - now).TotalDays;
-            if (earliest.Hour == 0 && earliest.Minute == 0) earliest = earliest.AddSeconds(1);
-            if (latest.Hour == 0 && latest.Minute == 0) latest = latest.AddSeconds(-1);
-            if (days >= 1 && display.Hour > earliest.Hour) display = earliest;
+            if (IsMidnight(Reading(earliest, zone))) earliest = earliest.AddSeconds(1);
+            if (IsMidnight(Reading(latest, zone))) latest = latest.AddSeconds(-1);
+            if (days >= 1 && Reading(display, zone).Hour > Reading(earliest, zone).Hour) display = earliest;
 
             var noWait = now.AddSeconds(wait);
-            if (display.TimeOfDay <= earliest.TimeOfDay)
+            if (display <= earliest)
             {
                 if (latest < noWait) return false;
                 if (earliest <= noWait) earliest = noWait;
@@ -113,12 +123,61 @@ public partial class cUserNotificationManager
             }
             else
             {
-                if (display.TimeOfDay > latest.TimeOfDay) return false;
+                if (display > latest) return false;
                 if (latest < noWait) return false;
                 display = display.AddSeconds(RandomSeconds(latest - display));
             }
             seconds = (int)(display - now).TotalSeconds;
             return true;
+        }
+
+        /// <summary>What the phone's clock shows at the moment.</summary>
+        private static DateTime Reading(DateTimeOffset moment, TimeZoneInfo zone) => TimeZoneInfo.ConvertTime(moment, zone).DateTime;
+
+        private static bool IsMidnight(DateTime reading) => reading.Hour == 0 && reading.Minute == 0;
+
+        /// <summary>
+        /// The moment of a window's start or end that the phone's clock shows as <paramref name="reading"/>, such that
+        /// no moment of the window shows a time outside it. A time the clock skips (it jumps past it when it is put
+        /// forward): a start is the moment of the jump, an end the last second before it, so a window the jump skips
+        /// whole is empty. A time the clock shows twice (it is put back over it): a start is its second showing and an
+        /// end its first (unless <paramref name="secondShowing"/> says otherwise).
+        /// </summary>
+        private static DateTimeOffset Showing(DateTime reading, TimeZoneInfo zone, bool start, bool? secondShowing = null)
+        {
+            reading = DateTime.SpecifyKind(reading, DateTimeKind.Unspecified);
+            if (zone.IsInvalidTime(reading))
+            {
+                var jump = Jump(reading, zone);
+                return start ? jump : jump.AddSeconds(-1);
+            }
+            if (zone.IsAmbiguousTime(reading))
+            {
+                var offsets = zone.GetAmbiguousTimeOffsets(reading);
+                // The smaller offset is the later showing.
+                return new DateTimeOffset(reading, (secondShowing ?? start) ? offsets.Min() : offsets.Max());
+            }
+            return new DateTimeOffset(reading, zone.GetUtcOffset(reading));
+        }
+
+        /// <summary>The moment the clock jumps over the skipped <paramref name="reading"/>, to the second.</summary>
+        private static DateTimeOffset Jump(DateTime reading, TimeZoneInfo zone)
+        {
+            var asUtc = new DateTimeOffset(reading, TimeSpan.Zero);
+            var one = zone.GetUtcOffset(reading);
+            var other = zone.GetUtcOffset(asUtc - one);
+            if (one == other) return asUtc - one;
+            // Read with the offset after the jump, the time lies before it; with the offset before it, after it.
+            long before = (asUtc - (one > other ? one : other)).ToUnixTimeSeconds();
+            long after = (asUtc - (one > other ? other : one)).ToUnixTimeSeconds();
+            var offsetAfter = zone.GetUtcOffset(DateTimeOffset.FromUnixTimeSeconds(after));
+            while (after - before > 1)
+            {
+                long middle = before + (after - before) / 2;
+                if (zone.GetUtcOffset(DateTimeOffset.FromUnixTimeSeconds(middle)) == offsetAfter) after = middle;
+                else before = middle;
+            }
+            return DateTimeOffset.FromUnixTimeSeconds(after);
         }
 
         /// <summary>A whole number from 0 up to (not including) the span's whole seconds; 0 for an empty span.</summary>

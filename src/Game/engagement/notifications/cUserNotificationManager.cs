@@ -92,7 +92,11 @@ public partial class cUserNotificationManager : Behaviour
         else HandleIncomingNotificationLinks(false);
     }
 
-    /// <summary>The pass run when the app goes to the background: at most one notification per schedule.</summary>
+    /// <summary>
+    /// The pass run when the app goes to the background: at most one notification per schedule. An error the agent
+    /// raises (more notifications than it has ids, a user-information value it cannot carry) ends the pass and reaches
+    /// the caller; from the pause callback the engine logs it, and the other components' pause work goes on.
+    /// </summary>
     public void ScheduleAll()
     {
         if (!CanScheduleNotifications()) return;
@@ -124,7 +128,10 @@ public partial class cUserNotificationManager : Behaviour
         }
     }
 
-    /// <summary>One notification <paramref name="timeTillShown"/> seconds from now, with a deep link when a tag is given.</summary>
+    /// <summary>
+    /// One notification <paramref name="timeTillShown"/> seconds from now, with a deep link when a tag is given; the
+    /// agent's errors reach the caller.
+    /// </summary>
     public void ScheduleNotification(string title, string message, int timeTillShown, bool addBadge, string? extraTag)
     {
         if (!CanScheduleNotifications()) return;

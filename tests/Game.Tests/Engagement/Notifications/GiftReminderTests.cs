@@ -54,6 +54,38 @@ public sealed class GiftReminderTests
     }
 
     /// <summary>
+    /// On the evenings before the phone's clock goes forward and back, the game's daily reminders each show between
+    /// 09:00 and 21:00 on the phone's clock on their day, whatever the draw.
+    /// </summary>
+    [Theory]
+    [InlineData("2026-03-28", "2026-03-29", "2026-03-31")]
+    [InlineData("2026-10-24", "2026-10-25", "2026-10-27")]
+    public void The_daily_reminders_keep_their_window_on_the_phones_clock_across_a_clock_change(string evening, string nextDay, string threeDaysOn)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var eight = DateTime.ParseExact(evening, "yyyy-MM-dd", culture).AddHours(20);
+        using var game = BootedGame.Relaunchable(new DateTimeOffset(eight, NotificationScheduleTests.Paris.GetUtcOffset(eight)));
+        game.World.Clock.SetTimeZone(NotificationScheduleTests.Paris);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        var giftTexts = SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions;
+
+        var outside = new List<string>();
+        for (int seed = 0; seed < 100; seed++)
+        {
+            EngineRandom.InitState(seed);
+            game.World.World.SetApplicationPaused(true);
+            var shown = phone.Alarms.Where(a => !giftTexts.Contains(Text(a)))
+                .Select(a => TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(a.TriggerAtMillis), NotificationScheduleTests.Paris).DateTime)
+                .Order().ToArray();
+            Assert.Equal([nextDay, threeDaysOn], shown.Select(t => t.ToString("yyyy-MM-dd", culture)));
+            outside.AddRange(shown.Where(t => t.TimeOfDay < TimeSpan.FromHours(9) || t.TimeOfDay > TimeSpan.FromHours(21)).Select(t => t.ToString("yyyy-MM-dd HH:mm", culture)));
+            game.World.World.SetApplicationPaused(false);
+        }
+        Assert.Empty(outside);
+    }
+
+    /// <summary>
     /// With two reminder texts, whatever the draws (both draws landing on the first text among them), a pending gift's
     /// two reminders carry both texts.
     /// </summary>
@@ -113,6 +145,38 @@ public sealed class GiftReminderTests
         long now = phone.CurrentTimeMillis;
         var giftTexts = SceneObject.Find("UserNotifications")!.GetComponent<cLocalNotificationFreeGift>()!.m_NotificationOptions;
         Assert.Equal([10800], phone.Alarms.Where(a => giftTexts.Contains(Text(a))).Select(a => (a.TriggerAtMillis - now) / 1000));
+    }
+
+    /// <summary>
+    /// Other notifications hold all but the last id when the player leaves: the last id goes to a reminder, the next
+    /// raises the limit's error, which the engine logs once as it ends that component's pause work, and the pause still
+    /// saves the play time. The app killed in the background (simulated in this process: nothing it had not written reaches
+    /// the disk) and launched again finds it, and its next pause leaves every reminder.
+    /// </summary>
+    [Fact]
+    public void A_pause_that_meets_the_notification_limit_still_saves_and_the_next_launch_reminds_as_before()
+    {
+        const string TooMany = "InvalidOperationException: More local notifications set up than anticipated";
+        using var game = BootedGame.Relaunchable(s_Evening);
+        var phone = game.Device.Android.Notifications;
+        Main.UserNotificationManager!.PlayerResponse_AllowNotifications();
+        game.World.StepSeconds(10f);
+        for (int i = 0; i < LocalNotificationAgent.maxNotifications - 1; i++) LocalNotificationAgent.Schedule(new LocalNotification { alertBody = "other" });
+
+        game.World.World.SetApplicationPaused(true);
+
+        Assert.Equal(LocalNotificationAgent.maxNotifications, phone.Alarms.Count);
+        Assert.Equal([TooMany], game.World.Log.Messages(LogType.Exception));
+        string playTime = Prefs.GetString(cAnalyticsManager.PREFS_PLAY_TIME);
+        Assert.True(long.Parse(playTime, System.Globalization.CultureInfo.InvariantCulture) >= 10);
+
+        game.CrashAndRelaunch();
+        phone = game.Device.Android.Notifications;
+        Assert.Equal(playTime, Prefs.GetString(cAnalyticsManager.PREFS_PLAY_TIME));
+        game.World.World.SetApplicationPaused(true);
+        // The two daily reminders and the ready gift's.
+        Assert.Equal(3, phone.Alarms.Count(a => Text(a) != "other"));
+        Assert.Single(game.World.Log.Messages(LogType.Exception), m => m == TooMany);
     }
 
     [Fact]

@@ -140,16 +140,27 @@ public sealed class LocalNotificationTests : WorldTest, IDisposable
     }
 
     [Fact]
-    public void The_257th_notification_is_refused_with_a_log_and_the_pass_goes_on()
+    public void The_257th_notification_since_the_last_cancel_all_raises_to_its_caller_with_nothing_scheduled()
     {
-        var schedules = Enumerable.Range(0, 258).Select(i => After(1, "A")).ToList();
-        Scheduler(schedules, [Entry("A", "x")]);
+        const string TooMany = "More local notifications set up than anticipated";
+        var scheduler = Scheduler(Enumerable.Range(0, 258).Select(i => After(1, "A")).ToList(), [Entry("A", "x")]);
 
-        m_World.World.SetApplicationPaused(true);
-
+        // The pass: 256 alarms, then the error ends it.
+        Assert.Equal(TooMany, Assert.Throws<InvalidOperationException>(scheduler.ScheduleAll).Message);
+        Assert.Equal((256, 256), (Phone.Alarms.Count, LocalNotificationAgent.nextNotificationId));
+        // A single notification, and the agent asked directly.
+        Assert.Equal(TooMany, Assert.Throws<InvalidOperationException>(() => scheduler.ScheduleNotification("Gift", "late", 60, true, "FreeGift")).Message);
+        Assert.Equal(TooMany, Assert.Throws<InvalidOperationException>(() => LocalNotificationAgent.Schedule(new LocalNotification { alertBody = "late" })).Message);
         Assert.Equal(256, Phone.Alarms.Count);
-        Assert.Equal(2, m_World.Log.Entries.Count(e => e.Message == "More local notifications set up than anticipated"));
-        Assert.DoesNotContain(m_World.Log.Entries, e => e.Type == LogType.Exception);
+        Assert.DoesNotContain(Phone.Alarms, a => a.Operation.Intent.TextExtra(AndroidNotifications.TEXT_EXTRA) == "late");
+
+        // Coming back cancels them all and frees the ids; from the next pause the engine logs the error once, as the
+        // pass ends at the 257th schedule.
+        m_World.World.SetApplicationPaused(false);
+        Assert.Empty(Phone.Alarms);
+        m_World.World.SetApplicationPaused(true);
+        Assert.Equal(256, Phone.Alarms.Count);
+        Assert.Equal(["InvalidOperationException: " + TooMany], m_World.Log.Messages(LogType.Exception));
     }
 
     [Fact]
@@ -194,17 +205,17 @@ public sealed class LocalNotificationTests : WorldTest, IDisposable
 
     [Theory]
     [MemberData(nameof(UnsupportedValues))]
-    public void A_user_info_value_the_bundle_cannot_carry_keeps_the_notification_from_being_scheduled(object? value, string typeName)
+    public void A_user_info_value_the_bundle_cannot_carry_raises_to_the_caller_with_nothing_scheduled(object? value, string typeName)
     {
         Scheduler([], []);
         var notification = new LocalNotification { alertBody = "b", fireDate = WallClock.UtcNow.UtcDateTime };
         notification.userInfo["deepLink"] = "FreeGift";
         notification.userInfo["odd"] = value;
 
-        Assert.False(LocalNotificationAgent.Schedule(notification));
+        var error = Assert.Throws<NotSupportedException>(() => LocalNotificationAgent.Schedule(notification));
 
+        Assert.Equal("No conversion provided for userInfo of type " + typeName, error.Message);
         Assert.Empty(Phone.Alarms);
-        Assert.Contains(m_World.Log.Entries, e => e.Type == LogType.Error && e.Message == "No conversion provided for userInfo of type " + typeName);
         // The refused one took no id: the next notification gets the first.
         notification.userInfo.Remove("odd");
         Assert.True(LocalNotificationAgent.Schedule(notification));

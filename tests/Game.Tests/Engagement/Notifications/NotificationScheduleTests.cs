@@ -47,6 +47,72 @@ public sealed class NotificationScheduleTests
         }
     }
 
+    /// <summary>A zone that puts its clock forward an hour at 02:00 on the last Sunday of March and back at 03:00 on the last Sunday of October.</summary>
+    internal static readonly TimeZoneInfo Paris = TimeZoneInfo.CreateCustomTimeZone("Europe/Paris", TimeSpan.FromHours(1), "Paris", "CET", "CEST",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
+    ]);
+
+    public static TheoryData<string, int, eScheduleTimes, eScheduleTimes, string?> AcrossClockChanges => new()
+    {
+        // asked at (the phone's clock), delay in hours, window, and the day and clock times every draw shows within
+        // (none: no notification). In 2026 the clock goes forward on 29 March and back on 25 October.
+        // The game's daily reminders (the next day, three days on) asked the evening before either change.
+        { "2026-03-28 20:00", 24, eScheduleTimes._0900, eScheduleTimes._2100, "2026-03-29 09:00-21:00" },
+        { "2026-03-28 20:00", 72, eScheduleTimes._0900, eScheduleTimes._2100, "2026-03-31 09:00-21:00" },
+        { "2026-10-24 20:00", 24, eScheduleTimes._0900, eScheduleTimes._2100, "2026-10-25 09:00-21:00" },
+        { "2026-10-24 20:00", 72, eScheduleTimes._0900, eScheduleTimes._2100, "2026-10-27 09:00-21:00" },
+        // A start the clock skips opens the window at the jump (03:00); a window the jump skips whole shows nothing.
+        { "2026-03-28 23:00", 1, eScheduleTimes._0230, eScheduleTimes._0600, "2026-03-29 03:00-06:00" },
+        { "2026-03-28 23:00", 1, eScheduleTimes._0000, eScheduleTimes._0230, "2026-03-29 00:00-01:59:59" },
+        { "2026-03-28 23:00", 1, eScheduleTimes._0200, eScheduleTimes._0230, null },
+        // A time the clock shows twice: a start at its second showing, an end at its first; a window inside that
+        // hour at its first showing.
+        { "2026-10-24 23:00", 1, eScheduleTimes._0230, eScheduleTimes._0600, "2026-10-25 02:30-06:00" },
+        { "2026-10-24 23:00", 1, eScheduleTimes._0100, eScheduleTimes._0230, "2026-10-25 01:00-02:30" },
+        { "2026-10-24 23:00", 1, eScheduleTimes._0200, eScheduleTimes._0230, "2026-10-25 02:00-02:30" },
+    };
+
+    /// <summary>
+    /// The window holds on the phone's clock on the display day, whatever the clock does in between: every draw's
+    /// moment (now plus the seconds, as the alarm is set), read on the clock, lies within it on its day.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AcrossClockChanges))]
+    public void The_window_holds_on_the_phones_clock_across_a_clock_change(string askedAt, int hours, eScheduleTimes from, eScheduleTimes until, string? shows)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var reading = DateTime.ParseExact(askedAt, "yyyy-MM-dd HH:mm", culture);
+        var asked = new DateTimeOffset(reading, Paris.GetUtcOffset(reading));
+        var schedule = new cLocalNotificationSchedule
+        {
+            m_Hours = hours,
+            m_Rules = [Rule(eScheduleRule.DONT_SHOW_BEFORE, from), Rule(eScheduleRule.DONT_SHOW_AFTER, until)],
+        };
+        using var world = new TestWorld(now: asked, timeZone: Paris);
+        var outside = new List<string>();
+        for (int seed = 0; seed < 200; seed++)
+        {
+            EngineRandom.InitState(seed);
+            bool drawn = schedule.GetTimeTillDisplayed(out int wait);
+            if (shows is null)
+            {
+                Assert.Equal((false, 0), (drawn, wait));
+                continue;
+            }
+            Assert.True(drawn);
+            var moment = asked.AddSeconds(wait);
+            var onClock = TimeZoneInfo.ConvertTime(moment, Paris).DateTime;
+            var day = DateTime.ParseExact(shows[..10], "yyyy-MM-dd", culture);
+            var first = day + TimeSpan.Parse(shows[11..16], culture);
+            var last = day + TimeSpan.Parse(shows[17..], culture);
+            if (onClock < first || onClock > last) outside.Add(onClock.ToString("yyyy-MM-dd HH:mm:ss", culture));
+        }
+        Assert.Empty(outside);
+    }
+
     [Theory]
     [InlineData(3 * 86400, "in 3 days")]
     [InlineData(86400 + 5, "in 1 day")]
