@@ -188,6 +188,50 @@ public sealed class HostileBootTests
         Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
     }
 
+    /// <summary>
+    /// An inventory file as the earlier build wrote it, the no-ads good owned and coins held, with one changed character
+    /// in the coins' key and one bad balance: launch after launch the player keeps the coins and the good (the title
+    /// shows no offer to remove adverts), no starting coins come again, and the file's bytes are kept in one copy.
+    /// </summary>
+    [Fact]
+    public void A_damaged_inventory_entry_costs_the_player_that_entry_alone_launch_after_launch()
+    {
+        using var world = new TestWorld();
+        var path = Path.Combine(world.DataFolder, InventoryPackage.FileName);
+        var bytes = Encoding.UTF8.GetBytes("""
+            {
+              "version": 12,
+              "balances": {
+                "Trail_Flame": -5,
+                "curre.cy_coins": 40,
+                "currency_coins_starting": 5,
+                "template_character": 1,
+                "vel_noads": 1
+              },
+              "equipped": [
+                "template_character"
+              ]
+            }
+            """);
+        File.WriteAllBytes(path, bytes);
+
+        for (int launch = 0; launch < 3; launch++)
+        {
+            world.Restart();
+            using var session = new GameSession(world.World, seed: 5);
+            session.Step();
+            Assert.True(Main.TopBar!.m_CurrencyHolder!.activeInHierarchy);
+            Assert.False(OnScreen.Seen(Main.TopBar.m_NoAdsHolder!), "the title offers to remove adverts the player owns the removal of");
+            Assert.True(Main.NoAds!.Owned);
+            Assert.Equal(40, Main.Coins!.BalanceToReport());
+            Assert.Equal(Zorvane.Store.ZorStore.CHARACTER_TEMPLATE_ITEM_ID, Main.Characters!.SelectedItem);
+            Assert.Equal(bytes, MalformedFile.SetAside(path));
+        }
+        Assert.True(world.Log.Contains(LogType.Error, "the entry 'Trail_Flame' in " + path + " is damaged"));
+        Assert.True(world.Log.Contains(LogType.Warning, "the entry 'curre.cy_coins' in " + path + " is damaged"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Type == LogType.Exception);
+    }
+
     [Fact]
     public void The_game_starts_and_plays_with_named_pipes_at_the_journals_names()
     {

@@ -52,11 +52,6 @@ public sealed class InventoryPackage : IInventoryPackage
     public void Initialise(IInventoryCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
-        if (m_FilePath is null)
-        {
-            m_FilePath = Path.Combine(Application.persistentDataPath, FileName);
-            m_State = InventoryState.Load(m_FilePath);
-        }
         m_Items.Clear();
         m_Categories.Clear();
         foreach (var currency in catalogue.GetCurrencies()) Register(currency);
@@ -64,6 +59,12 @@ public sealed class InventoryPackage : IInventoryPackage
         foreach (var pack in catalogue.GetCurrencyPacks()) Register(pack);
         m_Categories.AddRange(catalogue.GetCategories());
         CatalogueVersion = catalogue.GetVersion();
+        // The stored ids are judged against the catalogue, so the file is read once it is registered.
+        if (m_FilePath is null)
+        {
+            m_FilePath = Path.Combine(Application.persistentDataPath, FileName);
+            m_State = InventoryState.Load(m_FilePath, m_Items.Keys, CatalogueVersion);
+        }
         if (m_State.Version != 0 && m_State.Version != CatalogueVersion)
             Log.Info(FormattableString.Invariant($"Inventory: catalogue version {CatalogueVersion}, stored balances from version {m_State.Version}"));
         IsInitialised = true;

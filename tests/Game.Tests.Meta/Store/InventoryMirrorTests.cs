@@ -162,6 +162,42 @@ public sealed class InventoryMirrorTests : IDisposable
         Assert.Single(Directory.GetFiles(m_Rig.World.DataFolder, "inventory.json.damaged-*"));
     }
 
+    /// <summary>
+    /// The starting coins were given and partly spent; then the marker's key is damaged, in a file of the earlier form
+    /// (one character) or of the checked form (beyond one character): the next launch gives no starting coins again.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "currency_coins_startinf")]
+    [InlineData(false, "cu##ency_coins_st@rting")]
+    public void A_damaged_starting_coins_key_gives_no_starting_coins_again(bool earlierForm, string damagedKey)
+    {
+        StartApp();
+        m_Rig.Store.TakeItem(Coins, 3, "spent");
+        m_Rig.Settle();
+        var text = earlierForm
+            ? "{\"version\":12,\"balances\":{\"currency_coins\":2,\"currency_coins_starting\":5,\"template_character\":1},\"equipped\":[\"template_character\"]}"
+            : File.ReadAllText(m_Rig.FilePath);
+        File.WriteAllText(m_Rig.FilePath, text.Replace("\"currency_coins_starting\"", "\"" + damagedKey + "\"", StringComparison.Ordinal));
+        m_Rig.Restart();
+
+        var gifts = new List<string>();
+        Action<string, int, string> onGift = (id, amount, _) => gifts.Add($"{id} {amount}");
+        cZorStoreManager.OnGiveCurrencyForFree += onGift;
+        try
+        {
+            var journal = new Journal();
+            StartApp();
+            Assert.Equal(["OPENING_BALANCE 2"], journal.Coins);
+            Assert.Equal((2, 5), (Balance(Coins), Balance("currency_coins_starting")));
+            Assert.Empty(gifts);
+            Assert.True(m_Rig.World.Log.Contains(LogType.Warning, "the entry '" + damagedKey + "' in " + m_Rig.FilePath + " is damaged"));
+        }
+        finally
+        {
+            cZorStoreManager.OnGiveCurrencyForFree -= onGift;
+        }
+    }
+
     [Fact]
     public void The_starting_amount_gives_only_what_was_never_given()
     {
