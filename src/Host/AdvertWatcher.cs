@@ -43,6 +43,7 @@ public sealed class AdvertWatcher
         ads.Location("Results_Alt_Int", Device.Ads.AdKind.Interstitial);
         ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
         ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.DOUBLE_REWARD), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.BONUS_SPIN), Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
     }
 
     /// <summary>Queues a revive order (see <see cref="AutoPlayer.OrderRevive"/>).</summary>

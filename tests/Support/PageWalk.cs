@@ -137,9 +137,13 @@ internal sealed class PageWalk
         Prefs.SetInt(Zorvane.cRateMeRules.m_SessionsStartedKey, 50);
     }
 
-    /// <summary>The app state and the pages shown: what tells one screen from another.</summary>
+    /// <summary>
+    /// The app state and the pages shown: what tells one screen from another; on the reward wheel also its step, for
+    /// the wheel that waits for the bonus spin's swipe is another screen than the one that waited for the first.
+    /// </summary>
     private static string Screen() =>
-        BootedGame.Flow.m_State + ": " + string.Join(", ", Main.UIManager!.m_PageList.Where(p => p.IsPageActive()).Select(p => p.m_Page.ToString()).Order(StringComparer.Ordinal));
+        BootedGame.Flow.m_State + ": " + string.Join(", ", Main.UIManager!.m_PageList.Where(p => p.IsPageActive()).Select(p => p.m_Page.ToString()).Order(StringComparer.Ordinal))
+        + (BootedGame.IsShowing(Page.FREE_GIFT_SCREEN) ? " (" + BootedGame.Wheel.m_eState + ")" : "");
 
     /// <summary>The gestures of this screen as it shows now, added to those it showed before: taps first, in draw order.</summary>
     private List<string> Gestures(string screen)

@@ -114,6 +114,13 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
     public bool HoldVideoOutcomes { get; set; }
     /// <summary>Rewarded videos whose outcome is held back.</summary>
     public int HeldVideoOutcomes { get; private set; }
+    /// <summary>
+    /// While set, the library keys a video's reward message by the currency's name alone, as a library that keeps a
+    /// currency name to its leading letters, digits and '_': a video started with "StoreFreeGems#12" reports under
+    /// "StoreFreeGems". Otherwise the key is the currency as the game passed it. A location's
+    /// <see cref="AdLocation.PaidCurrency"/> comes before either.
+    /// </summary>
+    public bool KeysRewardsByCurrencyName { get; set; }
     /// <summary>The integer the library answers for true; any non-zero value is true to the caller.</summary>
     public int TrueValue { get; set; } = 1;
     public bool InterstitialsFill { get; set; } = true;
@@ -560,9 +567,9 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
         if (location is { HasAudio: true }) Queue(Callback.AdvertHasAudio, "0");
     }
 
-    private static void AddVideoReward(AdLocation location, string? currency, List<(Callback, string)> messages)
+    private void AddVideoReward(AdLocation location, string? currency, List<(Callback, string)> messages)
     {
-        string key = location.PaidCurrency ?? currency ?? string.Empty;
+        string key = location.PaidCurrency ?? (KeysRewardsByCurrencyName ? CurrencyName(currency) : currency) ?? string.Empty;
         string message = location.Outcome switch
         {
             VideoOutcome.Completed => RewardJson(key, location.RewardValue, 0),
@@ -573,6 +580,15 @@ public sealed partial class SimulatedAdLibrary : Device.Java.IOverlayWindow
         };
         if (location.Outcome == VideoOutcome.Completed) messages.Add((Callback.RewardQueued, message));
         messages.Add((Callback.RewardGiven, message));
+    }
+
+    /// <summary>The leading letters, digits and '_' of the currency: its name as a library that keeps only names has it.</summary>
+    private static string? CurrencyName(string? currency)
+    {
+        if (currency is null) return null;
+        int end = 0;
+        while (end < currency.Length && (char.IsAsciiLetterOrDigit(currency[end]) || currency[end] == '_')) end++;
+        return currency[..end];
     }
 
     private static string RewardJson(string? currency, int amount, int? error)

@@ -104,6 +104,24 @@ public sealed class SimulatedAdLibraryTests : IDisposable
         Assert.True(m_Bridge.CanShowRewardedVideo("StoreFreeGems"));
     }
 
+    /// <summary>The reward's key: the currency as the game passed it, or its name alone for a library that keeps only names; a location's own currency first.</summary>
+    [Theory]
+    [InlineData(false, null, "StoreFreeGems#4")]
+    [InlineData(true, null, "StoreFreeGems")]
+    [InlineData(true, "Gems", "Gems")]
+    public void A_video_reports_under_the_currency_as_given_or_by_its_name_alone(bool namesOnly, string? paidCurrency, string key)
+    {
+        Video().PaidCurrency = paidCurrency;
+        m_Library.KeysRewardsByCurrencyName = namesOnly;
+        Start();
+
+        Assert.True(m_Bridge.ShowRewardedVideo("StoreFreeGems", "StoreFreeGems#4"));
+        m_Library.EndAdvert();
+        m_World.Step(4);
+
+        Assert.Equal("{\"" + key + "\":25,\"error\":0}", Assert.Single(m_Policy.Texts("RewardGivenCallBack")));
+    }
+
     [Theory]
     [InlineData(AdRewardOrder.RewardBeforeInactive, true)]
     [InlineData(AdRewardOrder.InactiveBeforeReward, false)]

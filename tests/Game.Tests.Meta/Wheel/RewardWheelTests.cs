@@ -29,7 +29,7 @@ public sealed class RewardWheelTests
     public void Each_state_shows_its_buttons_tip_hand_and_highlights_on_entry_and_counts_the_spins_that_stopped(eState state, string shown, int inner, int outer)
     {
         using var game = BootedGame.Relaunchable();
-        game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = true;
+        game.Ads.Location(DoubleRewardLocation, AdKind.RewardedVideo).Fill = true;
         game.OpenWheel();
         var wheel = BootedGame.Wheel;
         foreach (var step in s_Path[..(Array.IndexOf(s_Path, state) + 1)]) wheel.SetState(step);
@@ -67,20 +67,50 @@ public sealed class RewardWheelTests
         Assert.Equal(pays ? eState.End : state, wheel.m_eState);
     }
 
+    /// <summary>
+    /// The bonus spin is offered when a rewarded video can show at the double-reward location, whatever the bonus
+    /// spin's own location could show; a tap on it asks for the bonus spin's video at that own location, never at the
+    /// double-reward one: watched there, it opens the second spin; with nothing there, the no-video popup comes and
+    /// the inner prize waits to be collected.
+    /// </summary>
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, true, false)]
-    public void The_bonus_button_shows_when_a_video_can_play_at_the_bonus_spins_own_location(bool bonusFills, bool doubleFills, bool shown)
+    [InlineData(true, true, true)]
+    public void The_bonus_button_is_offered_when_the_double_reward_location_has_a_video_and_plays_the_bonus_spins_own(bool doubleFills, bool bonusFills, bool offered)
     {
         using var game = BootedGame.Relaunchable();
-        game.Ads.Location(BonusLocation, AdKind.RewardedVideo).Fill = bonusFills;
-        game.Ads.Location(DoubleRewardLocation, AdKind.RewardedVideo).Fill = doubleFills;
+        var bonus = game.Ads.Location(BonusLocation, AdKind.RewardedVideo);
+        bonus.Fill = bonusFills;
+        bonus.RewardValue = 1;
+        var doubleReward = game.Ads.Location(DoubleRewardLocation, AdKind.RewardedVideo);
+        doubleReward.Fill = doubleFills;
+        doubleReward.RewardValue = 1;
         game.OpenWheel();
 
         game.SwipeAndWaitForTheSpin();
 
-        Assert.Equal(eState.PostInnerCircleSpin, BootedGame.Wheel.m_eState);
-        Assert.Equal(shown, BootedGame.Wheel.m_BonusSpinButton!.activeSelf);
+        var wheel = BootedGame.Wheel;
+        var button = BootedGame.Button(cPage.ePage.FREE_GIFT_SCREEN, cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN);
+        Assert.Equal(eState.PostInnerCircleSpin, wheel.m_eState);
+        Assert.Equal(offered, wheel.m_BonusSpinButton!.activeSelf);
+        Assert.Equal(offered, Host.GestureDriver.TapPoint(button) is not null);
+        if (!offered) return;
+
+        game.Press(cPage.ePage.FREE_GIFT_SCREEN, cButton.eButton.FREE_GIFT_WHEEL_BONUS_SPIN);
+        Assert.Equal(0, doubleReward.Shown);
+        if (bonusFills)
+        {
+            Assert.Equal(BonusLocation, game.Ads.ShowingLocation?.Name);
+            game.WatchVideo();
+            Assert.Equal(eState.WaitingForSecondSpin, wheel.m_eState);
+        }
+        else
+        {
+            Assert.Equal((0, 1), (bonus.Shown, bonus.Skipped));
+            Assert.True(BootedGame.IsShowing(cPage.ePage.NO_ADVERTS_SCREEN));
+            Assert.Equal(eState.PostInnerCircleSpin, wheel.m_eState);
+        }
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public sealed class WheelCollectKillTests
     {
         using var game = BootedGame.Relaunchable(dataFolder: child.DataFolder);
         game.Ads.Location("FreeGiftMultiplier", AdKind.RewardedVideo).RewardValue = 1;
+        // The bonus spin is offered where the double-reward location has a video, and plays at its own.
+        game.Ads.Location("ResultsDoubleReward", AdKind.RewardedVideo);
         var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
         game.StepUntil(() => gift.m_ButtonComponent!.interactable && !game.Pages.IsTransitioning(), "the gift button is greyed");
         game.Press(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);

@@ -80,6 +80,8 @@ public sealed class WheelLeaveTests
     {
         using var game = BootedGame.Relaunchable();
         game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        // The bonus spin is offered where the double-reward location has a video, and plays at its own.
+        game.Ads.Location("ResultsDoubleReward", Device.Ads.AdKind.RewardedVideo);
         OpenByTheTitleButton(game);
         Assert.Equal(["LeaveButton"], Reachable(game));
 

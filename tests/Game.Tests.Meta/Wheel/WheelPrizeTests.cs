@@ -140,6 +140,8 @@ public sealed class WheelPrizeTests
         Record.SetFreeGiftRewardInnerIndex(inner);
         Record.SetFreeGiftRewardOuterIndex(outer);
         game.Ads.Location("FreeGiftMultiplier", Device.Ads.AdKind.RewardedVideo).RewardValue = 1;
+        // The bonus spin is offered where the double-reward location has a video, and plays at its own.
+        game.Ads.Location("ResultsDoubleReward", Device.Ads.AdKind.RewardedVideo);
         int gems = BootedGame.Player.Gems;
         game.OpenWheel();
         var wheel = BootedGame.Wheel;

@@ -225,9 +225,11 @@ public sealed class AdFrameworkManagerTests
 
     public static TheoryData<string, string[], (string currency, int amount, int error)[], bool, int> AttemptReports() => new()
     {
-        // row, what happens in order ("start": a "Continue" video starts; "end": the player is done with it and the
-        // flow ends its attempt, its report held back; else a reward message), the rewards stored after it, an attempt
-        // still awaits its report, the reports dropped
+        // row, what happens in order ("start": a "Continue" video starts, "start X" one paying in the currency X;
+        // "end": the player is done with it and the flow ends its attempt, its report held back; "wait": the video
+        // plays on for as long as a video watched whole takes at least; "away": the app is left for a minute while the
+        // video stays on screen; else a reward message), the rewards stored
+        // after it, an attempt still awaits its report, the reports dropped
         { "the awaited attempt's own report", ["start", """{"Continue#1": 25, "error": 0}"""], [("Continue", 25, 0)], false, 0 },
         { "an ended attempt's report, then the next one's", ["start", "end", "start", """{"Continue#1": 25}""", """{"Continue#2": 7}"""], [("Continue", 7, 0)], false, 1 },
         { "an ended attempt's report after the next one's", ["start", "end", "start", """{"Continue#2": 7}""", """{"Continue#1": 25}"""], [("Continue", 7, 0)], false, 1 },
@@ -238,11 +240,19 @@ public sealed class AdFrameworkManagerTests
         { "a currency the library substitutes", ["start", "end", "start", """{"Elsewhere": 5}""", """{"Elsewhere": 6}"""], [("Elsewhere", 6, 0)], false, 1 },
         { "an unreadable amount under an attempt's key", ["start", "end", "start", """{"Continue#2": "x"}""", """{"error": 3}"""], [], false, 0 },
         { "an unreadable offer-wall reward is no video's", ["start", """{"offerwall_gems": "x"}"""], [], true, 0 },
+        { "a plain report long into the next video is its own", ["start", "end", "start", "wait", """{"Continue": 7}"""], [("Continue", 7, 0)], false, 0 },
+        { "a plain report after the app was left during the next video is its own", ["start", "end", "start", "away", """{"Continue": 7}"""], [("Continue", 7, 0)], false, 0 },
+        { "an error naming nothing long into the next video is its own", ["start", "end", "start", "wait", """{"error": 3}"""], [("Continue", 0, 3)], false, 0 },
+        { "a plain report of the next video's currency alone is its own", ["start", "end", "start StoreFreeGems", """{"StoreFreeGems": 7}"""], [("StoreFreeGems", 7, 0)], false, 0 },
+        { "a late plain report of the ended video's currency alone, long into another's", ["start", "end", "start StoreFreeGems", "wait", """{"Continue": 25}""", """{"StoreFreeGems": 7}"""], [("StoreFreeGems", 7, 0)], false, 1 },
+        { "the next video's report forgets the ended attempts", ["start", "end", "start", "wait", """{"Continue": 7}""", "end", "start", """{"error": 3}"""], [("Continue", 0, 3)], false, 0 },
     };
 
     /// <summary>
     /// Each video is started with its currency tagged by its attempt number, and the library echoes that key: a report
-    /// is paid only to the attempt it names while that attempt awaits it, and is stored under the plain currency.
+    /// is paid only to the attempt it names while that attempt awaits it, and is stored under the plain currency. A
+    /// report that names no attempt belongs to the video whose currency it names alone, and otherwise to an ended attempt
+    /// only until the next video has played as long as a video watched whole takes.
     /// </summary>
     [Theory]
     [MemberData(nameof(AttemptReports))]
@@ -259,10 +269,21 @@ public sealed class AdFrameworkManagerTests
         int started = 0;
         foreach (var step in steps)
         {
-            if (step == "start")
+            if (step.StartsWith("start", StringComparison.Ordinal))
             {
-                Assert.True(rig.Policy.ShowRewardedVideo("Continue", "Continue"));
-                Assert.Equal("_AdFramework_showRewardedVideo(\"Continue\", \"Continue#" + (++started).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\")", rig.Library.Calls[^1]);
+                string currency = step == "start" ? "Continue" : step["start ".Length..];
+                Assert.True(rig.Policy.ShowRewardedVideo("Continue", currency));
+                Assert.Equal("_AdFramework_showRewardedVideo(\"Continue\", \"" + currency + "#" + (++started).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\")", rig.Library.Calls[^1]);
+            }
+            else if (step == "wait")
+            {
+                rig.World.StepSeconds(AdFrameworkManager.WHOLE_VIDEO_SECONDS);
+            }
+            else if (step == "away")
+            {
+                rig.World.World.SetApplicationPaused(true);
+                rig.World.Clock.Advance(TimeSpan.FromMinutes(1));
+                rig.World.World.SetApplicationPaused(false);
             }
             else if (step == "end")
             {

@@ -11,6 +11,9 @@ public sealed class FreeGemsVideoTests
 {
     private const int Reward = 25;
 
+    /// <summary>Seconds a short rewarded video plays when it is watched whole.</summary>
+    private const float WholeVideoSeconds = 15f;
+
     /// <summary>
     /// Whether the ad library reports the video's reward before it stops reporting the video on screen, or after: two
     /// whole videos in a row pay the reward once each, and nothing is left over to pay later.
@@ -60,17 +63,18 @@ public sealed class FreeGemsVideoTests
         return game;
     }
 
-    public static TheoryData<string, VideoOutcome, VideoOutcome, bool, AdRewardOrder, int> LateOutcomes()
+    public static TheoryData<string, VideoOutcome, VideoOutcome, bool, float, AdRewardOrder, int> LateOutcomes()
     {
         // row, how the first video ends (its message comes only once the second plays), how the second ends, the first's
-        // message comes only after the second has reported, the order in which the library reports the second, the
-        // gems the second pays
-        var rows = new TheoryData<string, VideoOutcome, VideoOutcome, bool, AdRewardOrder, int>();
+        // message comes only after the second has reported, the seconds the second plays before the first's message
+        // comes, the order in which the library reports the second, the gems the second pays
+        var rows = new TheoryData<string, VideoOutcome, VideoOutcome, bool, float, AdRewardOrder, int>();
         foreach (var order in Enum.GetValues<AdRewardOrder>())
         {
-            rows.Add("a late reward, the next video closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, false, order, 0);
-            rows.Add("a late error, the next video watched whole", VideoOutcome.BareError, VideoOutcome.Completed, false, order, Reward);
-            rows.Add("a late reward after the next video, watched whole, has reported", VideoOutcome.Completed, VideoOutcome.Completed, true, order, Reward);
+            rows.Add("a late reward, the next video closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, false, 0f, order, 0);
+            rows.Add("a late reward long into the next video, closed early", VideoOutcome.Completed, VideoOutcome.ClosedEarly, false, WholeVideoSeconds, order, 0);
+            rows.Add("a late error, the next video watched whole", VideoOutcome.BareError, VideoOutcome.Completed, false, 0f, order, Reward);
+            rows.Add("a late reward after the next video, watched whole, has reported", VideoOutcome.Completed, VideoOutcome.Completed, true, 0f, order, Reward);
         }
         return rows;
     }
@@ -83,7 +87,7 @@ public sealed class FreeGemsVideoTests
     [Theory]
     [MemberData(nameof(LateOutcomes))]
     public void A_late_report_of_one_free_gems_video_does_not_change_what_the_next_one_pays(
-        string row, VideoOutcome first, VideoOutcome second, bool afterTheSecond, AdRewardOrder order, int paid)
+        string row, VideoOutcome first, VideoOutcome second, bool afterTheSecond, float intoTheSecond, AdRewardOrder order, int paid)
     {
         // Only a library that drops the active flag first can report a video after the game has given up on it.
         using var game = AtTheStore(AdRewardOrder.InactiveBeforeReward, out var location, out int gems);
@@ -102,6 +106,7 @@ public sealed class FreeGemsVideoTests
         game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
         Assert.Equal(AdKind.RewardedVideo, game.Ads.Showing);
         if (afterTheSecond) game.WatchVideo();
+        game.World.StepSeconds(intoTheSecond);
         int heard = RewardMessagesHeard(game);
         game.Ads.ReleaseVideoOutcomes();
         game.StepUntil(() => RewardMessagesHeard(game) > heard, "the first video's late report did not arrive");
@@ -145,6 +150,45 @@ public sealed class FreeGemsVideoTests
             Assert.Equal(gems + video * Reward, Main.SaveDataPlayer!.m_iCurrency);
         }
         Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
+    }
+
+    /// <summary>
+    /// An ad library that keys each reward by the plain currency, not by the currency text the game passed with the
+    /// video, and a free-gems video whose report never comes: that video pays nothing, and each video watched whole
+    /// after it pays its gems once.
+    /// </summary>
+    [Theory]
+    [InlineData(AdRewardOrder.RewardBeforeInactive)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward)]
+    public void After_a_lost_report_each_whole_video_pays_once_from_a_library_that_keys_rewards_by_the_plain_currency(AdRewardOrder order)
+    {
+        using var game = AtTheStore(order, out var location, out int gems);
+        game.Ads.KeysRewardsByCurrencyName = true;
+        location.Outcome = VideoOutcome.NeverReported;
+        game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+        WatchWhole(game);
+        Assert.Equal(gems, Main.SaveDataPlayer!.m_iCurrency);
+
+        location.Outcome = VideoOutcome.Completed;
+        for (int video = 1; video <= 3; video++)
+        {
+            game.Press(Page.TOP_BAR_SCREEN, Action.FREE_CURRENCY_VIDEO_AD);
+            WatchWhole(game);
+            Assert.Equal(gems + video * Reward, Main.SaveDataPlayer!.m_iCurrency);
+            Assert.True(BootedGame.IsShowing(Page.STORE_SCREEN));
+        }
+        Assert.Equal(3, game.World.Log.Entries.Count(e => e.Message == "AdFramework - reward given callback - message: {\"StoreFreeGems\":25,\"error\":0}"));
+        Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
+    }
+
+    /// <summary>The video on screen played for as long as a short video lasts and ended, and the game done with it.</summary>
+    private static void WatchWhole(BootedGame game)
+    {
+        Assert.Equal(AdKind.RewardedVideo, game.Ads.Showing);
+        game.World.StepSeconds(WholeVideoSeconds);
+        game.Ads.EndAdvert();
+        game.StepUntil(() => game.Ads.Showing is null && !Main.VideoAdsManager!.m_ViewAttempted, "the video did not end");
+        game.Settle();
     }
 
     private static int RewardMessagesHeard(BootedGame game) => game.World.Log.Entries.Count(e => e.Message.StartsWith("AdFramework - reward given callback", StringComparison.Ordinal));

@@ -54,4 +54,36 @@ public sealed class ReviveVideoTests
         Assert.Equal(1, BootedGame.Run.m_iDeathThisRun);
         Assert.Equal(2, location.Shown);
     }
+
+    /// <summary>
+    /// An ad library that keys each reward by the plain currency, and a revive video whose report never comes: the run
+    /// is not revived, and the results' double-gems video, watched right after, still doubles the run's gems, for its
+    /// report under its own currency cannot be the lost revive's.
+    /// </summary>
+    [Theory]
+    [InlineData(AdRewardOrder.RewardBeforeInactive)]
+    [InlineData(AdRewardOrder.InactiveBeforeReward)]
+    public void After_a_lost_revive_report_the_double_gems_video_pays_from_a_library_that_keys_rewards_by_the_plain_currency(AdRewardOrder order)
+    {
+        using var world = new TestWorld();
+        using var player = BootedGame.AtTitle(world, completedRuns: 10, highScore: 1);
+        player.Ads.RewardOrder = order;
+        player.Ads.KeysRewardsByCurrencyName = true;
+        player.Ads.Location(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.CONTINUE_GAME), AdKind.RewardedVideo).Outcome = VideoOutcome.NeverReported;
+        player.Press(Page.TITLE_SCREEN, Action.TITLE_SCREEN_PLAY);
+        BootedGame.Run.AddCurrency(25);
+        player.Die();
+
+        player.Press(Page.CONTINUE_SCREEN, Action.CONTINUE_WATCH_AD);
+        player.WatchVideo();
+        Assert.Equal(RunState.Dead, BootedGame.Run.GetState());
+        player.StepUntilClosingAdverts(() => BootedGame.IsShowing(Page.RESULTS_SCREEN) && !player.Pages.IsTransitioning() && Main.ResultScreen!.m_InputBlocker is { activeSelf: false }, "no results");
+        int gems = Main.SaveDataPlayer!.m_iCurrency;
+
+        player.Press(Page.RESULTS_SCREEN, Action.RESULTS_DOUBLE_CURRENCY);
+        player.WatchVideo();
+        player.Settle();
+        Assert.Equal(gems + 25, Main.SaveDataPlayer!.m_iCurrency);
+        Assert.Empty(Main.AdFrameworkManager!.m_Rewards);
+    }
 }

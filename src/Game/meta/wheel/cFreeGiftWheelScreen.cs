@@ -283,9 +283,12 @@ public class cFreeGiftWheelScreen : Behaviour, IPageInit, IReceiveInput
         SetState(eState.WaitingForSecondSpin);
     }
 
-    /// <summary>Whether a rewarded video for the bonus spin can show now, at the bonus spin's own location.</summary>
+    /// <summary>
+    /// Whether the bonus spin is offered: a rewarded video can show now at the double-reward location, the one the
+    /// results page asks about for its double-gems button. The bonus spin's own video still plays at its own location.
+    /// </summary>
     public bool IsDoubleCurrencyVideoAvailable() =>
-        Main.AdFrameworkManager?.CanShowRewardedVideo(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.BONUS_SPIN)) ?? false;
+        Main.AdFrameworkManager?.CanShowRewardedVideo(cVideoAdsManager.GetLocation(cVideoAdsManager.eAdType.DOUBLE_REWARD)) ?? false;
 
     public bool GetIsComplete() => m_eState == eState.End;
 

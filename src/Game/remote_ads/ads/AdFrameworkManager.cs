@@ -66,6 +66,14 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// <summary>The fallback's time in seconds when its offer names none.</summary>
     public const int DEFAULT_FALLBACK_TIME = 30;
 
+    /// <summary>
+    /// Seconds, fewer than any rewarded video takes to be watched whole, within which a report that names no attempt
+    /// may still be the late report of an ended attempt rather than the playing video's own. A report that comes once
+    /// the video started last has played this long is that video's, so a report that never comes costs its own video
+    /// alone.
+    /// </summary>
+    public const float WHOLE_VIDEO_SECONDS = 5f;
+
     /// <summary>Designer-set; the remote data item that holds the advert configuration.</summary>
     public string m_RemoteDataName = string.Empty;
     public cRemoteData? m_RemoteData;
@@ -108,14 +116,19 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// <summary>The attempt number awaiting its outcome message (that of <see cref="m_VideoCurrency"/>); 0 for none.</summary>
     private int m_AwaitedAttempt;
 
+    /// <summary>When the awaited attempt's video started, in seconds of unscaled time and on the phone's clock.</summary>
+    private float m_fAwaitedSince;
+    private DateTimeOffset m_AwaitedSinceUtc;
+
     /// <summary>
-    /// Attempts that ended before their outcome message came, oldest first. Each rewarded video is started with its
-    /// currency tagged by its attempt number, so a message under a tagged key names its attempt: a late one is dropped,
-    /// and since the library reports in play order it also tells that every ended attempt before it will never report.
-    /// A message that names no attempt (no currency key, unreadable, a currency the library substituted) is taken, oldest
-    /// first, for one of these while any is left, never paid to a later video.
+    /// Attempts that ended before their outcome message came, oldest first, with their currencies. Each rewarded video
+    /// is started with its currency tagged by its attempt number, so a message under a tagged key names its attempt: a
+    /// late one is dropped, and since the library reports in play order it also tells that every ended attempt before
+    /// it will never report. A message that names no attempt (a library that keys rewards by the plain currency, no
+    /// currency key, unreadable) is told apart by its currency where that is one side's only; otherwise it is taken for
+    /// the oldest of these only until the video started last has played <see cref="WHOLE_VIDEO_SECONDS"/>.
     /// </summary>
-    private readonly List<int> m_LateAttempts = new();
+    private readonly List<(int Attempt, string Currency)> m_LateAttempts = new();
 
     private Action<cRemoteData, string>? m_RemoteDataListener;
 
@@ -254,6 +267,8 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
             EndVideoAttempt();
             m_LastAttempt = attempt;
             m_AwaitedAttempt = attempt;
+            m_fAwaitedSince = Time.unscaledTime;
+            m_AwaitedSinceUtc = WallClock.UtcNow;
             m_VideoCurrency = strCurrency;
             InputManager?.SetInputBlockerActive(cInputManager.InputBlocker.AdFramework, true);
             return true;
@@ -393,7 +408,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     public void EndVideoAttempt()
     {
         if (m_AwaitedAttempt == 0) return;
-        m_LateAttempts.Add(m_AwaitedAttempt);
+        m_LateAttempts.Add((m_AwaitedAttempt, m_VideoCurrency ?? string.Empty));
         m_AwaitedAttempt = 0;
         m_VideoCurrency = null;
     }
@@ -459,10 +474,10 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     /// A reward message: {currency: amount, "error": code, "extra": anything}, keys in any order, the last currency
     /// key winning. Every message but an offer wall's is the outcome of a rewarded video. A currency key tagged with an
     /// attempt number is that attempt's outcome only: stored under the untagged currency while the attempt awaits it,
-    /// dropped when the attempt has ended or never started. A message that names no attempt is dropped while an ended
-    /// attempt still owes its report; otherwise it is the outcome of the video started last, and one without a
-    /// currency key is stored under that video's currency, so an error-only message reaches the video's caller as a
-    /// failed video.
+    /// dropped when the attempt has ended or never started. A message that names no attempt is dropped when it is taken
+    /// for an ended attempt's late report (see <see cref="m_LateAttempts"/>); otherwise it is the outcome of the video
+    /// started last, and one without a currency key is stored under that video's currency, so an error-only message
+    /// reaches the video's caller as a failed video.
     /// </summary>
     [NativeCallback]
     public void RewardGivenCallBack(string message)
@@ -556,14 +571,50 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
             UntaggedCurrency(key, out int attempt);
             if (attempt > 0) return TakeTaggedOutcome(attempt, out videoCurrency);
         }
-        if (m_LateAttempts.Count > 0)
+        int late = PlainReportClaimant(key);
+        if (late >= 0)
         {
-            // Nothing names the attempt: the oldest ended one is the next to report.
-            m_LateAttempts.RemoveAt(0);
+            // The report of an ended attempt: those before it will never report.
+            m_LateAttempts.RemoveRange(0, late + 1);
             return ReportFate.Late;
         }
+        // The awaited video's own report: every ended attempt, all started before it, will never report.
+        m_LateAttempts.Clear();
         return TakeAwaitedOutcome(out videoCurrency);
     }
+
+    /// <summary>
+    /// Which ended attempt a report that names no attempt, under the currency key (null for none), is the late report
+    /// of: its index in <see cref="m_LateAttempts"/>, or -1 when it is the awaited video's (or no video's). A currency
+    /// that is an ended attempt's and not the awaited video's makes it the oldest such attempt's; the awaited video's
+    /// currency and no ended attempt's makes it the awaited video's. Else nothing tells them apart: the oldest ended
+    /// attempt (of that currency, when one is) takes it, until the awaited video has played long enough to have been
+    /// watched whole, and from then on the awaited video does.
+    /// </summary>
+    private int PlainReportClaimant(string? currency)
+    {
+        if (m_LateAttempts.Count == 0) return -1;
+        int ended = -1;
+        for (int i = 0; i < m_LateAttempts.Count && currency is not null; i++)
+        {
+            if (m_LateAttempts[i].Currency != currency) continue;
+            ended = i;
+            break;
+        }
+        bool awaited = m_AwaitedAttempt != 0;
+        bool awaitedCurrency = awaited && currency is not null && currency == m_VideoCurrency;
+        if (ended >= 0 && !awaitedCurrency) return ended;
+        if (ended < 0 && awaitedCurrency) return -1;
+        if (awaited && AwaitedVideoSeconds() >= WHOLE_VIDEO_SECONDS) return -1;
+        return Math.Max(ended, 0);
+    }
+
+    /// <summary>
+    /// How long the awaited video has been playing: the frames' unscaled time, or the phone's clock when it has moved
+    /// further, as while the app was left in the background with the video on screen.
+    /// </summary>
+    private float AwaitedVideoSeconds() =>
+        Math.Max(Time.unscaledTime - m_fAwaitedSince, (float)(WallClock.UtcNow - m_AwaitedSinceUtc).TotalSeconds);
 
     /// <summary>
     /// The report of the attempt: its outcome when the attempt awaits one, else dropped. The library reports in play
@@ -573,7 +624,7 @@ public class AdFrameworkManager : Behaviour, IRequiresCollaborators
     {
         videoCurrency = null;
         if (attempt > m_LastAttempt) return ReportFate.NeverStarted;
-        m_LateAttempts.RemoveAll(late => late <= attempt);
+        m_LateAttempts.RemoveAll(late => late.Attempt <= attempt);
         return attempt == m_AwaitedAttempt ? TakeAwaitedOutcome(out videoCurrency) : ReportFate.Late;
     }
 
