@@ -123,4 +123,38 @@ public sealed class RatePageTests
         game.World.StepSeconds(1f);
         Assert.Equal(kept, Main.RateMeManager!.m_Status);
     }
+
+    /// <summary>The player leaves the app for a minute, which is then ended (simulated) and launched again.</summary>
+    private static void LeaveAndRelaunch(BootedGame game)
+    {
+        game.LeaveAndComeBack(TimeSpan.FromMinutes(1));
+        game.KillAndRelaunch();
+        game.World.StepSeconds(1f);
+    }
+
+    /// <summary>
+    /// The app is updated after a rating (the answer stored belongs to the build before): the new build forgets it,
+    /// counts its own launches and asks from its second launch on, and the answer given then holds.
+    /// </summary>
+    [Fact]
+    public void After_an_update_the_prompt_asks_again_from_the_new_builds_second_launch_and_its_answer_holds()
+    {
+        using var game = RateRewardTests.SecondLaunch();
+        // As the build before this one left them: rated, on that build.
+        Prefs.SetInt(cRateMeManager.m_RateMeStatusKey, (int)eRateMeStatus.RATED);
+        Prefs.SetInt(cRateMeManager.m_RateMeVersionKey, Main.ZorApp!.GetP4Version() - 1);
+        Prefs.Save();
+
+        LeaveAndRelaunch(game);
+        Assert.Equal(eRateMeStatus.NOT_ASKED, Main.RateMeManager!.m_Status);
+        Assert.False(RateRewardTests.AskedToRate(game), "asked on the new build's first launch");
+        LeaveAndRelaunch(game);
+        Assert.True(RateRewardTests.AskedToRate(game), "not asked on the new build's second launch");
+        game.Press(Page.RATE_ME_PROMPT_SCREEN, B.RATE_ME_PROMPT_DENY);
+        game.Settle();
+
+        LeaveAndRelaunch(game);
+        Assert.Equal(eRateMeStatus.DID_NOT_LIKE, Main.RateMeManager!.m_Status);
+        Assert.False(RateRewardTests.AskedToRate(game), "asked again on the same build");
+    }
 }
