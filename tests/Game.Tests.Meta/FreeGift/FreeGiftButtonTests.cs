@@ -82,6 +82,26 @@ public sealed class FreeGiftButtonTests
         Assert.Equal(2, Main.SaveDataPlayer!.GetFreeGiftRecievedCount());
     }
 
+    /// <summary>
+    /// A first launch on a phone whose clock was reset to the first minute of 1970 (a dead clock battery): the gift no
+    /// one has had is ready at once, whatever little time the clock says has gone since, and the title's button opens
+    /// the wheel.
+    /// </summary>
+    [Fact]
+    public void On_a_phone_whose_clock_reads_1970_the_first_gift_is_ready_at_once_and_the_title_button_opens_the_wheel()
+    {
+        using var game = BootedGame.Relaunchable(now: DateTimeOffset.UnixEpoch.AddMinutes(1));
+        game.World.StepSeconds(1f);
+
+        var button = GiftButton();
+        Assert.Equal(0, BootedGame.Gifts.GetTimeTillNextFreeGift(false));
+        Assert.True(button.m_ButtonComponent!.interactable);
+        Assert.Equal(TermCatalogue.UI_FreeGiftScreen.FreeGift, Label(button));
+        game.Tap(button);
+        game.World.StepSeconds(1.5f);
+        Assert.True(Main.UIManager!.IsPageActive(cPage.ePage.FREE_GIFT_SCREEN));
+    }
+
     /// <summary>The seconds a "mm:ss" or "hh:mm:ss" label reads.</summary>
     private static int Seconds(string label) => label.Split(':').Aggregate(0, (total, part) => total * 60 + int.Parse(part, System.Globalization.CultureInfo.InvariantCulture));
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Host;
 using static VelvetComet.cFreeGiftWheelScreen;
 using Action = VelvetComet.cButton.eButton;
 using Page = VelvetComet.cPage.ePage;
@@ -10,9 +12,22 @@ public sealed class WheelPrizeTests
 {
     private static Zorvane.SaveData.cSaveDataComponent_Player.cSaveDataPlayer Record => Main.SaveDataPlayer!;
 
+    /// <summary>The title's free-gift button, tapped once it takes taps, and the seconds the wheel's page takes to show.</summary>
+    private static void OpenTheWheelFromTheTitle(BootedGame game)
+    {
+        var gift = BootedGame.Button(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        game.StepUntil(() => gift.m_ButtonComponent!.interactable && !game.Pages.IsTransitioning(), "the gift button is greyed");
+        game.Press(Page.TITLE_SCREEN, Action.FREE_GIFT_ENTER);
+        game.World.StepSeconds(1.5f);
+        Assert.True(BootedGame.IsShowing(Page.FREE_GIFT_SCREEN));
+    }
+
     [Theory]
-    // stored inner and outer segments → whether each is kept (else picked again within its wheel)
+    // stored inner and outer segments (each wheel has eight, 0 to 7) → whether each is kept (else picked again within its wheel)
     [InlineData(1, 2, true, true)]
+    [InlineData(7, 7, true, true)]
+    [InlineData(8, 0, false, true)]
+    [InlineData(0, 8, true, false)]
     [InlineData(99, 0, false, true)]
     [InlineData(0, -3, true, false)]
     [InlineData(-1, -1, false, false)]
@@ -24,8 +39,9 @@ public sealed class WheelPrizeTests
         Record.SetFreeGiftRewardInnerIndex(inner);
         Record.SetFreeGiftRewardOuterIndex(outer);
 
-        game.OpenWheel();
+        OpenTheWheelFromTheTitle(game);
         var wheel = BootedGame.Wheel;
+        Assert.Equal((8, 8), (wheel.m_InnerWheel!.m_GiftsData!.m_iSectionCount, wheel.m_OuterWheel!.m_GiftsData!.m_iSectionCount));
         var (shownInner, shownOuter) = (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex);
         Assert.InRange(shownInner, 0, wheel.m_InnerWheel!.m_GiftsData!.m_iSectionCount - 1);
         Assert.InRange(shownOuter, 0, wheel.m_OuterWheel!.m_GiftsData!.m_iSectionCount - 1);
@@ -38,7 +54,7 @@ public sealed class WheelPrizeTests
         game.KillAndRelaunch();
         Assert.Equal((shownInner, shownOuter), (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
         Main.GameConfig!.m_iRequiredScoresOnInnerWheel = [];
-        game.OpenWheel();
+        OpenTheWheelFromTheTitle(game);
         wheel = BootedGame.Wheel;
         Assert.Equal((shownInner, shownOuter), (wheel.m_iInnerRewardIndex, wheel.m_iOuterRewardIndex));
 
@@ -70,6 +86,30 @@ public sealed class WheelPrizeTests
         game.SettleSaves();
         game.KillAndRelaunch();
         Assert.Equal(next, (Record.GetFreeGiftInnerRewardIndex(), Record.GetFreeGiftOuterRewardIndex()));
+    }
+
+    /// <summary>The texts of the gem counters the screen shows, as its UI-tree dump lists them.</summary>
+    private static List<string> GemCountersShown(BootedGame game)
+    {
+        var counters = cCurrencyDisplay.m_AllCurrencyDipslays.Select(d => d.sceneObject.Path).ToHashSet();
+        return ScreenDump.Parse(game.World.World.DumpUI()).Elements.Where(e => counters.Contains(e.Path)).Select(e => e.Text).ToList();
+    }
+
+    [Fact]
+    public void The_gem_counter_over_the_wheel_shows_the_prize_as_soon_as_collect_is_tapped()
+    {
+        using var game = BootedGame.Relaunchable();
+        int gems = BootedGame.Player.Gems;
+        OpenTheWheelFromTheTitle(game);
+        game.SwipeAndWaitForTheSpin();
+        int prize = BootedGame.Wheel.m_iRewardAmount;
+        Assert.True(prize > 0);
+        Assert.Equal([gems.ToString(CultureInfo.InvariantCulture)], GemCountersShown(game));
+
+        game.Press(Page.FREE_GIFT_SCREEN, Action.FREE_GIFT_WHEEL_COLLECT_REWARD);
+
+        Assert.Equal(eState.End, BootedGame.Wheel.m_eState);
+        Assert.Equal([(gems + prize).ToString(CultureInfo.InvariantCulture)], GemCountersShown(game));
     }
 
     /// <summary>Each segment's weight over the sum of the ring's weights, as the designer set them: the share of the visits it pays.</summary>

@@ -80,6 +80,8 @@ public sealed class FBLoginRewardsTests(GraphServerFixture graph) : IClassFixtur
     [InlineData(0, "5\n0,1000000000,currency_coins", 0, 0, "1 item(s) of the record of a gift cut short are no part of the designer's gift and are dropped, the first: 0,1000000000,currency_coins")]
     [InlineData(0, "0\n0,1,vel_noads", 0, 0, "are dropped, the first: 0,1,vel_noads")]
     [InlineData(0, "0\n7,1,vel_noads", 0, 0, "are dropped, the first: 7,1,vel_noads")]
+    // A reward just past the list's last (the list holds rewards 0 and 1).
+    [InlineData(0, "0\n2,1,coin_doubler_01", 0, 0, "are dropped, the first: 2,1,coin_doubler_01")]
     [InlineData(0, "0,0\n1,1,coin_doubler_01\n0,100,currency_coins", 0, 1, "are dropped, the first: 0,100,currency_coins")]
     [InlineData(0, "0,0\n0,100,currency_coins\n0,100,currency_coins", 100, 0, "are dropped, the first: 0,100,currency_coins")]
     public void A_start_completes_a_gift_cut_short_from_its_record(int coinsBefore, string record, int coins, int doublers, string logged)
