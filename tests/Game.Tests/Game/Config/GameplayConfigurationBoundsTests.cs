@@ -191,6 +191,32 @@ public sealed class GameplayConfigurationBoundsTests : WorldTest
         Assert.True(usable == taken, FormattableString.Invariant($"the curve from {lowest} to {highest} was {(taken ? "taken" : "refused")}"));
     }
 
+    public static TheoryData<string, bool> SpawnOffsetsAndSpeeds => new()
+    {
+        // The designer's 60 units ahead at the slowest speed a run may fly: a minute's flight.
+        { "{\"m_StartingSpeed\": 1}", true },
+        // The farthest placement at that speed: ten minutes of empty corridor.
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 1}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 9.9}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 10}", true },
+        // A cap below the starting speed slows the ship to it.
+        { "{\"m_SpawnOffset\": 600, \"m_MaxSpeed\": 5}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 10, \"m_MaxSpeed\": 100}", true },
+    };
+
+    /// <summary>Obstacles are placed no farther ahead than the ship flies in the longest wait at its slowest speed.</summary>
+    [Theory]
+    [MemberData(nameof(SpawnOffsetsAndSpeeds))]
+    public void A_spawn_offset_is_taken_only_when_the_ship_at_its_slowest_reaches_it_within_the_longest_wait(string json, bool usable)
+    {
+        var designer = DataAssetJson.Write(Designer());
+
+        var (taken, config) = Override(json);
+
+        Assert.Equal(usable, taken);
+        Assert.Equal(!usable, designer == DataAssetJson.Write(config));
+    }
+
     [Fact]
     public void The_designers_configuration_lies_within_every_range()
     {
