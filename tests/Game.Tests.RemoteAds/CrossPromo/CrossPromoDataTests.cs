@@ -409,12 +409,14 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
 
         var items = new List<cRemoteCrossPromoData.sCatalogItem>();
         Data().GetCatalogItems(ref items);
-        Assert.Equal(["first.mp4", "numeric.mp4", "plain.mp4"], items.ConvertAll(static i => i.m_Video));
-        Assert.Equal([3, cRemoteCrossPromoData.LastPriority, cRemoteCrossPromoData.LastPriority], items.ConvertAll(static i => i.m_iPriority));
-        Assert.Equal(["com.studio.first", "com.studio.numeric", "com.studio.android"], items.ConvertAll(static i => i.m_AndroidBundleID));
+        // A priority given as a number is a member of another type, as "tags" given as a text: that entry alone is left out.
+        Assert.Equal(["first.mp4", "plain.mp4"], items.ConvertAll(static i => i.m_Video));
+        // A priority text that is no whole number gives 0.
+        Assert.Equal([3, 0], items.ConvertAll(static i => i.m_iPriority));
+        Assert.Equal(["com.studio.first", "com.studio.android"], items.ConvertAll(static i => i.m_AndroidBundleID));
         Assert.Equal(["arcade", null], items[0].m_Tags);
         Assert.True(items[0].DoesTagExist("arcade"));
         Assert.Equal(["zorvanefirst"], items[0].m_URLSchemes);
-        Assert.Equal(["zorvanestudio"], items[2].m_URLSchemes);
+        Assert.Equal(["zorvanestudio"], items[1].m_URLSchemes);
     }
 }

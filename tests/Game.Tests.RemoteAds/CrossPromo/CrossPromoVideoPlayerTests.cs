@@ -15,14 +15,8 @@ public sealed class CrossPromoVideoPlayerTests : IDisposable
     {
         m_Harness = new RemoteHarness(assetsFolder: m_Assets.FullName);
         // The shipped catalogue: four promoted games, priorities in reverse of their listing, each video in the package.
-        var entries = new List<string>();
-        for (int i = 0; i < Games.Length; i++)
-        {
-            entries.Add("{\"iosBundleID\":\"com.studio." + Games[i] + "\",\"video\":\"" + Games[i] + ".mp4\",\"iosID\":\"" + i + "\",\"priority\":\"" + (Games.Length - i) + "\",\"tags\":[\"arcade\"]}");
-            File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_" + Games[i] + ".mp4"), VideoClip.Describe(2.0));
-        }
-        var catalog = "{\"catalog\":[" + string.Join(",", entries) + "]}";
-        File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_Catalog.json.dat"), catalog);
+        var catalog = ShipCatalogue(["4", "3", "2", "1"]);
+        foreach (var game in Games) File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_" + game + ".mp4"), VideoClip.Describe(2.0));
         var index = new List<(string, string)> { ("Catalog.json", RemoteDataFormat.CrcText(catalog)) };
         foreach (var game in Games) index.Add((game + ".mp4", "1"));
         File.WriteAllBytes(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_CrossPromo001.dat"),
@@ -37,6 +31,20 @@ public sealed class CrossPromoVideoPlayerTests : IDisposable
         m_Harness.Build([]);
         m_Harness.World.Step();
         Player.UpdateCatalog();
+    }
+
+    /// <summary>Writes the package's catalogue: the games in order, each with its priority text (none for null); answers the text.</summary>
+    private string ShipCatalogue(string?[] priorities)
+    {
+        var entries = new List<string>();
+        for (int i = 0; i < Games.Length; i++)
+        {
+            var priority = priorities[i] is { } text ? ",\"priority\":\"" + text + "\"" : string.Empty;
+            entries.Add("{\"iosBundleID\":\"com.studio." + Games[i] + "\",\"video\":\"" + Games[i] + ".mp4\",\"iosID\":\"" + i + "\"" + priority + ",\"tags\":[\"arcade\"]}");
+        }
+        var catalog = "{\"catalog\":[" + string.Join(",", entries) + "]}";
+        File.WriteAllText(Path.Combine(m_Assets.FullName, "EmbeddedRemoteData_Catalog.json.dat"), catalog);
+        return catalog;
     }
 
     public void Dispose()
@@ -64,6 +72,16 @@ public sealed class CrossPromoVideoPlayerTests : IDisposable
         Assert.Equal(["gamma.mp4", "alpha.mp4"], Playlist());
         Assert.EndsWith("alpha.mp4", Player.m_VideoPlayer.url);
         Assert.True(Player.m_VideoPlayer.isPlaying);
+    }
+
+    [Fact]
+    public void A_game_whose_priority_text_is_no_number_plays_first_and_one_without_a_priority_last()
+    {
+        ShipCatalogue(["soon", "1", null, "2"]);
+        Player.UpdateCatalog();
+
+        Assert.Equal(["alpha.mp4", "beta.mp4", "delta.mp4", "gamma.mp4"], Playlist());
+        Assert.Equal([0, 1, 2, cRemoteCrossPromoData.LastPriority], Player.m_AvailableVideos.ConvertAll(static v => v.m_iPriority));
     }
 
     [Fact]

@@ -20,13 +20,21 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
 
     private static string Crc(string text) => RemoteDataFormat.CrcText(text);
 
-    private void Serve(string text)
+    private void Serve(string text) => Serve([Key, text]);
+
+    /// <summary>Serves the asset set listing each key with its text (key, text, key, text...), as the content server does.</summary>
+    private void Serve(string[] files)
     {
         m_Server.Reset();
-        var document = "{\"crcs\":{\"" + Key + "\":" + Crc(text) + "}}";
+        var crcs = new List<string>();
+        for (int i = 0; i < files.Length; i += 2)
+        {
+            crcs.Add("\"" + files[i] + "\":" + Crc(files[i + 1]));
+            m_Server.Set(ContentServer.PathOf("o", Game, RemoteItems.AssetSetName + "/files/" + files[i]), Reply.Ok(files[i + 1]));
+        }
+        var document = "{\"crcs\":{" + string.Join(",", crcs) + "}}";
         m_Server.Set(ContentServer.PathOf("o", Game, "crc.json"), Reply.Ok("{\"crcs\":{\"" + RemoteItems.AssetSetName + "\":" + Crc(document) + "}}"));
         m_Server.Set(ContentServer.PathOf("o", Game, RemoteItems.AssetSetName + ".json"), Reply.Ok(document));
-        m_Server.Set(ContentServer.PathOf("o", Game, RemoteItems.AssetSetName + "/files/" + Key), Reply.Ok(text));
         Prefs.SetString(cRemoteDataManager.m_PrefKey_CRC, "[\"" + m_Server.Root("o") + "\"]");
     }
 
@@ -60,6 +68,9 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
         "{\"m_StartingSpawnTime\": -5, \"m_MinSpawnTime\": -5}",
         "{\"m_iRequiredFTUERuns\": 2147483647}",
         "{\"m_SpawningTimeCurve\": {\"keys\": [{\"time\": 0, \"value\": 1, \"outTangent\": -2}, {\"time\": 10, \"value\": 1, \"inTangent\": -2}]}}",
+        // Each number in range, together a corridor empty for ten minutes: obstacles placed as far ahead as may be,
+        // reached at the slowest speed.
+        "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 1}",
     };
 
     [Theory]
@@ -89,6 +100,117 @@ public sealed class OverrideRunTests(ContentServerFixture fixture) : IClassFixtu
         Assert.True(((cRemoteAssetData)Main.RemoteDataManager!.GetRemoteDataSetWithName(RemoteItems.AssetSetName)!).m_AssetManifest.ContainsKey(Key));
         AssertBestIs(firstScore);
         AssertBestIs(Math.Max(firstScore, PlaysAtDesignerSpeeds(second, designer)));
+    }
+
+    /// <summary>
+    /// Every data asset the booted game registers for remote overrides knows the bounds of what a run can use, and its
+    /// designer values lie within them: an asset registered without bounds would take any number an override gives.
+    /// </summary>
+    [Fact]
+    public void Every_asset_a_remote_override_can_reach_knows_its_bounds_and_its_designer_values_lie_within_them()
+    {
+        using var world = new TestWorld();
+        using var session = new GameSession(world.World, seed: 4);
+
+        var assets = Main.RemoteDataObjectManager!.m_RemoteAssets;
+        Assert.NotEmpty(assets);
+        foreach (var (name, asset) in assets)
+        {
+            var bounded = Assert.IsAssignableFrom<IBoundedAsset>(asset);
+            Assert.True(bounded.FindValueOutOfBounds() is null, name + ": " + bounded.FindValueOutOfBounds());
+        }
+    }
+
+    public static TheoryData<string[]> ObstacleOverrides => new()
+    {
+        // The opening entries weighted below 0: while only they are open, every spawn finds no obstacle.
+        new[] { "ObstacleData_First_Single.json", "{\"m_iSpawnChance\": -50}", "ObstacleData_First_GemLine.json", "{\"m_iSpawnChance\": -50}" },
+        // The last window closed with the fourth: from four minutes on, nothing to choose for the rest of the run.
+        new[] { "Difficulty_Fifth.json", "{\"m_bHasEndTime\": true, \"m_fEndTime\": 240}" },
+    };
+
+    /// <summary>
+    /// Overrides of the obstacle entries and the difficulty windows that would leave the corridor without obstacles are
+    /// refused whole as they arrive and again as the relaunch applies the stored texts: the runs keep the designer's
+    /// windows and entries, every spawn finds an obstacle, and the best is what a run at those scored.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ObstacleOverrides))]
+    public void An_override_that_empties_the_corridor_is_refused_and_every_spawn_finds_an_obstacle_now_and_after_a_relaunch(string[] files)
+    {
+        using var world = new TestWorld();
+        var designer = DesignerObstacles();
+        int firstScore;
+        Serve(files);
+        using (var http = m_Server.CreateClient())
+        {
+            Platform.Http = http;
+            using var first = new GameSession(world.World, seed: 4, online: true);
+            var set = (cRemoteAssetData)Main.RemoteDataManager!.GetRemoteDataSetWithName(RemoteItems.AssetSetName)!;
+            ServerWait.StepUntil(first.Step, () => AllStored(set, files) && set.m_AssetsToProcess.Count == 0 && !set.m_bRefreshAssets);
+            Assert.True(AllStored(set, files), "the overrides never arrived");
+            AssertEachRefused(world, files);
+            firstScore = PlaysWithObstaclesFromTheStart(first, world, designer);
+            AssertBestIs(firstScore);
+            world.World.Quit();
+        }
+
+        world.Restart();
+        world.Log.Clear();
+        Platform.Http = null;
+        using var second = new GameSession(world.World, seed: 4);
+        Assert.True(AllStored((cRemoteAssetData)Main.RemoteDataManager!.GetRemoteDataSetWithName(RemoteItems.AssetSetName)!, files));
+        AssertEachRefused(world, files);
+        AssertBestIs(Math.Max(firstScore, PlaysWithObstaclesFromTheStart(second, world, designer)));
+    }
+
+    private static bool AllStored(cRemoteAssetData set, string[] files)
+    {
+        for (int i = 0; i < files.Length; i += 2)
+        {
+            if (!set.m_AssetManifest.ContainsKey(files[i])) return false;
+        }
+        return true;
+    }
+
+    private static void AssertEachRefused(TestWorld world, string[] files)
+    {
+        for (int i = 0; i < files.Length; i += 2)
+        {
+            string key = "/" + files[i] + ": ";
+            Assert.True(world.Log.Messages(LogType.Warning).Any(m => m.Contains(key, StringComparison.Ordinal) && m.Contains("the whole text is refused", StringComparison.Ordinal)), files[i] + " was not refused");
+        }
+    }
+
+    /// <summary>The designer's windows and entries, in the spawner's order.</summary>
+    private static string DesignerObstacles()
+    {
+        var assets = VelvetComet.GameplayAssets.Load(null);
+        return Describe(assets.m_DifficultyData, assets.m_AllObstacles);
+    }
+
+    /// <summary>Every window's fields, and every entry's but its template (the designer's set loaded here finds none).</summary>
+    private static string Describe(List<VelvetComet.cDifficultyData> windows, List<VelvetComet.cObstacleData> entries) =>
+        string.Join("\n", windows.Select(DataAssetJson.Write).Concat(entries.Select(static e => (e.m_eDifficulty, e.m_iSpawnChance, e.m_bBoostModeObstacle, e.m_iRequiredReferences).ToString())));
+
+    /// <summary>
+    /// One run by the automatic player with the designer's windows and entries, in which every spawn finds an obstacle
+    /// and the run ends soon after the player stops dodging; answers its score.
+    /// </summary>
+    private static int PlaysWithObstaclesFromTheStart(GameSession session, TestWorld world, string designer)
+    {
+        var spawner = GameSession.Run.m_ObstacleSpawner!;
+        Assert.Equal(designer, Describe(spawner.m_DifficultyData, spawner.m_AllObstacles));
+        var player = new AutoPlayer(session, runs: 1) { GiveUpSeconds = 4f };
+        for (int frame = 0; frame < 60 * 60 && !player.Done; frame++) player.Frame();
+        Assert.True(player.Done, "the run did not end within a minute");
+        Assert.DoesNotContain(world.Log.Messages(LogType.Error), static m => m.StartsWith("Failed to find an obstacle", StringComparison.Ordinal) || m.StartsWith("No Items", StringComparison.Ordinal));
+        var run = Assert.Single(player.Results);
+        Assert.True(run.Frames > 4 * 60, run.Describe());
+        // The player stops dodging after 4 s: a corridor with obstacles ends the run within seconds of that, and of
+        // the revive the continue offer gives.
+        Assert.True(run.Frames < 30 * 60, run.Describe());
+        return run.Score;
     }
 
     /// <summary>The stored best and daily best are what the runs played scored, nothing more.</summary>

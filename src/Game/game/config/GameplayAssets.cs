@@ -56,16 +56,65 @@ public sealed class GameplayAssets
         foreach (var name in index.m_DifficultyData)
         {
             if (Read<cDifficultyData>(name, resolver) is not { } window) continue;
+            window.m_Set = set;
             set.m_DifficultyData.Add(window);
             set.m_Assets.Add(new(name, window));
         }
         foreach (var name in index.m_AllObstacles)
         {
             if (Read<cObstacleData>(name, resolver) is not { } entry) continue;
+            entry.m_Set = set;
             set.m_AllObstacles.Add(entry);
             set.m_Assets.Add(new(name, entry));
         }
         return set;
+    }
+
+    /// <summary>
+    /// Where the windows and entries leave a run without an obstacle to choose for longer than the longest wait
+    /// (<see cref="cGameplayConfiguration.MaxUsableWait"/>), or for good from some time on; null when they never do. The
+    /// choice is followed as the obstacle spawner makes it: a window's start adds its difficulty's entries (again, when
+    /// another window of it is open), an end removes every entry of that difficulty, in list order at each time, and
+    /// the windows that start at 0 open with the run.
+    /// </summary>
+    public string? FindRunTimeWithoutObstacles()
+    {
+        var times = new SortedSet<float> { 0f };
+        foreach (var window in m_DifficultyData)
+        {
+            times.Add(window.m_fStartTime);
+            if (window.m_bHasEndTime) times.Add(window.m_fEndTime);
+        }
+        Span<int> choosable = stackalloc int[Enum.GetValues<eObstacleDIfficulty>().Length];
+        float previous = float.NegativeInfinity;
+        float emptySince = float.NaN;
+        foreach (float now in times)
+        {
+            foreach (var window in m_DifficultyData)
+            {
+                int difficulty = (int)window.m_eDifficulty;
+                if ((uint)difficulty >= (uint)choosable.Length) continue;
+                if (previous < window.m_fStartTime && window.m_fStartTime <= now) choosable[difficulty] += EntriesOf(window.m_eDifficulty);
+                else if (window.m_bHasEndTime && previous < window.m_fEndTime && window.m_fEndTime <= now) choosable[difficulty] = 0;
+            }
+            previous = now;
+            bool empty = true;
+            foreach (int count in choosable) empty &= count == 0;
+            if (empty && float.IsNaN(emptySince)) emptySince = now;
+            if (empty || float.IsNaN(emptySince)) continue;
+            if (now - emptySince > cGameplayConfiguration.MaxUsableWait)
+                return FormattableString.Invariant($"the difficulty windows leave no obstacle to choose from {emptySince} s to {now} s of a run, longer than {cGameplayConfiguration.MaxUsableWait} s");
+            emptySince = float.NaN;
+        }
+        return float.IsNaN(emptySince) ? null
+            : FormattableString.Invariant($"the difficulty windows leave no obstacle to choose from {emptySince} s of a run on");
+    }
+
+    private int EntriesOf(eObstacleDIfficulty difficulty)
+    {
+        int count = 0;
+        foreach (var entry in m_AllObstacles) count += entry.m_eDifficulty == difficulty ? 1 : 0;
+        return count;
     }
 
     private static T? Read<T>(string name, TemplateResolver? resolver) where T : class, new()

@@ -1,5 +1,6 @@
 using Zorvane;
 using Zorvane.RemoteData;
+using static Zorvane.AssetBounds;
 
 namespace VelvetComet;
 
@@ -67,8 +68,9 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
 
     /// <summary>
     /// The longest wait that holds a run's next obstacle or its end off (the death delay, boost mode, the delays before
-    /// the first obstacle, after a revive and after boost mode, the waits before a boost-pickup chance, and every spawn
-    /// interval): longer, the player flies an empty corridor, or cannot die, for more than a minute; a wait cannot be negative.
+    /// the first obstacle, after a revive and after boost mode, the waits before a boost-pickup chance, every spawn
+    /// interval, the flight of a placed obstacle to the ship, a stretch of run time with no obstacle to choose): longer,
+    /// the player flies an empty corridor, or cannot die, for more than a minute; a wait cannot be negative.
     /// </summary>
     public const float MaxUsableWait = 60f;
 
@@ -126,11 +128,14 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
     /// <see cref="MinUsableSpeed"/> and <see cref="MaxUsableSpeed"/> and never fall (the rise is not negative),
     /// obstacles are placed ahead of the ship and no farther than <see cref="MaxUsableSpawnOffset"/>, the waits last
     /// from 0 to <see cref="MaxUsableWait"/> seconds, the spawn interval stays within them over the whole run time
-    /// (between its keys too), and the counts and distances lie within the limits above.
+    /// (between its keys too), and the counts and distances lie within the limits above. One bound depends on other
+    /// fields: an obstacle placed <see cref="m_SpawnOffset"/> ahead reaches the ship at its slowest within the longest wait.
     /// </summary>
     public string? FindValueOutOfBounds() =>
-        Outside(nameof(m_iRequiredScoresOnInnerWheel), m_iRequiredScoresOnInnerWheel)
-        ?? Outside(nameof(m_iRequiredScoresOnMultiplierWheel), m_iRequiredScoresOnMultiplierWheel)
+        // The scripted wheel results are item amounts, never below 0 (an amount that is on no wheel leaves that spin to
+        // chance); a missing list scripts nothing.
+        Outside(nameof(m_iRequiredScoresOnInnerWheel), m_iRequiredScoresOnInnerWheel, 0, int.MaxValue)
+        ?? Outside(nameof(m_iRequiredScoresOnMultiplierWheel), m_iRequiredScoresOnMultiplierWheel, 0, int.MaxValue)
         ?? Outside(nameof(m_iRetriesPerRun), m_iRetriesPerRun, 0, MaxUsableRetries)
         ?? Outside(nameof(m_iRetryCountdownTime), m_iRetryCountdownTime, MinUsableRetryCountdown, (int)MaxUsableWait)
         ?? Outside(nameof(m_fGameoverDelay), m_fGameoverDelay, 0f, MaxUsableWait)
@@ -164,7 +169,22 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
         ?? Outside(nameof(m_fScorePerDistanceMul), m_fScorePerDistanceMul, MinUsableScorePerDistance, MaxUsableScorePerDistance)
         ?? Outside(nameof(m_iRequiredFTUERuns), m_iRequiredFTUERuns, 0, MaxUsableIntroRuns)
         ?? Outside(nameof(m_iRequiredChallengeRuns), m_iRequiredChallengeRuns, 0, MaxUsableIntroRuns)
+        ?? SpawnOffsetBeyondReach()
         ?? SpawnIntervalOutside();
+
+    /// <summary>
+    /// The farthest ahead obstacles may be placed is the distance the ship flies in <see cref="MaxUsableWait"/> at its
+    /// slowest outside boost mode: the starting speed (the intro, the tutorial and the first seconds after a revive fly
+    /// at it), or the cap when that is lower. Farther, a run's first obstacles take minutes to come. Boost mode lasts
+    /// no longer than that wait and gives the normal speed back, so its speed does not bound the distance.
+    /// </summary>
+    private string? SpawnOffsetBeyondReach()
+    {
+        float slowest = MathF.Min(m_StartingSpeed, m_MaxSpeed);
+        float farthest = MaxUsableWait * slowest;
+        return m_SpawnOffset <= farthest ? null
+            : FormattableString.Invariant($"{nameof(m_SpawnOffset)} {m_SpawnOffset} lies outside 0 to {farthest}, the distance flown in {MaxUsableWait} s at the slowest speed {slowest}");
+    }
 
     /// <summary>The spawn interval at every key and at the highest and lowest point between two keys.</summary>
     private string? SpawnIntervalOutside()
@@ -217,27 +237,6 @@ public class cGameplayConfiguration : IRemoteAsset, IBoundedAsset
         }
         return null;
     }
-
-    /// <summary>Null when <paramref name="value"/> lies from <paramref name="min"/> to <paramref name="max"/> (NaN never does).</summary>
-    private static string? Outside(string name, float value, float min, float max) =>
-        value >= min && value <= max ? null : FormattableString.Invariant($"{name} {value} lies outside {min} to {max}");
-
-    private static string? Outside(string name, int value, int min, int max) =>
-        value >= min && value <= max ? null : FormattableString.Invariant($"{name} {value} lies outside {min} to {max}");
-
-    /// <summary>
-    /// The scripted wheel results are item amounts, never below 0 (an amount that is on no wheel leaves that spin to
-    /// chance); a missing list scripts nothing.
-    /// </summary>
-    private static string? Outside(string name, int[]? amounts)
-    {
-        if (amounts is null) return null;
-        for (int i = 0; i < amounts.Length; i++)
-        {
-            if (Outside(name + "[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", amounts[i], 0, int.MaxValue) is { } outside) return outside;
-        }
-        return null;
-    }
 }
 
 /// <summary>The difficulty of obstacle entries and windows.</summary>
@@ -250,23 +249,76 @@ public enum eObstacleDIfficulty
     Fifth = 4,
 }
 
-/// <summary>One difficulty window: when during a run a difficulty's entries join and leave the choice.</summary>
+/// <summary>
+/// One difficulty window: when during a run a difficulty's entries join and leave the choice. A remote override that
+/// leaves a value a run cannot use (see <see cref="FindValueOutOfBounds"/>) is refused whole.
+/// </summary>
 [Serializable]
-public class cDifficultyData : IRemoteAsset
+public class cDifficultyData : IRemoteAsset, IBoundedAsset
 {
     public eObstacleDIfficulty m_eDifficulty = eObstacleDIfficulty.First;
     public float m_fStartTime;
     public float m_fEndTime = 30f;
     public bool m_bHasEndTime = true;
+
+    /// <summary>The set this window was loaded with; none for a window made by itself.</summary>
+    [NonSerialized]
+    public GameplayAssets? m_Set;
+
+    /// <summary>
+    /// The latest run time, in seconds, at which a window may open or close: an hour, far beyond the designer's last
+    /// window (four minutes) and any run, where the run timer still steps by a frame's time.
+    /// </summary>
+    public const float MaxUsableRunTime = 3600f;
+
+    /// <summary>
+    /// The first value a run cannot use, named with its bounds; null when a run can use them all: a difficulty the
+    /// entries can have, times within a run, and, with the other windows and the entries of its set, no stretch of a
+    /// run longer than <see cref="cGameplayConfiguration.MaxUsableWait"/> without an obstacle to choose.
+    /// </summary>
+    public string? FindValueOutOfBounds() =>
+        Outside(nameof(m_eDifficulty), m_eDifficulty)
+        ?? Outside(nameof(m_fStartTime), m_fStartTime, 0f, MaxUsableRunTime)
+        ?? Outside(nameof(m_fEndTime), m_fEndTime, 0f, MaxUsableRunTime)
+        ?? m_Set?.FindRunTimeWithoutObstacles();
 }
 
-/// <summary>One obstacle entry: its template, weight, difficulty, boost-mode flag and the copies made in advance.</summary>
+/// <summary>
+/// One obstacle entry: its template, weight, difficulty, boost-mode flag and the copies made in advance. A remote
+/// override that leaves a value a run cannot use (see <see cref="FindValueOutOfBounds"/>) is refused whole.
+/// </summary>
 [Serializable]
-public class cObstacleData : IRemoteAsset
+public class cObstacleData : IRemoteAsset, IBoundedAsset
 {
     public eObstacleDIfficulty m_eDifficulty = eObstacleDIfficulty.First;
     public cObstacle? m_Template;
     public int m_iSpawnChance;
     public bool m_bBoostModeObstacle;
     public int m_iRequiredReferences = 10;
+
+    /// <summary>The set this entry was loaded with; none for an entry made by itself.</summary>
+    [NonSerialized]
+    public GameplayAssets? m_Set;
+
+    /// <summary>
+    /// The greatest weight: against the designer's weights of 2 to 8 it makes an entry all but the only choice, and
+    /// the weights of every entry, each listed once for every window, stay far within the sum's range.
+    /// </summary>
+    public const int MaxUsableSpawnChance = 1000;
+
+    /// <summary>The most copies made in advance: ten times the default, so a start never makes thousands of objects.</summary>
+    public const int MaxUsableCopies = 100;
+
+    /// <summary>
+    /// The first value a run cannot use, named with its bounds; null when a run can use them all: a difficulty of the
+    /// windows, a weight from 0 (below, the weighted walk can end without a pick, and every spawn fails while only
+    /// such entries are open) to <see cref="MaxUsableSpawnChance"/>, a count of copies, and, with the windows and the
+    /// other entries of its set,
+    /// no stretch of a run longer than <see cref="cGameplayConfiguration.MaxUsableWait"/> without an obstacle to choose.
+    /// </summary>
+    public string? FindValueOutOfBounds() =>
+        Outside(nameof(m_eDifficulty), m_eDifficulty)
+        ?? Outside(nameof(m_iSpawnChance), m_iSpawnChance, 0, MaxUsableSpawnChance)
+        ?? Outside(nameof(m_iRequiredReferences), m_iRequiredReferences, 0, MaxUsableCopies)
+        ?? m_Set?.FindRunTimeWithoutObstacles();
 }

@@ -49,8 +49,11 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     public const string ManifestFileName = "CrossPromoData_manifest.dat";
     public const string CatalogAsset = "Catalog.json";
-    /// <summary>The priority of an entry that gives none, or none that parses: after every listed one.</summary>
+    /// <summary>The priority of an entry that gives none: after every listed one.</summary>
     public const int LastPriority = 9999;
+
+    /// <summary>The priority of an entry whose priority text is no whole number: before every positive one.</summary>
+    public const int UnreadPriority = 0;
 
     private const string AssetDataMember = SavedAssetManifest.AssetDataMember;
     private const string CrcMember = SavedAssetManifest.CrcMember;
@@ -727,11 +730,15 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
         }
         if (!TryList(entry, "tags", out var tags) || !TryList(entry, "urlSchemes", out var schemes)) return Skip(iosBundleID + ": \"tags\" or \"urlSchemes\" is not an array");
         int priority = LastPriority;
-        if (entry["priority"] is { } priorityNode && !(priorityNode is JsonValue value && value.GetValueKind() == JsonValueKind.String
-            && int.TryParse(value.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out priority)))
+        if (entry.ContainsKey("priority"))
         {
-            DebugExtensions.LogCrossPromo("GetCatalogItems : " + iosBundleID + " has a priority that is not a whole number; it sorts last");
-            priority = LastPriority;
+            // The priority is a text; another kind of member is an entry of the wrong shape, left out as the others.
+            if (Text(entry, "priority") is not { } priorityText) return Skip(iosBundleID + ": \"priority\" is not a text");
+            if (!int.TryParse(priorityText, NumberStyles.Integer, CultureInfo.InvariantCulture, out priority))
+            {
+                DebugExtensions.LogCrossPromo("GetCatalogItems : " + iosBundleID + " has a priority that is not a whole number; it gets " + UnreadPriority);
+                priority = UnreadPriority;
+            }
         }
         var dot = iosBundleID.LastIndexOf('.');
         var scheme = "zorvane" + (dot < 0 ? iosBundleID : iosBundleID[(dot + 1)..]);

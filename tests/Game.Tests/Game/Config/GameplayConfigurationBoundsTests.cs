@@ -138,6 +138,10 @@ public sealed class GameplayConfigurationBoundsTests : WorldTest
         }
     }
 
+    /// <summary>A key as a curve's text gives it: time, value, and the slopes arriving and leaving.</summary>
+    private static string Key(float time, float value, float inTangent = 0f, float outTangent = 0f) =>
+        FormattableString.Invariant($"{{\"time\": {time}, \"value\": {value}, \"inTangent\": {inTangent}, \"outTangent\": {outTangent}}}");
+
     public static TheoryData<string, bool> Curves => new()
     {
         // Straight down from 1.5 s to 0.5 s over a minute, and held at 0 from the start: intervals a run can use.
@@ -148,18 +152,69 @@ public sealed class GameplayConfigurationBoundsTests : WorldTest
         // And rises above a minute between them.
         { "[{\"time\": 0, \"value\": 50, \"outTangent\": 20}, {\"time\": 10, \"value\": 50, \"inTangent\": 20}]", false },
         { "[{\"time\": 0, \"value\": 1}, {\"time\": 30, \"value\": -5}]", false },
+        // Keys in range whose segment leaves the waits by little, on one side only: up to 1.91 s, then down to -0.08 s
+        // near three quarters of the span; the same mirrored, peaking at 60.08 s near its first quarter; the same dip in
+        // a curve's later segment; and a bowl of equal values and opposite slopes (no cubic term) down to -1.5 s.
+        { "[" + Key(0, 1.5f, outTangent: 0.6f) + ", " + Key(10, 1.3f, inTangent: 1.2f) + "]", false },
+        { "[" + Key(0, 58.5f, outTangent: -0.6f) + ", " + Key(10, 58.7f, inTangent: -1.2f) + "]", false },
+        { "[" + Key(0, 1.3f) + ", " + Key(20, 1.5f, outTangent: 0.6f) + ", " + Key(30, 1.3f, inTangent: 1.2f) + "]", false },
+        { "[" + Key(0, 1f, outTangent: -1f) + ", " + Key(10, 1f, inTangent: 1f) + "]", false },
+        // Curved segments whose extremes stay inside: up to 1.70 s and down to 0.63 s, alone and as a later segment;
+        // a hump to 1.38 s whose cubic falls below 0 past its second key, where no run time reads it; and an s-bend
+        // from 1 s to 0.5 s, through 1.05 s and 0.45 s.
+        { "[" + Key(0, 1.5f, outTangent: 0.3f) + ", " + Key(10, 1.3f, inTangent: 0.6f) + "]", true },
+        { "[" + Key(0, 1.3f) + ", " + Key(20, 1.5f, outTangent: 0.3f) + ", " + Key(30, 1.3f, inTangent: 0.6f) + "]", true },
+        { "[" + Key(0, 0.5f, outTangent: 0.4f) + ", " + Key(10, 0.5f, inTangent: -0.3f) + "]", true },
+        { "[" + Key(0, 1f, outTangent: -0.5f) + ", " + Key(10, 0.5f, inTangent: -0.5f) + "]", true },
     };
 
-    /// <summary>The spawn interval must stay within the waits over the whole run time, between the keys as at them.</summary>
+    /// <summary>
+    /// The spawn interval must stay within the waits over the whole run time, between the keys as at them. Each row's
+    /// curve is first read at every hundredth of a second, so a row says what the curve does, not what the check finds.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Curves))]
     public void A_spawn_curve_is_taken_only_when_its_interval_stays_within_the_waits_between_its_keys_too(string keys, bool usable)
     {
-        var (taken, config) = Override("{\"m_SpawningTimeCurve\": {\"keys\": " + keys + "}}");
+        var curve = DataAssetJson.Load<AnimationCurve>("{\"keys\": " + keys + "}");
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int step = 0; step <= 12000; step++)
+        {
+            float value = curve.Evaluate(step * 0.01f);
+            lowest = MathF.Min(lowest, value);
+            highest = MathF.Max(highest, value);
+        }
+        Assert.Equal(usable, lowest >= 0f && highest <= cGameplayConfiguration.MaxUsableWait);
+
+        var (taken, _) = Override("{\"m_SpawningTimeCurve\": {\"keys\": " + keys + "}}");
+
+        Assert.True(usable == taken, FormattableString.Invariant($"the curve from {lowest} to {highest} was {(taken ? "taken" : "refused")}"));
+    }
+
+    public static TheoryData<string, bool> SpawnOffsetsAndSpeeds => new()
+    {
+        // The designer's 60 units ahead at the slowest speed a run may fly: a minute's flight.
+        { "{\"m_StartingSpeed\": 1}", true },
+        // The farthest placement at that speed: ten minutes of empty corridor.
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 1}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 9.9}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 10}", true },
+        // A cap below the starting speed slows the ship to it.
+        { "{\"m_SpawnOffset\": 600, \"m_MaxSpeed\": 5}", false },
+        { "{\"m_SpawnOffset\": 600, \"m_StartingSpeed\": 10, \"m_MaxSpeed\": 100}", true },
+    };
+
+    /// <summary>Obstacles are placed no farther ahead than the ship flies in the longest wait at its slowest speed.</summary>
+    [Theory]
+    [MemberData(nameof(SpawnOffsetsAndSpeeds))]
+    public void A_spawn_offset_is_taken_only_when_the_ship_at_its_slowest_reaches_it_within_the_longest_wait(string json, bool usable)
+    {
+        var designer = DataAssetJson.Write(Designer());
+
+        var (taken, config) = Override(json);
 
         Assert.Equal(usable, taken);
-        if (!usable) return;
-        for (float t = 0f; t <= 120f; t += 0.05f) Assert.InRange(config.m_SpawningTimeCurve!.Evaluate(t), 0f, cGameplayConfiguration.MaxUsableWait);
+        Assert.Equal(!usable, designer == DataAssetJson.Write(config));
     }
 
     [Fact]
