@@ -392,6 +392,185 @@ public sealed class FileTransactionTests : IDisposable
     }
 
     /// <summary>
+    /// A commit record (or, without one, a list of kept files) planted whole, its own CRC and each entry's length and CRC
+    /// true, that names a file outside the pass: a name that climbs out of the folder or starts at the root, one that
+    /// climbs back in to the preference store under another name, one with a NUL, the instance lock, or a staged name
+    /// that climbs out of the folder or is no name the writer stages under. Nothing is renamed over, removed from or
+    /// moved out of any file outside the pass: the pass's own files, the preferences, the lock (still held), a file of
+    /// the player's in the folder and one beside it keep what they held, and the start goes on.
+    /// </summary>
+    [Theory]
+    [InlineData("record", "../{outside}", ".../{outside}.{hex}.tmp")]
+    [InlineData("record", "{absolute}", ".{absolute}.{hex}.tmp")]
+    [InlineData("record", "game_x/../prefs.json", ".game_x/../prefs.json.{hex}.tmp")]
+    [InlineData("record", "game_\0.dat", ".game_\0.dat.{hex}.tmp")]
+    [InlineData("record", "game_a.dat", ".game_a.dat./../../{outside}.{hex}.tmp")]
+    [InlineData("record", "game_a.dat", ".game_a.dat.notes")]
+    [InlineData("list", "instance.lock", ".instance.lock.{hex}.tmp")]
+    [InlineData("list", "game_x/../prefs.json", ".game_x/../prefs.json.{hex}.tmp")]
+    [InlineData("list", "game_a.dat", ".game_a.dat./../../{outside}.{hex}.tmp")]
+    [InlineData("list", "game_a.dat", ".game_a.dat.notes")]
+    [InlineData("torn record", "instance.lock", ".instance.lock.{hex}.tmp")]
+    public void A_planted_record_or_list_naming_a_file_outside_the_pass_leaves_every_such_file_as_it_was(string notes, string target, string staged)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        AtomicFile.WriteAllText(PathOf("game_b.dat"), "old");
+        m_World.World.Prefs.SetString("mine", "yes");
+        Assert.True(m_World.World.Prefs.Save());
+        var hex = Guid.NewGuid().ToString("N");
+        var outsideName = "velvetcomet-outside-" + hex;
+        var outside = Path.Combine(Path.GetDirectoryName(m_World.DataFolder)!, outsideName);
+        string Named(string name) => name.Replace("{outside}", outsideName, StringComparison.Ordinal).Replace("{absolute}", outside, StringComparison.Ordinal).Replace("{hex}", hex, StringComparison.Ordinal);
+        (target, staged) = (Named(target), Named(staged));
+        var kept = ".game.commit." + target + ".old";
+        // What each file outside the pass holds; a staged file at a name that climbs out is one of them.
+        var victims = new Dictionary<string, byte[]>
+        {
+            [outside] = "keep"u8.ToArray(),
+            [outside + "." + hex + ".tmp"] = "new"u8.ToArray(),
+            [PathOf("notes.txt")] = "mine"u8.ToArray(),
+            [PathOf(".game_a.dat.notes")] = "new"u8.ToArray(),
+        };
+        try
+        {
+            foreach (var (path, bytes) in victims) File.WriteAllBytes(path, bytes);
+            victims[PathOf(PreferenceStore.FileName)] = File.ReadAllBytes(PathOf(PreferenceStore.FileName));
+            victims[PathOf("game_a.dat")] = "old"u8.ToArray();
+            victims[PathOf("game_b.dat")] = "old"u8.ToArray();
+            foreach (var name in (string[])[target, staged, kept]) MakeFoldersOnTheWay(name);
+            if (!staged.Contains('\0', StringComparison.Ordinal) && Path.GetFullPath(Path.Combine(m_World.DataFolder, staged)) is var stagedPath && !victims.ContainsKey(stagedPath))
+            {
+                File.WriteAllBytes(stagedPath, "new"u8.ToArray());
+            }
+            var written = new FileIdentity(3, System.IO.Hashing.Crc32.HashToUInt32("new"u8));
+            if (notes == "list")
+            {
+                // The old file the list gives, kept under the target's kept name: an undo would put it back over the target.
+                if (!kept.Contains('\0', StringComparison.Ordinal)) File.WriteAllBytes(PathOf(kept), "evil"u8.ToArray());
+                File.WriteAllBytes(PathOf(".game.commit.kept"), KeptFileList.Encode("save 7", [new KeptFile(target, staged, written, new FileIdentity(4, System.IO.Hashing.Crc32.HashToUInt32("evil"u8)))]));
+            }
+            else
+            {
+                File.WriteAllBytes(Record, PassLines.Encode("pass", "save 7", [[target, staged, .. written.Fields()]]));
+                if (notes == "torn record")
+                {
+                    // An old file whole as what a pass writes, at the target's kept name: judged by itself, it would go back.
+                    File.WriteAllText(PathOf(kept), "old");
+                    Tear();
+                }
+            }
+
+            m_World.KillAndRestart();
+
+            foreach (var (path, bytes) in victims) Assert.True(File.Exists(path) && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)), Path.GetFileName(path) + " is not as it was");
+            Assert.Equal(0, new FileInfo(PathOf(DataFolderLock.FileName)).Length);
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataFolder));
+            Assert.False(File.Exists(Record));
+        }
+        finally
+        {
+            File.Delete(outside);
+            File.Delete(outside + "." + hex + ".tmp");
+        }
+    }
+
+    /// <summary>
+    /// The names of commit records the start is given to look for where the folder cannot be listed are names in the
+    /// data folder: one that starts at the root or with a NUL is no record of it, and a whole record standing at such a
+    /// path outside the folder is neither finished nor removed.
+    /// </summary>
+    [Theory]
+    [InlineData("{absolute}")]
+    [InlineData("\0game.commit")]
+    public void A_record_name_the_start_is_given_that_is_no_plain_name_of_the_folder_is_never_looked_at(string name)
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(m_World.DataFolder)!, "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            AtomicFile.WriteAllText(Path.Combine(outside, "game_a.dat"), "old");
+            var staged = ".game_a.dat." + Guid.NewGuid().ToString("N") + ".tmp";
+            File.WriteAllText(Path.Combine(outside, staged), "new");
+            var record = Path.Combine(outside, "game.commit");
+            File.WriteAllBytes(record, PassLines.Encode("pass", "save 7", [["game_a.dat", staged, .. new FileIdentity(3, System.IO.Hashing.Crc32.HashToUInt32("new"u8)).Fields()]]));
+            var bytes = File.ReadAllBytes(record);
+            m_World.World.Dispose();
+
+            using (new World(new WorldOptions { DataFolder = m_World.DataFolder, CommitRecords = [name.Replace("{absolute}", record, StringComparison.Ordinal)] }))
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(record));
+                Assert.Equal(("old", "new"), (File.ReadAllText(Path.Combine(outside, "game_a.dat")), File.ReadAllText(Path.Combine(outside, staged))));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A record whose last line is not its whole end line, as a torn or a crafted write leaves it: cut inside its last
+    /// file line or inside its end line, with a line after the end line, an earlier-form record (no lengths and CRCs)
+    /// that lost a file line or whose end line carries more fields, and, with the record torn, a list of kept files
+    /// rewritten without its CRC. None is taken: the start goes on, nothing is put in place, and no file takes bytes
+    /// that only such notes name.
+    /// </summary>
+    [Theory]
+    [InlineData("cut inside its last file line")]
+    [InlineData("cut inside its end line")]
+    [InlineData("a line after its end line")]
+    [InlineData("earlier form, its last file line lost")]
+    [InlineData("earlier form, more fields on its end line")]
+    [InlineData("record torn, the list rewritten without its CRC")]
+    public void A_record_or_list_whose_last_line_is_not_its_end_line_is_not_taken(string damage)
+    {
+        var (pass, a, b) = RecordedPass();
+        var text = File.ReadAllText(Record);
+        var lines = text.Split('\n');
+        var earlier = EarlierForm(a.StagedPath, b.StagedPath);
+        switch (damage)
+        {
+            case "cut inside its last file line": File.WriteAllText(Record, text[..(text.IndexOf("\nend\t", StringComparison.Ordinal) - 5)]); break;
+            case "cut inside its end line": File.WriteAllText(Record, text[..(text.IndexOf("\nend\t", StringComparison.Ordinal) + 3)]); break;
+            case "a line after its end line": File.WriteAllText(Record, text + lines[2] + "\n"); break;
+            case "earlier form, its last file line lost": File.WriteAllText(Record, string.Join('\n', earlier.Split('\n').Where((_, i) => i != 2))); break;
+            case "earlier form, more fields on its end line": File.WriteAllText(Record, earlier.TrimEnd('\n') + "\t\t\n"); break;
+            default:
+                // The kept old file of game_a.dat replaced by bytes the rewritten list gives as its old ones.
+                Assert.True(pass.Step());
+                Tear();
+                var list = File.ReadAllText(PathOf(".game.commit.kept")).Split('\n');
+                var fields = list[1].Split('\t');
+                fields[^2] = "4";
+                fields[^1] = System.IO.Hashing.Crc32.HashToUInt32("evil"u8).ToString("x8", CultureInfo.InvariantCulture);
+                File.WriteAllText(PathOf(".game.commit.game_a.dat.old"), "evil");
+                File.WriteAllText(PathOf(".game.commit.kept"), list[0] + "\n" + string.Join('\t', fields) + "\n" + list[2] + "\nend\t2\n");
+                break;
+        }
+
+        m_World.KillAndRestart();
+
+        Assert.NotEqual("evil", File.ReadAllText(PathOf("game_a.dat")));
+        Assert.Equal("old", File.ReadAllText(PathOf("game_b.dat")));
+        if (!damage.StartsWith("record torn", StringComparison.Ordinal)) Assert.Equal("old", File.ReadAllText(PathOf("game_a.dat")));
+        Assert.False(File.Exists(Record));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>Makes each folder a relative name passes through inside the data folder, as a hostile world would lay them out.</summary>
+    private void MakeFoldersOnTheWay(string name)
+    {
+        if (name.StartsWith('/') || name.Contains('\0', StringComparison.Ordinal)) return;
+        var at = m_World.DataFolder;
+        var parts = name.Split('/');
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            at = Path.Join(at, parts[i]);
+            if (parts[i] is not ("." or "..")) Directory.CreateDirectory(at);
+        }
+    }
+
+    /// <summary>
     /// A pass takes no file once it has stopped at a failure (its staged files dropped) or once its record is written:
     /// nothing it goes on to do can name or put in place a file its record does not cover.
     /// </summary>
