@@ -12,7 +12,7 @@ namespace Engine.Tests.Storage;
 public sealed class FileTransactionTests : IDisposable
 {
     /// <summary>The passes here write "new" over "old": a file is whole when it holds all of one of them.</summary>
-    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8) || bytes.AsSpan().SequenceEqual("old"u8));
+    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8) || bytes.AsSpan().SequenceEqual("old"u8), saveFiles: ["game_a.dat", "game_b.dat"]);
 
     public void Dispose() => m_World.Dispose();
 
@@ -369,11 +369,12 @@ public sealed class FileTransactionTests : IDisposable
 
     /// <summary>
     /// A record whose own checksum and whose entry's length and CRC are all true, naming a target that is no file a save
-    /// pass writes (a name of the record's stem without its "_", or one that climbs out of a folder back into the data
-    /// folder): the pass is dropped and the file there keeps what it held.
+    /// pass writes (a name of the record's stem without its "_", one of its form that no save component writes, or one
+    /// that climbs out of a folder back into the data folder): the pass is dropped and the file there keeps what it held.
     /// </summary>
     [Theory]
     [InlineData("gamenotes.txt")]
+    [InlineData("game_evil.dat")]
     [InlineData("game_a/../notes.txt")]
     public void A_record_naming_a_file_no_pass_writes_is_dropped_and_that_file_kept(string target)
     {
