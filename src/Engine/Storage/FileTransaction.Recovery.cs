@@ -138,7 +138,7 @@ public sealed partial class FileTransaction
         // pass's files, whose kept names are then looked at too (and judged like any other).
         var names = new SortedSet<string>(found, StringComparer.Ordinal);
         var targets = new List<string>();
-        var hinted = notes.Untrusted ? LooseTargets(recordPath).Concat(listStatus == KeptFileList.Status.Damaged ? LooseTargets(listPath) : []) : [];
+        List<string> hinted = notes.Untrusted ? [.. LooseTargets(recordPath), .. listStatus == KeptFileList.Status.Damaged ? LooseTargets(listPath) : []] : [];
         foreach (var target in (contents?.Files.Select(static f => f.Target) ?? []).Concat(listed.Select(static f => f.Target)).Concat(hinted).Append(PreferenceStore.FileName))
         {
             if (targets.Contains(target) || !IsPassFile(recordName, target, saveFiles)) continue;
@@ -150,6 +150,11 @@ public sealed partial class FileTransaction
             }
         }
         if (contents is null && listStatus == KeptFileList.Status.Absent && names.Count == 0) return;
+        // With neither note to trust and no kept name left, nothing shows how far the pass got: it may have stopped
+        // before it kept any old file, or landed and let them go. Each file its notes still name may then hold it.
+        List<string> unshown = notes.Untrusted && names.Count == 0
+            ? [.. targets.Where(t => contents?.Files.Exists(f => f.Target == t) == true || hinted.Contains(t))]
+            : [];
         var passName = contents?.Name ?? listName ?? "(unnamed)";
         // Without its record, and with its list damaged, a pass whose every kept name shows its file replaced (a whole
         // old file of other bytes, or a marker beside a file) put all of them in place: it landed, and undoing it from
@@ -197,7 +202,7 @@ public sealed partial class FileTransaction
             bool landed = landedAlone || (listStatus == KeptFileList.Status.Read && listed.Count > 0 && listed.TrueForAll(f => f.New.IsAt(Path.Combine(folder, f.Target))));
             refusal = landed ? null : RecordLost;
         }
-        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, [.. targets.Union(setAside)], setAside, contents, listStatus, listed, notes, placed)) return;
+        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, [.. targets.Union(setAside)], setAside, unshown, contents, listStatus, listed, notes, placed)) return;
         // What is still staged did not land: it goes with the record, and then nothing can undo the pass; the list goes last.
         foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
         foreach (var file in listed) RemoveEntry(Path.Combine(folder, file.Staged));
@@ -310,10 +315,12 @@ public sealed partial class FileTransaction
     /// Undoes a pass that cannot be finished: each old file it kept goes back over its target, and from a target it
     /// found empty only the new bytes it put there are removed. Logs what was done, <paramref name="placedNow"/> being
     /// the files this start put in place before the pass had to stop; false (logged) when an old file cannot be put
-    /// back, and then the record, the staged files and the old ones stay for the next start to try again.
+    /// back, and then the record, the staged files and the old ones stay for the next start to try again. Of the
+    /// <paramref name="unshown"/> files, which nothing the pass left shows as reached or not, each that is there may
+    /// hold the new pass, and each that is not holds the pass before (no pass removes a file).
     /// </summary>
-    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, List<string> setAside, RecordContents? contents,
-        KeptFileList.Status listStatus, List<KeptFile> listed, Notes notes, int placedNow)
+    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, List<string> setAside, List<string> unshown,
+        RecordContents? contents, KeptFileList.Status listStatus, List<KeptFile> listed, Notes notes, int placedNow)
     {
         int putBack = 0;
         // The files shown to hold the pass before: put back, or never reached by the pass.
@@ -362,12 +369,18 @@ public sealed partial class FileTransaction
                     : notes.Untrusted && setAside.Contains(target) && StoredFile.KindOfEntry(path) != StoredFileKind.Absent;
             if (reached) left.Add(target);
         }
+        foreach (var target in unshown)
+        {
+            if (left.Contains(target) || before.Contains(target)) continue;
+            if (StoredFile.KindOfEntry(Path.Combine(folder, target)) == StoredFileKind.Absent) before.Add(target);
+            else left.Add(target);
+        }
         if (refusal == RecordLost && putBack == 0 && left.Count == 0)
         {
             // The pass stopped before its record: nothing of it landed, as a kill there leaves it. Without a whole list,
             // only old files it kept that were never replaced show so; with none, nothing is said of its files.
             if (listStatus == KeptFileList.Status.Read) Log.Info("The save pass " + name + " " + origin + " stopped before its commit record: the files of the pass before it are kept");
-            else if (notes.Untrusted && kept.Count > 0) Log.Info("The save pass " + name + " " + origin + " has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept" + NotListed(notes));
+            else if (notes.Untrusted && (kept.Count > 0 || before.Count > 0)) Log.Info("The save pass " + name + " " + origin + " has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept" + NotListed(notes));
             return true;
         }
         var said = putBack > 0

@@ -280,7 +280,9 @@ public sealed class FileTransactionTests : IDisposable
     /// short, or the second file one the pass made where there was none. The old files it kept are judged by themselves:
     /// each that is whole goes back, a pass whose every kept file was replaced and whose record is gone landed, and
     /// where the pass before cannot be shown the log names the file that may hold the new pass and those that hold the
-    /// pass before. No line says the pass before is kept while a file holds the new one.
+    /// pass before. No line says the pass before is kept while a file holds the new one. In the last row the pass was
+    /// killed once its list was written, before it kept any old file (renames -1): no kept name shows how far it got,
+    /// so each file its damaged list names may hold the new pass, and the warning says so.
     /// </summary>
     [Theory]
     [InlineData(0, "record torn, list bit", "old", "old", "(its commit record is damaged, and its list of kept files is damaged): none of its files had been put in place, so the files of the pass before it are kept")]
@@ -292,11 +294,24 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData(2, "record deleted, list bit", "new", "new", "each file it kept an old file of holds other bytes now (game_a.dat, game_b.dat): it is taken to have landed, and those files hold its new bytes")]
     [InlineData(1, "record torn, list bit, first kept file cut short", "new", "old", "none of its files can be put back; game_a.dat may hold the new pass, as no whole old file of it is left to put back, while game_b.dat holds the pass before it")]
     [InlineData(2, "record torn, list bit, second file new", "old", "new", "1 of its files it had put in place are put back as they were before it; game_b.dat may hold the new pass, as no whole old file of it is left to put back, while game_a.dat holds the pass before it")]
+    [InlineData(-1, "no record, list end bit", "old", "old", "(no commit record of it is left, and its list of kept files is damaged): none of its files can be put back; game_a.dat, game_b.dat may hold the new pass, as no whole old file of them is left to put back")]
     public void A_pass_whose_record_and_list_are_damaged_puts_back_what_shows_the_pass_before_and_says_the_rest(int renames, string damage, string a, string b, string logged)
     {
         if (damage.EndsWith("second file new", StringComparison.Ordinal))
         {
             KilledWithEveryFileInPlace(null, "new");
+        }
+        else if (renames < 0)
+        {
+            // Killed once its list is on the disk, before it kept any old file (as one killed after it landed and let
+            // them go leaves it too): no kept name shows how far it got.
+            AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+            AtomicFile.WriteAllText(PathOf("game_b.dat"), "old");
+            var pass = new FileTransaction(Record, "save 7");
+            pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+            pass.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8)));
+            while (!File.Exists(PathOf(".game.commit.kept"))) Assert.True(pass.Step());
+            foreach (var kept in KeptNames().Where(static n => n != ".game.commit.kept")) File.Delete(PathOf(kept));
         }
         else
         {
@@ -316,8 +331,9 @@ public sealed class FileTransactionTests : IDisposable
         }
         else
         {
+            // One bit in the middle, or in the end line's CRC, which leaves every name readable.
             var bytes = File.ReadAllBytes(list);
-            bytes[bytes.Length / 2] ^= 0x04;
+            bytes[damage.Contains("list end bit", StringComparison.Ordinal) ? bytes.Length - 3 : bytes.Length / 2] ^= 0x04;
             File.WriteAllBytes(list, bytes);
         }
         if (damage.EndsWith("cut short", StringComparison.Ordinal)) File.WriteAllText(PathOf(".game.commit.game_a.dat.old"), "ol");
@@ -327,7 +343,7 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Equal((a, b), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         var said = m_World.Log.Entries.Where(static e => e.Message.StartsWith("Dropped the save pass save 7", StringComparison.Ordinal) || e.Message.StartsWith("The save pass save 7", StringComparison.Ordinal)).ToArray();
         Assert.Contains(said, e => e.Message.EndsWith(logged, StringComparison.Ordinal));
-        if (renames > 0) Assert.DoesNotContain(said, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
+        if (renames != 0) Assert.DoesNotContain(said, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
         Assert.Empty(KeptNames());
         Assert.False(File.Exists(Record));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
