@@ -349,6 +349,28 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
     }
 
+    /// <summary>
+    /// A pass whose record is gone and whose list, damaged, names it with control characters (a NUL, a terminal's
+    /// escape, a carriage return): each line that names the pass shows those characters escaped, and no line of the
+    /// log holds one.
+    /// </summary>
+    [Fact]
+    public void A_pass_name_read_from_a_damaged_list_reaches_the_log_escaped()
+    {
+        var (pass, _, _) = RecordedPass();
+        Assert.True(pass.Step());
+        File.Delete(Record);
+        var list = PathOf(".game.commit.kept");
+        File.WriteAllText(list, File.ReadAllText(list).Replace("\tsave 7\n", "\tsave\0 7\u001b[2J\r\n", StringComparison.Ordinal));
+
+        m_World.KillAndRestart();
+
+        var said = m_World.Log.Entries.Where(static e => e.Message.Contains("save\\0 7\\u001b[2J\\r", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(said, static e => e.Message.StartsWith("Set aside file ", StringComparison.Ordinal));
+        Assert.Contains(said, static e => e.Message.StartsWith("Dropped the save pass save", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_World.Log.Entries, static e => e.Message.Any(char.IsControl));
+    }
+
     /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
     private void Tear()
     {
