@@ -196,4 +196,28 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
             host.MakeUnlistable(folder, false);
         }
     }
+
+    /// <summary>
+    /// A data folder of mode 0000, which the host's user may not even enter: the host refuses the folder (exit code 2)
+    /// and says that this user may not enter it, not that it may not make files there.
+    /// </summary>
+    [UnlistableFolderFact]
+    public void A_host_on_a_folder_its_user_may_not_enter_says_so()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
+        File.SetUnixFileMode(folder, UnixFileMode.None);
+        try
+        {
+            var (code, error) = RunHost(folder, "--runs", "0");
+
+            Assert.True(code == 2, error);
+            Assert.Contains("The lock file " + Path.Combine(folder, DataFolderLock.FileName) + " of the data folder cannot be opened: this user may not enter the folder.", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            host.MakeUnlistable(folder, false);
+        }
+    }
 }
