@@ -37,10 +37,12 @@ TimeProvider clock = options.Region is string region ? new ZonedTimeProvider(Tim
 var worldOptions = new WorldOptions { DataFolder = options.DataFolder, Seed = options.Seed, Clock = clock };
 // A save pass an earlier build left unfinished lands only where each staged file is a whole save record.
 // A data folder that cannot be listed still has its unfinished save pass found, by its commit record's name.
+// A pass puts in place only the files the loading scene's save components write, and the preferences.
 worldOptions = worldOptions with
 {
     StagedFileCheck = Zorvane.SaveData.cSaveDataComponent.StagedFileCheck(worldOptions.Identifier),
     CommitRecords = [Zorvane.SaveData.cSaveDataManager.DefaultCommitRecord],
+    SaveFiles = LoadingScene.SaveFiles,
 };
 World NewWorld() => new(worldOptions);
 World world;

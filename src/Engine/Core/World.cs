@@ -25,14 +25,21 @@ public sealed record WorldOptions
     /// <summary>
     /// Tells, from a file's name and bytes, whether a staged file of an unfinished save pass of the earlier form (one
     /// that names its files without their lengths and CRCs) is whole as that file; without it such a pass is finished
-    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
+    /// only when its files are all the preference store's (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string}, IReadOnlyList{string})"/>).
     /// </summary>
     public Func<string, byte[], bool>? StagedFileCheck { get; init; }
     /// <summary>
     /// The names of the commit records of the game's save passes in the data folder: where the folder cannot be listed,
-    /// the start looks for unfinished passes at these names (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>).
+    /// the start looks for unfinished passes at these names (see <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string}, IReadOnlyList{string})"/>).
     /// </summary>
     public IReadOnlyList<string> CommitRecords { get; init; } = [];
+    /// <summary>
+    /// The files in the data folder that the game's save components write, each a plain file name: besides the
+    /// preference store's, the only files a save pass takes and a start lets an unfinished pass put in place or back. A
+    /// record or list naming any other is not of a pass this game wrote, and is dropped whole (see
+    /// <see cref="FileTransaction.Recover(string, Func{string, byte[], bool}, IReadOnlyList{string}, IReadOnlyList{string})"/>).
+    /// </summary>
+    public IReadOnlyList<string> SaveFiles { get; init; } = [];
 }
 
 /// <summary>
@@ -70,7 +77,7 @@ public sealed partial class World : IDisposable
         Options = options;
         m_FolderLock = DataFolderLock.Acquire(options.DataFolder);
         // An interrupted save pass is finished or dropped before any file is read; what it leaves staged goes next.
-        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck, options.CommitRecords);
+        FileTransaction.Recover(options.DataFolder, options.StagedFileCheck, options.CommitRecords, options.SaveFiles);
         s_Current = this;
         Clock = options.Clock;
         Time = new TimeState();

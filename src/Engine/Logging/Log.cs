@@ -63,9 +63,44 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace);
 
+    /// <summary>Control characters, and the line and paragraph separators: what a log line never holds as it is.</summary>
+    private static readonly System.Buffers.SearchValues<char> s_Unprintable = System.Buffers.SearchValues.Create(
+        string.Concat(Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(static c => (char)c)) + "\u2028\u2029");
+
+    /// <summary>
+    /// The message as one line that shows every character it holds: each control character (a line end, a NUL, the
+    /// escape a terminal acts on) and line or paragraph separator is written as an escape, "\0", "\t", "\n", "\r" or
+    /// "\u" and four hexadecimal digits. Text read from a damaged or foreign file (the name of a pass in a list, a
+    /// stored record, an entry of the preferences, a parser's account of bad bytes) reaches the log in many lines, so
+    /// every line goes through this one escaping; a message without such characters is passed on as it is.
+    /// </summary>
+    private static string OneLine(string message)
+    {
+        int first = message.AsSpan().IndexOfAny(s_Unprintable);
+        if (first < 0) return message;
+        var line = new System.Text.StringBuilder(message.Length + 16).Append(message, 0, first);
+        foreach (char c in message.AsSpan(first))
+        {
+            if (!s_Unprintable.Contains(c))
+            {
+                line.Append(c);
+                continue;
+            }
+            switch (c)
+            {
+                case '\0': line.Append("\\0"); break;
+                case '\t': line.Append("\\t"); break;
+                case '\n': line.Append("\\n"); break;
+                case '\r': line.Append("\\r"); break;
+                default: line.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        return line.ToString();
+    }
+
     private static void Write(LogType type, string message, string? stackTrace)
     {
-        var entry = new LogEntry(type, message, stackTrace);
+        var entry = new LogEntry(type, OneLine(message), stackTrace);
         var sinks = s_Sinks;
         for (int i = 0; i < sinks.Length; i++)
         {

@@ -88,7 +88,30 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            throw LockFileFailure(path, File.Exists(path) ? "this user may not read and write it" : "this user may not make files in the folder", e);
+            throw LockFileFailure(path, WhyRefused(path), e);
+        }
+    }
+
+    /// <summary>
+    /// Why this user may not open the lock file: it may not enter the folder (whose files it then cannot even see), may
+    /// not make files in it, or may not read and write the file that is there.
+    /// </summary>
+    private static string WhyRefused(string path)
+    {
+        if (OperatingSystem.IsWindows()) return File.Exists(path) ? "this user may not read and write it" : "this user may not make files in the folder";
+        try
+        {
+            // Looking at a name in a folder needs the right to enter it; only a file that is there has a mode.
+            _ = File.GetUnixFileMode(path);
+            return "this user may not read and write it";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "this user may not enter the folder";
+        }
+        catch (IOException)
+        {
+            return "this user may not make files in the folder";
         }
     }
 

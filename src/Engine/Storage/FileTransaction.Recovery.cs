@@ -42,7 +42,7 @@ public sealed partial class FileTransaction
     /// it landed when each kept name shows its file replaced, and what it kept is set aside.
     /// </para>
     /// </summary>
-    public static void Recover(string folder, Func<string, byte[], bool>? isWhole = null, IReadOnlyList<string>? records = null)
+    public static void Recover(string folder, Func<string, byte[], bool>? isWhole, IReadOnlyList<string> records, IReadOnlyList<string> saveFiles)
     {
         if (!Directory.Exists(folder)) return;
         var passes = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
@@ -58,7 +58,7 @@ public sealed partial class FileTransaction
             })
             {
                 if (name.EndsWith(RecordExtension, StringComparison.Ordinal)) PassOf(passes, name);
-                else if (ParseKeptName(name) is { } kept) PassOf(passes, kept.Record).Add(name);
+                else if (ParseKeptName(name, saveFiles) is { } kept) PassOf(passes, kept.Record).Add(name);
                 else if (KeptFileList.RecordOf(name) is { } record && IsPlainName(record)) PassOf(passes, record);
             }
         }
@@ -67,13 +67,13 @@ public sealed partial class FileTransaction
             passes.Clear();
             listed = false;
             Log.Warning("The folder " + folder + " cannot be listed (" + e.Message + "): unfinished save passes are looked for only by the names of their commit records ("
-                + (records is { Count: > 0 } ? string.Join(", ", records) : "none given") + "), and the temporary files of interrupted writes in it cannot be found");
+                + (records.Count > 0 ? string.Join(", ", records) : "none given") + "), and the temporary files of interrupted writes in it cannot be found");
         }
-        foreach (var record in records ?? [])
+        foreach (var record in records)
         {
             if (IsPlainName(record) && record.EndsWith(RecordExtension, StringComparison.Ordinal)) PassOf(passes, record);
         }
-        foreach (var (record, kept) in passes) Recover(folder, record, kept, listed, isWhole, EarlierRun);
+        foreach (var (record, kept) in passes) Recover(folder, record, kept, listed, isWhole, saveFiles, EarlierRun);
     }
 
     private static List<string> PassOf(SortedDictionary<string, List<string>> passes, string record)
@@ -83,7 +83,7 @@ public sealed partial class FileTransaction
     }
 
     /// <summary>The record and target a kept name stands for, and whether it marks a target that had no file; null for any other name.</summary>
-    private static (string Record, string Target, bool Absent)? ParseKeptName(string name)
+    private static (string Record, string Target, bool Absent)? ParseKeptName(string name, IReadOnlyList<string> saveFiles)
     {
         bool absent = name.EndsWith(KeptFileList.AbsentSuffix, StringComparison.Ordinal);
         if (!absent && !name.EndsWith(KeptFileList.OldSuffix, StringComparison.Ordinal)) return null;
@@ -91,7 +91,7 @@ public sealed partial class FileTransaction
         if (name[0] != '.' || end < 0) return null;
         var record = name[1..(end + RecordExtension.Length)];
         var target = name[(end + RecordExtension.Length + 1)..^(absent ? KeptFileList.AbsentSuffix.Length : KeptFileList.OldSuffix.Length)];
-        return IsPlainName(record) && IsPassFile(record, target) ? (record, target, absent) : null;
+        return IsPlainName(record) && IsPassFile(record, target, saveFiles) ? (record, target, absent) : null;
     }
 
     /// <summary>One file of a record; the identity is null in a record of the earlier form.</summary>
@@ -111,7 +111,7 @@ public sealed partial class FileTransaction
     /// folder's listing gave for it, <paramref name="folderListed"/> whether the folder was listed for them.
     /// <paramref name="origin"/> says in the log where the pass comes from.
     /// </summary>
-    private static void Recover(string folder, string recordName, List<string> found, bool folderListed, Func<string, byte[], bool>? isWhole, string origin)
+    private static void Recover(string folder, string recordName, List<string> found, bool folderListed, Func<string, byte[], bool>? isWhole, IReadOnlyList<string> saveFiles, string origin)
     {
         var recordPath = Path.Combine(folder, recordName);
         RecordContents? contents = null;
@@ -124,9 +124,9 @@ public sealed partial class FileTransaction
                 Log.Error("The commit record " + recordPath + " of an unfinished save pass cannot be read (" + read.Failure + "); it is left as it is");
                 return;
             }
-            if (read.Status is not StoredFileStatus.Absent) contents = read.IsRead ? Parse(read.Bytes, recordName) : new RecordContents(null, [], false, Damaged);
+            if (read.Status is not StoredFileStatus.Absent) contents = read.IsRead ? Parse(read.Bytes, recordName, saveFiles) : new RecordContents(null, [], false, Damaged);
         }
-        var (listStatus, listName, listed) = KeptFileList.Read(folder, recordName, MaxRecordBytes, MaxFileBytes);
+        var (listStatus, listName, listed) = KeptFileList.Read(folder, recordName, MaxRecordBytes, MaxFileBytes, saveFiles);
         var listPath = Path.Combine(folder, KeptFileList.NameOf(recordName));
         // Where the list cannot be trusted, what the pass kept is judged by itself, as a pass of a build that kept no
         // list is: a kept old file that is whole as what it stands for is the pass's. Neither note can be trusted when
@@ -138,10 +138,10 @@ public sealed partial class FileTransaction
         // pass's files, whose kept names are then looked at too (and judged like any other).
         var names = new SortedSet<string>(found, StringComparer.Ordinal);
         var targets = new List<string>();
-        var hinted = notes.Untrusted ? LooseTargets(recordPath).Concat(listStatus == KeptFileList.Status.Damaged ? LooseTargets(listPath) : []) : [];
+        List<string> hinted = notes.Untrusted ? [.. LooseTargets(recordPath), .. listStatus == KeptFileList.Status.Damaged ? LooseTargets(listPath) : []] : [];
         foreach (var target in (contents?.Files.Select(static f => f.Target) ?? []).Concat(listed.Select(static f => f.Target)).Concat(hinted).Append(PreferenceStore.FileName))
         {
-            if (targets.Contains(target) || !IsPassFile(recordName, target)) continue;
+            if (targets.Contains(target) || !IsPassFile(recordName, target, saveFiles)) continue;
             targets.Add(target);
             foreach (bool absent in (ReadOnlySpan<bool>)[false, true])
             {
@@ -150,18 +150,23 @@ public sealed partial class FileTransaction
             }
         }
         if (contents is null && listStatus == KeptFileList.Status.Absent && names.Count == 0) return;
+        // With neither note to trust and no kept name left, nothing shows how far the pass got: it may have stopped
+        // before it kept any old file, or landed and let them go. Each file its notes still name may then hold it.
+        List<string> unshown = notes.Untrusted && names.Count == 0
+            ? [.. targets.Where(t => contents?.Files.Exists(f => f.Target == t) == true || hinted.Contains(t))]
+            : [];
         var passName = contents?.Name ?? listName ?? "(unnamed)";
         // Without its record, and with its list damaged, a pass whose every kept name shows its file replaced (a whole
         // old file of other bytes, or a marker beside a file) put all of them in place: it landed, and undoing it from
         // what is left could put back only some. What it kept is set aside, not put back.
-        bool landedAlone = notes.Untrusted && contents is null && names.Count > 0 && names.All(n => ShowsReached(folder, recordName, n, isWhole) == true);
-        var (kept, setAside) = landedAlone ? ([], []) : Judge(folder, recordName, names, contents, listStatus, listed, notes, isWhole, passName);
+        bool landedAlone = notes.Untrusted && contents is null && names.Count > 0 && names.All(n => ShowsReached(folder, recordName, n, isWhole, saveFiles) == true);
+        var (kept, setAside) = landedAlone ? ([], []) : Judge(folder, recordName, names, contents, listStatus, listed, notes, isWhole, saveFiles, passName);
         if (listStatus == KeptFileList.Status.Damaged) AtomicFile.SetAsideAnyKind(listPath, "it is not a whole list of the files the save pass " + passName + " kept", "file");
         if (landedAlone)
         {
             foreach (var name in names) AtomicFile.SetAsideAnyKind(Path.Combine(folder, name), "the save pass " + passName + " is taken to have landed, so it is not put back", "file");
             Log.Warning("The save pass " + passName + " " + origin + " has no commit record and its list of kept files is damaged, but each file it kept an old file of holds other bytes now ("
-                + string.Join(", ", names.Select(n => ParseKeptName(n)!.Value.Target)) + "): it is taken to have landed, and those files hold its new bytes" + NotListed(notes));
+                + string.Join(", ", names.Select(n => ParseKeptName(n, saveFiles)!.Value.Target)) + "): it is taken to have landed, and those files hold its new bytes" + NotListed(notes));
         }
 
         var files = contents?.Files ?? [];
@@ -197,7 +202,7 @@ public sealed partial class FileTransaction
             bool landed = landedAlone || (listStatus == KeptFileList.Status.Read && listed.Count > 0 && listed.TrueForAll(f => f.New.IsAt(Path.Combine(folder, f.Target))));
             refusal = landed ? null : RecordLost;
         }
-        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, [.. targets.Union(setAside)], setAside, contents, listStatus, listed, notes, placed)) return;
+        if (refusal is not null && !Undo(folder, passName, origin, refusal, kept, [.. targets.Union(setAside)], setAside, unshown, contents, listStatus, listed, notes, placed)) return;
         // What is still staged did not land: it goes with the record, and then nothing can undo the pass; the list goes last.
         foreach (var file in files) RemoveEntry(Path.Combine(folder, file.Staged));
         foreach (var file in listed) RemoveEntry(Path.Combine(folder, file.Staged));
@@ -232,9 +237,9 @@ public sealed partial class FileTransaction
     /// target's own file or holds its bytes, or an empty marker stands for a target that still has none), null when
     /// the name shows neither.
     /// </summary>
-    private static bool? ShowsReached(string folder, string recordName, string name, Func<string, byte[], bool>? isWhole)
+    private static bool? ShowsReached(string folder, string recordName, string name, Func<string, byte[], bool>? isWhole, IReadOnlyList<string> saveFiles)
     {
-        if (ParseKeptName(name) is not { } parts || parts.Record != recordName) return null;
+        if (ParseKeptName(name, saveFiles) is not { } parts || parts.Record != recordName) return null;
         var path = Path.Combine(folder, name);
         var targetPath = Path.Combine(folder, parts.Target);
         if (parts.Absent) return IsEmptyMarker(path) ? StoredFile.KindOfEntry(targetPath) != StoredFileKind.Absent : null;
@@ -244,17 +249,17 @@ public sealed partial class FileTransaction
     }
 
     /// <summary>
-    /// Tells which kept names are the pass's own (see <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>);
+    /// Tells which kept names are the pass's own (see <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string}, IReadOnlyList{string})"/>);
     /// every other one is set aside with a warning. Returns the pass's own, and the targets of those set aside.
     /// </summary>
     private static (List<Kept> Own, List<string> SetAside) Judge(string folder, string recordName, IEnumerable<string> names, RecordContents? contents, KeptFileList.Status listStatus,
-        List<KeptFile> listed, Notes notes, Func<string, byte[], bool>? isWhole, string passName)
+        List<KeptFile> listed, Notes notes, Func<string, byte[], bool>? isWhole, IReadOnlyList<string> saveFiles, string passName)
     {
         var kept = new List<Kept>();
         var setAside = new List<string>();
         foreach (var name in names)
         {
-            if (ParseKeptName(name) is not { } parts || parts.Record != recordName) continue;
+            if (ParseKeptName(name, saveFiles) is not { } parts || parts.Record != recordName) continue;
             var (_, target, absent) = parts;
             var path = Path.Combine(folder, name);
             var targetPath = Path.Combine(folder, target);
@@ -310,10 +315,12 @@ public sealed partial class FileTransaction
     /// Undoes a pass that cannot be finished: each old file it kept goes back over its target, and from a target it
     /// found empty only the new bytes it put there are removed. Logs what was done, <paramref name="placedNow"/> being
     /// the files this start put in place before the pass had to stop; false (logged) when an old file cannot be put
-    /// back, and then the record, the staged files and the old ones stay for the next start to try again.
+    /// back, and then the record, the staged files and the old ones stay for the next start to try again. Of the
+    /// <paramref name="unshown"/> files, which nothing the pass left shows as reached or not, each that is there may
+    /// hold the new pass, and each that is not holds the pass before (no pass removes a file).
     /// </summary>
-    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, List<string> setAside, RecordContents? contents,
-        KeptFileList.Status listStatus, List<KeptFile> listed, Notes notes, int placedNow)
+    private static bool Undo(string folder, string name, string origin, string refusal, List<Kept> kept, List<string> targets, List<string> setAside, List<string> unshown,
+        RecordContents? contents, KeptFileList.Status listStatus, List<KeptFile> listed, Notes notes, int placedNow)
     {
         int putBack = 0;
         // The files shown to hold the pass before: put back, or never reached by the pass.
@@ -362,12 +369,18 @@ public sealed partial class FileTransaction
                     : notes.Untrusted && setAside.Contains(target) && StoredFile.KindOfEntry(path) != StoredFileKind.Absent;
             if (reached) left.Add(target);
         }
+        foreach (var target in unshown)
+        {
+            if (left.Contains(target) || before.Contains(target)) continue;
+            if (StoredFile.KindOfEntry(Path.Combine(folder, target)) == StoredFileKind.Absent) before.Add(target);
+            else left.Add(target);
+        }
         if (refusal == RecordLost && putBack == 0 && left.Count == 0)
         {
             // The pass stopped before its record: nothing of it landed, as a kill there leaves it. Without a whole list,
             // only old files it kept that were never replaced show so; with none, nothing is said of its files.
             if (listStatus == KeptFileList.Status.Read) Log.Info("The save pass " + name + " " + origin + " stopped before its commit record: the files of the pass before it are kept");
-            else if (notes.Untrusted && kept.Count > 0) Log.Info("The save pass " + name + " " + origin + " has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept" + NotListed(notes));
+            else if (notes.Untrusted && (kept.Count > 0 || before.Count > 0)) Log.Info("The save pass " + name + " " + origin + " has no commit record and its list of kept files is damaged: none of its files had been put in place, so the files of the pass before it are kept" + NotListed(notes));
             return true;
         }
         var said = putBack > 0
@@ -468,7 +481,7 @@ public sealed partial class FileTransaction
     /// a target a pass writes, the writer's staged name for that target) and an end line that counts them and, in the
     /// current form, carries the CRC-32 of all before it.
     /// </summary>
-    private static RecordContents Parse(byte[] bytes, string recordName)
+    private static RecordContents Parse(byte[] bytes, string recordName, IReadOnlyList<string> saveFiles)
     {
         var files = new List<Entry>();
         if (!PassLines.TryDecode(bytes, PassHead, unsealed: true, out var name, out var lines, out bool @sealed)) return new RecordContents(name, files, false, Damaged);
@@ -482,7 +495,7 @@ public sealed partial class FileTransaction
         }
         foreach (var file in files)
         {
-            if (!IsPassFile(recordName, file.Target)) return new RecordContents(name, files, @sealed, "it names " + file.Target + ", which is no file of a save pass");
+            if (!IsPassFile(recordName, file.Target, saveFiles)) return new RecordContents(name, files, @sealed, "it names " + file.Target + ", which is no file of a save pass");
         }
         return new RecordContents(name, files, @sealed, null);
     }

@@ -9,7 +9,7 @@ namespace Engine;
 /// written atomically and the folder flushed; only then are the files renamed over their targets, in the record's
 /// order, the folder flushed again and the record removed, then the kept names and last the list. A kill before the
 /// record leaves every old file as it was; a kill after it is finished at the next start by
-/// <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string})"/>, which counts a file as put in
+/// <see cref="Recover(string, Func{string, byte[], bool}, IReadOnlyList{string}, IReadOnlyList{string})"/>, which counts a file as put in
 /// place only when its target holds what the record says, or, when the pass cannot be finished, undone whole from the
 /// old files kept, each put back only when its bytes are those the list gives.
 /// The work is done in <see cref="Step"/>s, one disk wait each, so it can be spread over frames; <see cref="Finish"/>
@@ -39,7 +39,7 @@ public sealed partial class FileTransaction
 
     /// <param name="recordPath">
     /// Where the commit record goes; its name ends in <see cref="RecordExtension"/>, and every file of the pass is in its
-    /// folder and named after it (see <see cref="IsPassFile"/>).
+    /// folder, one the save components write and named after it (see <see cref="IsPassFile"/>).
     /// </param>
     /// <param name="name">What the record calls the pass, for the log of a recovery.</param>
     public FileTransaction(string recordPath, string name)
@@ -48,7 +48,11 @@ public sealed partial class FileTransaction
         RecordPath = Path.GetFullPath(recordPath);
         m_Folder = Path.GetDirectoryName(RecordPath)!;
         Name = name;
+        m_SaveFiles = World.HasCurrent ? World.Current.Options.SaveFiles : [];
     }
+
+    /// <summary>The files the save components write, as the world gives them: the only ones besides the preferences a pass takes.</summary>
+    private readonly IReadOnlyList<string> m_SaveFiles;
 
     public string RecordPath { get; }
 
@@ -74,19 +78,21 @@ public sealed partial class FileTransaction
 
     /// <summary>
     /// Whether a pass recorded at <paramref name="recordName"/> may put a file named <paramref name="fileName"/> in
-    /// place: the files named after the record (its name without the extension, then "_"), and the preference store's
-    /// file. Nothing else in the folder, such as the instance lock, is ever replaced by a pass or its recovery.
+    /// place: a file the save components write (one of <paramref name="saveFiles"/>, the world's
+    /// <see cref="WorldOptions.SaveFiles"/>) that is named after the record (its name without the extension, then "_"),
+    /// and the preference store's file. Nothing else in the folder, such as the instance lock or a file of the record's
+    /// stem that no component writes, is ever replaced by a pass or its recovery.
     /// </summary>
-    public static bool IsPassFile(string recordName, string fileName)
+    internal static bool IsPassFile(string recordName, string fileName, IReadOnlyList<string> saveFiles)
     {
         if (fileName == PreferenceStore.FileName) return true;
         var stem = Path.GetFileNameWithoutExtension(recordName);
-        return fileName.Length > stem.Length + 1 && fileName.StartsWith(stem, StringComparison.Ordinal) && fileName[stem.Length] == '_' && IsPlainName(fileName);
+        return saveFiles.Contains(fileName) && fileName.Length > stem.Length + 1 && fileName.StartsWith(stem, StringComparison.Ordinal) && fileName[stem.Length] == '_';
     }
 
     /// <summary>Whether <paramref name="staged"/> is a name the writer stages <paramref name="target"/> under, for a file a pass recorded at <paramref name="recordName"/> writes.</summary>
-    internal static bool IsStagedFileOf(string recordName, string target, string staged) =>
-        IsStagedName(target, staged) && IsPassFile(recordName, target);
+    internal static bool IsStagedFileOf(string recordName, string target, string staged, IReadOnlyList<string> saveFiles) =>
+        IsStagedName(target, staged) && IsPassFile(recordName, target, saveFiles);
 
     /// <summary>Only plain names of this folder, and only staged names the writer makes for that target, are ever touched.</summary>
     private static bool IsStagedName(string target, string staged) =>
@@ -100,9 +106,9 @@ public sealed partial class FileTransaction
         {
             throw new ArgumentException("The file " + write.Path + " is not in the folder of the pass's commit record.", nameof(write));
         }
-        if (!IsPassFile(Path.GetFileName(RecordPath), Path.GetFileName(write.Path)))
+        if (!IsPassFile(Path.GetFileName(RecordPath), Path.GetFileName(write.Path), m_SaveFiles))
         {
-            throw new ArgumentException("The file " + write.Path + " is not named after the pass's commit record " + Path.GetFileName(RecordPath) + ".", nameof(write));
+            throw new ArgumentException("The file " + write.Path + " is not one of the files the save components write, named after the pass's commit record " + Path.GetFileName(RecordPath) + ".", nameof(write));
         }
         write.Transaction = this;
         m_Files.Add(write);
@@ -242,7 +248,7 @@ public sealed partial class FileTransaction
         else if (recordKind == StoredFileKind.Regular)
         {
             // The world's check of a whole file judges what the pass kept where its own notes cannot be trusted.
-            Recover(m_Folder, RecordName, [], folderListed: false, World.HasCurrent ? World.Current.Options.StagedFileCheck : null, "left unfinished by a failure earlier in this run");
+            Recover(m_Folder, RecordName, [], folderListed: false, World.HasCurrent ? World.Current.Options.StagedFileCheck : null, m_SaveFiles, "left unfinished by a failure earlier in this run");
             if (StoredFile.KindOfEntry(RecordPath) != StoredFileKind.Absent) throw new IOException("The unfinished save pass recorded at " + RecordPath + " cannot be settled.");
         }
         var recordName = RecordName;

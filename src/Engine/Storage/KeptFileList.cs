@@ -101,8 +101,11 @@ internal static class KeptFileList
         Damaged,
     }
 
-    /// <summary>The list of the pass recorded at <paramref name="recordName"/> in <paramref name="folder"/>.</summary>
-    public static (Status Status, string? Name, List<KeptFile> Files) Read(string folder, string recordName, long maxRecordBytes, long maxFileBytes)
+    /// <summary>
+    /// The list of the pass recorded at <paramref name="recordName"/> in <paramref name="folder"/>; a list naming a file
+    /// that is not one of the pass's (see <see cref="FileTransaction.IsPassFile"/>) is damaged.
+    /// </summary>
+    public static (Status Status, string? Name, List<KeptFile> Files) Read(string folder, string recordName, long maxRecordBytes, long maxFileBytes, IReadOnlyList<string> saveFiles)
     {
         var path = Path.Combine(folder, NameOf(recordName));
         var kind = StoredFile.KindOfEntry(path);
@@ -114,7 +117,7 @@ internal static class KeptFileList
         var files = new List<KeptFile>(lines.Count);
         foreach (var fields in lines)
         {
-            if (fields.Length is not (5 or 6) || !FileTransaction.IsStagedFileOf(recordName, fields[0], fields[1])) return (Status.Damaged, name, []);
+            if (fields.Length is not (5 or 6) || !FileTransaction.IsStagedFileOf(recordName, fields[0], fields[1], saveFiles)) return (Status.Damaged, name, []);
             var written = FileIdentity.Parse(fields[2], fields[3], maxFileBytes);
             FileIdentity? old = fields.Length == 6 ? FileIdentity.Parse(fields[4], fields[5], maxFileBytes) : null;
             if (written is null || (fields.Length == 5 ? fields[4] != None : old is null) || files.Exists(f => f.Target == fields[0])) return (Status.Damaged, name, []);

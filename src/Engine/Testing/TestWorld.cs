@@ -15,14 +15,23 @@ public sealed class TestWorld : IDisposable
     private readonly bool m_OwnsFolder;
     private readonly Func<string, byte[], bool>? m_StagedFileCheck;
     private readonly IReadOnlyList<string> m_CommitRecords;
+    private readonly IReadOnlyList<string> m_SaveFiles;
+
+    /// <summary>
+    /// The files the save components of a test project's worlds write (see <see cref="WorldOptions.SaveFiles"/>), for a
+    /// world that is given none: a test project sets it once, as its program does for its own world.
+    /// </summary>
+    public static IReadOnlyList<string> DefaultSaveFiles { get; set; } = [];
 
     /// <param name="stagedFileCheck">What the world's start asks of a staged file of an earlier-form save pass (see <see cref="WorldOptions.StagedFileCheck"/>).</param>
     /// <param name="commitRecords">The commit records the start looks for by name where the data folder cannot be listed (see <see cref="WorldOptions.CommitRecords"/>).</param>
+    /// <param name="saveFiles">The files the save components write (see <see cref="WorldOptions.SaveFiles"/>); <see cref="DefaultSaveFiles"/> when not given.</param>
     public TestWorld(DateTimeOffset? now = null, TimeZoneInfo? timeZone = null, int seed = 1, string? dataFolder = null, string? assetsFolder = null,
-        Func<string, byte[], bool>? stagedFileCheck = null, IReadOnlyList<string>? commitRecords = null)
+        Func<string, byte[], bool>? stagedFileCheck = null, IReadOnlyList<string>? commitRecords = null, IReadOnlyList<string>? saveFiles = null)
     {
         m_StagedFileCheck = stagedFileCheck;
         m_CommitRecords = commitRecords ?? [];
+        m_SaveFiles = saveFiles ?? DefaultSaveFiles;
         m_OwnsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "velvetcomet-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -50,6 +59,7 @@ public sealed class TestWorld : IDisposable
         AssetsFolder = AssetsFolder,
         StagedFileCheck = m_StagedFileCheck,
         CommitRecords = m_CommitRecords,
+        SaveFiles = m_SaveFiles,
     });
 
     /// <summary>Steps frames of 1/60 s (or <paramref name="dt"/>).</summary>

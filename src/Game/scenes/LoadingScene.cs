@@ -18,6 +18,17 @@ public static class LoadingScene
     private static readonly RenderPipelineAsset s_MidPipeline = new() { name = "Pipeline_Mid", renderScale = 1f, msaaSampleCount = 2, shadowDistance = 20f };
     private static readonly RenderPipelineAsset s_HighPipeline = new() { name = "Pipeline_High", renderScale = 1f, msaaSampleCount = 4, supportsHDR = true, shadowDistance = 50f };
 
+    /// <summary>The save keys of the player, statistics and achievements components, each naming its file.</summary>
+    private const string PlayerKey = "player";
+    private const string StatsKey = "stats";
+    private const string AchievementsKey = "achievements";
+
+    /// <summary>
+    /// The files the save components of this scene write: besides the preferences, the only files a start lets an
+    /// unfinished save pass put in place (see <see cref="WorldOptions.SaveFiles"/>).
+    /// </summary>
+    public static IReadOnlyList<string> SaveFiles { get; } = [cSaveDataManager.DefaultFileName(PlayerKey), cSaveDataManager.DefaultFileName(StatsKey), cSaveDataManager.DefaultFileName(AchievementsKey)];
+
     public static void Build()
     {
         // Designer values are in place before the components are created: a new player record reads the theme lists.
@@ -26,10 +37,10 @@ public static class LoadingScene
         saves.AddComponent<cPersistAcrossScenes>();
         saves.AddComponent<cSaveDataManager>();
         var player = saves.AddComponent<cSaveDataComponent_Player>();
-        player.m_SaveKey = "player";
+        player.m_SaveKey = PlayerKey;
         player.m_ThemeManager = ThemeLayout.BuildTemplate();
-        saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = "stats";
-        saves.AddComponent<Zorvane.ZVSocial.cSaveDataComponent_Achievements>().m_SaveKey = "achievements";
+        saves.AddComponent<cSaveDataComponent_Stats>().m_SaveKey = StatsKey;
+        saves.AddComponent<Zorvane.ZVSocial.cSaveDataComponent_Achievements>().m_SaveKey = AchievementsKey;
         saves.SetActive(true);
 
         Designed<cQualityManager>("QualityManager", q =>

@@ -12,7 +12,7 @@ namespace Engine.Tests.Storage;
 public sealed class FileTransactionTests : IDisposable
 {
     /// <summary>The passes here write "new" over "old": a file is whole when it holds all of one of them.</summary>
-    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8) || bytes.AsSpan().SequenceEqual("old"u8));
+    private readonly TestWorld m_World = new(stagedFileCheck: static (_, bytes) => bytes.AsSpan().SequenceEqual("new"u8) || bytes.AsSpan().SequenceEqual("old"u8), saveFiles: ["game_a.dat", "game_b.dat"]);
 
     public void Dispose() => m_World.Dispose();
 
@@ -280,7 +280,9 @@ public sealed class FileTransactionTests : IDisposable
     /// short, or the second file one the pass made where there was none. The old files it kept are judged by themselves:
     /// each that is whole goes back, a pass whose every kept file was replaced and whose record is gone landed, and
     /// where the pass before cannot be shown the log names the file that may hold the new pass and those that hold the
-    /// pass before. No line says the pass before is kept while a file holds the new one.
+    /// pass before. No line says the pass before is kept while a file holds the new one. In the last row the pass was
+    /// killed once its list was written, before it kept any old file (renames -1): no kept name shows how far it got,
+    /// so each file its damaged list names may hold the new pass, and the warning says so.
     /// </summary>
     [Theory]
     [InlineData(0, "record torn, list bit", "old", "old", "(its commit record is damaged, and its list of kept files is damaged): none of its files had been put in place, so the files of the pass before it are kept")]
@@ -292,11 +294,24 @@ public sealed class FileTransactionTests : IDisposable
     [InlineData(2, "record deleted, list bit", "new", "new", "each file it kept an old file of holds other bytes now (game_a.dat, game_b.dat): it is taken to have landed, and those files hold its new bytes")]
     [InlineData(1, "record torn, list bit, first kept file cut short", "new", "old", "none of its files can be put back; game_a.dat may hold the new pass, as no whole old file of it is left to put back, while game_b.dat holds the pass before it")]
     [InlineData(2, "record torn, list bit, second file new", "old", "new", "1 of its files it had put in place are put back as they were before it; game_b.dat may hold the new pass, as no whole old file of it is left to put back, while game_a.dat holds the pass before it")]
+    [InlineData(-1, "no record, list end bit", "old", "old", "(no commit record of it is left, and its list of kept files is damaged): none of its files can be put back; game_a.dat, game_b.dat may hold the new pass, as no whole old file of them is left to put back")]
     public void A_pass_whose_record_and_list_are_damaged_puts_back_what_shows_the_pass_before_and_says_the_rest(int renames, string damage, string a, string b, string logged)
     {
         if (damage.EndsWith("second file new", StringComparison.Ordinal))
         {
             KilledWithEveryFileInPlace(null, "new");
+        }
+        else if (renames < 0)
+        {
+            // Killed once its list is on the disk, before it kept any old file (as one killed after it landed and let
+            // them go leaves it too): no kept name shows how far it got.
+            AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+            AtomicFile.WriteAllText(PathOf("game_b.dat"), "old");
+            var pass = new FileTransaction(Record, "save 7");
+            pass.Add(AtomicFile.Stage(PathOf("game_a.dat"), static s => s.Write("new"u8)));
+            pass.Add(AtomicFile.Stage(PathOf("game_b.dat"), static s => s.Write("new"u8)));
+            while (!File.Exists(PathOf(".game.commit.kept"))) Assert.True(pass.Step());
+            foreach (var kept in KeptNames().Where(static n => n != ".game.commit.kept")) File.Delete(PathOf(kept));
         }
         else
         {
@@ -316,8 +331,9 @@ public sealed class FileTransactionTests : IDisposable
         }
         else
         {
+            // One bit in the middle, or in the end line's CRC, which leaves every name readable.
             var bytes = File.ReadAllBytes(list);
-            bytes[bytes.Length / 2] ^= 0x04;
+            bytes[damage.Contains("list end bit", StringComparison.Ordinal) ? bytes.Length - 3 : bytes.Length / 2] ^= 0x04;
             File.WriteAllBytes(list, bytes);
         }
         if (damage.EndsWith("cut short", StringComparison.Ordinal)) File.WriteAllText(PathOf(".game.commit.game_a.dat.old"), "ol");
@@ -327,10 +343,32 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Equal((a, b), (File.ReadAllText(PathOf("game_a.dat")), File.ReadAllText(PathOf("game_b.dat"))));
         var said = m_World.Log.Entries.Where(static e => e.Message.StartsWith("Dropped the save pass save 7", StringComparison.Ordinal) || e.Message.StartsWith("The save pass save 7", StringComparison.Ordinal)).ToArray();
         Assert.Contains(said, e => e.Message.EndsWith(logged, StringComparison.Ordinal));
-        if (renames > 0) Assert.DoesNotContain(said, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
+        if (renames != 0) Assert.DoesNotContain(said, static e => e.Message.Contains("of the pass before it are kept", StringComparison.Ordinal));
         Assert.Empty(KeptNames());
         Assert.False(File.Exists(Record));
         Assert.Empty(Directory.GetFiles(m_World.DataFolder, "*.tmp"));
+    }
+
+    /// <summary>
+    /// A pass whose record is gone and whose list, damaged, names it with control characters (a NUL, a terminal's
+    /// escape, a carriage return): each line that names the pass shows those characters escaped, and no line of the
+    /// log holds one.
+    /// </summary>
+    [Fact]
+    public void A_pass_name_read_from_a_damaged_list_reaches_the_log_escaped()
+    {
+        var (pass, _, _) = RecordedPass();
+        Assert.True(pass.Step());
+        File.Delete(Record);
+        var list = PathOf(".game.commit.kept");
+        File.WriteAllText(list, File.ReadAllText(list).Replace("\tsave 7\n", "\tsave\0 7\u001b[2J\r\n", StringComparison.Ordinal));
+
+        m_World.KillAndRestart();
+
+        var said = m_World.Log.Entries.Where(static e => e.Message.Contains("save\\0 7\\u001b[2J\\r", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(said, static e => e.Message.StartsWith("Set aside file ", StringComparison.Ordinal));
+        Assert.Contains(said, static e => e.Message.StartsWith("Dropped the save pass save", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_World.Log.Entries, static e => e.Message.Any(char.IsControl));
     }
 
     /// <summary>Cuts the last bytes off the commit record, as a torn write would.</summary>
@@ -369,11 +407,12 @@ public sealed class FileTransactionTests : IDisposable
 
     /// <summary>
     /// A record whose own checksum and whose entry's length and CRC are all true, naming a target that is no file a save
-    /// pass writes (a name of the record's stem without its "_", or one that climbs out of a folder back into the data
-    /// folder): the pass is dropped and the file there keeps what it held.
+    /// pass writes (a name of the record's stem without its "_", one of its form that no save component writes, or one
+    /// that climbs out of a folder back into the data folder): the pass is dropped and the file there keeps what it held.
     /// </summary>
     [Theory]
     [InlineData("gamenotes.txt")]
+    [InlineData("game_evil.dat")]
     [InlineData("game_a/../notes.txt")]
     public void A_record_naming_a_file_no_pass_writes_is_dropped_and_that_file_kept(string target)
     {
@@ -389,6 +428,185 @@ public sealed class FileTransactionTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(PathOf(target)));
         Assert.False(File.Exists(Record));
         Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A commit record (or, without one, a list of kept files) planted whole, its own CRC and each entry's length and CRC
+    /// true, that names a file outside the pass: a name that climbs out of the folder or starts at the root, one that
+    /// climbs back in to the preference store under another name, one with a NUL, the instance lock, or a staged name
+    /// that climbs out of the folder or is no name the writer stages under. Nothing is renamed over, removed from or
+    /// moved out of any file outside the pass: the pass's own files, the preferences, the lock (still held), a file of
+    /// the player's in the folder and one beside it keep what they held, and the start goes on.
+    /// </summary>
+    [Theory]
+    [InlineData("record", "../{outside}", ".../{outside}.{hex}.tmp")]
+    [InlineData("record", "{absolute}", ".{absolute}.{hex}.tmp")]
+    [InlineData("record", "game_x/../prefs.json", ".game_x/../prefs.json.{hex}.tmp")]
+    [InlineData("record", "game_\0.dat", ".game_\0.dat.{hex}.tmp")]
+    [InlineData("record", "game_a.dat", ".game_a.dat./../../{outside}.{hex}.tmp")]
+    [InlineData("record", "game_a.dat", ".game_a.dat.notes")]
+    [InlineData("list", "instance.lock", ".instance.lock.{hex}.tmp")]
+    [InlineData("list", "game_x/../prefs.json", ".game_x/../prefs.json.{hex}.tmp")]
+    [InlineData("list", "game_a.dat", ".game_a.dat./../../{outside}.{hex}.tmp")]
+    [InlineData("list", "game_a.dat", ".game_a.dat.notes")]
+    [InlineData("torn record", "instance.lock", ".instance.lock.{hex}.tmp")]
+    public void A_planted_record_or_list_naming_a_file_outside_the_pass_leaves_every_such_file_as_it_was(string notes, string target, string staged)
+    {
+        AtomicFile.WriteAllText(PathOf("game_a.dat"), "old");
+        AtomicFile.WriteAllText(PathOf("game_b.dat"), "old");
+        m_World.World.Prefs.SetString("mine", "yes");
+        Assert.True(m_World.World.Prefs.Save());
+        var hex = Guid.NewGuid().ToString("N");
+        var outsideName = "velvetcomet-outside-" + hex;
+        var outside = Path.Combine(Path.GetDirectoryName(m_World.DataFolder)!, outsideName);
+        string Named(string name) => name.Replace("{outside}", outsideName, StringComparison.Ordinal).Replace("{absolute}", outside, StringComparison.Ordinal).Replace("{hex}", hex, StringComparison.Ordinal);
+        (target, staged) = (Named(target), Named(staged));
+        var kept = ".game.commit." + target + ".old";
+        // What each file outside the pass holds; a staged file at a name that climbs out is one of them.
+        var victims = new Dictionary<string, byte[]>
+        {
+            [outside] = "keep"u8.ToArray(),
+            [outside + "." + hex + ".tmp"] = "new"u8.ToArray(),
+            [PathOf("notes.txt")] = "mine"u8.ToArray(),
+            [PathOf(".game_a.dat.notes")] = "new"u8.ToArray(),
+        };
+        try
+        {
+            foreach (var (path, bytes) in victims) File.WriteAllBytes(path, bytes);
+            victims[PathOf(PreferenceStore.FileName)] = File.ReadAllBytes(PathOf(PreferenceStore.FileName));
+            victims[PathOf("game_a.dat")] = "old"u8.ToArray();
+            victims[PathOf("game_b.dat")] = "old"u8.ToArray();
+            foreach (var name in (string[])[target, staged, kept]) MakeFoldersOnTheWay(name);
+            if (!staged.Contains('\0', StringComparison.Ordinal) && Path.GetFullPath(Path.Combine(m_World.DataFolder, staged)) is var stagedPath && !victims.ContainsKey(stagedPath))
+            {
+                File.WriteAllBytes(stagedPath, "new"u8.ToArray());
+            }
+            var written = new FileIdentity(3, System.IO.Hashing.Crc32.HashToUInt32("new"u8));
+            if (notes == "list")
+            {
+                // The old file the list gives, kept under the target's kept name: an undo would put it back over the target.
+                if (!kept.Contains('\0', StringComparison.Ordinal)) File.WriteAllBytes(PathOf(kept), "evil"u8.ToArray());
+                File.WriteAllBytes(PathOf(".game.commit.kept"), KeptFileList.Encode("save 7", [new KeptFile(target, staged, written, new FileIdentity(4, System.IO.Hashing.Crc32.HashToUInt32("evil"u8)))]));
+            }
+            else
+            {
+                File.WriteAllBytes(Record, PassLines.Encode("pass", "save 7", [[target, staged, .. written.Fields()]]));
+                if (notes == "torn record")
+                {
+                    // An old file whole as what a pass writes, at the target's kept name: judged by itself, it would go back.
+                    File.WriteAllText(PathOf(kept), "old");
+                    Tear();
+                }
+            }
+
+            m_World.KillAndRestart();
+
+            foreach (var (path, bytes) in victims) Assert.True(File.Exists(path) && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)), Path.GetFileName(path) + " is not as it was");
+            Assert.Equal(0, new FileInfo(PathOf(DataFolderLock.FileName)).Length);
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataFolder));
+            Assert.False(File.Exists(Record));
+        }
+        finally
+        {
+            File.Delete(outside);
+            File.Delete(outside + "." + hex + ".tmp");
+        }
+    }
+
+    /// <summary>
+    /// The names of commit records the start is given to look for where the folder cannot be listed are names in the
+    /// data folder: one that starts at the root or with a NUL is no record of it, and a whole record standing at such a
+    /// path outside the folder is neither finished nor removed.
+    /// </summary>
+    [Theory]
+    [InlineData("{absolute}")]
+    [InlineData("\0game.commit")]
+    public void A_record_name_the_start_is_given_that_is_no_plain_name_of_the_folder_is_never_looked_at(string name)
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(m_World.DataFolder)!, "velvetcomet-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            AtomicFile.WriteAllText(Path.Combine(outside, "game_a.dat"), "old");
+            var staged = ".game_a.dat." + Guid.NewGuid().ToString("N") + ".tmp";
+            File.WriteAllText(Path.Combine(outside, staged), "new");
+            var record = Path.Combine(outside, "game.commit");
+            File.WriteAllBytes(record, PassLines.Encode("pass", "save 7", [["game_a.dat", staged, .. new FileIdentity(3, System.IO.Hashing.Crc32.HashToUInt32("new"u8)).Fields()]]));
+            var bytes = File.ReadAllBytes(record);
+            m_World.World.Dispose();
+
+            using (new World(new WorldOptions { DataFolder = m_World.DataFolder, CommitRecords = [name.Replace("{absolute}", record, StringComparison.Ordinal)] }))
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(record));
+                Assert.Equal(("old", "new"), (File.ReadAllText(Path.Combine(outside, "game_a.dat")), File.ReadAllText(Path.Combine(outside, staged))));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A record whose last line is not its whole end line, as a torn or a crafted write leaves it: cut inside its last
+    /// file line or inside its end line, with a line after the end line, an earlier-form record (no lengths and CRCs)
+    /// that lost a file line or whose end line carries more fields, and, with the record torn, a list of kept files
+    /// rewritten without its CRC. None is taken: the start goes on, nothing is put in place, and no file takes bytes
+    /// that only such notes name.
+    /// </summary>
+    [Theory]
+    [InlineData("cut inside its last file line")]
+    [InlineData("cut inside its end line")]
+    [InlineData("a line after its end line")]
+    [InlineData("earlier form, its last file line lost")]
+    [InlineData("earlier form, more fields on its end line")]
+    [InlineData("record torn, the list rewritten without its CRC")]
+    public void A_record_or_list_whose_last_line_is_not_its_end_line_is_not_taken(string damage)
+    {
+        var (pass, a, b) = RecordedPass();
+        var text = File.ReadAllText(Record);
+        var lines = text.Split('\n');
+        var earlier = EarlierForm(a.StagedPath, b.StagedPath);
+        switch (damage)
+        {
+            case "cut inside its last file line": File.WriteAllText(Record, text[..(text.IndexOf("\nend\t", StringComparison.Ordinal) - 5)]); break;
+            case "cut inside its end line": File.WriteAllText(Record, text[..(text.IndexOf("\nend\t", StringComparison.Ordinal) + 3)]); break;
+            case "a line after its end line": File.WriteAllText(Record, text + lines[2] + "\n"); break;
+            case "earlier form, its last file line lost": File.WriteAllText(Record, string.Join('\n', earlier.Split('\n').Where((_, i) => i != 2))); break;
+            case "earlier form, more fields on its end line": File.WriteAllText(Record, earlier.TrimEnd('\n') + "\t\t\n"); break;
+            default:
+                // The kept old file of game_a.dat replaced by bytes the rewritten list gives as its old ones.
+                Assert.True(pass.Step());
+                Tear();
+                var list = File.ReadAllText(PathOf(".game.commit.kept")).Split('\n');
+                var fields = list[1].Split('\t');
+                fields[^2] = "4";
+                fields[^1] = System.IO.Hashing.Crc32.HashToUInt32("evil"u8).ToString("x8", CultureInfo.InvariantCulture);
+                File.WriteAllText(PathOf(".game.commit.game_a.dat.old"), "evil");
+                File.WriteAllText(PathOf(".game.commit.kept"), list[0] + "\n" + string.Join('\t', fields) + "\n" + list[2] + "\nend\t2\n");
+                break;
+        }
+
+        m_World.KillAndRestart();
+
+        Assert.NotEqual("evil", File.ReadAllText(PathOf("game_a.dat")));
+        Assert.Equal("old", File.ReadAllText(PathOf("game_b.dat")));
+        if (!damage.StartsWith("record torn", StringComparison.Ordinal)) Assert.Equal("old", File.ReadAllText(PathOf("game_a.dat")));
+        Assert.False(File.Exists(Record));
+        Assert.Contains(m_World.Log.Messages(LogType.Warning), static m => m.StartsWith("Dropped the save pass", StringComparison.Ordinal));
+    }
+
+    /// <summary>Makes each folder a relative name passes through inside the data folder, as a hostile world would lay them out.</summary>
+    private void MakeFoldersOnTheWay(string name)
+    {
+        if (name.StartsWith('/') || name.Contains('\0', StringComparison.Ordinal)) return;
+        var at = m_World.DataFolder;
+        var parts = name.Split('/');
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            at = Path.Join(at, parts[i]);
+            if (parts[i] is not ("." or "..")) Directory.CreateDirectory(at);
+        }
     }
 
     /// <summary>

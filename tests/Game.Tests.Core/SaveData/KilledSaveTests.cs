@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Host;
 
 namespace Game.Tests.Core.SaveData;
@@ -166,10 +168,11 @@ public sealed class KilledSaveTests
 
     /// <summary>
     /// The booted game killed (simulated) after the given number of renames of a recorded pass that counts the second launch's
-    /// run; then the pass's commit record or a staged file is damaged, a staged file lost, or the record deleted, before
+    /// run; then the pass's commit record or a staged file is damaged, a staged file lost, the record deleted, or the
+    /// record sealed anew (its CRC true) naming beside its files one of their form that no save component writes, before
     /// the relaunch (also for a pass as the previous build left it, which kept no list of its old files). The pass is
     /// dropped whole: every file it writes (the player and statistics records and the preferences) is as the pass
-    /// before it left them, the log says so, and nothing staged, recorded or kept is left.
+    /// before it left them, no other file appears, the log says so, and nothing staged, recorded or kept is left.
     /// </summary>
     [Theory]
     [InlineData(0, "the player's staged name damaged in the record")]
@@ -184,6 +187,8 @@ public sealed class KilledSaveTests
     [InlineData(1, "the record deleted")]
     [InlineData(2, "the record deleted")]
     [InlineData(2, "the record damaged, the pass as the previous build left it")]
+    [InlineData(0, "the record sealed anew naming zvsvg01_evil.zvg beside its files")]
+    [InlineData(1, "the record sealed anew naming zvsvg01_evil.zvg beside its files")]
     public void A_recorded_pass_with_a_damaged_or_missing_entry_lands_nothing(int renames, string damage)
     {
         using var world = new TestWorld(stagedFileCheck: StagedFileCheck);
@@ -210,6 +215,16 @@ public sealed class KilledSaveTests
                 if (damage.EndsWith("previous build left it", StringComparison.Ordinal)) File.Delete(Path.Combine(world.DataFolder, ".zvsvg01.commit.kept"));
                 break;
             case "the record deleted": File.Delete(record); break;
+            case "the record sealed anew naming zvsvg01_evil.zvg beside its files":
+                // A file of the save files' form that no save component writes, staged whole with a player record's bytes.
+                var evil = ".zvsvg01_evil.zvg." + Guid.NewGuid().ToString("N") + ".tmp";
+                File.Copy(File.Exists(staged[PlayerFile]) ? staged[PlayerFile] : Path.Combine(world.DataFolder, PlayerFile), Path.Combine(world.DataFolder, evil));
+                var lines = File.ReadAllText(record).Split('\n');
+                var player = lines.Single(static l => l.StartsWith("file\t" + PlayerFile + "\t", StringComparison.Ordinal)).Split('\t');
+                var files = lines[1..^2].Append("file\tzvsvg01_evil.zvg\t" + evil + "\t" + player[3] + "\t" + player[4]).ToArray();
+                var sealedText = lines[0] + "\n" + string.Concat(files.Select(static l => l + "\n")) + "end\t" + files.Length.ToString(CultureInfo.InvariantCulture) + "\t";
+                File.WriteAllText(record, sealedText + System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(sealedText)).ToString("x8", CultureInfo.InvariantCulture) + "\n");
+                break;
             default: File.Delete(staged[PreferenceStore.FileName]); break;
         }
 

@@ -8,7 +8,8 @@ namespace Game.Tests.Core.SaveData;
 [Collection(EngineCollection.Name)]
 public sealed class SaveFrameworkTests : IDisposable
 {
-    private readonly TestWorld m_World = new();
+    /// <summary>The fixture's components write files of their own keys, which the world's save passes take.</summary>
+    private readonly TestWorld m_World = new(saveFiles: [.. new[] { "a", "b", "player", "stats" }.Select(cSaveDataManager.DefaultFileName)]);
     private readonly List<string> m_Events = [];
 
     public SaveFrameworkTests()

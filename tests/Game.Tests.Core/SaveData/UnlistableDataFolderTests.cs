@@ -112,6 +112,33 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
     }
 
     /// <summary>
+    /// A socket of this test's process at the folder's name that takes every call, each on a thread of its own so that
+    /// the host never waits for it, and hangs up at once or first answers with <paramref name="answer"/>.
+    /// </summary>
+    private static System.Net.Sockets.Socket Squat(string folder, string? answer)
+    {
+        var squatter = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        squatter.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + DataFolderLock.HeldNameOf(folder)));
+        squatter.Listen(4);
+        new Thread(() =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var call = squatter.Accept();
+                    if (answer is not null) call.Send(System.Text.Encoding.UTF8.GetBytes(answer));
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
+            {
+            }
+        })
+        { IsBackground = true }.Start();
+        return squatter;
+    }
+
+    /// <summary>
     /// The folder's name taken before the host starts by a process that is no instance of the game run by the host's
     /// user: this test's own process, which is of another user when the test runs as root, and otherwise takes calls on
     /// the name but hangs up without the answer an instance gives. The host starts all the same, its lock file alone
@@ -123,23 +150,9 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
         if (!OperatingSystem.IsLinux()) return;
         var folder = host.NewDataFolder();
         host.MakeUnlistable(folder, true);
-        using var squatter = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
         try
         {
-            squatter.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + DataFolderLock.HeldNameOf(folder)));
-            squatter.Listen(4);
-            // Each call is taken and hung up on, on a thread of its own, so that the host never waits for it.
-            new Thread(() =>
-            {
-                try
-                {
-                    while (true) squatter.Accept().Dispose();
-                }
-                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException)
-                {
-                }
-            })
-            { IsBackground = true }.Start();
+            using var squatter = Squat(folder, answer: null);
 
             var (code, error) = RunHost(folder, "--runs", "0");
 
@@ -148,6 +161,59 @@ public sealed class UnlistableDataFolderTests(UnlistableFolderHost host) : IClas
             Assert.Contains("its name is held by process " + Environment.ProcessId + " of ", warning, StringComparison.Ordinal);
             Assert.Contains(Environment.IsPrivilegedProcess ? "of user 0, which is not this game run by this user" : "of this user, which does not answer as an instance", warning, StringComparison.Ordinal);
             Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.FileName)), "the host did not save");
+        }
+        finally
+        {
+            host.MakeUnlistable(folder, false);
+        }
+    }
+
+    /// <summary>
+    /// The folder's name held before the host starts by a process of another user that answers every call with the
+    /// name, as an instance of the game run by that user does: this test's own process, run as root, while the host
+    /// runs as user 65534. The answer is the one an instance gives, but it comes from another user's process, so the
+    /// host starts, its lock file alone holding the folder, and its log names the holder and its user.
+    /// </summary>
+    [UnlistableFolderFact(AnotherUser = true)]
+    public void A_host_starts_on_a_folder_whose_name_a_process_of_another_user_holds_and_answers_as_an_instance()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
+        try
+        {
+            using var squatter = Squat(folder, DataFolderLock.HeldNameOf(folder) + "\n");
+
+            var (code, error) = RunHost(folder, "--runs", "0");
+
+            Assert.True(code == 0, error);
+            var warning = Assert.Single(error.Split('\n'), static l => l.Contains("cannot be protected from a second instance", StringComparison.Ordinal));
+            Assert.Contains("its name is held by process " + Environment.ProcessId + " of user 0, which is not this game run by this user", warning, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.FileName)), "the host did not save");
+        }
+        finally
+        {
+            host.MakeUnlistable(folder, false);
+        }
+    }
+
+    /// <summary>
+    /// A data folder of mode 0000, which the host's user may not even enter: the host refuses the folder (exit code 2)
+    /// and says that this user may not enter it, not that it may not make files there.
+    /// </summary>
+    [UnlistableFolderFact]
+    public void A_host_on_a_folder_its_user_may_not_enter_says_so()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = host.NewDataFolder();
+        host.MakeUnlistable(folder, true);
+        File.SetUnixFileMode(folder, UnixFileMode.None);
+        try
+        {
+            var (code, error) = RunHost(folder, "--runs", "0");
+
+            Assert.True(code == 2, error);
+            Assert.Contains("The lock file " + Path.Combine(folder, DataFolderLock.FileName) + " of the data folder cannot be opened: this user may not enter the folder.", error, StringComparison.Ordinal);
         }
         finally
         {

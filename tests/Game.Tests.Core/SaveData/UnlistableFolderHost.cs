@@ -20,7 +20,8 @@ public sealed class UnlistableFolderHost : IDisposable
     /// </summary>
     private static readonly TimeSpan HungHost = TimeSpan.FromMinutes(10);
 
-    private static bool AsOtherUser => Environment.IsPrivilegedProcess;
+    /// <summary>Whether the host runs as another user than this test's own process (it does when the test runs as root).</summary>
+    public static bool AsOtherUser => Environment.IsPrivilegedProcess;
 
     private readonly string m_Folder;
     private readonly string m_HostDll;
@@ -176,6 +177,17 @@ public sealed class UnlistableFolderFactAttribute : FactAttribute
     public UnlistableFolderFactAttribute()
     {
         if (UnlistableFolderHost.WhyNotHere is { } why) Skip = why;
+    }
+
+    /// <summary>The test needs the host run by another user than its own process's: skipped, saying why, unless the test runs as root.</summary>
+    public bool AnotherUser
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && !UnlistableFolderHost.AsOtherUser)
+                Skip = "Only a test run as root runs the host as another user (65534, through setpriv); this one needs the host and the process that holds the folder's name to be of two users.";
+        }
     }
 }
 

@@ -31,8 +31,14 @@ public class cSaveDataManager : Behaviour
     /// <summary>The commit record of the save passes under the shipped prefix, which a start looks for by name where the data folder cannot be listed.</summary>
     public static string DefaultCommitRecord => DefaultSaveFilePrefix + FileTransaction.RecordExtension;
 
+    /// <summary>The extension of the save files the game ships with.</summary>
+    public const string DefaultFileExtension = "zvg";
+
+    /// <summary>The name of the file of a component with <paramref name="key"/> under the shipped prefix and extension.</summary>
+    public static string DefaultFileName(string key) => DefaultSaveFilePrefix + "_" + key + "." + DefaultFileExtension;
+
     public string m_SaveFilePrefix = DefaultSaveFilePrefix;
-    public string m_FileExtension = "zvg";
+    public string m_FileExtension = DefaultFileExtension;
 
     /// <summary>A full save also flushes the preference store to disk.</summary>
     public bool m_SavePreferencesToo = true;
