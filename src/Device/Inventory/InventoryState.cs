@@ -347,19 +347,10 @@ internal sealed class InventoryState
     private static string Hex(uint value) => value.ToString("x8", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// A text read from the file as the log names it: quoted, at most 80 characters of it, each control character
-    /// (and a line or paragraph separator) written as its \u escape so that no line of the log is broken or forged.
+    /// A text read from the file as the log names it: quoted, at most 80 characters of it (the log itself escapes the
+    /// control characters it may hold).
     /// </summary>
-    private static string Spell(string text)
-    {
-        var spelt = new StringBuilder("'");
-        foreach (char c in text.Length > 80 ? text.AsSpan(0, 80) : text)
-        {
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') spelt.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else spelt.Append(c);
-        }
-        return spelt.Append(text.Length > 80 ? "...'" : "'").ToString();
-    }
+    private static string Spell(string text) => text.Length > 80 ? "'" + text[..80] + "...'" : "'" + text + "'";
 
     /// <summary>Whether one character put in, taken out or changed turns one text into the other.</summary>
     private static bool OneEditApart(string a, string b)

@@ -312,7 +312,7 @@ public sealed class InventoryPackageTests : WorldTest
         { false, "\"keys\": \\{", "\"k%@#\": {", 40, 3, true, "it is read as 'keys'" },
         { false, "\"keys\": \\{\"balance\": 3", "\"keys\": {\"balance\": 7", 40, 0, true, "the entry 'keys' in " },
         { false, "\"keys\": \\{\"balance\": 3", "\"keys\": {\"balance\": 3x", 40, 0, true, "its line 5" },
-        { false, "\"red\": \\{\"balance\": 1, \"equipped\": true", "\"r\\u0000d\": {\"balance\": 1, \"equipped\": true", 40, 3, true, "the entry 'r\\u0000d' in " },
+        { false, "\"red\": \\{\"balance\": 1, \"equipped\": true", "\"r\\u0000d\": {\"balance\": 1, \"equipped\": true", 40, 3, true, "the entry 'r\\0d' in " },
     };
 
     /// <summary>
