@@ -51,19 +51,21 @@ public sealed class SpeedStringTests
     public void After_a_clear_the_storage_holds_the_new_text_followed_by_spaces_to_the_capacity()
     {
         var builder = new cSpeedString(64);
-        Assert.Equal((64, 64, 64), (builder.string_builder.Capacity, builder.string_builder.MaxCapacity, builder.string_base.Length));
+        // Taken once, as a text component keeps it: every later change must show in this very array.
+        var storage = builder.string_base;
+        Assert.Equal((64, 64, 64), (builder.string_builder.Capacity, builder.string_builder.MaxCapacity, storage.Length));
         // A longer text first, so that a clear that left its characters behind would show them.
         builder.Append("Highscore: ").Append(int.MinValue);
-        _ = builder.string_base;
+        Assert.Equal("Highscore: -2147483648", new string(storage, 0, builder.Length));
         builder.Clear();
         builder.Append(1234);
-        Assert.Equal("1234" + new string(' ', 60), new string(builder.string_base));
+        Assert.Equal("1234" + new string(' ', 60), new string(storage));
 
         // What a caller writes straight into the builder shows in the same storage.
-        var storage = builder.string_base;
         builder.string_builder.Append('5');
+        builder.string_builder[0] = '0';
+        Assert.Equal("02345" + new string(' ', 59), new string(storage));
         Assert.Same(storage, builder.string_base);
-        Assert.Equal("12345" + new string(' ', 59), new string(storage));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace VelvetComet;
@@ -6,10 +7,10 @@ namespace VelvetComet;
 /// A text of fixed capacity built without allocating. <see cref="string_builder"/> is made once with the capacity as
 /// both its capacity and its maximum capacity, so its storage is allocated once and can never grow; integers are
 /// formatted through a scratch buffer owned by the object and appended one character at a time. Text components take
-/// the characters of <see cref="string_base"/>, one array of the capacity's length that is the same object for the
-/// builder's life (their <c>SetText(char[], int)</c> copies the first <see cref="Length"/> of them), so a frequent
-/// text (a score, a counter, a time) costs no new string per update. A .NET string cannot be written in place, so the
-/// live storage is this array rather than the builder's own string, and no string is ever mutated.
+/// the characters of <see cref="string_base"/>, the builder's own storage (their <c>SetText(char[], int)</c> copies the
+/// first <see cref="Length"/> of them), so a frequent text (a score, a counter, a time) costs no new string and no copy
+/// of its own per update. A .NET string cannot be written in place, so the live storage is the builder's character
+/// array rather than a string, and no string is ever mutated.
 /// </summary>
 public sealed class cSpeedString
 {
@@ -19,10 +20,18 @@ public sealed class cSpeedString
     /// <summary>The capacity every text of the game is built with.</summary>
     public const int TextCapacity = 64;
 
-    /// <summary>The builder; callers may also write into it directly, and <see cref="string_base"/> then shows what they wrote.</summary>
+    /// <summary>
+    /// The builder; callers may also write into it directly (appending, setting characters or the length), and
+    /// <see cref="string_base"/> then shows what they wrote. Its own <c>Insert</c> and <c>Replace</c> may move a longer
+    /// text into storage of their own, out of <see cref="string_base"/>'s sight: insert through <see cref="Insert"/>.
+    /// </summary>
     public readonly StringBuilder string_builder;
 
-    private readonly char[] m_Storage;
+    /// <summary>
+    /// The builder's live storage, always the same array, of the capacity's length: the builder's current characters,
+    /// followed by whatever the storage holds beyond them, which after <see cref="Clear"/> are spaces.
+    /// </summary>
+    public readonly char[] string_base;
 
     /// <summary>Scratch buffer for one integer: a sign and up to ten digits.</summary>
     private readonly char[] int_parser;
@@ -33,45 +42,32 @@ public sealed class cSpeedString
     /// <summary>Number of characters of the last formatted integer.</summary>
     private int count;
 
-    /// <summary>Makes the scratch buffer and the builder of <paramref name="capacity"/> characters (at least 1), and the storage text components take.</summary>
+    /// <summary>Makes the scratch buffer and the builder of <paramref name="capacity"/> characters (at least 1), and takes the builder's storage once.</summary>
     public cSpeedString(int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
         int_parser = new char[IntegerCharacters];
         string_builder = new StringBuilder(capacity, capacity);
-        m_Storage = new char[capacity];
+        string_base = StorageOf(string_builder);
     }
 
-    public int Capacity => m_Storage.Length;
+    public int Capacity => string_base.Length;
 
     /// <summary>Number of characters of the current text.</summary>
     public int Length => string_builder.Length;
-
-    /// <summary>
-    /// The live storage, always the same array, of the capacity's length: the builder's current characters, followed
-    /// by whatever the storage held beyond them, which after <see cref="Clear"/> are spaces.
-    /// </summary>
-    public char[] string_base
-    {
-        get
-        {
-            string_builder.CopyTo(0, m_Storage, Length);
-            return m_Storage;
-        }
-    }
 
     /// <summary>The current text, valid until the builder is next changed.</summary>
     public ReadOnlySpan<char> AsSpan() => new(string_base, 0, Length);
 
     /// <summary>
     /// Empties the text and fills the whole storage with spaces, so that a shorter text written next leaves none of a
-    /// longer one's characters behind in <see cref="string_base"/>; the capacity stays.
+    /// longer one's characters behind in <see cref="string_base"/>; the capacity stays. The spaces go in as one append
+    /// up to the capacity, which fills the storage in a single pass.
     /// </summary>
     public void Clear()
     {
         string_builder.Length = 0;
-        while (string_builder.Length < Capacity) string_builder.Append(' ');
-        string_builder.CopyTo(0, m_Storage, Length);
+        string_builder.Append(' ', Capacity - string_builder.Length);
         string_builder.Length = 0;
     }
 
@@ -105,7 +101,11 @@ public sealed class cSpeedString
             count = ToCharArray((uint)value, int_parser, 0);
         }
         EnsureRoom(count);
-        for (i = 0; i < count; i++) string_builder.Append(int_parser[i]);
+        // Held in locals so that each character's append reads no field but the index.
+        var builder = string_builder;
+        var digits = int_parser;
+        int length = count;
+        for (i = 0; i < length; i++) builder.Append(digits[i]);
         return this;
     }
 
@@ -119,8 +119,8 @@ public sealed class cSpeedString
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, Length);
         EnsureRoom(1);
         string_builder.Append(value);
-        for (i = Length - 1; i > index; i--) string_builder[i] = string_builder[i - 1];
-        string_builder[index] = value;
+        Array.Copy(string_base, index, string_base, index + 1, Length - 1 - index);
+        string_base[index] = value;
     }
 
     /// <summary>Whether the current text is exactly <paramref name="text"/>.</summary>
@@ -148,6 +148,21 @@ public sealed class cSpeedString
         }
         while (value > 0);
         return digits;
+    }
+
+    /// <summary>
+    /// The one array of a builder made with equal capacity and maximum capacity: it holds the whole text, so the
+    /// builder's only chunk is it, and it never grows.
+    /// </summary>
+    private static char[] StorageOf(StringBuilder builder)
+    {
+        var chunks = builder.GetChunks();
+        if (chunks.MoveNext() && MemoryMarshal.TryGetArray(chunks.Current, out var chunk) && chunk.Array is { } storage
+            && storage.Length == builder.Capacity && !chunks.MoveNext())
+        {
+            return storage;
+        }
+        throw new InvalidOperationException("The text builder does not keep its characters in one array.");
     }
 
     /// <summary>Appending past the capacity is an error, raised before anything is written.</summary>
