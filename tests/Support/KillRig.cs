@@ -19,6 +19,8 @@ namespace Game.Tests.Support;
 /// step of the atomic writer on its standard output (through the writer's test hooks, which it only watches: the
 /// first byte of a file written beside its target, the file flushed to disk, the file about to be renamed over its
 /// target, a pass's commit record about to be removed), numbered from 0, as a line <c>kill-rig step N KIND FILE BYTES</c>.
+/// The arming first waits, without a frame, for the game's work on other threads to end, and a write on any thread but
+/// the game's after it fails the run: every step comes where the frames put it, so each run reports the same steps.
 /// At the step the parent named (or at byte K of the file write that step begins), the child says
 /// <c>kill-rig waiting N</c> and waits on its standard input, which the parent never writes: the parent kills it there
 /// with SIGKILL, so the kill lands exactly at that step, and waits for it to end. A child whose parent is gone (its
@@ -431,14 +433,41 @@ internal static class KillRig
 
         public IReadOnlyList<string> Arguments { get; }
 
-        /// <summary>From now on each write step is reported, and the child stops at the one the parent named.</summary>
+        /// <summary>
+        /// From now on each write step is reported, and the child stops at the one the parent named. The game's work on
+        /// other threads (a manifest being written, a file being put in place, a request) ends first, without a frame:
+        /// its writes land wherever a busy machine lets its thread run, so none of them may fall among the steps, and
+        /// what it brings back waits for the first frame after the arming.
+        /// </summary>
         public void Arm()
         {
-            lock (m_Gate) m_Armed = true;
+            if (World.HasCurrent && !World.Current.WaitUntilNoneAway(LineCap)) throw new TimeoutException("The game's work on other threads did not end before the arming.");
+            lock (m_Gate)
+            {
+                m_Armed = true;
+                m_GameThread = Environment.CurrentManagedThreadId;
+            }
             AtomicFile.FaultInjector = OnWrite;
             AtomicFile.FlushFault = OnFlush;
             Say("armed");
         }
+
+        /// <summary>The thread that armed: the one that steps the game's frames, whose writes come in the same order on every run.</summary>
+        private int m_GameThread;
+
+        /// <summary>
+        /// A write step on another thread than the game's falls among the steps wherever that thread happens to run, so
+        /// no two runs need agree on it: the child says so, which fails the run, rather than report it.
+        /// </summary>
+        private bool OffTheGameThread(string path)
+        {
+            if (Environment.CurrentManagedThreadId == m_GameThread) return false;
+            if (!m_SaidOffTheGameThread) Say("failed a write of " + Path.GetFileName(path) + " on a thread other than the game's: its place among the steps depends on timing");
+            m_SaidOffTheGameThread = true;
+            return true;
+        }
+
+        private bool m_SaidOffTheGameThread;
 
         private enum Phase { Writing, Flushing, Flushed, Placed }
 
@@ -459,7 +488,7 @@ internal static class KillRig
         {
             lock (m_Gate)
             {
-                if (!m_Armed) return;
+                if (!m_Armed || OffTheGameThread(path)) return;
                 var name = Path.GetFileName(path);
                 m_Writes.TryGetValue(path, out var write);
                 if (written == -1)
@@ -494,6 +523,7 @@ internal static class KillRig
         {
             lock (m_Gate)
             {
+                if (m_Armed && OffTheGameThread(path)) return 0;
                 if (m_Writes.TryGetValue(path, out var write) && write.Phase == Phase.Writing) write.Phase = Phase.Flushing;
             }
             return 0;

@@ -205,13 +205,19 @@ public sealed partial class World : IDisposable
     /// <summary>Operations whose work runs on another thread and has not yet ended (see <see cref="AsyncOperation"/>).</summary>
     private int m_OperationsAway;
 
+    /// <summary>Pulsed, under its own lock, whenever the last operation away comes back.</summary>
+    private readonly object m_NoneAway = new();
+
     internal void OperationLeft() => Interlocked.Increment(ref m_OperationsAway);
 
     internal void QueueCompletion(AsyncOperation operation)
     {
         m_FinishedOperations.Enqueue(operation);
         // Counted back only once it waits in the queue, so that none away and none waiting means none at all.
-        if (operation.Returned()) Interlocked.Decrement(ref m_OperationsAway);
+        if (operation.Returned() && Interlocked.Decrement(ref m_OperationsAway) == 0)
+        {
+            lock (m_NoneAway) Monitor.PulseAll(m_NoneAway);
+        }
         m_OperationWaiting.Set();
     }
 
@@ -228,6 +234,25 @@ public sealed partial class World : IDisposable
     /// while such work runs takes its end at once instead of after a fixed pause.
     /// </summary>
     public bool WaitForFinishedOperation(TimeSpan timeout) => m_OperationWaiting.Wait(timeout);
+
+    /// <summary>
+    /// Blocks the calling thread, without a frame, until no operation has work running on another thread
+    /// (<see cref="OperationsAway"/>): whatever such work writes is then on the disk, its completions waiting for the
+    /// next frame. False when one wait for the last of it to end outlasts <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitUntilNoneAway(TimeSpan timeout)
+    {
+        lock (m_NoneAway)
+        {
+            // The count reaches 0 outside the lock, but its pulse is given under it: one that comes after this check
+            // finds the wait under way.
+            while (OperationsAway > 0)
+            {
+                if (!Monitor.Wait(m_NoneAway, timeout)) return false;
+            }
+            return true;
+        }
+    }
 
     private void CompleteFinishedOperations()
     {

@@ -96,6 +96,38 @@ public sealed class RoutineTests : WorldTest
         Assert.False(world.WaitForFinishedOperation(TimeSpan.FromMilliseconds(1)));
     }
 
+    /// <summary>
+    /// A caller waiting, without a frame, for the work away to end: it waits while any is away (two here, ended one
+    /// after the other), and ends once the last has ended, before any frame has taken it.
+    /// </summary>
+    [Fact]
+    public void A_wait_for_no_work_away_lasts_until_the_last_operation_away_has_ended_and_needs_no_frame()
+    {
+        var world = m_World.World;
+        Assert.True(world.WaitUntilNoneAway(TimeSpan.Zero));
+
+        var first = new ThreadOperation();
+        var second = new ThreadOperation();
+        first.Leave();
+        second.Leave();
+        // Work that the test holds cannot end meanwhile.
+        Assert.False(world.WaitUntilNoneAway(TimeSpan.FromMilliseconds(1)));
+        first.End();
+        Assert.Equal(1, world.OperationsAway);
+        Assert.False(world.WaitUntilNoneAway(TimeSpan.FromMilliseconds(1)));
+
+        var ending = new Thread(second.End);
+        ending.Start();
+        // The wait is for the other thread's end; its cap only ends a test whose thread never ends.
+        Assert.True(world.WaitUntilNoneAway(TimeSpan.FromMinutes(5)));
+        ending.Join();
+        Assert.Equal(0, world.OperationsAway);
+        Assert.False(first.isDone || second.isDone);
+
+        m_World.Step();
+        Assert.True(first.isDone && second.isDone);
+    }
+
     private sealed class ManualOperation : AsyncOperation
     {
         public void Finish() => Complete();
@@ -103,6 +135,8 @@ public sealed class RoutineTests : WorldTest
 
     private sealed class ThreadOperation : AsyncOperation
     {
+        public void Leave() => LeaveMainThread();
+
         public void End() => CompleteOnMainThread();
     }
 }

@@ -299,6 +299,45 @@ public sealed class CrossPromoDataTests(ContentServerFixture fixture) : IClassFi
         Assert.Equal(["shipped.mp4"], Videos());
     }
 
+    /// <summary>
+    /// The manifest a fresh install saves, written on a worker thread, counts among the world's work away for as long
+    /// as it is not on the disk, so whoever waits for that work (a caller stepping frames, a kill test arming) also
+    /// waits for the manifest.
+    /// </summary>
+    [Fact]
+    public void The_manifest_written_on_a_worker_counts_as_work_away_until_it_is_on_the_disk()
+    {
+        using var h = Launch();
+        h.SetOnline(false);
+        var manifest = Path.Combine(h.World.DataFolder, cRemoteCrossPromoData.ManifestFileName);
+        using var held = new ManualResetEventSlim();
+        int gameThread = Environment.CurrentManagedThreadId;
+        AtomicFile.FaultInjector = (path, _) =>
+        {
+            if (path == manifest && Environment.CurrentManagedThreadId != gameThread) held.Wait();
+        };
+        try
+        {
+            h.Build([m_Server.Root("a")]);
+            h.World.Step();
+            Assert.Equal(1, h.World.World.OperationsAway);
+            Assert.False(h.World.World.WaitUntilNoneAway(TimeSpan.FromMilliseconds(1)));
+        }
+        finally
+        {
+            held.Set();
+        }
+        // The wait is for the worker's end; its cap only ends a test whose worker never ends.
+        Assert.True(h.World.World.WaitUntilNoneAway(TimeSpan.FromMinutes(5)));
+        AtomicFile.FaultInjector = null;
+        Assert.True(File.Exists(manifest));
+        Assert.Empty(Directory.GetFiles(h.World.DataFolder, "*.tmp"));
+
+        h.Restart();
+        h.World.Step();
+        Assert.Equal(["shipped.mp4"], Videos());
+    }
+
     [Fact]
     public void Damaged_local_files_fall_back_to_what_the_app_ships()
     {

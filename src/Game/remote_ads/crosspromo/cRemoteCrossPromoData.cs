@@ -331,8 +331,8 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
 
     /// <summary>
     /// Writes the whole manifest in its envelope, atomically: encoded here, written on a worker thread after the writes
-    /// before it, since the flushes of a write to the disk take milliseconds that a frame has not got. A failure is
-    /// logged and the manifest in memory stays.
+    /// before it, since the flushes of a write to the disk take milliseconds that a frame has not got; the world counts
+    /// the write among its work away until it has ended. A failure is logged and the manifest in memory stays.
     /// </summary>
     public void SaveManifest() => WriteManifestInTurn();
 
@@ -359,9 +359,32 @@ public class cRemoteCrossPromoData : cCrossPromoCRC
             DebugExtensions.LogCrossPromo("Error trying to save " + path + ": " + e.Message);
             return Task.FromResult(false);
         }
-        var write = m_ManifestWrites.ContinueWith(_ => WriteManifest(path, bytes), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var away = new ManifestWrite();
+        var write = m_ManifestWrites.ContinueWith(_ =>
+        {
+            try
+            {
+                return WriteManifest(path, bytes);
+            }
+            finally
+            {
+                away.End();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         m_ManifestWrites = write;
         return write;
+    }
+
+    /// <summary>
+    /// One write of the manifest, counted by the world among the work away (<see cref="World.OperationsAway"/>) from
+    /// the moment it is queued until it has ended, as the game's other work on worker threads is: whoever steps the
+    /// frames or waits for the disk to settle sees that it is still under way.
+    /// </summary>
+    private sealed class ManifestWrite : AsyncOperation
+    {
+        public ManifestWrite() => LeaveMainThread();
+
+        public void End() => CompleteOnMainThread();
     }
 
     private static bool WriteManifest(string path, byte[] bytes)
