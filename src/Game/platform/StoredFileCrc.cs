@@ -3,7 +3,8 @@ namespace Zorvane.Platform;
 /// <summary>
 /// The CRC-32 of a stored file, taken on a worker thread a piece at a time: hashing a video of tens of megabytes would
 /// stall a frame. Like every reader of stored files it opens only a regular file, never a link. The operation completes
-/// on the main thread at the start of a frame; <see cref="status"/> then says what stood at the name.
+/// on the main thread at the start of a frame; <see cref="status"/> then says what stood at the name. Until then the
+/// world counts it among its work away (<see cref="Engine.World.OperationsAway"/>).
 /// </summary>
 public sealed class StoredFileCrc : AsyncOperation
 {
@@ -27,6 +28,8 @@ public sealed class StoredFileCrc : AsyncOperation
     public static StoredFileCrc Start(string path, long maxBytes)
     {
         var operation = new StoredFileCrc(path);
+        // Counted among the world's work away until it completes, as the game's other work on worker threads is.
+        operation.LeaveMainThread();
         Task.Factory.StartNew(() => operation.Run(maxBytes), CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
         return operation;
     }
