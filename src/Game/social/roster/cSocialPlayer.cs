@@ -23,6 +23,9 @@ public class cSocialPlayer
     /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
     internal SocialRosterIndex? m_RosterIndex;
 
+    /// <summary>The number those look-ups gave the record when it joined the roster, by which they know its place; -1 outside a roster.</summary>
+    internal int m_RosterNumber = -1;
+
     internal static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>
@@ -108,7 +111,7 @@ public class cSocialPlayer
     {
         account.HeldBy(this);
         m_HeldTypes |= TypeBit(type);
-        m_RosterIndex?.RecordChanged(this);
+        m_RosterIndex?.AccountChanged(this, account, +1);
     }
 
     /// <summary>An account left <see cref="m_PlayerData"/>; one object held under another type too stays held.</summary>
@@ -116,7 +119,7 @@ public class cSocialPlayer
     {
         if (!m_PlayerData.Holds(account)) account.ReleasedBy(this);
         m_HeldTypes &= ~TypeBit(type);
-        m_RosterIndex?.RecordChanged(this);
+        m_RosterIndex?.AccountChanged(this, account, -1);
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -210,8 +213,9 @@ public class cSocialPlayer
     /// <summary>The slot whose score is at this place of the flat copy (none for a place no slot fills); the copy must be current.</summary>
     internal cSocialPlayerScores? FlatSlot(int at) => m_FlatSlots[at];
 
-    /// <summary>An account of this record changed its other ids.</summary>
-    internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
+    /// <summary>An account of this record listed (+1) or dropped (-1) an other id: the roster's look-ups follow.</summary>
+    internal void OtherIdChanged(cSocialPlayerData account, string id, int sign) =>
+        m_RosterIndex?.OtherIdChanged(this, id, m_PlayerData.Holding(account), sign);
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)

@@ -293,16 +293,9 @@ public class cSocialPlayerManager : Behaviour
         if (player is not null) RemoveFromRoster(player);
     }
 
-    private void AddToRoster(cSocialPlayer player)
-    {
-        m_SocialPlayers.Add(player);
-        m_Index.Appended(player);
-    }
+    private void AddToRoster(cSocialPlayer player) => m_Index.Append(player);
 
-    private void RemoveFromRoster(cSocialPlayer player)
-    {
-        if (m_SocialPlayers.Remove(player)) m_Index.Removing(player);
-    }
+    private void RemoveFromRoster(cSocialPlayer player) => m_Index.Remove(player);
 
     /// <summary>In roster order, each record's id on the service (records without one skipped); my id left out when asked.</summary>
     public List<string> GetSocialPlayerIds(eSocialType type, bool excludeMe)
@@ -464,13 +457,7 @@ public class cSocialPlayerManager : Behaviour
             }
         }
         // The first 10,000 remembered records leave in one pass over the roster instead of one pass each.
-        if (removed.Count == 0) return;
-        var leaving = new HashSet<cSocialPlayer>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < removed.Count && i < 10000; i++)
-        {
-            if (leaving.Add(removed[i])) m_Index.Removing(removed[i]);
-        }
-        m_SocialPlayers.RemoveAll(leaving.Contains);
+        if (removed.Count > 0) m_Index.RemoveAll(removed, 10000);
     }
 
     public bool HasGotInvitableFriends() => false;
