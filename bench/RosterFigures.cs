@@ -17,12 +17,13 @@ namespace Bench;
 /// Run with "--figures roster [--rounds R] [--repeat K] [--cap S] [--perf FIFO] [N...]". Each round takes every size in
 /// turn, so that the sizes of one round meet the same machine, and the growth is taken within each round; a round's
 /// figure of a step is the least of K runs, each on a fresh roster (another process's work only ever adds to a
-/// step's time). Rounds at 1,600, untimed, each followed by a pause, first bring what the rounds run to the code the
-/// runtime compiles for methods that have run a while. A tagging that passes S seconds (120 by default) stops and is
-/// reported as at least that long, with the friends it tagged, and is not run again at that size; the rest are then
-/// tagged through the records themselves, found without a look-up, so that the merge still runs over every friend
-/// tagged. With --perf, "enable" and "disable" are written to a profiler's control pipe (perf record --control
-/// fifo:FIFO,FIFO.ack -D -1) around each timed merge, so that a profile holds the merges alone.
+/// step's time), and each step starts after a full collection with the caches holding none of the roster. Rounds at
+/// 1,600, untimed, each followed by a pause, first bring what the rounds run to the code the runtime compiles for
+/// methods that have run a while. A tagging that passes S seconds (120 by default) stops and is reported as at least
+/// that long, with the friends it tagged, and is not run again at that size; the rest are then tagged through the
+/// records themselves, found without a look-up, so that the merge still runs over every friend tagged. With --perf,
+/// "enable" and "disable" are written to a profiler's control pipe (perf record --control fifo:FIFO,FIFO.ack -D -1)
+/// around each timed merge, so that a profile holds the merges alone.
 /// </para>
 /// </summary>
 public static partial class RosterFigures
@@ -244,6 +245,20 @@ public static partial class RosterFigures
         return new Figures(n, table, tagging, tagged, merge, left);
     }
 
+    /// <summary>128 MB, four times this machine's last-level cache.</summary>
+    private static readonly long[] s_Evictor = new long[16 * 1024 * 1024];
+
+    /// <summary>
+    /// Writes a line of every 64 bytes of <see cref="s_Evictor"/>, so that a step starts with none of the roster in the
+    /// caches: the full collection before it has just walked every record, which would leave a small roster in the
+    /// cache and a large one not. A roster the game merges after a download has not been walked just before.
+    /// </summary>
+    private static void Evict()
+    {
+        var lines = s_Evictor;
+        for (int i = 0; i < lines.Length; i += 8) lines[i]++;
+    }
+
     /// <summary>Tells the profiler, when one listens, to start or stop, and waits for it to answer.</summary>
     private static void Profile(Options options, string command)
     {
@@ -257,6 +272,7 @@ public static partial class RosterFigures
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        Evict();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long wall = Stopwatch.GetTimestamp();

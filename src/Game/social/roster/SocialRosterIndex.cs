@@ -25,6 +25,18 @@ internal sealed class SocialRosterIndex
         public cSocialPlayer? Only;
         public int Count;
         public SharedId? Several;
+
+        public readonly bool Empty => Only is null && Several is null;
+    }
+
+    /// <summary>
+    /// One id's entry: the records holding an account of that id, and the records listing it among their other ids. One
+    /// table holds both, so that an id that is both (a platform record's id that a friend lists) is one entry to find.
+    /// </summary>
+    private struct IdEntry
+    {
+        public Holder Accounts;
+        public Holder Others;
     }
 
     /// <summary>The records holding an id that more than one record holds, each with how often it holds it.</summary>
@@ -35,8 +47,7 @@ internal sealed class SocialRosterIndex
     }
 
     private readonly List<cSocialPlayer> m_Roster;
-    private readonly Dictionary<string, Holder> m_Ids = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Holder> m_OtherIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IdEntry> m_Ids = new(StringComparer.Ordinal);
 
     /// <summary>Whether the id tables were made; until the first look-up by id, changes leave them to be made then.</summary>
     private bool m_IdsBuilt;
@@ -239,7 +250,7 @@ internal sealed class SocialRosterIndex
     public void OtherIdChanged(cSocialPlayer record, string id, int times, int sign)
     {
         if (!m_IdsBuilt || IsChanging(record)) return;
-        Count(m_OtherIds, id, record, times * sign);
+        Count(id, others: true, record, times * sign);
     }
 
     /// <summary>A record of the roster had its score tables reshaped: which slot holds each value may have changed.</summary>
@@ -405,18 +416,19 @@ internal sealed class SocialRosterIndex
     public cSocialPlayer? WithId(string id, bool searchAdditionalIDs)
     {
         BuildIds();
-        if (m_Ids.TryGetValue(id, out var holder)) return holder.Only ?? First(holder.Several!, null);
-        if (!searchAdditionalIDs || !m_OtherIds.TryGetValue(id, out holder)) return null;
-        return holder.Only ?? First(holder.Several!, null);
+        if (!m_Ids.TryGetValue(id, out var entry)) return null;
+        if (!entry.Accounts.Empty) return entry.Accounts.Only ?? First(entry.Accounts.Several!, null);
+        if (!searchAdditionalIDs || entry.Others.Empty) return null;
+        return entry.Others.Only ?? First(entry.Others.Several!, null);
     }
 
     /// <summary>The first record of the roster holding an account of the type and some account with that id.</summary>
     public cSocialPlayer? WithId(string id, eSocialType type)
     {
         BuildIds();
-        if (!m_Ids.TryGetValue(id, out var holder)) return null;
-        if (holder.Only is { } only) return only.IsConnectedToSocialService(type) ? only : null;
-        return First(holder.Several!, type);
+        if (!m_Ids.TryGetValue(id, out var entry) || entry.Accounts.Empty) return null;
+        if (entry.Accounts.Only is { } only) return only.IsConnectedToSocialService(type) ? only : null;
+        return First(entry.Accounts.Several!, type);
     }
 
     /// <summary>Of the records sharing an id, the one that stands first in the roster (holding an account of the type, when one is given).</summary>
@@ -465,7 +477,6 @@ internal sealed class SocialRosterIndex
     {
         if (m_IdsBuilt) return;
         m_Ids.Clear();
-        m_OtherIds.Clear();
         for (int i = 0; i < m_Roster.Count; i++) Enter(m_Roster[i], +1);
         m_IdsBuilt = true;
     }
@@ -479,21 +490,29 @@ internal sealed class SocialRosterIndex
     /// <summary>Counts one account's id and other ids, as the record holds it, in (+1) or out (-1) of the id tables.</summary>
     private void Enter(cSocialPlayerData account, cSocialPlayer record, int sign)
     {
-        Count(m_Ids, account.ID, record, sign);
-        if (account.AdditionalIDsIfAny is not { } others) return;
-        for (int i = 0; i < others.Count; i++) Count(m_OtherIds, others[i], record, sign);
+        Count(account.ID, others: false, record, sign);
+        if (account.AdditionalIDsIfAny is not { } listed) return;
+        for (int i = 0; i < listed.Count; i++) Count(listed[i], others: true, record, sign);
     }
 
-    /// <summary>Counts the record's holding of the id up (a positive change) or down (a negative one).</summary>
-    private static void Count(Dictionary<string, Holder> table, string? id, cSocialPlayer record, int change)
+    /// <summary>
+    /// Counts the record's holding of the id, as an account's id or (<paramref name="others"/>) as an other id, up (a
+    /// positive change) or down (a negative one). An entry left with no holder of either kind leaves the table.
+    /// </summary>
+    private void Count(string? id, bool others, cSocialPlayer record, int change)
     {
         // A list may be handed a null id, which no look-up can ask for.
         if (id is null || change == 0) return;
-        ref var holder = ref CollectionsMarshal.GetValueRefOrAddDefault(table, id, out bool existed);
-        if (!existed)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Ids, id, out _);
+        Count(ref others ? ref entry.Others : ref entry.Accounts, record, change);
+        if (entry.Accounts.Empty && entry.Others.Empty) m_Ids.Remove(id);
+    }
+
+    private static void Count(ref Holder holder, cSocialPlayer record, int change)
+    {
+        if (holder.Empty)
         {
             if (change > 0) holder = new Holder { Only = record, Count = change };
-            else table.Remove(id);
             return;
         }
         if (holder.Several is { } shared)
@@ -523,7 +542,7 @@ internal sealed class SocialRosterIndex
         if (ReferenceEquals(holder.Only, record))
         {
             holder.Count += change;
-            if (holder.Count <= 0) table.Remove(id);
+            if (holder.Count <= 0) holder = default;
             return;
         }
         if (change < 0) return;
