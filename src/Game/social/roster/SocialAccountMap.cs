@@ -19,7 +19,7 @@ public sealed class SocialAccountMap : ObservedMap<eSocialType, cSocialPlayerDat
     internal int Holding(cSocialPlayerData account)
     {
         int times = 0;
-        foreach (var held in Values)
+        foreach (var (_, held) in this)
         {
             if (ReferenceEquals(held, account)) times++;
         }

@@ -484,7 +484,8 @@ internal sealed class SocialRosterIndex
     /// <summary>Counts the record's account ids and other ids in (+1) or out (-1) of the id tables.</summary>
     private void Enter(cSocialPlayer record, int sign)
     {
-        foreach (var account in record.m_PlayerData.Values) Enter(account, record, sign);
+        // The map's own enumerator: reading its values through its value collection would make one for each record.
+        foreach (var (_, account) in record.m_PlayerData) Enter(account, record, sign);
     }
 
     /// <summary>Counts one account's id and other ids, as the record holds it, in (+1) or out (-1) of the id tables.</summary>

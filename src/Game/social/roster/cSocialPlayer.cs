@@ -128,6 +128,12 @@ public class cSocialPlayer
     public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
     {
         ArgumentNullException.ThrowIfNull(accounts);
+        if (accounts is SocialAccountMap map)
+        {
+            // Another record's map, read with its own enumerator instead of one made for the interface.
+            foreach (var (type, account) in map) m_PlayerData.TryAdd(type, account);
+            return;
+        }
         foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
     }
 
@@ -151,7 +157,7 @@ public class cSocialPlayer
     /// <summary>Every account with another id lists <paramref name="id"/> among the person's other ids.</summary>
     public void AddAdditionalSocialID(string id)
     {
-        foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
+        foreach (var (_, account) in m_PlayerData) account.AddAdditionalId(id);
     }
 
     /// <summary>
@@ -246,7 +252,7 @@ public class cSocialPlayer
     /// <summary>The first account whose id equals <paramref name="id"/> (case-sensitive); null when none has it.</summary>
     public cSocialPlayerData? GetPlayerDataForID(string id)
     {
-        foreach (var account in m_PlayerData.Values)
+        foreach (var (_, account) in m_PlayerData)
         {
             if (account.ID == id) return account;
         }
@@ -258,7 +264,7 @@ public class cSocialPlayer
     /// <summary>Some account lists <paramref name="id"/> among the ids of the person's other accounts.</summary>
     public bool CheckForAdditionalID(string id)
     {
-        foreach (var account in m_PlayerData.Values)
+        foreach (var (_, account) in m_PlayerData)
         {
             if (account.ContainsAdditionalId(id)) return true;
         }

@@ -434,7 +434,7 @@ public class cSocialPlayerManager : Behaviour
             // The types first, as the map changes with each removal; a record holds few.
             Span<eSocialType> types = accounts.Count <= 16 ? stackalloc eSocialType[accounts.Count] : new eSocialType[accounts.Count];
             int held = 0;
-            foreach (var type in accounts.Keys) types[held++] = type;
+            foreach (var (type, _) in accounts) types[held++] = type;
             foreach (var type in types) p1.RemoveSocialAccount(type);
         }
         bRemove = p1.GetNumberOfSocialServices() == 0;
