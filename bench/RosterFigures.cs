@@ -14,12 +14,12 @@ namespace Bench;
 /// yardstick of plain hash tables doing the tagging's table work over the same ids (a look-up of the friend by id in a
 /// table of every id, the new id put in a table of other ids).
 /// <para>
-/// Run with "--figures roster [--rounds R] [--repeat K] [--cap S] [--perf FIFO] [N...]". Each round takes every size in
-/// turn, so that the sizes of one round meet the same machine, and the growth is taken within each round; a round's
-/// figure of a step is the least of K runs, each on a fresh roster (another process's work only ever adds to a
-/// step's time), and each step starts after a full collection with the caches holding none of the roster. Rounds at
-/// 1,600, untimed, each followed by a pause, first bring what the rounds run to the code the runtime compiles for
-/// methods that have run a while. A tagging that passes S seconds (120 by default) stops and is reported as at least
+/// Run with "--figures roster [--rounds R] [--repeat K] [--cap S] [--perf FIFO] [N...]". A round takes every size in
+/// turn, K times over, so that the sizes of one round meet the same machine, and the growth is taken within each round;
+/// a round's figure of a step is the least of its K runs, each on a fresh roster (another process's work only ever
+/// adds to a step's time), and each step starts after a full collection with the caches holding none of the roster.
+/// Rounds at 1,600, untimed, each followed by a pause, first bring what the rounds run to the code the runtime
+/// compiles for methods that have run a while. A tagging that passes S seconds (120 by default) stops and is reported as at least
 /// that long, with the friends it tagged, and is not run again at that size; the rest are then tagged through the
 /// records themselves, found without a look-up, so that the merge still runs over every friend tagged. With --perf,
 /// "enable" and "disable" are written to a profiler's control pipe (perf record --control fifo:FIFO,FIFO.ack -D -1)
@@ -88,18 +88,18 @@ public static partial class RosterFigures
         var rounds = new List<Figures[]>();
         for (int round = 0; round < options.Rounds; round++)
         {
+            // The runs of a round go through the sizes in turn, so that each size meets every state the machine
+            // passes through in the round, and the least of each size's runs is taken from the same stretch of time.
             var figures = new Figures[sizes.Count];
-            for (int s = 0; s < sizes.Count; s++)
+            for (int k = 0; k < options.Repeat; k++)
             {
-                var least = Measure(sizes[s], options, timeMerge: true);
-                for (int k = 1; k < options.Repeat; k++)
+                for (int s = 0; s < sizes.Count; s++)
                 {
-                    var again = Measure(sizes[s], options, timeMerge: true);
-                    least = least with { Table = Step.Least(least.Table, again.Table), Tagging = Step.Least(least.Tagging, again.Tagging), Merge = Step.Least(least.Merge, again.Merge) };
+                    var run = Measure(sizes[s], options, timeMerge: true);
+                    figures[s] = k == 0 ? run : figures[s] with { Table = Step.Least(figures[s].Table, run.Table), Tagging = Step.Least(figures[s].Tagging, run.Tagging), Merge = Step.Least(figures[s].Merge, run.Merge) };
                 }
-                figures[s] = least;
-                Print(round + 1, least);
             }
+            foreach (var least in figures) Print(round + 1, least);
             rounds.Add(figures);
             for (int s = 1; s < sizes.Count; s++) PrintGrowth(round + 1, figures[s - 1], figures[s]);
         }
