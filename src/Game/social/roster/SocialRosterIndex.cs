@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zorvane.ZVSocial;
@@ -19,31 +20,32 @@ namespace Zorvane.ZVSocial;
 /// </summary>
 internal sealed class SocialRosterIndex
 {
-    /// <summary>The records holding one id: one record and its count, or, for two or more, their shared list.</summary>
-    private struct Holder
-    {
-        public cSocialPlayer? Only;
-        public int Count;
-        public SharedId? Several;
-
-        public readonly bool Empty => Only is null && Several is null;
-    }
-
     /// <summary>
-    /// One id's entry: the records holding an account of that id, and the records listing it among their other ids. One
-    /// table holds both, so that an id that is both (a platform record's id that a friend lists) is one entry to find.
+    /// One id's entry: who holds an account of that id, and who lists it among their other ids. Each is none, the
+    /// record that holds (or lists) it once, or, for anything else (several records, or one record more than once),
+    /// a <see cref="SharedId"/>. One table holds both, so that an id that is both (a platform record's id that a friend
+    /// lists) is one entry to find, and an entry is two references: most ids have one holder, and a small table stays
+    /// in the caches longer.
     /// </summary>
     private struct IdEntry
     {
-        public Holder Accounts;
-        public Holder Others;
+        public object? Accounts;
+        public object? Others;
     }
 
-    /// <summary>The records holding an id that more than one record holds, each with how often it holds it.</summary>
+    /// <summary>The records holding an id other than once by one record, each with how often it holds it.</summary>
     private sealed class SharedId
     {
         public readonly List<cSocialPlayer> Records = new(2);
         public readonly List<int> Counts = new(2);
+
+        public SharedId(cSocialPlayer record, int count) => Add(record, count);
+
+        public void Add(cSocialPlayer record, int count)
+        {
+            Records.Add(record);
+            Counts.Add(count);
+        }
     }
 
     private readonly List<cSocialPlayer> m_Roster;
@@ -417,23 +419,25 @@ internal sealed class SocialRosterIndex
     {
         BuildIds();
         if (!m_Ids.TryGetValue(id, out var entry)) return null;
-        if (!entry.Accounts.Empty) return entry.Accounts.Only ?? First(entry.Accounts.Several!, null);
-        if (!searchAdditionalIDs || entry.Others.Empty) return null;
-        return entry.Others.Only ?? First(entry.Others.Several!, null);
+        if (entry.Accounts is not null) return First(entry.Accounts, null);
+        return searchAdditionalIDs ? First(entry.Others, null) : null;
     }
 
     /// <summary>The first record of the roster holding an account of the type and some account with that id.</summary>
     public cSocialPlayer? WithId(string id, eSocialType type)
     {
         BuildIds();
-        if (!m_Ids.TryGetValue(id, out var entry) || entry.Accounts.Empty) return null;
-        if (entry.Accounts.Only is { } only) return only.IsConnectedToSocialService(type) ? only : null;
-        return First(entry.Accounts.Several!, type);
+        return m_Ids.TryGetValue(id, out var entry) ? First(entry.Accounts, type) : null;
     }
 
-    /// <summary>Of the records sharing an id, the one that stands first in the roster (holding an account of the type, when one is given).</summary>
-    private cSocialPlayer? First(SharedId shared, eSocialType? type)
+    /// <summary>Of the holders of an id, the one that stands first in the roster (holding an account of the type, when one is given).</summary>
+    private cSocialPlayer? First(object? holders, eSocialType? type)
     {
+        if (holders is not SharedId shared)
+        {
+            var only = Unsafe.As<cSocialPlayer?>(holders);
+            return only is not null && (type is not { } kind || only.IsConnectedToSocialService(kind)) ? only : null;
+        }
         cSocialPlayer? first = null;
         int firstAt = int.MaxValue;
         for (int i = 0; i < shared.Records.Count; i++)
@@ -506,52 +510,50 @@ internal sealed class SocialRosterIndex
         if (id is null || change == 0) return;
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Ids, id, out _);
         Count(ref others ? ref entry.Others : ref entry.Accounts, record, change);
-        if (entry.Accounts.Empty && entry.Others.Empty) m_Ids.Remove(id);
+        if (entry.Accounts is null && entry.Others is null) m_Ids.Remove(id);
     }
 
-    private static void Count(ref Holder holder, cSocialPlayer record, int change)
+    private static void Count(ref object? holders, cSocialPlayer record, int change)
     {
-        if (holder.Empty)
+        if (holders is null)
         {
-            if (change > 0) holder = new Holder { Only = record, Count = change };
+            if (change > 0) holders = change == 1 ? record : new SharedId(record, change);
             return;
         }
-        if (holder.Several is { } shared)
+        if (ReferenceEquals(holders, record))
         {
-            int at = shared.Records.Count - 1;
-            while (at >= 0 && !ReferenceEquals(shared.Records[at], record)) at--;
-            if (at < 0)
-            {
-                if (change > 0)
-                {
-                    shared.Records.Add(record);
-                    shared.Counts.Add(change);
-                }
-                return;
-            }
-            int count = shared.Counts[at] + change;
-            if (count > 0)
-            {
-                shared.Counts[at] = count;
-                return;
-            }
+            int count = 1 + change;
+            holders = count <= 0 ? null : count == 1 ? record : new SharedId(record, count);
+            return;
+        }
+        if (holders is not SharedId shared)
+        {
+            // Another record holds it once.
+            if (change <= 0) return;
+            shared = new SharedId(Unsafe.As<cSocialPlayer>(holders), 1);
+            shared.Add(record, change);
+            holders = shared;
+            return;
+        }
+        int at = shared.Records.Count - 1;
+        while (at >= 0 && !ReferenceEquals(shared.Records[at], record)) at--;
+        if (at < 0)
+        {
+            if (change > 0) shared.Add(record, change);
+            return;
+        }
+        int left = shared.Counts[at] + change;
+        if (left > 0)
+        {
+            shared.Counts[at] = left;
+        }
+        else
+        {
             shared.Records.RemoveAt(at);
             shared.Counts.RemoveAt(at);
-            if (shared.Records.Count == 1) holder = new Holder { Only = shared.Records[0], Count = shared.Counts[0] };
-            return;
         }
-        if (ReferenceEquals(holder.Only, record))
-        {
-            holder.Count += change;
-            if (holder.Count <= 0) holder = default;
-            return;
-        }
-        if (change < 0) return;
-        var several = new SharedId();
-        several.Records.Add(holder.Only!);
-        several.Counts.Add(holder.Count);
-        several.Records.Add(record);
-        several.Counts.Add(change);
-        holder = new Holder { Several = several };
+        // One record holding it once is kept as the record itself.
+        if (shared.Records.Count == 0) holders = null;
+        else if (shared.Records.Count == 1 && shared.Counts[0] == 1) holders = shared.Records[0];
     }
 }
