@@ -15,7 +15,7 @@ namespace Bench;
 /// table of every id, the new id put in a table of other ids).
 /// <para>
 /// Run with "--figures roster [--rounds R] [--repeat K] [--cap S] [--perf FIFO] [N...]". A round takes every size in
-/// turn, K times over, so that the sizes of one round meet the same machine, and the growth is taken within each round;
+/// turn, K times over (R 3 and K 15 unless given), so that the sizes of one round meet the same machine, and the growth is taken within each round;
 /// a round's figure of a step is the least of its K runs, each on a fresh roster (another process's work only ever
 /// adds to a step's time), and each step starts after a full collection with the caches holding none of the roster.
 /// Rounds at 1,600, untimed, each followed by a pause, first bring what the rounds run to the code the runtime
@@ -24,6 +24,11 @@ namespace Bench;
 /// records themselves, found without a look-up, so that the merge still runs over every friend tagged. With --perf,
 /// "enable" and "disable" are written to a profiler's control pipe (perf record --control fifo:FIFO,FIFO.ack -D -1)
 /// around each timed merge, so that a profile holds the merges alone.
+/// </para>
+/// <para>
+/// On a shared machine the figures are steadier with the process held to two cores ("taskset -c 6,7 dotnet ..."): a
+/// thread that moves to another core finds its caches empty, and at these sizes the steps are bound by memory, so a
+/// move costs a step more than the work of a size's difference.
 /// </para>
 /// </summary>
 public static partial class RosterFigures
@@ -40,7 +45,7 @@ public static partial class RosterFigures
 
     private sealed class Options
     {
-        public int Rounds = 3, Repeat = 5;
+        public int Rounds = 3, Repeat = 15;
         public double Cap = 120;
         public StreamWriter? Perf;
         public StreamReader? PerfAck;
