@@ -8,8 +8,10 @@ namespace Bench;
 /// <summary>
 /// The social roster at N friends: adding the friends of a Graph answer to a fresh roster (the local player alone,
 /// signed in to the platform), the rows of a friends' leaderboard (the sort, the count, then each row's person in
-/// turn, as the list fills its entries), and the pass after a database download that merges each friend with the
-/// platform record its account lists.
+/// turn, as the list fills its entries), tagging the friends one at a time with the ids of their platform records
+/// (each friend found by its id, then given the id), and the pass after a database download that merges each friend
+/// with the platform record its account lists. The same tagging and merge, with the yardstick of plain hash tables,
+/// are taken in one process by "--figures roster" (<see cref="RosterFigures"/>).
 /// <para>
 /// Its own job takes 30 measured iterations of each (run it without <c>--job</c>, which would add a job of its own):
 /// the adding and merging take one invocation per iteration, as each needs a fresh roster, and three such
@@ -23,7 +25,7 @@ namespace Bench;
 [SimpleJob(warmupCount: 5, iterationCount: 30, id: "FriendLists")]
 public class FriendListBenchmarks : IDisposable
 {
-    [Params(100, 400, 1_600, 3_200, 12_800)]
+    [Params(100, 400, 1_600, 3_200, 12_800, 51_200)]
     public int N;
 
     private static readonly eSocialType[] s_Shown = [eSocialType.SOCIAL_FACEBOOK, eSocialType.SOCIAL_NATIVE];
@@ -49,6 +51,12 @@ public class FriendListBenchmarks : IDisposable
     private cSocialPlayerManager NewRoster()
     {
         if (m_Roster is not null) EngineObject.Destroy(m_Roster.sceneObject);
+        return m_Roster = FreshRoster();
+    }
+
+    /// <summary>A fresh roster with the boards "Main" and "Weekly" (three weeks), the local player signed in to the platform.</summary>
+    internal static cSocialPlayerManager FreshRoster()
+    {
         var obj = new SceneObject("Social");
         obj.SetActive(false);
         var roster = obj.AddComponent<cSocialPlayerManager>();
@@ -56,7 +64,7 @@ public class FriendListBenchmarks : IDisposable
         roster.m_LeaderboardModes.Add(new cLeaderboardModes { m_LeaderboardName = "Weekly", m_IsWeeklyTournament = true, m_HistoryLength = 3 });
         obj.SetActive(true);
         roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, new Dictionary<string, string> { ["id"] = "X", ["username"] = "Me" }, true);
-        return m_Roster = roster;
+        return roster;
     }
 
     private void AddFriends(cSocialPlayerManager roster)
@@ -93,16 +101,33 @@ public class FriendListBenchmarks : IDisposable
         return found;
     }
 
-    [IterationSetup(Target = nameof(DownloadedData))]
-    public void SetupDownloaded()
+    /// <summary>A fresh roster of the friends and their platform records, the friends in roster order after me.</summary>
+    private cSocialPlayer[] FriendsAndPlatformRecords()
     {
         var roster = NewRoster();
         AddFriends(roster);
-        for (int i = 0; i < m_Natives.Length; i++)
-        {
-            roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, m_Natives[i], false);
-            roster.GetSocialPlayerWithID(m_Friends[i]["id"], false)!.AddAdditionalSocialID(m_Natives[i]["id"]);
-        }
+        var friends = new cSocialPlayer[m_Friends.Length];
+        for (int i = 0; i < friends.Length; i++) friends[i] = roster.SocialPlayers[1 + i];
+        for (int i = 0; i < m_Natives.Length; i++) roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, m_Natives[i], false);
+        return friends;
+    }
+
+    [IterationSetup(Target = nameof(TagFriends))]
+    public void SetupTag() => FriendsAndPlatformRecords();
+
+    [Benchmark(Description = "tag N friends one at a time with their platform ids")]
+    public void TagFriends()
+    {
+        var roster = m_Roster!;
+        for (int i = 0; i < m_Friends.Length; i++) roster.GetSocialPlayerWithID(m_Friends[i]["id"], false)!.AddAdditionalSocialID(m_Natives[i]["id"]);
+    }
+
+    /// <summary>The friends tagged through their records, without a look-up by id between the tags.</summary>
+    [IterationSetup(Target = nameof(DownloadedData))]
+    public void SetupDownloaded()
+    {
+        var friends = FriendsAndPlatformRecords();
+        for (int i = 0; i < friends.Length; i++) friends[i].AddAdditionalSocialID(m_Natives[i]["id"]);
     }
 
     [Benchmark(Description = "merge N friends with their platform records after a database download")]

@@ -683,6 +683,40 @@ public sealed class SocialPlayerManagerTests : WorldTest
     }
 
     /// <summary>
+    /// The pass after a database download merges a friend with the first other record its Facebook account lists, past
+    /// an id the friend holds itself, and with that one only: the friend and A become one row with the better score,
+    /// and B, listed after A, keeps its own row and score.
+    /// </summary>
+    [Theory]
+    // whether the friend also holds the platform account "N" (which its Facebook account then lists), the ids listed in order
+    [InlineData(true, "N A")]
+    [InlineData(false, "A B")]
+    [InlineData(true, "N A B")]
+    public void The_pass_after_a_download_merges_a_friend_with_the_first_other_record_it_lists_and_no_other(bool ownPlatformId, string listed)
+    {
+        var roster = SocialFixture.MakeRoster();
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("A"), isMe: false);
+        roster.AddSocialPlayer(eSocialType.SOCIAL_NATIVE, NativeAnswer("B"), isMe: false);
+        var (a, b) = (roster.GetSocialPlayerWithID("A", false)!, roster.GetSocialPlayerWithID("B", false)!);
+        var friend = Friend(roster, "F");
+        if (ownPlatformId) friend.AddSocialAccount(eSocialType.SOCIAL_NATIVE, "N", "Nat", "Nat");
+        var ids = friend.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK)!;
+        ids.Clear();
+        foreach (var id in listed.Split(' ')) ids.Add(id);
+        Best(friend, 500);
+        Best(a, 100);
+        Best(b, 200);
+
+        roster.HasDownloadedDataFromDatabase();
+
+        Assert.Equal([roster.GetMe(), a, b], roster.SocialPlayers);
+        Assert.Same(a, roster.GetSocialPlayerWithID("F", false));
+        Assert.Equal((500, 500), (a.GetScore("Main", 0), a.GetHighscore("Main")));
+        Assert.Equal((200, 200), (b.GetScore("Main", 0), b.GetHighscore("Main")));
+        Assert.False(b.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK));
+    }
+
+    /// <summary>
     /// A merge that fails part-way (one of the boards it carries scores of is no longer defined) fails to its caller,
     /// and both records are still found as they now stand, the one merged into holding the account it took over: by
     /// their ids, among the people of each service in lists asked for before the merge, and after a later change too.

@@ -2,15 +2,24 @@ using System.Collections.ObjectModel;
 
 namespace Zorvane.ZVSocial;
 
-/// <summary>The records holding one shared object: nearly always one, more only while a merge shares it.</summary>
+/// <summary>
+/// The records holding one shared object: nearly always one, two while a merge moves it from one record to the other,
+/// more only when merges share it further; the first two are kept without a list of their own.
+/// </summary>
 internal struct Holders
 {
     private cSocialPlayer? m_First;
+    private cSocialPlayer? m_Second;
     private List<cSocialPlayer>? m_More;
 
-    public readonly int Count => m_First is null ? 0 : 1 + (m_More?.Count ?? 0);
+    public readonly int Count => m_First is null ? 0 : m_Second is null ? 1 : 2 + (m_More?.Count ?? 0);
 
-    public readonly cSocialPlayer this[int index] => index == 0 ? m_First! : m_More![index - 1];
+    public readonly cSocialPlayer this[int index] => index switch
+    {
+        0 => m_First!,
+        1 => m_Second!,
+        _ => m_More![index - 2],
+    };
 
     public void Add(cSocialPlayer record)
     {
@@ -20,20 +29,31 @@ internal struct Holders
             return;
         }
         if (ReferenceEquals(m_First, record)) return;
+        if (m_Second is null)
+        {
+            m_Second = record;
+            return;
+        }
+        if (ReferenceEquals(m_Second, record)) return;
         m_More ??= new List<cSocialPlayer>(1);
         if (!m_More.Contains(record)) m_More.Add(record);
     }
 
     public void Remove(cSocialPlayer record)
     {
-        if (!ReferenceEquals(m_First, record))
+        if (ReferenceEquals(m_First, record))
+        {
+            m_First = m_Second;
+        }
+        else if (!ReferenceEquals(m_Second, record))
         {
             m_More?.Remove(record);
             return;
         }
-        m_First = null;
+        // The second place is free now: the last of the others, if any, takes it.
+        m_Second = null;
         if (m_More is not { Count: > 0 } more) return;
-        m_First = more[^1];
+        m_Second = more[^1];
         more.RemoveAt(more.Count - 1);
     }
 }

@@ -13,12 +13,16 @@ public sealed class SocialAccountMap : ObservedMap<eSocialType, cSocialPlayerDat
     protected override void Removed(eSocialType key, cSocialPlayerData value) => m_Owner.AccountRemoved(key, value);
 
     /// <summary>Whether the map holds this account object under any service.</summary>
-    internal bool Holds(cSocialPlayerData account)
+    internal bool Holds(cSocialPlayerData account) => Holding(account) > 0;
+
+    /// <summary>Under how many services the map holds this account object.</summary>
+    internal int Holding(cSocialPlayerData account)
     {
-        foreach (var held in Values)
+        int times = 0;
+        foreach (var (_, held) in this)
         {
-            if (ReferenceEquals(held, account)) return true;
+            if (ReferenceEquals(held, account)) times++;
         }
-        return false;
+        return times;
     }
 }

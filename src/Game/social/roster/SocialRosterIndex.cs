@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Zorvane.ZVSocial;
@@ -8,26 +9,60 @@ namespace Zorvane.ZVSocial;
 /// a table read instead of a pass over the whole roster: the record holding an account id, the record listing an id
 /// among its other ids, and per service the records holding an account of it in roster order.
 /// <para>
-/// An id held by one record maps to that record. An id held by several records falls back to the roster pass, so
-/// every answer is the one the pass over the list gives. The roster tells the index of every
-/// change it makes (a record added, changed, removed, the list reordered); a record in the roster changed from outside
-/// tells it too (its account map or an account's other-id list edited by whoever holds it included, and a record that
-/// shares an account with one the roster is changing), and the id tables are then rebuilt at the next look-up.
+/// An id maps to the records holding it, each with how often it holds it (an account id, or an id listed by one of its
+/// accounts; an account held under two types counts twice), and where each record stands in the roster is kept too,
+/// so an id held by several records finds the first of them in roster order without a pass over the list: every
+/// answer is the one the pass over the list gives. The roster tells the index of every change it makes (a record
+/// added, changed, removed, the list reordered); a record in the roster changed from outside tells it too (an account
+/// joining or leaving its account map, an id listed or dropped by one of its accounts, whoever made the edit), and
+/// the index moves that record's ids in or out of the tables, so that a change costs the ids it touches.
 /// </para>
 /// </summary>
 internal sealed class SocialRosterIndex
 {
-    /// <summary>The records holding one id: the record while all occurrences are its own, else null (several hold it).</summary>
-    private struct Holder
+    /// <summary>
+    /// One id's entry: who holds an account of that id, and who lists it among their other ids. Each is none, the
+    /// record that holds (or lists) it once, or, for anything else (several records, or one record more than once),
+    /// a <see cref="SharedId"/>. One table holds both, so that an id that is both (a platform record's id that a friend
+    /// lists) is one entry to find, and an entry is two references: most ids have one holder, and a small table stays
+    /// in the caches longer.
+    /// </summary>
+    private struct IdEntry
     {
-        public cSocialPlayer? Only;
-        public int Occurrences;
+        public object? Accounts;
+        public object? Others;
+    }
+
+    /// <summary>The records holding an id other than once by one record, each with how often it holds it.</summary>
+    private sealed class SharedId
+    {
+        public readonly List<cSocialPlayer> Records = new(2);
+        public readonly List<int> Counts = new(2);
+
+        public SharedId(cSocialPlayer record, int count) => Add(record, count);
+
+        public void Add(cSocialPlayer record, int count)
+        {
+            Records.Add(record);
+            Counts.Add(count);
+        }
     }
 
     private readonly List<cSocialPlayer> m_Roster;
-    private readonly Dictionary<string, Holder> m_Ids = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Holder> m_OtherIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IdEntry> m_Ids = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the id tables were made; until the first look-up by id, changes leave them to be made then.</summary>
     private bool m_IdsBuilt;
+
+    /// <summary>
+    /// Where each record stands in the roster: every record is given a number when it joins (its
+    /// <see cref="cSocialPlayer.m_RosterNumber"/>, given again once it has left), <see cref="m_Place"/> holds the place
+    /// of each number and <see cref="m_NumberAt"/> the number at each place, kept in step with the list.
+    /// </summary>
+    private int[] m_Place = new int[16];
+    private readonly List<int> m_NumberAt = new();
+    private readonly Stack<int> m_FreeNumbers = new();
+    private int m_Numbers;
 
     /// <summary>
     /// The lists of the records holding an account of some types, in roster order, each made when first asked for:
@@ -50,6 +85,7 @@ internal sealed class SocialRosterIndex
     /// </summary>
     private cSocialPlayer?[] m_Read = [];
     private uint[] m_ReadHeld = [];
+    private int[] m_ReadNumber = [];
     private int[] m_Listed = [];
     private long[] m_Keys = [];
     private bool m_ReadCurrent;
@@ -76,9 +112,15 @@ internal sealed class SocialRosterIndex
 
     // ---- changes ----
 
-    /// <summary>A record was appended to the roster's list.</summary>
-    public void Appended(cSocialPlayer record)
+    /// <summary>Appends a record to the roster's list.</summary>
+    public void Append(cSocialPlayer record)
     {
+        int number = m_FreeNumbers.Count > 0 ? m_FreeNumbers.Pop() : m_Numbers++;
+        if (number >= m_Place.Length) Array.Resize(ref m_Place, Math.Max(m_Place.Length * 2, number + 1));
+        m_Place[number] = m_Roster.Count;
+        m_Roster.Add(record);
+        m_NumberAt.Add(number);
+        record.m_RosterNumber = number;
         record.m_RosterIndex = this;
         m_ReadCurrent = false;
         if (m_IdsBuilt) Enter(record, +1);
@@ -87,13 +129,65 @@ internal sealed class SocialRosterIndex
         m_Union?.Appended(record);
     }
 
-    /// <summary>A record is about to leave the roster's list.</summary>
-    public void Removing(cSocialPlayer record)
+    /// <summary>Takes a record out of the roster's list; false when it is not in it.</summary>
+    public bool Remove(cSocialPlayer record)
     {
-        if (!ReferenceEquals(record.m_RosterIndex, this)) return;
-        if (m_IdsBuilt) Enter(record, -1);
-        record.m_RosterIndex = null;
+        if (!ReferenceEquals(record.m_RosterIndex, this)) return false;
+        int at = m_Place[record.m_RosterNumber];
+        Leaving(record);
+        m_Roster.RemoveAt(at);
+        m_NumberAt.RemoveAt(at);
+        for (int i = at; i < m_NumberAt.Count; i++) m_Place[m_NumberAt[i]] = i;
         OrderChanged();
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the first <paramref name="most"/> of the records out of the roster's list in one pass (a record listed
+    /// twice counts twice; the ones not in the list are let be). The pass reads the records' numbers, not the
+    /// records: on a long roster the records lie far apart in memory.
+    /// </summary>
+    public void RemoveAll(List<cSocialPlayer> records, int most)
+    {
+        var leaving = new bool[m_Numbers];
+        int first = m_Roster.Count;
+        for (int i = 0; i < records.Count && i < most; i++)
+        {
+            var record = records[i];
+            if (!ReferenceEquals(record.m_RosterIndex, this)) continue;
+            int number = record.m_RosterNumber;
+            if (leaving[number]) continue;
+            leaving[number] = true;
+            first = Math.Min(first, m_Place[number]);
+        }
+        if (first == m_Roster.Count) return;
+        var roster = CollectionsMarshal.AsSpan(m_Roster);
+        var numbers = CollectionsMarshal.AsSpan(m_NumberAt);
+        int kept = first;
+        for (int i = first; i < roster.Length; i++)
+        {
+            int number = numbers[i];
+            if (leaving[number])
+            {
+                Leaving(roster[i]);
+                continue;
+            }
+            roster[kept] = roster[i];
+            numbers[kept] = number;
+            m_Place[number] = kept++;
+        }
+        m_Roster.RemoveRange(kept, m_Roster.Count - kept);
+        m_NumberAt.RemoveRange(kept, m_NumberAt.Count - kept);
+        OrderChanged();
+    }
+
+    /// <summary>A record leaves: its ids out of the tables, its number free again.</summary>
+    private void Leaving(cSocialPlayer record)
+    {
+        if (m_IdsBuilt) Enter(record, -1);
+        m_FreeNumbers.Push(record.m_RosterNumber);
+        record.m_RosterNumber = -1;
+        record.m_RosterIndex = null;
     }
 
     /// <summary>
@@ -131,12 +225,34 @@ internal sealed class SocialRosterIndex
         OrderChanged();
     }
 
-    /// <summary>A record of the roster changed its accounts or ids; nothing to do while the roster is changing that record itself.</summary>
-    public void RecordChanged(cSocialPlayer record)
+    private bool IsChanging(cSocialPlayer record)
     {
-        if (m_Changing.Contains(record)) return;
-        m_IdsBuilt = false;
+        for (int i = 0; i < m_Changing.Count; i++)
+        {
+            if (ReferenceEquals(m_Changing[i], record)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// An account joined (+1) or left (-1) the account map of a record of the roster: its id and the ids it lists move
+    /// in or out of the tables. Nothing to do while the roster is changing that record itself.
+    /// </summary>
+    public void AccountChanged(cSocialPlayer record, cSocialPlayerData account, int sign)
+    {
+        if (IsChanging(record)) return;
+        if (m_IdsBuilt) Enter(account, record, sign);
         OrderChanged();
+    }
+
+    /// <summary>
+    /// An account that a record of the roster holds <paramref name="times"/> times listed (+1) or dropped (-1) an other
+    /// id. Nothing to do while the roster is changing that record itself.
+    /// </summary>
+    public void OtherIdChanged(cSocialPlayer record, string id, int times, int sign)
+    {
+        if (!m_IdsBuilt || IsChanging(record)) return;
+        Count(id, others: true, record, times * sign);
     }
 
     /// <summary>A record of the roster had its score tables reshaped: which slot holds each value may have changed.</summary>
@@ -190,11 +306,13 @@ internal sealed class SocialRosterIndex
             m_Values = new int[size];
             m_ValueSlots = new cSocialPlayerScores?[size];
         }
+        if (m_ReadNumber.Length < m_Read.Length) m_ReadNumber = new int[m_Read.Length];
         for (int i = 0; i < count; i++)
         {
             var record = m_Roster[i];
             m_Read[i] = record;
             m_ReadHeld[i] = record.m_HeldTypes;
+            m_ReadNumber[i] = m_NumberAt[i];
             m_Listed[i] = i;
         }
         // Records beyond the roster's end, left from a longer read, are let go.
@@ -266,7 +384,10 @@ internal sealed class SocialRosterIndex
     {
         var records = m_Read;
         var helds = m_ReadHeld;
+        var numbers = m_ReadNumber;
         var roster = CollectionsMarshal.AsSpan(m_Roster);
+        var numberAt = CollectionsMarshal.AsSpan(m_NumberAt);
+        var place = m_Place;
         uint byBit = m_ByBitMask;
         for (uint kept = byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refilling(listed.Length);
         if (m_OtherType is not null) m_OtherType.Built = false;
@@ -280,6 +401,9 @@ internal sealed class SocialRosterIndex
             int read = listed[i];
             var record = records[read]!;
             roster[i] = record;
+            int number = numbers[read];
+            numberAt[i] = number;
+            place[number] = i;
             uint held = helds[read];
             for (uint kept = held & byBit; kept != 0u; kept &= kept - 1u) m_ByBit[BitOperations.TrailingZeroCount(kept)]!.Refill(record);
             if ((held & unionBits) != 0u) union!.Refill(record);
@@ -294,28 +418,35 @@ internal sealed class SocialRosterIndex
     public cSocialPlayer? WithId(string id, bool searchAdditionalIDs)
     {
         BuildIds();
-        if (m_Ids.TryGetValue(id, out var holder)) return holder.Only ?? ScanIds(id);
-        if (!searchAdditionalIDs || !m_OtherIds.TryGetValue(id, out holder)) return null;
-        if (holder.Only is { } only) return only;
-        for (int i = 0; i < m_Roster.Count; i++)
-        {
-            if (m_Roster[i].CheckForAdditionalID(id)) return m_Roster[i];
-        }
-        return null;
+        if (!m_Ids.TryGetValue(id, out var entry)) return null;
+        if (entry.Accounts is not null) return First(entry.Accounts, null);
+        return searchAdditionalIDs ? First(entry.Others, null) : null;
     }
 
     /// <summary>The first record of the roster holding an account of the type and some account with that id.</summary>
     public cSocialPlayer? WithId(string id, eSocialType type)
     {
         BuildIds();
-        if (!m_Ids.TryGetValue(id, out var holder)) return null;
-        if (holder.Only is { } only) return only.IsConnectedToSocialService(type) ? only : null;
-        for (int i = 0; i < m_Roster.Count; i++)
+        return m_Ids.TryGetValue(id, out var entry) ? First(entry.Accounts, type) : null;
+    }
+
+    /// <summary>Of the holders of an id, the one that stands first in the roster (holding an account of the type, when one is given).</summary>
+    private cSocialPlayer? First(object? holders, eSocialType? type)
+    {
+        if (holders is not SharedId shared)
         {
-            var player = m_Roster[i];
-            if (player.IsConnectedToSocialService(type) && player.CheckForID(id)) return player;
+            var only = Unsafe.As<cSocialPlayer?>(holders);
+            return only is not null && (type is not { } kind || only.IsConnectedToSocialService(kind)) ? only : null;
         }
-        return null;
+        cSocialPlayer? first = null;
+        int firstAt = int.MaxValue;
+        for (int i = 0; i < shared.Records.Count; i++)
+        {
+            var record = shared.Records[i];
+            int at = m_Place[record.m_RosterNumber];
+            if (at < firstAt && (type is not { } held || record.IsConnectedToSocialService(held))) (first, firstAt) = (record, at);
+        }
+        return first;
     }
 
     /// <summary>The records holding an account of the type, in roster order.</summary>
@@ -346,20 +477,10 @@ internal sealed class SocialRosterIndex
         return m_Union.Current(m_Roster);
     }
 
-    private cSocialPlayer? ScanIds(string id)
-    {
-        for (int i = 0; i < m_Roster.Count; i++)
-        {
-            if (m_Roster[i].CheckForID(id)) return m_Roster[i];
-        }
-        return null;
-    }
-
     private void BuildIds()
     {
         if (m_IdsBuilt) return;
         m_Ids.Clear();
-        m_OtherIds.Clear();
         for (int i = 0; i < m_Roster.Count; i++) Enter(m_Roster[i], +1);
         m_IdsBuilt = true;
     }
@@ -367,29 +488,72 @@ internal sealed class SocialRosterIndex
     /// <summary>Counts the record's account ids and other ids in (+1) or out (-1) of the id tables.</summary>
     private void Enter(cSocialPlayer record, int sign)
     {
-        foreach (var account in record.m_PlayerData.Values)
-        {
-            Count(m_Ids, account.ID, record, sign);
-            if (account.AdditionalIDsIfAny is not { } others) continue;
-            for (int i = 0; i < others.Count; i++) Count(m_OtherIds, others[i], record, sign);
-        }
+        // The map's own enumerator: reading its values through its value collection would make one for each record.
+        foreach (var (_, account) in record.m_PlayerData) Enter(account, record, sign);
     }
 
-    private static void Count(Dictionary<string, Holder> table, string id, cSocialPlayer record, int sign)
+    /// <summary>Counts one account's id and other ids, as the record holds it, in (+1) or out (-1) of the id tables.</summary>
+    private void Enter(cSocialPlayerData account, cSocialPlayer record, int sign)
     {
-        if (!table.TryGetValue(id, out var holder))
+        Count(account.ID, others: false, record, sign);
+        if (account.AdditionalIDsIfAny is not { } listed) return;
+        for (int i = 0; i < listed.Count; i++) Count(listed[i], others: true, record, sign);
+    }
+
+    /// <summary>
+    /// Counts the record's holding of the id, as an account's id or (<paramref name="others"/>) as an other id, up (a
+    /// positive change) or down (a negative one). An entry left with no holder of either kind leaves the table.
+    /// </summary>
+    private void Count(string? id, bool others, cSocialPlayer record, int change)
+    {
+        // A list may be handed a null id, which no look-up can ask for.
+        if (id is null || change == 0) return;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Ids, id, out _);
+        Count(ref others ? ref entry.Others : ref entry.Accounts, record, change);
+        if (entry.Accounts is null && entry.Others is null) m_Ids.Remove(id);
+    }
+
+    private static void Count(ref object? holders, cSocialPlayer record, int change)
+    {
+        if (holders is null)
         {
-            if (sign > 0) table[id] = new Holder { Only = record, Occurrences = 1 };
+            if (change > 0) holders = change == 1 ? record : new SharedId(record, change);
             return;
         }
-        holder.Occurrences += sign;
-        if (holder.Occurrences <= 0)
+        if (ReferenceEquals(holders, record))
         {
-            table.Remove(id);
+            int count = 1 + change;
+            holders = count <= 0 ? null : count == 1 ? record : new SharedId(record, count);
             return;
         }
-        // Another record holding the id makes the entry shared; once shared it stays so until the next rebuild.
-        if (!ReferenceEquals(holder.Only, record)) holder.Only = null;
-        table[id] = holder;
+        if (holders is not SharedId shared)
+        {
+            // Another record holds it once.
+            if (change <= 0) return;
+            shared = new SharedId(Unsafe.As<cSocialPlayer>(holders), 1);
+            shared.Add(record, change);
+            holders = shared;
+            return;
+        }
+        int at = shared.Records.Count - 1;
+        while (at >= 0 && !ReferenceEquals(shared.Records[at], record)) at--;
+        if (at < 0)
+        {
+            if (change > 0) shared.Add(record, change);
+            return;
+        }
+        int left = shared.Counts[at] + change;
+        if (left > 0)
+        {
+            shared.Counts[at] = left;
+        }
+        else
+        {
+            shared.Records.RemoveAt(at);
+            shared.Counts.RemoveAt(at);
+        }
+        // One record holding it once is kept as the record itself.
+        if (shared.Records.Count == 0) holders = null;
+        else if (shared.Records.Count == 1 && shared.Counts[0] == 1) holders = shared.Records[0];
     }
 }

@@ -23,6 +23,9 @@ public class cSocialPlayer
     /// <summary>The look-ups of the roster holding this record, told when its accounts or ids change; none outside a roster.</summary>
     internal SocialRosterIndex? m_RosterIndex;
 
+    /// <summary>The number those look-ups gave the record when it joined the roster, by which they know its place; -1 outside a roster.</summary>
+    internal int m_RosterNumber = -1;
+
     internal static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
     /// <summary>
@@ -108,7 +111,7 @@ public class cSocialPlayer
     {
         account.HeldBy(this);
         m_HeldTypes |= TypeBit(type);
-        m_RosterIndex?.RecordChanged(this);
+        m_RosterIndex?.AccountChanged(this, account, +1);
     }
 
     /// <summary>An account left <see cref="m_PlayerData"/>; one object held under another type too stays held.</summary>
@@ -116,7 +119,7 @@ public class cSocialPlayer
     {
         if (!m_PlayerData.Holds(account)) account.ReleasedBy(this);
         m_HeldTypes &= ~TypeBit(type);
-        m_RosterIndex?.RecordChanged(this);
+        m_RosterIndex?.AccountChanged(this, account, -1);
     }
 
     public int GetNumberOfSocialServices() => m_PlayerData.Count;
@@ -125,6 +128,12 @@ public class cSocialPlayer
     public void AddPlayerDataToPlayer(IReadOnlyDictionary<eSocialType, cSocialPlayerData> accounts)
     {
         ArgumentNullException.ThrowIfNull(accounts);
+        if (accounts is SocialAccountMap map)
+        {
+            // Another record's map, read with its own enumerator instead of one made for the interface.
+            foreach (var (type, account) in map) m_PlayerData.TryAdd(type, account);
+            return;
+        }
         foreach (var (type, account) in accounts) m_PlayerData.TryAdd(type, account);
     }
 
@@ -148,7 +157,7 @@ public class cSocialPlayer
     /// <summary>Every account with another id lists <paramref name="id"/> among the person's other ids.</summary>
     public void AddAdditionalSocialID(string id)
     {
-        foreach (var account in m_PlayerData.Values) account.AddAdditionalId(id);
+        foreach (var (_, account) in m_PlayerData) account.AddAdditionalId(id);
     }
 
     /// <summary>
@@ -210,8 +219,9 @@ public class cSocialPlayer
     /// <summary>The slot whose score is at this place of the flat copy (none for a place no slot fills); the copy must be current.</summary>
     internal cSocialPlayerScores? FlatSlot(int at) => m_FlatSlots[at];
 
-    /// <summary>An account of this record changed its other ids.</summary>
-    internal void AccountChanged() => m_RosterIndex?.RecordChanged(this);
+    /// <summary>An account of this record listed (+1) or dropped (-1) an other id: the roster's look-ups follow.</summary>
+    internal void OtherIdChanged(cSocialPlayerData account, string id, int sign) =>
+        m_RosterIndex?.OtherIdChanged(this, id, m_PlayerData.Holding(account), sign);
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
@@ -242,7 +252,7 @@ public class cSocialPlayer
     /// <summary>The first account whose id equals <paramref name="id"/> (case-sensitive); null when none has it.</summary>
     public cSocialPlayerData? GetPlayerDataForID(string id)
     {
-        foreach (var account in m_PlayerData.Values)
+        foreach (var (_, account) in m_PlayerData)
         {
             if (account.ID == id) return account;
         }
@@ -254,7 +264,7 @@ public class cSocialPlayer
     /// <summary>Some account lists <paramref name="id"/> among the ids of the person's other accounts.</summary>
     public bool CheckForAdditionalID(string id)
     {
-        foreach (var account in m_PlayerData.Values)
+        foreach (var (_, account) in m_PlayerData)
         {
             if (account.ContainsAdditionalId(id)) return true;
         }

@@ -28,10 +28,10 @@ public class cSocialPlayerData
 
     internal void ReleasedBy(cSocialPlayer record) => m_Holders.Remove(record);
 
-    /// <summary>The other ids changed: each record holding the account tells its roster's look-ups.</summary>
-    internal void AdditionalIdsChanged()
+    /// <summary>An other id was listed (+1) or dropped (-1): each record holding the account tells its roster's look-ups.</summary>
+    internal void OtherIdChanged(string id, int sign)
     {
-        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].AccountChanged();
+        for (int i = 0; i < m_Holders.Count; i++) m_Holders[i].OtherIdChanged(this, id, sign);
     }
 
     public string ID => m_ID;

@@ -293,16 +293,9 @@ public class cSocialPlayerManager : Behaviour
         if (player is not null) RemoveFromRoster(player);
     }
 
-    private void AddToRoster(cSocialPlayer player)
-    {
-        m_SocialPlayers.Add(player);
-        m_Index.Appended(player);
-    }
+    private void AddToRoster(cSocialPlayer player) => m_Index.Append(player);
 
-    private void RemoveFromRoster(cSocialPlayer player)
-    {
-        if (m_SocialPlayers.Remove(player)) m_Index.Removing(player);
-    }
+    private void RemoveFromRoster(cSocialPlayer player) => m_Index.Remove(player);
 
     /// <summary>In roster order, each record's id on the service (records without one skipped); my id left out when asked.</summary>
     public List<string> GetSocialPlayerIds(eSocialType type, bool excludeMe)
@@ -438,7 +431,10 @@ public class cSocialPlayerManager : Behaviour
                 }
                 for (int i = 0; i < boards.Count; i++) target.SetHighscore(0, boards.Name(i), -1, -1);
             }
-            var types = new List<eSocialType>(accounts.Keys);
+            // The types first, as the map changes with each removal; a record holds few.
+            Span<eSocialType> types = accounts.Count <= 16 ? stackalloc eSocialType[accounts.Count] : new eSocialType[accounts.Count];
+            int held = 0;
+            foreach (var (type, _) in accounts) types[held++] = type;
             foreach (var type in types) p1.RemoveSocialAccount(type);
         }
         bRemove = p1.GetNumberOfSocialServices() == 0;
@@ -448,29 +444,27 @@ public class cSocialPlayerManager : Behaviour
     /// <summary>Merges each record with the first other record its Facebook account lists, then drops the records left empty.</summary>
     public void HasDownloadedDataFromDatabase()
     {
-        var removed = new List<cSocialPlayer>();
+        List<cSocialPlayer>? removed = null;
         int count = m_SocialPlayers.Count;
         for (int i = 0; i < count && i < m_SocialPlayers.Count; i++)
         {
             var record = m_SocialPlayers[i];
-            if (record.GetAdditionalIDsForService(eSocialType.SOCIAL_FACEBOOK) is not { } others) continue;
-            foreach (var other in others.ToArray())
+            // The held bit first: a record without a Facebook account is not read further. An account whose list of
+            // other ids was never made lists none.
+            if (!record.IsConnectedToSocialService(eSocialType.SOCIAL_FACEBOOK)) continue;
+            if (record.GetPlayerData(eSocialType.SOCIAL_FACEBOOK)?.AdditionalIDsIfAny is not { } others) continue;
+            // The list is read in place: the pass stops at the first id it merges, before the merge could change it.
+            for (int k = 0; k < others.Count; k++)
             {
-                string id = m_EncryptAssociatedIDs ? GetSimplerAESEncryption().Decrypt(other) : other;
+                string id = m_EncryptAssociatedIDs ? GetSimplerAESEncryption().Decrypt(others[k]) : others[k];
                 if (record.CheckForID(id)) continue;
                 MergeSocialPlayer(record, id, out bool remove);
-                if (remove) removed.Add(record);
+                if (remove) (removed ??= new List<cSocialPlayer>()).Add(record);
                 break;
             }
         }
         // The first 10,000 remembered records leave in one pass over the roster instead of one pass each.
-        if (removed.Count == 0) return;
-        var leaving = new HashSet<cSocialPlayer>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < removed.Count && i < 10000; i++)
-        {
-            if (leaving.Add(removed[i])) m_Index.Removing(removed[i]);
-        }
-        m_SocialPlayers.RemoveAll(leaving.Contains);
+        if (removed is not null) m_Index.RemoveAll(removed, 10000);
     }
 
     public bool HasGotInvitableFriends() => false;
