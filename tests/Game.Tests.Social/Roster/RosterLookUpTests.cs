@@ -7,7 +7,8 @@ namespace Game.Tests.Social.Roster;
 /// joining through the services' answers, accounts joining and leaving records from outside the roster (through the
 /// records and through the account maps they hand out, an account shared under a second type or with another record),
 /// other ids listed and dropped in every way a list allows, records removed, merged (one at a time, by the pass after
-/// a database download, and a merge that fails part-way), sorts, and a Facebook sign-out. The ids come from a small
+/// a database download, and a merge that fails part-way), sorts, and a Facebook sign-out; and each record's
+/// answers about its own accounts against its map. The ids come from a small
 /// pool, so that several records often hold one id and then let it go one by one. Each seed gives the same sequence.
 /// </summary>
 [Collection(EngineCollection.Name)]
@@ -209,6 +210,14 @@ public sealed class RosterLookUpTests : WorldTest
                 var typed = list.FirstOrDefault(p => p.m_PlayerData.ContainsKey(type) && Holds(p, id));
                 Assert.True(ReferenceEquals(typed, roster.GetSocialPlayerWithID(id, type)), step + $": the holder of {id} with a {type} account");
             }
+        }
+        // What a record answers of its own accounts, as its map holds them.
+        foreach (var person in list)
+        {
+            foreach (var type in s_Types)
+                Assert.True(ReferenceEquals(person.m_PlayerData.GetValueOrDefault(type), person.GetPlayerData(type)), step + $": a record's {type} account");
+            foreach (string id in s_Ids)
+                Assert.True(Holds(person, id) == person.CheckForID(id), step + ": whether a record holds " + id);
         }
         foreach (var type in s_Types)
         {

@@ -12,9 +12,6 @@ public sealed class SocialAccountMap : ObservedMap<eSocialType, cSocialPlayerDat
 
     protected override void Removed(eSocialType key, cSocialPlayerData value) => m_Owner.AccountRemoved(key, value);
 
-    /// <summary>Whether the map holds this account object under any service.</summary>
-    internal bool Holds(cSocialPlayerData account) => Holding(account) > 0;
-
     /// <summary>Under how many services the map holds this account object.</summary>
     internal int Holding(cSocialPlayerData account)
     {

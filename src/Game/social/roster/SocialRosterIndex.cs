@@ -488,6 +488,12 @@ internal sealed class SocialRosterIndex
     /// <summary>Counts the record's account ids and other ids in (+1) or out (-1) of the id tables.</summary>
     private void Enter(cSocialPlayer record, int sign)
     {
+        // The accounts the record keeps in itself when it can: the map's table lies elsewhere in memory.
+        if (record.TryGetKeptAccounts(out var kept))
+        {
+            foreach (var account in kept) Enter(account!, record, sign);
+            return;
+        }
         // The map's own enumerator: reading its values through its value collection would make one for each record.
         foreach (var (_, account) in record.m_PlayerData) Enter(account, record, sign);
     }

@@ -28,6 +28,84 @@ public class cSocialPlayer
 
     internal static uint TypeBit(eSocialType type) => (uint)type < 32u ? 1u << (int)type : 0u;
 
+    /// <summary>How many accounts the record keeps in itself beside <see cref="m_PlayerData"/>.</summary>
+    private const int KeptAccounts = 3;
+
+    /// <summary>
+    /// The accounts held and their types, kept in the record itself as the map tells of them, in no particular order:
+    /// the questions that need no order (the account of a type, whether an id is held, how often an account is held,
+    /// the roster's id tables) read them here instead of the map's table, which on a long roster lies elsewhere in
+    /// memory. <see cref="m_KeptCount"/> is -1 once the record has held more than <see cref="KeptAccounts"/>, or the map
+    /// told of an account that is not kept here; the map answers from then on.
+    /// </summary>
+    private KeptAccountArray m_KeptAccounts;
+
+    private KeptTypeArray m_KeptTypes;
+    private int m_KeptCount;
+
+    [System.Runtime.CompilerServices.InlineArray(KeptAccounts)]
+    private struct KeptAccountArray
+    {
+        private cSocialPlayerData? m_Element;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(KeptAccounts)]
+    private struct KeptTypeArray
+    {
+        private eSocialType m_Element;
+    }
+
+    /// <summary>The accounts held, as <see cref="m_PlayerData"/> holds them but in no particular order; false when only the map knows them.</summary>
+    internal bool TryGetKeptAccounts(out ReadOnlySpan<cSocialPlayerData?> accounts)
+    {
+        if (m_KeptCount < 0)
+        {
+            accounts = default;
+            return false;
+        }
+        accounts = ((ReadOnlySpan<cSocialPlayerData?>)m_KeptAccounts)[..m_KeptCount];
+        return true;
+    }
+
+    private void Keep(eSocialType type, cSocialPlayerData account)
+    {
+        if (m_KeptCount < 0) return;
+        if (m_KeptCount == KeptAccounts)
+        {
+            m_KeptCount = -1;
+            return;
+        }
+        m_KeptTypes[m_KeptCount] = type;
+        m_KeptAccounts[m_KeptCount++] = account;
+    }
+
+    private void Forget(eSocialType type, cSocialPlayerData account)
+    {
+        if (m_KeptCount < 0) return;
+        for (int i = 0; i < m_KeptCount; i++)
+        {
+            if (m_KeptTypes[i] != type || !ReferenceEquals(m_KeptAccounts[i], account)) continue;
+            int last = --m_KeptCount;
+            m_KeptTypes[i] = m_KeptTypes[last];
+            m_KeptAccounts[i] = m_KeptAccounts[last];
+            m_KeptAccounts[last] = null;
+            return;
+        }
+        m_KeptCount = -1;
+    }
+
+    /// <summary>Under how many types the record holds this account object.</summary>
+    internal int Holding(cSocialPlayerData account)
+    {
+        if (!TryGetKeptAccounts(out var kept)) return m_PlayerData.Holding(account);
+        int times = 0;
+        foreach (var held in kept)
+        {
+            if (ReferenceEquals(held, account)) times++;
+        }
+        return times;
+    }
+
     /// <summary>
     /// The boards the roster defined when the record was made (none without a roster). The score tables are made of
     /// them when a score first arrives or the tables are first asked for: most records of a long friend list never
@@ -109,6 +187,7 @@ public class cSocialPlayer
     /// <summary>An account joined <see cref="m_PlayerData"/>: it knows its holder, its type is held, the roster's look-ups follow.</summary>
     internal void AccountAdded(eSocialType type, cSocialPlayerData account)
     {
+        Keep(type, account);
         account.HeldBy(this);
         m_HeldTypes |= TypeBit(type);
         m_RosterIndex?.AccountChanged(this, account, +1);
@@ -117,7 +196,8 @@ public class cSocialPlayer
     /// <summary>An account left <see cref="m_PlayerData"/>; one object held under another type too stays held.</summary>
     internal void AccountRemoved(eSocialType type, cSocialPlayerData account)
     {
-        if (!m_PlayerData.Holds(account)) account.ReleasedBy(this);
+        Forget(type, account);
+        if (Holding(account) == 0) account.ReleasedBy(this);
         m_HeldTypes &= ~TypeBit(type);
         m_RosterIndex?.AccountChanged(this, account, -1);
     }
@@ -221,7 +301,7 @@ public class cSocialPlayer
 
     /// <summary>An account of this record listed (+1) or dropped (-1) an other id: the roster's look-ups follow.</summary>
     internal void OtherIdChanged(cSocialPlayerData account, string id, int sign) =>
-        m_RosterIndex?.OtherIdChanged(this, id, m_PlayerData.Holding(account), sign);
+        m_RosterIndex?.OtherIdChanged(this, id, Holding(account), sign);
 
     /// <summary>Stores the profile user id on every account whose id differs from <paramref name="socialId"/>.</summary>
     public void AddProfileUID(string socialId, string uid)
@@ -259,7 +339,15 @@ public class cSocialPlayer
         return null;
     }
 
-    public bool CheckForID(string id) => GetPlayerDataForID(id) is not null;
+    public bool CheckForID(string id)
+    {
+        if (!TryGetKeptAccounts(out var kept)) return GetPlayerDataForID(id) is not null;
+        foreach (var account in kept)
+        {
+            if (account!.ID == id) return true;
+        }
+        return false;
+    }
 
     /// <summary>Some account lists <paramref name="id"/> among the ids of the person's other accounts.</summary>
     public bool CheckForAdditionalID(string id)
@@ -272,7 +360,15 @@ public class cSocialPlayer
     }
 
     /// <summary>The account of a type; null when the person holds none.</summary>
-    public cSocialPlayerData? GetPlayerData(eSocialType type) => m_PlayerData.GetValueOrDefault(type);
+    public cSocialPlayerData? GetPlayerData(eSocialType type)
+    {
+        if (m_KeptCount < 0) return m_PlayerData.GetValueOrDefault(type);
+        for (int i = 0; i < m_KeptCount; i++)
+        {
+            if (m_KeptTypes[i] == type) return m_KeptAccounts[i];
+        }
+        return null;
+    }
 
     public string GetId(eSocialType type) => GetPlayerData(type)?.ID ?? string.Empty;
     public string GetFirstName(eSocialType type) => GetPlayerData(type)?.FirstName ?? string.Empty;
